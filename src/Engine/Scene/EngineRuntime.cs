@@ -1,0 +1,381 @@
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Routines;
+using Engine.Timing;
+
+namespace Engine.Scene;
+
+/// <summary>
+/// One running scene and its frame loop. A frame is: <see cref="Tick"/> (pending starts, fixed steps with the
+/// physics hook, updates, routines, late updates), then the host draws, then <see cref="EndFrame"/> (end-of-frame
+/// routines and the deferred destroys). Every hook that throws is logged and the frame goes on.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    [ThreadStatic] private static EngineRuntime? current;
+
+    private readonly List<GameObject> roots = new();
+    private readonly List<Behaviour> behaviours = new();
+    private Behaviour[] behaviourSnapshot = Array.Empty<Behaviour>();
+    private bool behavioursChanged;
+    private readonly Queue<Behaviour> pendingStarts = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private double fixedAccumulator;
+
+    public EngineRuntime(IMonotonicClock? clock = null, IWallClock? wallClock = null)
+    {
+        var system = clock == null || wallClock == null ? new SystemClock() : null;
+        Clock = clock ?? system!;
+        WallClock = wallClock ?? (clock as IWallClock) ?? system!;
+        Time = new GameTime(Clock);
+        RoutineRunner = new RoutineRunner(Time);
+        current = this;
+    }
+
+    /// <summary>The runtime whose frame loop runs on this thread.</summary>
+    public static EngineRuntime? Current => current;
+
+    public IMonotonicClock Clock { get; }
+    public IWallClock WallClock { get; }
+    public GameTime Time { get; }
+    public RoutineRunner RoutineRunner { get; }
+    public InputState Input { get; } = new();
+    public LayerRegistry Layers { get; } = new();
+
+    /// <summary>Engine services by type (platform, audio, renderer, physics...), set by the host.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    public IReadOnlyList<GameObject> RootObjects => roots;
+    public bool IsQuitRequested { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Called once per fixed step after the components' FixedUpdate (the physics world steps here).</summary>
+    public event Action<float>? PhysicsStep;
+
+    /// <summary>Raised after a scene load destroyed the objects that do not survive it.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public event Action<bool>? FocusChanged;
+    public event Action<bool>? PauseChanged;
+    public event Action? Quitting;
+
+    /// <summary>Fixed steps run per frame at most; the rest of a long frame is dropped (slow motion, not a stall).</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    public string ActiveSceneName { get; private set; } = "Main";
+
+    public void MakeCurrent() => current = this;
+
+    // ---------------- the frame ----------------
+
+    public void Tick()
+    {
+        current = this;
+        Time.BeginFrame();
+        RunPendingStarts();
+        RunFixedSteps();
+        RunPendingStarts();
+        foreach (var b in Snapshot())
+            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.Update(), "Update");
+        RoutineRunner.RunUpdatePhase();
+        foreach (var b in Snapshot())
+            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.LateUpdate(), "LateUpdate");
+    }
+
+    public void EndFrame()
+    {
+        RoutineRunner.RunEndOfFramePhase();
+        FlushDestroys();
+    }
+
+    /// <summary>A whole frame with nothing drawn; what the headless host does.</summary>
+    public void RunFrame()
+    {
+        Input.BeginFrame();
+        Tick();
+        EndFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        if (step <= 0) return;
+        fixedAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (fixedAccumulator >= step - 1e-9)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                fixedAccumulator = 0;
+                break;
+            }
+            fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                foreach (var b in Snapshot())
+                    if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.FixedUpdate(), "FixedUpdate");
+                try { PhysicsStep?.Invoke(step); }
+                catch (Exception e) { EngineLog.Exception(e, "Physics step failed"); }
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Objects made inside a Start hook start in this same pass.
+        while (pendingStarts.Count > 0)
+        {
+            var b = pendingStarts.Dequeue();
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Invoke(b, static x => x.Start(), "Start");
+        }
+    }
+
+    private Behaviour[] Snapshot()
+    {
+        if (!behavioursChanged) return behaviourSnapshot;
+        behaviourSnapshot = behaviours.ToArray();
+        behavioursChanged = false;
+        return behaviourSnapshot;
+    }
+
+    private static void Invoke(Behaviour b, Action<Behaviour> hook, string name)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, $"{name} of {b} threw");
+        }
+    }
+
+    // ---------------- objects and components ----------------
+
+    internal void Register(GameObject go) => roots.Add(go);
+
+    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+
+    internal void OnParentChanged(GameObject go, bool wasActive)
+    {
+        var isRoot = go.Transform.Parent == null;
+        var listed = roots.Contains(go);
+        if (isRoot && !listed) roots.Add(go);
+        else if (!isRoot && listed) roots.Remove(go);
+        OnActiveChanged(go, wasActive);
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        behaviours.Add(b);
+        behavioursChanged = true;
+        if (b.GameObject.ActiveInHierarchy) Activate(b);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled) Activate(b);
+        else Deactivate(b);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool wasActive)
+    {
+        var nowActive = go.ActiveInHierarchy;
+        if (nowActive == wasActive) return;
+        foreach (var b in go.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        {
+            if (nowActive)
+            {
+                if (b.GameObject.ActiveInHierarchy) Activate(b);
+            }
+            else
+            {
+                Deactivate(b);
+                RoutineRunner.StopAll(b);
+            }
+        }
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Invoke(b, static x => x.Awake(), "Awake");
+            // Awake may have disabled or destroyed it.
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (!b.Enabled || b.EnabledCalled) return;
+        b.EnabledCalled = true;
+        Invoke(b, static x => x.OnEnable(), "OnEnable");
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            pendingStarts.Enqueue(b);
+        }
+    }
+
+    private void Deactivate(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Invoke(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void RequestDestroy(EngineObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        // A destroy hook may destroy more; keep going until the queue is empty.
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyObject(child.GameObject);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Transform) continue;
+            DestroyComponent(c);
+        }
+        go.Transform.DetachFromParentForDestroy();
+        roots.Remove(go);
+        go.Transform.IsDestroyed = true;
+        go.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            Deactivate(b);
+            RoutineRunner.StopAll(b);
+            if (b.Awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+            behaviours.Remove(b);
+            behavioursChanged = true;
+        }
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponent(c);
+    }
+
+    // ---------------- scenes and queries ----------------
+
+    /// <summary>Keeps a root object alive across scene loads.</summary>
+    public void MarkSurvivesSceneLoad(GameObject go)
+    {
+        if (go.Transform.Parent != null) go.Transform.SetParent(null);
+        go.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>Destroys every root object that does not survive scene loads, then raises <see cref="SceneLoaded"/>.</summary>
+    public void LoadScene(string name)
+    {
+        foreach (var go in roots.ToArray())
+            if (!go.SurvivesSceneLoad) DestroyObject(go);
+        ActiveSceneName = name;
+        try { SceneLoaded?.Invoke(name); }
+        catch (Exception e) { EngineLog.Exception(e, "Scene-loaded listener threw"); }
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            if (root.Name == name && root.ActiveInHierarchy) return root;
+            var t = root.Transform.FindDeep(name);
+            if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        }
+        return null;
+    }
+
+    // ---------------- application notices ----------------
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        foreach (var b in Snapshot())
+            if (b.Awoken && b.IsActiveAndEnabled) Invoke(b, x => x.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+        try { FocusChanged?.Invoke(hasFocus); }
+        catch (Exception e) { EngineLog.Exception(e, "Focus listener threw"); }
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var b in Snapshot())
+            if (b.Awoken && b.IsActiveAndEnabled) Invoke(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+        try { PauseChanged?.Invoke(paused); }
+        catch (Exception e) { EngineLog.Exception(e, "Pause listener threw"); }
+    }
+
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public void RequestQuit() => IsQuitRequested = true;
+
+    /// <summary>Tells every component the program is ending; the host calls it once before closing.</summary>
+    public void NotifyQuit()
+    {
+        foreach (var b in Snapshot())
+            if (b.Awoken && b.IsActiveAndEnabled) Invoke(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { EngineLog.Exception(e, "Quit listener threw"); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var go in roots.ToArray()) DestroyObject(go);
+        RoutineRunner.Clear();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+
+namespace Game.Desktop;
+
+/// <summary>The executable's switches.</summary>
+public sealed record CommandLineOptions
+{
+    public int Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
+
+    public const string Usage =
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH]";
+
+    /// <summary>Parses the switches; a bad one is an error naming it.</summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        var extra = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value. {Usage}");
+            switch (a)
+            {
+                case "--frames":
+                    var n = Next();
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        throw new ArgumentException($"--frames takes a positive whole number, not '{n}'.");
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = Path.GetFullPath(Next()) };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Path.GetFullPath(Next()) };
+                    break;
+                case "--window":
+                    var w = Next();
+                    var parts = w.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh)
+                        || ww < 64 || wh < 64 || ww > 16384 || wh > 16384)
+                        throw new ArgumentException($"--window takes WIDTHxHEIGHT (for example 540x960), not '{w}'.");
+                    o = o with { WindowWidth = ww, WindowHeight = wh };
+                    break;
+                default:
+                    extra.Add(a);
+                    break;
+            }
+        }
+        return o with { Extra = extra };
+    }
+}
