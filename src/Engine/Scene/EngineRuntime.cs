@@ -42,6 +42,13 @@ public sealed class EngineRuntime : IDisposable
     public InputState Input { get; } = new();
     public LayerRegistry Layers { get; } = new();
 
+    /// <summary>What the window draws over the 3D scene (UI, overlays), in order.</summary>
+    public Hosting.ScreenLayers ScreenLayers { get; } = new();
+
+    /// <summary>The logical screen every UI and input coordinate is in (portrait, y down).</summary>
+    public const int LogicalWidth = 1080;
+    public const int LogicalHeight = 1920;
+
     /// <summary>Engine services by type (platform, audio, renderer, physics...), set by the host.</summary>
     public ServiceRegistry Services { get; } = new();
 
