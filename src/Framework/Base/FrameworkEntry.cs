@@ -32,14 +32,20 @@ public static class FrameworkEntry
 
     public static void Shutdown()
     {
+        ShutdownModules();
+        ReferencePool.ClearAll();
+        Utility.Marshal.FreeCachedHGlobal();
+        FrameworkLog.SetLogHelper(null);
+    }
+
+    /// <summary>Shuts every module down, last first, and forgets them; the process-wide pools stay.</summary>
+    internal static void ShutdownModules()
+    {
         var list = s_FrameworkModules;
         for (var current = list.Modules.Last; current != null; current = current.Previous) current.Value.Shutdown();
         list.Modules.Clear();
         list.Snapshot = Array.Empty<FrameworkModule>();
         list.Changed = false;
-        ReferencePool.ClearAll();
-        Utility.Marshal.FreeCachedHGlobal();
-        FrameworkLog.SetLogHelper(null);
     }
 
     public static T GetModule<T>() where T : class

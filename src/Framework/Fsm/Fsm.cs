@@ -37,14 +37,14 @@ internal sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
         fsm.m_Owner = owner;
         fsm.m_IsDestroyed = false;
         foreach (var state in list) fsm.m_States.Add(state.GetType(), state);
-        foreach (var state in list) state.OnInit(fsm);
+        foreach (var state in list) state.InvokeInit(fsm);
         return fsm;
     }
 
     public void Clear()
     {
-        m_CurrentState?.OnLeave(this, true);
-        foreach (var state in m_States.Values) state.OnDestroy(this);
+        m_CurrentState?.InvokeLeave(this, true);
+        foreach (var state in m_States.Values) state.InvokeDestroy(this);
         Name = string.Empty;
         m_Owner = null;
         m_States.Clear();
@@ -71,7 +71,7 @@ internal sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
             ?? throw new FrameworkException(Utility.Text.Format("FSM '{0}' can not start state '{1}' which is not exist.", new TypeNamePair(typeof(T), Name), stateType.FullName));
         m_CurrentStateTime = 0f;
         m_CurrentState = state;
-        m_CurrentState.OnEnter(this);
+        m_CurrentState.InvokeEnter(this);
     }
 
     public bool HasState<TState>() where TState : FsmState<T> => m_States.ContainsKey(typeof(TState));
@@ -136,7 +136,7 @@ internal sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
     {
         if (m_CurrentState == null) return;
         m_CurrentStateTime += elapseSeconds;
-        m_CurrentState.OnUpdate(this, elapseSeconds, realElapseSeconds);
+        m_CurrentState.InvokeUpdate(this, elapseSeconds, realElapseSeconds);
     }
 
     internal override void Shutdown() => ReferencePool.Release(this);
@@ -148,9 +148,9 @@ internal sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
         if (m_CurrentState == null) throw new FrameworkException("Current state is invalid.");
         var state = GetState(stateType)
             ?? throw new FrameworkException(Utility.Text.Format("FSM '{0}' can not change state to '{1}' which is not exist.", new TypeNamePair(typeof(T), Name), stateType.FullName));
-        m_CurrentState.OnLeave(this, false);
+        m_CurrentState.InvokeLeave(this, false);
         m_CurrentStateTime = 0f;
         m_CurrentState = state;
-        m_CurrentState.OnEnter(this);
+        m_CurrentState.InvokeEnter(this);
     }
 }

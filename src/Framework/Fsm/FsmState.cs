@@ -3,11 +3,18 @@ namespace Framework.Fsm;
 /// <summary>One state of a machine owned by a <typeparamref name="T"/>; the callbacks are empty by default.</summary>
 public abstract class FsmState<T> where T : class
 {
-    protected internal virtual void OnInit(IFsm<T> fsm) { }
-    protected internal virtual void OnEnter(IFsm<T> fsm) { }
-    protected internal virtual void OnUpdate(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds) { }
-    protected internal virtual void OnLeave(IFsm<T> fsm, bool isShutdown) { }
-    protected internal virtual void OnDestroy(IFsm<T> fsm) { }
+    protected virtual void OnInit(IFsm<T> fsm) { }
+    protected virtual void OnEnter(IFsm<T> fsm) { }
+    protected virtual void OnUpdate(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds) { }
+    protected virtual void OnLeave(IFsm<T> fsm, bool isShutdown) { }
+    protected virtual void OnDestroy(IFsm<T> fsm) { }
+
+    // The machine calls the callbacks through these; states override the protected ones.
+    internal void InvokeInit(IFsm<T> fsm) => OnInit(fsm);
+    internal void InvokeEnter(IFsm<T> fsm) => OnEnter(fsm);
+    internal void InvokeUpdate(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds) => OnUpdate(fsm, elapseSeconds, realElapseSeconds);
+    internal void InvokeLeave(IFsm<T> fsm, bool isShutdown) => OnLeave(fsm, isShutdown);
+    internal void InvokeDestroy(IFsm<T> fsm) => OnDestroy(fsm);
 
     protected void ChangeState<TState>(IFsm<T> fsm) where TState : FsmState<T>
     {

@@ -97,8 +97,7 @@ public sealed class BaseComponent : FrameworkComponent
         InitCompressionHelper();
         InitJsonHelper();
 
-        var dpi = Runtime.Services.TryGet<IPlatform>()?.Dpi ?? 0f;
-        Utility.Converter.ScreenDpi = dpi > 0 ? dpi : DefaultDpi;
+        Utility.Converter.ScreenDpi = ResolveDpi(Runtime.Services.TryGet<IPlatform>()?.Dpi ?? 0f);
 
         // There is no authoring editor in this build.
         m_EditorResourceMode = false;
@@ -133,6 +132,9 @@ public sealed class BaseComponent : FrameworkComponent
         if (IsNormalGameSpeed) return;
         GameSpeed = 1f;
     }
+
+    /// <summary>The screen's dots per inch, or <see cref="DefaultDpi"/> when the platform reports none.</summary>
+    internal static float ResolveDpi(float reported) => reported > 0 ? reported : DefaultDpi;
 
     internal void Shutdown() => Engine.Scene.EngineObject.Destroy(GameObject);
 
