@@ -68,5 +68,5 @@ public static class LevelProgress
     public static float Percent(int done, int total) => total <= 0 ? 0f : MathF.Truncate(done * 100f / total);
 
     /// <summary>The goal denominator: the written counts of every target-list entry.</summary>
-    public static int WrittenTargetTotal(LevelModel model) => model.levelConfigModel.targetProductModels.Sum(t => t.count);
+    public static int WrittenTargetTotal(LevelModel model) => model.levelConfigModel.targetProductModels.Where(t => t.count > 0).Sum(t => t.count);
 }

@@ -25,6 +25,7 @@ public static class LevelJson
             IncludeFields = true,
             WriteIndented = true,
             PropertyNameCaseInsensitive = false,
+            TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
         };
         options.Converters.Add(new Vector3Converter());
         options.Converters.Add(new Vector2Converter());
