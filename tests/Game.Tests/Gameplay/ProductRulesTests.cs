@@ -156,3 +156,39 @@ public sealed class ProductRulesTests
         Assert.Equal(type.IsBooster() ? type : null, effect.Booster);
     }
 }
+
+public sealed class ProductChecksTests
+{
+    [Theory]
+    [InlineData(GameStatus.Ongoing, ProductType.Normal, false, true, 0.05f, true, true)]
+    [InlineData(GameStatus.Paused, ProductType.Normal, false, true, 0.05f, true, false)]
+    [InlineData(GameStatus.ReadyToStart, ProductType.Normal, false, true, 0.05f, true, false)]
+    [InlineData(GameStatus.Ongoing, ProductType.Normal, false, true, 0.2f, true, false)]  // still moving
+    [InlineData(GameStatus.Ongoing, ProductType.Normal, false, false, 0f, true, false)]   // frozen
+    [InlineData(GameStatus.Ongoing, ProductType.Normal, true, true, 0f, true, false)]     // already eaten
+    [InlineData(GameStatus.Ongoing, ProductType.Normal, false, true, 0f, false, false)]   // no wall near
+    [InlineData(GameStatus.Ongoing, ProductType.Bomb, false, true, 0f, true, false)]
+    [InlineData(GameStatus.Ongoing, ProductType.Bonus, false, true, 0f, true, false)]
+    public void Wall_recycling(GameStatus status, ProductType type, bool eaten, bool dynamic, float speed, bool wall, bool recycles)
+        => Assert.Equal(recycles, ProductChecks.Recycles(status, type, eaten, dynamic, speed, wall));
+
+    [Theory]
+    [InlineData(1, 0f, 0f, -3.5f, 19f)]
+    [InlineData(1, 1f, 1f, -2.5f, 20f)]
+    [InlineData(2, 0f, 0.5f, 2.5f, 19.5f)]
+    [InlineData(2, 1f, 1f, 3.5f, 20f)]
+    [InlineData(0, 0.5f, 0f, 0f, 19f)]
+    public void Booster_throw(int index, float spread, float forward, float x, float z)
+        => Assert.Equal(new Vector3(x, 0f, z), ProductChecks.BoosterThrowVelocity(index, spread, forward));
+
+    [Fact]
+    public void Landing_and_unlock_heights()
+    {
+        Assert.True(ProductChecks.BoosterLands(ProductType.SandGlass, landed: false, localHeight: 0.9f));
+        Assert.False(ProductChecks.BoosterLands(ProductType.SandGlass, landed: true, localHeight: 0.9f));
+        Assert.False(ProductChecks.BoosterLands(ProductType.Coin, landed: false, localHeight: 0.9f));
+        Assert.True(ProductChecks.UnlocksSpawned(ProductType.Bomb, landed: false, worldHeight: 0.4f));
+        Assert.False(ProductChecks.UnlocksSpawned(ProductType.Bomb, landed: false, worldHeight: 0.5f));
+        Assert.False(ProductChecks.UnlocksSpawned(ProductType.Lightning, landed: false, worldHeight: 0.1f));
+    }
+}
