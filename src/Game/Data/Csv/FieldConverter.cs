@@ -22,11 +22,13 @@ public static class FieldConverter
 
     // ---- table of converters ----
 
-    public static void Init()
+    public static void Init() => BuildTable();
+
+    private static Dictionary<Type, Func<string, object?>> BuildTable()
     {
         lock (InitGate)
         {
-            if (mConverters != null) return;
+            if (mConverters != null) return mConverters;
             var table = new Dictionary<Type, Func<string, object?>>();
             void Add<T>(Func<string, T> converter, string name)
             {
@@ -88,6 +90,7 @@ public static class FieldConverter
             Add(QuaternionListConverter, nameof(QuaternionListConverter));
             Add(ColorListConverter, nameof(ColorListConverter));
             mConverters = table;
+            return table;
         }
     }
 
@@ -98,11 +101,7 @@ public static class FieldConverter
 
     private static Dictionary<Type, Func<string, object?>> Converters
     {
-        get
-        {
-            if (mConverters == null) Init();
-            return mConverters!;
-        }
+        get { return mConverters ?? BuildTable(); }
     }
 
     public static bool CanConvert(Type? type)
