@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
+using Game.Gameplay;
 
 namespace Game.Data.Csv;
 
@@ -55,10 +56,11 @@ public static partial class DataConvertHelper
     }
 
     // The first cell always goes to the first member, whatever its header says (files often start with a
-    // byte-order mark that would spoil the name).
+    // byte-order mark that would spoil the name). A computed property cannot hold it, so it goes to the first
+    // property that can be filled, else to the first field.
     private static Action<object, string>? FirstMemberSetter(Type type)
     {
-        var property = PublicProperties(type).FirstOrDefault();
+        var property = PublicProperties(type).FirstOrDefault(p => p.SetMethod is { IsPublic: true } || BackingField(p) != null);
         if (property != null) return PropertySetter(property);
         var field = PublicFields(type).FirstOrDefault();
         return field == null ? null : FieldSetter(field);
@@ -77,11 +79,14 @@ public static partial class DataConvertHelper
         if (property.SetMethod is { IsPublic: true })
             return (item, cell) => Assign(property.PropertyType, cell, value => property.SetValue(item, value));
         // A read-only auto property is filled through the field its getter reads.
-        var backing = property.DeclaringType?.GetField("<" + property.Name + ">k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic);
+        var backing = BackingField(property);
         if (backing != null) return FieldSetter(backing);
         CsvLog.Warning("Property " + property.Name + " has no setter; its column is ignored.");
         return null;
     }
+
+    private static FieldInfo? BackingField(PropertyInfo property)
+        => property.DeclaringType?.GetField("<" + property.Name + ">k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private static Action<object, string> FieldSetter(FieldInfo field)
         => (item, cell) => Assign(field.FieldType, cell, value => field.SetValue(item, value));

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Game.Gameplay;
 
 namespace Game.Data.Csv;
 
@@ -440,9 +441,9 @@ public static class FieldConverter
             case Array array when array.Rank == 1: return JoinItems(array);
             case IList list: return JoinItems(list);
             case Vector2 v: return Format("{0};{1}", v.X, v.Y);
-            case Vector2Int v: return Format("{0};{1}", v.x, v.y);
+            case Vector2Int v: return Format("{0};{1}", v.X, v.Y);
             case Vector3 v: return Format("{0};{1};{2}", v.X, v.Y, v.Z);
-            case Vector3Int v: return Format("{0};{1};{2}", v.x, v.y, v.z);
+            case Vector3Int v: return Format("{0};{1};{2}", v.X, v.Y, v.Z);
             case Vector4 v: return Format("{0};{1};{2};{3}", v.X, v.Y, v.Z, v.W);
             case Quaternion q: return Format("{0};{1};{2};{3}", q.X, q.Y, q.Z, q.W);
             case Color c: return HtmlColor(c);

@@ -1,4 +1,5 @@
 using Game.Data.Csv;
+using Game.Gameplay;
 
 namespace Game.Tests.Data.Csv;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Game.Data.Csv;
+using Game.Gameplay.Level;
+using Game.Gameplay;
 
 namespace Game.Tests.Data.Csv;
 
@@ -87,6 +89,15 @@ public class DataConvertHelperTests
         Assert.True(DataConvertHelper.HasSamePro(typeof(LevelEntry), text.Split('\n')));
         Assert.True(DataConvertHelper.HasSameData(text.Split('\n'), items));
         Assert.False(DataConvertHelper.HasSameData(text.Split('\n'), items.Append(new LevelEntry { Level = 9 })));
+    }
+
+    [Fact]
+    public void Level_list_rows_take_their_first_cell_in_the_first_field_past_a_computed_property()
+    {
+        var rows = DataConvertHelper.GetCSVData<LevelBaseConfigModel>(
+            "\uFEFFId,Name,Difficulty\r\nid,name,difficulty\r\nint,string,int\r\n7,Level_7,2\r\n8,Level_8,0\r\n");
+
+        Assert.Equal(new[] { (7, "Level_7", 2), (8, "Level_8", 0) }, rows.Select(r => (r.Id, r.Name, r.Difficulty)));
     }
 
     [Fact]

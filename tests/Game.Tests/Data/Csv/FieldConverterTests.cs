@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Data.Csv;
+using Game.Gameplay;
 
 namespace Game.Tests.Data.Csv;
 
@@ -59,7 +60,7 @@ public class FieldConverterTests
     public void Reward_lists_read_every_item_and_default_bad_parts(string text, int[] flat)
     {
         var list = FieldConverter.Convert<List<Vector2Int>>(text)!;
-        Assert.Equal(flat, list.SelectMany(v => new[] { v.x, v.y }));
+        Assert.Equal(flat, list.SelectMany(v => new[] { v.X, v.Y }));
     }
 
     [Fact]
