@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Platform;
+using Engine.Scene;
 
 namespace Game.Data;
 
@@ -29,6 +30,16 @@ public sealed class PlatformDeviceIdSource : IDeviceIdSource
     public PlatformDeviceIdSource(IPlatform platform) => m_Platform = platform;
 
     public string? DeviceId => m_Platform.DeviceId;
+}
+
+/// <summary>Ends the frame loop; the host then shuts down.</summary>
+public sealed class RuntimeApplicationQuit : IApplicationQuit
+{
+    private readonly EngineRuntime m_Runtime;
+
+    public RuntimeApplicationQuit(EngineRuntime runtime) => m_Runtime = runtime;
+
+    public void Quit() => m_Runtime.RequestQuit();
 }
 
 /// <summary>

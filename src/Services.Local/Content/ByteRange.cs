@@ -19,11 +19,11 @@ internal readonly record struct ByteRange(long Start, long End)
         if (string.IsNullOrWhiteSpace(header)) return Kind.Whole;
         var value = header.Trim();
         if (!value.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return Kind.Whole;
-        var spec = value["bytes=".Length..].Trim();
-        if (spec.Contains(',')) return Kind.Whole;
-        int dash = spec.IndexOf('-');
+        var rangeSet = value["bytes=".Length..].Trim();
+        if (rangeSet.Contains(',')) return Kind.Whole;
+        int dash = rangeSet.IndexOf('-');
         if (dash < 0) return Kind.Whole;
-        string first = spec[..dash].Trim(), last = spec[(dash + 1)..].Trim();
+        string first = rangeSet[..dash].Trim(), last = rangeSet[(dash + 1)..].Trim();
 
         if (first.Length == 0)
         {

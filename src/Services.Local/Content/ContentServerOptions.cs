@@ -22,6 +22,9 @@ public sealed class ContentServerOptions
 
     public ContentServerFault Fault { get; init; } = ContentServerFault.None;
 
+    /// <summary>How long a dropping server waits after the half body before it drops the connection.</summary>
+    public TimeSpan DropDelay { get; init; } = TimeSpan.FromMilliseconds(250);
+
     /// <summary>Receives one line per request.</summary>
     public Action<string>? Log { get; init; }
 }

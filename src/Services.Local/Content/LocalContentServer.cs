@@ -154,7 +154,15 @@ public sealed class LocalContentServer : IAsyncDisposable
         await SendAsync(context, fullPath, start, toSend).ConfigureAwait(false);
         if (toSend < count)
         {
+            // Give the bytes time to leave before the drop: an abort discards output still queued.
             await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            try
+            {
+                await Task.Delay(m_Options.DropDelay, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
             context.Abort();
         }
     }

@@ -155,7 +155,7 @@ public static class CSVDataHelper
         if (string.IsNullOrEmpty(text) || separators == null || separators.Count == 0)
             return new List<string> { text ?? "" };
 
-        var pieces = new List<string>();
+        var parts = new List<string>();
         int start = 0, i = 0;
         while (i < text.Length)
         {
@@ -173,18 +173,18 @@ public static class CSVDataHelper
                 i++;
                 continue;
             }
-            AddPiece(pieces, text.Substring(start, i - start), removeEmpty);
+            AddPart(parts, text.Substring(start, i - start), removeEmpty);
             i += match.Length;
             start = i;
         }
-        AddPiece(pieces, text.Substring(start), removeEmpty);
-        return pieces;
+        AddPart(parts, text.Substring(start), removeEmpty);
+        return parts;
     }
 
-    private static void AddPiece(List<string> pieces, string piece, bool removeEmpty)
+    private static void AddPart(List<string> parts, string part, bool removeEmpty)
     {
-        if (removeEmpty && piece.Length == 0) return;
-        pieces.Add(piece);
+        if (removeEmpty && part.Length == 0) return;
+        parts.Add(part);
     }
 
     public static void Clear(StringBuilder? builder)
