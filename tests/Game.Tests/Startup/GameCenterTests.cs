@@ -87,4 +87,18 @@ public sealed class GameCenterTests : IDisposable
         m_Host.Runtime.MakeCurrent();
         Assert.Same(mine, GameCenter.Event);
     }
+
+    [Fact]
+    public void Destroying_the_registry_forgets_the_components_of_its_scene()
+    {
+        new GameObject(m_Host.Runtime, "Framework").AddComponent<EventComponent>();
+        var center = new GameObject(m_Host.Runtime, "GameCenter");
+        center.AddComponent<GameCenter>();
+        m_Host.RunFrames(1);
+        Assert.NotNull(GameCenter.Event);
+
+        m_Host.Runtime.LoadScene("0");
+        Assert.Null(GameCenter.Event);
+        Assert.False(GameCenter.IsFilled);
+    }
 }
