@@ -12,6 +12,8 @@ using Game.Gameplay;
 
 namespace Game.Tests.Events;
 
+// Creates and releases pooled catalogue objects, so it shares the pool tests' collection.
+[Collection(PoolCollection.Name)]
 public sealed class EventCatalogueTests
 {
     private static readonly Type[] Catalogue = typeof(GameEventIds).Assembly.GetTypes()
