@@ -10,6 +10,7 @@ public static class FrameworkEntry
     {
         public readonly FrameworkLinkedList<FrameworkModule> Modules = new();
         public FrameworkModule[] Snapshot = Array.Empty<FrameworkModule>();
+        public double[] UpdateMilliseconds = Array.Empty<double>();
         public bool Changed;
     }
 
@@ -24,10 +25,38 @@ public static class FrameworkEntry
         if (list.Changed)
         {
             list.Snapshot = list.Modules.ToArray();
+            list.UpdateMilliseconds = new double[list.Snapshot.Length];
             list.Changed = false;
         }
         // A copy, so a module created during the walk joins from the next frame.
-        foreach (var module in list.Snapshot) module.Update(elapseSeconds, realElapseSeconds);
+        var modules = list.Snapshot;
+        var times = list.UpdateMilliseconds;
+        for (var i = 0; i < modules.Length; i++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                modules[i].Update(elapseSeconds, realElapseSeconds);
+            }
+            catch (Exception e)
+            {
+                // One failing module must not take the rest of the frame's modules with it.
+                Engine.Diagnostics.EngineLog.Exception(e, Utility.Text.Format("Update of {0} failed", modules[i].GetType().Name));
+            }
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>How long each module's last update took, in update order (for the debugger).</summary>
+    public static IReadOnlyList<(Type Module, double Milliseconds)> LastUpdateTimes
+    {
+        get
+        {
+            var list = s_FrameworkModules;
+            var result = new (Type, double)[list.Snapshot.Length];
+            for (var i = 0; i < result.Length; i++) result[i] = (list.Snapshot[i].GetType(), list.UpdateMilliseconds[i]);
+            return result;
+        }
     }
 
     public static void Shutdown()
@@ -45,6 +74,7 @@ public static class FrameworkEntry
         for (var current = list.Modules.Last; current != null; current = current.Previous) current.Value.Shutdown();
         list.Modules.Clear();
         list.Snapshot = Array.Empty<FrameworkModule>();
+        list.UpdateMilliseconds = Array.Empty<double>();
         list.Changed = false;
     }
 

@@ -40,6 +40,16 @@ public static class FrameworkLog
     {
         var helper = s_LogHelper;
         if (helper == null) return;
-        helper.Log(level, args.Length == 0 ? format : Utility.Text.Format(format, args));
+        string text;
+        try
+        {
+            text = args.Length == 0 ? format : Utility.Text.Format(format, args);
+        }
+        catch (FormatException)
+        {
+            // A broken format must not turn a log line into a crash.
+            text = format + " [" + string.Join(", ", args) + "]";
+        }
+        helper.Log(level, text);
     }
 }

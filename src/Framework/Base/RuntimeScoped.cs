@@ -25,6 +25,9 @@ public static class RuntimeScoped<T> where T : class, new()
         }
     }
 
+    /// <summary>Forgets the instance of <paramref name="runtime"/>.</summary>
+    public static void Reset(EngineRuntime runtime) => runtime.Services.Set(new T());
+
     /// <summary>Forgets the instance of the current runtime (or thread).</summary>
     public static void Reset()
     {

@@ -59,7 +59,7 @@ public sealed class DefaultJsonHelper : Utility.IJsonHelper
 public sealed class DefaultCompressionHelper : Utility.ICompressionHelper
 {
     private const int CachedBytesLength = 0x1000;
-    private static readonly byte[] FixedTime = { 0x19, 0x86, 0x02, 0x20 };
+    private static readonly byte[] s_FixedTime = { 0x19, 0x86, 0x02, 0x20 };
 
     public bool Compress(byte[] bytes, int offset, int length, Stream compressedStream)
     {
@@ -76,7 +76,7 @@ public sealed class DefaultCompressionHelper : Utility.ICompressionHelper
         {
             var end = compressedStream.Position;
             compressedStream.Position = start + 4;
-            compressedStream.Write(FixedTime, 0, FixedTime.Length);
+            compressedStream.Write(s_FixedTime, 0, s_FixedTime.Length);
             compressedStream.Position = end;
         }
         return true;

@@ -15,6 +15,7 @@ namespace FrameworkRuntime;
 public sealed class ProcedureComponent : FrameworkComponent
 {
     private IProcedureManager? m_ProcedureManager;
+    private IFsmManager? m_FsmManager;
     private ProcedureBase? m_EntranceProcedure;
     private string[] m_AvailableProcedureTypeNames = Array.Empty<string>();
     private string m_EntranceProcedureTypeName = string.Empty;
@@ -40,6 +41,7 @@ public sealed class ProcedureComponent : FrameworkComponent
         base.Awake();
         m_ProcedureManager = FrameworkEntry.GetModule<IProcedureManager>();
         if (m_ProcedureManager == null) Log.Fatal("Procedure manager is invalid.");
+        m_FsmManager = FrameworkEntry.GetModule<IFsmManager>();
     }
 
     protected override void Start()
@@ -86,7 +88,7 @@ public sealed class ProcedureComponent : FrameworkComponent
             yield return null;
         }
 
-        Manager.Initialize(FrameworkEntry.GetModule<IFsmManager>(), procedures);
+        Manager.Initialize(m_FsmManager!, procedures);
         Manager.StartProcedure(m_EntranceProcedure!.GetType());
         HasStarted = true;
     }

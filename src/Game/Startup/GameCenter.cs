@@ -47,6 +47,9 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Current.Filled = true;
     }
 
+    // A restart destroys the scene; the properties must not keep pointing at its dead components.
+    protected override void OnDestroy() => RuntimeScoped<Slots>.Reset(Runtime);
+
     public static void InitBuiltinComponents()
     {
         Base = GameEntry.GetComponent<BaseComponent>();

@@ -29,7 +29,16 @@ internal sealed class PriorityZeroAManager : RecordingModule, IPriorityZeroAMana
 internal sealed class PriorityZeroBManager : RecordingModule, IPriorityZeroBManager { }
 internal sealed class PrioritySevenManager : RecordingModule, IPrioritySevenManager { internal override int Priority => 7; }
 internal sealed class PriorityMinusTwoManager : RecordingModule, IPriorityMinusTwoManager { internal override int Priority => -2; }
-internal sealed class PriorityOneManager : RecordingModule, IPriorityOneManager { internal override int Priority => 1; }
+internal sealed class PriorityOneManager : RecordingModule, IPriorityOneManager
+{
+    public bool Fail;
+    internal override int Priority => 1;
+    internal override void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        base.Update(elapseSeconds, realElapseSeconds);
+        if (Fail) throw new InvalidOperationException("module failed");
+    }
+}
 internal sealed class NullFactoryManager : RecordingModule, INullFactoryManager { }
 
 public sealed class ModuleTests : IDisposable
@@ -72,6 +81,16 @@ public sealed class ModuleTests : IDisposable
         FrameworkEntry.ShutdownModules();
         Assert.Equal(order.Reverse().Select(n => "shutdown " + n), RecordingModule.Journal.Value!);
         Assert.Empty(FrameworkEntry.Modules);
+    }
+
+    [Fact]
+    public void A_failing_module_does_not_stop_the_modules_after_it()
+    {
+        ((PriorityOneManager)FrameworkEntry.GetModule<IPriorityOneManager>()).Fail = true;
+        FrameworkEntry.GetModule<IPriorityMinusTwoManager>();
+        FrameworkEntry.Update(0.1f, 0.1f);
+        Assert.Equal(new[] { "update PriorityOneManager", "update PriorityMinusTwoManager" }, RecordingModule.Journal.Value!);
+        Assert.Equal(new[] { typeof(PriorityOneManager), typeof(PriorityMinusTwoManager) }, FrameworkEntry.LastUpdateTimes.Select(t => t.Module));
     }
 
     [Fact]

@@ -86,3 +86,43 @@ public sealed class BaseComponentDpiTests
     [InlineData(144f, 144f)]
     public void Screen_dpi_falls_back_to_96(float reported, float expected) => Assert.Equal(expected, BaseComponent.ResolveDpi(reported));
 }
+
+public sealed class GameEntryShutdownTests
+{
+    [Theory]
+    [InlineData(ShutdownType.None, false)]
+    [InlineData(ShutdownType.Quit, true)]
+    public void Shutdown_empties_the_registry_and_removes_the_base_object(ShutdownType type, bool quits)
+    {
+        using var scene = new FrameworkScene();
+        GameEntry.Shutdown(type);
+        Assert.Equal(0, GameEntry.ComponentCount);
+        Assert.Equal(quits, scene.Runtime.IsQuitRequested);
+        scene.Host.RunFrames(1);
+        Assert.False(scene.Root.IsAlive());
+    }
+}
+
+[Collection(PoolCollection.Name)]
+public sealed class ReferencePoolComponentTests
+{
+    [Theory]
+    [InlineData(ReferenceStrictCheckType.AlwaysEnable, true)]
+    [InlineData(ReferenceStrictCheckType.OnlyEnableWhenDevelopment, false)]
+    [InlineData(ReferenceStrictCheckType.AlwaysDisable, false)]
+    public void Strict_check_follows_the_scene_setting(ReferenceStrictCheckType setting, bool strict)
+    {
+        var before = ReferencePool.EnableStrictCheck;
+        try
+        {
+            using var scene = new FrameworkScene();
+            scene.Root.AddComponent(new ReferencePoolComponent { StrictCheckType = setting });
+            scene.Host.RunFrames(1);
+            Assert.Equal(strict, ReferencePool.EnableStrictCheck);
+        }
+        finally
+        {
+            ReferencePool.EnableStrictCheck = before;
+        }
+    }
+}
