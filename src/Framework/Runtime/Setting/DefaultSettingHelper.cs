@@ -68,7 +68,7 @@ public sealed class DefaultSettingHelper : SettingHelperBase
         }
         catch (Exception e)
         {
-            Log.Warning("Settings could not be saved to '{0}': {1}", m_FilePath, e.Message);
+            Log.Error("Settings could not be saved to '{0}': {1}", m_FilePath, e.Message);
             return false;
         }
     }
