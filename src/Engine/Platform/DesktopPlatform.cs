@@ -168,8 +168,20 @@ public static class DeviceIdentity
     public static string LoadOrCreate(AtomicFile file, string path)
     {
         var read = file.Read(path, bytes => IsValid(Encoding.ASCII.GetString(bytes)));
-        if (read.Source != StoredCopy.None) return Encoding.ASCII.GetString(read.Data);
+        if (read.Source == StoredCopy.Primary) return Encoding.ASCII.GetString(read.Data);
+        if (read.Source == StoredCopy.Backup)
+        {
+            var kept = Encoding.ASCII.GetString(read.Data);
+            TryStore(file, path, kept);
+            return kept;
+        }
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        TryStore(file, path, id);
+        return id;
+    }
+
+    private static void TryStore(AtomicFile file, string path, string id)
+    {
         try
         {
             file.Write(path, Encoding.ASCII.GetBytes(id));
@@ -178,7 +190,6 @@ public static class DeviceIdentity
         {
             EngineLog.Error($"The device id could not be stored at {path} ({e.Message}); it lasts for this run only.");
         }
-        return id;
     }
 
     public static bool IsValid(string id) => id.Length == 32 && id.All(char.IsAsciiHexDigitLower);
