@@ -47,7 +47,15 @@ public sealed class DesktopPlatform : IPlatform
         AppName = options.AppName;
         PersistentDataPath = DataFolders.ResolvePersistent(options.AppName, options.DataDir, environment,
             System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile));
-        Directory.CreateDirectory(PersistentDataPath);
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving will fail (logged, retried); the game itself can still run.
+            EngineLog.Error($"The data folder {PersistentDataPath} cannot be created ({e.Message}); progress will not be kept.");
+        }
         BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "content");
         ApplicationVersion = options.Version ?? EntryVersion();
         // Read once at start: the start-up switches the process to the invariant culture later on.
