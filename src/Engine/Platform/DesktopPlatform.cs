@@ -47,7 +47,15 @@ public sealed class DesktopPlatform : IPlatform
         AppName = options.AppName;
         PersistentDataPath = DataFolders.ResolvePersistent(options.AppName, options.DataDir, environment,
             System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile));
-        Directory.CreateDirectory(PersistentDataPath);
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving will fail (logged, retried); the game itself can still run.
+            EngineLog.Error($"The data folder {PersistentDataPath} cannot be created ({e.Message}); progress will not be kept.");
+        }
         BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "content");
         ApplicationVersion = options.Version ?? EntryVersion();
         // Read once at start: the start-up switches the process to the invariant culture later on.
@@ -168,8 +176,20 @@ public static class DeviceIdentity
     public static string LoadOrCreate(AtomicFile file, string path)
     {
         var read = file.Read(path, bytes => IsValid(Encoding.ASCII.GetString(bytes)));
-        if (read.Source != StoredCopy.None) return Encoding.ASCII.GetString(read.Data);
+        if (read.Source == StoredCopy.Primary) return Encoding.ASCII.GetString(read.Data);
+        if (read.Source == StoredCopy.Backup)
+        {
+            var kept = Encoding.ASCII.GetString(read.Data);
+            TryStore(file, path, kept);
+            return kept;
+        }
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        TryStore(file, path, id);
+        return id;
+    }
+
+    private static void TryStore(AtomicFile file, string path, string id)
+    {
         try
         {
             file.Write(path, Encoding.ASCII.GetBytes(id));
@@ -178,7 +198,6 @@ public static class DeviceIdentity
         {
             EngineLog.Error($"The device id could not be stored at {path} ({e.Message}); it lasts for this run only.");
         }
-        return id;
     }
 
     public static bool IsValid(string id) => id.Length == 32 && id.All(char.IsAsciiHexDigitLower);

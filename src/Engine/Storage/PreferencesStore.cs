@@ -96,12 +96,13 @@ public sealed class PreferencesStore
     private void Load()
     {
         Stored? data = null;
-        file.Read(FilePath, bytes =>
+        var read = file.Read(FilePath, bytes =>
         {
             data = JsonSerializer.Deserialize<Stored>(bytes, StorageJson.Options);
             return data != null;
         });
         if (data == null) return;
+        IsDirty = read.Source == StoredCopy.Backup; // the next save repairs the damaged file
         Copy(data.Ints, ints);
         Copy(data.Floats, floats);
         Copy(data.Strings, strings);

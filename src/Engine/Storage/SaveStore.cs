@@ -36,8 +36,10 @@ public sealed partial class SaveStore
         var path = PathOf(name);
         var saveFile = new SaveFile(name);
         Dictionary<string, System.Text.Json.JsonElement>? content = null;
-        file.Read(path, bytes => (content = SaveFile.Parse(bytes)) != null);
+        var read = file.Read(path, bytes => (content = SaveFile.Parse(bytes)) != null);
         if (content != null) saveFile.ReplaceAll(content);
+        // Restored from the backup: the next save puts a sound file back in place.
+        if (read.Source == StoredCopy.Backup) saveFile.IsDirty = true;
         files[name] = saveFile;
         return saveFile;
     }

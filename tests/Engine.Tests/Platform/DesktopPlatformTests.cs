@@ -59,6 +59,22 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.True(DeviceIdentity.IsValid(Make().DeviceId));
     }
 
+    [Fact]
+    public void Fake_platform_lives_in_its_own_temporary_folder_and_checks_addresses()
+    {
+        string root;
+        using (var fake = new FakePlatform())
+        {
+            root = fake.Root;
+            Assert.True(Directory.Exists(fake.PersistentDataPath));
+            Assert.StartsWith(root, fake.TemporaryPath);
+            Assert.False(fake.OpenUrl("file:///etc/passwd"));
+            Assert.True(fake.OpenUrl("https://example.com/store"));
+            Assert.Equal(["https://example.com/store"], fake.OpenedUrls);
+        }
+        Assert.False(Directory.Exists(root));
+    }
+
     [Theory]
     [InlineData("zh_CN.UTF-8", null, "zh-CN", "CN")]
     [InlineData("de_DE@euro", null, "de-DE", "DE")]

@@ -152,6 +152,12 @@ public sealed class SaveStoreTests : IDisposable
         var bytes = File.ReadAllBytes(path);
         File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
 
+        var restored = NewStore();
+        var f2 = restored.Open("default");
+        Assert.Equal(3, f2.Load("level", 0));
+        Assert.True(f2.IsDirty); // the next save repairs the damaged file
+        restored.WriteAll();
+        File.Delete(AtomicFile.BackupPath(path));
         Assert.Equal(3, NewStore().Open("default").Load("level", 0));
     }
 
