@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Engine.Content.Bundles;
 
@@ -31,8 +32,11 @@ public sealed class AssetBundleManagerSetting
         return string.IsNullOrWhiteSpace(trimmed) ? "" : "." + trimmed.ToLowerInvariant();
     }
 
+    [JsonIgnore]
     public string ManifestBundleName => Path.GetFileNameWithoutExtension(LocalBuildBundlePath ?? "");
+    [JsonIgnore]
     public string RemoteManifestBundleName => Path.GetFileNameWithoutExtension(RemoteBuildBundlePath ?? "");
+    [JsonIgnore]
     public bool IsValid => !string.IsNullOrWhiteSpace(AssetPath) && !string.IsNullOrWhiteSpace(LocalBuildBundlePath);
 
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
