@@ -51,11 +51,7 @@ public sealed class ContentPipeline
         foreach (var m in models)
             Add(new BuiltAsset(m.AssetPath, ContentAssetKind.Model, System.Text.Encoding.UTF8.GetBytes(m.Json), ContentCompression.Deflate), m.SourceFile);
 
-        foreach (var name in SoundLibrary.Names)
-            Add(new BuiltAsset(ContentPaths.Sound(name), ContentAssetKind.Sound, SoundLibrary.Create(name)!, ContentCompression.Deflate), "sounds");
-
-        AddAtlas("UI", UiSprites.Create(), Add);
-        AddAtlas("Common", IconSprites.Create(), Add);
+        foreach (var (asset, source) in GeneratedMedia.Value) Add(asset, source);
 
         foreach (var (source, folder) in ContentPaths.PassThroughFolders)
         {
@@ -95,12 +91,25 @@ public sealed class ContentPipeline
         return result;
     }
 
-    private static void AddAtlas(string name, IReadOnlyList<GeneratedSprite> sprites, Action<BuiltAsset, string> add)
+    // Generated art and sound depend on no input, so one process makes them once however many builds it runs.
+    private static readonly Lazy<List<(BuiltAsset Asset, string Source)>> GeneratedMedia = new(CreateGeneratedMedia);
+
+    private static List<(BuiltAsset, string)> CreateGeneratedMedia()
+    {
+        var list = new List<(BuiltAsset, string)>();
+        foreach (var name in SoundLibrary.Names)
+            list.Add((new BuiltAsset(ContentPaths.Sound(name), ContentAssetKind.Sound, SoundLibrary.Create(name)!, ContentCompression.Deflate), "sounds"));
+        AddAtlas("UI", UiSprites.Create(), list);
+        AddAtlas("Common", IconSprites.Create(), list);
+        return list;
+    }
+
+    private static void AddAtlas(string name, IReadOnlyList<GeneratedSprite> sprites, List<(BuiltAsset, string)> list)
     {
         var texture = ContentPaths.AtlasTexture(name);
         var (png, description) = SpriteAtlasPacker.Pack(name, texture, sprites);
-        add(new BuiltAsset(texture, ContentAssetKind.Texture, png, ContentCompression.Stored), "sprites");
-        add(new BuiltAsset(ContentPaths.Atlas(name), ContentAssetKind.SpriteAtlas, System.Text.Encoding.UTF8.GetBytes(description.ToJson()), ContentCompression.Deflate), "sprites");
+        list.Add((new BuiltAsset(texture, ContentAssetKind.Texture, png, ContentCompression.Stored), "sprites"));
+        list.Add((new BuiltAsset(ContentPaths.Atlas(name), ContentAssetKind.SpriteAtlas, System.Text.Encoding.UTF8.GetBytes(description.ToJson()), ContentCompression.Deflate), "sprites"));
     }
 
     private static ContentAssetKind KindOf(string path) => Path.GetExtension(path).ToLowerInvariant() switch

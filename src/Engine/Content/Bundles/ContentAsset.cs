@@ -8,6 +8,7 @@ public enum ContentAssetKind : byte
     Text = 0,
     Bytes = 1,
     Texture = 2,
+    /// <summary>A WAV clip, whatever the extension of its asset path (sound rows name ".ogg" paths).</summary>
     Sound = 3,
     Model = 4,
     Template = 5,
