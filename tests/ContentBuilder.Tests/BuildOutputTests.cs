@@ -171,4 +171,18 @@ public class BuildOutputTests : IClassFixture<ShippedContentFixture>
         Assert.Equal(ContentAssetKind.Texture, texture.Kind);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, texture.Bytes[..4]);
     }
+
+    [Fact]
+    public void The_game_loads_any_shipped_asset_by_its_full_path()
+    {
+        var library = new ContentLibrary(new ContentRoots(m_Built.First, Path.Combine(m_Built.Root, "data")));
+        Assert.Equal(new[] { "datatables", "models", "res", "sounds" }, library.Manifest.BundleNames);
+        var click = library.LoadAsset("Assets/AssetBundles/BundleAssets/Sounds/ButtonClick.ogg")!;
+        Assert.Equal(ContentAssetKind.Sound, click.Kind);
+        Assert.Equal("RIFF"u8.ToArray(), click.Bytes[..4]);
+        Assert.True(library.HasAsset("Assets/AssetBundles/BundleAssets/Models/Product/Product_1.model"));
+        Assert.False(library.HasAsset("Assets/AssetBundles/BundleAssets/Models/Product/Product_0.model"));
+        Assert.Null(library.LoadAsset("Assets/AssetBundles/BundleAssets/UI/Nothing.template"));
+        Assert.Null(library.LoadAsset("NoFolder.txt"));
+    }
 }

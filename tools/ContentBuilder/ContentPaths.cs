@@ -16,13 +16,8 @@ public static class ContentPaths
     public static string AtlasTexture(string name) => Asset($"Res/Atlas/{name}.png");
 
     /// <summary>The bundle of an asset: the first folder under the bundle root, lower case.</summary>
-    public static string BundleOf(string assetPath)
-    {
-        var rest = assetPath.Replace(BundleRoot + "/", "", StringComparison.Ordinal);
-        var cut = rest.IndexOf('/');
-        if (cut <= 0) throw new ArgumentException($"Asset '{assetPath}' is not inside a bundle folder.");
-        return rest.Substring(0, cut).ToLowerInvariant();
-    }
+    public static string BundleOf(string assetPath) =>
+        Engine.Content.Bundles.ContentLibrary.BundleNameOf(assetPath) ?? throw new ArgumentException($"Asset '{assetPath}' is not inside a bundle folder.");
 
     /// <summary>Content folders copied into bundles as they are, with the asset folder each maps to.</summary>
     public static readonly (string Source, string AssetFolder)[] PassThroughFolders =
