@@ -184,5 +184,10 @@ public class BuildOutputTests : IClassFixture<ShippedContentFixture>
         Assert.False(library.HasAsset("Assets/AssetBundles/BundleAssets/Models/Product/Product_0.model"));
         Assert.Null(library.LoadAsset("Assets/AssetBundles/BundleAssets/UI/Nothing.template"));
         Assert.Null(library.LoadAsset("NoFolder.txt"));
+        // Tile shapes are asked for as entity templates of the ground folder; the shipped model serves.
+        var tile = ContentLibrary.EntityModelPath("Assets/AssetBundles/BundleAssets/Templates/Entity/Ground/T_1_17.template");
+        Assert.Equal("Assets/AssetBundles/BundleAssets/Models/Ground/T_1_17.model", tile);
+        Assert.True(library.HasAsset(tile!));
+        Assert.Null(ContentLibrary.EntityModelPath("Assets/AssetBundles/BundleAssets/Templates/UI/Main/MainView.template"));
     }
 }

@@ -71,7 +71,8 @@ public sealed class ContentLint
             Error(table, row, 1, $"entity {e.Id}: asset name and entity group must not be empty");
             return;
         }
-        if (!m_Assets.Contains(ContentPaths.EntityTemplate(e.EntityGroup, e.AssetName)) && !m_Assets.Contains(ContentPaths.Model(e.EntityGroup, e.AssetName)))
+        var template = ContentPaths.EntityTemplate(e.EntityGroup, e.AssetName);
+        if (!m_Assets.Contains(template) && !m_Assets.Contains(Engine.Content.Bundles.ContentLibrary.EntityModelPath(template) ?? ""))
             Error(table, row, 1, $"entity {e.Id}: neither template '{ContentPaths.EntityTemplate(e.EntityGroup, e.AssetName)}' nor model '{ContentPaths.Model(e.EntityGroup, e.AssetName)}' exists");
     }
 

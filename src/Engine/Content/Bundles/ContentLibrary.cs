@@ -46,6 +46,18 @@ public sealed class ContentLibrary
         return cut <= 0 ? null : rest.Substring(0, cut).ToLowerInvariant();
     }
 
+    private const string EntityTemplates = BundleRoot + "Templates/Entity/";
+    private const string Models = BundleRoot + "Models/";
+
+    /// <summary>
+    /// The model that stands in for an entity template when no template is authored:
+    /// ".../Templates/Entity/{Group}/{Name}.template" is served by ".../Models/{Group}/{Name}.model". Null for other paths.
+    /// </summary>
+    public static string? EntityModelPath(string entityTemplatePath) =>
+        entityTemplatePath.StartsWith(EntityTemplates, StringComparison.Ordinal) && entityTemplatePath.EndsWith(".template", StringComparison.Ordinal)
+            ? Models + entityTemplatePath[EntityTemplates.Length..^".template".Length] + ".model"
+            : null;
+
     public bool HasAsset(string assetName)
     {
         var bundle = BundleNameOf(assetName) is { } name ? OpenWithDependencies(name) : null;
