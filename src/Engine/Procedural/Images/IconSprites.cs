@@ -140,9 +140,10 @@ public static class IconSprites
         Coin(c, 50, 56, 36);
         Coin(c, 80, 76, 36);
         Outlined(c, RoundRect(70, 6, 52, 32, 12), Rgba.Hex("#7BDC4B"), Rgba.Hex("#3FAE2A"), 4f);
-        c.Fill(Segment(82, 14, 96, 30, 5), Rgba.Hex("#FFFFFF"));
-        c.Fill(Segment(96, 14, 82, 30, 5), Rgba.Hex("#FFFFFF"));
-        c.Fill(RoundRect(101, 20, 14, 5, 2), Rgba.Hex("#FFFFFF"));
+        // "x2"
+        c.Fill(Segment(80, 15, 92, 29, 4.5f), Rgba.Hex("#FFFFFF"));
+        c.Fill(Segment(92, 15, 80, 29, 4.5f), Rgba.Hex("#FFFFFF"));
+        c.Fill(Union(Segment(99, 14, 110, 14, 4), Segment(110, 14, 110, 21, 4), Segment(110, 21, 99, 30, 4), Segment(99, 30, 112, 30, 4)), Rgba.Hex("#FFFFFF"));
     }
 
     private static void Duck(SpriteCanvas c)
