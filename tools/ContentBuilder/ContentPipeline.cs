@@ -99,8 +99,12 @@ public sealed class ContentPipeline
         var list = new List<(BuiltAsset, string)>();
         foreach (var name in SoundLibrary.Names)
             list.Add((new BuiltAsset(ContentPaths.Sound(name), ContentAssetKind.Sound, SoundLibrary.Create(name)!, ContentCompression.Deflate), "sounds"));
+        // One atlas per sprite folder the screens ask for.
         AddAtlas("UI", UiSprites.Create(), list);
         AddAtlas("Common", IconSprites.Create(), list);
+        AddAtlas("MainView", UiSprites.CreateMainView(), list);
+        AddAtlas("Popup", UiSprites.CreatePopup(), list);
+        AddAtlas("Settings", UiSprites.CreateAvatars(), list);
         return list;
     }
 

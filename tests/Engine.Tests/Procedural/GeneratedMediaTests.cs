@@ -38,7 +38,7 @@ public class GeneratedMediaTests
     [Fact]
     public void Every_reward_and_tool_icon_is_drawn_and_the_atlas_lists_each_sprite_inside_its_texture()
     {
-        var sprites = IconSprites.Create().Concat(UiSprites.Create()).ToList();
+        var sprites = IconSprites.Create().Concat(UiSprites.Create()).Concat(UiSprites.CreateMainView()).Concat(UiSprites.CreatePopup()).Concat(UiSprites.CreateAvatars()).ToList();
         var (png, description) = SpriteAtlasPacker.Pack("All", "All.png", sprites);
         Assert.Equal(sprites.Count, description.Sprites.Count);
         foreach (var s in description.Sprites)
@@ -58,7 +58,7 @@ public class GeneratedMediaTests
             Assert.InRange(visible.Count, IconSprites.Size * IconSprites.Size / 10, IconSprites.Size * IconSprites.Size);
             Assert.True(visible.Select(i => (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2])).Distinct().Count() > 3, name);
         }
-        Assert.Equal(png, SpriteAtlasPacker.Pack("All", "All.png", IconSprites.Create().Concat(UiSprites.Create()).ToList()).Png);
+        Assert.Equal(png, SpriteAtlasPacker.Pack("All", "All.png", sprites).Png);
     }
 
     [Fact]

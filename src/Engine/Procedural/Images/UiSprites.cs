@@ -34,10 +34,44 @@ public static class UiSprites
             Badge("Badge_Level", Rgba.Hex("#FF9F1C")),
             Circle("Circle_White", Rgba.Hex("#FFFFFF")),
             Circle("Circle_Shadow", Rgba.Hex("#000000").WithAlpha(0.35f)),
-            Tag("Home_Tag_Bonus", Rgba.Hex("#FFD23F"), Rgba.Hex("#F2A007")),
-            Tag("Home_Tag_Hard", Rgba.Hex("#FF7A45"), Rgba.Hex("#E24A1B")),
-            Tag("Home_Tag_SuperHard", Rgba.Hex("#C04BFF"), Rgba.Hex("#7A1FD1")),
         };
+        return list;
+    }
+
+    /// <summary>The level-type tags of the home screen (sprite folder "MainView").</summary>
+    public static IReadOnlyList<GeneratedSprite> CreateMainView() => new[]
+    {
+        Tag("Home_Tag_Bonus", Rgba.Hex("#FFD23F"), Rgba.Hex("#F2A007")),
+        Tag("Home_Tag_Hard", Rgba.Hex("#FF7A45"), Rgba.Hex("#E24A1B")),
+        Tag("Home_Tag_SuperHard", Rgba.Hex("#C04BFF"), Rgba.Hex("#7A1FD1")),
+    };
+
+    /// <summary>Rank backgrounds of the streak bags (sprite folder "Popup").</summary>
+    public static IReadOnlyList<GeneratedSprite> CreatePopup() => new[]
+    {
+        Badge("Position_Bg_1", Rgba.Hex("#53B7FF")),
+        Badge("Position_Bg_2", Rgba.Hex("#FFC23D")),
+    };
+
+    /// <summary>The nine player avatars (sprite folder "Settings"): faces on coloured discs.</summary>
+    public static IReadOnlyList<GeneratedSprite> CreateAvatars()
+    {
+        string[] backs = { "#FF8A80", "#82B1FF", "#B9F6CA", "#FFD180", "#EA80FC", "#84FFFF", "#FFFF8D", "#CFD8DC", "#F8BBD0" };
+        string[] skins = { "#FFE0BD", "#F1C27D", "#E0AC69", "#C68642", "#8D5524" };
+        string[] hair = { "#3E2723", "#FFB300", "#D84315", "#212121", "#6D4C41" };
+        var list = new List<GeneratedSprite>();
+        for (var i = 0; i < backs.Length; i++)
+        {
+            var c = new SpriteCanvas(128, 128);
+            c.Fill(Shapes.Circle(64, 64, 62), Rgba.Hex(backs[i]).Shade(1.05f), Rgba.Hex(backs[i]).Shade(0.85f));
+            c.Fill(Shapes.Intersect(Shapes.Ellipse(64, 118, 40, 26), Shapes.Circle(64, 64, 62)), Rgba.Hex(hair[(i + 2) % hair.Length]).Shade(1.3f));
+            c.Fill(Shapes.Circle(64, 62, 34), Rgba.Hex(skins[i % skins.Length]));
+            c.Fill(Shapes.Intersect(Shapes.Circle(64, 58, 37), Shapes.RoundRect(20, 16, 88, 34 + i % 3 * 4, 4)), Rgba.Hex(hair[i % hair.Length]));
+            c.Fill(Shapes.Circle(52, 64, 4.5f), Ink);
+            c.Fill(Shapes.Circle(76, 64, 4.5f), Ink);
+            c.Fill(Shapes.Subtract(Shapes.Circle(64, 74, 12), Shapes.RoundRect(44, 56, 40, 20, 0)), Ink);
+            list.Add(new GeneratedSprite("Avatar_" + (i + 1), c));
+        }
         return list;
     }
 
