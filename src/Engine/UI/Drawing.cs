@@ -91,4 +91,7 @@ public interface IUiRenderer
     void PushClip(Rect screenRect);
 
     void PopClip();
+
+    /// <summary>End of the UI's drawing for this frame (fonts that met new characters are rebuilt here).</summary>
+    void EndUi() { }
 }

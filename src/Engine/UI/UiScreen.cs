@@ -406,6 +406,7 @@ public sealed class UiScreen : Behaviour, IScreenLayer
             catch (Exception e) { EngineLog.Exception(e, $"Drawing {it.Graphic} failed"); }
         }
         for (var i = 0; i < active.Count; i++) renderer.PopClip();
+        renderer.EndUi();
     }
 
     private static bool SameClips(List<Behaviour> a, IReadOnlyList<Behaviour> b)
