@@ -28,7 +28,7 @@ public sealed class UiScreen : Behaviour, IScreenLayer
 
     public int Order { get; set; } = 100;
 
-    /// <summary>Units one wheel step reports to scroll handlers (y up: a step towards the user scrolls down).</summary>
+    /// <summary>Units one wheel step reports to scroll handlers (positive is the wheel turned away from the user).</summary>
     public float WheelStepUnits { get; set; } = 60f;
 
     /// <summary>Where drawing goes; when unset the runtime's IUiRenderer service is used, if any.</summary>
@@ -269,7 +269,7 @@ public sealed class UiScreen : Behaviour, IScreenLayer
         var scroll = input.ScrollDelta;
         if (scroll != 0 && hitObject != null)
         {
-            pointer.ScrollDelta = new Vector2(0, -scroll * WheelStepUnits);
+            pointer.ScrollDelta = new Vector2(0, scroll * WheelStepUnits);
             UiEvents.ExecuteHierarchy<IScrollHandler>(hitObject, h => h.OnScroll(pointer));
         }
         pointer.ScrollDelta = Vector2.Zero;
