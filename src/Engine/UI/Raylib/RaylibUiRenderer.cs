@@ -44,6 +44,8 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawTriangle(c[0], c[3], c[2], col);
         Raylib_cs.Raylib.DrawTriangle(c[0], c[2], c[1], col);
+        // Culling is GL state, the triangles are batched: draw them before culling returns.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -65,18 +67,22 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         var steps = Math.Max(3, (int)(Math.Abs(toDegrees - fromDegrees) / 6));
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Textured triangles go through the quad path with the last corner doubled.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (var i = 0; i < steps; i++)
         {
             var a0 = fromDegrees + (toDegrees - fromDegrees) * i / steps;
             var a1 = fromDegrees + (toDegrees - fromDegrees) * (i + 1) / steps;
+            var p1 = EdgePoint(dest, a1);
             Vertex(center, dest, source, tex);
             Vertex(EdgePoint(dest, a0), dest, source, tex);
-            Vertex(EdgePoint(dest, a1), dest, source, tex);
+            Vertex(p1, dest, source, tex);
+            Vertex(p1, dest, source, tex);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
