@@ -49,6 +49,9 @@ public sealed class TextLayoutResult
     public float PreferredWidth { get; internal set; }
     public float PreferredHeight { get; internal set; }
 
+    /// <summary>The pixel size the text was laid out at (a best-fit label may shrink it).</summary>
+    public float UsedSize { get; internal set; }
+
     /// <summary>True when lines were cut because the box is too small.</summary>
     public bool Truncated { get; internal set; }
 }

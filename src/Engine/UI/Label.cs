@@ -32,8 +32,8 @@ public class Label : Graphic
     public bool BestFit { get; set; }
     public float MinFontSize { get; set; } = 10;
 
-    /// <summary>The size the last layout used (below <see cref="FontSize"/> when best fit shrank it).</summary>
-    public float UsedFontSize { get; private set; }
+    /// <summary>The size the current rectangle's layout uses (below <see cref="FontSize"/> when best fit shrank it).</summary>
+    public float UsedFontSize => LayoutText().UsedSize;
 
     public UiFont ResolveFont()
     {
@@ -47,9 +47,30 @@ public class Label : Graphic
     /// <summary>Lays the text out in the current rectangle.</summary>
     public TextLayoutResult LayoutText() => LayoutIn(RectTransform.Rect.Size);
 
+    // Layouts by box size for the current text and style: the draw, the preferred width and the preferred height.
+    private readonly Dictionary<Vector2, TextLayoutResult> cached = new();
+    private (string Text, float Size, Color Color, UiFont Font, TextAlignment Align, bool Wrap, TextOverflow Overflow, float Spacing, bool Bold, bool Fit, float Min) cacheKey;
+
+    /// <summary>Drops the cached layouts (for subclasses whose runs change while the text stays).</summary>
+    protected void InvalidateLayout() => cached.Clear();
+
     private TextLayoutResult LayoutIn(Vector2 box)
     {
         var font = ResolveFont();
+        var key = (text, FontSize, Color, font, Alignment, Wrap, Overflow, LineSpacing, Bold, BestFit, MinFontSize);
+        if (key != cacheKey || cached.Count > 8)
+        {
+            cached.Clear();
+            cacheKey = key;
+        }
+        if (cached.TryGetValue(box, out var hit)) return hit;
+        var result = Compute(box, font);
+        cached[box] = result;
+        return result;
+    }
+
+    private TextLayoutResult Compute(Vector2 box, UiFont font)
+    {
         var size = FontSize;
         while (true)
         {
@@ -64,7 +85,7 @@ public class Label : Graphic
             });
             if (!BestFit || size <= MinFontSize || (result.PreferredHeight <= box.Y + 0.01f && result.PreferredWidth <= box.X + 0.01f))
             {
-                UsedFontSize = size;
+                result.UsedSize = size;
                 return result;
             }
             size = Math.Max(MinFontSize, size - 1);
@@ -108,6 +129,9 @@ public class RichLabel : Label
     public Dictionary<string, Sprite> Sprites { get; } = new();
     public List<Sprite> SpriteSheet { get; } = new();
     public Dictionary<string, Color> Materials { get; } = new();
+
+    /// <summary>Call after changing the sprites or materials of a label whose text stays the same.</summary>
+    public void Refresh() => InvalidateLayout();
 
     protected override List<TextRun> BuildRuns(float size)
         => RichText.Parse(Text, size, Color,

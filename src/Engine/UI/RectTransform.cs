@@ -173,6 +173,19 @@ public class RectTransform : Transform
         return new Vector2(v.X, v.Y);
     }
 
+    /// <summary>A logical screen point (y down, what the pointer reports) in this rectangle's local space.</summary>
+    public Vector2 ScreenToLocal(Vector2 screen) => WorldToLocal(new Vector2(screen.X, Scene.EngineRuntime.LogicalHeight - screen.Y));
+
+    /// <summary>A local point of this rectangle as a logical screen point (y down).</summary>
+    public Vector2 LocalToScreen(Vector2 local)
+    {
+        var w = LocalToWorld(local);
+        return new Vector2(w.X, Scene.EngineRuntime.LogicalHeight - w.Y);
+    }
+
+    /// <summary>True when a logical screen point (y down) lies inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screen) => Rect.Contains(ScreenToLocal(screen));
+
     /// <summary>True when the UI world point (y up) lies inside the rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 world) => Rect.Contains(WorldToLocal(world));
 }
