@@ -101,19 +101,48 @@ public sealed class ShowcaseWindowTests
             for y in $(seq {wy + 90} -10 {wy - 100}); do xdotool mousemove --window $WID {wx} $y; sleep 0.03; done
             sleep 0.2; xdotool mouseup 1
             """;
+        Assert.Equal(0, RunScript(window, script, display));
+        for (var i = 0; i < 90; i++) window.RunFrame();
+        window.SaveScreenshot(Path.Combine(Artifacts, "showcase-scrolled.png"));
+        Assert.True(content.AnchoredPosition.Y - before > 150, $"the list moved from {before} to {content.AnchoredPosition.Y}");
+
+        // Open the dropdown with a real click, look at it, then pick the third option.
+        var dropdown = screen.Get<Dropdown>("Language");
+        var box = screen.Get<RectTransform>("Language").WorldRect;
+        var dx = (int)(box.Center.X / 2);
+        var dy = (int)((1920 - box.Center.Y) / 2);
+        Assert.Equal(0, RunScript(window, Click(dx, dy), display));
+        for (var i = 0; i < 10; i++) window.RunFrame();
+        window.SaveScreenshot(Path.Combine(Artifacts, "showcase-dropdown.png"));
+        Assert.True(dropdown.IsExpanded, "the dropdown did not open");
+        var itemY = (int)((1920 - box.Y + 80 * 2 + 40) / 2);
+        Assert.Equal(0, RunScript(window, Click(dx, itemY), display));
+        for (var i = 0; i < 10; i++) window.RunFrame();
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(2, dropdown.Value);
+        Assert.Equal("中文", screen.Get<Label>("Language/Caption").Text);
+    }
+
+    private static string Click(int x, int y) => $"""
+        WID=$(xdotool search --name '^ui-showcase$' | head -1)
+        xdotool mousemove --window $WID {x} {y}; sleep 0.15; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.1
+        """;
+
+    /// <summary>Runs an xdotool script while the window keeps drawing frames; returns its exit code.</summary>
+    private static int RunScript(UiPreviewWindow window, string script, int display)
+    {
         var psi = new ProcessStartInfo("/bin/bash", new[] { "-c", script }) { UseShellExecute = false, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = $":{display}";
-        using var drag = Process.Start(psi)!;
+        using var p = Process.Start(psi)!;
         var frames = 0;
-        while (!drag.HasExited && frames < 900)
+        while (!p.HasExited && frames < 900)
         {
             window.RunFrame();
             frames++;
         }
-        for (var i = 0; i < 90; i++) window.RunFrame();
-        window.SaveScreenshot(Path.Combine(Artifacts, "showcase-scrolled.png"));
-        Assert.Equal(0, drag.ExitCode);
-        Assert.True(content.AnchoredPosition.Y - before > 150, $"the list moved from {before} to {content.AnchoredPosition.Y}");
+        if (!p.HasExited) p.Kill();
+        p.WaitForExit(2000);
+        return p.ExitCode;
     }
 
     private static int FreeDisplay()

@@ -111,3 +111,45 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(2, dd.Value);
     }
 }
+
+public sealed class LabelTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void A_label_reports_its_preferred_size_best_fit_shrinks_it_and_new_text_is_drawn()
+    {
+        var rt = ui.Rect("Label", new Vector2(540, 960), new Vector2(200, 48));
+        var label = rt.GameObject.AddComponent(new Label { Text = "aaaa", FontSize = 40 });
+        // Fallback metrics: 20 per character at size 40, lines 48 high.
+        Assert.Equal(80, label.PreferredWidth, 3);
+        label.Text = "aaaa bbbb cccc";
+        Assert.Equal(48 * 2, label.PreferredHeight, 3);
+        label.BestFit = true;
+        Assert.True(label.UsedFontSize < 40);
+        Assert.True(label.LayoutText().PreferredHeight <= 48.01f);
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(12, ui.Renderer.Calls.Count(c => c.StartsWith("glyph")));
+        label.Text = "zz";
+        ui.Renderer.Calls.Clear();
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new[] { "glyph z", "glyph z" }, ui.Renderer.Calls);
+    }
+
+    [Fact]
+    public void A_rich_label_draws_its_inline_sprite_and_a_digit_label_its_sprites()
+    {
+        var star = ProceduralSprites.Star("star");
+        var rt = ui.Rect("Rich", new Vector2(540, 960), new Vector2(600, 60));
+        var rich = rt.GameObject.AddComponent(new RichLabel { Text = "x<sprite name=\"star\">y", FontSize = 40 });
+        rich.Sprites["star"] = star;
+        rich.Refresh();
+        var digitsRt = ui.Rect("Digits", new Vector2(540, 1200), new Vector2(600, 60));
+        var digits = digitsRt.GameObject.AddComponent(new SpriteFontLabel { Text = "2-07" });
+        foreach (var (c, s) in SpriteFontLabel.SliceStrip(ProceduralSprites.DigitStrip("digits"), "0123456789")) digits.Glyphs[c] = s;
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new[] { "glyph x", "glyph y", "tex star", "tex digits", "tex digits", "tex digits" }, ui.Renderer.Calls);
+    }
+}
