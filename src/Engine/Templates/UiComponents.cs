@@ -12,11 +12,16 @@ public static class UiComponents
     {
         r.Register("Canvas", () => new Canvas())
             .Int("sortingOrder", (c, v) => c.SortingOrder = v)
-            .Int("sortingLayer", (c, v) => c.SortingLayer = v)
+            .Set("sortingLayer", (c, v, _) =>
+            {
+                if (v.ValueKind == System.Text.Json.JsonValueKind.String) c.SortingLayerName = TemplateValues.String(v);
+                else c.SortingLayer = TemplateValues.Int(v);
+            })
             .Bool("overrideSorting", (c, v) => c.OverrideSorting = v)
             .Bool("raycasts", (c, v) => c.Raycasts = v);
         r.Register("CanvasScaler", () => new CanvasScaler())
             .Vector2("referenceResolution", (c, v) => c.ReferenceResolution = v)
+            .Enum<ScreenMatchMode>("matchMode", (c, v) => c.MatchMode = v)
             .Float("match", (c, v) => c.MatchWidthOrHeight = v);
         r.Register("CanvasGroup", () => new CanvasGroup())
             .Float("alpha", (c, v) => c.Alpha = v)

@@ -110,6 +110,8 @@ public sealed class FontFace
     private static int Table(Dictionary<string, int> tables, string tag)
         => tables.TryGetValue(tag, out var o) ? o : throw new InvalidDataException($"the '{tag}' table is missing");
 
+    private const int MaxMappedCharacters = 200_000;
+
     private static Dictionary<int, ushort> ReadCmap(byte[] ttf, int cmap)
     {
         var count = U16(ttf, cmap + 2);
@@ -142,7 +144,13 @@ public sealed class FontFace
                 var start = (int)U32(ttf, p);
                 var end = (int)U32(ttf, p + 4);
                 var glyph = (int)U32(ttf, p + 8);
-                for (var c = start; c <= end && c <= 0x10FFFF; c++) map[c] = (ushort)(glyph + c - start);
+                if (start < 0 || end > 0x10FFFF || end < start) continue;
+                for (var c = start; c <= end; c++)
+                {
+                    // A corrupt table could claim every codepoint many times over; no real font maps this many.
+                    if (map.Count >= MaxMappedCharacters) return map;
+                    map[c] = (ushort)(glyph + c - start);
+                }
             }
             return map;
         }

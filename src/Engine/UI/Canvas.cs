@@ -14,6 +14,23 @@ public sealed class Canvas : Behaviour
     /// <summary>Sorting layer index (0 is "Default"); layers draw in index order before orders are compared.</summary>
     public int SortingLayer { get; set; }
 
+    /// <summary>Sets the sorting layer by its name in <see cref="UiScreen.SortingLayers"/>; an unknown name is logged and kept at 0.</summary>
+    public string SortingLayerName
+    {
+        get
+        {
+            var layers = Runtime.Services.TryGet<UiScreen>()?.SortingLayers;
+            return layers != null && SortingLayer >= 0 && SortingLayer < layers.Count ? layers[SortingLayer] : SortingLayer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        set
+        {
+            var layers = UiScreen.Of(Runtime).SortingLayers;
+            var i = layers.IndexOf(value);
+            if (i < 0) Diagnostics.EngineLog.Warning($"Canvas '{Name}' names an unknown sorting layer '{value}'; it stays on '{layers[0]}'.");
+            SortingLayer = Math.Max(0, i);
+        }
+    }
+
     /// <summary>A nested canvas with this flag sorts by its own order instead of drawing with its parent.</summary>
     public bool OverrideSorting { get; set; }
 
@@ -61,10 +78,15 @@ public sealed class Canvas : Behaviour
     }
 }
 
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
+
 /// <summary>Scales a root canvas from a reference resolution (1080x1920) to the screen, matching width or height.</summary>
 public sealed class CanvasScaler : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>Expand keeps the whole reference area visible; shrink fills the screen with it.</summary>
+    public ScreenMatchMode MatchMode { get; set; }
 
     /// <summary>0 matches the width, 1 the height, in between blends them logarithmically.</summary>
     public float MatchWidthOrHeight { get; set; }
@@ -72,8 +94,12 @@ public sealed class CanvasScaler : Component
     public float ComputeScale(float screenWidth, float screenHeight)
     {
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
-        var w = MathF.Log2(screenWidth / ReferenceResolution.X);
-        var h = MathF.Log2(screenHeight / ReferenceResolution.Y);
+        var sx = screenWidth / ReferenceResolution.X;
+        var sy = screenHeight / ReferenceResolution.Y;
+        if (MatchMode == ScreenMatchMode.Expand) return Math.Min(sx, sy);
+        if (MatchMode == ScreenMatchMode.Shrink) return Math.Max(sx, sy);
+        var w = MathF.Log2(sx);
+        var h = MathF.Log2(sy);
         var blend = w + (h - w) * Math.Clamp(MatchWidthOrHeight, 0, 1);
         return MathF.Pow(2, blend);
     }

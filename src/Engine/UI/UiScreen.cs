@@ -36,6 +36,9 @@ public sealed class UiScreen : Behaviour, IScreenLayer
 
     public FontLibrary Fonts { get; private set; } = new();
 
+    /// <summary>Sorting layer names in drawing order (index 0 draws first).</summary>
+    public List<string> SortingLayers { get; } = new() { "Default", "UI" };
+
     /// <summary>The object with keyboard focus (an input field being edited).</summary>
     public GameObject? Selected { get; private set; }
 

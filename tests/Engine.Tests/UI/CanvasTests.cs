@@ -69,4 +69,29 @@ public sealed class CanvasTests : IDisposable
         Assert.Same(inside, ui.Ui.RaycastScreen(new Vector2(540, 960)));
         Assert.Null(ui.Ui.RaycastScreen(new Vector2(540, 1200)));
     }
+
+    [Fact]
+    public void Sorting_layers_come_before_orders()
+    {
+        var top = UiObjects.CreateCanvas(ui.Runtime, "Toasts", sortingOrder: -100);
+        top.SortingLayerName = "UI";
+        Img("toast", top.Transform);
+        var high = UiObjects.CreateCanvas(ui.Runtime, "High", sortingOrder: 1000);
+        Img("popup", high.Transform);
+        Assert.Equal(new[] { "popup", "toast" }, ui.Ui.GraphicsInDrawOrder().Select(g => g.Name));
+        top.SortingLayerName = "Nowhere";
+        Assert.Equal(0, top.SortingLayer);
+    }
+
+    [Fact]
+    public void A_mask_by_sprite_shape_refuses_hits_outside_the_shape()
+    {
+        var view = ui.Rect("Round", new Vector2(540, 960), new Vector2(200, 200));
+        view.GameObject.AddComponent(new Image { Sprite = ProceduralSprites.Disc("disc", 64) });
+        view.GameObject.AddComponent(new Mask());
+        var child = Img("Child", view);
+        Assert.Same(child, ui.Ui.RaycastScreen(new Vector2(540, 960)));
+        // The corner of the square is outside the disc.
+        Assert.NotSame(child, ui.Ui.RaycastScreen(new Vector2(445, 865)));
+    }
 }
