@@ -151,7 +151,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     // ---------------- pointer ----------------
 
-    public void OnInitializePotentialDrag(PointerEventData e)
+    public virtual void OnInitializePotentialDrag(PointerEventData e)
     {
         if (e.Button != 0) return;
         velocity = Vector2.Zero;
@@ -160,7 +160,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (parent != null) UiEvents.Execute<IInitializePotentialDragHandler>(parent, h => h.OnInitializePotentialDrag(e));
     }
 
-    public void OnBeginDrag(PointerEventData e)
+    public virtual void OnBeginDrag(PointerEventData e)
     {
         if (e.Button != 0 || !IsActive) return;
         var d = e.Delta;
@@ -176,7 +176,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         dragging = true;
     }
 
-    public void OnDrag(PointerEventData e)
+    public virtual void OnDrag(PointerEventData e)
     {
         if (routedTo != null)
         {
@@ -198,7 +198,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
-    public void OnEndDrag(PointerEventData e)
+    public virtual void OnEndDrag(PointerEventData e)
     {
         if (routedTo != null)
         {
@@ -210,7 +210,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         dragging = false;
     }
 
-    public void OnScroll(PointerEventData e)
+    public virtual void OnScroll(PointerEventData e)
     {
         if (!IsActive) return;
         var delta = e.ScrollDelta;

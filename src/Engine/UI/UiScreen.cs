@@ -88,9 +88,19 @@ public sealed class UiScreen : Behaviour, IScreenLayer
         ProcessPointer();
     }
 
-    /// <summary>Sizes root canvases, runs the layout groups and places every rectangle.</summary>
+    /// <summary>Elements asking to be rebuilt around the next layout pass.</summary>
+    public CanvasUpdateRegistry Rebuilds { get; } = new();
+
+    /// <summary>
+    /// Sizes root canvases, runs the layout groups and places every rectangle. Layout runs in full every pass, so
+    /// a change shows in the same frame without marking anything; elements in <see cref="Rebuilds"/> are called
+    /// before and after it.
+    /// </summary>
     public void PrepareLayout()
     {
+        if (Rebuilds.IsRebuilding) return;
+        var batch = Rebuilds.Take();
+        Rebuilds.Run(batch, CanvasUpdate.PreLayout);
         foreach (var canvas in RootCanvases())
         {
             canvas.FitToScreen();
@@ -98,6 +108,8 @@ public sealed class UiScreen : Behaviour, IScreenLayer
             LayoutSystem.Rebuild(canvas.RectTransform);
             canvas.RectTransform.ApplyTree();
         }
+        Rebuilds.Run(batch, CanvasUpdate.Layout);
+        Rebuilds.Run(batch, CanvasUpdate.PostLayout);
     }
 
     private List<Canvas> RootCanvases()

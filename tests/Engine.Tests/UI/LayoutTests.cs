@@ -72,3 +72,37 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(new Rect(origin.X, origin.Y - 170, 100, 50), cells[6].WorldRect);
     }
 }
+
+public sealed class CanvasUpdateTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    private sealed class Element : ICanvasElement
+    {
+        public readonly List<string> Calls = new();
+        public Action? During;
+        public bool IsAlive => true;
+
+        public void Rebuild(CanvasUpdate stage)
+        {
+            Calls.Add(stage.ToString());
+            During?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Registered_elements_are_called_around_one_layout_pass_and_a_request_made_meanwhile_waits_for_the_next()
+    {
+        var e = new Element();
+        e.During = () => { ui.Ui.Rebuilds.RegisterForRebuild(e); e.During = null; };
+        ui.Ui.Rebuilds.RegisterForRebuild(e);
+        ui.Ui.Rebuilds.RegisterForRebuild(e);
+        ui.Host.RunFrames(1);
+        Assert.Equal(new[] { "PreLayout", "Layout", "PostLayout" }, e.Calls);
+        Assert.True(ui.Ui.Rebuilds.IsRegistered(e));
+        ui.Host.RunFrames(2);
+        Assert.Equal(6, e.Calls.Count);
+    }
+}
