@@ -113,7 +113,9 @@ public static class UiComponents
             .Float("elasticValue", (c, v) => c.ElasticValue = v)
             .Bool("inertia", (c, v) => c.Inertia = v)
             .Float("decelerationRate", (c, v) => c.DecelerationRate = v)
-            .Float("scrollSensitivity", (c, v) => c.ScrollSensitivity = v);
+            .Float("scrollSensitivity", (c, v) => c.ScrollSensitivity = v)
+            .Enum<ScrollbarVisibility>("horizontalScrollbarVisibility", (c, v) => c.HorizontalScrollbarVisibility = v)
+            .Enum<ScrollbarVisibility>("verticalScrollbarVisibility", (c, v) => c.VerticalScrollbarVisibility = v);
 
         var input = r.Register("InputField", () => new InputField());
         Selectable(input);

@@ -73,3 +73,14 @@ public static class TweenShortcuts
     public static int KillTweens(this Component c, bool complete = false)
         => c.Runtime.Services.TryGet<TweenManager>()?.Kill(c, complete) ?? 0;
 }
+
+/// <summary>Configuration that keeps the tween's own type (for chains that go on to From or Append).</summary>
+public static class TweenChains
+{
+    public static T WithEase<T>(this T t, Ease ease) where T : Tween { t.SetEase(ease); return t; }
+    public static T WithEase<T>(this T t, AnimationCurve curve) where T : Tween { t.SetEase(curve); return t; }
+    public static T WithDelay<T>(this T t, float seconds) where T : Tween { t.SetDelay(seconds); return t; }
+    public static T WithLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween { t.SetLoops(loops, type); return t; }
+    public static T Unscaled<T>(this T t, bool unscaled = true) where T : Tween { t.SetUnscaled(unscaled); return t; }
+    public static T WhenComplete<T>(this T t, Action action) where T : Tween { t.OnComplete(action); return t; }
+}

@@ -5,6 +5,9 @@ namespace Engine.UI;
 
 public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
+/// <summary>When a scroll view shows its scrollbars. Expanding the viewport into a hidden bar's room is not done: it hides like AutoHide.</summary>
+public enum ScrollbarVisibility { Permanent = 0, AutoHide = 1, AutoHideAndExpandViewport = 2 }
+
 /// <summary>
 /// A viewport over a larger content that the pointer drags: rubber band past the edges in elastic mode with a
 /// spring back on release, inertia that decays by <see cref="DecelerationRate"/> per second, clamping, the
@@ -23,6 +26,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Rect prevContentBounds, prevViewBounds;
     private GameObject? routedTo;
     private Scrollbar? horizontalScrollbar, verticalScrollbar;
+    private bool barsDirty = true;
 
     public RectTransform? Content { get; set; }
     public RectTransform? Viewport { get; set; }
@@ -43,6 +47,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public float ScrollSensitivity { get; set; } = 1f;
 
+    public ScrollbarVisibility HorizontalScrollbarVisibility { get; set; }
+    public ScrollbarVisibility VerticalScrollbarVisibility { get; set; }
+
     public Vector2 Velocity { get => velocity; set => velocity = value; }
     public bool IsDragging => dragging;
 
@@ -57,6 +64,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             if (horizontalScrollbar != null) horizontalScrollbar.ValueChanged -= SetHorizontalNormalizedPosition;
             horizontalScrollbar = value;
             if (value != null) value.ValueChanged += SetHorizontalNormalizedPosition;
+            barsDirty = true;
         }
     }
 
@@ -68,6 +76,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             if (verticalScrollbar != null) verticalScrollbar.ValueChanged -= SetVerticalNormalizedPosition;
             verticalScrollbar = value;
             if (value != null) value.ValueChanged += SetVerticalNormalizedPosition;
+            barsDirty = true;
         }
     }
 
@@ -276,15 +285,30 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         var content = ContentBounds();
         var view = ViewBounds;
-        if (view != prevViewBounds || content != prevContentBounds || (Content.AnchoredPosition - prevPosition).LengthSquared() >= Epsilon)
+        if (barsDirty || view != prevViewBounds || content != prevContentBounds || (Content.AnchoredPosition - prevPosition).LengthSquared() >= Epsilon)
         {
+            barsDirty = false;
             UpdateScrollbars(offset);
             ValueChanged?.Invoke(NormalizedPosition);
             prevViewBounds = view;
             prevContentBounds = content;
             prevPosition = Content.AnchoredPosition;
         }
+        UpdateScrollbarVisibility(content, view);
         scrolling = false;
+    }
+
+    private void UpdateScrollbarVisibility(Rect content, Rect view)
+    {
+        Show(horizontalScrollbar, HorizontalScrollbarVisibility, Horizontal, content.Width > view.Width + 0.01f);
+        Show(verticalScrollbar, VerticalScrollbarVisibility, Vertical, content.Height > view.Height + 0.01f);
+    }
+
+    private static void Show(Scrollbar? bar, ScrollbarVisibility mode, bool axisEnabled, bool needed)
+    {
+        if (bar == null || !bar.IsAlive()) return;
+        var visible = mode == ScrollbarVisibility.Permanent ? axisEnabled : needed;
+        if (bar.GameObject.ActiveSelf != visible) bar.GameObject.SetActive(visible);
     }
 
     /// <summary>The critically damped spring towards a target.</summary>

@@ -108,4 +108,24 @@ public sealed class ScrollRectTests : IDisposable
         Assert.True(pagesContent.AnchoredPosition.X < -200, $"pages at {pagesContent.AnchoredPosition.X}");
         Assert.False(pages.IsDragging);
     }
+
+    [Fact]
+    public void An_auto_hiding_scrollbar_shows_only_while_the_content_is_larger_than_the_view_and_drives_the_content()
+    {
+        var scroll = MakeList();
+        var barRt = ui.Rect("Bar", new Vector2(760, 960), new Vector2(20, 400));
+        var handle = UiObjects.Create(barRt, "Handle");
+        var bar = barRt.GameObject.AddComponent(new Scrollbar { HandleRect = handle });
+        scroll.VerticalScrollbar = bar;
+        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHide;
+        ui.Host.RunFrames(1);
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal(0.25f, bar.Size, 3);
+        Assert.Equal(1, bar.Value, 3);
+        bar.Value = 0;
+        Assert.Equal(1200, scroll.Content!.AnchoredPosition.Y, 2);
+        scroll.Content.SizeDelta = new Vector2(0, 300);
+        ui.Host.RunFrames(1);
+        Assert.False(bar.GameObject.ActiveSelf);
+    }
 }
