@@ -102,12 +102,22 @@ public class RectTransform : Transform
     {
         if (!hasWritten) return;
         var local = LocalPosition;
+        if (Parent != lastParent)
+        {
+            // Moved to another parent: the local position it has now is what counts.
+            lastParent = Parent;
+            lastReference = AnchorReference();
+            anchoredPosition = new Vector2(local.X, local.Y) - lastReference;
+            lastWrittenLocal = local;
+            return;
+        }
         if (local.X == lastWrittenLocal.X && local.Y == lastWrittenLocal.Y) return;
         anchoredPosition = new Vector2(local.X, local.Y) - lastReference;
         lastWrittenLocal = local;
     }
 
     private Vector2 lastReference;
+    private Transform? lastParent;
 
     /// <summary>Writes the local position from the anchors, pivot and anchored position.</summary>
     internal void Apply()
@@ -118,6 +128,7 @@ public class RectTransform : Transform
         LocalPosition = next;
         lastWrittenLocal = next;
         lastReference = reference;
+        lastParent = Parent;
         hasWritten = true;
     }
 

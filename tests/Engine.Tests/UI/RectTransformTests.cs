@@ -66,4 +66,17 @@ public sealed class RectTransformTests : IDisposable
         ui.Ui.PrepareLayout();
         Assert.Equal(new Vector2(15, 15), rt.AnchoredPosition);
     }
+
+    [Fact]
+    public void Moving_to_another_parent_keeps_the_world_position_and_rederives_the_anchored_one()
+    {
+        var a = UiObjects.Create(ui.Canvas.Transform, "A").Place(new Vector2(-200, 0), new Vector2(300, 300));
+        var b = UiObjects.Create(ui.Canvas.Transform, "B").Place(new Vector2(200, 100), new Vector2(300, 300));
+        var child = UiObjects.Create(a, "Child").Place(new Vector2(10, 20), new Vector2(50, 50));
+        var world = child.WorldRect;
+        child.SetParent(b);
+        ui.Ui.PrepareLayout();
+        Assert.Equal(world, child.WorldRect);
+        Assert.Equal(new Vector2(-390, -80), child.AnchoredPosition);
+    }
 }
