@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Content.Models;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// `--bench render`: frame time for 2000 products sharing one mesh and material, drawn instanced and then one
+/// by one, in the real window.
+/// </summary>
+public static class RenderBenchmark
+{
+    public const int Products = 2000;
+    private const int WarmUpFrames = 30;
+    private const int MeasuredFrames = 300;
+
+    public static int Run(CommandLineOptions options)
+    {
+        using var host = HostFactory.Create(options with { Audio = false });
+        if (host == null) return 3;
+        var renderer = host.Runtime.Services.Get<IRenderer>();
+        Build(host.Runtime);
+        host.Runtime.Time.TargetFrameRate = 0;
+        var frames = options.Frames > 0 ? options.Frames : MeasuredFrames;
+
+        var results = new List<string>();
+        foreach (var instanced in new[] { true, false })
+        {
+            renderer.InstancingEnabled = instanced;
+            var times = Measure(host, frames);
+            if (times == null) return 1;
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"{(instanced ? "instanced" : "single draws"),-13} {Products} products, {frames} frames: avg {times.Average():F2} ms, median {Percentile(times, 0.5):F2} ms, p95 {Percentile(times, 0.95):F2} ms, {renderer.DrawCalls} draw calls");
+            results.Add(line);
+            EngineLog.Info("render bench: " + line);
+        }
+        if (options.ScreenshotPath != null) host.SaveScreenshot(options.ScreenshotPath);
+        return 0;
+    }
+
+    private static List<double>? Measure(IHost host, int frames)
+    {
+        var times = new List<double>(frames);
+        var watch = new Stopwatch();
+        for (var i = 0; i < WarmUpFrames + frames; i++)
+        {
+            if (host.ShouldClose) return null;
+            watch.Restart();
+            host.BeginFrame();
+            host.Runtime.Tick();
+            host.Render();
+            host.Runtime.EndFrame();
+            host.Present();
+            if (i >= WarmUpFrames) times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    }
+
+    private static void Build(EngineRuntime runtime)
+    {
+        new GameObject(runtime, "Sun").AddComponent(new Light { Kind = LightKind.Directional });
+        var cam = new GameObject(runtime, "Camera");
+        cam.Transform.Position = new Vector3(0, 45, -40);
+        cam.Transform.Rotation = FollowCameraRig.LookRotation(-cam.Transform.Position, Vector3.UnitY);
+        cam.AddComponent(new Camera { FieldOfView = 60 });
+        var ground = new GameObject(runtime, "Ground").AddComponent<MeshRenderer>();
+        ground.Mesh = PrimitiveMeshes.Plane(120, 120);
+        ground.Material = new Material("Ground") { Color = new ColorRgba(0.6f, 0.75f, 0.5f) };
+
+        // A product as the content builder makes them: a few primitives baked into one vertex-coloured mesh.
+        var model = new ModelDescription
+        {
+            Name = "BenchBottle",
+            Parts =
+            {
+                new ModelPart { Kind = PrimitiveKind.Cylinder, Scale = new[] { 0.6f, 0.8f, 0.6f }, Color = "#3FA7D6" },
+                new ModelPart { Kind = PrimitiveKind.Sphere, Position = new[] { 0f, 0.45f, 0f }, Scale = new[] { 0.58f, 0.4f, 0.58f }, Color = "#3FA7D6" },
+                new ModelPart { Kind = PrimitiveKind.Cylinder, Position = new[] { 0f, 0.7f, 0f }, Scale = new[] { 0.2f, 0.25f, 0.2f }, Color = "#F25F5C" },
+            },
+        };
+        var mesh = ModelMeshes.Build(model).Combined;
+        var material = ModelMeshes.VertexColorMaterial();
+        var random = new Random(2000);
+        for (var i = 0; i < Products; i++)
+        {
+            var go = new GameObject(runtime, $"Product{i}");
+            go.Transform.Position = new Vector3(((float)random.NextDouble() * 2 - 1) * 40, 0.4f, ((float)random.NextDouble() * 2 - 1) * 40);
+            go.Transform.LocalEulerAngles = new Vector3(0, (float)random.NextDouble() * 360, 0);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+        }
+    }
+}
