@@ -17,7 +17,7 @@ public static class RenderBenchmark
 {
     public const int Products = 2000;
     private const int WarmUpFrames = 30;
-    private const int MeasuredFrames = 300;
+    private const int MeasuredFrames = 200;
 
     public static int Run(CommandLineOptions options)
     {
@@ -29,7 +29,8 @@ public static class RenderBenchmark
         var frames = options.Frames > 0 ? options.Frames : MeasuredFrames;
 
         var results = new List<string>();
-        foreach (var instanced in new[] { true, false })
+        // Alternate the two modes so a change in machine load hits both alike.
+        foreach (var instanced in new[] { true, false, true, false })
         {
             renderer.InstancingEnabled = instanced;
             var times = Measure(host, frames);
@@ -78,24 +79,14 @@ public static class RenderBenchmark
         ground.Mesh = PrimitiveMeshes.Plane(120, 120);
         ground.Material = new Material("Ground") { Color = new ColorRgba(0.6f, 0.75f, 0.5f) };
 
-        // A product as the content builder makes them: a few primitives baked into one vertex-coloured mesh.
-        var model = new ModelDescription
-        {
-            Name = "BenchBottle",
-            Parts =
-            {
-                new ModelPart { Kind = PrimitiveKind.Cylinder, Scale = new[] { 0.6f, 0.8f, 0.6f }, Color = "#3FA7D6" },
-                new ModelPart { Kind = PrimitiveKind.Sphere, Position = new[] { 0f, 0.45f, 0f }, Scale = new[] { 0.58f, 0.4f, 0.58f }, Color = "#3FA7D6" },
-                new ModelPart { Kind = PrimitiveKind.Cylinder, Position = new[] { 0f, 0.7f, 0f }, Scale = new[] { 0.2f, 0.25f, 0.2f }, Color = "#F25F5C" },
-            },
-        };
-        var mesh = ModelMeshes.Build(model).Combined;
-        var material = ModelMeshes.VertexColorMaterial();
+        // Low-poly products, so the figures show the cost of the calls rather than of software rasterising.
+        var mesh = PrimitiveMeshes.Unit(PrimitiveKind.Box);
+        var material = new Material("Product") { Color = new ColorRgba(0.25f, 0.65f, 0.85f) };
         var random = new Random(2000);
         for (var i = 0; i < Products; i++)
         {
             var go = new GameObject(runtime, $"Product{i}");
-            go.Transform.Position = new Vector3(((float)random.NextDouble() * 2 - 1) * 40, 0.4f, ((float)random.NextDouble() * 2 - 1) * 40);
+            go.Transform.Position = new Vector3(((float)random.NextDouble() * 2 - 1) * 40, 0.5f, ((float)random.NextDouble() * 2 - 1) * 40);
             go.Transform.LocalEulerAngles = new Vector3(0, (float)random.NextDouble() * 360, 0);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;

@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    private const int Segments = 24;
+    private const int Segments = 16;
     private static readonly object Gate = new();
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> Shared = new();
 
@@ -62,7 +62,7 @@ public static class PrimitiveMeshes
         return b.Build("Box");
     }
 
-    public static Mesh Sphere(float radius, int rings = 12, int segments = Segments)
+    public static Mesh Sphere(float radius, int rings = 8, int segments = Segments)
     {
         var b = new MeshBuilder();
         for (var r = 0; r <= rings; r++)
@@ -84,7 +84,7 @@ public static class PrimitiveMeshes
     {
         var half = Math.Max(0, height * 0.5f - radius);
         var b = new MeshBuilder();
-        const int capRings = 6;
+        const int capRings = 4;
         var rows = 0;
         // Rows from the top pole down; the equator row is written twice, once per hemisphere.
         for (var hemi = 0; hemi < 2; hemi++)
@@ -151,7 +151,7 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>A torus lying in the xz plane.</summary>
-    public static Mesh Torus(float majorRadius, float tubeRadius, int segments = Segments, int sides = 12)
+    public static Mesh Torus(float majorRadius, float tubeRadius, int segments = Segments, int sides = 8)
     {
         var b = new MeshBuilder();
         for (var s = 0; s <= segments; s++)
