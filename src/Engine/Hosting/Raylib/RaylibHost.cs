@@ -99,6 +99,7 @@ public sealed class RaylibHost : IHost
         if (nowFocused != focused)
         {
             focused = nowFocused;
+            EngineLog.Info(nowFocused ? "The window gained focus." : "The window lost focus.");
             Runtime.NotifyFocus(nowFocused);
         }
     }
