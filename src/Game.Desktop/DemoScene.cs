@@ -42,7 +42,7 @@ public static class DemoScene
     {
         AddLights(runtime);
         var cam = new GameObject(runtime, "Main Camera");
-        cam.Transform.Position = new Vector3(0, 9, -12);
+        cam.Transform.Position = new Vector3(0, 10, -15);
         cam.Transform.Rotation = FollowCameraRig.LookRotation(-cam.Transform.Position, Vector3.UnitY);
         cam.AddComponent(new Camera { FieldOfView = 50 });
         AddMesh(runtime, "Ground", PrimitiveMeshes.Plane(40, 40), new Material("Ground") { Color = new ColorRgba(0.45f, 0.7f, 0.4f) }, Vector3.Zero);
@@ -50,8 +50,8 @@ public static class DemoScene
         for (var i = 0; i < kinds.Length; i++)
         {
             var material = new Material(kinds[i].ToString()) { Color = ColorRgba.FromHsv(i * 60, 0.7f, 0.95f) };
-            var x = (i - (kinds.Length - 1) / 2f) * 1.6f;
-            AddMesh(runtime, kinds[i].ToString(), PrimitiveMeshes.Unit(kinds[i]), material, new Vector3(x, 0.6f, 0), new Vector3(1.2f));
+            var x = (i - (kinds.Length - 1) / 2f) * 1.25f;
+            AddMesh(runtime, kinds[i].ToString(), PrimitiveMeshes.Unit(kinds[i]), material, new Vector3(x, 0.5f, 0));
         }
         new GameObject(runtime, "Title").AddComponent(new ScreenLabel { Text = "Hole Feast", Position = new Vector2(540, 160), FontSize = 96 });
     }
@@ -84,7 +84,7 @@ public static class DemoScene
         {
             BurstCount = 12, Lifetime = 0.6f, Speed = 4f, Spread = 0.5f,
             ColorOverLife = new ColorGradient((0, ColorRgba.FromHex("#fed12c")), (1, ColorRgba.FromHex("#f59f2000"))),
-            SizeOverLife = new FloatCurve((0, 0.35f), (1, 0.05f)),
+            SizeOverLife = new FloatCurve((0, 0.6f), (1, 0.1f)),
         });
 
         var camera = new GameObject(runtime, "Main Camera");
