@@ -17,6 +17,19 @@ public static class Program
             EngineLog.Error(e.Message);
             return 2;
         }
+        if (options.DataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.DataDir);
+                EngineLog.Info($"Persistent data folder: {options.DataDir}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The data folder {options.DataDir} cannot be used: {e.Message}");
+                return 2;
+            }
+        }
         foreach (var unknown in options.Extra) EngineLog.Warning($"Unknown switch '{unknown}' ignored. {CommandLineOptions.Usage}");
 
         if (options.Bench == "render")
