@@ -44,6 +44,7 @@ public static class RenderBenchmark
 
         // The same scene with nothing drawn: what the frame loop and the draw list cost on their own.
         using var headless = HeadlessHost.CreateWithFakeClock();
+        headless.Renderer.CollectDrawLists = true;
         Build(headless.Runtime, 1f, Products);
         Report("no GPU (frame loop and draw list)", Products, Measure(headless, frames)!, "");
         return 0;

@@ -65,17 +65,27 @@ public sealed class RenderList
 
     public int ObjectCount { get; private set; }
 
+    // One walk over the scene per frame, skipping inactive branches, instead of a search per component type.
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<HoleCutout> holes = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<WorldLabel> worldLabels = new();
+
     public void Build(EngineRuntime runtime, float aspect, bool instancing)
     {
         Clear();
-        Camera = Camera.FindMain(runtime);
-        foreach (var label in runtime.FindObjectsOfType<ScreenLabel>())
-            if (label.IsVisible) ScreenLabels.Add(label);
+        foreach (var root in runtime.RootObjects) Collect(root);
+        foreach (var h in holes) h.Apply();
+        Camera = null;
+        foreach (var c in cameras)
+            if (c.IsActive && (Camera == null || c.Depth > Camera.Depth)) Camera = c;
         if (Camera == null) return;
         View = Camera.View(aspect);
         var mask = Camera.CullingMask;
 
-        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
+        foreach (var r in renderers)
         {
             if (!r.IsVisibleTo(mask)) continue;
             ObjectCount++;
@@ -99,21 +109,41 @@ public sealed class RenderList
         Opaque.Sort((a, b) => a.Material.Shader.CompareTo(b.Material.Shader));
         Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
 
-        foreach (var h in runtime.FindObjectsOfType<HoleCutout>())
+        foreach (var h in holes)
             if (h.IsActiveAndEnabled && (mask & (1 << h.GameObject.Layer)) != 0) Holes.Add(h);
-        foreach (var p in runtime.FindObjectsOfType<ParticleEmitter>())
+        foreach (var p in emitters)
             if (p.IsActiveAndEnabled && p.Particles.Count > 0 && (mask & (1 << p.GameObject.Layer)) != 0) Particles.Add(p);
-        foreach (var l in runtime.FindObjectsOfType<WorldLabel>())
+        foreach (var l in worldLabels)
             if (l.IsVisibleTo(mask)) WorldLabels.Add(l);
-        CollectLights(runtime);
+        CollectLights();
     }
 
-    private void CollectLights(EngineRuntime runtime)
+    private void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var c in go.Components)
+        {
+            switch (c)
+            {
+                case MeshRenderer r: renderers.Add(r); break;
+                case Camera cam: cameras.Add(cam); break;
+                case Light light: lights.Add(light); break;
+                case HoleCutout hole: holes.Add(hole); break;
+                case ParticleEmitter emitter: emitters.Add(emitter); break;
+                case WorldLabel label: worldLabels.Add(label); break;
+                case ScreenLabel screen when screen.IsVisible: ScreenLabels.Add(screen); break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
+    }
+
+    private void CollectLights()
     {
         var anyDirectional = false;
         var anyAmbient = false;
         var ambient = new Vector3();
-        foreach (var light in runtime.FindObjectsOfType<Light>())
+        foreach (var light in lights)
         {
             if (!light.IsActive) continue;
             var c = light.Color;
@@ -142,6 +172,12 @@ public sealed class RenderList
     private void Clear()
     {
         Camera = null;
+        renderers.Clear();
+        cameras.Clear();
+        lights.Clear();
+        holes.Clear();
+        emitters.Clear();
+        worldLabels.Clear();
         ObjectCount = 0;
         batchIndex.Clear();
         Opaque.Clear();
@@ -166,15 +202,21 @@ public interface IRenderer : IDisposable
     void Render(EngineRuntime runtime, int width, int height);
 }
 
-/// <summary>The headless host's renderer: builds the frame's list (so visibility is testable) and draws nothing.</summary>
+/// <summary>
+/// The headless host's renderer: draws nothing. With <see cref="CollectDrawLists"/> it builds each frame's draw
+/// list as the window would, so visibility and ordering are testable; off by default to keep headless runs lean.
+/// </summary>
 public sealed class NullRenderer : IRenderer
 {
     public RenderList LastFrame { get; } = new();
     public bool InstancingEnabled { get; set; } = true;
+    public bool CollectDrawLists { get; set; }
     public int DrawCalls => 0;
 
     public void Render(EngineRuntime runtime, int width, int height)
-        => LastFrame.Build(runtime, (float)width / Math.Max(1, height), InstancingEnabled);
+    {
+        if (CollectDrawLists) LastFrame.Build(runtime, (float)width / Math.Max(1, height), InstancingEnabled);
+    }
 
     public void Dispose() { }
 }

@@ -61,6 +61,7 @@ public sealed class RenderListTests : IDisposable
 
     public RenderListTests()
     {
+        host.Renderer.CollectDrawLists = true;
         var cam = new GameObject(host.Runtime, "Camera");
         cam.Transform.Position = new Vector3(0, 10, -10);
         cam.Transform.Rotation = FollowCameraRig.LookRotation(-cam.Transform.Position, Vector3.UnitY);

@@ -50,7 +50,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void Render(EngineRuntime runtime, int width, int height)
     {
         DrawCalls = 0;
-        foreach (var h in runtime.FindObjectsOfType<HoleCutout>()) h.Apply();
         list.Build(runtime, (float)width / Math.Max(1, height), InstancingEnabled);
         RL.ClearBackground(ToColor(list.Camera?.ClearColor ?? new ColorRgba(0.1f, 0.1f, 0.12f)));
         if (list.Camera != null)
