@@ -121,7 +121,7 @@ public static class DemoScene
 }
 
 /// <summary>
-/// Moves the demo hole along a loop (or by dragging: right is +x, up is +z) and lets what it passes over sink
+/// Moves the demo hole along a loop until it is dragged (right is +x, up is +z), and lets what it passes over sink
 /// in; real physics replaces the sinking later. Logs where the opening was on screen when the run ends.
 /// </summary>
 internal sealed class DemoHoleDriver : Behaviour
@@ -132,6 +132,8 @@ internal sealed class DemoHoleDriver : Behaviour
     private readonly List<Transform> products;
     private readonly List<Transform> sinking = new();
     private float pathTime;
+    private Vector3 dragged;
+    private bool steered;
 
     public DemoHoleDriver(HoleCutout hole, FollowCameraRig rig, ParticleEmitter burst, List<Transform> products)
     {
@@ -152,13 +154,16 @@ internal sealed class DemoHoleDriver : Behaviour
         var dt = Time.DeltaTime;
         var input = Runtime.Input;
         var position = Transform.Position;
-        if (input.PointerHeld)
+        if (input.PointerHeld && !input.PointerDown)
         {
             // Logical y grows downwards: dragging up the screen moves towards +z.
             var drag = input.PointerDelta;
-            position += new Vector3(drag.X, 0, -drag.Y) * 0.02f;
+            var step = new Vector3(drag.X, 0, -drag.Y) * 0.02f;
+            position += step;
+            dragged += step;
+            steered = true;
         }
-        else
+        else if (!steered)
         {
             // Fixed steps of the path per frame keep a run of N frames repeatable.
             pathTime += 1f / 60f;
@@ -196,6 +201,7 @@ internal sealed class DemoHoleDriver : Behaviour
         var centre = view.WorldToScreen(c, EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
         var right = view.WorldToScreen(c + new Vector3(hole.Radius, 0, 0), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
         var far = view.WorldToScreen(c + new Vector3(0, 0, hole.Radius), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
+        if (steered) EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Demo hole dragged by {dragged.X:F2} {dragged.Z:F2}"));
         if (centre == null || right == null || far == null) return;
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"Demo hole on the logical screen: centre {centre.Value.X:F1} {centre.Value.Y:F1}, radius across {Vector2.Distance(centre.Value, right.Value):F1}, radius along {Vector2.Distance(centre.Value, far.Value):F1}"));

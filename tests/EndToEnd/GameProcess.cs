@@ -8,6 +8,25 @@ public static class GameProcess
     public static readonly string RepositoryRoot = FindRoot();
 
     public static bool XvfbAvailable => FindOnPath("xvfb-run") != null && FindOnPath("xauth") != null;
+    public static bool XdotoolAvailable => FindOnPath("xdotool") != null;
+
+    /// <summary>Runs a bash script under Xvfb from the repository root (for input injection with xdotool).</summary>
+    public static Result RunScriptUnderXvfb(string script)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"e2e-{Guid.NewGuid():N}.sh");
+        File.WriteAllText(file, script);
+        try
+        {
+            var start = NewStart();
+            start.FileName = FindOnPath("xvfb-run")!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1440x24", "bash", file }) start.ArgumentList.Add(a);
+            return Run(start, null, Array.Empty<string>());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 
     public sealed record Result(int ExitCode, string Output);
 
@@ -84,8 +103,17 @@ public static class GameProcess
 /// <summary>A test that needs Xvfb; skipped with the reason where xvfb-run (or xauth) is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute()
+    public XvfbFactAttribute(bool needsXdotool = false)
+    {
+        NeedsXdotool = needsXdotool;
+        Init();
+    }
+
+    private bool NeedsXdotool { get; }
+
+    private void Init()
     {
         if (!GameProcess.XvfbAvailable) Skip = "xvfb-run and xauth are needed for the window tests (apt-get install xvfb xauth libgl1-mesa-dri).";
+        else if (NeedsXdotool && !GameProcess.XdotoolAvailable) Skip = "xdotool is needed to drive the window's input (apt-get install xdotool).";
     }
 }
