@@ -64,8 +64,12 @@ public static class DemoScene
         {
             Texture = Texture.Checker("GroundTiles", 256, 8, new ColorRgba(0.78f, 0.86f, 0.62f), new ColorRgba(0.66f, 0.78f, 0.52f)),
         };
-        var groundRenderer = AddMesh(runtime, "Ground", PrimitiveMeshes.Plane(200, 200, 25), ground, Vector3.Zero);
-        groundRenderer.GameObject.Layer = LayerRegistry.Default;
+        // Tiles like a level's terrain: one mesh and material, drawn instanced, every one cut by the hole.
+        var tile = PrimitiveMeshes.Plane(10, 10, 1.25f);
+        var terrain = new GameObject(runtime, "Terrain");
+        for (var x = -10; x < 10; x++)
+        for (var z = -10; z < 10; z++)
+            AddMesh(runtime, $"Tile{x},{z}", tile, ground, new Vector3(x * 10 + 5, 0, z * 10 + 5)).Transform.SetParent(terrain.Transform);
 
         var hole = new GameObject(runtime, "Hole");
         var cutout = hole.AddComponent(new HoleCutout { Radius = HoleRadius });

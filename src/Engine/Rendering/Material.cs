@@ -81,8 +81,8 @@ public sealed class Material
 
     public ShaderProperties Properties { get; } = new();
 
-    /// <summary>Whether many renderers of this material can be drawn in one instanced call.</summary>
-    public bool SupportsInstancing => !Transparent && Shader is ShaderKind.Lit or ShaderKind.Unlit;
+    /// <summary>Whether many renderers of this material can be drawn in one instanced call (the ring's shader is per object).</summary>
+    public bool SupportsInstancing => !Transparent && Shader is ShaderKind.Lit or ShaderKind.Unlit or ShaderKind.Ground;
 
     public override string ToString() => $"Material {Name} ({Shader})";
 }

@@ -117,13 +117,19 @@ public sealed class RenderListTests : IDisposable
     {
         for (var i = 0; i < 3; i++) Add($"red{i}");
         Add("alone", new Material("Blue"));
-        Add("ground", new Material("Ground", ShaderKind.Ground));
+        var ring = new Material("Ring", ShaderKind.ProgressRing);
+        Add("ring1", ring);
+        Add("ring2", ring);
+        var tiles = new Material("Tiles", ShaderKind.Ground);
+        Add("tile1", tiles);
+        Add("tile2", tiles);
         var frame = Frame();
         var reds = frame.Opaque.Single(b => b.Material == red);
         Assert.Equal(3, reds.Worlds.Count);
         Assert.True(reds.Instanced);
         Assert.False(frame.Opaque.Single(b => b.Material.Name == "Blue").Instanced);
-        Assert.False(frame.Opaque.Single(b => b.Material.Shader == ShaderKind.Ground).Instanced);
+        Assert.True(frame.Opaque.Single(b => b.Material == tiles).Instanced);
+        Assert.False(frame.Opaque.Single(b => b.Material == ring).Instanced);
 
         host.Renderer.InstancingEnabled = false;
         Assert.All(Frame().Opaque, b => Assert.False(b.Instanced));
