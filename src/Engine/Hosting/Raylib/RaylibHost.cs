@@ -169,7 +169,7 @@ public sealed class RaylibHost : IHost
         Runtime.Dispose();
         renderer.Dispose();
         RL.UnloadRenderTexture(target);
-        if (audioOpened) RL.CloseAudioDevice();
+        if (audioOpened && AudioReady) RL.CloseAudioDevice();
         RL.CloseWindow();
     }
 }
