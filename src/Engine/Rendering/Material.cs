@@ -76,7 +76,7 @@ public sealed class Material
     /// <summary>Drawn after the opaque pass, back to front, blended by alpha.</summary>
     public bool Transparent { get; set; }
 
-    /// <summary>Both faces are drawn (flat pieces seen from below, the pit).</summary>
+    /// <summary>Both faces are drawn (flat shapes seen from below, the pit).</summary>
     public bool DoubleSided { get; set; }
 
     public ShaderProperties Properties { get; } = new();

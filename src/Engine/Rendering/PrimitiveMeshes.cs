@@ -185,7 +185,7 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>
-    /// A flat ring facing +y. Texture u runs once around (0 at +x, growing towards +z... then -x), v from the
+    /// A flat ring facing +y. Texture u runs once around (from +x turning towards +z), v from the
     /// inner (0) to the outer edge (1): the progress ring's shader reads both.
     /// </summary>
     public static Mesh Ring(float innerRadius, float outerRadius, int segments = 64)
