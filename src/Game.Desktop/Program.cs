@@ -17,10 +17,34 @@ public static class Program
             EngineLog.Error(e.Message);
             return 2;
         }
+        if (options.DataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.DataDir);
+                EngineLog.Info($"Persistent data folder: {options.DataDir}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The data folder {options.DataDir} cannot be used: {e.Message}");
+                return 2;
+            }
+        }
+        foreach (var unknown in options.Extra) EngineLog.Warning($"Unknown switch '{unknown}' ignored. {CommandLineOptions.Usage}");
+
+        if (options.Bench == "render")
+        {
+            if (options.Headless)
+            {
+                EngineLog.Error("The render benchmark needs the window; drop --headless.");
+                return 2;
+            }
+            return RenderBenchmark.Run(options);
+        }
 
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
-        DemoScene.Build(host.Runtime);
+        DemoScene.Build(host.Runtime, options.Demo);
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
