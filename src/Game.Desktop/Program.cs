@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Platform;
 
 namespace Game.Desktop;
 
@@ -22,7 +23,6 @@ public static class Program
             try
             {
                 Directory.CreateDirectory(options.DataDir);
-                EngineLog.Info($"Persistent data folder: {options.DataDir}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -44,9 +44,20 @@ public static class Program
 
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
+        host.Runtime.Services.Set(CreatePlatform(options));
         DemoScene.Build(host.Runtime, options.Demo);
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
+    }
+
+    /// <summary>The headless host keeps its files in a temporary folder unless a data folder is named.</summary>
+    private static IPlatform CreatePlatform(CommandLineOptions options)
+    {
+        if (options.Headless && options.DataDir == null)
+            return new FakePlatform { BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "content") };
+        var platform = new DesktopPlatform(new DesktopPlatformOptions { DataDir = options.DataDir });
+        EngineLog.Info($"Persistent data folder: {platform.PersistentDataPath}");
+        return platform;
     }
 }
