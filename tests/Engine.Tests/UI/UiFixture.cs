@@ -17,7 +17,13 @@ internal sealed class RecordingRenderer : IUiRenderer
         Fills.Add((color, corners[0]));
     }
 
-    public void DrawTexture(UiTexture texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint) => Calls.Add($"tex {texture.Name}");
+    public readonly List<Rect> Sources = new();
+
+    public void DrawTexture(UiTexture texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint)
+    {
+        Calls.Add($"tex {texture.Name}");
+        Sources.Add(source);
+    }
     public void DrawTextureRadial(UiTexture texture, Rect source, Rect dest, float fromDegrees, float toDegrees, Color tint) => Calls.Add($"radial {texture.Name} {toDegrees}");
     public void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color) => Calls.Add($"glyph {char.ConvertFromUtf32(codepoint)}");
     public void PushClip(Rect screenRect) => Calls.Add($"clip {screenRect.X},{screenRect.Y},{screenRect.Width},{screenRect.Height}");
