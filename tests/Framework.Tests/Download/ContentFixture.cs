@@ -45,7 +45,7 @@ public sealed class ContentFixture : IAsyncLifetime
             m_Names[key] = name;
         }
         Sound = await LocalContentServer.Start(Root);
-        Dropping = await LocalContentServer.Start(Root, new ContentServerOptions { Fault = ContentServerFault.DropHalfway, DropDelay = TimeSpan.FromMilliseconds(50) });
+        Dropping = await LocalContentServer.Start(Root, new ContentServerOptions { Fault = ContentServerFault.DropHalfway });
         IgnoringRange = await LocalContentServer.Start(Root, new ContentServerOptions { Fault = ContentServerFault.IgnoreRange });
     }
 

@@ -13,6 +13,7 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
     private const int CachedBytesLength = 0x1000;
     private const int RangeNotSatisfiable = 416;
     private const int PartialContent = 206;
+    private const int MaxChunksPerPoll = 256;
 
     private HttpStreamRequest? m_Request;
     private long? m_RangeFrom;
@@ -78,13 +79,22 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
         var request = m_Request;
         if (request == null) return;
 
-        if (!m_HeadChecked && request.Head is { } head)
+        if (!m_HeadChecked)
         {
-            m_HeadChecked = true;
-            if (head.IsSuccess && !CheckHead(head, request)) return;
+            // Done is read first: the head is set before the transfer completes, so it is final by then.
+            var done = request.IsDone;
+            var head = request.Head;
+            if (head == null && !done) return;
+            if (head != null)
+            {
+                // No byte is taken before the answer was judged: a whole file must not land behind a partial one.
+                m_HeadChecked = true;
+                if (head.IsSuccess && !CheckHead(head, request)) return;
+            }
         }
 
-        while (request.TryTakeChunk(out var buffer, out var length))
+        // A bounded share per frame, so a fast peer cannot stretch one frame without end.
+        for (var taken = 0; taken < MaxChunksPerPoll && request.TryTakeChunk(out var buffer, out var length); taken++)
         {
             try
             {
