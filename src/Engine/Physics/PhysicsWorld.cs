@@ -240,15 +240,17 @@ public sealed partial class PhysicsWorld : IDisposable
         RemoveBody(body);
         // Colliders still enabled stay in the world as static ones (or join a rigid body further up).
         foreach (var c in colliders)
-            if (c.IsActiveAndEnabled) AddCollider(c);
+            if (c.IsActiveAndEnabled) AddCollider(c, leaving: rb);
     }
 
-    internal void AddCollider(Collider c)
+    internal void AddCollider(Collider c, Rigidbody? leaving = null)
     {
         if (disposed || c.Body != null) return;
         if (!c.OwnStaticBody)
         {
             var rb = c.GetComponentInParent<Rigidbody>();
+            // A rigid body being disabled or destroyed is still listed on its object while it goes.
+            if (rb != null && rb == leaving) rb = leaving.Transform.Parent?.GameObject.GetComponentInParent<Rigidbody>();
             if (rb != null && rb.Body != null)
             {
                 Attach(c, rb.Body);
