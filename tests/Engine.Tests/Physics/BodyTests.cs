@@ -172,4 +172,24 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(before - 1, scene.World.BodyCount);
         Assert.False(scene.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
     }
+
+    [Fact]
+    public void A_kinematic_body_moved_with_MovePosition_reaches_the_target_and_pushes_a_dynamic_one()
+    {
+        scene.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 20));
+        var pusher = scene.Box("pusher", new Vector3(-3, 0.5f, 0), new Vector3(1, 1, 4), type: BodyType.Kinematic);
+        var crate = scene.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        scene.Steps(10);
+        var target = pusher.Transform.Position;
+        for (var i = 0; i < 60; i++)
+        {
+            target += new Vector3(4f / 60, 0, 0);
+            pusher.MovePosition(target);
+            scene.Steps(1);
+            Assert.Equal(target.X, pusher.Transform.Position.X, 3);
+        }
+        scene.Steps(1);
+        Assert.Equal(Vector3.Zero, pusher.Velocity);
+        Assert.True(crate.Transform.Position.X > 1.4f, $"crate x {crate.Transform.Position.X}");
+    }
 }

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Scene;
+
+namespace Benchmarks;
+
+/// <summary>
+/// Milliseconds per physics step for a field of products on the hole's floor: all awake, with sleeping allowed,
+/// and with the opening moving through the field versus closed, single- and multi-threaded.
+/// </summary>
+internal static class PhysicsBenchmark
+{
+    private const float Dt = 1f / 60f;
+    private const float HoleRadius = 2.5f;
+
+    public static void Run(string[] args)
+    {
+        var quick = args.Contains("--quick");
+        var steps = quick ? 60 : 300;
+        var runs = quick ? 1 : 3;
+        Print($"physics step, ms (median of {runs} runs of {steps} steps; floor 400 x 400, hole radius {HoleRadius}, moving 3 u/s)");
+        Print($"{"products",8} {"threads",7} {"awake",9} {"awake+hole",11} {"hole cost",9} {"sleeping",9} {"moving off",10} {"moving on",10}");
+        foreach (var count in new[] { 300, 1000, 3000 })
+        {
+            foreach (var multi in new[] { false, true })
+            {
+                var awake = Median(runs, () => Measure(count, multi, sleep: false, hole: false, moving: false, steps));
+                var awakeHole = Median(runs, () => Measure(count, multi, sleep: false, hole: true, moving: true, steps));
+                var sleeping = Median(runs, () => Measure(count, multi, sleep: true, hole: false, moving: false, steps));
+                var movingOff = Median(runs, () => Measure(count, multi, sleep: true, hole: false, moving: true, steps));
+                var movingOn = Median(runs, () => Measure(count, multi, sleep: true, hole: true, moving: true, steps));
+                var cost = (awakeHole - awake) / awake * 100;
+                Print($"{count,8} {(multi ? "multi" : "single"),7} {awake,9:F3} {awakeHole,11:F3} {cost,8:F1}% {sleeping,9:F3} {movingOff,10:F3} {movingOn,10:F3}");
+            }
+        }
+        Print("awake: sleeping off; awake+hole: the same with the opening moving (its cost is the filter, pruning, waking");
+        Print("and the bodies it swallows); sleeping: settled field, opening closed; moving off/on: settled field while the");
+        Print("hole's path runs through it with the opening closed / open.");
+    }
+
+    private static double Median(int runs, Func<double> measure)
+    {
+        var values = Enumerable.Range(0, runs).Select(_ => measure()).OrderBy(v => v).ToArray();
+        return values[values.Length / 2];
+    }
+
+    private static double Measure(int count, bool multi, bool sleep, bool hole, bool moving, int steps)
+    {
+        using var host = HeadlessHost.CreateWithFakeClock();
+        var runtime = host.Runtime;
+        var physics = PhysicsWorld.Of(runtime);
+        physics.MultiThreaded = multi;
+        physics.AllowSleep = sleep;
+        var holeObject = new GameObject(runtime, "hole");
+        var ground = new GameObject(runtime, "ground") { Layer = runtime.Layers.NameToLayer("EditorTile") };
+        ground.Transform.SetParent(holeObject.Transform);
+        var floor = ground.AddComponent(new HoleGround { HoleRadius = 0f });
+        var side = BuildField(runtime, count);
+
+        // Settle: everything starts at rest height, so a second lets the field fall asleep.
+        for (var i = 0; i < 90; i++) physics.Step(Dt);
+        floor.HoleRadius = hole ? HoleRadius : 0f;
+
+        var half = side / 2;
+        var x = -half;
+        var z = -half * 0.3f;
+        var watch = new Stopwatch();
+        for (var i = 0; i < steps; i++)
+        {
+            if (moving)
+            {
+                x += 3f * Dt;
+                if (x > half) { x = -half; z += 3f; }
+                holeObject.Transform.Position = new Vector3(x, 0.01f, z);
+            }
+            watch.Start();
+            physics.Step(Dt);
+            watch.Stop();
+        }
+        return watch.Elapsed.TotalMilliseconds / steps;
+    }
+
+    /// <summary>Boxes and cylinders of 0.4 to 1 units with random turns on a square grid; returns the grid's side.</summary>
+    private static float BuildField(EngineRuntime runtime, int count)
+    {
+        var random = new Random(1234);
+        var productLayer = runtime.Layers.NameToLayer("Product");
+        var desktop = new GameObject(runtime, "desktop");
+        const float spacing = 1.6f;
+        var perRow = (int)MathF.Ceiling(MathF.Sqrt(count));
+        var side = perRow * spacing;
+        for (var i = 0; i < count; i++)
+        {
+            var go = new GameObject(runtime, $"p{i}") { Layer = productLayer };
+            go.Transform.SetParent(desktop.Transform);
+            var size = 0.4f + 0.6f * (float)random.NextDouble();
+            var height = 0.4f + 0.6f * (float)random.NextDouble();
+            go.Transform.Position = new Vector3((i % perRow) * spacing - side / 2, height / 2, (i / perRow) * spacing - side / 2);
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.Tau);
+            go.AddComponent<Rigidbody>();
+            if (i % 2 == 0) go.AddComponent(new BoxCollider { Size = new Vector3(size, height, size) });
+            else go.AddComponent(new CylinderCollider { Radius = size / 2, Height = height });
+        }
+        return side;
+    }
+
+    private static void Print(string line) => EngineLog.Info(line);
+}
