@@ -22,23 +22,26 @@ internal static class PhysicsBenchmark
         var steps = quick ? 60 : 300;
         var runs = quick ? 1 : 3;
         Print($"physics step, ms (median of {runs} runs of {steps} steps; floor 400 x 400, hole radius {HoleRadius}, moving 3 u/s)");
-        Print($"{"products",8} {"threads",7} {"awake",9} {"awake+hole",11} {"hole cost",9} {"sleeping",9} {"moving off",10} {"moving on",10}");
+        Print($"{"products",8} {"threads",7} {"awake",8} {"+filter",8} {"cost",7} {"+moving",8} {"cost",7} {"sleeping",9} {"moving off",10} {"moving on",10}");
         foreach (var count in new[] { 300, 1000, 3000 })
         {
             foreach (var multi in new[] { false, true })
             {
                 var awake = Median(runs, () => Measure(count, multi, sleep: false, hole: false, moving: false, steps));
+                var awakeFilter = Median(runs, () => Measure(count, multi, sleep: false, hole: true, moving: false, steps));
                 var awakeHole = Median(runs, () => Measure(count, multi, sleep: false, hole: true, moving: true, steps));
                 var sleeping = Median(runs, () => Measure(count, multi, sleep: true, hole: false, moving: false, steps));
                 var movingOff = Median(runs, () => Measure(count, multi, sleep: true, hole: false, moving: true, steps));
                 var movingOn = Median(runs, () => Measure(count, multi, sleep: true, hole: true, moving: true, steps));
-                var cost = (awakeHole - awake) / awake * 100;
-                Print($"{count,8} {(multi ? "multi" : "single"),7} {awake,9:F3} {awakeHole,11:F3} {cost,8:F1}% {sleeping,9:F3} {movingOff,10:F3} {movingOn,10:F3}");
+                var filterCost = (awakeFilter - awake) / awake * 100;
+                var movingCost = (awakeHole - awake) / awake * 100;
+                Print($"{count,8} {(multi ? "multi" : "single"),7} {awake,8:F3} {awakeFilter,8:F3} {filterCost,6:F1}% {awakeHole,8:F3} {movingCost,6:F1}% {sleeping,9:F3} {movingOff,10:F3} {movingOn,10:F3}");
             }
         }
-        Print("awake: sleeping off; awake+hole: the same with the opening moving (its cost is the filter, pruning, waking");
-        Print("and the bodies it swallows); sleeping: settled field, opening closed; moving off/on: settled field while the");
-        Print("hole's path runs through it with the opening closed / open.");
+        Print("awake: sleeping off, opening closed; +filter: opening open beside the field, so every ground pair passes the");
+        Print("hole filter and the pre-step pass runs; +moving: opening moving through the field (filter, pruning, waking and");
+        Print("the bodies it swallows, which then leave the floor); sleeping: settled field, opening closed; moving off/on:");
+        Print("settled field while the hole's path runs through it with the opening closed / open.");
     }
 
     private static double Median(int runs, Func<double> measure)
@@ -67,6 +70,8 @@ internal static class PhysicsBenchmark
         var half = side / 2;
         var x = -half;
         var z = -half * 0.3f;
+        // Still: just beyond the field's edge, where no product reaches the circle.
+        if (!moving) holeObject.Transform.Position = new Vector3(half + HoleRadius + 2f, 0.01f, 0);
         var watch = new Stopwatch();
         for (var i = 0; i < steps; i++)
         {

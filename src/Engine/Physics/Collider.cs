@@ -86,6 +86,9 @@ public abstract class Collider : Behaviour
     /// <summary>A world pose that does not follow the transform, or null to follow it.</summary>
     internal virtual (Vector3 Position, Quaternion Rotation)? FixedPose => null;
 
+    /// <summary>Re-reads the collider's placement, e.g. after code moved a child collider relative to its body.</summary>
+    public void Refresh() => Rebuild();
+
     /// <summary>Rebuilds the shape after a size change.</summary>
     protected void Rebuild()
     {

@@ -63,7 +63,8 @@ public sealed class CapsuleCollider : Collider
     {
         var (along, across) = AxisScales(scale, direction);
         var r = ScaleMath.Positive(radius * across);
-        var length = MathF.Max(0f, height * along - 2f * r);
+        var length = height * along - 2f * r;
+        if (!float.IsFinite(length) || length < 0f) length = 0f;
         return AxisShape.Rotate(new CapsuleShape(r, length), direction);
     }
 

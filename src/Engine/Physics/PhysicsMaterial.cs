@@ -17,8 +17,10 @@ public sealed class PhysicsMaterial
         Bounciness = bounciness;
     }
 
-    /// <summary>The material colliders use when none is assigned.</summary>
-    public static PhysicsMaterial Default { get; } = new("Default");
+    /// <summary>The material colliders use when none is assigned; shared, so it cannot be changed.</summary>
+    public static PhysicsMaterial Default { get; } = new("Default") { IsReadOnly = true };
+
+    public bool IsReadOnly { get; private init; }
 
     public string Name { get; }
 
@@ -27,6 +29,7 @@ public sealed class PhysicsMaterial
         get => friction;
         set
         {
+            ThrowIfReadOnly();
             friction = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
             Changed?.Invoke(this);
         }
@@ -38,12 +41,18 @@ public sealed class PhysicsMaterial
         get => bounciness;
         set
         {
+            ThrowIfReadOnly();
             bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
             Changed?.Invoke(this);
         }
     }
 
     internal event Action<PhysicsMaterial>? Changed;
+
+    private void ThrowIfReadOnly()
+    {
+        if (IsReadOnly) throw new InvalidOperationException("The default physics material is shared; assign a new material instead.");
+    }
 
     public override string ToString() => $"{Name} (friction {friction}, bounciness {bounciness})";
 }

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             FixedStep = runtime.Time.FixedDeltaTime;
             runtime.PhysicsStep += Step;
+            runtime.Disposing += Dispose;
         }
     }
 
@@ -85,7 +86,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
-        SyncFromTransforms(dt);
+        SyncFromTransforms(dt, applyMoves: true);
         foreach (var hole in holes) PrepareHole(hole);
         world.Step(dt, MultiThreaded);
         SyncToTransforms();
@@ -93,7 +94,15 @@ public sealed partial class PhysicsWorld : IDisposable
         collisions.Dispatch();
     }
 
-    private void SyncFromTransforms(float dt)
+    /// <summary>
+    /// Brings bodies to where code has put their transforms, so queries made before the next step see them there.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (!disposed) SyncFromTransforms(FixedStep, applyMoves: false);
+    }
+
+    private void SyncFromTransforms(float dt, bool applyMoves)
     {
         foreach (var body in bodies)
         {
@@ -116,7 +125,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.SyncedScale = body.Transform.LossyScale;
                 foreach (var c in body.Colliders.ToArray()) RebuildCollider(c);
             }
-            if (body.Owner is { } rb && body.Type == BodyType.Kinematic)
+            if (applyMoves && body.Owner is { } rb && body.Type == BodyType.Kinematic)
             {
                 var (target, turn) = rb.TakeMoveTargets();
                 body.KinematicMove = target != null || turn != null;
@@ -418,7 +427,11 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (runtime != null) runtime.PhysicsStep -= Step;
+        if (runtime != null)
+        {
+            runtime.PhysicsStep -= Step;
+            runtime.Disposing -= Dispose;
+        }
         foreach (var body in bodies.ToArray())
         {
             foreach (var c in body.Colliders.ToArray()) Detach(c);

@@ -76,9 +76,12 @@ public sealed class HoleGroundTests : IDisposable
         Assert.True(box.Transform.Position.Y < -1f, $"y {box.Transform.Position.Y}");
     }
 
-    [Fact]
-    public void A_moving_hole_swallows_a_sleeping_product_and_leaves_a_wide_one_resting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_moving_hole_swallows_a_sleeping_product_and_leaves_a_wide_one_resting(bool multiThreaded)
     {
+        scene.World.MultiThreaded = multiThreaded;
         var ground = scene.Ground(R);
         var small = scene.Box("small", new Vector3(8, 0.5f, 0), Vector3.One);
         var wide = scene.Box("wide", new Vector3(0, 0.5f, 0), new Vector3(6, 1, 6));
