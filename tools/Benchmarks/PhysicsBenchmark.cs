@@ -19,23 +19,28 @@ internal static class PhysicsBenchmark
     public static void Run(string[] args)
     {
         var quick = args.Contains("--quick");
-        var steps = quick ? 60 : 300;
-        var runs = quick ? 1 : 3;
-        Print($"physics step, ms (median of {runs} runs of {steps} steps; floor 400 x 400, hole radius {HoleRadius}, moving 3 u/s)");
+        var steps = quick ? 60 : 240;
+        var runs = quick ? 1 : 5;
+        Print($"physics step, ms (median of {runs} interleaved runs of {steps} steps; floor 400 x 400, hole radius {HoleRadius}, moving 3 u/s)");
         Print($"{"products",8} {"threads",7} {"awake",8} {"+filter",8} {"cost",7} {"+moving",8} {"cost",7} {"sleeping",9} {"moving off",10} {"moving on",10}");
         foreach (var count in new[] { 300, 1000, 3000 })
         {
             foreach (var multi in new[] { false, true })
             {
-                var awake = Median(runs, () => Measure(count, multi, sleep: false, hole: false, moving: false, steps));
-                var awakeFilter = Median(runs, () => Measure(count, multi, sleep: false, hole: true, moving: false, steps));
-                var awakeHole = Median(runs, () => Measure(count, multi, sleep: false, hole: true, moving: true, steps));
-                var sleeping = Median(runs, () => Measure(count, multi, sleep: true, hole: false, moving: false, steps));
-                var movingOff = Median(runs, () => Measure(count, multi, sleep: true, hole: false, moving: true, steps));
-                var movingOn = Median(runs, () => Measure(count, multi, sleep: true, hole: true, moving: true, steps));
-                var filterCost = (awakeFilter - awake) / awake * 100;
-                var movingCost = (awakeHole - awake) / awake * 100;
-                Print($"{count,8} {(multi ? "multi" : "single"),7} {awake,8:F3} {awakeFilter,8:F3} {filterCost,6:F1}% {awakeHole,8:F3} {movingCost,6:F1}% {sleeping,9:F3} {movingOff,10:F3} {movingOn,10:F3}");
+                // Runs of the six set-ups interleave, so drift in the machine's load spreads over all of them.
+                var configs = new (bool Sleep, bool Hole, bool Moving)[]
+                {
+                    (false, false, false), (false, true, false), (false, true, true),
+                    (true, false, false), (true, false, true), (true, true, true),
+                };
+                var samples = configs.Select(_ => new List<double>()).ToArray();
+                for (var run = 0; run < runs; run++)
+                    for (var k = 0; k < configs.Length; k++)
+                        samples[k].Add(Measure(count, multi, configs[k].Sleep, configs[k].Hole, configs[k].Moving, steps));
+                var m = samples.Select(Median).ToArray();
+                var filterCost = (m[1] - m[0]) / m[0] * 100;
+                var movingCost = (m[2] - m[0]) / m[0] * 100;
+                Print($"{count,8} {(multi ? "multi" : "single"),7} {m[0],8:F3} {m[1],8:F3} {filterCost,6:F1}% {m[2],8:F3} {movingCost,6:F1}% {m[3],9:F3} {m[4],10:F3} {m[5],10:F3}");
             }
         }
         Print("awake: sleeping off, opening closed; +filter: opening open beside the field, so every ground pair passes the");
@@ -44,10 +49,10 @@ internal static class PhysicsBenchmark
         Print("settled field while the hole's path runs through it with the opening closed / open.");
     }
 
-    private static double Median(int runs, Func<double> measure)
+    private static double Median(List<double> values)
     {
-        var values = Enumerable.Range(0, runs).Select(_ => measure()).OrderBy(v => v).ToArray();
-        return values[values.Length / 2];
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[sorted.Length / 2];
     }
 
     private static double Measure(int count, bool multi, bool sleep, bool hole, bool moving, int steps)

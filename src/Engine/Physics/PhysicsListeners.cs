@@ -12,7 +12,10 @@ public interface ITriggerListener
     void OnTriggerExit(Collider other) { }
 }
 
-/// <summary>Solid contacts beginning and ending, told after the physics step like triggers.</summary>
+/// <summary>
+/// Solid contacts beginning and ending, told after the physics step like triggers. Contacts cut short by
+/// <see cref="PhysicsWorld.IgnoreCollision"/>, excluded layers or a removed collider end without an exit.
+/// </summary>
 public interface ICollisionListener
 {
     void OnCollisionEnter(Collider other) { }

@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var (position, rotation) = body.SourcePose();
             if (position != body.SyncedPosition || rotation != body.SyncedRotation)
             {
-                if (IsFinite(position))
+                if (IsFinite(position) && float.IsFinite(rotation.W) && rotation.LengthSquared() > 0.5f)
                 {
                     jb.Position = position;
                     jb.Orientation = rotation;
