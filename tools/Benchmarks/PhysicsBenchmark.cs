@@ -27,24 +27,31 @@ internal static class PhysicsBenchmark
         {
             foreach (var multi in new[] { false, true })
             {
-                // Runs of the six set-ups interleave, so drift in the machine's load spreads over all of them.
+                // Runs of the set-ups interleave, so drift in the machine's load spreads over all of them. The filter's
+                // own cost is paired inside one world: blocks of steps with the opening closed and open beside the
+                // field alternate, so both halves see the same bodies, contacts and load.
                 var configs = new (bool Sleep, bool Hole, bool Moving)[]
                 {
-                    (false, false, false), (false, true, false), (false, true, true),
-                    (true, false, false), (true, false, true), (true, true, true),
+                    (false, false, false), (false, true, true), (true, false, false), (true, false, true), (true, true, true),
                 };
-                var samples = configs.Select(_ => new List<double>()).ToArray();
+                var samples = Enumerable.Range(0, configs.Length + 1).Select(_ => new List<double>()).ToArray();
                 for (var run = 0; run < runs; run++)
-                    for (var k = 0; k < configs.Length; k++)
-                        samples[k].Add(Measure(count, multi, configs[k].Sleep, configs[k].Hole, configs[k].Moving, steps));
+                {
+                    var (closed, open) = MeasurePaired(count, multi, steps);
+                    samples[0].Add(closed);
+                    samples[1].Add(open);
+                    for (var k = 1; k < configs.Length; k++)
+                        samples[k + 1].Add(Measure(count, multi, configs[k].Sleep, configs[k].Hole, configs[k].Moving, steps));
+                }
                 var m = samples.Select(Median).ToArray();
                 var filterCost = (m[1] - m[0]) / m[0] * 100;
                 var movingCost = (m[2] - m[0]) / m[0] * 100;
                 Print($"{count,8} {(multi ? "multi" : "single"),7} {m[0],8:F3} {m[1],8:F3} {filterCost,6:F1}% {m[2],8:F3} {movingCost,6:F1}% {m[3],9:F3} {m[4],10:F3} {m[5],10:F3}");
             }
         }
-        Print("awake: sleeping off, opening closed; +filter: opening open beside the field, so every ground pair passes the");
-        Print("hole filter and the pre-step pass runs; +moving: opening moving through the field (filter, pruning, waking and");
+        Print("awake: sleeping off, opening closed; +filter: the same world with the opening open beside the field, so every");
+        Print("ground pair passes the hole filter and the pre-step pass runs (paired blocks of 10 steps); +moving: a separate");
+        Print("world with the opening moving through the field (filter, pruning, waking and");
         Print("the bodies it swallows, which then leave the floor); sleeping: settled field, opening closed; moving off/on:");
         Print("settled field while the hole's path runs through it with the opening closed / open.");
     }
@@ -55,9 +62,28 @@ internal static class PhysicsBenchmark
         return sorted[sorted.Length / 2];
     }
 
-    private static double Measure(int count, bool multi, bool sleep, bool hole, bool moving, int steps)
+    /// <summary>All awake; per step ms with the opening closed and with it open beside the field, alternating.</summary>
+    private static (double Closed, double Open) MeasurePaired(int count, bool multi, int steps)
     {
         using var host = HeadlessHost.CreateWithFakeClock();
+        var (physics, holeObject, floor, side) = Build(host, count, multi, sleep: false);
+        holeObject.Transform.Position = new Vector3(side / 2 + HoleRadius + 2f, 0.01f, 0);
+        var closed = new Stopwatch();
+        var open = new Stopwatch();
+        for (var i = 0; i < steps * 2; i++)
+        {
+            var isOpen = (i / 10) % 2 == 1;
+            floor.HoleRadius = isOpen ? HoleRadius : 0f;
+            var watch = isOpen ? open : closed;
+            watch.Start();
+            physics.Step(Dt);
+            watch.Stop();
+        }
+        return (closed.Elapsed.TotalMilliseconds / steps, open.Elapsed.TotalMilliseconds / steps);
+    }
+
+    private static (PhysicsWorld Physics, GameObject Hole, HoleGround Floor, float Side) Build(HeadlessHost host, int count, bool multi, bool sleep)
+    {
         var runtime = host.Runtime;
         var physics = PhysicsWorld.Of(runtime);
         physics.MultiThreaded = multi;
@@ -67,16 +93,20 @@ internal static class PhysicsBenchmark
         ground.Transform.SetParent(holeObject.Transform);
         var floor = ground.AddComponent(new HoleGround { HoleRadius = 0f });
         var side = BuildField(runtime, count);
-
-        // Settle: everything starts at rest height, so a second lets the field fall asleep.
+        // Settle: everything starts at rest height, so a second and a half lets the field fall asleep.
         for (var i = 0; i < 90; i++) physics.Step(Dt);
+        return (physics, holeObject, floor, side);
+    }
+
+    private static double Measure(int count, bool multi, bool sleep, bool hole, bool moving, int steps)
+    {
+        using var host = HeadlessHost.CreateWithFakeClock();
+        var (physics, holeObject, floor, side) = Build(host, count, multi, sleep);
         floor.HoleRadius = hole ? HoleRadius : 0f;
 
         var half = side / 2;
         var x = -half;
         var z = -half * 0.3f;
-        // Still: just beyond the field's edge, where no product reaches the circle.
-        if (!moving) holeObject.Transform.Position = new Vector3(half + HoleRadius + 2f, 0.01f, 0);
         var watch = new Stopwatch();
         for (var i = 0; i < steps; i++)
         {

@@ -15,6 +15,7 @@ public sealed class CharacterMover : Behaviour
 {
     private const int MaxSlides = 4;
     private const int MaxPushOuts = 4;
+    private readonly List<IDynamicTreeProxy> hits = new();
 
     public float Radius { get; set; } = 0.5f;
 
@@ -81,7 +82,6 @@ public sealed class CharacterMover : Behaviour
     private Vector3 PushOut(PhysicsWorld physics, Vector3 position, float radius, float halfLength, int mask, float skin, ref CollisionFlags flags)
     {
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
-        var hits = new List<IDynamicTreeProxy>();
         for (var pass = 0; pass < MaxPushOuts; pass++)
         {
             var reach = new Vector3(radius, radius + halfLength, radius);

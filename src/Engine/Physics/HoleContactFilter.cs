@@ -39,7 +39,7 @@ internal sealed class HoleContactFilter : INarrowPhaseFilter
         CollisionManifold manifold = default;
         manifold.BuildManifold(shapeA, shapeB, pointA, pointB, normal);
         var count = manifold.Count;
-        if (count == 0) return true;
+        if (count == 0) return !hole.ContainsPoint(groundIsA ? pointA : pointB);
 
         Span<JVector> ma = stackalloc JVector[count];
         Span<JVector> mb = stackalloc JVector[count];
