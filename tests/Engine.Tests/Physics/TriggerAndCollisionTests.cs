@@ -111,4 +111,21 @@ public sealed class TriggerAndCollisionTests : IDisposable
         Assert.Equal(new[] { "hit floor/Untagged", "unhit floor/Untagged" }, journal.Lines);
         Assert.Equal(new[] { "hit box/Untagged", "unhit box/Untagged" }, floorJournal.Lines);
     }
+
+    [Theory]
+    [InlineData("matrix")]
+    [InlineData("pair")]
+    public void Triggers_respect_the_layer_matrix_and_ignored_pairs(string how)
+    {
+        var zone = scene.Object("zone", Vector3.Zero);
+        var trigger = zone.AddComponent(new SphereCollider { Radius = 2f, IsTrigger = true });
+        var journal = zone.AddComponent<ContactJournal>();
+        var box = scene.Box("box", Vector3.Zero, Vector3.One, type: BodyType.Kinematic);
+        if (how == "matrix") scene.World.IgnoreLayerCollision("Default", "Product");
+        else scene.World.IgnoreCollision(trigger, box.GetComponent<Collider>()!);
+
+        scene.Steps(3);
+
+        Assert.Empty(journal.Lines);
+    }
 }
