@@ -1,0 +1,12 @@
+namespace Framework;
+
+/// <summary>A framework manager: created on first request, updated once per frame by priority, shut down in reverse.</summary>
+public abstract class FrameworkModule
+{
+    /// <summary>Higher runs earlier in the frame.</summary>
+    internal virtual int Priority => 0;
+
+    internal abstract void Update(float elapseSeconds, float realElapseSeconds);
+
+    internal abstract void Shutdown();
+}

@@ -1,0 +1,208 @@
+using Engine.Platform;
+using Framework;
+using Framework.Localization;
+
+namespace FrameworkRuntime;
+
+/// <summary>
+/// Owns the application-wide settings (frame rate, game speed, background running, screen sleep, helpers) and
+/// drives every framework module once per frame with the engine's scaled and unscaled frame time.
+/// </summary>
+public sealed class BaseComponent : FrameworkComponent
+{
+    public const int DefaultDpi = 96;
+
+    private float m_GameSpeedBeforePause = 1f;
+    private bool m_EditorResourceMode = true;
+    private Language m_EditorLanguage = Language.Unspecified;
+    private string m_TextHelperTypeName = typeof(DefaultTextHelper).FullName!;
+    private string m_VersionHelperTypeName = typeof(DefaultVersionHelper).FullName!;
+    private string m_LogHelperTypeName = typeof(DefaultLogHelper).FullName!;
+    private string m_CompressionHelperTypeName = typeof(DefaultCompressionHelper).FullName!;
+    private string m_JsonHelperTypeName = typeof(DefaultJsonHelper).FullName!;
+    private int m_FrameRate = 30;
+    private float m_GameSpeed = 1f;
+    private bool m_RunInBackground = true;
+    private bool m_NeverSleep = true;
+    private bool m_Awake;
+    private bool m_Drives;
+
+    // Scene settings: set before the component is attached (they are read when it wakes).
+    public string TextHelperTypeName { get => m_TextHelperTypeName; init => m_TextHelperTypeName = value; }
+    public string VersionHelperTypeName { get => m_VersionHelperTypeName; init => m_VersionHelperTypeName = value; }
+    public string LogHelperTypeName { get => m_LogHelperTypeName; init => m_LogHelperTypeName = value; }
+    public string CompressionHelperTypeName { get => m_CompressionHelperTypeName; init => m_CompressionHelperTypeName = value; }
+    public string JsonHelperTypeName { get => m_JsonHelperTypeName; init => m_JsonHelperTypeName = value; }
+
+    public bool EditorResourceMode
+    {
+        get => m_EditorResourceMode;
+        set => m_EditorResourceMode = value;
+    }
+
+    public Language EditorLanguage
+    {
+        get => m_EditorLanguage;
+        set => m_EditorLanguage = value;
+    }
+
+    public int FrameRate
+    {
+        get => m_FrameRate;
+        set
+        {
+            m_FrameRate = value;
+            if (m_Awake) Time.TargetFrameRate = value;
+        }
+    }
+
+    public float GameSpeed
+    {
+        get => m_GameSpeed;
+        set
+        {
+            m_GameSpeed = value >= 0f ? value : 0f;
+            if (m_Awake) Time.TimeScale = m_GameSpeed;
+        }
+    }
+
+    public bool IsGamePaused => m_GameSpeed <= 0f;
+
+    public bool IsNormalGameSpeed => m_GameSpeed == 1f;
+
+    /// <summary>Kept running while the window is in the background; the host reads it.</summary>
+    public bool RunInBackground
+    {
+        get => m_RunInBackground;
+        set => m_RunInBackground = value;
+    }
+
+    /// <summary>The screen never dims while the game runs; the host reads it.</summary>
+    public bool NeverSleep
+    {
+        get => m_NeverSleep;
+        set => m_NeverSleep = value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // A second base component is refused by the registry and must not drive the modules twice a frame.
+        m_Drives = GameEntry.GetComponent<BaseComponent>() == this;
+        if (!m_Drives) return;
+        InitTextHelper();
+        InitVersionHelper();
+        InitLogHelper();
+        Log.Info("Game Framework Version: {0}", Framework.Version.FrameworkVersion);
+        InitCompressionHelper();
+        InitJsonHelper();
+
+        Utility.Converter.ScreenDpi = ResolveDpi(Runtime.Services.TryGet<IPlatform>()?.Dpi ?? 0f);
+
+        // There is no authoring editor in this build.
+        m_EditorResourceMode = false;
+
+        m_Awake = true;
+        FrameRate = m_FrameRate;
+        GameSpeed = m_GameSpeed;
+    }
+
+    protected override void Update()
+    {
+        if (m_Drives) FrameworkEntry.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+    }
+
+    protected override void OnApplicationQuit() => StopAllRoutines();
+
+    public void PauseGame()
+    {
+        if (IsGamePaused) return;
+        m_GameSpeedBeforePause = GameSpeed;
+        GameSpeed = 0f;
+    }
+
+    public void ResumeGame()
+    {
+        if (!IsGamePaused) return;
+        GameSpeed = m_GameSpeedBeforePause;
+    }
+
+    public void ResetNormalGameSpeed()
+    {
+        if (IsNormalGameSpeed) return;
+        GameSpeed = 1f;
+    }
+
+    /// <summary>The screen's dots per inch, or <see cref="DefaultDpi"/> when the platform reports none.</summary>
+    internal static float ResolveDpi(float reported) => reported > 0 ? reported : DefaultDpi;
+
+    internal void Shutdown() => Engine.Scene.EngineObject.Destroy(GameObject);
+
+    private void InitTextHelper()
+    {
+        if (string.IsNullOrEmpty(m_TextHelperTypeName)) return;
+        if (!HelperRegistry.TryCreatePlain(m_TextHelperTypeName, out var helper))
+        {
+            Log.Error("Can not find text helper type '{0}'.", m_TextHelperTypeName);
+            return;
+        }
+        if (helper is not Utility.ITextHelper textHelper)
+        {
+            Log.Error("Can not create text helper instance '{0}'.", m_TextHelperTypeName);
+            return;
+        }
+        Utility.Text.SetTextHelper(textHelper);
+    }
+
+    private void InitVersionHelper()
+    {
+        if (string.IsNullOrEmpty(m_VersionHelperTypeName)) return;
+        if (!HelperRegistry.TryCreatePlain(m_VersionHelperTypeName, out var helper))
+            throw new FrameworkException(Utility.Text.Format("Can not find version helper type '{0}'.", m_VersionHelperTypeName));
+        if (helper is not IVersionHelper versionHelper)
+            throw new FrameworkException(Utility.Text.Format("Can not create version helper instance '{0}'.", m_VersionHelperTypeName));
+        Framework.Version.SetVersionHelper(versionHelper);
+    }
+
+    private void InitLogHelper()
+    {
+        if (string.IsNullOrEmpty(m_LogHelperTypeName)) return;
+        if (!HelperRegistry.TryCreatePlain(m_LogHelperTypeName, out var helper))
+            throw new FrameworkException(Utility.Text.Format("Can not find log helper type '{0}'.", m_LogHelperTypeName));
+        if (helper is not ILogHelper logHelper)
+            throw new FrameworkException(Utility.Text.Format("Can not create log helper instance '{0}'.", m_LogHelperTypeName));
+        FrameworkLog.SetLogHelper(logHelper);
+    }
+
+    private void InitCompressionHelper()
+    {
+        if (string.IsNullOrEmpty(m_CompressionHelperTypeName)) return;
+        if (!HelperRegistry.TryCreatePlain(m_CompressionHelperTypeName, out var helper))
+        {
+            Log.Error("Can not find compression helper type '{0}'.", m_CompressionHelperTypeName);
+            return;
+        }
+        if (helper is not Utility.ICompressionHelper compressionHelper)
+        {
+            Log.Error("Can not create compression helper instance '{0}'.", m_CompressionHelperTypeName);
+            return;
+        }
+        Utility.Compression.SetCompressionHelper(compressionHelper);
+    }
+
+    private void InitJsonHelper()
+    {
+        if (string.IsNullOrEmpty(m_JsonHelperTypeName)) return;
+        if (!HelperRegistry.TryCreatePlain(m_JsonHelperTypeName, out var helper))
+        {
+            Log.Error("Can not find JSON helper type '{0}'.", m_JsonHelperTypeName);
+            return;
+        }
+        if (helper is not Utility.IJsonHelper jsonHelper)
+        {
+            Log.Error("Can not create JSON helper instance '{0}'.", m_JsonHelperTypeName);
+            return;
+        }
+        Utility.Json.SetJsonHelper(jsonHelper);
+    }
+}

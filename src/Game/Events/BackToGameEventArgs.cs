@@ -1,0 +1,17 @@
+using Framework;
+using Framework.Event;
+
+namespace Game.Events;
+
+/// <summary>The application returned from the background.</summary>
+public sealed class BackToGameEventArgs : GameEventArgs
+{
+    public static readonly int EventId = GameEventIds.Of<BackToGameEventArgs>();
+
+    public override int Id => EventId;
+
+    public static BackToGameEventArgs Create() => ReferencePool.Acquire<BackToGameEventArgs>();
+
+    // Every Create overwrites the payload.
+    public override void Clear() { }
+}

@@ -1,0 +1,34 @@
+namespace Game.Gameplay;
+
+/// <summary>The columns of one hole-table row that play reads; the row of hole level n is the n-th.</summary>
+public interface IHoleLevel
+{
+    int Id { get; }
+    /// <summary>Size factor of the opening: radius = base radius x Scale.</summary>
+    float Scale { get; }
+    /// <summary>Experience needed to pass this level.</summary>
+    int Score { get; }
+    float CameraScale { get; }
+    float Speed { get; }
+    float LevelUpDuration { get; }
+}
+
+/// <summary>A hole-table row held in memory (tests, the editor's preview, built-in defaults).</summary>
+public sealed record HoleLevelRow(int Id, float Scale, int Score, float CameraScale, float Speed, float LevelUpDuration)
+    : IHoleLevel;
+
+/// <summary>The hole table, rows ordered by hole level from 1; a level outside 1..Count takes the nearest row.</summary>
+public sealed class HoleLevelTable
+{
+    private readonly IReadOnlyList<IHoleLevel> rows;
+
+    public HoleLevelTable(IReadOnlyList<IHoleLevel> rows)
+    {
+        if (rows.Count == 0) throw new ArgumentException("The hole table needs at least one row.", nameof(rows));
+        this.rows = rows;
+    }
+
+    public int Count => rows.Count;
+
+    public IHoleLevel GetHoleLevelData(int level) => rows[Math.Clamp(level, 1, rows.Count) - 1];
+}

@@ -1,0 +1,64 @@
+using Engine.Scene;
+using Framework;
+using FrameworkRuntime;
+
+namespace Game.Startup;
+
+/// <summary>
+/// The game's access point to the framework components: copies every registered component into a property when
+/// its scene object starts. Procedures wait for it (it is a start-up gate), so they never read an empty registry.
+/// The properties belong to the engine runtime of the calling thread, as the components do.
+/// </summary>
+public sealed class GameCenter : Behaviour, IStartupGate
+{
+    private sealed class Slots
+    {
+        public BaseComponent? Base;
+        public EventComponent? Event;
+        public FsmComponent? Fsm;
+        public ProcedureComponent? Procedure;
+        public bool Filled;
+    }
+
+    private static Slots Current => RuntimeScoped<Slots>.Current;
+
+    public static BaseComponent? Base { get => Current.Base; set => Current.Base = value; }
+    public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
+    public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
+    public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
+
+    /// <summary>True once the properties were filled from the registry in this runtime.</summary>
+    public static bool IsFilled => Current.Filled;
+
+    string IStartupGate.GateName => nameof(GameCenter);
+
+    bool IStartupGate.IsReadyForProcedures => IsFilled;
+
+    protected override void Awake()
+    {
+        if (EngineRuntime.Current != Runtime) Runtime.MakeCurrent();
+        // Input is a single touch (the mouse) on this platform, so there is no multi-touch to switch off.
+    }
+
+    protected override void Start()
+    {
+        InitBuiltinComponents();
+        InitCustomComponents();
+        Current.Filled = true;
+    }
+
+    // A restart destroys the scene; the properties must not keep pointing at its dead components.
+    protected override void OnDestroy() => RuntimeScoped<Slots>.Reset(Runtime);
+
+    public static void InitBuiltinComponents()
+    {
+        Base = GameEntry.GetComponent<BaseComponent>();
+        Event = GameEntry.GetComponent<EventComponent>();
+        Fsm = GameEntry.GetComponent<FsmComponent>();
+        Procedure = GameEntry.GetComponent<ProcedureComponent>();
+    }
+
+    public static void InitCustomComponents()
+    {
+    }
+}
