@@ -192,4 +192,62 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(Vector3.Zero, pusher.Velocity);
         Assert.True(crate.Transform.Position.X > 1.4f, $"crate x {crate.Transform.Position.X}");
     }
+
+    public static TheoryData<string, float> Shapes => new()
+    {
+        // shape, resting height of the object's origin on a floor at y = 0
+        { "sphere r 0.5", 0.5f },
+        { "sphere r 0.5 on an object scaled 2", 1f },
+        { "capsule r 0.3 lying along x", 0.3f },
+        { "capsule r 0.3 lying along z", 0.3f },
+        { "cylinder r 0.5 h 1 upright", 0.5f },
+        { "cylinder r 0.5 h 3 lying along x", 0.5f },
+        { "box 1 with its centre 0.5 above the origin", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Each_shape_rests_at_the_height_its_size_axis_and_scale_give(string shape, float restHeight)
+    {
+        scene.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var go = scene.Object(shape, new Vector3(0, 2, 0), "Product");
+        go.AddComponent<Rigidbody>();
+        switch (shape)
+        {
+            case "sphere r 0.5": go.AddComponent(new SphereCollider { Radius = 0.5f }); break;
+            case "sphere r 0.5 on an object scaled 2":
+                go.Transform.LocalScale = new Vector3(2, 2, 2);
+                go.AddComponent(new SphereCollider { Radius = 0.5f });
+                break;
+            case "capsule r 0.3 lying along x": go.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 2, Direction = Axis.X }); break;
+            case "capsule r 0.3 lying along z": go.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 2, Direction = Axis.Z }); break;
+            case "cylinder r 0.5 h 1 upright": go.AddComponent(new CylinderCollider { Radius = 0.5f, Height = 1 }); break;
+            case "cylinder r 0.5 h 3 lying along x": go.AddComponent(new CylinderCollider { Radius = 0.5f, Height = 3, Direction = Axis.X }); break;
+            case "box 1 with its centre 0.5 above the origin": go.AddComponent(new BoxCollider { Center = new Vector3(0, 0.5f, 0) }); break;
+        }
+        scene.Steps(180);
+        Assert.InRange(go.Transform.Position.Y, restHeight - 0.03f, restHeight + 0.01f);
+    }
+
+    [Fact]
+    public void Drag_slows_a_body_and_a_body_put_to_sleep_hangs_until_woken()
+    {
+        var slowed = scene.Box("slowed", new Vector3(0, 5, 0), Vector3.One);
+        slowed.UseGravity = false;
+        slowed.Drag = 1f;
+        slowed.Velocity = new Vector3(3, 0, 0);
+        var sleeper = scene.Box("sleeper", new Vector3(5, 5, 0), Vector3.One);
+        scene.Steps(1);
+        sleeper.Sleep();
+
+        scene.Steps(60);
+        // 1 / (1 + dt) per step for a second is about e^-1.
+        Assert.InRange(slowed.Velocity.X, 3f * 0.33f, 3f * 0.40f);
+        Assert.True(sleeper.IsSleeping);
+        Assert.InRange(sleeper.Transform.Position.Y, 4.99f, 5.01f);
+
+        sleeper.WakeUp();
+        scene.Steps(30);
+        Assert.True(sleeper.Transform.Position.Y < 4f);
+    }
 }

@@ -64,16 +64,20 @@ public sealed class HoleGroundTests : IDisposable
     }
 
     [Fact]
-    public void A_sleeping_body_falls_when_the_hole_opens_under_it()
+    public void A_sleeping_body_falls_when_the_hole_opens_under_it_at_a_centre_set_by_code()
     {
         var ground = scene.Ground(0f);
-        var box = scene.Box("box", new Vector3(0.4f, 0.5f, 0), Vector3.One);
+        ground.FollowTransform = false;
+        var box = scene.Box("box", new Vector3(6.4f, 0.5f, -3), Vector3.One);
+        var neighbour = scene.Box("neighbour", new Vector3(-6, 0.5f, 3), Vector3.One);
         scene.Steps(150);
         Assert.True(box.IsSleeping);
 
+        ground.HoleCentre = new Vector2(6, -3);
         ground.HoleRadius = R;
         scene.Steps(120);
         Assert.True(box.Transform.Position.Y < -1f, $"y {box.Transform.Position.Y}");
+        Assert.InRange(neighbour.Transform.Position.Y, 0.48f, 0.505f);
     }
 
     [Theory]
