@@ -247,9 +247,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var colliders = body.Colliders.ToArray();
         foreach (var c in colliders) Detach(c);
         RemoveBody(body);
-        // Colliders still enabled stay in the world as static ones (or join a rigid body further up).
+        // Colliders still enabled stay in the world as static ones (or join a rigid body further up), unless
+        // their object is going away with it.
         foreach (var c in colliders)
-            if (c.IsActiveAndEnabled) AddCollider(c, leaving: rb);
+            if (c.IsActiveAndEnabled && !c.IsDestroyPending && !GoingAway(c.GameObject)) AddCollider(c, leaving: rb);
     }
 
     internal void AddCollider(Collider c, Rigidbody? leaving = null)
@@ -302,6 +303,13 @@ public sealed partial class PhysicsWorld : IDisposable
         Attach(c, body);
         body.ApplyMass();
         body.ApplyMaterial();
+    }
+
+    private static bool GoingAway(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.IsDestroyPending) return true;
+        return false;
     }
 
     private void AddBody(PhysicsBody body)
