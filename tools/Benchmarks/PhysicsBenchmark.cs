@@ -49,11 +49,11 @@ internal static class PhysicsBenchmark
                 Print($"{count,8} {(multi ? "multi" : "single"),7} {m[0],8:F3} {m[1],8:F3} {filterCost,6:F1}% {m[2],8:F3} {movingCost,6:F1}% {m[3],9:F3} {m[4],10:F3} {m[5],10:F3}");
             }
         }
-        Print("awake: sleeping off, opening closed; +filter: the same world with the opening open beside the field, so every");
-        Print("ground pair passes the hole filter and the pre-step pass runs (paired blocks of 10 steps); +moving: a separate");
-        Print("world with the opening moving through the field (filter, pruning, waking and");
-        Print("the bodies it swallows, which then leave the floor); sleeping: settled field, opening closed; moving off/on:");
-        Print("settled field while the hole's path runs through it with the opening closed / open.");
+        Print("awake: sleeping off, opening closed. +filter: the same world with the opening open beside the field, so every");
+        Print("ground pair passes the hole filter and the pre-step pass runs (paired blocks of 10 steps). +moving: a separate");
+        Print("world with the opening moving through the field (filter, pruning, waking, and the bodies it swallows, which then");
+        Print("leave the floor). sleeping: settled field, opening closed. moving off/on: settled field while the hole's path");
+        Print("runs through it with the opening closed / open.");
     }
 
     private static double Median(List<double> values)
