@@ -17,6 +17,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public EventComponent? Event;
         public FsmComponent? Fsm;
         public ProcedureComponent? Procedure;
+        public SettingComponent? Setting;
+        public ObjectPoolComponent? ObjectPool;
         public bool Filled;
     }
 
@@ -26,6 +28,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
+    public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
+    public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -56,6 +60,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Event = GameEntry.GetComponent<EventComponent>();
         Fsm = GameEntry.GetComponent<FsmComponent>();
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
+        Setting = GameEntry.GetComponent<SettingComponent>();
+        ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
     }
 
     public static void InitCustomComponents()

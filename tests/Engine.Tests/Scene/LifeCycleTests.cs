@@ -118,21 +118,25 @@ public sealed class LifeCycleTests : IDisposable
     [Fact]
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
-        var log = new MemoryLogTarget();
-        EngineLog.Target = log;
+        var errors = new List<string>();
+        void Listen(LogLevel level, string message, string _)
+        {
+            if (level == LogLevel.Error) lock (errors) errors.Add(message);
+        }
+        EngineLog.MessageLogged += Listen;
         try
         {
             var bad = Make("bad");
-            bad.OnUpdateDo = _ => throw new InvalidOperationException("boom");
+            bad.OnUpdateDo = _ => throw new InvalidOperationException("boom in a hook");
             Make("good");
             host.RunFrames(2);
             Assert.Contains("good.Update@2", journal);
             Assert.Contains("bad.LateUpdate@2", journal);
-            Assert.True(log.Contains(LogLevel.Error, "boom"));
+            lock (errors) Assert.Contains(errors, m => m.Contains("boom in a hook"));
         }
         finally
         {
-            EngineLog.Reset();
+            EngineLog.MessageLogged -= Listen;
         }
     }
 

@@ -1,0 +1,171 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Engine.Diagnostics;
+
+namespace Engine.Storage;
+
+public enum StoredCopy
+{
+    /// <summary>Nothing was stored yet (or nothing readable was left).</summary>
+    None,
+    Primary,
+    Backup,
+}
+
+/// <summary>What a read found: the payload, which copy it came from, and the error when a copy was unreadable.</summary>
+public readonly record struct StoredRead(byte[] Data, StoredCopy Source, string? Error)
+{
+    public bool HasError => Error != null;
+}
+
+/// <summary>
+/// Writes files so that a crash at any moment leaves a readable copy. Every file carries a small header (magic,
+/// payload length, SHA-256 of the payload), so a truncated or damaged file is recognised. A write goes to a
+/// temporary file in the same folder, is flushed to disk and then renamed over the target; the previous good
+/// generation is kept as "name.bak". Reading falls back from the file to its backup, then to empty.
+/// </summary>
+public sealed class AtomicFile
+{
+    public const string TempSuffix = ".tmp";
+    public const string BackupSuffix = ".bak";
+
+    private static ReadOnlySpan<byte> Magic => "AFW1"u8;
+    private const int HeaderSize = 4 + 8 + 32;
+
+    /// <summary>Runs after a temporary file is on disk and before it is renamed over its target (tests inject crashes here).</summary>
+    internal Action<string>? BeforeRename { get; set; }
+
+    public static string BackupPath(string path) => path + BackupSuffix;
+    public static string TempPath(string path) => path + TempSuffix;
+
+    /// <summary>Replaces the file's content. Throws on storage errors; the previous content stays readable.</summary>
+    public void Write(string path, ReadOnlySpan<byte> payload)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        // Keep the current file as the backup, but only when it is sound: a damaged file must never push a good
+        // backup out.
+        var current = ReadIfSound(path, out _, out _);
+        if (current != null) WriteThenRename(BackupPath(path), current);
+        WriteThenRename(path, Frame(payload));
+    }
+
+    /// <summary>
+    /// Reads the payload. A missing, truncated or damaged file (or one the caller's check refuses) falls back to
+    /// the backup, then to empty; every fallback is logged as an error.
+    /// </summary>
+    public StoredRead Read(string path, Func<byte[], bool>? accept = null)
+    {
+        var primary = Load(path, accept, out var primaryProblem);
+        if (primary != null) return new StoredRead(primary, StoredCopy.Primary, null);
+
+        var backupPath = BackupPath(path);
+        var backup = Load(backupPath, accept, out var backupProblem);
+        if (backup != null)
+        {
+            var error = $"{path} {primaryProblem ?? "is missing"}; using its backup.";
+            EngineLog.Error(error);
+            return new StoredRead(backup, StoredCopy.Backup, error);
+        }
+
+        if (primaryProblem == null && backupProblem == null)
+            return new StoredRead(Array.Empty<byte>(), StoredCopy.None, null); // never written: a fresh start
+
+        var lost = $"{path} {primaryProblem ?? "is missing"} and its backup {backupProblem ?? "is missing"}; starting empty.";
+        EngineLog.Error(lost);
+        return new StoredRead(Array.Empty<byte>(), StoredCopy.None, lost);
+    }
+
+    /// <summary>True when the file or its backup exists (sound or not).</summary>
+    public static bool Exists(string path) => File.Exists(path) || File.Exists(BackupPath(path));
+
+    /// <summary>Removes the file, its backup and any temporary file left by an interrupted write.</summary>
+    public static void Delete(string path)
+    {
+        File.Delete(path);
+        File.Delete(BackupPath(path));
+        File.Delete(TempPath(path));
+        File.Delete(TempPath(BackupPath(path)));
+    }
+
+    /// <returns>The payload, or null with the problem (null problem: the file does not exist).</returns>
+    private static byte[]? Load(string path, Func<byte[], bool>? accept, out string? problem)
+    {
+        if (ReadIfSound(path, out problem, out var data) == null) return null;
+        bool accepted;
+        try
+        {
+            accepted = accept == null || accept(data!);
+        }
+        catch (Exception e)
+        {
+            accepted = false;
+            EngineLog.Debug($"Content check of {path} threw {e.GetType().Name}: {e.Message}");
+        }
+        if (accepted) return data!;
+        problem = "holds content that cannot be read";
+        return null;
+    }
+
+    /// <returns>The whole file (header included) when it is sound, else null with the problem.</returns>
+    private static byte[]? ReadIfSound(string path, out string? problem, out byte[]? payload)
+    {
+        payload = null;
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read ({e.Message})";
+            return null;
+        }
+        if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
+        {
+            problem = "is not a stored file (bad header)";
+            return null;
+        }
+        var length = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(4, 8));
+        if (length != bytes.Length - HeaderSize)
+        {
+            problem = length > bytes.Length - HeaderSize ? "is truncated" : "has a wrong length";
+            return null;
+        }
+        var body = bytes.AsSpan(HeaderSize);
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(body, hash);
+        if (!hash.SequenceEqual(bytes.AsSpan(12, 32)))
+        {
+            problem = "is corrupt (checksum mismatch)";
+            return null;
+        }
+        payload = body.ToArray();
+        return bytes;
+    }
+
+    private static byte[] Frame(ReadOnlySpan<byte> payload)
+    {
+        var bytes = new byte[HeaderSize + payload.Length];
+        Magic.CopyTo(bytes);
+        BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(4, 8), payload.Length);
+        SHA256.HashData(payload, bytes.AsSpan(12, 32));
+        payload.CopyTo(bytes.AsSpan(HeaderSize));
+        return bytes;
+    }
+
+    private void WriteThenRename(string target, byte[] bytes)
+    {
+        var temp = TempPath(target);
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        BeforeRename?.Invoke(target);
+        File.Move(temp, target, overwrite: true);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly AtomicFile file = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private string Target => folder.File("data.bin");
+
+    private string ReadText() => Encoding.UTF8.GetString(file.Read(Target).Data);
+
+    private sealed class SimulatedCrash : Exception;
+
+    [Fact]
+    public void Write_then_read_round_trips_and_keeps_the_previous_generation_as_backup()
+    {
+        file.Write(Target, "one"u8);
+        file.Write(Target, "two"u8);
+
+        var read = file.Read(Target);
+        Assert.Equal(StoredCopy.Primary, read.Source);
+        Assert.Equal("two", Encoding.UTF8.GetString(read.Data));
+        Assert.False(read.HasError);
+        File.Delete(Target);
+        Assert.Equal("one", ReadText());
+        Assert.False(File.Exists(AtomicFile.TempPath(Target)));
+    }
+
+    [Fact]
+    public void Write_interrupted_before_the_rename_leaves_the_old_file_readable()
+    {
+        file.Write(Target, "old"u8);
+        file.BeforeRename = target => { if (target == Target) throw new SimulatedCrash(); };
+
+        Assert.Throws<SimulatedCrash>(() => file.Write(Target, "new"u8));
+
+        Assert.True(File.Exists(AtomicFile.TempPath(Target))); // the half-done write is left behind
+        var reader = new AtomicFile(); // a new process
+        Assert.Equal("old", Encoding.UTF8.GetString(reader.Read(Target).Data));
+        reader.Write(Target, "next"u8); // the stale temporary file does not get in the way
+        Assert.Equal("next", Encoding.UTF8.GetString(reader.Read(Target).Data));
+    }
+
+    [Fact]
+    public void Torn_temporary_file_from_a_killed_writer_is_ignored()
+    {
+        file.Write(Target, "kept"u8);
+        File.WriteAllBytes(AtomicFile.TempPath(Target), [0x41, 0x46]);
+        Assert.Equal("kept", ReadText());
+    }
+
+    public static TheoryData<string> Damage => new() { "flipped-byte", "truncated", "empty", "garbage", "extra-bytes", "missing" };
+
+    private static void Apply(string damage, string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "flipped-byte": bytes[^1] ^= 0x5A; File.WriteAllBytes(path, bytes); break;
+            case "truncated": File.WriteAllBytes(path, bytes[..^3]); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "garbage": File.WriteAllText(path, "{\"not\":\"framed\"}"); break;
+            case "extra-bytes": File.WriteAllBytes(path, [.. bytes, 1, 2]); break;
+            case "missing": File.Delete(path); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void Damaged_file_falls_back_to_its_backup_with_an_error(string damage)
+    {
+        file.Write(Target, "first"u8);
+        file.Write(Target, "second"u8);
+        Apply(damage, Target);
+
+        var read = file.Read(Target);
+
+        Assert.Equal(StoredCopy.Backup, read.Source);
+        Assert.Equal("first", Encoding.UTF8.GetString(read.Data));
+        Assert.True(read.HasError);
+    }
+
+    [Fact]
+    public void Both_copies_damaged_gives_empty_and_an_error()
+    {
+        file.Write(Target, "first"u8);
+        file.Write(Target, "second"u8);
+        Apply("flipped-byte", Target);
+        Apply("truncated", AtomicFile.BackupPath(Target));
+
+        var read = file.Read(Target);
+
+        Assert.Equal(StoredCopy.None, read.Source);
+        Assert.Empty(read.Data);
+        Assert.Contains("starting empty", read.Error);
+    }
+
+    [Fact]
+    public void Never_written_reads_as_empty_without_an_error()
+    {
+        var read = file.Read(Target);
+        Assert.Equal(StoredCopy.None, read.Source);
+        Assert.False(read.HasError);
+    }
+
+    [Fact]
+    public void A_damaged_file_never_replaces_a_good_backup()
+    {
+        file.Write(Target, "good"u8);
+        file.Write(Target, "newer"u8);
+        Apply("flipped-byte", Target);
+
+        file.Write(Target, "latest"u8);
+
+        File.Delete(Target);
+        Assert.Equal("good", ReadText());
+    }
+
+    [Fact]
+    public void Content_refused_by_the_caller_falls_back_like_corruption()
+    {
+        file.Write(Target, "valid"u8);
+        file.Write(Target, "broken"u8);
+
+        var read = file.Read(Target, bytes => Encoding.UTF8.GetString(bytes) == "valid");
+
+        Assert.Equal(StoredCopy.Backup, read.Source);
+        Assert.Equal("valid", Encoding.UTF8.GetString(read.Data));
+    }
+}
