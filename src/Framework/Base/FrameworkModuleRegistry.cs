@@ -15,6 +15,7 @@ public static class FrameworkModuleRegistry
         Register(() => new Procedure.ProcedureManager());
         Register(() => new Setting.SettingManager());
         Register(() => new ObjectPool.ObjectPoolManager());
+        Register(() => new Download.DownloadManager());
         Register(() => new Entity.EntityManager());
     }
 
