@@ -17,6 +17,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public EventComponent? Event;
         public FsmComponent? Fsm;
         public ProcedureComponent? Procedure;
+        public SoundComponent? Sound;
         public bool Filled;
     }
 
@@ -26,6 +27,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
+    public static SoundComponent? Sound { get => Current.Sound; set => Current.Sound = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -56,6 +58,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Event = GameEntry.GetComponent<EventComponent>();
         Fsm = GameEntry.GetComponent<FsmComponent>();
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
+        Sound = GameEntry.GetComponent<SoundComponent>();
     }
 
     public static void InitCustomComponents()
