@@ -248,9 +248,11 @@ internal sealed partial class SoundManager
         public bool SetSoundAsset(object soundAsset, long sequence)
         {
             Reset();
+            if (!m_SoundAgentHelper.SetSoundAsset(soundAsset)) return false;
+            // Held from here on; a refused asset stays the caller's to release.
             m_SoundAsset = soundAsset;
             SetSoundAssetSequence = sequence;
-            return m_SoundAgentHelper.SetSoundAsset(soundAsset);
+            return true;
         }
 
         public void RefreshMute() => m_SoundAgentHelper.Mute = m_SoundGroup.Mute || m_MuteInSoundGroup;
