@@ -13,6 +13,9 @@ public static class FrameworkModuleRegistry
         Register(() => new Event.EventManager());
         Register(() => new Fsm.FsmManager());
         Register(() => new Procedure.ProcedureManager());
+        Register(() => new Setting.SettingManager());
+        Register(() => new ObjectPool.ObjectPoolManager());
+        Register(() => new Download.DownloadManager());
         Register(() => new Sound.SoundManager());
     }
 

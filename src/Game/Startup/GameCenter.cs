@@ -17,6 +17,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public EventComponent? Event;
         public FsmComponent? Fsm;
         public ProcedureComponent? Procedure;
+        public SettingComponent? Setting;
+        public ObjectPoolComponent? ObjectPool;
         public SoundComponent? Sound;
         public bool Filled;
     }
@@ -27,6 +29,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
+    public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
+    public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
     public static SoundComponent? Sound { get => Current.Sound; set => Current.Sound = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
@@ -58,6 +62,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Event = GameEntry.GetComponent<EventComponent>();
         Fsm = GameEntry.GetComponent<FsmComponent>();
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
+        Setting = GameEntry.GetComponent<SettingComponent>();
+        ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
         Sound = GameEntry.GetComponent<SoundComponent>();
     }
 
