@@ -28,6 +28,8 @@ public static class SoundExtension
         public readonly List<int> PlayingSingleSounds = new();
         public readonly Dictionary<int, Timer> LoopTimers = new();
         public MemorySoundSettingStore? MemorySettings;
+        public SettingComponentSoundStore? SettingStore;
+        public SettingComponent? SettingStoreSource;
     }
 
     private static State Current => RuntimeScoped<State>.Current;
@@ -205,5 +207,20 @@ public static class SoundExtension
     public static string VolumeKey(string soundGroupName) => Utility.Text.Format("Setting.{0}Volume", soundGroupName);
 
     private static ISoundSettingStore Settings(SoundComponent soundComponent)
-        => soundComponent.Runtime.Services.TryGet<ISoundSettingStore>() ?? (Current.MemorySettings ??= new MemorySoundSettingStore());
+    {
+        var service = soundComponent.Runtime.Services.TryGet<ISoundSettingStore>();
+        if (service != null) return service;
+        var state = Current;
+        var setting = GameEntry.GetComponent<SettingComponent>();
+        if (setting.IsAlive())
+        {
+            if (state.SettingStore == null || !ReferenceEquals(state.SettingStoreSource, setting))
+            {
+                state.SettingStore = new SettingComponentSoundStore(setting!);
+                state.SettingStoreSource = setting;
+            }
+            return state.SettingStore;
+        }
+        return state.MemorySettings ??= new MemorySoundSettingStore();
+    }
 }

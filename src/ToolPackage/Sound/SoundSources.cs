@@ -28,8 +28,8 @@ public interface ISoundTable
 }
 
 /// <summary>
-/// Where the per-group mute switch and volume are kept: the game's settings, registered as a runtime service.
-/// Without one they live in memory for the run.
+/// Where the per-group mute switch and volume are kept. A store registered as a runtime service wins; else the
+/// scene's settings component; else they live in memory for the run.
 /// </summary>
 public interface ISoundSettingStore
 {
@@ -37,6 +37,22 @@ public interface ISoundSettingStore
     void SetBool(string settingName, bool value);
     float GetFloat(string settingName, float defaultValue);
     void SetFloat(string settingName, float value);
+}
+
+/// <summary>The framework's settings component as the store of the sound switches.</summary>
+public sealed class SettingComponentSoundStore : ISoundSettingStore
+{
+    private readonly FrameworkRuntime.SettingComponent m_Setting;
+
+    public SettingComponentSoundStore(FrameworkRuntime.SettingComponent setting)
+    {
+        m_Setting = setting ?? throw new ArgumentNullException(nameof(setting));
+    }
+
+    public bool GetBool(string settingName, bool defaultValue) => m_Setting.GetBool(settingName, defaultValue);
+    public void SetBool(string settingName, bool value) => m_Setting.SetBool(settingName, value);
+    public float GetFloat(string settingName, float defaultValue) => m_Setting.GetFloat(settingName, defaultValue);
+    public void SetFloat(string settingName, float value) => m_Setting.SetFloat(settingName, value);
 }
 
 /// <summary>Settings held for the run only.</summary>

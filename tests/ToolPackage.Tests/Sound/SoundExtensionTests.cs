@@ -13,15 +13,17 @@ internal sealed class SoundIdScene : IDisposable, ISoundAssetLoader, ISoundTable
 {
     private readonly Dictionary<int, SoundTableEntry> m_Rows = new();
 
-    public SoundIdScene(MemorySoundSettingStore? settings = null)
+    public SoundIdScene(MemorySoundSettingStore? settings = null, Engine.Platform.IPlatform? settingsPlatform = null)
     {
         Host = HeadlessHost.CreateWithFakeClock();
         Settings = settings ?? new MemorySoundSettingStore();
         Runtime.Services.Set<ISoundTable>(this);
-        Runtime.Services.Set<ISoundSettingStore>(Settings);
+        if (settingsPlatform == null) Runtime.Services.Set<ISoundSettingStore>(Settings);
+        else Runtime.Services.Set(settingsPlatform);
         var root = new GameObject(Runtime, "Framework");
         root.AddComponent<BaseComponent>();
         root.AddComponent<EventComponent>();
+        if (settingsPlatform != null) Setting = root.AddComponent<SettingComponent>();
         Sound = root.AddComponent(new SoundComponent
         {
             AssetLoader = this,
@@ -39,6 +41,7 @@ internal sealed class SoundIdScene : IDisposable, ISoundAssetLoader, ISoundTable
     public EngineRuntime Runtime => Host.Runtime;
     public SoundComponent Sound { get; }
     public MemorySoundSettingStore Settings { get; }
+    public SettingComponent? Setting { get; }
 
     /// <summary>Asset names in the order they were asked for.</summary>
     public List<string> Loads { get; } = new();
@@ -184,5 +187,17 @@ public sealed class SoundMuteTests
         Assert.True(sound.IsMusicMuted());
         Assert.True(stored.GetBool("Setting.MusicMuted", false));
         Assert.Null(sound.PlayMusic(EnumSound.BGMInGame));
+    }
+
+    [Fact]
+    public void Without_a_store_service_the_switches_go_to_the_settings_component()
+    {
+        using var platform = new Engine.Platform.FakePlatform();
+        using var scene = new SoundIdScene(settingsPlatform: platform);
+        scene.Sound.MusicMute(true);
+        scene.Sound.SetVolume(SoundExtension.SOUND, 0.5f);
+        Assert.True(scene.Setting!.GetBool("Setting.MusicMuted", false));
+        Assert.Equal(0.5f, scene.Setting.GetFloat("Setting.SoundVolume", 1f));
+        Assert.Null(scene.Sound.PlayMusic(EnumSound.BGMInHome));
     }
 }
