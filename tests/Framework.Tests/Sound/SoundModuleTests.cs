@@ -285,3 +285,37 @@ public sealed class SoundFromContentTests
         Assert.False(s.AgentOf(click).IsPlaying);
     }
 }
+
+[Collection(PoolCollection.Name)]
+public sealed class SoundShutdownTests
+{
+    [Fact]
+    public void Shutdown_after_the_scene_is_gone_stops_nothing_and_forgets_the_groups()
+    {
+        using var s = new SoundScene(new Group("G", AgentHelperCount: 2));
+        s.Assets.Add("a", 10f);
+        s.Play("a", "G");
+        EngineObject.DestroyImmediate(s.Scene.Root);
+        FrameworkEntry.ShutdownModules();
+        Assert.Empty(FrameworkEntry.Modules);
+        Assert.Equal(0, FrameworkEntry.GetModule<ISoundManager>().SoundGroupCount);
+    }
+
+    [Fact]
+    public void A_restarted_scene_adds_its_groups_again_and_plays_on_its_own_agents()
+    {
+        using var s = new SoundScene(new Group("G"));
+        s.Assets.Add("a", 10f);
+        s.Play("a", "G");
+        EngineObject.DestroyImmediate(s.Scene.Root);
+
+        var root = new GameObject(s.Scene.Runtime, "Framework again");
+        root.AddComponent<BaseComponent>();
+        root.AddComponent<EventComponent>();
+        var sound = root.AddComponent(new SoundComponent { AssetLoader = s.Assets, SoundGroups = [new Group("G")] });
+        s.Frames(1);
+        Assert.Equal(1, sound.SoundGroupCount);
+        sound.PlaySound("a", "G");
+        Assert.True(s.Scene.Runtime.Find("Sound Agent Helper - G - 0")!.GetComponent<DefaultSoundAgentHelper>()!.IsPlaying);
+    }
+}

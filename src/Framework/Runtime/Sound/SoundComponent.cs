@@ -105,6 +105,8 @@ public sealed class SoundComponent : FrameworkComponent
         if (m_SoundManager == null) return;
         m_SoundManager.PlaySoundSuccess -= OnPlaySoundSuccess;
         m_SoundManager.PlaySoundFailure -= OnPlaySoundFailure;
+        // The groups' agents are this scene's objects and die with it; a restarted scene adds its groups afresh.
+        if (m_SoundManager is SoundManager manager) manager.Shutdown();
     }
 
     public bool HasSoundGroup(string soundGroupName) => Manager.HasSoundGroup(soundGroupName);
