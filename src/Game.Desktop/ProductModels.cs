@@ -43,8 +43,8 @@ public static class ProductModels
         return list;
     }
 
-    /// <summary>The angle products are shown from: turned a little to the side and tipped towards the viewer.</summary>
-    public static readonly Vector3 ViewAngles = new(-22f, -28f, 0f);
+    /// <summary>The angle products are shown from: their +z side (where labels and faces are), turned a little and tipped towards the viewer.</summary>
+    public static readonly Vector3 ViewAngles = new(22f, 152f, 0f);
 
     /// <summary>
     /// Adds a product under a new holder at <paramref name="position"/>: centred on its bounds, scaled so its
@@ -68,9 +68,9 @@ public static class ProductModels
     public static void AddLights(EngineRuntime runtime)
     {
         var key = new GameObject(runtime, "Key Light");
-        key.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(0.45f, -0.75f, 0.5f), Vector3.UnitY);
-        key.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(1f, 0.97f, 0.9f), Intensity = 0.75f });
-        new GameObject(runtime, "Fill Light").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.7f, 0.74f, 0.82f), Intensity = 0.55f });
+        key.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(0.35f, -0.6f, 0.75f), Vector3.UnitY);
+        key.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(1f, 0.97f, 0.9f), Intensity = 0.7f });
+        new GameObject(runtime, "Fill Light").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.74f, 0.77f, 0.85f), Intensity = 0.6f });
     }
 
     /// <summary>A camera on -z looking at the origin along +z, far and narrow so the rows keep their shapes.</summary>
