@@ -64,11 +64,11 @@ public static class ProductModels
         return holder;
     }
 
-    /// <summary>Studio light: a warm key from the upper left front and a cool fill everywhere.</summary>
+    /// <summary>Studio light: a warm key from above, in front and to the right and a cool fill everywhere.</summary>
     public static void AddLights(EngineRuntime runtime)
     {
         var key = new GameObject(runtime, "Key Light");
-        key.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(0.35f, -0.6f, 0.75f), Vector3.UnitY);
+        key.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(-0.25f, -0.5f, 0.8f), Vector3.UnitY);
         key.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(1f, 0.97f, 0.9f), Intensity = 0.7f });
         new GameObject(runtime, "Fill Light").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.74f, 0.77f, 0.85f), Intensity = 0.6f });
     }
