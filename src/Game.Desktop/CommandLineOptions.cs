@@ -11,7 +11,7 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    /// <summary>Which demo scene to show until the start-up chain exists ("hole", "basic", "models" or "icons").</summary>
+    /// <summary>Which demo scene to show until the start-up chain exists ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
     public string Demo { get; init; } = "hole";
 
     /// <summary>A benchmark to run instead of the game ("render").</summary>
@@ -24,7 +24,7 @@ public sealed record CommandLineOptions
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|models|icons] [--bench render] [--generate-previews DIR]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--bench render] [--generate-previews DIR]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -67,7 +67,7 @@ public sealed record CommandLineOptions
                     break;
                 case "--demo":
                     var demo = Next();
-                    if (demo is not ("hole" or "basic" or "models" or "icons")) throw new ArgumentException($"--demo takes hole, basic, models or icons, not '{demo}'.");
+                    if (demo is not ("hole" or "basic" or "ui" or "models" or "icons")) throw new ArgumentException($"--demo takes hole, basic, ui, models or icons, not '{demo}'.");
                     o = o with { Demo = demo };
                     break;
                 case "--bench":

@@ -17,6 +17,7 @@ public static class DemoScene
     {
         switch (demo)
         {
+            case "ui": Engine.UI.Showcase.UiShowcase.Build(runtime); return null;
             case "basic": BuildBasic(runtime); return null;
             case "models": ShowcaseScenes.BuildModels(runtime); return null;
             case "icons": return ShowcaseScenes.BuildIcons(runtime);
