@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Game.Desktop;
 
 namespace EndToEnd;
 
@@ -123,5 +124,26 @@ public sealed class ShowcaseTests : IDisposable
         Assert.Equal(new byte[] { 0, 0, 0, 0 }, PictureScaling.Downsample(new byte[16], 2, 2, 2));
         Assert.Throws<ArgumentException>(() => PictureScaling.Downsample(new byte[36], 3, 3, 2));
         Assert.Equal(new byte[] { 5, 6, 7, 8, 1, 2, 3, 4 }, PictureScaling.FlipRows(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, 1, 2));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--demo", "models" }, "models", null)]
+    [InlineData(new[] { "--demo", "icons", "--frames", "5" }, "icons", null)]
+    [InlineData(new[] { "--generate-previews", "out/previews" }, "hole", "out/previews")]
+    public void Showcase_and_preview_switches_are_read(string[] args, string demo, string? previews)
+    {
+        var o = CommandLineOptions.Parse(args);
+        Assert.Equal(demo, o.Demo);
+        Assert.Equal(previews == null ? null : Path.GetFullPath(previews), o.PreviewsDir);
+        Assert.Empty(o.Extra);
+    }
+
+    [Theory]
+    [InlineData("--demo", "model")]
+    [InlineData("--generate-previews")]
+    public void A_bad_showcase_or_preview_switch_is_an_error_naming_it(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLineOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
     }
 }
