@@ -1,0 +1,143 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Engine.Content.Bundles;
+
+/// <summary>
+/// A bundle opened from its file: the index is checked when it opens, every asset when it is loaded. A damaged or
+/// truncated file throws <see cref="ContentBundleException"/>; a partial asset is never handed out.
+/// </summary>
+public sealed class ContentBundle
+{
+    private readonly byte[] m_File;
+    private readonly long m_DataStart;
+    private readonly Dictionary<string, Entry> m_Entries;
+    private readonly List<string> m_Names;
+
+    private readonly record struct Entry(ContentAssetKind Kind, ContentCompression Compression, long Offset, long StoredLength, long Length, byte[] Md5);
+
+    private ContentBundle(string name, byte[] file, long dataStart, Dictionary<string, Entry> entries, List<string> names)
+    {
+        Name = name;
+        m_File = file;
+        m_DataStart = dataStart;
+        m_Entries = entries;
+        m_Names = names;
+    }
+
+    /// <summary>The bundle's name (its file name).</summary>
+    public string Name { get; }
+
+    public IReadOnlyList<string> AssetNames => m_Names;
+
+    public long FileLength => m_File.LongLength;
+
+    public bool Contains(string assetName) => m_Entries.ContainsKey(assetName);
+
+    public ContentAssetKind? KindOf(string assetName) => m_Entries.TryGetValue(assetName, out var e) ? e.Kind : null;
+
+    public static ContentBundle Open(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentBundleException($"Can not read bundle '{path}': {e.Message}", e);
+        }
+        return Read(Path.GetFileName(path), file);
+    }
+
+    public static ContentBundle Read(string name, byte[] file)
+    {
+        if (file.Length < ContentBundleFormat.HeaderLength || !file.AsSpan(0, 8).SequenceEqual(ContentBundleFormat.Magic))
+            throw new ContentBundleException($"Bundle '{name}' is not a content bundle (bad header).");
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(8));
+        if (version != ContentBundleFormat.Version)
+            throw new ContentBundleException($"Bundle '{name}' has format version {version}; this build reads {ContentBundleFormat.Version}.");
+        var indexLength = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(10));
+        var dataStart = (long)ContentBundleFormat.HeaderLength + indexLength + ContentBundleFormat.IndexHashLength;
+        if (dataStart > file.Length) throw new ContentBundleException($"Bundle '{name}' is truncated (index).");
+        var index = file.AsSpan(ContentBundleFormat.HeaderLength, (int)indexLength);
+        var hash = file.AsSpan(ContentBundleFormat.HeaderLength + (int)indexLength, ContentBundleFormat.IndexHashLength);
+        if (!SHA256.HashData(index).AsSpan().SequenceEqual(hash)) throw new ContentBundleException($"Bundle '{name}' is damaged (index checksum).");
+
+        var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var names = new List<string>();
+        try
+        {
+            var p = 0;
+            var count = ReadU32(index, ref p);
+            if (count > ContentBundleFormat.MaxAssets) throw new ContentBundleException($"Bundle '{name}' announces {count} assets.");
+            var dataLength = file.LongLength - dataStart;
+            for (var i = 0; i < count; i++)
+            {
+                var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(index.Slice(p, 2)); p += 2;
+                var assetName = Encoding.UTF8.GetString(index.Slice(p, nameLength)); p += nameLength;
+                var kind = (ContentAssetKind)index[p++];
+                var compression = (ContentCompression)index[p++];
+                var offset = ReadU64(index, ref p);
+                var stored = ReadU64(index, ref p);
+                var length = ReadU64(index, ref p);
+                var md5 = index.Slice(p, 16).ToArray(); p += 16;
+                if (!Enum.IsDefined(compression) || !Enum.IsDefined(kind))
+                    throw new ContentBundleException($"Bundle '{name}' asset '{assetName}' has an unknown kind or compression.");
+                if (offset > dataLength || stored > dataLength - offset || length > int.MaxValue)
+                    throw new ContentBundleException($"Bundle '{name}' is truncated (asset '{assetName}' lies past the end of the file).");
+                if (!entries.TryAdd(assetName, new Entry(kind, compression, offset, stored, length, md5)))
+                    throw new ContentBundleException($"Bundle '{name}' lists asset '{assetName}' twice.");
+                names.Add(assetName);
+            }
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new ContentBundleException($"Bundle '{name}' is damaged (index ends early).", e);
+        }
+        return new ContentBundle(name, file, dataStart, entries, names);
+    }
+
+    /// <summary>The asset of that full path with its content verified, or null when the bundle has no such asset.</summary>
+    public ContentAsset? LoadAsset(string assetName)
+    {
+        if (!m_Entries.TryGetValue(assetName, out var e)) return null;
+        var stored = m_File.AsSpan((int)(m_DataStart + e.Offset), (int)e.StoredLength);
+        byte[] bytes;
+        try
+        {
+            bytes = e.Compression == ContentCompression.Deflate ? Inflate(stored, e.Length) : stored.ToArray();
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new ContentBundleException($"Bundle '{Name}' asset '{assetName}' is damaged ({ex.Message}).", ex);
+        }
+        if (bytes.LongLength != e.Length || !MD5.HashData(bytes).AsSpan().SequenceEqual(e.Md5))
+            throw new ContentBundleException($"Bundle '{Name}' asset '{assetName}' is damaged (checksum).");
+        return new ContentAsset(assetName, e.Kind, bytes);
+    }
+
+    private static byte[] Inflate(ReadOnlySpan<byte> stored, long length)
+    {
+        var output = new byte[length];
+        using var input = new DeflateStream(new MemoryStream(stored.ToArray()), CompressionMode.Decompress);
+        var read = 0;
+        while (read < output.Length)
+        {
+            var n = input.Read(output, read, output.Length - read);
+            if (n == 0) throw new InvalidDataException("content ends early");
+            read += n;
+        }
+        if (input.ReadByte() >= 0) throw new InvalidDataException("content is longer than recorded");
+        return output;
+    }
+
+    private static uint ReadU32(ReadOnlySpan<byte> s, ref int p) { var v = BinaryPrimitives.ReadUInt32LittleEndian(s.Slice(p, 4)); p += 4; return v; }
+    private static long ReadU64(ReadOnlySpan<byte> s, ref int p)
+    {
+        var v = BinaryPrimitives.ReadUInt64LittleEndian(s.Slice(p, 8)); p += 8;
+        return v > long.MaxValue ? long.MaxValue : (long)v;
+    }
+}

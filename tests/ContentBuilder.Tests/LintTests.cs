@@ -1,0 +1,64 @@
+namespace ContentBuilder.Tests;
+
+public class LintTests
+{
+    private static LintReport Lint(Action<Dictionary<string, string>> change)
+    {
+        var files = new Dictionary<string, string>(ContentFixture.Minimal);
+        change(files);
+        using var content = ContentFixture.Create(files);
+        return new ContentPipeline().Build(content.Root).Report;
+    }
+
+    [Fact]
+    public void The_minimal_content_is_clean() => Assert.False(Lint(_ => { }).HasErrors, Lint(_ => { }).ToString());
+
+    public static TheoryData<string, string, string, int, int, string> Faults => new()
+    {
+        // file, its new text, reported file, line, column, words of the message
+        { "tables/Group0/Sound.txt", "10003,ButtonClick,2,1\n# comment\n10003,EatNormal,2,1\n", "tables/Group0/Sound.txt", 3, 1, "duplicate id 10003 (first on line 1)" },
+        { "tables/Group0/Sound.txt", "10003,NoSuchClip,2,1\n", "tables/Group0/Sound.txt", 1, 7, "no sound asset 'NoSuchClip'" },
+        { "tables/Group0/Sound.txt", "10003,ButtonClick,7,1\n", "tables/Group0/Sound.txt", 1, 19, "sound group 7 does not exist" },
+        { "tables/Group0/Sound.txt", "10003,ButtonClick,2,1x\n", "tables/Group0/Sound.txt", 1, 21, "'1x' is not a valid int" },
+        { "tables/Group0/Sound.txt", "10003,ButtonClick,2,1\n\n10009,EatNormal,2,1\n", "tables/Group0/Sound.txt", 2, 1, "empty line" },
+        { "tables/Group0/Entity.txt", "101,Bomb,SpecialProduct,5\n102,Coin,SpecialProduct,5\n", "tables/Group0/Entity.txt", 2, 5, "neither template" },
+        { "tables/Group0/SoundPlayParam.txt", "1,0,maybe,false,0,1,0,1,0,0,100,0\n", "tables/Group0/SoundPlayParam.txt", 1, 5, "'maybe' is not a valid bool" },
+        { "tables/Group0/SoundGroup.txt", "2,Sound,8,false,false,1\n", "tables/Group0/SoundGroup.txt", 0, 0, "'Music' is missing" },
+        { "tables/Group0/Island.txt", "1,Island_1,1\n", "tables/Group0/Island.txt", 0, 0, "no row kind is registered for table 'Island'" },
+        { "tables/Group3/Sound.txt", "10003,ButtonClick,9,1\n", "tables/Group3/Sound.txt", 1, 19, "sound group 9 does not exist" },
+        { "tables/Sound.txt", "10003,ButtonClick,2,1\n", "tables/Sound.txt", 0, 0, "tables/Group{n}/{Table}.txt" },
+        { "models/SpecialProduct/Bomb.json", "{ \"Name\": \"Bomb\",\n  \"Parts\": [ { \"Kind\": \"Spear\" } ] }", "models/SpecialProduct/Bomb.json", 2, 0, "" },
+        { "build.json", "{ \"Dependencies\": { \"models\": [ \"res\", \"nothing\" ] } }", "build.json", 0, 0, "depends on 'nothing'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_is_reported_with_its_file_line_and_column(string file, string text, string reported, int line, int column, string words)
+    {
+        var report = Lint(files => files[file] = text);
+        var error = Assert.Single(report.Errors, e => e.File == reported);
+        Assert.Equal(line, error.Line);
+        if (column > 0) Assert.Equal(column, error.Column);
+        Assert.Contains(words, error.Message);
+    }
+
+    [Fact]
+    public void A_test_group_folder_falls_back_to_group_zero_for_the_tables_it_lacks()
+    {
+        // Group 3 has its own sounds but no groups or parameters: group 0's serve.
+        var report = Lint(files => files["tables/Group3/Sound.txt"] = "10003,ButtonClick,2,1\n");
+        Assert.False(report.HasErrors, report.ToString());
+    }
+
+    [Fact]
+    public void Nothing_is_packed_when_the_lint_fails()
+    {
+        var files = new Dictionary<string, string>(ContentFixture.Minimal) { ["tables/Group0/Sound.txt"] = "x\n" };
+        using var content = ContentFixture.Create(files);
+        var build = new ContentPipeline().Build(content.Root);
+        Assert.False(build.Succeeded);
+        Assert.Empty(build.Bundles);
+        Assert.Equal(1, Program.Main(new[] { "--content", content.Root, "--out", content.Out("out") }));
+        Assert.False(Directory.Exists(content.Out("out")));
+    }
+}

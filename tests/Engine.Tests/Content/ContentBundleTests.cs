@@ -1,0 +1,202 @@
+using System.Text;
+using Engine.Content.Bundles;
+
+namespace Engine.Tests.Content;
+
+public class ContentBundleTests
+{
+    private static byte[] Sample(bool reversed = false)
+    {
+        var assets = new (string Name, ContentAssetKind Kind, byte[] Bytes, ContentCompression C)[]
+        {
+            ("Assets/AssetBundles/BundleAssets/DataTables/Bytes/Group0/Hole.bytes", ContentAssetKind.Bytes, new byte[] { 1, 2, 3, 0, 255 }, ContentCompression.Deflate),
+            ("Assets/AssetBundles/BundleAssets/DataTables/Notes.txt", ContentAssetKind.Text, Encoding.UTF8.GetBytes("\uFEFFhello, 世界"), ContentCompression.Stored),
+            ("Assets/AssetBundles/BundleAssets/DataTables/Empty.txt", ContentAssetKind.Text, Array.Empty<byte>(), ContentCompression.Deflate),
+            ("Assets/AssetBundles/BundleAssets/DataTables/Big.bytes", ContentAssetKind.Bytes, Enumerable.Range(0, 20000).Select(i => (byte)(i * 7)).ToArray(), ContentCompression.Deflate),
+        };
+        var writer = new ContentBundleWriter();
+        foreach (var a in reversed ? assets.Reverse() : assets) writer.Add(a.Name, a.Kind, a.Bytes, a.C);
+        return writer.ToArray();
+    }
+
+    [Fact]
+    public void Assets_read_back_by_full_path_with_their_kind_and_text()
+    {
+        var bundle = ContentBundle.Read("datatables", Sample());
+        Assert.Equal(4, bundle.AssetNames.Count);
+        var hole = bundle.LoadAsset("Assets/AssetBundles/BundleAssets/DataTables/Bytes/Group0/Hole.bytes")!;
+        Assert.Equal(new byte[] { 1, 2, 3, 0, 255 }, hole.Bytes);
+        Assert.Equal(ContentAssetKind.Bytes, hole.Kind);
+        Assert.Equal("hello, 世界", bundle.LoadAsset("Assets/AssetBundles/BundleAssets/DataTables/Notes.txt")!.Text);
+        Assert.Empty(bundle.LoadAsset("Assets/AssetBundles/BundleAssets/DataTables/Empty.txt")!.Bytes);
+        Assert.Equal(20000, bundle.LoadAsset("Assets/AssetBundles/BundleAssets/DataTables/Big.bytes")!.Bytes.Length);
+        Assert.Null(bundle.LoadAsset("Assets/AssetBundles/BundleAssets/DataTables/Missing.txt"));
+        Assert.False(bundle.Contains("hole.bytes"));
+    }
+
+    [Fact]
+    public void The_same_assets_give_the_same_bytes_whatever_the_order_they_were_added_in() =>
+        Assert.Equal(Sample(), Sample(reversed: true));
+
+    [Fact]
+    public void Every_truncation_is_a_bundle_error_at_open_or_at_load_never_another_exception_or_a_partial_asset()
+    {
+        var file = Sample();
+        for (var length = 0; length < file.Length; length += 7)
+        {
+            var cut = file[..length];
+            var e = Record.Exception(() =>
+            {
+                var bundle = ContentBundle.Read("cut", cut);
+                foreach (var name in bundle.AssetNames) bundle.LoadAsset(name);
+            });
+            Assert.IsType<ContentBundleException>(e);
+        }
+    }
+
+    [Fact]
+    public void A_changed_byte_anywhere_is_reported_as_damage()
+    {
+        var file = Sample();
+        for (var i = 0; i < file.Length; i += 11)
+        {
+            var damaged = (byte[])file.Clone();
+            damaged[i] ^= 0x5A;
+            var e = Record.Exception(() =>
+            {
+                var bundle = ContentBundle.Read("damaged", damaged);
+                foreach (var name in bundle.AssetNames) bundle.LoadAsset(name);
+            });
+            Assert.IsType<ContentBundleException>(e);
+        }
+    }
+
+    [Fact]
+    public void Another_format_or_version_is_refused_with_a_clear_message()
+    {
+        Assert.Contains("not a content bundle", Assert.Throws<ContentBundleException>(() => ContentBundle.Read("x", Encoding.ASCII.GetBytes("PK\u0003\u0004 not ours"))).Message);
+        var file = Sample();
+        file[8] = 9;
+        Assert.Contains("format version 9", Assert.Throws<ContentBundleException>(() => ContentBundle.Read("x", file)).Message);
+    }
+
+    [Fact]
+    public void A_name_is_added_once()
+    {
+        var writer = new ContentBundleWriter();
+        writer.Add("a/b", ContentAssetKind.Text, new byte[1]);
+        Assert.Throws<ArgumentException>(() => writer.Add("a/b", ContentAssetKind.Text, new byte[1]));
+    }
+}
+
+public class BundleManifestTests
+{
+    [Fact]
+    public void All_dependencies_come_deepest_first_and_survive_the_json_form()
+    {
+        var manifest = new BundleManifest();
+        manifest.Add("ui", new[] { "templates", "res" });
+        manifest.Add("templates", new[] { "models", "res" });
+        manifest.Add("models", Array.Empty<string>());
+        var read = BundleManifest.Parse(manifest.ToJson());
+        Assert.Equal(new[] { "res", "models", "templates" }, read.GetAllDependencies("ui"));
+        Assert.Empty(read.GetAllDependencies("unknown"));
+        Assert.Empty(read.FindCycles());
+    }
+
+    [Fact]
+    public void A_cycle_is_found_and_does_not_loop()
+    {
+        var manifest = new BundleManifest();
+        manifest.Add("a", new[] { "b" });
+        manifest.Add("b", new[] { "a" });
+        Assert.Equal(new[] { "a", "b" }, manifest.FindCycles());
+        Assert.Equal(new[] { "b" }, manifest.GetAllDependencies("a"));
+    }
+
+    [Fact]
+    public void A_broken_manifest_is_a_bundle_error() =>
+        Assert.Throws<ContentBundleException>(() => BundleManifest.Parse("{ \"Bundles\": [ }"));
+}
+
+public class VersionListTests
+{
+    [Fact]
+    public void The_list_is_written_with_exactly_the_shipped_keys()
+    {
+        var info = new AssetBundleBuildInfo { Version = 3 };
+        info.Records.Add(new AssetBundleBuildRecord { AssetBundleName = "level", Hash = new string('a', 32), FileLength = 5_000_000_000, downloadTiming = AssetBundleDownloadTiming.InGame, type = AssetBundleBuildType.Updateable });
+        Assert.Equal(
+            "{\n  \"Version\": 3,\n  \"Records\": [\n    {\n      \"AssetBundleName\": \"level\",\n      \"Hash\": \"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\",\n" +
+            "      \"FileLength\": 5000000000,\n      \"downloadTiming\": 1,\n      \"type\": 1\n    }\n  ]\n}",
+            info.ToJson());
+    }
+
+    [Fact]
+    public void Missing_keys_keep_their_defaults_and_unknown_keys_are_ignored()
+    {
+        var info = AssetBundleBuildInfo.Parse("{\"Records\":[{\"AssetBundleName\":\"ui\",\"extra\":1}],\"Other\":true}");
+        var record = Assert.Single(info.Records);
+        Assert.Equal(("ui", "", 0L, AssetBundleDownloadTiming.OnLaunch, AssetBundleBuildType.Local), (record.AssetBundleName, record.Hash, record.FileLength, record.downloadTiming, record.type));
+        Assert.Empty(AssetBundleBuildInfo.Parse("{\"Version\":1,\"Records\":[]}").Records);
+        Assert.Throws<FormatException>(() => AssetBundleBuildInfo.Parse("{\"Records\":"));
+    }
+
+    [Theory]
+    [InlineData(".BuNdLe.", ".bundle")]
+    [InlineData("  ", "")]
+    [InlineData("", "")]
+    [InlineData("ab", ".ab")]
+    public void The_bundle_extension_is_trimmed_of_dots_and_lower_cased(string configured, string expected) =>
+        Assert.Equal(expected, new AssetBundleManagerSetting { BundleExtension = configured }.GetBundleExtension());
+
+    [Fact]
+    public void The_setting_names_the_manifest_bundle_after_its_build_path_and_reads_back()
+    {
+        var setting = new AssetBundleManagerSetting { AssetPath = "Assets/AssetBundles/BundleAssets", LocalBuildBundlePath = "Build/Local/manifest.bin" };
+        var read = AssetBundleManagerSetting.Parse(setting.ToJson());
+        Assert.Equal("manifest", read.ManifestBundleName);
+        Assert.True(read.IsValid);
+        Assert.DoesNotContain("IsValid", setting.ToJson());
+        Assert.False(new AssetBundleManagerSetting().IsValid);
+    }
+}
+
+public sealed class ContentRootsTests : IDisposable
+{
+    private readonly string m_Root = Directory.CreateTempSubdirectory("roots").FullName;
+
+    public void Dispose() => Directory.Delete(m_Root, true);
+
+    [Theory]
+    [InlineData("datatables", true)]
+    [InlineData("level_0123456789abcdef0123456789abcdef", true)]
+    [InlineData("../x", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("a/b", false)]
+    [InlineData("a\\b", false)]
+    [InlineData("..", false)]
+    [InlineData("", false)]
+    [InlineData("Level", false)]
+    public void Only_plain_lower_case_bundle_names_make_a_path_and_it_stays_under_the_root(string name, bool valid)
+    {
+        var roots = new ContentRoots(Path.Combine(m_Root, "builtin"), Path.Combine(m_Root, "data"));
+        var path = roots.GetBundlePath(name, isLocal: false);
+        Assert.Equal(valid, path != null);
+        if (path != null) Assert.StartsWith(roots.PersistentRoot + Path.DirectorySeparatorChar, path);
+    }
+
+    [Fact]
+    public void A_missing_or_damaged_bundle_opens_as_null_and_a_good_one_opens()
+    {
+        var roots = new ContentRoots(m_Root, m_Root);
+        var writer = new ContentBundleWriter();
+        writer.Add("Assets/AssetBundles/BundleAssets/Sounds/a.ogg", ContentAssetKind.Sound, new byte[] { 1 });
+        writer.WriteTo(Path.Combine(m_Root, "sounds"));
+        File.WriteAllBytes(Path.Combine(m_Root, "broken"), new byte[] { 1, 2, 3 });
+
+        Assert.NotNull(roots.TryOpenBundle("sounds", isLocal: true));
+        Assert.Null(roots.TryOpenBundle("broken", isLocal: true));
+        Assert.Null(roots.TryOpenBundle("absent", isLocal: true));
+    }
+}
