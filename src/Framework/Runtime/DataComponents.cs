@@ -18,10 +18,14 @@ public abstract class DataReaderComponent : FrameworkComponent
     public bool EnableLoadDependencyAssetEvent { get; init; }
     public int CachedBytesSize { get; init; }
 
+    /// <summary>The source the component was set up with, or null before its start.</summary>
+    public IDataAssetSource? ResolvedAssetSource { get; private set; }
+
     protected IDataAssetSource? ResolveAssetSource()
     {
         var source = AssetSource ?? Runtime.Services.TryGet<IDataAssetSource>();
         if (source == null) Log.Error("Resource component is invalid.");
+        ResolvedAssetSource = source;
         return source;
     }
 
