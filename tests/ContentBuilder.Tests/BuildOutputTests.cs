@@ -100,7 +100,7 @@ public class BuildOutputTests : IClassFixture<ShippedContentFixture>
     {
         var registry = DataRowRegistry.CreateDefault();
         var bundle = Open("datatables");
-        Assert.Equal(8, m_Built.Build.Tables.Count);
+        Assert.Equal(Directory.GetFiles(Path.Combine(ContentFixture.RepositoryContent, "tables"), "*.txt", SearchOption.AllDirectories).Length, m_Built.Build.Tables.Count);
         foreach (var table in m_Built.Build.Tables)
         {
             var asset = bundle.LoadAsset($"Assets/AssetBundles/BundleAssets/DataTables/Bytes/Group{table.Group}/{table.Table}.bytes");
