@@ -59,4 +59,31 @@ public sealed class ShippedContentTests : IDisposable
             Assert.True(scene.Tables.GetDataTable(type)!.Count > 0, table);
         }
     }
+
+    [Fact]
+    public void Every_shipped_language_has_every_key_the_tables_name()
+    {
+        var folder = Path.Combine(RepositoryContent, "localization");
+        var languages = Directory.GetDirectories(folder).Select(Path.GetFileName).ToArray();
+        Assert.Contains("English", languages);
+        Assert.True(languages.Length >= 3);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in File.ReadAllLines(Path.Combine(RepositoryContent, "tables", "Group0", "Tool.txt")).Where(l => !l.StartsWith('#')))
+            keys.UnionWith(line.Split(',')[2..4]);
+        foreach (var line in File.ReadAllLines(Path.Combine(RepositoryContent, "tables", "Group0", "Island.txt")).Where(l => !l.StartsWith('#')))
+            keys.Add(line.Split(',')[1]);
+        HashSet<string>? english = null;
+        foreach (var language in languages)
+        {
+            Assert.True(Enum.TryParse<Framework.Localization.Language>(language, out _), language);
+            var pairs = File.ReadAllLines(Path.Combine(folder, language!, "Localization.csv"))
+                .Select(l => Game.Data.Csv.CSVDataHelper.GetCSVDecodeRow(l, ',', 2)).ToArray();
+            Assert.All(pairs, p => Assert.True(p.Length == 2 && p[0].Length > 0 && p[1].Length > 0, language + ": " + string.Join(",", p)));
+            var found = pairs.Select(p => p[0]).ToHashSet(StringComparer.Ordinal);
+            Assert.Equal(pairs.Length, found.Count);
+            Assert.Subset(found, keys);
+            english ??= found;
+            Assert.Equal(english.Order(StringComparer.Ordinal), found.Order(StringComparer.Ordinal));
+        }
+    }
 }
