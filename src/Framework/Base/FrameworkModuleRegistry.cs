@@ -21,6 +21,8 @@ public static class FrameworkModuleRegistry
         Register(() => new Setting.SettingManager());
         Register(() => new ObjectPool.ObjectPoolManager());
         Register(() => new Download.DownloadManager());
+        Register(() => new Entity.EntityManager());
+        Register(() => new Sound.SoundManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>
