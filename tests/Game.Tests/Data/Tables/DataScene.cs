@@ -17,7 +17,7 @@ internal sealed class DataScene : IDisposable, IUserGroupSource, IPlayerLevelSou
     private readonly Action<LogLevel, string, string> m_Listener;
     private readonly int m_Thread = Environment.CurrentManagedThreadId;
 
-    public DataScene(IDataAssetSource? source = null)
+    public DataScene(IDataAssetSource? source = null, IReadOnlyList<DataItem>? dataItems = null)
     {
         Folder = Directory.CreateTempSubdirectory("datascene").FullName;
         m_Listener = (level, message, _) =>
@@ -32,7 +32,7 @@ internal sealed class DataScene : IDisposable, IUserGroupSource, IPlayerLevelSou
         root.AddComponent<BaseComponent>();
         Events = root.AddComponent<EventComponent>();
         Tables = root.AddComponent(new DataTableComponent { AssetSource = source ?? new FolderAssetSource(Folder) });
-        Data = root.AddComponent<DataComponent>();
+        Data = root.AddComponent(new DataComponent { DataItems = dataItems ?? Array.Empty<DataItem>() });
         Host.RunFrames(1);
     }
 

@@ -22,17 +22,6 @@ public sealed class ShippedContentTests : IDisposable
         }
     }
 
-    // What each manager requests; a manager takes part when its tables ship.
-    private static readonly (Func<DataBase> Create, string[] Tables)[] s_Managers =
-    {
-        (() => new DataHole(), ["Hole"]), (() => new DataProduct(), ["Product"]), (() => new DataProductFilter(), ["ProductFilter"]),
-        (() => new DataEntity(), ["Entity"]), (() => new DataSound(), ["Sound", "SoundGroup", "SoundPlayParam"]),
-        (() => new DataUI(), ["UIForm", "UIGroup"]), (() => new DataTool(), ["Tool"]), (() => new DataGuide(), ["GuideItem"]),
-        (() => new DataPopup(), ["Popup"]), (() => new DataIsland(), ["Island"]), (() => new DataStarChest(), ["StarChest"]),
-        (() => new DataRaffle(), ["RaffleConfig"]), (() => new DataDailySign(), ["DailySignConfig"]),
-        (() => new DataDailyTask(), ["DailyTaskTasks"]), (() => new DataDailyTaskConfig(), ["DailyTaskConfig"]),
-    };
-
     [Fact]
     public void Every_shipped_group_zero_table_loads_through_the_data_managers()
     {
@@ -44,20 +33,22 @@ public sealed class ShippedContentTests : IDisposable
         Assert.NotEmpty(shipped);
 
         var library = new ContentLibrary(new ContentRoots(builtIn, Path.Combine(m_Root, "persistent")));
-        using var scene = new DataScene(new ContentLibraryAssetSource(library)) { UserGroup = 2 };
-        var managers = s_Managers.Where(m => m.Tables.All(shipped.Contains)).Select(m => m.Create()).ToArray();
-        Assert.Equal(shipped.Order(StringComparer.Ordinal),
-            s_Managers.Where(m => m.Tables.All(shipped.Contains)).SelectMany(m => m.Tables).Order(StringComparer.Ordinal));
+        GameDataManagers.Register();
+        using var scene = new DataScene(new ContentLibraryAssetSource(library), GameDataManagers.SceneList) { UserGroup = 2 };
+        var managers = scene.Data.GetAllData().Cast<DataBase>().ToArray();
+        Assert.Equal(GameDataManagers.SceneList.Count, managers.Length);
 
-        scene.Start(managers);
-        foreach (var m in managers) Assert.True(m.IsPreloadReady, m.Name + ": " + m.PreloadError);
+        scene.Data.PreLoadAllData();
+        scene.Host.RunUntil(() => managers.All(m => m.IsPreloadReady) || DataBase.FirstPreloadError(managers) != null, 10);
+        Assert.Null(DataBase.FirstPreloadError(managers));
+        Assert.All(managers, m => Assert.True(m.IsPreloadReady, m.Name));
         scene.Data.LoadAllData();
         Assert.Empty(scene.Errors);
-        foreach (var table in shipped)
-        {
-            Assert.True(DataTableExtension.Rows.TryGetRowType(table, out var type));
-            Assert.True(scene.Tables.GetDataTable(type)!.Count > 0, table);
-        }
+        var loaded = scene.Tables.GetAllDataTables().Where(t => t.Count > 0).Select(t => t.Type.Name[2..]).Order(StringComparer.Ordinal);
+        Assert.Equal(shipped.Order(StringComparer.Ordinal), loaded);
+        Assert.NotNull(scene.Data.GetData<DataUI>().GetUIData(1001));
+        Assert.Equal(6, scene.Data.GetData<DataRaffle>().GetRaffleReward().Count);
+        Assert.Equal(7, scene.Data.GetData<DataDailySign>().GetDailySignReward().Count);
     }
 
     [Fact]
