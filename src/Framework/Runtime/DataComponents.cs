@@ -16,7 +16,8 @@ public abstract class DataReaderComponent : FrameworkComponent
 
     public bool EnableLoadUpdateEvent { get; init; }
     public bool EnableLoadDependencyAssetEvent { get; init; }
-    public int CachedBytesSize { get; init; }
+    /// <summary>Bytes of the shared read buffer to reserve at start (none when 0).</summary>
+    public int InitialCachedBytesSize { get; init; }
 
     /// <summary>The source the component was set up with, or null before its start.</summary>
     public IDataAssetSource? ResolvedAssetSource { get; private set; }
@@ -72,7 +73,7 @@ public sealed class DataTableComponent : DataReaderComponent
     public DataTableHelperBase? CustomDataTableHelper { get; init; }
 
     public int Count => Manager.Count;
-    public new int CachedBytesSize => Manager.CachedBytesSize;
+    public int CachedBytesSize => Manager.CachedBytesSize;
 
     private IDataTableManager Manager => m_DataTableManager ?? throw new FrameworkException("Data table manager is invalid.");
 
@@ -94,7 +95,7 @@ public sealed class DataTableComponent : DataReaderComponent
         helper.AssetSource = source;
         Manager.SetDataProviderHelper(helper);
         Manager.SetDataTableHelper(helper);
-        if (base.CachedBytesSize > 0) EnsureCachedBytesSize(base.CachedBytesSize);
+        if (InitialCachedBytesSize > 0) EnsureCachedBytesSize(InitialCachedBytesSize);
     }
 
     public void EnsureCachedBytesSize(int ensureSize) => Manager.EnsureCachedBytesSize(ensureSize);
@@ -145,7 +146,7 @@ public sealed class ConfigComponent : DataReaderComponent
     public ConfigHelperBase? CustomConfigHelper { get; init; }
 
     public int Count => Manager.Count;
-    public new int CachedBytesSize => Manager.CachedBytesSize;
+    public int CachedBytesSize => Manager.CachedBytesSize;
 
     private IConfigManager Manager => m_ConfigManager ?? throw new FrameworkException("Config manager is invalid.");
 
@@ -179,7 +180,7 @@ public sealed class ConfigComponent : DataReaderComponent
         helper.AssetSource = source;
         Manager.SetDataProviderHelper(helper);
         Manager.SetConfigHelper(helper);
-        if (base.CachedBytesSize > 0) EnsureCachedBytesSize(base.CachedBytesSize);
+        if (InitialCachedBytesSize > 0) EnsureCachedBytesSize(InitialCachedBytesSize);
     }
 
     public void EnsureCachedBytesSize(int ensureSize) => Manager.EnsureCachedBytesSize(ensureSize);
@@ -219,7 +220,7 @@ public sealed class LocalizationComponent : DataReaderComponent
     public Language Language { get => Manager.Language; set => Manager.Language = value; }
     public Language SystemLanguage => Manager.SystemLanguage;
     public int DictionaryCount => Manager.DictionaryCount;
-    public new int CachedBytesSize => Manager.CachedBytesSize;
+    public int CachedBytesSize => Manager.CachedBytesSize;
 
     protected override void Awake()
     {
@@ -254,7 +255,7 @@ public sealed class LocalizationComponent : DataReaderComponent
         var device = helper.SystemLanguage;
         // A device language the game cannot name leaves the language for the game to choose.
         if (device != Language.Unspecified) Manager.Language = device;
-        if (base.CachedBytesSize > 0) EnsureCachedBytesSize(base.CachedBytesSize);
+        if (InitialCachedBytesSize > 0) EnsureCachedBytesSize(InitialCachedBytesSize);
     }
 
     public void EnsureCachedBytesSize(int ensureSize) => Manager.EnsureCachedBytesSize(ensureSize);

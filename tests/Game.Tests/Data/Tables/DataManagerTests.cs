@@ -110,4 +110,18 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(new[] { 1, 2 }, ui.GetAllUIGroupData().Select(g => g.Id));
         Assert.Null(ui.GetUIGroupData(3));
     }
+
+    private sealed class DataOfUnknownTable : DataBase
+    {
+        protected override void OnPreload() => LoadDataTable("Nothing_Here");
+    }
+
+    [Fact]
+    public void A_table_name_without_a_row_kind_is_an_error_not_a_wait()
+    {
+        var data = m_S.Start(new DataOfUnknownTable())[0];
+        Assert.False(data.IsPreloadReady);
+        Assert.Contains("Can not load data table 'Nothing_Here'", data.PreloadError);
+        Assert.Contains("no row kind", data.PreloadError);
+    }
 }
