@@ -13,6 +13,11 @@ public static class FrameworkModuleRegistry
         Register(() => new Event.EventManager());
         Register(() => new Fsm.FsmManager());
         Register(() => new Procedure.ProcedureManager());
+        Register(() => new DataTable.DataTableManager());
+        Register(() => new Config.ConfigManager());
+        Register(() => new Localization.LocalizationManager());
+        Register(() => new Data.DataManager());
+        Register(() => new Guide.GuideManager());
         Register(() => new Setting.SettingManager());
         Register(() => new ObjectPool.ObjectPoolManager());
         Register(() => new Download.DownloadManager());

@@ -17,6 +17,11 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public EventComponent? Event;
         public FsmComponent? Fsm;
         public ProcedureComponent? Procedure;
+        public DataTableComponent? DataTable;
+        public ConfigComponent? Config;
+        public LocalizationComponent? Localization;
+        public DataComponent? Data;
+        public GuideComponent? Guide;
         public SettingComponent? Setting;
         public ObjectPoolComponent? ObjectPool;
         public EntityComponent? Entity;
@@ -30,6 +35,11 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
+    public static DataTableComponent? DataTable { get => Current.DataTable; set => Current.DataTable = value; }
+    public static ConfigComponent? Config { get => Current.Config; set => Current.Config = value; }
+    public static LocalizationComponent? Localization { get => Current.Localization; set => Current.Localization = value; }
+    public static DataComponent? Data { get => Current.Data; set => Current.Data = value; }
+    public static GuideComponent? Guide { get => Current.Guide; set => Current.Guide = value; }
     public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
     public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
     public static EntityComponent? Entity { get => Current.Entity; set => Current.Entity = value; }
@@ -64,6 +74,11 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Event = GameEntry.GetComponent<EventComponent>();
         Fsm = GameEntry.GetComponent<FsmComponent>();
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
+        DataTable = GameEntry.GetComponent<DataTableComponent>();
+        Config = GameEntry.GetComponent<ConfigComponent>();
+        Localization = GameEntry.GetComponent<LocalizationComponent>();
+        Data = GameEntry.GetComponent<DataComponent>();
+        Guide = GameEntry.GetComponent<GuideComponent>();
         Setting = GameEntry.GetComponent<SettingComponent>();
         ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
         Entity = GameEntry.GetComponent<EntityComponent>();
