@@ -13,6 +13,7 @@ public static class FrameworkModuleRegistry
         Register(() => new Event.EventManager());
         Register(() => new Fsm.FsmManager());
         Register(() => new Procedure.ProcedureManager());
+        Register(() => new Resource.ResourceManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>
