@@ -104,6 +104,7 @@ public sealed partial class ResourceManager : FrameworkModule, IResourceManager
     {
         if (m_DownloadManager != null) Unsubscribe(m_DownloadManager);
         if (m_DownloadManager is IPolledResourceDownloader polled) polled.Shutdown();
+        (m_DownloadManager as IDisposable)?.Dispose();
         m_DownloadManager = null;
     }
 
