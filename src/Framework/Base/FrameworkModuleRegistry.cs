@@ -14,6 +14,11 @@ public static class FrameworkModuleRegistry
         Register(() => new Fsm.FsmManager());
         Register(() => new Procedure.ProcedureManager());
         Register(() => new Resource.ResourceManager());
+        Register(() => new DataTable.DataTableManager());
+        Register(() => new Config.ConfigManager());
+        Register(() => new Localization.LocalizationManager());
+        Register(() => new Data.DataManager());
+        Register(() => new Guide.GuideManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>

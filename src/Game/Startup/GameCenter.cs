@@ -18,6 +18,11 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public FsmComponent? Fsm;
         public ProcedureComponent? Procedure;
         public ResourceComponent? Resource;
+        public DataTableComponent? DataTable;
+        public ConfigComponent? Config;
+        public LocalizationComponent? Localization;
+        public DataComponent? Data;
+        public GuideComponent? Guide;
         public bool Filled;
     }
 
@@ -28,6 +33,11 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
     public static ResourceComponent? Resource { get => Current.Resource; set => Current.Resource = value; }
+    public static DataTableComponent? DataTable { get => Current.DataTable; set => Current.DataTable = value; }
+    public static ConfigComponent? Config { get => Current.Config; set => Current.Config = value; }
+    public static LocalizationComponent? Localization { get => Current.Localization; set => Current.Localization = value; }
+    public static DataComponent? Data { get => Current.Data; set => Current.Data = value; }
+    public static GuideComponent? Guide { get => Current.Guide; set => Current.Guide = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -59,6 +69,11 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Fsm = GameEntry.GetComponent<FsmComponent>();
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
         Resource = GameEntry.GetComponent<ResourceComponent>();
+        DataTable = GameEntry.GetComponent<DataTableComponent>();
+        Config = GameEntry.GetComponent<ConfigComponent>();
+        Localization = GameEntry.GetComponent<LocalizationComponent>();
+        Data = GameEntry.GetComponent<DataComponent>();
+        Guide = GameEntry.GetComponent<GuideComponent>();
     }
 
     public static void InitCustomComponents()
