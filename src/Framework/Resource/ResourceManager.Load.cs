@@ -53,4 +53,18 @@ public sealed partial class ResourceManager
     {
         if (asset is ContentBundle bundle && BundleManager.IsLoaded(bundle.Name)) BundleManager.UnloadAssetBundle(bundle.Name, false);
     }
+
+    // Data tables, configs and dictionaries read their assets through the same records.
+    void IDataAssetSource.LoadAsset(string assetName, int priority, DataAssetCallbacks callbacks, object? userData)
+    {
+        ArgumentNullException.ThrowIfNull(callbacks);
+        var at = Resolve(assetName);
+        var asset = at == null ? null : BundleManager.GetAsset<ContentAsset>(at.Value.LoadName, assetName, at.Value.IsLocal);
+        if (asset != null) callbacks.Success(assetName, asset, 0f, userData);
+        else callbacks.Failure(assetName, DataAssetStatus.NotExist, "资源不存在", userData);
+    }
+
+    void IDataAssetSource.UnloadAsset(ContentAsset asset)
+    {
+    }
 }

@@ -32,6 +32,14 @@ public sealed class ResourceComponent : FrameworkComponent
 
     public IResourceManager Manager => m_ResourceManager ?? throw new FrameworkException("Resource manager is invalid.");
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // The data modules read their assets through this module unless a scene set another source.
+        if (!Runtime.Services.Has<IDataAssetSource>() && FrameworkEntry.GetModule<IResourceManager>() is IDataAssetSource source)
+            Runtime.Services.Set(source);
+    }
+
     protected override void Start()
     {
         if (GameEntry.GetComponent<BaseComponent>() == null)

@@ -92,3 +92,23 @@ public sealed class ResourceLoadTests : IDisposable
         Assert.Null(rig.Manager.LoadAssetSync<ContentAsset>(ContentSite.LevelAsset));
     }
 }
+
+public sealed class ResourceDataSourceTests : IDisposable
+{
+    private readonly ContentSite m_Site = new();
+
+    public void Dispose() => m_Site.Dispose();
+
+    [Fact]
+    public void Data_modules_read_through_the_current_records()
+    {
+        using var rig = new ResourceRig(m_Site, mode: ResourceMode.Package);
+        rig.Manager.Init(false);
+        IDataAssetSource source = rig.Manager;
+        var results = new List<string>();
+        var callbacks = new DataAssetCallbacks((name, asset, _, data) => results.Add($"ok {asset.Text} {data}"), (name, status, message, data) => results.Add($"fail {status} {data}"));
+        source.LoadAsset(ContentSite.LevelAsset, 0, callbacks, 1);
+        source.LoadAsset("Assets/AssetBundles/BundleAssets/Nothing/x.txt", 0, callbacks, 2);
+        Assert.Equal(["ok built-in level 1", "fail NotExist 2"], results);
+    }
+}
