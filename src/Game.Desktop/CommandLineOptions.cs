@@ -11,10 +11,17 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>Which demo scene to show until the start-up chain exists ("hole" or "basic").</summary>
+    public string Demo { get; init; } = "hole";
+
+    /// <summary>A benchmark to run instead of the game ("render").</summary>
+    public string? Bench { get; init; }
+
+    public bool Audio { get; init; } = true;
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic] [--bench render]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +58,19 @@ public sealed record CommandLineOptions
                         || ww < 64 || wh < 64 || ww > 16384 || wh > 16384)
                         throw new ArgumentException($"--window takes WIDTHxHEIGHT (for example 540x960), not '{w}'.");
                     o = o with { WindowWidth = ww, WindowHeight = wh };
+                    break;
+                case "--no-audio":
+                    o = o with { Audio = false };
+                    break;
+                case "--demo":
+                    var demo = Next();
+                    if (demo is not ("hole" or "basic")) throw new ArgumentException($"--demo takes hole or basic, not '{demo}'.");
+                    o = o with { Demo = demo };
+                    break;
+                case "--bench":
+                    var bench = Next();
+                    if (bench != "render") throw new ArgumentException($"--bench takes render, not '{bench}'.");
+                    o = o with { Bench = bench };
                     break;
                 default:
                     extra.Add(a);

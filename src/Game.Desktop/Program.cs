@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Platform;
 
 namespace Game.Desktop;
 
@@ -17,12 +18,46 @@ public static class Program
             EngineLog.Error(e.Message);
             return 2;
         }
+        if (options.DataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The data folder {options.DataDir} cannot be used: {e.Message}");
+                return 2;
+            }
+        }
+        foreach (var unknown in options.Extra) EngineLog.Warning($"Unknown switch '{unknown}' ignored. {CommandLineOptions.Usage}");
+
+        if (options.Bench == "render")
+        {
+            if (options.Headless)
+            {
+                EngineLog.Error("The render benchmark needs the window; drop --headless.");
+                return 2;
+            }
+            return RenderBenchmark.Run(options);
+        }
 
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
-        DemoScene.Build(host.Runtime);
+        host.Runtime.Services.Set(CreatePlatform(options));
+        DemoScene.Build(host.Runtime, options.Demo);
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
+    }
+
+    /// <summary>The headless host keeps its files in a temporary folder unless a data folder is named.</summary>
+    private static IPlatform CreatePlatform(CommandLineOptions options)
+    {
+        if (options.Headless && options.DataDir == null)
+            return new FakePlatform { BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "content") };
+        var platform = new DesktopPlatform(new DesktopPlatformOptions { DataDir = options.DataDir });
+        EngineLog.Info($"Persistent data folder: {platform.PersistentDataPath}");
+        return platform;
     }
 }

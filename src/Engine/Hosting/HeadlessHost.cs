@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
 
@@ -15,6 +16,7 @@ public sealed class HeadlessHost : IHost
     {
         Runtime = runtime;
         this.fakeClock = fakeClock;
+        runtime.Services.Set<IRenderer>(Renderer);
     }
 
     /// <summary>A runtime on a fresh fake clock.</summary>
@@ -29,6 +31,9 @@ public sealed class HeadlessHost : IHost
     public FakeClock? Clock => fakeClock;
     public bool ShouldClose { get; set; }
 
+    /// <summary>Draws nothing, but builds each frame's draw list so visibility and ordering are testable.</summary>
+    public NullRenderer Renderer { get; } = new();
+
     /// <summary>Seconds the fake clock moves per frame (default: one frame at the target rate).</summary>
     public double FrameSeconds { get; set; } = 1.0 / 60.0;
 
@@ -38,7 +43,7 @@ public sealed class HeadlessHost : IHost
         Runtime.Input.BeginFrame();
     }
 
-    public void Render() { }
+    public void Render() => Renderer.Render(Runtime, EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
 
     public void Present() { }
 

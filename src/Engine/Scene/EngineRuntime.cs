@@ -67,6 +67,9 @@ public sealed class EngineRuntime : IDisposable
     public event Action<bool>? PauseChanged;
     public event Action? Quitting;
 
+    /// <summary>Raised when the runtime is disposed, after its objects are destroyed (services free what they hold).</summary>
+    public event Action? Disposing;
+
     /// <summary>Fixed steps run per frame at most; the rest of a long frame is dropped (slow motion, not a stall).</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
 
@@ -383,6 +386,8 @@ public sealed class EngineRuntime : IDisposable
     {
         foreach (var go in roots.ToArray()) DestroyObject(go);
         RoutineRunner.Clear();
+        try { Disposing?.Invoke(); }
+        catch (Exception e) { EngineLog.Exception(e, "Dispose listener threw"); }
         if (current == this) current = null;
     }
 }

@@ -19,6 +19,9 @@ public static class FrameworkModuleRegistry
         Register(() => new Localization.LocalizationManager());
         Register(() => new Data.DataManager());
         Register(() => new Guide.GuideManager());
+        Register(() => new Setting.SettingManager());
+        Register(() => new ObjectPool.ObjectPoolManager());
+        Register(() => new Download.DownloadManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>

@@ -23,6 +23,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public LocalizationComponent? Localization;
         public DataComponent? Data;
         public GuideComponent? Guide;
+        public SettingComponent? Setting;
+        public ObjectPoolComponent? ObjectPool;
         public bool Filled;
     }
 
@@ -38,6 +40,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static LocalizationComponent? Localization { get => Current.Localization; set => Current.Localization = value; }
     public static DataComponent? Data { get => Current.Data; set => Current.Data = value; }
     public static GuideComponent? Guide { get => Current.Guide; set => Current.Guide = value; }
+    public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
+    public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -74,6 +78,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Localization = GameEntry.GetComponent<LocalizationComponent>();
         Data = GameEntry.GetComponent<DataComponent>();
         Guide = GameEntry.GetComponent<GuideComponent>();
+        Setting = GameEntry.GetComponent<SettingComponent>();
+        ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
     }
 
     public static void InitCustomComponents()

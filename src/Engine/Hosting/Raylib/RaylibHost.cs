@@ -1,0 +1,190 @@
+#pragma warning disable RS0030 // the window host is where the engine talks to Raylib
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Rendering.Raylib;
+using Engine.Scene;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Hosting.Raylib;
+
+/// <summary>
+/// The desktop window: the 1080x1920 logical screen is drawn into a render texture (3D scene, then every screen
+/// layer) and shown letterboxed in a resizable window. The mouse is the single touch in logical coordinates,
+/// Esc is a key like any other (back or pause, never quit), focus changes reach the runtime, and closing the
+/// window ends the loop. Every call stays on the thread that made the host.
+/// </summary>
+public sealed class RaylibHost : IHost
+{
+    private readonly RenderTexture2D target;
+    private readonly RaylibRenderer renderer;
+    private readonly bool audioOpened;
+    private bool focused = true;
+    private int appliedFrameRate = -1;
+    private bool disposed;
+    private bool frameOpen;
+    private Letterbox letterbox;
+
+    public RaylibHost(EngineRuntime runtime, RaylibHostOptions options)
+    {
+        if (!HostEnvironment.HasDisplay())
+            throw new InvalidOperationException("No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so no window can open.");
+        Runtime = runtime;
+        RaylibLogBridge.Install();
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        RL.SetWindowMinSize(135, 240);
+        // Esc is the game's back key; only closing the window ends the program.
+        RL.SetExitKey(KeyboardKey.Null);
+        target = RL.LoadRenderTexture(EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
+        if (target.Id == 0) throw new InvalidOperationException("The off-screen render target could not be created.");
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        renderer = new RaylibRenderer();
+        runtime.Services.Set<IRenderer>(renderer);
+
+        if (options.Audio)
+        {
+            RL.InitAudioDevice();
+            audioOpened = true;
+            AudioReady = RL.IsAudioDeviceReady();
+            if (AudioReady) EngineLog.Info("Sound device opened.");
+            else EngineLog.Warning("No sound device could be opened; the game runs silent.");
+        }
+        else
+        {
+            EngineLog.Info("Sound is switched off.");
+        }
+        letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
+        EngineLog.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open; logical screen {EngineRuntime.LogicalWidth}x{EngineRuntime.LogicalHeight}.");
+    }
+
+    public string Name => "window";
+    public EngineRuntime Runtime { get; }
+    public bool ShouldClose { get; private set; }
+    public bool AudioReady { get; }
+    public IRenderer Renderer => renderer;
+    public Letterbox Letterbox => letterbox;
+
+    public void BeginFrame()
+    {
+        var rate = Runtime.Time.TargetFrameRate;
+        if (rate != appliedFrameRate)
+        {
+            RL.SetTargetFPS(Math.Max(0, rate));
+            appliedFrameRate = rate;
+        }
+        // Polls events (the previous EndDrawing did too); the close button ends the loop.
+        if (RL.WindowShouldClose()) ShouldClose = true;
+
+        letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
+        var input = Runtime.Input;
+        var mouse = RL.GetMousePosition();
+        input.PointerInside = letterbox.Contains(mouse);
+        input.SetPointer(letterbox.WindowToLogical(mouse), RL.IsMouseButtonDown(MouseButton.Left));
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+        foreach (var (raylibKey, key) in RaylibKeys.Map)
+        {
+            if (RL.IsKeyPressed(raylibKey)) input.PressKey(key);
+            if (RL.IsKeyReleased(raylibKey)) input.ReleaseKey(key);
+        }
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF && !char.IsControl((char)Math.Min(c, 0xFFFF))) input.TypeText(char.ConvertFromUtf32(c));
+        input.BeginFrame();
+
+        var nowFocused = RL.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            EngineLog.Info(nowFocused ? "The window gained focus." : "The window lost focus.");
+            Runtime.NotifyFocus(nowFocused);
+        }
+    }
+
+    public void Render()
+    {
+        RL.BeginTextureMode(target);
+        renderer.Render(Runtime, EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
+        foreach (var layer in Runtime.ScreenLayers.Ordered.ToArray())
+        {
+            try { layer.Draw(); }
+            catch (Exception e) { EngineLog.Exception(e, $"Screen layer {layer.GetType().Name} failed to draw"); }
+        }
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        frameOpen = true;
+        RL.ClearBackground(Color.Black);
+        // Copy the target as it is: translucent UI leaves alpha below 1 there, which must not darken the window.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        RL.BeginBlendMode(BlendMode.Custom);
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        RL.DrawTexturePro(target.Texture, source, new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Vector2.Zero, 0, Color.White);
+        RL.EndBlendMode();
+    }
+
+    public void Present()
+    {
+        if (!frameOpen) return;
+        RL.EndDrawing();
+        frameOpen = false;
+    }
+
+    /// <summary>The last frame as the window shows it, letterbox bars included, as an RGB PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var frame = RL.LoadImageFromTexture(target.Texture);
+            RL.ImageFlipVertical(ref frame);
+            RL.ImageFormat(ref frame, PixelFormat.UncompressedR8G8B8);
+            var window = RL.GenImageColor(RL.GetScreenWidth(), RL.GetScreenHeight(), Color.Black);
+            RL.ImageFormat(ref window, PixelFormat.UncompressedR8G8B8);
+            RL.ImageDraw(ref window, frame, new Rectangle(0, 0, frame.Width, frame.Height),
+                new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Color.White);
+            var ok = RL.ExportImage(window, path);
+            RL.UnloadImage(frame);
+            RL.UnloadImage(window);
+            if (ok) EngineLog.Info($"Screenshot written to {path}.");
+            else EngineLog.Error($"The screenshot could not be written to {path}.");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, $"The screenshot could not be written to {path}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Present();
+        Runtime.Dispose();
+        renderer.Dispose();
+        RL.UnloadRenderTexture(target);
+        if (audioOpened && AudioReady) RL.CloseAudioDevice();
+        RL.CloseWindow();
+    }
+}
+
+internal static class RaylibKeys
+{
+    public static readonly (KeyboardKey Raylib, Key Key)[] Map =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Grave, Key.BackQuote),
+    };
+}

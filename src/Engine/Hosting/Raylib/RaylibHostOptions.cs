@@ -1,0 +1,11 @@
+namespace Engine.Hosting.Raylib;
+
+public sealed record RaylibHostOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Hole Feast";
+
+    /// <summary>Opens the sound device; off keeps CI logs free of the sound library's complaints.</summary>
+    public bool Audio { get; init; } = true;
+}

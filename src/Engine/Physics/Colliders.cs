@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    /// <summary>Full edge lengths before scale.</summary>
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Rebuild();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+        => new BoxShape(ScaleMath.Positive(size.X * scale.X), ScaleMath.Positive(size.Y * scale.Y), ScaleMath.Positive(size.Z * scale.Z));
+}
+
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Rebuild();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(ScaleMath.Positive(radius * ScaleMath.MaxAbs(scale)));
+}
+
+public enum Axis
+{
+    X,
+    Y,
+    Z,
+}
+
+/// <summary>A capsule along an axis; <see cref="Height"/> includes both rounded ends.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 2f;
+    private Axis direction = Axis.Y;
+
+    public float Radius { get => radius; set { radius = value; Rebuild(); } }
+    public float Height { get => height; set { height = value; Rebuild(); } }
+    public Axis Direction { get => direction; set { direction = value; Rebuild(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var (along, across) = AxisScales(scale, direction);
+        var r = ScaleMath.Positive(radius * across);
+        var length = height * along - 2f * r;
+        if (!float.IsFinite(length) || length < 0f) length = 0f;
+        return AxisShape.Rotate(new CapsuleShape(r, length), direction);
+    }
+
+    internal static (float Along, float Across) AxisScales(Vector3 scale, Axis axis) => axis switch
+    {
+        Axis.X => (MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))),
+        Axis.Z => (MathF.Abs(scale.Z), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))),
+        _ => (MathF.Abs(scale.Y), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z))),
+    };
+}
+
+/// <summary>A round cylinder along an axis.</summary>
+public sealed class CylinderCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 1f;
+    private Axis direction = Axis.Y;
+
+    public float Radius { get => radius; set { radius = value; Rebuild(); } }
+    public float Height { get => height; set { height = value; Rebuild(); } }
+    public Axis Direction { get => direction; set { direction = value; Rebuild(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var (along, across) = CapsuleCollider.AxisScales(scale, direction);
+        return AxisShape.Rotate(new CylinderShape(ScaleMath.Positive(height * along), ScaleMath.Positive(radius * across)), direction);
+    }
+}
+
+/// <summary>
+/// The convex hull of a set of points (a mesh's vertices). Points that span no volume are reported and replaced by
+/// their bounding box, padded to a thin slab, so the object still collides.
+/// </summary>
+public sealed class ConvexHullCollider : Collider
+{
+    private const int MaxPoints = 64;
+    private Vector3[] points = Array.Empty<Vector3>();
+
+    public IReadOnlyList<Vector3> Points
+    {
+        get => points;
+        set
+        {
+            points = value?.ToArray() ?? Array.Empty<Vector3>();
+            Rebuild();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var scaled = new JVector[points.Length];
+        for (var i = 0; i < points.Length; i++) scaled[i] = points[i] * scale;
+        if (scaled.Length >= 4)
+        {
+            try
+            {
+                // Support mapping walks every point; a sampled hull keeps that short for dense meshes.
+                IReadOnlyList<JVector> cloud = scaled.Length > MaxPoints ? ShapeHelper.SampleHull(scaled, 3) : scaled;
+                return new PointCloudShape(cloud.ToArray());
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                EngineLog.Error($"Convex hull of '{Name}' spans no volume ({e.Message}); using its bounding box.");
+            }
+        }
+        else
+        {
+            EngineLog.Error($"Convex hull of '{Name}' has {scaled.Length} points; using their bounding box.");
+        }
+        return BoundingBoxOf(scaled);
+    }
+
+    private static RigidBodyShape BoundingBoxOf(JVector[] pts)
+    {
+        if (pts.Length == 0) return new BoxShape(0.01f);
+        var min = (Vector3)pts[0];
+        var max = min;
+        foreach (var p in pts)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var size = Vector3.Max(max - min, new Vector3(0.01f));
+        return new TransformedShape(new BoxShape(size), (min + max) * 0.5f);
+    }
+}
+
+internal static class AxisShape
+{
+    /// <summary>Shapes whose axis is local y, turned onto another axis.</summary>
+    public static RigidBodyShape Rotate(RigidBodyShape shape, Axis axis) => axis switch
+    {
+        Axis.X => new TransformedShape(shape, JVector.Zero, JMatrix.CreateRotationZ(MathF.PI / 2)),
+        Axis.Z => new TransformedShape(shape, JVector.Zero, JMatrix.CreateRotationX(MathF.PI / 2)),
+        _ => shape,
+    };
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine.Scene;
+
+namespace Engine.Rendering;
+
+/// <summary>Objects sharing one mesh and one material; drawn in one instanced call or one by one.</summary>
+public sealed class DrawBatch
+{
+    public DrawBatch(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+    public Material Material { get; }
+
+    /// <summary>World matrices in game space (row vectors).</summary>
+    public List<Matrix4x4> Worlds { get; } = new();
+
+    public bool Instanced { get; internal set; }
+}
+
+public readonly record struct TransparentItem(Mesh Mesh, Material Material, Matrix4x4 World, float Depth);
+
+public readonly record struct PointLightData(Vector3 Position, ColorRgba Color, float Range);
+
+/// <summary>The lights of the frame folded into what the lit shader takes.</summary>
+public sealed class LightSetup
+{
+    public ColorRgba Ambient { get; internal set; }
+    public Vector3 Direction { get; internal set; }
+    public ColorRgba DirectionalColor { get; internal set; }
+    public List<PointLightData> Points { get; } = new();
+
+    internal void Reset()
+    {
+        Ambient = new ColorRgba(0, 0, 0);
+        Direction = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+        DirectionalColor = new ColorRgba(0, 0, 0);
+        Points.Clear();
+    }
+}
+
+/// <summary>
+/// What one frame draws, in order: opaque batches, transparent items back to front, particles, world labels;
+/// then the screen labels and the screen layers. Built without a GPU so it is tested headless.
+/// </summary>
+public sealed class RenderList
+{
+    private readonly Dictionary<(Mesh, Material), DrawBatch> batchIndex = new();
+
+    public Camera? Camera { get; private set; }
+    public CameraView View { get; private set; }
+    public List<DrawBatch> Opaque { get; } = new();
+    public List<TransparentItem> Transparent { get; } = new();
+    public List<HoleCutout> Holes { get; } = new();
+    public List<ParticleEmitter> Particles { get; } = new();
+    public List<WorldLabel> WorldLabels { get; } = new();
+    public List<ScreenLabel> ScreenLabels { get; } = new();
+    public LightSetup Lights { get; } = new();
+
+    /// <summary>Fewest objects of one mesh and material worth an instanced call.</summary>
+    public int MinInstances { get; set; } = 2;
+
+    public int ObjectCount { get; private set; }
+
+    // One walk over the scene per frame, skipping inactive branches, instead of a search per component type.
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<HoleCutout> holes = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<WorldLabel> worldLabels = new();
+
+    public void Build(EngineRuntime runtime, float aspect, bool instancing)
+    {
+        Clear();
+        foreach (var root in runtime.RootObjects) Collect(root);
+        foreach (var h in holes) h.Apply();
+        Camera = null;
+        foreach (var c in cameras)
+            if (c.IsActive && (Camera == null || c.Depth > Camera.Depth)) Camera = c;
+        if (Camera == null) return;
+        View = Camera.View(aspect);
+        var mask = Camera.CullingMask;
+
+        foreach (var r in renderers)
+        {
+            if (!r.IsVisibleTo(mask)) continue;
+            ObjectCount++;
+            var world = r.Transform.LocalToWorldMatrix;
+            if (r.Material!.Transparent)
+            {
+                Transparent.Add(new TransparentItem(r.Mesh!, r.Material, world, View.Depth(r.Transform.Position)));
+                continue;
+            }
+            if (!batchIndex.TryGetValue((r.Mesh!, r.Material), out var batch))
+            {
+                batch = new DrawBatch(r.Mesh!, r.Material);
+                batchIndex[(r.Mesh!, r.Material)] = batch;
+                Opaque.Add(batch);
+            }
+            batch.Worlds.Add(world);
+        }
+        foreach (var b in Opaque)
+            b.Instanced = instancing && b.Material.SupportsInstancing && b.Worlds.Count >= MinInstances;
+        // Group by shader so the renderer switches programs as little as possible.
+        Opaque.Sort((a, b) => a.Material.Shader.CompareTo(b.Material.Shader));
+        Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+
+        foreach (var h in holes)
+            if (h.IsActiveAndEnabled && (mask & (1 << h.GameObject.Layer)) != 0) Holes.Add(h);
+        foreach (var p in emitters)
+            if (p.IsActiveAndEnabled && p.Particles.Count > 0 && (mask & (1 << p.GameObject.Layer)) != 0) Particles.Add(p);
+        foreach (var l in worldLabels)
+            if (l.IsVisibleTo(mask)) WorldLabels.Add(l);
+        CollectLights();
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var c in go.Components)
+        {
+            switch (c)
+            {
+                case MeshRenderer r: renderers.Add(r); break;
+                case Camera cam: cameras.Add(cam); break;
+                case Light light: lights.Add(light); break;
+                case HoleCutout hole: holes.Add(hole); break;
+                case ParticleEmitter emitter: emitters.Add(emitter); break;
+                case WorldLabel label: worldLabels.Add(label); break;
+                case ScreenLabel screen when screen.IsVisible: ScreenLabels.Add(screen); break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
+    }
+
+    private void CollectLights()
+    {
+        var anyDirectional = false;
+        var anyAmbient = false;
+        var ambient = new Vector3();
+        foreach (var light in lights)
+        {
+            if (!light.IsActive) continue;
+            var c = light.Color;
+            var scaled = new ColorRgba(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity);
+            switch (light.Kind)
+            {
+                case LightKind.Ambient:
+                    anyAmbient = true;
+                    ambient += new Vector3(scaled.R, scaled.G, scaled.B);
+                    break;
+                case LightKind.Directional when !anyDirectional:
+                    anyDirectional = true;
+                    Lights.Direction = Vector3.Normalize(light.Transform.Forward);
+                    Lights.DirectionalColor = scaled;
+                    break;
+                case LightKind.Point when Lights.Points.Count < Light.MaxPointLights && light.Range > 0:
+                    Lights.Points.Add(new PointLightData(light.Transform.Position, scaled, light.Range));
+                    break;
+            }
+        }
+        // With no lights at all a scene still reads as 3D.
+        Lights.Ambient = anyAmbient ? new ColorRgba(ambient.X, ambient.Y, ambient.Z) : new ColorRgba(0.35f, 0.35f, 0.4f);
+        if (!anyDirectional && !anyAmbient) Lights.DirectionalColor = new ColorRgba(0.75f, 0.75f, 0.7f);
+    }
+
+    private void Clear()
+    {
+        Camera = null;
+        renderers.Clear();
+        cameras.Clear();
+        lights.Clear();
+        holes.Clear();
+        emitters.Clear();
+        worldLabels.Clear();
+        ObjectCount = 0;
+        batchIndex.Clear();
+        Opaque.Clear();
+        Transparent.Clear();
+        Holes.Clear();
+        Particles.Clear();
+        WorldLabels.Clear();
+        ScreenLabels.Clear();
+        Lights.Reset();
+    }
+}
+
+/// <summary>Draws the 3D scene of a runtime into the logical screen; the window host calls it every frame.</summary>
+public interface IRenderer : IDisposable
+{
+    /// <summary>When false every batch is drawn object by object (the fallback and the benchmark's baseline).</summary>
+    bool InstancingEnabled { get; set; }
+
+    /// <summary>Draw calls of the last frame.</summary>
+    int DrawCalls { get; }
+
+    void Render(EngineRuntime runtime, int width, int height);
+}
+
+/// <summary>
+/// The headless host's renderer: draws nothing. With <see cref="CollectDrawLists"/> it builds each frame's draw
+/// list as the window would, so visibility and ordering are testable; off by default to keep headless runs lean.
+/// </summary>
+public sealed class NullRenderer : IRenderer
+{
+    public RenderList LastFrame { get; } = new();
+    public bool InstancingEnabled { get; set; } = true;
+    public bool CollectDrawLists { get; set; }
+    public int DrawCalls => 0;
+
+    public void Render(EngineRuntime runtime, int width, int height)
+    {
+        if (CollectDrawLists) LastFrame.Build(runtime, (float)width / Math.Max(1, height), InstancingEnabled);
+    }
+
+    public void Dispose() { }
+}

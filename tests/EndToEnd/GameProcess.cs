@@ -1,0 +1,119 @@
+using System.Diagnostics;
+
+namespace EndToEnd;
+
+/// <summary>Runs ./play in its own process, under Xvfb when asked, and collects what it printed.</summary>
+public static class GameProcess
+{
+    public static readonly string RepositoryRoot = FindRoot();
+
+    public static bool XvfbAvailable => FindOnPath("xvfb-run") != null && FindOnPath("xauth") != null;
+    public static bool XdotoolAvailable => FindOnPath("xdotool") != null;
+
+    /// <summary>Runs a bash script under Xvfb from the repository root (for input injection with xdotool).</summary>
+    public static Result RunScriptUnderXvfb(string script)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"e2e-{Guid.NewGuid():N}.sh");
+        File.WriteAllText(file, script);
+        try
+        {
+            var start = NewStart();
+            start.FileName = FindOnPath("xvfb-run")!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1440x24", "bash", file }) start.ArgumentList.Add(a);
+            return Run(start, null, Array.Empty<string>());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>The built executable next to the tests, started directly.</summary>
+    public static Result RunExecutable(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var start = NewStart();
+        start.FileName = "dotnet";
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"));
+        return Run(start, environment, args);
+    }
+
+    public static Result Play(bool underXvfb, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
+    {
+        var start = NewStart();
+        if (underXvfb)
+        {
+            start.FileName = FindOnPath("xvfb-run")!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1440x24", "./play" }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = Path.Combine(RepositoryRoot, "play");
+        }
+        return Run(start, environment, args);
+    }
+
+    private static ProcessStartInfo NewStart() => new()
+    {
+        WorkingDirectory = RepositoryRoot,
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    };
+
+    private static Result Run(ProcessStartInfo start, IReadOnlyDictionary<string, string?>? environment, string[] args)
+    {
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v == null) start.Environment.Remove(k);
+            else start.Environment[k] = v;
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"./play {string.Join(' ', args)} did not finish in 4 minutes.");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx")) && File.Exists(Path.Combine(dir.FullName, "play"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root (with Game.slnx and play) was not found above the test folder.");
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs Xvfb; skipped with the reason where xvfb-run (or xauth) is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute(bool needsXdotool = false)
+    {
+        NeedsXdotool = needsXdotool;
+        Init();
+    }
+
+    private bool NeedsXdotool { get; }
+
+    private void Init()
+    {
+        if (!GameProcess.XvfbAvailable) Skip = "xvfb-run and xauth are needed for the window tests (apt-get install xvfb xauth libgl1-mesa-dri).";
+        else if (NeedsXdotool && !GameProcess.XdotoolAvailable) Skip = "xdotool is needed to drive the window's input (apt-get install xdotool).";
+    }
+}

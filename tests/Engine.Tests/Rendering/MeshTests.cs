@@ -1,0 +1,172 @@
+using System.Numerics;
+using Engine.Content.Models;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class PrimitiveMeshTests
+{
+    public static TheoryData<PrimitiveKind> Kinds() => new(Enum.GetValues<PrimitiveKind>());
+
+    private static Vector3 FaceNormal(Mesh m, int t)
+    {
+        var (a, b, c) = (m.Positions[m.Indices[t * 3]], m.Positions[m.Indices[t * 3 + 1]], m.Positions[m.Indices[t * 3 + 2]]);
+        return Vector3.Cross(b - a, c - a);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_triangle_faces_the_way_its_normals_point(PrimitiveKind kind)
+    {
+        var mesh = PrimitiveMeshes.Create(kind);
+        Assert.True(mesh.TriangleCount > 0);
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var face = FaceNormal(mesh, t);
+            if (face.LengthSquared() < 1e-12f) continue; // the degenerate slivers at a sphere's poles
+            var vertexNormal = mesh.Normals[mesh.Indices[t * 3]] + mesh.Normals[mesh.Indices[t * 3 + 1]] + mesh.Normals[mesh.Indices[t * 3 + 2]];
+            Assert.True(Vector3.Dot(face, vertexNormal) > 0, $"{kind} triangle {t} is wound against its normals");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Unit_primitives_fill_the_unit_box_around_the_origin(PrimitiveKind kind)
+    {
+        var (min, max) = PrimitiveMeshes.Create(kind).Bounds;
+        var flat = kind is PrimitiveKind.Disc or PrimitiveKind.Ring;
+        var expectedHalfHeight = kind switch { PrimitiveKind.Torus => 0.15f, _ when flat => 0f, _ => 0.5f };
+        Assert.Equal(0.5f, max.X, 2);
+        Assert.Equal(-0.5f, min.X, 2);
+        Assert.Equal(0.5f, max.Z, 2);
+        Assert.Equal(expectedHalfHeight, max.Y, 2);
+        Assert.Equal(-expectedHalfHeight, min.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveKind.Box)]
+    [InlineData(PrimitiveKind.Sphere)]
+    [InlineData(PrimitiveKind.Cylinder)]
+    [InlineData(PrimitiveKind.Capsule)]
+    [InlineData(PrimitiveKind.Cone)]
+    public void Closed_solids_have_normals_pointing_out_of_the_centre(PrimitiveKind kind)
+    {
+        var mesh = PrimitiveMeshes.Create(kind);
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var p = mesh.Positions[i];
+            if (p.LengthSquared() < 1e-6f) continue;
+            Assert.True(Vector3.Dot(mesh.Normals[i], p) > -1e-4f, $"{kind} vertex {i} at {p} has inward normal {mesh.Normals[i]}");
+        }
+    }
+
+    [Fact]
+    public void Ring_texture_coordinates_run_from_inner_to_outer_edge_and_once_around()
+    {
+        var ring = PrimitiveMeshes.Ring(0.4f, 0.5f);
+        for (var i = 0; i < ring.VertexCount; i++)
+        {
+            var radius = new Vector2(ring.Positions[i].X, ring.Positions[i].Z).Length();
+            Assert.Equal(radius > 0.45f ? 1f : 0f, ring.Uvs[i].Y);
+            Assert.Equal(Vector3.UnitY, ring.Normals[i]);
+        }
+        Assert.Equal(0f, ring.Uvs.Min(u => u.X));
+        Assert.Equal(1f, ring.Uvs.Max(u => u.X));
+    }
+
+    [Fact]
+    public void Pit_walls_face_inwards_and_hang_below_the_ground()
+    {
+        var pit = PrimitiveMeshes.PitWalls();
+        Assert.Equal(0f, pit.Bounds.Max.Y, 4);
+        Assert.Equal(-1f, pit.Bounds.Min.Y, 4);
+        for (var t = 0; t < pit.TriangleCount; t++)
+        {
+            var a = pit.Positions[pit.Indices[t * 3]];
+            Assert.True(Vector3.Dot(FaceNormal(pit, t), new Vector3(a.X, 0, a.Z)) < 0, $"pit triangle {t} faces outwards");
+        }
+    }
+
+    [Fact]
+    public void Appending_through_a_mirror_keeps_the_faces_outward()
+    {
+        var b = new MeshBuilder();
+        b.Append(PrimitiveMeshes.Create(PrimitiveKind.Box), Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(3, 0, 0));
+        var mesh = b.Build("mirrored");
+        var centre = new Vector3(3, 0, 0);
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = mesh.Positions[mesh.Indices[t * 3]];
+            Assert.True(Vector3.Dot(FaceNormal(mesh, t), a - centre) > 0, $"triangle {t} turned inwards");
+            Assert.True(Vector3.Dot(mesh.Normals[mesh.Indices[t * 3]], a - centre) > 0, $"normal of triangle {t} turned inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 3 }, "out of range")]
+    [InlineData(new[] { 0, 1 }, "multiple of 3")]
+    [InlineData(new[] { 0, -1, 2 }, "out of range")]
+    public void A_mesh_with_broken_indices_is_refused(int[] indices, string message)
+    {
+        var p = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        var e = Assert.Throws<ArgumentException>(() => new Mesh("bad", p, new Vector3[3], new Vector2[3], indices));
+        Assert.Contains(message, e.Message);
+    }
+}
+
+public sealed class ModelMeshTests
+{
+    private static ModelDescription Lamp() => ModelDescription.Parse("""
+        { "Name": "Lamp", "Parts": [
+            { "Kind": "Cylinder", "Position": [0, 0.5, 0], "Rotation": [0, 0, 0], "Scale": [0.2, 1, 0.2], "Color": "#336699" },
+            { "Kind": "Cone", "Position": [0, 1.2, 0], "Rotation": [180, 0, 0], "Scale": [1, 0.5, 1], "Color": "#FFCC0080" },
+            { "Kind": "Box", "Position": [0, 0.05, 0], "Rotation": [0, 45, 0], "Scale": [1, 0.1, 1], "Color": "#336699" } ] }
+        """);
+
+    [Fact]
+    public void The_combined_mesh_bakes_every_part_with_its_colour()
+    {
+        var model = Lamp();
+        var set = ModelMeshes.Build(model);
+        var units = model.Parts.Select(p => PrimitiveMeshes.Unit(p.Kind)).ToArray();
+        Assert.Equal(units.Sum(u => u.VertexCount), set.Combined.VertexCount);
+        Assert.Equal(units.Sum(u => u.TriangleCount), set.Combined.TriangleCount);
+        var colors = set.Combined.Colors!;
+        Assert.Equal(ColorRgba.FromHex("#336699"), colors[0]);
+        Assert.Equal(ColorRgba.FromHex("#FFCC0080"), colors[units[0].VertexCount]);
+
+        // The baked mesh covers what the description says its parts cover.
+        var (min, max) = model.Bounds();
+        Assert.InRange(set.Combined.Bounds.Max.Y, max.Y - 0.01f, max.Y + 0.01f);
+        Assert.InRange(set.Combined.Bounds.Min.Y, min.Y - 0.01f, min.Y + 0.01f);
+        Assert.True(set.Combined.Bounds.Max.X <= max.X + 1e-3f);
+    }
+
+    [Fact]
+    public void Parts_share_one_material_per_colour_and_translucent_colours_are_transparent()
+    {
+        var set = ModelMeshes.Build(Lamp());
+        Assert.Same(set.Parts[0].Material, set.Parts[2].Material);
+        Assert.False(set.Parts[0].Material.Transparent);
+        Assert.True(set.Parts[1].Material.Transparent);
+        Assert.Same(PrimitiveMeshes.Unit(PrimitiveKind.Cone), set.Parts[1].Mesh);
+    }
+
+    [Fact]
+    public void Instantiating_per_part_places_each_child_where_the_part_is()
+    {
+        using var host = Engine.Hosting.HeadlessHost.CreateWithFakeClock();
+        var set = ModelMeshes.Build(Lamp());
+        var root = ModelMeshes.Instantiate(host.Runtime, set, ModelMeshes.VertexColorMaterial(), perPart: true);
+        root.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Equal(3, root.Transform.ChildCount);
+        var tip = root.Transform.GetChild(1);
+        var expected = Vector3.Transform(new Vector3(0, 0.5f, 0), set.Parts[1].LocalMatrix) + new Vector3(10, 0, 0);
+        var actual = tip.TransformPoint(new Vector3(0, 0.5f, 0));
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} != {expected}");
+        Assert.Same(set.Parts[1].Material, tip.GameObject.GetComponent<MeshRenderer>()!.Material);
+
+        var whole = ModelMeshes.Instantiate(host.Runtime, set, ModelMeshes.VertexColorMaterial());
+        Assert.Same(set.Combined, whole.GetComponent<MeshRenderer>()!.Mesh);
+    }
+}

@@ -1,0 +1,62 @@
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Storage;
+using FrameworkRuntime;
+using Game.Data;
+
+namespace Game.Tests.Data;
+
+/// <summary>
+/// One run of the program with the game's save-data helper selected; a second scene over the same platform is
+/// the program started again.
+/// </summary>
+internal sealed class SaveScene : IDisposable
+{
+    private readonly int m_Thread = Environment.CurrentManagedThreadId;
+    private readonly List<(LogLevel Level, string Message)> m_Lines = new();
+
+    public SaveScene(FakePlatform platform, AtomicFile? file = null)
+    {
+        EngineLog.MessageLogged += OnLogged;
+        HelperRegistry.RegisterComponent<SaveDataHelper>();
+        Host = HeadlessHost.CreateWithFakeClock();
+        Runtime.Services.Set<IPlatform>(platform);
+        if (file != null) Runtime.Services.Set(new SaveStore(platform.PersistentDataPath, file));
+        var root = new GameObject(Runtime, "Framework");
+        root.AddComponent<BaseComponent>();
+        Setting = root.AddComponent(new SettingComponent { SettingHelperTypeName = typeof(SaveDataHelper).FullName! });
+        Helper = Assert.IsType<SaveDataHelper>(Setting.Helper);
+    }
+
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+    public SettingComponent Setting { get; }
+    public SaveDataHelper Helper { get; }
+
+    /// <summary>The save file as a program started now would find it.</summary>
+    public static SaveFile OnDisk(FakePlatform platform) => new SaveStore(platform.PersistentDataPath).Open(SaveDataHelper.DefaultFileName);
+
+    public static string SavePath(FakePlatform platform)
+        => Path.Combine(platform.PersistentDataPath, SaveStore.FolderName, SaveDataHelper.DefaultFileName + SaveStore.Extension);
+
+    public void Frame(int count = 1) => Host.RunFrames(count);
+
+    public bool Logged(LogLevel level, string fragment)
+    {
+        lock (m_Lines) return m_Lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        EngineLog.MessageLogged -= OnLogged;
+        Host.Dispose();
+    }
+
+    private void OnLogged(LogLevel level, string message, string stack)
+    {
+        if (Environment.CurrentManagedThreadId != m_Thread) return;
+        lock (m_Lines) m_Lines.Add((level, message));
+    }
+}

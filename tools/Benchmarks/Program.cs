@@ -1,0 +1,13 @@
+using Benchmarks;
+using Engine.Diagnostics;
+
+var which = args.Length > 0 ? args[0] : "";
+switch (which)
+{
+    case "physics":
+        PhysicsBenchmark.Run(args.Skip(1).ToArray());
+        return 0;
+    default:
+        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics [--quick]");
+        return 2;
+}
