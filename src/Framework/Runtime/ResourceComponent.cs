@@ -21,10 +21,10 @@ public sealed class ResourceComponent : FrameworkComponent
 
     public float UnloadUnusedAssetsInterval { get; set; } = 300f;
 
-    /// <summary>The downloader to use; when none is given an HTTP downloader of this module is made.</summary>
+    /// <summary>The downloader to use; by default the download module when its component is in the scene, else an HTTP downloader of this module.</summary>
     public IResourceDownloader? DownloadManager { get; init; }
 
-    /// <summary>Where the records are stored; by default the preferences store of the runtime's services.</summary>
+    /// <summary>Where the records are stored; by default the settings module when its component is in the scene, else the preferences store.</summary>
     public IResourceSettings? SettingManager { get; init; }
 
     /// <summary>Answers whether the network can be reached; by default it is assumed to be.</summary>
@@ -76,7 +76,7 @@ public sealed class ResourceComponent : FrameworkComponent
         m.SetContentFolders(platform?.BuiltInDataPath ?? ContentRoots.DefaultBuiltInRoot,
             platform?.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "content-persistent"), platform?.ApplicationVersion ?? "");
         m.SetResourceMode(ResourceMode);
-        m.SetDownloadManager(DownloadManager ?? new HttpResourceDownloader());
+        m.SetDownloadManager(DownloadManager ?? DefaultDownloader());
         m.SetSettingManager(SettingManager ?? DefaultSettings());
         if (NetworkReachability != null) m.SetNetworkReachability(NetworkReachability);
 
@@ -85,8 +85,16 @@ public sealed class ResourceComponent : FrameworkComponent
         agents.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
+    // The download module needs the agents its component makes; without that component this module fetches by itself.
+    private static IResourceDownloader DefaultDownloader() =>
+        GameEntry.GetComponent<DownloadComponent>() != null
+            ? new DownloadManagerResourceDownloader(FrameworkEntry.GetModule<Framework.Download.IDownloadManager>())
+            : new HttpResourceDownloader();
+
     private IResourceSettings DefaultSettings()
     {
+        if (GameEntry.GetComponent<SettingComponent>() != null)
+            return new SettingManagerResourceSettings(FrameworkEntry.GetModule<Framework.Setting.ISettingManager>());
         var store = Runtime.Services.TryGet<PreferencesStore>();
         if (store != null) return new PreferencesResourceSettings(store);
         Log.Warning("No preferences store: bundle records are kept for this run only.");

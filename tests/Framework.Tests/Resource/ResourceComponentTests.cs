@@ -20,8 +20,9 @@ public sealed class ResourceComponentTests : IDisposable
         m_Site.Dispose();
     }
 
-    private ResourceComponent AddResource(ResourceMode mode)
+    private ResourceComponent AddResource(ResourceMode mode, bool withDownloadModule = false)
     {
+        if (withDownloadModule) m_Scene.Root.AddComponent<DownloadComponent>();
         var platform = new FakePlatform { BuiltInDataPath = m_Site.BuiltIn, PersistentDataPath = m_Site.Persistent, ApplicationVersion = ContentSite.AppVersion };
         m_Scene.Runtime.Services.Set<IPlatform>(platform);
         var resource = m_Scene.Root.AddComponent(new ResourceComponent { ResourceMode = mode, SettingManager = new MemoryResourceSettings() });
@@ -29,12 +30,14 @@ public sealed class ResourceComponentTests : IDisposable
         return resource;
     }
 
-    [Fact]
-    public async Task The_component_drives_an_update_through_the_frame_loop_and_refires_events_into_the_pool()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_component_drives_an_update_through_the_frame_loop_and_refires_events_into_the_pool(bool withDownloadModule)
     {
         m_Site.Publish("level", ContentSite.LevelAsset, "from the server");
         await using var server = await LocalContentServer.Start(m_Site.Served);
-        var resource = AddResource(ResourceMode.Updatable);
+        var resource = AddResource(ResourceMode.Updatable, withDownloadModule);
         var seen = new List<string>();
         void Handler(object? sender, GameEventArgs e) => seen.Add(e.GetType().Name);
         foreach (var id in new[] { FrameworkRuntime.ResourceUpdateStartEventArgs.EventId, FrameworkRuntime.ResourceUpdateSuccessEventArgs.EventId,
@@ -53,6 +56,57 @@ public sealed class ResourceComponentTests : IDisposable
         Assert.Equal(nameof(FrameworkRuntime.ResourceUpdateStartEventArgs), seen[0]);
         Assert.Equal([nameof(FrameworkRuntime.ResourceUpdateSuccessEventArgs), nameof(FrameworkRuntime.ResourceUpdateAllCompleteEventArgs)], seen.TakeLast(2));
         Assert.Equal("from the server", resource.LoadAssetSync<ContentAsset>(ContentSite.LevelAsset)?.Text);
+    }
+
+    public static TheoryData<string> ModuleFaults => new() { "hash mismatch", "dropped connection", "crafted name" };
+
+    [Theory]
+    [MemberData(nameof(ModuleFaults))]
+    public async Task Through_the_download_module_a_broken_launch_bundle_is_a_reported_failure_and_nothing_leaves_the_persistent_folder(string fault)
+    {
+        var level = m_Site.Publish("level", ContentSite.LevelAsset, new string('y', 30_000),
+            served: fault == "hash mismatch" ? b => { var c = (byte[])b.Clone(); c[^1] ^= 1; return c; } : null);
+        if (fault == "crafted name")
+            m_Site.ServeRawList($"{{\"Records\":[{{\"AssetBundleName\":\"../x\",\"Hash\":\"{level.Hash}\",\"FileLength\":1,\"downloadTiming\":0,\"type\":2}}]}}");
+        // The list of an earlier run, so a start whose list download is cut still compares.
+        File.WriteAllText(Path.Combine(m_Site.Persistent, AssetBundleBuildInfo.FileName), new AssetBundleBuildInfo { Records = [level] }.ToJson());
+        await using var server = await LocalContentServer.Start(m_Site.Served, new ContentServerOptions
+        {
+            Fault = fault == "dropped connection" ? ContentServerFault.DropHalfway : ContentServerFault.None,
+            DropDelay = TimeSpan.FromMilliseconds(20),
+        });
+        var resource = AddResource(ResourceMode.Updatable, withDownloadModule: true);
+        var failures = new List<(string Name, int RetryCount)>();
+        var completes = 0;
+        m_Scene.Event.Subscribe(FrameworkRuntime.ResourceUpdateFailureEventArgs.EventId, (_, e) =>
+        {
+            // The event goes back to the pool after dispatch.
+            var failure = (FrameworkRuntime.ResourceUpdateFailureEventArgs)e;
+            failures.Add((failure.Name, failure.RetryCount));
+        });
+        m_Scene.Event.Subscribe(FrameworkRuntime.ResourceUpdateAllCompleteEventArgs.EventId, (_, _) => completes++);
+        resource.Init(false);
+        resource.FetchRemoteVersionInfo(server.RemoteBundlePath);
+        for (var i = 0; i < 1500 && failures.Count == 0 && completes == 0; i++)
+        {
+            m_Scene.Host.RunFrames(1);
+            await Task.Delay(5);
+        }
+
+        Assert.Empty(m_Site.FilesOutsideKnownFolders());
+        if (fault == "crafted name")
+        {
+            // The rejected list is not stored, so the earlier one is compared again.
+            Assert.Contains(server.Requests, r => r.Target.Contains("level_", StringComparison.Ordinal));
+            Assert.DoesNotContain(server.Requests, r => r.Target.Contains("x_", StringComparison.Ordinal));
+            return;
+        }
+        Assert.Equal(0, completes);
+        Assert.DoesNotContain("level_" + level.Hash, m_Site.PersistentFiles());
+        var failure = Assert.Single(failures);
+        Assert.Equal("level", failure.Name);
+        Assert.Equal(0, failure.RetryCount);
+        Assert.DoesNotContain("level_" + level.Hash + "_temp", m_Site.PersistentFiles());
     }
 
     [Fact]
