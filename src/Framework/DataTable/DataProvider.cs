@@ -197,7 +197,7 @@ public sealed class DataProvider<T>
         }
         catch (Exception e) when (ReadDataFailure != null)
         {
-            ReadDataFailure(this, new ReadDataFailureEventArgs(dataAssetName, e.ToString(), userData));
+            ReadDataFailure(this, new ReadDataFailureEventArgs(dataAssetName, e.Message, userData));
         }
         finally
         {

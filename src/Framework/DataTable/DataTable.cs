@@ -197,7 +197,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
         }
         catch (Exception e) when (e is not FrameworkException)
         {
-            throw new FrameworkException(Utility.Text.Format("Can not parse data row string for data table '{0}' with exception '{1}'.", FullName, e), e);
+            throw new FrameworkException(Utility.Text.Format("Can not parse data row string for data table '{0}' with exception '{1}'.", FullName, e.Message), e);
         }
     }
 
@@ -212,7 +212,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
         }
         catch (Exception e) when (e is not FrameworkException)
         {
-            throw new FrameworkException(Utility.Text.Format("Can not parse data row bytes for data table '{0}' with exception '{1}'.", FullName, e), e);
+            throw new FrameworkException(Utility.Text.Format("Can not parse data row bytes for data table '{0}' with exception '{1}'.", FullName, e.Message), e);
         }
     }
 

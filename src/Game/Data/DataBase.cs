@@ -120,9 +120,14 @@ public abstract class DataBase : Framework.Data.Data
 
     protected void UnSubscribe(int id, EventHandler<GameEventArgs> handler) => eventSubscriber?.UnSubscribe(id, handler);
 
-    /// <summary>The table of a row kind; a missing one fails the load step naming the table.</summary>
-    protected static Framework.DataTable.IDataTable<T> RequireTable<T>(string dataTableName) where T : DataRowBase =>
-        DataTable.GetDataTable<T>() ?? throw new InvalidOperationException("Can not get data table " + dataTableName);
+    /// <summary>The table of a row kind; one that is missing or was not read fails the load step naming the table.</summary>
+    protected Framework.DataTable.IDataTable<T> RequireTable<T>(string dataTableName) where T : DataRowBase
+    {
+        var table = DataTable.GetDataTable<T>();
+        var suffix = "/" + dataTableName + ".bytes";
+        var unread = loadedFlag.Any(f => !f.Value && f.Key.EndsWith(suffix, StringComparison.Ordinal));
+        return table == null || unread ? throw new InvalidOperationException("Can not get data table " + dataTableName) : table;
+    }
 
     private (int Id, EventHandler<GameEventArgs> Handler)[] LoadHandlers() =>
     [
