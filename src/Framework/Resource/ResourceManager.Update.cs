@@ -107,11 +107,15 @@ public sealed partial class ResourceManager
         // The list has no hash to check a resumed file against, so it is always fetched whole.
         DeleteIfPresent(temp);
         DeleteIfPresent(temp + HttpResourceDownloader.TempSuffix);
-        m_DownloadManager.AddDownload(temp.Replace('\\', '/'), _remoteVersionListDownLoadUrl, 0, s_VersionListDownload);
+        m_PendingDownloads.Add(m_DownloadManager.AddDownload(temp.Replace('\\', '/'), _remoteVersionListDownLoadUrl, 0, s_VersionListDownload));
     }
 
     private void ResetRemoteState()
     {
+        // Transfers of an earlier comparison must not write the same files as the new one's.
+        if (m_DownloadManager != null)
+            foreach (var serialId in m_PendingDownloads) m_DownloadManager.RemoveDownload(serialId);
+        m_PendingDownloads.Clear();
         _needDownloadBundleRecords.Clear();
         _onLaunchDownloadBundleRecords.Clear();
         _inGameDownloadBundleRecords.Clear();
@@ -247,7 +251,7 @@ public sealed partial class ResourceManager
         var uri = BundleUri(record);
         var path = BundleDownloadPath(record);
         slot.Downloading = true;
-        m_DownloadManager.AddDownload(path, uri, 0, record);
+        m_PendingDownloads.Add(m_DownloadManager.AddDownload(path, uri, 0, record));
         if (record.downloadTiming == AssetBundleDownloadTiming.OnLaunch)
             FirePooled(ResourceUpdateStart, ResourceUpdateStartEventArgs.Create(record.AssetBundleName, path, uri, 0, record.FileLength, slot.Failures));
     }
@@ -268,6 +272,7 @@ public sealed partial class ResourceManager
     private void OnDownloadUpdate(object? sender, ResourceDownloadEventArgs e)
     {
         if (m_DownloadManager == null) throw new FrameworkException("You must set download manager first.");
+        if (!m_PendingDownloads.Contains(e.SerialId)) return;
         if (ReferenceEquals(e.UserData, s_VersionListDownload))
         {
             if (e.CurrentLength > VersionListRules.MaxVersionListLength)
@@ -289,12 +294,14 @@ public sealed partial class ResourceManager
     private void CutDownload(ResourceDownloadEventArgs e, string message)
     {
         m_DownloadManager!.RemoveDownload(e.SerialId);
+        m_PendingDownloads.Remove(e.SerialId);
         DeleteIfPresent(e.DownloadPath + HttpResourceDownloader.TempSuffix);
-        OnDownloadFailure(this, new ResourceDownloadEventArgs(e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData, message));
+        HandleFailure(new ResourceDownloadEventArgs(e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData, message));
     }
 
     private void OnDownloadSuccess(object? sender, ResourceDownloadEventArgs e)
     {
+        if (!m_PendingDownloads.Remove(e.SerialId)) return;
         if (ReferenceEquals(e.UserData, s_VersionListDownload))
         {
             OnVersionListDownloaded(e.DownloadPath);
@@ -309,7 +316,7 @@ public sealed partial class ResourceManager
             var message = $"{e.DownloadPath}: Downloaded file length {length} is different from {record.FileLength}!";
             EngineLog.Error(message);
             DeleteIfPresent(e.DownloadPath);
-            OnDownloadFailure(this, new ResourceDownloadEventArgs(e.SerialId, e.DownloadPath, e.DownloadUri, length, record, message));
+            HandleFailure(new ResourceDownloadEventArgs(e.SerialId, e.DownloadPath, e.DownloadUri, length, record, message));
             return;
         }
         var hash = AssetBundleUtil.GetFileHash(e.DownloadPath);
@@ -318,7 +325,7 @@ public sealed partial class ResourceManager
             var message = e.DownloadPath + ": Downloaded file hash " + hash + " is different from " + record.Hash + "!";
             EngineLog.Error(message);
             DeleteIfPresent(e.DownloadPath);
-            OnDownloadFailure(this, new ResourceDownloadEventArgs(e.SerialId, e.DownloadPath, e.DownloadUri, length, record, message));
+            HandleFailure(new ResourceDownloadEventArgs(e.SerialId, e.DownloadPath, e.DownloadUri, length, record, message));
             return;
         }
         var final = PersistentFile(FileNameOf(record));
@@ -330,7 +337,7 @@ public sealed partial class ResourceManager
         {
             var message = "Failed to move file from " + e.DownloadPath + " to " + final + ": " + ex.Message;
             EngineLog.Error(message);
-            OnDownloadFailure(this, new ResourceDownloadEventArgs(e.SerialId, e.DownloadPath, e.DownloadUri, length, record, message));
+            HandleFailure(new ResourceDownloadEventArgs(e.SerialId, e.DownloadPath, e.DownloadUri, length, record, message));
             return;
         }
         slot.Downloading = false;
@@ -341,6 +348,11 @@ public sealed partial class ResourceManager
     }
 
     private void OnDownloadFailure(object? sender, ResourceDownloadEventArgs e)
+    {
+        if (m_PendingDownloads.Remove(e.SerialId)) HandleFailure(e);
+    }
+
+    private void HandleFailure(ResourceDownloadEventArgs e)
     {
         DeleteIfPresent(e.DownloadPath);
         if (ReferenceEquals(e.UserData, s_VersionListDownload))

@@ -58,6 +58,7 @@ public sealed partial class ResourceManager : FrameworkModule, IResourceManager,
     private Func<bool> m_IsNetworkReachable = () => true;
     private AssetBundleManager? m_BundleManager;
     private bool m_LaunchCompleted;
+    private readonly HashSet<int> m_PendingDownloads = new();
 
     public event EventHandler<ResourceVerifyStartEventArgs>? ResourceVerifyStart;
     public event EventHandler<ResourceVerifySuccessEventArgs>? ResourceVerifySuccess;

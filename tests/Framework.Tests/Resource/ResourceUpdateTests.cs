@@ -75,6 +75,25 @@ public sealed class ResourceUpdateTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Comparing_again_while_transfers_run_drops_the_earlier_ones()
+    {
+        m_Site.Publish("level", ContentSite.LevelAsset, new string('z', 50_000));
+        await using var server = await LocalContentServer.Start(m_Site.Served);
+        using var rig = new ResourceRig(m_Site);
+        rig.Manager.Init(true);
+        rig.Manager.FetchRemoteVersionInfo(server.RemoteBundlePath);
+        Assert.True(await rig.RunUntil(() => rig.Log.Any(l => l.StartsWith("start level", StringComparison.Ordinal))));
+        rig.Manager.FetchRemoteVersionInfo(server.RemoteBundlePath);
+        Assert.True(await rig.RunUntil(() => rig.Completed));
+        Assert.True(await rig.RunUntilIdle());
+
+        Assert.Equal(1, rig.Count("complete"));
+        Assert.Equal(1, rig.Count("success level"));
+        Assert.DoesNotContain(rig.Log, l => l.StartsWith("failure", StringComparison.Ordinal));
+        Assert.Equal(new string('z', 50_000), Text(rig.Manager, ContentSite.LevelAsset));
+    }
+
     public static TheoryData<string> BrokenTransfers => new() { "truncated", "longer", "hash mismatch" };
 
     [Theory]
