@@ -58,14 +58,19 @@ public sealed class ResourceComponentTests : IDisposable
         Assert.Equal("from the server", resource.LoadAssetSync<ContentAsset>(ContentSite.LevelAsset)?.Text);
     }
 
-    public static TheoryData<string> ModuleFaults => new() { "hash mismatch", "dropped connection", "crafted name" };
+    public static TheoryData<string> ModuleFaults => new() { "hash mismatch", "longer than listed", "dropped connection", "crafted name" };
 
     [Theory]
     [MemberData(nameof(ModuleFaults))]
     public async Task Through_the_download_module_a_broken_launch_bundle_is_a_reported_failure_and_nothing_leaves_the_persistent_folder(string fault)
     {
         var level = m_Site.Publish("level", ContentSite.LevelAsset, new string('y', 30_000),
-            served: fault == "hash mismatch" ? b => { var c = (byte[])b.Clone(); c[^1] ^= 1; return c; } : null);
+            served: fault switch
+            {
+                "hash mismatch" => b => { var c = (byte[])b.Clone(); c[^1] ^= 1; return c; },
+                "longer than listed" => b => [.. b, .. new byte[5000]],
+                _ => null,
+            });
         if (fault == "crafted name")
             m_Site.ServeRawList($"{{\"Records\":[{{\"AssetBundleName\":\"../x\",\"Hash\":\"{level.Hash}\",\"FileLength\":1,\"downloadTiming\":0,\"type\":2}}]}}");
         // The list of an earlier run, so a start whose list download is cut still compares.
@@ -107,6 +112,7 @@ public sealed class ResourceComponentTests : IDisposable
         Assert.Equal("level", failure.Name);
         Assert.Equal(0, failure.RetryCount);
         Assert.DoesNotContain("level_" + level.Hash + "_temp", m_Site.PersistentFiles());
+        if (fault != "dropped connection") Assert.Equal([AssetBundleBuildInfo.FileName], m_Site.PersistentFiles());
     }
 
     [Fact]
