@@ -22,6 +22,7 @@ public static class FrameworkModuleRegistry
         Register(() => new Setting.SettingManager());
         Register(() => new ObjectPool.ObjectPoolManager());
         Register(() => new Download.DownloadManager());
+        Register(() => new Entity.EntityManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>

@@ -25,6 +25,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public GuideComponent? Guide;
         public SettingComponent? Setting;
         public ObjectPoolComponent? ObjectPool;
+        public EntityComponent? Entity;
         public bool Filled;
     }
 
@@ -42,6 +43,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static GuideComponent? Guide { get => Current.Guide; set => Current.Guide = value; }
     public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
     public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
+    public static EntityComponent? Entity { get => Current.Entity; set => Current.Entity = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -80,6 +82,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Guide = GameEntry.GetComponent<GuideComponent>();
         Setting = GameEntry.GetComponent<SettingComponent>();
         ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
+        Entity = GameEntry.GetComponent<EntityComponent>();
     }
 
     public static void InitCustomComponents()
