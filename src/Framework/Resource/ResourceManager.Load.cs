@@ -67,4 +67,21 @@ public sealed partial class ResourceManager
     void IDataAssetSource.UnloadAsset(ContentAsset asset)
     {
     }
+
+    // Entity templates that were never authored are served by the model of the same group and name.
+    void Entity.IEntityAssetLoader.LoadAsset(string assetName, int priority, Entity.EntityAssetLoadCallbacks callbacks, object? userData)
+    {
+        ArgumentNullException.ThrowIfNull(callbacks);
+        var asset = LoadQuietly(assetName) ?? (ContentLibrary.EntityModelPath(assetName) is { } model ? LoadQuietly(model) : null);
+        if (asset != null) callbacks.LoadAssetSuccessCallback(assetName, asset, 0f, userData);
+        else callbacks.LoadAssetFailureCallback?.Invoke(assetName, nameof(LoadResourceStatus.NotExist), "资源不存在", userData);
+    }
+
+    private ContentAsset? LoadQuietly(string assetName)
+    {
+        var at = Resolve(assetName);
+        return at != null && BundleManager.HasAsset(at.Value.LoadName, assetName, at.Value.IsLocal)
+            ? BundleManager.GetAsset<ContentAsset>(at.Value.LoadName, assetName, at.Value.IsLocal)
+            : null;
+    }
 }

@@ -35,9 +35,10 @@ public sealed class ResourceComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        // The data modules read their assets through this module unless a scene set another source.
-        if (!Runtime.Services.Has<IDataAssetSource>() && FrameworkEntry.GetModule<IResourceManager>() is IDataAssetSource source)
-            Runtime.Services.Set(source);
+        // The data and entity modules read their assets through this module unless a scene set another source.
+        var manager = FrameworkEntry.GetModule<IResourceManager>();
+        if (!Runtime.Services.Has<IDataAssetSource>() && manager is IDataAssetSource source) Runtime.Services.Set(source);
+        if (!Runtime.Services.Has<Framework.Entity.IEntityAssetLoader>() && manager is Framework.Entity.IEntityAssetLoader entities) Runtime.Services.Set(entities);
     }
 
     protected override void Start()

@@ -112,3 +112,32 @@ public sealed class ResourceDataSourceTests : IDisposable
         Assert.Equal(["ok built-in level 1", "fail NotExist 2"], results);
     }
 }
+
+public sealed class ResourceEntityAssetTests : IDisposable
+{
+    private readonly ContentSite m_Site = new();
+
+    public void Dispose() => m_Site.Dispose();
+
+    [Fact]
+    public void Entity_templates_load_through_the_records_and_fall_back_to_the_model_of_the_same_name()
+    {
+        const string model = "Assets/AssetBundles/BundleAssets/Models/Ground/T_1.model";
+        const string template = "Assets/AssetBundles/BundleAssets/Templates/Entity/Ground/T_1.template";
+        var bytes = ContentSite.BundleBytes(model, "model");
+        File.WriteAllBytes(Path.Combine(m_Site.BuiltIn, "models"), bytes);
+        File.WriteAllBytes(Path.Combine(m_Site.BuiltIn, "templates"), ContentSite.BundleBytes("Assets/AssetBundles/BundleAssets/Templates/UI/x.template", "ui"));
+        var list = AssetBundleBuildInfo.Parse(File.ReadAllText(Path.Combine(m_Site.BuiltIn, AssetBundleBuildInfo.FileName)));
+        list.Records.Add(new AssetBundleBuildRecord { AssetBundleName = "models", Hash = ContentSite.Md5(bytes), FileLength = bytes.Length });
+        list.Records.Add(new AssetBundleBuildRecord { AssetBundleName = "templates", Hash = new string('0', 32), FileLength = 1 });
+        File.WriteAllText(Path.Combine(m_Site.BuiltIn, AssetBundleBuildInfo.FileName), list.ToJson());
+        using var rig = new ResourceRig(m_Site, mode: ResourceMode.Package);
+        rig.Manager.Init(false);
+        Framework.Entity.IEntityAssetLoader loader = rig.Manager;
+        var results = new List<string>();
+        var callbacks = new Framework.Entity.EntityAssetLoadCallbacks((name, asset, _, _) => results.Add(((ContentAsset)asset).Text), (name, status, _, _) => results.Add(status));
+        loader.LoadAsset(template, 0, callbacks, null);
+        loader.LoadAsset("Assets/AssetBundles/BundleAssets/Templates/Entity/Ground/None.template", 0, callbacks, null);
+        Assert.Equal(["model", "NotExist"], results);
+    }
+}
