@@ -23,6 +23,7 @@ public static class FrameworkModuleRegistry
         Register(() => new ObjectPool.ObjectPoolManager());
         Register(() => new Download.DownloadManager());
         Register(() => new Entity.EntityManager());
+        Register(() => new Sound.SoundManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>

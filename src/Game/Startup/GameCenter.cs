@@ -26,6 +26,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public SettingComponent? Setting;
         public ObjectPoolComponent? ObjectPool;
         public EntityComponent? Entity;
+        public SoundComponent? Sound;
         public bool Filled;
     }
 
@@ -44,6 +45,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
     public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
     public static EntityComponent? Entity { get => Current.Entity; set => Current.Entity = value; }
+    public static SoundComponent? Sound { get => Current.Sound; set => Current.Sound = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -83,6 +85,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Setting = GameEntry.GetComponent<SettingComponent>();
         ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
         Entity = GameEntry.GetComponent<EntityComponent>();
+        Sound = GameEntry.GetComponent<SoundComponent>();
     }
 
     public static void InitCustomComponents()

@@ -42,6 +42,7 @@ public sealed class GameCenterTests : IDisposable
         var events = fw.AddComponent<EventComponent>();
         var fsm = fw.AddComponent<FsmComponent>();
         var resource = fw.AddComponent<ResourceComponent>();
+        var sound = fw.AddComponent<SoundComponent>();
         new GameObject(m_Host.Runtime, "GameCenter").AddComponent<GameCenter>();
 
         Assert.Null(GameCenter.Event);
@@ -53,6 +54,7 @@ public sealed class GameCenterTests : IDisposable
         Assert.Same(events, GameCenter.Event);
         Assert.Same(fsm, GameCenter.Fsm);
         Assert.Same(resource, GameCenter.Resource);
+        Assert.Same(sound, GameCenter.Sound);
         Assert.Null(GameCenter.Procedure); // not in this scene
     }
 
