@@ -13,6 +13,7 @@ public static class FrameworkModuleRegistry
         Register(() => new Event.EventManager());
         Register(() => new Fsm.FsmManager());
         Register(() => new Procedure.ProcedureManager());
+        Register(() => new Resource.ResourceManager());
         Register(() => new DataTable.DataTableManager());
         Register(() => new Config.ConfigManager());
         Register(() => new Localization.LocalizationManager());

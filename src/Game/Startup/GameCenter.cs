@@ -17,6 +17,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public EventComponent? Event;
         public FsmComponent? Fsm;
         public ProcedureComponent? Procedure;
+        public ResourceComponent? Resource;
         public DataTableComponent? DataTable;
         public ConfigComponent? Config;
         public LocalizationComponent? Localization;
@@ -35,6 +36,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
+    public static ResourceComponent? Resource { get => Current.Resource; set => Current.Resource = value; }
     public static DataTableComponent? DataTable { get => Current.DataTable; set => Current.DataTable = value; }
     public static ConfigComponent? Config { get => Current.Config; set => Current.Config = value; }
     public static LocalizationComponent? Localization { get => Current.Localization; set => Current.Localization = value; }
@@ -74,6 +76,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Event = GameEntry.GetComponent<EventComponent>();
         Fsm = GameEntry.GetComponent<FsmComponent>();
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
+        Resource = GameEntry.GetComponent<ResourceComponent>();
         DataTable = GameEntry.GetComponent<DataTableComponent>();
         Config = GameEntry.GetComponent<ConfigComponent>();
         Localization = GameEntry.GetComponent<LocalizationComponent>();
