@@ -11,7 +11,7 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    /// <summary>Which demo scene to show until the start-up chain exists ("hole" or "basic").</summary>
+    /// <summary>Which demo scene to show until the start-up chain exists ("hole", "basic" or the UI test screen "ui").</summary>
     public string Demo { get; init; } = "hole";
 
     /// <summary>A benchmark to run instead of the game ("render").</summary>
@@ -21,7 +21,7 @@ public sealed record CommandLineOptions
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic] [--bench render]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui] [--bench render]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -64,7 +64,7 @@ public sealed record CommandLineOptions
                     break;
                 case "--demo":
                     var demo = Next();
-                    if (demo is not ("hole" or "basic")) throw new ArgumentException($"--demo takes hole or basic, not '{demo}'.");
+                    if (demo is not ("hole" or "basic" or "ui")) throw new ArgumentException($"--demo takes hole, basic or ui, not '{demo}'.");
                     o = o with { Demo = demo };
                     break;
                 case "--bench":

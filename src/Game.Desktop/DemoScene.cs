@@ -14,7 +14,8 @@ public static class DemoScene
 
     public static void Build(EngineRuntime runtime, string demo = "hole")
     {
-        if (demo == "basic") BuildBasic(runtime);
+        if (demo == "ui") Engine.UI.Showcase.UiShowcase.Build(runtime);
+        else if (demo == "basic") BuildBasic(runtime);
         else BuildHole(runtime);
     }
 

@@ -159,6 +159,8 @@ public static class UiComponents
     private static void Graphic<T>(ComponentRegistration<T> reg) where T : Graphic
         => reg.Color("color", (c, v) => c.Color = v)
             .Bool("raycastTarget", (c, v) => c.RaycastTarget = v)
+            .Bool("flipHorizontal", (c, v) => c.FlipHorizontal = v)
+            .Bool("flipVertical", (c, v) => c.FlipVertical = v)
             .Bool("enabled", (c, v) => c.Enabled = v);
 
     private static void Label<T>(ComponentRegistration<T> reg) where T : Label

@@ -78,7 +78,7 @@ public interface IUiRenderer
     /// <summary>A filled quad; corners in order top-left, top-right, bottom-right, bottom-left.</summary>
     void FillQuad(ReadOnlySpan<Vector2> corners, Color color);
 
-    /// <summary>A textured quad; <paramref name="source"/> is in texture pixels (y down).</summary>
+    /// <summary>A textured quad; <paramref name="source"/> is in texture pixels (y down), a negative width or height mirrors the same region.</summary>
     void DrawTexture(UiTexture texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint);
 
     /// <summary>A filled pie slice (radial fill) of a texture region, angles in degrees clockwise from 12 o'clock.</summary>

@@ -11,6 +11,11 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplied into the colour when drawn; selectables set it for their transitions.</summary>
     public Color StateTint { get; set; } = Color.White;
 
+    /// <summary>Mirrors the drawing about the rectangle's centre (images mirror their sprite).</summary>
+    public bool FlipHorizontal { get; set; }
+
+    public bool FlipVertical { get; set; }
+
     /// <summary>Whether pointer hits can land on this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -74,12 +74,20 @@ public class Image : Graphic
                 src = FillMethod == FillMethod.Horizontal
                     ? (FillReversed ? new Rect(src.X + src.Width * (1 - share), src.Y, src.Width * share, src.Height) : src with { Width = src.Width * share })
                     : (FillReversed ? src with { Height = src.Height * share } : new Rect(src.X, src.Y + src.Height * (1 - share), src.Width, src.Height * share));
-                ctx.Renderer.DrawTexture(Sprite.Texture, src, ctx.Quad(rt, dest), tint);
+                ctx.Renderer.DrawTexture(Sprite.Texture, Flipped(src), ctx.Quad(rt, dest), tint);
                 break;
             default:
-                ctx.Renderer.DrawTexture(Sprite.Texture, Sprite.Region, ctx.Quad(rt, rect), tint);
+                ctx.Renderer.DrawTexture(Sprite.Texture, Flipped(Sprite.Region), ctx.Quad(rt, rect), tint);
                 break;
         }
+    }
+
+    /// <summary>A negative source extent draws the region mirrored.</summary>
+    private Rect Flipped(Rect src)
+    {
+        if (FlipHorizontal) src = src with { Width = -src.Width };
+        if (FlipVertical) src = src with { Height = -src.Height };
+        return src;
     }
 
     private Rect FilledRect(Rect rect, Rect full, out float share)

@@ -389,9 +389,20 @@ public sealed class UiScreen : Behaviour, IScreenLayer
 
     public void Draw()
     {
-        var renderer = Renderer ?? Runtime.Services.TryGet<IUiRenderer>();
+        var renderer = Renderer ?? Runtime.Services.TryGet<IUiRenderer>() ?? WindowRenderer();
         if (renderer == null) return;
         DrawTo(renderer);
+    }
+
+    /// <summary>Inside an open window, the UI draws with Raylib; the renderer is made on the first draw.</summary>
+    private IUiRenderer? WindowRenderer()
+    {
+#pragma warning disable RS0030 // asking Raylib whether a window is open
+        if (!Raylib_cs.Raylib.IsWindowReady()) return null;
+#pragma warning restore RS0030
+        var r = new Raylib.RaylibUiRenderer();
+        Runtime.Services.Set<IUiRenderer>(r);
+        return r;
     }
 
     /// <summary>Draws every canvas through a renderer (tests pass a recording one).</summary>

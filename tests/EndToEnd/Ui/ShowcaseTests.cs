@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
-using Engine.UI.Raylib;
+using Engine.Hosting.Raylib;
 
 namespace EndToEnd.Ui;
 
@@ -69,16 +69,14 @@ public sealed class ShowcaseWindowTests
 
     private static void Run(int display)
     {
-        using var runtime = new EngineRuntime();
+        var runtime = new EngineRuntime();
+        using var window = new RaylibHost(runtime, new RaylibHostOptions { Title = "ui-showcase", Audio = false, WindowWidth = 1080 / 2, WindowHeight = 1920 / 2 });
         var screen = Showcase.Build(runtime);
         Assert.Empty(screen.Errors);
-        using var window = new UiPreviewWindow(runtime, "ui-showcase");
         // Fonts meet their characters in the first frame and are rebuilt for the next.
-        for (var i = 0; i < 10; i++) window.RunFrame();
+        for (var i = 0; i < 10; i++) Frame(window);
         Directory.CreateDirectory(Artifacts);
-        window.SaveScreenshot(Path.Combine(Artifacts, "showcase.png"));
-        var pixels = window.ReadPixels(out var w, out var h);
-        Assert.Equal((1080, 1920), (w, h));
+        var (pixels, w) = Shot(window, "showcase.png");
 
         // Every language line has ink of its own: light pixels on the dark background.
         foreach (var name in new[] { "Latin", "Cyrillic", "Chinese", "Japanese", "Korean" })
@@ -102,8 +100,8 @@ public sealed class ShowcaseWindowTests
             sleep 0.2; xdotool mouseup 1
             """;
         Assert.Equal(0, RunScript(window, script, display));
-        for (var i = 0; i < 90; i++) window.RunFrame();
-        window.SaveScreenshot(Path.Combine(Artifacts, "showcase-scrolled.png"));
+        for (var i = 0; i < 90; i++) Frame(window);
+        Shot(window, "showcase-scrolled.png");
         Assert.True(content.AnchoredPosition.Y - before > 150, $"the list moved from {before} to {content.AnchoredPosition.Y}");
 
         // Open the dropdown with a real click, look at it, then pick the third option.
@@ -112,12 +110,12 @@ public sealed class ShowcaseWindowTests
         var dx = (int)(box.Center.X / 2);
         var dy = (int)((1920 - box.Center.Y) / 2);
         Assert.Equal(0, RunScript(window, Click(dx, dy), display));
-        for (var i = 0; i < 10; i++) window.RunFrame();
-        window.SaveScreenshot(Path.Combine(Artifacts, "showcase-dropdown.png"));
+        for (var i = 0; i < 10; i++) Frame(window);
+        Shot(window, "showcase-dropdown.png");
         Assert.True(dropdown.IsExpanded, "the dropdown did not open");
         var itemY = (int)((1920 - box.Y + 80 * 2 + 40) / 2);
         Assert.Equal(0, RunScript(window, Click(dx, itemY), display));
-        for (var i = 0; i < 10; i++) window.RunFrame();
+        for (var i = 0; i < 10; i++) Frame(window);
         Assert.False(dropdown.IsExpanded);
         Assert.Equal(2, dropdown.Value);
         Assert.Equal("中文", screen.Get<Label>("Language/Caption").Text);
@@ -129,7 +127,33 @@ public sealed class ShowcaseWindowTests
         """;
 
     /// <summary>Runs an xdotool script while the window keeps drawing frames; returns its exit code.</summary>
-    private static int RunScript(UiPreviewWindow window, string script, int display)
+    private static void Frame(RaylibHost host)
+    {
+        host.BeginFrame();
+        host.Runtime.Tick();
+        host.Render();
+        host.Runtime.EndFrame();
+        host.Present();
+    }
+
+    /// <summary>Saves the window picture and returns it scaled back to the logical screen (each pixel doubled).</summary>
+    private static (byte[] Pixels, int Width) Shot(RaylibHost host, string name)
+    {
+        var path = Path.Combine(Artifacts, name);
+        Assert.True(host.SaveScreenshot(path));
+        var png = PngImage.Load(path);
+        var px = new byte[1080 * 1920 * 3];
+        for (var y = 0; y < 1920; y++)
+        for (var x = 0; x < 1080; x++)
+        {
+            var p = png[Math.Min(png.Width - 1, x / 2), Math.Min(png.Height - 1, y / 2)];
+            var i = (y * 1080 + x) * 3;
+            (px[i], px[i + 1], px[i + 2]) = (p.R, p.G, p.B);
+        }
+        return (px, 1080);
+    }
+
+    private static int RunScript(RaylibHost window, string script, int display)
     {
         var psi = new ProcessStartInfo("/bin/bash", new[] { "-c", script }) { UseShellExecute = false, RedirectStandardError = true };
         psi.Environment["DISPLAY"] = $":{display}";
@@ -137,7 +161,7 @@ public sealed class ShowcaseWindowTests
         var frames = 0;
         while (!p.HasExited && frames < 900)
         {
-            window.RunFrame();
+            Frame(window);
             frames++;
         }
         if (!p.HasExited) p.Kill();
@@ -188,5 +212,36 @@ public sealed class ShowcaseWindowTests
             if (Math.Abs(rr - c.R) <= tolerance && Math.Abs(gg - c.G) <= tolerance && Math.Abs(bb - c.B) <= tolerance) n++;
         }
         return n;
+    }
+}
+
+/// <summary>The test screen in the game's own window (./play --demo ui), in its own process.</summary>
+public sealed class ShowcasePlayTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "e2e-ui-" + Guid.NewGuid().ToString("N"));
+
+    public ShowcasePlayTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [XvfbFact]
+    public void The_game_window_draws_the_test_screen_over_the_scene()
+    {
+        var shot = Path.Combine(folder, "ui.png");
+        var run = GameProcess.Play(true, null, "--demo", "ui", "--frames", "20", "--screenshot", shot, "--window", "540x960", "--no-audio");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // Half size: the green play button spans x 20..170 at y 400..465; the language lines (y 70..280) are light text on dark.
+        var (r, g, b) = png[60, 440];
+        Assert.True(g > 120 && g > r + 40 && g > b + 40, $"play button pixel {r},{g},{b}");
+        var light = 0;
+        for (var y = 70; y < 280; y++)
+        for (var x = 15; x < 400; x++)
+        {
+            var p = png[x, y];
+            if (p.R > 180 && p.G > 180 && p.B > 180) light++;
+        }
+        Assert.True(light > 1500, $"only {light} light text pixels in the language lines");
     }
 }

@@ -94,4 +94,31 @@ public sealed class CanvasTests : IDisposable
         // The corner of the square is outside the disc.
         Assert.NotSame(child, ui.Ui.RaycastScreen(new Vector2(445, 865)));
     }
+
+    [Fact]
+    public void Images_fill_slice_and_mirror_their_sprite()
+    {
+        var panel = ProceduralSprites.RoundedPanel("panel", 64, 20);
+        var rt = ui.Rect("Img", new Vector2(540, 960), new Vector2(300, 100));
+        var img = rt.GameObject.AddComponent(new Image { Sprite = panel, Type = ImageType.Sliced });
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(9, ui.Renderer.Calls.Count);
+        ui.Renderer.Calls.Clear();
+        ui.Renderer.Sources.Clear();
+        img.Type = ImageType.Filled;
+        img.FillAmount = 0.25f;
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new Rect(0, 0, 16, 64), ui.Renderer.Sources.Single());
+        ui.Renderer.Sources.Clear();
+        img.Type = ImageType.Simple;
+        img.FlipHorizontal = true;
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new Rect(0, 0, -64, 64), ui.Renderer.Sources.Single());
+        ui.Renderer.Calls.Clear();
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillAmount = 0.5f;
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new[] { "radial panel 180" }, ui.Renderer.Calls);
+    }
 }

@@ -5,32 +5,13 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-/// <summary>Calls a renderer received, in order, as short strings.</summary>
-internal sealed class RecordingRenderer : IUiRenderer
-{
-    public readonly List<string> Calls = new();
-    public readonly List<(Color Color, Vector2 TopLeft)> Fills = new();
-
-    public void FillQuad(ReadOnlySpan<Vector2> corners, Color color)
-    {
-        Calls.Add($"fill {color.ToHex()}");
-        Fills.Add((color, corners[0]));
-    }
-
-    public void DrawTexture(UiTexture texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint) => Calls.Add($"tex {texture.Name}");
-    public void DrawTextureRadial(UiTexture texture, Rect source, Rect dest, float fromDegrees, float toDegrees, Color tint) => Calls.Add($"radial {texture.Name} {toDegrees}");
-    public void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color) => Calls.Add($"glyph {char.ConvertFromUtf32(codepoint)}");
-    public void PushClip(Rect screenRect) => Calls.Add($"clip {screenRect.X},{screenRect.Y},{screenRect.Width},{screenRect.Height}");
-    public void PopClip() => Calls.Add("unclip");
-}
-
 /// <summary>A headless runtime with the UI installed, a root canvas, and pointer helpers in screen pixels (y down).</summary>
 internal sealed class UiFixture : IDisposable
 {
     public readonly HeadlessHost Host = HeadlessHost.CreateWithFakeClock();
     public readonly UiScreen Ui;
     public readonly Canvas Canvas;
-    public readonly RecordingRenderer Renderer = new();
+    public readonly RecordingUiRenderer Renderer = new();
 
     public UiFixture()
     {
