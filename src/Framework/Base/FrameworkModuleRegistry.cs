@@ -16,6 +16,8 @@ public static class FrameworkModuleRegistry
         Register(() => new Setting.SettingManager());
         Register(() => new ObjectPool.ObjectPoolManager());
         Register(() => new Download.DownloadManager());
+        Register(() => new UI.UIManager());
+        Register(() => new Animation.AnimationManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>
