@@ -19,6 +19,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public ProcedureComponent? Procedure;
         public SettingComponent? Setting;
         public ObjectPoolComponent? ObjectPool;
+        public UIComponent? UI;
+        public AnimationComponent? Anim;
         public bool Filled;
     }
 
@@ -30,6 +32,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
     public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
     public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
+    public static UIComponent? UI { get => Current.UI; set => Current.UI = value; }
+    public static AnimationComponent? Anim { get => Current.Anim; set => Current.Anim = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -62,6 +66,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
         Setting = GameEntry.GetComponent<SettingComponent>();
         ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
+        UI = GameEntry.GetComponent<UIComponent>();
+        Anim = GameEntry.GetComponent<AnimationComponent>();
     }
 
     public static void InitCustomComponents()
