@@ -12,10 +12,10 @@ public static class UIExtension
     private const int OpenPriority = 50;
     public const int AutoPopupDepth = 30;
 
-    public static int? OpenUIForm(this UIComponent uiComponent, EnumUIForm uiFormId, string from, object? userData = null, bool dontClose = false, bool closeLast = true)
+    public static int? OpenUIForm(UIComponent uiComponent, EnumUIForm uiFormId, string from, object? userData = null, bool dontClose = false, bool closeLast = true)
         => OpenUIForm(uiComponent, (int)uiFormId, from, userData, dontClose, closeLast);
 
-    public static int? OpenUIForm(this UIComponent uiComponent, int uiFormId, string from, object? userData = null, bool dontClose = false, bool closeLast = true)
+    public static int? OpenUIForm(UIComponent uiComponent, int uiFormId, string from, object? userData = null, bool dontClose = false, bool closeLast = true)
     {
         var row = RowOf(uiComponent, uiFormId);
         if (row == null)
@@ -33,23 +33,23 @@ public static class UIExtension
         return uiComponent.OpenUIForm(row.AssetPath, row.UIGroupName, OpenPriority, row.PauseCoveredUIForm, data);
     }
 
-    public static void CloseUIForm(this UIComponent uiComponent, EnumUIForm uiFormId) => CloseUIForm(uiComponent, (int)uiFormId);
+    public static void CloseUIForm(UIComponent uiComponent, EnumUIForm uiFormId) => CloseUIForm(uiComponent, (int)uiFormId);
 
-    public static void CloseUIForm(this UIComponent uiComponent, int uiFormId)
+    public static void CloseUIForm(UIComponent uiComponent, int uiFormId)
     {
         var logic = GetUIForm(uiComponent, uiFormId);
         if (logic != null) uiComponent.CloseUIForm(logic.UIForm);
     }
 
-    public static void CloseUIForm(this UIComponent uiComponent, UIFormLogic uiForm)
+    public static void CloseUIForm(UIComponent uiComponent, UIFormLogic uiForm)
     {
         if (uiForm?.Available == true && uiComponent.HasUIForm(uiForm.UIForm.SerialId)) uiComponent.CloseUIForm(uiForm.UIForm);
     }
 
-    public static UIFormLogic? GetUIForm(this UIComponent uiComponent, EnumUIForm uiFormId, string? uiGroupName = null)
+    public static UIFormLogic? GetUIForm(UIComponent uiComponent, EnumUIForm uiFormId, string? uiGroupName = null)
         => GetUIForm(uiComponent, (int)uiFormId, uiGroupName);
 
-    public static UIFormLogic? GetUIForm(this UIComponent uiComponent, int uiFormId, string? uiGroupName = null)
+    public static UIFormLogic? GetUIForm(UIComponent uiComponent, int uiFormId, string? uiGroupName = null)
     {
         var row = RowOf(uiComponent, uiFormId);
         if (row == null) return null;
@@ -66,10 +66,10 @@ public static class UIExtension
         return form?.Logic;
     }
 
-    public static bool HasUIForm(this UIComponent uiComponent, EnumUIForm uiFormId, string? uiGroupName = null)
+    public static bool HasUIForm(UIComponent uiComponent, EnumUIForm uiFormId, string? uiGroupName = null)
         => HasUIForm(uiComponent, (int)uiFormId, uiGroupName);
 
-    public static bool HasUIForm(this UIComponent uiComponent, int uiFormId, string? uiGroupName = null)
+    public static bool HasUIForm(UIComponent uiComponent, int uiFormId, string? uiGroupName = null)
     {
         var row = RowOf(uiComponent, uiFormId);
         if (row == null) return false;
@@ -77,19 +77,19 @@ public static class UIExtension
         return uiComponent.HasUIGroup(uiGroupName) && uiComponent.GetUIGroup(uiGroupName)!.HasUIForm(row.AssetPath);
     }
 
-    public static bool HasUIForm(this UIComponent uiComponent, UIFormLogic uiForm)
+    public static bool HasUIForm(UIComponent uiComponent, UIFormLogic uiForm)
         => uiForm?.Available == true && uiComponent.HasUIForm(uiForm.UIForm.SerialId);
 
-    public static bool HasGameView(this UIComponent uiComponent) => HasUIForm(uiComponent, EnumUIForm.GameView);
+    public static bool HasGameView(UIComponent uiComponent) => HasUIForm(uiComponent, EnumUIForm.GameView);
 
-    public static bool TryGetMainView(this UIComponent uiComponent, out UIFormLogic? mainView)
+    public static bool TryGetMainView(UIComponent uiComponent, out UIFormLogic? mainView)
     {
         mainView = GetUIForm(uiComponent, EnumUIForm.MainView);
         return mainView != null;
     }
 
     /// <summary>True when a group drawn above the given depth has a screen open.</summary>
-    public static bool IsUIFormCovered(this UIComponent uiComponent, int depth)
+    public static bool IsUIFormCovered(UIComponent uiComponent, int depth)
     {
         foreach (var group in uiComponent.GetAllUIGroups())
             if (group.Depth > depth && group.UIFormCount > 0) return true;
