@@ -18,6 +18,8 @@ public static class FrameworkModuleRegistry
         Register(() => new Download.DownloadManager());
         Register(() => new UI.UIManager());
         Register(() => new Animation.AnimationManager());
+        Register(() => new Entity.EntityManager());
+        Register(() => new Sound.SoundManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>

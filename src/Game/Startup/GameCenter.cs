@@ -21,6 +21,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public ObjectPoolComponent? ObjectPool;
         public UIComponent? UI;
         public AnimationComponent? Anim;
+        public EntityComponent? Entity;
+        public SoundComponent? Sound;
         public bool Filled;
     }
 
@@ -34,6 +36,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
     public static UIComponent? UI { get => Current.UI; set => Current.UI = value; }
     public static AnimationComponent? Anim { get => Current.Anim; set => Current.Anim = value; }
+    public static EntityComponent? Entity { get => Current.Entity; set => Current.Entity = value; }
+    public static SoundComponent? Sound { get => Current.Sound; set => Current.Sound = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -68,6 +72,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
         UI = GameEntry.GetComponent<UIComponent>();
         Anim = GameEntry.GetComponent<AnimationComponent>();
+        Entity = GameEntry.GetComponent<EntityComponent>();
+        Sound = GameEntry.GetComponent<SoundComponent>();
     }
 
     public static void InitCustomComponents()
