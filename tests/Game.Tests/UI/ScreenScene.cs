@@ -36,13 +36,13 @@ internal sealed class ScreenScene : IDisposable
 {
     public const string Root = "Assets/AssetBundles/BundleAssets/Templates/UI/";
 
-    public ScreenScene()
+    public ScreenScene(Func<IAssetLoader, IAssetLoader>? wrapLoader = null)
     {
         Host = HeadlessHost.CreateWithFakeClock();
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("TestScreen", () => new TestScreen());
         Runtime.Services.Set(new TemplateInstantiator(registry));
-        Runtime.Services.Set<IAssetLoader>(Loader);
+        Runtime.Services.Set<IAssetLoader>(wrapLoader?.Invoke(Loader) ?? Loader);
         Runtime.Services.Set<IUIFormTable>(Table);
         foreach (var name in new[] { TipController.TipAnimationName, TipController.PurchaseFailedTipAnimationName })
             Loader.Add(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(ContentFile($"templates/Animation/{name}.template")));
