@@ -11,17 +11,20 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    /// <summary>Which demo scene to show until the start-up chain exists ("hole", "basic" or the UI test screen "ui").</summary>
+    /// <summary>Which demo scene to show until the start-up chain exists ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
     public string Demo { get; init; } = "hole";
 
     /// <summary>A benchmark to run instead of the game ("render").</summary>
     public string? Bench { get; init; }
 
+    /// <summary>Where to write one preview picture per product model instead of running the game.</summary>
+    public string? PreviewsDir { get; init; }
+
     public bool Audio { get; init; } = true;
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui] [--bench render]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--bench render] [--generate-previews DIR]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -64,13 +67,16 @@ public sealed record CommandLineOptions
                     break;
                 case "--demo":
                     var demo = Next();
-                    if (demo is not ("hole" or "basic" or "ui")) throw new ArgumentException($"--demo takes hole, basic or ui, not '{demo}'.");
+                    if (demo is not ("hole" or "basic" or "ui" or "models" or "icons")) throw new ArgumentException($"--demo takes hole, basic, ui, models or icons, not '{demo}'.");
                     o = o with { Demo = demo };
                     break;
                 case "--bench":
                     var bench = Next();
                     if (bench != "render") throw new ArgumentException($"--bench takes render, not '{bench}'.");
                     o = o with { Bench = bench };
+                    break;
+                case "--generate-previews":
+                    o = o with { PreviewsDir = Path.GetFullPath(Next()) };
                     break;
                 default:
                     extra.Add(a);

@@ -42,10 +42,20 @@ public static class Program
             return RenderBenchmark.Run(options);
         }
 
+        if (options.PreviewsDir != null)
+        {
+            if (options.Headless)
+            {
+                EngineLog.Error("The preview generator draws with the window's renderer; drop --headless.");
+                return 2;
+            }
+            return PreviewGenerator.Run(options, options.PreviewsDir);
+        }
+
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
         host.Runtime.Services.Set(CreatePlatform(options));
-        DemoScene.Build(host.Runtime, options.Demo);
+        using var pictures = DemoScene.Build(host.Runtime, options.Demo);
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
