@@ -22,6 +22,8 @@ public static class FrameworkModuleRegistry
         Register(() => new Setting.SettingManager());
         Register(() => new ObjectPool.ObjectPoolManager());
         Register(() => new Download.DownloadManager());
+        Register(() => new UI.UIManager());
+        Register(() => new Animation.AnimationManager());
         Register(() => new Entity.EntityManager());
         Register(() => new Sound.SoundManager());
     }

@@ -25,6 +25,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public GuideComponent? Guide;
         public SettingComponent? Setting;
         public ObjectPoolComponent? ObjectPool;
+        public UIComponent? UI;
+        public AnimationComponent? Anim;
         public EntityComponent? Entity;
         public SoundComponent? Sound;
         public bool Filled;
@@ -44,6 +46,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static GuideComponent? Guide { get => Current.Guide; set => Current.Guide = value; }
     public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
     public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
+    public static UIComponent? UI { get => Current.UI; set => Current.UI = value; }
+    public static AnimationComponent? Anim { get => Current.Anim; set => Current.Anim = value; }
     public static EntityComponent? Entity { get => Current.Entity; set => Current.Entity = value; }
     public static SoundComponent? Sound { get => Current.Sound; set => Current.Sound = value; }
 
@@ -84,6 +88,8 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Guide = GameEntry.GetComponent<GuideComponent>();
         Setting = GameEntry.GetComponent<SettingComponent>();
         ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
+        UI = GameEntry.GetComponent<UIComponent>();
+        Anim = GameEntry.GetComponent<AnimationComponent>();
         Entity = GameEntry.GetComponent<EntityComponent>();
         Sound = GameEntry.GetComponent<SoundComponent>();
     }
