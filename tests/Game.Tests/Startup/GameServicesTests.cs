@@ -1,0 +1,141 @@
+using ContentBuilder;
+using Data;
+using Engine.Content.Bundles;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using Framework.Localization;
+using Framework.Resource;
+using FrameworkRuntime;
+using Game.Data;
+using Game.Data.Csv;
+using Game.Startup;
+using ToolPackage;
+
+namespace Game.Tests.Startup;
+
+/// <summary>The registered adapters against the content this repository ships, headless.</summary>
+public sealed class GameServicesTests : IDisposable
+{
+    private readonly string m_Root = Directory.CreateTempSubdirectory("services").FullName;
+    private readonly HeadlessHost m_Host = HeadlessHost.CreateWithFakeClock();
+    private readonly FakePlatform m_Platform = new() { DeviceId = "0000000000000003" };
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        Directory.Delete(m_Root, true);
+    }
+
+    private EngineRuntime Runtime => m_Host.Runtime;
+
+    private static string RepositoryContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return Path.Combine(dir.FullName, "content");
+            throw new DirectoryNotFoundException("The repository root (Game.slnx) was not found above the test output.");
+        }
+    }
+
+    private GameObject StartScene(Action<GameObject> addComponents, bool withContent = true)
+    {
+        Runtime.Services.Set<IPlatform>(m_Platform);
+        if (withContent)
+        {
+            var build = new ContentPipeline().Build(RepositoryContent);
+            Assert.True(build.Succeeded, build.Report.ToString());
+            var builtIn = Path.Combine(m_Root, "builtin");
+            OutputWriter.WriteBuiltIn(build, builtIn);
+            var library = new ContentLibrary(new ContentRoots(builtIn, Path.Combine(m_Root, "persistent")));
+            Runtime.Services.Set(library);
+            Runtime.Services.Set<IDataAssetSource>(new ContentLibraryAssetSource(library));
+        }
+        GameServices.Register(Runtime);
+        var root = new GameObject(Runtime, "Framework");
+        root.AddComponent<BaseComponent>();
+        root.AddComponent<EventComponent>();
+        root.AddComponent(new SettingComponent());
+        addComponents(root);
+        m_Host.RunFrames(1);
+        return root;
+    }
+
+    [Fact]
+    public void Test_group_comes_from_the_device_id_and_is_kept_in_the_settings()
+    {
+        StartScene(_ => { }, withContent: false);
+        var settings = GameEntry.GetComponent<SettingComponent>()!;
+        Assert.Equal(4, Runtime.Services.Get<IUserGroupSource>().UserGroup);
+        Assert.Equal(4, settings.GetInt(UserGroupController.GROUP_DATA_PATH, -1));
+
+        Assert.Equal(1, Runtime.Services.Get<IPlayerLevelSource>().Level);
+        SavedKeys.Level.Write(settings, 17);
+        Assert.Equal(17, Runtime.Services.Get<IPlayerLevelSource>().Level);
+    }
+
+    [Fact]
+    public void A_stand_in_set_before_registration_is_kept()
+    {
+        var level = new FixedLevel();
+        Runtime.Services.Set<IPlayerLevelSource>(level);
+        GameServices.Register(Runtime);
+        Assert.Same(level, Runtime.Services.Get<IPlayerLevelSource>());
+        Assert.IsType<DataSoundTable>(Runtime.Services.Get<ISoundTable>());
+    }
+
+    private sealed class FixedLevel : IPlayerLevelSource
+    {
+        public int Level => 5;
+    }
+
+    [Fact]
+    public void A_sound_id_plays_the_shipped_row_and_clip()
+    {
+        GameDataManagers.Register();
+        SoundComponent? sound = null;
+        DataComponent? data = null;
+        StartScene(root =>
+        {
+            root.AddComponent(new DataTableComponent());
+            data = root.AddComponent(new DataComponent { DataItems = GameDataManagers.SceneList });
+            sound = root.AddComponent(new SoundComponent { SoundGroups = new[] { new SoundComponent.SoundGroupSetting("Music"), new SoundComponent.SoundGroupSetting("Sound", AgentHelperCount: 2) } });
+        });
+        var managers = data!.GetAllData().Cast<DataBase>().ToArray();
+        data.PreLoadAllData();
+        m_Host.RunUntil(() => managers.All(m => m.IsPreloadReady) || DataBase.FirstPreloadError(managers) != null, 10);
+        Assert.Null(DataBase.FirstPreloadError(managers));
+        data.LoadAllData();
+
+        var entry = Runtime.Services.Get<ISoundTable>().GetSound((int)EnumSound.ButtonClick);
+        Assert.Equal(("Assets/AssetBundles/BundleAssets/Sounds/ButtonClick.ogg", "Sound"), (entry!.AssetPath, entry.SoundGroupName));
+        Assert.Null(Runtime.Services.Get<ISoundTable>().GetSound(424242));
+
+        var player = Assert.IsType<SoundComponent>(sound);
+        Assert.NotNull(player.PlaySound(EnumSound.ButtonClick));
+        m_Host.RunFrames(1);
+        Assert.Contains(player.GameObject.GetComponentsInChildren<SoundAgentHelperBase>(), h => h.IsPlaying);
+    }
+
+    [Fact]
+    public void Localized_texts_follow_the_loaded_dictionary()
+    {
+        StartScene(root => root.AddComponent(new LocalizationComponent { AssetSource = new FolderAssetSource(m_Root) }), withContent: false);
+        var dictionary = Assert.IsType<LocalizationComponent>(GameEntry.GetComponent<LocalizationComponent>());
+        void Load(Language language)
+        {
+            dictionary.Language = language;
+            dictionary.RemoveAllRawStrings();
+            var rows = File.ReadAllLines(Path.Combine(RepositoryContent, "localization", language.ToString(), "Localization.csv"))
+                .Select(l => CSVDataHelper.GetCSVDecodeRow(l, ',', 2));
+            Assert.True(dictionary.ParseData(string.Join('\n', rows.Select(p => $"-\t{p[0]}\t-\t{p[1]}"))));
+        }
+
+        Load(Language.English);
+        Assert.Equal("Scope", LocalizedTextResolver.Lookup(Runtime, "Tool_Name_Scope"));
+        Load(Language.French);
+        Assert.Equal("Longue-vue", LocalizedTextResolver.Lookup(Runtime, "Tool_Name_Scope"));
+        Assert.Equal("No_Such_Key", LocalizedTextResolver.Lookup(Runtime, "No_Such_Key"));
+    }
+}
