@@ -1,5 +1,6 @@
 using Data;
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Data;
 using ToolPackage;
 
@@ -19,6 +20,7 @@ public static class GameServices
         SetIfAbsent<IPlayerLevelSource>(runtime, new SavedLevelSource());
         SetIfAbsent<ISoundTable>(runtime, new DataSoundTable());
         SetIfAbsent<ILocalizedTextSource>(runtime, new LocalizationComponentTextSource());
+        SetIfAbsent<IEntityInstanceFactory>(runtime, new ContentEntityFactory());
     }
 
     private static void SetIfAbsent<T>(EngineRuntime runtime, T service) where T : class

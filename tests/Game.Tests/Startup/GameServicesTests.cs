@@ -1,6 +1,8 @@
 using ContentBuilder;
 using Data;
 using Engine.Content.Bundles;
+using Engine.Rendering;
+using Engine.Templates;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Scene;
@@ -39,26 +41,30 @@ public sealed class GameServicesTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The framework scene; with content, the shipped content is built into the platform's built-in folder and every
+    /// asset loads through the resource component, as in the packaged game.
+    /// </summary>
     private GameObject StartScene(Action<GameObject> addComponents, bool withContent = true)
     {
-        Runtime.Services.Set<IPlatform>(m_Platform);
         if (withContent)
         {
             var build = new ContentPipeline().Build(RepositoryContent);
             Assert.True(build.Succeeded, build.Report.ToString());
-            var builtIn = Path.Combine(m_Root, "builtin");
-            OutputWriter.WriteBuiltIn(build, builtIn);
-            var library = new ContentLibrary(new ContentRoots(builtIn, Path.Combine(m_Root, "persistent")));
-            Runtime.Services.Set(library);
-            Runtime.Services.Set<IDataAssetSource>(new ContentLibraryAssetSource(library));
+            m_Platform.BuiltInDataPath = Path.Combine(m_Root, "builtin");
+            m_Platform.PersistentDataPath = Path.Combine(m_Root, "persistent");
+            OutputWriter.WriteBuiltIn(build, m_Platform.BuiltInDataPath);
         }
+        Runtime.Services.Set<IPlatform>(m_Platform);
         GameServices.Register(Runtime);
         var root = new GameObject(Runtime, "Framework");
         root.AddComponent<BaseComponent>();
         root.AddComponent<EventComponent>();
         root.AddComponent(new SettingComponent());
+        var resource = withContent ? root.AddComponent(new ResourceComponent { ResourceMode = ResourceMode.Package, SettingManager = new MemoryResourceSettings() }) : null;
         addComponents(root);
         m_Host.RunFrames(1);
+        resource?.Init(false);
         return root;
     }
 
@@ -137,5 +143,32 @@ public sealed class GameServicesTests : IDisposable
         Load(Language.French);
         Assert.Equal("Longue-vue", LocalizedTextResolver.Lookup(Runtime, "Tool_Name_Scope"));
         Assert.Equal("No_Such_Key", LocalizedTextResolver.Lookup(Runtime, "No_Such_Key"));
+    }
+
+    [Fact]
+    public void A_product_entity_is_shown_from_its_shipped_model_with_its_mesh()
+    {
+        StartScene(root => root.AddComponent(new EntityComponent { EntityGroups = [new EntityComponent.EntityGroup { Name = "Product" }] }));
+        var entities = GameEntry.GetComponent<EntityComponent>()!;
+
+        entities.ShowEntity(7, AssetUtility.GetEntityAsset("Product", "Product_1"), "Product");
+        var entity = Assert.IsType<FrameworkRuntime.Entity>(entities.GetEntity(7));
+        var renderer = Assert.Single(entity.GameObject.GetComponentsInChildren<MeshRenderer>());
+        Assert.True(renderer.Mesh!.VertexCount > 0);
+
+        entities.ShowEntity(8, AssetUtility.GetEntityAsset("Product", "Product_0"), "Product");
+        Assert.Null(entities.GetEntity(8));
+    }
+
+    [Fact]
+    public void Entity_assets_that_are_not_models_or_templates_make_nothing()
+    {
+        var factory = new ContentEntityFactory();
+        Runtime.Services.Set(new TemplateInstantiator(new ComponentRegistry()));
+        Assert.Null(factory.Instantiate(Runtime, new ContentAsset("Models/X.model", ContentAssetKind.Model, "{ \"Name\": \"X\" }"u8.ToArray())));
+        Assert.Null(factory.Instantiate(Runtime, new ContentAsset("Templates/X.template", ContentAssetKind.Template, "not json"u8.ToArray())));
+        Assert.Null(factory.Instantiate(Runtime, 42));
+        var made = factory.Instantiate(Runtime, new ContentAsset("Templates/X.template", ContentAssetKind.Template, "{ \"name\": \"X\", \"root\": { \"name\": \"X\" } }"u8.ToArray()));
+        Assert.Equal("X", made?.Name);
     }
 }
