@@ -20,12 +20,15 @@ public sealed class SettingUserGroupStore : IUserGroupStore
 
 /// <summary>
 /// The test group the data managers load, from a <see cref="UserGroupController"/> over the platform's device id
-/// and the settings component. The controller is made on first read: the settings must have started by then.
+/// and the settings component. The controller is made on first read (the settings must have started by then) and
+/// again after a restart replaced the settings component.
 /// </summary>
 public sealed class ControllerUserGroupSource : IUserGroupSource
 {
     private readonly EngineRuntime m_Runtime;
     private UserGroupController? m_Controller;
+    private SettingComponent? m_ControllerSettings;
+    private bool m_ReportedMissing;
 
     public ControllerUserGroupSource(EngineRuntime runtime) => m_Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
 
@@ -34,10 +37,11 @@ public sealed class ControllerUserGroupSource : IUserGroupSource
     {
         get
         {
-            if (m_Controller != null) return m_Controller;
+            if (m_Controller != null && m_ControllerSettings.IsAlive()) return m_Controller;
             var settings = GameEntry.GetComponent<SettingComponent>();
             var platform = m_Runtime.Services.TryGet<IPlatform>();
             if (settings == null || platform == null) return null;
+            m_ControllerSettings = settings;
             return m_Controller = new UserGroupController(new PlatformDeviceIdSource(platform), new SettingUserGroupStore(settings), new RuntimeApplicationQuit(m_Runtime));
         }
     }
@@ -49,7 +53,8 @@ public sealed class ControllerUserGroupSource : IUserGroupSource
         {
             var controller = Controller;
             if (controller != null) return controller.UserGroup;
-            EngineLog.Error("Test group unavailable (no settings component or platform); loading the default data.");
+            if (!m_ReportedMissing) EngineLog.Error("Test group unavailable (no settings component or platform); loading the default data.");
+            m_ReportedMissing = true;
             return 0;
         }
     }

@@ -82,13 +82,16 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_stand_in_set_before_registration_is_kept()
+    public void A_stand_in_set_before_registration_is_kept_and_missing_components_give_the_defaults()
     {
         var level = new FixedLevel();
         Runtime.Services.Set<IPlayerLevelSource>(level);
         GameServices.Register(Runtime);
         Assert.Same(level, Runtime.Services.Get<IPlayerLevelSource>());
-        Assert.IsType<DataSoundTable>(Runtime.Services.Get<ISoundTable>());
+        // No framework scene yet: the default data group, no sounds, every key shown as itself.
+        Assert.Equal(0, Runtime.Services.Get<IUserGroupSource>().UserGroup);
+        Assert.Null(Runtime.Services.Get<ISoundTable>().GetSound((int)EnumSound.ButtonClick));
+        Assert.Null(Runtime.Services.Get<ILocalizedTextSource>().GetText("Tool_Name_Scope"));
     }
 
     private sealed class FixedLevel : IPlayerLevelSource
