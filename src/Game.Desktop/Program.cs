@@ -44,8 +44,13 @@ public static class Program
 
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
-        host.Runtime.Services.Set(CreatePlatform(options));
-        DemoScene.Build(host.Runtime, options.Demo);
+        var platform = CreatePlatform(options);
+        host.Runtime.Services.Set(platform);
+        if (options.Level is { } level)
+        {
+            if (LevelView.Build(host.Runtime, platform, level) == null) return 4;
+        }
+        else DemoScene.Build(host.Runtime, options.Demo);
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;

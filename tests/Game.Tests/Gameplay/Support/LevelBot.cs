@@ -53,7 +53,7 @@ public sealed class LevelBot
         {
             m_Rig.Stick.Direction = m_Rig.Stick.RawInput = Vector3.Zero;
             m_Hover += dt;
-            if (m_Hover > HoverSeconds && !m_Chosen.IsSinking) m_GivenUp[m_Chosen] = hole.Level;
+            if (m_Hover > (m_Chosen.IsSinking ? 3 * HoverSeconds : HoverSeconds)) m_GivenUp[m_Chosen] = hole.Level;
             return;
         }
         var direction = to / distance;
