@@ -9,7 +9,7 @@ public abstract class BotRun(ITestOutputHelper output)
     protected void Clear(int level)
     {
         using var rig = new LevelRig(level);
-        var cleared = new LevelBot(rig).Play(60 * 700);
+        var cleared = rig.PlayWithBot(60 * 700);
         output.WriteLine($"level {level} cleared {cleared} remaining {rig.Session.RemainingTime:F1}/{rig.Session.TimeLimit} eaten {rig.Session.EatenCount} hole {rig.Hole.Level} left {string.Join(",", rig.Session.HoleData!.DicTargetCount.Select(kv => $"{kv.Key}:{kv.Value}"))}");
         Assert.True(cleared);
     }

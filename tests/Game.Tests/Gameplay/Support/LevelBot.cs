@@ -1,49 +1,64 @@
 using System.Numerics;
+using Game.Gameplay;
+using Game.Gameplay.Input;
+using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 
 namespace Game.Tests.Gameplay.Support;
 
+/// <summary>A scripted stick: whatever direction the test sets.</summary>
+public sealed class ScriptedStick : IMoveInput
+{
+    public Vector3 Direction { get; set; }
+    public Vector3 RawInput { get; set; }
+
+    public void Steer(Vector3 towards)
+    {
+        var flat = towards with { Y = 0 };
+        var length = flat.Length();
+        Direction = length > 1e-4f ? flat / length : Vector3.Zero;
+        RawInput = Direction * 2f;
+    }
+}
+
 /// <summary>
 /// Plays a level as a patient player would: drives to the nearest remaining target that fits the hole (else the
 /// nearest product that fits, to grow), waits over it, and gives a product up until the next level-up when it
-/// does not fall in.
+/// does not fall in. A test and benchmark helper, not part of the game.
 /// </summary>
 public sealed class LevelBot
 {
     private const float HoverSeconds = 1.5f;
-    private readonly LevelRig m_Rig;
+    private const float HoleSpeedBoost = 1.3f;
+    private readonly LevelSession m_Session;
+    private readonly ScriptedStick m_Stick;
     private readonly Dictionary<Product, int> m_GivenUp = new();
     private Product? m_Chosen;
     private float m_Hover;
 
-    public LevelBot(LevelRig rig) => m_Rig = rig;
-
-    /// <summary>Runs frames until the level ends (or the frame budget runs out); true when its targets are cleared.</summary>
-    public bool Play(int maxFrames)
+    public LevelBot(LevelSession session, ScriptedStick stick)
     {
-        var session = m_Rig.Session;
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (session.Status is Game.Gameplay.GameStatus.Completed or Game.Gameplay.GameStatus.Failed) break;
-            Steer(1f / 60f);
-            m_Rig.Host.RunFrames(1);
-        }
-        return session.Status == Game.Gameplay.GameStatus.Completed;
+        m_Session = session;
+        m_Stick = stick;
     }
 
-    private void Steer(float dt)
+    public bool Finished => m_Session.Status is GameStatus.Completed or GameStatus.Failed;
+
+    /// <summary>Sets the stick for the coming frame.</summary>
+    public void Steer(float dt)
     {
-        var hole = m_Rig.Hole;
+        var hole = m_Session.Hole!;
+        var desktop = m_Session.Desktop!;
         var holePosition = hole.Transform.Position;
         // Once wholly below the ground a product is on its way down: go for the next one.
-        if (m_Chosen == null || !m_Rig.Desktop.GetProducts(m_Chosen.TypeId).Contains(m_Chosen) || m_Chosen.IsSupported || GivenUp(m_Chosen))
+        if (m_Chosen == null || !desktop.GetProducts(m_Chosen.TypeId).Contains(m_Chosen) || m_Chosen.IsSupported || GivenUp(m_Chosen))
         {
             m_Chosen = Choose(holePosition);
             m_Hover = 0;
         }
         if (m_Chosen == null)
         {
-            m_Rig.Stick.Direction = m_Rig.Stick.RawInput = Vector3.Zero;
+            m_Stick.Direction = m_Stick.RawInput = Vector3.Zero;
             m_GivenUp.Clear();
             return;
         }
@@ -51,7 +66,7 @@ public sealed class LevelBot
         var distance = to.Length();
         if (distance < 0.15f)
         {
-            m_Rig.Stick.Direction = m_Rig.Stick.RawInput = Vector3.Zero;
+            m_Stick.Direction = m_Stick.RawInput = Vector3.Zero;
             m_Hover += dt;
             if (m_Hover > (m_Chosen.IsSinking ? 3 * HoverSeconds : HoverSeconds)) m_GivenUp[m_Chosen] = hole.Level;
             return;
@@ -59,22 +74,21 @@ public sealed class LevelBot
         var direction = to / distance;
         var step = hole.PhysicLevelData.Speed * HoleSpeedBoost * dt;
         var share = MathF.Min(1f, distance / step);
-        m_Rig.Stick.Direction = direction * share;
-        m_Rig.Stick.RawInput = share >= 1f ? direction * 2f : direction * share;
+        m_Stick.Direction = direction * share;
+        m_Stick.RawInput = share >= 1f ? direction * 2f : direction * share;
     }
 
-    private const float HoleSpeedBoost = 1.3f;
-
-    private bool GivenUp(Product p) => m_GivenUp.TryGetValue(p, out var level) && level == m_Rig.Hole.Level;
+    private bool GivenUp(Product p) => m_GivenUp.TryGetValue(p, out var level) && level == m_Session.Hole!.Level;
 
     private Product? Choose(Vector3 holePosition)
     {
-        var physic = m_Rig.Hole.PhysicLevelData;
-        var targets = m_Rig.Session.HoleData!.GetTargetIdList();
+        var physic = m_Session.Hole!.PhysicLevelData;
+        var desktop = m_Session.Desktop!;
+        var targets = m_Session.HoleData!.GetTargetIdList();
         Product? Nearest(IEnumerable<Product> candidates) => candidates
             .Where(p => !p.IsEaten && !p.IsSupported && !GivenUp(p) && p.Fits(physic))
             .MinBy(p => Vector3.DistanceSquared(p.Transform.Position, holePosition));
-        return Nearest(targets.SelectMany(id => m_Rig.Desktop.GetProducts(id)))
-               ?? Nearest(m_Rig.Products);
+        return Nearest(targets.SelectMany(id => desktop.GetProducts(id)))
+               ?? Nearest(desktop.Index.Values.SelectMany(l => l));
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Hosting;
 using Game.Gameplay;
 using Game.Gameplay.Input;
@@ -6,21 +5,6 @@ using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 
 namespace Game.Tests.Gameplay.Support;
-
-/// <summary>A scripted stick: whatever direction the test sets.</summary>
-public sealed class ScriptedStick : IMoveInput
-{
-    public Vector3 Direction { get; set; }
-    public Vector3 RawInput { get; set; }
-
-    public void Steer(Vector3 towards)
-    {
-        var flat = towards with { Y = 0 };
-        var length = flat.Length();
-        Direction = length > 1e-4f ? flat / length : Vector3.Zero;
-        RawInput = Direction * 2f;
-    }
-}
 
 /// <summary>A shipped level running headless on a fake clock, steered by a scripted stick.</summary>
 public sealed class LevelRig : IDisposable
@@ -51,6 +35,18 @@ public sealed class LevelRig : IDisposable
     public Game.Gameplay.Holes.Hole Hole => Session.Hole!;
 
     public IEnumerable<Product> Products => Desktop.Index.Values.SelectMany(l => l);
+
+    /// <summary>Lets the bot play until the level ends or the frames run out; true when the targets were cleared.</summary>
+    public bool PlayWithBot(int maxFrames)
+    {
+        var bot = new LevelBot(Session, Stick);
+        for (var i = 0; i < maxFrames && !bot.Finished; i++)
+        {
+            bot.Steer(1f / 60f);
+            Host.RunFrames(1);
+        }
+        return Session.Status == GameStatus.Completed;
+    }
 
     public void Dispose() => Host.Dispose();
 }
