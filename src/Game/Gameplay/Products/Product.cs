@@ -67,7 +67,11 @@ public sealed class Product : Entity, ITriggerListener
 
         var look = Look = Factory.Looks.Get(data.TypeId);
         GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
-        m_Renderer = GameObject.AddComponent<MeshRenderer>();
+        // Models stand on their lowest point, so a product placed at height 0 rests on the ground.
+        var model = new GameObject(Runtime, "model") { Layer = GameObject.Layer };
+        model.Transform.SetParent(Transform, worldPositionStays: false);
+        model.Transform.LocalPosition = new Vector3(0, look.Lift, 0);
+        m_Renderer = model.AddComponent<MeshRenderer>();
         m_Renderer.Mesh = look.Mesh;
         m_Renderer.Material = look.Material;
         m_Collider = AddCollider(look);
@@ -98,7 +102,7 @@ public sealed class Product : Entity, ITriggerListener
                 c = GameObject.AddComponent(new BoxCollider { Size = size });
                 break;
         }
-        c.Center = look.Centre;
+        c.Center = look.Centre + new Vector3(0, look.Lift, 0);
         return c;
     }
 
@@ -219,7 +223,12 @@ public sealed class Product : Entity, ITriggerListener
         var session = Factory?.Session;
         if (session == null || ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;
         if (session.Status != GameStatus.Ongoing || m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
-        var walls = Physics.OverlapSphere(Transform.Position, HoleLook.RecycleRadius, m_Overlaps, Runtime.Layers.GetMask("AirWall"), includeTriggers: false);
+        // The recycle reach is taken from the product's side rather than its pivot: our products are wider
+        // than the reach, so a product resting against a wall would otherwise never be recycled.
+        var (min, max) = m_Collider?.Bounds ?? (Transform.Position, Transform.Position);
+        var reach = HoleLook.RecycleRadius + MathF.Min(max.X - min.X, max.Z - min.Z) / 2;
+        var centre = new Vector3((min.X + max.X) / 2, Transform.Position.Y, (min.Z + max.Z) / 2);
+        var walls = Physics.OverlapSphere(centre, reach, m_Overlaps, Runtime.Layers.GetMask("AirWall"), includeTriggers: false);
         if (walls == 0) return;
         OnEat();
         Factory?.Hide(this);

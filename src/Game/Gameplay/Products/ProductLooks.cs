@@ -11,6 +11,8 @@ public sealed record ProductLook(Mesh Mesh, Material Material, Vector3 BoundsMin
     public Vector3 Size => BoundsMax - BoundsMin;
     public Vector3 Centre => (BoundsMin + BoundsMax) / 2;
     public Vector3 Extents => Size / 2;
+    /// <summary>How far the model is raised so that its lowest point is at the pivot.</summary>
+    public float Lift => MathF.Max(0, -BoundsMin.Y);
 }
 
 /// <summary>Builds each product kind's mesh once; a kind without a model gets a grey box of its table size.</summary>

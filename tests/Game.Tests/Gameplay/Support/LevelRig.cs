@@ -20,14 +20,14 @@ public sealed class LevelRig : IDisposable
 
     public LevelRig(int level)
     {
-        Session = LevelScene.Build(Host.Runtime, Content, level, Stick, withView: false)
+        Session = LevelScene.Build(Host.Runtime, Content, level, Stick)
                   ?? throw new InvalidOperationException($"Level {level} did not build.");
         Host.RunFrames(1);
     }
 
     public LevelRig(LevelTables tables, LevelModel model)
     {
-        Session = LevelScene.Build(Host.Runtime, tables, model, 1, Stick, withView: false);
+        Session = LevelScene.Build(Host.Runtime, tables, model, 1, Stick);
         Host.RunFrames(1);
     }
 
@@ -49,4 +49,41 @@ public sealed class LevelRig : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Small levels made in code on the shipped tables, one case per fixture.</summary>
+public static class LevelFixtures
+{
+    private static readonly Lazy<LevelTables> s_Tables = new(() => LevelTables.Load(LevelRig.Content)!);
+
+    public static LevelTables Tables => s_Tables.Value;
+
+    /// <summary>A square of ground cells (centre cell 50, 50: world (0, 0)) with the hole starting at the centre.</summary>
+    public static LevelModel Square(int half, float timeLimit = 120)
+    {
+        var model = new LevelModel();
+        for (var x = 50 - half; x <= 50 + half; x++)
+        for (var y = 50 - half; y <= 50 + half; y++)
+            model.terrainModel.tiles.Add(new Vector3Int(x, y, 0));
+        model.levelConfigModel.timeLimit = (int)timeLimit;
+        return model;
+    }
+
+    public static LevelModel Place(this LevelModel model, int productId, params System.Numerics.Vector3[] positions)
+    {
+        var single = new DesktopSingleModel { productId = productId };
+        foreach (var p in positions)
+        {
+            single.positions.Add(p);
+            single.rotations.Add(System.Numerics.Vector3.Zero);
+        }
+        model.desktopModel.desktopSingleModels.Add(single);
+        return model;
+    }
+
+    public static LevelModel Target(this LevelModel model, int productId, int count)
+    {
+        model.levelConfigModel.targetProductModels.Add(new TargetProductModel { productId = productId, count = count });
+        return model;
+    }
 }
