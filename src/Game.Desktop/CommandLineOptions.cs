@@ -11,7 +11,7 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    /// <summary>Which demo scene to show until the start-up chain exists ("hole" or "basic").</summary>
+    /// <summary>Which demo scene to show until the start-up chain exists ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
     public string Demo { get; init; } = "hole";
 
     /// <summary>A level to show and play directly (from 1), instead of the demo scene.</summary>
@@ -20,11 +20,14 @@ public sealed record CommandLineOptions
     /// <summary>A benchmark to run instead of the game ("render").</summary>
     public string? Bench { get; init; }
 
+    /// <summary>Where to write one preview picture per product model instead of running the game.</summary>
+    public string? PreviewsDir { get; init; }
+
     public bool Audio { get; init; } = true;
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic] [--level N] [--bench render]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--level N] [--bench render] [--generate-previews DIR]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -67,7 +70,7 @@ public sealed record CommandLineOptions
                     break;
                 case "--demo":
                     var demo = Next();
-                    if (demo is not ("hole" or "basic")) throw new ArgumentException($"--demo takes hole or basic, not '{demo}'.");
+                    if (demo is not ("hole" or "basic" or "ui" or "models" or "icons")) throw new ArgumentException($"--demo takes hole, basic, ui, models or icons, not '{demo}'.");
                     o = o with { Demo = demo };
                     break;
                 case "--level":
@@ -80,6 +83,9 @@ public sealed record CommandLineOptions
                     var bench = Next();
                     if (bench != "render") throw new ArgumentException($"--bench takes render, not '{bench}'.");
                     o = o with { Bench = bench };
+                    break;
+                case "--generate-previews":
+                    o = o with { PreviewsDir = Path.GetFullPath(Next()) };
                     break;
                 default:
                     extra.Add(a);

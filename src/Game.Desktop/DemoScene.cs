@@ -12,10 +12,17 @@ public static class DemoScene
 {
     public const float HoleRadius = 1.6f;
 
-    public static void Build(EngineRuntime runtime, string demo = "hole")
+    /// <returns>The screen layer the scene draws on, to dispose of after the run (the icon showcase), or null.</returns>
+    public static IDisposable? Build(EngineRuntime runtime, string demo = "hole")
     {
-        if (demo == "basic") BuildBasic(runtime);
-        else BuildHole(runtime);
+        switch (demo)
+        {
+            case "ui": Engine.UI.Showcase.UiShowcase.Build(runtime); return null;
+            case "basic": BuildBasic(runtime); return null;
+            case "models": ShowcaseScenes.BuildModels(runtime); return null;
+            case "icons": return ShowcaseScenes.BuildIcons(runtime);
+            default: BuildHole(runtime); return null;
+        }
     }
 
     private static void AddLights(EngineRuntime runtime)

@@ -42,15 +42,22 @@ public static class Program
             return RenderBenchmark.Run(options);
         }
 
+        if (options.PreviewsDir != null)
+        {
+            if (options.Headless)
+            {
+                EngineLog.Error("The preview generator draws with the window's renderer; drop --headless.");
+                return 2;
+            }
+            return PreviewGenerator.Run(options, options.PreviewsDir);
+        }
+
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
         var platform = CreatePlatform(options);
         host.Runtime.Services.Set(platform);
-        if (options.Level is { } level)
-        {
-            if (LevelView.Build(host.Runtime, platform, level) == null) return 4;
-        }
-        else DemoScene.Build(host.Runtime, options.Demo);
+        if (options.Level is { } level && LevelView.Build(host.Runtime, platform, level) == null) return 4;
+        using var pictures = options.Level == null ? DemoScene.Build(host.Runtime, options.Demo) : null;
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;

@@ -24,7 +24,7 @@ public class LintTests
         { "tables/Group0/Entity.txt", "101,Bomb,SpecialProduct,5\n102,Coin,SpecialProduct,5\n", "tables/Group0/Entity.txt", 2, 5, "neither template" },
         { "tables/Group0/SoundPlayParam.txt", "1,0,maybe,false,0,1,0,1,0,0,100,0\n", "tables/Group0/SoundPlayParam.txt", 1, 5, "'maybe' is not a valid bool" },
         { "tables/Group0/SoundGroup.txt", "2,Sound,8,false,false,1\n", "tables/Group0/SoundGroup.txt", 0, 0, "'Music' is missing" },
-        { "tables/Group0/Island.txt", "1,Island_1,1\n", "tables/Group0/Island.txt", 0, 0, "no row kind is registered for table 'Island'" },
+        { "tables/Group0/Nowhere.txt", "1,Nowhere_1,1\n", "tables/Group0/Nowhere.txt", 0, 0, "no row kind is registered for table 'Nowhere'" },
         { "tables/Group3/Sound.txt", "10003,ButtonClick,9,1\n", "tables/Group3/Sound.txt", 1, 19, "sound group 9 does not exist" },
         { "tables/Sound.txt", "10003,ButtonClick,2,1\n", "tables/Sound.txt", 0, 0, "tables/Group{n}/{Table}.txt" },
         { "models/SpecialProduct/Bomb.json", "{ \"Name\": \"Bomb\",\n  \"Parts\": [ { \"Kind\": \"Spear\" } ] }", "models/SpecialProduct/Bomb.json", 2, 0, "" },

@@ -81,22 +81,22 @@ public sealed class WindowTests : IDisposable
         // Presses and releases are polled once a frame, so each step waits; moves are relative to the window.
         var exe = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
         var run = GameProcess.RunScriptUnderXvfb($$"""
-            dotnet '{{exe}}' --demo hole --frames 420 --window 540x960 --no-audio &
+            dotnet '{{exe}}' --demo hole --frames 900 --window 540x960 --no-audio &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
             [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
             sleep 1
             xdotool key --window $wid Escape
-            xdotool mousemove --window $wid 200 600; sleep 0.2; xdotool mousedown 1; sleep 0.2
-            for x in 230 260 290 320 350; do xdotool mousemove --window $wid $x 600; sleep 0.1; done
-            sleep 0.2; xdotool mouseup 1; sleep 0.2
-            xdotool mousemove --window $wid 350 600; sleep 0.2; xdotool mousedown 1; sleep 0.2
-            for y in 580 560 540 520 500; do xdotool mousemove --window $wid 350 $y; sleep 0.1; done
-            sleep 0.2; xdotool mouseup 1
+            xdotool mousemove --window $wid 200 600; sleep 0.6; xdotool mousedown 1; sleep 0.6
+            for x in 230 260 290 320 350; do xdotool mousemove --window $wid $x 600; sleep 0.2; done
+            sleep 0.8; xdotool mouseup 1; sleep 0.6
+            xdotool mousemove --window $wid 350 600; sleep 0.6; xdotool mousedown 1; sleep 0.6
+            for y in 580 560 540 520 500; do xdotool mousemove --window $wid 350 $y; sleep 0.2; done
+            sleep 0.8; xdotool mouseup 1
             wait $game
             """);
         Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("Ran 420 frames", run.Output); // Esc was a key for the game, not a quit
+        Assert.Contains("Ran 900 frames", run.Output); // Esc was a key for the game, not a quit
         var m = Regex.Match(run.Output, @"Demo hole dragged by (-?[\d.]+) (-?[\d.]+)");
         Assert.True(m.Success, run.Output);
         var (dx, dz) = (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));

@@ -13,8 +13,19 @@ public static class FrameworkModuleRegistry
         Register(() => new Event.EventManager());
         Register(() => new Fsm.FsmManager());
         Register(() => new Procedure.ProcedureManager());
+        Register(() => new Resource.ResourceManager());
+        Register(() => new DataTable.DataTableManager());
+        Register(() => new Config.ConfigManager());
+        Register(() => new Localization.LocalizationManager());
+        Register(() => new Data.DataManager());
+        Register(() => new Guide.GuideManager());
         Register(() => new Setting.SettingManager());
         Register(() => new ObjectPool.ObjectPoolManager());
+        Register(() => new Download.DownloadManager());
+        Register(() => new UI.UIManager());
+        Register(() => new Animation.AnimationManager());
+        Register(() => new Entity.EntityManager());
+        Register(() => new Sound.SoundManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>

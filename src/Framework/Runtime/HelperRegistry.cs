@@ -19,6 +19,7 @@ public static class HelperRegistry
         RegisterPlain(() => new DefaultLogHelper());
         RegisterPlain(() => new DefaultCompressionHelper());
         RegisterPlain(() => new DefaultJsonHelper());
+        RegisterComponent<HttpDownloadAgentHelper>();
     }
 
     /// <summary>A helper that is a plain object (text, log, version, compression, JSON).</summary>

@@ -4,7 +4,7 @@ namespace Data;
 /// A row of a data table. Each row kind lists its columns once, in order, through <see cref="Columns"/>;
 /// the same list drives the text parse, the binary parse and the binary writer, so the encodings cannot drift apart.
 /// </summary>
-public abstract class DataRowBase
+public abstract class DataRowBase : Framework.DataTable.IDataRow
 {
     public abstract int Id { get; }
 

@@ -22,6 +22,7 @@ public sealed class DataRowRegistry
         registry.Register(() => new DRSoundGroup());
         registry.Register(() => new DRSoundPlayParam());
         registry.Register(() => new DRTool());
+        GameRowKinds.Register(registry);
         return registry;
     }
 
@@ -32,6 +33,7 @@ public sealed class DataRowRegistry
         if (!name.StartsWith(DataRowClassPrefixName, StringComparison.Ordinal))
             throw new ArgumentException($"Row class '{name}' must be named {DataRowClassPrefixName}<Table>.");
         m_Kinds[name] = (type, create);
+        Framework.DataTable.DataRowTypes.Register(create);
     }
 
     public IEnumerable<string> TableNames =>

@@ -17,8 +17,18 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public EventComponent? Event;
         public FsmComponent? Fsm;
         public ProcedureComponent? Procedure;
+        public ResourceComponent? Resource;
+        public DataTableComponent? DataTable;
+        public ConfigComponent? Config;
+        public LocalizationComponent? Localization;
+        public DataComponent? Data;
+        public GuideComponent? Guide;
         public SettingComponent? Setting;
         public ObjectPoolComponent? ObjectPool;
+        public UIComponent? UI;
+        public AnimationComponent? Anim;
+        public EntityComponent? Entity;
+        public SoundComponent? Sound;
         public bool Filled;
     }
 
@@ -28,8 +38,18 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
+    public static ResourceComponent? Resource { get => Current.Resource; set => Current.Resource = value; }
+    public static DataTableComponent? DataTable { get => Current.DataTable; set => Current.DataTable = value; }
+    public static ConfigComponent? Config { get => Current.Config; set => Current.Config = value; }
+    public static LocalizationComponent? Localization { get => Current.Localization; set => Current.Localization = value; }
+    public static DataComponent? Data { get => Current.Data; set => Current.Data = value; }
+    public static GuideComponent? Guide { get => Current.Guide; set => Current.Guide = value; }
     public static SettingComponent? Setting { get => Current.Setting; set => Current.Setting = value; }
     public static ObjectPoolComponent? ObjectPool { get => Current.ObjectPool; set => Current.ObjectPool = value; }
+    public static UIComponent? UI { get => Current.UI; set => Current.UI = value; }
+    public static AnimationComponent? Anim { get => Current.Anim; set => Current.Anim = value; }
+    public static EntityComponent? Entity { get => Current.Entity; set => Current.Entity = value; }
+    public static SoundComponent? Sound { get => Current.Sound; set => Current.Sound = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -60,8 +80,18 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Event = GameEntry.GetComponent<EventComponent>();
         Fsm = GameEntry.GetComponent<FsmComponent>();
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
+        Resource = GameEntry.GetComponent<ResourceComponent>();
+        DataTable = GameEntry.GetComponent<DataTableComponent>();
+        Config = GameEntry.GetComponent<ConfigComponent>();
+        Localization = GameEntry.GetComponent<LocalizationComponent>();
+        Data = GameEntry.GetComponent<DataComponent>();
+        Guide = GameEntry.GetComponent<GuideComponent>();
         Setting = GameEntry.GetComponent<SettingComponent>();
         ObjectPool = GameEntry.GetComponent<ObjectPoolComponent>();
+        UI = GameEntry.GetComponent<UIComponent>();
+        Anim = GameEntry.GetComponent<AnimationComponent>();
+        Entity = GameEntry.GetComponent<EntityComponent>();
+        Sound = GameEntry.GetComponent<SoundComponent>();
     }
 
     public static void InitCustomComponents()

@@ -139,7 +139,7 @@ public class RowEncodingTests
 
     [Theory]
     [InlineData("")]
-    [InlineData("Island")]
+    [InlineData("Nowhere")]
     [InlineData("_Sound")]
     public void Names_without_a_registered_kind_select_nothing(string table)
     {

@@ -41,6 +41,8 @@ public sealed class GameCenterTests : IDisposable
         var baseComponent = fw.AddComponent<BaseComponent>();
         var events = fw.AddComponent<EventComponent>();
         var fsm = fw.AddComponent<FsmComponent>();
+        var resource = fw.AddComponent<ResourceComponent>();
+        var sound = fw.AddComponent<SoundComponent>();
         new GameObject(m_Host.Runtime, "GameCenter").AddComponent<GameCenter>();
 
         Assert.Null(GameCenter.Event);
@@ -51,6 +53,8 @@ public sealed class GameCenterTests : IDisposable
         Assert.Same(baseComponent, GameCenter.Base);
         Assert.Same(events, GameCenter.Event);
         Assert.Same(fsm, GameCenter.Fsm);
+        Assert.Same(resource, GameCenter.Resource);
+        Assert.Same(sound, GameCenter.Sound);
         Assert.Null(GameCenter.Procedure); // not in this scene
     }
 

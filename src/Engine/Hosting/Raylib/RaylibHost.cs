@@ -20,7 +20,7 @@ public sealed class RaylibHost : IHost
 {
     private readonly RenderTexture2D target;
     private readonly RaylibRenderer renderer;
-    private readonly bool audioOpened;
+    private readonly Audio.IAudioDevice audio;
     private bool focused = true;
     private int appliedFrameRate = -1;
     private bool disposed;
@@ -45,18 +45,7 @@ public sealed class RaylibHost : IHost
         renderer = new RaylibRenderer();
         runtime.Services.Set<IRenderer>(renderer);
 
-        if (options.Audio)
-        {
-            RL.InitAudioDevice();
-            audioOpened = true;
-            AudioReady = RL.IsAudioDeviceReady();
-            if (AudioReady) EngineLog.Info("Sound device opened.");
-            else EngineLog.Warning("No sound device could be opened; the game runs silent.");
-        }
-        else
-        {
-            EngineLog.Info("Sound is switched off.");
-        }
+        audio = Audio.RaylibAudioDevice.TryOpen(runtime, options.Audio);
         letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
         EngineLog.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open; logical screen {EngineRuntime.LogicalWidth}x{EngineRuntime.LogicalHeight}.");
     }
@@ -64,7 +53,7 @@ public sealed class RaylibHost : IHost
     public string Name => "window";
     public EngineRuntime Runtime { get; }
     public bool ShouldClose { get; private set; }
-    public bool AudioReady { get; }
+    public bool AudioReady => audio is Audio.RaylibAudioDevice { IsOpen: true };
     public IRenderer Renderer => renderer;
     public Letterbox Letterbox => letterbox;
 
@@ -169,7 +158,7 @@ public sealed class RaylibHost : IHost
         Runtime.Dispose();
         renderer.Dispose();
         RL.UnloadRenderTexture(target);
-        if (audioOpened && AudioReady) RL.CloseAudioDevice();
+        (audio as Audio.RaylibAudioDevice)?.Close();
         RL.CloseWindow();
     }
 }

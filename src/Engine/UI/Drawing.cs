@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Text;
+
+namespace Engine.UI;
+
+/// <summary>
+/// An RGBA8 image the UI draws from. Pixels live in memory so sprites work headless; the window's renderer
+/// uploads them on first use and again after <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class UiTexture
+{
+    public UiTexture(string name, int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        if (pixels != null && pixels.Length != width * height * 4)
+            throw new ArgumentException($"Texture '{name}' needs {width * height * 4} bytes of RGBA, got {pixels.Length}.");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped whenever the pixels change; renderers re-upload on a new version.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Slot for the renderer's uploaded copy.</summary>
+    internal object? RendererHandle;
+    internal int RendererVersion = -1;
+}
+
+/// <summary>A region of a texture with optional nine-slice borders (left, bottom, right, top, in pixels).</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, UiTexture texture, Rect? region = null, Vector4 border = default, float pixelsPerUnit = 1f)
+    {
+        Name = name;
+        Texture = texture;
+        Region = region ?? new Rect(0, 0, texture.Width, texture.Height);
+        Border = border;
+        PixelsPerUnit = pixelsPerUnit <= 0 ? 1f : pixelsPerUnit;
+    }
+
+    public string Name { get; }
+    public UiTexture Texture { get; }
+
+    /// <summary>Pixel rectangle in the texture, y down from its top-left corner.</summary>
+    public Rect Region { get; }
+
+    /// <summary>Nine-slice borders in pixels: X left, Y bottom, Z right, W top.</summary>
+    public Vector4 Border { get; }
+
+    public float PixelsPerUnit { get; }
+    public Vector2 Size => new(Region.Width / PixelsPerUnit, Region.Height / PixelsPerUnit);
+    public bool HasBorder => Border != Vector4.Zero;
+
+    /// <summary>The alpha of the texel under a normalized point of the sprite (u right, v up), 0..1.</summary>
+    public float AlphaAt(float u, float v)
+    {
+        var x = (int)Math.Clamp(Region.X + u * Region.Width, 0, Texture.Width - 1);
+        var y = (int)Math.Clamp(Region.Y + (1 - v) * Region.Height, 0, Texture.Height - 1);
+        return Texture.Pixels[(y * Texture.Width + x) * 4 + 3] / 255f;
+    }
+}
+
+/// <summary>
+/// The small 2D drawing surface the UI draws through, in logical screen pixels with y down. The window's
+/// renderer implements it over Raylib; tests record the calls.
+/// </summary>
+public interface IUiRenderer
+{
+    /// <summary>A filled quad; corners in order top-left, top-right, bottom-right, bottom-left.</summary>
+    void FillQuad(ReadOnlySpan<Vector2> corners, Color color);
+
+    /// <summary>A textured quad; <paramref name="source"/> is in texture pixels (y down), a negative width or height mirrors the same region.</summary>
+    void DrawTexture(UiTexture texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint);
+
+    /// <summary>A filled pie slice (radial fill) of a texture region, angles in degrees clockwise from 12 o'clock.</summary>
+    void DrawTextureRadial(UiTexture texture, Rect source, Rect dest, float fromDegrees, float toDegrees, Color tint);
+
+    /// <summary>One glyph of a font face at a baseline-left position and pixel size.</summary>
+    void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color);
+
+    /// <summary>Clips everything until the matching pop to the intersection with this screen rectangle.</summary>
+    void PushClip(Rect screenRect);
+
+    void PopClip();
+
+    /// <summary>End of the UI's drawing for this frame (fonts that met new characters are rebuilt here).</summary>
+    void EndUi() { }
+}

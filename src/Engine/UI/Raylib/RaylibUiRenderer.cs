@@ -1,0 +1,213 @@
+#pragma warning disable RS0030 // the engine's own renderer is where Raylib is called
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Diagnostics;
+using Engine.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.UI.Raylib;
+
+/// <summary>
+/// Draws the UI with Raylib inside the current target (the logical 1080x1920 render texture). Textures upload on
+/// first use; each font face keeps an atlas of the characters met so far, rebuilt at the end of a frame in which
+/// new characters appeared (they show from the next frame).
+/// </summary>
+public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
+{
+    private readonly Stack<Rect> clips = new();
+    private readonly List<UiTexture> uploaded = new();
+    private readonly Dictionary<FontFace, FaceAtlas> atlases = new();
+    private bool warnedFallback;
+
+    /// <summary>Pixel size glyphs are rasterised at; larger text is scaled up from it.</summary>
+    public int AtlasSize { get; set; } = 72;
+
+    private sealed class FaceAtlas
+    {
+        public Font Font;
+        public bool Loaded;
+        public readonly HashSet<int> Codepoints = new();
+        public readonly HashSet<int> Pending = new();
+    }
+
+    public void FillQuad(ReadOnlySpan<Vector2> c, Color color)
+    {
+        var col = ToRl(color);
+        if (IsAxisAligned(c))
+        {
+            var min = Vector2.Min(c[0], c[2]);
+            var max = Vector2.Max(c[0], c[2]);
+            Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), col);
+            return;
+        }
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawTriangle(c[0], c[3], c[2], col);
+        Raylib_cs.Raylib.DrawTriangle(c[0], c[2], c[1], col);
+        // Culling is GL state, the triangles are batched: draw them before culling returns.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawTexture(UiTexture texture, Rect source, ReadOnlySpan<Vector2> c, Color tint)
+    {
+        var tex = Upload(texture);
+        var width = Vector2.Distance(c[0], c[1]);
+        var height = Vector2.Distance(c[0], c[3]);
+        var angle = MathF.Atan2(c[1].Y - c[0].Y, c[1].X - c[0].X) * 180f / MathF.PI;
+        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(c[0].X, c[0].Y, width, height), Vector2.Zero, angle, ToRl(tint));
+    }
+
+    public void DrawTextureRadial(UiTexture texture, Rect source, Rect dest, float fromDegrees, float toDegrees, Color tint)
+    {
+        var tex = Upload(texture);
+        var center = dest.Center;
+        var col = ToRl(tint);
+        var steps = Math.Max(3, (int)(Math.Abs(toDegrees - fromDegrees) / 6));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        // Textured triangles go through the quad path with the last corner doubled.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (var i = 0; i < steps; i++)
+        {
+            var a0 = fromDegrees + (toDegrees - fromDegrees) * i / steps;
+            var a1 = fromDegrees + (toDegrees - fromDegrees) * (i + 1) / steps;
+            var p1 = EdgePoint(dest, a1);
+            Vertex(center, dest, source, tex);
+            Vertex(EdgePoint(dest, a0), dest, source, tex);
+            Vertex(p1, dest, source, tex);
+            Vertex(p1, dest, source, tex);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Vector2 EdgePoint(Rect r, float degrees)
+    {
+        // Clockwise from 12 o'clock, pushed out to the rectangle's edge.
+        var rad = degrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
+        var half = r.Size / 2;
+        var k = Math.Min(dir.X == 0 ? float.MaxValue : half.X / Math.Abs(dir.X), dir.Y == 0 ? float.MaxValue : half.Y / Math.Abs(dir.Y));
+        return r.Center + dir * k;
+    }
+
+    private static void Vertex(Vector2 p, Rect dest, Rect source, Texture2D tex)
+    {
+        var u = (source.X + (p.X - dest.X) / dest.Width * source.Width) / tex.Width;
+        var v = (source.Y + (p.Y - dest.Y) / dest.Height * source.Height) / tex.Height;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color)
+    {
+        if (face == null)
+        {
+            if (!warnedFallback)
+            {
+                warnedFallback = true;
+                EngineLog.Warning("Text is drawn with the built-in font (no system font was found).");
+            }
+            Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), codepoint, topLeft, size, ToRl(color));
+            return;
+        }
+        if (!atlases.TryGetValue(face, out var atlas))
+        {
+            atlas = new FaceAtlas();
+            for (var c = 32; c < 127; c++) atlas.Pending.Add(c);
+            atlases[face] = atlas;
+        }
+        if (!atlas.Codepoints.Contains(codepoint))
+        {
+            atlas.Pending.Add(codepoint);
+            return;
+        }
+        Raylib_cs.Raylib.DrawTextCodepoint(atlas.Font, codepoint, topLeft, size, ToRl(color));
+    }
+
+    public void PushClip(Rect r)
+    {
+        if (clips.Count > 0) r = clips.Peek().Intersect(r);
+        clips.Push(r);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        Raylib_cs.Raylib.EndScissorMode();
+        if (clips.Count == 0) return;
+        var r = clips.Peek();
+        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    public void EndUi()
+    {
+        foreach (var (face, atlas) in atlases)
+        {
+            if (atlas.Pending.Count == 0) continue;
+            atlas.Codepoints.UnionWith(atlas.Pending);
+            atlas.Pending.Clear();
+            Rebuild(face, atlas);
+        }
+    }
+
+    private void Rebuild(FontFace face, FaceAtlas atlas)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (atlas.Loaded) Raylib_cs.Raylib.UnloadFont(atlas.Font);
+        var cps = atlas.Codepoints.OrderBy(c => c).ToArray();
+        atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", face.TtfBytes.ToArray(), AtlasSize, cps, cps.Length);
+        atlas.Loaded = true;
+        if (atlas.Font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id || atlas.Font.GlyphCount == 0)
+            EngineLog.Warning($"Font '{face.Name}' could not be loaded by the renderer; the built-in font is used.");
+        else Raylib_cs.Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
+    }
+
+    private Texture2D Upload(UiTexture texture)
+    {
+        if (texture.RendererHandle is Texture2D existing && texture.RendererVersion == texture.Version) return existing;
+        fixed (byte* px = texture.Pixels)
+        {
+            if (texture.RendererHandle is Texture2D old)
+            {
+                Raylib_cs.Raylib.UpdateTexture(old, px);
+                texture.RendererVersion = texture.Version;
+                return old;
+            }
+            var image = new Raylib_cs.Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            texture.RendererHandle = tex;
+            texture.RendererVersion = texture.Version;
+            uploaded.Add(texture);
+            return tex;
+        }
+    }
+
+    private static bool IsAxisAligned(ReadOnlySpan<Vector2> c)
+        => MathF.Abs(c[0].Y - c[1].Y) < 0.01f && MathF.Abs(c[0].X - c[3].X) < 0.01f;
+
+    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var t in uploaded)
+            if (t.RendererHandle is Texture2D tex) Raylib_cs.Raylib.UnloadTexture(tex);
+        uploaded.Clear();
+        foreach (var a in atlases.Values)
+            if (a.Loaded) Raylib_cs.Raylib.UnloadFont(a.Font);
+        atlases.Clear();
+    }
+}

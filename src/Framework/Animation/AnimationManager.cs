@@ -1,0 +1,278 @@
+using Engine.Scene;
+using Framework.Content;
+using Framework.ObjectPool;
+
+namespace Framework.Animation;
+
+/// <summary>
+/// Plays named screen animations: each request gets a serial id, an instance from the pool (or a newly loaded
+/// one), a drawing layer and a delay; finished animations are recycled into the pool at the next update.
+/// </summary>
+internal sealed class AnimationManager : FrameworkModule, IAnimationManager
+{
+    private IObjectPool<AnimationInstanceObject>? m_InstancePool;
+    private readonly Dictionary<int, string> m_AnimationsBeingLoaded = new();
+    private readonly HashSet<int> m_AnimationsToReleaseOnLoad = new();
+    private readonly Queue<IAnimation> m_RecycleQueue = new();
+    private readonly SortedDictionary<int, IAnimation> m_Animations = new();
+    private readonly List<IAnimation> m_CachedAnimations = new();
+    private IObjectPoolManager? m_ObjectPoolManager;
+    private IAnimationHelper? m_AnimationHelper;
+    private IAssetLoader? m_ResourceManager;
+    private readonly AssetLoadCallbacks m_LoadAssetCallbacks;
+    private int m_Serial;
+    private EventHandler<CreateAnimationFailureEventArgs>? m_CreateAnimationFailureEventHandler;
+
+    public AnimationManager()
+    {
+        m_LoadAssetCallbacks = new AssetLoadCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
+    }
+
+    public int AnimationCount => m_Animations.Count;
+
+    private IObjectPool<AnimationInstanceObject> Pool => m_InstancePool ?? throw new FrameworkException("You must set object pool manager first.");
+
+    public float InstanceAutoReleaseInterval { get => Pool.AutoReleaseInterval; set => Pool.AutoReleaseInterval = value; }
+    public int InstanceCapacity { get => Pool.Capacity; set => Pool.Capacity = value; }
+    public float InstanceExpireTime { get => Pool.ExpireTime; set => Pool.ExpireTime = value; }
+    public int InstancePriority { get => Pool.Priority; set => Pool.Priority = value; }
+
+    public event EventHandler<CreateAnimationFailureEventArgs> CreateAnimationFailure
+    {
+        add => m_CreateAnimationFailureEventHandler += value;
+        remove => m_CreateAnimationFailureEventHandler -= value;
+    }
+
+    internal override void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        // A copy: an animation may be created or deleted by another one's update.
+        m_CachedAnimations.Clear();
+        m_CachedAnimations.AddRange(m_Animations.Values);
+        foreach (var animation in m_CachedAnimations)
+            if (m_Animations.ContainsKey(animation.SerialId)) animation.OnUpdate(elapseSeconds, realElapseSeconds);
+        m_CachedAnimations.Clear();
+        while (m_RecycleQueue.Count > 0)
+        {
+            var animation = m_RecycleQueue.Dequeue();
+            animation.OnRecycle();
+            m_InstancePool?.Unspawn(animation.Handle);
+        }
+    }
+
+    internal override void Shutdown()
+    {
+        CloseAllLoadedAnimation();
+        m_Animations.Clear();
+        m_AnimationsBeingLoaded.Clear();
+        m_AnimationsToReleaseOnLoad.Clear();
+        m_RecycleQueue.Clear();
+    }
+
+    public void SetObjectPoolManager(IObjectPoolManager objectPoolManager)
+    {
+        m_ObjectPoolManager = objectPoolManager ?? throw new FrameworkException("Object pool manager is invalid.");
+        m_InstancePool = m_ObjectPoolManager.CreateSingleSpawnObjectPool<AnimationInstanceObject>("Animation Instance Pool");
+    }
+
+    public void SetAnimationHelper(IAnimationHelper animationHelper)
+        => m_AnimationHelper = animationHelper ?? throw new FrameworkException("Animation helper is invalid.");
+
+    public void SetAnimationRoot(Transform animationRoot)
+    {
+        if (animationRoot == null) throw new FrameworkException("Animation Root is invalid.");
+        if (m_AnimationHelper == null) throw new FrameworkException("You must set Animation helper first.");
+        m_AnimationHelper.SetAnimationRoot(animationRoot);
+    }
+
+    public void SetResourceManager(IAssetLoader resourceManager)
+        => m_ResourceManager = resourceManager ?? throw new FrameworkException("Resource manager is invalid.");
+
+    public int CreateAnimation(string animationAssetName, int layer, float delay, Action? onAnimStart, object? userData)
+    {
+        if (m_ResourceManager == null) throw new FrameworkException("You must set resource manager first.");
+        if (m_AnimationHelper == null) throw new FrameworkException("You must set Animation helper first.");
+        if (string.IsNullOrEmpty(animationAssetName)) throw new FrameworkException("Animation asset name is invalid.");
+        var serialId = ++m_Serial;
+        var instanceObject = Pool.Spawn(animationAssetName);
+        if (instanceObject == null)
+        {
+            m_AnimationsBeingLoaded.Add(serialId, animationAssetName);
+            m_ResourceManager.LoadAsset(animationAssetName, 0, m_LoadAssetCallbacks, CreateAnimationInfo.Create(serialId, layer, delay, onAnimStart, userData));
+        }
+        else
+        {
+            InternalCreateAnimation(serialId, animationAssetName, instanceObject.Target, layer, delay, onAnimStart, userData);
+        }
+        return serialId;
+    }
+
+    public bool IsLoadingAnimation(int serialId) => m_AnimationsBeingLoaded.ContainsKey(serialId);
+
+    public bool HasAnimation(int serialId) => m_Animations.ContainsKey(serialId);
+
+    public IAnimation GetAnimation(int serialId) => m_Animations[serialId];
+
+    public void DeleteAnimation(int serialId)
+    {
+        if (m_AnimationsBeingLoaded.Remove(serialId))
+        {
+            m_AnimationsToReleaseOnLoad.Add(serialId);
+            return;
+        }
+        if (!m_Animations.Remove(serialId, out var animation)) return;
+        m_RecycleQueue.Enqueue(animation);
+    }
+
+    public void CloseAllLoadedAnimation()
+    {
+        var ids = m_Animations.Keys.ToList();
+        for (var i = ids.Count - 1; i >= 0; i--) DeleteAnimation(ids[i]);
+    }
+
+    private void InternalCreateAnimation(int serialId, string animationAssetName, object instance, int layer, float delay, Action? onAnimStart, object? userData)
+    {
+        try
+        {
+            var animation = m_AnimationHelper!.CreateAnimation(instance, serialId, layer, delay, onAnimStart, userData)
+                ?? throw new FrameworkException("Can not create animation in Animation helper.");
+            if (m_Animations.ContainsKey(serialId)) throw new FrameworkException("Animation has already existed.");
+            m_Animations.Add(serialId, animation);
+        }
+        catch (Exception exception)
+        {
+            // The instance never became a live animation: give it back rather than hold it as in use for ever.
+            try { m_InstancePool?.Unspawn(instance); }
+            catch (FrameworkException) { }
+            var message = Utility.Text.Format("Create animation error:{0}.", exception.Message);
+            Fail(serialId, animationAssetName, message, userData);
+        }
+    }
+
+    private void Fail(int serialId, string animationAssetName, string message, object? userData)
+    {
+        var handler = m_CreateAnimationFailureEventHandler ?? throw new FrameworkException(message);
+        var e = CreateAnimationFailureEventArgs.Create(serialId, animationAssetName, message, userData);
+        try
+        {
+            handler(this, e);
+        }
+        finally
+        {
+            ReferencePool.Release(e);
+        }
+    }
+
+    private void LoadAssetSuccessCallback(string animationAssetName, object animationAsset, float duration, object? userData)
+    {
+        if (userData is not CreateAnimationInfo info) throw new FrameworkException("Create animation info is invalid.");
+        var serialId = info.SerialId;
+        var layer = info.Layer;
+        var delay = info.Delay;
+        var onAnimStart = info.OnAnimStart;
+        var data = info.UserData;
+        ReferencePool.Release(info);
+        if (m_AnimationsToReleaseOnLoad.Remove(serialId))
+        {
+            m_AnimationHelper!.ReleaseAnimation(animationAsset, null);
+            return;
+        }
+        m_AnimationsBeingLoaded.Remove(serialId);
+        object? instance;
+        string error;
+        try
+        {
+            instance = m_AnimationHelper!.InstantiateAnimation(animationAsset);
+            error = "the helper made no instance";
+        }
+        catch (Exception e)
+        {
+            instance = null;
+            error = e.Message;
+        }
+        if (instance == null)
+        {
+            m_AnimationHelper!.ReleaseAnimation(animationAsset, null);
+            Fail(serialId, animationAssetName, Utility.Text.Format("Create animation error:{0}.", error), data);
+            return;
+        }
+        Pool.Register(AnimationInstanceObject.Create(animationAssetName, animationAsset, instance, m_AnimationHelper!), true);
+        InternalCreateAnimation(serialId, animationAssetName, instance, layer, delay, onAnimStart, data);
+    }
+
+    private void LoadAssetFailureCallback(string animationAssetName, string status, string errorMessage, object? userData)
+    {
+        if (userData is not CreateAnimationInfo info) throw new FrameworkException("Create Animation info is invalid.");
+        var serialId = info.SerialId;
+        var data = info.UserData;
+        ReferencePool.Release(info);
+        if (m_AnimationsToReleaseOnLoad.Remove(serialId)) return;
+        m_AnimationsBeingLoaded.Remove(serialId);
+        Fail(serialId, animationAssetName,
+            Utility.Text.Format("Load Animation failure, asset name '{0}', status '{1}', error message '{2}'.", animationAssetName, status, errorMessage), data);
+    }
+
+    private void LoadAssetUpdateCallback(string animationAssetName, float progress, object? userData)
+    {
+        if (userData is not CreateAnimationInfo) throw new FrameworkException("Create Animation info is invalid.");
+    }
+
+    private void LoadAssetDependencyAssetCallback(string animationAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData)
+    {
+        if (userData is not CreateAnimationInfo) throw new FrameworkException("Create animation info is invalid.");
+    }
+
+    private sealed class CreateAnimationInfo : IReference
+    {
+        public int SerialId { get; private set; }
+        public int Layer { get; private set; }
+        public float Delay { get; private set; }
+        public Action? OnAnimStart { get; private set; }
+        public object? UserData { get; private set; }
+
+        public static CreateAnimationInfo Create(int serialId, int layer, float delay, Action? onAnimStart, object? userData)
+        {
+            var info = ReferencePool.Acquire<CreateAnimationInfo>();
+            info.SerialId = serialId;
+            info.Layer = layer;
+            info.Delay = delay;
+            info.OnAnimStart = onAnimStart;
+            info.UserData = userData;
+            return info;
+        }
+
+        public void Clear()
+        {
+            SerialId = 0;
+            Layer = 0;
+            Delay = 0f;
+            OnAnimStart = null;
+            UserData = null;
+        }
+    }
+
+    private sealed class AnimationInstanceObject : ObjectBase
+    {
+        private object? m_AnimationAsset;
+        private IAnimationHelper? m_AnimationHelper;
+
+        public static AnimationInstanceObject Create(string name, object animationAsset, object animationInstance, IAnimationHelper animationHelper)
+        {
+            if (animationAsset == null) throw new FrameworkException("Animation asset is invalid.");
+            if (animationHelper == null) throw new FrameworkException("Animation helper is invalid.");
+            var obj = ReferencePool.Acquire<AnimationInstanceObject>();
+            obj.Initialize(name, animationInstance);
+            obj.m_AnimationAsset = animationAsset;
+            obj.m_AnimationHelper = animationHelper;
+            return obj;
+        }
+
+        public override void Clear()
+        {
+            base.Clear();
+            m_AnimationAsset = null;
+            m_AnimationHelper = null;
+        }
+
+        protected internal override void Release(bool isShutdown) => m_AnimationHelper?.ReleaseAnimation(m_AnimationAsset!, Target);
+    }
+}

@@ -1,0 +1,73 @@
+using Engine.Scene;
+using Framework.Content;
+using Framework.ObjectPool;
+
+namespace Framework.Animation;
+
+/// <summary>One live screen animation.</summary>
+public interface IAnimation
+{
+    int SerialId { get; }
+    object Handle { get; }
+    void OnUpdate(float elapseSeconds, float realElapseSeconds);
+    void OnRecycle();
+}
+
+/// <summary>Turns animation assets into placed, initialised animations and releases them.</summary>
+public interface IAnimationHelper
+{
+    object? InstantiateAnimation(object animationAsset);
+    IAnimation? CreateAnimation(object animationInstance, int serialId, int layer, float delay, Action? onAnimStart, object? userData);
+    void ReleaseAnimation(object animationAsset, object? animationInstance);
+    void SetAnimationRoot(Transform animationRoot);
+}
+
+public interface IAnimationManager
+{
+    int AnimationCount { get; }
+    float InstanceAutoReleaseInterval { get; set; }
+    int InstanceCapacity { get; set; }
+    float InstanceExpireTime { get; set; }
+    int InstancePriority { get; set; }
+
+    /// <summary>A request whose template could not be loaded or built; without a handler the failure throws.</summary>
+    event EventHandler<CreateAnimationFailureEventArgs> CreateAnimationFailure;
+
+    void SetObjectPoolManager(IObjectPoolManager objectPoolManager);
+    void SetAnimationHelper(IAnimationHelper animationHelper);
+    void SetAnimationRoot(Transform animationRoot);
+    void SetResourceManager(IAssetLoader resourceManager);
+
+    int CreateAnimation(string animationAssetName, int layer, float delay, Action? onAnimStart, object? userData);
+    bool IsLoadingAnimation(int serialId);
+    bool HasAnimation(int serialId);
+    IAnimation GetAnimation(int serialId);
+    void DeleteAnimation(int serialId);
+    void CloseAllLoadedAnimation();
+}
+
+public sealed class CreateAnimationFailureEventArgs : Event.FrameworkEventArgs
+{
+    public int SerialId { get; private set; }
+    public string AnimationAssetName { get; private set; } = string.Empty;
+    public string ErrorMessage { get; private set; } = string.Empty;
+    public object? UserData { get; private set; }
+
+    public static CreateAnimationFailureEventArgs Create(int serialId, string animationAssetName, string errorMessage, object? userData)
+    {
+        var e = ReferencePool.Acquire<CreateAnimationFailureEventArgs>();
+        e.SerialId = serialId;
+        e.AnimationAssetName = animationAssetName;
+        e.ErrorMessage = errorMessage;
+        e.UserData = userData;
+        return e;
+    }
+
+    public override void Clear()
+    {
+        SerialId = 0;
+        AnimationAssetName = string.Empty;
+        ErrorMessage = string.Empty;
+        UserData = null;
+    }
+}

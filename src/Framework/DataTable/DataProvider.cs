@@ -1,0 +1,214 @@
+using Engine.Content.Bundles;
+using Framework.Resource;
+
+namespace Framework;
+
+/// <summary>Parses the content of a data asset into its owner (a table, the config module, the localization module).</summary>
+public interface IDataProviderHelper<T>
+{
+    bool ReadData(T dataProviderOwner, string dataAssetName, object dataAsset, object? userData);
+    bool ReadData(T dataProviderOwner, string dataAssetName, byte[] dataBytes, int startIndex, int length, object? userData);
+    bool ParseData(T dataProviderOwner, string dataString, object? userData);
+    bool ParseData(T dataProviderOwner, byte[] dataBytes, int startIndex, int length, object? userData);
+    void ReleaseDataAsset(T dataProviderOwner, object dataAsset);
+}
+
+public sealed class ReadDataSuccessEventArgs : EventArgs
+{
+    public ReadDataSuccessEventArgs(string dataAssetName, float duration, object? userData)
+    {
+        DataAssetName = dataAssetName;
+        Duration = duration;
+        UserData = userData;
+    }
+
+    public string DataAssetName { get; }
+    public float Duration { get; }
+    public object? UserData { get; }
+}
+
+public sealed class ReadDataFailureEventArgs : EventArgs
+{
+    public ReadDataFailureEventArgs(string dataAssetName, string errorMessage, object? userData)
+    {
+        DataAssetName = dataAssetName;
+        ErrorMessage = errorMessage;
+        UserData = userData;
+    }
+
+    public string DataAssetName { get; }
+    public string ErrorMessage { get; }
+    public object? UserData { get; }
+}
+
+public sealed class ReadDataUpdateEventArgs : EventArgs
+{
+    public ReadDataUpdateEventArgs(string dataAssetName, float progress, object? userData)
+    {
+        DataAssetName = dataAssetName;
+        Progress = progress;
+        UserData = userData;
+    }
+
+    public string DataAssetName { get; }
+    public float Progress { get; }
+    public object? UserData { get; }
+}
+
+public sealed class ReadDataDependencyAssetEventArgs : EventArgs
+{
+    public ReadDataDependencyAssetEventArgs(string dataAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData)
+    {
+        DataAssetName = dataAssetName;
+        DependencyAssetName = dependencyAssetName;
+        LoadedCount = loadedCount;
+        TotalCount = totalCount;
+        UserData = userData;
+    }
+
+    public string DataAssetName { get; }
+    public string DependencyAssetName { get; }
+    public int LoadedCount { get; }
+    public int TotalCount { get; }
+    public object? UserData { get; }
+}
+
+/// <summary>Shared read buffer of one owner type, reserved in whole blocks.</summary>
+public static class DataProviderCache<T>
+{
+    public const int BlockSize = 1024 * 4;
+    [ThreadStatic] private static byte[]? t_CachedBytes;
+
+    public static int CachedBytesSize => t_CachedBytes?.Length ?? 0;
+
+    public static byte[] Ensure(int ensureSize)
+    {
+        if (ensureSize < 0) throw new FrameworkException("Ensure size is invalid.");
+        if (t_CachedBytes == null || t_CachedBytes.Length < ensureSize)
+        {
+            Free();
+            var size = (ensureSize - 1 + BlockSize) / BlockSize * BlockSize;
+            t_CachedBytes = new byte[size];
+        }
+        return t_CachedBytes;
+    }
+
+    public static void Free() => t_CachedBytes = null;
+}
+
+/// <summary>Reads a named asset through the asset source and hands it to the owner's parsing helper.</summary>
+public sealed class DataProvider<T>
+{
+    private readonly T m_Owner;
+    private readonly DataAssetCallbacks m_LoadAssetCallbacks;
+    private IDataAssetSource? m_ResourceManager;
+    private IDataProviderHelper<T>? m_DataProviderHelper;
+
+    public DataProvider(T owner)
+    {
+        m_Owner = owner;
+        m_LoadAssetCallbacks = new DataAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback);
+    }
+
+    public event EventHandler<ReadDataSuccessEventArgs>? ReadDataSuccess;
+    public event EventHandler<ReadDataFailureEventArgs>? ReadDataFailure;
+    public event EventHandler<ReadDataUpdateEventArgs>? ReadDataUpdate;
+    public event EventHandler<ReadDataDependencyAssetEventArgs>? ReadDataDependencyAsset;
+
+    public static int CachedBytesSize => DataProviderCache<T>.CachedBytesSize;
+    public static void EnsureCachedBytesSize(int ensureSize) => DataProviderCache<T>.Ensure(ensureSize);
+    public static void FreeCachedBytes() => DataProviderCache<T>.Free();
+
+    public void SetResourceManager(IDataAssetSource resourceManager) =>
+        m_ResourceManager = resourceManager ?? throw new FrameworkException("Resource manager is invalid.");
+
+    public void SetDataProviderHelper(IDataProviderHelper<T> dataProviderHelper) =>
+        m_DataProviderHelper = dataProviderHelper ?? throw new FrameworkException("Data provider helper is invalid.");
+
+    public void ReadData(string dataAssetName, int priority = 0, object? userData = null)
+    {
+        if (m_ResourceManager == null) throw new FrameworkException("You must set resource manager first.");
+        if (m_DataProviderHelper == null) throw new FrameworkException("You must set data provider helper first.");
+        var exists = m_ResourceManager.HasAsset(dataAssetName);
+        if (!exists)
+        {
+            var message = Utility.Text.Format("Data asset '{0}' is '{1}'.", dataAssetName, exists);
+            // A missing asset is a content error: with a listener it becomes a failure event, as a failed load does.
+            if (ReadDataFailure != null)
+            {
+                ReadDataFailure(this, new ReadDataFailureEventArgs(dataAssetName, message, userData));
+                return;
+            }
+            throw new FrameworkException(message);
+        }
+        m_ResourceManager.LoadAsset(dataAssetName, priority, m_LoadAssetCallbacks, userData);
+    }
+
+    /// <summary>Reports load progress of a reading asset (for sources that load in steps).</summary>
+    public void ReportUpdate(string dataAssetName, float progress, object? userData) =>
+        ReadDataUpdate?.Invoke(this, new ReadDataUpdateEventArgs(dataAssetName, progress, userData));
+
+    public void ReportDependencyAsset(string dataAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData) =>
+        ReadDataDependencyAsset?.Invoke(this, new ReadDataDependencyAssetEventArgs(dataAssetName, dependencyAssetName, loadedCount, totalCount, userData));
+
+    public bool ParseData(string dataString, object? userData = null)
+    {
+        var helper = m_DataProviderHelper ?? throw new FrameworkException("You must set data helper first.");
+        if (dataString == null) throw new FrameworkException("Data string is invalid.");
+        try
+        {
+            return helper.ParseData(m_Owner, dataString, userData);
+        }
+        catch (Exception e) when (e is not FrameworkException)
+        {
+            throw new FrameworkException(Utility.Text.Format("Can not parse data string with exception '{0}'.", e), e);
+        }
+    }
+
+    public bool ParseData(byte[] dataBytes, object? userData = null)
+    {
+        if (dataBytes == null) throw new FrameworkException("Data bytes is invalid.");
+        return ParseData(dataBytes, 0, dataBytes.Length, userData);
+    }
+
+    public bool ParseData(byte[] dataBytes, int startIndex, int length, object? userData = null)
+    {
+        var helper = m_DataProviderHelper ?? throw new FrameworkException("You must set data helper first.");
+        if (dataBytes == null) throw new FrameworkException("Data bytes is invalid.");
+        if (startIndex < 0 || length < 0 || startIndex > dataBytes.Length - length) throw new FrameworkException("Start index or length is invalid.");
+        try
+        {
+            return helper.ParseData(m_Owner, dataBytes, startIndex, length, userData);
+        }
+        catch (Exception e) when (e is not FrameworkException)
+        {
+            throw new FrameworkException(Utility.Text.Format("Can not parse data bytes with exception '{0}'.", e), e);
+        }
+    }
+
+    private void LoadAssetSuccessCallback(string dataAssetName, ContentAsset dataAsset, float duration, object? userData)
+    {
+        var helper = m_DataProviderHelper!;
+        try
+        {
+            if (!helper.ReadData(m_Owner, dataAssetName, dataAsset, userData))
+                throw new FrameworkException(Utility.Text.Format("Load data failure in data provider helper, data asset name '{0}'.", dataAssetName));
+            ReadDataSuccess?.Invoke(this, new ReadDataSuccessEventArgs(dataAssetName, duration, userData));
+        }
+        catch (Exception e) when (ReadDataFailure != null)
+        {
+            ReadDataFailure(this, new ReadDataFailureEventArgs(dataAssetName, e.Message, userData));
+        }
+        finally
+        {
+            helper.ReleaseDataAsset(m_Owner, dataAsset);
+        }
+    }
+
+    private void LoadAssetFailureCallback(string dataAssetName, DataAssetStatus status, string errorMessage, object? userData)
+    {
+        var message = Utility.Text.Format("Load data failure, data asset name '{0}', status '{1}', error message '{2}'.", dataAssetName, status, errorMessage);
+        if (ReadDataFailure == null) throw new FrameworkException(message);
+        ReadDataFailure(this, new ReadDataFailureEventArgs(dataAssetName, message, userData));
+    }
+}

@@ -1,0 +1,45 @@
+namespace Framework.Download;
+
+public interface IDownloadManager
+{
+    bool Paused { get; set; }
+    int TotalAgentCount { get; }
+    int FreeAgentCount { get; }
+    int WorkingAgentCount { get; }
+    int WaitingTaskCount { get; }
+
+    /// <summary>Bytes written before the temporary file is flushed.</summary>
+    int FlushSize { get; set; }
+
+    /// <summary>Seconds of silence after which a transfer fails with "Timeout".</summary>
+    float Timeout { get; set; }
+
+    /// <summary>Bytes per second over the last few seconds.</summary>
+    float CurrentSpeed { get; }
+
+    event EventHandler<DownloadStartEventArgs> DownloadStart;
+    event EventHandler<DownloadUpdateEventArgs> DownloadUpdate;
+    event EventHandler<DownloadSuccessEventArgs> DownloadSuccess;
+    event EventHandler<DownloadFailureEventArgs> DownloadFailure;
+
+    void AddDownloadAgentHelper(IDownloadAgentHelper downloadAgentHelper);
+
+    TaskInfo GetDownloadInfo(int serialId);
+    TaskInfo[] GetDownloadInfos(string tag);
+    void GetDownloadInfos(string tag, List<TaskInfo> results);
+    TaskInfo[] GetAllDownloadInfos();
+    void GetAllDownloadInfos(List<TaskInfo> results);
+
+    int AddDownload(string downloadPath, string downloadUri);
+    int AddDownload(string downloadPath, string downloadUri, string? tag);
+    int AddDownload(string downloadPath, string downloadUri, int priority);
+    int AddDownload(string downloadPath, string downloadUri, object? userData);
+    int AddDownload(string downloadPath, string downloadUri, string? tag, int priority);
+    int AddDownload(string downloadPath, string downloadUri, string? tag, object? userData);
+    int AddDownload(string downloadPath, string downloadUri, int priority, object? userData);
+    int AddDownload(string downloadPath, string downloadUri, string? tag, int priority, object? userData);
+
+    bool RemoveDownload(int serialId);
+    int RemoveDownloads(string tag);
+    int RemoveAllDownloads();
+}

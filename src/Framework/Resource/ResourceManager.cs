@@ -1,0 +1,149 @@
+using System.Text.Json;
+using Engine.Content.Bundles;
+using Engine.Diagnostics;
+
+namespace Framework.Resource;
+
+/// <summary>
+/// Compares the built-in, current and remote version lists, downloads what changed, switches records over at the
+/// fixed moments (launch bundles before play, in-game bundles at a level start) and loads assets synchronously by
+/// full path from the bundle the current records name.
+/// </summary>
+public sealed partial class ResourceManager : FrameworkModule, IResourceManager, IDataAssetSource, Entity.IEntityAssetLoader
+{
+    public const string RemoteVersionListFileName = "AssetBundleBuildInfo.json";
+    public const string TempRemoteVersionListFileName = "AssetBundleBuildInfo_temp.json";
+    public const string BundlePreName = "Assets/AssetBundles/BundleAssets/";
+    public const string SettingKey = "AssetBundleBuildInfo";
+
+    /// <summary>How often a failed launch bundle is fetched again before the failure is final.</summary>
+    public const int LaunchRetryCount = 2;
+
+    /// <summary>Wait before fetching a failed launch bundle again (seconds of real time).</summary>
+    public const float LaunchRetryDelaySeconds = 1f;
+
+    private static readonly object s_VersionListDownload = new();
+
+    private static readonly JsonSerializerOptions s_RecordOptions = new() { IncludeFields = true };
+
+    /// <summary>A remote record waiting for its file, with the state of its download.</summary>
+    private sealed class BundleSlot
+    {
+        public BundleSlot(AssetBundleBuildRecord record) => Record = record;
+        public AssetBundleBuildRecord Record { get; }
+        public bool Ready;
+        public bool Downloading;
+        public int Failures;
+        public float RetryIn = -1f;
+        public bool FailedForGood;
+    }
+
+    private string? _remoteVersionListDownLoadUrl;
+    private string? _remoteBundleDownLoadUrl;
+    private ResourceMode _resourceMode = ResourceMode.Package;
+    private IResourceDownloader? m_DownloadManager;
+    private IResourceSettings? m_SettingManager;
+    private AssetBundleBuildInfo? _localBundleVersionInfo;
+    private bool _isForceCheck;
+    private readonly Dictionary<string, AssetBundleBuildRecord> _localBundleRecords = new(StringComparer.Ordinal);
+    private Dictionary<string, AssetBundleBuildRecord> _curBundleRecords = new(StringComparer.Ordinal);
+    private readonly List<AssetBundleBuildRecord> _needDownloadBundleRecords = new();
+    private readonly List<BundleSlot> _onLaunchDownloadBundleRecords = new();
+    private readonly List<BundleSlot> _inGameDownloadBundleRecords = new();
+    private readonly List<BundleSlot> _onDemandDownloadBundleRecords = new();
+
+    private string m_BuiltInPath = ContentRoots.DefaultBuiltInRoot;
+    private string m_PersistentPath = Path.Combine(Path.GetTempPath(), "content-persistent");
+    private string m_ApplicationVersion = "";
+    private Func<bool> m_IsNetworkReachable = () => true;
+    private AssetBundleManager? m_BundleManager;
+    private bool m_LaunchCompleted;
+    private readonly HashSet<int> m_PendingDownloads = new();
+
+    public event EventHandler<ResourceVerifyStartEventArgs>? ResourceVerifyStart;
+    public event EventHandler<ResourceVerifySuccessEventArgs>? ResourceVerifySuccess;
+    public event EventHandler<ResourceVerifyFailureEventArgs>? ResourceVerifyFailure;
+    // Declared for callers of the interface; there are no resource packs to apply.
+    public event EventHandler<ResourceApplyStartEventArgs>? ResourceApplyStart { add { } remove { } }
+    // Declared for callers of the interface; there are no resource packs to apply.
+    public event EventHandler<ResourceApplySuccessEventArgs>? ResourceApplySuccess { add { } remove { } }
+    // Declared for callers of the interface; there are no resource packs to apply.
+    public event EventHandler<ResourceApplyFailureEventArgs>? ResourceApplyFailure { add { } remove { } }
+    public event EventHandler<ResourceUpdateStartEventArgs>? ResourceUpdateStart;
+    public event EventHandler<ResourceUpdateChangedEventArgs>? ResourceUpdateChanged;
+    public event EventHandler<ResourceUpdateSuccessEventArgs>? ResourceUpdateSuccess;
+    public event EventHandler<ResourceUpdateFailureEventArgs>? ResourceUpdateFailure;
+    public event EventHandler<ResourceUpdateAllCompleteEventArgs>? ResourceUpdateAllComplete;
+
+    /// <summary>The persistent (writable) folder downloads go to.</summary>
+    public string RemoteRWBundlePath => m_PersistentPath;
+
+    public ResourceMode ResourceMode => _resourceMode;
+
+    /// <summary>The bundle service under this module; level files read downloaded bundles through it.</summary>
+    public AssetBundleManager BundleManager => m_BundleManager ??= new AssetBundleManager(m_BuiltInPath, m_PersistentPath);
+
+    /// <summary>The records of the bundles in use (a copy).</summary>
+    public IReadOnlyDictionary<string, AssetBundleBuildRecord> CurrentRecords => new Dictionary<string, AssetBundleBuildRecord>(_curBundleRecords, StringComparer.Ordinal);
+
+    internal override void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        if (m_DownloadManager is IPolledResourceDownloader polled) polled.Update(realElapseSeconds);
+        foreach (var slot in _onLaunchDownloadBundleRecords.ToArray())
+        {
+            if (slot.RetryIn < 0f) continue;
+            slot.RetryIn -= realElapseSeconds;
+            if (slot.RetryIn <= 0f)
+            {
+                slot.RetryIn = -1f;
+                DownloadBundle(slot);
+            }
+        }
+    }
+
+    internal override void Shutdown()
+    {
+        if (m_DownloadManager != null) Unsubscribe(m_DownloadManager);
+        if (m_DownloadManager is IPolledResourceDownloader polled) polled.Shutdown();
+        (m_DownloadManager as IDisposable)?.Dispose();
+        m_DownloadManager = null;
+    }
+
+    public void SetDownloadManager(IResourceDownloader downloadManager)
+    {
+        ArgumentNullException.ThrowIfNull(downloadManager);
+        if (m_DownloadManager != null) Unsubscribe(m_DownloadManager);
+        m_DownloadManager = downloadManager;
+        downloadManager.DownloadUpdate += OnDownloadUpdate;
+        downloadManager.DownloadSuccess += OnDownloadSuccess;
+        downloadManager.DownloadFailure += OnDownloadFailure;
+    }
+
+    public void SetSettingManager(IResourceSettings settingManager) => m_SettingManager = settingManager ?? throw new ArgumentNullException(nameof(settingManager));
+
+    public void SetResourceMode(ResourceMode resourceMode) => _resourceMode = resourceMode;
+
+    public void SetContentFolders(string builtInPath, string persistentPath, string applicationVersion)
+    {
+        m_BuiltInPath = Path.GetFullPath(builtInPath);
+        m_PersistentPath = Path.GetFullPath(persistentPath);
+        m_ApplicationVersion = applicationVersion ?? "";
+        m_BundleManager = null;
+    }
+
+    public void SetNetworkReachability(Func<bool> isReachable) => m_IsNetworkReachable = isReachable ?? throw new ArgumentNullException(nameof(isReachable));
+
+    private void Unsubscribe(IResourceDownloader downloader)
+    {
+        downloader.DownloadUpdate -= OnDownloadUpdate;
+        downloader.DownloadSuccess -= OnDownloadSuccess;
+        downloader.DownloadFailure -= OnDownloadFailure;
+    }
+
+    private string PersistentFile(string fileName) =>
+        VersionListRules.UnderRoot(m_PersistentPath, fileName) ?? throw new FrameworkException($"File name '{fileName}' leaves the persistent folder.");
+
+    private static string FileNameOf(AssetBundleBuildRecord record) => record.AssetBundleName + "_" + record.Hash;
+
+    private static string JoinUri(string left, string right) => left.TrimEnd('/') + "/" + Uri.EscapeDataString(right.TrimStart('/'));
+}

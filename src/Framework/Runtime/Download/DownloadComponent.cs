@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine.Scene;
+using Framework;
+using Framework.Download;
+
+namespace FrameworkRuntime;
+
+/// <summary>
+/// Sets the download module up from the scene (agents, flush size, time-out) and re-fires its events through the
+/// event component. Only the resource module talks to it.
+/// </summary>
+public sealed class DownloadComponent : FrameworkComponent
+{
+    private const int DefaultPriority = 0;
+    private const int OneMegaBytes = 1024 * 1024;
+
+    private IDownloadManager? m_DownloadManager;
+    private EventComponent? m_EventComponent;
+    private Transform? m_InstanceRoot;
+    private string m_DownloadAgentHelperTypeName = typeof(HttpDownloadAgentHelper).FullName!;
+    private DownloadAgentHelperBase? m_CustomDownloadAgentHelper;
+    private int m_DownloadAgentHelperCount = 3;
+    private float m_Timeout = 30f;
+    private int m_FlushSize = OneMegaBytes;
+
+    // Scene settings: set before the component is attached (they are read when it wakes and starts).
+    public string DownloadAgentHelperTypeName { get => m_DownloadAgentHelperTypeName; init => m_DownloadAgentHelperTypeName = value ?? string.Empty; }
+    public DownloadAgentHelperBase? CustomDownloadAgentHelper { get => m_CustomDownloadAgentHelper; init => m_CustomDownloadAgentHelper = value; }
+    public int DownloadAgentHelperCount { get => m_DownloadAgentHelperCount; init => m_DownloadAgentHelperCount = value; }
+    public Transform? InstanceRoot { get => m_InstanceRoot; init => m_InstanceRoot = value; }
+
+    public bool Paused
+    {
+        get => Manager.Paused;
+        set => Manager.Paused = value;
+    }
+
+    public int TotalAgentCount => Manager.TotalAgentCount;
+    public int FreeAgentCount => Manager.FreeAgentCount;
+    public int WorkingAgentCount => Manager.WorkingAgentCount;
+    public int WaitingTaskCount => Manager.WaitingTaskCount;
+
+    public float Timeout
+    {
+        get => m_DownloadManager?.Timeout ?? m_Timeout;
+        set
+        {
+            m_Timeout = value;
+            if (m_DownloadManager != null) m_DownloadManager.Timeout = value;
+        }
+    }
+
+    public int FlushSize
+    {
+        get => m_DownloadManager?.FlushSize ?? m_FlushSize;
+        set
+        {
+            m_FlushSize = value;
+            if (m_DownloadManager != null) m_DownloadManager.FlushSize = value;
+        }
+    }
+
+    public float CurrentSpeed => Manager.CurrentSpeed;
+
+    private IDownloadManager Manager => m_DownloadManager ?? throw new FrameworkException("Download manager is invalid.");
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_DownloadManager = FrameworkEntry.GetModule<IDownloadManager>();
+        if (m_DownloadManager == null)
+        {
+            Log.Fatal("Download manager is invalid.");
+            return;
+        }
+        m_DownloadManager.DownloadStart += OnDownloadStart;
+        m_DownloadManager.DownloadUpdate += OnDownloadUpdate;
+        m_DownloadManager.DownloadSuccess += OnDownloadSuccess;
+        m_DownloadManager.DownloadFailure += OnDownloadFailure;
+        m_DownloadManager.FlushSize = m_FlushSize;
+        m_DownloadManager.Timeout = m_Timeout;
+    }
+
+    protected override void Start()
+    {
+        m_EventComponent = GameEntry.GetComponent<EventComponent>();
+        if (m_EventComponent == null)
+        {
+            Log.Fatal("Event component is invalid.");
+            return;
+        }
+
+        if (m_InstanceRoot == null)
+        {
+            var root = new GameObject(Runtime, "Download Agent Instances");
+            root.Transform.SetParent(Transform, worldPositionStays: false);
+            root.Transform.LocalScale = Vector3.One;
+            m_InstanceRoot = root.Transform;
+        }
+
+        for (var i = 0; i < m_DownloadAgentHelperCount; i++) AddDownloadAgentHelper(i);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_DownloadManager == null) return;
+        m_DownloadManager.DownloadStart -= OnDownloadStart;
+        m_DownloadManager.DownloadUpdate -= OnDownloadUpdate;
+        m_DownloadManager.DownloadSuccess -= OnDownloadSuccess;
+        m_DownloadManager.DownloadFailure -= OnDownloadFailure;
+    }
+
+    public TaskInfo GetDownloadInfo(int serialId) => Manager.GetDownloadInfo(serialId);
+    public TaskInfo[] GetDownloadInfos(string tag) => Manager.GetDownloadInfos(tag);
+    public void GetDownloadInfos(string tag, List<TaskInfo> results) => Manager.GetDownloadInfos(tag, results);
+    public TaskInfo[] GetAllDownloadInfos() => Manager.GetAllDownloadInfos();
+    public void GetAllDownloadInfos(List<TaskInfo> results) => Manager.GetAllDownloadInfos(results);
+
+    public int AddDownload(string downloadPath, string downloadUri) => Manager.AddDownload(downloadPath, downloadUri, null, DefaultPriority, null);
+    public int AddDownload(string downloadPath, string downloadUri, string? tag) => Manager.AddDownload(downloadPath, downloadUri, tag, DefaultPriority, null);
+    public int AddDownload(string downloadPath, string downloadUri, int priority) => Manager.AddDownload(downloadPath, downloadUri, null, priority, null);
+    public int AddDownload(string downloadPath, string downloadUri, object? userData) => Manager.AddDownload(downloadPath, downloadUri, null, DefaultPriority, userData);
+    public int AddDownload(string downloadPath, string downloadUri, string? tag, int priority) => Manager.AddDownload(downloadPath, downloadUri, tag, priority, null);
+    public int AddDownload(string downloadPath, string downloadUri, string? tag, object? userData) => Manager.AddDownload(downloadPath, downloadUri, tag, DefaultPriority, userData);
+    public int AddDownload(string downloadPath, string downloadUri, int priority, object? userData) => Manager.AddDownload(downloadPath, downloadUri, null, priority, userData);
+    public int AddDownload(string downloadPath, string downloadUri, string? tag, int priority, object? userData) => Manager.AddDownload(downloadPath, downloadUri, tag, priority, userData);
+
+    public bool RemoveDownload(int serialId) => Manager.RemoveDownload(serialId);
+    public int RemoveDownloads(string tag) => Manager.RemoveDownloads(tag);
+    public int RemoveAllDownloads() => Manager.RemoveAllDownloads();
+
+    private void AddDownloadAgentHelper(int index)
+    {
+        var helper = HelperRegistry.CreateHelper(m_InstanceRoot!, m_DownloadAgentHelperTypeName, m_CustomDownloadAgentHelper, index);
+        if (helper == null)
+        {
+            Log.Error("Can not create download agent helper.");
+            return;
+        }
+        helper.GameObject.Name = Utility.Text.Format("Download Agent Helper - {0}", index);
+        if (helper.Transform.Parent != m_InstanceRoot) helper.Transform.SetParent(m_InstanceRoot, worldPositionStays: false);
+        helper.Transform.LocalScale = Vector3.One;
+        Manager.AddDownloadAgentHelper(helper);
+    }
+
+    private void OnDownloadStart(object? sender, Framework.Download.DownloadStartEventArgs e)
+        => m_EventComponent?.Fire(this, DownloadStartEventArgs.Create(e));
+
+    private void OnDownloadUpdate(object? sender, Framework.Download.DownloadUpdateEventArgs e)
+        => m_EventComponent?.Fire(this, DownloadUpdateEventArgs.Create(e));
+
+    private void OnDownloadSuccess(object? sender, Framework.Download.DownloadSuccessEventArgs e)
+        => m_EventComponent?.Fire(this, DownloadSuccessEventArgs.Create(e));
+
+    private void OnDownloadFailure(object? sender, Framework.Download.DownloadFailureEventArgs e)
+        => m_EventComponent?.Fire(this, DownloadFailureEventArgs.Create(e));
+}

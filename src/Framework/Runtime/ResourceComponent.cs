@@ -1,0 +1,145 @@
+using Engine.Content.Bundles;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Storage;
+using Framework;
+using Framework.Resource;
+
+namespace FrameworkRuntime;
+
+/// <summary>
+/// The game's door to the resource module (GameCenter.Resource): wires it when the scene starts, re-fires its events
+/// into the event pool and forwards the game's calls.
+/// </summary>
+public sealed class ResourceComponent : FrameworkComponent
+{
+    private IResourceManager? m_ResourceManager;
+    private EventComponent? m_EventComponent;
+    private float m_LastUnloadUnusedAssetsOperationElapseSeconds;
+
+    public ResourceMode ResourceMode { get; init; } = ResourceMode.Package;
+
+    public float UnloadUnusedAssetsInterval { get; set; } = 300f;
+
+    /// <summary>The downloader to use; by default the download module when its component is in the scene, else an HTTP downloader of this module.</summary>
+    public IResourceDownloader? DownloadManager { get; init; }
+
+    /// <summary>Where the records are stored; by default the settings module when its component is in the scene, else the preferences store.</summary>
+    public IResourceSettings? SettingManager { get; init; }
+
+    /// <summary>Answers whether the network can be reached; by default it is assumed to be.</summary>
+    public Func<bool>? NetworkReachability { get; init; }
+
+    public IResourceManager Manager => m_ResourceManager ?? throw new FrameworkException("Resource manager is invalid.");
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The data, entity and sound modules read their assets through this module unless a scene set another source.
+        var manager = FrameworkEntry.GetModule<IResourceManager>();
+        if (!Runtime.Services.Has<IDataAssetSource>() && manager is IDataAssetSource source) Runtime.Services.Set(source);
+        if (!Runtime.Services.Has<Framework.Entity.IEntityAssetLoader>() && manager is Framework.Entity.IEntityAssetLoader entities) Runtime.Services.Set(entities);
+        if (!Runtime.Services.Has<Framework.Sound.ISoundAssetLoader>())
+            Runtime.Services.Set<Framework.Sound.ISoundAssetLoader>(new ContentSoundAssetLoader(name =>
+                !string.IsNullOrEmpty(name) && name.Contains('/') ? manager.LoadAssetSync<ContentAsset>(name)?.Bytes : null));
+    }
+
+    protected override void Start()
+    {
+        if (GameEntry.GetComponent<BaseComponent>() == null)
+        {
+            Log.Fatal("Base component is invalid.");
+            return;
+        }
+        m_EventComponent = GameEntry.GetComponent<EventComponent>();
+        if (m_EventComponent == null)
+        {
+            Log.Fatal("Event component is invalid.");
+            return;
+        }
+        m_ResourceManager = FrameworkEntry.GetModule<IResourceManager>();
+        if (m_ResourceManager == null)
+        {
+            Log.Fatal("Resource manager is invalid.");
+            return;
+        }
+        var m = m_ResourceManager;
+        m.ResourceVerifyStart += (_, e) => Fire(ResourceVerifyStartEventArgs.Create(e));
+        m.ResourceVerifySuccess += (_, e) => Fire(ResourceVerifySuccessEventArgs.Create(e));
+        m.ResourceVerifyFailure += (_, e) => Fire(ResourceVerifyFailureEventArgs.Create(e));
+        m.ResourceApplyStart += (_, e) => Fire(ResourceApplyStartEventArgs.Create(e));
+        m.ResourceApplySuccess += (_, e) => Fire(ResourceApplySuccessEventArgs.Create(e));
+        m.ResourceApplyFailure += (_, e) => Fire(ResourceApplyFailureEventArgs.Create(e));
+        m.ResourceUpdateStart += (_, e) => Fire(ResourceUpdateStartEventArgs.Create(e));
+        m.ResourceUpdateChanged += (_, e) => Fire(ResourceUpdateChangedEventArgs.Create(e));
+        m.ResourceUpdateSuccess += (_, e) => Fire(ResourceUpdateSuccessEventArgs.Create(e));
+        m.ResourceUpdateFailure += (_, e) => Fire(ResourceUpdateFailureEventArgs.Create(e));
+        m.ResourceUpdateAllComplete += (_, e) => Fire(ResourceUpdateAllCompleteEventArgs.Create(e));
+
+        var platform = Runtime.Services.TryGet<IPlatform>();
+        m.SetContentFolders(platform?.BuiltInDataPath ?? ContentRoots.DefaultBuiltInRoot,
+            platform?.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "content-persistent"), platform?.ApplicationVersion ?? "");
+        m.SetResourceMode(ResourceMode);
+        m.SetDownloadManager(DownloadManager ?? DefaultDownloader());
+        m.SetSettingManager(SettingManager ?? DefaultSettings());
+        if (NetworkReachability != null) m.SetNetworkReachability(NetworkReachability);
+
+        var agents = new GameObject(Runtime, "Load Resource Agent Instances");
+        agents.Transform.SetParent(Transform, worldPositionStays: false);
+        agents.Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    // The download module needs the agents its component makes; without that component this module fetches by itself.
+    private static IResourceDownloader DefaultDownloader() =>
+        GameEntry.GetComponent<DownloadComponent>() != null
+            ? new DownloadManagerResourceDownloader(FrameworkEntry.GetModule<Framework.Download.IDownloadManager>())
+            : new HttpResourceDownloader();
+
+    private IResourceSettings DefaultSettings()
+    {
+        if (GameEntry.GetComponent<SettingComponent>() != null)
+            return new SettingManagerResourceSettings(FrameworkEntry.GetModule<Framework.Setting.ISettingManager>());
+        var store = Runtime.Services.TryGet<PreferencesStore>();
+        if (store != null) return new PreferencesResourceSettings(store);
+        Log.Warning("No preferences store: bundle records are kept for this run only.");
+        return new MemoryResourceSettings();
+    }
+
+    private void Fire(Framework.Event.GameEventArgs e) => m_EventComponent!.Fire(this, e);
+
+    protected override void Update()
+    {
+        m_LastUnloadUnusedAssetsOperationElapseSeconds += Time.UnscaledDeltaTime;
+        if (m_LastUnloadUnusedAssetsOperationElapseSeconds < UnloadUnusedAssetsInterval) return;
+        m_LastUnloadUnusedAssetsOperationElapseSeconds = 0f;
+        // Content assets are managed objects: what nothing references any more goes with the garbage collector.
+        // The cache holds them only weakly, so there is nothing to release here.
+    }
+
+    public void Init(bool isForceCheck) => Manager.Init(isForceCheck);
+
+    public void FetchRemoteVersionInfo(string remoteVersionListDownLoadPath) => Manager.FetchRemoteVersionInfo(remoteVersionListDownLoadPath);
+
+    public bool CheckInGameDownloadAllComplete() => Manager.CheckInGameDownloadAllComplete();
+
+    public void DownloadInGameBundles() => Manager.DownloadInGameBundles();
+
+    public bool HasAsset(string assetName) => Manager.HasAsset(assetName);
+
+    public T? LoadAssetSync<T>(string assetName) where T : class
+    {
+        if (string.IsNullOrEmpty(assetName))
+        {
+            Log.Error("Asset name is invalid.");
+            return null;
+        }
+        if (!assetName.StartsWith("Assets/", StringComparison.Ordinal))
+        {
+            Log.Error("Asset name '{0}' is invalid.", assetName);
+            return null;
+        }
+        return Manager.LoadAssetSync<T>(assetName);
+    }
+
+    public void UnloadAsset(object asset) => Manager.UnloadAsset(asset);
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Engine.Content.Bundles;
+using Engine.Scene;
+using Framework;
+using Framework.Sound;
+
+namespace FrameworkRuntime;
+
+/// <summary>
+/// The game's sounds (GameCenter.Sound): sound groups with their agents as scene objects, plays that follow an
+/// entity or sound at a place, and the results as queued framework events. Assets come from <see cref="AssetLoader"/>,
+/// else the runtime's <see cref="ISoundAssetLoader"/> or content library service.
+/// </summary>
+public sealed class SoundComponent : FrameworkComponent
+{
+    /// <summary>A configured sound group (scene setting).</summary>
+    public sealed record SoundGroupSetting(string Name, bool AvoidBeingReplacedBySamePriority = false, bool Mute = false, float Volume = 1f, int AgentHelperCount = 1);
+
+    private ISoundManager? m_SoundManager;
+    private EventComponent? m_EventComponent;
+    private Transform? m_InstanceRoot;
+    private string m_SoundHelperTypeName = typeof(DefaultSoundHelper).FullName!;
+    private SoundHelperBase? m_CustomSoundHelper;
+    private string m_SoundGroupHelperTypeName = typeof(DefaultSoundGroupHelper).FullName!;
+    private SoundGroupHelperBase? m_CustomSoundGroupHelper;
+    private string m_SoundAgentHelperTypeName = typeof(DefaultSoundAgentHelper).FullName!;
+    private SoundAgentHelperBase? m_CustomSoundAgentHelper;
+    private SoundGroupSetting[] m_SoundGroups = Array.Empty<SoundGroupSetting>();
+    private ISoundAssetLoader? m_AssetLoader;
+
+    static SoundComponent()
+    {
+        HelperRegistry.RegisterComponent<DefaultSoundHelper>();
+        HelperRegistry.RegisterComponent<DefaultSoundGroupHelper>();
+        HelperRegistry.RegisterComponent<DefaultSoundAgentHelper>();
+    }
+
+    // Scene settings: set before the component is attached.
+    public string SoundHelperTypeName { get => m_SoundHelperTypeName; init => m_SoundHelperTypeName = value ?? string.Empty; }
+    public SoundHelperBase? CustomSoundHelper { get => m_CustomSoundHelper; init => m_CustomSoundHelper = value; }
+    public string SoundGroupHelperTypeName { get => m_SoundGroupHelperTypeName; init => m_SoundGroupHelperTypeName = value ?? string.Empty; }
+    public SoundGroupHelperBase? CustomSoundGroupHelper { get => m_CustomSoundGroupHelper; init => m_CustomSoundGroupHelper = value; }
+    public string SoundAgentHelperTypeName { get => m_SoundAgentHelperTypeName; init => m_SoundAgentHelperTypeName = value ?? string.Empty; }
+    public SoundAgentHelperBase? CustomSoundAgentHelper { get => m_CustomSoundAgentHelper; init => m_CustomSoundAgentHelper = value; }
+    public SoundGroupSetting[] SoundGroups { get => m_SoundGroups; init => m_SoundGroups = value ?? Array.Empty<SoundGroupSetting>(); }
+    public Transform? InstanceRoot { get => m_InstanceRoot; init => m_InstanceRoot = value; }
+
+    /// <summary>Where sound assets come from (stands in for the resource module).</summary>
+    public ISoundAssetLoader? AssetLoader { get => m_AssetLoader; init => m_AssetLoader = value; }
+
+    public int SoundGroupCount => Manager.SoundGroupCount;
+
+    private ISoundManager Manager => m_SoundManager ?? throw new FrameworkException("Sound manager is invalid.");
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_SoundManager = FrameworkEntry.GetModule<ISoundManager>();
+        if (m_SoundManager == null)
+        {
+            Log.Fatal("Sound manager is invalid.");
+            return;
+        }
+        m_SoundManager.PlaySoundSuccess += OnPlaySoundSuccess;
+        m_SoundManager.PlaySoundFailure += OnPlaySoundFailure;
+    }
+
+    protected override void Start()
+    {
+        if (GameEntry.GetComponent<BaseComponent>() == null)
+        {
+            Log.Fatal("Base component is invalid.");
+            return;
+        }
+        m_EventComponent = GameEntry.GetComponent<EventComponent>();
+        if (m_EventComponent == null)
+        {
+            Log.Fatal("Event component is invalid.");
+            return;
+        }
+        var loader = ResolveAssetLoader();
+        Manager.SetResourceManager(loader);
+
+        var soundHelper = HelperRegistry.CreateHelper(Transform, m_SoundHelperTypeName, m_CustomSoundHelper);
+        if (soundHelper == null)
+        {
+            Log.Error("Can not create sound helper.");
+            return;
+        }
+        soundHelper.GameObject.Name = "Sound Helper";
+        if (soundHelper.Transform.Parent != Transform) soundHelper.Transform.SetParent(Transform, worldPositionStays: false);
+        soundHelper.Transform.LocalScale = Vector3.One;
+        if (soundHelper is DefaultSoundHelper defaultHelper) defaultHelper.Loader = loader;
+        Manager.SetSoundHelper(soundHelper);
+
+        foreach (var group in m_SoundGroups)
+        {
+            if (!AddSoundGroup(group.Name, group.AvoidBeingReplacedBySamePriority, group.Mute, group.Volume, group.AgentHelperCount))
+                Log.Warning("Add sound group '{0}' failure.", group.Name);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_SoundManager == null) return;
+        m_SoundManager.PlaySoundSuccess -= OnPlaySoundSuccess;
+        m_SoundManager.PlaySoundFailure -= OnPlaySoundFailure;
+        // The groups' agents are this scene's objects and die with it; a restarted scene adds its groups afresh.
+        if (m_SoundManager is SoundManager manager) manager.Shutdown();
+    }
+
+    public bool HasSoundGroup(string soundGroupName) => Manager.HasSoundGroup(soundGroupName);
+    public ISoundGroup? GetSoundGroup(string soundGroupName) => Manager.GetSoundGroup(soundGroupName);
+    public ISoundGroup[] GetAllSoundGroups() => Manager.GetAllSoundGroups();
+    public void GetAllSoundGroups(List<ISoundGroup> results) => Manager.GetAllSoundGroups(results);
+
+    public bool AddSoundGroup(string soundGroupName, int soundAgentHelperCount)
+        => AddSoundGroup(soundGroupName, false, false, 1f, soundAgentHelperCount);
+
+    public bool AddSoundGroup(string soundGroupName, bool avoidBeingReplacedBySamePriority, bool soundGroupMute, float soundGroupVolume, int soundAgentHelperCount)
+    {
+        if (Manager.HasSoundGroup(soundGroupName)) return false;
+        var groupHelper = HelperRegistry.CreateHelper(EnsureInstanceRoot(), m_SoundGroupHelperTypeName, m_CustomSoundGroupHelper, Manager.SoundGroupCount);
+        if (groupHelper == null)
+        {
+            Log.Error("Can not create sound group helper.");
+            return false;
+        }
+        groupHelper.GameObject.Name = Utility.Text.Format("Sound Group - {0}", soundGroupName);
+        if (groupHelper.Transform.Parent != EnsureInstanceRoot()) groupHelper.Transform.SetParent(EnsureInstanceRoot(), worldPositionStays: false);
+        groupHelper.Transform.LocalScale = Vector3.One;
+        if (!Manager.AddSoundGroup(soundGroupName, avoidBeingReplacedBySamePriority, soundGroupMute, soundGroupVolume, groupHelper)) return false;
+        for (var i = 0; i < soundAgentHelperCount; i++)
+            if (!AddSoundAgentHelper(soundGroupName, groupHelper, i)) return false;
+        return true;
+    }
+
+    public int[] GetAllLoadingSoundSerialIds() => Manager.GetAllLoadingSoundSerialIds();
+    public void GetAllLoadingSoundSerialIds(List<int> results) => Manager.GetAllLoadingSoundSerialIds(results);
+    public bool IsLoadingSound(int serialId) => Manager.IsLoadingSound(serialId);
+
+    public int PlaySound(string soundAssetName, string soundGroupName)
+        => PlaySound(soundAssetName, soundGroupName, Constant.DefaultPriority, null, null, Vector3.Zero, null);
+
+    public int PlaySound(string soundAssetName, string soundGroupName, int priority)
+        => PlaySound(soundAssetName, soundGroupName, priority, null, null, Vector3.Zero, null);
+
+    public int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams)
+        => PlaySound(soundAssetName, soundGroupName, priority, playSoundParams, null, Vector3.Zero, null);
+
+    public int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams, Behaviour? bindingEntity)
+        => PlaySound(soundAssetName, soundGroupName, priority, playSoundParams, bindingEntity, Vector3.Zero, null);
+
+    public int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams, Vector3 worldPosition)
+        => PlaySound(soundAssetName, soundGroupName, priority, playSoundParams, null, worldPosition, null);
+
+    public int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams, object? userData)
+        => PlaySound(soundAssetName, soundGroupName, priority, playSoundParams, null, Vector3.Zero, userData);
+
+    public int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams, Behaviour? bindingEntity, object? userData)
+        => PlaySound(soundAssetName, soundGroupName, priority, playSoundParams, bindingEntity, Vector3.Zero, userData);
+
+    public int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams, Vector3 worldPosition, object? userData)
+        => PlaySound(soundAssetName, soundGroupName, priority, playSoundParams, null, worldPosition, userData);
+
+    private int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams,
+        Behaviour? bindingEntity, Vector3 worldPosition, object? userData)
+        => Manager.PlaySound(soundAssetName, soundGroupName, priority, playSoundParams, PlaySoundInfo.Create(bindingEntity, worldPosition, userData));
+
+    public bool StopSound(int serialId) => Manager.StopSound(serialId);
+    public bool StopSound(int serialId, float fadeOutSeconds) => Manager.StopSound(serialId, fadeOutSeconds);
+    public void StopAllLoadedSounds() => Manager.StopAllLoadedSounds();
+    public void StopAllLoadedSounds(float fadeOutSeconds) => Manager.StopAllLoadedSounds(fadeOutSeconds);
+    public void StopAllLoadingSounds() => Manager.StopAllLoadingSounds();
+    public void PauseSound(int serialId) => Manager.PauseSound(serialId);
+    public void PauseSound(int serialId, float fadeOutSeconds) => Manager.PauseSound(serialId, fadeOutSeconds);
+    public void ResumeSound(int serialId) => Manager.ResumeSound(serialId);
+    public void ResumeSound(int serialId, float fadeInSeconds) => Manager.ResumeSound(serialId, fadeInSeconds);
+
+    private Transform EnsureInstanceRoot()
+    {
+        if (m_InstanceRoot.IsAlive()) return m_InstanceRoot!;
+        var root = new GameObject(Runtime, "Sound Instances");
+        root.Transform.SetParent(Transform, worldPositionStays: false);
+        root.Transform.LocalScale = Vector3.One;
+        m_InstanceRoot = root.Transform;
+        return m_InstanceRoot;
+    }
+
+    private bool AddSoundAgentHelper(string soundGroupName, SoundGroupHelperBase groupHelper, int index)
+    {
+        var helper = HelperRegistry.CreateHelper(groupHelper.Transform, m_SoundAgentHelperTypeName, m_CustomSoundAgentHelper, index);
+        if (helper == null)
+        {
+            Log.Error("Can not create sound agent helper.");
+            return false;
+        }
+        helper.GameObject.Name = Utility.Text.Format("Sound Agent Helper - {0} - {1}", soundGroupName, index);
+        if (helper.Transform.Parent != groupHelper.Transform) helper.Transform.SetParent(groupHelper.Transform, worldPositionStays: false);
+        helper.Transform.LocalScale = Vector3.One;
+        Manager.AddSoundAgentHelper(soundGroupName, helper);
+        return true;
+    }
+
+    private ISoundAssetLoader ResolveAssetLoader()
+    {
+        if (m_AssetLoader != null) return m_AssetLoader;
+        var service = Runtime.Services.TryGet<ISoundAssetLoader>();
+        if (service != null) return service;
+        var library = Runtime.Services.TryGet<ContentLibrary>();
+        if (library != null) return new ContentSoundAssetLoader(library);
+        Log.Warning("No sound asset source is set; every sound will fail to load.");
+        return new UnavailableSoundAssetLoader();
+    }
+
+    private void OnPlaySoundSuccess(object? sender, Framework.Sound.PlaySoundSuccessEventArgs e)
+    {
+        var info = e.UserData as PlaySoundInfo;
+        if (info != null && e.SoundAgent?.Helper is SoundAgentHelperBase helper)
+        {
+            if (info.BindingEntity != null) helper.SetBindingEntity(info.BindingEntity);
+            else helper.SetWorldPosition(info.WorldPosition);
+        }
+        try
+        {
+            m_EventComponent?.Fire(this, PlaySoundSuccessEventArgs.Create(e));
+        }
+        finally
+        {
+            if (info != null) ReferencePool.Release(info);
+        }
+    }
+
+    private void OnPlaySoundFailure(object? sender, Framework.Sound.PlaySoundFailureEventArgs e)
+    {
+        var info = e.UserData as PlaySoundInfo;
+        Log.Warning("Play sound failure, asset name '{0}', sound group '{1}', error code '{2}', error message '{3}'.",
+            e.SoundAssetName, e.SoundGroupName, e.ErrorCode, e.ErrorMessage);
+        try
+        {
+            m_EventComponent?.Fire(this, PlaySoundFailureEventArgs.Create(e));
+        }
+        finally
+        {
+            if (info != null) ReferencePool.Release(info);
+        }
+    }
+}

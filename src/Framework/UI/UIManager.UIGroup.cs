@@ -1,0 +1,307 @@
+namespace Framework.UI;
+
+internal sealed partial class UIManager
+{
+    /// <summary>A stack of screens, top first; refreshing decides who is covered and who is paused.</summary>
+    private sealed class UIGroup : IUIGroup
+    {
+        private readonly string m_Name;
+        private int m_Depth;
+        private bool m_Pause;
+        private readonly IUIGroupHelper m_UIGroupHelper;
+        private readonly FrameworkLinkedList<UIFormInfo> m_UIFormInfos = new();
+        private LinkedListNode<UIFormInfo>? m_CachedNode;
+
+        public UIGroup(string name, int depth, IUIGroupHelper uiGroupHelper)
+        {
+            if (string.IsNullOrEmpty(name)) throw new FrameworkException("UI group name is invalid.");
+            m_Name = name;
+            m_Pause = false;
+            m_UIGroupHelper = uiGroupHelper ?? throw new FrameworkException("UI group helper is invalid.");
+            m_Depth = depth;
+            m_UIGroupHelper.SetDepth(depth);
+        }
+
+        public string Name => m_Name;
+
+        public int Depth
+        {
+            get => m_Depth;
+            set
+            {
+                if (m_Depth == value) return;
+                m_Depth = value;
+                m_UIGroupHelper.SetDepth(m_Depth);
+                Refresh();
+            }
+        }
+
+        public bool Pause
+        {
+            get => m_Pause;
+            set
+            {
+                if (m_Pause == value) return;
+                m_Pause = value;
+                Refresh();
+            }
+        }
+
+        public int UIFormCount => m_UIFormInfos.Count;
+        public IUIForm? CurrentUIForm => m_UIFormInfos.First?.Value.UIForm;
+        public IUIGroupHelper Helper => m_UIGroupHelper;
+        public bool HasAnyUIForm => m_UIFormInfos.Count > 0;
+
+        public void Update(float elapseSeconds, float realElapseSeconds)
+        {
+            var current = m_UIFormInfos.First;
+            while (current != null)
+            {
+                if (current.Value.Paused) break;
+                m_CachedNode = current.Next;
+                current.Value.UIForm.OnUpdate(elapseSeconds, realElapseSeconds);
+                current = m_CachedNode;
+                m_CachedNode = null;
+            }
+        }
+
+        public bool HasUIForm(int serialId)
+        {
+            foreach (var info in m_UIFormInfos)
+                if (info.UIForm.SerialId == serialId) return true;
+            return false;
+        }
+
+        public bool HasUIForm(string uiFormAssetName)
+        {
+            if (string.IsNullOrEmpty(uiFormAssetName)) throw new FrameworkException("UI form asset name is invalid.");
+            foreach (var info in m_UIFormInfos)
+                if (info.UIForm.UIFormAssetName == uiFormAssetName) return true;
+            return false;
+        }
+
+        public IUIForm? GetUIForm(int serialId)
+        {
+            foreach (var info in m_UIFormInfos)
+                if (info.UIForm.SerialId == serialId) return info.UIForm;
+            return null;
+        }
+
+        public IUIForm? GetUIForm(string uiFormAssetName)
+        {
+            if (string.IsNullOrEmpty(uiFormAssetName)) throw new FrameworkException("UI form asset name is invalid.");
+            foreach (var info in m_UIFormInfos)
+                if (info.UIForm.UIFormAssetName == uiFormAssetName) return info.UIForm;
+            return null;
+        }
+
+        public IUIForm[] GetUIForms(string uiFormAssetName)
+        {
+            var results = new List<IUIForm>();
+            GetUIForms(uiFormAssetName, results);
+            return results.ToArray();
+        }
+
+        public void GetUIForms(string uiFormAssetName, List<IUIForm> results)
+        {
+            if (string.IsNullOrEmpty(uiFormAssetName)) throw new FrameworkException("UI form asset name is invalid.");
+            if (results == null) throw new FrameworkException("Results is invalid.");
+            results.Clear();
+            foreach (var info in m_UIFormInfos)
+                if (info.UIForm.UIFormAssetName == uiFormAssetName) results.Add(info.UIForm);
+        }
+
+        public IUIForm[] GetAllUIForms()
+        {
+            var results = new List<IUIForm>();
+            GetAllUIForms(results);
+            return results.ToArray();
+        }
+
+        public void GetAllUIForms(List<IUIForm> results)
+        {
+            if (results == null) throw new FrameworkException("Results is invalid.");
+            results.Clear();
+            foreach (var info in m_UIFormInfos) results.Add(info.UIForm);
+        }
+
+        public void AddUIForm(IUIForm uiForm) => m_UIFormInfos.AddFirst(UIFormInfo.Create(uiForm));
+
+        public void RemoveUIForm(IUIForm uiForm)
+        {
+            var info = GetUIFormInfo(uiForm)
+                ?? throw new FrameworkException(Utility.Text.Format("Can not find UI form info for serial id '{0}', UI form asset name is '{1}'.", uiForm.SerialId, uiForm.UIFormAssetName));
+            if (!info.Covered)
+            {
+                info.Covered = true;
+                uiForm.OnCover();
+            }
+            if (!info.Paused)
+            {
+                info.Paused = true;
+                uiForm.OnPause();
+            }
+            if (m_CachedNode != null && m_CachedNode.Value.UIForm == uiForm) m_CachedNode = m_CachedNode.Next;
+            if (!m_UIFormInfos.Remove(info))
+                throw new FrameworkException(Utility.Text.Format("UI group '{0}' not exists specified UI form '[{1}]{2}'.", m_Name, uiForm.SerialId, uiForm.UIFormAssetName));
+            ReferencePool.Release(info);
+        }
+
+        public void RefocusUIForm(IUIForm uiForm)
+        {
+            var info = GetUIFormInfo(uiForm) ?? throw new FrameworkException("Can not find UI form info.");
+            m_UIFormInfos.Remove(info);
+            m_UIFormInfos.AddFirst(info);
+        }
+
+        public void Refresh()
+        {
+            var current = m_UIFormInfos.First;
+            var pause = m_Pause;
+            var cover = false;
+            var depth = UIFormCount;
+            while (current != null && current.Value != null)
+            {
+                var next = current.Next;
+                var info = current.Value;
+                info.UIForm.OnDepthChanged(Depth, depth--);
+                if (pause)
+                {
+                    if (!info.Covered)
+                    {
+                        info.Covered = true;
+                        info.UIForm.OnCover();
+                    }
+                    if (!info.Paused)
+                    {
+                        info.Paused = true;
+                        info.UIForm.OnPause();
+                    }
+                }
+                else
+                {
+                    if (info.Paused)
+                    {
+                        info.Paused = false;
+                        info.UIForm.OnResume();
+                    }
+                    if (info.UIForm.PauseCoveredUIForm) pause = true;
+                    if (cover)
+                    {
+                        if (!info.Covered)
+                        {
+                            info.Covered = true;
+                            info.UIForm.OnCover();
+                        }
+                    }
+                    else
+                    {
+                        if (info.Covered)
+                        {
+                            info.Covered = false;
+                            info.UIForm.OnReveal();
+                        }
+                        cover = true;
+                    }
+                }
+                current = next;
+            }
+        }
+
+        internal void InternalGetUIForms(string uiFormAssetName, List<IUIForm> results)
+        {
+            foreach (var info in m_UIFormInfos)
+                if (info.UIForm.UIFormAssetName == uiFormAssetName) results.Add(info.UIForm);
+        }
+
+        internal void InternalGetAllUIForms(List<IUIForm> results)
+        {
+            foreach (var info in m_UIFormInfos) results.Add(info.UIForm);
+        }
+
+        private UIFormInfo? GetUIFormInfo(IUIForm uiForm)
+        {
+            if (uiForm == null) throw new FrameworkException("UI form is invalid.");
+            foreach (var info in m_UIFormInfos)
+                if (info.UIForm == uiForm) return info;
+            return null;
+        }
+    }
+
+    private sealed class UIFormInfo : IReference
+    {
+        private IUIForm? m_UIForm;
+
+        public IUIForm UIForm => m_UIForm!;
+        public bool Paused { get; set; }
+        public bool Covered { get; set; }
+
+        public static UIFormInfo Create(IUIForm uiForm)
+        {
+            var info = ReferencePool.Acquire<UIFormInfo>();
+            info.m_UIForm = uiForm ?? throw new FrameworkException("UI form is invalid.");
+            info.Paused = true;
+            info.Covered = true;
+            return info;
+        }
+
+        public void Clear()
+        {
+            m_UIForm = null;
+            Paused = false;
+            Covered = false;
+        }
+    }
+
+    private sealed class OpenUIFormInfo : IReference
+    {
+        public int SerialId { get; private set; }
+        public UIGroup? UIGroup { get; private set; }
+        public bool PauseCoveredUIForm { get; private set; }
+        public object? UserData { get; private set; }
+
+        public static OpenUIFormInfo Create(int serialId, UIGroup uiGroup, bool pauseCoveredUIForm, object? userData)
+        {
+            var info = ReferencePool.Acquire<OpenUIFormInfo>();
+            info.SerialId = serialId;
+            info.UIGroup = uiGroup;
+            info.PauseCoveredUIForm = pauseCoveredUIForm;
+            info.UserData = userData;
+            return info;
+        }
+
+        public void Clear()
+        {
+            SerialId = 0;
+            UIGroup = null;
+            PauseCoveredUIForm = false;
+            UserData = null;
+        }
+    }
+
+    private sealed class UIFormInstanceObject : ObjectPool.ObjectBase
+    {
+        private object? m_UIFormAsset;
+        private IUIFormHelper? m_UIFormHelper;
+
+        public static UIFormInstanceObject Create(string name, object uiFormAsset, object uiFormInstance, IUIFormHelper uiFormHelper)
+        {
+            if (uiFormAsset == null) throw new FrameworkException("UI form asset is invalid.");
+            if (uiFormHelper == null) throw new FrameworkException("UI form helper is invalid.");
+            var obj = ReferencePool.Acquire<UIFormInstanceObject>();
+            obj.Initialize(name, uiFormInstance);
+            obj.m_UIFormAsset = uiFormAsset;
+            obj.m_UIFormHelper = uiFormHelper;
+            return obj;
+        }
+
+        public override void Clear()
+        {
+            base.Clear();
+            m_UIFormAsset = null;
+            m_UIFormHelper = null;
+        }
+
+        protected internal override void Release(bool isShutdown) => m_UIFormHelper?.ReleaseUIForm(m_UIFormAsset!, Target);
+    }
+}

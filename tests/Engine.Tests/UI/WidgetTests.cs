@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Text;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class WidgetTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+    private static readonly Vector2 Centre = new(540, 960);
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void Toggles_in_a_group_keep_exactly_one_on()
+    {
+        var groupRt = UiObjects.Create(ui.Canvas.Transform, "Tabs");
+        var group = groupRt.GameObject.AddComponent(new ToggleGroup());
+        var toggles = new List<Toggle>();
+        for (var i = 0; i < 3; i++)
+        {
+            var rt = ui.Rect($"T{i}", new Vector2(200 + 300 * i, 960), new Vector2(200, 100));
+            rt.GameObject.AddComponent(new Image());
+            var t = rt.GameObject.AddComponent(new Toggle());
+            t.Group = group;
+            toggles.Add(t);
+        }
+        toggles[0].IsOn = true;
+        ui.Click(new Vector2(500, 960));
+        Assert.Equal(new[] { false, true, false }, toggles.Select(t => t.IsOn));
+        ui.Click(new Vector2(500, 960));  // clicking the one that is on cannot switch it off
+        Assert.True(toggles[1].IsOn);
+        group.AllowSwitchOff = true;
+        ui.Click(new Vector2(500, 960));
+        Assert.All(toggles, t => Assert.False(t.IsOn));
+    }
+
+    [Fact]
+    public void A_slider_follows_the_pointer_and_rounds_to_whole_numbers()
+    {
+        var rt = ui.Rect("Slider", Centre, new Vector2(1000, 60));
+        rt.GameObject.AddComponent(new Image());
+        var fill = UiObjects.Create(rt, "Fill").Fill();
+        var slider = rt.GameObject.AddComponent(new Slider { MinValue = 0, MaxValue = 10, WholeNumbers = true, FillRect = fill });
+        var values = new List<float>();
+        slider.ValueChanged += values.Add;
+        ui.Drag(new Vector2(40, 960), new Vector2(40 + 730, 960));
+        Assert.Equal(7, slider.Value);
+        Assert.Equal(0.7f, fill.AnchorMax.X, 3);
+        Assert.All(values, v => Assert.Equal(MathF.Round(v), v));
+    }
+
+    [Fact]
+    public void Text_input_edits_at_the_caret_respects_the_limit_and_reports_the_end_of_the_edit()
+    {
+        var rt = ui.Rect("Name", Centre, new Vector2(600, 100));
+        rt.GameObject.AddComponent(new Image());
+        var labelRt = UiObjects.Create(rt, "Text").Fill();
+        var label = labelRt.GameObject.AddComponent(new Label());
+        var field = rt.GameObject.AddComponent(new InputField { TextComponent = label, CharacterLimit = 6 });
+        var ended = new List<string>();
+        field.EndEdit += ended.Add;
+        ui.Click(Centre);
+        Assert.True(field.IsFocused);
+        ui.Runtime.Input.TypeText("Ann\u0001a");  // control characters are dropped
+        ui.Host.RunFrames(1);
+        Assert.Equal("Anna", field.Text);
+        ui.Runtime.Input.TapKey(Key.Left);
+        ui.Runtime.Input.TapKey(Key.Backspace);
+        ui.Host.RunFrames(1);
+        Assert.Equal("Ana", field.Text);
+        Assert.Equal(2, field.CaretPosition);
+        ui.Runtime.Input.TypeText("xyzuvw");
+        ui.Host.RunFrames(1);
+        Assert.Equal("Anxyza", field.Text);
+        ui.Runtime.Input.TapKey(Key.Enter);
+        ui.Host.RunFrames(1);
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "Anxyza" }, ended);
+    }
+
+    [Fact]
+    public void A_dropdown_opens_above_everything_and_picking_an_item_sets_the_value_and_closes_it()
+    {
+        var rt = ui.Rect("Language", new Vector2(540, 500), new Vector2(500, 80));
+        rt.GameObject.AddComponent(new Image());
+        var captionRt = UiObjects.Create(rt, "Caption").Fill();
+        var caption = captionRt.GameObject.AddComponent(new Label());
+        var dd = rt.GameObject.AddComponent(new Dropdown { CaptionLabel = caption, ItemHeight = 80 });
+        dd.Options.AddRange(new[] { "English", "Русский", "中文" });
+        var lifted = UiObjects.CreateCanvas(ui.Runtime, "Popup", sortingOrder: 500);
+        ui.Rect("Cover", new Vector2(540, 1200), new Vector2(1080, 400), lifted.Transform).GameObject.AddComponent(new Image());
+        var changes = new List<int>();
+        dd.ValueChanged += changes.Add;
+        ui.Host.RunFrames(1);
+        Assert.Equal("English", caption.Text);
+        ui.Click(new Vector2(540, 500));
+        Assert.True(dd.IsExpanded);
+        // Items open below the dropdown: item 2 centre is 40 + 2*80 + 40 below its bottom edge (540).
+        ui.Click(new Vector2(540, 540 + 80 * 2 + 40));
+        ui.Host.RunFrames(1);
+        Assert.Equal(2, dd.Value);
+        Assert.Equal(new[] { 2 }, changes);
+        Assert.Equal("中文", caption.Text);
+        Assert.False(dd.IsExpanded);
+        // A click on the blocker closes it without a change.
+        ui.Click(new Vector2(540, 500));
+        ui.Click(new Vector2(100, 1800));
+        Assert.False(dd.IsExpanded);
+        Assert.Equal(2, dd.Value);
+    }
+}
+
+public sealed class LabelTests : IDisposable
+{
+    private readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void A_label_reports_its_preferred_size_best_fit_shrinks_it_and_new_text_is_drawn()
+    {
+        var rt = ui.Rect("Label", new Vector2(540, 960), new Vector2(200, 48));
+        var label = rt.GameObject.AddComponent(new Label { Text = "aaaa", FontSize = 40 });
+        // Fallback metrics: 20 per character at size 40, lines 48 high.
+        Assert.Equal(80, label.PreferredWidth, 3);
+        label.Text = "aaaa bbbb cccc";
+        Assert.Equal(48 * 2, label.PreferredHeight, 3);
+        label.BestFit = true;
+        Assert.True(label.UsedFontSize < 40);
+        Assert.True(label.LayoutText().PreferredHeight <= 48.01f);
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(12, ui.Renderer.Calls.Count(c => c.StartsWith("glyph")));
+        label.Text = "zz";
+        ui.Renderer.Calls.Clear();
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new[] { "glyph z", "glyph z" }, ui.Renderer.Calls);
+    }
+
+    [Fact]
+    public void A_rich_label_draws_its_inline_sprite_and_a_digit_label_its_sprites()
+    {
+        var star = ProceduralSprites.Star("star");
+        var rt = ui.Rect("Rich", new Vector2(540, 960), new Vector2(600, 60));
+        var rich = rt.GameObject.AddComponent(new RichLabel { Text = "x<sprite name=\"star\">y", FontSize = 40 });
+        rich.Sprites["star"] = star;
+        rich.Refresh();
+        var digitsRt = ui.Rect("Digits", new Vector2(540, 1200), new Vector2(600, 60));
+        var digits = digitsRt.GameObject.AddComponent(new SpriteFontLabel { Text = "2-07" });
+        foreach (var (c, s) in SpriteFontLabel.SliceStrip(ProceduralSprites.DigitStrip("digits"), "0123456789")) digits.Glyphs[c] = s;
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new[] { "glyph x", "glyph y", "tex star", "tex digits", "tex digits", "tex digits" }, ui.Renderer.Calls);
+    }
+}

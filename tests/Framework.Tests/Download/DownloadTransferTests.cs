@@ -1,0 +1,172 @@
+using Framework;
+
+namespace Framework.Tests.Download;
+
+/// <summary>Downloads against real loopback HTTP peers, driven frame by frame on the main thread.</summary>
+public sealed class DownloadTransferTests : IClassFixture<ContentFixture>
+{
+    private readonly ContentFixture m_Content;
+
+    public DownloadTransferTests(ContentFixture content) => m_Content = content;
+
+    [Fact]
+    public void A_full_download_reports_start_growing_progress_and_success_and_leaves_only_the_final_file()
+    {
+        using var scene = new DownloadScene(flushSize: 4096);
+        var path = scene.PathOf("nested/folder/big");
+        var id = scene.Download.AddDownload(path, m_Content.Uri(m_Content.Sound, "big"), "bundles", 0, "user");
+
+        var end = scene.RunUntilFinished(id);
+
+        var expected = m_Content.Bytes("big");
+        Assert.Equal("success", end.Kind);
+        Assert.Equal(expected.Length, end.CurrentLength);
+        Assert.Equal(expected, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + ".download"));
+        Assert.Equal(0, scene.SeenOf(id, "start").Single().CurrentLength);
+        var progress = scene.SeenOf(id, "update").Select(u => u.CurrentLength).ToArray();
+        Assert.NotEmpty(progress);
+        Assert.Equal(progress.Order(), progress);
+        Assert.Equal(expected.Length, progress[^1]);
+        Assert.True(scene.Download.CurrentSpeed > 0f);
+        // The finished task leaves the pool and its agent is free again.
+        Assert.True(scene.RunUntil(() => scene.Download.WorkingAgentCount == 0, 5));
+        Assert.False(scene.Download.GetDownloadInfo(id).IsValid);
+    }
+
+    [Fact]
+    public void A_partial_file_resumes_from_its_end_when_the_server_answers_with_the_matching_range()
+    {
+        using var scene = new DownloadScene();
+        var expected = m_Content.Bytes("big");
+        var path = scene.PathOf("big");
+        File.WriteAllBytes(path + ".download", expected[..500]);
+        var uri = m_Content.Uri(m_Content.Sound, "big");
+
+        var id = scene.Download.AddDownload(path, uri);
+        var end = scene.RunUntilFinished(id);
+
+        Assert.Equal("success", end.Kind);
+        Assert.Equal(500, scene.SeenOf(id, "start").Single().CurrentLength);
+        Assert.Contains(m_Content.Sound.Requests, r => uri.EndsWith(r.Target, StringComparison.Ordinal) && r.Range == "bytes=500-" && r.Status == 206);
+        Assert.Equal(expected, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_server_that_ignores_the_range_restarts_the_file_from_zero_instead_of_appending()
+    {
+        using var scene = new DownloadScene();
+        var expected = m_Content.Bytes("a");
+        var path = scene.PathOf("a");
+        File.WriteAllBytes(path + ".download", new byte[700]);
+
+        var id = scene.Download.AddDownload(path, m_Content.Uri(m_Content.IgnoringRange, "a"));
+        var end = scene.RunUntilFinished(id);
+
+        Assert.Equal("success", end.Kind);
+        Assert.Equal(expected.Length, end.CurrentLength);
+        Assert.Equal(expected, File.ReadAllBytes(path));
+        Assert.Contains(m_Content.IgnoringRange.Requests, r => r.Range == "bytes=700-" && r.Status == 200);
+    }
+
+    [Fact]
+    public void A_dropped_connection_is_a_failure_that_keeps_the_partial_file_and_a_retry_resumes_it()
+    {
+        using var scene = new DownloadScene();
+        var expected = m_Content.Bytes("big");
+        var path = scene.PathOf("big");
+
+        var first = scene.RunUntilFinished(scene.Download.AddDownload(path, m_Content.Uri(m_Content.Dropping, "big")));
+
+        Assert.Equal("failure", first.Kind);
+        Assert.False(File.Exists(path));
+        var kept = new FileInfo(path + ".download").Length;
+        Assert.InRange(kept, 1, expected.Length - 1);
+
+        var retry = scene.Download.AddDownload(path, m_Content.Uri(m_Content.Sound, "big"));
+        var second = scene.RunUntilFinished(retry);
+
+        Assert.Equal("success", second.Kind);
+        Assert.Equal(kept, scene.SeenOf(retry, "start").Single().CurrentLength);
+        Assert.Equal(expected, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_range_past_the_end_is_refused_with_416_which_deletes_the_partial_file_so_the_retry_starts_over()
+    {
+        using var scene = new DownloadScene();
+        var expected = m_Content.Bytes("b");
+        var path = scene.PathOf("b");
+        File.WriteAllBytes(path + ".download", new byte[expected.Length + 10]);
+        var uri = m_Content.Uri(m_Content.Sound, "b");
+
+        var first = scene.RunUntilFinished(scene.Download.AddDownload(path, uri));
+
+        Assert.Equal("failure", first.Kind);
+        Assert.Contains("416", first.ErrorMessage);
+        Assert.False(File.Exists(path + ".download"));
+
+        var retry = scene.Download.AddDownload(path, uri);
+        Assert.Equal("success", scene.RunUntilFinished(retry).Kind);
+        Assert.Equal(0, scene.SeenOf(retry, "start").Single().CurrentLength);
+        Assert.Equal(expected, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_failure_naming_the_status()
+    {
+        using var scene = new DownloadScene();
+        var path = scene.PathOf("missing");
+
+        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, m_Content.Sound.BaseAddress + ContentFixture.Version + "/" + ContentFixture.MissingName));
+
+        Assert.Equal("failure", end.Kind);
+        Assert.Contains("404", end.ErrorMessage);
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void A_server_that_falls_silent_times_out_and_the_bytes_received_so_far_stay_on_disk()
+    {
+        using var server = new ScriptedHttpServer("HTTP/1.1 200 OK\nContent-Length: 1000", bodyBytes: 10);
+        using var scene = new DownloadScene(timeout: 0.5f);
+        var path = scene.PathOf("silent");
+
+        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, server.Uri), seconds: 15);
+
+        Assert.Equal("failure", end.Kind);
+        Assert.Equal("Timeout", end.ErrorMessage);
+        Assert.Equal(10, new FileInfo(path + ".download").Length);
+    }
+
+    [Fact]
+    public void A_partial_answer_for_another_range_is_refused_and_the_partial_file_dropped()
+    {
+        using var server = new ScriptedHttpServer("HTTP/1.1 206 Partial Content\nContent-Range: bytes 0-9/1000\nContent-Length: 10", bodyBytes: 10);
+        using var scene = new DownloadScene();
+        var path = scene.PathOf("shifted");
+        File.WriteAllBytes(path + ".download", new byte[500]);
+
+        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, server.Uri), seconds: 15);
+
+        Assert.Equal("failure", end.Kind);
+        Assert.False(File.Exists(path + ".download"));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void With_one_agent_queued_tasks_start_by_priority_then_in_the_order_added()
+    {
+        using var scene = new DownloadScene(agents: 1);
+        var first = scene.Download.AddDownload(scene.PathOf("a"), m_Content.Uri(m_Content.Sound, "a"), 0);
+        var second = scene.Download.AddDownload(scene.PathOf("b"), m_Content.Uri(m_Content.Sound, "b"), 0);
+        var urgent = scene.Download.AddDownload(scene.PathOf("c"), m_Content.Uri(m_Content.Sound, "c"), 5);
+        Assert.Equal(3, scene.Download.WaitingTaskCount);
+
+        foreach (var id in new[] { first, second, urgent }) scene.RunUntilFinished(id);
+
+        var starts = scene.Seen.Where(s => s.Kind == "start").Select(s => s.SerialId).ToArray();
+        Assert.Equal(new[] { urgent, first, second }, starts);
+        Assert.All(new[] { "a", "b", "c" }, k => Assert.Equal(m_Content.Bytes(k), File.ReadAllBytes(scene.PathOf(k))));
+    }
+}
