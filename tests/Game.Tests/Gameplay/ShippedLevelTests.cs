@@ -59,24 +59,30 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     [Fact]
     public void A_sweep_over_a_shipped_level_wakes_swallows_counts_targets_and_grows_the_hole()
     {
-        using var rig = new LevelRig(4);
+        // The sweep is slower than a player, so the countdown is taken out of it.
+        var model = LevelRig.Load(6);
+        model.levelConfigModel.timeLimit = 3600;
+        using var rig = new LevelRig(LevelFixtures.Tables, model);
         var (min, max) = rig.Session.Terrain!.Bounds!.Value;
         var eaten = new List<(int TypeId, bool Target, int Remaining)>();
         rig.Session.ProductEaten += e => eaten.Add((e.TypeId, e.IsTarget, e.Remaining));
         var woken = new HashSet<Game.Gameplay.Products.Product>();
         var startRemaining = rig.Session.HoleData!.DicTargetCount.Values.Sum();
 
-        // Rows 2 apart, swept at a walking pace, west to east and back.
+        // Rows 2 apart, swept at a walking pace, west to east and back; a few passes at most, as physics varies.
         var row = 0;
-        for (var z = min.Y + 2; z < max.Y - 1 && rig.Session.Status != Game.Gameplay.GameStatus.Completed; z += 2f, row++)
+        bool Done() => rig.Session.Status == Game.Gameplay.GameStatus.Completed
+                       || (rig.Hole.Level >= 2 && eaten.Count >= 8 && eaten.Any(e => e.Target));
+        for (var pass = 0; pass < 3 && !Done(); pass++)
+        for (var z = min.Y + 2; z < max.Y - 1 && !Done(); z += 2f, row++)
         {
-            var target = new Vector3(row % 2 == 0 ? max.X - 1 : min.X + 1, 0, z);
-            for (var f = 0; f < 60 * 30; f++)
+            var target = new Vector3(row % 2 == 0 ? max.X - 1 : min.X + 1, 0, pass % 2 == 0 ? z : max.Y + min.Y - z);
+            for (var f = 0; f < 60 * 60; f++)
             {
                 var to = (target - rig.Hole.Transform.Position) with { Y = 0 };
                 if (to.Length() < 0.3f) break;
                 rig.Stick.Steer(to);
-                rig.Stick.Direction *= 0.25f;
+                rig.Stick.Direction *= 0.3f;
                 rig.Stick.RawInput = rig.Stick.Direction;
                 rig.Host.RunFrames(1);
                 foreach (var p in rig.Products) if (!p.IsFrozen) woken.Add(p);

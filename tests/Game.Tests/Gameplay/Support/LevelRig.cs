@@ -14,6 +14,16 @@ public sealed class LevelRig : IDisposable
 
     public static LevelContent Content => new FolderLevelContent(s_ContentRoot.Value);
 
+    /// <summary>The parsed level file of a shipped level.</summary>
+    public static LevelModel Load(int level)
+    {
+        var content = Content;
+        var lists = new LevelLists();
+        lists.ReadBuiltIn(LevelContent.TableGroup, content.ReadLevelRows);
+        return new LevelModelLoader(lists, new LevelFileReader(LevelFixtures.Tables), content.ReadLevelFile).Load(level).Model
+               ?? throw new InvalidOperationException($"Level {level} does not load.");
+    }
+
     public HeadlessHost Host { get; } = HeadlessHost.CreateWithFakeClock();
     public ScriptedStick Stick { get; } = new();
     public LevelSession Session { get; }
