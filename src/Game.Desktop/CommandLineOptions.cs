@@ -14,6 +14,9 @@ public sealed record CommandLineOptions
     /// <summary>Which demo scene to show until the start-up chain exists ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
     public string Demo { get; init; } = "hole";
 
+    /// <summary>A level to show and play directly (from 1), instead of the demo scene.</summary>
+    public int? Level { get; init; }
+
     /// <summary>A benchmark to run instead of the game ("render").</summary>
     public string? Bench { get; init; }
 
@@ -24,7 +27,7 @@ public sealed record CommandLineOptions
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--bench render] [--generate-previews DIR]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--level N] [--bench render] [--generate-previews DIR]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -69,6 +72,12 @@ public sealed record CommandLineOptions
                     var demo = Next();
                     if (demo is not ("hole" or "basic" or "ui" or "models" or "icons")) throw new ArgumentException($"--demo takes hole, basic, ui, models or icons, not '{demo}'.");
                     o = o with { Demo = demo };
+                    break;
+                case "--level":
+                    var l = Next();
+                    if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
+                        throw new ArgumentException($"--level takes a level number from 1, not '{l}'.");
+                    o = o with { Level = level };
                     break;
                 case "--bench":
                     var bench = Next();

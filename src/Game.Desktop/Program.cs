@@ -54,8 +54,10 @@ public static class Program
 
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
-        host.Runtime.Services.Set(CreatePlatform(options));
-        using var pictures = DemoScene.Build(host.Runtime, options.Demo);
+        var platform = CreatePlatform(options);
+        host.Runtime.Services.Set(platform);
+        if (options.Level is { } level && LevelView.Build(host.Runtime, platform, level) == null) return 4;
+        using var pictures = options.Level == null ? DemoScene.Build(host.Runtime, options.Demo) : null;
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;

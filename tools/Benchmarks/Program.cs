@@ -7,7 +7,9 @@ switch (which)
     case "physics":
         PhysicsBenchmark.Run(args.Skip(1).ToArray());
         return 0;
+    case "level":
+        return LevelBenchmark.Run(args.Skip(1).ToArray());
     default:
-        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics [--quick]");
+        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level [--quick]");
         return 2;
 }

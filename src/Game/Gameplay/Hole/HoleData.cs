@@ -9,15 +9,13 @@ namespace Game.Gameplay;
 /// starts at the number of its instances placed on the desktop (the first desktop entry of the id), not at the
 /// count written in the target list, which only decides which ids are targets.
 /// </summary>
-public sealed class HoleData
+public sealed class HoleData : Entities.EntityData
 {
     private readonly Dictionary<int, int> dicTargetCount = new();
     private readonly List<int> targetOrder = new();
 
-    public HoleData(int id, int typeId, LevelModel levelModel)
+    public HoleData(int id, int typeId, LevelModel levelModel) : base(id, typeId)
     {
-        Id = id;
-        TypeId = typeId;
         startPos = levelModel.levelConfigModel.startPos;
 
         var placed = new Dictionary<int, int>();
@@ -37,8 +35,6 @@ public sealed class HoleData
         }
     }
 
-    public int Id { get; }
-    public int TypeId { get; }
     public Vector3 startPos;
 
     public IReadOnlyDictionary<int, int> DicTargetCount => dicTargetCount;

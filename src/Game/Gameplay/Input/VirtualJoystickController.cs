@@ -8,7 +8,7 @@ namespace Game.Gameplay.Input;
 /// <see cref="Direction"/> and <see cref="RawInput"/>. Drags are passed on only when the pointer moved, as touch
 /// drag events are, so a resting finger does not make the base creep.
 /// </summary>
-public sealed class VirtualJoystickController : Behaviour
+public sealed class VirtualJoystickController : Behaviour, IMoveInput
 {
     /// <summary>Width of the base picture and of the knob picture, in logical pixels (from the screen's template).</summary>
     public float BaseWidth = 300f;

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scene;
+using Game.Gameplay.Entities;
+using Game.Gameplay.Level;
+
+namespace Game.Gameplay.Ground;
+
+/// <summary>A ground cell of the current level.</summary>
+public interface ITile
+{
+    Vector2Int Index { get; }
+    bool Active { get; }
+    TileType Type { get; }
+    Transform Transform { get; }
+}
+
+/// <summary>One shown tile: a renderer on its cell.</summary>
+public sealed class Tile : Component, ITile
+{
+    public Vector2Int Index { get; internal set; }
+    public TileType Type { get; internal set; }
+    public bool Active => !IsDestroyed;
+}
+
+/// <summary>
+/// The level's ground: tiles on the 100 by 100 grid of 2-unit cells, rags on cells, decorations, the water and
+/// the board under everything, all drawn with the ground material that the hole cuts open, and the invisible
+/// walls around the tiles that bound the hole and recycle products pushed against them.
+/// </summary>
+public sealed class Terrain : Entity
+{
+    public const int Size = TileHelper.MapSize;
+    public const float WallHeight = 4f;
+    public const float WallThickness = 2f;
+
+    private readonly Tile?[,] m_TileMap = new Tile?[Size, Size];
+    private readonly List<Tile> m_Tiles = new();
+    private readonly List<GameObject> m_Built = new();
+    private readonly Dictionary<string, Mesh?> m_Meshes = new();
+
+    /// <summary>The one material every ground piece is drawn with; the hole adds it to its cut.</summary>
+    public Material GroundMaterial { get; } = new("Ground", ShaderKind.Ground) { Color = ColorRgba.White };
+
+    public TerrainData? TerrainData { get; private set; }
+
+    public IReadOnlyList<Tile> Tiles => m_Tiles;
+
+    /// <summary>The wall rectangle in world x and z (inner edges), or null without tiles.</summary>
+    public (Vector2 Min, Vector2 Max)? Bounds { get; private set; }
+
+    public ITile? GetTile(int x, int y) => TileHelper.IsInside(x, y) && m_TileMap[x, y] is { Active: true } t ? t : null;
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        Clear();
+        if (userData is not TerrainData data || Factory == null) return;
+        TerrainData = data;
+        var model = data.Model;
+        foreach (var t in model.tiles)
+        {
+            var type = (TileType)t.Z;
+            var go = Piece($"Tile {t.X},{t.Y}", $"T_{model.terrainId}_{t.Z}", TileHelper.GetLocalPositionByIndex(t.X, t.Y))
+                     ?? Piece($"Tile {t.X},{t.Y}", $"T_{model.terrainId}_0", TileHelper.GetLocalPositionByIndex(t.X, t.Y));
+            if (go == null) continue;
+            var tile = go.AddComponent<Tile>();
+            tile.Index = new Vector2Int(t.X, t.Y);
+            tile.Type = type;
+            m_TileMap[t.X, t.Y] = tile;
+            m_Tiles.Add(tile);
+            _ = new TileGameData(Factory.Serials, type, tile.Index);
+        }
+        foreach (var rag in model.rags)
+        {
+            _ = new RagData(Factory.Serials, rag.typeId, rag.ragId, rag.index);
+            Piece($"Rag {rag.index.X},{rag.index.Y}", $"R_{rag.typeId}_{rag.ragId}", TileHelper.GetLocalPositionByIndex(rag.index) + new Vector3(0, 0.005f, 0));
+        }
+        foreach (var deco in model.decorations)
+        {
+            _ = new DecorationData(Factory.Serials, deco.pos, deco.decoId);
+            Piece($"Decoration {deco.decoId}", $"Map_A_{deco.decoId}", new Vector3(deco.pos.X, 0, deco.pos.Y));
+        }
+        Piece("Water", $"Water_{model.waterId}", Vector3.Zero);
+        Piece("Board", "Terrain", Vector3.Zero);
+        BuildWalls();
+    }
+
+    protected override void OnHide() => Clear();
+
+    private void Clear()
+    {
+        foreach (var go in m_Built) EngineObject.Destroy(go);
+        m_Built.Clear();
+        m_Tiles.Clear();
+        Array.Clear(m_TileMap);
+        Bounds = null;
+        TerrainData = null;
+    }
+
+    private GameObject? Piece(string name, string modelName, Vector3 localPosition)
+    {
+        var mesh = MeshOf(modelName);
+        if (mesh == null) return null;
+        var go = new GameObject(Runtime, name);
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = GroundMaterial;
+        m_Built.Add(go);
+        return go;
+    }
+
+    private Mesh? MeshOf(string modelName)
+    {
+        if (m_Meshes.TryGetValue(modelName, out var mesh)) return mesh;
+        var model = Factory?.Tables.Content.ReadModel("Ground", modelName);
+        mesh = model == null || model.Parts.Count == 0 ? null : ModelMeshes.Build(model).Combined;
+        m_Meshes[modelName] = mesh;
+        return mesh;
+    }
+
+    // The walls stand just outside the outermost tiles, so the hole's edge stops at the ground's edge.
+    private void BuildWalls()
+    {
+        if (m_Tiles.Count == 0) return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var t in m_Tiles)
+        {
+            var p = TileHelper.GetLocalPositionByIndex(t.Index);
+            min = Vector2.Min(min, new Vector2(p.X - 1, p.Z - 1));
+            max = Vector2.Max(max, new Vector2(p.X + 1, p.Z + 1));
+        }
+        Bounds = (min, max);
+        var centre = (min + max) / 2;
+        var size = max - min;
+        var t2 = WallThickness;
+        Wall("Wall West", new Vector3(min.X - t2 / 2, 0, centre.Y), new Vector3(t2, WallHeight, size.Y + 2 * t2));
+        Wall("Wall East", new Vector3(max.X + t2 / 2, 0, centre.Y), new Vector3(t2, WallHeight, size.Y + 2 * t2));
+        Wall("Wall South", new Vector3(centre.X, 0, min.Y - t2 / 2), new Vector3(size.X + 2 * t2, WallHeight, t2));
+        Wall("Wall North", new Vector3(centre.X, 0, max.Y + t2 / 2), new Vector3(size.X + 2 * t2, WallHeight, t2));
+    }
+
+    private void Wall(string name, Vector3 position, Vector3 size)
+    {
+        var go = new GameObject(Runtime, name) { Layer = Runtime.Layers.NameToLayer("AirWall") };
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = position + new Vector3(0, WallHeight / 2 - 0.5f, 0);
+        go.AddComponent(new BoxCollider { Size = size });
+        m_Built.Add(go);
+    }
+}

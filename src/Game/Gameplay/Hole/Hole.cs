@@ -1,0 +1,298 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scene;
+using Game.Gameplay.Entities;
+using Game.Gameplay.Input;
+using Game.Gameplay.Level;
+using Game.Gameplay.Products;
+
+namespace Game.Gameplay.Holes;
+
+/// <summary>
+/// The player's hole: moved by the joystick with a capsule mover inside the level's walls, an opening in the
+/// products' floor that follows it, the "Eat" volume below it, the wake-up of products over it, experience and
+/// level-ups with the overshoot size tween and the camera ease, and its ring, label, light and bursts.
+/// </summary>
+public sealed class Hole : Entity
+{
+    public const float FloorSize = 400f;
+    /// <summary>Our camera has a wider lens than the table's follow offset was made for; this brings it closer.</summary>
+    public const float ViewScale = 0.14f;
+    public const float EatDepth = 12f;
+    private const float LightIntensityScale = 0.3f;
+
+    private readonly Collider[] m_Overlaps = new Collider[256];
+    private HoleGrowth? m_Growth;
+    private CharacterMover? m_Mover;
+    private HoleGround? m_Ground;
+    private CylinderCollider? m_EatTrigger;
+    private HoleCutout? m_Cutout;
+    private Transform? m_Visual;
+    private Material? m_RingMaterial;
+    private WorldLabel? m_Label;
+    private Light? m_Light;
+    private ParticleEmitter? m_Burst;
+    private float m_SizeScale = 1f;
+    private float m_ShownExp;
+
+    // Size tween: overshoot to Peak, then settle on Target.
+    private float m_TweenFrom, m_TweenPeak, m_TweenTarget, m_TweenTime = float.PositiveInfinity, m_TweenFirst;
+    // Camera ease of the follow offset.
+    private Vector3 m_CameraFrom, m_CameraTo;
+    private float m_CameraTime = float.PositiveInfinity, m_CameraDuration;
+
+    public HoleData? HoleData => Data as HoleData;
+    public IMoveInput? MoveInput { get; set; }
+    public FollowCameraRig? CameraRig { get; set; }
+    public Vector3 InitFollowOffset { get; set; } = HoleLook.DefaultFollowOffset * ViewScale;
+    public ProductForceSettings ForceSettings { get; } = new();
+
+    public HoleGrowth Growth => m_Growth ?? throw new InvalidOperationException("The hole is not shown.");
+    public int Level => m_Growth?.Level ?? 1;
+    public IHoleLevel PhysicLevelData => Growth.PhysicLevelData;
+    public IHoleLevel LogicLevelData => Growth.LogicLevelData;
+    /// <summary>The radius of the opening as shown and as the floor is cut.</summary>
+    public float OpeningRadius => m_SizeScale * HoleLook.BaseRadius;
+    public float TempSpeed { get; private set; }
+    public bool HasMoved { get; private set; }
+    public HoleCutout? Cutout => m_Cutout;
+
+    /// <summary>Raised when the hole first moves (the level timer starts then).</summary>
+    public event Action? FirstMove;
+    public event Action<int>? LevelUp;
+
+    private LevelSession? Session => Factory?.Session;
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        if (userData is not HoleData data || Factory == null) return;
+        Build();
+        Transform.Position = data.startPos with { Y = HoleMotion.Height };
+        m_Growth = new HoleGrowth(Factory.Tables.HoleLevels);
+        m_Growth.LevelUp += OnLevelUp;
+        m_Growth.Reset();
+        m_ShownExp = 0;
+        HasMoved = false;
+        SetLevel(animate: false);
+        m_CameraTime = float.PositiveInfinity;
+        if (CameraRig != null)
+        {
+            CameraRig.FollowOffset = HoleLook.FollowOffset(InitFollowOffset, PhysicLevelData);
+            CameraRig.Snap();
+        }
+        UpdateRing();
+    }
+
+    private void Build()
+    {
+        if (m_Mover != null) return;
+        var layers = Runtime.Layers;
+        GameObject.Layer = LayerRegistry.Default;
+        m_Mover = GameObject.AddComponent(new CharacterMover { Height = 2f, Center = new Vector3(0, 1f, 0), CollisionMask = layers.GetMask("AirWall") });
+        m_Cutout = GameObject.AddComponent<HoleCutout>();
+        m_Light = GameObject.AddComponent(new Light { Kind = LightKind.Point, Color = new ColorRgba(1f, 0.9f, 0.7f) });
+        m_Label = GameObject.AddComponent(new WorldLabel { FontSize = 56 });
+        m_Burst = GameObject.AddComponent(new ParticleEmitter
+        {
+            BurstCount = 10, Lifetime = 0.5f, Speed = 4f, Spread = 0.5f,
+            ColorOverLife = new ColorGradient((0, ColorRgba.FromHex("#fed12c")), (1, ColorRgba.FromHex("#f59f2000"))),
+            SizeOverLife = new FloatCurve((0, 0.5f), (1, 0.1f)),
+        });
+
+        var ground = Child("ground", layers.NameToLayer("EditorTile"));
+        m_Ground = ground.AddComponent(new HoleGround { Size = new Vector2(FloorSize, FloorSize) });
+
+        var eat = Child("Eat", LayerRegistry.Default);
+        eat.Tag = Product.EatTag;
+        m_EatTrigger = eat.AddComponent(new CylinderCollider { IsTrigger = true, Height = EatDepth, Radius = 1f });
+        m_EatTrigger.Center = new Vector3(0, 0.5f - EatDepth / 2, 0);
+
+        var visual = Child("tfHole", LayerRegistry.Default);
+        m_Visual = visual.Transform;
+        m_RingMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = new ColorRgba(1, 1, 1, 0.35f), Transparent = true };
+        m_RingMaterial.Properties.SetColor("_InnerColor", ColorRgba.FromHex("#fed12c"));
+        m_RingMaterial.Properties.SetColor("_OuterColor", ColorRgba.FromHex("#f59f20"));
+        m_RingMaterial.Properties.SetColor("_InnerEndColor", ColorRgba.FromHex("#fff9d0"));
+        m_RingMaterial.Properties.SetColor("_OuterEndColor", ColorRgba.FromHex("#ffffff"));
+        var ring = Child("progress", LayerRegistry.Default);
+        ring.Transform.SetParent(m_Visual, worldPositionStays: false);
+        ring.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        var renderer = ring.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMeshes.Ring(1.02f, 1.14f);
+        renderer.Material = m_RingMaterial;
+    }
+
+    private GameObject Child(string name, int layer)
+    {
+        var go = new GameObject(Runtime, name) { Layer = layer };
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        return go;
+    }
+
+    /// <summary>Adds a material of the ground to the opening's cut.</summary>
+    public void CutGround(Material material)
+    {
+        if (m_Cutout != null && !m_Cutout.CutMaterials.Contains(material)) m_Cutout.CutMaterials.Add(material);
+    }
+
+    protected override void Update()
+    {
+        if (!Shown || m_Growth == null) return;
+        var dt = Time.DeltaTime;
+        var status = Session?.Status ?? GameStatus.Ongoing;
+        if (status is GameStatus.ReadyToStart or GameStatus.Ongoing)
+        {
+            WakeProducts();
+            Move(dt);
+        }
+        StepTweens(dt);
+    }
+
+    private void Move(float dt)
+    {
+        if (m_Mover == null) return;
+        var direction = MoveInput?.Direction ?? Vector3.Zero;
+        var raw = MoveInput?.RawInput ?? Vector3.Zero;
+        var step = HoleMotion.Step(direction, raw, PhysicLevelData.Speed, dt);
+        TempSpeed = step.TempSpeed;
+        if (!step.Moving) return;
+        if (!HasMoved)
+        {
+            HasMoved = true;
+            FirstMove?.Invoke();
+        }
+        m_Mover.Move(step.Displacement with { Y = 0 });
+        Transform.Position = Transform.Position with { Y = HoleMotion.Height };
+    }
+
+    /// <summary>Wakes the products over the middle of the opening that fit, or that rest on something.</summary>
+    private void WakeProducts()
+    {
+        var physics = PhysicsWorld.Of(Runtime);
+        var p = Transform.Position;
+        var n = physics.OverlapCapsule(p - new Vector3(0, 1, 0), p + new Vector3(0, 100, 0), HoleLook.WakeRadius(PhysicLevelData), m_Overlaps,
+            Runtime.Layers.GetMask("Product"), includeTriggers: false);
+        var physic = PhysicLevelData;
+        for (var i = 0; i < n; i++)
+        {
+            var product = m_Overlaps[i].GetComponentInParent<Product>();
+            if (product == null || product.IsEaten) continue;
+            if (ProductFit.ShouldWake(product.Fits(physic), product.MinY)) product.WakeUpSelfAndNearBy();
+        }
+    }
+
+    /// <summary>What a swallowed product does to the hole; true when it was a target.</summary>
+    public bool Eat(int productId, ProductType productType, Vector3 position)
+    {
+        var data = HoleData;
+        var isTarget = data != null && data.Eat(productId);
+        var score = 1;
+        if (productType is ProductType.Normal or ProductType.Bonus)
+        {
+            var row = Factory?.Tables.GetProduct(productId);
+            if (row == null) EngineLog.Error($"Product {productId} has no row; it scores 1.");
+            else score = row.Score;
+        }
+        var effect = EatEffect.For(productType, isTarget, score);
+        if (effect.Exp > 0) AddExp(effect.Exp);
+        if (effect.ShowTip && m_Burst != null && !m_Burst.IsPlaying) m_Burst.Play();
+        return isTarget;
+    }
+
+    public void AddExp(float score)
+    {
+        if (m_Growth == null) return;
+        m_Growth.AddExp(score);
+        m_ShownExp = m_Growth.Exp;
+        UpdateRing();
+    }
+
+    private void OnLevelUp(int level)
+    {
+        SetLevel(animate: true);
+        LevelUp?.Invoke(level);
+    }
+
+    /// <summary>Applies the size of the current physical level: at once, or with the overshoot tween and camera ease.</summary>
+    public void SetLevel(bool animate)
+    {
+        var row = PhysicLevelData;
+        var r = HoleLook.Radius(row);
+        if (m_Mover != null) m_Mover.Radius = r;
+        if (m_EatTrigger != null) m_EatTrigger.Radius = r;
+        if (animate)
+        {
+            m_TweenFrom = m_SizeScale;
+            m_TweenPeak = r * HoleLook.Overshoot;
+            m_TweenTarget = r;
+            m_TweenFirst = HoleLook.OvershootSeconds;
+            m_TweenTime = 0;
+            if (CameraRig != null)
+            {
+                m_CameraFrom = CameraRig.FollowOffset;
+                m_CameraTo = HoleLook.FollowOffset(InitFollowOffset, row);
+                m_CameraDuration = MathF.Max(1e-3f, row.LevelUpDuration);
+                m_CameraTime = 0;
+            }
+            if (m_Burst != null) m_Burst.Play();
+        }
+        else
+        {
+            m_TweenTime = float.PositiveInfinity;
+            ApplySize(r);
+        }
+        if (m_Label != null) m_Label.Text = string.Format(CultureInfo.InvariantCulture, "Size {0}", Level);
+    }
+
+    private void StepTweens(float dt)
+    {
+        if (m_TweenTime < float.PositiveInfinity)
+        {
+            m_TweenTime += dt;
+            float s;
+            if (m_TweenTime < m_TweenFirst) s = Lerp(m_TweenFrom, m_TweenPeak, SineInOut(m_TweenTime / m_TweenFirst));
+            else
+            {
+                var t = (m_TweenTime - m_TweenFirst) / HoleLook.SettleSeconds;
+                s = Lerp(m_TweenPeak, m_TweenTarget, SineInOut(MathF.Min(1, t)));
+                if (t >= 1) m_TweenTime = float.PositiveInfinity;
+            }
+            ApplySize(s);
+        }
+        if (m_CameraTime < float.PositiveInfinity && CameraRig != null)
+        {
+            m_CameraTime += dt;
+            var t = MathF.Min(1, m_CameraTime / m_CameraDuration);
+            CameraRig.FollowOffset = Vector3.Lerp(m_CameraFrom, m_CameraTo, t);
+            if (t >= 1) m_CameraTime = float.PositiveInfinity;
+        }
+    }
+
+    private void ApplySize(float s)
+    {
+        m_SizeScale = s;
+        if (m_Visual != null) m_Visual.LocalScale = new Vector3(s, 1, s);
+        if (m_Cutout != null) m_Cutout.Radius = s;
+        if (m_Ground != null) m_Ground.HoleRadius = s;
+        if (m_Light != null)
+        {
+            m_Light.Range = HoleLook.LightRange(s);
+            m_Light.Intensity = HoleLook.LightIntensity(s) * LightIntensityScale;
+        }
+        if (m_Label != null) m_Label.Offset = new Vector3(0, 0.3f, -s - 0.9f);
+    }
+
+    private void UpdateRing()
+    {
+        if (m_RingMaterial == null || m_Growth == null) return;
+        m_RingMaterial.Properties.SetFloat("_Progress", m_Growth.ExpProgress(m_ShownExp));
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static float SineInOut(float t) => -(MathF.Cos(MathF.PI * Math.Clamp(t, 0, 1)) - 1) / 2;
+}

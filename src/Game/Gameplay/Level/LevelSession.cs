@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.Scene;
+using Game.Gameplay.Holes;
+using Game.Gameplay.Products;
+
+namespace Game.Gameplay.Level;
+
+/// <summary>One eaten product as the level reports it.</summary>
+public readonly record struct ProductEaten(int TypeId, int EntityId, ProductType ProductType, bool IsTarget, int Remaining, Vector3 Position);
+
+/// <summary>
+/// One attempt at a level: its status, the countdown that starts with the first move, and the eating that counts
+/// products against the targets and completes the level. The win, fail and revive flows build on its events.
+/// </summary>
+public sealed class LevelSession : Behaviour
+{
+    private ScreenLabel? m_Readout;
+
+    public int LevelNumber { get; internal set; }
+    public LevelModel? Model { get; internal set; }
+    public Hole? Hole { get; internal set; }
+    public Desktop? Desktop { get; internal set; }
+    public Ground.Terrain? Terrain { get; internal set; }
+    public GameStatus Status { get; private set; } = GameStatus.ReadyToStart;
+    public float TimeLimit { get; internal set; }
+    public float RemainingTime { get; private set; }
+    public int EatenCount { get; private set; }
+    public int GameCoins { get; private set; }
+
+    public HoleData? HoleData => Hole?.HoleData;
+
+    public event Action<ProductEaten>? ProductEaten;
+    public event Action? Completed;
+    public event Action? Failed;
+
+    internal void Begin(ScreenLabel? readout)
+    {
+        m_Readout = readout;
+        RemainingTime = TimeLimit;
+        Status = GameStatus.ReadyToStart;
+        if (Hole != null) Hole.FirstMove += StartLevelTimer;
+        if (HoleData is { IsComplete: true }) EngineLog.Warning($"Level {LevelNumber} has no target left to eat.");
+        UpdateReadout();
+    }
+
+    /// <summary>The first move starts the countdown and the play.</summary>
+    public void StartLevelTimer()
+    {
+        if (Status == GameStatus.ReadyToStart) Status = GameStatus.Ongoing;
+    }
+
+    /// <summary>A product sank deep enough (or was recycled by a wall): count it, report it, test completion.</summary>
+    public void Eat(Product product)
+    {
+        Desktop?.Detach(product);
+        EatenCount++;
+        var position = product.Transform.Position;
+        var isTarget = Hole?.Eat(product.TypeId, product.ProductType, position) ?? false;
+        if (product.ProductType == ProductType.Bonus)
+            GameCoins += Hole?.Factory?.Tables.GetProduct(product.TypeId)?.Score ?? 0;
+        var remaining = HoleData?.GetRemainNum(product.TypeId) ?? -1;
+        ProductEaten?.Invoke(new ProductEaten(product.TypeId, product.Id, product.ProductType, isTarget, remaining, position));
+        if (Status == GameStatus.Ongoing && HoleData is { IsComplete: true })
+        {
+            Status = GameStatus.Completed;
+            EngineLog.Info($"Level {LevelNumber} cleared with {RemainingTime:F1} s left.");
+            Completed?.Invoke();
+        }
+        UpdateReadout();
+    }
+
+    protected override void Update()
+    {
+        if (Status != GameStatus.Ongoing) return;
+        RemainingTime = MathF.Max(0, RemainingTime - Time.DeltaTime);
+        if (RemainingTime <= 0)
+        {
+            Status = GameStatus.Failed;
+            EngineLog.Info($"Level {LevelNumber}: time is up.");
+            Failed?.Invoke();
+        }
+        UpdateReadout();
+    }
+
+    private void UpdateReadout()
+    {
+        if (m_Readout == null) return;
+        var sb = new StringBuilder();
+        var seconds = (int)MathF.Ceiling(RemainingTime);
+        sb.Append(CultureInfo.InvariantCulture, $"Level {LevelNumber}   {seconds / 60:D2}:{seconds % 60:D2}\n");
+        var data = HoleData;
+        if (data != null)
+        {
+            foreach (var (id, count) in data.DicTargetCount)
+                sb.Append(CultureInfo.InvariantCulture, $" #{id} x{count} ");
+        }
+        sb.Append(Status switch { GameStatus.Completed => "\nCLEARED", GameStatus.Failed => "\nTIME UP", _ => "" });
+        m_Readout.Text = sb.ToString();
+    }
+}

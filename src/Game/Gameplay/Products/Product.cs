@@ -1,0 +1,275 @@
+using System.Numerics;
+using Engine.Content.Models;
+using Engine.Diagnostics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scene;
+using Game.Gameplay.Entities;
+using Game.Gameplay.Holes;
+using Game.Gameplay.Level;
+
+namespace Game.Gameplay.Products;
+
+/// <summary>
+/// A product on the desktop: frozen until the hole wakes it, then under physics. Inside the hole's "Eat" volume
+/// it sinks (extra gravity, light mass, then a push once wholly below the ground) and is eaten below the
+/// swallow depth; it feels the magnet inside "InHole" and "Magnet"; a resting product against a wall is recycled.
+/// </summary>
+public sealed class Product : Entity, ITriggerListener
+{
+    public const string EatTag = "Eat";
+    public const string InHoleTag = "InHole";
+    public const string MagnetTag = "Magnet";
+    private const float LostBelow = -60f;
+
+    private readonly Collider[] m_Overlaps = new Collider[128];
+    private Rigidbody? m_Body;
+    private Collider? m_Collider;
+    private MeshRenderer? m_Renderer;
+    private bool m_EatForce;
+    private bool m_SupportForce;
+    private bool m_InHole;
+    private bool m_HasMagnetTrigger;
+    private float m_Gravity = 1f;
+    private bool m_Heavy;
+
+    public int TypeId => Data?.TypeId ?? 0;
+    public ProductType ProductType { get; private set; }
+    public bool CanUnlockOthers { get; private set; }
+    public bool IsEaten { get; private set; }
+    public bool IsFrozen => m_Body is { IsKinematic: true };
+    public bool IsSinking => m_EatForce;
+    public bool IsSupported => m_SupportForce;
+    public ProductLook? Look { get; private set; }
+    public Rigidbody? Body => m_Body;
+    public Collider? Collider => m_Collider;
+
+    /// <summary>World height of the lowest and highest point of the product's bounds.</summary>
+    public float MinY => m_Collider?.Bounds.Min.Y ?? Transform.Position.Y;
+    public float MaxY => m_Collider?.Bounds.Max.Y ?? Transform.Position.Y;
+
+    private PhysicsWorld Physics => PhysicsWorld.Of(Runtime);
+    private Hole? Hole => Factory?.Session?.Hole;
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        if (userData is not ProductData data || Factory == null) return;
+        IsEaten = m_EatForce = m_SupportForce = m_InHole = m_HasMagnetTrigger = false;
+        ProductType = data.productType;
+        var row = Factory.Tables.GetProduct(data.TypeId);
+        if (row == null && ProductType is ProductType.Normal or ProductType.Bonus)
+            EngineLog.Error($"Product {data.TypeId} has no row in the product table.");
+        CanUnlockOthers = row?.UnlockOthers ?? false;
+        m_Gravity = row?.Gravity ?? 1f;
+        if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
+        m_Heavy = ProductMass.IsHeavy(CanUnlockOthers, ProductType);
+
+        var look = Look = Factory.Looks.Get(data.TypeId);
+        GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
+        // Models stand on their lowest point, so a product placed at height 0 rests on the ground.
+        var model = new GameObject(Runtime, "model") { Layer = GameObject.Layer };
+        model.Transform.SetParent(Transform, worldPositionStays: false);
+        model.Transform.LocalPosition = new Vector3(0, look.Lift, 0);
+        m_Renderer = model.AddComponent<MeshRenderer>();
+        m_Renderer.Mesh = look.Mesh;
+        m_Renderer.Material = look.Material;
+        m_Collider = AddCollider(look);
+        m_Body = GameObject.AddComponent<Rigidbody>();
+        m_Body.Mass = ProductMass.Of(m_Heavy, light: false);
+        m_Body.AngularDrag = 0.5f;
+        // Normal products wait frozen for the hole; specials fall at once.
+        m_Body.IsKinematic = ProductType is ProductType.Normal or ProductType.Bonus;
+        if (ProductType.IsBomb()) m_Body.Constraints = RigidbodyConstraints.FreezeRotation;
+    }
+
+    private Collider AddCollider(ProductLook look)
+    {
+        var size = look.Size;
+        Collider c;
+        switch (look.Collider)
+        {
+            case ColliderKind.Sphere:
+                c = GameObject.AddComponent(new SphereCollider { Radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 2 });
+                break;
+            case ColliderKind.Cylinder:
+                c = GameObject.AddComponent(new CylinderCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = size.Y });
+                break;
+            case ColliderKind.Capsule:
+                c = GameObject.AddComponent(new CapsuleCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = MathF.Max(size.Y, MathF.Max(size.X, size.Z)) });
+                break;
+            default:
+                c = GameObject.AddComponent(new BoxCollider { Size = size });
+                break;
+        }
+        c.Center = look.Centre + new Vector3(0, look.Lift, 0);
+        return c;
+    }
+
+    protected override void OnHide()
+    {
+        Factory?.Session?.Desktop?.Detach(this);
+    }
+
+    /// <summary>Whether the hole of a physical size can take this product (at most one side over the limit).</summary>
+    public bool Fits(IHoleLevel physic)
+        => Look != null && ProductFit.Fits(Look.Extents, Transform.LocalScale, physic.Scale);
+
+    /// <summary>Wakes the product; a frozen one that can unlock others wakes the frozen products around it too.</summary>
+    public void WakeUpSelfAndNearBy()
+    {
+        if (m_Body == null || IsEaten) return;
+        m_Body.WakeUp();
+        if (!m_Body.IsKinematic) return;
+        m_Body.IsKinematic = false;
+        m_Body.WakeUp();
+        if (!CanUnlockOthers) return;
+        foreach (var other in GetNearbyProducts())
+            other.WakeUpSelfAndNearBy();
+    }
+
+    /// <summary>Products whose colliders touch an upright box of about this product's footprint.</summary>
+    public List<Product> GetNearbyProducts()
+    {
+        var list = new List<Product>();
+        if (m_Collider == null) return list;
+        var (min, max) = m_Collider.Bounds;
+        var size = max - min;
+        var centre = (min + max) / 2;
+        var n = Physics.OverlapBox(centre, new Vector3(0.51f * size.X, 100f, 0.51f * size.Z), Quaternion.Identity, m_Overlaps,
+            Runtime.Layers.GetMask("Product"), includeTriggers: false);
+        for (var i = 0; i < n; i++)
+        {
+            var p = m_Overlaps[i].GetComponentInParent<Product>();
+            if (p != null && p != this && !list.Contains(p)) list.Add(p);
+        }
+        return list;
+    }
+
+    private void AdjustMass(bool light)
+    {
+        if (m_Body != null) m_Body.Mass = ProductMass.Of(m_Heavy, light);
+    }
+
+    private void AdjustMassWithNeighbours(bool light)
+    {
+        AdjustMass(light);
+        if (!CanUnlockOthers) return;
+        foreach (var p in GetNearbyProducts()) p.AdjustMass(light);
+    }
+
+    // ---------------- triggers ----------------
+
+    public void OnTriggerEnter(Collider other) => OnTriggerStay(other);
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (!Shown) return;
+        var go = other.GameObject;
+        if (go.CompareTag(EatTag)) InEat();
+        else if (go.CompareTag(InHoleTag)) m_InHole = true;
+        else if (go.CompareTag(MagnetTag))
+        {
+            m_HasMagnetTrigger = true;
+            WakeUpSelfAndNearBy();
+        }
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (IsEaten && other.GameObject.CompareTag(EatTag)) Factory?.Hide(this);
+    }
+
+    private void InEat()
+    {
+        var hole = Hole;
+        if (hole == null || m_Body == null) return;
+        var minY = MinY;
+        var maxY = MaxY;
+        if (!ProductType.IsBomb())
+        {
+            if (!m_EatForce && ProductSinking.StartsSinking(minY))
+            {
+                m_EatForce = true;
+                AdjustMassWithNeighbours(light: true);
+            }
+            if (!m_SupportForce && ProductSinking.WhollyInside(maxY))
+            {
+                m_SupportForce = true;
+                m_Body.ExcludeLayers = Runtime.Layers.GetMask("EditorTile", "Product");
+            }
+        }
+        if (!IsEaten && ProductSinking.DeepEnoughToEat(maxY, hole.PhysicLevelData)) OnEat();
+    }
+
+    private void OnEat()
+    {
+        IsEaten = true;
+        Factory?.Session?.Eat(this);
+    }
+
+    // ---------------- per frame and per step ----------------
+
+    protected override void Update()
+    {
+        if (!Shown || m_Body == null) return;
+        if (Transform.Position.Y < LostBelow)
+        {
+            // Fell past everything (a product that was not eaten): never leave it falling for ever.
+            if (!IsEaten) OnEat();
+            Factory?.Hide(this);
+            return;
+        }
+        var session = Factory?.Session;
+        if (session == null || ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;
+        if (session.Status != GameStatus.Ongoing || m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
+        // The recycle reach is taken from the product's side rather than its pivot: our products are wider
+        // than the reach, so a product resting against a wall would otherwise never be recycled.
+        var (min, max) = m_Collider?.Bounds ?? (Transform.Position, Transform.Position);
+        var reach = HoleLook.RecycleRadius + MathF.Min(max.X - min.X, max.Z - min.Z) / 2;
+        var centre = new Vector3((min.X + max.X) / 2, Transform.Position.Y, (min.Z + max.Z) / 2);
+        var walls = Physics.OverlapSphere(centre, reach, m_Overlaps, Runtime.Layers.GetMask("AirWall"), includeTriggers: false);
+        if (walls == 0) return;
+        OnEat();
+        Factory?.Hide(this);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var hole = Hole;
+        if (!Shown || m_Body == null || m_Body.IsKinematic || hole == null || ProductType.IsBomb()) return;
+        var g = Physics.Gravity;
+        var settings = hole.ForceSettings;
+        if (m_EatForce)
+        {
+            m_Body.AddForce(ProductForces.ExtraGravity(g, m_Gravity, settings), ForceMode.Acceleration);
+            if (ProductSinking.RoseOut(MinY))
+            {
+                m_EatForce = false;
+                AdjustMassWithNeighbours(light: false);
+            }
+        }
+        if (m_SupportForce) m_Body.AddForce(ProductForces.Support(g), ForceMode.Acceleration);
+        if (m_InHole)
+        {
+            MagnetMove(hole);
+            if (MinY < 0) m_Body.AddForce(ProductForces.InHolePush(g), ForceMode.Acceleration);
+            m_InHole = false;
+        }
+        if (m_HasMagnetTrigger)
+        {
+            MagnetMove(hole);
+            m_HasMagnetTrigger = false;
+        }
+    }
+
+    private void MagnetMove(Hole hole)
+    {
+        if (m_Body == null) return;
+        var holePosition = hole.Transform.Position;
+        var position = m_Body.Position;
+        var target = ProductForces.MagnetTargetVelocity(holePosition, position, hole.PhysicLevelData, hole.ForceSettings);
+        var pull = ProductForces.Magnet(holePosition, position, m_Body.Velocity, m_Body.Mass, target);
+        m_Body.AddForce(pull.Damping + pull.Pull);
+    }
+}
