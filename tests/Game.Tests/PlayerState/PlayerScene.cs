@@ -34,6 +34,9 @@ internal sealed class FakeNeighbours : IPlayerGameHooks, IGameClock, IPlayerAnal
     public void OnAcquireCoins(int count) { }
     public void OnConsumeCoins(int count) { }
     public void TokenFlow(int count, string from, string token, string detailedFrom, int activityPeriod) => Flows.Add((count, from));
+    public void ActivityTokenFlow(int count, string activityName, int score, int stage) => Flows.Add((count, activityName));
+    public int VideoReviveStuckCount { get; set; }
+    public int VideoReviveTimeOutCount { get; set; }
 }
 
 /// <summary>

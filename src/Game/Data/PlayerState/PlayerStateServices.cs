@@ -14,6 +14,16 @@ public interface IPlayerRemoteConfig
     int InitCoin { get; }
     int StreakLimitLevel { get; }
     bool StreakForceClose { get; }
+    int StarChestUnlockLevel { get; }
+
+    /// <summary>Reviving by advert is offered at all.</summary>
+    bool VideoRevive { get; }
+
+    /// <summary>Advert revives per attempt when stuck, per attempt when time ran out, per level, per day; negative: no limit.</summary>
+    int VideoReviveStuck { get; }
+    int VideoReviveTimeOut { get; }
+    int VideoReviveLimitLevel { get; }
+    int VideoReviveLimitDay { get; }
 }
 
 /// <summary>The configuration a build ships with; used until a remote one is in force.</summary>
@@ -25,6 +35,12 @@ public sealed class BuiltInPlayerConfig : IPlayerRemoteConfig
     public int InitCoin { get; init; } = 1000;
     public int StreakLimitLevel { get; init; } = 19;
     public bool StreakForceClose { get; init; }
+    public int StarChestUnlockLevel { get; init; }
+    public bool VideoRevive { get; init; } = true;
+    public int VideoReviveStuck { get; init; } = 1;
+    public int VideoReviveTimeOut { get; init; } = 1;
+    public int VideoReviveLimitLevel { get; init; } = -1;
+    public int VideoReviveLimitDay { get; init; } = -1;
 }
 
 /// <summary>The game clock: whole UTC seconds, the server's once synchronised.</summary>
@@ -52,6 +68,9 @@ public interface IPlayerAnalytics
     void OnAcquireCoins(int count);
     void OnConsumeCoins(int count);
     void TokenFlow(int count, string from, string token, string detailedFrom, int activityPeriod);
+
+    /// <summary>Tokens of a live event (the star chest: name "star_box", score its progress, stage its number).</summary>
+    void ActivityTokenFlow(int count, string activityName, int score, int stage);
 }
 
 /// <summary>Schedules the coming days' local notifications.</summary>
@@ -72,6 +91,10 @@ public interface IPlayerGameHooks
     bool IsDailyQuestUnlocked { get; }
     void OnLevelFailed();
     void OnPassLevel();
+
+    /// <summary>Advert revives of the current attempt after getting stuck, and after the time ran out.</summary>
+    int VideoReviveStuckCount { get; }
+    int VideoReviveTimeOutCount { get; }
 }
 
 /// <summary>Does nothing: no analytics, no notifications, no bonus level, no running tools, no live events.</summary>
@@ -88,4 +111,7 @@ public sealed class NoPlayerServices : IPlayerAnalytics, INotificationScheduler,
     public void NotificationPush() { }
     public void OnLevelFailed() { }
     public void OnPassLevel() { }
+    public int VideoReviveStuckCount => 0;
+    public int VideoReviveTimeOutCount => 0;
+    public void ActivityTokenFlow(int count, string activityName, int score, int stage) { }
 }

@@ -17,7 +17,7 @@ namespace Game.Data.PlayerState;
 /// gameplay) are taken from the runtime's services when registered, else built-in stand-ins are used.
 /// Main thread only.
 /// </summary>
-public sealed partial class UserGameDataComponent : FrameworkComponent
+public sealed partial class UserGameDataComponent : FrameworkComponent, global::Data.IPlayerLevelSource
 {
     public const string DailyQuest = "quest";
     public const string GROUP_DATA_PATH = SavedKeys.GroupDataPathKey;
@@ -72,11 +72,22 @@ public sealed partial class UserGameDataComponent : FrameworkComponent
 
     // ---------------- start-up and application events ----------------
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // Island and other level-dependent queries read the level through this.
+        Runtime.Services.Set<global::Data.IPlayerLevelSource>(this);
+    }
+
     /// <summary>Loads the player state; called once while preloading, after the data tables are loaded.</summary>
     public void InitUserGameData()
     {
         InitDailyData();
         InitCurrency();
+        InitTool();
+        InitGuideData();
+        InitPopup();
+        InitVideoRevive();
         _hasInit = true;
     }
 
@@ -150,12 +161,17 @@ public sealed partial class UserGameDataComponent : FrameworkComponent
         }
     }
 
-    public void OnGameStart() => LevelFlag = true;
+    public void OnGameStart()
+    {
+        LevelFlag = true;
+        LevelStartForLog();
+    }
 
     public void OnGameRevive()
     {
         LevelFlag = true;
         FailCountWithoutRevive = 0;
+        LevelReviveForLog();
     }
 
     public void OnGameFailed()
@@ -191,6 +207,7 @@ public sealed partial class UserGameDataComponent : FrameworkComponent
                 FireNow(DailyQuestGetGoalEventArgs.Create(DailyQuestType.ReachWinStreak, streak));
             }
         }
+        LevelClearForLog();
     }
 
     /// <summary>A flag still set at the main procedure's start means the last run ended inside a level: a failure.</summary>
