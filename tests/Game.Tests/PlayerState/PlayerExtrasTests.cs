@@ -181,3 +181,46 @@ public sealed class PlayerExtrasTests : IDisposable
         Assert.Equal((0, 0, 0), (p.LevelStartTimes, p.LevelReviveTimes, p.LevelConsumedCoins));
     }
 }
+
+public sealed class PlayerProfileTests : IDisposable
+{
+    private sealed class Resources : Game.Data.Csv.IResourceTextSource
+    {
+        public string? Text { get; set; }
+        public string? LoadText(string name) => name == UserGameDataComponent.RobotNameResource ? Text : null;
+    }
+
+    private readonly FakePlatform m_Platform = new();
+
+    public void Dispose() => m_Platform.Dispose();
+
+    [Theory]
+    [InlineData("name\nstring\nSunny Fox\n", "Sunny Fox")]
+    [InlineData(null, "Player")]
+    public void A_name_is_chosen_from_the_built_in_list_once_and_kept(string? resource, string expected)
+    {
+        string name;
+        using (var run = new PlayerScene(m_Platform))
+        {
+            run.Runtime.Services.Set<Game.Data.Csv.IResourceTextSource>(new Resources { Text = resource });
+            var p = run.Init();
+            name = p.GetUserName();
+            Assert.StartsWith(expected, name);
+            Assert.Equal(name, p.GetUserName());
+            run.Frames(1);
+        }
+
+        using var again = new PlayerScene(m_Platform);
+        Assert.Equal(name, again.Init().GetUserName());
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("Happy Cat", false)]
+    [InlineData("Happy  Cat", true)]
+    [InlineData(" Cat", true)]
+    [InlineData("the ADMIN", true)]
+    [InlineData("administrators", false)]
+    public void Names_are_checked_word_by_word_against_the_list(string name, bool sensitive)
+        => Assert.Equal(sensitive, UserGameDataComponent.HasSensitiveWord(name));
+}
