@@ -67,7 +67,7 @@ public class BuildOutputTests : IClassFixture<ShippedContentFixture>
     public void The_version_list_describes_every_bundle_file_by_hash_and_length()
     {
         var info = AssetBundleBuildInfo.Parse(File.ReadAllText(Path.Combine(m_Built.First, AssetBundleBuildInfo.FileName)));
-        Assert.Equal(new[] { "datatables", "localization", "models", "res", "sounds", "templates" }, info.Records.Select(r => r.AssetBundleName));
+        Assert.Equal(new[] { "datatables", "localization", "models", "pics", "res", "sounds", "templates" }, info.Records.Select(r => r.AssetBundleName));
         foreach (var r in info.Records)
         {
             var bytes = File.ReadAllBytes(Path.Combine(m_Built.First, r.AssetBundleName));
@@ -176,13 +176,15 @@ public class BuildOutputTests : IClassFixture<ShippedContentFixture>
     public void The_game_loads_any_shipped_asset_by_its_full_path()
     {
         var library = new ContentLibrary(new ContentRoots(m_Built.First, Path.Combine(m_Built.Root, "data")));
-        Assert.Equal(new[] { "datatables", "localization", "models", "res", "sounds", "templates" }, library.Manifest.BundleNames);
+        Assert.Equal(new[] { "datatables", "localization", "models", "pics", "res", "sounds", "templates" }, library.Manifest.BundleNames);
         var click = library.LoadAsset("Assets/AssetBundles/BundleAssets/Sounds/ButtonClick.ogg")!;
         Assert.Equal(ContentAssetKind.Sound, click.Kind);
         Assert.Equal("RIFF"u8.ToArray(), click.Bytes[..4]);
         Assert.Equal(ContentAssetKind.Template, library.LoadAsset("Assets/AssetBundles/BundleAssets/Templates/Animation/TipAnimation.template")!.Kind);
         Assert.True(library.HasAsset("Assets/AssetBundles/BundleAssets/Models/Product/Product_1.model"));
         Assert.False(library.HasAsset("Assets/AssetBundles/BundleAssets/Models/Product/Product_0.model"));
+        Assert.Equal(ContentAssetKind.Texture, library.LoadAsset("Assets/AssetBundles/BundleAssets/Pics/Product/Product_1.png")!.Kind);
+        Assert.Equal("pics", ContentLibrary.BundleNameOf("Assets/AssetBundles/BundleAssets/Pics/Product/Product_1.png"));
         Assert.Null(library.LoadAsset("Assets/AssetBundles/BundleAssets/UI/Nothing.template"));
         Assert.Null(library.LoadAsset("NoFolder.txt"));
         // Tile shapes are asked for as entity templates of the ground folder; the shipped model serves.

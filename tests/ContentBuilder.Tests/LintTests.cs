@@ -61,4 +61,31 @@ public class LintTests
         Assert.Equal(1, Program.Main(new[] { "--content", content.Root, "--out", content.Out("out") }));
         Assert.False(Directory.Exists(content.Out("out")));
     }
+
+    [Fact]
+    public void A_shipped_product_without_its_preview_fails_the_build_at_its_row()
+    {
+        var root = Directory.CreateTempSubdirectory("nopreview").FullName;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(ContentFixture.RepositoryContent, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(root, Path.GetRelativePath(ContentFixture.RepositoryContent, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var clean = new ContentPipeline().Build(root);
+            Assert.True(clean.Succeeded, clean.Report.ToString());
+
+            File.Delete(Path.Combine(root, "pics", "Product", "Product_1.png"));
+            var lines = File.ReadAllLines(Path.Combine(root, "tables", "Group0", "Product.txt"));
+            var error = Assert.Single(new ContentPipeline().Build(root).Report.Errors);
+            Assert.Equal(("tables/Group0/Product.txt", Array.FindIndex(lines, l => l.StartsWith("1,", StringComparison.Ordinal)) + 1), (error.File, error.Line));
+            Assert.Contains("no preview picture", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
 }

@@ -6,8 +6,8 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Checks that the tables fit together and with the assets: sound rows name sound assets and existing groups and
-/// parameter sets, entity rows name a template or a model, product rows have a model and known filter classes,
-/// hole levels run 1..n, and the sound groups the playback code names exist.
+/// parameter sets, entity rows name a template or a model, product rows have a model, a preview picture and known
+/// filter classes, hole levels run 1..n, and the sound groups the playback code names exist.
 /// </summary>
 public sealed class ContentLint
 {
@@ -80,6 +80,8 @@ public sealed class ContentLint
     {
         var model = ContentPaths.Model("Product", "Product_" + p.Id);
         if (!m_Assets.Contains(model)) Error(table, row, 0, $"product {p.Id}: no model '{model}'");
+        var picture = ContentPaths.ProductPicture(p.Id);
+        if (!m_Assets.Contains(picture)) Error(table, row, 0, $"product {p.Id}: no preview picture '{picture}' (write it with ./play --generate-previews content/pics/Product)");
         var size = p.SizeVector;
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) Error(table, row, 2, $"product {p.Id}: size '{p.Size}' needs three positive numbers x;y;z");
         else if (m_Models.TryGetValue(model, out var description))

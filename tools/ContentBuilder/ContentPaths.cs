@@ -12,6 +12,8 @@ public static class ContentPaths
     public static string Sound(string name) => Asset($"Sounds/{name}.ogg");
     public static string Model(string folder, string name) => Asset($"Models/{folder}/{name}.model");
     public static string EntityTemplate(string group, string name) => Asset($"Templates/Entity/{group}/{name}.template");
+    /// <summary>The preview picture the screens show for a product.</summary>
+    public static string ProductPicture(int id) => Asset($"Pics/Product/Product_{id}.png");
     public static string Atlas(string name) => Asset($"Res/Atlas/{name}.spriteatlas");
     public static string AtlasTexture(string name) => Asset($"Res/Atlas/{name}.png");
 
@@ -28,6 +30,7 @@ public static class ContentPaths
         ("level", "Level"),
         ("configs", "Configs"),
         ("fonts", "Fonts"),
+        ("pics", "Pics"),
     };
 
     public static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');

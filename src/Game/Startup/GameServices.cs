@@ -1,0 +1,30 @@
+using Data;
+using Engine.Scene;
+using FrameworkRuntime;
+using Game.Data;
+using ToolPackage;
+
+namespace Game.Startup;
+
+/// <summary>
+/// The game's adapters between the framework components and the modules that read them through small interfaces.
+/// The start-up calls this once per runtime, before the framework scene starts; a service already set (a test's
+/// stand-in) is kept.
+/// </summary>
+public static class GameServices
+{
+    public static void Register(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        SetIfAbsent<IUserGroupSource>(runtime, new ControllerUserGroupSource(runtime));
+        SetIfAbsent<IPlayerLevelSource>(runtime, new SavedLevelSource());
+        SetIfAbsent<ISoundTable>(runtime, new DataSoundTable());
+        SetIfAbsent<ILocalizedTextSource>(runtime, new LocalizationComponentTextSource());
+        SetIfAbsent<IEntityInstanceFactory>(runtime, new ContentEntityFactory());
+    }
+
+    private static void SetIfAbsent<T>(EngineRuntime runtime, T service) where T : class
+    {
+        if (!runtime.Services.Has<T>()) runtime.Services.Set(service);
+    }
+}
