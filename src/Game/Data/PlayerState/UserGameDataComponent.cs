@@ -72,13 +72,6 @@ public sealed partial class UserGameDataComponent : FrameworkComponent, global::
 
     // ---------------- start-up and application events ----------------
 
-    protected override void Awake()
-    {
-        base.Awake();
-        // Island and other level-dependent queries read the level through this.
-        Runtime.Services.Set<global::Data.IPlayerLevelSource>(this);
-    }
-
     /// <summary>Loads the player state; called once while preloading, after the data tables are loaded.</summary>
     public void InitUserGameData()
     {
