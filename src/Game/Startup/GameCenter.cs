@@ -29,6 +29,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public AnimationComponent? Anim;
         public EntityComponent? Entity;
         public SoundComponent? Sound;
+        public Game.Data.PlayerState.UserGameDataComponent? UserGameData;
         public bool Filled;
     }
 
@@ -50,6 +51,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static AnimationComponent? Anim { get => Current.Anim; set => Current.Anim = value; }
     public static EntityComponent? Entity { get => Current.Entity; set => Current.Entity = value; }
     public static SoundComponent? Sound { get => Current.Sound; set => Current.Sound = value; }
+    public static Game.Data.PlayerState.UserGameDataComponent? UserGameData { get => Current.UserGameData; set => Current.UserGameData = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
     public static bool IsFilled => Current.Filled;
@@ -96,5 +98,6 @@ public sealed class GameCenter : Behaviour, IStartupGate
 
     public static void InitCustomComponents()
     {
+        UserGameData = GameEntry.GetComponent<Game.Data.PlayerState.UserGameDataComponent>();
     }
 }

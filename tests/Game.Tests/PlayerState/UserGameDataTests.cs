@@ -1,0 +1,294 @@
+using Engine.Diagnostics;
+using Engine.Platform;
+using Game.Data;
+using Game.Data.PlayerState;
+
+namespace Game.Tests.PlayerState;
+
+public sealed class UserGameDataTests : IDisposable
+{
+    private readonly FakePlatform m_Platform = new();
+
+    public void Dispose() => m_Platform.Dispose();
+
+    [Fact]
+    public void A_fresh_player_starts_at_level_one_with_the_initial_coins_and_full_lives_and_no_count_down()
+    {
+        using var run = new PlayerScene(m_Platform);
+        var p = run.Init();
+
+        Assert.Equal((1, 1000, 5), (p.Level, p.Coins, p.Life));
+        Assert.Equal((1, true), (p.DailyLaunchTimes, p.IsDailyFirstLaunch));
+        Assert.True(p.IsLifeFull);
+        Assert.False(SavedKeys.NextRecoverLifeTime.Exists(run.Setting));
+        run.Frames(700);
+        Assert.Equal(5, p.Life);
+        Assert.Equal(run.Now - 700, p.LastInitTime);
+    }
+
+    public static TheoryData<bool, int, bool, int, int[]> CoinCases => new()
+    {
+        // isAdd, count, result, balance after, coin events (balance before the change)
+        { false, 0, true, 1000, [] },
+        { false, 1001, false, 1000, [] },
+        { false, -50, false, 1000, [] },
+        { true, -50, false, 1000, [] },
+        { false, 300, true, 700, [1000] },
+        { true, 250, true, 1250, [1000] },
+        { true, int.MaxValue, true, int.MaxValue, [1000] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoinCases))]
+    public void Coins_are_granted_and_spent_and_refused_without_an_event(bool isAdd, int count, bool ok, int after, int[] events)
+    {
+        using var run = new PlayerScene(m_Platform);
+        var p = run.Init();
+
+        Assert.Equal(ok, p.ChangeCoins(isAdd, count, "shop"));
+
+        Assert.Equal(after, p.Coins);
+        Assert.Equal(events, run.CoinEvents);
+        Assert.Equal(!isAdd && ok ? count : 0, p.LevelConsumedCoins);
+    }
+
+    [Fact]
+    public void A_grant_for_the_fly_animation_is_cached_and_a_quiet_change_fires_nothing()
+    {
+        using var run = new PlayerScene(m_Platform);
+        var p = run.Init();
+        p.ChangeCoins(true, 40, "chest", isTriggerEvent: false, addCacheCoin: true);
+        Assert.Equal((1040, 40), (p.Coins, p.CacheAnimCoin));
+        Assert.Empty(run.CoinEvents);
+        Assert.Equal((40, "chest"), run.Neighbours.Flows.Single());
+    }
+
+    [Fact]
+    public void A_spend_from_full_lives_starts_a_count_down_each_end_adds_a_life_and_full_lives_stop_it()
+    {
+        using var run = new PlayerScene(m_Platform);
+        var p = run.Init();
+
+        Assert.True(p.ChangeLife(false, 2, "level"));
+        Assert.Equal(3, p.Life);
+        Assert.Equal(run.Now + 600, run.Setting.GetObject("NextRecoverLifeTime", 0L));
+        Assert.False(p.ChangeLife(false, 4, "level"));
+        Assert.Equal(3, p.Life);
+
+        run.Frames(601);
+        Assert.Equal(4, p.Life);
+        Assert.InRange(p.LifeTimer!.RemainTime, 598, 600);
+        run.Frames(600);
+        Assert.Equal(5, p.Life);
+        run.Frames(1300);
+        Assert.Equal(5, p.Life);
+        Assert.Equal(3, run.LifeEvents);
+    }
+
+    [Fact]
+    public void While_unlimited_lives_run_a_spend_succeeds_and_takes_nothing_but_still_tells_listeners()
+    {
+        using var run = new PlayerScene(m_Platform);
+        var p = run.Init();
+        run.Neighbours.IsInfiniteLife = true;
+        Assert.True(p.ChangeLife(false, 1, "level"));
+        run.Frames(1);
+        Assert.Equal((5, 1), (p.Life, run.LifeEvents));
+        Assert.False(p.ChangeLife(true, -3, "shop"));
+        Assert.Equal(5, p.Life);
+    }
+
+    public static TheoryData<int, long, int, long> RecoveryCases => new()
+    {
+        // lives stored, recovery moment relative to now, lives after start-up, seconds shown by the count-down
+        { 2, -1450, 5, 0 },
+        { 2, -250, 3, 350 },
+        { 2, -600, 4, 600 },
+        { 2, 200, 2, 200 },
+        // The device clock was set back by a day: the moment lies far ahead, the wait is one interval at most.
+        { 2, 86_400, 2, 600 },
+        // Far past 2038: 64-bit arithmetic.
+        { 0, -3_000_000_000, 5, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecoveryCases))]
+    public void At_start_up_the_lives_recovered_while_the_game_was_closed_are_added(int stored, long nextFromNow, int lives, long remain)
+    {
+        using var run = new PlayerScene(m_Platform);
+        run.Setting.SetInt("Life", stored);
+        run.Setting.SetObject("NextRecoverLifeTime", run.Now + nextFromNow);
+
+        var p = run.Init();
+
+        Assert.Equal(lives, p.Life);
+        if (remain > 0) Assert.Equal(remain, p.LifeTimer!.RemainTime);
+        else Assert.True(p.IsLifeFull);
+    }
+
+    [Fact]
+    public void Lives_and_coins_survive_a_restart_and_time_spent_closed_counts_towards_recovery()
+    {
+        using (var first = new PlayerScene(m_Platform))
+        {
+            var p = first.Init();
+            p.ChangeLife(false, 3, "level");
+            p.ChangeCoins(false, 100, "shop");
+            first.Frames(100);
+            first.Runtime.NotifyFocus(false);
+            first.Frames(1);
+        }
+
+        // Closed for 1200 s: 100 s were counted in the first run, the recovery moment was 500 s later.
+        using var again = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(1300));
+        var q = again.Init();
+        Assert.Equal(900, q.Coins);
+        Assert.Equal(4, q.Life);
+        Assert.InRange(q.LifeTimer!.RemainTime, 499, 501);
+        Assert.Equal(2, q.DailyLaunchTimes);
+    }
+
+    [Fact]
+    public void A_level_left_running_costs_a_life_at_start_up_and_counts_as_a_failure_at_the_main_procedure()
+    {
+        using (var first = new PlayerScene(m_Platform))
+        {
+            var p = first.Init();
+            for (var i = 0; i < 3; i++) p.OnGameSuccess();
+            p.OnGameStart();
+            first.Frames(1); // the game ends here without a focus loss
+        }
+
+        using var again = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(30));
+        var q = again.Init();
+        Assert.Equal(4, q.Life);
+        Assert.Equal(600, q.LifeTimer!.RemainTime);
+        Assert.Equal((3, 3, 0), (q.TrueWinStreak, q.DailyWinStreak, q.FailCountWithoutRevive));
+
+        q.CheckLevelFlag();
+
+        Assert.False(q.LevelFlag);
+        Assert.Equal((0, 0, 0, 1), (q.WinStreak, q.TrueWinStreak, q.DailyWinStreak, q.FailCountWithoutRevive));
+        Assert.Equal(1, q.DailyFailStreak);
+        Assert.Equal(1, again.Neighbours.LevelsFailed);
+        Assert.Equal(4, q.Level);
+        q.CheckLevelFlag();
+        Assert.Equal(1, q.FailCountWithoutRevive);
+    }
+
+    [Fact]
+    public void Streaks_follow_the_display_rule_and_bonus_levels_only_move_the_level()
+    {
+        using var run = new PlayerScene(m_Platform, config: new BuiltInPlayerConfig { StreakLimitLevel = 3 });
+        var p = run.Init();
+        run.Neighbours.IsDailyQuestUnlocked = true;
+
+        p.OnGameSuccess(); // reaches level 2: still below the limit
+        Assert.Equal((2, 0, 1, 1), (p.Level, p.WinStreak, p.TrueWinStreak, p.DailyWinStreak));
+        p.OnGameSuccess(); // reaches level 3: shown from here
+        p.OnGameSuccess();
+        Assert.Equal((4, 2, 3), (p.Level, p.WinStreak, p.TrueWinStreak));
+        Assert.Equal([1, 2, 3], run.QuestGoals);
+
+        run.Neighbours.IsBonusLevel = true;
+        p.OnGameStart();
+        p.OnGameFailed();
+        Assert.Equal((false, 2, 3, 0), (p.LevelFlag, p.WinStreak, p.TrueWinStreak, p.FailCountWithoutRevive));
+        p.OnGameSuccess();
+        Assert.Equal((5, 2, 3, 3), (p.Level, p.WinStreak, p.TrueWinStreak, p.DailyWinStreak));
+        Assert.Equal((3, 0), (run.Neighbours.LevelsPassed, run.Neighbours.LevelsFailed));
+
+        run.Neighbours.IsBonusLevel = false;
+        p.OnGameFailed();
+        p.OnGameRevive();
+        Assert.Equal((true, 0, 1), (p.LevelFlag, p.FailCountWithoutRevive, p.DailyFailStreak));
+        Assert.Equal(0, p.DailyQuestWinStreak);
+    }
+
+    [Fact]
+    public void Per_day_counters_carry_over_within_a_utc_date_and_restart_on_the_next()
+    {
+        var lateEvening = new DateTime(2026, 3, 10, 23, 58, 0, DateTimeKind.Utc);
+        using (var first = new PlayerScene(m_Platform, lateEvening))
+        {
+            var p = first.Init();
+            p.DailyInterstitialTimes = 2;
+            p.OnGameSuccess();
+            p.SaveDailyData();
+            first.Frames(1);
+        }
+
+        using (var second = new PlayerScene(m_Platform, lateEvening.AddSeconds(60)))
+        {
+            var p = second.Init();
+            Assert.Equal((2, false, 2, 1), (p.DailyLaunchTimes, p.IsDailyFirstLaunch, p.DailyInterstitialTimes, p.DailyWinStreak));
+
+            // Past UTC midnight while the game stays open: noticed at the next focus regain.
+            second.Frames(120);
+            Assert.Equal(2, p.DailyLaunchTimes);
+            second.Runtime.NotifyFocus(false);
+            second.Runtime.NotifyFocus(true);
+            Assert.Equal((1, 0, 0), (p.DailyLaunchTimes, p.DailyInterstitialTimes, p.DailyWinStreak));
+            Assert.Equal(1, p.WinStreak + p.TrueWinStreak); // the lasting streak is not a per-day counter
+            second.Frames(1);
+        }
+
+        using var third = new PlayerScene(m_Platform, lateEvening.AddDays(1));
+        Assert.Equal(2, third.Init().DailyLaunchTimes);
+    }
+
+    [Fact]
+    public void Focus_loss_stores_the_quit_moment_and_a_long_past_recovery_moment_when_lives_are_full()
+    {
+        using (var run = new PlayerScene(m_Platform))
+        {
+            var p = run.Init();
+            run.Runtime.NotifyFocus(false);
+            Assert.Equal(run.Now, p.LastQuitTime);
+            Assert.Equal(600L, run.Setting.GetObject("NextRecoverLifeTime", 0L));
+            run.Frames(1);
+        }
+
+        // The maximum was raised remotely: the missing lives are there at the next start.
+        using var again = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(5), new BuiltInPlayerConfig { Life = new LifeSettings(8, 600) });
+        Assert.Equal(8, again.Init().Life);
+    }
+
+    [Fact]
+    public void Focus_and_pause_are_ignored_before_start_up_and_a_resume_syncs_the_clock_and_tells_listeners()
+    {
+        using var run = new PlayerScene(m_Platform);
+        run.Runtime.NotifyFocus(false);
+        run.Runtime.NotifyPause(true);
+        run.Runtime.NotifyPause(false);
+        run.Frames(1);
+        Assert.False(SavedKeys.LastQuitTime.Exists(run.Setting));
+        Assert.Equal((0, 0), (run.Neighbours.Syncs, run.BackToGameEvents));
+
+        run.Init();
+        run.Runtime.NotifyPause(true);
+        run.Runtime.NotifyPause(false);
+        run.Frames(1);
+        Assert.Equal((1, 1), (run.Neighbours.Syncs, run.BackToGameEvents));
+    }
+
+    public static TheoryData<string, LifeSettings?, string> BrokenLifeConfigs => new()
+    {
+        { "missing", null, "life config is empty!!!" },
+        { "zero interval", new LifeSettings(5, 0), "life config is invalid" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLifeConfigs))]
+    public void A_broken_life_configuration_is_logged_and_the_built_in_rules_keep_lives_working(string name, LifeSettings? life, string message)
+    {
+        using var run = new PlayerScene(m_Platform, config: new BuiltInPlayerConfig { Life = life });
+        var p = run.Init();
+
+        Assert.True(run.Logged(LogLevel.Error, message), name);
+        Assert.Equal(5, p.Life);
+        Assert.True(p.ChangeLife(false, 1, "level"));
+        run.Frames(601);
+        Assert.Equal(5, p.Life);
+    }
+}
