@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
@@ -35,36 +34,15 @@ public sealed class ShowcaseHeadlessTests
 [Collection("Raylib window")]
 public sealed class ShowcaseWindowTests
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
     private static string Artifacts => Path.Combine(Path.GetTempPath(), "ui-showcase");
 
     [Fact]
     public void The_test_screen_draws_every_script_and_widget_and_an_xdotool_drag_scrolls_the_list()
     {
         if (!File.Exists("/usr/bin/Xvfb") || !File.Exists("/usr/bin/xdotool")) return;
-        var display = FreeDisplay();
-        using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{display} -screen 0 1280x1024x24 -nolisten tcp")
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
-        try
-        {
-            var socket = $"/tmp/.X11-unix/X{display}";
-            var deadline = Stopwatch.StartNew();
-            while (!File.Exists(socket) && deadline.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "Xvfb did not start");
-            // Raylib reads the native environment, .NET its own copy: set both.
-            SetEnv("DISPLAY", $":{display}", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
-            Run(display);
-        }
-        finally
-        {
-            if (!xvfb.HasExited) xvfb.Kill();
-            xvfb.WaitForExit(5000);
-        }
+        using var xvfb = new PrivateDisplay(140);
+        var display = xvfb.Number;
+        Run(display);
     }
 
     private static void Run(int display)
@@ -74,18 +52,18 @@ public sealed class ShowcaseWindowTests
         var screen = Showcase.Build(runtime);
         Assert.Empty(screen.Errors);
         // Fonts meet their characters in the first frame and are rebuilt for the next.
-        for (var i = 0; i < 10; i++) Frame(window);
+        for (var i = 0; i < 10; i++) LogicalPicture.Frame(window);
         Directory.CreateDirectory(Artifacts);
-        var (pixels, w) = Shot(window, "showcase.png");
+        var (pixels, w) = LogicalPicture.Shot(window, Path.Combine(Artifacts, "showcase.png"));
 
         // Every language line has ink of its own: light pixels on the dark background.
         foreach (var name in new[] { "Latin", "Cyrillic", "Chinese", "Japanese", "Korean" })
-            Assert.True(LightPixels(pixels, w, screen.Get<RectTransform>($"Languages/{name}").WorldRect) > 400, $"{name} line shows no text");
+            Assert.True(LogicalPicture.LightPixels(pixels, w, screen.Get<RectTransform>($"Languages/{name}").WorldRect, 180) > 400, $"{name} line shows no text");
         // The play button is green, the inline star yellow somewhere on the rich line.
         var play = Centre(screen.Get<RectTransform>("Buttons/Play").WorldRect);
-        var (r, g, b) = Pixel(pixels, w, (int)play.X + 110, (int)play.Y + 45);
+        var (r, g, b) = LogicalPicture.Pixel(pixels, w, (int)play.X + 110, (int)play.Y + 45);
         Assert.True(g > r && g > b, $"play button pixel {r},{g},{b}");
-        Assert.True(CountColour(pixels, w, screen.Get<RectTransform>("Rich").WorldRect, (255, 209, 51), 30) > 100, "no star sprite in the rich line");
+        Assert.True(LogicalPicture.CountColour(pixels, w, screen.Get<RectTransform>("Rich").WorldRect, (255, 209, 51), 30) > 100, "no star sprite in the rich line");
 
         // Drag the list up with the real pointer: press, move in steps, release.
         var content = screen.Get<RectTransform>("List/Content");
@@ -100,8 +78,8 @@ public sealed class ShowcaseWindowTests
             sleep 0.2; xdotool mouseup 1
             """;
         Assert.Equal(0, RunScript(window, script, display));
-        for (var i = 0; i < 90; i++) Frame(window);
-        Shot(window, "showcase-scrolled.png");
+        for (var i = 0; i < 90; i++) LogicalPicture.Frame(window);
+        LogicalPicture.Shot(window, Path.Combine(Artifacts, "showcase-scrolled.png"));
         Assert.True(content.AnchoredPosition.Y - before > 150, $"the list moved from {before} to {content.AnchoredPosition.Y}");
 
         // Open the dropdown with a real click, look at it, then pick the third option.
@@ -110,12 +88,12 @@ public sealed class ShowcaseWindowTests
         var dx = (int)(box.Center.X / 2);
         var dy = (int)((1920 - box.Center.Y) / 2);
         Assert.Equal(0, RunScript(window, Click(dx, dy), display));
-        for (var i = 0; i < 10; i++) Frame(window);
-        Shot(window, "showcase-dropdown.png");
+        for (var i = 0; i < 10; i++) LogicalPicture.Frame(window);
+        LogicalPicture.Shot(window, Path.Combine(Artifacts, "showcase-dropdown.png"));
         Assert.True(dropdown.IsExpanded, "the dropdown did not open");
         var itemY = (int)((1920 - box.Y + 80 * 2 + 40) / 2);
         Assert.Equal(0, RunScript(window, Click(dx, itemY), display));
-        for (var i = 0; i < 10; i++) Frame(window);
+        for (var i = 0; i < 10; i++) LogicalPicture.Frame(window);
         Assert.False(dropdown.IsExpanded);
         Assert.Equal(2, dropdown.Value);
         Assert.Equal("中文", screen.Get<Label>("Language/Caption").Text);
@@ -127,32 +105,6 @@ public sealed class ShowcaseWindowTests
         """;
 
     /// <summary>Runs an xdotool script while the window keeps drawing frames; returns its exit code.</summary>
-    private static void Frame(RaylibHost host)
-    {
-        host.BeginFrame();
-        host.Runtime.Tick();
-        host.Render();
-        host.Runtime.EndFrame();
-        host.Present();
-    }
-
-    /// <summary>Saves the window picture and returns it scaled back to the logical screen (each pixel doubled).</summary>
-    private static (byte[] Pixels, int Width) Shot(RaylibHost host, string name)
-    {
-        var path = Path.Combine(Artifacts, name);
-        Assert.True(host.SaveScreenshot(path));
-        var png = PngImage.Load(path);
-        var px = new byte[1080 * 1920 * 3];
-        for (var y = 0; y < 1920; y++)
-        for (var x = 0; x < 1080; x++)
-        {
-            var p = png[Math.Min(png.Width - 1, x / 2), Math.Min(png.Height - 1, y / 2)];
-            var i = (y * 1080 + x) * 3;
-            (px[i], px[i + 1], px[i + 2]) = (p.R, p.G, p.B);
-        }
-        return (px, 1080);
-    }
-
     private static int RunScript(RaylibHost window, string script, int display)
     {
         var psi = new ProcessStartInfo("/bin/bash", new[] { "-c", script }) { UseShellExecute = false, RedirectStandardError = true };
@@ -161,7 +113,7 @@ public sealed class ShowcaseWindowTests
         var frames = 0;
         while (!p.HasExited && frames < 900)
         {
-            Frame(window);
+            LogicalPicture.Frame(window);
             frames++;
         }
         if (!p.HasExited) p.Kill();
@@ -169,50 +121,7 @@ public sealed class ShowcaseWindowTests
         return p.ExitCode;
     }
 
-    private static int FreeDisplay()
-    {
-        for (var n = 140 + Environment.ProcessId % 50; n < 400; n++)
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
-        throw new InvalidOperationException("No free X display number.");
-    }
-
-    /// <summary>UI world rectangle (y up) to screen pixels (y down).</summary>
-    private static (int X0, int Y0, int X1, int Y1) ToScreen(Rect r)
-        => ((int)r.X, (int)(1920 - r.YMax), (int)r.XMax, (int)(1920 - r.Y));
-
     private static Vector2 Centre(Rect r) => new(r.Center.X, 1920 - r.Center.Y);
-
-    private static (byte, byte, byte) Pixel(byte[] px, int w, int x, int y)
-    {
-        var i = (y * w + x) * 3;
-        return (px[i], px[i + 1], px[i + 2]);
-    }
-
-    private static int LightPixels(byte[] px, int w, Rect r)
-    {
-        var (x0, y0, x1, y1) = ToScreen(r);
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var (rr, gg, bb) = Pixel(px, w, x, y);
-            if (rr > 180 && gg > 180 && bb > 180) n++;
-        }
-        return n;
-    }
-
-    private static int CountColour(byte[] px, int w, Rect r, (int R, int G, int B) c, int tolerance)
-    {
-        var (x0, y0, x1, y1) = ToScreen(r);
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var (rr, gg, bb) = Pixel(px, w, x, y);
-            if (Math.Abs(rr - c.R) <= tolerance && Math.Abs(gg - c.G) <= tolerance && Math.Abs(bb - c.B) <= tolerance) n++;
-        }
-        return n;
-    }
 }
 
 /// <summary>The test screen in the game's own window (./play --demo ui), in its own process.</summary>

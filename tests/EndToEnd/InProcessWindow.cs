@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Hosting.Raylib;
+using Engine.UI;
+
+namespace EndToEnd;
+
+/// <summary>
+/// A private Xvfb display for tests that open the real window inside the test process. The display is made the
+/// process's own (both the native environment Raylib reads and .NET's copy) and the server stops on dispose.
+/// </summary>
+internal sealed class PrivateDisplay : IDisposable
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    private readonly Process server;
+
+    public PrivateDisplay(int firstNumber)
+    {
+        Number = FreeNumber(firstNumber);
+        server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{Number} -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        var socket = $"/tmp/.X11-unix/X{Number}";
+        var deadline = Stopwatch.StartNew();
+        while (!File.Exists(socket) && deadline.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+        if (!File.Exists(socket))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        SetEnv("DISPLAY", $":{Number}", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", $":{Number}");
+    }
+
+    public static bool Available => File.Exists("/usr/bin/Xvfb");
+
+    public int Number { get; }
+
+    private static int FreeNumber(int first)
+    {
+        for (var n = first + Environment.ProcessId % 50; n < first + 250; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+        throw new InvalidOperationException("No free X display number.");
+    }
+
+    public void Dispose()
+    {
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5000);
+        server.Dispose();
+    }
+}
+
+/// <summary>Frames and pictures of a window opened at half the logical size, read back in logical pixels.</summary>
+internal static class LogicalPicture
+{
+    public static void Frame(RaylibHost host)
+    {
+        host.BeginFrame();
+        host.Runtime.Tick();
+        host.Render();
+        host.Runtime.EndFrame();
+        host.Present();
+    }
+
+    /// <summary>Saves the window picture and returns it scaled back to the logical screen (each pixel doubled).</summary>
+    public static (byte[] Pixels, int Width) Shot(RaylibHost host, string path)
+    {
+        Assert.True(host.SaveScreenshot(path));
+        var png = PngImage.Load(path);
+        var px = new byte[1080 * 1920 * 3];
+        for (var y = 0; y < 1920; y++)
+        for (var x = 0; x < 1080; x++)
+        {
+            var p = png[Math.Min(png.Width - 1, x / 2), Math.Min(png.Height - 1, y / 2)];
+            var i = (y * 1080 + x) * 3;
+            (px[i], px[i + 1], px[i + 2]) = (p.R, p.G, p.B);
+        }
+        return (px, 1080);
+    }
+
+    /// <summary>UI world rectangle (y up) to screen pixels (y down), clipped to the screen.</summary>
+    public static (int X0, int Y0, int X1, int Y1) ToScreen(Rect r)
+        => (Math.Max(0, (int)r.X), Math.Max(0, (int)(1920 - r.YMax)), Math.Min(1080, (int)r.XMax), Math.Min(1920, (int)(1920 - r.Y)));
+
+    public static (byte, byte, byte) Pixel(byte[] px, int w, int x, int y)
+    {
+        var i = (y * w + x) * 3;
+        return (px[i], px[i + 1], px[i + 2]);
+    }
+
+    /// <summary>Pixels inside the rectangle brighter than the threshold in all three channels.</summary>
+    public static int LightPixels(byte[] px, int w, Rect r, int threshold)
+        => Count(px, w, r, (rr, gg, bb) => rr > threshold && gg > threshold && bb > threshold);
+
+    public static int CountColour(byte[] px, int w, Rect r, (int R, int G, int B) c, int tolerance)
+        => Count(px, w, r, (rr, gg, bb) => Math.Abs(rr - c.R) <= tolerance && Math.Abs(gg - c.G) <= tolerance && Math.Abs(bb - c.B) <= tolerance);
+
+    private static int Count(byte[] px, int w, Rect r, Func<int, int, int, bool> match)
+    {
+        var (x0, y0, x1, y1) = ToScreen(r);
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var (rr, gg, bb) = Pixel(px, w, x, y);
+            if (match(rr, gg, bb)) n++;
+        }
+        return n;
+    }
+}
