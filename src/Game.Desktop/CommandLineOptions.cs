@@ -11,10 +11,10 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    /// <summary>Which demo scene to show until the start-up chain exists ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
-    public string Demo { get; init; } = "hole";
+    /// <summary>A demo scene to show instead of a level ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
+    public string? Demo { get; init; }
 
-    /// <summary>A level to show and play directly (from 1), instead of the demo scene.</summary>
+    /// <summary>The level to show and play directly (from 1); level 1 when neither a level nor a demo is asked.</summary>
     public int? Level { get; init; }
 
     /// <summary>A benchmark to run instead of the game ("render").</summary>
