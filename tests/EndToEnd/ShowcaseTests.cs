@@ -129,8 +129,8 @@ public sealed class ShowcaseTests : IDisposable
     [Theory]
     [InlineData(new[] { "--demo", "models" }, "models", null)]
     [InlineData(new[] { "--demo", "icons", "--frames", "5" }, "icons", null)]
-    [InlineData(new[] { "--generate-previews", "out/previews" }, "hole", "out/previews")]
-    public void Showcase_and_preview_switches_are_read(string[] args, string demo, string? previews)
+    [InlineData(new[] { "--generate-previews", "out/previews" }, null, "out/previews")]
+    public void Showcase_and_preview_switches_are_read(string[] args, string? demo, string? previews)
     {
         var o = CommandLineOptions.Parse(args);
         Assert.Equal(demo, o.Demo);

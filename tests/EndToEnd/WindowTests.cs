@@ -115,7 +115,7 @@ public sealed class WindowTests : IDisposable
         Assert.NotEqual(139, run.ExitCode); // what the window library's crash would give
         Assert.Contains("No display", run.Output);
 
-        var headless = GameProcess.RunExecutable(env, "--headless", "--frames", "5");
+        var headless = GameProcess.RunExecutable(env, "--headless", "--demo", "basic", "--frames", "5");
         Assert.True(headless.ExitCode == 0, headless.Output);
         Assert.Contains("Ran 5 frames on the headless host", headless.Output);
     }
