@@ -65,6 +65,15 @@ public sealed class RenderList
 
     public int ObjectCount { get; private set; }
 
+    /// <summary>Opaque objects left out because their bounds lie wholly outside the camera's view.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>
+    /// Leave out opaque objects outside the view. A busy level sees a fraction of its products, and on a
+    /// software rasteriser the vertices of the unseen ones cost as much as those on screen.
+    /// </summary>
+    public bool CullOutsideView { get; set; } = true;
+
     // One walk over the scene per frame, skipping inactive branches, instead of a search per component type.
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
@@ -84,12 +93,18 @@ public sealed class RenderList
         if (Camera == null) return;
         View = Camera.View(aspect);
         var mask = Camera.CullingMask;
+        var frustum = new ViewFrustum(View.ViewMatrix * View.ProjectionMatrix);
 
         foreach (var r in renderers)
         {
             if (!r.IsVisibleTo(mask)) continue;
-            ObjectCount++;
             var world = r.Transform.LocalToWorldMatrix;
+            if (CullOutsideView && !r.Material!.Transparent && !frustum.MayShow(r.Mesh!.Bounds, world))
+            {
+                CulledCount++;
+                continue;
+            }
+            ObjectCount++;
             if (r.Material!.Transparent)
             {
                 Transparent.Add(new TransparentItem(r.Mesh!, r.Material, world, View.Depth(r.Transform.Position)));
@@ -179,6 +194,7 @@ public sealed class RenderList
         emitters.Clear();
         worldLabels.Clear();
         ObjectCount = 0;
+        CulledCount = 0;
         batchIndex.Clear();
         Opaque.Clear();
         Transparent.Clear();
@@ -219,4 +235,50 @@ public sealed class NullRenderer : IRenderer
     }
 
     public void Dispose() { }
+}
+
+/// <summary>The six planes of a view in game space; a test of an object's bounds against them.</summary>
+internal readonly struct ViewFrustum
+{
+    private readonly Vector4 left, right, bottom, top, near, far;
+
+    /// <param name="viewProjection">Render-space view times projection (row vectors, clip z from 0 to w).</param>
+    public ViewFrustum(Matrix4x4 viewProjection)
+    {
+        // Game space is render space mirrored in z, so the mirror folds into the planes.
+        var m = CoordinateSystem.GameToRender * viewProjection;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        left = Normalise(w + x);
+        right = Normalise(w - x);
+        bottom = Normalise(w + y);
+        top = Normalise(w - y);
+        near = Normalise(z);
+        far = Normalise(w - z);
+    }
+
+    /// <summary>False only when the mesh's box, placed by the world matrix, is wholly outside one plane.</summary>
+    public bool MayShow((Vector3 Min, Vector3 Max) bounds, Matrix4x4 world)
+    {
+        var centre = Vector3.Transform((bounds.Min + bounds.Max) * 0.5f, world);
+        var half = (bounds.Max - bounds.Min) * 0.5f;
+        // The box's extent along each world axis: a conservative sphere that holds under rotation and scale.
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        var radius = half.Length() * scale;
+        if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) return true;
+        return Inside(left, centre, radius) && Inside(right, centre, radius) && Inside(bottom, centre, radius)
+            && Inside(top, centre, radius) && Inside(near, centre, radius) && Inside(far, centre, radius);
+    }
+
+    private static bool Inside(Vector4 plane, Vector3 centre, float radius)
+        => plane.X * centre.X + plane.Y * centre.Y + plane.Z * centre.Z + plane.W >= -radius;
+
+    private static Vector4 Normalise(Vector4 plane)
+    {
+        var length = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return length > 1e-12f ? plane / length : new Vector4(0, 0, 0, 1);
+    }
 }

@@ -112,6 +112,27 @@ public sealed class RenderListTests : IDisposable
         Assert.Single(Assert.Single(frame.Opaque).Worlds);
     }
 
+    // The camera sits at (0, 10, -10) looking at the origin.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, true)]      // straight ahead
+    [InlineData(0f, 10f, -30f, 1f, false)]  // behind the camera
+    [InlineData(-60f, 0f, 0f, 1f, false)]   // far off to the left
+    [InlineData(60f, 0f, 0f, 1f, false)]    // far off to the right
+    [InlineData(0f, 0f, 2000f, 1f, false)]  // beyond the far plane
+    [InlineData(-14f, 0f, 0f, 1f, false)]   // off to the left, a box too small to reach in
+    [InlineData(-14f, 0f, 0f, 12f, true)]   // same place, big enough to reach into view
+    public void Opaque_objects_wholly_outside_the_view_are_culled(float x, float y, float z, float scale, bool drawn)
+    {
+        var r = Add("probe", position: new Vector3(x, y, z));
+        r.Transform.LocalScale = new Vector3(scale);
+        var frame = Frame();
+        Assert.Equal(drawn ? 1 : 0, frame.ObjectCount);
+        Assert.Equal(drawn ? 0 : 1, frame.CulledCount);
+
+        frame.CullOutsideView = false;
+        Assert.Equal(1, Frame().ObjectCount);
+    }
+
     [Fact]
     public void Objects_sharing_mesh_and_material_are_batched_for_instancing_and_fall_back_when_it_is_off()
     {

@@ -12,13 +12,15 @@ namespace Engine.Hosting.Raylib;
 
 /// <summary>
 /// The desktop window: the 1080x1920 logical screen is drawn into a render texture (3D scene, then every screen
-/// layer) and shown letterboxed in a resizable window. The mouse is the single touch in logical coordinates,
+/// layer) and shown letterboxed in a resizable window. The texture has the size the screen is shown at, not the
+/// logical size: software GL is bound by the pixels it fills, so the scene is drawn once at the shown size and
+/// the 2D layers keep logical coordinates through a scale in the transform. The mouse is the single touch in logical coordinates,
 /// Esc is a key like any other (back or pause, never quit), focus changes reach the runtime, and closing the
 /// window ends the loop. Every call stays on the thread that made the host.
 /// </summary>
 public sealed class RaylibHost : IHost
 {
-    private readonly RenderTexture2D target;
+    private RenderTexture2D target;
     private readonly RaylibRenderer renderer;
     private readonly Audio.IAudioDevice audio;
     private bool focused = true;
@@ -39,14 +41,12 @@ public sealed class RaylibHost : IHost
         RL.SetWindowMinSize(135, 240);
         // Esc is the game's back key; only closing the window ends the program.
         RL.SetExitKey(KeyboardKey.Null);
-        target = RL.LoadRenderTexture(EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
-        if (target.Id == 0) throw new InvalidOperationException("The off-screen render target could not be created.");
-        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
+        if (!ResizeTarget()) throw new InvalidOperationException("The off-screen render target could not be created.");
         renderer = new RaylibRenderer();
         runtime.Services.Set<IRenderer>(renderer);
 
         audio = Audio.RaylibAudioDevice.TryOpen(runtime, options.Audio);
-        letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
         EngineLog.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open; logical screen {EngineRuntime.LogicalWidth}x{EngineRuntime.LogicalHeight}.");
     }
 
@@ -95,13 +95,21 @@ public sealed class RaylibHost : IHost
 
     public void Render()
     {
+        ResizeTarget();
+        var scaleX = (float)target.Texture.Width / EngineRuntime.LogicalWidth;
+        var scaleY = (float)target.Texture.Height / EngineRuntime.LogicalHeight;
         RL.BeginTextureMode(target);
-        renderer.Render(Runtime, EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
+        renderer.Render(Runtime, EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight, scaleX, scaleY);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
+        Rlgl.Scalef(scaleX, scaleY, 1);
         foreach (var layer in Runtime.ScreenLayers.Ordered.ToArray())
         {
             try { layer.Draw(); }
             catch (Exception e) { EngineLog.Exception(e, $"Screen layer {layer.GetType().Name} failed to draw"); }
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
         RL.EndTextureMode();
 
         RL.BeginDrawing();
@@ -113,6 +121,24 @@ public sealed class RaylibHost : IHost
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         RL.DrawTexturePro(target.Texture, source, new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Vector2.Zero, 0, Color.White);
         RL.EndBlendMode();
+    }
+
+    /// <summary>Keeps the target at the letterboxed size; a failed resize keeps the old one (shown scaled).</summary>
+    private bool ResizeTarget()
+    {
+        var width = Math.Max(1, letterbox.Width);
+        var height = Math.Max(1, letterbox.Height);
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
+        var next = RL.LoadRenderTexture(width, height);
+        if (next.Id == 0)
+        {
+            EngineLog.Error($"No render target of {width}x{height} could be created; keeping the previous one.");
+            return target.Id != 0;
+        }
+        RL.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = next;
+        return true;
     }
 
     public void Present()

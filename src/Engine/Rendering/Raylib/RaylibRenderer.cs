@@ -47,7 +47,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public int DrawCalls { get; private set; }
     public RenderList LastFrame => list;
 
-    public void Render(EngineRuntime runtime, int width, int height)
+    public void Render(EngineRuntime runtime, int width, int height) => Render(runtime, width, height, 1f, 1f);
+
+    /// <summary>
+    /// Draws a <paramref name="width"/> x <paramref name="height"/> screen into a target scaled by the given
+    /// factors: the 3D scene fills the target at its own size, labels keep screen coordinates through the scale.
+    /// </summary>
+    public void Render(EngineRuntime runtime, int width, int height, float scaleX, float scaleY)
     {
         DrawCalls = 0;
         list.Build(runtime, (float)width / Math.Max(1, height), InstancingEnabled);
@@ -67,13 +73,17 @@ public sealed unsafe class RaylibRenderer : IRenderer
             DrawParticles(camera);
             RL.EndMode3D();
             Rlgl.EnableBackfaceCulling();
+            if (scaleX != 1f || scaleY != 1f) Rlgl.Scalef(scaleX, scaleY, 1);
             foreach (var label in list.WorldLabels)
             {
                 var at = view.WorldToScreen(label.WorldPosition, width, height);
                 if (at != null) text.DrawCentred(label.Text, at.Value, label.FontSize, ToColor(label.Color));
             }
         }
+        else if (scaleX != 1f || scaleY != 1f) Rlgl.Scalef(scaleX, scaleY, 1);
         foreach (var label in list.ScreenLabels) text.DrawCentred(label.Text, label.Position, label.FontSize, ToColor(label.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
     }
 
     private void DrawBatch(DrawBatch batch)

@@ -149,7 +149,15 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         Raylib_cs.Raylib.EndScissorMode();
         if (clips.Count == 0) return;
         var r = clips.Peek();
-        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        // Clips are in drawing coordinates; the scissor works in target pixels, so the 2D transform applies to it.
+        var m = Raylib_cs.Rlgl.GetMatrixModelview();
+        var x0 = r.X * m.M11 + m.M14;
+        var y0 = r.Y * m.M22 + m.M24;
+        var x1 = (r.X + r.Width) * m.M11 + m.M14;
+        var y1 = (r.Y + r.Height) * m.M22 + m.M24;
+        var left = (int)MathF.Floor(MathF.Min(x0, x1));
+        var top = (int)MathF.Floor(MathF.Min(y0, y1));
+        Raylib_cs.Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(MathF.Max(x0, x1)) - left, (int)MathF.Ceiling(MathF.Max(y0, y1)) - top);
     }
 
     public void EndUi()
