@@ -24,9 +24,15 @@ public sealed record ModelMeshPart(Mesh Mesh, Matrix4x4 LocalMatrix, Material Ma
 
 public static class ModelMeshes
 {
+    /// <summary>Parts smaller than this share of the model's largest extent are baked with low-detail meshes.</summary>
+    public const float DetailShare = 0.12f;
+
     public static ModelMeshSet Build(ModelDescription model)
     {
         if (model.Parts.Count == 0) throw new ArgumentException($"Model '{model.Name}' has no parts.", nameof(model));
+        var (min, max) = model.Bounds();
+        var extent = max - min;
+        var detailSize = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * DetailShare;
         var builder = new MeshBuilder();
         var parts = new List<ModelMeshPart>();
         var materials = new Dictionary<string, Material>(StringComparer.OrdinalIgnoreCase);
@@ -35,7 +41,9 @@ public static class ModelMeshes
             var mesh = PrimitiveMeshes.Unit(p.Kind, p.Thickness);
             var local = PartMatrix(p);
             var color = ColorRgba.TryParseHex(p.Color, out var c) ? c : ColorRgba.White;
-            builder.Append(mesh, local, color);
+            var scale = p.ScaleVector;
+            var small = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) < detailSize;
+            builder.Append(small ? PrimitiveMeshes.UnitCoarse(p.Kind, p.Thickness) : mesh, local, color);
             if (!materials.TryGetValue(p.Color, out var material))
             {
                 material = new Material($"{model.Name}:{p.Color}") { Color = color, Transparent = color.A < 1, DoubleSided = p.Kind is PrimitiveKind.Disc or PrimitiveKind.Ring };

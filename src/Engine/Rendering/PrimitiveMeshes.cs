@@ -12,6 +12,7 @@ public static class PrimitiveMeshes
     private const int Segments = 16;
     private static readonly object Gate = new();
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> Shared = new();
+    private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedCoarse = new();
 
     /// <summary>One shared mesh per kind (and thickness for tori and rings); never modify it.</summary>
     public static Mesh Unit(PrimitiveKind kind, float thickness = 0.3f)
@@ -23,6 +24,32 @@ public static class PrimitiveMeshes
             return mesh;
         }
     }
+
+    /// <summary>
+    /// A low-detail shared mesh for small details of a model (seeds, kernels, dots): at the sizes they are seen,
+    /// a few segments look the same and cost a fraction of the triangles.
+    /// </summary>
+    public static Mesh UnitCoarse(PrimitiveKind kind, float thickness = 0.3f)
+    {
+        var key = (kind, kind is PrimitiveKind.Torus or PrimitiveKind.Ring ? thickness : 0f);
+        lock (Gate)
+        {
+            if (!SharedCoarse.TryGetValue(key, out var mesh)) SharedCoarse[key] = mesh = CreateCoarse(kind, thickness);
+            return mesh;
+        }
+    }
+
+    private static Mesh CreateCoarse(PrimitiveKind kind, float thickness) => kind switch
+    {
+        PrimitiveKind.Sphere => Sphere(0.5f, 4, 6),
+        PrimitiveKind.Cylinder => Cylinder(0.5f, 1f, 6),
+        PrimitiveKind.Capsule => Capsule(0.5f, 1f, 6),
+        PrimitiveKind.Cone => Cone(0.5f, 1f, 6),
+        PrimitiveKind.Torus => Torus(0.5f - 0.5f * Math.Clamp(thickness, 0.01f, 1f), 0.5f * Math.Clamp(thickness, 0.01f, 1f), 8, 4),
+        PrimitiveKind.Disc => Disc(0.5f, 8),
+        PrimitiveKind.Ring => Ring(0.5f * (1 - Math.Clamp(thickness, 0.01f, 1f)), 0.5f, 8),
+        _ => Create(kind, thickness),
+    };
 
     public static Mesh Create(PrimitiveKind kind, float thickness = 0.3f) => kind switch
     {

@@ -143,6 +143,23 @@ public sealed class ModelMeshTests
     }
 
     [Fact]
+    public void Small_details_are_baked_with_low_detail_meshes_and_the_body_keeps_full_detail()
+    {
+        var model = ModelDescription.Parse("""
+            { "Name": "Corn", "Parts": [
+                { "Kind": "Capsule", "Position": [0, 0, 0], "Rotation": [0, 0, 0], "Scale": [0.5, 2, 0.5], "Color": "#F2C200" },
+                { "Kind": "Sphere", "Position": [0.25, 0.5, 0], "Rotation": [0, 0, 0], "Scale": [0.1, 0.1, 0.1], "Color": "#FFE066" } ] }
+            """);
+        var set = ModelMeshes.Build(model);
+        var full = PrimitiveMeshes.Unit(PrimitiveKind.Capsule).TriangleCount;
+        var kernel = PrimitiveMeshes.UnitCoarse(PrimitiveKind.Sphere).TriangleCount;
+        Assert.True(kernel * 4 <= PrimitiveMeshes.Unit(PrimitiveKind.Sphere).TriangleCount);
+        Assert.Equal(full + kernel, set.Combined.TriangleCount);
+        // Parts drawn one by one keep the shared full meshes.
+        Assert.Same(PrimitiveMeshes.Unit(PrimitiveKind.Sphere), set.Parts[1].Mesh);
+    }
+
+    [Fact]
     public void Parts_share_one_material_per_colour_and_translucent_colours_are_transparent()
     {
         var set = ModelMeshes.Build(Lamp());
