@@ -52,9 +52,11 @@ public static class Program
             return PreviewGenerator.Run(options, options.PreviewsDir);
         }
 
+        var platform = CreatePlatform(options);
+        // The headless stand-in keeps its files in a temporary folder that goes with the run, after the host.
+        using var temporaryStorage = platform as IDisposable;
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
-        var platform = CreatePlatform(options);
         host.Runtime.Services.Set(platform);
         var levelToPlay = options.Level ?? (options.Demo == null ? 1 : (int?)null);
         if (levelToPlay is { } level && LevelView.Build(host.Runtime, platform, level) == null) return 4;
