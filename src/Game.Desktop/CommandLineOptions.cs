@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Diagnostics;
 
 namespace Game.Desktop;
 
@@ -24,14 +25,41 @@ public sealed record CommandLineOptions
     public string? PreviewsDir { get; init; }
 
     public bool Audio { get; init; } = true;
+
+    /// <summary>Print <see cref="HelpText"/> and stop, whatever else was asked.</summary>
+    public bool Help { get; init; }
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--level N] [--bench render] [--generate-previews DIR]";
+        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--level N] [--bench render] [--generate-previews DIR]";
+
+    public const string HelpText = Usage + """
+
+          -h, --help               print this text and exit
+          --level N                play level N (level 1 when no level or demo is named)
+          --frames N               quit after N frames
+          --screenshot PATH        write the last frame as PNG
+          --headless               run without a window
+          --data-dir PATH          the persistent data folder (default under $XDG_DATA_HOME)
+          --window WxH             the window size (default 540x960)
+          --no-audio               skip the sound device
+          --demo NAME              a demo or showcase scene instead of a level: hole, basic, ui, models or icons
+          --generate-previews DIR  write a picture of every product model
+          --bench render           print frame times of objects drawn instanced and one by one
+        """;
+
+    /// <summary>Writes the help text to the log (the process's one console writer); the exit code of a help run.</summary>
+    public static int PrintHelp()
+    {
+        EngineLog.Info(HelpText);
+        return 0;
+    }
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
+        // Asking for help answers with help, even beside a switch that would be refused.
+        if (args.Any(a => a is "--help" or "-h")) return new CommandLineOptions { Help = true };
         var o = new CommandLineOptions();
         var extra = new List<string>();
         for (var i = 0; i < args.Count; i++)

@@ -18,6 +18,7 @@ public static class Program
             EngineLog.Error(e.Message);
             return 2;
         }
+        if (options.Help) return CommandLineOptions.PrintHelp();
         if (options.DataDir != null)
         {
             try

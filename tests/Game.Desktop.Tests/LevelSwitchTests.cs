@@ -21,3 +21,13 @@ public sealed class LevelSwitchTests
     [Fact]
     public void Without_the_switch_the_demo_scene_is_shown() => Assert.Null(CommandLineOptions.Parse(Array.Empty<string>()).Level);
 }
+
+public sealed class HelpSwitchTests
+{
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--level", "two", "--help")] // help wins over a switch that would be refused
+    public void Help_is_asked_by_either_spelling_anywhere_on_the_line(params string[] args) =>
+        Assert.True(CommandLineOptions.Parse(args).Help);
+}

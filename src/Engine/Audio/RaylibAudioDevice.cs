@@ -40,13 +40,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         try
         {
-            RL.InitAudioDevice();
+            // A failed open cleans up after itself, so there is nothing to close; the one line below tells that
+            // the game runs silent, and the sound library's own complaints about it go into the debug log.
+            using (Hosting.Raylib.RaylibLogBridge.WarningsAsDebug())
+                AlsaErrorRoute.During(RL.InitAudioDevice);
             if (RL.IsAudioDeviceReady())
             {
                 EngineLog.Info("Sound device opened.");
                 return new RaylibAudioDevice();
             }
-            RL.CloseAudioDevice();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
         {

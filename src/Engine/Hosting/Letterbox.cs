@@ -26,18 +26,3 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height, flo
     public bool Contains(Vector2 windowPoint)
         => windowPoint.X >= X && windowPoint.X < X + Width && windowPoint.Y >= Y && windowPoint.Y < Y + Height;
 }
-
-/// <summary>What the machine offers a window.</summary>
-public static class HostEnvironment
-{
-    /// <summary>
-    /// True when an X11 or Wayland display is named. Without one the window library crashes the process in a
-    /// way that cannot be caught, so the window host is never started then.
-    /// </summary>
-    public static bool HasDisplay(Func<string, string?>? getVariable = null)
-    {
-        getVariable ??= Environment.GetEnvironmentVariable;
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return !string.IsNullOrWhiteSpace(getVariable("DISPLAY")) || !string.IsNullOrWhiteSpace(getVariable("WAYLAND_DISPLAY"));
-    }
-}

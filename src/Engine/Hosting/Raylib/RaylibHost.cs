@@ -31,8 +31,8 @@ public sealed class RaylibHost : IHost
 
     public RaylibHost(EngineRuntime runtime, RaylibHostOptions options)
     {
-        if (!HostEnvironment.HasDisplay())
-            throw new InvalidOperationException("No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so no window can open.");
+        // The window library crashes the process when it cannot reach the display, so that is found out first.
+        if (HostEnvironment.FindDisplayProblem() is { } displayProblem) throw new InvalidOperationException(displayProblem);
         Runtime = runtime;
         RaylibLogBridge.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);

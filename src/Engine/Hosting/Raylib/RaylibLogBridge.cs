@@ -10,6 +10,31 @@ internal static unsafe class RaylibLogBridge
 {
     private static bool installed;
 
+    // Raylib logs on the thread that called it, so a quiet stretch belongs to one thread.
+    [ThreadStatic] private static int t_WarningsAsDebug;
+
+    /// <summary>
+    /// Until disposed, Raylib's warnings on this thread are written at debug level: for calls whose failure the
+    /// engine reports itself, in its own words.
+    /// </summary>
+    public static IDisposable WarningsAsDebug()
+    {
+        t_WarningsAsDebug++;
+        return new QuietStretch();
+    }
+
+    private sealed class QuietStretch : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            t_WarningsAsDebug--;
+        }
+    }
+
     public static void Install()
     {
         if (installed) return;
@@ -37,7 +62,9 @@ internal static unsafe class RaylibLogBridge
             var buffer = stackalloc byte[size];
             var n = FormatArguments(buffer, size, format, args);
             var text = n < 0 ? Marshal.PtrToStringUTF8((nint)format) ?? "" : Marshal.PtrToStringUTF8((nint)buffer) ?? "";
-            EngineLog.Write(Map(level), "raylib: " + text);
+            var mapped = Map(level);
+            if (mapped == LogLevel.Warning && t_WarningsAsDebug > 0) mapped = LogLevel.Debug;
+            EngineLog.Write(mapped, "raylib: " + text);
         }
         catch
         {
