@@ -80,6 +80,77 @@ public class ContentBundleTests
         Assert.Contains("format version 9", Assert.Throws<ContentBundleException>(() => ContentBundle.Read("x", file)).Message);
     }
 
+    private const int IndexStart = 14;
+
+    /// <summary>A one-asset bundle whose index entry is changed by <paramref name="patch"/>, with the index checksum made to match.</summary>
+    private static byte[] Crafted(byte[] content, ContentCompression compression, Action<byte[], int> patch)
+    {
+        var writer = new ContentBundleWriter();
+        writer.Add("a/b", ContentAssetKind.Bytes, content, compression);
+        var file = writer.ToArray();
+        var indexLength = BitConverter.ToInt32(file, 10);
+        patch(file, IndexStart + 4); // the entry follows the asset count
+        System.Security.Cryptography.SHA256.HashData(file.AsSpan(IndexStart, indexLength), file.AsSpan(IndexStart + indexLength, 32));
+        return file;
+    }
+
+    // Offsets inside the entry of the name "a/b": name length (2) and name (3), kind, compression, then the u64s.
+    private const int StoredAt = 2 + 3 + 2 + 8;
+    private const int LengthAt = StoredAt + 8;
+
+    private static void SetU64(byte[] file, int at, ulong value) => System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(at), value);
+
+    public static TheoryData<string, byte[]> CraftedHeaders()
+    {
+        var noise = new byte[1 << 20];
+        new Random(7).NextBytes(noise); // deflate cannot shrink it, so the stored bytes are about a megabyte
+        return new()
+        {
+            { "deflated content of int.MaxValue bytes", Crafted(new byte[10], ContentCompression.Deflate, (f, e) => SetU64(f, e + LengthAt, int.MaxValue)) },
+            { "deflated content of the largest length", Crafted(new byte[10], ContentCompression.Deflate, (f, e) => SetU64(f, e + LengthAt, ulong.MaxValue)) },
+            { "stored content longer than its bytes", Crafted(new byte[10], ContentCompression.Stored, (f, e) => SetU64(f, e + LengthAt, 11)) },
+            { "stored content of int.MaxValue bytes", Crafted(new byte[10], ContentCompression.Stored, (f, e) => SetU64(f, e + LengthAt, int.MaxValue)) },
+            { "a gigabyte within the deflate bound of a megabyte", Crafted(noise, ContentCompression.Deflate, (f, e) => SetU64(f, e + LengthAt, 1UL << 30)) },
+            { "stored bytes past the end", Crafted(new byte[10], ContentCompression.Stored, (f, e) => SetU64(f, e + StoredAt, uint.MaxValue)) },
+            { "a million assets in a small index", Crafted(new byte[10], ContentCompression.Stored, (f, e) => BitConverter.TryWriteBytes(f.AsSpan(e - 4), 1_000_000)) },
+            { "an asset name longer than the index", Crafted(new byte[10], ContentCompression.Stored, (f, e) => BitConverter.TryWriteBytes(f.AsSpan(e), (ushort)1000)) },
+            { "an index longer than the file", Header(f => BitConverter.TryWriteBytes(f.AsSpan(10), uint.MaxValue)) },
+            { "an index of int.MaxValue bytes", Header(f => BitConverter.TryWriteBytes(f.AsSpan(10), int.MaxValue)) },
+        };
+
+        static byte[] Header(Action<byte[]> patch)
+        {
+            var writer = new ContentBundleWriter();
+            writer.Add("a/b", ContentAssetKind.Bytes, new byte[10]);
+            var file = writer.ToArray();
+            patch(file);
+            return file;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(CraftedHeaders))]
+    public void A_length_field_the_file_cannot_hold_is_a_bundle_error_without_a_large_allocation(string why, byte[] file)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Record.Exception(() =>
+        {
+            var bundle = ContentBundle.Read("crafted", file);
+            foreach (var name in bundle.AssetNames) bundle.LoadAsset(name);
+        });
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(e is ContentBundleException, $"{why}: {e?.GetType().Name ?? "no error"}");
+        Assert.True(allocated < 16L << 20, $"{why}: {allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void Content_at_the_deflate_bound_still_reads()
+    {
+        var zeros = new byte[4 << 20]; // deflate packs runs of zeros close to its densest
+        var bundle = ContentBundle.Read("zeros", Crafted(zeros, ContentCompression.Deflate, (_, _) => { }));
+        Assert.Equal(zeros.Length, bundle.LoadAsset("a/b")!.Bytes.Length);
+    }
+
     [Fact]
     public void A_name_is_added_once()
     {

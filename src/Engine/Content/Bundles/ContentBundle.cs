@@ -72,11 +72,13 @@ public sealed class ContentBundle
         {
             var p = 0;
             var count = ReadU32(index, ref p);
-            if (count > ContentBundleFormat.MaxAssets) throw new ContentBundleException($"Bundle '{name}' announces {count} assets.");
+            if (count > ContentBundleFormat.MaxAssets || count > (index.Length - p) / ContentBundleFormat.MinEntryLength)
+                throw new ContentBundleException($"Bundle '{name}' announces {count} assets, more than its index holds.");
             var dataLength = file.LongLength - dataStart;
             for (var i = 0; i < count; i++)
             {
                 var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(index.Slice(p, 2)); p += 2;
+                if (nameLength > ContentBundleFormat.MaxNameBytes) throw new ContentBundleException($"Bundle '{name}' has an asset name of {nameLength} bytes.");
                 var assetName = Encoding.UTF8.GetString(index.Slice(p, nameLength)); p += nameLength;
                 var kind = (ContentAssetKind)index[p++];
                 var compression = (ContentCompression)index[p++];
@@ -86,8 +88,12 @@ public sealed class ContentBundle
                 var md5 = index.Slice(p, 16).ToArray(); p += 16;
                 if (!Enum.IsDefined(compression) || !Enum.IsDefined(kind))
                     throw new ContentBundleException($"Bundle '{name}' asset '{assetName}' has an unknown kind or compression.");
-                if (offset > dataLength || stored > dataLength - offset || length > int.MaxValue)
+                if (offset > dataLength || stored > dataLength - offset)
                     throw new ContentBundleException($"Bundle '{name}' is truncated (asset '{assetName}' lies past the end of the file).");
+                // Checked here, before anything is allocated for it: a length the stored bytes cannot hold is a
+                // damaged or crafted index, never a reason to reserve that much memory.
+                if (length > MaxContentLength(compression, stored))
+                    throw new ContentBundleException($"Bundle '{name}' asset '{assetName}' announces {length} bytes of content, more than its {stored} stored bytes can hold.");
                 if (!entries.TryAdd(assetName, new Entry(kind, compression, offset, stored, length, md5)))
                     throw new ContentBundleException($"Bundle '{name}' lists asset '{assetName}' twice.");
                 names.Add(assetName);
@@ -110,7 +116,7 @@ public sealed class ContentBundle
         {
             bytes = e.Compression == ContentCompression.Deflate ? Inflate(stored, e.Length) : stored.ToArray();
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
             throw new ContentBundleException($"Bundle '{Name}' asset '{assetName}' is damaged ({ex.Message}).", ex);
         }
@@ -119,19 +125,35 @@ public sealed class ContentBundle
         return new ContentAsset(assetName, e.Kind, bytes);
     }
 
+    /// <summary>
+    /// The most content the stored bytes can give: stored content is as long as its bytes, and deflate turns one
+    /// byte into at most 1032 (a 258-byte match in two bits), plus one match for the block framing.
+    /// </summary>
+    private static long MaxContentLength(ContentCompression compression, long stored) => compression switch
+    {
+        ContentCompression.Stored => stored,
+        _ => Math.Min(Array.MaxLength, stored * ContentBundleFormat.MaxDeflateRatio + ContentBundleFormat.MaxDeflateMatch),
+    };
+
+    /// <summary>
+    /// The inflated content. The buffer grows with what the stream really gives rather than being reserved at the
+    /// recorded length up front, so a length that stays within the deflate bound but exceeds the real content
+    /// costs no more memory than the content itself.
+    /// </summary>
     private static byte[] Inflate(ReadOnlySpan<byte> stored, long length)
     {
-        var output = new byte[length];
         using var input = new DeflateStream(new MemoryStream(stored.ToArray()), CompressionMode.Decompress);
-        var read = 0;
-        while (read < output.Length)
+        using var output = new MemoryStream((int)Math.Min(length, Math.Max(stored.Length * 4L, 4096)));
+        var chunk = new byte[(int)Math.Min(length + 1, 81920)];
+        while (true)
         {
-            var n = input.Read(output, read, output.Length - read);
-            if (n == 0) throw new InvalidDataException("content ends early");
-            read += n;
+            var n = input.Read(chunk, 0, chunk.Length);
+            if (n == 0) break;
+            if (output.Length + n > length) throw new InvalidDataException("content is longer than recorded");
+            output.Write(chunk, 0, n);
         }
-        if (input.ReadByte() >= 0) throw new InvalidDataException("content is longer than recorded");
-        return output;
+        if (output.Length != length) throw new InvalidDataException("content ends early");
+        return output.Length == output.Capacity ? output.GetBuffer() : output.ToArray();
     }
 
     private static uint ReadU32(ReadOnlySpan<byte> s, ref int p) { var v = BinaryPrimitives.ReadUInt32LittleEndian(s.Slice(p, 4)); p += 4; return v; }

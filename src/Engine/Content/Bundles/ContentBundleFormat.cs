@@ -15,6 +15,13 @@ internal static class ContentBundleFormat
     public const int IndexHashLength = 32;
     public const int MaxAssets = 1_000_000;
     public const int MaxNameBytes = 1024;
+
+    /// <summary>The smallest index entry: an empty name and the fixed fields.</summary>
+    public const int MinEntryLength = 2 + 1 + 1 + 8 + 8 + 8 + 16;
+
+    /// <summary>Deflate's densest code: a 258-byte match in two bits gives 1032 bytes of content per stored byte.</summary>
+    public const int MaxDeflateRatio = 1032;
+    public const int MaxDeflateMatch = 258;
 }
 
 /// <summary>How an asset's bytes are stored.</summary>
