@@ -1,6 +1,7 @@
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Platform;
+using Engine.Storage;
 using Framework.Setting;
 using Framework.Tests.Support;
 using FrameworkRuntime;
@@ -86,9 +87,10 @@ public sealed class DefaultSettingHelperTests : IDisposable
             s.SetInt("a", -3);
             Assert.True(s.Save());
         }
-        var bytes = File.ReadAllBytes(FilePath);
-        // "GFS", version 0, two settings, then "a" before "b", each as length-prefixed text.
-        Assert.Equal(new byte[] { 0x47, 0x46, 0x53, 0, 2, 1, (byte)'a', 2, (byte)'-', (byte)'3', 1, (byte)'b', 1, (byte)'1' }, bytes);
+        // Inside the checksum frame: "GFS", version 0, two settings, then "a" before "b", each as length-prefixed text.
+        var read = new AtomicFile().Read(FilePath);
+        Assert.Equal(StoredCopy.Primary, read.Source);
+        Assert.Equal(new byte[] { 0x47, 0x46, 0x53, 0, 2, 1, (byte)'a', 2, (byte)'-', (byte)'3', 1, (byte)'b', 1, (byte)'1' }, read.Data);
 
         using (var scene = new SettingScene(m_Platform))
         {
@@ -140,33 +142,97 @@ public sealed class DefaultSettingHelperTests : IDisposable
         Assert.Equal(0, scene.Setting.Count);
     }
 
-    [Fact]
-    public void A_crash_before_the_rename_keeps_the_previous_file_and_a_damaged_file_falls_back_to_its_backup()
+    private void SaveLevels(params int[] levels)
     {
-        using (var scene = new SettingScene(m_Platform))
+        foreach (var level in levels)
         {
-            scene.Setting.SetInt("level", 3);
-            scene.Setting.Save();
-            scene.Setting.SetInt("level", 4);
-            ((DefaultSettingHelper)scene.Setting.Helper!).BeforeRename = () => throw new IOException("power lost");
-            Assert.False(scene.Setting.Save());
+            using var scene = new SettingScene(m_Platform);
+            scene.Setting.SetInt("level", level);
+            Assert.True(scene.Setting.Save());
         }
-        Assert.True(File.Exists(DefaultSettingHelper.TempPathOf(FilePath)));
+    }
+
+    [Fact]
+    public void A_crash_before_the_rename_keeps_the_previous_file()
+    {
+        SaveLevels(3);
+        // What a crash between writing the new file aside and renaming it leaves behind.
+        File.WriteAllBytes(AtomicFile.TempPath(FilePath), new byte[] { 0x47, 0x46, 0x53, 0, 1 });
         using (var scene = new SettingScene(m_Platform))
         {
             Assert.Equal(3, scene.Setting.GetInt("level"));
             scene.Setting.SetInt("level", 5);
             Assert.True(scene.Setting.Save());
         }
+        using (var scene = new SettingScene(m_Platform)) Assert.Equal(5, scene.Setting.GetInt("level"));
+    }
 
-        var bytes = File.ReadAllBytes(FilePath);
-        File.WriteAllBytes(FilePath, bytes[..^3]);
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "one flipped bit in a value", b => { b[^1] ^= 0x01; return b; } },
+        { "one flipped bit in a name", b => { b[^4] ^= 0x02; return b; } },
+        { "the end cut off", b => b[..^3] },
+        { "an empty file", _ => Array.Empty<byte>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_settings_file_falls_back_to_its_backup(string why, Func<byte[], byte[]> damage)
+    {
+        SaveLevels(3, 4);
+        File.WriteAllBytes(FilePath, damage(File.ReadAllBytes(FilePath)));
+        using var scene = new SettingScene(m_Platform);
+        Assert.True(3 == scene.Setting.GetInt("level"), why); // the generation before the damaged one
+        Assert.True(scene.Scene.Logged(LogLevel.Error, "using its backup"), why);
+        Assert.False(scene.Scene.Logged(LogLevel.Error, "Load settings failure."), why);
+    }
+
+    [Fact]
+    public void A_damaged_file_and_a_damaged_backup_load_nothing_and_are_reported()
+    {
+        SaveLevels(3, 4);
+        foreach (var path in new[] { FilePath, AtomicFile.BackupPath(FilePath) })
+        {
+            var bytes = File.ReadAllBytes(path);
+            bytes[^1] ^= 0x01;
+            File.WriteAllBytes(path, bytes);
+        }
+        using var scene = new SettingScene(m_Platform);
+        Assert.Equal(0, scene.Setting.Count);
+        Assert.True(scene.Scene.Logged(LogLevel.Error, "Load settings failure."));
+    }
+
+    /// <summary>A file as the writer from before the checksum left it: the settings format with nothing around it.</summary>
+    private static byte[] Unframed(int level) => new byte[] { 0x47, 0x46, 0x53, 0, 1, 5, (byte)'l', (byte)'e', (byte)'v', (byte)'e', (byte)'l', 1, (byte)('0' + level) };
+
+    [Fact]
+    public void A_file_written_before_the_checksum_still_reads_with_a_note_and_its_generation_becomes_the_backup()
+    {
+        File.WriteAllBytes(FilePath, Unframed(3));
         using (var scene = new SettingScene(m_Platform))
         {
-            Assert.Equal(3, scene.Setting.GetInt("level")); // the generation before the damaged one
-            Assert.True(scene.Scene.Logged(LogLevel.Error, "restored from its backup"));
+            Assert.Equal(3, scene.Setting.GetInt("level"));
+            Assert.True(scene.Scene.Logged(LogLevel.Info, "written before settings files carried a checksum"));
             Assert.False(scene.Scene.Logged(LogLevel.Error, "Load settings failure."));
+            scene.Setting.SetInt("level", 4);
+            Assert.True(scene.Setting.Save());
         }
+        Assert.Equal(StoredCopy.Primary, new AtomicFile().Read(FilePath).Source);
+
+        var bytes = File.ReadAllBytes(FilePath);
+        bytes[^1] ^= 0x01;
+        File.WriteAllBytes(FilePath, bytes);
+        using (var scene = new SettingScene(m_Platform)) Assert.Equal(3, scene.Setting.GetInt("level"));
+    }
+
+    [Fact]
+    public void An_old_file_that_no_longer_parses_falls_back_to_the_old_backup()
+    {
+        File.WriteAllBytes(FilePath, Unframed(4)[..^3]);
+        File.WriteAllBytes(AtomicFile.BackupPath(FilePath), Unframed(3));
+        using var scene = new SettingScene(m_Platform);
+        Assert.Equal(3, scene.Setting.GetInt("level"));
+        Assert.True(scene.Scene.Logged(LogLevel.Error, "restored from its backup"));
     }
 }
 

@@ -1,28 +1,25 @@
 using Engine.Platform;
+using Engine.Storage;
 using Framework;
 
 namespace FrameworkRuntime;
 
 /// <summary>
-/// Keeps every setting as text in "FrameworkSetting.dat" in the persistent folder. A save goes to a temporary file
-/// that is flushed and then renamed over the old one, and the previous readable file is kept as a backup, so a
-/// crash or a full disk never leaves the settings unreadable.
+/// Keeps every setting as text in "FrameworkSetting.dat" in the persistent folder. The file goes through the
+/// storage's atomic writer: a checksum frames the settings, a save is written aside and renamed over the old
+/// file, and the previous sound generation stays as the backup, so a crash, a full disk or a flipped bit falls
+/// back to the backup instead of changing a value unseen. A file from before the checksum still reads.
 /// </summary>
 public sealed class DefaultSettingHelper : SettingHelperBase
 {
     public const string SettingFileName = "FrameworkSetting.dat";
 
+    private readonly AtomicFile m_File = new();
     private string? m_FilePath;
     private DefaultSetting m_Settings = new();
     private DefaultSettingSerializer m_Serializer = new();
 
-    /// <summary>Runs after the temporary file is written and before it is renamed (tests inject crashes here).</summary>
-    internal Action? BeforeRename { get; set; }
-
     public string? FilePath => m_FilePath;
-
-    public static string BackupPathOf(string path) => path + ".bak";
-    public static string TempPathOf(string path) => path + ".tmp";
 
     protected override void Awake()
     {
@@ -39,21 +36,22 @@ public sealed class DefaultSettingHelper : SettingHelperBase
 
     public override bool Load()
     {
-        if (m_FilePath == null) return true;
-        var backup = BackupPathOf(m_FilePath);
-        if (!File.Exists(m_FilePath) && !File.Exists(backup)) return true;
-        if (TryRead(m_FilePath, out var settings))
+        if (m_FilePath == null || !AtomicFile.Exists(m_FilePath)) return true;
+        var backupPath = AtomicFile.BackupPath(m_FilePath);
+        // A file of the old writer starts with the settings header itself, where a framed one starts with the frame.
+        if (IsUnframed(m_FilePath) || (!File.Exists(m_FilePath) && IsUnframed(backupPath)))
+            return LoadUnframed(m_FilePath) || LoadUnframed(backupPath);
+
+        DefaultSetting? parsed = null;
+        var read = m_File.Read(m_FilePath, payload => (parsed = TryDeserialize(payload)) != null);
+        if (parsed != null && read.Source != StoredCopy.None)
         {
-            m_Settings = settings;
+            m_Settings = parsed;
             return true;
         }
-        if (TryRead(backup, out settings))
-        {
-            m_Settings = settings;
-            Log.Error("Settings file '{0}' is unreadable; the settings were restored from its backup.", m_FilePath);
-            return true;
-        }
-        return false;
+        // The first save after the checksum came in may have left the old writer's backup beside a damaged file.
+        if (IsUnframed(backupPath) && LoadUnframed(backupPath)) return true;
+        return !read.HasError;
     }
 
     public override bool Save()
@@ -63,7 +61,10 @@ public sealed class DefaultSettingHelper : SettingHelperBase
         {
             using var buffer = new MemoryStream();
             if (!m_Serializer.Serialize(buffer, m_Settings)) return false;
-            Replace(m_FilePath, buffer.ToArray());
+            // The file from before the checksum is framed first, so that it, not an older generation, becomes the backup.
+            if (IsUnframed(m_FilePath) && File.ReadAllBytes(m_FilePath) is var unframed && TryDeserialize(unframed) != null)
+                m_File.Write(m_FilePath, unframed);
+            m_File.Write(m_FilePath, buffer.ToArray());
             return true;
         }
         catch (Exception e)
@@ -118,40 +119,50 @@ public sealed class DefaultSettingHelper : SettingHelperBase
     public override void SetObject<T>(string settingName, T obj) => m_Settings.SetString(settingName, Utility.Json.ToJson(obj));
     public override void SetObject(string settingName, object? obj) => m_Settings.SetString(settingName, Utility.Json.ToJson(obj));
 
-    private bool TryRead(string path, out DefaultSetting settings)
+    private DefaultSetting? TryDeserialize(byte[] payload)
     {
-        settings = null!;
+        try
+        {
+            using var stream = new MemoryStream(payload, writable: false);
+            return m_Serializer.Deserialize(stream);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsUnframed(string path)
+    {
         try
         {
             if (!File.Exists(path)) return false;
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            settings = m_Serializer.Deserialize(stream);
-            return true;
+            Span<byte> start = stackalloc byte[3];
+            return stream.ReadAtLeast(start, 3, throwOnEndOfStream: false) == 3 && start.SequenceEqual(DefaultSettingSerializer.Header);
         }
-        catch (Exception)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
     }
 
-    private void Replace(string path, byte[] bytes)
+    /// <summary>Reads a file of the writer from before the checksum; it has none, so damage can only show as a format error.</summary>
+    private bool LoadUnframed(string path)
     {
-        var folder = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Only a readable file may become the backup: a damaged one must never push a good backup out.
-        if (TryRead(path, out _)) WriteThenRename(BackupPathOf(path), File.ReadAllBytes(path), null);
-        WriteThenRename(path, bytes, BeforeRename);
-    }
-
-    private static void WriteThenRename(string target, byte[] bytes, Action? beforeRename)
-    {
-        var temp = TempPathOf(target);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        DefaultSetting? settings;
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            settings = File.Exists(path) ? TryDeserialize(File.ReadAllBytes(path)) : null;
         }
-        beforeRename?.Invoke();
-        File.Move(temp, target, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            settings = null;
+        }
+        if (settings == null) return false;
+        m_Settings = settings;
+        if (path != m_FilePath) Log.Error("Settings file '{0}' is unreadable; the settings were restored from its backup.", m_FilePath);
+        Log.Info("Settings file '{0}' was written before settings files carried a checksum; it gets one with the next save.", path);
+        return true;
     }
 }
