@@ -6,6 +6,6 @@ public sealed record RaylibHostOptions
     public int WindowHeight { get; init; } = 960;
     public string Title { get; init; } = "Hole Feast";
 
-    /// <summary>Opens the sound device; off keeps CI logs free of the sound library's complaints.</summary>
+    /// <summary>Opens the sound device; off leaves it closed and the game silent.</summary>
     public bool Audio { get; init; } = true;
 }
