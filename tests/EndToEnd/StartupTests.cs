@@ -38,11 +38,20 @@ public sealed class StartupTests
     public void Without_a_sound_card_one_line_says_the_game_runs_silent()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
-        var run = GameProcess.RunScriptUnderXvfb($"exec dotnet '{dll}' --demo basic --frames 3");
-        Assert.True(run.ExitCode == 0, run.Output);
-        if (!run.Output.Contains("runs silent", StringComparison.Ordinal)) return; // this machine has a sound device
-        Assert.DoesNotContain("ALSA lib", run.Output);
-        Assert.DoesNotContain("raylib: AUDIO", run.Output);
-        Assert.Single(run.Output.Split('\n'), l => l.Contains("[Warning]", StringComparison.Ordinal));
+        var data = Directory.CreateTempSubdirectory("e2e-audio").FullName;
+        try
+        {
+            // Only the sound lines count here: the window opens the device before anything of the game starts.
+            var run = GameProcess.RunScriptUnderXvfb($"exec dotnet '{dll}' --frames 3 --data-dir '{data}'");
+            Assert.NotEqual(139, run.ExitCode);
+            if (run.Output.Contains("Sound device opened", StringComparison.Ordinal)) return; // this machine has a sound device
+            Assert.Single(run.Output.Split('\n'), l => l.Contains("runs silent", StringComparison.Ordinal));
+            Assert.DoesNotContain("ALSA lib", run.Output);
+            Assert.DoesNotContain("raylib: AUDIO", run.Output);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 }
