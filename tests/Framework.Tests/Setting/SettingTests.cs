@@ -225,10 +225,19 @@ public sealed class DefaultSettingHelperTests : IDisposable
         using (var scene = new SettingScene(m_Platform)) Assert.Equal(3, scene.Setting.GetInt("level"));
     }
 
-    [Fact]
-    public void An_old_file_that_no_longer_parses_falls_back_to_the_old_backup()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the first save with the checksum found the old file unreadable and left the old backup
+    public void A_file_that_no_longer_reads_falls_back_to_the_backup_from_before_the_checksum(bool framed)
     {
-        File.WriteAllBytes(FilePath, Unframed(4)[..^3]);
+        if (framed)
+        {
+            new AtomicFile().Write(FilePath, Unframed(4));
+            var bytes = File.ReadAllBytes(FilePath);
+            bytes[^1] ^= 0x01;
+            File.WriteAllBytes(FilePath, bytes);
+        }
+        else File.WriteAllBytes(FilePath, Unframed(4)[..^3]);
         File.WriteAllBytes(AtomicFile.BackupPath(FilePath), Unframed(3));
         using var scene = new SettingScene(m_Platform);
         Assert.Equal(3, scene.Setting.GetInt("level"));
