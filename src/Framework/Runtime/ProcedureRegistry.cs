@@ -32,11 +32,16 @@ public static class ProcedureRegistry
 }
 
 /// <summary>
-/// A scene component the first procedure depends on (the component registry, the settings). The procedure
-/// component initialises no procedure until every gate in the scene reports ready.
+/// A scene component the procedures depend on (the component registry, the settings). The procedure component
+/// asks every gate to make itself ready just before it creates the procedures, so their <c>OnInit</c> finds the
+/// gate ready whatever order the scene's start hooks run in; a gate still closed then holds back only the
+/// entrance procedure, for a bounded time.
 /// </summary>
 public interface IStartupGate
 {
     string GateName { get; }
     bool IsReadyForProcedures { get; }
+
+    /// <summary>Does at once the start work the procedures need; may be called before the gate's own start and must stay harmless after it.</summary>
+    void PrepareForProcedures();
 }
