@@ -37,6 +37,9 @@ public sealed class GameCenter : Behaviour, IStartupGate
 
     private static Slots Current => RuntimeScoped<Slots>.Current;
 
+    // The framework components create the game's own helpers by name; every game scene holds this registry.
+    static GameCenter() => HelperRegistry.RegisterComponent<Guide.DefaultGuideHelper>();
+
     public static BaseComponent? Base { get => Current.Base; set => Current.Base = value; }
     public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
