@@ -5,7 +5,8 @@ namespace FrameworkRuntime;
 
 /// <summary>
 /// The game's typed settings (GameCenter.Setting). Creates its helper from the scene setting when it wakes and
-/// loads it when it starts, or earlier when the procedures are created first (their <c>OnInit</c> reads settings). Nothing saves on its own: callers call <see cref="Save"/>.
+/// loads it when it starts, or earlier when the procedures are created first (their <c>OnInit</c> reads
+/// settings). Nothing saves on its own: callers call <see cref="Save"/>.
 /// </summary>
 public sealed class SettingComponent : FrameworkComponent, IStartupGate
 {
