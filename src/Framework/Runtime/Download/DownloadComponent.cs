@@ -6,7 +6,7 @@ using Framework.Download;
 namespace FrameworkRuntime;
 
 /// <summary>
-/// Sets the download module up from the scene (agents, flush size, time-out) and re-fires its events through the
+/// Sets the download module up from the scene (agents, flush size, silence time-out, minimum progress) and re-fires its events through the
 /// event component. Only the resource module talks to it.
 /// </summary>
 public sealed class DownloadComponent : FrameworkComponent
@@ -22,6 +22,8 @@ public sealed class DownloadComponent : FrameworkComponent
     private int m_DownloadAgentHelperCount = 3;
     private float m_Timeout = 30f;
     private int m_FlushSize = OneMegaBytes;
+    private int m_MinimumProgressBytes = Framework.Download.DownloadManager.DefaultMinimumProgressBytes;
+    private float m_MinimumProgressSeconds = Framework.Download.DownloadManager.DefaultMinimumProgressSeconds;
 
     // Scene settings: set before the component is attached (they are read when it wakes and starts).
     public string DownloadAgentHelperTypeName { get => m_DownloadAgentHelperTypeName; init => m_DownloadAgentHelperTypeName = value ?? string.Empty; }
@@ -60,6 +62,27 @@ public sealed class DownloadComponent : FrameworkComponent
         }
     }
 
+    /// <summary>Bytes every transfer must receive within each <see cref="MinimumProgressSeconds"/> (0: no such rule).</summary>
+    public int MinimumProgressBytes
+    {
+        get => m_DownloadManager?.MinimumProgressBytes ?? m_MinimumProgressBytes;
+        set
+        {
+            m_MinimumProgressBytes = value;
+            if (m_DownloadManager != null) m_DownloadManager.MinimumProgressBytes = value;
+        }
+    }
+
+    public float MinimumProgressSeconds
+    {
+        get => m_DownloadManager?.MinimumProgressSeconds ?? m_MinimumProgressSeconds;
+        set
+        {
+            m_MinimumProgressSeconds = value;
+            if (m_DownloadManager != null) m_DownloadManager.MinimumProgressSeconds = value;
+        }
+    }
+
     public float CurrentSpeed => Manager.CurrentSpeed;
 
     private IDownloadManager Manager => m_DownloadManager ?? throw new FrameworkException("Download manager is invalid.");
@@ -79,6 +102,8 @@ public sealed class DownloadComponent : FrameworkComponent
         m_DownloadManager.DownloadFailure += OnDownloadFailure;
         m_DownloadManager.FlushSize = m_FlushSize;
         m_DownloadManager.Timeout = m_Timeout;
+        m_DownloadManager.MinimumProgressBytes = m_MinimumProgressBytes;
+        m_DownloadManager.MinimumProgressSeconds = m_MinimumProgressSeconds;
     }
 
     protected override void Start()
