@@ -64,8 +64,9 @@ public sealed partial class ResourceManager
     }
 
     // The stored records come from the settings file and name files anyone can change: a name that does not fit,
-    // or a downloaded file that is gone, cut short or altered, resets them. Hashing the few downloaded bundles
-    // costs about a millisecond per megabyte, so it is done at every start rather than trusting a cached verdict.
+    // or a downloaded file that is gone, cut short or altered, resets them. Hashing costs about 2 ms per megabyte
+    // (7 ms for all 3.5 MB of the game's bundles, well under 1 ms for the updatable ones), so every start hashes
+    // afresh rather than trusting a verdict cached by length and time.
     private bool CheckCurrentRecords()
     {
         if (_resourceMode == ResourceMode.Package) return true;
