@@ -141,9 +141,10 @@ public sealed class DownloadTransferTests : IClassFixture<ContentFixture>
     [MemberData(nameof(MisbehavingPeers))]
     public void A_misbehaving_peer_fails_the_transfer_within_its_time_out(string peer, string head, bool trickles, int before, string failure, int after)
     {
-        // Silence ends a transfer after 0.5 s; a byte every 0.1 s keeps that at bay, but 100 bytes a second must arrive.
-        using var server = new ScriptedHttpServer(head, bodyBytes: 10, trickles ? TimeSpan.FromMilliseconds(100) : null);
-        using var scene = new DownloadScene(timeout: 0.5f);
+        // Silence ends a transfer after 0.5 s (3 s for the trickle, whose bytes keep it at bay even on a busy machine),
+        // and 100 bytes must arrive in every second.
+        using var server = new ScriptedHttpServer(head, bodyBytes: 10, trickles ? TimeSpan.FromMilliseconds(50) : null);
+        using var scene = new DownloadScene(timeout: trickles ? 3f : 0.5f);
         scene.Download.MinimumProgressBytes = 100;
         scene.Download.MinimumProgressSeconds = 1f;
         var path = scene.PathOf("file");
