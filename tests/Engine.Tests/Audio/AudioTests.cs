@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Audio;
+using Engine.Audio.Raylib;
 using Engine.Hosting;
 using Engine.Procedural.Audio;
 using Engine.Scene;
