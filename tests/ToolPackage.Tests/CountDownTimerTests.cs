@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using TestSupport;
 
 namespace ToolPackage.Tests;
 

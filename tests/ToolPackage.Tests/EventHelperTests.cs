@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using TestSupport;
 
 namespace ToolPackage.Tests;
 

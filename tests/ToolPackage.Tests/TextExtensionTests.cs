@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
+using TestSupport;
 
 namespace ToolPackage.Tests;
 

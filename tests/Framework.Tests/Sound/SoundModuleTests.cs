@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Framework.Sound;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 using Group = FrameworkRuntime.SoundComponent.SoundGroupSetting;
 

@@ -5,6 +5,7 @@ using Engine.Scene;
 using Framework.Sound;
 using FrameworkRuntime;
 using Group = FrameworkRuntime.SoundComponent.SoundGroupSetting;
+using TestSupport;
 
 namespace ToolPackage.Tests.Sound;
 
