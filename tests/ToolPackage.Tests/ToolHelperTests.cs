@@ -3,7 +3,6 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
-using ToolPackage.Utils;
 
 namespace ToolPackage.Tests;
 
