@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using TestSupport;
+using ToolPackage.Events;
 
 namespace ToolPackage.Tests;
 

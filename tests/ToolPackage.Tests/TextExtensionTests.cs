@@ -3,6 +3,8 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
 using TestSupport;
+using ToolPackage.Extensions;
+using ToolPackage.Localization;
 
 namespace ToolPackage.Tests;
 

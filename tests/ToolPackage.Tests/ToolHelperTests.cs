@@ -3,6 +3,8 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using ToolPackage.Extensions;
+using ToolPackage.Utility;
 
 namespace ToolPackage.Tests;
 

@@ -3,7 +3,7 @@ using Framework;
 using Framework.Event;
 using FrameworkRuntime;
 
-namespace ToolPackage;
+namespace ToolPackage.Events;
 
 /// <summary>
 /// The event subscriptions of one owner (a screen, an entity, a data manager), so that the owner can drop all

@@ -8,7 +8,7 @@ using FrameworkRuntime;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Events;
-using ToolPackage;
+using ToolPackage.Time;
 
 namespace Game.Tests.PlayerState;
 

@@ -6,6 +6,7 @@ using Framework.Sound;
 using FrameworkRuntime;
 using Group = FrameworkRuntime.SoundComponent.SoundGroupSetting;
 using TestSupport;
+using ToolPackage.Sound;
 
 namespace ToolPackage.Tests.Sound;
 
