@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Framework;
+using Framework.Collections;
 using Framework.Event;
 using FrameworkRuntime;
 
