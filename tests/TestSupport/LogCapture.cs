@@ -15,6 +15,9 @@ public sealed class LogCapture : IDisposable
         get { lock (lines) return lines.ToArray(); }
     }
 
+    /// <summary>The messages logged at error level or above.</summary>
+    public IReadOnlyList<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToArray();
+
     public bool Has(LogLevel level, string fragment) => Lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose() => EngineLog.MessageLogged -= OnLogged;
