@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Storage;
 using Framework.Setting;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Setting;
