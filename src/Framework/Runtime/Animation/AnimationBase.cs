@@ -121,27 +121,11 @@ public sealed class DefaultAnimInfo : IReference
 }
 
 /// <summary>An animation finished (its serial id and the data it reported).</summary>
-public sealed class AnimationCompleteEventArgs : Framework.Event.GameEventArgs
+public sealed partial class AnimationCompleteEventArgs : Framework.Event.GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<AnimationCompleteEventArgs>();
 
-    public override int Id => EventId;
-    public int SerialId { get; private set; }
-    public object? UserData { get; private set; }
-
-    public static AnimationCompleteEventArgs Create(int serialId, object? userData)
-    {
-        var e = ReferencePool.Acquire<AnimationCompleteEventArgs>();
-        e.SerialId = serialId;
-        e.UserData = userData;
-        return e;
-    }
-
-    public override void Clear()
-    {
-        SerialId = 0;
-        UserData = null;
-    }
+    public static partial AnimationCompleteEventArgs Create(int serialId, object? userData);
 }
 
 /// <summary>An animation of one kind finished: the event id is that of the animation's class.</summary>
@@ -173,31 +157,9 @@ public sealed class SingleAnimationCompletedEvent : Framework.Event.GameEventArg
 }
 
 /// <summary>An animation could not be created (missing or broken template); the request plays nothing.</summary>
-public sealed class CreateAnimationFailureEventArgs : Framework.Event.GameEventArgs
+public sealed partial class CreateAnimationFailureEventArgs : Framework.Event.GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<CreateAnimationFailureEventArgs>();
 
-    public override int Id => EventId;
-    public int SerialId { get; private set; }
-    public string AnimationAssetName { get; private set; } = string.Empty;
-    public string ErrorMessage { get; private set; } = string.Empty;
-    public object? UserData { get; private set; }
-
-    public static CreateAnimationFailureEventArgs Create(Framework.Animation.CreateAnimationFailureEventArgs e)
-    {
-        var args = ReferencePool.Acquire<CreateAnimationFailureEventArgs>();
-        args.SerialId = e.SerialId;
-        args.AnimationAssetName = e.AnimationAssetName;
-        args.ErrorMessage = e.ErrorMessage;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        SerialId = 0;
-        AnimationAssetName = string.Empty;
-        ErrorMessage = string.Empty;
-        UserData = null;
-    }
+    public static partial CreateAnimationFailureEventArgs Create(Framework.Animation.CreateAnimationFailureEventArgs e);
 }
