@@ -14,6 +14,9 @@ public sealed class EngineRuntime : IDisposable
 {
     [ThreadStatic] private static EngineRuntime? current;
 
+    // Flows with the execution context into tasks, timers and threads started from a runtime's thread.
+    private static readonly AsyncLocal<EngineRuntime?> owner = new();
+
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
     private Behaviour[] behaviourSnapshot = Array.Empty<Behaviour>();
@@ -29,11 +32,17 @@ public sealed class EngineRuntime : IDisposable
         WallClock = wallClock ?? (clock as IWallClock) ?? system!;
         Time = new GameTime(Clock);
         RoutineRunner = new RoutineRunner(Time);
-        current = this;
+        MakeCurrent();
     }
 
     /// <summary>The runtime whose frame loop runs on this thread.</summary>
     public static EngineRuntime? Current => current;
+
+    /// <summary>
+    /// The runtime the calling work belongs to: the one running on this thread, else the one whose thread started
+    /// this work (a task, a callback, a thread). Null for work that no runtime started.
+    /// </summary>
+    public static EngineRuntime? Owner => current ?? owner.Value;
 
     public IMonotonicClock Clock { get; }
     public IWallClock WallClock { get; }
@@ -75,7 +84,11 @@ public sealed class EngineRuntime : IDisposable
 
     public string ActiveSceneName { get; private set; } = "Main";
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        owner.Value = this;
+    }
 
     // ---------------- the frame ----------------
 
@@ -389,5 +402,6 @@ public sealed class EngineRuntime : IDisposable
         try { Disposing?.Invoke(); }
         catch (Exception e) { EngineLog.Exception(e, "Dispose listener threw"); }
         if (current == this) current = null;
+        if (owner.Value == this) owner.Value = null;
     }
 }
