@@ -21,6 +21,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<Behaviour> behaviours = new();
     private Behaviour[] behaviourSnapshot = Array.Empty<Behaviour>();
     private bool behavioursChanged;
+    private bool phasesLogged;
     private readonly Queue<Behaviour> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
     private double fixedAccumulator;
@@ -97,6 +98,7 @@ public sealed class EngineRuntime : IDisposable
         current = this;
         Time.BeginFrame();
         RunPendingStarts();
+        if (!phasesLogged) LogPhases();
         RunFixedSteps();
         RunPendingStarts();
         foreach (var b in Snapshot())
@@ -163,12 +165,27 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    // In phase order; the sort is stable, so a phase keeps the order its behaviours were added in.
     private Behaviour[] Snapshot()
     {
         if (!behavioursChanged) return behaviourSnapshot;
-        behaviourSnapshot = behaviours.ToArray();
+        behaviourSnapshot = behaviours.OrderBy(static b => b.DeclaredPhase).ToArray();
         behavioursChanged = false;
         return behaviourSnapshot;
+    }
+
+    /// <summary>The update order of the first frame, once, so a wrong phase shows in the log.</summary>
+    private void LogPhases()
+    {
+        phasesLogged = true;
+        var text = new System.Text.StringBuilder("Update phases:");
+        foreach (var phase in Enum.GetValues<UpdatePhase>())
+        {
+            text.Append(' ').Append(phase).Append(" [");
+            text.AppendJoin(", ", Snapshot().Where(b => b.DeclaredPhase == phase).Select(static b => b.GetType().Name).Distinct());
+            text.Append(']');
+        }
+        EngineLog.Info(text.ToString());
     }
 
     private static void Invoke(Behaviour b, Action<Behaviour> hook, string name)
@@ -200,6 +217,7 @@ public sealed class EngineRuntime : IDisposable
 
     internal void OnBehaviourAdded(Behaviour b)
     {
+        b.DeclaredPhase = b.Phase;
         behaviours.Add(b);
         behavioursChanged = true;
         if (b.GameObject.ActiveInHierarchy) Activate(b);

@@ -15,6 +15,8 @@ namespace ToolPackage;
 /// </summary>
 public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
 {
+    public override UpdatePhase Phase => UpdatePhase.Framework;
+
     private sealed class ExecutionQueue
     {
         public readonly Queue<Action<MainThreadDispatcher>> Entries = new();
