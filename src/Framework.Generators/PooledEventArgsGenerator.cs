@@ -116,12 +116,17 @@ public sealed class PooledEventArgsGenerator : IIncrementalGenerator
     private static bool IsCopy(IMethodSymbol create) =>
         create.Parameters.Length == 1 && DerivesFrom(create.Parameters[0].Type, FrameworkEventArgsName);
 
-    /// <summary>The member each parameter of a value-taking <c>Create</c> fills: the member of that very name, else its capitalised name.</summary>
+    /// <summary>
+    /// The member each parameter of a value-taking <c>Create</c> fills: a member of that very name, else a declared
+    /// field of the framework's m_ form (m_EventId for eventId), else its capitalised name.
+    /// </summary>
     private static IEnumerable<(string Name, ITypeSymbol Type, IParameterSymbol Parameter)> ParameterMembers(INamedTypeSymbol type, IMethodSymbol create)
     {
         foreach (var parameter in create.Parameters)
         {
-            var name = type.GetMembers(parameter.Name).Any() ? parameter.Name : Pascal(parameter.Name);
+            var name = Pascal(parameter.Name);
+            if (type.GetMembers(parameter.Name).Any()) name = parameter.Name;
+            else if (type.GetMembers("m_" + name).Any()) name = "m_" + name;
             yield return (name, Clearable(parameter.Type), parameter);
         }
     }

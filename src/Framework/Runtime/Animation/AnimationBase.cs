@@ -129,31 +129,18 @@ public sealed partial class AnimationCompleteEventArgs : Framework.Event.GameEve
 }
 
 /// <summary>An animation of one kind finished: the event id is that of the animation's class.</summary>
-public sealed class SingleAnimationCompletedEvent : Framework.Event.GameEventArgs
+public sealed partial class SingleAnimationCompletedEvent : Framework.Event.GameEventArgs
 {
     private int m_EventId;
 
     public override int Id => m_EventId;
-    public object? UserData { get; private set; }
 
     /// <summary>The id a listener subscribes to for one animation class.</summary>
     public static int IdOf(Type animationType) => animationType.GetHashCode();
 
     public static int IdOf<T>() where T : AnimationBase => IdOf(typeof(T));
 
-    public static SingleAnimationCompletedEvent Create(int eventId, object? userData)
-    {
-        var e = ReferencePool.Acquire<SingleAnimationCompletedEvent>();
-        e.m_EventId = eventId;
-        e.UserData = userData;
-        return e;
-    }
-
-    public override void Clear()
-    {
-        m_EventId = 0;
-        UserData = null;
-    }
+    public static partial SingleAnimationCompletedEvent Create(int eventId, object? userData);
 }
 
 /// <summary>An animation could not be created (missing or broken template); the request plays nothing.</summary>
