@@ -2,50 +2,34 @@ using Framework.Event;
 
 namespace Framework.Resource;
 
-public sealed class ResourceVerifyStartEventArgs : FrameworkEventArgs
+public sealed partial class ResourceVerifyStartEventArgs : FrameworkEventArgs
 {
-    public int Count { get; set; }
-    public long TotalLength { get; set; }
-    public override void Clear() { Count = 0; TotalLength = 0; }
+    public static partial ResourceVerifyStartEventArgs Create(int count, long totalLength);
 }
 
-public sealed class ResourceVerifySuccessEventArgs : FrameworkEventArgs
+public sealed partial class ResourceVerifySuccessEventArgs : FrameworkEventArgs
 {
-    public string Name { get; set; } = "";
-    public int Length { get; set; }
-    public override void Clear() { Name = ""; Length = 0; }
+    public static partial ResourceVerifySuccessEventArgs Create(string name, int length);
 }
 
-public sealed class ResourceVerifyFailureEventArgs : FrameworkEventArgs
+public sealed partial class ResourceVerifyFailureEventArgs : FrameworkEventArgs
 {
-    public string Name { get; set; } = "";
-    public override void Clear() => Name = "";
+    public static partial ResourceVerifyFailureEventArgs Create(string name);
 }
 
-public sealed class ResourceApplyStartEventArgs : FrameworkEventArgs
+public sealed partial class ResourceApplyStartEventArgs : FrameworkEventArgs
 {
-    public string ResourcePackPath { get; set; } = "";
-    public int Count { get; set; }
-    public long TotalLength { get; set; }
-    public override void Clear() { ResourcePackPath = ""; Count = 0; TotalLength = 0; }
+    public static partial ResourceApplyStartEventArgs Create(string resourcePackPath, int count, long totalLength);
 }
 
-public sealed class ResourceApplySuccessEventArgs : FrameworkEventArgs
+public sealed partial class ResourceApplySuccessEventArgs : FrameworkEventArgs
 {
-    public string Name { get; set; } = "";
-    public string ApplyPath { get; set; } = "";
-    public string ResourcePackPath { get; set; } = "";
-    public int Length { get; set; }
-    public int CompressedLength { get; set; }
-    public override void Clear() { Name = ApplyPath = ResourcePackPath = ""; Length = CompressedLength = 0; }
+    public static partial ResourceApplySuccessEventArgs Create(string name, string applyPath, string resourcePackPath, int length, int compressedLength);
 }
 
-public sealed class ResourceApplyFailureEventArgs : FrameworkEventArgs
+public sealed partial class ResourceApplyFailureEventArgs : FrameworkEventArgs
 {
-    public string Name { get; set; } = "";
-    public string ResourcePackPath { get; set; } = "";
-    public string ErrorMessage { get; set; } = "";
-    public override void Clear() { Name = ResourcePackPath = ErrorMessage = ""; }
+    public static partial ResourceApplyFailureEventArgs Create(string name, string resourcePackPath, string errorMessage);
 }
 
 public sealed partial class ResourceUpdateStartEventArgs : FrameworkEventArgs
@@ -68,7 +52,7 @@ public sealed partial class ResourceUpdateFailureEventArgs : FrameworkEventArgs
     public static partial ResourceUpdateFailureEventArgs Create(string name, string downloadUri, int retryCount, int totalRetryCount, string errorMessage);
 }
 
-public sealed class ResourceUpdateAllCompleteEventArgs : FrameworkEventArgs
+public sealed partial class ResourceUpdateAllCompleteEventArgs : FrameworkEventArgs
 {
-    public override void Clear() { }
+    public static partial ResourceUpdateAllCompleteEventArgs Create();
 }
