@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Engine services by type, set once by the host (platform, audio, renderer, physics, content...).</summary>
 /// <remarks>Locked: the runtime's reference pool and dispatcher queue are reached from worker threads too.</remarks>

@@ -2,8 +2,9 @@ using System.Collections;
 using Engine.Routines;
 using Engine.Scene;
 using Framework;
+using ToolPackage.Singletons;
 
-namespace ToolPackage;
+namespace ToolPackage.Threading;
 
 /// <summary>
 /// Hands work from other threads to the main thread: <see cref="Enqueue(Action)"/> from any thread, and once per

@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
-using ToolPackage;
+using ToolPackage.Timers;
 
 namespace Game.Gameplay.Level;
 
