@@ -14,7 +14,7 @@ public sealed class LevelPlayTests
     private const int Watermelon = 14; // far wider than a hole of size 1
 
     /// <summary>Keeps the hole over a point for a while.</summary>
-    private static void HoldOver(LevelRig rig, Vector3 point, int frames)
+    private static void HoldOver(LevelRig rig, Vector3 point, int frames, Action? afterFrame = null)
     {
         for (var i = 0; i < frames; i++)
         {
@@ -27,6 +27,7 @@ public sealed class LevelPlayTests
                 rig.Stick.RawInput = rig.Stick.Direction;
             }
             rig.Host.RunFrames(1);
+            afterFrame?.Invoke();
         }
     }
 
@@ -39,14 +40,14 @@ public sealed class LevelPlayTests
         Assert.True(product.IsFrozen);
         Assert.Equal(2, rig.Session.HoleData!.GetRemainNum(Plum));
 
-        var depthWhenEaten = new List<float>();
-        rig.Session.ProductEaten += e => depthWhenEaten.Add(product.MaxY);
-        HoldOver(rig, at, 240);
+        // The frame the product is eaten in is the first one that sees it eaten.
+        float? depthWhenEaten = null;
+        HoldOver(rig, at, 240, () => depthWhenEaten ??= product.IsEaten ? product.MaxY : null);
 
         Assert.False(product.IsFrozen);
-        Assert.True(product.IsSupported, $"eaten {depthWhenEaten.Count} at {string.Join(",", depthWhenEaten)} sinking {product.IsSinking} y {product.Transform.Position}");
-        var depth = Assert.Single(depthWhenEaten);
-        Assert.True(depth < ProductSinking.SwallowDepth(rig.Hole.PhysicLevelData), $"eaten at {depth}");
+        Assert.True(product.IsSupported, $"eaten at {depthWhenEaten} sinking {product.IsSinking} y {product.Transform.Position}");
+        Assert.Equal((Plum, true, 1), Assert.Single(rig.Eaten));
+        Assert.True(depthWhenEaten < ProductSinking.SwallowDepth(rig.Hole.PhysicLevelData), $"eaten at {depthWhenEaten}");
         Assert.Equal(1, rig.Session.HoleData.GetRemainNum(Plum));
         Assert.Equal(1, rig.Desktop.ProductCount);
         Assert.Equal(LevelFixtures.Tables.GetProduct(Plum)!.Score, rig.Hole.Growth.Exp);
@@ -83,12 +84,29 @@ public sealed class LevelPlayTests
         Assert.Equal(0, rig.Desktop.ProductCount);
         Assert.False(product.IsAlive());
         Assert.Equal(GameStatus.Completed, rig.Session.Status);
+        Assert.Equal(1, rig.Successes);
+    }
+
+    [Fact]
+    public void A_level_whose_last_target_falls_in_before_the_first_move_completes_when_the_timer_starts()
+    {
+        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(6).Place(Plum, Vector3.Zero).Target(Plum, 1));
+        rig.Host.RunFrames(240);
+        Assert.Equal(0, rig.Session.HoleData!.GetRemainNum(Plum));
+        Assert.Equal(GameStatus.ReadyToStart, rig.Session.Status);
+        Assert.Equal(0, rig.Successes);
+
+        rig.Stick.Steer(new Vector3(1, 0, 0));
+        rig.Host.RunFrames(2);
+        Assert.Equal(GameStatus.Completed, rig.Session.Status);
+        Assert.Equal(1, rig.Successes);
     }
 
     [Fact]
     public void The_walls_bound_the_hole()
     {
-        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(4));
+        // A target it never reaches keeps the level running.
+        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(4).Place(Watermelon, new Vector3(-6, 0, -6)).Target(Watermelon, 1));
         rig.Stick.Steer(new Vector3(1, 0, 1));
         rig.Host.RunFrames(300);
         var p = rig.Hole.Transform.Position;
@@ -105,17 +123,18 @@ public sealed class LevelPlayTests
         var hole = rig.Hole;
         var rig2 = hole.CameraRig!;
         var before = rig2.FollowOffset;
-        var levels = new List<int>();
-        hole.LevelUp += levels.Add;
         hole.AddExp(LevelFixtures.Tables.HoleLevels.GetHoleLevelData(1).Score);
-        Assert.Equal(new[] { 2 }, levels);
         var row = hole.PhysicLevelData;
         var largest = 0f;
+        var eat = hole.Transform.Find("Eat")!.GameObject.GetComponent<Engine.Physics.CylinderCollider>()!;
         for (var i = 0; i < 60; i++)
         {
             rig.Host.RunFrames(1);
             largest = MathF.Max(largest, hole.OpeningRadius);
+            // Nothing may drop through the opening outside the eat volume.
+            Assert.Equal(hole.OpeningRadius, eat.Radius, 4);
         }
+        Assert.Equal(new[] { 2 }, rig.LevelUps);
         Assert.Equal(row.Scale * HoleLook.Overshoot, largest, 2);
         Assert.Equal(row.Scale, hole.OpeningRadius, 3);
         Assert.Equal(HoleLook.FollowOffset(hole.InitFollowOffset, row), rig2.FollowOffset);

@@ -64,8 +64,7 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
         model.levelConfigModel.timeLimit = 3600;
         using var rig = new LevelRig(LevelFixtures.Tables, model);
         var (min, max) = rig.Session.Terrain!.Bounds!.Value;
-        var eaten = new List<(int TypeId, bool Target, int Remaining)>();
-        rig.Session.ProductEaten += e => eaten.Add((e.TypeId, e.IsTarget, e.Remaining));
+        var eaten = rig.Eaten;
         var woken = new HashSet<Game.Gameplay.Products.Product>();
         var startRemaining = rig.Session.HoleData!.DicTargetCount.Values.Sum();
 

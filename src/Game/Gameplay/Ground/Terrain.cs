@@ -75,7 +75,7 @@ public sealed class Terrain : Entity
         foreach (var rag in model.rags)
         {
             _ = new RagData(Factory.Serials, rag.typeId, rag.ragId, rag.index);
-            Piece($"Rag {rag.index.X},{rag.index.Y}", $"R_{rag.typeId}_{rag.ragId}", TileHelper.GetLocalPositionByIndex(rag.index) + new Vector3(0, 0.005f, 0));
+            Piece($"Rag {rag.index.X},{rag.index.Y}", $"R_{rag.ragId}_{rag.typeId}", TileHelper.GetLocalPositionByIndex(rag.index) + new Vector3(0, 0.005f, 0));
         }
         foreach (var deco in model.decorations)
         {

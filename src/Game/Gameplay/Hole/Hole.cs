@@ -4,6 +4,8 @@ using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Tweening;
+using Game.Events;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Input;
 using Game.Gameplay.Level;
@@ -38,11 +40,8 @@ public sealed class Hole : Entity
     private float m_SizeScale = 1f;
     private float m_ShownExp;
 
-    // Size tween: overshoot to Peak, then settle on Target.
-    private float m_TweenFrom, m_TweenPeak, m_TweenTarget, m_TweenTime = float.PositiveInfinity, m_TweenFirst;
-    // Camera ease of the follow offset.
-    private Vector3 m_CameraFrom, m_CameraTo;
-    private float m_CameraTime = float.PositiveInfinity, m_CameraDuration;
+    private Tween? m_SizeTween;
+    private Tween? m_CameraTween;
 
     public HoleData? HoleData => Data as HoleData;
     public IMoveInput? MoveInput { get; set; }
@@ -60,9 +59,6 @@ public sealed class Hole : Entity
     public bool HasMoved { get; private set; }
     public HoleCutout? Cutout => m_Cutout;
 
-    /// <summary>Raised when the hole first moves (the level timer starts then).</summary>
-    public event Action? FirstMove;
-    public event Action<int>? LevelUp;
 
     private LevelSession? Session => Factory?.Session;
 
@@ -78,13 +74,18 @@ public sealed class Hole : Entity
         m_ShownExp = 0;
         HasMoved = false;
         SetLevel(animate: false);
-        m_CameraTime = float.PositiveInfinity;
         if (CameraRig != null)
         {
             CameraRig.FollowOffset = HoleLook.FollowOffset(InitFollowOffset, PhysicLevelData);
             CameraRig.Snap();
         }
         UpdateRing();
+    }
+
+    protected override void OnHide()
+    {
+        m_SizeTween?.Kill();
+        m_CameraTween?.Kill();
     }
 
     private void Build()
@@ -149,7 +150,6 @@ public sealed class Hole : Entity
             WakeProducts();
             Move(dt);
         }
-        StepTweens(dt);
     }
 
     private void Move(float dt)
@@ -163,7 +163,7 @@ public sealed class Hole : Entity
         if (!HasMoved)
         {
             HasMoved = true;
-            FirstMove?.Invoke();
+            Session?.StartLevelTimer();
         }
         m_Mover.Move(step.Displacement with { Y = 0 });
         Transform.Position = Transform.Position with { Y = HoleMotion.Height };
@@ -214,7 +214,7 @@ public sealed class Hole : Entity
     private void OnLevelUp(int level)
     {
         SetLevel(animate: true);
-        LevelUp?.Invoke(level);
+        LevelEvents.Fire(this, HoleLevelUpEventArgs.Create(level));
     }
 
     /// <summary>Applies the size of the current physical level: at once, or with the overshoot tween and camera ease.</summary>
@@ -223,61 +223,41 @@ public sealed class Hole : Entity
         var row = PhysicLevelData;
         var r = HoleLook.Radius(row);
         if (m_Mover != null) m_Mover.Radius = r;
-        if (m_EatTrigger != null) m_EatTrigger.Radius = r;
+        m_SizeTween?.Kill();
+        m_CameraTween?.Kill();
         if (animate)
         {
-            m_TweenFrom = m_SizeScale;
-            m_TweenPeak = r * HoleLook.Overshoot;
-            m_TweenTarget = r;
-            m_TweenFirst = HoleLook.OvershootSeconds;
-            m_TweenTime = 0;
+            var tweens = TweenManager.For(Runtime);
+            var peak = r * HoleLook.Overshoot;
+            m_SizeTween = tweens.Sequence()
+                .Append(tweens.Float(m_SizeScale, peak, HoleLook.OvershootSeconds, ApplySize).WithEase(Ease.InOutSine))
+                .Append(tweens.Float(peak, r, HoleLook.SettleSeconds, ApplySize).WithEase(Ease.InOutSine))
+                .WithEase(Ease.Linear).SetTarget(this);
             if (CameraRig != null)
             {
-                m_CameraFrom = CameraRig.FollowOffset;
-                m_CameraTo = HoleLook.FollowOffset(InitFollowOffset, row);
-                m_CameraDuration = MathF.Max(1e-3f, row.LevelUpDuration);
-                m_CameraTime = 0;
+                var camera = CameraRig;
+                m_CameraTween = tweens.To(() => camera.FollowOffset, v => camera.FollowOffset = v,
+                        HoleLook.FollowOffset(InitFollowOffset, row), MathF.Max(1e-3f, row.LevelUpDuration))
+                    .WithEase(Ease.Linear).SetTarget(this);
             }
             if (m_Burst != null) m_Burst.Play();
         }
         else
         {
-            m_TweenTime = float.PositiveInfinity;
             ApplySize(r);
         }
         if (m_Label != null) m_Label.Text = string.Format(CultureInfo.InvariantCulture, "Size {0}", Level);
     }
 
-    private void StepTweens(float dt)
-    {
-        if (m_TweenTime < float.PositiveInfinity)
-        {
-            m_TweenTime += dt;
-            float s;
-            if (m_TweenTime < m_TweenFirst) s = Lerp(m_TweenFrom, m_TweenPeak, SineInOut(m_TweenTime / m_TweenFirst));
-            else
-            {
-                var t = (m_TweenTime - m_TweenFirst) / HoleLook.SettleSeconds;
-                s = Lerp(m_TweenPeak, m_TweenTarget, SineInOut(MathF.Min(1, t)));
-                if (t >= 1) m_TweenTime = float.PositiveInfinity;
-            }
-            ApplySize(s);
-        }
-        if (m_CameraTime < float.PositiveInfinity && CameraRig != null)
-        {
-            m_CameraTime += dt;
-            var t = MathF.Min(1, m_CameraTime / m_CameraDuration);
-            CameraRig.FollowOffset = Vector3.Lerp(m_CameraFrom, m_CameraTo, t);
-            if (t >= 1) m_CameraTime = float.PositiveInfinity;
-        }
-    }
-
+    // The floor's opening and the eat volume always share one radius: an opening wider than the volume would let a
+    // small product drop through the floor outside it while the size overshoots.
     private void ApplySize(float s)
     {
         m_SizeScale = s;
         if (m_Visual != null) m_Visual.LocalScale = new Vector3(s, 1, s);
         if (m_Cutout != null) m_Cutout.Radius = s;
         if (m_Ground != null) m_Ground.HoleRadius = s;
+        if (m_EatTrigger != null) m_EatTrigger.Radius = s;
         if (m_Light != null)
         {
             m_Light.Range = HoleLook.LightRange(s);
@@ -291,8 +271,4 @@ public sealed class Hole : Entity
         if (m_RingMaterial == null || m_Growth == null) return;
         m_RingMaterial.Properties.SetFloat("_Progress", m_Growth.ExpProgress(m_ShownExp));
     }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    private static float SineInOut(float t) => -(MathF.Cos(MathF.PI * Math.Clamp(t, 0, 1)) - 1) / 2;
 }

@@ -215,8 +215,13 @@ public sealed class Product : Entity, ITriggerListener
         if (!Shown || m_Body == null) return;
         if (Transform.Position.Y < LostBelow)
         {
-            // Fell past everything (a product that was not eaten): never leave it falling for ever.
-            if (!IsEaten) OnEat();
+            // Fell past everything (a product that was not eaten): never leave it falling for ever. It is still
+            // credited, so a target lost this way never makes the level impossible.
+            if (!IsEaten)
+            {
+                EngineLog.Warning($"Product {TypeId} (entity {Id}) fell below the floor outside the hole; it is counted as eaten.");
+                OnEat();
+            }
             Factory?.Hide(this);
             return;
         }

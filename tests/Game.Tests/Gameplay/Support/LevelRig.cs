@@ -28,8 +28,15 @@ public sealed class LevelRig : IDisposable
     public ScriptedStick Stick { get; } = new();
     public LevelSession Session { get; }
 
+    /// <summary>The eaten products the event module reported, in order.</summary>
+    public List<(int TypeId, bool Target, int Remaining)> Eaten { get; } = new();
+    /// <summary>The hole levels the event module reported.</summary>
+    public List<int> LevelUps { get; } = new();
+    public int Successes { get; private set; }
+
     public LevelRig(int level)
     {
+        StartFramework();
         Session = LevelScene.Build(Host.Runtime, Content, level, Stick)
                   ?? throw new InvalidOperationException($"Level {level} did not build.");
         Host.RunFrames(1);
@@ -37,8 +44,25 @@ public sealed class LevelRig : IDisposable
 
     public LevelRig(LevelTables tables, LevelModel model)
     {
+        StartFramework();
         Session = LevelScene.Build(Host.Runtime, tables, model, 1, Stick);
         Host.RunFrames(1);
+    }
+
+    private void StartFramework()
+    {
+        var root = new Engine.Scene.GameObject(Host.Runtime, "Framework");
+        root.AddComponent<FrameworkRuntime.BaseComponent>();
+        var events = root.AddComponent<FrameworkRuntime.EventComponent>();
+        root.AddComponent<Game.Startup.GameCenter>();
+        Host.RunFrames(1);
+        events.Subscribe(Game.Events.ProductEatenEventArgs.EventId, (_, e) =>
+        {
+            var eaten = (Game.Events.ProductEatenEventArgs)e;
+            Eaten.Add((eaten.TypeId, eaten.IsTarget, eaten.Count));
+        });
+        events.Subscribe(Game.Events.HoleLevelUpEventArgs.EventId, (_, e) => LevelUps.Add((int)((Game.Events.HoleLevelUpEventArgs)e).UserData!));
+        events.Subscribe(Game.Events.LevelSuccessEventArgs.EventId, (_, _) => Successes++);
     }
 
     public Desktop Desktop => Session.Desktop!;
