@@ -59,7 +59,7 @@ public static class Program
         if (host == null) return 3;
         host.Runtime.Services.Set(platform);
         var levelToPlay = options.Level ?? (options.Demo == null ? 1 : (int?)null);
-        if (levelToPlay is { } level && LevelView.Build(host.Runtime, platform, level) == null) return 4;
+        if (levelToPlay is { } level) LevelView.Build(host.Runtime, level);
         using var pictures = options.Demo != null && options.Level == null ? DemoScene.Build(host.Runtime, options.Demo) : null;
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");

@@ -35,7 +35,7 @@ public sealed class LevelPlayTests
     public void A_product_that_fits_is_woken_sinks_and_is_eaten_only_below_the_swallow_depth_and_counts_as_a_target()
     {
         var at = new Vector3(4, 0, 0);
-        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(8).Place(Plum, at, new Vector3(-6, 0, 6)).Target(Plum, 1));
+        using var rig = new LevelRig(LevelFixtures.Square(8).Place(Plum, at, new Vector3(-6, 0, 6)).Target(Plum, 1));
         var product = rig.Desktop.GetProducts(Plum)[0];
         Assert.True(product.IsFrozen);
         Assert.Equal(2, rig.Session.HoleData!.GetRemainNum(Plum));
@@ -50,7 +50,7 @@ public sealed class LevelPlayTests
         Assert.True(depthWhenEaten < ProductSinking.SwallowDepth(rig.Hole.PhysicLevelData), $"eaten at {depthWhenEaten}");
         Assert.Equal(1, rig.Session.HoleData.GetRemainNum(Plum));
         Assert.Equal(1, rig.Desktop.ProductCount);
-        Assert.Equal(LevelFixtures.Tables.GetProduct(Plum)!.Score, rig.Hole.Growth.Exp);
+        Assert.Equal(LevelRig.ProductTable.GetProductData(Plum)!.Score, rig.Hole.Growth.Exp);
         Assert.Equal(GameStatus.Ongoing, rig.Session.Status);
     }
 
@@ -58,7 +58,7 @@ public sealed class LevelPlayTests
     public void A_product_that_does_not_fit_stays_frozen_on_the_ground()
     {
         var at = new Vector3(5, 0, 0);
-        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(8).Place(Watermelon, at));
+        using var rig = new LevelRig(LevelFixtures.Square(8).Place(Watermelon, at));
         var product = rig.Desktop.GetProducts(Watermelon)[0];
         Assert.False(product.Fits(rig.Hole.PhysicLevelData));
         var lowest = product.MinY;
@@ -73,7 +73,7 @@ public sealed class LevelPlayTests
     public void A_resting_product_against_a_wall_is_recycled_once_the_level_runs()
     {
         // The square's walls stand at x = -17 and +17; the plum's side comes within a few hundredths of the east one.
-        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(8).Place(Plum, new Vector3(15.95f, 0, 0)).Target(Plum, 1));
+        using var rig = new LevelRig(LevelFixtures.Square(8).Place(Plum, new Vector3(15.95f, 0, 0)).Target(Plum, 1));
         var product = rig.Desktop.GetProducts(Plum)[0];
         product.WakeUpSelfAndNearBy();
         rig.Host.RunFrames(30);
@@ -82,7 +82,7 @@ public sealed class LevelPlayTests
         rig.Host.RunFrames(120);
         Assert.Equal(1, rig.Session.EatenCount);
         Assert.Equal(0, rig.Desktop.ProductCount);
-        Assert.False(product.IsAlive());
+        Assert.False(product.Shown);
         Assert.Equal(GameStatus.Completed, rig.Session.Status);
         Assert.Equal(1, rig.Successes);
     }
@@ -90,7 +90,7 @@ public sealed class LevelPlayTests
     [Fact]
     public void A_level_whose_last_target_falls_in_before_the_first_move_completes_when_the_timer_starts()
     {
-        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(6).Place(Plum, Vector3.Zero).Target(Plum, 1));
+        using var rig = new LevelRig(LevelFixtures.Square(6).Place(Plum, Vector3.Zero).Target(Plum, 1));
         rig.Host.RunFrames(240);
         Assert.Equal(0, rig.Session.HoleData!.GetRemainNum(Plum));
         Assert.Equal(GameStatus.ReadyToStart, rig.Session.Status);
@@ -106,7 +106,7 @@ public sealed class LevelPlayTests
     public void The_walls_bound_the_hole()
     {
         // A target it never reaches keeps the level running.
-        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(4).Place(Watermelon, new Vector3(-6, 0, -6)).Target(Watermelon, 1));
+        using var rig = new LevelRig(LevelFixtures.Square(4).Place(Watermelon, new Vector3(-6, 0, -6)).Target(Watermelon, 1));
         rig.Stick.Steer(new Vector3(1, 0, 1));
         rig.Host.RunFrames(300);
         var p = rig.Hole.Transform.Position;
@@ -119,11 +119,11 @@ public sealed class LevelPlayTests
     [Fact]
     public void Levelling_up_overshoots_the_size_then_settles_and_eases_the_camera_out()
     {
-        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(4));
+        using var rig = new LevelRig(LevelFixtures.Square(4));
         var hole = rig.Hole;
         var rig2 = hole.CameraRig!;
         var before = rig2.FollowOffset;
-        hole.AddExp(LevelFixtures.Tables.HoleLevels.GetHoleLevelData(1).Score);
+        hole.AddExp(LevelRig.HoleLevels.GetHoleLevelData(1).Score);
         var row = hole.PhysicLevelData;
         var largest = 0f;
         var eat = hole.Transform.Find("Eat")!.GameObject.GetComponent<Engine.Physics.CylinderCollider>()!;
@@ -144,7 +144,7 @@ public sealed class LevelPlayTests
     [Fact]
     public void The_countdown_starts_with_the_first_move_and_ends_the_level_when_it_runs_out()
     {
-        using var rig = new LevelRig(LevelFixtures.Tables, LevelFixtures.Square(6, timeLimit: 2).Place(Plum, new Vector3(8, 0, 8)).Target(Plum, 1));
+        using var rig = new LevelRig(LevelFixtures.Square(6, timeLimit: 2).Place(Plum, new Vector3(8, 0, 8)).Target(Plum, 1));
         rig.Host.RunFrames(180);
         Assert.Equal(GameStatus.ReadyToStart, rig.Session.Status);
         Assert.Equal(2f, rig.Session.RemainingTime);

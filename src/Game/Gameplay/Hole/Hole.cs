@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Data;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
@@ -10,6 +11,7 @@ using Game.Gameplay.Entities;
 using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
+using Game.Startup;
 
 namespace Game.Gameplay.Holes;
 
@@ -60,15 +62,21 @@ public sealed class Hole : Entity
     public HoleCutout? Cutout => m_Cutout;
 
 
-    private LevelSession? Session => Factory?.Session;
+    private LevelSession? Session => Runtime.Services.TryGet<LevelSession>();
 
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
-        if (userData is not HoleData data || Factory == null) return;
+        if (userData is not HoleData data) return;
+        var levels = HoleLevelTable.From(GameCenter.Data?.GetData<DataHole>());
+        if (levels == null)
+        {
+            EngineLog.Error("The hole table has no rows; the hole cannot grow.");
+            return;
+        }
         Build();
         Transform.Position = data.startPos with { Y = HoleMotion.Height };
-        m_Growth = new HoleGrowth(Factory.Tables.HoleLevels);
+        m_Growth = new HoleGrowth(levels);
         m_Growth.LevelUp += OnLevelUp;
         m_Growth.Reset();
         m_ShownExp = 0;
@@ -82,8 +90,9 @@ public sealed class Hole : Entity
         UpdateRing();
     }
 
-    protected override void OnHide()
+    protected override void OnHide(bool isShutdown, object? userData)
     {
+        base.OnHide(isShutdown, userData);
         m_SizeTween?.Kill();
         m_CameraTween?.Kill();
     }
@@ -193,7 +202,7 @@ public sealed class Hole : Entity
         var score = 1;
         if (productType is ProductType.Normal or ProductType.Bonus)
         {
-            var row = Factory?.Tables.GetProduct(productId);
+            var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(productId);
             if (row == null) EngineLog.Error($"Product {productId} has no row; it scores 1.");
             else score = row.Score;
         }

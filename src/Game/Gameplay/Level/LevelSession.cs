@@ -5,6 +5,8 @@ using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scene;
 using Game.Events;
+using Game.Gameplay.Entities;
+using Game.Startup;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
 
@@ -55,12 +57,12 @@ public sealed class LevelSession : Behaviour
     /// <summary>A product sank deep enough (or was recycled by a wall): count it, report it, test completion.</summary>
     public void Eat(Product product)
     {
-        Desktop?.Detach(product);
+        product.Detach();
         EatenCount++;
         var position = product.Transform.Position;
         var isTarget = Hole?.Eat(product.TypeId, product.ProductType, position) ?? false;
         if (product.ProductType == ProductType.Bonus)
-            GameCoins += Hole?.Factory?.Tables.GetProduct(product.TypeId)?.Score ?? 0;
+            GameCoins += GameCenter.Data?.GetData<global::Data.DataProduct>().GetProductData(product.TypeId)?.Score ?? 0;
         var remaining = isTarget ? HoleData?.GetRemainNum(product.TypeId) ?? -1 : -1;
         LevelEvents.Fire(this, ProductEatenEventArgs.Create(product.TypeId, product.Id, product.ProductType, isTarget, remaining));
         CheckCompletion();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Data;
 using Engine.Content.Models;
 using Engine.Diagnostics;
 using Engine.Physics;
@@ -7,6 +8,7 @@ using Engine.Scene;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Level;
+using Game.Startup;
 
 namespace Game.Gameplay.Products;
 
@@ -49,23 +51,16 @@ public sealed class Product : Entity, ITriggerListener
     public float MaxY => m_Collider?.Bounds.Max.Y ?? Transform.Position.Y;
 
     private PhysicsWorld Physics => PhysicsWorld.Of(Runtime);
-    private Hole? Hole => Factory?.Session?.Hole;
+    private LevelSession? Session => Runtime.Services.TryGet<LevelSession>();
+    private Hole? Hole => Session?.Hole;
 
-    protected override void OnShow(object? userData)
+    // The module pools product objects per asset, so the look, collider and body are built once per object.
+    protected override void OnInit(object? userData)
     {
-        base.OnShow(userData);
-        if (userData is not ProductData data || Factory == null) return;
-        IsEaten = m_EatForce = m_SupportForce = m_InHole = m_HasMagnetTrigger = false;
-        ProductType = data.productType;
-        var row = Factory.Tables.GetProduct(data.TypeId);
-        if (row == null && ProductType is ProductType.Normal or ProductType.Bonus)
-            EngineLog.Error($"Product {data.TypeId} has no row in the product table.");
-        CanUnlockOthers = row?.UnlockOthers ?? false;
-        m_Gravity = row?.Gravity ?? 1f;
-        if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
-        m_Heavy = ProductMass.IsHeavy(CanUnlockOthers, ProductType);
-
-        var look = Look = Factory.Looks.Get(data.TypeId);
+        base.OnInit(userData);
+        if (userData is not ProductData data) return;
+        var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(data.TypeId);
+        var look = Look = ProductLooks.Current.Get(data.TypeId, GetComponent<EntityModel>()?.Description, row?.SizeVector ?? Vector3.One);
         GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
         // Models stand on their lowest point, so a product placed at height 0 rests on the ground.
         var model = new GameObject(Runtime, "model") { Layer = GameObject.Layer };
@@ -76,11 +71,29 @@ public sealed class Product : Entity, ITriggerListener
         m_Renderer.Material = look.Material;
         m_Collider = AddCollider(look);
         m_Body = GameObject.AddComponent<Rigidbody>();
-        m_Body.Mass = ProductMass.Of(m_Heavy, light: false);
         m_Body.AngularDrag = 0.5f;
+    }
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        if (userData is not ProductData data || m_Body == null) return;
+        IsEaten = m_EatForce = m_SupportForce = m_InHole = m_HasMagnetTrigger = false;
+        ProductType = data.productType;
+        var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(data.TypeId);
+        if (row == null && ProductType is ProductType.Normal or ProductType.Bonus)
+            EngineLog.Error($"Product {data.TypeId} has no row in the product table.");
+        CanUnlockOthers = row?.UnlockOthers ?? false;
+        m_Gravity = row?.Gravity ?? 1f;
+        if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
+        m_Heavy = ProductMass.IsHeavy(CanUnlockOthers, ProductType);
+        GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
+        m_Body.ExcludeLayers = 0;
+        m_Body.Velocity = m_Body.AngularVelocity = Vector3.Zero;
+        m_Body.Mass = ProductMass.Of(m_Heavy, light: false);
         // Normal products wait frozen for the hole; specials fall at once.
         m_Body.IsKinematic = ProductType is ProductType.Normal or ProductType.Bonus;
-        if (ProductType.IsBomb()) m_Body.Constraints = RigidbodyConstraints.FreezeRotation;
+        m_Body.Constraints = ProductType.IsBomb() ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None;
     }
 
     private Collider AddCollider(ProductLook look)
@@ -106,10 +119,6 @@ public sealed class Product : Entity, ITriggerListener
         return c;
     }
 
-    protected override void OnHide()
-    {
-        Factory?.Session?.Desktop?.Detach(this);
-    }
 
     /// <summary>Whether the hole of a physical size can take this product (at most one side over the limit).</summary>
     public bool Fits(IHoleLevel physic)
@@ -177,7 +186,7 @@ public sealed class Product : Entity, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (IsEaten && other.GameObject.CompareTag(EatTag)) Factory?.Hide(this);
+        if (IsEaten && other.GameObject.CompareTag(EatTag)) this.Hide();
     }
 
     private void InEat()
@@ -205,7 +214,7 @@ public sealed class Product : Entity, ITriggerListener
     private void OnEat()
     {
         IsEaten = true;
-        Factory?.Session?.Eat(this);
+        Session?.Eat(this);
     }
 
     // ---------------- per frame and per step ----------------
@@ -222,10 +231,10 @@ public sealed class Product : Entity, ITriggerListener
                 EngineLog.Warning($"Product {TypeId} (entity {Id}) fell below the floor outside the hole; it is counted as eaten.");
                 OnEat();
             }
-            Factory?.Hide(this);
+            this.Hide();
             return;
         }
-        var session = Factory?.Session;
+        var session = Session;
         if (session == null || ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;
         if (session.Status != GameStatus.Ongoing || m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
         // The recycle reach is taken from the product's side rather than its pivot: our products are wider
@@ -236,7 +245,7 @@ public sealed class Product : Entity, ITriggerListener
         var walls = Physics.OverlapSphere(centre, reach, m_Overlaps, Runtime.Layers.GetMask("AirWall"), includeTriggers: false);
         if (walls == 0) return;
         OnEat();
-        Factory?.Hide(this);
+        this.Hide();
     }
 
     protected override void FixedUpdate()
