@@ -1,4 +1,4 @@
-namespace Game.Gameplay;
+namespace Game.Gameplay.Products;
 
 /// <summary>Sound ids of the swallow sounds.</summary>
 public static class EatSounds

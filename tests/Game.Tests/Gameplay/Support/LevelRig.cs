@@ -1,3 +1,5 @@
+using Game.Gameplay.Ground;
+using Game.Gameplay.Holes;
 using Engine.Hosting;
 using Game.Gameplay;
 using Game.Gameplay.Input;

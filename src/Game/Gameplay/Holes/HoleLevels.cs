@@ -1,4 +1,4 @@
-namespace Game.Gameplay;
+namespace Game.Gameplay.Holes;
 
 /// <summary>The columns of one hole-table row that play reads; the row of hole level n is the n-th.</summary>
 public interface IHoleLevel
