@@ -50,6 +50,7 @@ public sealed class LevelPlayTests
         Assert.False(product.IsFrozen);
         Assert.True(product.IsSupported, $"eaten at {depthWhenEaten} sinking {product.IsSinking} y {product.Transform.Position}");
         Assert.Equal((Plum, true, 1), Assert.Single(rig.Eaten));
+        Assert.Contains("EatTarget", rig.Sounds);
         Assert.True(depthWhenEaten < ProductSinking.SwallowDepth(rig.Hole.PhysicLevelData), $"eaten at {depthWhenEaten}");
         Assert.Equal(1, rig.Session.HoleData.GetRemainNum(Plum));
         Assert.Equal(1, rig.Desktop.ProductCount);
@@ -138,6 +139,7 @@ public sealed class LevelPlayTests
             Assert.Equal(hole.OpeningRadius, eat.Radius, 4);
         }
         Assert.Equal(new[] { 2 }, rig.LevelUps);
+        Assert.Equal(new[] { "BoosterSizeUp" }, rig.Sounds);
         Assert.Equal(row.Scale * HoleLook.Overshoot, largest, 2);
         Assert.Equal(row.Scale, hole.OpeningRadius, 3);
         Assert.Equal(HoleLook.FollowOffset(hole.InitFollowOffset, row), rig2.FollowOffset);
@@ -156,5 +158,28 @@ public sealed class LevelPlayTests
         Assert.Equal(GameStatus.Ongoing, rig.Session.Status);
         rig.Host.RunFrames(70);
         Assert.Equal(GameStatus.Failed, rig.Session.Status);
+    }
+
+    [Fact]
+    public void Swallowing_shows_a_plus_score_tip_over_the_hole_for_a_second_and_plays_the_plain_sound_once_for_a_shower()
+    {
+        using var rig = new LevelRig(LevelFixtures.Square(6).Place(Plum, Vector3.Zero).Target(Watermelon, 1).Place(Watermelon, new Vector3(8, 0, 8)));
+        var tips = rig.Hole.GetComponent<Game.Gameplay.Holes.ScoreTips>()!;
+        var score = LevelRig.ProductTable.GetProductData(Plum)!.Score;
+        for (var i = 0; i < 240 && tips.Showing.Count == 0; i++) rig.Host.RunFrames(1);
+        var tip = Assert.Single(tips.Showing);
+        Assert.Equal($"+{score}", tip.Text);
+        Assert.Equal(HoleLook.ScoreTipFontSize(score), tip.FontSize);
+        Assert.InRange(tip.Position.X, 0, 1080);
+        Assert.InRange(tip.Position.Y, 0, 1920);
+        rig.Host.RunFrames(70);
+        Assert.Empty(tips.Showing);
+
+        // Three plain products eaten in one frame: three tips, one sound.
+        rig.Sounds.Clear();
+        for (var i = 0; i < 3; i++) rig.Hole.Eat(Plum, ProductType.Normal, Vector3.Zero);
+        rig.Host.RunFrames(1);
+        Assert.Equal(3, tips.Showing.Count);
+        Assert.Equal(new[] { "EatNormal" }, rig.Sounds);
     }
 }

@@ -12,6 +12,7 @@ using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Startup;
+using ToolPackage;
 
 namespace Game.Gameplay.Holes;
 
@@ -39,6 +40,7 @@ public sealed class Hole : Entity
     private WorldLabel? m_Label;
     private Light? m_Light;
     private ParticleEmitter? m_Burst;
+    private ScoreTips? m_Tips;
     private float m_SizeScale = 1f;
     private float m_ShownExp;
 
@@ -106,6 +108,7 @@ public sealed class Hole : Entity
         m_Cutout = GameObject.AddComponent<HoleCutout>();
         m_Light = GameObject.AddComponent(new Light { Kind = LightKind.Point, Color = new ColorRgba(1f, 0.9f, 0.7f) });
         m_Label = GameObject.AddComponent(new WorldLabel { FontSize = 56 });
+        m_Tips = GameObject.AddComponent<ScoreTips>();
         m_Burst = GameObject.AddComponent(new ParticleEmitter
         {
             BurstCount = 10, Lifetime = 0.5f, Speed = 4f, Spread = 0.5f,
@@ -207,9 +210,22 @@ public sealed class Hole : Entity
             else score = row.Score;
         }
         var effect = EatEffect.For(productType, isTarget, score);
+        PlayEatSound(effect);
         if (effect.Exp > 0) AddExp(effect.Exp);
-        if (effect.ShowTip && m_Burst != null && !m_Burst.IsPlaying) m_Burst.Play();
+        if (effect.ShowTip)
+        {
+            m_Tips?.Show(effect.Exp, position, CameraRig?.GetComponent<Camera>());
+            if (m_Burst != null && !m_Burst.IsPlaying) m_Burst.Play();
+        }
         return isTarget;
+    }
+
+    private static void PlayEatSound(EatEffect effect)
+    {
+        var sound = GameCenter.Sound;
+        if (sound == null || effect.Sound == EnumSound.None) return;
+        if (effect.SoundThrottled) sound.PlaySingleSound(effect.Sound, EatSounds.EatNormalInterval);
+        else sound.PlaySound(effect.Sound);
     }
 
     public void AddExp(float score)
@@ -236,6 +252,7 @@ public sealed class Hole : Entity
         m_CameraTween?.Kill();
         if (animate)
         {
+            GameCenter.Sound?.PlaySingleSound(EnumSound.BoosterSizeUp, EatSounds.SizeUpInterval);
             var tweens = TweenManager.For(Runtime);
             var peak = r * HoleLook.Overshoot;
             m_SizeTween = tweens.Sequence()

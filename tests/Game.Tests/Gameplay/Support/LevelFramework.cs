@@ -13,7 +13,7 @@ namespace Game.Tests.Gameplay.Support;
 /// <summary>
 /// The framework components a level runs on, in a headless runtime: the shipped content built once per test
 /// process into a built-in folder, read through the resource component, the level's tables loaded by the data
-/// managers, the entity component with the game's entity helper, the event component and <see cref="GameCenter"/>.
+/// managers, the entity component with the game's entity helper, the sound and event components and <see cref="GameCenter"/>.
 /// </summary>
 public static class LevelFramework
 {
@@ -51,6 +51,10 @@ public static class LevelFramework
         root.AddComponent(new DataTableComponent());
         var data = root.AddComponent(new DataComponent { DataItems = s_LevelData.Select(t => new DataItem(true, t.FullName!)).ToArray() });
         root.AddComponent(new EntityComponent { EntityHelperTypeName = GameEntityHelper.Register(), EntityGroups = GameEntityHelper.Groups });
+        root.AddComponent(new SoundComponent
+        {
+            SoundGroups = new[] { new SoundComponent.SoundGroupSetting("Music"), new SoundComponent.SoundGroupSetting("Sound", AgentHelperCount: 4) },
+        });
         root.AddComponent<GameCenter>();
         runFrames(1);
         resource.Init(false);

@@ -24,6 +24,8 @@ public sealed class LevelRig : IDisposable
     /// <summary>The hole levels the event module reported.</summary>
     public List<int> LevelUps { get; } = new();
     public int Successes { get; private set; }
+    /// <summary>The sound assets the sound module started, in order.</summary>
+    public List<string> Sounds { get; } = new();
 
     /// <summary>A shipped level of a test group, loaded the way the game loads it.</summary>
     public LevelRig(int level, int userGroup = 0)
@@ -52,6 +54,8 @@ public sealed class LevelRig : IDisposable
         });
         events.Subscribe(HoleLevelUpEventArgs.EventId, (_, e) => LevelUps.Add((int)((HoleLevelUpEventArgs)e).UserData!));
         events.Subscribe(LevelSuccessEventArgs.EventId, (_, _) => Successes++);
+        events.Subscribe(FrameworkRuntime.PlaySoundSuccessEventArgs.EventId,
+            (_, e) => Sounds.Add(Path.GetFileNameWithoutExtension(((FrameworkRuntime.PlaySoundSuccessEventArgs)e).SoundAssetName)));
         return platform;
     }
 
