@@ -60,7 +60,10 @@ public sealed class LevelEntityTests
         Assert.True(id < 0);
         Assert.Equal($"[Entity {id}]", product.GameObject.Name);
         Assert.Equal(new Vector3(LevelRig.ProductTable.GetProductData(Plum)!.Scale), product.Transform.LocalScale);
-        Assert.Equal(new Vector3(1, 0, 2), product.Transform.Position);
+        // Placed by its lowest point; a round product's origin is the middle of its model.
+        rig.Host.RunFrames(1);
+        Assert.Equal(0f, product.MinY, 2);
+        Assert.True(Vector2.Distance(new Vector2(1, 2), new Vector2(product.Transform.Position.X, product.Transform.Position.Z)) < 0.2f);
         Assert.Null(entities.GetGameEntity<Product>(id - 1));
         Assert.True(product.IsFrozen);
 
@@ -72,7 +75,9 @@ public sealed class LevelEntityTests
         var reused = entities.GetGameEntity<Product>(again)!;
         Assert.Same(product, reused);
         Assert.True(reused.IsFrozen);
-        Assert.Equal(new Vector3(-1, 0, 0), reused.Transform.Position);
+        rig.Host.RunFrames(1);
+        Assert.Equal(0f, reused.MinY, 2);
+        Assert.Equal(-1f, reused.Transform.Position.X, 1);
     }
 
     [Fact]

@@ -66,11 +66,12 @@ public sealed class LevelPlayTests
         var product = rig.Desktop.GetProducts(Watermelon)[0];
         Assert.False(product.Fits(rig.Hole.PhysicLevelData));
         var lowest = product.MinY;
+        var placed = product.Transform.Position;
         HoldOver(rig, at, 240);
         Assert.True(product.IsFrozen);
         Assert.Equal(0, rig.Session.EatenCount);
         Assert.Equal(lowest, product.MinY, 3);
-        Assert.Equal(at, product.Transform.Position);
+        Assert.Equal(placed, product.Transform.Position);
     }
 
     [Fact]
@@ -181,5 +182,31 @@ public sealed class LevelPlayTests
         rig.Host.RunFrames(1);
         Assert.Equal(3, tips.Showing.Count);
         Assert.Equal(new[] { "EatNormal" }, rig.Sounds);
+    }
+
+    [Fact]
+    public void Products_collide_with_the_shape_of_their_model_and_round_fruit_rolls_where_a_box_slides_to_a_stop()
+    {
+        const int apple = 1, cherries = 10, strawberry = 12, cereal = 42;
+        using var rig = new LevelRig(LevelFixtures.Square(8)
+            .Place(apple, new Vector3(-10, 0, 6)).Place(cereal, new Vector3(-10, 0, -6))
+            .Place(cherries, new Vector3(8, 0, 8)).Place(strawberry, new Vector3(8, 0, -8)).Target(cherries, 1));
+        Product Of(int id) => rig.Desktop.GetProducts(id)[0];
+        Assert.IsType<Engine.Physics.SphereCollider>(Of(apple).Collider);
+        Assert.IsType<Engine.Physics.BoxCollider>(Of(cereal).Collider);
+        Assert.IsType<Engine.Physics.ConvexHullCollider>(Of(strawberry).Collider);
+        Assert.True(Of(cherries).GameObject.GetComponents<Engine.Physics.Collider>().Count >= 4);
+
+        var starts = new[] { apple, cereal }.Select(id => Of(id).Transform.Position).ToArray();
+        foreach (var id in new[] { apple, cereal })
+        {
+            Of(id).WakeUpSelfAndNearBy();
+            Of(id).Body!.Velocity = new Vector3(4, 0, 0);
+        }
+        rig.Host.RunFrames(90);
+        var rolled = Of(apple).Transform.Position.X - starts[0].X;
+        var slid = Of(cereal).Transform.Position.X - starts[1].X;
+        Assert.True(rolled > 2 * slid && rolled > 3, $"the apple went {rolled:F2}, the box {slid:F2}");
+        Assert.True(Quaternion.Dot(Of(apple).Transform.Rotation, Quaternion.Identity) is < 0.95f and > -0.95f, "the apple turned as it rolled");
     }
 }

@@ -5,7 +5,8 @@ using Engine.Rendering;
 namespace Game.Gameplay.Products;
 
 /// <summary>The look and unscaled bounds of one product kind, shared by all its instances so they draw instanced.</summary>
-public sealed record ProductLook(Mesh Mesh, Material Material, Vector3 BoundsMin, Vector3 BoundsMax, ColliderKind Collider)
+public sealed record ProductLook(Mesh Mesh, Material Material, Vector3 BoundsMin, Vector3 BoundsMax, ColliderKind Collider,
+    IReadOnlyList<ModelPart> Parts)
 {
     public Vector3 Size => BoundsMax - BoundsMin;
     public Vector3 Centre => (BoundsMin + BoundsMax) / 2;
@@ -32,14 +33,14 @@ public sealed class ProductLooks
         {
             var set = ModelMeshes.Build(model);
             var (min, max) = model.Bounds();
-            look = new ProductLook(set.Combined, m_Material, min, max, model.Collider);
+            look = new ProductLook(set.Combined, m_Material, min, max, model.Collider, model.Parts);
         }
         else
         {
             var size = tableSize;
             if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) size = Vector3.One;
             var material = new Material($"Product{productId}") { Color = new ColorRgba(0.6f, 0.6f, 0.6f) };
-            look = new ProductLook(PrimitiveMeshes.Unit(PrimitiveKind.Box), material, new Vector3(-size.X / 2, 0, -size.Z / 2), new Vector3(size.X / 2, size.Y, size.Z / 2), ColliderKind.Box);
+            look = new ProductLook(PrimitiveMeshes.Unit(PrimitiveKind.Box), material, new Vector3(-size.X / 2, 0, -size.Z / 2), new Vector3(size.X / 2, size.Y, size.Z / 2), ColliderKind.Box, Array.Empty<ModelPart>());
         }
         m_Looks[productId] = look;
         return look;
