@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using ContentBuilder.Art;
 using Engine.Procedural.Audio;
 
 namespace EndToEnd;

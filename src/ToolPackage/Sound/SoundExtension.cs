@@ -3,8 +3,11 @@ using Engine.Scene;
 using Framework;
 using Framework.Sound;
 using FrameworkRuntime;
+using ToolPackage.Extensions;
+using ToolPackage.Timers;
+using Timer = ToolPackage.Timers.Timer;
 
-namespace ToolPackage;
+namespace ToolPackage.Sound;
 
 /// <summary>
 /// Plays the game's sounds by sound id on the sound component: the row's asset in the row's group with the row's
@@ -27,6 +30,7 @@ public static class SoundExtension
         public int? MusicSerialId;
         public readonly List<int> PlayingSingleSounds = new();
         public readonly Dictionary<int, Timer> LoopTimers = new();
+        public int LastLoopHandle;
         public MemorySoundSettingStore? MemorySettings;
         public SettingComponentSoundStore? SettingStore;
         public SettingComponent? SettingStoreSource;
@@ -120,7 +124,10 @@ public static class SoundExtension
         return soundComponent.PlaySound(id, bindingEntity, userData, volume);
     }
 
-    /// <summary>Plays one of the ids every <paramref name="interval"/> seconds, the first at once; -1 for no ids.</summary>
+    /// <summary>
+    /// Plays one of the ids every <paramref name="interval"/> seconds, the first at once; -1 for no ids. The
+    /// handle is a count (1, 2, ...) that skips handles still in use, so two running loops never share one.
+    /// </summary>
     public static int PlaySoundsLoop(this SoundComponent soundComponent, IReadOnlyList<EnumSound>? soundIds, float interval, bool isRandom = false,
         Behaviour? bindingEntity = null, object? userData = null)
     {
@@ -130,7 +137,7 @@ public static class SoundExtension
         var timer = Timer.LoopAction(interval, () =>
         {
             int index;
-            if (isRandom) index = Utility.Random.GetRandom(ids.Length);
+            if (isRandom) index = Framework.Utility.Random.GetRandom(ids.Length);
             else
             {
                 index = next;
@@ -139,8 +146,11 @@ public static class SoundExtension
             soundComponent.PlaySound(ids[index], bindingEntity, userData);
         }, executeOnStart: true);
         if (timer == null) return -1;
-        var handle = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(timer);
-        Current.LoopTimers[handle] = timer;
+        var state = Current;
+        int handle;
+        do handle = state.LastLoopHandle = state.LastLoopHandle == int.MaxValue ? 1 : state.LastLoopHandle + 1;
+        while (state.LoopTimers.ContainsKey(handle));
+        state.LoopTimers[handle] = timer;
         return handle;
     }
 
@@ -155,7 +165,7 @@ public static class SoundExtension
     public static int? PlaySoundRandom(this SoundComponent soundComponent, IReadOnlyList<EnumSound>? soundIds, Behaviour? bindingEntity = null, object? userData = null)
     {
         if (soundIds == null || soundIds.Count == 0) return -1;
-        return soundComponent.PlaySound(soundIds[Utility.Random.GetRandom(soundIds.Count)], bindingEntity, userData);
+        return soundComponent.PlaySound(soundIds[Framework.Utility.Random.GetRandom(soundIds.Count)], bindingEntity, userData);
     }
 
     // ---------------- mute and volume per group ----------------
@@ -202,9 +212,9 @@ public static class SoundExtension
         Settings(soundComponent).SetFloat(VolumeKey(soundGroupName), volume);
     }
 
-    public static string MutedKey(string soundGroupName) => Utility.Text.Format("Setting.{0}Muted", soundGroupName);
+    public static string MutedKey(string soundGroupName) => Framework.Utility.Text.Format("Setting.{0}Muted", soundGroupName);
 
-    public static string VolumeKey(string soundGroupName) => Utility.Text.Format("Setting.{0}Volume", soundGroupName);
+    public static string VolumeKey(string soundGroupName) => Framework.Utility.Text.Format("Setting.{0}Volume", soundGroupName);
 
     private static ISoundSettingStore Settings(SoundComponent soundComponent)
     {

@@ -15,13 +15,13 @@ internal sealed class Recorder : Behaviour
 
     private void Log(string hook) => Journal.Add($"{Tag2}.{hook}@{Time.FrameCount}");
 
-    protected internal override void Awake() => Log("Awake");
-    protected internal override void OnEnable() => Log("OnEnable");
-    protected internal override void Start() { Log("Start"); OnStartDo?.Invoke(this); }
-    protected internal override void Update() { Log("Update"); OnUpdateDo?.Invoke(this); }
-    protected internal override void LateUpdate() => Log("LateUpdate");
-    protected internal override void OnDisable() => Log("OnDisable");
-    protected internal override void OnDestroy() => Log("OnDestroy");
+    protected override void Awake() => Log("Awake");
+    protected override void OnEnable() => Log("OnEnable");
+    protected override void Start() { Log("Start"); OnStartDo?.Invoke(this); }
+    protected override void Update() { Log("Update"); OnUpdateDo?.Invoke(this); }
+    protected override void LateUpdate() => Log("LateUpdate");
+    protected override void OnDisable() => Log("OnDisable");
+    protected override void OnDestroy() => Log("OnDestroy");
 }
 
 public sealed class LifeCycleTests : IDisposable
@@ -149,6 +149,26 @@ public sealed class LifeCycleTests : IDisposable
         host.Runtime.LoadScene("Next");
         Assert.True(keep.IsAlive());
         Assert.False(drop.IsAlive());
+    }
+
+    [Fact]
+    public void Without_background_running_the_loop_holds_frames_while_focus_is_away()
+    {
+        var updates = 0;
+        Make("a").OnUpdateDo = _ => updates++;
+        var runtime = host.Runtime;
+        runtime.NotifyFocus(false);
+        Assert.Equal(3, GameLoop.Run(host, maxFrames: 3));
+        Assert.Equal(3, updates); // background running is the default
+
+        runtime.RunInBackground = false;
+        GameLoop.Run(host, maxFrames: 3);
+        Assert.Equal(3, updates);
+        Assert.Equal(3, runtime.Time.FrameCount);
+
+        runtime.NotifyFocus(true);
+        GameLoop.Run(host, maxFrames: 2);
+        Assert.Equal(5, updates);
     }
 }
 

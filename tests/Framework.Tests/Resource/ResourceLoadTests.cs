@@ -1,5 +1,6 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
+using TestSupport;
 
 namespace Framework.Tests.Resource;
 
@@ -46,6 +47,7 @@ public sealed class ResourceLoadTests : IDisposable
     [Theory]
     [InlineData("gone")]
     [InlineData("cut short")]
+    [InlineData("altered in place")]
     [InlineData("crafted name")]
     public void Stored_records_fall_back_to_the_built_in_list_when_they_do_not_hold(string damage)
     {
@@ -56,6 +58,7 @@ public sealed class ResourceLoadTests : IDisposable
         File.WriteAllBytes(file, bytes);
         if (damage == "gone") File.Delete(file);
         if (damage == "cut short") File.WriteAllBytes(file, bytes[..10]);
+        if (damage == "altered in place") File.WriteAllBytes(file, [.. bytes[..^1], (byte)(bytes[^1] ^ 1)]);
         var name = damage == "crafted name" ? "../level" : "level";
         settings.SetString(ResourceManager.SettingKey, $"{{\"{name}\":{{\"AssetBundleName\":\"{name}\",\"Hash\":\"{record.Hash}\",\"FileLength\":{record.FileLength},\"downloadTiming\":0,\"type\":2}}}}");
 
@@ -85,7 +88,7 @@ public sealed class ResourceLoadTests : IDisposable
     public void A_missing_built_in_list_leaves_the_module_without_records()
     {
         File.Delete(Path.Combine(m_Site.BuiltIn, AssetBundleBuildInfo.FileName));
-        using var log = new LogLines();
+        using var log = new LogCapture();
         using var rig = new ResourceRig(m_Site);
         rig.Manager.Init(true);
         Assert.True(log.Has(Engine.Diagnostics.LogLevel.Error, "未找到本地资源文件！"));

@@ -3,7 +3,7 @@ using Engine.Scene;
 using Framework.Event;
 using Framework.Tests.Base;
 using Framework.Tests.Events;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Runtime;
@@ -21,6 +21,19 @@ public sealed class BaseComponentTests : IDisposable
         Assert.Equal(0f, m_Scene.Base.GameSpeed);
         Assert.True(m_Scene.Base.IsGamePaused);
         Assert.Equal(0f, m_Scene.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Background_running_is_applied_to_the_engine_when_it_wakes_and_when_it_changes()
+    {
+        Assert.True(m_Scene.Runtime.RunInBackground);
+        m_Scene.Base.RunInBackground = false;
+        Assert.False(m_Scene.Runtime.RunInBackground);
+
+        using var other = Engine.Hosting.HeadlessHost.CreateWithFakeClock();
+        new GameObject(other.Runtime, "Framework").AddComponent(new BaseComponent { RunInBackground = false });
+        Assert.False(other.Runtime.RunInBackground);
+        m_Scene.Runtime.MakeCurrent();
     }
 
     [Fact]

@@ -12,7 +12,7 @@ using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Startup;
-using ToolPackage;
+using ToolPackage.Sound;
 
 namespace Game.Gameplay.Holes;
 

@@ -45,7 +45,7 @@ public sealed class ScoreTips : Behaviour
         tip.Color = Color;
         tip.Position = new Vector2(x, centre.Value.Y - HeightOverHole);
         Showing.Add(tip);
-        ToolPackage.Timer.DelayAction(ShowSeconds, () => Return(tip), owner: this);
+        ToolPackage.Timers.Timer.DelayAction(ShowSeconds, () => Return(tip), owner: this);
     }
 
     private ScreenLabel Take()

@@ -1,4 +1,4 @@
-using ToolPackage;
+using ToolPackage.Sound;
 
 namespace Game.Gameplay.Products;
 
