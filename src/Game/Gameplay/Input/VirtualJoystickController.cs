@@ -36,6 +36,8 @@ public sealed class VirtualJoystickController : Behaviour, IMoveInput
         _ = Joystick;
         UiScreen.Of(Runtime);
         area = UiObjects.CreateCanvas(Runtime, "Joystick Area", AreaSortingOrder);
+        // Never drawn (a transparent full-screen picture still costs a fill every frame), but it takes the touches.
+        area.GameObject.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = true });
         var surface = UiObjects.Create(area.Transform, "Touch").Fill();
         surface.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
         surface.GameObject.AddComponent(new JoystickArea { Stick = this });
