@@ -20,11 +20,12 @@ public static class LevelBenchmark
     {
         var frames = args.Contains("--quick") ? 300 : 1800;
         using IHost host = (IHost?)BenchmarkWindow.Open("level") ?? HeadlessHost.CreateWithFakeClock();
-        host.Runtime.Time.TargetFrameRate = 0;
         using var platform = LevelFramework.Start(host.Runtime, n =>
         {
             for (var i = 0; i < n; i++) Frame(host);
         });
+        // The framework's base component paces frames to its own rate; the figures are the frame's cost.
+        host.Runtime.Time.TargetFrameRate = 0;
         var (level, count) = Busiest(host.Runtime);
         if (level == 0) return 2;
         var stick = new ScriptedStick();
