@@ -195,7 +195,9 @@ public sealed class LevelPlayTests
         Assert.IsType<Engine.Physics.SphereCollider>(Of(apple).Collider);
         Assert.IsType<Engine.Physics.BoxCollider>(Of(cereal).Collider);
         Assert.IsType<Engine.Physics.ConvexHullCollider>(Of(strawberry).Collider);
-        Assert.True(Of(cherries).GameObject.GetComponents<Engine.Physics.Collider>().Count >= 4);
+        // One sphere per cherry; the stalks are too slim to collide on their own.
+        Assert.Equal(2, Of(cherries).GameObject.GetComponents<Engine.Physics.SphereCollider>().Count);
+        Assert.Equal(2, Of(cherries).GameObject.GetComponents<Engine.Physics.Collider>().Count);
 
         var starts = new[] { apple, cereal }.Select(id => Of(id).Transform.Position).ToArray();
         foreach (var id in new[] { apple, cereal })

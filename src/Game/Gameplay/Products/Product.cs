@@ -23,6 +23,8 @@ public sealed class Product : Entity, ITriggerListener
     public const string InHoleTag = "InHole";
     public const string MagnetTag = "Magnet";
     private const float LostBelow = -60f;
+    /// <summary>The smallest share of the model's bounds a part must fill to collide on its own in a compound.</summary>
+    private const float CompoundPartShare = 0.01f;
 
     private readonly Collider[] m_Overlaps = new Collider[128];
     private Rigidbody? m_Body;
@@ -134,7 +136,10 @@ public sealed class Product : Entity, ITriggerListener
                 return GameObject.AddComponent(new ConvexHullCollider { Points = look.Mesh.Positions.Select(p => p + lift).ToArray() });
             case ColliderKind.Compound when look.Parts.Count > 0:
                 Collider? first = null;
-                foreach (var part in look.Parts)
+                // Slim details (stalks, stems) take no shape of their own: they would cost a shape each for nothing.
+                var volume = MathF.Max(1e-6f, look.Size.X * look.Size.Y * look.Size.Z);
+                foreach (var part in look.Parts.Where(p => MathF.Abs(p.ScaleVector.X * p.ScaleVector.Y * p.ScaleVector.Z) >= CompoundPartShare * volume
+                                                           || p == look.Parts[0]))
                 {
                     var c = PartCollider(part);
                     c.Center += lift;
