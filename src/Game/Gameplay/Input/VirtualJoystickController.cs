@@ -12,6 +12,8 @@ namespace Game.Gameplay.Input;
 /// </summary>
 public sealed class VirtualJoystickController : Behaviour, IMoveInput
 {
+    public override UpdatePhase Phase => UpdatePhase.Input;
+
     /// <summary>The area's canvas order: under the screens, whose orders start at 0.</summary>
     public const int AreaSortingOrder = -1000;
 

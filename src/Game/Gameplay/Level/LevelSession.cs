@@ -9,6 +9,7 @@ using Game.Gameplay.Entities;
 using Game.Startup;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
+using ToolPackage.Timers;
 
 namespace Game.Gameplay.Level;
 
@@ -21,6 +22,7 @@ namespace Game.Gameplay.Level;
 public sealed class LevelSession : Behaviour
 {
     private ScreenLabel? m_Readout;
+    private DelayTimer? m_Clock;
 
     public int LevelNumber { get; internal set; }
     public LevelModel? Model { get; internal set; }
@@ -49,6 +51,18 @@ public sealed class LevelSession : Behaviour
     {
         if (Status != GameStatus.ReadyToStart) return;
         Status = GameStatus.Ongoing;
+        // The level clock is a game-time timer the session owns, so it pauses with the game and ends with the session.
+        var start = RemainingTime;
+        m_Clock = this.DelayAction(start, TimeUp, elapsed =>
+        {
+            RemainingTime = MathF.Max(0, start - elapsed);
+            UpdateReadout();
+        });
+        if (m_Clock == null)
+        {
+            TimeUp();
+            return;
+        }
         // Targets can be eaten before the first move (a product that falls in at once); the last of them must
         // still complete the level.
         CheckCompletion();
@@ -73,20 +87,18 @@ public sealed class LevelSession : Behaviour
     {
         if (Status != GameStatus.Ongoing || HoleData is not { IsComplete: true }) return;
         Status = GameStatus.Completed;
+        m_Clock?.Cancel();
         EngineLog.Info($"Level {LevelNumber} cleared with {RemainingTime:F1} s left.");
         LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(LevelNumber));
         UpdateReadout();
     }
 
-    protected override void Update()
+    private void TimeUp()
     {
         if (Status != GameStatus.Ongoing) return;
-        RemainingTime = MathF.Max(0, RemainingTime - Time.DeltaTime);
-        if (RemainingTime <= 0)
-        {
-            Status = GameStatus.Failed;
-            EngineLog.Info($"Level {LevelNumber}: time is up.");
-        }
+        RemainingTime = 0;
+        Status = GameStatus.Failed;
+        EngineLog.Info($"Level {LevelNumber}: time is up.");
         UpdateReadout();
     }
 
