@@ -36,7 +36,7 @@ public interface IGuideManager
 /// <summary>The running guide finished.</summary>
 public sealed class GuideCompleteEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(GuideCompleteEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(GuideCompleteEventArgs));
 
     public override int Id => EventId;
 

@@ -5,7 +5,7 @@ namespace FrameworkRuntime;
 
 public sealed class LoadDataTableSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDataTableSuccessEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadDataTableSuccessEventArgs));
 
     public override int Id => EventId;
     public string DataTableAssetName { get; private set; } = string.Empty;
@@ -31,7 +31,7 @@ public sealed class LoadDataTableSuccessEventArgs : GameEventArgs
 
 public sealed class LoadDataTableFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDataTableFailureEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadDataTableFailureEventArgs));
 
     public override int Id => EventId;
     public string DataTableAssetName { get; private set; } = string.Empty;
@@ -57,7 +57,7 @@ public sealed class LoadDataTableFailureEventArgs : GameEventArgs
 
 public sealed class LoadDataTableUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDataTableUpdateEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadDataTableUpdateEventArgs));
 
     public override int Id => EventId;
     public string DataTableAssetName { get; private set; } = string.Empty;
@@ -83,7 +83,7 @@ public sealed class LoadDataTableUpdateEventArgs : GameEventArgs
 
 public sealed class LoadDataTableDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDataTableDependencyAssetEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadDataTableDependencyAssetEventArgs));
 
     public override int Id => EventId;
     public string DataTableAssetName { get; private set; } = string.Empty;
@@ -115,7 +115,7 @@ public sealed class LoadDataTableDependencyAssetEventArgs : GameEventArgs
 
 public sealed class LoadConfigSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadConfigSuccessEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadConfigSuccessEventArgs));
 
     public override int Id => EventId;
     public string ConfigAssetName { get; private set; } = string.Empty;
@@ -141,7 +141,7 @@ public sealed class LoadConfigSuccessEventArgs : GameEventArgs
 
 public sealed class LoadConfigFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadConfigFailureEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadConfigFailureEventArgs));
 
     public override int Id => EventId;
     public string ConfigAssetName { get; private set; } = string.Empty;
@@ -167,7 +167,7 @@ public sealed class LoadConfigFailureEventArgs : GameEventArgs
 
 public sealed class LoadConfigUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadConfigUpdateEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadConfigUpdateEventArgs));
 
     public override int Id => EventId;
     public string ConfigAssetName { get; private set; } = string.Empty;
@@ -193,7 +193,7 @@ public sealed class LoadConfigUpdateEventArgs : GameEventArgs
 
 public sealed class LoadConfigDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadConfigDependencyAssetEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadConfigDependencyAssetEventArgs));
 
     public override int Id => EventId;
     public string ConfigAssetName { get; private set; } = string.Empty;
@@ -225,7 +225,7 @@ public sealed class LoadConfigDependencyAssetEventArgs : GameEventArgs
 
 public sealed class LoadDictionarySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDictionarySuccessEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadDictionarySuccessEventArgs));
 
     public override int Id => EventId;
     public string DictionaryAssetName { get; private set; } = string.Empty;
@@ -251,7 +251,7 @@ public sealed class LoadDictionarySuccessEventArgs : GameEventArgs
 
 public sealed class LoadDictionaryFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDictionaryFailureEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadDictionaryFailureEventArgs));
 
     public override int Id => EventId;
     public string DictionaryAssetName { get; private set; } = string.Empty;
@@ -277,7 +277,7 @@ public sealed class LoadDictionaryFailureEventArgs : GameEventArgs
 
 public sealed class LoadDictionaryUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDictionaryUpdateEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadDictionaryUpdateEventArgs));
 
     public override int Id => EventId;
     public string DictionaryAssetName { get; private set; } = string.Empty;
@@ -303,7 +303,7 @@ public sealed class LoadDictionaryUpdateEventArgs : GameEventArgs
 
 public sealed class LoadDictionaryDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDictionaryDependencyAssetEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(LoadDictionaryDependencyAssetEventArgs));
 
     public override int Id => EventId;
     public string DictionaryAssetName { get; private set; } = string.Empty;

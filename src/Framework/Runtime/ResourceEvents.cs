@@ -6,7 +6,7 @@ namespace FrameworkRuntime;
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceVerifyStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceVerifyStartEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceVerifyStartEventArgs>();
 
     public override int Id => EventId;
     public int Count { get; private set; }
@@ -26,7 +26,7 @@ public sealed class ResourceVerifyStartEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceVerifySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceVerifySuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceVerifySuccessEventArgs>();
 
     public override int Id => EventId;
     public string Name { get; private set; } = "";
@@ -46,7 +46,7 @@ public sealed class ResourceVerifySuccessEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceVerifyFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceVerifyFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceVerifyFailureEventArgs>();
 
     public override int Id => EventId;
     public string Name { get; private set; } = "";
@@ -64,7 +64,7 @@ public sealed class ResourceVerifyFailureEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceApplyStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceApplyStartEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceApplyStartEventArgs>();
 
     public override int Id => EventId;
     public string ResourcePackPath { get; private set; } = "";
@@ -86,7 +86,7 @@ public sealed class ResourceApplyStartEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceApplySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceApplySuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceApplySuccessEventArgs>();
 
     public override int Id => EventId;
     public string Name { get; private set; } = "";
@@ -112,7 +112,7 @@ public sealed class ResourceApplySuccessEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceApplyFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceApplyFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceApplyFailureEventArgs>();
 
     public override int Id => EventId;
     public string Name { get; private set; } = "";
@@ -134,7 +134,7 @@ public sealed class ResourceApplyFailureEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceUpdateStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateStartEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateStartEventArgs>();
 
     public override int Id => EventId;
     public string Name { get; private set; } = "";
@@ -162,7 +162,7 @@ public sealed class ResourceUpdateStartEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceUpdateChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateChangedEventArgs>();
 
     public override int Id => EventId;
     public string Name { get; private set; } = "";
@@ -188,7 +188,7 @@ public sealed class ResourceUpdateChangedEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceUpdateSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateSuccessEventArgs>();
 
     public override int Id => EventId;
     public string Name { get; private set; } = "";
@@ -214,7 +214,7 @@ public sealed class ResourceUpdateSuccessEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceUpdateFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateFailureEventArgs>();
 
     public override int Id => EventId;
     public string Name { get; private set; } = "";
@@ -240,7 +240,7 @@ public sealed class ResourceUpdateFailureEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed class ResourceUpdateAllCompleteEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateAllCompleteEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateAllCompleteEventArgs>();
 
     public override int Id => EventId;
 

@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A flying goal item of a live event or the star chest landed on its entry.</summary>
 public sealed class ActivityEntryGetGoalEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ActivityEntryGetGoalEventArgs>();
+    public static readonly int EventId = EventIds.Of<ActivityEntryGetGoalEventArgs>();
 
     public TypeOfActivity Type { get; private set; }
     public bool IsFirst { get; private set; }

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A flying target or collectible reached its counter.</summary>
 public sealed class CollectTargetAnimEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<CollectTargetAnimEventArgs>();
+    public static readonly int EventId = EventIds.Of<CollectTargetAnimEventArgs>();
 
     public int TypeId { get; private set; }
     public int Count { get; private set; }

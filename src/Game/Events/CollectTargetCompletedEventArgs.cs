@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A level target's count is complete.</summary>
 public sealed class CollectTargetCompletedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<CollectTargetCompletedEventArgs>();
+    public static readonly int EventId = EventIds.Of<CollectTargetCompletedEventArgs>();
 
     public int TypeId { get; private set; }
     public object? UserData { get; set; }

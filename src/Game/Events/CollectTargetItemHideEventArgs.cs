@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A target counter of the in-level display hid.</summary>
 public sealed class CollectTargetItemHideEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<CollectTargetItemHideEventArgs>();
+    public static readonly int EventId = EventIds.Of<CollectTargetItemHideEventArgs>();
 
     public int TypeId { get; private set; }
     public object? UserData { get; set; }

@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>The progress-bar live event changed state.</summary>
 public sealed class ProgressBarStatesChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ProgressBarStatesChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<ProgressBarStatesChangedEventArgs>();
 
     public TypeOfActivityStates States { get; private set; }
     public object? UserData { get; set; }

@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A tool was bought with coins or an advert.</summary>
 public sealed class PurchaseToolSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<PurchaseToolSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<PurchaseToolSuccessEventArgs>();
 
     public EnumTool Type { get; private set; }
     public object? UserData { get; set; }

@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A timed tool ran out.</summary>
 public sealed class TimeToolEndEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<TimeToolEndEventArgs>();
+    public static readonly int EventId = EventIds.Of<TimeToolEndEventArgs>();
 
     public EnumTool Type { get; private set; }
     public object? UserData { get; set; }

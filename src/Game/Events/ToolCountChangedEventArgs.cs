@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>The count of a tool changed.</summary>
 public sealed class ToolCountChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ToolCountChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<ToolCountChangedEventArgs>();
 
     public EnumTool Type { get; private set; }
     public object? UserData { get; set; }

@@ -16,7 +16,7 @@ namespace Game.Tests.Events;
 [Collection(PoolCollection.Name)]
 public sealed class EventCatalogueTests
 {
-    private static readonly Type[] Catalogue = typeof(GameEventIds).Assembly.GetTypes()
+    private static readonly Type[] Catalogue = typeof(ProductEatenEventArgs).Assembly.GetTypes()
         .Where(t => t.Namespace == "Game.Events" && typeof(GameEventArgs).IsAssignableFrom(t) && t != typeof(SingleGuideStartEvent))
         .ToArray();
 
@@ -29,7 +29,7 @@ public sealed class EventCatalogueTests
         var ids = Catalogue.Select(IdOf).ToArray();
         Assert.Equal(ids.Length, ids.Distinct().Count());
         Assert.Equal(ids, Catalogue.Select(IdOf));
-        Assert.All(Catalogue, t => Assert.Equal(IdOf(t), GameEventIds.Of(t)));
+        Assert.All(Catalogue, t => Assert.Equal(IdOf(t), EventIds.Of(t)));
     }
 
     public static TheoryData<Func<GameEventArgs>, Func<GameEventArgs, object?[]>, object?[]> Payloads => new()
@@ -72,7 +72,7 @@ public sealed class EventCatalogueTests
     [Fact]
     public void The_guide_start_event_carries_its_own_id()
     {
-        var id = GameEventIds.Of<EventCatalogueTests>();
+        var id = EventIds.Of<EventCatalogueTests>();
         var e = SingleGuideStartEvent.Create(id, "data");
         Assert.Equal(id, e.Id);
         e.Clear();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Framework;
 using Framework.Animation;
+using Framework.Event;
 
 namespace FrameworkRuntime;
 
@@ -123,7 +124,7 @@ public sealed class DefaultAnimInfo : IReference
 /// <summary>An animation finished (its serial id and the data it reported).</summary>
 public sealed class AnimationCompleteEventArgs : Framework.Event.GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<AnimationCompleteEventArgs>();
+    public static readonly int EventId = EventIds.Of<AnimationCompleteEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
@@ -153,7 +154,7 @@ public sealed class SingleAnimationCompletedEvent : Framework.Event.GameEventArg
     public object? UserData { get; private set; }
 
     /// <summary>The id a listener subscribes to for one animation class.</summary>
-    public static int IdOf(Type animationType) => animationType.GetHashCode();
+    public static int IdOf(Type animationType) => EventIds.Of(animationType);
 
     public static int IdOf<T>() where T : AnimationBase => IdOf(typeof(T));
 
@@ -175,7 +176,7 @@ public sealed class SingleAnimationCompletedEvent : Framework.Event.GameEventArg
 /// <summary>An animation could not be created (missing or broken template); the request plays nothing.</summary>
 public sealed class CreateAnimationFailureEventArgs : Framework.Event.GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<CreateAnimationFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<CreateAnimationFailureEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }

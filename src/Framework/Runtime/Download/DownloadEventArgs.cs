@@ -6,7 +6,7 @@ namespace FrameworkRuntime;
 /// <summary>A download started (re-fired from the download module through the event component).</summary>
 public sealed class DownloadStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<DownloadStartEventArgs>();
+    public static readonly int EventId = EventIds.Of<DownloadStartEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
@@ -39,7 +39,7 @@ public sealed class DownloadStartEventArgs : GameEventArgs
 /// <summary>A download progressed.</summary>
 public sealed class DownloadUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<DownloadUpdateEventArgs>();
+    public static readonly int EventId = EventIds.Of<DownloadUpdateEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
@@ -72,7 +72,7 @@ public sealed class DownloadUpdateEventArgs : GameEventArgs
 /// <summary>A download finished and its file is in place.</summary>
 public sealed class DownloadSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<DownloadSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<DownloadSuccessEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
@@ -105,7 +105,7 @@ public sealed class DownloadSuccessEventArgs : GameEventArgs
 /// <summary>A download failed.</summary>
 public sealed class DownloadFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<DownloadFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<DownloadFailureEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }

@@ -7,7 +7,7 @@ namespace FrameworkRuntime;
 /// <summary>An entity was shown. <see cref="UserData"/> is the caller's own value.</summary>
 public sealed class ShowEntitySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ShowEntitySuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<ShowEntitySuccessEventArgs>();
 
     public override int Id => EventId;
     public Entity? Entity { get; private set; }
@@ -34,7 +34,7 @@ public sealed class ShowEntitySuccessEventArgs : GameEventArgs
 /// <summary>An entity could not be shown (its asset is missing or broken, or its object could not be made).</summary>
 public sealed class ShowEntityFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ShowEntityFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<ShowEntityFailureEventArgs>();
 
     public override int Id => EventId;
     public int EntityId { get; private set; }
@@ -67,7 +67,7 @@ public sealed class ShowEntityFailureEventArgs : GameEventArgs
 /// <summary>The asset of an entity being shown is loading (raised only when the component enables it).</summary>
 public sealed class ShowEntityUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ShowEntityUpdateEventArgs>();
+    public static readonly int EventId = EventIds.Of<ShowEntityUpdateEventArgs>();
 
     public override int Id => EventId;
     public int EntityId { get; private set; }
@@ -100,7 +100,7 @@ public sealed class ShowEntityUpdateEventArgs : GameEventArgs
 /// <summary>A dependency of an entity's asset has loaded (raised only when the component enables it).</summary>
 public sealed class ShowEntityDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ShowEntityDependencyAssetEventArgs>();
+    public static readonly int EventId = EventIds.Of<ShowEntityDependencyAssetEventArgs>();
 
     public override int Id => EventId;
     public int EntityId { get; private set; }
@@ -139,7 +139,7 @@ public sealed class ShowEntityDependencyAssetEventArgs : GameEventArgs
 /// <summary>An entity was hidden.</summary>
 public sealed class HideEntityCompleteEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<HideEntityCompleteEventArgs>();
+    public static readonly int EventId = EventIds.Of<HideEntityCompleteEventArgs>();
 
     public override int Id => EventId;
     public int EntityId { get; private set; }

@@ -6,7 +6,7 @@ namespace FrameworkRuntime;
 /// <summary>A screen opened (re-fired from the UI module through the event component).</summary>
 public sealed class OpenUIFormSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<OpenUIFormSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<OpenUIFormSuccessEventArgs>();
 
     public override int Id => EventId;
     public UIForm? UIForm { get; private set; }
@@ -33,7 +33,7 @@ public sealed class OpenUIFormSuccessEventArgs : GameEventArgs
 /// <summary>A screen could not be opened.</summary>
 public sealed class OpenUIFormFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<OpenUIFormFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<OpenUIFormFailureEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
@@ -69,7 +69,7 @@ public sealed class OpenUIFormFailureEventArgs : GameEventArgs
 /// <summary>A screen's asset is loading.</summary>
 public sealed class OpenUIFormUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<OpenUIFormUpdateEventArgs>();
+    public static readonly int EventId = EventIds.Of<OpenUIFormUpdateEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
@@ -105,7 +105,7 @@ public sealed class OpenUIFormUpdateEventArgs : GameEventArgs
 /// <summary>A dependency of a screen's asset loaded.</summary>
 public sealed class OpenUIFormDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<OpenUIFormDependencyAssetEventArgs>();
+    public static readonly int EventId = EventIds.Of<OpenUIFormDependencyAssetEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
@@ -147,7 +147,7 @@ public sealed class OpenUIFormDependencyAssetEventArgs : GameEventArgs
 /// <summary>A screen closed.</summary>
 public sealed class CloseUIFormCompleteEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<CloseUIFormCompleteEventArgs>();
+    public static readonly int EventId = EventIds.Of<CloseUIFormCompleteEventArgs>();
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
