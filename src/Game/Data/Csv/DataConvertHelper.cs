@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -33,7 +34,7 @@ public static partial class DataConvertHelper
         {
             var cells = ParseCsv(lines[lineIndex]);
             if (cells.Count > headers.Count)
-                CsvLog.Error(string.Format(CultureInfo.InvariantCulture,
+                EngineLog.Error(string.Format(CultureInfo.InvariantCulture,
                     "Line {0} has {1} cells but the header has {2}; the extra cells are ignored.", lineIndex + 1, cells.Count, headers.Count));
             object item = new T();
             for (int j = 0; j < cells.Count && j < headers.Count; j++)
@@ -81,7 +82,7 @@ public static partial class DataConvertHelper
         // A read-only auto property is filled through the field its getter reads.
         var backing = BackingField(property);
         if (backing != null) return FieldSetter(backing);
-        CsvLog.Warning("Property " + property.Name + " has no setter; its column is ignored.");
+        EngineLog.Warning("Property " + property.Name + " has no setter; its column is ignored.");
         return null;
     }
 
@@ -270,7 +271,7 @@ public static partial class DataConvertHelper
     {
         if (tableName == null || !TableNamePattern().IsMatch(tableName))
         {
-            CsvLog.Error("Invalid table name: " + tableName);
+            EngineLog.Error("Invalid table name: " + tableName);
             return "";
         }
         var path = Path.Combine(writableDataFolder, "Module", tableName + ".csv");
@@ -280,7 +281,7 @@ public static partial class DataConvertHelper
         }
         catch (Exception e)
         {
-            CsvLog.Exception(e, "GetText " + path);
+            EngineLog.Exception(e, "GetText " + path);
             return "";
         }
     }

@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -34,7 +35,7 @@ public static class FieldConverter
             void Add<T>(Func<string, T> converter, string name)
             {
                 if (!table.TryAdd(typeof(T), text => converter(text)))
-                    CsvLog.Error(string.Format(CultureInfo.InvariantCulture, "The same return type method has been added! MethodInfo: {0}", name));
+                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "The same return type method has been added! MethodInfo: {0}", name));
             }
 
             Add(CharConverter, nameof(CharConverter));
@@ -126,7 +127,7 @@ public static class FieldConverter
         text ??= "";
         if (!CanConvert(type))
         {
-            CsvLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", type?.Name));
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", type?.Name));
             return null;
         }
         if (Converters.TryGetValue(type, out var converter))
@@ -137,7 +138,7 @@ public static class FieldConverter
             }
             catch (Exception e)
             {
-                CsvLog.Exception(e, "FieldConverter " + type.Name);
+                EngineLog.Exception(e, "FieldConverter " + type.Name);
                 return null;
             }
         }
@@ -246,7 +247,7 @@ public static class FieldConverter
             return new Color(channels[0], channels[1], channels[2], channels[3]);
         }
         if (TryParseHtmlColor(text[0] == '#' ? text : "#" + text, out var color)) return color;
-        CsvLog.Warning("Can not parse colour '" + text + "'.");
+        EngineLog.Warning("Can not parse colour '" + text + "'.");
         return Color.Black;
     }
 
@@ -291,7 +292,7 @@ public static class FieldConverter
 
     private static T Unparsed<T>(string text, T fallback)
     {
-        CsvLog.Warning("Can not parse '" + text + "' as " + typeof(T).Name + ".");
+        EngineLog.Warning("Can not parse '" + text + "' as " + typeof(T).Name + ".");
         return fallback;
     }
 
@@ -308,7 +309,7 @@ public static class FieldConverter
         }
         catch (Exception e)
         {
-            CsvLog.Exception(e, "EnumConverter");
+            EngineLog.Exception(e, "EnumConverter");
             return Enum.ToObject(enumType, 0);
         }
     }
@@ -408,7 +409,7 @@ public static class FieldConverter
         var constructor = n <= 7 ? tupleType.GetConstructor(elementTypes) : null;
         if (constructor == null)
         {
-            CsvLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not find ValueTuple.Create method with {0} arguments.", n));
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not find ValueTuple.Create method with {0} arguments.", n));
             return defaultTuple;
         }
         try
@@ -421,7 +422,7 @@ public static class FieldConverter
         }
         catch (Exception e)
         {
-            CsvLog.Exception(e, "ValueTupleConverter");
+            EngineLog.Exception(e, "ValueTupleConverter");
             return defaultTuple;
         }
     }

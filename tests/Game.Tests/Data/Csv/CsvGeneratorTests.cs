@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Data.Csv;
 
 namespace Game.Tests.Data.Csv;
@@ -22,7 +23,7 @@ public class CsvGeneratorTests
     [Fact]
     public void Cells_that_are_not_names_never_reach_the_source()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         string source = CSVGenerator.CSV2Class("ok,\"x; } class Evil { int y\"\nint,int\n", null, "Row");
 
         Assert.Contains("    public int ok;", source);

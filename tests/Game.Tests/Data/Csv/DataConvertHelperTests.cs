@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using System.Text;
 using Game.Data.Csv;
@@ -45,7 +46,7 @@ public class DataConvertHelperTests
     [Fact]
     public void A_line_with_extra_cells_is_logged_and_its_extra_cells_ignored()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         var rows = DataConvertHelper.GetCSVData<LevelEntry>("Level,Time\nn\nt\n7,1.5,surplus,more\n8,2\n");
 
         Assert.Equal(new[] { 7, 8 }, rows.Select(r => r.Level));
@@ -134,7 +135,7 @@ public class DataConvertHelperTests
             Directory.CreateDirectory(Path.Combine(root, "Module"));
             File.WriteAllText(Path.Combine(root, "Module", "Shop.csv"), "a,b");
             File.WriteAllText(Path.Combine(root, "secret.csv"), "no");
-            using var log = CsvLog.Capture();
+            using var log = new LogCapture();
 
             Assert.Equal("a,b", DataConvertHelper.GetText("Shop", root));
             Assert.Equal("", DataConvertHelper.GetText("../secret", root));

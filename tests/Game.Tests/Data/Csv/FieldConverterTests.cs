@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Game.Data.Csv;
 using Game.Gameplay;
@@ -84,7 +85,7 @@ public class FieldConverterTests
     [Fact]
     public void Enum_cells_take_numbers_and_exact_names()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         Assert.Equal((Fruit)3, FieldConverter.Convert<Fruit>("3"));
         Assert.Equal(Fruit.Pear, FieldConverter.Convert<Fruit>("Pear"));
         Assert.Empty(log.Lines);
@@ -112,7 +113,7 @@ public class FieldConverterTests
     [Fact]
     public void Unsupported_types_are_logged_and_answered_with_none()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         Assert.False(FieldConverter.CanConvert(typeof(Dictionary<int, int>)));
         Assert.False(FieldConverter.CanConvert(typeof(int[,])));
         Assert.True(FieldConverter.CanConvert(typeof(List<(Color, string)>[])));
