@@ -1,5 +1,5 @@
 using Engine.Scene;
-using Framework.Content;
+using Framework.Resource;
 using Framework.ObjectPool;
 
 namespace Framework.Animation;
@@ -19,13 +19,13 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
     private IObjectPoolManager? m_ObjectPoolManager;
     private IAnimationHelper? m_AnimationHelper;
     private IAssetLoader? m_ResourceManager;
-    private readonly AssetLoadCallbacks m_LoadAssetCallbacks;
+    private readonly LoadAssetCallbacks m_LoadAssetCallbacks;
     private int m_Serial;
     private EventHandler<CreateAnimationFailureEventArgs>? m_CreateAnimationFailureEventHandler;
 
     public AnimationManager()
     {
-        m_LoadAssetCallbacks = new AssetLoadCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
+        m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
     }
 
     public int AnimationCount => m_Animations.Count;
@@ -199,7 +199,7 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
         InternalCreateAnimation(serialId, animationAssetName, instance, layer, delay, onAnimStart, data);
     }
 
-    private void LoadAssetFailureCallback(string animationAssetName, string status, string errorMessage, object? userData)
+    private void LoadAssetFailureCallback(string animationAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         if (userData is not CreateAnimationInfo info) throw new FrameworkException("Create Animation info is invalid.");
         var serialId = info.SerialId;

@@ -1,3 +1,5 @@
+using Framework.Resource;
+
 namespace Framework.Sound;
 
 /// <summary>
@@ -10,8 +12,8 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
     private readonly List<SoundGroup> m_SoundGroupOrder = new();
     private readonly List<int> m_SoundsBeingLoaded = new();
     private readonly HashSet<int> m_SoundsToReleaseOnLoad = new();
-    private readonly LoadSoundAssetCallbacks m_LoadAssetCallbacks;
-    private ISoundAssetLoader? m_ResourceManager;
+    private readonly LoadAssetCallbacks m_LoadAssetCallbacks;
+    private IAssetLoader? m_ResourceManager;
     private ISoundHelper? m_SoundHelper;
     private int m_Serial;
     // Orders agents by when they took their asset; a counter, so sounds set within one clock tick still order.
@@ -21,7 +23,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
 
     public SoundManager()
     {
-        m_LoadAssetCallbacks = new LoadSoundAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback);
+        m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback);
     }
 
     internal override int Priority => 0;
@@ -51,7 +53,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
         m_SoundsToReleaseOnLoad.Clear();
     }
 
-    public void SetResourceManager(ISoundAssetLoader resourceManager)
+    public void SetResourceManager(IAssetLoader resourceManager)
         => m_ResourceManager = resourceManager ?? throw new FrameworkException("Resource manager is invalid.");
 
     public void SetSoundHelper(ISoundHelper soundHelper)
@@ -263,7 +265,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
         }
     }
 
-    private void LoadAssetFailureCallback(string soundAssetName, string status, string errorMessage, object? userData)
+    private void LoadAssetFailureCallback(string soundAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         var info = userData as PlaySoundInfo ?? throw new FrameworkException("Play sound info is invalid.");
         try

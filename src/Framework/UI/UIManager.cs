@@ -1,4 +1,4 @@
-using Framework.Content;
+using Framework.Resource;
 using Framework.ObjectPool;
 
 namespace Framework.UI;
@@ -13,7 +13,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
     private readonly Dictionary<int, string> m_UIFormsBeingLoaded = new();
     private readonly HashSet<int> m_UIFormsToReleaseOnLoad = new();
     private readonly Queue<IUIForm> m_RecycleQueue = new();
-    private readonly AssetLoadCallbacks m_LoadAssetCallbacks;
+    private readonly LoadAssetCallbacks m_LoadAssetCallbacks;
     private IObjectPoolManager? m_ObjectPoolManager;
     private IAssetLoader? m_ResourceManager;
     private IObjectPool<UIFormInstanceObject>? m_InstancePool;
@@ -28,7 +28,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
 
     public UIManager()
     {
-        m_LoadAssetCallbacks = new AssetLoadCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
+        m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
     }
 
     public int UIGroupCount => m_UIGroups.Count;
@@ -371,7 +371,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         InternalOpenUIForm(serialId, uiFormAssetName, uiGroup, instance, pauseCovered, true, duration, openUserData);
     }
 
-    private void LoadAssetFailureCallback(string uiFormAssetName, string status, string errorMessage, object? userData)
+    private void LoadAssetFailureCallback(string uiFormAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         if (userData is not OpenUIFormInfo info) throw new FrameworkException("Open UI form info is invalid.");
         if (m_UIFormsToReleaseOnLoad.Remove(info.SerialId))

@@ -17,7 +17,7 @@ internal sealed class DataScene : IDisposable, IUserGroupSource, IPlayerLevelSou
     private readonly Action<LogLevel, string, string> m_Listener;
     private readonly int m_Thread = Environment.CurrentManagedThreadId;
 
-    public DataScene(IDataAssetSource? source = null, IReadOnlyList<DataItem>? dataItems = null)
+    public DataScene(IAssetLoader? source = null, IReadOnlyList<DataItem>? dataItems = null)
     {
         Folder = Directory.CreateTempSubdirectory("datascene").FullName;
         m_Listener = (level, message, _) =>

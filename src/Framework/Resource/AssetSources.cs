@@ -2,53 +2,17 @@ using Engine.Content.Bundles;
 
 namespace Framework.Resource;
 
-/// <summary>Why an asset load failed.</summary>
-public enum DataAssetStatus : byte
-{
-    NotExist = 1,
-    NotReady = 2,
-    DependencyError = 3,
-    TypeError = 4,
-    AssetError = 5,
-}
-
-/// <summary>The callbacks of one asset load. Loads finish inside the call, so exactly one of the two runs before it returns.</summary>
-public sealed class DataAssetCallbacks
-{
-    public DataAssetCallbacks(Action<string, ContentAsset, float, object?> success, Action<string, DataAssetStatus, string, object?> failure)
-    {
-        Success = success ?? throw new FrameworkException("Load asset success callback is invalid.");
-        Failure = failure ?? throw new FrameworkException("Load asset failure callback is invalid.");
-    }
-
-    /// <summary>Asset name, asset, duration in seconds, user data.</summary>
-    public Action<string, ContentAsset, float, object?> Success { get; }
-
-    /// <summary>Asset name, status, error message, user data.</summary>
-    public Action<string, DataAssetStatus, string, object?> Failure { get; }
-}
-
 /// <summary>
-/// Where data tables, configs and dictionaries read their assets from, by full asset path. The resource module
-/// implements it; tests and tools use the bundle library or a plain folder.
+/// Loaders over plain content (the built-in bundles, a folder) for tools and scenes without the resource module.
+/// Shared load step: answers inside the call, times the load and maps a missing or unreadable asset to a failure.
 /// </summary>
-public interface IDataAssetSource
-{
-    bool HasAsset(string assetName);
-
-    void LoadAsset(string assetName, int priority, DataAssetCallbacks callbacks, object? userData);
-
-    void UnloadAsset(ContentAsset asset);
-}
-
-/// <summary>Shared load step: times the load and maps a missing asset to a failure.</summary>
-public abstract class DataAssetSourceBase : IDataAssetSource
+public abstract class AssetSourceBase : IAssetLoader
 {
     public abstract bool HasAsset(string assetName);
 
     protected abstract ContentAsset? Load(string assetName, out string errorMessage);
 
-    public void LoadAsset(string assetName, int priority, DataAssetCallbacks callbacks, object? userData)
+    public void LoadAsset(string assetName, int priority, LoadAssetCallbacks callbacks, object? userData)
     {
         ArgumentNullException.ThrowIfNull(callbacks);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -65,18 +29,18 @@ public abstract class DataAssetSourceBase : IDataAssetSource
         }
         if (asset == null)
         {
-            callbacks.Failure(assetName, DataAssetStatus.NotExist, error, userData);
+            callbacks.LoadAssetFailureCallback?.Invoke(assetName, LoadResourceStatus.NotExist, error, userData);
             return;
         }
-        callbacks.Success(assetName, asset, (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, userData);
+        callbacks.LoadAssetSuccessCallback(assetName, asset, (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, userData);
     }
 
-    // Text assets hold no engine resources.
-    public virtual void UnloadAsset(ContentAsset asset) { }
+    // Content assets hold no engine resources.
+    public virtual void UnloadAsset(object asset) { }
 }
 
 /// <summary>Assets of the built-in bundles.</summary>
-public sealed class ContentLibraryAssetSource : DataAssetSourceBase
+public sealed class ContentLibraryAssetSource : AssetSourceBase
 {
     private readonly ContentLibrary m_Library;
 
@@ -92,7 +56,7 @@ public sealed class ContentLibraryAssetSource : DataAssetSourceBase
 }
 
 /// <summary>Assets as files under a folder: the full asset path is the file's path below the root, which it may not leave.</summary>
-public sealed class FolderAssetSource : DataAssetSourceBase
+public sealed class FolderAssetSource : AssetSourceBase
 {
     private readonly string m_Root;
 
