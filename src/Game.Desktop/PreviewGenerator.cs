@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Engine.Scene;
+using Engine;
 
 namespace Game.Desktop;
 
@@ -37,7 +38,7 @@ public static class PreviewGenerator
         ProductModels.AddLights(runtime);
         // The diagonal fits the frame with a small margin, whatever way the model is turned.
         var distance = Fit * 1.08f / 2 / MathF.Tan(FieldOfView * MathF.PI / 360);
-        ProductModels.AddCamera(runtime, distance, FieldOfView, new ColorRgba(1, 1, 1, 0));
+        ProductModels.AddCamera(runtime, distance, FieldOfView, new Color(1, 1, 1, 0));
         var holder = new GameObject(runtime, "Products");
         var material = ModelMeshes.VertexColorMaterial("Preview");
         var shown = products.Select(p => ProductModels.Place(runtime, p, Vector3.Zero, Fit, material, holder.Transform)).ToList();

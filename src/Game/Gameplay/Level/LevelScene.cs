@@ -8,6 +8,7 @@ using Game.Gameplay.Ground;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Input;
 using Game.Gameplay.Products;
+using Engine;
 
 namespace Game.Gameplay.Level;
 
@@ -47,7 +48,7 @@ public static class LevelScene
             rig = camera.AddComponent(new FollowCameraRig { AimOffset = new Vector3(0, 0, 1.5f) });
             readout = new GameObject(runtime, "Target readout").AddComponent(new ScreenLabel
             {
-                Position = new Vector2(540, 110), FontSize = 56, Color = new ColorRgba(0.12f, 0.16f, 0.25f),
+                Position = new Vector2(540, 110), FontSize = 56, Color = new Color(0.12f, 0.16f, 0.25f),
             });
         }
         if (input == null)
@@ -99,7 +100,7 @@ public static class LevelScene
     {
         var sun = new GameObject(runtime, "Sun");
         sun.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(-0.35f, -1f, 0.45f), Vector3.UnitY);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(1f, 0.96f, 0.88f), Intensity = 0.8f });
-        new GameObject(runtime, "Ambient").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.55f, 0.6f, 0.7f), Intensity = 0.6f });
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.8f });
+        new GameObject(runtime, "Ambient").AddComponent(new Light { Kind = LightKind.Ambient, Color = new Color(0.55f, 0.6f, 0.7f), Intensity = 0.6f });
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Content.Models;
 using Engine.Rendering;
 using Game.Gameplay.Level;
+using Engine;
 
 namespace Game.Gameplay.Products;
 
@@ -38,7 +39,7 @@ public sealed class ProductLooks
         {
             var size = m_Tables.GetProduct(productId)?.SizeVector ?? Vector3.One;
             if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) size = Vector3.One;
-            var material = new Material($"Product{productId}") { Color = new ColorRgba(0.6f, 0.6f, 0.6f) };
+            var material = new Material($"Product{productId}") { Color = new Color(0.6f, 0.6f, 0.6f) };
             look = new ProductLook(PrimitiveMeshes.Unit(PrimitiveKind.Box), material, new Vector3(-size.X / 2, 0, -size.Z / 2), new Vector3(size.X / 2, size.Y, size.Z / 2), ColliderKind.Box);
         }
         m_Looks[productId] = look;

@@ -1,5 +1,6 @@
 using Game.Tests.Support;
 using Game.Data.Csv;
+using Engine;
 
 namespace Game.Tests.Data.Csv;
 

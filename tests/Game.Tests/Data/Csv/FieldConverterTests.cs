@@ -2,6 +2,7 @@ using Game.Tests.Support;
 using System.Numerics;
 using Game.Data.Csv;
 using Game.Gameplay;
+using Engine;
 
 namespace Game.Tests.Data.Csv;
 
@@ -51,7 +52,7 @@ public class FieldConverterTests
 
     [Fact]
     public void A_hex_colour_reads_its_alpha()
-        => Assert.Equal(128f / 255f, FieldConverter.ColorConverter("#ff000080").a, 4);
+        => Assert.Equal(128f / 255f, FieldConverter.ColorConverter("#ff000080").A, 4);
 
     [Theory]
     [InlineData("1;100|2;5", new[] { 1, 100, 2, 5 })]
