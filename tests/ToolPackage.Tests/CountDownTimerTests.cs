@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Framework.Tests.Support;
 
 namespace ToolPackage.Tests;
 

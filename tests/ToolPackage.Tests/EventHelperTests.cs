@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Framework.Tests.Support;
 
 namespace ToolPackage.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.UI;
+using Framework.Tests.Support;
 
 namespace ToolPackage.Tests;
 

@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
+using Framework.Tests.Support;
 
 namespace ToolPackage.Tests;
 

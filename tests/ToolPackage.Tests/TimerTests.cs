@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
+using Framework.Tests.Support;
 
 namespace ToolPackage.Tests;
 

@@ -1,6 +1,7 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
 using Services.Local.Content;
+using Framework.Tests.Support;
 
 namespace Framework.Tests.Resource;
 
@@ -236,7 +237,7 @@ public sealed class ResourceUpdateTests : IDisposable
     {
         m_Site.Publish("level", ContentSite.LevelAsset, "server");
         using var rig = new ResourceRig(m_Site);
-        using var log = new LogLines();
+        using var log = new LogCapture();
         rig.Manager.SetNetworkReachability(() => false);
         rig.Manager.Init(true);
         rig.Manager.FetchRemoteVersionInfo("http://127.0.0.1:1/bundles");

@@ -1,4 +1,4 @@
-using Game.Tests.Support;
+using Framework.Tests.Support;
 using System.Numerics;
 using Game.Data.Csv;
 using Game.Gameplay;

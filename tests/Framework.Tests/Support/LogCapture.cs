@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Game.Tests.Support;
+namespace Framework.Tests.Support;
 
 /// <summary>Collects the log lines written on the test's own thread while it lives.</summary>
 public sealed class LogCapture : IDisposable
