@@ -3,7 +3,7 @@ using Engine.Content.Bundles;
 namespace Framework.Resource;
 
 /// <summary>
-/// Loaders over plain content (the built-in bundles, a folder) for tools and scenes without the resource module.
+/// Loaders over plain content (the built-in bundles) for tools and scenes without the resource module.
 /// Shared load step: answers inside the call, times the load and maps a missing or unreadable asset to a failure.
 /// </summary>
 public abstract class AssetSourceBase : IAssetLoader
@@ -52,31 +52,5 @@ public sealed class ContentLibraryAssetSource : AssetSourceBase
     {
         errorMessage = Utility.Text.Format("Asset '{0}' is not in the content.", assetName);
         return m_Library.LoadAsset(assetName);
-    }
-}
-
-/// <summary>Assets as files under a folder: the full asset path is the file's path below the root, which it may not leave.</summary>
-public sealed class FolderAssetSource : AssetSourceBase
-{
-    private readonly string m_Root;
-
-    public FolderAssetSource(string root) => m_Root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-
-    private string? PathOf(string assetName)
-    {
-        if (string.IsNullOrEmpty(assetName) || Path.IsPathRooted(assetName)) return null;
-        var full = Path.GetFullPath(Path.Combine(m_Root, assetName));
-        return full.StartsWith(m_Root, StringComparison.Ordinal) ? full : null;
-    }
-
-    public override bool HasAsset(string assetName) => PathOf(assetName) is { } path && File.Exists(path);
-
-    protected override ContentAsset? Load(string assetName, out string errorMessage)
-    {
-        var path = PathOf(assetName);
-        errorMessage = Utility.Text.Format("Asset '{0}' is not in the folder.", assetName);
-        if (path == null || !File.Exists(path)) return null;
-        var kind = assetName.EndsWith(".bytes", StringComparison.Ordinal) ? ContentAssetKind.Bytes : ContentAssetKind.Text;
-        return new ContentAsset(assetName, kind, File.ReadAllBytes(path));
     }
 }

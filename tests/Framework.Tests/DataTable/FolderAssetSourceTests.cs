@@ -1,4 +1,5 @@
 using Framework.Resource;
+using Framework.Tests.Support;
 
 namespace Framework.Tests.DataTable;
 

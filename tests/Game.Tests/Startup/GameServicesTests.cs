@@ -13,6 +13,7 @@ using Game.Data;
 using Game.Data.Csv;
 using Game.Startup;
 using ToolPackage;
+using Framework.Tests.Support;
 
 namespace Game.Tests.Startup;
 

@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Engine.Diagnostics;
 
 namespace Game.Data.Csv;
 

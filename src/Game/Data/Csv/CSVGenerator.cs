@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Engine.Diagnostics;
 
 namespace Game.Data.Csv;
 

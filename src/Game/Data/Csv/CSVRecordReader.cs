@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using System.Text;
+using Engine.Diagnostics;
 
 namespace Game.Data.Csv;
 

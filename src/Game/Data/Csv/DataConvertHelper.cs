@@ -1,10 +1,10 @@
-using Engine.Diagnostics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
+using Engine.Diagnostics;
 using Game.Gameplay;
 
 namespace Game.Data.Csv;

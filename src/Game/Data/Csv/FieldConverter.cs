@@ -1,12 +1,12 @@
-using Engine.Diagnostics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Game.Gameplay;
 using Engine;
+using Engine.Diagnostics;
+using Game.Gameplay;
 
 namespace Game.Data.Csv;
 

@@ -1,9 +1,9 @@
-using Framework.Tests.Support;
 using System.Numerics;
 using System.Text;
+using Framework.Tests.Support;
 using Game.Data.Csv;
-using Game.Gameplay.Level;
 using Game.Gameplay;
+using Game.Gameplay.Level;
 
 namespace Game.Tests.Data.Csv;
 

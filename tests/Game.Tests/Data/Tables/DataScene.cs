@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Framework.Resource;
 using FrameworkRuntime;
+using Framework.Tests.Support;
 
 namespace Game.Tests.Data.Tables;
 
