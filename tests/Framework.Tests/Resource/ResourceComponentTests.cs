@@ -138,8 +138,10 @@ public sealed class ResourceComponentTests : IDisposable
         var loader = m_Scene.Runtime.Services.TryGet<IAssetLoader>();
         Assert.Same(resource.Manager, loader);
         var sounds = new List<string>();
-        new ContentSoundAssetLoader(loader!).LoadAsset(ContentSite.LevelAsset, 0,
-            new LoadAssetCallbacks((_, _, _, _) => sounds.Add("ok"), (_, status, _, _) => sounds.Add(status.ToString())), null);
-        Assert.Equal(["AssetError"], sounds); // found through the records, but a text is not a sound
+        var sound = new ContentSoundAssetLoader(loader!);
+        var callbacks = new LoadAssetCallbacks((_, _, _, _) => sounds.Add("ok"), (_, status, _, _) => sounds.Add(status.ToString()));
+        sound.LoadAsset(ContentSite.LevelAsset, 0, callbacks, null);
+        sound.LoadAsset("click.wav", 0, callbacks, null); // the resource module refuses a name without a folder
+        Assert.Equal(["AssetError", "NotExist"], sounds); // found through the records, but a text is not a sound
     }
 }
