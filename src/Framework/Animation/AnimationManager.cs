@@ -97,7 +97,16 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
         if (instanceObject == null)
         {
             m_AnimationsBeingLoaded.Add(serialId, animationAssetName);
-            m_ResourceManager.LoadAsset(animationAssetName, 0, m_LoadAssetCallbacks, CreateAnimationInfo.Create(serialId, layer, delay, onAnimStart, userData));
+            var info = CreateAnimationInfo.Create(serialId, layer, delay, onAnimStart, userData);
+            try
+            {
+                m_ResourceManager.LoadAsset(animationAssetName, 0, m_LoadAssetCallbacks, info);
+            }
+            catch (Exception e) when (m_AnimationsBeingLoaded.ContainsKey(serialId))
+            {
+                // The loader gave up without answering: a failed load, so the record goes back to its pool.
+                LoadAssetFailureCallback(animationAssetName, LoadResourceStatus.NotExist, e.Message, info);
+            }
         }
         else
         {

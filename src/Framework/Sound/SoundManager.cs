@@ -158,7 +158,16 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
             return serialId;
         }
         m_SoundsBeingLoaded.Add(serialId);
-        m_ResourceManager.LoadAsset(soundAssetName, priority, m_LoadAssetCallbacks, PlaySoundInfo.Create(serialId, group!, playSoundParams, userData));
+        var info = PlaySoundInfo.Create(serialId, group!, playSoundParams, userData);
+        try
+        {
+            m_ResourceManager.LoadAsset(soundAssetName, priority, m_LoadAssetCallbacks, info);
+        }
+        catch (Exception e) when (m_SoundsBeingLoaded.Contains(serialId))
+        {
+            // The loader gave up without answering: a failed load, so the record goes back to its pool.
+            LoadAssetFailureCallback(soundAssetName, LoadResourceStatus.NotExist, e.Message, info);
+        }
         return serialId;
     }
 

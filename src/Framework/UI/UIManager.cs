@@ -213,7 +213,17 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         if (instanceObject == null)
         {
             m_UIFormsBeingLoaded.Add(serialId, uiFormAssetName);
-            m_ResourceManager.LoadAsset(uiFormAssetName, priority, m_LoadAssetCallbacks, OpenUIFormInfo.Create(serialId, uiGroup, pauseCoveredUIForm, userData));
+            var info = OpenUIFormInfo.Create(serialId, uiGroup, pauseCoveredUIForm, userData);
+            try
+            {
+                m_ResourceManager.LoadAsset(uiFormAssetName, priority, m_LoadAssetCallbacks, info);
+            }
+            catch (Exception e) when (m_UIFormsBeingLoaded.ContainsKey(serialId))
+            {
+                // The loader gave up without answering (a malformed asset name, say): a failed load like any other,
+                // so the record goes back to its pool and the id does not stay "loading" for good.
+                LoadAssetFailureCallback(uiFormAssetName, LoadResourceStatus.NotExist, e.Message, info);
+            }
         }
         else
         {

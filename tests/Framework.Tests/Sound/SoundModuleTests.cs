@@ -121,6 +121,12 @@ public sealed class SoundModuleTests
         Assert.Equal(PlaySoundErrorCode.SetSoundAssetFailure, s.EventOf(text).ErrorCode);
         Assert.Equal(["not a clip"], s.Assets.Unloaded);
         Assert.True(s.Scene.Logged(Engine.Diagnostics.LogLevel.Warning, "Play sound failure, asset name 'missing'"));
+
+        // A loader that throws instead of answering fails the play the same way.
+        s.Assets.RequireFullPath = true;
+        var refused = s.Play("missing", "G");
+        Assert.Equal(PlaySoundErrorCode.LoadAssetFailure, s.EventOf(refused).ErrorCode);
+        Assert.Empty(s.Sound.GetAllLoadingSoundSerialIds());
     }
 
     [Fact]

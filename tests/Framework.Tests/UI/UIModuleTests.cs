@@ -137,6 +137,16 @@ public sealed class UIFormLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_loader_that_throws_instead_of_answering_is_a_failed_load()
+    {
+        m_Scene.Loader.RequireFullPath = true;
+        var form = m_Scene.UI.OpenUIForm("Missing.template", "Default");
+        Assert.False(m_Scene.UI.IsLoadingUIForm(form));
+        m_Scene.Frames();
+        Assert.Contains(m_Scene.Events, e => e.Contains("Load UI form failure, asset name 'Missing.template', status 'NotExist', error message 'assetName is invalid, please use full path.'"));
+    }
+
+    [Fact]
     public void Misuse_throws_the_framework_messages()
     {
         var path = m_Scene.AddForm("A");
