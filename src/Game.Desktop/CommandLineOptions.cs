@@ -11,23 +11,14 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    /// <summary>A demo scene to show instead of a level ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
-    public string? Demo { get; init; }
-
-    /// <summary>The level to show and play directly (from 1); level 1 when neither a level nor a demo is asked.</summary>
+    /// <summary>The level to show and play directly (from 1); level 1 when none is asked.</summary>
     public int? Level { get; init; }
-
-    /// <summary>A benchmark to run instead of the game ("render").</summary>
-    public string? Bench { get; init; }
-
-    /// <summary>Where to write one preview picture per product model instead of running the game.</summary>
-    public string? PreviewsDir { get; init; }
 
     public bool Audio { get; init; } = true;
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--level N] [--bench render] [--generate-previews DIR]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -68,24 +59,11 @@ public sealed record CommandLineOptions
                 case "--no-audio":
                     o = o with { Audio = false };
                     break;
-                case "--demo":
-                    var demo = Next();
-                    if (demo is not ("hole" or "basic" or "ui" or "models" or "icons")) throw new ArgumentException($"--demo takes hole, basic, ui, models or icons, not '{demo}'.");
-                    o = o with { Demo = demo };
-                    break;
                 case "--level":
                     var l = Next();
                     if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
                         throw new ArgumentException($"--level takes a level number from 1, not '{l}'.");
                     o = o with { Level = level };
-                    break;
-                case "--bench":
-                    var bench = Next();
-                    if (bench != "render") throw new ArgumentException($"--bench takes render, not '{bench}'.");
-                    o = o with { Bench = bench };
-                    break;
-                case "--generate-previews":
-                    o = o with { PreviewsDir = Path.GetFullPath(Next()) };
                     break;
                 default:
                     extra.Add(a);

@@ -32,35 +32,13 @@ public static class Program
         }
         foreach (var unknown in options.Extra) EngineLog.Warning($"Unknown switch '{unknown}' ignored. {CommandLineOptions.Usage}");
 
-        if (options.Bench == "render")
-        {
-            if (options.Headless)
-            {
-                EngineLog.Error("The render benchmark needs the window; drop --headless.");
-                return 2;
-            }
-            return RenderBenchmark.Run(options);
-        }
-
-        if (options.PreviewsDir != null)
-        {
-            if (options.Headless)
-            {
-                EngineLog.Error("The preview generator draws with the window's renderer; drop --headless.");
-                return 2;
-            }
-            return PreviewGenerator.Run(options, options.PreviewsDir);
-        }
-
         var platform = CreatePlatform(options);
         // The headless stand-in keeps its files in a temporary folder that goes with the run, after the host.
         using var temporaryStorage = platform as IDisposable;
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
         host.Runtime.Services.Set(platform);
-        var levelToPlay = options.Level ?? (options.Demo == null ? 1 : (int?)null);
-        if (levelToPlay is { } level && LevelView.Build(host.Runtime, platform, level) == null) return 4;
-        using var pictures = options.Demo != null && options.Level == null ? DemoScene.Build(host.Runtime, options.Demo) : null;
+        if (LevelView.Build(host.Runtime, platform, options.Level ?? 1) == null) return 4;
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;

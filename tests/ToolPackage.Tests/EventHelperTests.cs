@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
-using Framework.Tests.Support;
+using TestSupport;
+using ToolPackage.Events;
 
 namespace ToolPackage.Tests;
 

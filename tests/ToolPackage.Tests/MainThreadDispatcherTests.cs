@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Framework.Tests.Support;
+using TestSupport;
+using ToolPackage.Threading;
 
 namespace ToolPackage.Tests;
 

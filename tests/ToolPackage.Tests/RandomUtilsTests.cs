@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.UI;
-using Framework.Tests.Support;
+using TestSupport;
+using ToolPackage.Extensions;
+using ToolPackage.Utility;
 
 namespace ToolPackage.Tests;
 

@@ -1,7 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
-using Framework.Tests.Support;
+using TestSupport;
+using ToolPackage.Singletons;
 
 namespace ToolPackage.Tests;
 
@@ -56,7 +57,7 @@ public sealed class SingletonTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Singletons.ResetAll();
+        SingletonResets.ResetAll();
     }
 
     [Fact]

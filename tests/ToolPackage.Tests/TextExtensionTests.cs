@@ -2,7 +2,9 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
-using Framework.Tests.Support;
+using TestSupport;
+using ToolPackage.Extensions;
+using ToolPackage.Localization;
 
 namespace ToolPackage.Tests;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Framework;
+using Framework.Serializer;
 
 namespace Data;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Framework;
+using Framework.Serializer;
 
 namespace Data;
 

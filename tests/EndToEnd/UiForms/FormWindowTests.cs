@@ -5,7 +5,7 @@ using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 using Framework.Resource;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 using Game.Startup;
 using Game.UI;

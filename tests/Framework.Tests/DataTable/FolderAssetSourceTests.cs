@@ -1,5 +1,5 @@
 using Framework.Resource;
-using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.DataTable;
 

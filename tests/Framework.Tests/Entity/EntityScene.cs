@@ -3,7 +3,7 @@ using Engine.Scene;
 using Framework.Entity;
 using Framework.Event;
 using Framework.Resource;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Entity;

@@ -1,6 +1,6 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
-using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Resource;
 

@@ -1,7 +1,7 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
 using Services.Local.Content;
-using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Resource;
 

@@ -3,7 +3,7 @@ using Engine.Scene;
 using Framework.Event;
 using Framework.Resource;
 using Framework.Sound;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 using PlaySoundFailureEventArgs = FrameworkRuntime.PlaySoundFailureEventArgs;
 using PlaySoundSuccessEventArgs = FrameworkRuntime.PlaySoundSuccessEventArgs;

@@ -7,7 +7,7 @@ using FrameworkRuntime;
 using Game.Startup;
 using Game.Tests.PlayerState;
 using Guide;
-using Framework.Tests.Support;
+using TestSupport;
 
 namespace Game.Tests.Guide;
 

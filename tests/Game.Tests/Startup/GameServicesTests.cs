@@ -12,8 +12,9 @@ using FrameworkRuntime;
 using Game.Data;
 using Game.Data.Csv;
 using Game.Startup;
-using ToolPackage;
-using Framework.Tests.Support;
+using ToolPackage.Localization;
+using ToolPackage.Sound;
+using TestSupport;
 
 namespace Game.Tests.Startup;
 

@@ -3,9 +3,10 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
 using Framework.Sound;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 using Group = FrameworkRuntime.SoundComponent.SoundGroupSetting;
+using ToolPackage.Sound;
 
 namespace ToolPackage.Tests.Sound;
 

@@ -1,4 +1,4 @@
-using Framework.Tests.Support;
+using TestSupport;
 using Game.Data.Csv;
 using Game.Gameplay;
 

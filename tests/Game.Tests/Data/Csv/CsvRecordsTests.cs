@@ -1,4 +1,4 @@
-using Framework.Tests.Support;
+using TestSupport;
 using Game.Data.Csv;
 
 namespace Game.Tests.Data.Csv;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Framework.Tests.Support;
+using TestSupport;
 using Game.Data.Csv;
 using Game.Gameplay;
 using Game.Gameplay.Level;

@@ -1,4 +1,4 @@
-using Framework.Tests.Support;
+using TestSupport;
 using System.Numerics;
 using Game.Data.Csv;
 using Game.Gameplay;

@@ -7,7 +7,7 @@ using Engine.Rendering.Raylib;
 using Engine.Scene;
 using Engine;
 
-namespace Game.Desktop;
+namespace Showcase;
 
 /// <summary>`--demo models`: every product model in rows, lit and labelled. `--demo icons`: the sprite atlases.</summary>
 public static class ShowcaseScenes

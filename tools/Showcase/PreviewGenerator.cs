@@ -4,9 +4,10 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Engine.Scene;
+using Game.Desktop;
 using Engine;
 
-namespace Game.Desktop;
+namespace Showcase;
 
 /// <summary>
 /// `--generate-previews DIR`: one square picture per product model, "Product_{id}.png", the model centred and

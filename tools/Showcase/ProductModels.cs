@@ -7,7 +7,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine;
 
-namespace Game.Desktop;
+namespace Showcase;
 
 /// <summary>A product's model as the built-in content holds it.</summary>
 public sealed record ProductModel(int Id, ModelDescription Description)

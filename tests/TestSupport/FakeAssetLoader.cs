@@ -2,7 +2,7 @@ using Engine.Templates;
 using Framework;
 using Framework.Resource;
 
-namespace Framework.Tests.Support;
+namespace TestSupport;
 
 /// <summary>
 /// The asset loader every module test uses: assets by full path, answered inside the call like the resource module,

@@ -1,7 +1,7 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
 
-namespace Framework.Tests.Support;
+namespace TestSupport;
 
 /// <summary>Assets as files under a folder: the full asset path is the file's path below the root, which it may not leave.</summary>
 public sealed class FolderAssetSource : AssetSourceBase
