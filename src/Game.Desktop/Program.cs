@@ -38,7 +38,7 @@ public static class Program
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
         host.Runtime.Services.Set(platform);
-        if (LevelView.Build(host.Runtime, platform, options.Level ?? 1) == null) return 4;
+        LevelView.Build(host.Runtime, options.Level ?? 1);
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
