@@ -155,9 +155,15 @@ public sealed class DefaultSettingHelperTests : IDisposable
     [Fact]
     public void A_crash_before_the_rename_keeps_the_previous_file()
     {
-        SaveLevels(3);
-        // What a crash between writing the new file aside and renaming it leaves behind.
-        File.WriteAllBytes(AtomicFile.TempPath(FilePath), new byte[] { 0x47, 0x46, 0x53, 0, 1 });
+        using (var scene = new SettingScene(m_Platform))
+        {
+            scene.Setting.SetInt("level", 3);
+            scene.Setting.Save();
+            scene.Setting.SetInt("level", 4);
+            ((DefaultSettingHelper)scene.Setting.Helper!).BeforeRename = target => { if (target == FilePath) throw new IOException("power lost"); };
+            Assert.False(scene.Setting.Save());
+        }
+        Assert.True(File.Exists(AtomicFile.TempPath(FilePath)));
         using (var scene = new SettingScene(m_Platform))
         {
             Assert.Equal(3, scene.Setting.GetInt("level"));

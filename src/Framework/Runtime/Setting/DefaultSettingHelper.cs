@@ -19,6 +19,9 @@ public sealed class DefaultSettingHelper : SettingHelperBase
     private DefaultSetting m_Settings = new();
     private DefaultSettingSerializer m_Serializer = new();
 
+    /// <summary>Runs after the temporary file is written and before it is renamed (tests inject crashes here).</summary>
+    internal Action<string>? BeforeRename { get => m_File.BeforeRename; set => m_File.BeforeRename = value; }
+
     public string? FilePath => m_FilePath;
 
     protected override void Awake()
@@ -64,7 +67,7 @@ public sealed class DefaultSettingHelper : SettingHelperBase
             // The file from before the checksum is framed first, so that it, not an older generation, becomes the backup.
             if (IsUnframed(m_FilePath) && File.ReadAllBytes(m_FilePath) is var unframed && TryDeserialize(unframed) != null)
                 m_File.Write(m_FilePath, unframed);
-            m_File.Write(m_FilePath, buffer.ToArray());
+            m_File.Write(m_FilePath, buffer.ToArray(), current => TryDeserialize(current) != null);
             return true;
         }
         catch (Exception e)
