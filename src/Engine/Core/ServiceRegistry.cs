@@ -1,38 +1,39 @@
 namespace Engine.Core;
 
 /// <summary>Engine services by type, set once by the host (platform, audio, renderer, physics, content...).</summary>
-/// <remarks>Locked: the runtime's reference pool and dispatcher queue are reached from worker threads too.</remarks>
+/// <remarks>
+/// Reached from worker threads too (the runtime's reference pool and dispatcher queue) and many times a frame by the
+/// scene's behaviours, while services are set only a few times a run: a write copies the table under a lock and
+/// publishes the copy, so a read takes no lock and always sees a whole table.
+/// </remarks>
 public sealed class ServiceRegistry
 {
-    private readonly Dictionary<Type, object> services = new();
+    private readonly object writeLock = new();
+    private volatile Dictionary<Type, object> services = new();
 
     public void Set<T>(T service) where T : class
     {
-        lock (services) services[typeof(T)] = service;
+        lock (writeLock) services = new Dictionary<Type, object>(services) { [typeof(T)] = service };
     }
 
     public T Get<T>() where T : class
         => TryGet<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
 
     public T? TryGet<T>() where T : class
-    {
-        lock (services) return services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    }
+        => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>The registered T, or the one <paramref name="create"/> makes, registered once even when threads race.</summary>
     public T GetOrAdd<T>(Func<T> create) where T : class
     {
-        lock (services)
+        if (TryGet<T>() is { } found) return found;
+        lock (writeLock)
         {
             if (services.TryGetValue(typeof(T), out var s)) return (T)s;
             var made = create();
-            services[typeof(T)] = made;
+            services = new Dictionary<Type, object>(services) { [typeof(T)] = made };
             return made;
         }
     }
 
-    public bool Has<T>() where T : class
-    {
-        lock (services) return services.ContainsKey(typeof(T));
-    }
+    public bool Has<T>() where T : class => services.ContainsKey(typeof(T));
 }

@@ -33,13 +33,21 @@ public class Transform : Component
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Local to world (row-vector convention of System.Numerics: v * M).</summary>
-    public Matrix4x4 LocalToWorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var placed = PlacedAncestor();
+            if (IsUnplaced) return placed?.LocalToWorldMatrix ?? Matrix4x4.Identity;
+            return placed == null ? LocalMatrix : LocalMatrix * placed.LocalToWorldMatrix;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
+        get => PlacedAncestor() is { } placed ? Vector3.Transform(localPosition, placed.LocalToWorldMatrix) : localPosition;
         set => localPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocalMatrix);
     }
 
@@ -56,7 +64,20 @@ public class Transform : Component
     }
 
     /// <summary>The world scale, ignoring skew from rotated parents.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale => PlacedAncestor() is { } placed ? localScale * placed.LossyScale : localScale;
+
+    // Objects that only group others (module roots, entity groups) sit at the origin unrotated and unscaled; their
+    // matrices are the identity, so the world placement of what lies under them skips them. Skipping changes no
+    // result: multiplying by the identity is exact.
+    private bool IsUnplaced => localPosition == Vector3.Zero && localRotation == Quaternion.Identity && localScale == Vector3.One;
+
+    /// <summary>The nearest ancestor that moves, turns or scales what lies under it; null when none does.</summary>
+    private Transform? PlacedAncestor()
+    {
+        var t = parent;
+        while (t != null && t.IsUnplaced) t = t.parent;
+        return t;
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
