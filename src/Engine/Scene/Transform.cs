@@ -48,13 +48,17 @@ public class Transform : Component
     public Vector3 Position
     {
         get => PlacedAncestor() is { } placed ? Vector3.Transform(localPosition, placed.LocalToWorldMatrix) : localPosition;
-        set => localPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocalMatrix);
+        set => localPosition = PlacedAncestor() is { } placed ? Vector3.Transform(value, placed.WorldToLocalMatrix) : value;
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
-        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        get
+        {
+            if (parent == null) return localRotation;
+            return PlacedAncestor() is { } placed ? Quaternion.Normalize(placed.Rotation * localRotation) : Quaternion.Normalize(localRotation);
+        }
+        set => LocalRotation = PlacedAncestor() is { } placed ? Quaternion.Inverse(placed.Rotation) * value : value;
     }
 
     public Vector3 EulerAngles
@@ -67,8 +71,8 @@ public class Transform : Component
     public Vector3 LossyScale => PlacedAncestor() is { } placed ? localScale * placed.LossyScale : localScale;
 
     // Objects that only group others (module roots, entity groups) sit at the origin unrotated and unscaled; their
-    // matrices are the identity, so the world placement of what lies under them skips them. Skipping changes no
-    // result: multiplying by the identity is exact.
+    // matrices are the identity, so the world placement of what lies under them skips them instead of building and
+    // multiplying a matrix per level for every read (the physics reads and writes each body's pose every step).
     private bool IsUnplaced => localPosition == Vector3.Zero && localRotation == Quaternion.Identity && localScale == Vector3.One;
 
     /// <summary>The nearest ancestor that moves, turns or scales what lies under it; null when none does.</summary>
