@@ -5,6 +5,7 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private bool activeInHierarchy = true;
     private int layer;
 
     /// <summary>Creates an object in the runtime of the current thread's frame loop.</summary>
@@ -42,22 +43,24 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return !IsDestroyed;
-        }
-    }
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         Runtime.OnActiveChanged(this, wasActive);
+    }
+
+    // Kept per object instead of walking up the parents on every read: the frame loop asks it of every behaviour
+    // in every phase, and pooled entities sit several grouping objects deep.
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        activeInHierarchy = activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
+        foreach (var child in Transform.Children) child.GameObject.RefreshActiveInHierarchy();
     }
 
     public bool CompareTag(string tag) => Tag == tag;

@@ -111,6 +111,7 @@ public class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        GameObject.RefreshActiveInHierarchy();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -179,6 +180,7 @@ public class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        GameObject.RefreshActiveInHierarchy();
     }
 }
 
