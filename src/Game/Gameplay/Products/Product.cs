@@ -293,9 +293,10 @@ public sealed class Product : Entity, ITriggerListener
             this.Hide();
             return;
         }
+        // The cheap checks first: most products are frozen, and the session is looked up by type.
+        if (ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;
         var session = Session;
-        if (session == null || ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;
-        if (session.Status != GameStatus.Ongoing || m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
+        if (session == null || session.Status != GameStatus.Ongoing || m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
         // The recycle reach is taken from the product's side rather than its pivot: our products are wider
         // than the reach, so a product resting against a wall would otherwise never be recycled.
         var (min, max) = Bounds;
@@ -309,8 +310,9 @@ public sealed class Product : Entity, ITriggerListener
 
     protected override void FixedUpdate()
     {
+        if (!Shown || m_Body == null || m_Body.IsKinematic || ProductType.IsBomb()) return;
         var hole = Hole;
-        if (!Shown || m_Body == null || m_Body.IsKinematic || hole == null || ProductType.IsBomb()) return;
+        if (hole == null) return;
         var g = Physics.Gravity;
         var settings = hole.ForceSettings;
         if (m_EatForce)
