@@ -5,7 +5,7 @@ using Engine.Hosting;
 using Engine.Hosting.Raylib;
 using Engine.Scene;
 using Game.Gameplay.Level;
-using Game.Tests.Gameplay.Support;
+using Game.Gameplay.Input;
 
 namespace Benchmarks;
 

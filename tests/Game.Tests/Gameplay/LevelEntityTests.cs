@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Game.Gameplay;
 using Game.Gameplay.Entities;
+using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Tests.Gameplay.Support;

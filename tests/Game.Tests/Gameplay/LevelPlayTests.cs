@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Game.Gameplay;
+using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Tests.Gameplay.Support;
 using Xunit;
