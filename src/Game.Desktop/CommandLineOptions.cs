@@ -14,8 +14,11 @@ public sealed record CommandLineOptions
     /// <summary>A demo scene to show instead of a level ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
     public string? Demo { get; init; }
 
-    /// <summary>The level to show and play directly (from 1); level 1 when neither a level nor a demo is asked.</summary>
+    /// <summary>A level to make the player's current one and start once the game has started (from 1).</summary>
     public int? Level { get; init; }
+
+    /// <summary>The level bot steers the hole (a test tool).</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>A benchmark to run instead of the game ("render").</summary>
     public string? Bench { get; init; }
@@ -27,7 +30,7 @@ public sealed record CommandLineOptions
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--level N] [--bench render] [--generate-previews DIR]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--level N] [--autoplay] [--bench render] [--generate-previews DIR]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -78,6 +81,9 @@ public sealed record CommandLineOptions
                     if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
                         throw new ArgumentException($"--level takes a level number from 1, not '{l}'.");
                     o = o with { Level = level };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
                     break;
                 case "--bench":
                     var bench = Next();

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Platform;
+using Game.Startup;
 
 namespace Game.Desktop;
 
@@ -58,9 +59,9 @@ public static class Program
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
         host.Runtime.Services.Set(platform);
-        var levelToPlay = options.Level ?? (options.Demo == null ? 1 : (int?)null);
-        if (levelToPlay is { } level && LevelView.Build(host.Runtime, platform, level) == null) return 4;
-        using var pictures = options.Demo != null && options.Level == null ? DemoScene.Build(host.Runtime, options.Demo) : null;
+        // The game starts through its start-up chain; a demo replaces it.
+        if (options.Demo == null) GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay });
+        using var pictures = options.Demo != null ? DemoScene.Build(host.Runtime, options.Demo) : null;
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
