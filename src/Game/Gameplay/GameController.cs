@@ -40,7 +40,25 @@ public sealed class GameController : Behaviour
     /// <summary>Raised after an attempt ended and its result was saved: won or not.</summary>
     public event Action<bool>? LevelEnded;
 
-    protected override void Awake() => Runtime.Services.Set(this);
+    private System.Numerics.Vector3 m_HoleStart;
+
+    protected override void Awake()
+    {
+        Runtime.Services.Set(this);
+        Runtime.Quitting += ReportRunningLevel;
+    }
+
+    protected override void OnDestroy() => Runtime.Quitting -= ReportRunningLevel;
+
+    // Where the hole went and what it ate, for whoever ended the run inside a level (designers, window tests).
+    private void ReportRunningLevel()
+    {
+        var session = Session;
+        if (session == null) return;
+        var end = session.Hole?.Transform.Position ?? m_HoleStart;
+        EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Level {session.LevelNumber} played: hole moved {end.X - m_HoleStart.X:F2} {end.Z - m_HoleStart.Z:F2}, {session.EatenCount} products eaten, hole size {session.Hole?.Level ?? 0}, status {session.Status}"));
+    }
 
     /// <summary>Starts an attempt at the player's current level; a level that cannot load logs why and leaves the player at home.</summary>
     public void StartLevel(string from, IReadOnlyList<EnumTool>? boosters, bool isRetry)
@@ -64,6 +82,7 @@ public sealed class GameController : Behaviour
             return;
         }
         m_Session = session;
+        m_HoleStart = session.Hole?.Transform.Position ?? System.Numerics.Vector3.Zero;
         session.Completed += OnLevelCompleted;
         session.Failed += OnLevelFailed;
         player.OnGameStart();
