@@ -38,12 +38,14 @@ public static class GameLoop
         while (!host.ShouldClose && !runtime.IsQuitRequested)
         {
             host.BeginFrame();
-            runtime.Tick();
+            // A held frame still draws and presents: the window stays painted and its events keep being polled.
+            var held = runtime.IsHeldInBackground;
+            if (!held) runtime.Tick();
             host.Render();
             var last = maxFrames > 0 && frames + 1 >= maxFrames;
             if (last && screenshotPath != null && !host.SaveScreenshot(screenshotPath))
                 Diagnostics.EngineLog.Warning($"The {host.Name} host draws nothing; no screenshot was written to {screenshotPath}.");
-            runtime.EndFrame();
+            if (!held) runtime.EndFrame();
             host.Present();
             frames++;
             afterFrame?.Invoke(frames);

@@ -55,6 +55,12 @@ public sealed class EngineRuntime : IDisposable
     public IReadOnlyList<GameObject> RootObjects => roots;
     public bool IsQuitRequested { get; private set; }
     public bool HasFocus { get; private set; } = true;
+
+    /// <summary>When false, the frame loop runs no frames while the window lacks focus (it keeps the window drawn).</summary>
+    public bool RunInBackground { get; set; } = true;
+
+    /// <summary>True while the game's frames are held back: no focus and not allowed to run in the background.</summary>
+    public bool IsHeldInBackground => !HasFocus && !RunInBackground;
     public bool IsPaused { get; private set; }
 
     /// <summary>Called once per fixed step after the components' FixedUpdate (the physics world steps here).</summary>

@@ -8,13 +8,13 @@ internal sealed partial class DownloadManager
     /// </summary>
     internal sealed class DownloadAgent : ITaskAgent<DownloadTask>, IDisposable
     {
-        private const string DownloadingExtension = ".download";
-
         private readonly IDownloadAgentHelper m_Helper;
         private DownloadTask? m_Task;
         private FileStream? m_FileStream;
         private int m_WaitFlushSize;
         private float m_WaitTime;
+        private float m_ProgressTime;
+        private long m_ProgressBytes;
         private long m_StartLength;
         private long m_DownloadedLength;
         private long m_SavedLength;
@@ -53,7 +53,30 @@ internal sealed partial class DownloadManager
             m_Helper.Poll();
             if (m_Task == null || m_Task.Status != DownloadTaskStatus.Doing) return;
             m_WaitTime += realElapseSeconds;
-            if (m_WaitTime >= m_Task.Timeout) Fail(false, "Timeout");
+            if (m_WaitTime >= m_Task.Timeout)
+            {
+                Fail(false, "Timeout");
+                return;
+            }
+            CheckProgress(realElapseSeconds);
+        }
+
+        // Silence alone does not end a transfer whose peer sends a byte now and then: over each span it must also
+        // have received enough to finish some day. The partial file stays, so a later attempt resumes from it.
+        private void CheckProgress(float realElapseSeconds)
+        {
+            var task = m_Task!;
+            if (task.MinimumProgressBytes <= 0 || task.MinimumProgressSeconds <= 0f) return;
+            m_ProgressTime += realElapseSeconds;
+            if (m_ProgressTime < task.MinimumProgressSeconds) return;
+            if (m_ProgressBytes < task.MinimumProgressBytes)
+            {
+                Fail(false, Utility.Text.Format("Too slow: {0} bytes in {1} seconds, fewer than the {2} required.",
+                    m_ProgressBytes, task.MinimumProgressSeconds, task.MinimumProgressBytes));
+                return;
+            }
+            m_ProgressTime = 0f;
+            m_ProgressBytes = 0L;
         }
 
         public void Shutdown()
@@ -70,7 +93,7 @@ internal sealed partial class DownloadManager
         {
             m_Task = task ?? throw new FrameworkException("Task is invalid.");
             m_Task.Status = DownloadTaskStatus.Doing;
-            var downloadingPath = m_Task.DownloadPath + DownloadingExtension;
+            var downloadingPath = DownloadFiles.DownloadingPathOf(m_Task.DownloadPath);
             try
             {
                 if (File.Exists(downloadingPath))
@@ -109,6 +132,8 @@ internal sealed partial class DownloadManager
             m_Task = null;
             m_WaitFlushSize = 0;
             m_WaitTime = 0f;
+            m_ProgressTime = 0f;
+            m_ProgressBytes = 0L;
             m_StartLength = 0L;
             m_DownloadedLength = 0L;
             m_SavedLength = 0L;
@@ -149,6 +174,7 @@ internal sealed partial class DownloadManager
             if (!IsDoing) return;
             m_WaitTime = 0f;
             m_DownloadedLength += e.DeltaLength;
+            m_ProgressBytes += e.DeltaLength;
             DownloadAgentUpdate?.Invoke(this, e.DeltaLength);
         }
 
@@ -187,7 +213,7 @@ internal sealed partial class DownloadManager
             {
                 m_Helper.Reset();
                 CloseFile();
-                File.Move(task.DownloadPath + DownloadingExtension, task.DownloadPath, overwrite: true);
+                File.Move(DownloadFiles.DownloadingPathOf(task.DownloadPath), task.DownloadPath, overwrite: true);
             }
             catch (Exception exception)
             {
@@ -222,7 +248,7 @@ internal sealed partial class DownloadManager
             {
                 try
                 {
-                    File.Delete(task.DownloadPath + DownloadingExtension);
+                    File.Delete(DownloadFiles.DownloadingPathOf(task.DownloadPath));
                 }
                 catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
                 {

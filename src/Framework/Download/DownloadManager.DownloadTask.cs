@@ -17,6 +17,8 @@ internal sealed partial class DownloadManager
         private string m_DownloadUri = string.Empty;
         private int m_FlushSize;
         private float m_Timeout;
+        private int m_MinimumProgressBytes;
+        private float m_MinimumProgressSeconds;
 
         public DownloadTaskStatus Status
         {
@@ -28,10 +30,13 @@ internal sealed partial class DownloadManager
         public string DownloadUri => m_DownloadUri;
         public int FlushSize => m_FlushSize;
         public float Timeout => m_Timeout;
+        public int MinimumProgressBytes => m_MinimumProgressBytes;
+        public float MinimumProgressSeconds => m_MinimumProgressSeconds;
 
         public override string? Description => m_DownloadPath;
 
-        public static DownloadTask Create(int serialId, string downloadPath, string downloadUri, string? tag, int priority, int flushSize, float timeout, object? userData)
+        public static DownloadTask Create(int serialId, string downloadPath, string downloadUri, string? tag, int priority, int flushSize, float timeout,
+            int minimumProgressBytes, float minimumProgressSeconds, object? userData)
         {
             var task = ReferencePool.Acquire<DownloadTask>();
             task.Initialize(serialId, tag, priority, userData);
@@ -40,6 +45,8 @@ internal sealed partial class DownloadManager
             task.m_DownloadUri = downloadUri;
             task.m_FlushSize = flushSize;
             task.m_Timeout = timeout;
+            task.m_MinimumProgressBytes = minimumProgressBytes;
+            task.m_MinimumProgressSeconds = minimumProgressSeconds;
             return task;
         }
 
@@ -51,6 +58,8 @@ internal sealed partial class DownloadManager
             m_DownloadUri = string.Empty;
             m_FlushSize = 0;
             m_Timeout = 0f;
+            m_MinimumProgressBytes = 0;
+            m_MinimumProgressSeconds = 0f;
         }
     }
 }

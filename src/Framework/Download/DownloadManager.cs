@@ -10,10 +10,12 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
 {
     private const int OneMegaBytes = 1024 * 1024;
 
+    /// <summary>About half a kilobyte a second: far below any usable link, far above a peer that only keeps the socket alive.</summary>
+    public const int DefaultMinimumProgressBytes = 16 * 1024;
+    public const float DefaultMinimumProgressSeconds = 30f;
+
     private readonly TaskPool<DownloadTask> m_TaskPool = new();
     private readonly DownloadCounter m_DownloadCounter = new(1f, 10f);
-    private int m_FlushSize = OneMegaBytes;
-    private float m_Timeout = 30f;
     private int m_LastSerialId;
     private EventHandler<DownloadStartEventArgs>? m_DownloadStartEventHandler;
     private EventHandler<DownloadUpdateEventArgs>? m_DownloadUpdateEventHandler;
@@ -33,17 +35,13 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
     public int WorkingAgentCount => m_TaskPool.WorkingAgentCount;
     public int WaitingTaskCount => m_TaskPool.WaitingTaskCount;
 
-    public int FlushSize
-    {
-        get => m_FlushSize;
-        set => m_FlushSize = value;
-    }
+    public int FlushSize { get; set; } = OneMegaBytes;
 
-    public float Timeout
-    {
-        get => m_Timeout;
-        set => m_Timeout = value;
-    }
+    public float Timeout { get; set; } = 30f;
+
+    public int MinimumProgressBytes { get; set; } = DefaultMinimumProgressBytes;
+
+    public float MinimumProgressSeconds { get; set; } = DefaultMinimumProgressSeconds;
 
     public float CurrentSpeed => m_DownloadCounter.CurrentSpeed;
 
@@ -125,7 +123,8 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
         if (string.IsNullOrEmpty(downloadUri)) throw new FrameworkException("Download uri is invalid.");
         if (TotalAgentCount <= 0) throw new FrameworkException("You must add download agent first.");
 
-        var task = DownloadTask.Create(++m_LastSerialId, downloadPath, downloadUri, tag, priority, m_FlushSize, m_Timeout, userData);
+        var task = DownloadTask.Create(++m_LastSerialId, downloadPath, downloadUri, tag, priority, FlushSize, Timeout,
+            MinimumProgressBytes, MinimumProgressSeconds, userData);
         m_TaskPool.AddTask(task);
         return task.SerialId;
     }

@@ -14,6 +14,15 @@ public interface IDownloadManager
     /// <summary>Seconds of silence after which a transfer fails with "Timeout".</summary>
     float Timeout { get; set; }
 
+    /// <summary>
+    /// Bytes a transfer must receive within every <see cref="MinimumProgressSeconds"/>; a peer that trickles fewer
+    /// keeps the silence time-out at bay but still fails the transfer. 0 turns the rule off.
+    /// </summary>
+    int MinimumProgressBytes { get; set; }
+
+    /// <summary>The span over which <see cref="MinimumProgressBytes"/> is counted; 0 turns the rule off.</summary>
+    float MinimumProgressSeconds { get; set; }
+
     /// <summary>Bytes per second over the last few seconds.</summary>
     float CurrentSpeed { get; }
 

@@ -24,20 +24,19 @@ internal sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
         if (owner == null) throw new FrameworkException("FSM owner is invalid.");
         var list = states?.ToList();
         if (list == null || list.Count < 1) throw new FrameworkException("FSM states is invalid.");
-        // The whole set is checked before any state is initialised, so a bad set leaves no half-built machine.
-        var seen = new HashSet<Type>();
-        foreach (var state in list)
-        {
-            if (state == null) throw new FrameworkException("FSM states is invalid.");
-            if (!seen.Add(state.GetType()))
-                throw new FrameworkException(Utility.Text.Format("FSM '{0}' state '{1}' is already exist.", new TypeNamePair(typeof(T), name), state.GetType().FullName));
-        }
         var fsm = ReferencePool.Acquire<Fsm<T>>();
         fsm.Name = name ?? string.Empty;
         fsm.m_Owner = owner;
         fsm.m_IsDestroyed = false;
-        foreach (var state in list) fsm.m_States.Add(state.GetType(), state);
-        foreach (var state in list) state.InvokeInit(fsm);
+        // Each state is initialised as soon as it is stored, so the states before a bad one have had their OnInit.
+        foreach (var state in list)
+        {
+            if (state == null) throw new FrameworkException("FSM states is invalid.");
+            if (fsm.m_States.ContainsKey(state.GetType()))
+                throw new FrameworkException(Utility.Text.Format("FSM '{0}' state '{1}' is already exist.", new TypeNamePair(typeof(T), name), state.GetType().FullName));
+            fsm.m_States.Add(state.GetType(), state);
+            state.InvokeInit(fsm);
+        }
         return fsm;
     }
 

@@ -21,7 +21,7 @@ public interface IResourceManager
 
     bool CheckInGameDownloadAllComplete();
 
-    void SetDownloadManager(IResourceDownloader downloadManager);
+    void SetDownloadManager(Download.IDownloadManager downloadManager);
 
     void SetSettingManager(IResourceSettings settingManager);
 
@@ -31,6 +31,15 @@ public interface IResourceManager
     void SetContentFolders(string builtInPath, string persistentPath, string applicationVersion);
 
     void SetNetworkReachability(Func<bool> isReachable);
+
+    /// <summary>Retries of a failed bundle download before the failure is final.</summary>
+    int BundleRetryCount { get; set; }
+
+    /// <summary>Retries of a failed version list download before the start goes on without it.</summary>
+    int VersionListRetryCount { get; set; }
+
+    /// <summary>Seconds of real time before the first retry; each further wait is twice the one before.</summary>
+    float RetryDelaySeconds { get; set; }
 
     bool HasAsset(string assetName);
 
@@ -44,6 +53,9 @@ public interface IResourceManager
 
     void DownloadInGameBundles();
 
-    /// <summary>Queues the launch bundles whose downloads failed for good once more.</summary>
+    /// <summary>
+    /// Queues once more, with fresh retries, the launch bundles whose downloads failed for good (their last
+    /// <see cref="ResourceUpdateFailure"/> had a retry count equal to its total retry count).
+    /// </summary>
     void RetryLaunchDownloads();
 }

@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Framework.Setting;
 
 namespace Framework.Resource;
 
@@ -38,4 +39,18 @@ public sealed class MemoryResourceSettings : IResourceSettings
     public void SetString(string key, string value) => m_Values[key] = value;
 
     public void Save() => SaveCount++;
+}
+
+/// <summary>The records kept through the framework's settings module.</summary>
+public sealed class SettingManagerResourceSettings : IResourceSettings
+{
+    private readonly ISettingManager m_SettingManager;
+
+    public SettingManagerResourceSettings(ISettingManager settingManager) => m_SettingManager = settingManager ?? throw new ArgumentNullException(nameof(settingManager));
+
+    public string? GetString(string key) => m_SettingManager.HasSetting(key) ? m_SettingManager.GetString(key) : null;
+
+    public void SetString(string key, string value) => m_SettingManager.SetString(key, value);
+
+    public void Save() => m_SettingManager.Save();
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Content.Bundles;
 using Engine.Diagnostics;
+using Framework.Download;
 
 namespace Framework.Resource;
 
@@ -16,11 +17,9 @@ public sealed partial class ResourceManager : FrameworkModule, IResourceManager,
     public const string BundlePreName = "Assets/AssetBundles/BundleAssets/";
     public const string SettingKey = "AssetBundleBuildInfo";
 
-    /// <summary>How often a failed launch bundle is fetched again before the failure is final.</summary>
-    public const int LaunchRetryCount = 2;
-
-    /// <summary>Wait before fetching a failed launch bundle again (seconds of real time).</summary>
-    public const float LaunchRetryDelaySeconds = 1f;
+    public const int DefaultBundleRetryCount = 2;
+    public const int DefaultVersionListRetryCount = 3;
+    public const float DefaultRetryDelaySeconds = 1f;
 
     private static readonly object s_VersionListDownload = new();
 
@@ -29,19 +28,22 @@ public sealed partial class ResourceManager : FrameworkModule, IResourceManager,
     /// <summary>A remote record waiting for its file, with the state of its download.</summary>
     private sealed class BundleSlot
     {
-        public BundleSlot(AssetBundleBuildRecord record) => Record = record;
+        public BundleSlot(AssetBundleBuildRecord record, RetryBackoff retry)
+        {
+            Record = record;
+            Retry = retry;
+        }
+
         public AssetBundleBuildRecord Record { get; }
+        public RetryBackoff Retry { get; }
         public bool Ready;
         public bool Downloading;
-        public int Failures;
-        public float RetryIn = -1f;
-        public bool FailedForGood;
     }
 
     private string? _remoteVersionListDownLoadUrl;
     private string? _remoteBundleDownLoadUrl;
     private ResourceMode _resourceMode = ResourceMode.Package;
-    private IResourceDownloader? m_DownloadManager;
+    private IDownloadManager? m_DownloadManager;
     private IResourceSettings? m_SettingManager;
     private AssetBundleBuildInfo? _localBundleVersionInfo;
     private bool _isForceCheck;
@@ -59,6 +61,7 @@ public sealed partial class ResourceManager : FrameworkModule, IResourceManager,
     private AssetBundleManager? m_BundleManager;
     private bool m_LaunchCompleted;
     private readonly HashSet<int> m_PendingDownloads = new();
+    private RetryBackoff m_VersionListRetry = new(0, 0f);
 
     public event EventHandler<ResourceVerifyStartEventArgs>? ResourceVerifyStart;
     public event EventHandler<ResourceVerifySuccessEventArgs>? ResourceVerifySuccess;
@@ -86,32 +89,40 @@ public sealed partial class ResourceManager : FrameworkModule, IResourceManager,
     /// <summary>The records of the bundles in use (a copy).</summary>
     public IReadOnlyDictionary<string, AssetBundleBuildRecord> CurrentRecords => new Dictionary<string, AssetBundleBuildRecord>(_curBundleRecords, StringComparer.Ordinal);
 
+    /// <summary>Retries of a bundle download that failed, before the failure is final.</summary>
+    public int BundleRetryCount { get; set; } = DefaultBundleRetryCount;
+
+    /// <summary>Retries of the version list download that failed, before the start goes on without it.</summary>
+    public int VersionListRetryCount { get; set; } = DefaultVersionListRetryCount;
+
+    /// <summary>Wait before the first retry (seconds of real time); each further wait is twice the one before.</summary>
+    public float RetryDelaySeconds { get; set; } = DefaultRetryDelaySeconds;
+
     internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
-        if (m_DownloadManager is IPolledResourceDownloader polled) polled.Update(realElapseSeconds);
-        foreach (var slot in _onLaunchDownloadBundleRecords.ToArray())
-        {
-            if (slot.RetryIn < 0f) continue;
-            slot.RetryIn -= realElapseSeconds;
-            if (slot.RetryIn <= 0f)
-            {
-                slot.RetryIn = -1f;
-                DownloadBundle(slot);
-            }
-        }
+        if (m_VersionListRetry.Tick(realElapseSeconds)) RequestVersionList();
+        TickRetries(_onLaunchDownloadBundleRecords, realElapseSeconds);
+        TickRetries(_inGameDownloadBundleRecords, realElapseSeconds);
+        TickRetries(_onDemandDownloadBundleRecords, realElapseSeconds);
+    }
+
+    // Queuing a download changes no list, so the slots are walked in place.
+    private void TickRetries(List<BundleSlot> slots, float realElapseSeconds)
+    {
+        for (var i = 0; i < slots.Count; i++)
+            if (slots[i].Retry.Tick(realElapseSeconds)) DownloadBundle(slots[i]);
     }
 
     internal override void Shutdown()
     {
         if (m_DownloadManager != null) Unsubscribe(m_DownloadManager);
-        if (m_DownloadManager is IPolledResourceDownloader polled) polled.Shutdown();
-        (m_DownloadManager as IDisposable)?.Dispose();
         m_DownloadManager = null;
     }
 
-    public void SetDownloadManager(IResourceDownloader downloadManager)
+    /// <summary>The download module every transfer of this module goes through.</summary>
+    public void SetDownloadManager(IDownloadManager downloadManager)
     {
-        ArgumentNullException.ThrowIfNull(downloadManager);
+        if (downloadManager == null) throw new FrameworkException("Download manager is invalid.");
         if (m_DownloadManager != null) Unsubscribe(m_DownloadManager);
         m_DownloadManager = downloadManager;
         downloadManager.DownloadUpdate += OnDownloadUpdate;
@@ -133,7 +144,7 @@ public sealed partial class ResourceManager : FrameworkModule, IResourceManager,
 
     public void SetNetworkReachability(Func<bool> isReachable) => m_IsNetworkReachable = isReachable ?? throw new ArgumentNullException(nameof(isReachable));
 
-    private void Unsubscribe(IResourceDownloader downloader)
+    private void Unsubscribe(IDownloadManager downloader)
     {
         downloader.DownloadUpdate -= OnDownloadUpdate;
         downloader.DownloadSuccess -= OnDownloadSuccess;

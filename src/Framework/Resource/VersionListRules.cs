@@ -6,7 +6,7 @@ namespace Framework.Resource;
 /// <summary>
 /// Checks a version list that came from outside (server or settings) before any of its names become file paths:
 /// plain bundle names, 32-digit lower-case MD5 hashes, lengths within a cap, and every derived path under the
-/// persistent root. One bad record rejects the list.
+/// persistent root, and one record per bundle name. One bad record rejects the list.
 /// </summary>
 public static partial class VersionListRules
 {
@@ -29,13 +29,16 @@ public static partial class VersionListRules
     /// <summary>Null when every record is sound; otherwise why the list is rejected.</summary>
     public static string? FindProblem(IEnumerable<AssetBundleBuildRecord> records, string persistentRoot)
     {
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in records)
         {
+            // Every map of the update is keyed by bundle name: a second record of one name would silently win or lose.
+            if (r.AssetBundleName != null && !names.Add(r.AssetBundleName)) return $"bundle name '{r.AssetBundleName}' appears in two records";
             if (!IsValidBundleName(r.AssetBundleName)) return $"bundle name '{r.AssetBundleName}' is not a plain bundle name";
             if (!IsValidHash(r.Hash)) return $"bundle '{r.AssetBundleName}' has hash '{r.Hash}', not 32 lower-case hexadecimal digits";
             if (r.FileLength < 0 || r.FileLength > MaxBundleLength) return $"bundle '{r.AssetBundleName}' has length {r.FileLength}";
             if (!Enum.IsDefined(r.type) || !Enum.IsDefined(r.downloadTiming)) return $"bundle '{r.AssetBundleName}' has an unknown type or timing";
-            if (UnderRoot(persistentRoot, r.AssetBundleName + "_" + r.Hash + "_temp" + HttpResourceDownloader.TempSuffix) == null)
+            if (UnderRoot(persistentRoot, Download.DownloadFiles.DownloadingPathOf(r.AssetBundleName + "_" + r.Hash + "_temp")) == null)
                 return $"bundle '{r.AssetBundleName}' leaves the persistent folder";
         }
         return null;

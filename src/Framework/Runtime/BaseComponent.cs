@@ -70,14 +70,25 @@ public sealed class BaseComponent : FrameworkComponent
 
     public bool IsNormalGameSpeed => m_GameSpeed == 1f;
 
-    /// <summary>Kept running while the window is in the background; the host reads it.</summary>
+    /// <summary>
+    /// Whether the game goes on while its window lacks focus; when false the frame loop holds every frame until
+    /// focus returns (the window is still drawn).
+    /// </summary>
     public bool RunInBackground
     {
         get => m_RunInBackground;
-        set => m_RunInBackground = value;
+        set
+        {
+            m_RunInBackground = value;
+            if (m_Awake) Runtime.RunInBackground = value;
+        }
     }
 
-    /// <summary>The screen never dims while the game runs; the host reads it.</summary>
+    /// <summary>
+    /// The wish that the screen never dims while the game runs. It is kept for the scene's settings only: the
+    /// engine's desktop window has no way to hold the display awake, so on this platform it changes nothing and
+    /// the system's own sleep time-out applies.
+    /// </summary>
     public bool NeverSleep
     {
         get => m_NeverSleep;
@@ -105,6 +116,7 @@ public sealed class BaseComponent : FrameworkComponent
         m_Awake = true;
         FrameRate = m_FrameRate;
         GameSpeed = m_GameSpeed;
+        RunInBackground = m_RunInBackground;
     }
 
     protected override void Update()

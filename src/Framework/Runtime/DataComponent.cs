@@ -7,22 +7,16 @@ namespace FrameworkRuntime;
 /// <summary>The data managers a scene list may name, by full type name.</summary>
 public static class DataTypeRegistry
 {
-    private static readonly Dictionary<string, Func<Data?>> s_Factories = new(StringComparer.Ordinal);
+    private static readonly NamedFactories<Data> s_Factories = new();
 
     public static void Register<T>(Func<T?> factory) where T : Data
     {
         ArgumentNullException.ThrowIfNull(factory);
-        lock (s_Factories) s_Factories[typeof(T).FullName!] = () => factory();
+        s_Factories.Register(typeof(T).FullName!, () => factory());
     }
 
     /// <summary>False when no manager has that name; true with null when the factory made nothing.</summary>
-    public static bool TryCreate(string typeName, out Data? data)
-    {
-        Func<Data?>? factory;
-        lock (s_Factories) s_Factories.TryGetValue(typeName, out factory);
-        data = factory?.Invoke();
-        return factory != null;
-    }
+    public static bool TryCreate(string typeName, out Data? data) => s_Factories.TryCreate(typeName, out data);
 }
 
 /// <summary>One entry of the scene's list of data managers.</summary>

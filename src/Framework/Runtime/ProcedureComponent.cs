@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Diagnostics;
 using Engine.Routines;
 using Framework;
 using Framework.Fsm;
@@ -8,9 +7,11 @@ using Framework.Procedure;
 namespace FrameworkRuntime;
 
 /// <summary>
-/// Creates the scene's procedures from their registered names and starts the entrance procedure. Procedures are
-/// initialised and entered only after the end of the first frame and once every start-up gate is ready, so
-/// their first callbacks never see an empty component registry or unloaded settings.
+/// Creates the scene's procedures from their registered names when its scene object starts (every procedure's
+/// <c>OnInit</c> runs then, in list order) and enters the entrance procedure after the end of that frame. The
+/// start-up gates are made ready before the procedures are created, so <c>OnInit</c> never sees an empty
+/// component registry or unloaded settings; a gate that is still closed at the end of the frame delays only the
+/// entrance, and one closed past its time-out is reported and the entrance is entered all the same.
 /// </summary>
 public sealed class ProcedureComponent : FrameworkComponent
 {
@@ -25,7 +26,7 @@ public sealed class ProcedureComponent : FrameworkComponent
 
     public string EntranceProcedureTypeName { get => m_EntranceProcedureTypeName; init => m_EntranceProcedureTypeName = value ?? string.Empty; }
 
-    /// <summary>Real seconds to wait for the start-up gates before giving up with an error.</summary>
+    /// <summary>Real seconds the entrance waits for the start-up gates before it is entered with an error logged.</summary>
     public float StartupGateTimeoutSeconds { get; init; } = 10f;
 
     /// <summary>True once the entrance procedure was entered.</summary>
@@ -68,10 +69,12 @@ public sealed class ProcedureComponent : FrameworkComponent
             Log.Error("Entrance procedure is invalid.");
             return;
         }
-        StartRoutine(StartProcedures(procedures));
+        foreach (var gate in Gates()) gate.PrepareForProcedures();
+        Manager.Initialize(m_FsmManager!, procedures);
+        StartRoutine(EnterEntranceProcedure());
     }
 
-    private IEnumerator StartProcedures(ProcedureBase[] procedures)
+    private IEnumerator EnterEntranceProcedure()
     {
         // Every start of this frame (the component registry among them) runs before this point.
         yield return WaitForEndOfFrame.Instance;
@@ -82,20 +85,22 @@ public sealed class ProcedureComponent : FrameworkComponent
         {
             if (Time.RealtimeSinceStartup - waitedSince > StartupGateTimeoutSeconds)
             {
-                EngineLog.Error($"Procedures not started: '{waitingFor}' was not ready after {StartupGateTimeoutSeconds} seconds.");
-                yield break;
+                // Waiting on would leave the program on a blank start for good; the procedures report what they miss.
+                Log.Error("Start-up gate '{0}' was not ready after {1} seconds; entering '{2}' without it.", waitingFor, StartupGateTimeoutSeconds, m_EntranceProcedureTypeName);
+                break;
             }
             yield return null;
         }
 
-        Manager.Initialize(m_FsmManager!, procedures);
         Manager.StartProcedure(m_EntranceProcedure!.GetType());
         HasStarted = true;
     }
 
+    private List<IStartupGate> Gates() => Runtime.FindObjectsOfType<IStartupGate>(includeInactive: true);
+
     private string? FirstClosedGate()
     {
-        foreach (var gate in Runtime.FindObjectsOfType<IStartupGate>(includeInactive: true))
+        foreach (var gate in Gates())
             if (!gate.IsReadyForProcedures) return gate.GateName;
         return null;
     }

@@ -21,8 +21,14 @@ public sealed class ResourceComponent : FrameworkComponent
 
     public float UnloadUnusedAssetsInterval { get; set; } = 300f;
 
-    /// <summary>The downloader to use; by default the download module when its component is in the scene, else an HTTP downloader of this module.</summary>
-    public IResourceDownloader? DownloadManager { get; init; }
+    /// <summary>Retries of a failed bundle download before the failure is final.</summary>
+    public int BundleRetryCount { get; init; } = ResourceManager.DefaultBundleRetryCount;
+
+    /// <summary>Retries of a failed version list download before the start goes on without it.</summary>
+    public int VersionListRetryCount { get; init; } = ResourceManager.DefaultVersionListRetryCount;
+
+    /// <summary>Seconds of real time before the first retry; each further wait is twice the one before.</summary>
+    public float RetryDelaySeconds { get; init; } = ResourceManager.DefaultRetryDelaySeconds;
 
     /// <summary>Where the records are stored; by default the settings module when its component is in the scene, else the preferences store.</summary>
     public IResourceSettings? SettingManager { get; init; }
@@ -80,7 +86,17 @@ public sealed class ResourceComponent : FrameworkComponent
         m.SetContentFolders(platform?.BuiltInDataPath ?? ContentRoots.DefaultBuiltInRoot,
             platform?.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "content-persistent"), platform?.ApplicationVersion ?? "");
         m.SetResourceMode(ResourceMode);
-        m.SetDownloadManager(DownloadManager ?? DefaultDownloader());
+        // Every transfer goes through the download module, whose agents its component makes; without that
+        // component an update could never fetch a file, so the scene is wrong, not the network.
+        if (ResourceMode == ResourceMode.Updatable && GameEntry.GetComponent<DownloadComponent>() == null)
+        {
+            Log.Fatal("Download component is invalid.");
+            return;
+        }
+        m.SetDownloadManager(FrameworkEntry.GetModule<Framework.Download.IDownloadManager>());
+        m.BundleRetryCount = BundleRetryCount;
+        m.VersionListRetryCount = VersionListRetryCount;
+        m.RetryDelaySeconds = RetryDelaySeconds;
         m.SetSettingManager(SettingManager ?? DefaultSettings());
         if (NetworkReachability != null) m.SetNetworkReachability(NetworkReachability);
 
@@ -88,12 +104,6 @@ public sealed class ResourceComponent : FrameworkComponent
         agents.Transform.SetParent(Transform, worldPositionStays: false);
         agents.Transform.LocalScale = System.Numerics.Vector3.One;
     }
-
-    // The download module needs the agents its component makes; without that component this module fetches by itself.
-    private static IResourceDownloader DefaultDownloader() =>
-        GameEntry.GetComponent<DownloadComponent>() != null
-            ? new DownloadManagerResourceDownloader(FrameworkEntry.GetModule<Framework.Download.IDownloadManager>())
-            : new HttpResourceDownloader();
 
     private IResourceSettings DefaultSettings()
     {
@@ -123,6 +133,9 @@ public sealed class ResourceComponent : FrameworkComponent
     public bool CheckInGameDownloadAllComplete() => Manager.CheckInGameDownloadAllComplete();
 
     public void DownloadInGameBundles() => Manager.DownloadInGameBundles();
+
+    /// <summary>Fetches again the launch bundles whose downloads failed for good; the launch completes once they arrive.</summary>
+    public void RetryLaunchDownloads() => Manager.RetryLaunchDownloads();
 
     public bool HasAsset(string assetName) => Manager.HasAsset(assetName);
 

@@ -6,7 +6,8 @@ namespace Game.Startup;
 
 /// <summary>
 /// The game's access point to the framework components: copies every registered component into a property when
-/// its scene object starts. Procedures wait for it (it is a start-up gate), so they never read an empty registry.
+/// its scene object starts, or earlier when the procedure component creates the procedures first (it is a
+/// start-up gate), so no procedure ever reads an empty registry whatever the scene's start order.
 /// The properties belong to the engine runtime of the calling thread, as the components do.
 /// </summary>
 public sealed class GameCenter : Behaviour, IStartupGate
@@ -19,6 +20,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public ProcedureComponent? Procedure;
         public ResourceComponent? Resource;
         public DataTableComponent? DataTable;
+        public DownloadComponent? Download;
         public ConfigComponent? Config;
         public LocalizationComponent? Localization;
         public DataComponent? Data;
@@ -35,12 +37,16 @@ public sealed class GameCenter : Behaviour, IStartupGate
 
     private static Slots Current => RuntimeScoped<Slots>.Current;
 
+    // The framework components create the game's own helpers by name; every game scene holds this registry.
+    static GameCenter() => HelperRegistry.RegisterComponent<Guide.DefaultGuideHelper>();
+
     public static BaseComponent? Base { get => Current.Base; set => Current.Base = value; }
     public static EventComponent? Event { get => Current.Event; set => Current.Event = value; }
     public static FsmComponent? Fsm { get => Current.Fsm; set => Current.Fsm = value; }
     public static ProcedureComponent? Procedure { get => Current.Procedure; set => Current.Procedure = value; }
     public static ResourceComponent? Resource { get => Current.Resource; set => Current.Resource = value; }
     public static DataTableComponent? DataTable { get => Current.DataTable; set => Current.DataTable = value; }
+    public static DownloadComponent? Download { get => Current.Download; set => Current.Download = value; }
     public static ConfigComponent? Config { get => Current.Config; set => Current.Config = value; }
     public static LocalizationComponent? Localization { get => Current.Localization; set => Current.Localization = value; }
     public static DataComponent? Data { get => Current.Data; set => Current.Data = value; }
@@ -66,7 +72,11 @@ public sealed class GameCenter : Behaviour, IStartupGate
         // Input is a single touch (the mouse) on this platform, so there is no multi-touch to switch off.
     }
 
-    protected override void Start()
+    protected override void Start() => Fill();
+
+    void IStartupGate.PrepareForProcedures() => Fill();
+
+    private static void Fill()
     {
         InitBuiltinComponents();
         InitCustomComponents();
@@ -84,6 +94,7 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Procedure = GameEntry.GetComponent<ProcedureComponent>();
         Resource = GameEntry.GetComponent<ResourceComponent>();
         DataTable = GameEntry.GetComponent<DataTableComponent>();
+        Download = GameEntry.GetComponent<DownloadComponent>();
         Config = GameEntry.GetComponent<ConfigComponent>();
         Localization = GameEntry.GetComponent<LocalizationComponent>();
         Data = GameEntry.GetComponent<DataComponent>();

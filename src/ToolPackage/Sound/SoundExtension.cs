@@ -27,6 +27,7 @@ public static class SoundExtension
         public int? MusicSerialId;
         public readonly List<int> PlayingSingleSounds = new();
         public readonly Dictionary<int, Timer> LoopTimers = new();
+        public int LastLoopHandle;
         public MemorySoundSettingStore? MemorySettings;
         public SettingComponentSoundStore? SettingStore;
         public SettingComponent? SettingStoreSource;
@@ -120,7 +121,10 @@ public static class SoundExtension
         return soundComponent.PlaySound(id, bindingEntity, userData, volume);
     }
 
-    /// <summary>Plays one of the ids every <paramref name="interval"/> seconds, the first at once; -1 for no ids.</summary>
+    /// <summary>
+    /// Plays one of the ids every <paramref name="interval"/> seconds, the first at once; -1 for no ids. The
+    /// handle is a count (1, 2, ...) that skips handles still in use, so two running loops never share one.
+    /// </summary>
     public static int PlaySoundsLoop(this SoundComponent soundComponent, IReadOnlyList<EnumSound>? soundIds, float interval, bool isRandom = false,
         Behaviour? bindingEntity = null, object? userData = null)
     {
@@ -139,8 +143,11 @@ public static class SoundExtension
             soundComponent.PlaySound(ids[index], bindingEntity, userData);
         }, executeOnStart: true);
         if (timer == null) return -1;
-        var handle = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(timer);
-        Current.LoopTimers[handle] = timer;
+        var state = Current;
+        int handle;
+        do handle = state.LastLoopHandle = state.LastLoopHandle == int.MaxValue ? 1 : state.LastLoopHandle + 1;
+        while (state.LoopTimers.ContainsKey(handle));
+        state.LoopTimers[handle] = timer;
         return handle;
     }
 

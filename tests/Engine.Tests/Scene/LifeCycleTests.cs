@@ -150,6 +150,26 @@ public sealed class LifeCycleTests : IDisposable
         Assert.True(keep.IsAlive());
         Assert.False(drop.IsAlive());
     }
+
+    [Fact]
+    public void Without_background_running_the_loop_holds_frames_while_focus_is_away()
+    {
+        var updates = 0;
+        Make("a").OnUpdateDo = _ => updates++;
+        var runtime = host.Runtime;
+        runtime.NotifyFocus(false);
+        Assert.Equal(3, GameLoop.Run(host, maxFrames: 3));
+        Assert.Equal(3, updates); // background running is the default
+
+        runtime.RunInBackground = false;
+        GameLoop.Run(host, maxFrames: 3);
+        Assert.Equal(3, updates);
+        Assert.Equal(3, runtime.Time.FrameCount);
+
+        runtime.NotifyFocus(true);
+        GameLoop.Run(host, maxFrames: 2);
+        Assert.Equal(5, updates);
+    }
 }
 
 public sealed class RoutineTests : IDisposable

@@ -65,8 +65,8 @@ public sealed class ContentFixture : IAsyncLifetime
 }
 
 /// <summary>
-/// A loopback peer that answers every request with fixed bytes and then keeps the connection open without a word,
-/// for answers the content server never gives (silence, a wrong range).
+/// A loopback peer that answers every request with fixed bytes and then keeps the connection open, silent or
+/// trickling one byte at a time, for answers the content server never gives (silence, a trickle, a wrong range).
 /// </summary>
 internal sealed class ScriptedHttpServer : IDisposable
 {
@@ -74,9 +74,11 @@ internal sealed class ScriptedHttpServer : IDisposable
     private readonly byte[] m_Answer;
     private readonly CancellationTokenSource m_Stop = new();
     private readonly List<TcpClient> m_Clients = new();
+    private readonly TimeSpan? m_TrickleEvery;
 
-    public ScriptedHttpServer(string head, int bodyBytes)
+    public ScriptedHttpServer(string head, int bodyBytes, TimeSpan? trickleEvery = null)
     {
+        m_TrickleEvery = trickleEvery;
         var body = new byte[bodyBytes];
         m_Answer = [.. Encoding.ASCII.GetBytes(head.Replace("\n", "\r\n") + "\r\n\r\n"), .. body];
         m_Listener.Start();
@@ -103,6 +105,23 @@ internal sealed class ScriptedHttpServer : IDisposable
                     seen.Append(Encoding.ASCII.GetString(buffer, 0, read));
                 }
                 await stream.WriteAsync(m_Answer, m_Stop.Token);
+                await stream.FlushAsync(m_Stop.Token);
+                if (m_TrickleEvery is { } every) _ = TrickleAsync(stream, every);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or IOException)
+        {
+        }
+    }
+
+    private async Task TrickleAsync(NetworkStream stream, TimeSpan every)
+    {
+        try
+        {
+            while (!m_Stop.IsCancellationRequested)
+            {
+                await Task.Delay(every, m_Stop.Token);
+                await stream.WriteAsync(new byte[1], m_Stop.Token);
                 await stream.FlushAsync(m_Stop.Token);
             }
         }

@@ -109,6 +109,35 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_trickle_that_keeps_the_silence_time_out_at_bay_fails_the_minimum_progress_of_a_span()
+    {
+        m_Manager.AddDownloadAgentHelper(m_Helper);
+        m_Manager.Timeout = 1f;
+        m_Manager.MinimumProgressBytes = 100;
+        m_Manager.MinimumProgressSeconds = 2f;
+        m_Manager.AddDownload(PathOf("file"), "http://127.0.0.1/file");
+        m_Manager.Update(0f, 0f);
+
+        // A first span with enough bytes passes; the rule then counts the next span afresh.
+        for (var i = 0; i < 4; i++)
+        {
+            m_Helper.Receive(25);
+            m_Manager.Update(0.5f, 0.5f);
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            m_Helper.Receive(1);
+            m_Manager.Update(0.5f, 0.5f);
+        }
+        Assert.DoesNotContain(m_Events, e => e.StartsWith("failure", StringComparison.Ordinal));
+
+        m_Helper.Receive(1);
+        m_Manager.Update(0.5f, 0.5f);
+        Assert.Equal("failure Too slow: 4 bytes in 2 seconds, fewer than the 100 required.", m_Events[^1]);
+        Assert.Equal(104, new FileInfo(PathOf("file") + ".download").Length);
+    }
+
+    [Fact]
     public void Bytes_reach_the_disk_once_the_flush_size_is_reached_and_a_restart_empties_the_file()
     {
         m_Manager.AddDownloadAgentHelper(m_Helper);

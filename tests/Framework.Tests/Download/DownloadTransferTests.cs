@@ -125,33 +125,39 @@ public sealed class DownloadTransferTests : IClassFixture<ContentFixture>
         Assert.False(File.Exists(path));
     }
 
-    [Fact]
-    public void A_server_that_falls_silent_times_out_and_the_bytes_received_so_far_stay_on_disk()
-    {
-        using var server = new ScriptedHttpServer("HTTP/1.1 200 OK\nContent-Length: 1000", bodyBytes: 10);
-        using var scene = new DownloadScene(timeout: 0.5f);
-        var path = scene.PathOf("silent");
+    private const string WholeFileHead = "HTTP/1.1 200 OK\nContent-Length: 1000";
+    private const string FirstBytesHead = "HTTP/1.1 206 Partial Content\nContent-Range: bytes 0-9/1000\nContent-Length: 10";
 
-        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, server.Uri), seconds: 15);
+    public static TheoryData<string, string, bool, int, string, int> MisbehavingPeers => new()
+    {
+        // case, answer head, trickles, bytes on disk before, failure text, bytes on disk after (-1: none)
+        { "stalls mid-body", WholeFileHead, false, 0, "Timeout", 10 },
+        { "trickles a byte at a time", WholeFileHead, true, 0, "Too slow", 10 },
+        { "answers another range", FirstBytesHead, false, 500, "answered the range from 500", -1 },
+        { "answers a whole-file request with a range", FirstBytesHead, false, 0, "answered a request for the whole file", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisbehavingPeers))]
+    public void A_misbehaving_peer_fails_the_transfer_within_its_time_out(string peer, string head, bool trickles, int before, string failure, int after)
+    {
+        // Silence ends a transfer after 0.5 s (3 s for the trickle, whose bytes keep it at bay even on a busy machine),
+        // and 100 bytes must arrive in every second.
+        using var server = new ScriptedHttpServer(head, bodyBytes: 10, trickles ? TimeSpan.FromMilliseconds(50) : null);
+        using var scene = new DownloadScene(timeout: trickles ? 3f : 0.5f);
+        scene.Download.MinimumProgressBytes = 100;
+        scene.Download.MinimumProgressSeconds = 1f;
+        var path = scene.PathOf("file");
+        if (before > 0) File.WriteAllBytes(path + ".download", new byte[before]);
+
+        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, server.Uri), seconds: 5);
 
         Assert.Equal("failure", end.Kind);
-        Assert.Equal("Timeout", end.ErrorMessage);
-        Assert.Equal(10, new FileInfo(path + ".download").Length);
-    }
-
-    [Fact]
-    public void A_partial_answer_for_another_range_is_refused_and_the_partial_file_dropped()
-    {
-        using var server = new ScriptedHttpServer("HTTP/1.1 206 Partial Content\nContent-Range: bytes 0-9/1000\nContent-Length: 10", bodyBytes: 10);
-        using var scene = new DownloadScene();
-        var path = scene.PathOf("shifted");
-        File.WriteAllBytes(path + ".download", new byte[500]);
-
-        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, server.Uri), seconds: 15);
-
-        Assert.Equal("failure", end.Kind);
-        Assert.False(File.Exists(path + ".download"));
-        Assert.False(File.Exists(path));
+        Assert.Contains(failure, end.ErrorMessage);
+        Assert.False(File.Exists(path), peer);
+        if (after < 0) Assert.False(File.Exists(path + ".download"));
+        else if (trickles) Assert.InRange(new FileInfo(path + ".download").Length, after, 99);
+        else Assert.Equal(after, new FileInfo(path + ".download").Length);
     }
 
     [Fact]

@@ -68,11 +68,11 @@ public sealed class FsmTests
     }
 
     [Fact]
-    public void A_set_with_one_state_class_twice_is_refused_before_any_state_initialises()
+    public void A_set_with_one_state_class_twice_is_refused_after_the_states_before_the_duplicate_initialised()
     {
-        var e = Assert.Throws<FrameworkException>(() => m_Manager.CreateFsm("x", m_Door, new Closed(), new Open(), new Closed()));
+        var e = Assert.Throws<FrameworkException>(() => m_Manager.CreateFsm("x", m_Door, new Closed(), new Open(), new Closed(), new Locked()));
         Assert.Equal("FSM 'Framework.Tests.StateMachines.Door.x' state 'Framework.Tests.StateMachines.Closed' is already exist.", e.Message);
-        Assert.Empty(m_Door.Journal);
+        Assert.Equal(new[] { "Closed.init", "Open.init" }, m_Door.Journal);
         Assert.False(m_Manager.HasFsm<Door>("x"));
     }
 

@@ -116,8 +116,11 @@ internal sealed class ResourceRig : IDisposable
     public ResourceRig(ContentSite site, IResourceSettings? settings = null, ResourceMode mode = ResourceMode.Updatable)
     {
         Settings = settings ?? new MemoryResourceSettings();
-        Downloader = new HttpResourceDownloader(timeout: TimeSpan.FromSeconds(10));
-        Manager = new ResourceManager();
+        // The download module as the scene has it: agents backed by the HTTP helper. Its clock runs at the rig's
+        // frame step, so its time-outs are set in frames rather than seconds of the wall clock.
+        Downloader = new Framework.Download.DownloadManager { Timeout = 1000f * FrameSeconds, MinimumProgressBytes = 0 };
+        for (var i = 0; i < 3; i++) Downloader.AddDownloadAgentHelper(new FrameworkRuntime.HttpDownloadAgentHelper());
+        Manager = new ResourceManager { RetryDelaySeconds = 0.5f };
         Manager.SetContentFolders(site.BuiltIn, site.Persistent, ContentSite.AppVersion);
         Manager.SetResourceMode(mode);
         Manager.SetSettingManager(Settings);
@@ -133,7 +136,9 @@ internal sealed class ResourceRig : IDisposable
     }
 
     public ResourceManager Manager { get; }
-    public HttpResourceDownloader Downloader { get; }
+    public const float FrameSeconds = 0.1f;
+
+    internal Framework.Download.DownloadManager Downloader { get; }
     public IResourceSettings Settings { get; }
     public List<string> Log { get; } = new();
 
@@ -147,20 +152,22 @@ internal sealed class ResourceRig : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Manager.Update(0.1f, 0.1f);
+            // The download module runs before the resource module in every frame, as their priorities say.
+            Downloader.Update(FrameSeconds, FrameSeconds);
+            Manager.Update(FrameSeconds, FrameSeconds);
             await Task.Delay(5);
         }
         return condition();
     }
 
     /// <summary>Runs until the downloader has nothing left to do and no retry is pending for a while.</summary>
-    public Task<bool> RunUntilIdle() => RunUntil(() => Downloader.WaitingCount == 0 && Downloader.RunningCount == 0 ? ++m_IdleFrames > 30 : (m_IdleFrames = 0) > 0);
+    public Task<bool> RunUntilIdle() => RunUntil(() => Downloader.WaitingTaskCount == 0 && Downloader.WorkingAgentCount == 0 ? ++m_IdleFrames > 30 : (m_IdleFrames = 0) > 0);
 
     private int m_IdleFrames;
 
     public void Dispose()
     {
         Manager.Shutdown();
-        Downloader.Dispose();
+        Downloader.Shutdown();
     }
 }

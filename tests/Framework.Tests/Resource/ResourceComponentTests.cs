@@ -30,14 +30,12 @@ public sealed class ResourceComponentTests : IDisposable
         return resource;
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task The_component_drives_an_update_through_the_frame_loop_and_refires_events_into_the_pool(bool withDownloadModule)
+    [Fact]
+    public async Task The_component_drives_an_update_through_the_frame_loop_and_refires_events_into_the_pool()
     {
         m_Site.Publish("level", ContentSite.LevelAsset, "from the server");
         await using var server = await LocalContentServer.Start(m_Site.Served);
-        var resource = AddResource(ResourceMode.Updatable, withDownloadModule);
+        var resource = AddResource(ResourceMode.Updatable, withDownloadModule: true);
         var seen = new List<string>();
         void Handler(object? sender, GameEventArgs e) => seen.Add(e.GetType().Name);
         foreach (var id in new[] { FrameworkRuntime.ResourceUpdateStartEventArgs.EventId, FrameworkRuntime.ResourceUpdateSuccessEventArgs.EventId,
@@ -56,6 +54,17 @@ public sealed class ResourceComponentTests : IDisposable
         Assert.Equal(nameof(FrameworkRuntime.ResourceUpdateStartEventArgs), seen[0]);
         Assert.Equal([nameof(FrameworkRuntime.ResourceUpdateSuccessEventArgs), nameof(FrameworkRuntime.ResourceUpdateAllCompleteEventArgs)], seen.TakeLast(2));
         Assert.Equal("from the server", resource.LoadAssetSync<ContentAsset>(ContentSite.LevelAsset)?.Text);
+    }
+
+    [Fact]
+    public void An_updatable_scene_without_the_download_component_is_refused()
+    {
+        var resource = AddResource(ResourceMode.Updatable);
+        // The fatal log throws; the engine reports what a component's start threw.
+        Assert.True(m_Scene.Logged(LogLevel.Error, "Download component is invalid."));
+        resource.Init(true);
+        var e = Assert.Throws<FrameworkException>(() => resource.FetchRemoteVersionInfo("http://127.0.0.1:1/bundles"));
+        Assert.Equal("You must set download manager first.", e.Message);
     }
 
     public static TheoryData<string> ModuleFaults => new() { "hash mismatch", "longer than listed", "dropped connection", "crafted name" };

@@ -46,6 +46,7 @@ public sealed class ResourceLoadTests : IDisposable
     [Theory]
     [InlineData("gone")]
     [InlineData("cut short")]
+    [InlineData("altered in place")]
     [InlineData("crafted name")]
     public void Stored_records_fall_back_to_the_built_in_list_when_they_do_not_hold(string damage)
     {
@@ -56,6 +57,7 @@ public sealed class ResourceLoadTests : IDisposable
         File.WriteAllBytes(file, bytes);
         if (damage == "gone") File.Delete(file);
         if (damage == "cut short") File.WriteAllBytes(file, bytes[..10]);
+        if (damage == "altered in place") File.WriteAllBytes(file, [.. bytes[..^1], (byte)(bytes[^1] ^ 1)]);
         var name = damage == "crafted name" ? "../level" : "level";
         settings.SetString(ResourceManager.SettingKey, $"{{\"{name}\":{{\"AssetBundleName\":\"{name}\",\"Hash\":\"{record.Hash}\",\"FileLength\":{record.FileLength},\"downloadTiming\":0,\"type\":2}}}}");
 

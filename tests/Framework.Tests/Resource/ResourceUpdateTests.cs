@@ -98,7 +98,7 @@ public sealed class ResourceUpdateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenTransfers))]
-    public async Task A_broken_launch_bundle_is_a_reported_failure_that_is_retried_and_leaves_no_file(string fault)
+    public async Task A_broken_launch_bundle_is_a_reported_failure_that_is_retried_leaves_no_file_and_completes_when_the_caller_retries(string fault)
     {
         Func<byte[], byte[]> served = fault switch
         {
@@ -112,16 +112,22 @@ public sealed class ResourceUpdateTests : IDisposable
         rig.Manager.Init(true);
         rig.Manager.FetchRemoteVersionInfo(server.RemoteBundlePath);
 
-        Assert.True(await rig.RunUntil(() => rig.Count("failure level") == 1 + ResourceManager.LaunchRetryCount));
+        Assert.True(await rig.RunUntil(() => rig.Count("failure level") == 1 + ResourceManager.DefaultBundleRetryCount));
         Assert.True(await rig.RunUntilIdle());
         Assert.False(rig.Completed);
-        Assert.Contains($"failure level {ResourceManager.LaunchRetryCount}/{ResourceManager.LaunchRetryCount}", rig.Log.Last());
-        Assert.Equal(1 + ResourceManager.LaunchRetryCount, server.Requests.Count(r => r.Target.Contains("level_", StringComparison.Ordinal)));
+        Assert.Contains($"failure level {ResourceManager.DefaultBundleRetryCount}/{ResourceManager.DefaultBundleRetryCount}", rig.Log.Last());
+        Assert.Equal(1 + ResourceManager.DefaultBundleRetryCount, server.Requests.Count(r => r.Target.Contains("level_", StringComparison.Ordinal)));
         Assert.Equal([AssetBundleBuildInfo.FileName], m_Site.PersistentFiles());
         Assert.Empty(m_Site.FilesOutsideKnownFolders());
         // The game keeps running on the records it had.
         Assert.Equal("built-in level", Text(rig.Manager, ContentSite.LevelAsset));
         Assert.NotEqual(level.Hash, rig.Manager.CurrentRecords["level"].Hash);
+
+        // Once the server is mended, the caller's retry completes the launch.
+        File.WriteAllBytes(Path.Combine(m_Site.VersionFolder, "level_" + level.Hash), ContentSite.BundleBytes(ContentSite.LevelAsset, "server"));
+        rig.Manager.RetryLaunchDownloads();
+        Assert.True(await rig.RunUntil(() => rig.Completed), string.Join("\n", rig.Log));
+        Assert.Equal("server", Text(rig.Manager, ContentSite.LevelAsset));
     }
 
     [Fact]
@@ -136,7 +142,7 @@ public sealed class ResourceUpdateTests : IDisposable
         await using (var dropping = await LocalContentServer.Start(m_Site.Served, new ContentServerOptions { Fault = ContentServerFault.DropHalfway, DropDelay = TimeSpan.FromMilliseconds(20) }))
         {
             rig.Manager.FetchRemoteVersionInfo(dropping.RemoteBundlePath);
-            Assert.True(await rig.RunUntil(() => rig.Count("failure level") == 1 + ResourceManager.LaunchRetryCount), string.Join("\n", rig.Log));
+            Assert.True(await rig.RunUntil(() => rig.Count("failure level") == 1 + ResourceManager.DefaultBundleRetryCount), string.Join("\n", rig.Log));
             Assert.True(await rig.RunUntilIdle());
             Assert.Contains("verify failure", rig.Log);
             Assert.False(rig.Completed);
@@ -160,10 +166,10 @@ public sealed class ResourceUpdateTests : IDisposable
     public async Task A_server_that_ignores_range_restarts_the_file_instead_of_appending()
     {
         var level = m_Site.Publish("level", ContentSite.LevelAsset, "whole file");
-        var partial = Path.Combine(m_Site.Persistent, "level_" + level.Hash + "_temp" + HttpResourceDownloader.TempSuffix);
+        var partial = Path.Combine(m_Site.Persistent, "level_" + level.Hash + "_temp" + Framework.Download.DownloadFiles.DownloadingExtension);
         File.WriteAllBytes(partial, new byte[100]);
         // A leftover list transfer is never resumed either.
-        File.WriteAllText(Path.Combine(m_Site.Persistent, ResourceManager.TempRemoteVersionListFileName + HttpResourceDownloader.TempSuffix), "{\"Records\":[{\"Ass");
+        File.WriteAllText(Path.Combine(m_Site.Persistent, ResourceManager.TempRemoteVersionListFileName + Framework.Download.DownloadFiles.DownloadingExtension), "{\"Records\":[{\"Ass");
         await using var server = await LocalContentServer.Start(m_Site.Served, new ContentServerOptions { Fault = ContentServerFault.IgnoreRange });
         using var rig = new ResourceRig(m_Site);
         rig.Manager.Init(true);
@@ -183,11 +189,12 @@ public sealed class ResourceUpdateTests : IDisposable
         { "..\\\\x", "0123456789abcdef0123456789abcdef" },
         { "level", "../../x0123456789abcdef012345678" },
         { "level", "0123456789ABCDEF0123456789ABCDEF" },
+        { "shop", "0123456789abcdef0123456789abcdef" },
     };
 
     [Theory]
     [MemberData(nameof(CraftedRecords))]
-    public async Task A_list_with_a_crafted_name_or_hash_is_rejected_whole(string name, string hash)
+    public async Task A_list_with_a_crafted_name_or_hash_or_a_second_record_of_one_name_is_rejected_whole(string name, string hash)
     {
         var good = m_Site.Publish("shop", ContentSite.ShopAsset, "sound record beside the crafted one");
         m_Site.ServeRawList("{\"Version\":3,\"Records\":[" +
@@ -232,17 +239,101 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void A_forced_start_without_network_never_completes_and_says_why()
+    public async Task A_forced_start_without_network_retries_the_list_with_growing_waits_then_reports_it_and_fetches_again_when_asked()
     {
         m_Site.Publish("level", ContentSite.LevelAsset, "server");
+        await using var server = await LocalContentServer.Start(m_Site.Served);
+        using var rig = new ResourceRig(m_Site);
+        var reachable = false;
+        var attempts = new List<int>();
+        var frame = 0;
+        rig.Manager.SetNetworkReachability(() =>
+        {
+            attempts.Add(frame);
+            return reachable;
+        });
+        rig.Manager.Init(true);
+        rig.Manager.FetchRemoteVersionInfo(server.RemoteBundlePath);
+        Assert.True(await rig.RunUntil(() => { frame++; return rig.Log.Contains("verify failure"); }));
+
+        // 0.5 s, then 1 s, then 2 s between the attempts (frames of 0.1 s).
+        Assert.Equal(1 + ResourceManager.DefaultVersionListRetryCount, attempts.Count);
+        var gaps = attempts.Zip(attempts.Skip(1), (x, y) => y - x).ToArray();
+        Assert.InRange(gaps[0], 4, 6);
+        Assert.InRange(gaps[1], 9, 11);
+        Assert.InRange(gaps[2], 19, 21);
+        Assert.Equal(["verify start", "verify failure"], rig.Log);
+        Assert.True(await rig.RunUntilIdle());
+        Assert.False(rig.Completed);
+
+        // The caller's retry: the same call again, with the address it gave before.
+        reachable = true;
+        rig.Manager.FetchRemoteVersionInfo("");
+        Assert.True(await rig.RunUntil(() => rig.Completed), string.Join("\n", rig.Log));
+        Assert.Equal("server", Text(rig.Manager, ContentSite.LevelAsset));
+    }
+
+    [Fact]
+    public void A_forced_start_whose_list_can_not_be_had_says_why()
+    {
         using var rig = new ResourceRig(m_Site);
         using var log = new LogLines();
+        rig.Manager.VersionListRetryCount = 0;
         rig.Manager.SetNetworkReachability(() => false);
         rig.Manager.Init(true);
         rig.Manager.FetchRemoteVersionInfo("http://127.0.0.1:1/bundles");
 
-        Assert.Equal(["verify failure"], rig.Log);
+        Assert.Equal(["verify start", "verify failure"], rig.Log);
         Assert.True(log.Has(Engine.Diagnostics.LogLevel.Warning, "远程资源版本文件下载失败"));
+    }
+
+    [Fact]
+    public async Task A_list_that_fails_now_and_then_arrives_on_a_retry_without_a_reported_failure()
+    {
+        m_Site.Publish("level", ContentSite.LevelAsset, "server");
+        await using var server = await LocalContentServer.Start(m_Site.Served);
+        using var rig = new ResourceRig(m_Site);
+        var calls = 0;
+        rig.Manager.SetNetworkReachability(() => ++calls > 2);
+        rig.Manager.Init(true);
+        rig.Manager.FetchRemoteVersionInfo(server.RemoteBundlePath);
+
+        Assert.True(await rig.RunUntil(() => rig.Completed), string.Join("\n", rig.Log));
+        Assert.Equal(["verify start", "verify success"], rig.Log.Take(2));
+        Assert.DoesNotContain("verify failure", rig.Log);
+    }
+
+    [Fact]
+    public async Task A_failing_in_game_bundle_is_retried_and_reported_and_the_others_still_switch_in()
+    {
+        var shop = m_Site.Publish("shop", ContentSite.ShopAsset, "new offers", AssetBundleDownloadTiming.InGame);
+        var level = m_Site.Publish("level", ContentSite.LevelAsset, "new level", AssetBundleDownloadTiming.InGame,
+            served: b => { var c = (byte[])b.Clone(); c[^1] ^= 0xFF; return c; });
+        await using var server = await LocalContentServer.Start(m_Site.Served);
+        using var rig = new ResourceRig(m_Site);
+        rig.Manager.Init(true);
+        rig.Manager.FetchRemoteVersionInfo(server.RemoteBundlePath);
+        Assert.True(await rig.RunUntil(() => rig.Completed));
+
+        rig.Manager.DownloadInGameBundles();
+        var attempts = 1 + ResourceManager.DefaultBundleRetryCount;
+        Assert.True(await rig.RunUntil(() => rig.Count("failure level") == attempts && rig.Log.Contains("success shop")), string.Join("\n", rig.Log));
+        Assert.True(await rig.RunUntilIdle());
+        Assert.Equal(attempts, server.Requests.Count(r => r.Target.Contains("level_", StringComparison.Ordinal)));
+        Assert.Contains($"failure level {ResourceManager.DefaultBundleRetryCount}/{ResourceManager.DefaultBundleRetryCount}", rig.Log.Last(l => l.StartsWith("failure", StringComparison.Ordinal)));
+
+        Assert.True(rig.Manager.CheckInGameDownloadAllComplete());
+        Assert.Equal("new offers", Text(rig.Manager, ContentSite.ShopAsset));
+        Assert.Equal(shop.Hash, rig.Manager.CurrentRecords["shop"].Hash);
+        Assert.Equal("built-in level", Text(rig.Manager, ContentSite.LevelAsset));
+        Assert.False(rig.Manager.CheckInGameDownloadAllComplete());
+
+        // Once the server is mended, asking again fetches the failed one, and the next level start switches it in.
+        File.WriteAllBytes(Path.Combine(m_Site.VersionFolder, "level_" + level.Hash), ContentSite.BundleBytes(ContentSite.LevelAsset, "new level"));
+        rig.Manager.DownloadInGameBundles();
+        Assert.True(await rig.RunUntil(() => rig.Log.Contains("success level")), string.Join("\n", rig.Log));
+        Assert.True(rig.Manager.CheckInGameDownloadAllComplete());
+        Assert.Equal("new level", Text(rig.Manager, ContentSite.LevelAsset));
     }
 
     [Fact]
@@ -261,7 +352,8 @@ public sealed class ResourceUpdateTests : IDisposable
         rig.Manager.SetNetworkReachability(() => false);
         rig.Manager.Init(false);
         rig.Manager.FetchRemoteVersionInfo("http://127.0.0.1:1/bundles");
-        Assert.Equal(["verify failure", "complete"], rig.Log);
+        Assert.True(await rig.RunUntil(() => rig.Completed));
+        Assert.Equal(["verify start", "verify failure", "complete"], rig.Log);
         Assert.Equal("downloaded earlier", Text(rig.Manager, ContentSite.LevelAsset));
     }
 }

@@ -58,6 +58,7 @@ internal sealed class FrameGate : Behaviour, IStartupGate
     public int OpensAtFrame;
     public string GateName => "settings";
     public bool IsReadyForProcedures => Time.FrameCount >= OpensAtFrame;
+    public void PrepareForProcedures() { }
 }
 
 public sealed class ProcedureComponentTests
@@ -110,20 +111,28 @@ public sealed class ProcedureComponentTests
     }
 
     [Fact]
-    public void Procedures_wait_for_every_start_up_gate_and_give_up_with_an_error()
+    public void A_closed_gate_holds_back_only_the_entrance_and_past_its_time_out_is_reported_and_passed()
     {
         using var scene = new FrameworkScene(withProcedure: true, procedures: Chain, entrance: Chain[0]);
         scene.Root.AddComponent(new FrameGate { OpensAtFrame = 4 });
-        scene.Host.RunFrames(3);
-        Assert.False(scene.Procedure!.HasStarted);
+        scene.Host.RunFrames(1);
+        var firstFrame = scene.Runtime.Time.FrameCount;
+        var splash = (JournalProcedure)scene.Procedure!.GetProcedure<SplashProcedure>();
+        Assert.Equal(firstFrame, splash.InitFrame);
+        Assert.Equal(firstFrame, ((JournalProcedure)scene.Procedure.GetProcedure<MainProcedure>()).InitFrame);
+        scene.Host.RunFrames(2);
+        Assert.False(scene.Procedure.HasStarted);
+        Assert.Equal(new[] { "init" }, splash.Journal);
         scene.Host.RunFrames(1);
         Assert.True(scene.Procedure.HasStarted);
-        Assert.Equal(4, ((JournalProcedure)scene.Procedure.GetProcedure<SplashProcedure>()).InitFrame);
+        Assert.Equal(new[] { "init", "enter" }, splash.Journal);
 
         using var stuck = new FrameworkScene(withProcedure: true, procedures: Chain, entrance: Chain[0]);
         stuck.Root.AddComponent(new FrameGate { OpensAtFrame = int.MaxValue });
-        stuck.Host.RunFrames(60 * 11);
+        stuck.Host.RunFrames(60 * 9);
         Assert.False(stuck.Procedure!.HasStarted);
-        Assert.True(stuck.Logged(LogLevel.Error, "Procedures not started: 'settings' was not ready after 10 seconds."));
+        stuck.Host.RunFrames(60 * 2);
+        Assert.True(stuck.Logged(LogLevel.Error, "Start-up gate 'settings' was not ready after 10 seconds"));
+        Assert.True(stuck.Procedure.HasStarted);
     }
 }

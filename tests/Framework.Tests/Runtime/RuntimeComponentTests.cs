@@ -24,6 +24,19 @@ public sealed class BaseComponentTests : IDisposable
     }
 
     [Fact]
+    public void Background_running_is_applied_to_the_engine_when_it_wakes_and_when_it_changes()
+    {
+        Assert.True(m_Scene.Runtime.RunInBackground);
+        m_Scene.Base.RunInBackground = false;
+        Assert.False(m_Scene.Runtime.RunInBackground);
+
+        using var other = Engine.Hosting.HeadlessHost.CreateWithFakeClock();
+        new GameObject(other.Runtime, "Framework").AddComponent(new BaseComponent { RunInBackground = false });
+        Assert.False(other.Runtime.RunInBackground);
+        m_Scene.Runtime.MakeCurrent();
+    }
+
+    [Fact]
     public void Pausing_twice_then_resuming_restores_the_speed_from_before_the_first_pause()
     {
         var b = m_Scene.Base;

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Scene;
 using Framework.Fsm;
 using Framework.Procedure;
@@ -11,12 +12,14 @@ namespace Game.Tests.Startup;
 public sealed class RegistryReadingProcedure : ProcedureBase
 {
     public bool EventSeenAtInit;
+    public string? VersionReadAtInit;
     public bool BaseSeenAtEnter;
 
     protected override void OnInit(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnInit(procedureOwner);
         EventSeenAtInit = GameCenter.Event != null;
+        VersionReadAtInit = GameCenter.Setting?.GetString("AppVersionCode");
     }
 
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
@@ -43,6 +46,7 @@ public sealed class GameCenterTests : IDisposable
         var fsm = fw.AddComponent<FsmComponent>();
         var resource = fw.AddComponent<ResourceComponent>();
         var sound = fw.AddComponent<SoundComponent>();
+        var download = fw.AddComponent<DownloadComponent>();
         new GameObject(m_Host.Runtime, "GameCenter").AddComponent<GameCenter>();
 
         Assert.Null(GameCenter.Event);
@@ -55,25 +59,40 @@ public sealed class GameCenterTests : IDisposable
         Assert.Same(fsm, GameCenter.Fsm);
         Assert.Same(resource, GameCenter.Resource);
         Assert.Same(sound, GameCenter.Sound);
+        Assert.Same(download, GameCenter.Download);
         Assert.Null(GameCenter.Procedure); // not in this scene
     }
 
     [Fact]
-    public void The_first_procedure_sees_a_filled_registry_whatever_the_scene_order()
+    public void The_splash_reads_the_registry_and_loaded_settings_in_its_OnInit_whatever_the_scene_order()
     {
-        // The procedure component wakes and starts before the registry does.
+        using var platform = new FakePlatform();
+        using (var earlier = HeadlessHost.CreateWithFakeClock())
+        {
+            earlier.Runtime.Services.Set<IPlatform>(platform);
+            var setting = new GameObject(earlier.Runtime, "Framework").AddComponent<SettingComponent>();
+            earlier.RunFrames(1);
+            setting.SetString("AppVersionCode", "1.2.3");
+            Assert.True(setting.Save());
+        }
+        m_Host.Runtime.MakeCurrent();
+        m_Host.Runtime.Services.Set<IPlatform>(platform);
+
+        // The procedure component wakes and starts before the settings and the registry do.
         var fw = new GameObject(m_Host.Runtime, "Framework");
         fw.AddComponent<BaseComponent>();
         fw.AddComponent<EventComponent>();
         fw.AddComponent<FsmComponent>();
         var name = typeof(RegistryReadingProcedure).FullName!;
         var procedures = fw.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = [name], EntranceProcedureTypeName = name });
+        fw.AddComponent<SettingComponent>();
         new GameObject(m_Host.Runtime, "GameCenter").AddComponent<GameCenter>();
 
         m_Host.RunFrames(1);
 
         var splash = (RegistryReadingProcedure)procedures.GetProcedure<RegistryReadingProcedure>();
         Assert.True(splash.EventSeenAtInit);
+        Assert.Equal("1.2.3", splash.VersionReadAtInit);
         Assert.True(splash.BaseSeenAtEnter);
         Assert.Same(procedures, GameCenter.Procedure);
     }

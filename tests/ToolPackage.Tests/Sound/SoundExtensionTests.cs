@@ -145,6 +145,20 @@ public sealed class SoundExtensionTests : IDisposable
     }
 
     [Fact]
+    public void Running_sound_loops_each_have_their_own_handle_and_stop_alone()
+    {
+        var handles = Enumerable.Range(0, 50).Select(_ => Sound.PlaySoundsLoop([EnumSound.EatNormal], 1f)).ToArray();
+        Assert.Equal(handles.Length, handles.Distinct().Count());
+        Assert.DoesNotContain(-1, handles);
+        var first = Sound.PlaySoundsLoop([EnumSound.EatCoin], 1f);
+        foreach (var handle in handles) Sound.StopSoundsLoop(handle);
+        m_Scene.Loads.Clear();
+        m_Scene.Host.RunFrames(65);
+        Assert.Equal(["Sounds/EatCoin.ogg"], m_Scene.Loads);
+        Sound.StopSoundsLoop(first);
+    }
+
+    [Fact]
     public void Volume_per_group_is_stored_and_missing_groups_count_as_muted()
     {
         Sound.SetVolume(SoundExtension.SOUND, 0.25f);

@@ -6,8 +6,8 @@ using Framework.Download;
 namespace FrameworkRuntime;
 
 /// <summary>
-/// Sets the download module up from the scene (agents, flush size, time-out) and re-fires its events through the
-/// event component. Only the resource module talks to it.
+/// Sets the download module up from the scene (agents, flush size, silence time-out, minimum progress) and
+/// re-fires its events through the event component. Only the resource module talks to it.
 /// </summary>
 public sealed class DownloadComponent : FrameworkComponent
 {
@@ -22,6 +22,8 @@ public sealed class DownloadComponent : FrameworkComponent
     private int m_DownloadAgentHelperCount = 3;
     private float m_Timeout = 30f;
     private int m_FlushSize = OneMegaBytes;
+    private int m_MinimumProgressBytes = Framework.Download.DownloadManager.DefaultMinimumProgressBytes;
+    private float m_MinimumProgressSeconds = Framework.Download.DownloadManager.DefaultMinimumProgressSeconds;
 
     // Scene settings: set before the component is attached (they are read when it wakes and starts).
     public string DownloadAgentHelperTypeName { get => m_DownloadAgentHelperTypeName; init => m_DownloadAgentHelperTypeName = value ?? string.Empty; }
@@ -40,25 +42,17 @@ public sealed class DownloadComponent : FrameworkComponent
     public int WorkingAgentCount => Manager.WorkingAgentCount;
     public int WaitingTaskCount => Manager.WaitingTaskCount;
 
-    public float Timeout
-    {
-        get => m_DownloadManager?.Timeout ?? m_Timeout;
-        set
-        {
-            m_Timeout = value;
-            if (m_DownloadManager != null) m_DownloadManager.Timeout = value;
-        }
-    }
+    // Scene settings that may also change later: each is kept here and handed on to the module at once.
+    /// <summary>Seconds of silence after which a transfer fails with "Timeout".</summary>
+    public float Timeout { get => m_Timeout; set { m_Timeout = value; ApplySettings(); } }
 
-    public int FlushSize
-    {
-        get => m_DownloadManager?.FlushSize ?? m_FlushSize;
-        set
-        {
-            m_FlushSize = value;
-            if (m_DownloadManager != null) m_DownloadManager.FlushSize = value;
-        }
-    }
+    /// <summary>Bytes written before the temporary file is flushed.</summary>
+    public int FlushSize { get => m_FlushSize; set { m_FlushSize = value; ApplySettings(); } }
+
+    /// <summary>Bytes every transfer must receive within each <see cref="MinimumProgressSeconds"/> (0: no such rule).</summary>
+    public int MinimumProgressBytes { get => m_MinimumProgressBytes; set { m_MinimumProgressBytes = value; ApplySettings(); } }
+
+    public float MinimumProgressSeconds { get => m_MinimumProgressSeconds; set { m_MinimumProgressSeconds = value; ApplySettings(); } }
 
     public float CurrentSpeed => Manager.CurrentSpeed;
 
@@ -77,8 +71,16 @@ public sealed class DownloadComponent : FrameworkComponent
         m_DownloadManager.DownloadUpdate += OnDownloadUpdate;
         m_DownloadManager.DownloadSuccess += OnDownloadSuccess;
         m_DownloadManager.DownloadFailure += OnDownloadFailure;
+        ApplySettings();
+    }
+
+    private void ApplySettings()
+    {
+        if (m_DownloadManager == null) return;
         m_DownloadManager.FlushSize = m_FlushSize;
         m_DownloadManager.Timeout = m_Timeout;
+        m_DownloadManager.MinimumProgressBytes = m_MinimumProgressBytes;
+        m_DownloadManager.MinimumProgressSeconds = m_MinimumProgressSeconds;
     }
 
     protected override void Start()

@@ -5,7 +5,8 @@ namespace FrameworkRuntime;
 
 /// <summary>
 /// The game's typed settings (GameCenter.Setting). Creates its helper from the scene setting when it wakes and
-/// loads it when it starts; procedures wait for that load. Nothing saves on its own: callers call <see cref="Save"/>.
+/// loads it when it starts, or earlier when the procedures are created first (their <c>OnInit</c> reads
+/// settings). Nothing saves on its own: callers call <see cref="Save"/>.
 /// </summary>
 public sealed class SettingComponent : FrameworkComponent, IStartupGate
 {
@@ -56,8 +57,17 @@ public sealed class SettingComponent : FrameworkComponent, IStartupGate
         m_SettingManager.SetSettingHelper(helper);
     }
 
-    protected override void Start()
+    protected override void Start() => LoadOnce();
+
+    // Only after the wake made a helper; a gate on an object that never woke stays closed.
+    void IStartupGate.PrepareForProcedures()
     {
+        if (m_SettingManager != null) LoadOnce();
+    }
+
+    private void LoadOnce()
+    {
+        if (m_Loaded) return;
         // A broken settings file must not hold the whole start-up: the game goes on with defaults.
         try
         {

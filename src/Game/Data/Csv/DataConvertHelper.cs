@@ -32,11 +32,12 @@ public static partial class DataConvertHelper
         for (int lineIndex = FirstDataLine; lineIndex < lines.Count; lineIndex++)
         {
             var cells = ParseCsv(lines[lineIndex]);
+            // A cell without a column means the list is malformed; the caller decides how to go on without it.
             if (cells.Count > headers.Count)
-                CsvLog.Error(string.Format(CultureInfo.InvariantCulture,
-                    "Line {0} has {1} cells but the header has {2}; the extra cells are ignored.", lineIndex + 1, cells.Count, headers.Count));
+                throw new CSVException(string.Format(CultureInfo.InvariantCulture,
+                    "Line {0} has {1} cells but the header has {2}.", lineIndex + 1, cells.Count, headers.Count));
             object item = new T();
-            for (int j = 0; j < cells.Count && j < headers.Count; j++)
+            for (int j = 0; j < cells.Count; j++)
                 setters[j]?.Invoke(item, cells[j]);
             result.Add((T)item);
         }
@@ -105,28 +106,20 @@ public static partial class DataConvertHelper
         => type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken);
 
     /// <summary>
-    /// Splits one line at commas outside quotes. A quoted cell may hold commas and doubled quotes; an empty
-    /// quoted cell is empty text. A line ending in a comma has no empty last cell.
+    /// Splits one line at commas outside quotes. Every quote switches in and out of quotes, and every second quote
+    /// of a run copies one quote into the cell: a doubled quote inside a quoted cell is one quote, and an empty
+    /// quoted cell reads as one quote. A line ending in a comma has no empty last cell.
     /// </summary>
     public static List<string> ParseCsv(string? line)
     {
         var cells = new List<string>();
         var cell = new StringBuilder();
-        bool inQuotes = false, atCellStart = true, cellQuoted = false;
+        bool inQuotes = false;
         int quoteRun = 0;
         foreach (char c in line ?? "")
         {
             if (c == Quote)
             {
-                if (atCellStart)
-                {
-                    // The opening quote of a cell is not part of any pair.
-                    inQuotes = true;
-                    cellQuoted = true;
-                    atCellStart = false;
-                    quoteRun = 0;
-                    continue;
-                }
                 inQuotes = !inQuotes;
                 quoteRun++;
                 if (quoteRun % 2 == 0) cell.Append(Quote);
@@ -135,18 +128,15 @@ public static partial class DataConvertHelper
             {
                 cells.Add(cell.ToString());
                 cell.Clear();
-                atCellStart = true;
-                cellQuoted = false;
                 quoteRun = 0;
             }
             else
             {
                 cell.Append(c);
-                atCellStart = false;
                 quoteRun = 0;
             }
         }
-        if (cell.Length > 0 || cellQuoted) cells.Add(cell.ToString());
+        if (cell.Length > 0) cells.Add(cell.ToString());
         return cells;
     }
 

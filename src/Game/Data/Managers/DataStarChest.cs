@@ -4,8 +4,8 @@ using Game.Gameplay;
 namespace Data;
 
 /// <summary>
-/// The chain of star chests 1 to n; its last rows (those that loop) repeat after the end. Every chest number, also
-/// one below 1 or far past the table, lands on a row of the table.
+/// The chain of star chests 1 to n; past the end, chests cycle through as many rows as loop, counted from the
+/// first looping row. Every chest number, also one below 1 or far past the table, lands on a row of the table.
 /// </summary>
 public sealed class DataStarChest : DataBase
 {
@@ -31,7 +31,11 @@ public sealed class DataStarChest : DataBase
         DataTable.DestroyDataTable<DRStarChest>();
     }
 
-    /// <summary>Checks the chain: chests numbered 1 to n in order, and the looping rows one run at its end.</summary>
+    /// <summary>
+    /// Checks that chests are numbered 1 to n in order (the queries find a chest's row by its number), and counts
+    /// the looping rows wherever they stand. The rows cycled past the end start at the first looping row; since
+    /// every looping row stands at or after it, the cycle never runs past the table.
+    /// </summary>
     internal void SetRows(DRStarChest[] rows)
     {
         for (var i = 0; i < rows.Length; i++)
@@ -39,8 +43,6 @@ public sealed class DataStarChest : DataBase
                 throw new InvalidOperationException($"Data table StarChest must number its chests 1 to {rows.Length} in order; row {i + 1} has id {rows[i].Id}.");
         _loopCount = rows.Count(r => r.IsLoop);
         _loopId = Array.FindIndex(rows, r => r.IsLoop) is var first and >= 0 ? rows[first].Id : -1;
-        if (_loopCount > 0 && _loopId + _loopCount - 1 != rows.Length)
-            throw new InvalidOperationException("Data table StarChest must keep its looping chests together at the end of the chain.");
         m_Rows = rows;
     }
 
@@ -50,7 +52,8 @@ public sealed class DataStarChest : DataBase
     {
         if (m_Rows.Length == 0) return 0;
         if (id <= m_Rows.Length) return m_Rows[Math.Max(id, 1) - 1].StarCount;
-        // Every chest past the table needs the stars of the first looping chest.
+        // Every chest past the table needs the stars of the row after the last fixed one; a chain that ends on a
+        // fixed row has none after it and keeps its last row.
         var lastFixed = Array.FindLastIndex(m_Rows, r => !r.IsLoop);
         var index = lastFixed < 0 ? 0 : Math.Min(lastFixed + 1, m_Rows.Length - 1);
         return m_Rows[index].StarCount;

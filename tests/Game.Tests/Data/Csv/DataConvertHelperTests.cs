@@ -23,7 +23,7 @@ public class DataConvertHelperTests
         "int,string,List<int>,float\n" +
         "1,\"Kitchen, small\",3|4,60.5\n" +
         "\n" +
-        "2,\"\",,90\n";
+        "2,,,90\n";
 
     [Theory]
     [InlineData("\n")]
@@ -43,14 +43,10 @@ public class DataConvertHelperTests
     }
 
     [Fact]
-    public void A_line_with_extra_cells_is_logged_and_its_extra_cells_ignored()
+    public void A_line_with_more_cells_than_the_header_fails_the_read()
     {
-        using var log = CsvLog.Capture();
-        var rows = DataConvertHelper.GetCSVData<LevelEntry>("Level,Time\nn\nt\n7,1.5,surplus,more\n8,2\n");
-
-        Assert.Equal(new[] { 7, 8 }, rows.Select(r => r.Level));
-        Assert.Equal(1.5f, rows[0].Time);
-        Assert.True(log.Contains("Line 4 has 4 cells but the header has 2"));
+        var e = Assert.Throws<CSVException>(() => DataConvertHelper.GetCSVData<LevelEntry>("Level,Time\nn\nt\n8,2\n7,1.5,surplus\n"));
+        Assert.Equal("Line 5 has 3 cells but the header has 2.", e.Message);
     }
 
     [Theory]
@@ -61,9 +57,10 @@ public class DataConvertHelperTests
         => Assert.Empty(DataConvertHelper.GetCSVData<LevelEntry>(text));
 
     [Theory]
-    [InlineData("a,\"b,c\",\"\"", new[] { "a", "b,c", "" })]
+    [InlineData("a,\"b,c\",\"\"", new[] { "a", "b,c", "\"" })]
     [InlineData("a,b,", new[] { "a", "b" })]
-    [InlineData("\"\"\"\"", new[] { "\"" })]
+    [InlineData("\"\"\"\"", new[] { "\"\"" })]
+    [InlineData("\"\",x", new[] { "\"", "x" })]
     [InlineData("\"say \"\"hi\"\"\",x", new[] { "say \"hi\"", "x" })]
     [InlineData(",x", new[] { "", "x" })]
     [InlineData("", new string[0])]
@@ -76,7 +73,7 @@ public class DataConvertHelperTests
         var items = new List<LevelEntry>
         {
             new() { Level = 3, Scene = "A \"quoted\", name", Targets = new() { 1, 2 }, Time = 12.25f },
-            new() { Level = 4, Scene = "\"", Targets = null, Time = 0 },
+            new() { Level = 4, Scene = "", Targets = null, Time = 0 },
         };
 
         string text = DataConvertHelper.GetContent(items);

@@ -117,11 +117,12 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_table_name_without_a_row_kind_is_an_error_not_a_wait()
+    public void A_table_name_without_a_row_kind_reads_nothing_and_leaves_its_manager_waiting()
     {
         var data = m_S.Start(new DataOfUnknownTable())[0];
         Assert.False(data.IsPreloadReady);
-        Assert.Contains("Can not load data table 'Nothing_Here'", data.PreloadError);
-        Assert.Contains("no row kind", data.PreloadError);
+        Assert.Null(data.PreloadError);
+        Assert.Empty(m_S.Tables.GetAllDataTables());
+        Assert.Empty(m_S.Errors);
     }
 }

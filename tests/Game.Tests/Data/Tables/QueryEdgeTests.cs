@@ -43,12 +43,25 @@ public sealed class QueryEdgeTests : IDisposable
         Assert.Equal(stars, data.GetChestRequiredStarCount(chest));
     }
 
+    // Rows: id, stars (10 x id), reward (1;id), loops.
     [Theory]
-    [InlineData("2,5,1;1,false\n")]
-    [InlineData("1,5,1;1,true\n2,6,1;2,false\n")]
-    public void A_chain_that_is_not_numbered_or_looped_as_one_run_fails_its_load(string rows)
+    [InlineData("f t f t t", 2, 3, new[] { 2, 3, 4, 2 }, 40)]
+    [InlineData("f t t f f", 2, 2, new[] { 2, 3, 2, 3 }, 50)]
+    [InlineData("t f f f f", 1, 1, new[] { 1, 1, 1, 1 }, 50)]
+    public void Looping_rows_anywhere_in_the_chain_load_and_cycle_from_the_first_of_them(string loops, int loopId, int loopCount, int[] rewardRows, int stars)
     {
-        m_S.WriteTable("StarChest", rows);
+        var flags = loops.Split(' ');
+        m_S.WriteTable("StarChest", string.Concat(flags.Select((f, i) => $"{i + 1},{10 * (i + 1)},1;{i + 1},{(f == "t" ? "true" : "false")}\n")));
+        var data = m_S.StartAndLoad(new DataStarChest());
+        Assert.Equal((loopId, loopCount), (data.LoopId, data.LoopCount));
+        Assert.Equal(rewardRows, Enumerable.Range(flags.Length + 1, 4).Select(chest => Assert.Single(data.GetStarChestReward(chest)).Y));
+        Assert.Equal(stars, data.GetChestRequiredStarCount(flags.Length + 1));
+    }
+
+    [Fact]
+    public void A_chain_that_is_not_numbered_1_to_n_fails_its_load()
+    {
+        m_S.WriteTable("StarChest", "2,5,1;1,false\n");
         var data = m_S.Start(new DataStarChest())[0];
         Assert.Contains("StarChest", Assert.Throws<InvalidOperationException>(data.Load).Message);
     }
