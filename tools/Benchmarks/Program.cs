@@ -9,7 +9,9 @@ switch (which)
         return 0;
     case "level":
         return LevelBenchmark.Run(args.Skip(1).ToArray());
+    case "startup":
+        return StartupBenchmark.Run(args.Skip(1).ToArray());
     default:
-        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level [--quick]");
+        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level|startup [--quick]");
         return 2;
 }

@@ -41,6 +41,7 @@ public sealed class GameController : Behaviour
     public event Action<bool>? LevelEnded;
 
     private System.Numerics.Vector3 m_HoleStart;
+    private bool m_AwaitingFirstFrame;
 
     protected override void Awake()
     {
@@ -83,6 +84,7 @@ public sealed class GameController : Behaviour
         }
         m_Session = session;
         m_HoleStart = session.Hole?.Transform.Position ?? System.Numerics.Vector3.Zero;
+        m_AwaitingFirstFrame = true;
         session.Completed += OnLevelCompleted;
         session.Failed += OnLevelFailed;
         player.OnGameStart();
@@ -114,6 +116,12 @@ public sealed class GameController : Behaviour
 
     protected override void Update()
     {
+        if (m_AwaitingFirstFrame && Session != null)
+        {
+            // The first frame that reads input for the level: what the start-up benchmark waits for.
+            m_AwaitingFirstFrame = false;
+            EngineLog.Info($"Level {Session.LevelNumber} interactive.");
+        }
         if (m_Bot == null || Session == null || m_Bot.Finished) return;
         m_Bot.Steer(Time.DeltaTime);
     }

@@ -19,6 +19,7 @@ public sealed class MainView : UIFormLogic
     private Label? m_LevelLabel;
     private Label? m_PlayLabel;
     private Button? m_PlayButton;
+    private bool m_AwaitingFirstFrame;
 
     /// <summary>The level the screen shows.</summary>
     public string LevelText => m_LevelLabel?.Text ?? string.Empty;
@@ -39,7 +40,17 @@ public sealed class MainView : UIFormLogic
         var level = player?.Level ?? 1;
         if (m_LevelLabel != null) m_LevelLabel.Text = LocalizedTextResolver.Resolve(Runtime, LevelKey, new[] { level.ToString(CultureInfo.InvariantCulture) });
         if (m_PlayLabel != null) m_PlayLabel.Text = LocalizedTextResolver.Lookup(Runtime, PlayKey);
+        m_AwaitingFirstFrame = true;
         EngineLog.Info($"Home opened from '{(userData as OpenUIFormData)?.From}': current level {level}, coins {player?.Coins ?? 0}, lives {player?.Life ?? 0}.");
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        if (!m_AwaitingFirstFrame) return;
+        // The first frame that takes input on the screen: what the start-up benchmark waits for.
+        m_AwaitingFirstFrame = false;
+        EngineLog.Info("Home interactive.");
     }
 
     protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
