@@ -20,8 +20,10 @@ public static class PngDecoder
         int width = 0, height = 0, channels = 0;
         var data = new MemoryStream();
         var at = Signature.Length;
-        while (at + 12 <= png.Length)
+        var ended = false;
+        while (!ended && at < png.Length)
         {
+            if (at + 12 > png.Length) return Fail("a chunk runs past the end of the file", out error);
             var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
             if (length < 0 || length > png.Length - at - 12) return Fail("a chunk runs past the end of the file", out error);
             var type = png.Slice(at + 4, 4);
@@ -38,7 +40,7 @@ public static class PngDecoder
                 if (channels == 0) return Fail($"colour type {body[9]} is not read (RGB or RGBA only)", out error);
             }
             else if (type.SequenceEqual("IDAT"u8)) data.Write(body);
-            else if (type.SequenceEqual("IEND"u8)) break;
+            else if (type.SequenceEqual("IEND"u8)) ended = true;
         }
         if (channels == 0) return Fail("the header is missing", out error);
         var stride = width * channels;
