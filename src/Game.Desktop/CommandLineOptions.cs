@@ -11,26 +11,17 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    /// <summary>A demo scene to show instead of a level ("hole", "basic", the UI test screen "ui", or the showcases "models" and "icons").</summary>
-    public string? Demo { get; init; }
-
     /// <summary>A level to make the player's current one and start once the game has started (from 1).</summary>
     public int? Level { get; init; }
 
     /// <summary>The level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>A benchmark to run instead of the game ("render").</summary>
-    public string? Bench { get; init; }
-
-    /// <summary>Where to write one preview picture per product model instead of running the game.</summary>
-    public string? PreviewsDir { get; init; }
-
     public bool Audio { get; init; } = true;
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--demo hole|basic|ui|models|icons] [--level N] [--autoplay] [--bench render] [--generate-previews DIR]";
+        "usage: play [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay]";
 
     /// <summary>Parses the switches; a bad one is an error naming it.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -71,11 +62,6 @@ public sealed record CommandLineOptions
                 case "--no-audio":
                     o = o with { Audio = false };
                     break;
-                case "--demo":
-                    var demo = Next();
-                    if (demo is not ("hole" or "basic" or "ui" or "models" or "icons")) throw new ArgumentException($"--demo takes hole, basic, ui, models or icons, not '{demo}'.");
-                    o = o with { Demo = demo };
-                    break;
                 case "--level":
                     var l = Next();
                     if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
@@ -84,14 +70,6 @@ public sealed record CommandLineOptions
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
-                    break;
-                case "--bench":
-                    var bench = Next();
-                    if (bench != "render") throw new ArgumentException($"--bench takes render, not '{bench}'.");
-                    o = o with { Bench = bench };
-                    break;
-                case "--generate-previews":
-                    o = o with { PreviewsDir = Path.GetFullPath(Next()) };
                     break;
                 default:
                     extra.Add(a);

@@ -33,35 +33,14 @@ public static class Program
         }
         foreach (var unknown in options.Extra) EngineLog.Warning($"Unknown switch '{unknown}' ignored. {CommandLineOptions.Usage}");
 
-        if (options.Bench == "render")
-        {
-            if (options.Headless)
-            {
-                EngineLog.Error("The render benchmark needs the window; drop --headless.");
-                return 2;
-            }
-            return RenderBenchmark.Run(options);
-        }
-
-        if (options.PreviewsDir != null)
-        {
-            if (options.Headless)
-            {
-                EngineLog.Error("The preview generator draws with the window's renderer; drop --headless.");
-                return 2;
-            }
-            return PreviewGenerator.Run(options, options.PreviewsDir);
-        }
-
         var platform = CreatePlatform(options);
         // The headless stand-in keeps its files in a temporary folder that goes with the run, after the host.
         using var temporaryStorage = platform as IDisposable;
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
         host.Runtime.Services.Set(platform);
-        // The game starts through its start-up chain; a demo replaces it.
-        if (options.Demo == null) GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay });
-        using var pictures = options.Demo != null ? DemoScene.Build(host.Runtime, options.Demo) : null;
+        // The game starts through its start-up chain, from the splash.
+        GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay });
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;

@@ -59,6 +59,27 @@ public static class GameProcess
         }
     }
 
+    /// <summary>The showcase tool as built beside these tests (same configuration), with the game's content next to it.</summary>
+    public static string ShowcaseAssembly => Path.Combine(RepositoryRoot, "tools", "Showcase",
+        Path.GetRelativePath(Path.Combine(RepositoryRoot, "tests", "EndToEnd"), AppContext.BaseDirectory), "Showcase.dll");
+
+    /// <summary>Runs the showcase tool (demos, showcases, previews), under Xvfb when asked.</summary>
+    public static Result RunShowcase(bool underXvfb, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var start = NewStart();
+        if (underXvfb)
+        {
+            start.FileName = FindOnPath("xvfb-run")!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1440x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+        start.ArgumentList.Add(ShowcaseAssembly);
+        return Run(start, environment, args);
+    }
+
     public static Result Play(bool underXvfb, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
     {
         var start = NewStart();
@@ -96,7 +117,7 @@ public static class GameProcess
         if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"./play {string.Join(' ', args)} did not finish in 4 minutes.");
+            throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not finish in 4 minutes.");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());

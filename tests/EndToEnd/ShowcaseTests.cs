@@ -1,5 +1,5 @@
 using Engine.Rendering;
-using Game.Desktop;
+using Showcase;
 
 namespace EndToEnd;
 
@@ -49,7 +49,7 @@ public sealed class ShowcaseTests : IDisposable
     public void Product_showcase_shows_many_saturated_colours_over_a_plain_background()
     {
         var shot = Path.Combine(folder, "models.png");
-        var run = GameProcess.Play(true, null, "--demo", "models", "--frames", "60", "--screenshot", shot, "--window", "540x960", "--no-audio");
+        var run = GameProcess.RunShowcase(true, null, "--demo", "models", "--frames", "60", "--screenshot", shot, "--window", "540x960", "--no-audio");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Matches(@"Model showcase: ([6-9]\d|\d{3,}) product models", run.Output);
         var png = PngImage.Load(shot);
@@ -67,7 +67,7 @@ public sealed class ShowcaseTests : IDisposable
     public void Icon_showcase_draws_the_atlases_in_colour()
     {
         var shot = Path.Combine(folder, "icons.png");
-        var run = GameProcess.Play(true, null, "--demo", "icons", "--frames", "20", "--screenshot", shot, "--window", "540x960", "--no-audio");
+        var run = GameProcess.RunShowcase(true, null, "--demo", "icons", "--frames", "20", "--screenshot", shot, "--window", "540x960", "--no-audio");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Matches(@"Icon showcase: [1-9]\d* atlases, [1-9]\d* sprites", run.Output);
         var png = PngImage.Load(shot);
@@ -81,7 +81,7 @@ public sealed class ShowcaseTests : IDisposable
     public void Preview_generator_writes_one_centred_picture_per_product_on_a_transparent_ground()
     {
         var dir = Path.Combine(folder, "previews");
-        var run = GameProcess.Play(true, null, "--generate-previews", dir, "--no-audio");
+        var run = GameProcess.RunShowcase(true, null, "--generate-previews", dir, "--no-audio");
         Assert.True(run.ExitCode == 0, run.Output);
         var files = Directory.GetFiles(dir, "Product_*.png");
         Assert.InRange(files.Length, 60, 1000);
@@ -132,18 +132,20 @@ public sealed class ShowcaseTests : IDisposable
     [InlineData(new[] { "--generate-previews", "out/previews" }, null, "out/previews")]
     public void Showcase_and_preview_switches_are_read(string[] args, string? demo, string? previews)
     {
-        var o = CommandLineOptions.Parse(args);
+        var o = ShowcaseOptions.Parse(args);
         Assert.Equal(demo, o.Demo);
         Assert.Equal(previews == null ? null : Path.GetFullPath(previews), o.PreviewsDir);
-        Assert.Empty(o.Extra);
+        Assert.Empty(o.Game.Extra);
     }
 
     [Theory]
-    [InlineData("--demo", "model")]
-    [InlineData("--generate-previews")]
-    public void A_bad_showcase_or_preview_switch_is_an_error_naming_it(params string[] args)
+    [InlineData("--demo", "--demo", "model")]
+    [InlineData("--generate-previews", "--generate-previews")]
+    [InlineData("either --demo or --generate-previews", "--frames", "5")]
+    [InlineData("either --demo or --generate-previews", "--demo", "hole", "--generate-previews", "out")]
+    public void A_bad_showcase_or_preview_switch_is_an_error_naming_it(string named, params string[] args)
     {
-        var e = Assert.Throws<ArgumentException>(() => CommandLineOptions.Parse(args));
-        Assert.Contains(args[0], e.Message);
+        var e = Assert.Throws<ArgumentException>(() => ShowcaseOptions.Parse(args));
+        Assert.Contains(named, e.Message);
     }
 }

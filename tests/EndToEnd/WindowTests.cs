@@ -49,7 +49,7 @@ public sealed class WindowTests : IDisposable
     public void The_ground_is_open_inside_the_hole_and_drawn_around_it()
     {
         var shot = Path.Combine(folder, "hole.png");
-        var run = GameProcess.Play(true, null, "--demo", "hole", "--frames", "90", "--screenshot", shot, "--window", "540x960", "--no-audio");
+        var run = GameProcess.RunShowcase(true, null, "--demo", "hole", "--frames", "90", "--screenshot", shot, "--window", "540x960", "--no-audio");
         Assert.True(run.ExitCode == 0, run.Output);
         var m = Regex.Match(run.Output, @"Demo hole on the logical screen: centre ([\d.]+) ([\d.]+), radius across ([\d.]+), radius along ([\d.]+)");
         Assert.True(m.Success, run.Output);
@@ -79,7 +79,7 @@ public sealed class WindowTests : IDisposable
     public void The_mouse_drives_the_game_in_logical_coordinates_and_escape_does_not_quit()
     {
         // Presses and releases are polled once a frame, so each step waits; moves are relative to the window.
-        var exe = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
+        var exe = GameProcess.ShowcaseAssembly;
         var run = GameProcess.RunScriptUnderXvfb($$"""
             dotnet '{{exe}}' --demo hole --frames 900 --window 540x960 --no-audio &
             game=$!
@@ -115,7 +115,7 @@ public sealed class WindowTests : IDisposable
         Assert.NotEqual(139, run.ExitCode); // what the window library's crash would give
         Assert.Contains("No display", run.Output);
 
-        var headless = GameProcess.RunExecutable(env, "--headless", "--demo", "basic", "--frames", "5");
+        var headless = GameProcess.RunShowcase(false, env, "--headless", "--demo", "basic", "--frames", "5");
         Assert.True(headless.ExitCode == 0, headless.Output);
         Assert.Contains("Ran 5 frames on the headless host", headless.Output);
     }

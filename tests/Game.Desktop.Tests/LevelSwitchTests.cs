@@ -19,5 +19,5 @@ public sealed class LevelSwitchTests
     }
 
     [Fact]
-    public void Without_the_switch_the_demo_scene_is_shown() => Assert.Null(CommandLineOptions.Parse(Array.Empty<string>()).Level);
+    public void Without_the_switch_no_level_is_named() => Assert.Null(CommandLineOptions.Parse(Array.Empty<string>()).Level);
 }

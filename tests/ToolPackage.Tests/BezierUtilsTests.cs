@@ -1,4 +1,5 @@
 using System.Numerics;
+using ToolPackage.Utility;
 
 namespace ToolPackage.Tests;
 

@@ -1,3 +1,5 @@
+using ToolPackage.Extensions;
+
 namespace ToolPackage.Tests;
 
 public sealed class DoubleExtensionTests

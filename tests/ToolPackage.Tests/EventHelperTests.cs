@@ -1,4 +1,6 @@
 using Engine.Diagnostics;
+using TestSupport;
+using ToolPackage.Events;
 
 namespace ToolPackage.Tests;
 

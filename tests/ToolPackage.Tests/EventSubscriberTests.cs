@@ -3,6 +3,7 @@ using Engine.Scene;
 using Framework;
 using Framework.Event;
 using FrameworkRuntime;
+using ToolPackage.Events;
 
 namespace ToolPackage.Tests;
 

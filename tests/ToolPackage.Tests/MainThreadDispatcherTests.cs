@@ -1,5 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using TestSupport;
+using ToolPackage.Threading;
 
 namespace ToolPackage.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.UI;
+using TestSupport;
+using ToolPackage.Extensions;
+using ToolPackage.Utility;
 
 namespace ToolPackage.Tests;
 

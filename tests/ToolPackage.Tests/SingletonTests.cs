@@ -1,6 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
+using TestSupport;
+using ToolPackage.Singletons;
 
 namespace ToolPackage.Tests;
 
@@ -55,7 +57,7 @@ public sealed class SingletonTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Singletons.ResetAll();
+        SingletonResets.ResetAll();
     }
 
     [Fact]

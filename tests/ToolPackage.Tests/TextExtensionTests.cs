@@ -2,6 +2,9 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
+using TestSupport;
+using ToolPackage.Extensions;
+using ToolPackage.Localization;
 
 namespace ToolPackage.Tests;
 

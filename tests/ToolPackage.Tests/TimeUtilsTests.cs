@@ -1,4 +1,5 @@
 using Engine.Timing;
+using ToolPackage.Time;
 
 namespace ToolPackage.Tests;
 

@@ -1,6 +1,9 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
+using TestSupport;
+using ToolPackage.Timers;
+using Timer = ToolPackage.Timers.Timer;
 
 namespace ToolPackage.Tests;
 

@@ -3,7 +3,8 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
-using ToolPackage.Utils;
+using ToolPackage.Extensions;
+using ToolPackage.Utility;
 
 namespace ToolPackage.Tests;
 

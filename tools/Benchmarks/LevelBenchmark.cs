@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Hosting.Raylib;
 using Engine.Scene;
 using Game.Gameplay.Level;
 using Game.Gameplay.Input;
@@ -30,10 +29,7 @@ public static class LevelBenchmark
         var (level, count) = Busiest(content);
         if (level == 0) return 2;
 
-        using IHost host = HostEnvironment.HasDisplay()
-            ? new RaylibHost(new EngineRuntime(), new RaylibHostOptions { WindowWidth = 540, WindowHeight = 960, Audio = false })
-            : HeadlessHost.CreateWithFakeClock();
-        if (host is HeadlessHost) EngineLog.Warning("level bench: no display, so rendering is not measured; run it under xvfb-run for both figures.");
+        using IHost host = (IHost?)BenchmarkWindow.Open("level") ?? HeadlessHost.CreateWithFakeClock();
         host.Runtime.Time.TargetFrameRate = 0;
         var stick = new ScriptedStick();
         var session = LevelScene.Build(host.Runtime, content, level, stick, withView: true);
@@ -85,10 +81,6 @@ public static class LevelBenchmark
 
     private static void Report(string what, List<double> times)
     {
-        if (times.Count == 0) return;
-        var sorted = times.OrderBy(t => t).ToArray();
-        double P(double p) => sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
-        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"level bench: {what}: avg {times.Average():F2} ms, median {P(0.5):F2} ms, p95 {P(0.95):F2} ms, max {sorted[^1]:F2} ms"));
+        if (times.Count > 0) EngineLog.Info($"level bench: {what}: {FrameTimes.Summary(times)}");
     }
 }

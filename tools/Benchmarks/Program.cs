@@ -11,7 +11,9 @@ switch (which)
         return LevelBenchmark.Run(args.Skip(1).ToArray());
     case "startup":
         return StartupBenchmark.Run(args.Skip(1).ToArray());
+    case "render":
+        return RenderBenchmark.Run(args.Skip(1).ToArray());
     default:
-        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level|startup [--quick]");
+        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level|render|startup [--quick]");
         return 2;
 }

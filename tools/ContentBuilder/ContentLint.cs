@@ -81,7 +81,7 @@ public sealed class ContentLint
         var model = ContentPaths.Model("Product", "Product_" + p.Id);
         if (!m_Assets.Contains(model)) Error(table, row, 0, $"product {p.Id}: no model '{model}'");
         var picture = ContentPaths.ProductPicture(p.Id);
-        if (!m_Assets.Contains(picture)) Error(table, row, 0, $"product {p.Id}: no preview picture '{picture}' (write it with ./play --generate-previews content/pics/Product)");
+        if (!m_Assets.Contains(picture)) Error(table, row, 0, $"product {p.Id}: no preview picture '{picture}' (write it with dotnet run --project tools/Showcase -- --generate-previews content/pics/Product)");
         var size = p.SizeVector;
         if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) Error(table, row, 2, $"product {p.Id}: size '{p.Size}' needs three positive numbers x;y;z");
         else if (m_Models.TryGetValue(model, out var description))

@@ -1,6 +1,6 @@
+using ContentBuilder.Art;
 using Data;
 using Engine.Content.Bundles;
-using Engine.Procedural.Audio;
 using Engine.Procedural.Images;
 
 namespace ContentBuilder;

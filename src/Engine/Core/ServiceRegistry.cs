@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Engine services by type, set once by the host (platform, audio, renderer, physics, content...).</summary>
 public sealed class ServiceRegistry

@@ -51,7 +51,8 @@ public sealed class FollowCameraRig : Behaviour
 
     protected internal override void LateUpdate() => Step(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
-    internal void Step(float dt)
+    /// <summary>Moves the camera as one frame of <paramref name="dt"/> seconds would.</summary>
+    public void Step(float dt)
     {
         if (Target == null || Target.IsDestroyed) return;
         var desired = Target.Position + FollowOffset;

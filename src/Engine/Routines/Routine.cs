@@ -38,7 +38,6 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
     internal double WakeAt;
-    internal bool WakeOnUnscaled;
     internal bool AtEndOfFrame;
     internal int ResumeFrame;
 

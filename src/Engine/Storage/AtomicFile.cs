@@ -32,8 +32,11 @@ public sealed class AtomicFile
     private static ReadOnlySpan<byte> Magic => "AFW1"u8;
     private const int HeaderSize = 4 + 8 + 32;
 
-    /// <summary>Runs after a temporary file is on disk and before it is renamed over its target (tests inject crashes here).</summary>
-    internal Action<string>? BeforeRename { get; set; }
+    /// <summary>
+    /// Runs after a temporary file is on disk and before it is renamed over its target: the moment a crash would
+    /// leave both files behind, where crash tests stop a write.
+    /// </summary>
+    public Action<string>? BeforeRename { get; set; }
 
     public static string BackupPath(string path) => path + BackupSuffix;
     public static string TempPath(string path) => path + TempSuffix;

@@ -34,9 +34,6 @@ public sealed class FontFace
     /// <summary>The face as a stand-alone TTF file.</summary>
     public ReadOnlySpan<byte> TtfBytes => data;
 
-    /// <summary>Slot for the renderer's glyph atlas of this face.</summary>
-    internal object? RendererHandle;
-
     public bool HasGlyph(int codepoint) => glyphOfCodepoint.TryGetValue(codepoint, out var g) && g != 0;
 
     /// <summary>Pixels per font unit at a pixel height (the height from descender to ascender).</summary>

@@ -397,10 +397,8 @@ public sealed class UiScreen : Behaviour, IScreenLayer
     /// <summary>Inside an open window, the UI draws with Raylib; the renderer is made on the first draw.</summary>
     private IUiRenderer? WindowRenderer()
     {
-#pragma warning disable RS0030 // asking Raylib whether a window is open
-        if (!Raylib_cs.Raylib.IsWindowReady()) return null;
-#pragma warning restore RS0030
-        var r = new Raylib.RaylibUiRenderer();
+        var r = Raylib.RaylibUiRenderer.CreateInOpenWindow();
+        if (r == null) return null;
         Runtime.Services.Set<IUiRenderer>(r);
         return r;
     }

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Framework;
+namespace Framework.Collections;
 
 /// <summary>A linked list that keeps removed nodes for reuse, so adding and removing make no garbage once warm.</summary>
 public sealed class FrameworkLinkedList<T> : ICollection<T>, IReadOnlyCollection<T>

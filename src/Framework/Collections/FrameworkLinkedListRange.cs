@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Framework;
+namespace Framework.Collections;
 
 /// <summary>The nodes from <see cref="First"/> up to, not including, <see cref="Terminal"/> of a shared list.</summary>
 public readonly struct FrameworkLinkedListRange<T> : IEnumerable<T>

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Framework;
+namespace Framework.Collections;
 
 /// <summary>
 /// A key to many values, all values in one shared list: each key owns a run of nodes ended by a terminal node.

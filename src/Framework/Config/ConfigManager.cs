@@ -1,4 +1,5 @@
 using System.Globalization;
+using Framework.DataTable;
 using Framework.Resource;
 
 namespace Framework.Config;

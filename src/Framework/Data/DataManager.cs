@@ -1,3 +1,5 @@
+using Framework.Collections;
+
 namespace Framework.Data;
 
 /// <summary>Base of every object the data module drives; <see cref="Name"/> is the full type name.</summary>

@@ -1,7 +1,7 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
 
-namespace Framework;
+namespace Framework.DataTable;
 
 /// <summary>Parses the content of a data asset into its owner (a table, the config module, the localization module).</summary>
 public interface IDataProviderHelper<T>

@@ -1,3 +1,4 @@
+using Framework.Collections;
 using Framework.ObjectPool;
 
 namespace Framework.Entity;

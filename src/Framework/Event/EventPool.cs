@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Framework.Collections;
 
 namespace Framework.Event;
 

@@ -1,4 +1,4 @@
-namespace Framework;
+namespace Framework.Fsm;
 
 /// <summary>A typed, pooled value stored by name in a state machine's data.</summary>
 public abstract class Variable : IReference

@@ -1,3 +1,4 @@
+using Framework.DataTable;
 using Framework.Resource;
 
 namespace Framework.Localization;

@@ -1,3 +1,5 @@
+using Framework.Collections;
+
 namespace Framework.ObjectPool;
 
 internal sealed partial class ObjectPoolManager

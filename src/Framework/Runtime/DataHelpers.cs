@@ -6,6 +6,7 @@ using Framework.Config;
 using Framework.DataTable;
 using Framework.Localization;
 using Framework.Resource;
+using Framework.Serializer;
 
 namespace FrameworkRuntime;
 

@@ -1,4 +1,5 @@
 using Framework;
+using Framework.DataTable;
 using Framework.Event;
 
 namespace FrameworkRuntime;

@@ -1,4 +1,5 @@
 using Framework;
+using Framework.Collections;
 
 namespace FrameworkRuntime;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Framework;
+using Framework.Fsm;
 
 namespace FrameworkRuntime;
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Framework;
+namespace Framework.Serializer;
 
 /// <summary>Seven-bit variable-length integers (lowest group first) and masked strings over binary streams.</summary>
 public static class BinaryExtension

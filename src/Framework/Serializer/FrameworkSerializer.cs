@@ -1,4 +1,4 @@
-namespace Framework;
+namespace Framework.Serializer;
 
 /// <summary>A versioned file format: three header bytes, a version byte, then the body written by that version's callback.</summary>
 public abstract class FrameworkSerializer<T>

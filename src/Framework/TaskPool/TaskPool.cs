@@ -1,3 +1,5 @@
+using Framework.Collections;
+
 namespace Framework;
 
 /// <summary>Runs waiting tasks on free agents, highest priority first; equal priorities keep arrival order.</summary>

@@ -1,3 +1,5 @@
+using Framework.Collections;
+
 namespace Framework.UI;
 
 internal sealed partial class UIManager

@@ -1,7 +1,7 @@
 using Framework.Event;
 using Framework.Resource;
 using FrameworkRuntime;
-using ToolPackage;
+using ToolPackage.Events;
 
 namespace Data;
 

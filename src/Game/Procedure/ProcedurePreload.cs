@@ -6,7 +6,8 @@ using Framework.Procedure;
 using FrameworkRuntime;
 using Game.Startup;
 using Game.UI;
-using ToolPackage;
+using ToolPackage.Extensions;
+using ToolPackage.Sound;
 
 namespace Game.Procedure;
 

@@ -2,7 +2,8 @@ using Data;
 using Engine.Scene;
 using FrameworkRuntime;
 using Game.Data;
-using ToolPackage;
+using ToolPackage.Localization;
+using ToolPackage.Sound;
 
 namespace Game.Startup;
 

@@ -4,7 +4,7 @@ using Engine.UI;
 using FrameworkRuntime;
 using Game.Gameplay;
 using Game.Startup;
-using ToolPackage;
+using ToolPackage.Localization;
 
 namespace Game.UI;
 

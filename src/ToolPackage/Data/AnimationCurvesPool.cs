@@ -1,6 +1,6 @@
 using Engine.Tweening;
 
-namespace ToolPackage;
+namespace ToolPackage.Data;
 
 /// <summary>Named animation curves authored as data.</summary>
 public sealed class AnimationCurvesPool

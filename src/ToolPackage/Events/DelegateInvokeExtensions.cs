@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace ToolPackage;
+namespace ToolPackage.Events;
 
 /// <summary>Calls a callback so that an exception inside it is logged at error level and swallowed.</summary>
 public static class DelegateInvokeExtensions

@@ -1,9 +1,10 @@
 using Engine.Scene;
 using Framework;
+using Framework.Collections;
 using Framework.Event;
 using FrameworkRuntime;
 
-namespace ToolPackage;
+namespace ToolPackage.Events;
 
 /// <summary>
 /// The event subscriptions of one owner (a screen, an entity, a data manager), so that the owner can drop all

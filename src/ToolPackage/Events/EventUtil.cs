@@ -1,4 +1,4 @@
-namespace ToolPackage;
+namespace ToolPackage.Events;
 
 /// <summary>A listener of the name bus; receives the sender.</summary>
 public delegate void EventCallBack(object? sender);

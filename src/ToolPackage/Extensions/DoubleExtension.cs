@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ToolPackage;
+namespace ToolPackage.Extensions;
 
 /// <summary>
 /// Big numbers as short texts with unit suffixes: "K" (10^3), "M", "B", "T", then aa, bb ... zz (10^90). Each

@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Engine.UI;
 
-namespace ToolPackage;
+namespace ToolPackage.Extensions;
 
 /// <summary>
 /// Alpha changes on graphics and a random list element. Showing or hiding null-safely is

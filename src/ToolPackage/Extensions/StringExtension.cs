@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace ToolPackage.Utils;
+namespace ToolPackage.Extensions;
 
 /// <summary>Inline-sprite strings for rich-text labels.</summary>
 public static class StringExtension

@@ -1,6 +1,7 @@
 using Engine.UI;
+using ToolPackage.Localization;
 
-namespace ToolPackage;
+namespace ToolPackage.Extensions;
 
 /// <summary>
 /// Sets labels by localization key. A label with localized-text components hands them the key and arguments;

@@ -1,7 +1,7 @@
 using Engine.Scene;
 using Engine.UI;
 
-namespace ToolPackage;
+namespace ToolPackage.Extensions;
 
 /// <summary>Child search and per-object canvas layering on transforms.</summary>
 public static class TransformExtension

@@ -1,6 +1,6 @@
 using FrameworkRuntime;
 
-namespace ToolPackage;
+namespace ToolPackage.Localization;
 
 /// <summary>
 /// Localized texts from the runtime's localization component, looked up at each call so a dictionary reloaded

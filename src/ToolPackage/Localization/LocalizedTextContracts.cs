@@ -1,4 +1,4 @@
-namespace ToolPackage;
+namespace ToolPackage.Localization;
 
 /// <summary>
 /// A component on a label that turns a localization key and its arguments into the label's text (the game's

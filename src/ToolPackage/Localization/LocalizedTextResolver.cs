@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Scene;
 
-namespace ToolPackage;
+namespace ToolPackage.Localization;
 
 /// <summary>
 /// What a localized-text component shows for a key: the runtime's dictionary text, or the key itself when the

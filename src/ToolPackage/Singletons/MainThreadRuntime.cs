@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ToolPackage;
+namespace ToolPackage.Singletons;
 
 internal static class MainThreadRuntime
 {

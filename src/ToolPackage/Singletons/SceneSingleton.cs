@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ToolPackage;
+namespace ToolPackage.Singletons;
 
 /// <summary>
 /// One component of type T per running scene, found in the scene or created on a new object named after T.

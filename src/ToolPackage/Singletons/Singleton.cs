@@ -1,4 +1,4 @@
-namespace ToolPackage;
+namespace ToolPackage.Singletons;
 
 /// <summary>The teardown hook of a plain singleton, called by <see cref="SingletonHolder"/>.</summary>
 public interface IInstanceSingletonDestroy
@@ -40,7 +40,7 @@ public abstract class Singleton<T> : IInstanceSingletonDestroy where T : Singlet
                     initialising = null;
                 }
                 instance = made;
-                Singletons.Track(ResetInstance);
+                SingletonResets.Track(ResetInstance);
                 return made;
             }
         }
@@ -62,7 +62,7 @@ public abstract class Singleton<T> : IInstanceSingletonDestroy where T : Singlet
 }
 
 /// <summary>Resets every plain singleton made so far (tests).</summary>
-public static class Singletons
+public static class SingletonResets
 {
     private static readonly object Gate = new();
     private static readonly HashSet<Action> Resets = new();

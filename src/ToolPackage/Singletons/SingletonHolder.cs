@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Scene;
 
-namespace ToolPackage;
+namespace ToolPackage.Singletons;
 
 /// <summary>
 /// A registry of singletons by type name on one surviving scene object, with a teardown step, and forwarding of

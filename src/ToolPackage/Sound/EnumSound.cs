@@ -1,4 +1,4 @@
-namespace ToolPackage;
+namespace ToolPackage.Sound;
 
 /// <summary>Every sound of the game; the value is the id of its row in the sound table.</summary>
 public enum EnumSound

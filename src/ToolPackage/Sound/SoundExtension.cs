@@ -3,8 +3,11 @@ using Engine.Scene;
 using Framework;
 using Framework.Sound;
 using FrameworkRuntime;
+using ToolPackage.Extensions;
+using ToolPackage.Timers;
+using Timer = ToolPackage.Timers.Timer;
 
-namespace ToolPackage;
+namespace ToolPackage.Sound;
 
 /// <summary>
 /// Plays the game's sounds by sound id on the sound component: the row's asset in the row's group with the row's
@@ -134,7 +137,7 @@ public static class SoundExtension
         var timer = Timer.LoopAction(interval, () =>
         {
             int index;
-            if (isRandom) index = Utility.Random.GetRandom(ids.Length);
+            if (isRandom) index = Framework.Utility.Random.GetRandom(ids.Length);
             else
             {
                 index = next;
@@ -162,7 +165,7 @@ public static class SoundExtension
     public static int? PlaySoundRandom(this SoundComponent soundComponent, IReadOnlyList<EnumSound>? soundIds, Behaviour? bindingEntity = null, object? userData = null)
     {
         if (soundIds == null || soundIds.Count == 0) return -1;
-        return soundComponent.PlaySound(soundIds[Utility.Random.GetRandom(soundIds.Count)], bindingEntity, userData);
+        return soundComponent.PlaySound(soundIds[Framework.Utility.Random.GetRandom(soundIds.Count)], bindingEntity, userData);
     }
 
     // ---------------- mute and volume per group ----------------
@@ -209,9 +212,9 @@ public static class SoundExtension
         Settings(soundComponent).SetFloat(VolumeKey(soundGroupName), volume);
     }
 
-    public static string MutedKey(string soundGroupName) => Utility.Text.Format("Setting.{0}Muted", soundGroupName);
+    public static string MutedKey(string soundGroupName) => Framework.Utility.Text.Format("Setting.{0}Muted", soundGroupName);
 
-    public static string VolumeKey(string soundGroupName) => Utility.Text.Format("Setting.{0}Volume", soundGroupName);
+    public static string VolumeKey(string soundGroupName) => Framework.Utility.Text.Format("Setting.{0}Volume", soundGroupName);
 
     private static ISoundSettingStore Settings(SoundComponent soundComponent)
     {

@@ -1,4 +1,4 @@
-namespace ToolPackage;
+namespace ToolPackage.Sound;
 
 /// <summary>The play parameters of a sound row.</summary>
 public readonly record struct SoundPlayValues(

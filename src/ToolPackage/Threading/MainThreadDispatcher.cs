@@ -1,7 +1,8 @@
 using System.Collections;
 using Engine.Routines;
+using ToolPackage.Singletons;
 
-namespace ToolPackage;
+namespace ToolPackage.Threading;
 
 /// <summary>
 /// Hands work from other threads to the main thread: <see cref="Enqueue(Action)"/> from any thread, and once per

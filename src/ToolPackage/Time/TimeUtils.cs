@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Scene;
 using Engine.Timing;
 
-namespace ToolPackage;
+namespace ToolPackage.Time;
 
 /// <summary>
 /// Wall-clock time as 64-bit whole seconds since 1970-01-01 UTC ("UTC seconds"), conversions, calendar-day

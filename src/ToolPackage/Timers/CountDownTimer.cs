@@ -1,6 +1,8 @@
 using Engine.Scene;
+using ToolPackage.Events;
+using ToolPackage.Singletons;
 
-namespace ToolPackage;
+namespace ToolPackage.Timers;
 
 /// <summary>
 /// A whole-second count-down on a one-second loop: <see cref="OnCountdown"/> reports the seconds left (at most

@@ -1,6 +1,8 @@
 using Engine.Scene;
+using ToolPackage.Events;
+using ToolPackage.Singletons;
 
-namespace ToolPackage;
+namespace ToolPackage.Timers;
 
 /// <summary>
 /// A delayed or repeated action, stepped once per frame by the runtime's <see cref="TimerManager"/>. A timer

@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ToolPackage;
+namespace ToolPackage.Timers;
 
 /// <summary>Timers owned by a component: they stop silently when the component is destroyed.</summary>
 public static class TimerExtensions

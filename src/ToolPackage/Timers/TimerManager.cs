@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ToolPackage;
+namespace ToolPackage.Timers;
 
 /// <summary>
 /// Steps every timer of its runtime once per frame: due timers fire in registration order; a timer registered

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ToolPackage;
+namespace ToolPackage.Utility;
 
 /// <summary>Points on quadratic, cubic and general Bezier curves.</summary>
 public static class BezierUtils

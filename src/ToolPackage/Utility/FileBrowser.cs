@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Engine.Diagnostics;
 
-namespace ToolPackage;
+namespace ToolPackage.Utility;
 
 /// <summary>The desktop whose file browser opens paths.</summary>
 public enum DesktopKind { Windows, MacOS, Other }

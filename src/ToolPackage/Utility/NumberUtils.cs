@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ToolPackage;
+namespace ToolPackage.Utility;
 
 public static class NumberUtils
 {

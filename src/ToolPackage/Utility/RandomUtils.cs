@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.UI;
 
-namespace ToolPackage;
+namespace ToolPackage.Utility;
 
 /// <summary>
 /// Weighted draws, probabilities and rejection sampling. Every draw takes an optional generator so a caller (or a

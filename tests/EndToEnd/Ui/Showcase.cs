@@ -2,7 +2,7 @@ using Engine.Scene;
 using Engine.Templates;
 using Engine.Text;
 using Engine.UI;
-using Engine.UI.Showcase;
+using Showcase.Ui;
 
 namespace EndToEnd.Ui;
 

@@ -124,7 +124,7 @@ public sealed class ShowcaseWindowTests
     private static Vector2 Centre(Rect r) => new(r.Center.X, 1920 - r.Center.Y);
 }
 
-/// <summary>The test screen in the game's own window (./play --demo ui), in its own process.</summary>
+/// <summary>The test screen in the game's own window (the showcase tool's --demo ui), in its own process.</summary>
 public sealed class ShowcasePlayTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "e2e-ui-" + Guid.NewGuid().ToString("N"));
@@ -137,7 +137,7 @@ public sealed class ShowcasePlayTests : IDisposable
     public void The_game_window_draws_the_test_screen_over_the_scene()
     {
         var shot = Path.Combine(folder, "ui.png");
-        var run = GameProcess.Play(true, null, "--demo", "ui", "--frames", "20", "--screenshot", shot, "--window", "540x960", "--no-audio");
+        var run = GameProcess.RunShowcase(true, null, "--demo", "ui", "--frames", "20", "--screenshot", shot, "--window", "540x960", "--no-audio");
         Assert.True(run.ExitCode == 0, run.Output);
         var png = PngImage.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Audio;
+using Engine.Audio.Raylib;
 using Engine.Hosting;
 using Engine.Procedural.Audio;
 using Engine.Scene;
@@ -87,9 +88,10 @@ public sealed class WavDecoderTests
     }
 
     [Fact]
-    public void The_generated_game_sounds_decode_and_re_encode_to_the_same_samples()
+    public void Synthesised_sounds_decode_and_re_encode_to_the_same_samples()
     {
-        var clip = AudioClip.FromWav("click", SoundLibrary.Create("ButtonClick")!, out _);
+        var wav = new Synth(0.09f).Note(0, 0.06f, 1800, 1200, Wave.Square, 0.5f).Note(0, 0.02f, 4000, 4000, Wave.Noise, 0.2f).ToWav();
+        var clip = AudioClip.FromWav("click", wav, out _);
         Assert.NotNull(clip);
         Assert.InRange(clip.Length, 0.08f, 0.1f);
         var again = AudioClip.FromWav("again", WavDecoder.Encode(clip), out _);

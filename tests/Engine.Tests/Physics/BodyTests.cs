@@ -41,7 +41,7 @@ public sealed class BodyTests : IDisposable
         public Vector3 Push;
         private bool pushedOnce;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             var rb = GetComponent<Rigidbody>()!;
             if (Mode is ForceMode.Force or ForceMode.Acceleration) rb.AddForce(Push, Mode);

@@ -15,13 +15,13 @@ internal sealed class Recorder : Behaviour
 
     private void Log(string hook) => Journal.Add($"{Tag2}.{hook}@{Time.FrameCount}");
 
-    protected internal override void Awake() => Log("Awake");
-    protected internal override void OnEnable() => Log("OnEnable");
-    protected internal override void Start() { Log("Start"); OnStartDo?.Invoke(this); }
-    protected internal override void Update() { Log("Update"); OnUpdateDo?.Invoke(this); }
-    protected internal override void LateUpdate() => Log("LateUpdate");
-    protected internal override void OnDisable() => Log("OnDisable");
-    protected internal override void OnDestroy() => Log("OnDestroy");
+    protected override void Awake() => Log("Awake");
+    protected override void OnEnable() => Log("OnEnable");
+    protected override void Start() { Log("Start"); OnStartDo?.Invoke(this); }
+    protected override void Update() { Log("Update"); OnUpdateDo?.Invoke(this); }
+    protected override void LateUpdate() => Log("LateUpdate");
+    protected override void OnDisable() => Log("OnDisable");
+    protected override void OnDestroy() => Log("OnDestroy");
 }
 
 public sealed class LifeCycleTests : IDisposable

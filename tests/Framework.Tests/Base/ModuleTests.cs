@@ -1,6 +1,6 @@
 using Engine.Timing;
 using Engine.Scene;
-using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Base;
 

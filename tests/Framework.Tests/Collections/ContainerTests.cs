@@ -1,3 +1,5 @@
+using Framework.Collections;
+
 namespace Framework.Tests.Collections;
 
 public sealed class ContainerTests

@@ -1,5 +1,5 @@
 using Framework.Data;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 using DataBase = Framework.Data.Data;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Framework.DataTable;
 using Framework.Resource;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.DataTable;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Framework.Entity;
 using Framework.Event;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Entity;

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 using Framework.Event;
-using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Events;
 

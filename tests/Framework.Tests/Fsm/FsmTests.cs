@@ -1,5 +1,5 @@
 using Framework.Fsm;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.StateMachines;

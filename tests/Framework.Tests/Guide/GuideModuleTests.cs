@@ -1,5 +1,5 @@
 using Framework.Guide;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Guide;

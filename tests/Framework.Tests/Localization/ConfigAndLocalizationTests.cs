@@ -3,7 +3,7 @@ using Engine.Platform;
 using Framework.Config;
 using Framework.Localization;
 using Framework.Resource;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Localization;

@@ -1,4 +1,4 @@
-using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Pooling;
 

@@ -1,5 +1,6 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
+using TestSupport;
 
 namespace Framework.Tests.Resource;
 
@@ -55,7 +56,7 @@ public sealed class AssetBundleManagerTests : IDisposable
     public void Missing_bundles_assets_and_wrong_types_answer_null_with_an_error()
     {
         var bundles = NewManager();
-        using var log = new LogLines();
+        using var log = new LogCapture();
         Assert.Null(bundles.GetAsset<ContentAsset>("level", "Assets/AssetBundles/BundleAssets/Level/none.txt", true));
         Assert.True(log.Has(Engine.Diagnostics.LogLevel.Error, "error: Null Asset!"));
         Assert.Null(bundles.GetAsset<ContentAsset>("nothing", ContentSite.LevelAsset, true));
@@ -69,7 +70,7 @@ public sealed class AssetBundleManagerTests : IDisposable
     public void Without_the_setting_every_load_fails_without_throwing()
     {
         File.Delete(Path.Combine(m_Site.BuiltIn, AssetBundleManagerSetting.ResourceName + ".json"));
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var bundles = NewManager();
         Assert.True(log.Has(Engine.Diagnostics.LogLevel.Error, "Null AssetBundleManagerSetting!"));
         Assert.Null(bundles.LoadAssetBundle("level", true));

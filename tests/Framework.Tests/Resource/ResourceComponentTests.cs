@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Framework.Event;
 using Framework.Resource;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 using Services.Local.Content;
 

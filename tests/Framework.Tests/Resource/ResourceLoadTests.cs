@@ -1,5 +1,6 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
+using TestSupport;
 
 namespace Framework.Tests.Resource;
 
@@ -87,7 +88,7 @@ public sealed class ResourceLoadTests : IDisposable
     public void A_missing_built_in_list_leaves_the_module_without_records()
     {
         File.Delete(Path.Combine(m_Site.BuiltIn, AssetBundleBuildInfo.FileName));
-        using var log = new LogLines();
+        using var log = new LogCapture();
         using var rig = new ResourceRig(m_Site);
         rig.Manager.Init(true);
         Assert.True(log.Has(Engine.Diagnostics.LogLevel.Error, "未找到本地资源文件！"));

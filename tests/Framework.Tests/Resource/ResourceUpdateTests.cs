@@ -1,6 +1,7 @@
 using Engine.Content.Bundles;
 using Framework.Resource;
 using Services.Local.Content;
+using TestSupport;
 
 namespace Framework.Tests.Resource;
 
@@ -277,7 +278,7 @@ public sealed class ResourceUpdateTests : IDisposable
     public void A_forced_start_whose_list_can_not_be_had_says_why()
     {
         using var rig = new ResourceRig(m_Site);
-        using var log = new LogLines();
+        using var log = new LogCapture();
         rig.Manager.VersionListRetryCount = 0;
         rig.Manager.SetNetworkReachability(() => false);
         rig.Manager.Init(true);

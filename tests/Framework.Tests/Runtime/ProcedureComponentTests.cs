@@ -2,7 +2,7 @@ using Engine.Diagnostics;
 using Engine.Scene;
 using Framework.Fsm;
 using Framework.Procedure;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Runtime;

@@ -3,7 +3,7 @@ using Engine.Scene;
 using Framework.Event;
 using Framework.Tests.Base;
 using Framework.Tests.Events;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Runtime;

@@ -2,7 +2,7 @@ using System.Text;
 using Engine.Diagnostics;
 using Engine.Platform;
 using Framework.Setting;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Setting;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Framework.Sound;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 using Group = FrameworkRuntime.SoundComponent.SoundGroupSetting;
 
@@ -267,7 +267,7 @@ public sealed class SoundFromContentTests
     {
         var files = new Dictionary<string, byte[]>
         {
-            ["Sounds/click.ogg"] = Engine.Procedural.Audio.SoundLibrary.Create("ButtonClick")!,
+            ["Sounds/click.ogg"] = new Engine.Procedural.Audio.Synth(0.09f).Note(0, 0.06f, 1800, 1200, Engine.Procedural.Audio.Wave.Square, 0.5f).ToWav(),
             ["Sounds/broken.ogg"] = [1, 2, 3, 4],
         };
         var loader = new ContentSoundAssetLoader(name => files.GetValueOrDefault(name));

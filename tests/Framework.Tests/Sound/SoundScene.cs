@@ -2,7 +2,7 @@ using Engine.Audio;
 using Engine.Scene;
 using Framework.Event;
 using Framework.Sound;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 using PlaySoundFailureEventArgs = FrameworkRuntime.PlaySoundFailureEventArgs;
 using PlaySoundSuccessEventArgs = FrameworkRuntime.PlaySoundSuccessEventArgs;

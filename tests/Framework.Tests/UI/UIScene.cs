@@ -2,7 +2,7 @@ using Engine.Templates;
 using Engine.UI;
 using Framework.Content;
 using Framework.Event;
-using Framework.Tests.Support;
+using TestSupport;
 using FrameworkRuntime;
 
 namespace Framework.Tests.UI;

@@ -1,4 +1,5 @@
 using System.Text;
+using Framework.Serializer;
 using FrameworkRuntime;
 
 namespace Framework.Tests.Utilities;

@@ -5,6 +5,7 @@ using Engine.Scene;
 using Engine.Storage;
 using FrameworkRuntime;
 using Game.Data;
+using TestSupport;
 
 namespace Game.Tests.Data;
 
@@ -14,12 +15,10 @@ namespace Game.Tests.Data;
 /// </summary>
 internal sealed class SaveScene : IDisposable
 {
-    private readonly int m_Thread = Environment.CurrentManagedThreadId;
-    private readonly List<(LogLevel Level, string Message)> m_Lines = new();
+    private readonly LogCapture m_Log = new();
 
     public SaveScene(FakePlatform platform, AtomicFile? file = null)
     {
-        EngineLog.MessageLogged += OnLogged;
         HelperRegistry.RegisterComponent<SaveDataHelper>();
         Host = HeadlessHost.CreateWithFakeClock();
         Runtime.Services.Set<IPlatform>(platform);
@@ -43,20 +42,12 @@ internal sealed class SaveScene : IDisposable
 
     public void Frame(int count = 1) => Host.RunFrames(count);
 
-    public bool Logged(LogLevel level, string fragment)
-    {
-        lock (m_Lines) return m_Lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
-    }
+    public bool Logged(LogLevel level, string fragment) => m_Log.Has(level, fragment);
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLogged;
+        m_Log.Dispose();
         Host.Dispose();
     }
 
-    private void OnLogged(LogLevel level, string message, string stack)
-    {
-        if (Environment.CurrentManagedThreadId != m_Thread) return;
-        lock (m_Lines) m_Lines.Add((level, message));
-    }
 }

@@ -8,7 +8,8 @@ using FrameworkRuntime;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Events;
-using ToolPackage;
+using TestSupport;
+using ToolPackage.Time;
 
 namespace Game.Tests.PlayerState;
 
@@ -47,12 +48,10 @@ internal sealed class PlayerScene : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly int m_Thread = Environment.CurrentManagedThreadId;
-    private readonly List<(LogLevel Level, string Message)> m_Lines = new();
+    private readonly LogCapture m_Log = new();
 
     public PlayerScene(FakePlatform platform, DateTime? utc = null, IPlayerRemoteConfig? config = null)
     {
-        EngineLog.MessageLogged += OnLogged;
         HelperRegistry.RegisterComponent<SaveDataHelper>();
         Host = HeadlessHost.CreateWithFakeClock(utc ?? Start);
         Host.FrameSeconds = 1.0;
@@ -96,20 +95,12 @@ internal sealed class PlayerScene : IDisposable
 
     public void Frames(int seconds) => Host.RunFrames(seconds);
 
-    public bool Logged(LogLevel level, string fragment)
-    {
-        lock (m_Lines) return m_Lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
-    }
+    public bool Logged(LogLevel level, string fragment) => m_Log.Has(level, fragment);
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLogged;
+        m_Log.Dispose();
         Host.Dispose();
     }
 
-    private void OnLogged(LogLevel level, string message, string stack)
-    {
-        if (Environment.CurrentManagedThreadId != m_Thread) return;
-        lock (m_Lines) m_Lines.Add((level, message));
-    }
 }

@@ -12,7 +12,8 @@ using FrameworkRuntime;
 using Game.Data;
 using Game.Data.Csv;
 using Game.Startup;
-using ToolPackage;
+using ToolPackage.Localization;
+using ToolPackage.Sound;
 
 namespace Game.Tests.Startup;
 

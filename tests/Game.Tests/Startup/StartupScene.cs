@@ -1,10 +1,10 @@
 using ContentBuilder;
-using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Scene;
 using FrameworkRuntime;
 using Game.Startup;
+using TestSupport;
 
 namespace Game.Tests.Startup;
 
@@ -16,12 +16,10 @@ namespace Game.Tests.Startup;
 internal sealed class StartupScene : IDisposable
 {
     private static readonly Lazy<string> s_BuiltIn = new(BuildContent);
-    private readonly List<(LogLevel Level, string Message)> m_Lines = new();
-    private readonly int m_Thread = Environment.CurrentManagedThreadId;
+    private readonly LogCapture m_Log = new();
 
     public StartupScene(FakePlatform platform, GameStartOptions? options = null)
     {
-        EngineLog.MessageLogged += OnLogged;
         platform.BuiltInDataPath = s_BuiltIn.Value;
         Host = HeadlessHost.CreateWithFakeClock();
         Runtime.Services.Set<IPlatform>(platform);
@@ -36,26 +34,12 @@ internal sealed class StartupScene : IDisposable
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
-    public bool Logged(string fragment)
-    {
-        lock (m_Lines) return m_Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
-    }
-
-    public IReadOnlyList<string> Errors
-    {
-        get { lock (m_Lines) return m_Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToArray(); }
-    }
+    public bool Logged(string fragment) => m_Log.Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLogged;
+        m_Log.Dispose();
         Host.Dispose();
-    }
-
-    private void OnLogged(LogLevel level, string message, string stack)
-    {
-        if (Environment.CurrentManagedThreadId != m_Thread) return;
-        lock (m_Lines) m_Lines.Add((level, message));
     }
 
     private static string BuildContent()

@@ -8,6 +8,7 @@ using Framework.Content;
 using FrameworkRuntime;
 using Game.Startup;
 using Game.UI;
+using TestSupport;
 
 namespace Game.Tests.UI;
 
@@ -57,7 +58,8 @@ internal sealed class ScreenScene : IDisposable
         Anim = go.AddComponent(new AnimationComponent());
         go.AddComponent<GameCenter>();
         Host.RunFrames(1);
-        EngineLog.MessageLogged += OnLog;
+        // Errors count from here: the scene's own start-up is not under test.
+        m_Log = new LogCapture();
     }
 
     public HeadlessHost Host { get; }
@@ -68,13 +70,8 @@ internal sealed class ScreenScene : IDisposable
     public EventComponent Event { get; }
     public UIComponent UI { get; }
     public AnimationComponent Anim { get; }
-    public List<string> Errors { get; } = new();
-    private readonly int m_Thread = Environment.CurrentManagedThreadId;
-
-    private void OnLog(LogLevel level, string message, string _)
-    {
-        if (level >= LogLevel.Error && Environment.CurrentManagedThreadId == m_Thread) lock (Errors) Errors.Add(message);
-    }
+    public IReadOnlyList<string> Errors => m_Log.Errors;
+    private readonly LogCapture m_Log;
 
     /// <summary>Adds a screen row and its template (a full-screen canvas with one panel).</summary>
     public UIFormRow AddScreen(EnumUIForm id, string group, bool allowMulti = false, bool pauseCovered = false)
@@ -101,7 +98,7 @@ internal sealed class ScreenScene : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLog;
+        m_Log.Dispose();
         Host.Dispose();
     }
 }

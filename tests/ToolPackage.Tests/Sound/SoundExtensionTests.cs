@@ -5,6 +5,8 @@ using Engine.Scene;
 using Framework.Sound;
 using FrameworkRuntime;
 using Group = FrameworkRuntime.SoundComponent.SoundGroupSetting;
+using TestSupport;
+using ToolPackage.Sound;
 
 namespace ToolPackage.Tests.Sound;
 

@@ -46,14 +46,14 @@ public sealed class RaylibHost : IHost
         renderer = new RaylibRenderer();
         runtime.Services.Set<IRenderer>(renderer);
 
-        audio = Audio.RaylibAudioDevice.TryOpen(runtime, options.Audio);
+        audio = Audio.Raylib.RaylibAudioDevice.TryOpen(runtime, options.Audio);
         EngineLog.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open; logical screen {EngineRuntime.LogicalWidth}x{EngineRuntime.LogicalHeight}.");
     }
 
     public string Name => "window";
     public EngineRuntime Runtime { get; }
     public bool ShouldClose { get; private set; }
-    public bool AudioReady => audio is Audio.RaylibAudioDevice { IsOpen: true };
+    public bool AudioReady => audio is Audio.Raylib.RaylibAudioDevice { IsOpen: true };
     public IRenderer Renderer => renderer;
     public Letterbox Letterbox => letterbox;
 
@@ -184,7 +184,7 @@ public sealed class RaylibHost : IHost
         Runtime.Dispose();
         renderer.Dispose();
         RL.UnloadRenderTexture(target);
-        (audio as Audio.RaylibAudioDevice)?.Close();
+        (audio as Audio.Raylib.RaylibAudioDevice)?.Close();
         RL.CloseWindow();
     }
 }

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the log bridge is where Raylib hands its messages to the engine
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Diagnostics;

@@ -20,6 +20,9 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
     private readonly Dictionary<FontFace, FaceAtlas> atlases = new();
     private bool warnedFallback;
 
+    /// <summary>A renderer for the open window, or null when no window is open (headless runs).</summary>
+    public static RaylibUiRenderer? CreateInOpenWindow() => Raylib_cs.Raylib.IsWindowReady() ? new RaylibUiRenderer() : null;
+
     /// <summary>Pixel size glyphs are rasterised at; larger text is scaled up from it.</summary>
     public int AtlasSize { get; set; } = 72;
 

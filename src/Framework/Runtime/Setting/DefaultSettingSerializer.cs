@@ -1,4 +1,5 @@
 using Framework;
+using Framework.Serializer;
 
 namespace FrameworkRuntime;
 

@@ -1,5 +1,5 @@
 using FrameworkRuntime;
-using ToolPackage;
+using ToolPackage.Sound;
 
 namespace Data;
 

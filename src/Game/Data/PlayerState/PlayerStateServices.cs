@@ -1,5 +1,5 @@
 using Engine.Scene;
-using ToolPackage;
+using ToolPackage.Time;
 
 namespace Game.Data.PlayerState;
 

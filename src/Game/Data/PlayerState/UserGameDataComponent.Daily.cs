@@ -1,5 +1,5 @@
 using Game.UI;
-using ToolPackage;
+using ToolPackage.Time;
 
 namespace Game.Data.PlayerState;
 

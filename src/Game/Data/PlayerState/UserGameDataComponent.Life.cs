@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 using Game.Events;
-using ToolPackage;
+using ToolPackage.Timers;
 
 namespace Game.Data.PlayerState;
 

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using FrameworkRuntime;
 using Game.Data.Csv;
-using ToolPackage;
+using ToolPackage.Sound;
 
 namespace Game.Data.PlayerState;
 

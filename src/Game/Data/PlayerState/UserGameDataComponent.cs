@@ -7,7 +7,7 @@ using Game.Activity;
 using Game.Events;
 using Game.Gameplay;
 using Game.UI;
-using ToolPackage;
+using ToolPackage.Timers;
 
 namespace Game.Data.PlayerState;
 

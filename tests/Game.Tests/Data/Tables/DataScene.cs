@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Framework.Resource;
 using FrameworkRuntime;
+using TestSupport;
 
 namespace Game.Tests.Data.Tables;
 
@@ -13,18 +14,11 @@ namespace Game.Tests.Data.Tables;
 /// </summary>
 internal sealed class DataScene : IDisposable, IUserGroupSource, IPlayerLevelSource
 {
-    private readonly List<string> m_Errors = new();
-    private readonly Action<LogLevel, string, string> m_Listener;
-    private readonly int m_Thread = Environment.CurrentManagedThreadId;
+    private readonly LogCapture m_Log = new();
 
     public DataScene(IDataAssetSource? source = null, IReadOnlyList<DataItem>? dataItems = null)
     {
         Folder = Directory.CreateTempSubdirectory("datascene").FullName;
-        m_Listener = (level, message, _) =>
-        {
-            if (level >= LogLevel.Error && Environment.CurrentManagedThreadId == m_Thread) lock (m_Errors) m_Errors.Add(message);
-        };
-        EngineLog.MessageLogged += m_Listener;
         Host = HeadlessHost.CreateWithFakeClock();
         Host.Runtime.Services.Set<IUserGroupSource>(this);
         Host.Runtime.Services.Set<IPlayerLevelSource>(this);
@@ -44,7 +38,7 @@ internal sealed class DataScene : IDisposable, IUserGroupSource, IPlayerLevelSou
     public int UserGroup { get; set; }
     public int Level { get; set; } = 1;
 
-    public IReadOnlyList<string> Errors { get { lock (m_Errors) return m_Errors.ToArray(); } }
+    public IReadOnlyList<string> Errors => m_Log.Errors;
 
     /// <summary>Writes a table of a group as its ".bytes" asset, from text rows.</summary>
     public void WriteTable(string table, string text, int group = 0)
@@ -74,7 +68,7 @@ internal sealed class DataScene : IDisposable, IUserGroupSource, IPlayerLevelSou
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= m_Listener;
+        m_Log.Dispose();
         Host.Dispose();
         Directory.Delete(Folder, true);
     }

@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Engine.Scene;
 using RL = Raylib_cs.Raylib;
 
-namespace Engine.Audio;
+namespace Engine.Audio.Raylib;
 
 /// <summary>
 /// Sound through Raylib's audio device. Open it once on the window's thread with <see cref="TryOpen"/>; when no

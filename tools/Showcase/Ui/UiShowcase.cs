@@ -1,19 +1,19 @@
-using System.Reflection;
 using Engine.Scene;
 using Engine.Templates;
+using Engine.UI;
 
-namespace Engine.UI.Showcase;
+namespace Showcase.Ui;
 
 /// <summary>
 /// A test screen with every widget and a label in each supported script, built from a template with sprites
-/// drawn in code. The window shows it with "--demo ui"; the end-to-end tests look at it.
+/// drawn in code. The showcase tool shows it with "--demo ui"; the end-to-end tests look at it.
 /// </summary>
 public static class UiShowcase
 {
     public static string TemplateText()
     {
-        using var stream = typeof(UiShowcase).Assembly.GetManifestResourceStream("Engine.UI.Showcase.showcase.json")
-            ?? throw new InvalidOperationException("The showcase template is not embedded in the engine.");
+        using var stream = typeof(UiShowcase).Assembly.GetManifestResourceStream("Showcase.Ui.showcase.json")
+            ?? throw new InvalidOperationException("The showcase template is not embedded in the showcase tool.");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Procedural.Images;
 using static Engine.Procedural.Images.Shapes;
 
-namespace Engine.Procedural.Images;
+namespace ContentBuilder.Art;
 
 /// <summary>
 /// The icons of rewards, tools and boosters, 128 pixels square, each a motif with a dark outline. Names follow the

@@ -6,7 +6,7 @@ using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace Game.Desktop;
+namespace Showcase;
 
 /// <summary>A product's model as the built-in content holds it.</summary>
 public sealed record ProductModel(int Id, ModelDescription Description)

@@ -7,30 +7,28 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace Game.Desktop;
+namespace Benchmarks;
 
 /// <summary>
-/// `--bench render`: frame time for 2000 products sharing one mesh and material, drawn instanced and then one
-/// by one, in the real window.
+/// `render`: frame time for 2000 products sharing one mesh and material, drawn instanced and then one by one, in
+/// the real window.
 /// </summary>
 public static class RenderBenchmark
 {
     public const int Products = 2000;
     private const int WarmUpFrames = 20;
-    private const int MeasuredFrames = 200;
 
-    public static int Run(CommandLineOptions options)
+    public static int Run(string[] args)
     {
-        var frames = options.Frames > 0 ? options.Frames : MeasuredFrames;
+        var frames = args.Contains("--quick") ? 50 : 200;
         // Full-size products show the whole frame; tiny ones leave little to rasterise, so the cost of the calls shows.
         // The empty ground is the frame's fixed cost (the full-size logical target), the rest is the objects'.
         foreach (var (scene, scale, count) in new[] { ("ground only", 1f, 0), ("products", 1f, Products), ("tiny products", 0.12f, Products) })
         {
-            using var host = HostFactory.Create(options with { Audio = false });
+            using var host = BenchmarkWindow.Open("render");
             if (host == null) return 3;
             var renderer = host.Runtime.Services.Get<IRenderer>();
             Build(host.Runtime, scale, count);
-            host.Runtime.Time.TargetFrameRate = 0;
             // Alternate the two modes so a change in machine load hits both alike.
             foreach (var instanced in count == 0 ? new[] { true } : new[] { true, false, true, false })
             {
@@ -39,7 +37,6 @@ public static class RenderBenchmark
                 if (times == null) return 1;
                 Report($"{scene}, {(instanced ? "instanced" : "single draws")}", count, times, $"{renderer.DrawCalls} draw calls");
             }
-            if (options.ScreenshotPath != null && scale == 1f) host.SaveScreenshot(options.ScreenshotPath);
         }
 
         // The same scene with nothing drawn: what the frame loop and the draw list cost on their own.
@@ -51,8 +48,7 @@ public static class RenderBenchmark
     }
 
     private static void Report(string what, int count, List<double> times, string extra)
-        => EngineLog.Info("render bench: " + string.Create(CultureInfo.InvariantCulture,
-            $"{what}: {count} objects, {times.Count} frames: avg {times.Average():F2} ms, median {Percentile(times, 0.5):F2} ms, p95 {Percentile(times, 0.95):F2} ms {extra}"));
+        => EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"render bench: {what}: {count} objects, {times.Count} frames: {FrameTimes.Summary(times)} {extra}"));
 
     private static List<double>? Measure(IHost host, int frames)
     {
@@ -71,13 +67,6 @@ public static class RenderBenchmark
         }
         return times;
     }
-
-    private static double Percentile(List<double> values, double p)
-    {
-        var sorted = values.OrderBy(v => v).ToArray();
-        return sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
-    }
-
     private static void Build(EngineRuntime runtime, float scale, int count)
     {
         new GameObject(runtime, "Sun").AddComponent(new Light { Kind = LightKind.Directional });

@@ -4,8 +4,9 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Engine.Scene;
+using Game.Desktop;
 
-namespace Game.Desktop;
+namespace Showcase;
 
 /// <summary>
 /// `--generate-previews DIR`: one square picture per product model, "Product_{id}.png", the model centred and

@@ -1,40 +1,12 @@
-using Engine.Procedural.Audio;
+using ContentBuilder.Art;
 using Engine.Procedural.Images;
 using Raylib_cs;
 
-namespace Engine.Tests.Procedural;
+namespace ContentBuilder.Tests;
 
-public class GeneratedMediaTests
+/// <summary>The game's generated sprites and sounds.</summary>
+public class GeneratedArtTests
 {
-    [Fact]
-    public void Png_files_decode_to_the_drawn_pixels()
-    {
-        var canvas = new SpriteCanvas(37, 20);
-        canvas.Fill(Shapes.RoundRect(2, 2, 30, 14, 5), Rgba.Hex("#FF8000"), Rgba.Hex("#0080FF"));
-        var rgba = canvas.ToRgba();
-        var png = PngEncoder.Encode(37, 20, rgba);
-
-        var image = Raylib.LoadImageFromMemory(".png", png);
-        try
-        {
-            Assert.Equal((37, 20), (image.Width, image.Height));
-            Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
-            var decoded = new byte[rgba.Length];
-            for (var y = 0; y < 20; y++)
-                for (var x = 0; x < 37; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    var i = (y * 37 + x) * 4;
-                    (decoded[i], decoded[i + 1], decoded[i + 2], decoded[i + 3]) = (c.R, c.G, c.B, c.A);
-                }
-            Assert.Equal(rgba, decoded);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     [Fact]
     public void Every_reward_and_tool_icon_is_drawn_and_the_atlas_lists_each_sprite_inside_its_texture()
     {

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace ToolPackage.Tests;
+namespace TestSupport;
 
 /// <summary>Collects the log lines written on the test's own thread while it lives.</summary>
 public sealed class LogCapture : IDisposable
@@ -14,6 +14,9 @@ public sealed class LogCapture : IDisposable
     {
         get { lock (lines) return lines.ToArray(); }
     }
+
+    /// <summary>The messages logged at error level or above.</summary>
+    public IReadOnlyList<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).ToArray();
 
     public bool Has(LogLevel level, string fragment) => Lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
 

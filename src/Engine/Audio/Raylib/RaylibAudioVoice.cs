@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Engine.Audio;
+namespace Engine.Audio.Raylib;
 
 /// <summary>
 /// One source as a Raylib music stream over a WAV image of its clip: streams can seek, loop and report their

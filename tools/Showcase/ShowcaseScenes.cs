@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Engine.Scene;
 
-namespace Game.Desktop;
+namespace Showcase;
 
 /// <summary>`--demo models`: every product model in rows, lit and labelled. `--demo icons`: the sprite atlases.</summary>
 public static class ShowcaseScenes

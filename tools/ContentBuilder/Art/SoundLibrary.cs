@@ -1,6 +1,7 @@
+using Engine.Procedural.Audio;
 using static Engine.Procedural.Audio.Synth;
 
-namespace Engine.Procedural.Audio;
+namespace ContentBuilder.Art;
 
 /// <summary>
 /// The game's sounds by asset name: short effects for every sound id and two music loops. Each recipe is a few notes,

@@ -4,10 +4,11 @@ using Engine.Content.Models;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scene;
+using Showcase.Ui;
 
-namespace Game.Desktop;
+namespace Showcase;
 
-/// <summary>The scenes shown until the start-up chain exists: a small lit scene, or a level-sized ground with a moving hole.</summary>
+/// <summary>`--demo`: a small lit scene, a level-sized ground with a moving hole, the UI test screen or a showcase.</summary>
 public static class DemoScene
 {
     public const float HoleRadius = 1.6f;
@@ -17,7 +18,7 @@ public static class DemoScene
     {
         switch (demo)
         {
-            case "ui": Engine.UI.Showcase.UiShowcase.Build(runtime); return null;
+            case "ui": UiShowcase.Build(runtime); return null;
             case "basic": BuildBasic(runtime); return null;
             case "models": ShowcaseScenes.BuildModels(runtime); return null;
             case "icons": return ShowcaseScenes.BuildIcons(runtime);

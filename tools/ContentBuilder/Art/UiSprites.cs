@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Procedural.Images;
 using static Engine.Procedural.Images.Shapes;
 
-namespace Engine.Procedural.Images;
+namespace ContentBuilder.Art;
 
 /// <summary>The nine-sliced pieces of the screens: panels, buttons, bars, frames and badges, in the game's palette.</summary>
 public static class UiSprites

@@ -1,0 +1,42 @@
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Game.Desktop;
+
+namespace Showcase;
+
+/// <summary>Demo scenes, showcases and product previews, apart from the game's executable.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        ShowcaseOptions options;
+        try
+        {
+            options = ShowcaseOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            EngineLog.Error(e.Message);
+            return 2;
+        }
+        var game = options.Game;
+        foreach (var unknown in game.Extra) EngineLog.Warning($"Unknown switch '{unknown}' ignored. {ShowcaseOptions.Usage}");
+
+        if (options.PreviewsDir != null)
+        {
+            if (game.Headless)
+            {
+                EngineLog.Error("The preview generator draws with the window's renderer; drop --headless.");
+                return 2;
+            }
+            return PreviewGenerator.Run(game, options.PreviewsDir);
+        }
+
+        using var host = HostFactory.Create(game);
+        if (host == null) return 3;
+        using var pictures = DemoScene.Build(host.Runtime, options.Demo!);
+        var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath);
+        EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
+        return 0;
+    }
+}
