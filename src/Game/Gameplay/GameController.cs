@@ -37,9 +37,6 @@ public sealed class GameController : Behaviour
 
     public Holes.Hole? Hole => Session?.Hole;
 
-    /// <summary>Raised after an attempt ended and its result was saved: won or not.</summary>
-    public event Action<bool>? LevelEnded;
-
     private System.Numerics.Vector3 m_HoleStart;
     private bool m_AwaitingFirstFrame;
 
@@ -162,7 +159,6 @@ public sealed class GameController : Behaviour
     {
         CloseLevel();
         OpenHome(won ? "level_success" : "level_fail");
-        LevelEnded?.Invoke(won);
     }
 
     private void CloseLevel()

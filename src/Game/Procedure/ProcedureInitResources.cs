@@ -38,8 +38,6 @@ public sealed class ProcedureInitResources : ProcedureBase
     private readonly List<UpdateLengthData> m_UpdateLengthData = new();
     private readonly List<UpdateStartTimeData> m_UpdateStartTimeData = new();
 
-    public IReadOnlyList<UpdateLengthData> LengthRecords => m_UpdateLengthData;
-
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnEnter(procedureOwner);

@@ -28,10 +28,6 @@ public sealed class SplashLoadingView : Behaviour
     /// <summary>False once the splash hid itself.</summary>
     public bool IsShown => GameObject.ActiveSelf;
 
-    public float ShownProgress => _progressBar?.FillAmount ?? 0f;
-
-    public string Description => _tmpDesc?.Text ?? string.Empty;
-
     protected override void Awake()
     {
         Runtime.Services.Set(this);
