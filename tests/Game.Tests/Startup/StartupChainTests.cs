@@ -44,6 +44,24 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
+    public void The_preload_sets_up_once_and_waits_for_the_splash_to_end_before_main()
+    {
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => SplashLoadingView.Instance != null && run.Procedure != null));
+        // Progress that is not complete replaces the intro: the splash animation has not ended.
+        SplashLoadingView.Instance!.SetProgress(0.5f, "Downloading files (0/1), 0 Bytes/2 Bytes");
+        Assert.True(run.RunUntil(() => GameCenter.UI!.HasUIGroup("Main")));
+        Assert.False(run.RunUntil(() => run.Procedure == typeof(ProcedureMain), 120));
+        Assert.Equal(typeof(ProcedurePreload), run.Procedure);
+        Assert.True(GameCenter.UserGameData!.HasInit);
+        Assert.True(SplashLoadingView.Instance.IsShown);
+
+        SplashLoadingView.Instance.SetProgress(1f, "Downloading files (1/1), 2 Bytes/2 Bytes");
+        Assert.True(run.RunUntil(() => GameController.Instance?.Session != null));
+        Assert.False(SplashLoadingView.Instance.IsShown);
+    }
+
+    [Fact]
     public void A_won_level_is_saved_at_once_and_the_next_start_opens_home_on_the_next_level_with_the_coins()
     {
         int coins;
