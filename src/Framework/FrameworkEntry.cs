@@ -69,7 +69,7 @@ public static class FrameworkEntry
         FrameworkLog.SetLogHelper(null);
     }
 
-    /// <summary>Shuts every module down, last first, and forgets them; the process-wide pools stay.</summary>
+    /// <summary>Shuts every module down, last first, and forgets them; the runtime's reference pool stays.</summary>
     internal static void ShutdownModules()
     {
         var list = s_FrameworkModules;

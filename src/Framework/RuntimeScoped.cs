@@ -16,12 +16,20 @@ public static class RuntimeScoped<T> where T : class, new()
         get
         {
             var runtime = EngineRuntime.Current;
-            if (runtime == null) return t_WithoutRuntime ??= new T();
-            var value = runtime.Services.TryGet<T>();
-            if (value != null) return value;
-            value = new T();
-            runtime.Services.Set(value);
-            return value;
+            return runtime == null ? t_WithoutRuntime ??= new T() : runtime.Services.GetOrAdd(static () => new T());
+        }
+    }
+
+    /// <summary>
+    /// The instance of the runtime the calling work belongs to (<see cref="EngineRuntime.Owner"/>), for state that
+    /// other threads reach too (pools, queues): work a runtime started, on any thread, meets that runtime's instance.
+    /// </summary>
+    public static T Shared
+    {
+        get
+        {
+            var runtime = EngineRuntime.Owner;
+            return runtime == null ? t_WithoutRuntime ??= new T() : runtime.Services.GetOrAdd(static () => new T());
         }
     }
 

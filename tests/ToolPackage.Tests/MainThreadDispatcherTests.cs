@@ -5,14 +5,6 @@ using ToolPackage.Threading;
 
 namespace ToolPackage.Tests;
 
-/// <summary>The dispatcher's queue is process-wide: its tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DispatcherCollection
-{
-    public const string Name = "MainThreadDispatcher";
-}
-
-[Collection(DispatcherCollection.Name)]
 public sealed class MainThreadDispatcherTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.CreateWithFakeClock();
@@ -20,15 +12,10 @@ public sealed class MainThreadDispatcherTests : IDisposable
 
     public MainThreadDispatcherTests()
     {
-        MainThreadDispatcher.ClearQueue();
         _ = MainThreadDispatcher.Instance; // made on the main thread first, as the start-up does
     }
 
-    public void Dispose()
-    {
-        MainThreadDispatcher.ClearQueue();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Actions_queued_by_a_worker_run_on_the_main_thread_at_the_next_frame_in_order()
@@ -91,6 +78,29 @@ public sealed class MainThreadDispatcherTests : IDisposable
         worker.Start();
         worker.Join();
         Assert.NotNull(refused);
+        Assert.Equal(1, MainThreadDispatcher.Pending);
+    }
+
+    [Fact]
+    public void Work_no_runtime_started_is_refused_and_each_runtime_keeps_its_own_queue()
+    {
+        Exception? refused = null;
+        using (ExecutionContext.SuppressFlow())
+        {
+            var stranger = new Thread(() =>
+            {
+                try { MainThreadDispatcher.Enqueue(() => { }); }
+                catch (InvalidOperationException e) { refused = e; }
+            });
+            stranger.Start();
+            stranger.Join();
+        }
+        Assert.NotNull(refused);
+
+        MainThreadDispatcher.Enqueue(() => { });
+        using (var other = HeadlessHost.CreateWithFakeClock())
+            Assert.Equal(0, MainThreadDispatcher.Pending);
+        host.Runtime.MakeCurrent();
         Assert.Equal(1, MainThreadDispatcher.Pending);
     }
 

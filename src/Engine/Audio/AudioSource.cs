@@ -8,6 +8,8 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    public override UpdatePhase Phase => UpdatePhase.Late;
+
     public const int DefaultPriority = 128;
 
     private IAudioVoice? m_Voice;

@@ -10,6 +10,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class FollowCameraRig : Behaviour
 {
+    // Follows where gameplay left its target this frame.
+    public override UpdatePhase Phase => UpdatePhase.Camera;
+
     private Vector3 aimPoint;
     private bool placed;
     private float shake;

@@ -71,6 +71,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
+    public override UpdatePhase Phase => UpdatePhase.Late;
+
     private readonly List<Particle> particles = new();
     private Random random = new(1);
     private float emitDebt;

@@ -51,6 +51,11 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
+    /// <summary>Where this behaviour's Update, LateUpdate and FixedUpdate run in the frame; read once, when it is added.</summary>
+    public virtual UpdatePhase Phase => UpdatePhase.Gameplay;
+
+    internal UpdatePhase DeclaredPhase;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -15,10 +15,14 @@ public sealed class EngineRuntime : IDisposable
 {
     [ThreadStatic] private static EngineRuntime? current;
 
+    // Flows with the execution context into tasks, timers and threads started from a runtime's thread.
+    private static readonly AsyncLocal<EngineRuntime?> owner = new();
+
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
     private Behaviour[] behaviourSnapshot = Array.Empty<Behaviour>();
     private bool behavioursChanged;
+    private bool phasesLogged;
     private readonly Queue<Behaviour> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
     private double fixedAccumulator;
@@ -30,11 +34,17 @@ public sealed class EngineRuntime : IDisposable
         WallClock = wallClock ?? (clock as IWallClock) ?? system!;
         Time = new GameTime(Clock);
         RoutineRunner = new RoutineRunner(Time);
-        current = this;
+        MakeCurrent();
     }
 
     /// <summary>The runtime whose frame loop runs on this thread.</summary>
     public static EngineRuntime? Current => current;
+
+    /// <summary>
+    /// The runtime the calling work belongs to: the one running on this thread, else the one whose thread started
+    /// this work (a task, a callback, a thread). Null for work that no runtime started.
+    /// </summary>
+    public static EngineRuntime? Owner => current ?? owner.Value;
 
     public IMonotonicClock Clock { get; }
     public IWallClock WallClock { get; }
@@ -82,7 +92,11 @@ public sealed class EngineRuntime : IDisposable
 
     public string ActiveSceneName { get; private set; } = "Main";
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        owner.Value = this;
+    }
 
     // ---------------- the frame ----------------
 
@@ -91,6 +105,7 @@ public sealed class EngineRuntime : IDisposable
         current = this;
         Time.BeginFrame();
         RunPendingStarts();
+        if (!phasesLogged) LogPhases();
         RunFixedSteps();
         RunPendingStarts();
         foreach (var b in Snapshot())
@@ -157,12 +172,27 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    // In phase order; the sort is stable, so a phase keeps the order its behaviours were added in.
     private Behaviour[] Snapshot()
     {
         if (!behavioursChanged) return behaviourSnapshot;
-        behaviourSnapshot = behaviours.ToArray();
+        behaviourSnapshot = behaviours.OrderBy(static b => b.DeclaredPhase).ToArray();
         behavioursChanged = false;
         return behaviourSnapshot;
+    }
+
+    /// <summary>The update order of the first frame, once, so a wrong phase shows in the log.</summary>
+    private void LogPhases()
+    {
+        phasesLogged = true;
+        var text = new System.Text.StringBuilder("Update phases:");
+        foreach (var phase in Enum.GetValues<UpdatePhase>())
+        {
+            text.Append(' ').Append(phase).Append(" [");
+            text.AppendJoin(", ", Snapshot().Where(b => b.DeclaredPhase == phase).Select(static b => b.GetType().Name).Distinct());
+            text.Append(']');
+        }
+        EngineLog.Info(text.ToString());
     }
 
     private static void Invoke(Behaviour b, Action<Behaviour> hook, string name)
@@ -194,6 +224,7 @@ public sealed class EngineRuntime : IDisposable
 
     internal void OnBehaviourAdded(Behaviour b)
     {
+        b.DeclaredPhase = b.Phase;
         behaviours.Add(b);
         behavioursChanged = true;
         if (b.GameObject.ActiveInHierarchy) Activate(b);
@@ -396,5 +427,6 @@ public sealed class EngineRuntime : IDisposable
         try { Disposing?.Invoke(); }
         catch (Exception e) { EngineLog.Exception(e, "Dispose listener threw"); }
         if (current == this) current = null;
+        if (owner.Value == this) owner.Value = null;
     }
 }

@@ -137,6 +137,8 @@ public sealed class TweenManager
 /// <summary>The runtime object that advances the manager each frame.</summary>
 public sealed class TweenDriver : Behaviour
 {
+    public override UpdatePhase Phase => UpdatePhase.Timers;
+
     public TweenManager? Manager { get; set; }
 
     protected internal override void Update() => Manager?.Update(UpdateKind.Normal);

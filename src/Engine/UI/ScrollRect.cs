@@ -16,6 +16,8 @@ public enum ScrollbarVisibility { Permanent = 0, AutoHide = 1, AutoHideAndExpand
 /// </summary>
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    public override UpdatePhase Phase => UpdatePhase.Late;
+
     private const float Epsilon = 9.9999994e-11f;
     private Vector2 pointerStartLocal;
     private Vector2 contentStartPosition;

@@ -13,6 +13,9 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UiScreen : Behaviour, IScreenLayer
 {
+    // Pointer events reach the widgets before anything acts on the frame's input.
+    public override UpdatePhase Phase => UpdatePhase.Input;
+
     private readonly List<DrawItem> items = new();
     private readonly PointerEventData pointer = new();
     private readonly List<GameObject> hovered = new();

@@ -21,7 +21,6 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
     private IAssetLoader? m_ResourceManager;
     private readonly AssetLoadCallbacks m_LoadAssetCallbacks;
     private int m_Serial;
-    private EventHandler<CreateAnimationFailureEventArgs>? m_CreateAnimationFailureEventHandler;
 
     public AnimationManager()
     {
@@ -37,11 +36,7 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
     public float InstanceExpireTime { get => Pool.ExpireTime; set => Pool.ExpireTime = value; }
     public int InstancePriority { get => Pool.Priority; set => Pool.Priority = value; }
 
-    public event EventHandler<CreateAnimationFailureEventArgs> CreateAnimationFailure
-    {
-        add => m_CreateAnimationFailureEventHandler += value;
-        remove => m_CreateAnimationFailureEventHandler -= value;
-    }
+    public event EventHandler<CreateAnimationFailureEventArgs>? CreateAnimationFailure;
 
     internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
@@ -150,7 +145,7 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
 
     private void Fail(int serialId, string animationAssetName, string message, object? userData)
     {
-        var handler = m_CreateAnimationFailureEventHandler ?? throw new FrameworkException(message);
+        var handler = CreateAnimationFailure ?? throw new FrameworkException(message);
         var e = CreateAnimationFailureEventArgs.Create(serialId, animationAssetName, message, userData);
         try
         {

@@ -31,7 +31,7 @@ public interface IAnimationManager
     int InstancePriority { get; set; }
 
     /// <summary>A request whose template could not be loaded or built; without a handler the failure throws.</summary>
-    event EventHandler<CreateAnimationFailureEventArgs> CreateAnimationFailure;
+    event EventHandler<CreateAnimationFailureEventArgs>? CreateAnimationFailure;
 
     void SetObjectPoolManager(IObjectPoolManager objectPoolManager);
     void SetAnimationHelper(IAnimationHelper animationHelper);
@@ -46,28 +46,7 @@ public interface IAnimationManager
     void CloseAllLoadedAnimation();
 }
 
-public sealed class CreateAnimationFailureEventArgs : Event.FrameworkEventArgs
+public sealed partial class CreateAnimationFailureEventArgs : Event.FrameworkEventArgs
 {
-    public int SerialId { get; private set; }
-    public string AnimationAssetName { get; private set; } = string.Empty;
-    public string ErrorMessage { get; private set; } = string.Empty;
-    public object? UserData { get; private set; }
-
-    public static CreateAnimationFailureEventArgs Create(int serialId, string animationAssetName, string errorMessage, object? userData)
-    {
-        var e = ReferencePool.Acquire<CreateAnimationFailureEventArgs>();
-        e.SerialId = serialId;
-        e.AnimationAssetName = animationAssetName;
-        e.ErrorMessage = errorMessage;
-        e.UserData = userData;
-        return e;
-    }
-
-    public override void Clear()
-    {
-        SerialId = 0;
-        AnimationAssetName = string.Empty;
-        ErrorMessage = string.Empty;
-        UserData = null;
-    }
+    public static partial CreateAnimationFailureEventArgs Create(int serialId, string animationAssetName, string errorMessage, object? userData);
 }

@@ -89,9 +89,9 @@ public sealed class DownloadAgentHelperErrorEventArgs : FrameworkEventArgs
 /// The server ignored the requested range and sends the whole file: what is on disk must be dropped and the
 /// bytes that follow start at position 0.
 /// </summary>
-public sealed class DownloadAgentHelperRestartEventArgs : FrameworkEventArgs
+public sealed partial class DownloadAgentHelperRestartEventArgs : FrameworkEventArgs
 {
-    public static DownloadAgentHelperRestartEventArgs Create() => ReferencePool.Acquire<DownloadAgentHelperRestartEventArgs>();
+    public static partial DownloadAgentHelperRestartEventArgs Create();
 
     public override void Clear() { }
 }

@@ -17,10 +17,6 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
     private readonly TaskPool<DownloadTask> m_TaskPool = new();
     private readonly DownloadCounter m_DownloadCounter = new(1f, 10f);
     private int m_LastSerialId;
-    private EventHandler<DownloadStartEventArgs>? m_DownloadStartEventHandler;
-    private EventHandler<DownloadUpdateEventArgs>? m_DownloadUpdateEventHandler;
-    private EventHandler<DownloadSuccessEventArgs>? m_DownloadSuccessEventHandler;
-    private EventHandler<DownloadFailureEventArgs>? m_DownloadFailureEventHandler;
 
     internal override int Priority => 5;
 
@@ -45,29 +41,13 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
 
     public float CurrentSpeed => m_DownloadCounter.CurrentSpeed;
 
-    public event EventHandler<DownloadStartEventArgs> DownloadStart
-    {
-        add => m_DownloadStartEventHandler += value;
-        remove => m_DownloadStartEventHandler -= value;
-    }
+    public event EventHandler<DownloadStartEventArgs>? DownloadStart;
 
-    public event EventHandler<DownloadUpdateEventArgs> DownloadUpdate
-    {
-        add => m_DownloadUpdateEventHandler += value;
-        remove => m_DownloadUpdateEventHandler -= value;
-    }
+    public event EventHandler<DownloadUpdateEventArgs>? DownloadUpdate;
 
-    public event EventHandler<DownloadSuccessEventArgs> DownloadSuccess
-    {
-        add => m_DownloadSuccessEventHandler += value;
-        remove => m_DownloadSuccessEventHandler -= value;
-    }
+    public event EventHandler<DownloadSuccessEventArgs>? DownloadSuccess;
 
-    public event EventHandler<DownloadFailureEventArgs> DownloadFailure
-    {
-        add => m_DownloadFailureEventHandler += value;
-        remove => m_DownloadFailureEventHandler -= value;
-    }
+    public event EventHandler<DownloadFailureEventArgs>? DownloadFailure;
 
     internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
@@ -138,26 +118,26 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
     private void OnDownloadAgentStart(DownloadAgent agent)
     {
         var task = agent.Task!;
-        Raise(m_DownloadStartEventHandler, DownloadStartEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
+        Raise(DownloadStart, DownloadStartEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
     }
 
     private void OnDownloadAgentUpdate(DownloadAgent agent, int deltaLength)
     {
         m_DownloadCounter.RecordDeltaLength(deltaLength);
         var task = agent.Task!;
-        Raise(m_DownloadUpdateEventHandler, DownloadUpdateEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
+        Raise(DownloadUpdate, DownloadUpdateEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
     }
 
     private void OnDownloadAgentSuccess(DownloadAgent agent, long length)
     {
         var task = agent.Task!;
-        Raise(m_DownloadSuccessEventHandler, DownloadSuccessEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
+        Raise(DownloadSuccess, DownloadSuccessEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
     }
 
     private void OnDownloadAgentFailure(DownloadAgent agent, string errorMessage)
     {
         var task = agent.Task!;
-        Raise(m_DownloadFailureEventHandler, DownloadFailureEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, errorMessage, task.UserData));
+        Raise(DownloadFailure, DownloadFailureEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, errorMessage, task.UserData));
     }
 
     /// <summary>Runs every handler even when one throws (a listener's fault must not break a transfer), then pools the event.</summary>

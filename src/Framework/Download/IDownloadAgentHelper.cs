@@ -3,11 +3,11 @@ namespace Framework.Download;
 /// <summary>Performs one transfer at a time for a download agent and reports it through its events.</summary>
 public interface IDownloadAgentHelper
 {
-    event EventHandler<DownloadAgentHelperUpdateBytesEventArgs> DownloadAgentHelperUpdateBytes;
-    event EventHandler<DownloadAgentHelperUpdateLengthEventArgs> DownloadAgentHelperUpdateLength;
-    event EventHandler<DownloadAgentHelperCompleteEventArgs> DownloadAgentHelperComplete;
-    event EventHandler<DownloadAgentHelperErrorEventArgs> DownloadAgentHelperError;
-    event EventHandler<DownloadAgentHelperRestartEventArgs> DownloadAgentHelperRestart;
+    event EventHandler<DownloadAgentHelperUpdateBytesEventArgs>? DownloadAgentHelperUpdateBytes;
+    event EventHandler<DownloadAgentHelperUpdateLengthEventArgs>? DownloadAgentHelperUpdateLength;
+    event EventHandler<DownloadAgentHelperCompleteEventArgs>? DownloadAgentHelperComplete;
+    event EventHandler<DownloadAgentHelperErrorEventArgs>? DownloadAgentHelperError;
+    event EventHandler<DownloadAgentHelperRestartEventArgs>? DownloadAgentHelperRestart;
 
     void Download(string downloadUri, object? userData);
     void Download(string downloadUri, long fromPosition, object? userData);

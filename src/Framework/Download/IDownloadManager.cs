@@ -26,10 +26,10 @@ public interface IDownloadManager
     /// <summary>Bytes per second over the last few seconds.</summary>
     float CurrentSpeed { get; }
 
-    event EventHandler<DownloadStartEventArgs> DownloadStart;
-    event EventHandler<DownloadUpdateEventArgs> DownloadUpdate;
-    event EventHandler<DownloadSuccessEventArgs> DownloadSuccess;
-    event EventHandler<DownloadFailureEventArgs> DownloadFailure;
+    event EventHandler<DownloadStartEventArgs>? DownloadStart;
+    event EventHandler<DownloadUpdateEventArgs>? DownloadUpdate;
+    event EventHandler<DownloadSuccessEventArgs>? DownloadSuccess;
+    event EventHandler<DownloadFailureEventArgs>? DownloadFailure;
 
     void AddDownloadAgentHelper(IDownloadAgentHelper downloadAgentHelper);
 

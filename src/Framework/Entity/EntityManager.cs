@@ -20,11 +20,6 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     private IEntityHelper? m_EntityHelper;
     private int m_Serial;
     private bool m_IsShutdown;
-    private EventHandler<ShowEntitySuccessEventArgs>? m_ShowEntitySuccessEventHandler;
-    private EventHandler<ShowEntityFailureEventArgs>? m_ShowEntityFailureEventHandler;
-    private EventHandler<ShowEntityUpdateEventArgs>? m_ShowEntityUpdateEventHandler;
-    private EventHandler<ShowEntityDependencyAssetEventArgs>? m_ShowEntityDependencyAssetEventHandler;
-    private EventHandler<HideEntityCompleteEventArgs>? m_HideEntityCompleteEventHandler;
 
     public EntityManager()
     {
@@ -35,35 +30,15 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     public int EntityCount => m_EntityInfos.Count;
     public int EntityGroupCount => m_EntityGroups.Count;
 
-    public event EventHandler<ShowEntitySuccessEventArgs>? ShowEntitySuccess
-    {
-        add => m_ShowEntitySuccessEventHandler += value;
-        remove => m_ShowEntitySuccessEventHandler -= value;
-    }
+    public event EventHandler<ShowEntitySuccessEventArgs>? ShowEntitySuccess;
 
-    public event EventHandler<ShowEntityFailureEventArgs>? ShowEntityFailure
-    {
-        add => m_ShowEntityFailureEventHandler += value;
-        remove => m_ShowEntityFailureEventHandler -= value;
-    }
+    public event EventHandler<ShowEntityFailureEventArgs>? ShowEntityFailure;
 
-    public event EventHandler<ShowEntityUpdateEventArgs>? ShowEntityUpdate
-    {
-        add => m_ShowEntityUpdateEventHandler += value;
-        remove => m_ShowEntityUpdateEventHandler -= value;
-    }
+    public event EventHandler<ShowEntityUpdateEventArgs>? ShowEntityUpdate;
 
-    public event EventHandler<ShowEntityDependencyAssetEventArgs>? ShowEntityDependencyAsset
-    {
-        add => m_ShowEntityDependencyAssetEventHandler += value;
-        remove => m_ShowEntityDependencyAssetEventHandler -= value;
-    }
+    public event EventHandler<ShowEntityDependencyAssetEventArgs>? ShowEntityDependencyAsset;
 
-    public event EventHandler<HideEntityCompleteEventArgs>? HideEntityComplete
-    {
-        add => m_HideEntityCompleteEventHandler += value;
-        remove => m_HideEntityCompleteEventHandler -= value;
-    }
+    public event EventHandler<HideEntityCompleteEventArgs>? HideEntityComplete;
 
     internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
@@ -270,7 +245,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
             entity.OnShow(userData);
             info.Status = EntityStatus.Showed;
         }
-        catch (Exception e) when (m_ShowEntityFailureEventHandler != null)
+        catch (Exception e) when (ShowEntityFailure != null)
         {
             // Leave nothing half shown: the id can be shown again and the instance goes back to its pool.
             if (info != null && m_EntityInfos.Remove(entityId))
@@ -283,11 +258,11 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
             return;
         }
 
-        if (m_ShowEntitySuccessEventHandler == null) return;
+        if (ShowEntitySuccess == null) return;
         var args = ShowEntitySuccessEventArgs.Create(entity, duration, userData);
         try
         {
-            m_ShowEntitySuccessEventHandler(this, args);
+            ShowEntitySuccess(this, args);
         }
         finally
         {
@@ -298,12 +273,12 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     private void RaiseShowFailure(int entityId, string entityAssetName, string entityGroupName, string errorMessage, object? userData,
         Exception? cause)
     {
-        if (m_ShowEntityFailureEventHandler == null)
+        if (ShowEntityFailure == null)
             throw cause == null ? new FrameworkException(errorMessage) : new FrameworkException(errorMessage, cause);
         var args = ShowEntityFailureEventArgs.Create(entityId, entityAssetName, entityGroupName, errorMessage, userData);
         try
         {
-            m_ShowEntityFailureEventHandler(this, args);
+            ShowEntityFailure(this, args);
         }
         finally
         {
@@ -370,12 +345,12 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
                 group.Name, entity.Id, entity.EntityAssetName));
         if (!m_EntityInfos.Remove(entity.Id)) throw new FrameworkException("Entity info is unmanaged.");
 
-        if (m_HideEntityCompleteEventHandler != null)
+        if (HideEntityComplete != null)
         {
             var args = HideEntityCompleteEventArgs.Create(entity.Id, entity.EntityAssetName, group, userData);
             try
             {
-                m_HideEntityCompleteEventHandler(this, args);
+                HideEntityComplete(this, args);
             }
             finally
             {
@@ -546,7 +521,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
             instance = helper.InstantiateEntity(entityAsset)
                 ?? throw new FrameworkException(Utility.Text.Format("Can not instantiate entity '{0}' in entity helper.", entityAssetName));
         }
-        catch (Exception e) when (m_ShowEntityFailureEventHandler != null)
+        catch (Exception e) when (ShowEntityFailure != null)
         {
             helper.ReleaseEntity(entityAsset, null);
             RaiseShowFailure(entityId, entityAssetName, group.Name, e.Message, callerData, e);
@@ -576,11 +551,11 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     private void LoadAssetUpdateCallback(string entityAssetName, float progress, object? userData)
     {
         var showInfo = userData as ShowEntityInfo ?? throw new FrameworkException("Show entity info is invalid.");
-        if (m_ShowEntityUpdateEventHandler == null) return;
+        if (ShowEntityUpdate == null) return;
         var args = ShowEntityUpdateEventArgs.Create(showInfo.EntityId, entityAssetName, showInfo.EntityGroup.Name, progress, showInfo.UserData);
         try
         {
-            m_ShowEntityUpdateEventHandler(this, args);
+            ShowEntityUpdate(this, args);
         }
         finally
         {
@@ -591,12 +566,12 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     private void LoadAssetDependencyAssetCallback(string entityAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData)
     {
         var showInfo = userData as ShowEntityInfo ?? throw new FrameworkException("Show entity info is invalid.");
-        if (m_ShowEntityDependencyAssetEventHandler == null) return;
+        if (ShowEntityDependencyAsset == null) return;
         var args = ShowEntityDependencyAssetEventArgs.Create(showInfo.EntityId, entityAssetName, showInfo.EntityGroup.Name,
             dependencyAssetName, loadedCount, totalCount, showInfo.UserData);
         try
         {
-            m_ShowEntityDependencyAssetEventHandler(this, args);
+            ShowEntityDependencyAsset(this, args);
         }
         finally
         {

@@ -34,13 +34,11 @@ public interface IGuideManager
 }
 
 /// <summary>The running guide finished.</summary>
-public sealed class GuideCompleteEventArgs : GameEventArgs
+public sealed partial class GuideCompleteEventArgs : GameEventArgs
 {
     public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(GuideCompleteEventArgs));
 
-    public override int Id => EventId;
-
-    public static GuideCompleteEventArgs Create() => ReferencePool.Acquire<GuideCompleteEventArgs>();
+    public static partial GuideCompleteEventArgs Create();
 
     public override void Clear() { }
 }

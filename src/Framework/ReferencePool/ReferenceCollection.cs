@@ -6,13 +6,18 @@ public static partial class ReferencePool
     {
         private readonly Queue<IReference> m_References = new();
         private readonly Type m_ReferenceType;
+        private readonly Pools m_Pools;
         private int m_UsingReferenceCount;
         private int m_AcquireReferenceCount;
         private int m_ReleaseReferenceCount;
         private int m_AddReferenceCount;
         private int m_RemoveReferenceCount;
 
-        public ReferenceCollection(Type referenceType) => m_ReferenceType = referenceType;
+        public ReferenceCollection(Type referenceType, Pools pools)
+        {
+            m_ReferenceType = referenceType;
+            m_Pools = pools;
+        }
 
         public Type ReferenceType => m_ReferenceType;
 
@@ -57,7 +62,7 @@ public static partial class ReferencePool
             reference.Clear();
             lock (m_References)
             {
-                if (m_EnableStrictCheck && m_References.Contains(reference)) throw new FrameworkException("The reference has been released.");
+                if (m_Pools.EnableStrictCheck && m_References.Contains(reference)) throw new FrameworkException("The reference has been released.");
                 m_References.Enqueue(reference);
             }
             Interlocked.Increment(ref m_ReleaseReferenceCount);

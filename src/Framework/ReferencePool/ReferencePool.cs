@@ -17,19 +17,26 @@ public readonly record struct ReferencePoolInfo(
     int RemoveReferenceCount);
 
 /// <summary>
-/// Process-wide free lists of reusable objects, one per concrete type. Thread-safe per type; the counters are
-/// statistics and may drift under concurrent use.
+/// Free lists of reusable objects, one per concrete type, owned by the engine runtime the calling work belongs to
+/// (one program, one runtime; each test's runtime has its own). Thread-safe per type; the counters are statistics
+/// and may drift under concurrent use.
 /// </summary>
 public static partial class ReferencePool
 {
-    private static readonly Dictionary<Type, ReferenceCollection> s_ReferenceCollections = new();
-    private static volatile bool m_EnableStrictCheck;
+    private sealed class Pools
+    {
+        public readonly Dictionary<Type, ReferenceCollection> Collections = new();
+        public volatile bool EnableStrictCheck;
+    }
+
+    private static Pools Current => RuntimeScoped<Pools>.Shared;
+    private static Dictionary<Type, ReferenceCollection> s_ReferenceCollections => Current.Collections;
 
     /// <summary>When on, a release of an object already in its pool and acquires by a wrong type are caught.</summary>
     public static bool EnableStrictCheck
     {
-        get => m_EnableStrictCheck;
-        set => m_EnableStrictCheck = value;
+        get => Current.EnableStrictCheck;
+        set => Current.EnableStrictCheck = value;
     }
 
     public static int Count
@@ -112,7 +119,7 @@ public static partial class ReferencePool
 
     private static void InternalCheckReferenceType(Type referenceType)
     {
-        if (!m_EnableStrictCheck) return;
+        if (!EnableStrictCheck) return;
         if (referenceType == null) throw new FrameworkException("Reference type is invalid.");
         if (!referenceType.IsClass || referenceType.IsAbstract) throw new FrameworkException("Reference type is not a non-abstract class type.");
         if (!typeof(IReference).IsAssignableFrom(referenceType))
@@ -122,12 +129,13 @@ public static partial class ReferencePool
     private static ReferenceCollection GetReferenceCollection(Type referenceType)
     {
         if (referenceType == null) throw new FrameworkException("ReferenceType is invalid.");
-        lock (s_ReferenceCollections)
+        var pools = Current;
+        lock (pools.Collections)
         {
-            if (!s_ReferenceCollections.TryGetValue(referenceType, out var collection))
+            if (!pools.Collections.TryGetValue(referenceType, out var collection))
             {
-                collection = new ReferenceCollection(referenceType);
-                s_ReferenceCollections.Add(referenceType, collection);
+                collection = new ReferenceCollection(referenceType, pools);
+                pools.Collections.Add(referenceType, collection);
             }
             return collection;
         }

@@ -58,7 +58,7 @@ public sealed partial class ResourceManager
             StoreCurrentRecords();
         }
         m_LaunchCompleted = true;
-        ResourceUpdateAllComplete?.Invoke(this, new ResourceUpdateAllCompleteEventArgs());
+        FirePooled(ResourceUpdateAllComplete, ResourceUpdateAllCompleteEventArgs.Create());
     }
 
     private void OnDownloadUpdate(object? sender, DownloadUpdateEventArgs e)

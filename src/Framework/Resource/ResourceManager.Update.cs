@@ -118,7 +118,7 @@ public sealed partial class ResourceManager
         }
         if (m_DownloadManager == null) throw new FrameworkException("You must set download manager first.");
         m_VersionListRetry = new RetryBackoff(VersionListRetryCount, RetryDelaySeconds);
-        ResourceVerifyStart?.Invoke(this, new ResourceVerifyStartEventArgs());
+        FirePooled(ResourceVerifyStart, ResourceVerifyStartEventArgs.Create(0, 0));
         RequestVersionList();
     }
 
@@ -165,7 +165,7 @@ public sealed partial class ResourceManager
 
     private void FireVerifyFailure()
     {
-        ResourceVerifyFailure?.Invoke(this, new ResourceVerifyFailureEventArgs { Name = _remoteVersionListDownLoadUrl ?? "" });
+        FirePooled(ResourceVerifyFailure, ResourceVerifyFailureEventArgs.Create(_remoteVersionListDownLoadUrl ?? ""));
         VerifyFailure();
     }
 
@@ -202,7 +202,7 @@ public sealed partial class ResourceManager
             VerifyFailure();
             return;
         }
-        ResourceVerifySuccess?.Invoke(this, new ResourceVerifySuccessEventArgs());
+        FirePooled(ResourceVerifySuccess, ResourceVerifySuccessEventArgs.Create("", 0));
         ProcessRemoteList(final);
     }
 

@@ -4,332 +4,113 @@ using Framework.Event;
 
 namespace FrameworkRuntime;
 
-public sealed class LoadDataTableSuccessEventArgs : GameEventArgs
+// The data-table, config and localization modules share one reader; each re-fires its results under its own
+// event names, with the asset name under its own field name.
+
+public sealed partial class LoadDataTableSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDataTableSuccessEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadDataTableSuccessEventArgs>();
 
-    public override int Id => EventId;
-    public string DataTableAssetName { get; private set; } = string.Empty;
-    public float Duration { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadDataTableSuccessEventArgs Create(ReadDataSuccessEventArgs e) => Create(e.DataAssetName, e.Duration, e.UserData);
 
-    public static LoadDataTableSuccessEventArgs Create(ReadDataSuccessEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadDataTableSuccessEventArgs>();
-        args.DataTableAssetName = e.DataAssetName;
-        args.Duration = e.Duration;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        DataTableAssetName = string.Empty;
-        Duration = default;
-        UserData = null;
-    }
+    private static partial LoadDataTableSuccessEventArgs Create(string dataTableAssetName, float duration, object? userData);
 }
 
-public sealed class LoadDataTableFailureEventArgs : GameEventArgs
+public sealed partial class LoadDataTableFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDataTableFailureEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadDataTableFailureEventArgs>();
 
-    public override int Id => EventId;
-    public string DataTableAssetName { get; private set; } = string.Empty;
-    public string ErrorMessage { get; private set; } = string.Empty;
-    public object? UserData { get; private set; }
+    public static LoadDataTableFailureEventArgs Create(ReadDataFailureEventArgs e) => Create(e.DataAssetName, e.ErrorMessage, e.UserData);
 
-    public static LoadDataTableFailureEventArgs Create(ReadDataFailureEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadDataTableFailureEventArgs>();
-        args.DataTableAssetName = e.DataAssetName;
-        args.ErrorMessage = e.ErrorMessage;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        DataTableAssetName = string.Empty;
-        ErrorMessage = string.Empty;
-        UserData = null;
-    }
+    private static partial LoadDataTableFailureEventArgs Create(string dataTableAssetName, string errorMessage, object? userData);
 }
 
-public sealed class LoadDataTableUpdateEventArgs : GameEventArgs
+public sealed partial class LoadDataTableUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDataTableUpdateEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadDataTableUpdateEventArgs>();
 
-    public override int Id => EventId;
-    public string DataTableAssetName { get; private set; } = string.Empty;
-    public float Progress { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadDataTableUpdateEventArgs Create(ReadDataUpdateEventArgs e) => Create(e.DataAssetName, e.Progress, e.UserData);
 
-    public static LoadDataTableUpdateEventArgs Create(ReadDataUpdateEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadDataTableUpdateEventArgs>();
-        args.DataTableAssetName = e.DataAssetName;
-        args.Progress = e.Progress;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        DataTableAssetName = string.Empty;
-        Progress = default;
-        UserData = null;
-    }
+    private static partial LoadDataTableUpdateEventArgs Create(string dataTableAssetName, float progress, object? userData);
 }
 
-public sealed class LoadDataTableDependencyAssetEventArgs : GameEventArgs
+public sealed partial class LoadDataTableDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDataTableDependencyAssetEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadDataTableDependencyAssetEventArgs>();
 
-    public override int Id => EventId;
-    public string DataTableAssetName { get; private set; } = string.Empty;
-    public string DependencyAssetName { get; private set; } = string.Empty;
-    public int LoadedCount { get; private set; }
-    public int TotalCount { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadDataTableDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e) => Create(e.DataAssetName, e.DependencyAssetName, e.LoadedCount, e.TotalCount, e.UserData);
 
-    public static LoadDataTableDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadDataTableDependencyAssetEventArgs>();
-        args.DataTableAssetName = e.DataAssetName;
-        args.DependencyAssetName = e.DependencyAssetName;
-        args.LoadedCount = e.LoadedCount;
-        args.TotalCount = e.TotalCount;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        DataTableAssetName = string.Empty;
-        DependencyAssetName = string.Empty;
-        LoadedCount = default;
-        TotalCount = default;
-        UserData = null;
-    }
+    private static partial LoadDataTableDependencyAssetEventArgs Create(string dataTableAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData);
 }
 
-public sealed class LoadConfigSuccessEventArgs : GameEventArgs
+public sealed partial class LoadConfigSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadConfigSuccessEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadConfigSuccessEventArgs>();
 
-    public override int Id => EventId;
-    public string ConfigAssetName { get; private set; } = string.Empty;
-    public float Duration { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadConfigSuccessEventArgs Create(ReadDataSuccessEventArgs e) => Create(e.DataAssetName, e.Duration, e.UserData);
 
-    public static LoadConfigSuccessEventArgs Create(ReadDataSuccessEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadConfigSuccessEventArgs>();
-        args.ConfigAssetName = e.DataAssetName;
-        args.Duration = e.Duration;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        ConfigAssetName = string.Empty;
-        Duration = default;
-        UserData = null;
-    }
+    private static partial LoadConfigSuccessEventArgs Create(string configAssetName, float duration, object? userData);
 }
 
-public sealed class LoadConfigFailureEventArgs : GameEventArgs
+public sealed partial class LoadConfigFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadConfigFailureEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadConfigFailureEventArgs>();
 
-    public override int Id => EventId;
-    public string ConfigAssetName { get; private set; } = string.Empty;
-    public string ErrorMessage { get; private set; } = string.Empty;
-    public object? UserData { get; private set; }
+    public static LoadConfigFailureEventArgs Create(ReadDataFailureEventArgs e) => Create(e.DataAssetName, e.ErrorMessage, e.UserData);
 
-    public static LoadConfigFailureEventArgs Create(ReadDataFailureEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadConfigFailureEventArgs>();
-        args.ConfigAssetName = e.DataAssetName;
-        args.ErrorMessage = e.ErrorMessage;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        ConfigAssetName = string.Empty;
-        ErrorMessage = string.Empty;
-        UserData = null;
-    }
+    private static partial LoadConfigFailureEventArgs Create(string configAssetName, string errorMessage, object? userData);
 }
 
-public sealed class LoadConfigUpdateEventArgs : GameEventArgs
+public sealed partial class LoadConfigUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadConfigUpdateEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadConfigUpdateEventArgs>();
 
-    public override int Id => EventId;
-    public string ConfigAssetName { get; private set; } = string.Empty;
-    public float Progress { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadConfigUpdateEventArgs Create(ReadDataUpdateEventArgs e) => Create(e.DataAssetName, e.Progress, e.UserData);
 
-    public static LoadConfigUpdateEventArgs Create(ReadDataUpdateEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadConfigUpdateEventArgs>();
-        args.ConfigAssetName = e.DataAssetName;
-        args.Progress = e.Progress;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        ConfigAssetName = string.Empty;
-        Progress = default;
-        UserData = null;
-    }
+    private static partial LoadConfigUpdateEventArgs Create(string configAssetName, float progress, object? userData);
 }
 
-public sealed class LoadConfigDependencyAssetEventArgs : GameEventArgs
+public sealed partial class LoadConfigDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadConfigDependencyAssetEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadConfigDependencyAssetEventArgs>();
 
-    public override int Id => EventId;
-    public string ConfigAssetName { get; private set; } = string.Empty;
-    public string DependencyAssetName { get; private set; } = string.Empty;
-    public int LoadedCount { get; private set; }
-    public int TotalCount { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadConfigDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e) => Create(e.DataAssetName, e.DependencyAssetName, e.LoadedCount, e.TotalCount, e.UserData);
 
-    public static LoadConfigDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadConfigDependencyAssetEventArgs>();
-        args.ConfigAssetName = e.DataAssetName;
-        args.DependencyAssetName = e.DependencyAssetName;
-        args.LoadedCount = e.LoadedCount;
-        args.TotalCount = e.TotalCount;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        ConfigAssetName = string.Empty;
-        DependencyAssetName = string.Empty;
-        LoadedCount = default;
-        TotalCount = default;
-        UserData = null;
-    }
+    private static partial LoadConfigDependencyAssetEventArgs Create(string configAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData);
 }
 
-public sealed class LoadDictionarySuccessEventArgs : GameEventArgs
+public sealed partial class LoadDictionarySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDictionarySuccessEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadDictionarySuccessEventArgs>();
 
-    public override int Id => EventId;
-    public string DictionaryAssetName { get; private set; } = string.Empty;
-    public float Duration { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadDictionarySuccessEventArgs Create(ReadDataSuccessEventArgs e) => Create(e.DataAssetName, e.Duration, e.UserData);
 
-    public static LoadDictionarySuccessEventArgs Create(ReadDataSuccessEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadDictionarySuccessEventArgs>();
-        args.DictionaryAssetName = e.DataAssetName;
-        args.Duration = e.Duration;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        DictionaryAssetName = string.Empty;
-        Duration = default;
-        UserData = null;
-    }
+    private static partial LoadDictionarySuccessEventArgs Create(string dictionaryAssetName, float duration, object? userData);
 }
 
-public sealed class LoadDictionaryFailureEventArgs : GameEventArgs
+public sealed partial class LoadDictionaryFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDictionaryFailureEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadDictionaryFailureEventArgs>();
 
-    public override int Id => EventId;
-    public string DictionaryAssetName { get; private set; } = string.Empty;
-    public string ErrorMessage { get; private set; } = string.Empty;
-    public object? UserData { get; private set; }
+    public static LoadDictionaryFailureEventArgs Create(ReadDataFailureEventArgs e) => Create(e.DataAssetName, e.ErrorMessage, e.UserData);
 
-    public static LoadDictionaryFailureEventArgs Create(ReadDataFailureEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadDictionaryFailureEventArgs>();
-        args.DictionaryAssetName = e.DataAssetName;
-        args.ErrorMessage = e.ErrorMessage;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        DictionaryAssetName = string.Empty;
-        ErrorMessage = string.Empty;
-        UserData = null;
-    }
+    private static partial LoadDictionaryFailureEventArgs Create(string dictionaryAssetName, string errorMessage, object? userData);
 }
 
-public sealed class LoadDictionaryUpdateEventArgs : GameEventArgs
+public sealed partial class LoadDictionaryUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDictionaryUpdateEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadDictionaryUpdateEventArgs>();
 
-    public override int Id => EventId;
-    public string DictionaryAssetName { get; private set; } = string.Empty;
-    public float Progress { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadDictionaryUpdateEventArgs Create(ReadDataUpdateEventArgs e) => Create(e.DataAssetName, e.Progress, e.UserData);
 
-    public static LoadDictionaryUpdateEventArgs Create(ReadDataUpdateEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadDictionaryUpdateEventArgs>();
-        args.DictionaryAssetName = e.DataAssetName;
-        args.Progress = e.Progress;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        DictionaryAssetName = string.Empty;
-        Progress = default;
-        UserData = null;
-    }
+    private static partial LoadDictionaryUpdateEventArgs Create(string dictionaryAssetName, float progress, object? userData);
 }
 
-public sealed class LoadDictionaryDependencyAssetEventArgs : GameEventArgs
+public sealed partial class LoadDictionaryDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(LoadDictionaryDependencyAssetEventArgs));
+    public static readonly int EventId = FrameworkEventIds.Of<LoadDictionaryDependencyAssetEventArgs>();
 
-    public override int Id => EventId;
-    public string DictionaryAssetName { get; private set; } = string.Empty;
-    public string DependencyAssetName { get; private set; } = string.Empty;
-    public int LoadedCount { get; private set; }
-    public int TotalCount { get; private set; }
-    public object? UserData { get; private set; }
+    public static LoadDictionaryDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e) => Create(e.DataAssetName, e.DependencyAssetName, e.LoadedCount, e.TotalCount, e.UserData);
 
-    public static LoadDictionaryDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e)
-    {
-        var args = ReferencePool.Acquire<LoadDictionaryDependencyAssetEventArgs>();
-        args.DictionaryAssetName = e.DataAssetName;
-        args.DependencyAssetName = e.DependencyAssetName;
-        args.LoadedCount = e.LoadedCount;
-        args.TotalCount = e.TotalCount;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        DictionaryAssetName = string.Empty;
-        DependencyAssetName = string.Empty;
-        LoadedCount = default;
-        TotalCount = default;
-        UserData = null;
-    }
+    private static partial LoadDictionaryDependencyAssetEventArgs Create(string dictionaryAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData);
 }

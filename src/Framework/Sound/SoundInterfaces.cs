@@ -85,9 +85,9 @@ public interface ISoundAgent
     void Reset();
 }
 
-public sealed class ResetSoundAgentEventArgs : FrameworkEventArgs
+public sealed partial class ResetSoundAgentEventArgs : FrameworkEventArgs
 {
-    public static ResetSoundAgentEventArgs Create() => ReferencePool.Acquire<ResetSoundAgentEventArgs>();
+    public static partial ResetSoundAgentEventArgs Create();
 
     public override void Clear() { }
 }

@@ -16,8 +16,6 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
     private int m_Serial;
     // Orders agents by when they took their asset; a counter, so sounds set within one clock tick still order.
     private long m_SetSoundAssetSequence;
-    private EventHandler<PlaySoundSuccessEventArgs>? m_PlaySoundSuccessEventHandler;
-    private EventHandler<PlaySoundFailureEventArgs>? m_PlaySoundFailureEventHandler;
 
     public SoundManager()
     {
@@ -28,17 +26,9 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
 
     public int SoundGroupCount => m_SoundGroups.Count;
 
-    public event EventHandler<PlaySoundSuccessEventArgs>? PlaySoundSuccess
-    {
-        add => m_PlaySoundSuccessEventHandler += value;
-        remove => m_PlaySoundSuccessEventHandler -= value;
-    }
+    public event EventHandler<PlaySoundSuccessEventArgs>? PlaySoundSuccess;
 
-    public event EventHandler<PlaySoundFailureEventArgs>? PlaySoundFailure
-    {
-        add => m_PlaySoundFailureEventHandler += value;
-        remove => m_PlaySoundFailureEventHandler -= value;
-    }
+    public event EventHandler<PlaySoundFailureEventArgs>? PlaySoundFailure;
 
     internal override void Update(float elapseSeconds, float realElapseSeconds) { }
 
@@ -213,7 +203,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
     private void RaiseFailure(int serialId, string soundAssetName, string soundGroupName, PlaySoundParams playSoundParams,
         PlaySoundErrorCode errorCode, string errorMessage, object? userData)
     {
-        var handler = m_PlaySoundFailureEventHandler ?? throw new FrameworkException(errorMessage);
+        var handler = PlaySoundFailure ?? throw new FrameworkException(errorMessage);
         var e = PlaySoundFailureEventArgs.Create(serialId, soundAssetName, soundGroupName, playSoundParams, errorCode, errorMessage, userData);
         try
         {
@@ -239,7 +229,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
             var agent = info.SoundGroup.PlaySound(this, info.SerialId, soundAsset, info.PlaySoundParams, out var errorCode);
             if (agent != null)
             {
-                var handler = m_PlaySoundSuccessEventHandler;
+                var handler = PlaySoundSuccess;
                 if (handler == null) return;
                 var e = PlaySoundSuccessEventArgs.Create(info.SerialId, soundAssetName, agent, duration, info.UserData);
                 try

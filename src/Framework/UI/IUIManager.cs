@@ -11,11 +11,11 @@ public interface IUIManager
     float InstanceExpireTime { get; set; }
     int InstancePriority { get; set; }
 
-    event EventHandler<OpenUIFormSuccessEventArgs> OpenUIFormSuccess;
-    event EventHandler<OpenUIFormFailureEventArgs> OpenUIFormFailure;
-    event EventHandler<OpenUIFormUpdateEventArgs> OpenUIFormUpdate;
-    event EventHandler<OpenUIFormDependencyAssetEventArgs> OpenUIFormDependencyAsset;
-    event EventHandler<CloseUIFormCompleteEventArgs> CloseUIFormComplete;
+    event EventHandler<OpenUIFormSuccessEventArgs>? OpenUIFormSuccess;
+    event EventHandler<OpenUIFormFailureEventArgs>? OpenUIFormFailure;
+    event EventHandler<OpenUIFormUpdateEventArgs>? OpenUIFormUpdate;
+    event EventHandler<OpenUIFormDependencyAssetEventArgs>? OpenUIFormDependencyAsset;
+    event EventHandler<CloseUIFormCompleteEventArgs>? CloseUIFormComplete;
 
     void SetObjectPoolManager(IObjectPoolManager objectPoolManager);
     void SetResourceManager(IAssetLoader resourceManager);

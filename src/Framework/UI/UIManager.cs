@@ -20,11 +20,6 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
     private IUIFormHelper? m_UIFormHelper;
     private int m_Serial;
     private bool m_IsShutdown;
-    private EventHandler<OpenUIFormSuccessEventArgs>? m_OpenUIFormSuccessEventHandler;
-    private EventHandler<OpenUIFormFailureEventArgs>? m_OpenUIFormFailureEventHandler;
-    private EventHandler<OpenUIFormUpdateEventArgs>? m_OpenUIFormUpdateEventHandler;
-    private EventHandler<OpenUIFormDependencyAssetEventArgs>? m_OpenUIFormDependencyAssetEventHandler;
-    private EventHandler<CloseUIFormCompleteEventArgs>? m_CloseUIFormCompleteEventHandler;
 
     public UIManager()
     {
@@ -40,11 +35,11 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
 
     private IObjectPool<UIFormInstanceObject> Pool => m_InstancePool ?? throw new FrameworkException("You must set object pool manager first.");
 
-    public event EventHandler<OpenUIFormSuccessEventArgs> OpenUIFormSuccess { add => m_OpenUIFormSuccessEventHandler += value; remove => m_OpenUIFormSuccessEventHandler -= value; }
-    public event EventHandler<OpenUIFormFailureEventArgs> OpenUIFormFailure { add => m_OpenUIFormFailureEventHandler += value; remove => m_OpenUIFormFailureEventHandler -= value; }
-    public event EventHandler<OpenUIFormUpdateEventArgs> OpenUIFormUpdate { add => m_OpenUIFormUpdateEventHandler += value; remove => m_OpenUIFormUpdateEventHandler -= value; }
-    public event EventHandler<OpenUIFormDependencyAssetEventArgs> OpenUIFormDependencyAsset { add => m_OpenUIFormDependencyAssetEventHandler += value; remove => m_OpenUIFormDependencyAssetEventHandler -= value; }
-    public event EventHandler<CloseUIFormCompleteEventArgs> CloseUIFormComplete { add => m_CloseUIFormCompleteEventHandler += value; remove => m_CloseUIFormCompleteEventHandler -= value; }
+    public event EventHandler<OpenUIFormSuccessEventArgs>? OpenUIFormSuccess;
+    public event EventHandler<OpenUIFormFailureEventArgs>? OpenUIFormFailure;
+    public event EventHandler<OpenUIFormUpdateEventArgs>? OpenUIFormUpdate;
+    public event EventHandler<OpenUIFormDependencyAssetEventArgs>? OpenUIFormDependencyAsset;
+    public event EventHandler<CloseUIFormCompleteEventArgs>? CloseUIFormComplete;
 
     internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
@@ -245,8 +240,8 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         uiGroup.RemoveUIForm(uiForm);
         uiForm.OnClose(m_IsShutdown, userData);
         uiGroup.Refresh();
-        if (m_CloseUIFormCompleteEventHandler != null)
-            Raise(m_CloseUIFormCompleteEventHandler, CloseUIFormCompleteEventArgs.Create(uiForm.SerialId, uiForm.UIFormAssetName, uiGroup, userData));
+        if (CloseUIFormComplete != null)
+            Raise(CloseUIFormComplete, CloseUIFormCompleteEventArgs.Create(uiForm.SerialId, uiForm.UIFormAssetName, uiGroup, userData));
         m_RecycleQueue.Enqueue(uiForm);
     }
 
@@ -302,15 +297,15 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
             uiGroup.AddUIForm(uiForm);
             uiForm.OnOpen(userData);
             uiGroup.Refresh();
-            if (m_OpenUIFormSuccessEventHandler != null)
-                Raise(m_OpenUIFormSuccessEventHandler, OpenUIFormSuccessEventArgs.Create(uiForm, duration, userData));
+            if (OpenUIFormSuccess != null)
+                Raise(OpenUIFormSuccess, OpenUIFormSuccessEventArgs.Create(uiForm, duration, userData));
         }
         catch (Exception exception)
         {
-            if (m_OpenUIFormFailureEventHandler == null) throw;
+            if (OpenUIFormFailure == null) throw;
             // An instance that never became an open form goes back to the pool instead of counting as in use for ever.
             if (uiForm == null || !uiGroup.HasUIForm(serialId)) TryUnspawn(uiFormInstance);
-            Raise(m_OpenUIFormFailureEventHandler, OpenUIFormFailureEventArgs.Create(serialId, uiFormAssetName, uiGroup.Name, pauseCoveredUIForm, exception.ToString(), userData));
+            Raise(OpenUIFormFailure, OpenUIFormFailureEventArgs.Create(serialId, uiFormAssetName, uiGroup.Name, pauseCoveredUIForm, exception.ToString(), userData));
         }
     }
 
@@ -357,8 +352,8 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
             var data = info.UserData;
             ReferencePool.Release(info);
             m_UIFormHelper!.ReleaseUIForm(uiFormAsset, null);
-            if (m_OpenUIFormFailureEventHandler == null) throw new FrameworkException(message);
-            Raise(m_OpenUIFormFailureEventHandler, OpenUIFormFailureEventArgs.Create(failedSerialId, uiFormAssetName, group.Name, pause, message, data));
+            if (OpenUIFormFailure == null) throw new FrameworkException(message);
+            Raise(OpenUIFormFailure, OpenUIFormFailureEventArgs.Create(failedSerialId, uiFormAssetName, group.Name, pause, message, data));
             return;
         }
         var instanceObject = UIFormInstanceObject.Create(uiFormAssetName, uiFormAsset, instance, m_UIFormHelper!);
@@ -386,22 +381,22 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         var pause = info.PauseCoveredUIForm;
         var data = info.UserData;
         ReferencePool.Release(info);
-        if (m_OpenUIFormFailureEventHandler == null) throw new FrameworkException(appendErrorMessage);
-        Raise(m_OpenUIFormFailureEventHandler, OpenUIFormFailureEventArgs.Create(serialId, uiFormAssetName, groupName, pause, appendErrorMessage, data));
+        if (OpenUIFormFailure == null) throw new FrameworkException(appendErrorMessage);
+        Raise(OpenUIFormFailure, OpenUIFormFailureEventArgs.Create(serialId, uiFormAssetName, groupName, pause, appendErrorMessage, data));
     }
 
     private void LoadAssetUpdateCallback(string uiFormAssetName, float progress, object? userData)
     {
         if (userData is not OpenUIFormInfo info) throw new FrameworkException("Open UI form info is invalid.");
-        if (m_OpenUIFormUpdateEventHandler == null) return;
-        Raise(m_OpenUIFormUpdateEventHandler, OpenUIFormUpdateEventArgs.Create(info.SerialId, uiFormAssetName, info.UIGroup!.Name, info.PauseCoveredUIForm, progress, info.UserData));
+        if (OpenUIFormUpdate == null) return;
+        Raise(OpenUIFormUpdate, OpenUIFormUpdateEventArgs.Create(info.SerialId, uiFormAssetName, info.UIGroup!.Name, info.PauseCoveredUIForm, progress, info.UserData));
     }
 
     private void LoadAssetDependencyAssetCallback(string uiFormAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData)
     {
         if (userData is not OpenUIFormInfo info) throw new FrameworkException("Open UI form info is invalid.");
-        if (m_OpenUIFormDependencyAssetEventHandler == null) return;
-        Raise(m_OpenUIFormDependencyAssetEventHandler, OpenUIFormDependencyAssetEventArgs.Create(info.SerialId, uiFormAssetName, info.UIGroup!.Name,
+        if (OpenUIFormDependencyAsset == null) return;
+        Raise(OpenUIFormDependencyAsset, OpenUIFormDependencyAssetEventArgs.Create(info.SerialId, uiFormAssetName, info.UIGroup!.Name,
             info.PauseCoveredUIForm, dependencyAssetName, loadedCount, totalCount, info.UserData));
     }
 

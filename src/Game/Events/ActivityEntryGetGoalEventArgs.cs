@@ -5,24 +5,11 @@ using Game.Activity;
 namespace Game.Events;
 
 /// <summary>A flying goal item of a live event or the star chest landed on its entry.</summary>
-public sealed class ActivityEntryGetGoalEventArgs : GameEventArgs
+public sealed partial class ActivityEntryGetGoalEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<ActivityEntryGetGoalEventArgs>();
 
-    public TypeOfActivity Type { get; private set; }
-    public bool IsFirst { get; private set; }
-    public bool IsLast { get; private set; }
-
-    public override int Id => EventId;
-
-    public static ActivityEntryGetGoalEventArgs Create(TypeOfActivity type, bool isFirst, bool isLast)
-    {
-        var e = ReferencePool.Acquire<ActivityEntryGetGoalEventArgs>();
-        e.Type = type;
-        e.IsFirst = isFirst;
-        e.IsLast = isLast;
-        return e;
-    }
+    public static partial ActivityEntryGetGoalEventArgs Create(TypeOfActivity type, bool isFirst, bool isLast);
 
     // Every Create overwrites the payload.
     public override void Clear() { }

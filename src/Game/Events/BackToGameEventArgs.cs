@@ -4,13 +4,11 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>The application returned from the background.</summary>
-public sealed class BackToGameEventArgs : GameEventArgs
+public sealed partial class BackToGameEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<BackToGameEventArgs>();
 
-    public override int Id => EventId;
-
-    public static BackToGameEventArgs Create() => ReferencePool.Acquire<BackToGameEventArgs>();
+    public static partial BackToGameEventArgs Create();
 
     // Every Create overwrites the payload.
     public override void Clear() { }

@@ -4,22 +4,16 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>The player's coins changed (last count: the count before the change).</summary>
-public sealed class CoinsChangedEventArgs : GameEventArgs
+public sealed partial class CoinsChangedEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<CoinsChangedEventArgs>();
 
-    public int LastCount { get; private set; }
     public object? UserData { get; set; }
 
-    public override int Id => EventId;
+    public static partial CoinsChangedEventArgs Create(int lastCount, object? userData);
 
-    public static CoinsChangedEventArgs Create(int lastCount, object? userData)
-    {
-        var e = ReferencePool.Acquire<CoinsChangedEventArgs>();
-        e.LastCount = lastCount;
-        e.UserData = userData;
-        return e;
-    }
+    /// <summary>With the player's coin count at this moment (not at dispatch) as the last count; 0 without a player state.</summary>
+    public static CoinsChangedEventArgs Create(object? userData) => Create(Startup.GameCenter.UserGameData?.Coins ?? 0, userData);
 
     public override void Clear() => UserData = null;
 }

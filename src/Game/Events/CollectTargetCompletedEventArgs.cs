@@ -4,21 +4,13 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>A level target's count is complete.</summary>
-public sealed class CollectTargetCompletedEventArgs : GameEventArgs
+public sealed partial class CollectTargetCompletedEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<CollectTargetCompletedEventArgs>();
 
-    public int TypeId { get; private set; }
     public object? UserData { get; set; }
 
-    public override int Id => EventId;
-
-    public static CollectTargetCompletedEventArgs Create(int typeId)
-    {
-        var e = ReferencePool.Acquire<CollectTargetCompletedEventArgs>();
-        e.TypeId = typeId;
-        return e;
-    }
+    public static partial CollectTargetCompletedEventArgs Create(int typeId);
 
     public override void Clear() => UserData = null;
 }

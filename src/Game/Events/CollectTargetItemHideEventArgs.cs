@@ -4,21 +4,13 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>A target counter of the in-level display hid.</summary>
-public sealed class CollectTargetItemHideEventArgs : GameEventArgs
+public sealed partial class CollectTargetItemHideEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<CollectTargetItemHideEventArgs>();
 
-    public int TypeId { get; private set; }
     public object? UserData { get; set; }
 
-    public override int Id => EventId;
-
-    public static CollectTargetItemHideEventArgs Create(int typeId)
-    {
-        var e = ReferencePool.Acquire<CollectTargetItemHideEventArgs>();
-        e.TypeId = typeId;
-        return e;
-    }
+    public static partial CollectTargetItemHideEventArgs Create(int typeId);
 
     public override void Clear() => UserData = null;
 }

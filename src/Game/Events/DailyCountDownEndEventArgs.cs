@@ -4,13 +4,11 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>The day ended.</summary>
-public sealed class DailyCountDownEndEventArgs : GameEventArgs
+public sealed partial class DailyCountDownEndEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<DailyCountDownEndEventArgs>();
 
-    public override int Id => EventId;
-
-    public static DailyCountDownEndEventArgs Create() => ReferencePool.Acquire<DailyCountDownEndEventArgs>();
+    public static partial DailyCountDownEndEventArgs Create();
 
     // Every Create overwrites the payload.
     public override void Clear() { }

@@ -4,20 +4,11 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>Seconds left in the day, once a second.</summary>
-public sealed class DailyCountDownEventArgs : GameEventArgs
+public sealed partial class DailyCountDownEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<DailyCountDownEventArgs>();
 
-    public long RemainTime { get; private set; }
-
-    public override int Id => EventId;
-
-    public static DailyCountDownEventArgs Create(long remainTime)
-    {
-        var e = ReferencePool.Acquire<DailyCountDownEventArgs>();
-        e.RemainTime = remainTime;
-        return e;
-    }
+    public static partial DailyCountDownEventArgs Create(long remainTime);
 
     // Every Create overwrites the payload.
     public override void Clear() { }

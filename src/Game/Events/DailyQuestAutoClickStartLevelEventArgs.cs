@@ -5,20 +5,11 @@ using Game.Data;
 namespace Game.Events;
 
 /// <summary>A daily-quest item's go button was pressed.</summary>
-public sealed class DailyQuestAutoClickStartLevelEventArgs : GameEventArgs
+public sealed partial class DailyQuestAutoClickStartLevelEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<DailyQuestAutoClickStartLevelEventArgs>();
 
-    public DailyQuestType TaskType { get; private set; }
-
-    public override int Id => EventId;
-
-    public static DailyQuestAutoClickStartLevelEventArgs Create(DailyQuestType taskType)
-    {
-        var e = ReferencePool.Acquire<DailyQuestAutoClickStartLevelEventArgs>();
-        e.TaskType = taskType;
-        return e;
-    }
+    public static partial DailyQuestAutoClickStartLevelEventArgs Create(DailyQuestType taskType);
 
     // Every Create overwrites the payload.
     public override void Clear() { }

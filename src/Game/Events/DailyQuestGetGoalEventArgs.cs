@@ -5,22 +5,11 @@ using Game.Data;
 namespace Game.Events;
 
 /// <summary>Progress towards a daily-quest task.</summary>
-public sealed class DailyQuestGetGoalEventArgs : GameEventArgs
+public sealed partial class DailyQuestGetGoalEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<DailyQuestGetGoalEventArgs>();
 
-    public DailyQuestType TaskType { get; private set; }
-    public int Count { get; private set; }
-
-    public override int Id => EventId;
-
-    public static DailyQuestGetGoalEventArgs Create(DailyQuestType taskType, int count)
-    {
-        var e = ReferencePool.Acquire<DailyQuestGetGoalEventArgs>();
-        e.TaskType = taskType;
-        e.Count = count;
-        return e;
-    }
+    public static partial DailyQuestGetGoalEventArgs Create(DailyQuestType taskType, int count);
 
     // Every Create overwrites the payload.
     public override void Clear() { }

@@ -5,22 +5,14 @@ using Framework.Localization;
 namespace Game.Events;
 
 /// <summary>The UI language was switched.</summary>
-public sealed class LanguageChangedEventArgs : GameEventArgs
+public sealed partial class LanguageChangedEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<LanguageChangedEventArgs>();
 
     public object? UserData { get; set; }
     public Language language { get; private set; }
 
-    public override int Id => EventId;
-
-    public static LanguageChangedEventArgs Create(Language language, object? userData)
-    {
-        var e = ReferencePool.Acquire<LanguageChangedEventArgs>();
-        e.language = language;
-        e.UserData = userData;
-        return e;
-    }
+    public static partial LanguageChangedEventArgs Create(Language language, object? userData);
 
     public override void Clear() => UserData = null;
 }

@@ -5,22 +5,13 @@ using Game.Activity;
 namespace Game.Events;
 
 /// <summary>The progress-bar live event changed state.</summary>
-public sealed class ProgressBarStatesChangedEventArgs : GameEventArgs
+public sealed partial class ProgressBarStatesChangedEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<ProgressBarStatesChangedEventArgs>();
 
-    public TypeOfActivityStates States { get; private set; }
     public object? UserData { get; set; }
 
-    public override int Id => EventId;
-
-    public static ProgressBarStatesChangedEventArgs Create(TypeOfActivityStates states, object? userData)
-    {
-        var e = ReferencePool.Acquire<ProgressBarStatesChangedEventArgs>();
-        e.States = states;
-        e.UserData = userData;
-        return e;
-    }
+    public static partial ProgressBarStatesChangedEventArgs Create(TypeOfActivityStates states, object? userData);
 
     public override void Clear() => UserData = null;
 }

@@ -4,22 +4,14 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>A bundle or the no-ads product was bought.</summary>
-public sealed class PurchasePackProductSuccessEventArgs : GameEventArgs
+public sealed partial class PurchasePackProductSuccessEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<PurchasePackProductSuccessEventArgs>();
 
     public string? sku;
     public object? UserData { get; set; }
 
-    public override int Id => EventId;
-
-    public static PurchasePackProductSuccessEventArgs Create(string? sku, object? userData)
-    {
-        var e = ReferencePool.Acquire<PurchasePackProductSuccessEventArgs>();
-        e.sku = sku;
-        e.UserData = userData;
-        return e;
-    }
+    public static partial PurchasePackProductSuccessEventArgs Create(string? sku, object? userData);
 
     public override void Clear() => UserData = null;
 }

@@ -5,22 +5,13 @@ using Game.Gameplay;
 namespace Game.Events;
 
 /// <summary>A tool was bought with coins or an advert.</summary>
-public sealed class PurchaseToolSuccessEventArgs : GameEventArgs
+public sealed partial class PurchaseToolSuccessEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<PurchaseToolSuccessEventArgs>();
 
-    public EnumTool Type { get; private set; }
     public object? UserData { get; set; }
 
-    public override int Id => EventId;
-
-    public static PurchaseToolSuccessEventArgs Create(EnumTool type, object? userData)
-    {
-        var e = ReferencePool.Acquire<PurchaseToolSuccessEventArgs>();
-        e.Type = type;
-        e.UserData = userData;
-        return e;
-    }
+    public static partial PurchaseToolSuccessEventArgs Create(EnumTool type, object? userData);
 
     public override void Clear() => UserData = null;
 }

@@ -4,15 +4,13 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>The finger was lifted from the floating joystick.</summary>
-public sealed class ReboundEventArgs : GameEventArgs
+public sealed partial class ReboundEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<ReboundEventArgs>();
 
     public object? UserData { get; set; }
 
-    public override int Id => EventId;
-
-    public static ReboundEventArgs Create() => ReferencePool.Acquire<ReboundEventArgs>();
+    public static partial ReboundEventArgs Create();
 
     // Every Create overwrites the payload.
     public override void Clear() { }

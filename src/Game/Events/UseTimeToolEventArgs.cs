@@ -5,22 +5,13 @@ using Game.Gameplay;
 namespace Game.Events;
 
 /// <summary>A timed tool started, or the unlimited-life time changed.</summary>
-public sealed class UseTimeToolEventArgs : GameEventArgs
+public sealed partial class UseTimeToolEventArgs : GameEventArgs
 {
     public static readonly int EventId = GameEventIds.Of<UseTimeToolEventArgs>();
 
-    public EnumTool Type { get; private set; }
     public object? UserData { get; set; }
 
-    public override int Id => EventId;
-
-    public static UseTimeToolEventArgs Create(EnumTool type, object? userData)
-    {
-        var e = ReferencePool.Acquire<UseTimeToolEventArgs>();
-        e.Type = type;
-        e.UserData = userData;
-        return e;
-    }
+    public static partial UseTimeToolEventArgs Create(EnumTool type, object? userData);
 
     public override void Clear() => UserData = null;
 }

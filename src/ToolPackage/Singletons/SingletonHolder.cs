@@ -9,6 +9,8 @@ namespace ToolPackage.Singletons;
 /// </summary>
 public sealed class SingletonHolder : Behaviour
 {
+    public override UpdatePhase Phase => UpdatePhase.Framework;
+
     private static readonly object _lock = new();
 
     private readonly Dictionary<string, Component> m_SceneSingletonMap = new(StringComparer.Ordinal);

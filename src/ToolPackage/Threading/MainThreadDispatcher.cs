@@ -1,5 +1,7 @@
 using System.Collections;
 using Engine.Routines;
+using Engine.Scene;
+using Framework;
 using ToolPackage.Singletons;
 
 namespace ToolPackage.Threading;
@@ -9,15 +11,36 @@ namespace ToolPackage.Threading;
 /// frame the dispatcher starts every queued entry as a routine, in the order they were queued. The drain holds
 /// the queue's lock, so work queued from the main thread during the drain runs in the same drain.
 /// Create it (read <see cref="SceneSingleton{T}.Instance"/>) on the main thread before other threads queue work.
+/// The queue belongs to the engine runtime: work a runtime started (a task, a callback, a thread) queues to that
+/// runtime's main thread.
 /// </summary>
 public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
 {
-    private static readonly Queue<Action<MainThreadDispatcher>> _executionQueue = new();
+    public override UpdatePhase Phase => UpdatePhase.Framework;
+
+    private sealed class ExecutionQueue
+    {
+        public readonly Queue<Action<MainThreadDispatcher>> Entries = new();
+    }
+
+    private static Queue<Action<MainThreadDispatcher>> _executionQueue
+    {
+        get
+        {
+            if (EngineRuntime.Owner == null)
+                throw new InvalidOperationException("Work queued for the main thread must come from work an engine runtime started.");
+            return RuntimeScoped<ExecutionQueue>.Shared.Entries;
+        }
+    }
 
     /// <summary>Entries waiting for the next drain.</summary>
     public static int Pending
     {
-        get { lock (_executionQueue) return _executionQueue.Count; }
+        get
+        {
+            var queue = _executionQueue;
+            lock (queue) return queue.Count;
+        }
     }
 
     /// <summary>Runs the action once on the main thread at the next drain. Any thread.</summary>
@@ -31,7 +54,8 @@ public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
     public static void Enqueue(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        lock (_executionQueue) _executionQueue.Enqueue(d => d.StartRoutine(routine));
+        var queue = _executionQueue;
+        lock (queue) queue.Enqueue(d => d.StartRoutine(routine));
     }
 
     /// <summary>Runs the action in its first step and finishes in the following frame.</summary>
@@ -48,12 +72,6 @@ public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
         action();
     }
 
-    /// <summary>Drops everything queued (tests).</summary>
-    public static void ClearQueue()
-    {
-        lock (_executionQueue) _executionQueue.Clear();
-    }
-
     protected override void Start()
     {
         base.Start();
@@ -62,9 +80,10 @@ public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
 
     protected override void Update()
     {
-        lock (_executionQueue)
+        var queue = _executionQueue;
+        lock (queue)
         {
-            while (_executionQueue.Count > 0) _executionQueue.Dequeue()(this);
+            while (queue.Count > 0) queue.Dequeue()(this);
         }
     }
 }

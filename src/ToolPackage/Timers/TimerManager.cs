@@ -9,6 +9,9 @@ namespace ToolPackage.Timers;
 /// </summary>
 public sealed class TimerManager : Behaviour
 {
+    // Delays fire after the frame's gameplay moved.
+    public override UpdatePhase Phase => UpdatePhase.Timers;
+
     private readonly LinkedList<Timer> _persistenceTimers = new();
     private readonly LinkedList<Timer> _timers = new();
     private readonly List<Timer> _timersToAdd = new();

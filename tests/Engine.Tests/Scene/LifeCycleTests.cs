@@ -251,3 +251,47 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(new[] { "inner@1", "after-inner@1", "flag@4", "eof@4" }, marks);
     }
 }
+
+/// <summary>Journals its update hooks under a phase chosen by the test.</summary>
+internal sealed class PhasedRecorder(UpdatePhase phase, List<string> journal) : Behaviour
+{
+    public override UpdatePhase Phase => phase;
+    protected override void Update() => journal.Add($"{phase}.Update");
+    protected override void LateUpdate() => journal.Add($"{phase}.Late");
+}
+
+public sealed class UpdatePhaseTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.CreateWithFakeClock();
+    private readonly List<string> journal = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Behaviours_run_phase_by_phase_in_both_passes_and_the_order_is_logged_once()
+    {
+        var logged = new List<string>();
+        void Listen(LogLevel level, string message, string stackTrace)
+        {
+            if (message.Contains(nameof(PhasedRecorder), StringComparison.Ordinal)) lock (logged) logged.Add(message);
+        }
+        EngineLog.MessageLogged += Listen;
+        try
+        {
+            var go = new GameObject(host.Runtime, "phases");
+            foreach (var phase in new[] { UpdatePhase.Camera, UpdatePhase.Gameplay, UpdatePhase.Input, UpdatePhase.Timers, UpdatePhase.Framework })
+                go.AddComponent(new PhasedRecorder(phase, journal));
+            host.RunFrames(2);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Listen;
+        }
+
+        string[] order = ["Input", "Framework", "Gameplay", "Timers", "Camera"];
+        var frame = order.Select(p => p + ".Update").Concat(order.Select(p => p + ".Late")).ToArray();
+        Assert.Equal(frame.Concat(frame), journal);
+        var line = Assert.Single(logged);
+        Assert.Contains("Input [PhasedRecorder] Framework [PhasedRecorder] Gameplay [PhasedRecorder] Timers [PhasedRecorder] Late [] Camera [PhasedRecorder]", line);
+    }
+}

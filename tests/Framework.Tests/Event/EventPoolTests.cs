@@ -164,9 +164,13 @@ public sealed class EventPoolTests
     }
 }
 
-[Collection(PoolCollection.Name)]
-public sealed class EventReuseTests
+public sealed class EventReuseTests : IDisposable
 {
+    // Its own runtime, so the pool it checks is its own.
+    private readonly Engine.Hosting.HeadlessHost m_Host = Engine.Hosting.HeadlessHost.CreateWithFakeClock();
+
+    public void Dispose() => m_Host.Dispose();
+
     private sealed class ReuseEventArgs : GameEventArgs
     {
         public override int Id => 103;

@@ -117,9 +117,13 @@ public sealed class FsmTests
     }
 }
 
-[Collection(PoolCollection.Name)]
-public sealed class FsmDataTests
+public sealed class FsmDataTests : IDisposable
 {
+    // Its own runtime, so the pool it checks is its own.
+    private readonly Engine.Hosting.HeadlessHost m_Host = Engine.Hosting.HeadlessHost.CreateWithFakeClock();
+
+    public void Dispose() => m_Host.Dispose();
+
     [Fact]
     public void Replacing_or_removing_data_returns_the_old_variable_to_the_pool()
     {

@@ -2,7 +2,6 @@ using TestSupport;
 
 namespace Framework.Tests.Pooling;
 
-[Collection(PoolCollection.Name)]
 public sealed class ReferencePoolTests : IDisposable
 {
     private sealed class Token : IReference
@@ -28,9 +27,10 @@ public sealed class ReferencePoolTests : IDisposable
 
     private sealed class NotPooled { }
 
-    private readonly bool m_Strict = ReferencePool.EnableStrictCheck;
+    // Its own runtime, so the pool it checks is its own.
+    private readonly Engine.Hosting.HeadlessHost m_Host = Engine.Hosting.HeadlessHost.CreateWithFakeClock();
 
-    public void Dispose() => ReferencePool.EnableStrictCheck = m_Strict;
+    public void Dispose() => m_Host.Dispose();
 
     [Fact]
     public void A_released_object_comes_back_cleared()
@@ -71,6 +71,24 @@ public sealed class ReferencePoolTests : IDisposable
     {
         ReferencePool.EnableStrictCheck = strict;
         Assert.Equal(message, Assert.Throws<FrameworkException>(() => ReferencePool.Acquire(type)).Message);
+    }
+
+    [Fact]
+    public void Each_runtime_has_its_own_pool_and_work_it_starts_on_other_threads_shares_it()
+    {
+        var released = ReferencePool.Acquire<Token>();
+        ReferencePool.Release(released);
+        Token? onWorker = null;
+        var worker = new Thread(() => onWorker = ReferencePool.Acquire<Token>());
+        worker.Start();
+        worker.Join();
+        Assert.Same(released, onWorker);
+
+        ReferencePool.Release(onWorker!);
+        using (var other = Engine.Hosting.HeadlessHost.CreateWithFakeClock())
+            Assert.NotSame(released, ReferencePool.Acquire<Token>());
+        m_Host.Runtime.MakeCurrent();
+        Assert.Same(released, ReferencePool.Acquire<Token>());
     }
 
     [Fact]

@@ -116,7 +116,6 @@ public sealed class GameEntryShutdownTests
     }
 }
 
-[Collection(PoolCollection.Name)]
 public sealed class ReferencePoolComponentTests
 {
     [Theory]
@@ -125,17 +124,9 @@ public sealed class ReferencePoolComponentTests
     [InlineData(ReferenceStrictCheckType.AlwaysDisable, false)]
     public void Strict_check_follows_the_scene_setting(ReferenceStrictCheckType setting, bool strict)
     {
-        var before = ReferencePool.EnableStrictCheck;
-        try
-        {
-            using var scene = new FrameworkScene();
-            scene.Root.AddComponent(new ReferencePoolComponent { StrictCheckType = setting });
-            scene.Host.RunFrames(1);
-            Assert.Equal(strict, ReferencePool.EnableStrictCheck);
-        }
-        finally
-        {
-            ReferencePool.EnableStrictCheck = before;
-        }
+        using var scene = new FrameworkScene();
+        scene.Root.AddComponent(new ReferencePoolComponent { StrictCheckType = setting });
+        scene.Host.RunFrames(1);
+        Assert.Equal(strict, ReferencePool.EnableStrictCheck);
     }
 }

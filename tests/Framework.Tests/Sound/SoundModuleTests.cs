@@ -7,7 +7,6 @@ using Group = FrameworkRuntime.SoundComponent.SoundGroupSetting;
 
 namespace Framework.Tests.Sound;
 
-[Collection(PoolCollection.Name)]
 public sealed class SoundReplacementTests
 {
     // Two agents play a (agent 0) and b (agent 1), started in that order; which one does a request of priority r take?
@@ -83,7 +82,6 @@ public sealed class SoundReplacementTests
     }
 }
 
-[Collection(PoolCollection.Name)]
 public sealed class SoundModuleTests
 {
     [Fact]
@@ -259,7 +257,6 @@ public sealed class SoundModuleTests
     private sealed class Marker : Behaviour;
 }
 
-[Collection(PoolCollection.Name)]
 public sealed class SoundFromContentTests
 {
     [Fact]
@@ -286,7 +283,6 @@ public sealed class SoundFromContentTests
     }
 }
 
-[Collection(PoolCollection.Name)]
 public sealed class SoundShutdownTests
 {
     [Fact]

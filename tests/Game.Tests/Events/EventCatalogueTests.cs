@@ -12,10 +12,13 @@ using Game.Gameplay;
 
 namespace Game.Tests.Events;
 
-// Creates and releases pooled catalogue objects, so it shares the pool tests' collection.
-[Collection(PoolCollection.Name)]
-public sealed class EventCatalogueTests
+public sealed class EventCatalogueTests : IDisposable
 {
+    // Its own runtime, so the pool it checks is its own.
+    private readonly HeadlessHost m_Host = HeadlessHost.CreateWithFakeClock();
+
+    public void Dispose() => m_Host.Dispose();
+
     private static readonly Type[] Catalogue = typeof(GameEventIds).Assembly.GetTypes()
         .Where(t => t.Namespace == "Game.Events" && typeof(GameEventArgs).IsAssignableFrom(t) && t != typeof(SingleGuideStartEvent))
         .ToArray();
@@ -80,15 +83,13 @@ public sealed class EventCatalogueTests
     }
 }
 
-[CollectionDefinition(Name)]
-public sealed class PoolCollection
+public sealed class EventReuseTests : IDisposable
 {
-    public const string Name = "Reference pool";
-}
+    // Its own runtime, so the pool it checks is its own.
+    private readonly HeadlessHost m_Host = HeadlessHost.CreateWithFakeClock();
 
-[Collection(PoolCollection.Name)]
-public sealed class EventReuseTests
-{
+    public void Dispose() => m_Host.Dispose();
+
     [Fact]
     public void A_second_create_after_release_reuses_the_object_and_overwrites_its_ids()
     {
@@ -103,7 +104,7 @@ public sealed class EventReuseTests
     [Fact]
     public void Events_nobody_handles_are_dispatched_and_returned_to_the_pool()
     {
-        using var host = HeadlessHost.CreateWithFakeClock();
+        var host = m_Host;
         var fw = new GameObject(host.Runtime, "Framework");
         fw.AddComponent<BaseComponent>();
         var events = fw.AddComponent<EventComponent>();

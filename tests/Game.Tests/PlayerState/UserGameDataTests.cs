@@ -38,6 +38,17 @@ public sealed class UserGameDataTests : IDisposable
         { true, int.MaxValue, true, int.MaxValue, [1000] },
     };
 
+    [Fact]
+    public void A_coin_event_made_from_user_data_alone_records_the_count_when_it_is_made()
+    {
+        using var run = new PlayerScene(m_Platform);
+        var p = run.Init();
+        Game.Startup.GameCenter.UserGameData = p;
+        var e = Game.Events.CoinsChangedEventArgs.Create("fly");
+        p.ChangeCoins(true, 5, "shop");
+        Assert.Equal((1000, (object?)"fly"), (e.LastCount, e.UserData));
+    }
+
     [Theory]
     [MemberData(nameof(CoinCases))]
     public void Coins_are_granted_and_spent_and_refused_without_an_event(bool isAdd, int count, bool ok, int after, int[] events)

@@ -121,83 +121,32 @@ public sealed class DefaultAnimInfo : IReference
 }
 
 /// <summary>An animation finished (its serial id and the data it reported).</summary>
-public sealed class AnimationCompleteEventArgs : Framework.Event.GameEventArgs
+public sealed partial class AnimationCompleteEventArgs : Framework.Event.GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<AnimationCompleteEventArgs>();
 
-    public override int Id => EventId;
-    public int SerialId { get; private set; }
-    public object? UserData { get; private set; }
-
-    public static AnimationCompleteEventArgs Create(int serialId, object? userData)
-    {
-        var e = ReferencePool.Acquire<AnimationCompleteEventArgs>();
-        e.SerialId = serialId;
-        e.UserData = userData;
-        return e;
-    }
-
-    public override void Clear()
-    {
-        SerialId = 0;
-        UserData = null;
-    }
+    public static partial AnimationCompleteEventArgs Create(int serialId, object? userData);
 }
 
 /// <summary>An animation of one kind finished: the event id is that of the animation's class.</summary>
-public sealed class SingleAnimationCompletedEvent : Framework.Event.GameEventArgs
+public sealed partial class SingleAnimationCompletedEvent : Framework.Event.GameEventArgs
 {
     private int m_EventId;
 
     public override int Id => m_EventId;
-    public object? UserData { get; private set; }
 
     /// <summary>The id a listener subscribes to for one animation class.</summary>
     public static int IdOf(Type animationType) => animationType.GetHashCode();
 
     public static int IdOf<T>() where T : AnimationBase => IdOf(typeof(T));
 
-    public static SingleAnimationCompletedEvent Create(int eventId, object? userData)
-    {
-        var e = ReferencePool.Acquire<SingleAnimationCompletedEvent>();
-        e.m_EventId = eventId;
-        e.UserData = userData;
-        return e;
-    }
-
-    public override void Clear()
-    {
-        m_EventId = 0;
-        UserData = null;
-    }
+    public static partial SingleAnimationCompletedEvent Create(int eventId, object? userData);
 }
 
 /// <summary>An animation could not be created (missing or broken template); the request plays nothing.</summary>
-public sealed class CreateAnimationFailureEventArgs : Framework.Event.GameEventArgs
+public sealed partial class CreateAnimationFailureEventArgs : Framework.Event.GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<CreateAnimationFailureEventArgs>();
 
-    public override int Id => EventId;
-    public int SerialId { get; private set; }
-    public string AnimationAssetName { get; private set; } = string.Empty;
-    public string ErrorMessage { get; private set; } = string.Empty;
-    public object? UserData { get; private set; }
-
-    public static CreateAnimationFailureEventArgs Create(Framework.Animation.CreateAnimationFailureEventArgs e)
-    {
-        var args = ReferencePool.Acquire<CreateAnimationFailureEventArgs>();
-        args.SerialId = e.SerialId;
-        args.AnimationAssetName = e.AnimationAssetName;
-        args.ErrorMessage = e.ErrorMessage;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        SerialId = 0;
-        AnimationAssetName = string.Empty;
-        ErrorMessage = string.Empty;
-        UserData = null;
-    }
+    public static partial CreateAnimationFailureEventArgs Create(Framework.Animation.CreateAnimationFailureEventArgs e);
 }

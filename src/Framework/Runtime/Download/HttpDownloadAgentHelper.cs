@@ -23,41 +23,16 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
     private bool m_PendingDelete;
     private bool m_Disposed;
 
-    private EventHandler<DownloadAgentHelperUpdateBytesEventArgs>? m_UpdateBytesEventHandler;
-    private EventHandler<DownloadAgentHelperUpdateLengthEventArgs>? m_UpdateLengthEventHandler;
-    private EventHandler<DownloadAgentHelperCompleteEventArgs>? m_CompleteEventHandler;
-    private EventHandler<DownloadAgentHelperErrorEventArgs>? m_ErrorEventHandler;
-    private EventHandler<DownloadAgentHelperRestartEventArgs>? m_RestartEventHandler;
 
-    public override event EventHandler<DownloadAgentHelperUpdateBytesEventArgs> DownloadAgentHelperUpdateBytes
-    {
-        add => m_UpdateBytesEventHandler += value;
-        remove => m_UpdateBytesEventHandler -= value;
-    }
+    public override event EventHandler<DownloadAgentHelperUpdateBytesEventArgs>? DownloadAgentHelperUpdateBytes;
 
-    public override event EventHandler<DownloadAgentHelperUpdateLengthEventArgs> DownloadAgentHelperUpdateLength
-    {
-        add => m_UpdateLengthEventHandler += value;
-        remove => m_UpdateLengthEventHandler -= value;
-    }
+    public override event EventHandler<DownloadAgentHelperUpdateLengthEventArgs>? DownloadAgentHelperUpdateLength;
 
-    public override event EventHandler<DownloadAgentHelperCompleteEventArgs> DownloadAgentHelperComplete
-    {
-        add => m_CompleteEventHandler += value;
-        remove => m_CompleteEventHandler -= value;
-    }
+    public override event EventHandler<DownloadAgentHelperCompleteEventArgs>? DownloadAgentHelperComplete;
 
-    public override event EventHandler<DownloadAgentHelperErrorEventArgs> DownloadAgentHelperError
-    {
-        add => m_ErrorEventHandler += value;
-        remove => m_ErrorEventHandler -= value;
-    }
+    public override event EventHandler<DownloadAgentHelperErrorEventArgs>? DownloadAgentHelperError;
 
-    public override event EventHandler<DownloadAgentHelperRestartEventArgs> DownloadAgentHelperRestart
-    {
-        add => m_RestartEventHandler += value;
-        remove => m_RestartEventHandler -= value;
-    }
+    public override event EventHandler<DownloadAgentHelperRestartEventArgs>? DownloadAgentHelperRestart;
 
     public override void Download(string downloadUri, object? userData) => Begin(downloadUri, null, null);
 
@@ -99,9 +74,9 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
             try
             {
                 if (length <= 0) continue;
-                Raise(m_UpdateBytesEventHandler, DownloadAgentHelperUpdateBytesEventArgs.Create(buffer, 0, length));
+                Raise(DownloadAgentHelperUpdateBytes, DownloadAgentHelperUpdateBytesEventArgs.Create(buffer, 0, length));
                 if (m_Request != request) return;
-                Raise(m_UpdateLengthEventHandler, DownloadAgentHelperUpdateLengthEventArgs.Create(length));
+                Raise(DownloadAgentHelperUpdateLength, DownloadAgentHelperUpdateLengthEventArgs.Create(length));
                 if (m_Request != request) return;
             }
             finally
@@ -115,7 +90,7 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
         var status = request.Head?.StatusCode ?? 0;
         var received = request.BytesReceived;
         DisposeRequest();
-        if (failure == null) Raise(m_CompleteEventHandler, DownloadAgentHelperCompleteEventArgs.Create(received));
+        if (failure == null) Raise(DownloadAgentHelperComplete, DownloadAgentHelperCompleteEventArgs.Create(received));
         else RaiseError(status == RangeNotSatisfiable, failure);
     }
 
@@ -137,8 +112,8 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
 
     private void Begin(string downloadUri, long? fromPosition, long? toPosition)
     {
-        if (m_UpdateBytesEventHandler == null || m_UpdateLengthEventHandler == null || m_CompleteEventHandler == null
-            || m_ErrorEventHandler == null || m_RestartEventHandler == null)
+        if (DownloadAgentHelperUpdateBytes == null || DownloadAgentHelperUpdateLength == null || DownloadAgentHelperComplete == null
+            || DownloadAgentHelperError == null || DownloadAgentHelperRestart == null)
         {
             Log.Fatal("Download agent helper handler is invalid.");
             return;
@@ -171,7 +146,7 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
         if (head.StatusCode != PartialContent)
         {
             // The whole file comes instead of the rest of it.
-            Raise(m_RestartEventHandler, DownloadAgentHelperRestartEventArgs.Create());
+            Raise(DownloadAgentHelperRestart, DownloadAgentHelperRestartEventArgs.Create());
             return m_Request == request;
         }
 
@@ -206,7 +181,7 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
     }
 
     private void RaiseError(bool deleteDownloading, string message)
-        => Raise(m_ErrorEventHandler, DownloadAgentHelperErrorEventArgs.Create(deleteDownloading, message));
+        => Raise(DownloadAgentHelperError, DownloadAgentHelperErrorEventArgs.Create(deleteDownloading, message));
 
     private void Raise<T>(EventHandler<T>? handler, T e) where T : Framework.Event.FrameworkEventArgs
     {

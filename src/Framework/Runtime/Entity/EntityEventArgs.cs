@@ -5,165 +5,54 @@ using Framework.Event;
 namespace FrameworkRuntime;
 
 /// <summary>An entity was shown. <see cref="UserData"/> is the caller's own value.</summary>
-public sealed class ShowEntitySuccessEventArgs : GameEventArgs
+public sealed partial class ShowEntitySuccessEventArgs : GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<ShowEntitySuccessEventArgs>();
-
-    public override int Id => EventId;
     public Entity? Entity { get; private set; }
-    public float Duration { get; private set; }
-    public object? UserData { get; private set; }
 
-    internal static ShowEntitySuccessEventArgs Create(Framework.Entity.ShowEntitySuccessEventArgs e)
-    {
-        var args = ReferencePool.Acquire<ShowEntitySuccessEventArgs>();
-        args.Entity = e.Entity as Entity;
-        args.Duration = e.Duration;
-        args.UserData = EntityUserData.Release(e.UserData);
-        return args;
-    }
+    internal static partial ShowEntitySuccessEventArgs Create(Framework.Entity.ShowEntitySuccessEventArgs e);
 
-    public override void Clear()
-    {
-        Entity = null;
-        Duration = 0f;
-        UserData = null;
-    }
+    private static Entity? AdaptEntity(IEntity? entity) => entity as Entity;
+
+    private static object? AdaptUserData(object? userData) => EntityUserData.Release(userData);
 }
 
 /// <summary>An entity could not be shown (its asset is missing or broken, or its object could not be made).</summary>
-public sealed class ShowEntityFailureEventArgs : GameEventArgs
+public sealed partial class ShowEntityFailureEventArgs : GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<ShowEntityFailureEventArgs>();
 
-    public override int Id => EventId;
-    public int EntityId { get; private set; }
-    public string EntityAssetName { get; private set; } = string.Empty;
-    public string EntityGroupName { get; private set; } = string.Empty;
-    public string ErrorMessage { get; private set; } = string.Empty;
-    public object? UserData { get; private set; }
+    internal static partial ShowEntityFailureEventArgs Create(Framework.Entity.ShowEntityFailureEventArgs e);
 
-    internal static ShowEntityFailureEventArgs Create(Framework.Entity.ShowEntityFailureEventArgs e)
-    {
-        var args = ReferencePool.Acquire<ShowEntityFailureEventArgs>();
-        args.EntityId = e.EntityId;
-        args.EntityAssetName = e.EntityAssetName;
-        args.EntityGroupName = e.EntityGroupName;
-        args.ErrorMessage = e.ErrorMessage;
-        args.UserData = EntityUserData.Release(e.UserData);
-        return args;
-    }
-
-    public override void Clear()
-    {
-        EntityId = 0;
-        EntityAssetName = string.Empty;
-        EntityGroupName = string.Empty;
-        ErrorMessage = string.Empty;
-        UserData = null;
-    }
+    private static object? AdaptUserData(object? userData) => EntityUserData.Release(userData);
 }
 
 /// <summary>The asset of an entity being shown is loading (raised only when the component enables it).</summary>
-public sealed class ShowEntityUpdateEventArgs : GameEventArgs
+public sealed partial class ShowEntityUpdateEventArgs : GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<ShowEntityUpdateEventArgs>();
 
-    public override int Id => EventId;
-    public int EntityId { get; private set; }
-    public string EntityAssetName { get; private set; } = string.Empty;
-    public string EntityGroupName { get; private set; } = string.Empty;
-    public float Progress { get; private set; }
-    public object? UserData { get; private set; }
+    internal static partial ShowEntityUpdateEventArgs Create(Framework.Entity.ShowEntityUpdateEventArgs e);
 
-    internal static ShowEntityUpdateEventArgs Create(Framework.Entity.ShowEntityUpdateEventArgs e)
-    {
-        var args = ReferencePool.Acquire<ShowEntityUpdateEventArgs>();
-        args.EntityId = e.EntityId;
-        args.EntityAssetName = e.EntityAssetName;
-        args.EntityGroupName = e.EntityGroupName;
-        args.Progress = e.Progress;
-        args.UserData = EntityUserData.Peek(e.UserData);
-        return args;
-    }
-
-    public override void Clear()
-    {
-        EntityId = 0;
-        EntityAssetName = string.Empty;
-        EntityGroupName = string.Empty;
-        Progress = 0f;
-        UserData = null;
-    }
+    private static object? AdaptUserData(object? userData) => EntityUserData.Peek(userData);
 }
 
 /// <summary>A dependency of an entity's asset has loaded (raised only when the component enables it).</summary>
-public sealed class ShowEntityDependencyAssetEventArgs : GameEventArgs
+public sealed partial class ShowEntityDependencyAssetEventArgs : GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<ShowEntityDependencyAssetEventArgs>();
 
-    public override int Id => EventId;
-    public int EntityId { get; private set; }
-    public string EntityAssetName { get; private set; } = string.Empty;
-    public string EntityGroupName { get; private set; } = string.Empty;
-    public string DependencyAssetName { get; private set; } = string.Empty;
-    public int LoadedCount { get; private set; }
-    public int TotalCount { get; private set; }
-    public object? UserData { get; private set; }
+    internal static partial ShowEntityDependencyAssetEventArgs Create(Framework.Entity.ShowEntityDependencyAssetEventArgs e);
 
-    internal static ShowEntityDependencyAssetEventArgs Create(Framework.Entity.ShowEntityDependencyAssetEventArgs e)
-    {
-        var args = ReferencePool.Acquire<ShowEntityDependencyAssetEventArgs>();
-        args.EntityId = e.EntityId;
-        args.EntityAssetName = e.EntityAssetName;
-        args.EntityGroupName = e.EntityGroupName;
-        args.DependencyAssetName = e.DependencyAssetName;
-        args.LoadedCount = e.LoadedCount;
-        args.TotalCount = e.TotalCount;
-        args.UserData = EntityUserData.Peek(e.UserData);
-        return args;
-    }
-
-    public override void Clear()
-    {
-        EntityId = 0;
-        EntityAssetName = string.Empty;
-        EntityGroupName = string.Empty;
-        DependencyAssetName = string.Empty;
-        LoadedCount = 0;
-        TotalCount = 0;
-        UserData = null;
-    }
+    private static object? AdaptUserData(object? userData) => EntityUserData.Peek(userData);
 }
 
 /// <summary>An entity was hidden.</summary>
-public sealed class HideEntityCompleteEventArgs : GameEventArgs
+public sealed partial class HideEntityCompleteEventArgs : GameEventArgs
 {
     public static readonly int EventId = FrameworkEventIds.Of<HideEntityCompleteEventArgs>();
 
-    public override int Id => EventId;
-    public int EntityId { get; private set; }
-    public string EntityAssetName { get; private set; } = string.Empty;
-    public IEntityGroup? EntityGroup { get; private set; }
-    public object? UserData { get; private set; }
-
-    internal static HideEntityCompleteEventArgs Create(Framework.Entity.HideEntityCompleteEventArgs e)
-    {
-        var args = ReferencePool.Acquire<HideEntityCompleteEventArgs>();
-        args.EntityId = e.EntityId;
-        args.EntityAssetName = e.EntityAssetName;
-        args.EntityGroup = e.EntityGroup;
-        args.UserData = e.UserData;
-        return args;
-    }
-
-    public override void Clear()
-    {
-        EntityId = 0;
-        EntityAssetName = string.Empty;
-        EntityGroup = null;
-        UserData = null;
-    }
+    internal static partial HideEntityCompleteEventArgs Create(Framework.Entity.HideEntityCompleteEventArgs e);
 }
 
 /// <summary>Unwraps the show record the component put around the caller's user data.</summary>

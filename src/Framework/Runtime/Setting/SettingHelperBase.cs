@@ -6,6 +6,9 @@ namespace FrameworkRuntime;
 /// <summary>A setting helper that lives on a scene object (created by the setting component from its scene setting).</summary>
 public abstract class SettingHelperBase : Behaviour, ISettingHelper
 {
+    // Saves what the frame changed, so it runs after the game.
+    public override UpdatePhase Phase => UpdatePhase.Late;
+
     public abstract int Count { get; }
     public abstract bool Load();
     public abstract bool Save();

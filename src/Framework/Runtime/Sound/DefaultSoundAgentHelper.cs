@@ -24,7 +24,6 @@ public sealed class DefaultSoundAgentHelper : SoundAgentHelperBase
     private bool m_ApplicationPauseFlag;
     private bool m_Paused;
     private Routine? m_Fade;
-    private EventHandler<ResetSoundAgentEventArgs>? m_ResetSoundAgentEventHandler;
 
     /// <summary>The engine source this helper plays on (added to its object when missing).</summary>
     public AudioSource AudioSource => m_AudioSource ??= CreateSource();
@@ -52,11 +51,7 @@ public sealed class DefaultSoundAgentHelper : SoundAgentHelperBase
     /// <summary>The entity logic the sound follows, or null.</summary>
     public Behaviour? BindingEntityLogic => m_BindingEntityLogic;
 
-    public override event EventHandler<ResetSoundAgentEventArgs>? ResetSoundAgent
-    {
-        add => m_ResetSoundAgentEventHandler += value;
-        remove => m_ResetSoundAgentEventHandler -= value;
-    }
+    public override event EventHandler<ResetSoundAgentEventArgs>? ResetSoundAgent;
 
     protected override void Awake()
     {
@@ -137,7 +132,7 @@ public sealed class DefaultSoundAgentHelper : SoundAgentHelperBase
 
     protected override void Update()
     {
-        if (!m_ApplicationPauseFlag && !IsPlaying && AudioSource.Clip != null && m_ResetSoundAgentEventHandler != null)
+        if (!m_ApplicationPauseFlag && !IsPlaying && AudioSource.Clip != null && ResetSoundAgent != null)
         {
             RequestReset();
             return;
@@ -161,7 +156,7 @@ public sealed class DefaultSoundAgentHelper : SoundAgentHelperBase
 
     private void RequestReset()
     {
-        var handler = m_ResetSoundAgentEventHandler;
+        var handler = ResetSoundAgent;
         if (handler == null) return;
         var e = ResetSoundAgentEventArgs.Create();
         try

@@ -18,6 +18,8 @@ public abstract class SoundGroupHelperBase : Behaviour, ISoundGroupHelper
 /// <summary>Base of a sound agent's player; the runtime component places it or binds it to what it follows.</summary>
 public abstract class SoundAgentHelperBase : Behaviour, ISoundAgentHelper
 {
+    public override UpdatePhase Phase => UpdatePhase.Framework;
+
     public abstract bool IsPlaying { get; }
     public abstract float Length { get; }
     /// <summary>Play position in seconds (the frame clock is <c>Runtime.Time</c> here).</summary>

@@ -10,6 +10,8 @@ namespace Game.Gameplay.Input;
 /// </summary>
 public sealed class VirtualJoystickController : Behaviour, IMoveInput
 {
+    public override UpdatePhase Phase => UpdatePhase.Input;
+
     /// <summary>Width of the base picture and of the knob picture, in logical pixels (from the screen's template).</summary>
     public float BaseWidth = 300f;
     public float KnobWidth = 120f;

@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
+using ToolPackage.Timers;
 
 namespace Game.Gameplay.Level;
 
@@ -19,6 +20,7 @@ public readonly record struct ProductEaten(int TypeId, int EntityId, ProductType
 public sealed class LevelSession : Behaviour
 {
     private ScreenLabel? m_Readout;
+    private DelayTimer? m_Clock;
 
     public int LevelNumber { get; internal set; }
     public LevelModel? Model { get; internal set; }
@@ -50,7 +52,16 @@ public sealed class LevelSession : Behaviour
     /// <summary>The first move starts the countdown and the play.</summary>
     public void StartLevelTimer()
     {
-        if (Status == GameStatus.ReadyToStart) Status = GameStatus.Ongoing;
+        if (Status != GameStatus.ReadyToStart) return;
+        Status = GameStatus.Ongoing;
+        // The level clock is a game-time timer the session owns, so it pauses with the game and ends with the session.
+        var start = RemainingTime;
+        m_Clock = this.DelayAction(start, TimeUp, elapsed =>
+        {
+            RemainingTime = MathF.Max(0, start - elapsed);
+            UpdateReadout();
+        });
+        if (m_Clock == null) TimeUp();
     }
 
     /// <summary>A product sank deep enough (or was recycled by a wall): count it, report it, test completion.</summary>
@@ -67,22 +78,20 @@ public sealed class LevelSession : Behaviour
         if (Status == GameStatus.Ongoing && HoleData is { IsComplete: true })
         {
             Status = GameStatus.Completed;
+            m_Clock?.Cancel();
             EngineLog.Info($"Level {LevelNumber} cleared with {RemainingTime:F1} s left.");
             Completed?.Invoke();
         }
         UpdateReadout();
     }
 
-    protected override void Update()
+    private void TimeUp()
     {
         if (Status != GameStatus.Ongoing) return;
-        RemainingTime = MathF.Max(0, RemainingTime - Time.DeltaTime);
-        if (RemainingTime <= 0)
-        {
-            Status = GameStatus.Failed;
-            EngineLog.Info($"Level {LevelNumber}: time is up.");
-            Failed?.Invoke();
-        }
+        RemainingTime = 0;
+        Status = GameStatus.Failed;
+        EngineLog.Info($"Level {LevelNumber}: time is up.");
+        Failed?.Invoke();
         UpdateReadout();
     }
 
