@@ -111,6 +111,9 @@ public sealed class GameController : Behaviour
         return session;
     }
 
+    // The bot sets the stick before the hole reads it, as the joystick does.
+    public override UpdatePhase Phase => UpdatePhase.Input;
+
     protected override void Update()
     {
         if (m_AwaitingFirstFrame && Session != null)
