@@ -90,6 +90,22 @@ public sealed class StartupChainTests : IDisposable
         Assert.False(HomeShown());
     }
 
+    [Fact]
+    public void A_level_whose_time_runs_out_costs_a_life_keeps_the_level_and_goes_home()
+    {
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => GameController.Instance?.Session != null));
+        var player = GameCenter.UserGameData!;
+        var lives = player.Life;
+        run.Host.FrameSeconds = 1.0; // the countdown runs out in a few hundred frames
+        GameController.Instance!.Session!.StartLevelTimer();
+        Assert.True(run.RunUntil(HomeShown, 1000));
+        Assert.Equal((1, lives - 1, false), (player.Level, player.Life, player.LevelFlag));
+        Assert.Equal(1, player.FailCountWithoutRevive);
+        Assert.Null(GameController.Instance.Session);
+        Assert.True(run.Logged("Level 1 failed"));
+    }
+
     private static int BuiltInCoins => new Game.Data.PlayerState.BuiltInPlayerConfig().InitCoin;
 
     [Fact]
