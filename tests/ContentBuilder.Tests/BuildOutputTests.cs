@@ -151,7 +151,8 @@ public class BuildOutputTests : IClassFixture<ShippedContentFixture>
         {
             foreach (var t in tileTypes) Assert.True(models.Contains($"Assets/AssetBundles/BundleAssets/Models/Ground/T_{terrain}_{t}.model"), $"T_{terrain}_{t}");
             Assert.True(models.Contains($"Assets/AssetBundles/BundleAssets/Models/Ground/Water_{terrain}.model"));
-            foreach (var t in new[] { 0, 1, 2, 3, 4, 6, 7, 8, 9 }) Assert.True(models.Contains($"Assets/AssetBundles/BundleAssets/Models/Ground/R_{terrain}_{t}.model"), $"R_{terrain}_{t}");
+            // Rag pieces are named rag id first, rag type second.
+            foreach (var rag in new[] { 0, 1, 2, 3, 4, 6, 7, 8, 9 }) Assert.True(models.Contains($"Assets/AssetBundles/BundleAssets/Models/Ground/R_{rag}_{terrain}.model"), $"R_{rag}_{terrain}");
         }
         var tile = ModelDescription.Parse(models.LoadAsset("Assets/AssetBundles/BundleAssets/Models/Ground/T_1_0.model")!.Text);
         var (min, max) = tile.Bounds();

@@ -43,4 +43,17 @@ public class LevelLintTests
         Assert.Equal("levelconfig/Level_Group_0.csv", error.File);
         Assert.Contains("no level file level/Level_1.json", error.Message);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("7")]
+    [InlineData("hard")]
+    public void A_level_list_row_without_a_level_type_is_rejected(string difficulty)
+    {
+        var list = $"Id,Name,Difficulty\nint,string,int\n# levels\n1,Level_1,{difficulty}\n";
+        var report = Lint(("level/Level_1.json", """{ "levelConfigModel": { "timeLimit": 60 } }"""), ("levelconfig/Level_Group_0.csv", list));
+        var error = Assert.Single(report.Errors);
+        Assert.Equal("levelconfig/Level_Group_0.csv", error.File);
+        Assert.Contains("Difficulty", error.Message);
+    }
 }

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Game.Gameplay.Level;
 using Game.Gameplay.Input;
+using Game.Tests.Gameplay.Support;
 
 namespace Benchmarks;
 
@@ -19,20 +20,17 @@ public static class LevelBenchmark
     public static int Run(string[] args)
     {
         var frames = args.Contains("--quick") ? 300 : 1800;
-        var root = FolderLevelContent.FindContentRoot(Environment.CurrentDirectory) ?? FolderLevelContent.FindContentRoot(AppContext.BaseDirectory);
-        if (root == null)
-        {
-            EngineLog.Error("level bench: no content folder found; run from the repository.");
-            return 2;
-        }
-        var content = new FolderLevelContent(root);
-        var (level, count) = Busiest(content);
-        if (level == 0) return 2;
-
         using IHost host = (IHost?)BenchmarkWindow.Open("level") ?? HeadlessHost.CreateWithFakeClock();
+        using var platform = LevelFramework.Start(host.Runtime, n =>
+        {
+            for (var i = 0; i < n; i++) Frame(host);
+        });
+        // The framework's base component paces frames to its own rate; the figures are the frame's cost.
         host.Runtime.Time.TargetFrameRate = 0;
+        var (level, count) = Busiest(host.Runtime);
+        if (level == 0) return 2;
         var stick = new ScriptedStick();
-        var session = LevelScene.Build(host.Runtime, content, level, stick, withView: true);
+        var session = LevelScene.Build(host.Runtime, level, stick, withView: true);
         if (session == null) return 1;
         var bot = new LevelBot(session, stick);
 
@@ -62,13 +60,19 @@ public static class LevelBenchmark
         return 0;
     }
 
-    private static (int Level, int Products) Busiest(LevelContent content)
+    private static void Frame(IHost host)
     {
-        var tables = LevelTables.Load(content);
-        if (tables == null) return (0, 0);
-        var lists = new LevelLists();
-        lists.ReadBuiltIn(LevelContent.TableGroup, content.ReadLevelRows);
-        var loader = new LevelModelLoader(lists, new LevelFileReader(tables), content.ReadLevelFile);
+        host.BeginFrame();
+        host.Runtime.Tick();
+        host.Render();
+        host.Runtime.EndFrame();
+        host.Present();
+    }
+
+    private static (int Level, int Products) Busiest(EngineRuntime runtime)
+    {
+        var lists = LevelResources.ReadLists(runtime);
+        var loader = new LevelModelLoader(lists, new LevelFileReader(), LevelResources.ReadLevelFile);
         var best = (Level: 0, Products: -1);
         for (var level = 1; level <= lists.MainList.Count; level++)
         {

@@ -5,7 +5,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Checks the authored levels: every level file reads as a playable level whose products and targets all have a
-/// product row, and every row of every level list names a level file that the content has.
+/// product row, and every row of every level list is a row with a level type and names a level file that the content has.
 /// </summary>
 public sealed class LevelLint : IProductLookup
 {
@@ -38,12 +38,10 @@ public sealed class LevelLint : IProductLookup
         foreach (var path in ContentPaths.FilesUnder(Path.Combine(m_ContentRoot, "levelconfig"), "*.csv"))
         {
             var source = ContentPaths.Relative(m_ContentRoot, path);
-            var rows = LevelListCsv.Parse(File.ReadAllText(path), source);
-            if (rows == null)
-            {
-                m_Report.Add(source, "the level list does not read");
-                continue;
-            }
+            var problems = new List<string>();
+            var rows = LevelListCsv.Parse(File.ReadAllText(path), source, problems);
+            foreach (var problem in problems) m_Report.Add(source, problem);
+            if (rows == null) continue;
             if (rows.Count == 0) m_Report.Add(source, "the level list has no rows");
             foreach (var row in rows)
             {

@@ -29,6 +29,7 @@ public static class ModelCatalog
             try
             {
                 var model = ModelDescription.Parse(text);
+                model.Collider = ColliderChoice.For(model);
                 var name = parts[1][..^5];
                 // Ship a normalised form: the same model always gives the same bytes, whatever the authoring layout.
                 result.Add(new ModelSource(parts[0], name, file, model, model.ToJson().ReplaceLineEndings("\n")));

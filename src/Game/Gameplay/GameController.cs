@@ -1,7 +1,6 @@
-using Engine.Content.Bundles;
 using Engine.Diagnostics;
-using Engine.Platform;
 using Engine.Scene;
+using Game.Events;
 using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Startup;
@@ -20,7 +19,6 @@ public sealed class GameController : Behaviour
     public const int ClearLevelCoin = 20;
 
     private LevelSession? m_Session;
-    private GameObject[] m_LevelObjects = Array.Empty<GameObject>();
     private LevelBot? m_Bot;
     private ScriptedStick? m_BotStick;
 
@@ -82,8 +80,7 @@ public sealed class GameController : Behaviour
         m_Session = session;
         m_HoleStart = session.Hole?.Transform.Position ?? System.Numerics.Vector3.Zero;
         m_AwaitingFirstFrame = true;
-        session.Completed += OnLevelCompleted;
-        session.Failed += OnLevelFailed;
+        GameCenter.Event?.Subscribe(LevelSuccessEventArgs.EventId, OnLevelSuccess);
         player.OnGameStart();
         GameCenter.Setting?.Save();
         EngineLog.Info($"Level {level} started from '{From}'{(isRetry ? " (retry)" : "")}.");
@@ -100,13 +97,9 @@ public sealed class GameController : Behaviour
 
     private LevelSession? BuildLevel(int level)
     {
-        var before = new HashSet<GameObject>(Runtime.RootObjects);
-        var platform = Runtime.Services.TryGet<IPlatform>();
-        var library = new ContentLibrary(new ContentRoots(platform?.BuiltInDataPath ?? ContentRoots.DefaultBuiltInRoot, platform?.PersistentDataPath ?? ""));
         IMoveInput? input = null;
         if (Autoplay) input = m_BotStick = new ScriptedStick();
-        var session = LevelScene.Build(Runtime, new BundleLevelContent(library), level, input);
-        m_LevelObjects = Runtime.RootObjects.Where(o => !before.Contains(o)).ToArray();
+        var session = LevelScene.Build(Runtime, level, input);
         m_Bot = session != null && Autoplay ? new LevelBot(session, m_BotStick!) : null;
         return session;
     }
@@ -122,8 +115,15 @@ public sealed class GameController : Behaviour
             m_AwaitingFirstFrame = false;
             EngineLog.Info($"Level {Session.LevelNumber} interactive.");
         }
+        // A level ends in failure by its countdown; the session only reports it in its status.
+        if (Session is { Status: GameStatus.Failed }) OnLevelFailed();
         if (m_Bot == null || Session == null || m_Bot.Finished) return;
         m_Bot.Steer(Time.DeltaTime);
+    }
+
+    private void OnLevelSuccess(object? sender, Framework.Event.GameEventArgs e)
+    {
+        if (sender == Session) OnLevelCompleted();
     }
 
     private void OnLevelCompleted()
@@ -166,14 +166,8 @@ public sealed class GameController : Behaviour
 
     private void CloseLevel()
     {
-        if (m_Session != null)
-        {
-            m_Session.Completed -= OnLevelCompleted;
-            m_Session.Failed -= OnLevelFailed;
-        }
-        foreach (var o in m_LevelObjects)
-            if (o.IsAlive()) EngineObject.Destroy(o);
-        m_LevelObjects = Array.Empty<GameObject>();
+        GameCenter.Event?.Unsubscribe(LevelSuccessEventArgs.EventId, OnLevelSuccess);
+        if (m_Session != null) LevelScene.Leave(Runtime);
         m_Session = null;
         m_Bot = null;
     }

@@ -10,6 +10,7 @@ using FrameworkRuntime;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Gameplay;
+using Game.Gameplay.Entities;
 using Game.Procedure;
 using Game.UI;
 
@@ -91,7 +92,7 @@ public static class GameScene
         root.AddComponent(new GuideComponent());
         root.AddComponent(new UIComponent());
         root.AddComponent(new AnimationComponent());
-        root.AddComponent(new EntityComponent());
+        root.AddComponent(new EntityComponent { EntityHelperTypeName = GameEntityHelper.Register(), EntityGroups = GameEntityHelper.Groups });
         root.AddComponent(new SoundComponent());
         root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = Procedures, EntranceProcedureTypeName = Procedures[0] });
         new GameObject(runtime, "UserGameData").AddComponent<UserGameDataComponent>();

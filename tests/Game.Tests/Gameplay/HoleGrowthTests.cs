@@ -1,3 +1,6 @@
+using Game.Gameplay.Ground;
+using Game.Gameplay.Products;
+using Game.Gameplay.Holes;
 using System.Numerics;
 using Game.Gameplay;
 

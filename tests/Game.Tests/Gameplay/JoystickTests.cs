@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Scene;
+using Engine.UI;
 using Game.Gameplay.Input;
 
 namespace Game.Tests.Gameplay;
@@ -127,6 +128,40 @@ public sealed class JoystickTests
         host.RunFrames(1);
         Assert.False(controller.Joystick.IsMoving);
         Assert.Equal(Vector3.Zero, controller.Direction);
+    }
+
+    [Fact]
+    public void A_press_on_a_widget_never_steers_the_hole_and_one_beside_it_does()
+    {
+        using var host = HeadlessHost.CreateWithFakeClock();
+        var controller = new GameObject(host.Runtime, "joystick").AddComponent<VirtualJoystickController>();
+        var screen = Engine.UI.UiObjects.CreateCanvas(host.Runtime, "Screen", 0);
+        var button = Engine.UI.UiObjects.Create(screen.Transform, "Pause").Place(Vector2.Zero, new Vector2(300, 300));
+        button.GameObject.AddComponent(new Engine.UI.Image());
+        var clicks = 0;
+        button.GameObject.AddComponent<Engine.UI.Button>().Clicked += () => clicks++;
+        var input = host.Runtime.Input;
+        host.RunFrames(1);
+
+        // The button sits in the middle of the screen.
+        input.SetPointer(Start, buttonHeld: true);
+        host.RunFrames(1);
+        input.SetPointer(Start + new Vector2(0f, -100f), buttonHeld: true);
+        host.RunFrames(1);
+        Assert.False(controller.Joystick.IsMoving);
+        Assert.Equal(Vector3.Zero, controller.Direction);
+        input.SetPointer(Start, buttonHeld: false);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+
+        var beside = new Vector2(540f, 1500f);
+        input.SetPointer(beside, buttonHeld: true);
+        host.RunFrames(1);
+        input.SetPointer(beside + new Vector2(0f, -100f), buttonHeld: true);
+        host.RunFrames(1);
+        Assert.True(controller.Joystick.IsMoving);
+        AssertNear(new Vector3(0f, 0f, 1f), controller.Direction);
+        Assert.Equal(1, clicks);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -70,6 +70,22 @@ public sealed class LevelListTests
         Assert.Equal("C_0", lists.GetLevelConfig(5)!.Name);
     }
 
+    [Fact]
+    public void List_file_reads_quoted_cells_and_mends_rows_it_cannot_take()
+    {
+        const string text = "Id,Name,Difficulty\nint,string,int\n# skipped\n"
+                            + "1,\"Level_1\",2\n\n2,Level_2,bonus\nx,Level_3,1\n4,Level_4,9\n5,\"Level,5\",0\n";
+        var problems = new List<string>();
+        var rows = LevelListCsv.Parse(text, "test.csv", problems)!;
+
+        Assert.Equal(new[] { "Level_1", "Level_2", "Level_4", "Level,5" }, rows.Select(r => r.Name));
+        Assert.Equal(new[] { LevelType.Hard, LevelType.Normal, LevelType.Normal, LevelType.Bonus }, rows.Select(r => r.LevelType));
+        Assert.Equal(3, problems.Count);
+        Assert.Contains(problems, p => p.Contains("'bonus'", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("not a row", StringComparison.Ordinal));
+        Assert.Null(LevelListCsv.Parse("Id,Level\nint,string\n#\n1,A\n", "no-name.csv"));
+    }
+
     [Theory]
     [InlineData("Level_12", "Level_12.json")]
     [InlineData("bonus-3", "bonus-3.json")]

@@ -1,3 +1,6 @@
+using Game.Gameplay.Ground;
+using Game.Gameplay.Products;
+using Game.Gameplay.Holes;
 using System.Numerics;
 using Game.Gameplay;
 
@@ -139,15 +142,15 @@ public sealed class ProductRulesTests
     }
 
     [Theory]
-    [InlineData(ProductType.Normal, true, 5, EatSounds.EatTarget, 5, 0)]
-    [InlineData(ProductType.Normal, false, 5, EatSounds.EatNormal, 5, 0)]
-    [InlineData(ProductType.Bonus, true, 7, EatSounds.EatTarget, 7, 7)]
-    [InlineData(ProductType.Coin, false, 0, EatSounds.EatCoin, 0, 1)]
-    [InlineData(ProductType.Bomb, false, 0, EatSounds.EatBomb, 0, 0)]
-    [InlineData(ProductType.Collection, false, 0, EatSounds.EatCollect, 1, 0)]
-    [InlineData(ProductType.ProgressBarCollection, false, 0, EatSounds.EatDuck, 0, 0)]
-    [InlineData(ProductType.Lightning, false, 0, 0, 0, 0)]
-    public void Eat_effect_by_type(ProductType type, bool isTarget, int score, int sound, int exp, int coins)
+    [InlineData(ProductType.Normal, true, 5, ToolPackage.Sound.EnumSound.EatTarget, 5, 0)]
+    [InlineData(ProductType.Normal, false, 5, ToolPackage.Sound.EnumSound.EatNormal, 5, 0)]
+    [InlineData(ProductType.Bonus, true, 7, ToolPackage.Sound.EnumSound.EatTarget, 7, 7)]
+    [InlineData(ProductType.Coin, false, 0, ToolPackage.Sound.EnumSound.EatCoin, 0, 1)]
+    [InlineData(ProductType.Bomb, false, 0, ToolPackage.Sound.EnumSound.EatBomb, 0, 0)]
+    [InlineData(ProductType.Collection, false, 0, ToolPackage.Sound.EnumSound.EatCollect, 1, 0)]
+    [InlineData(ProductType.ProgressBarCollection, false, 0, ToolPackage.Sound.EnumSound.EatDuck, 0, 0)]
+    [InlineData(ProductType.Lightning, false, 0, ToolPackage.Sound.EnumSound.None, 0, 0)]
+    public void Eat_effect_by_type(ProductType type, bool isTarget, int score, ToolPackage.Sound.EnumSound sound, int exp, int coins)
     {
         var effect = EatEffect.For(type, isTarget, score);
         Assert.Equal((sound, exp, coins), (effect.Sound, effect.Exp, effect.Coins));

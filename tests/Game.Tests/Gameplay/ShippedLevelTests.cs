@@ -10,7 +10,7 @@ namespace Game.Tests.Gameplay;
 /// <summary>The shipped level lists and files of group 0.</summary>
 public static class ShippedLevels
 {
-    public static readonly Lazy<IReadOnlyList<LevelBaseConfigModel>> List = new(() => LevelRig.Content.ReadLevelRows(LevelLists.GroupListName(0))!);
+    public static readonly Lazy<IReadOnlyList<LevelBaseConfigModel>> List = new(() => LevelRig.ContentList(LevelLists.GroupListName(0))!);
 
     /// <summary>Level numbers split over several classes, so that xunit plays them side by side.</summary>
     public static TheoryData<int> Part(int part, int parts)
@@ -26,9 +26,8 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     [Fact]
     public void Group_zero_has_twenty_levels_or_more_and_a_cycle_list_of_them()
     {
-        var content = LevelRig.Content;
         Assert.True(ShippedLevels.List.Value.Count >= 20);
-        var cycle = content.ReadLevelRows(LevelLists.CycleListName);
+        var cycle = LevelRig.ContentList(LevelLists.CycleListName);
         Assert.NotNull(cycle);
         Assert.NotEmpty(cycle);
         Assert.All(cycle, row => Assert.Contains(ShippedLevels.List.Value, r => r.Name == row.Name));
@@ -63,10 +62,9 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
         // The sweep is slower than a player, so the countdown is taken out of it.
         var model = LevelRig.Load(6);
         model.levelConfigModel.timeLimit = 3600;
-        using var rig = new LevelRig(LevelFixtures.Tables, model);
+        using var rig = new LevelRig(model);
         var (min, max) = rig.Session.Terrain!.Bounds!.Value;
-        var eaten = new List<(int TypeId, bool Target, int Remaining)>();
-        rig.Session.ProductEaten += e => eaten.Add((e.TypeId, e.IsTarget, e.Remaining));
+        var eaten = rig.Eaten;
         var woken = new HashSet<Game.Gameplay.Products.Product>();
         var startRemaining = rig.Session.HoleData!.DicTargetCount.Values.Sum();
 

@@ -25,7 +25,10 @@ public enum PrimitiveKind
     Ring,
 }
 
-/// <summary>How a model collides: derived automatically or forced to one simple shape.</summary>
+/// <summary>
+/// How a model collides: one simple shape around it, the convex hull of its mesh, or one shape per part (a
+/// compound, for models whose parts stand apart). Auto is settled when the content is built.
+/// </summary>
 public enum ColliderKind
 {
     Auto,
@@ -34,6 +37,7 @@ public enum ColliderKind
     Cylinder,
     Capsule,
     Hull,
+    Compound,
 }
 
 /// <summary>One primitive of a model, placed in the model's own space.</summary>

@@ -1,44 +1,29 @@
 using System.Globalization;
 using Engine.Diagnostics;
-using Engine.Scene;
+using FrameworkRuntime;
 
 namespace Game.Gameplay.Entities;
 
 /// <summary>
-/// Base of every level object (hole, terrain, desktop, products): takes its show data on show and applies the
-/// data's local transform; derived classes clear their own per-show state on hide.
+/// Base of every level object the entity module shows (hole, terrain, desktop, products): takes its show data on
+/// show and applies the data's local transform; derived classes clear their own per-show state on hide, since the
+/// module pools the objects and one object serves many shows.
 /// </summary>
-public abstract class Entity : Behaviour
+public abstract class Entity : EntityLogic
 {
     private EntityData? m_EntityData;
 
     /// <summary>The serial id of the current show (0 while not shown).</summary>
-    public int Id { get; private set; }
+    public int Id => base.Entity?.Id ?? 0;
 
     public EntityData? Data => m_EntityData;
 
-    public bool Shown { get; private set; }
+    /// <summary>Shown and not yet hidden.</summary>
+    public bool Shown => Available;
 
-    /// <summary>The factory that showed this entity, for entities that show others (the desktop's products).</summary>
-    public LevelEntityFactory? Factory { get; internal set; }
-
-    internal void Show(int serialId, object? userData)
+    protected override void OnShow(object? userData)
     {
-        Id = serialId;
-        Shown = true;
-        OnShow(userData);
-    }
-
-    internal void Hide()
-    {
-        if (!Shown) return;
-        Shown = false;
-        OnHide();
-        m_EntityData = null;
-    }
-
-    protected virtual void OnShow(object? userData)
-    {
+        base.OnShow(userData);
         if (userData is not EntityData data)
         {
             EngineLog.Error("Entity data is invalid.");
@@ -46,10 +31,14 @@ public abstract class Entity : Behaviour
         }
         m_EntityData = data;
         GameObject.Name = string.Format(CultureInfo.InvariantCulture, "[Entity {0}]", data.Id);
-        Transform.LocalPosition = data.Position;
-        Transform.LocalEulerAngles = data.Rotation;
-        Transform.LocalScale = data.Scale;
+        CachedTransform.LocalPosition = data.Position;
+        CachedTransform.LocalEulerAngles = data.Rotation;
+        CachedTransform.LocalScale = data.Scale;
     }
 
-    protected virtual void OnHide() { }
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        m_EntityData = null;
+    }
 }

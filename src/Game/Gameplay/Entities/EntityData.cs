@@ -22,11 +22,14 @@ public enum EnumEntity
 
 /// <summary>
 /// Hands out serial ids for shown entities that have no fixed id: -1, -2, ... so they never meet the fixed
-/// positive ids of the hole, terrain and desktop. One counter per entity factory (never reset while it lives).
+/// positive ids of the hole, terrain and desktop. One counter per runtime, never reset while the runtime lives.
 /// </summary>
 public sealed class SerialIdCounter
 {
     private int m_Value;
+
+    /// <summary>The counter of the calling thread's runtime.</summary>
+    public static SerialIdCounter Current => Framework.RuntimeScoped<SerialIdCounter>.Current;
 
     public int Next() => --m_Value;
 }
@@ -40,7 +43,7 @@ public class EntityData
     private Vector3 m_Rotation;
     private Vector3 m_Scale = Vector3.One;
 
-    public EntityData(SerialIdCounter serials, int typeId) : this(serials.Next(), typeId) { }
+    public EntityData(int typeId) : this(SerialIdCounter.Current.Next(), typeId) { }
 
     public EntityData(int id, int typeId)
     {
@@ -72,7 +75,7 @@ public sealed class TerrainData : EntityData
 
 public sealed class ProductData : EntityData
 {
-    public ProductData(SerialIdCounter serials, int typeId, ProductType productType) : base(serials, typeId) => this.productType = productType;
+    public ProductData(int typeId, ProductType productType) : base(typeId) => this.productType = productType;
 
     public ProductData(int id, int typeId) : base(id, typeId) { }
 
@@ -81,7 +84,7 @@ public sealed class ProductData : EntityData
 
 public sealed class TileGameData : EntityData
 {
-    public TileGameData(SerialIdCounter serials, TileType type, Vector2Int index) : base(serials, (int)type)
+    public TileGameData(TileType type, Vector2Int index) : base((int)type)
     {
         Type = type;
         Index = index;
@@ -93,7 +96,7 @@ public sealed class TileGameData : EntityData
 
 public sealed class RagData : EntityData
 {
-    public RagData(SerialIdCounter serials, int typeId, int ragId, Vector2Int index) : base(serials, typeId)
+    public RagData(int typeId, int ragId, Vector2Int index) : base(typeId)
     {
         Type = typeId;
         RagId = ragId;
@@ -107,7 +110,7 @@ public sealed class RagData : EntityData
 
 public sealed class DecorationData : EntityData
 {
-    public DecorationData(SerialIdCounter serials, Vector2 position, int decoId) : base(serials, decoId)
+    public DecorationData(Vector2 position, int decoId) : base(decoId)
     {
         LocalPosition = position;
         DecoId = decoId;

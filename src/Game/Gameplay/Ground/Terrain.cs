@@ -56,7 +56,7 @@ public sealed class Terrain : Entity
     {
         base.OnShow(userData);
         Clear();
-        if (userData is not TerrainData data || Factory == null) return;
+        if (userData is not TerrainData data) return;
         TerrainData = data;
         var model = data.Model;
         foreach (var t in model.tiles)
@@ -70,16 +70,16 @@ public sealed class Terrain : Entity
             tile.Type = type;
             m_TileMap[t.X, t.Y] = tile;
             m_Tiles.Add(tile);
-            _ = new TileGameData(Factory.Serials, type, tile.Index);
+            _ = new TileGameData(type, tile.Index);
         }
         foreach (var rag in model.rags)
         {
-            _ = new RagData(Factory.Serials, rag.typeId, rag.ragId, rag.index);
-            Piece($"Rag {rag.index.X},{rag.index.Y}", $"R_{rag.typeId}_{rag.ragId}", TileHelper.GetLocalPositionByIndex(rag.index) + new Vector3(0, 0.005f, 0));
+            _ = new RagData(rag.typeId, rag.ragId, rag.index);
+            Piece($"Rag {rag.index.X},{rag.index.Y}", $"R_{rag.ragId}_{rag.typeId}", TileHelper.GetLocalPositionByIndex(rag.index) + new Vector3(0, 0.005f, 0));
         }
         foreach (var deco in model.decorations)
         {
-            _ = new DecorationData(Factory.Serials, deco.pos, deco.decoId);
+            _ = new DecorationData(deco.pos, deco.decoId);
             Piece($"Decoration {deco.decoId}", $"Map_A_{deco.decoId}", new Vector3(deco.pos.X, 0, deco.pos.Y));
         }
         Piece("Water", $"Water_{model.waterId}", Vector3.Zero);
@@ -87,7 +87,11 @@ public sealed class Terrain : Entity
         BuildWalls();
     }
 
-    protected override void OnHide() => Clear();
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        Clear();
+    }
 
     private void Clear()
     {
@@ -116,7 +120,7 @@ public sealed class Terrain : Entity
     private Mesh? MeshOf(string modelName)
     {
         if (m_Meshes.TryGetValue(modelName, out var mesh)) return mesh;
-        var model = Factory?.Tables.Content.ReadModel("Ground", modelName);
+        var model = LevelResources.ReadModel("Ground", modelName);
         mesh = model == null || model.Parts.Count == 0 ? null : ModelMeshes.Build(model).Combined;
         m_Meshes[modelName] = mesh;
         return mesh;

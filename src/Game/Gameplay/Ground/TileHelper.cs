@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Gameplay;
+namespace Game.Gameplay.Ground;
 
 /// <summary>
 /// The ground grid: 100 by 100 cells of 2 units; cell (x, y) is centred at local (2x - 100, 0, 2y - 100),

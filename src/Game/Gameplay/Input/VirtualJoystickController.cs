@@ -1,23 +1,28 @@
 using System.Numerics;
 using Engine.Scene;
+using Engine.UI;
 
 namespace Game.Gameplay.Input;
 
 /// <summary>
-/// Feeds the single touch (the mouse) of the frame's input into a <see cref="FloatingJoystick"/>; the hole reads
-/// <see cref="Direction"/> and <see cref="RawInput"/>. Drags are passed on only when the pointer moved, as touch
-/// drag events are, so a resting finger does not make the base creep.
+/// Feeds the single touch (the mouse) into a <see cref="FloatingJoystick"/>; the hole reads <see cref="Direction"/>
+/// and <see cref="RawInput"/>. The touches come from an input area that covers the screen below every other
+/// canvas, so a press that lands on a widget goes to the widget and never steers the hole. Drags are passed on
+/// only when the pointer moved, as touch drag events are, so a resting finger does not make the base creep.
 /// </summary>
 public sealed class VirtualJoystickController : Behaviour, IMoveInput
 {
     public override UpdatePhase Phase => UpdatePhase.Input;
+
+    /// <summary>The area's canvas order: under the screens, whose orders start at 0.</summary>
+    public const int AreaSortingOrder = -1000;
 
     /// <summary>Width of the base picture and of the knob picture, in logical pixels (from the screen's template).</summary>
     public float BaseWidth = 300f;
     public float KnobWidth = 120f;
 
     private FloatingJoystick? joystick;
-    private Vector2 lastPosition;
+    private Canvas? area;
 
     public FloatingJoystick Joystick => joystick ??= new FloatingJoystick(BaseWidth, KnobWidth);
     public Vector3 Direction => Joystick.Direction;
@@ -28,35 +33,43 @@ public sealed class VirtualJoystickController : Behaviour, IMoveInput
     /// <summary>Releases the stick as a lifted finger would (pause, level flow).</summary>
     public void Release() => Joystick.PointerUp();
 
-    protected override void Awake() => _ = Joystick;
-
-    protected override void Update()
+    protected override void Awake()
     {
-        var input = Runtime.Input;
-        var stick = Joystick;
-        var position = input.PointerPosition;
-        if (input.PointerDown && input.PointerInside)
-        {
-            stick.PointerDown(position);
-            lastPosition = position;
-            return;
-        }
-        if (!stick.IsMoving) return;
-        // Input switched off while the finger is down must not leave the hole steering.
-        if (!input.PointerHeld)
-        {
-            stick.PointerUp();
-            return;
-        }
-        if (position != lastPosition)
-        {
-            stick.Drag(position);
-            lastPosition = position;
-        }
+        _ = Joystick;
+        UiScreen.Of(Runtime);
+        area = UiObjects.CreateCanvas(Runtime, "Joystick Area", AreaSortingOrder);
+        // Never drawn (a transparent full-screen picture still costs a fill every frame), but it takes the touches.
+        area.GameObject.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = true });
+        var surface = UiObjects.Create(area.Transform, "Touch").Fill();
+        surface.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
+        surface.GameObject.AddComponent(new JoystickArea { Stick = this });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (area.IsAlive()) EngineObject.Destroy(area!.GameObject);
     }
 
     protected override void OnDisable()
     {
         if (joystick is { IsMoving: true }) joystick.PointerUp();
+    }
+
+    /// <summary>The screen-covering surface that receives the touches nothing above it took.</summary>
+    private sealed class JoystickArea : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    {
+        public VirtualJoystickController? Stick { get; init; }
+
+        public void OnPointerDown(PointerEventData e)
+        {
+            if (Stick is { Enabled: true }) Stick.Joystick.PointerDown(e.ScreenPosition);
+        }
+
+        public void OnDrag(PointerEventData e)
+        {
+            if (Stick is { Enabled: true } && Stick.Joystick.IsMoving) Stick.Joystick.Drag(e.ScreenPosition);
+        }
+
+        public void OnPointerUp(PointerEventData e) => Stick?.Joystick.PointerUp();
     }
 }

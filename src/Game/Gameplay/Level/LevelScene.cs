@@ -1,70 +1,83 @@
 using System.Numerics;
+using Data;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Game.Gameplay.Entities;
-using Game.Gameplay.Ground;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Input;
-using Game.Gameplay.Products;
+using Game.Startup;
 
 namespace Game.Gameplay.Level;
 
 /// <summary>
-/// Builds a playable level into a scene: the level's row and file, the collision matrix, light and camera, the
-/// joystick, and the hole, terrain and desktop entities. A level that cannot be loaded logs why and builds nothing.
+/// Builds a playable level on the framework: the level's row and file through the resource module, the collision
+/// matrix, light and camera, the joystick, and the hole, terrain and desktop shown through the entity module (the
+/// tables come from the data managers). A level that cannot be loaded logs why and builds nothing. Building again
+/// replaces the level before.
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>Loads level <paramref name="level"/> (from 1) from the content; null with the error logged on failure.</summary>
-    public static LevelSession? Build(EngineRuntime runtime, LevelContent content, int level, IMoveInput? input = null, bool withView = true)
+    private const string RootName = "Level";
+
+    /// <summary>
+    /// Loads level <paramref name="level"/> (from 1) of the player's test group; null with the error logged on
+    /// failure. Needs the data, resource, entity and event components of <see cref="GameCenter"/>.
+    /// </summary>
+    public static LevelSession? Build(EngineRuntime runtime, int level, IMoveInput? input = null, bool withView = true)
     {
-        var tables = LevelTables.Load(content);
-        if (tables == null) return null;
-        var lists = new LevelLists();
-        lists.ReadBuiltIn(LevelContent.TableGroup, content.ReadLevelRows);
-        var loader = new LevelModelLoader(lists, new LevelFileReader(tables), content.ReadLevelFile);
+        var products = GameCenter.Data?.GetData<DataProduct>();
+        if (products == null || products.GetProductCount() == 0)
+        {
+            EngineLog.Error($"Level {level} cannot start: the product table is not loaded.");
+            return null;
+        }
+        var loader = new LevelModelLoader(LevelResources.ReadLists(runtime), new LevelFileReader(new ProductTableLookup(products)), LevelResources.ReadLevelFile);
         var loaded = loader.Load(level);
         if (!loaded.Succeeded || loaded.Model == null)
         {
             EngineLog.Error($"Level {level} cannot start: {loaded.Error}");
             return null;
         }
-        return Build(runtime, tables, loaded.Model, level, input, withView);
+        return Build(runtime, loaded.Model, level, input, withView);
     }
 
-    public static LevelSession Build(EngineRuntime runtime, LevelTables tables, LevelModel model, int level, IMoveInput? input = null, bool withView = true)
+    /// <summary>Shows a level model (one read from a level file, or made by the editor); null without an entity component.</summary>
+    public static LevelSession? Build(EngineRuntime runtime, LevelModel model, int level, IMoveInput? input = null, bool withView = true)
     {
+        var entities = GameCenter.Entity;
+        if (entities == null)
+        {
+            EngineLog.Error($"Level {level} cannot start: there is no entity component.");
+            return null;
+        }
+        Leave(runtime);
         SetUpPhysics(runtime);
+        var root = new GameObject(runtime, RootName);
         FollowCameraRig? rig = null;
         ScreenLabel? readout = null;
         if (withView)
         {
-            AddLights(runtime);
-            var camera = new GameObject(runtime, "Main Camera");
+            AddLights(root);
+            var camera = Child(root, "Main Camera");
             camera.AddComponent(new Camera { FieldOfView = 60, FarClip = 500 });
             rig = camera.AddComponent(new FollowCameraRig { AimOffset = new Vector3(0, 0, 1.5f) });
-            readout = new GameObject(runtime, "Target readout").AddComponent(new ScreenLabel
+            readout = Child(root, "Target readout").AddComponent(new ScreenLabel
             {
                 Position = new Vector2(540, 110), FontSize = 56, Color = new ColorRgba(0.12f, 0.16f, 0.25f),
             });
         }
-        if (input == null)
-        {
-            var stick = new GameObject(runtime, "Joystick").AddComponent<VirtualJoystickController>();
-            input = stick;
-        }
+        input ??= Child(root, "Joystick").AddComponent<VirtualJoystickController>();
 
-        var factory = new LevelEntityFactory(runtime, tables);
-        var session = new GameObject(runtime, "GameController").AddComponent<LevelSession>();
+        var session = Child(root, "GameController").AddComponent<LevelSession>();
         session.LevelNumber = level;
         session.Model = model;
         session.TimeLimit = model.levelConfigModel.timeLimit;
-        factory.Session = session;
+        runtime.Services.Set(session);
 
-        var holeData = new HoleData((int)EnumEntity.Hole, 1, model);
-        var hole = factory.ShowEntity<Hole>(EnumEntity.Hole, holeData);
+        entities.ShowEntity(EnumEntity.Hole, new HoleData((int)EnumEntity.Hole, 1, model));
+        var hole = entities.GetGameEntity<Hole>((int)EnumEntity.Hole);
         if (hole != null)
         {
             hole.MoveInput = input;
@@ -77,12 +90,34 @@ public static class LevelScene
             }
         }
         session.Hole = hole;
-        session.Terrain = factory.ShowEntity<Terrain>(EnumEntity.Terrain, new TerrainData((int)EnumEntity.Terrain, 1, model.terrainModel));
+        entities.ShowEntity(EnumEntity.Terrain, new TerrainData((int)EnumEntity.Terrain, 1, model.terrainModel));
+        session.Terrain = entities.GetGameEntity<Ground.Terrain>((int)EnumEntity.Terrain);
         if (hole != null && session.Terrain != null) hole.CutGround(session.Terrain.GroundMaterial);
-        session.Desktop = factory.ShowEntity<Desktop>(EnumEntity.Desktop, new DesktopData((int)EnumEntity.Desktop, 1, model.desktopModel));
+        entities.ShowEntity(EnumEntity.Desktop, new DesktopData((int)EnumEntity.Desktop, 1, model.desktopModel));
+        session.Desktop = entities.GetGameEntity<Products.Desktop>((int)EnumEntity.Desktop);
         session.Begin(readout);
         EngineLog.Info($"Level {level} shown: {session.Desktop?.ProductCount ?? 0} products, {session.Terrain?.Tiles.Count ?? 0} tiles.");
         return session;
+    }
+
+    /// <summary>Hides the fixed entities of the level being played (their products go with them) and drops its scene objects.</summary>
+    public static void Leave(EngineRuntime runtime)
+    {
+        var entities = GameCenter.Entity;
+        if (entities != null)
+        {
+            foreach (var id in new[] { EnumEntity.Desktop, EnumEntity.Terrain, EnumEntity.Hole })
+                if (entities.HasEntity((int)id)) entities.HideEntity((int)id);
+        }
+        var root = runtime.Find(RootName);
+        if (root != null) EngineObject.Destroy(root);
+    }
+
+    private static GameObject Child(GameObject root, string name)
+    {
+        var go = new GameObject(root.Runtime, name);
+        go.Transform.SetParent(root.Transform, worldPositionStays: false);
+        return go;
     }
 
     /// <summary>Products meet products, the floor and the walls; thrown boosters pass through products.</summary>
@@ -95,11 +130,17 @@ public static class LevelScene
         physics.Matrix.SetCollides(layers.NameToLayer("Booster"), layers.NameToLayer("Product"), false);
     }
 
-    private static void AddLights(EngineRuntime runtime)
+    private static void AddLights(GameObject root)
     {
-        var sun = new GameObject(runtime, "Sun");
+        var sun = Child(root, "Sun");
         sun.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(-0.35f, -1f, 0.45f), Vector3.UnitY);
         sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(1f, 0.96f, 0.88f), Intensity = 0.8f });
-        new GameObject(runtime, "Ambient").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.55f, 0.6f, 0.7f), Intensity = 0.6f });
+        Child(root, "Ambient").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.55f, 0.6f, 0.7f), Intensity = 0.6f });
     }
+}
+
+/// <summary>The product table's rows as the level file reader checks them.</summary>
+internal sealed class ProductTableLookup(DataProduct products) : IProductLookup
+{
+    public bool HasProduct(int productId) => products.GetProductData(productId) != null;
 }

@@ -4,18 +4,20 @@ using System.Text;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scene;
+using Game.Events;
+using Game.Gameplay.Entities;
+using Game.Startup;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
 using ToolPackage.Timers;
 
 namespace Game.Gameplay.Level;
 
-/// <summary>One eaten product as the level reports it.</summary>
-public readonly record struct ProductEaten(int TypeId, int EntityId, ProductType ProductType, bool IsTarget, int Remaining, Vector3 Position);
-
 /// <summary>
 /// One attempt at a level: its status, the countdown that starts with the first move, and the eating that counts
-/// products against the targets and completes the level. The win, fail and revive flows build on its events.
+/// products against the targets and completes the level. Every eaten product is queued as a
+/// <see cref="ProductEatenEventArgs"/> and a won level dispatches <see cref="LevelSuccessEventArgs"/> at once, both
+/// through the event module; a failed level ends with <see cref="Status"/> Failed.
 /// </summary>
 public sealed class LevelSession : Behaviour
 {
@@ -35,16 +37,11 @@ public sealed class LevelSession : Behaviour
 
     public HoleData? HoleData => Hole?.HoleData;
 
-    public event Action<ProductEaten>? ProductEaten;
-    public event Action? Completed;
-    public event Action? Failed;
-
     internal void Begin(ScreenLabel? readout)
     {
         m_Readout = readout;
         RemainingTime = TimeLimit;
         Status = GameStatus.ReadyToStart;
-        if (Hole != null) Hole.FirstMove += StartLevelTimer;
         if (HoleData is { IsComplete: true }) EngineLog.Warning($"Level {LevelNumber} has no target left to eat.");
         UpdateReadout();
     }
@@ -61,27 +58,38 @@ public sealed class LevelSession : Behaviour
             RemainingTime = MathF.Max(0, start - elapsed);
             UpdateReadout();
         });
-        if (m_Clock == null) TimeUp();
+        if (m_Clock == null)
+        {
+            TimeUp();
+            return;
+        }
+        // Targets can be eaten before the first move (a product that falls in at once); the last of them must
+        // still complete the level.
+        CheckCompletion();
     }
 
     /// <summary>A product sank deep enough (or was recycled by a wall): count it, report it, test completion.</summary>
     public void Eat(Product product)
     {
-        Desktop?.Detach(product);
+        product.Detach();
         EatenCount++;
         var position = product.Transform.Position;
         var isTarget = Hole?.Eat(product.TypeId, product.ProductType, position) ?? false;
         if (product.ProductType == ProductType.Bonus)
-            GameCoins += Hole?.Factory?.Tables.GetProduct(product.TypeId)?.Score ?? 0;
-        var remaining = HoleData?.GetRemainNum(product.TypeId) ?? -1;
-        ProductEaten?.Invoke(new ProductEaten(product.TypeId, product.Id, product.ProductType, isTarget, remaining, position));
-        if (Status == GameStatus.Ongoing && HoleData is { IsComplete: true })
-        {
-            Status = GameStatus.Completed;
-            m_Clock?.Cancel();
-            EngineLog.Info($"Level {LevelNumber} cleared with {RemainingTime:F1} s left.");
-            Completed?.Invoke();
-        }
+            GameCoins += GameCenter.Data?.GetData<global::Data.DataProduct>().GetProductData(product.TypeId)?.Score ?? 0;
+        var remaining = isTarget ? HoleData?.GetRemainNum(product.TypeId) ?? -1 : -1;
+        LevelEvents.Fire(this, ProductEatenEventArgs.Create(product.TypeId, product.Id, product.ProductType, isTarget, remaining));
+        CheckCompletion();
+        UpdateReadout();
+    }
+
+    private void CheckCompletion()
+    {
+        if (Status != GameStatus.Ongoing || HoleData is not { IsComplete: true }) return;
+        Status = GameStatus.Completed;
+        m_Clock?.Cancel();
+        EngineLog.Info($"Level {LevelNumber} cleared with {RemainingTime:F1} s left.");
+        LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(LevelNumber));
         UpdateReadout();
     }
 
@@ -91,7 +99,6 @@ public sealed class LevelSession : Behaviour
         RemainingTime = 0;
         Status = GameStatus.Failed;
         EngineLog.Info($"Level {LevelNumber}: time is up.");
-        Failed?.Invoke();
         UpdateReadout();
     }
 

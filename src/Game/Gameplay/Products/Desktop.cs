@@ -1,9 +1,15 @@
+using Engine.Scene;
+using FrameworkRuntime;
 using Game.Gameplay.Entities;
+using Game.Startup;
 
 namespace Game.Gameplay.Products;
 
-/// <summary>Shows the level's products under itself and indexes the ones still on it by product id.</summary>
-public sealed class Desktop : Entity
+/// <summary>
+/// Shows the level's products through the entity module, attached to itself, and indexes the products still
+/// attached by product id: attaching adds to the index, detaching (eaten, hidden) takes off it.
+/// </summary>
+public sealed class Desktop : Entities.Entity
 {
     private readonly Dictionary<int, List<Product>> m_Index = new();
 
@@ -16,38 +22,41 @@ public sealed class Desktop : Entity
         base.OnShow(userData);
         m_Index.Clear();
         ProductCount = 0;
-        if (userData is not DesktopData data || Factory == null) return;
+        var entities = GameCenter.Entity;
+        if (userData is not DesktopData data || entities == null) return;
         foreach (var single in data.Model.desktopSingleModels)
         {
             for (var i = 0; i < single.positions.Count; i++)
             {
                 var rotation = i < single.rotations.Count ? single.rotations[i] : default;
-                var product = Factory.ShowProduct(single.productId, ProductType.Normal, single.positions[i], rotation, Transform);
-                if (product != null) Attach(product);
+                var serialId = entities.ShowProduct(single.productId, ProductType.Normal, single.positions[i], rotation);
+                if (entities.HasEntity(serialId)) entities.AttachEntity(serialId, Id);
             }
         }
     }
 
-    protected override void OnHide()
+    protected override void OnHide(bool isShutdown, object? userData)
     {
+        base.OnHide(isShutdown, userData);
         m_Index.Clear();
         ProductCount = 0;
     }
 
-    public void Attach(Product product)
+    // Products keep the positions of the level file, which are world positions: the desktop stands at the origin.
+    protected override void OnAttached(EntityLogic childEntity, Transform parentTransform, object? userData)
     {
+        base.OnAttached(childEntity, parentTransform, userData);
+        if (childEntity is not Product product) return;
         if (!m_Index.TryGetValue(product.TypeId, out var list)) m_Index[product.TypeId] = list = new List<Product>();
         if (list.Contains(product)) return;
         list.Add(product);
         ProductCount++;
     }
 
-    /// <summary>Takes an eaten or hidden product off the index; false when it was not on it.</summary>
-    public bool Detach(Product product)
+    protected override void OnDetached(EntityLogic childEntity, object? userData)
     {
-        if (!m_Index.TryGetValue(product.TypeId, out var list) || !list.Remove(product)) return false;
-        ProductCount--;
-        return true;
+        base.OnDetached(childEntity, userData);
+        if (childEntity is Product product && m_Index.TryGetValue(product.TypeId, out var list) && list.Remove(product)) ProductCount--;
     }
 
     /// <summary>The products of an id still on the desktop (an empty list for none).</summary>

@@ -1,16 +1,14 @@
-namespace Game.Gameplay;
+using ToolPackage.Sound;
 
-/// <summary>Sound ids of the swallow sounds.</summary>
+namespace Game.Gameplay.Products;
+
+/// <summary>How often the swallow sounds may repeat.</summary>
 public static class EatSounds
 {
-    public const int EatBomb = 10006;
-    public const int EatCoin = 10007;
-    public const int EatCollect = 10008;
-    public const int EatNormal = 10009;
-    public const int EatTarget = 10010;
-    public const int EatDuck = 10023;
     /// <summary>The plain swallow sound plays at most once per this many seconds.</summary>
     public const float EatNormalInterval = 1f / 15f;
+    /// <summary>The size-up sound of a level-up plays at most once per this many seconds.</summary>
+    public const float SizeUpInterval = 1f / 12f;
 }
 
 /// <summary>
@@ -18,7 +16,7 @@ public static class EatSounds
 /// collection counts, booster effects or the bomb. The hole and the level controller carry it out.
 /// </summary>
 public readonly record struct EatEffect(
-    int Sound,
+    EnumSound Sound,
     bool SoundThrottled,
     int Exp,
     bool ShowTip,
@@ -32,14 +30,14 @@ public readonly record struct EatEffect(
     /// <param name="tableScore">The product table's Score of the id (used by Normal and Bonus only).</param>
     public static EatEffect For(ProductType type, bool isTarget, int tableScore) => type switch
     {
-        ProductType.Normal => new EatEffect(isTarget ? EatSounds.EatTarget : EatSounds.EatNormal, !isTarget,
+        ProductType.Normal => new EatEffect(isTarget ? EnumSound.EatTarget : EnumSound.EatNormal, !isTarget,
             tableScore, true, 0, false, false, null, false, true),
-        ProductType.Lightning or ProductType.SandGlass => new EatEffect(0, false, 0, false, 0, false, false, type, false, false),
-        ProductType.Bomb => new EatEffect(EatSounds.EatBomb, false, 0, false, 0, false, false, null, true, false),
-        ProductType.Coin => new EatEffect(EatSounds.EatCoin, false, 0, false, 1, true, false, null, false, false),
-        ProductType.Collection => new EatEffect(EatSounds.EatCollect, false, 1, true, 0, false, false, null, false, false),
-        ProductType.ProgressBarCollection => new EatEffect(EatSounds.EatDuck, false, 0, false, 0, true, true, null, false, false),
-        ProductType.Bonus => new EatEffect(EatSounds.EatTarget, false, tableScore, false, tableScore, false, false, null, false, false),
+        ProductType.Lightning or ProductType.SandGlass => new EatEffect(EnumSound.None, false, 0, false, 0, false, false, type, false, false),
+        ProductType.Bomb => new EatEffect(EnumSound.EatBomb, false, 0, false, 0, false, false, null, true, false),
+        ProductType.Coin => new EatEffect(EnumSound.EatCoin, false, 0, false, 1, true, false, null, false, false),
+        ProductType.Collection => new EatEffect(EnumSound.EatCollect, false, 1, true, 0, false, false, null, false, false),
+        ProductType.ProgressBarCollection => new EatEffect(EnumSound.EatDuck, false, 0, false, 0, true, true, null, false, false),
+        ProductType.Bonus => new EatEffect(EnumSound.EatTarget, false, tableScore, false, tableScore, false, false, null, false, false),
         _ => default,
     };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Data;
 using Engine.Content.Models;
 using Engine.Diagnostics;
 using Engine.Physics;
@@ -7,6 +8,7 @@ using Engine.Scene;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Level;
+using Game.Startup;
 
 namespace Game.Gameplay.Products;
 
@@ -21,10 +23,13 @@ public sealed class Product : Entity, ITriggerListener
     public const string InHoleTag = "InHole";
     public const string MagnetTag = "Magnet";
     private const float LostBelow = -60f;
+    /// <summary>The smallest share of the model's bounds a part must fill to collide on its own in a compound.</summary>
+    private const float CompoundPartShare = 0.01f;
 
     private readonly Collider[] m_Overlaps = new Collider[128];
     private Rigidbody? m_Body;
     private Collider? m_Collider;
+    private readonly List<Collider> m_Colliders = new();
     private MeshRenderer? m_Renderer;
     private bool m_EatForce;
     private bool m_SupportForce;
@@ -45,71 +50,134 @@ public sealed class Product : Entity, ITriggerListener
     public Collider? Collider => m_Collider;
 
     /// <summary>World height of the lowest and highest point of the product's bounds.</summary>
-    public float MinY => m_Collider?.Bounds.Min.Y ?? Transform.Position.Y;
-    public float MaxY => m_Collider?.Bounds.Max.Y ?? Transform.Position.Y;
+    public float MinY => Bounds.Min.Y;
+    public float MaxY => Bounds.Max.Y;
+
+    /// <summary>World bounds of every collider of the product (a compound has one per part).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (m_Colliders.Count == 0) return (Transform.Position, Transform.Position);
+            var (min, max) = m_Colliders[0].Bounds;
+            for (var i = 1; i < m_Colliders.Count; i++)
+            {
+                var (a, b) = m_Colliders[i].Bounds;
+                min = Vector3.Min(min, a);
+                max = Vector3.Max(max, b);
+            }
+            return (min, max);
+        }
+    }
 
     private PhysicsWorld Physics => PhysicsWorld.Of(Runtime);
-    private Hole? Hole => Factory?.Session?.Hole;
+    private LevelSession? Session => Runtime.Services.TryGet<LevelSession>();
+    private Hole? Hole => Session?.Hole;
+
+    // The module pools product objects per asset, so the look, collider and body are built once per object.
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        if (userData is not ProductData data) return;
+        var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(data.TypeId);
+        var look = Look = ProductLooks.Current.Get(data.TypeId, GetComponent<EntityModel>()?.Description, row?.SizeVector ?? Vector3.One);
+        GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
+        var model = new GameObject(Runtime, "model") { Layer = GameObject.Layer };
+        model.Transform.SetParent(Transform, worldPositionStays: false);
+        model.Transform.LocalPosition = -Pivot(look);
+        m_Renderer = model.AddComponent<MeshRenderer>();
+        m_Renderer.Mesh = look.Mesh;
+        m_Renderer.Material = look.Material;
+        m_Collider = AddCollider(look);
+        m_Colliders.AddRange(GameObject.GetComponents<Collider>());
+        m_Body = GameObject.AddComponent<Rigidbody>();
+        m_Body.AngularDrag = 0.5f;
+    }
 
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
-        if (userData is not ProductData data || Factory == null) return;
+        if (userData is not ProductData data || m_Body == null) return;
         IsEaten = m_EatForce = m_SupportForce = m_InHole = m_HasMagnetTrigger = false;
         ProductType = data.productType;
-        var row = Factory.Tables.GetProduct(data.TypeId);
+        var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(data.TypeId);
         if (row == null && ProductType is ProductType.Normal or ProductType.Bonus)
             EngineLog.Error($"Product {data.TypeId} has no row in the product table.");
         CanUnlockOthers = row?.UnlockOthers ?? false;
         m_Gravity = row?.Gravity ?? 1f;
         if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
+        if (Look != null)
+            Transform.LocalPosition += Vector3.Transform((Pivot(Look) + new Vector3(0, Look.Lift, 0)) * Transform.LocalScale, Transform.LocalRotation);
         m_Heavy = ProductMass.IsHeavy(CanUnlockOthers, ProductType);
-
-        var look = Look = Factory.Looks.Get(data.TypeId);
         GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
-        // Models stand on their lowest point, so a product placed at height 0 rests on the ground.
-        var model = new GameObject(Runtime, "model") { Layer = GameObject.Layer };
-        model.Transform.SetParent(Transform, worldPositionStays: false);
-        model.Transform.LocalPosition = new Vector3(0, look.Lift, 0);
-        m_Renderer = model.AddComponent<MeshRenderer>();
-        m_Renderer.Mesh = look.Mesh;
-        m_Renderer.Material = look.Material;
-        m_Collider = AddCollider(look);
-        m_Body = GameObject.AddComponent<Rigidbody>();
+        m_Body.ExcludeLayers = 0;
+        m_Body.Velocity = m_Body.AngularVelocity = Vector3.Zero;
         m_Body.Mass = ProductMass.Of(m_Heavy, light: false);
-        m_Body.AngularDrag = 0.5f;
         // Normal products wait frozen for the hole; specials fall at once.
         m_Body.IsKinematic = ProductType is ProductType.Normal or ProductType.Bonus;
-        if (ProductType.IsBomb()) m_Body.Constraints = RigidbodyConstraints.FreezeRotation;
+        m_Body.Constraints = ProductType.IsBomb() ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None;
     }
 
+    /// <summary>
+    /// Where the object's origin sits in the model. A round product turns about its middle, so it rolls; the others
+    /// turn about their lowest point, the pose the hole's rim was tuned for (a tall one tips in rather than falling
+    /// flat across the opening). The show places the model's lowest point where the level put the product.
+    /// </summary>
+    private static Vector3 Pivot(ProductLook look)
+        => look.Collider == ColliderKind.Sphere ? look.Centre : new Vector3(0, -look.Lift, 0);
+
+    // The shape was chosen when the model was built; round fruit gets a sphere.
     private Collider AddCollider(ProductLook look)
     {
-        var size = look.Size;
-        Collider c;
+        var lift = -Pivot(look);
         switch (look.Collider)
         {
-            case ColliderKind.Sphere:
-                c = GameObject.AddComponent(new SphereCollider { Radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 2 });
-                break;
-            case ColliderKind.Cylinder:
-                c = GameObject.AddComponent(new CylinderCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = size.Y });
-                break;
-            case ColliderKind.Capsule:
-                c = GameObject.AddComponent(new CapsuleCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = MathF.Max(size.Y, MathF.Max(size.X, size.Z)) });
-                break;
+            case ColliderKind.Hull when look.Mesh.VertexCount >= 4:
+                return GameObject.AddComponent(new ConvexHullCollider { Points = look.Mesh.Positions.Select(p => p + lift).ToArray() });
+            case ColliderKind.Compound when look.Parts.Count > 0:
+                Collider? first = null;
+                // Slim details (stalks, stems) take no shape of their own: they would cost a shape each for nothing.
+                var volume = MathF.Max(1e-6f, look.Size.X * look.Size.Y * look.Size.Z);
+                foreach (var part in look.Parts.Where(p => MathF.Abs(p.ScaleVector.X * p.ScaleVector.Y * p.ScaleVector.Z) >= CompoundPartShare * volume
+                                                           || p == look.Parts[0]))
+                {
+                    var c = PartCollider(part);
+                    c.Center += lift;
+                    first ??= c;
+                }
+                return first!;
             default:
-                c = GameObject.AddComponent(new BoxCollider { Size = size });
-                break;
+                var whole = Simple(look.Collider, look.Size);
+                whole.Center = look.Centre + lift;
+                return whole;
         }
-        c.Center = look.Centre + new Vector3(0, look.Lift, 0);
+    }
+
+    /// <summary>One part of a compound: its own primitive when it stands upright, else the box around it.</summary>
+    private Collider PartCollider(ModelPart part)
+    {
+        var kind = part.Kind switch
+        {
+            PrimitiveKind.Sphere => ColliderKind.Sphere,
+            PrimitiveKind.Capsule => ColliderKind.Capsule,
+            PrimitiveKind.Cylinder or PrimitiveKind.Disc or PrimitiveKind.Torus or PrimitiveKind.Ring => ColliderKind.Cylinder,
+            _ => ColliderKind.Box,
+        };
+        var single = new ModelDescription { Parts = { part } };
+        var (min, max) = single.Bounds();
+        if (part.RotationVector != Vector3.Zero && kind != ColliderKind.Sphere) kind = ColliderKind.Box;
+        var c = Simple(kind, max - min);
+        c.Center = (min + max) / 2;
         return c;
     }
 
-    protected override void OnHide()
+    private Collider Simple(ColliderKind kind, Vector3 size) => kind switch
     {
-        Factory?.Session?.Desktop?.Detach(this);
-    }
+        ColliderKind.Sphere => GameObject.AddComponent(new SphereCollider { Radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 2 }),
+        ColliderKind.Cylinder => GameObject.AddComponent(new CylinderCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = size.Y }),
+        ColliderKind.Capsule => GameObject.AddComponent(new CapsuleCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = MathF.Max(size.Y, MathF.Max(size.X, size.Z)) }),
+        _ => GameObject.AddComponent(new BoxCollider { Size = size }),
+    };
 
     /// <summary>Whether the hole of a physical size can take this product (at most one side over the limit).</summary>
     public bool Fits(IHoleLevel physic)
@@ -133,7 +201,7 @@ public sealed class Product : Entity, ITriggerListener
     {
         var list = new List<Product>();
         if (m_Collider == null) return list;
-        var (min, max) = m_Collider.Bounds;
+        var (min, max) = Bounds;
         var size = max - min;
         var centre = (min + max) / 2;
         var n = Physics.OverlapBox(centre, new Vector3(0.51f * size.X, 100f, 0.51f * size.Z), Quaternion.Identity, m_Overlaps,
@@ -177,7 +245,7 @@ public sealed class Product : Entity, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (IsEaten && other.GameObject.CompareTag(EatTag)) Factory?.Hide(this);
+        if (IsEaten && other.GameObject.CompareTag(EatTag)) this.Hide();
     }
 
     private void InEat()
@@ -205,7 +273,7 @@ public sealed class Product : Entity, ITriggerListener
     private void OnEat()
     {
         IsEaten = true;
-        Factory?.Session?.Eat(this);
+        Session?.Eat(this);
     }
 
     // ---------------- per frame and per step ----------------
@@ -215,23 +283,28 @@ public sealed class Product : Entity, ITriggerListener
         if (!Shown || m_Body == null) return;
         if (Transform.Position.Y < LostBelow)
         {
-            // Fell past everything (a product that was not eaten): never leave it falling for ever.
-            if (!IsEaten) OnEat();
-            Factory?.Hide(this);
+            // Fell past everything (a product that was not eaten): never leave it falling for ever. It is still
+            // credited, so a target lost this way never makes the level impossible.
+            if (!IsEaten)
+            {
+                EngineLog.Warning($"Product {TypeId} (entity {Id}) fell below the floor outside the hole; it is counted as eaten.");
+                OnEat();
+            }
+            this.Hide();
             return;
         }
-        var session = Factory?.Session;
+        var session = Session;
         if (session == null || ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;
         if (session.Status != GameStatus.Ongoing || m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
         // The recycle reach is taken from the product's side rather than its pivot: our products are wider
         // than the reach, so a product resting against a wall would otherwise never be recycled.
-        var (min, max) = m_Collider?.Bounds ?? (Transform.Position, Transform.Position);
+        var (min, max) = Bounds;
         var reach = HoleLook.RecycleRadius + MathF.Min(max.X - min.X, max.Z - min.Z) / 2;
         var centre = new Vector3((min.X + max.X) / 2, Transform.Position.Y, (min.Z + max.Z) / 2);
         var walls = Physics.OverlapSphere(centre, reach, m_Overlaps, Runtime.Layers.GetMask("AirWall"), includeTriggers: false);
         if (walls == 0) return;
         OnEat();
-        Factory?.Hide(this);
+        this.Hide();
     }
 
     protected override void FixedUpdate()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Gameplay;
+namespace Game.Gameplay.Products;
 
 /// <summary>The per-frame rules of a shown product, and the throw of a start-up booster.</summary>
 public static class ProductChecks

@@ -1,6 +1,8 @@
+using Game.Gameplay.Ground;
+using Game.Gameplay.Holes;
 using System.Numerics;
 
-namespace Game.Gameplay;
+namespace Game.Gameplay.Products;
 
 /// <summary>Whether the hole may wake a product it passes.</summary>
 public static class ProductFit

@@ -1,50 +1,92 @@
+using Game.Gameplay.Ground;
+using Game.Gameplay.Holes;
 using Engine.Hosting;
 using Game.Gameplay;
 using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
+using Game.Events;
+using Game.Startup;
 
 namespace Game.Tests.Gameplay.Support;
 
-/// <summary>A shipped level running headless on a fake clock, steered by a scripted stick.</summary>
+/// <summary>A level running headless on the framework's modules and a fake clock, steered by a scripted stick.</summary>
 public sealed class LevelRig : IDisposable
 {
-    private static readonly Lazy<string> s_ContentRoot = new(() =>
-        FolderLevelContent.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No content folder above the test binaries."));
-
-    public static LevelContent Content => new FolderLevelContent(s_ContentRoot.Value);
-
-    /// <summary>The parsed level file of a shipped level.</summary>
-    public static LevelModel Load(int level)
-    {
-        var content = Content;
-        var lists = new LevelLists();
-        lists.ReadBuiltIn(LevelContent.TableGroup, content.ReadLevelRows);
-        return new LevelModelLoader(lists, new LevelFileReader(LevelFixtures.Tables), content.ReadLevelFile).Load(level).Model
-               ?? throw new InvalidOperationException($"Level {level} does not load.");
-    }
+    private readonly Engine.Platform.FakePlatform m_Platform;
 
     public HeadlessHost Host { get; } = HeadlessHost.CreateWithFakeClock();
     public ScriptedStick Stick { get; } = new();
     public LevelSession Session { get; }
 
-    public LevelRig(int level)
+    /// <summary>The eaten products the event module reported, in order.</summary>
+    public List<(int TypeId, bool Target, int Remaining)> Eaten { get; } = new();
+    /// <summary>The hole levels the event module reported.</summary>
+    public List<int> LevelUps { get; } = new();
+    public int Successes { get; private set; }
+    /// <summary>The sound assets the sound module started, in order.</summary>
+    public List<string> Sounds { get; } = new();
+
+    /// <summary>A shipped level of a test group, loaded the way the game loads it.</summary>
+    public LevelRig(int level, int userGroup = 0)
     {
-        Session = LevelScene.Build(Host.Runtime, Content, level, Stick)
+        m_Platform = StartFramework(userGroup);
+        Session = LevelScene.Build(Host.Runtime, level, Stick)
                   ?? throw new InvalidOperationException($"Level {level} did not build.");
         Host.RunFrames(1);
     }
 
-    public LevelRig(LevelTables tables, LevelModel model)
+    public LevelRig(LevelModel model)
     {
-        Session = LevelScene.Build(Host.Runtime, tables, model, 1, Stick);
+        m_Platform = StartFramework(0);
+        Session = LevelScene.Build(Host.Runtime, model, 1, Stick) ?? throw new InvalidOperationException("The level did not build.");
         Host.RunFrames(1);
+    }
+
+    private Engine.Platform.FakePlatform StartFramework(int userGroup)
+    {
+        var platform = LevelFramework.Start(Host.Runtime, Host.RunFrames, userGroup);
+        var events = GameCenter.Event!;
+        events.Subscribe(ProductEatenEventArgs.EventId, (_, e) =>
+        {
+            var eaten = (ProductEatenEventArgs)e;
+            Eaten.Add((eaten.TypeId, eaten.IsTarget, eaten.Count));
+        });
+        events.Subscribe(HoleLevelUpEventArgs.EventId, (_, e) => LevelUps.Add((int)((HoleLevelUpEventArgs)e).UserData!));
+        events.Subscribe(LevelSuccessEventArgs.EventId, (_, _) => Successes++);
+        events.Subscribe(FrameworkRuntime.PlaySoundSuccessEventArgs.EventId,
+            (_, e) => Sounds.Add(Path.GetFileNameWithoutExtension(((FrameworkRuntime.PlaySoundSuccessEventArgs)e).SoundAssetName)));
+        return platform;
+    }
+
+    /// <summary>A shipped level list, read from the content folder; null when there is no such list.</summary>
+    public static IReadOnlyList<LevelBaseConfigModel>? ContentList(string name)
+    {
+        var path = Path.Combine(LevelFramework.RepositoryContent, "levelconfig", name);
+        return File.Exists(path) ? LevelListCsv.Parse(File.ReadAllText(path), name) : null;
+    }
+
+    /// <summary>The parsed level file of a shipped level, read from the content folder.</summary>
+    public static LevelModel Load(int level)
+    {
+        var folder = LevelFramework.RepositoryContent;
+        var lists = new LevelLists();
+        lists.ReadBuiltIn(0, ContentList);
+        var name = lists.GetLevelFileName(level) ?? throw new InvalidOperationException($"Level {level} has no file.");
+        return new LevelFileReader().Read(File.ReadAllText(Path.Combine(folder, "level", name)), name).Model
+               ?? throw new InvalidOperationException($"Level {level} does not load.");
     }
 
     public Desktop Desktop => Session.Desktop!;
     public Game.Gameplay.Holes.Hole Hole => Session.Hole!;
 
     public IEnumerable<Product> Products => Desktop.Index.Values.SelectMany(l => l);
+
+    /// <summary>The product table of the running level.</summary>
+    public static global::Data.DataProduct ProductTable => GameCenter.Data!.GetData<global::Data.DataProduct>();
+
+    /// <summary>The hole table of the running level.</summary>
+    public static HoleLevelTable HoleLevels => HoleLevelTable.From(GameCenter.Data!.GetData<global::Data.DataHole>())!;
 
     /// <summary>Lets the bot play until the level ends or the frames run out; true when the targets were cleared.</summary>
     public bool PlayWithBot(int maxFrames)
@@ -58,16 +100,16 @@ public sealed class LevelRig : IDisposable
         return Session.Status == GameStatus.Completed;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        m_Platform.Dispose();
+    }
 }
 
 /// <summary>Small levels made in code on the shipped tables, one case per fixture.</summary>
 public static class LevelFixtures
 {
-    private static readonly Lazy<LevelTables> s_Tables = new(() => LevelTables.Load(LevelRig.Content)!);
-
-    public static LevelTables Tables => s_Tables.Value;
-
     /// <summary>A square of ground cells (centre cell 50, 50: world (0, 0)) with the hole starting at the centre.</summary>
     public static LevelModel Square(int half, float timeLimit = 120)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Game.Gameplay.Level;
 
-namespace Game.Gameplay;
+namespace Game.Gameplay.Holes;
 
 /// <summary>
 /// The hole's show data for one attempt: its start position and the remaining count of each target. A target

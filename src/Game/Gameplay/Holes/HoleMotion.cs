@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Gameplay;
+namespace Game.Gameplay.Holes;
 
 /// <summary>One frame of the hole's movement.</summary>
 public readonly record struct HoleStep(bool Moving, Vector3 Displacement, float TempSpeed, float ArrowYawDegrees);

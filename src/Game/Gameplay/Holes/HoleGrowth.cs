@@ -1,4 +1,4 @@
-namespace Game.Gameplay;
+namespace Game.Gameplay.Holes;
 
 /// <summary>
 /// The hole's experience and levels within one show. The logical level (from 1, at most the row count) sets

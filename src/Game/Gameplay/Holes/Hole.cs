@@ -1,13 +1,18 @@
 using System.Globalization;
 using System.Numerics;
+using Data;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Tweening;
+using Game.Events;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
+using Game.Startup;
+using ToolPackage.Sound;
 
 namespace Game.Gameplay.Holes;
 
@@ -35,14 +40,12 @@ public sealed class Hole : Entity
     private WorldLabel? m_Label;
     private Light? m_Light;
     private ParticleEmitter? m_Burst;
+    private ScoreTips? m_Tips;
     private float m_SizeScale = 1f;
     private float m_ShownExp;
 
-    // Size tween: overshoot to Peak, then settle on Target.
-    private float m_TweenFrom, m_TweenPeak, m_TweenTarget, m_TweenTime = float.PositiveInfinity, m_TweenFirst;
-    // Camera ease of the follow offset.
-    private Vector3 m_CameraFrom, m_CameraTo;
-    private float m_CameraTime = float.PositiveInfinity, m_CameraDuration;
+    private Tween? m_SizeTween;
+    private Tween? m_CameraTween;
 
     public HoleData? HoleData => Data as HoleData;
     public IMoveInput? MoveInput { get; set; }
@@ -60,31 +63,40 @@ public sealed class Hole : Entity
     public bool HasMoved { get; private set; }
     public HoleCutout? Cutout => m_Cutout;
 
-    /// <summary>Raised when the hole first moves (the level timer starts then).</summary>
-    public event Action? FirstMove;
-    public event Action<int>? LevelUp;
 
-    private LevelSession? Session => Factory?.Session;
+    private LevelSession? Session => Runtime.Services.TryGet<LevelSession>();
 
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
-        if (userData is not HoleData data || Factory == null) return;
+        if (userData is not HoleData data) return;
+        var levels = HoleLevelTable.From(GameCenter.Data?.GetData<DataHole>());
+        if (levels == null)
+        {
+            EngineLog.Error("The hole table has no rows; the hole cannot grow.");
+            return;
+        }
         Build();
         Transform.Position = data.startPos with { Y = HoleMotion.Height };
-        m_Growth = new HoleGrowth(Factory.Tables.HoleLevels);
+        m_Growth = new HoleGrowth(levels);
         m_Growth.LevelUp += OnLevelUp;
         m_Growth.Reset();
         m_ShownExp = 0;
         HasMoved = false;
         SetLevel(animate: false);
-        m_CameraTime = float.PositiveInfinity;
         if (CameraRig != null)
         {
             CameraRig.FollowOffset = HoleLook.FollowOffset(InitFollowOffset, PhysicLevelData);
             CameraRig.Snap();
         }
         UpdateRing();
+    }
+
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        base.OnHide(isShutdown, userData);
+        m_SizeTween?.Kill();
+        m_CameraTween?.Kill();
     }
 
     private void Build()
@@ -96,6 +108,7 @@ public sealed class Hole : Entity
         m_Cutout = GameObject.AddComponent<HoleCutout>();
         m_Light = GameObject.AddComponent(new Light { Kind = LightKind.Point, Color = new ColorRgba(1f, 0.9f, 0.7f) });
         m_Label = GameObject.AddComponent(new WorldLabel { FontSize = 56 });
+        m_Tips = GameObject.AddComponent<ScoreTips>();
         m_Burst = GameObject.AddComponent(new ParticleEmitter
         {
             BurstCount = 10, Lifetime = 0.5f, Speed = 4f, Spread = 0.5f,
@@ -149,7 +162,6 @@ public sealed class Hole : Entity
             WakeProducts();
             Move(dt);
         }
-        StepTweens(dt);
     }
 
     private void Move(float dt)
@@ -163,7 +175,7 @@ public sealed class Hole : Entity
         if (!HasMoved)
         {
             HasMoved = true;
-            FirstMove?.Invoke();
+            Session?.StartLevelTimer();
         }
         m_Mover.Move(step.Displacement with { Y = 0 });
         Transform.Position = Transform.Position with { Y = HoleMotion.Height };
@@ -193,14 +205,27 @@ public sealed class Hole : Entity
         var score = 1;
         if (productType is ProductType.Normal or ProductType.Bonus)
         {
-            var row = Factory?.Tables.GetProduct(productId);
+            var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(productId);
             if (row == null) EngineLog.Error($"Product {productId} has no row; it scores 1.");
             else score = row.Score;
         }
         var effect = EatEffect.For(productType, isTarget, score);
+        PlayEatSound(effect);
         if (effect.Exp > 0) AddExp(effect.Exp);
-        if (effect.ShowTip && m_Burst != null && !m_Burst.IsPlaying) m_Burst.Play();
+        if (effect.ShowTip)
+        {
+            m_Tips?.Show(effect.Exp, position, CameraRig?.GetComponent<Camera>());
+            if (m_Burst != null && !m_Burst.IsPlaying) m_Burst.Play();
+        }
         return isTarget;
+    }
+
+    private static void PlayEatSound(EatEffect effect)
+    {
+        var sound = GameCenter.Sound;
+        if (sound == null || effect.Sound == EnumSound.None) return;
+        if (effect.SoundThrottled) sound.PlaySingleSound(effect.Sound, EatSounds.EatNormalInterval);
+        else sound.PlaySound(effect.Sound);
     }
 
     public void AddExp(float score)
@@ -214,7 +239,7 @@ public sealed class Hole : Entity
     private void OnLevelUp(int level)
     {
         SetLevel(animate: true);
-        LevelUp?.Invoke(level);
+        LevelEvents.Fire(this, HoleLevelUpEventArgs.Create(level));
     }
 
     /// <summary>Applies the size of the current physical level: at once, or with the overshoot tween and camera ease.</summary>
@@ -223,61 +248,42 @@ public sealed class Hole : Entity
         var row = PhysicLevelData;
         var r = HoleLook.Radius(row);
         if (m_Mover != null) m_Mover.Radius = r;
-        if (m_EatTrigger != null) m_EatTrigger.Radius = r;
+        m_SizeTween?.Kill();
+        m_CameraTween?.Kill();
         if (animate)
         {
-            m_TweenFrom = m_SizeScale;
-            m_TweenPeak = r * HoleLook.Overshoot;
-            m_TweenTarget = r;
-            m_TweenFirst = HoleLook.OvershootSeconds;
-            m_TweenTime = 0;
+            GameCenter.Sound?.PlaySingleSound(EnumSound.BoosterSizeUp, EatSounds.SizeUpInterval);
+            var tweens = TweenManager.For(Runtime);
+            var peak = r * HoleLook.Overshoot;
+            m_SizeTween = tweens.Sequence()
+                .Append(tweens.Float(m_SizeScale, peak, HoleLook.OvershootSeconds, ApplySize).WithEase(Ease.InOutSine))
+                .Append(tweens.Float(peak, r, HoleLook.SettleSeconds, ApplySize).WithEase(Ease.InOutSine))
+                .WithEase(Ease.Linear).SetTarget(this);
             if (CameraRig != null)
             {
-                m_CameraFrom = CameraRig.FollowOffset;
-                m_CameraTo = HoleLook.FollowOffset(InitFollowOffset, row);
-                m_CameraDuration = MathF.Max(1e-3f, row.LevelUpDuration);
-                m_CameraTime = 0;
+                var camera = CameraRig;
+                m_CameraTween = tweens.To(() => camera.FollowOffset, v => camera.FollowOffset = v,
+                        HoleLook.FollowOffset(InitFollowOffset, row), MathF.Max(1e-3f, row.LevelUpDuration))
+                    .WithEase(Ease.Linear).SetTarget(this);
             }
             if (m_Burst != null) m_Burst.Play();
         }
         else
         {
-            m_TweenTime = float.PositiveInfinity;
             ApplySize(r);
         }
         if (m_Label != null) m_Label.Text = string.Format(CultureInfo.InvariantCulture, "Size {0}", Level);
     }
 
-    private void StepTweens(float dt)
-    {
-        if (m_TweenTime < float.PositiveInfinity)
-        {
-            m_TweenTime += dt;
-            float s;
-            if (m_TweenTime < m_TweenFirst) s = Lerp(m_TweenFrom, m_TweenPeak, SineInOut(m_TweenTime / m_TweenFirst));
-            else
-            {
-                var t = (m_TweenTime - m_TweenFirst) / HoleLook.SettleSeconds;
-                s = Lerp(m_TweenPeak, m_TweenTarget, SineInOut(MathF.Min(1, t)));
-                if (t >= 1) m_TweenTime = float.PositiveInfinity;
-            }
-            ApplySize(s);
-        }
-        if (m_CameraTime < float.PositiveInfinity && CameraRig != null)
-        {
-            m_CameraTime += dt;
-            var t = MathF.Min(1, m_CameraTime / m_CameraDuration);
-            CameraRig.FollowOffset = Vector3.Lerp(m_CameraFrom, m_CameraTo, t);
-            if (t >= 1) m_CameraTime = float.PositiveInfinity;
-        }
-    }
-
+    // The floor's opening and the eat volume always share one radius: an opening wider than the volume would let a
+    // small product drop through the floor outside it while the size overshoots.
     private void ApplySize(float s)
     {
         m_SizeScale = s;
         if (m_Visual != null) m_Visual.LocalScale = new Vector3(s, 1, s);
         if (m_Cutout != null) m_Cutout.Radius = s;
         if (m_Ground != null) m_Ground.HoleRadius = s;
+        if (m_EatTrigger != null) m_EatTrigger.Radius = s;
         if (m_Light != null)
         {
             m_Light.Range = HoleLook.LightRange(s);
@@ -291,8 +297,4 @@ public sealed class Hole : Entity
         if (m_RingMaterial == null || m_Growth == null) return;
         m_RingMaterial.Properties.SetFloat("_Progress", m_Growth.ExpProgress(m_ShownExp));
     }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    private static float SineInOut(float t) => -(MathF.Cos(MathF.PI * Math.Clamp(t, 0, 1)) - 1) / 2;
 }

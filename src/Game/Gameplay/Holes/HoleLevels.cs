@@ -1,4 +1,4 @@
-namespace Game.Gameplay;
+namespace Game.Gameplay.Holes;
 
 /// <summary>The columns of one hole-table row that play reads; the row of hole level n is the n-th.</summary>
 public interface IHoleLevel
@@ -29,6 +29,19 @@ public sealed class HoleLevelTable
     }
 
     public int Count => rows.Count;
+
+    /// <summary>The rows of the hole table's manager in level order; null when it has none.</summary>
+    public static HoleLevelTable? From(global::Data.DataHole? holes)
+    {
+        if (holes == null || holes.Count == 0) return null;
+        var rows = new List<IHoleLevel>(holes.Count);
+        for (var level = 1; level <= holes.Count; level++)
+        {
+            var h = holes.GetHoleLevelData(level);
+            if (h != null) rows.Add(new HoleLevelRow(h.Id, h.Scale, h.Score, h.CameraScale, h.Speed, h.LevelUpDuration));
+        }
+        return rows.Count == 0 ? null : new HoleLevelTable(rows);
+    }
 
     public IHoleLevel GetHoleLevelData(int level) => rows[Math.Clamp(level, 1, rows.Count) - 1];
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Data;
+using Engine.Diagnostics;
+using FrameworkRuntime;
+using Game.Startup;
+
+namespace Game.Gameplay.Entities;
+
+/// <summary>
+/// How the level shows, attaches, detaches and hides its entities: through the framework's entity module, the
+/// asset and group of each taken from the entity table. Shows answer at once (the asset loads inside the call).
+/// </summary>
+public static class EntityExtension
+{
+    /// <summary>Product rows of the entity table are the product id plus this.</summary>
+    public const int ProductRowOffset = 1000;
+
+    /// <summary>Shows the data's serial id from an entity-table row; logs and shows nothing without data or row.</summary>
+    public static void ShowEntity(this EntityComponent entityComponent, EnumEntity row, EntityData? data)
+        => ShowEntity(entityComponent, (int)row, data);
+
+    public static void ShowEntity(this EntityComponent entityComponent, int row, EntityData? data)
+    {
+        if (data == null)
+        {
+            EngineLog.Error("Data is invalid.");
+            return;
+        }
+        var entityRow = GameCenter.DataTable?.GetDataTable<DREntity>()?.GetDataRow(row);
+        if (entityRow == null)
+        {
+            EngineLog.Error($"Can not load entity id '{row}' from data table.");
+            return;
+        }
+        entityComponent.ShowEntity(data.Id, AssetUtility.GetEntityAsset(entityRow.EntityGroup, entityRow.AssetName),
+            entityRow.EntityGroup, entityRow.Priority, data);
+    }
+
+    /// <summary>Shows a product (type id = product id, a new serial id) at scale 1: the product applies its own.</summary>
+    public static int ShowProduct(this EntityComponent entityComponent, int productId, ProductType productType, Vector3 position, Vector3 rotation)
+    {
+        var data = new ProductData(productId, productType) { Position = position, Rotation = rotation };
+        entityComponent.ShowEntity(productId + ProductRowOffset, data);
+        return data.Id;
+    }
+
+    /// <summary>The game logic of the shown entity with a serial id; null when none is shown (or still loading).</summary>
+    public static T? GetGameEntity<T>(this EntityComponent entityComponent, int serialId) where T : Entity
+        => entityComponent.GetEntity(serialId)?.Logic as T;
+
+    public static void AttachTo(this Entity entity, int parentSerialId, object? userData = null)
+        => GameCenter.Entity?.AttachEntity(entity.Id, parentSerialId, userData);
+
+    public static void Detach(this Entity entity)
+    {
+        var entities = GameCenter.Entity;
+        if (entities != null && entity.Shown) entities.DetachEntity(entity.Id);
+    }
+
+    public static void Hide(this Entity entity)
+    {
+        var entities = GameCenter.Entity;
+        if (entities != null && entity.Shown && entities.HasEntity(entity.Id)) entities.HideEntity(entity.Id);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Game.Gameplay.Holes;
+
+/// <summary>
+/// The hole's "+N" tips: a pool of screen labels that survives re-shows of the hole. A tip appears over the eaten
+/// product's screen x (shifted by a random whole number in -20..19 and kept over the hole), 120 logical pixels
+/// above the hole, and goes back to the pool after a second.
+/// </summary>
+public sealed class ScoreTips : Behaviour
+{
+    public const float ShowSeconds = 1f;
+    public const float HeightOverHole = 120f;
+    private const int MaxKept = 10000;
+    private static readonly Vector2 s_Screen = new(1080, 1920);
+
+    private readonly Stack<ScreenLabel> m_Pool = new();
+    private readonly Random m_Random = new();
+
+    /// <summary>The tips on the screen now.</summary>
+    public List<ScreenLabel> Showing { get; } = new();
+
+    public ColorRgba Color { get; set; } = ColorRgba.FromHex("#fff6c8");
+
+    /// <summary>Shows "+score" for a product eaten at <paramref name="productPosition"/>; nothing without a camera.</summary>
+    public void Show(int score, Vector3 productPosition, Camera? camera)
+    {
+        if (camera == null) return;
+        var view = camera.View(s_Screen.X / s_Screen.Y);
+        var product = view.WorldToScreen(productPosition, s_Screen.X, s_Screen.Y);
+        var hole = Transform.Position;
+        var halfWidth = Transform.LocalScale.X / 2;
+        var left = view.WorldToScreen(hole - new Vector3(halfWidth, 0, 0), s_Screen.X, s_Screen.Y);
+        var right = view.WorldToScreen(hole + new Vector3(halfWidth, 0, 0), s_Screen.X, s_Screen.Y);
+        var centre = view.WorldToScreen(hole, s_Screen.X, s_Screen.Y);
+        if (product == null || left == null || right == null || centre == null) return;
+
+        var x = HoleLook.ScoreTipX(product.Value.X, m_Random.Next(-20, 20), left.Value.X, right.Value.X);
+        var tip = Take();
+        tip.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", score);
+        tip.FontSize = HoleLook.ScoreTipFontSize(score);
+        tip.Color = Color;
+        tip.Position = new Vector2(x, centre.Value.Y - HeightOverHole);
+        Showing.Add(tip);
+        ToolPackage.Timers.Timer.DelayAction(ShowSeconds, () => Return(tip), owner: this);
+    }
+
+    private ScreenLabel Take()
+    {
+        if (m_Pool.TryPop(out var pooled) && pooled.IsAlive())
+        {
+            pooled.GameObject.SetActive(true);
+            return pooled;
+        }
+        var go = new GameObject(Runtime, "Score tip");
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        return go.AddComponent<ScreenLabel>();
+    }
+
+    private void Return(ScreenLabel tip)
+    {
+        Showing.Remove(tip);
+        if (!tip.IsAlive()) return;
+        if (m_Pool.Count >= MaxKept)
+        {
+            EngineObject.Destroy(tip.GameObject);
+            return;
+        }
+        tip.GameObject.SetActive(false);
+        m_Pool.Push(tip);
+    }
+}
