@@ -12,7 +12,7 @@ namespace Game.UI;
 public sealed class SplashLoadingView : Behaviour
 {
     /// <summary>Seconds of the intro on the unscaled clock; short, so a start with built-in content is not held up.</summary>
-    public const float IntroSeconds = 0.35f;
+    public const float IntroSeconds = 0.2f;
 
     private Image? _progressBar;
     private GameObject? _progress;
