@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ContentBuilder.Tests;
 
 /// <summary>Finds the repository's content folder and makes throw-away content folders for lint cases.</summary>

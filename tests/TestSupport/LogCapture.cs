@@ -20,6 +20,9 @@ public sealed class LogCapture : IDisposable
 
     public bool Has(LogLevel level, string fragment) => Lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
 
+    /// <summary>A line at any level holds the fragment.</summary>
+    public bool Contains(string fragment) => Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+
     public void Dispose() => EngineLog.MessageLogged -= OnLogged;
 
     private void OnLogged(LogLevel level, string message, string stack)

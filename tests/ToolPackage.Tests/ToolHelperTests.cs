@@ -5,6 +5,7 @@ using Engine.Scene;
 using Engine.UI;
 using ToolPackage.Extensions;
 using ToolPackage.Utility;
+using Engine;
 
 namespace ToolPackage.Tests;
 
@@ -74,9 +75,9 @@ public sealed class TransformAndGraphicHelperTests : IDisposable
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), image.Color);
 
         var world = new GameObject(host.Runtime, "size").AddComponent<WorldLabel>();
-        world.Color = new ColorRgba(1, 0.5f, 0, 1);
+        world.Color = new Color(1, 0.5f, 0, 1);
         world.SetTransparency(0);
-        Assert.Equal(new ColorRgba(1, 0.5f, 0, 0), world.Color);
+        Assert.Equal(new Color(1, 0.5f, 0, 0), world.Color);
         ((Graphic?)null).SetTransparency(1);
     }
 }

@@ -6,6 +6,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine;
 
 namespace Benchmarks;
 
@@ -76,11 +77,11 @@ public static class RenderBenchmark
         cam.AddComponent(new Camera { FieldOfView = 60 });
         var ground = new GameObject(runtime, "Ground").AddComponent<MeshRenderer>();
         ground.Mesh = PrimitiveMeshes.Plane(120, 120);
-        ground.Material = new Material("Ground") { Color = new ColorRgba(0.6f, 0.75f, 0.5f) };
+        ground.Material = new Material("Ground") { Color = new Color(0.6f, 0.75f, 0.5f) };
 
         // Low-poly products, so the figures show the cost of the calls rather than of software rasterising.
         var mesh = PrimitiveMeshes.Unit(PrimitiveKind.Box);
-        var material = new Material("Product") { Color = new ColorRgba(0.25f, 0.65f, 0.85f) };
+        var material = new Material("Product") { Color = new Color(0.25f, 0.65f, 0.85f) };
         var random = new Random(2000);
         for (var i = 0; i < count; i++)
         {

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine.Content.Bundles;
+using Engine.Storage;
 
 namespace ContentBuilder;
 
@@ -91,8 +92,6 @@ public static class OutputWriter
     private static void WriteIfChanged(string path, byte[] bytes)
     {
         if (File.Exists(path) && new FileInfo(path).Length == bytes.LongLength && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Unframed().Replace(path, bytes);
     }
 }

@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scene;
 using Showcase.Ui;
+using Engine;
 
 namespace Showcase;
 
@@ -30,8 +31,8 @@ public static class DemoScene
     {
         var sun = new GameObject(runtime, "Sun");
         sun.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(-0.35f, -1f, 0.45f), Vector3.UnitY);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(1f, 0.96f, 0.88f), Intensity = 0.8f });
-        new GameObject(runtime, "Ambient").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.55f, 0.6f, 0.7f), Intensity = 0.6f });
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.8f });
+        new GameObject(runtime, "Ambient").AddComponent(new Light { Kind = LightKind.Ambient, Color = new Color(0.55f, 0.6f, 0.7f), Intensity = 0.6f });
     }
 
     private static MeshRenderer AddMesh(EngineRuntime runtime, string name, Mesh mesh, Material material, Vector3 position, Vector3? scale = null)
@@ -53,11 +54,11 @@ public static class DemoScene
         cam.Transform.Position = new Vector3(0, 10, -15);
         cam.Transform.Rotation = FollowCameraRig.LookRotation(-cam.Transform.Position, Vector3.UnitY);
         cam.AddComponent(new Camera { FieldOfView = 50 });
-        AddMesh(runtime, "Ground", PrimitiveMeshes.Plane(40, 40), new Material("Ground") { Color = new ColorRgba(0.45f, 0.7f, 0.4f) }, Vector3.Zero);
+        AddMesh(runtime, "Ground", PrimitiveMeshes.Plane(40, 40), new Material("Ground") { Color = new Color(0.45f, 0.7f, 0.4f) }, Vector3.Zero);
         var kinds = new[] { PrimitiveKind.Box, PrimitiveKind.Sphere, PrimitiveKind.Cylinder, PrimitiveKind.Cone, PrimitiveKind.Torus, PrimitiveKind.Capsule };
         for (var i = 0; i < kinds.Length; i++)
         {
-            var material = new Material(kinds[i].ToString()) { Color = ColorRgba.FromHsv(i * 60, 0.7f, 0.95f) };
+            var material = new Material(kinds[i].ToString()) { Color = Color.FromHsv(i * 60, 0.7f, 0.95f) };
             var x = (i - (kinds.Length - 1) / 2f) * 1.25f;
             AddMesh(runtime, kinds[i].ToString(), PrimitiveMeshes.Unit(kinds[i]), material, new Vector3(x, 0.5f, 0));
         }
@@ -70,7 +71,7 @@ public static class DemoScene
         AddLights(runtime);
         var ground = new Material("Ground", ShaderKind.Ground)
         {
-            Texture = Texture.Checker("GroundTiles", 256, 8, new ColorRgba(0.78f, 0.86f, 0.62f), new ColorRgba(0.66f, 0.78f, 0.52f)),
+            Texture = Texture.Checker("GroundTiles", 256, 8, new Color(0.78f, 0.86f, 0.62f), new Color(0.66f, 0.78f, 0.52f)),
         };
         // Tiles like a level's terrain: one mesh and material, drawn instanced, every one cut by the hole.
         var tile = PrimitiveMeshes.Plane(10, 10, 1.25f);
@@ -82,20 +83,20 @@ public static class DemoScene
         var hole = new GameObject(runtime, "Hole");
         var cutout = hole.AddComponent(new HoleCutout { Radius = HoleRadius });
         cutout.CutMaterials.Add(ground);
-        var ringMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = new ColorRgba(1, 1, 1, 0.35f), Transparent = true };
+        var ringMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = new Color(1, 1, 1, 0.35f), Transparent = true };
         ringMaterial.Properties.SetFloat("_Progress", 0.35f);
-        ringMaterial.Properties.SetColor("_InnerColor", ColorRgba.FromHex("#fed12c"));
-        ringMaterial.Properties.SetColor("_OuterColor", ColorRgba.FromHex("#f59f20"));
-        ringMaterial.Properties.SetColor("_InnerEndColor", ColorRgba.FromHex("#fff9d0"));
-        ringMaterial.Properties.SetColor("_OuterEndColor", ColorRgba.FromHex("#ffffff"));
+        ringMaterial.Properties.SetColor("_InnerColor", Color.FromHex("#fed12c"));
+        ringMaterial.Properties.SetColor("_OuterColor", Color.FromHex("#f59f20"));
+        ringMaterial.Properties.SetColor("_InnerEndColor", Color.FromHex("#fff9d0"));
+        ringMaterial.Properties.SetColor("_OuterEndColor", Color.FromHex("#ffffff"));
         var ring = AddMesh(runtime, "ProgressRing", PrimitiveMeshes.Ring(HoleRadius * 1.02f, HoleRadius * 1.14f), ringMaterial, new Vector3(0, 0.02f, 0));
         ring.Transform.SetParent(hole.Transform, worldPositionStays: false);
-        hole.AddComponent(new Light { Kind = LightKind.Point, Color = new ColorRgba(1f, 0.9f, 0.7f), Range = HoleRadius * 2.4f * 2, Intensity = 0.6f });
+        hole.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.9f, 0.7f), Range = HoleRadius * 2.4f * 2, Intensity = 0.6f });
         hole.AddComponent(new WorldLabel { Text = "Size 1", Offset = new Vector3(0, 0.3f, -HoleRadius - 0.9f), FontSize = 56 });
         var burst = hole.AddComponent(new ParticleEmitter
         {
             BurstCount = 12, Lifetime = 0.6f, Speed = 4f, Spread = 0.5f,
-            ColorOverLife = new ColorGradient((0, ColorRgba.FromHex("#fed12c")), (1, ColorRgba.FromHex("#f59f2000"))),
+            ColorOverLife = new ColorGradient((0, Color.FromHex("#fed12c")), (1, Color.FromHex("#f59f2000"))),
             SizeOverLife = new FloatCurve((0, 0.6f), (1, 0.1f)),
         });
 
@@ -105,7 +106,7 @@ public static class DemoScene
 
         var products = ScatterProducts(runtime, 480, 46f);
         hole.AddComponent(new DemoHoleDriver(cutout, rig, burst, products));
-        new GameObject(runtime, "Title").AddComponent(new ScreenLabel { Text = "Hole Feast", Position = new Vector2(540, 140), FontSize = 96, Color = new ColorRgba(0.15f, 0.2f, 0.3f) });
+        new GameObject(runtime, "Title").AddComponent(new ScreenLabel { Text = "Hole Feast", Position = new Vector2(540, 140), FontSize = 96, Color = new Color(0.15f, 0.2f, 0.3f) });
     }
 
     private static List<Transform> ScatterProducts(EngineRuntime runtime, int count, float halfExtent)
@@ -113,7 +114,7 @@ public static class DemoScene
         var random = new Random(20261227);
         var kinds = new[] { PrimitiveKind.Box, PrimitiveKind.Sphere, PrimitiveKind.Cylinder, PrimitiveKind.Cone, PrimitiveKind.Capsule, PrimitiveKind.Torus };
         var materials = Enumerable.Range(0, 10)
-            .Select(i => new Material($"Product{i}") { Color = ColorRgba.FromHsv(i * 36 + 10, 0.65f, 0.95f) }).ToArray();
+            .Select(i => new Material($"Product{i}") { Color = Color.FromHsv(i * 36 + 10, 0.65f, 0.95f) }).ToArray();
         var list = new List<Transform>();
         for (var i = 0; i < count; i++)
         {

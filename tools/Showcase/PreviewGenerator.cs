@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Engine.Scene;
 using Game.Desktop;
+using Engine;
 
 namespace Showcase;
 
@@ -38,7 +39,7 @@ public static class PreviewGenerator
         ProductModels.AddLights(runtime);
         // The diagonal fits the frame with a small margin, whatever way the model is turned.
         var distance = Fit * 1.08f / 2 / MathF.Tan(FieldOfView * MathF.PI / 360);
-        ProductModels.AddCamera(runtime, distance, FieldOfView, new ColorRgba(1, 1, 1, 0));
+        ProductModels.AddCamera(runtime, distance, FieldOfView, new Color(1, 1, 1, 0));
         var holder = new GameObject(runtime, "Products");
         var material = ModelMeshes.VertexColorMaterial("Preview");
         var shown = products.Select(p => ProductModels.Place(runtime, p, Vector3.Zero, Fit, material, holder.Transform)).ToList();

@@ -5,6 +5,7 @@ using Engine.Content.Models;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine;
 
 namespace Showcase;
 
@@ -69,12 +70,12 @@ public static class ProductModels
     {
         var key = new GameObject(runtime, "Key Light");
         key.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(-0.25f, -0.5f, 0.8f), Vector3.UnitY);
-        key.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(1f, 0.97f, 0.9f), Intensity = 0.7f });
-        new GameObject(runtime, "Fill Light").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.74f, 0.77f, 0.85f), Intensity = 0.6f });
+        key.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.97f, 0.9f), Intensity = 0.7f });
+        new GameObject(runtime, "Fill Light").AddComponent(new Light { Kind = LightKind.Ambient, Color = new Color(0.74f, 0.77f, 0.85f), Intensity = 0.6f });
     }
 
     /// <summary>A camera on -z looking at the origin along +z, far and narrow so the rows keep their shapes.</summary>
-    public static Camera AddCamera(EngineRuntime runtime, float distance, float fieldOfView, ColorRgba background)
+    public static Camera AddCamera(EngineRuntime runtime, float distance, float fieldOfView, Color background)
     {
         var go = new GameObject(runtime, "Main Camera");
         go.Transform.Position = new Vector3(0, 0, -distance);

@@ -5,6 +5,7 @@ using Engine.Procedural.Images;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Engine.Scene;
+using Engine;
 
 namespace Showcase;
 
@@ -14,8 +15,8 @@ public static class ShowcaseScenes
     public const int Columns = 8;
     private const float CellWidth = 1.35f;
     private const float CellHeight = 1.78f;
-    private static readonly ColorRgba Background = new(0.9f, 0.92f, 0.95f);
-    private static readonly ColorRgba Ink = new(0.16f, 0.18f, 0.26f);
+    private static readonly Color Background = new(0.9f, 0.92f, 0.95f);
+    private static readonly Color Ink = new(0.16f, 0.18f, 0.26f);
 
     public static void BuildModels(EngineRuntime runtime)
     {
@@ -49,7 +50,7 @@ public static class ShowcaseScenes
     public static ScreenPictureLayer BuildIcons(EngineRuntime runtime)
     {
         var library = ProductModels.OpenBuiltIn();
-        var cam = ProductModels.AddCamera(runtime, 10, 40, new ColorRgba(0.2f, 0.22f, 0.28f));
+        var cam = ProductModels.AddCamera(runtime, 10, 40, new Color(0.2f, 0.22f, 0.28f));
         _ = cam;
         var layer = new ScreenPictureLayer(order: 10);
         var atlases = new List<(string Name, byte[] Png, SpriteAtlasDescription Description)>();
@@ -79,14 +80,14 @@ public static class ShowcaseScenes
             var x = (EngineRuntime.LogicalWidth - w) / 2;
             new GameObject(runtime, name + " Caption").AddComponent(new ScreenLabel
             {
-                Text = $"{name}: {description.Sprites.Count} sprites", Position = new Vector2(540, y + caption / 2), FontSize = 30, Color = ColorRgba.White,
+                Text = $"{name}: {description.Sprites.Count} sprites", Position = new Vector2(540, y + caption / 2), FontSize = 30, Color = Color.White,
             });
             y += caption;
             layer.Add(new ScreenPicture(name + " checker", CheckerPng(), x, y, w, h));
             layer.Add(new ScreenPicture(name, png, x, y, w, h));
             y += h + margin;
         }
-        new GameObject(runtime, "Title").AddComponent(new ScreenLabel { Text = "Sprite atlases", Position = new Vector2(540, 56), FontSize = 52, Color = ColorRgba.White });
+        new GameObject(runtime, "Title").AddComponent(new ScreenLabel { Text = "Sprite atlases", Position = new Vector2(540, 56), FontSize = 52, Color = Color.White });
         runtime.ScreenLayers.Add(layer);
         EngineLog.Info($"Icon showcase: {atlases.Count} atlases, {atlases.Sum(a => a.Description.Sprites.Count)} sprites.");
         return layer;
@@ -94,7 +95,7 @@ public static class ShowcaseScenes
 
     private static byte[] CheckerPng()
     {
-        var t = Texture.Checker("Checker", 64, 8, new ColorRgba(0.42f, 0.44f, 0.5f), new ColorRgba(0.5f, 0.52f, 0.58f));
+        var t = Texture.Checker("Checker", 64, 8, new Color(0.42f, 0.44f, 0.5f), new Color(0.5f, 0.52f, 0.58f));
         return PngEncoder.Encode(t.Width, t.Height, t.Pixels);
     }
 }

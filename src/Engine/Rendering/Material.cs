@@ -26,13 +26,13 @@ public sealed class ShaderProperties
     public int Version { get; private set; }
 
     public void SetFloat(string name, float value) => Set(name, new Vector4(value, 0, 0, 0), PropertyType.Float);
-    public void SetColor(string name, ColorRgba c) => Set(name, new Vector4(c.R, c.G, c.B, c.A), PropertyType.Color);
+    public void SetColor(string name, Color c) => Set(name, new Vector4(c.R, c.G, c.B, c.A), PropertyType.Color);
     public void SetVector(string name, Vector4 v) => Set(name, v, PropertyType.Vector);
 
     public float GetFloat(string name, float fallback = 0f) => values.TryGetValue(name, out var v) ? v.X : fallback;
 
-    public ColorRgba GetColor(string name, ColorRgba fallback = default)
-        => values.TryGetValue(name, out var v) ? new ColorRgba(v.X, v.Y, v.Z, v.W) : fallback;
+    public Color GetColor(string name, Color fallback = default)
+        => values.TryGetValue(name, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : fallback;
 
     public Vector4 GetVector(string name, Vector4 fallback = default) => values.TryGetValue(name, out var v) ? v : fallback;
 
@@ -70,7 +70,7 @@ public sealed class Material
 
     public string Name { get; set; }
     public ShaderKind Shader { get; set; }
-    public ColorRgba Color { get; set; } = ColorRgba.White;
+    public Color Color { get; set; } = Color.White;
     public Texture? Texture { get; set; }
 
     /// <summary>Drawn after the opaque pass, back to front, blended by alpha.</summary>
@@ -106,7 +106,7 @@ public sealed class Texture
     public byte[] Pixels { get; }
 
     /// <summary>A two-colour checker board (the ground's tiles).</summary>
-    public static Texture Checker(string name, int size, int cells, ColorRgba a, ColorRgba b)
+    public static Texture Checker(string name, int size, int cells, Color a, Color b)
     {
         var px = new byte[size * size * 4];
         var cell = Math.Max(1, size / Math.Max(1, cells));

@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, ColorRgba[]? colors = null)
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
     {
         if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
             throw new ArgumentException($"Mesh '{name}': every vertex needs a normal, a texture coordinate (and a colour when colours are given).");
@@ -28,7 +28,7 @@ public sealed class Mesh
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public Vector2[] Uvs { get; }
-    public ColorRgba[]? Colors { get; }
+    public Color[]? Colors { get; }
     public int[] Indices { get; }
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
@@ -65,18 +65,18 @@ public sealed class MeshBuilder
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
-    private readonly List<ColorRgba> colors = new();
+    private readonly List<Color> colors = new();
     private readonly List<int> indices = new();
     private bool hasColors;
 
     public int VertexCount => positions.Count;
 
-    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, ColorRgba? color = null)
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color? color = null)
     {
         positions.Add(position);
         normals.Add(normal);
         uvs.Add(uv);
-        colors.Add(color ?? ColorRgba.White);
+        colors.Add(color ?? Color.White);
         hasColors |= color.HasValue;
         return positions.Count - 1;
     }
@@ -96,7 +96,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Appends another mesh placed by a matrix (row vectors, v * M), optionally painted one colour.</summary>
-    public void Append(Mesh mesh, Matrix4x4 transform, ColorRgba? color = null)
+    public void Append(Mesh mesh, Matrix4x4 transform, Color? color = null)
     {
         Matrix4x4.Invert(transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);

@@ -40,7 +40,7 @@ public static class ModelMeshes
         {
             var mesh = PrimitiveMeshes.Unit(p.Kind, p.Thickness);
             var local = PartMatrix(p);
-            var color = ColorRgba.TryParseHex(p.Color, out var c) ? c : ColorRgba.White;
+            var color = Color.TryParseHex(p.Color, out var c) ? c : Color.White;
             var scale = p.ScaleVector;
             var small = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) < detailSize;
             builder.Append(small ? PrimitiveMeshes.UnitCoarse(p.Kind, p.Thickness) : mesh, local, color);
@@ -60,7 +60,7 @@ public static class ModelMeshes
            * Matrix4x4.CreateTranslation(p.PositionVector);
 
     /// <summary>A vertex-coloured material for <see cref="ModelMeshSet.Combined"/> (white, so the vertex colours show).</summary>
-    public static Material VertexColorMaterial(string name = "VertexColor") => new(name) { Color = ColorRgba.White };
+    public static Material VertexColorMaterial(string name = "VertexColor") => new(name) { Color = Color.White };
 
     /// <summary>Adds the model under a parent: one renderer for the combined mesh, or one child per part.</summary>
     public static GameObject Instantiate(EngineRuntime runtime, ModelMeshSet set, Material combinedMaterial, bool perPart = false, Transform? parent = null, string? name = null)

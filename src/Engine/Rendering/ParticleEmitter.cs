@@ -6,23 +6,23 @@ namespace Engine.Rendering;
 /// <summary>A colour that changes over a particle's life (keys at 0..1, linear between them).</summary>
 public sealed class ColorGradient
 {
-    private readonly List<(float T, ColorRgba Color)> keys = new();
+    private readonly List<(float T, Color Color)> keys = new();
 
-    public ColorGradient(params (float T, ColorRgba Color)[] keys)
+    public ColorGradient(params (float T, Color Color)[] keys)
     {
         this.keys.AddRange(keys.OrderBy(k => k.T));
     }
 
-    public ColorRgba Evaluate(float t)
+    public Color Evaluate(float t)
     {
-        if (keys.Count == 0) return ColorRgba.White;
+        if (keys.Count == 0) return Color.White;
         if (t <= keys[0].T) return keys[0].Color;
         for (var i = 1; i < keys.Count; i++)
         {
             if (t > keys[i].T) continue;
             var (t0, c0) = keys[i - 1];
             var (t1, c1) = keys[i];
-            return ColorRgba.Lerp(c0, c1, t1 > t0 ? (t - t0) / (t1 - t0) : 1);
+            return Color.Lerp(c0, c1, t1 > t0 ? Math.Clamp((t - t0) / (t1 - t0), 0f, 1f) : 1);
         }
         return keys[^1].Color;
     }
@@ -92,7 +92,7 @@ public sealed class ParticleEmitter : Behaviour
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
     public int MaxParticles { get; set; } = 500;
-    public ColorGradient ColorOverLife { get; set; } = new((0, ColorRgba.White), (1, ColorRgba.White.WithAlpha(0)));
+    public ColorGradient ColorOverLife { get; set; } = new((0, Color.White), (1, Color.White.WithAlpha(0)));
     public FloatCurve SizeOverLife { get; set; } = new((0, 0.3f), (1, 0.05f));
     public bool PlayOnStart { get; set; }
     public bool UseUnscaledTime { get; set; }
@@ -122,7 +122,7 @@ public sealed class ParticleEmitter : Behaviour
         if (clear) particles.Clear();
     }
 
-    public ColorRgba ColorOf(in Particle p) => ColorOverLife.Evaluate(p.NormalizedAge);
+    public Color ColorOf(in Particle p) => ColorOverLife.Evaluate(p.NormalizedAge);
     public float SizeOf(in Particle p) => Math.Max(0, SizeOverLife.Evaluate(p.NormalizedAge));
 
     protected internal override void Start()

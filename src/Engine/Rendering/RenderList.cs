@@ -23,21 +23,21 @@ public sealed class DrawBatch
 
 public readonly record struct TransparentItem(Mesh Mesh, Material Material, Matrix4x4 World, float Depth);
 
-public readonly record struct PointLightData(Vector3 Position, ColorRgba Color, float Range);
+public readonly record struct PointLightData(Vector3 Position, Color Color, float Range);
 
 /// <summary>The lights of the frame folded into what the lit shader takes.</summary>
 public sealed class LightSetup
 {
-    public ColorRgba Ambient { get; internal set; }
+    public Color Ambient { get; internal set; }
     public Vector3 Direction { get; internal set; }
-    public ColorRgba DirectionalColor { get; internal set; }
+    public Color DirectionalColor { get; internal set; }
     public List<PointLightData> Points { get; } = new();
 
     internal void Reset()
     {
-        Ambient = new ColorRgba(0, 0, 0);
+        Ambient = new Color(0, 0, 0);
         Direction = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
-        DirectionalColor = new ColorRgba(0, 0, 0);
+        DirectionalColor = new Color(0, 0, 0);
         Points.Clear();
     }
 }
@@ -162,7 +162,7 @@ public sealed class RenderList
         {
             if (!light.IsActive) continue;
             var c = light.Color;
-            var scaled = new ColorRgba(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity);
+            var scaled = new Color(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity);
             switch (light.Kind)
             {
                 case LightKind.Ambient:
@@ -180,8 +180,8 @@ public sealed class RenderList
             }
         }
         // With no lights at all a scene still reads as 3D.
-        Lights.Ambient = anyAmbient ? new ColorRgba(ambient.X, ambient.Y, ambient.Z) : new ColorRgba(0.35f, 0.35f, 0.4f);
-        if (!anyDirectional && !anyAmbient) Lights.DirectionalColor = new ColorRgba(0.75f, 0.75f, 0.7f);
+        Lights.Ambient = anyAmbient ? new Color(ambient.X, ambient.Y, ambient.Z) : new Color(0.35f, 0.35f, 0.4f);
+        if (!anyDirectional && !anyAmbient) Lights.DirectionalColor = new Color(0.75f, 0.75f, 0.7f);
     }
 
     private void Clear()

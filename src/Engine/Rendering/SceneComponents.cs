@@ -29,7 +29,7 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws (bit per layer); the UI layer is drawn by the screen layers instead.</summary>
     public int CullingMask { get; set; } = ~(1 << LayerRegistry.UI);
 
-    public ColorRgba ClearColor { get; set; } = new(0.53f, 0.75f, 0.92f);
+    public Color ClearColor { get; set; } = new(0.53f, 0.75f, 0.92f);
 
     /// <summary>Of several cameras the one with the highest depth draws.</summary>
     public int Depth { get; set; }
@@ -60,7 +60,7 @@ public sealed class Light : Component
     public const int MaxPointLights = 4;
 
     public LightKind Kind { get; set; } = LightKind.Directional;
-    public ColorRgba Color { get; set; } = ColorRgba.White;
+    public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
     public bool Enabled { get; set; } = true;
@@ -79,7 +79,7 @@ public sealed class HoleCutout : Behaviour
 
     public float Radius { get; set; } = 1f;
     public float PitDepth { get; set; } = 6f;
-    public ColorRgba PitColor { get; set; } = new(0.02f, 0.02f, 0.03f);
+    public Color PitColor { get; set; } = new(0.02f, 0.02f, 0.03f);
     public List<Material> CutMaterials { get; } = new();
 
     /// <summary>The opening's centre on the ground (world x, z).</summary>
@@ -113,7 +113,7 @@ public sealed class HoleCutout : Behaviour
 public sealed class WorldLabel : Component
 {
     public string Text { get; set; } = "";
-    public ColorRgba Color { get; set; } = ColorRgba.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Height of the text in logical screen pixels.</summary>
     public float FontSize { get; set; } = 48f;
@@ -130,7 +130,7 @@ public sealed class WorldLabel : Component
 public sealed class ScreenLabel : Component
 {
     public string Text { get; set; } = "";
-    public ColorRgba Color { get; set; } = ColorRgba.White;
+    public Color Color { get; set; } = Color.White;
     public float FontSize { get; set; } = 48f;
 
     /// <summary>The centre of the text in logical pixels.</summary>

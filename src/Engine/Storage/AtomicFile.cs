@@ -19,13 +19,24 @@ public readonly record struct StoredRead(byte[] Data, StoredCopy Source, string?
 }
 
 /// <summary>
-/// Writes files so that a crash at any moment leaves a readable copy. Every file carries a small header (magic,
-/// payload length, SHA-256 of the payload), so a truncated or damaged file is recognised. A write goes to a
-/// temporary file in the same folder, is flushed to disk and then renamed over the target; the previous good
-/// generation is kept as "name.bak". Reading falls back from the file to its backup, then to empty.
+/// Writes files so that a crash at any moment leaves a readable copy. A write goes to a temporary file in the same
+/// folder, is flushed to disk and then renamed over the target; the previous good generation is kept as
+/// "name.bak". Reading falls back from the file to its backup, then to empty. A framed file carries a small header
+/// (magic, payload length, SHA-256 of the payload), so a truncated or damaged file is recognised; an unframed one
+/// holds the payload exactly, for formats that must stay as they are, and only the caller's check can tell it is
+/// damaged.
 /// </summary>
 public sealed class AtomicFile
 {
+    private readonly bool m_Framed;
+
+    public AtomicFile() : this(framed: true) { }
+
+    private AtomicFile(bool framed) => m_Framed = framed;
+
+    /// <summary>A writer that stores payloads exactly as given: no header, no checksum.</summary>
+    public static AtomicFile Unframed() => new(framed: false);
+
     public const string TempSuffix = ".tmp";
     public const string BackupSuffix = ".bak";
 
@@ -41,17 +52,32 @@ public sealed class AtomicFile
     public static string BackupPath(string path) => path + BackupSuffix;
     public static string TempPath(string path) => path + TempSuffix;
 
-    /// <summary>Replaces the file's content. Throws on storage errors; the previous content stays readable.</summary>
-    public void Write(string path, ReadOnlySpan<byte> payload)
+    /// <summary>
+    /// Replaces the file's content, keeping the current content as the backup when it is sound and the caller's
+    /// check (if any) accepts it: a damaged file must never push a good backup out. Throws on storage errors; the
+    /// previous content stays readable.
+    /// </summary>
+    public void Write(string path, ReadOnlySpan<byte> payload, Func<byte[], bool>? accept = null)
+    {
+        CreateFolderOf(path);
+        if (File.Exists(path) && Load(path, accept, out _) != null) WriteThenRename(BackupPath(path), File.ReadAllBytes(path));
+        WriteThenRename(path, m_Framed ? Frame(payload) : payload.ToArray());
+    }
+
+    /// <summary>
+    /// Replaces the file's content with exactly <paramref name="bytes"/> and keeps no backup: for outputs that are
+    /// rebuilt from their sources, where only a half-written file must never be seen.
+    /// </summary>
+    public void Replace(string path, ReadOnlySpan<byte> bytes)
+    {
+        CreateFolderOf(path);
+        WriteThenRename(path, bytes);
+    }
+
+    private static void CreateFolderOf(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-        // Keep the current file as the backup, but only when it is sound: a damaged file must never push a good
-        // backup out.
-        var current = ReadIfSound(path, out _, out _);
-        if (current != null) WriteThenRename(BackupPath(path), current);
-        WriteThenRename(path, Frame(payload));
     }
 
     /// <summary>
@@ -93,9 +119,9 @@ public sealed class AtomicFile
     }
 
     /// <returns>The payload, or null with the problem (null problem: the file does not exist).</returns>
-    private static byte[]? Load(string path, Func<byte[], bool>? accept, out string? problem)
+    private byte[]? Load(string path, Func<byte[], bool>? accept, out string? problem)
     {
-        if (ReadIfSound(path, out problem, out var data) == null) return null;
+        if (!ReadIfSound(path, out problem, out var data)) return null;
         bool accepted;
         try
         {
@@ -111,32 +137,37 @@ public sealed class AtomicFile
         return null;
     }
 
-    /// <returns>The whole file (header included) when it is sound, else null with the problem.</returns>
-    private static byte[]? ReadIfSound(string path, out string? problem, out byte[]? payload)
+    /// <returns>True with the payload when the file is sound, else false with the problem (null: no file).</returns>
+    private bool ReadIfSound(string path, out string? problem, out byte[]? payload)
     {
         payload = null;
         problem = null;
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!File.Exists(path)) return false;
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot be read ({e.Message})";
-            return null;
+            return false;
+        }
+        if (!m_Framed)
+        {
+            payload = bytes;
+            return true;
         }
         if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
         {
             problem = "is not a stored file (bad header)";
-            return null;
+            return false;
         }
         var length = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(4, 8));
         if (length != bytes.Length - HeaderSize)
         {
             problem = length > bytes.Length - HeaderSize ? "is truncated" : "has a wrong length";
-            return null;
+            return false;
         }
         var body = bytes.AsSpan(HeaderSize);
         Span<byte> hash = stackalloc byte[32];
@@ -144,10 +175,10 @@ public sealed class AtomicFile
         if (!hash.SequenceEqual(bytes.AsSpan(12, 32)))
         {
             problem = "is corrupt (checksum mismatch)";
-            return null;
+            return false;
         }
         payload = body.ToArray();
-        return bytes;
+        return true;
     }
 
     private static byte[] Frame(ReadOnlySpan<byte> payload)
@@ -160,7 +191,7 @@ public sealed class AtomicFile
         return bytes;
     }
 
-    private void WriteThenRename(string target, byte[] bytes)
+    private void WriteThenRename(string target, ReadOnlySpan<byte> bytes)
     {
         var temp = TempPath(target);
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -130,7 +130,7 @@ public static class TemplateValues
         throw new FormatException($"'{v}' is not [x, y, z, w]");
     }
 
-    public static Color Color(JsonElement v) => UI.Color.Parse(String(v));
+    public static Color Color(JsonElement v) => Engine.Color.Parse(String(v));
 
     public static TEnum Enum<TEnum>(JsonElement v) where TEnum : struct, System.Enum
     {

@@ -69,8 +69,8 @@ public sealed class TweenManager
     public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
         => Add(new Tweener<Vector3>(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b));
 
-    public Tweener<UI.Color> To(Func<UI.Color> getter, Action<UI.Color> setter, UI.Color end, float duration)
-        => Add(new Tweener<UI.Color>(getter, setter, end, duration, static (a, b, t) => UI.Color.Lerp(a, b, t)));
+    public Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration)
+        => Add(new Tweener<Color>(getter, setter, end, duration, static (a, b, t) => Color.Lerp(a, b, t)));
 
     /// <summary>Rotation the shortest way (spherical interpolation).</summary>
     public Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration)

@@ -1,5 +1,5 @@
 using Engine.Scene;
-using Framework.Content;
+using Framework.Resource;
 using Framework.ObjectPool;
 
 namespace Framework.Animation;
@@ -19,12 +19,12 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
     private IObjectPoolManager? m_ObjectPoolManager;
     private IAnimationHelper? m_AnimationHelper;
     private IAssetLoader? m_ResourceManager;
-    private readonly AssetLoadCallbacks m_LoadAssetCallbacks;
+    private readonly LoadAssetCallbacks m_LoadAssetCallbacks;
     private int m_Serial;
 
     public AnimationManager()
     {
-        m_LoadAssetCallbacks = new AssetLoadCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
+        m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
     }
 
     public int AnimationCount => m_Animations.Count;
@@ -92,7 +92,16 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
         if (instanceObject == null)
         {
             m_AnimationsBeingLoaded.Add(serialId, animationAssetName);
-            m_ResourceManager.LoadAsset(animationAssetName, 0, m_LoadAssetCallbacks, CreateAnimationInfo.Create(serialId, layer, delay, onAnimStart, userData));
+            var info = CreateAnimationInfo.Create(serialId, layer, delay, onAnimStart, userData);
+            try
+            {
+                m_ResourceManager.LoadAsset(animationAssetName, 0, m_LoadAssetCallbacks, info);
+            }
+            catch (Exception e) when (m_AnimationsBeingLoaded.ContainsKey(serialId))
+            {
+                // The loader gave up without answering: a failed load, so the record goes back to its pool.
+                LoadAssetFailureCallback(animationAssetName, LoadResourceStatus.NotExist, e.Message, info);
+            }
         }
         else
         {
@@ -194,7 +203,7 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
         InternalCreateAnimation(serialId, animationAssetName, instance, layer, delay, onAnimStart, data);
     }
 
-    private void LoadAssetFailureCallback(string animationAssetName, string status, string errorMessage, object? userData)
+    private void LoadAssetFailureCallback(string animationAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         if (userData is not CreateAnimationInfo info) throw new FrameworkException("Create Animation info is invalid.");
         var serialId = info.SerialId;

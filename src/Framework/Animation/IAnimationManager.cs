@@ -1,5 +1,5 @@
 using Engine.Scene;
-using Framework.Content;
+using Framework.Resource;
 using Framework.ObjectPool;
 
 namespace Framework.Animation;

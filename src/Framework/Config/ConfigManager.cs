@@ -16,7 +16,7 @@ public interface IConfigManager
     event EventHandler<ReadDataFailureEventArgs> ReadDataFailure;
     event EventHandler<ReadDataUpdateEventArgs> ReadDataUpdate;
     event EventHandler<ReadDataDependencyAssetEventArgs> ReadDataDependencyAsset;
-    void SetResourceManager(IDataAssetSource resourceManager);
+    void SetResourceManager(IAssetLoader resourceManager);
     void SetDataProviderHelper(IDataProviderHelper<IConfigManager> dataProviderHelper);
     void SetConfigHelper(IConfigHelper configHelper);
     void EnsureCachedBytesSize(int ensureSize);
@@ -76,7 +76,7 @@ public sealed class ConfigManager : FrameworkModule, IConfigManager
     internal override void Update(float elapseSeconds, float realElapseSeconds) { }
     internal override void Shutdown() { }
 
-    public void SetResourceManager(IDataAssetSource resourceManager) => m_DataProvider.SetResourceManager(resourceManager);
+    public void SetResourceManager(IAssetLoader resourceManager) => m_DataProvider.SetResourceManager(resourceManager);
     public void SetDataProviderHelper(IDataProviderHelper<IConfigManager> dataProviderHelper) => m_DataProvider.SetDataProviderHelper(dataProviderHelper);
     public void SetConfigHelper(IConfigHelper configHelper) => m_ConfigHelper = configHelper ?? throw new FrameworkException("Config helper is invalid.");
     public void EnsureCachedBytesSize(int ensureSize) => DataProvider<IConfigManager>.EnsureCachedBytesSize(ensureSize);

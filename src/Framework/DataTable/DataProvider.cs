@@ -100,14 +100,14 @@ public static class DataProviderCache<T>
 public sealed class DataProvider<T>
 {
     private readonly T m_Owner;
-    private readonly DataAssetCallbacks m_LoadAssetCallbacks;
-    private IDataAssetSource? m_ResourceManager;
+    private readonly LoadAssetCallbacks m_LoadAssetCallbacks;
+    private IAssetLoader? m_ResourceManager;
     private IDataProviderHelper<T>? m_DataProviderHelper;
 
     public DataProvider(T owner)
     {
         m_Owner = owner;
-        m_LoadAssetCallbacks = new DataAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback);
+        m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
     }
 
     public event EventHandler<ReadDataSuccessEventArgs>? ReadDataSuccess;
@@ -119,7 +119,7 @@ public sealed class DataProvider<T>
     public static void EnsureCachedBytesSize(int ensureSize) => DataProviderCache<T>.Ensure(ensureSize);
     public static void FreeCachedBytes() => DataProviderCache<T>.Free();
 
-    public void SetResourceManager(IDataAssetSource resourceManager) =>
+    public void SetResourceManager(IAssetLoader resourceManager) =>
         m_ResourceManager = resourceManager ?? throw new FrameworkException("Resource manager is invalid.");
 
     public void SetDataProviderHelper(IDataProviderHelper<T> dataProviderHelper) =>
@@ -143,13 +143,6 @@ public sealed class DataProvider<T>
         }
         m_ResourceManager.LoadAsset(dataAssetName, priority, m_LoadAssetCallbacks, userData);
     }
-
-    /// <summary>Reports load progress of a reading asset (for sources that load in steps).</summary>
-    public void ReportUpdate(string dataAssetName, float progress, object? userData) =>
-        ReadDataUpdate?.Invoke(this, new ReadDataUpdateEventArgs(dataAssetName, progress, userData));
-
-    public void ReportDependencyAsset(string dataAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData) =>
-        ReadDataDependencyAsset?.Invoke(this, new ReadDataDependencyAssetEventArgs(dataAssetName, dependencyAssetName, loadedCount, totalCount, userData));
 
     public bool ParseData(string dataString, object? userData = null)
     {
@@ -186,7 +179,7 @@ public sealed class DataProvider<T>
         }
     }
 
-    private void LoadAssetSuccessCallback(string dataAssetName, ContentAsset dataAsset, float duration, object? userData)
+    private void LoadAssetSuccessCallback(string dataAssetName, object dataAsset, float duration, object? userData)
     {
         var helper = m_DataProviderHelper!;
         try
@@ -205,10 +198,16 @@ public sealed class DataProvider<T>
         }
     }
 
-    private void LoadAssetFailureCallback(string dataAssetName, DataAssetStatus status, string errorMessage, object? userData)
+    private void LoadAssetFailureCallback(string dataAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         var message = Utility.Text.Format("Load data failure, data asset name '{0}', status '{1}', error message '{2}'.", dataAssetName, status, errorMessage);
         if (ReadDataFailure == null) throw new FrameworkException(message);
         ReadDataFailure(this, new ReadDataFailureEventArgs(dataAssetName, message, userData));
     }
+
+    private void LoadAssetUpdateCallback(string dataAssetName, float progress, object? userData) =>
+        ReadDataUpdate?.Invoke(this, new ReadDataUpdateEventArgs(dataAssetName, progress, userData));
+
+    private void LoadAssetDependencyAssetCallback(string dataAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData) =>
+        ReadDataDependencyAsset?.Invoke(this, new ReadDataDependencyAssetEventArgs(dataAssetName, dependencyAssetName, loadedCount, totalCount, userData));
 }

@@ -67,7 +67,7 @@ public abstract class DataTableBase : IEnumerable
     public abstract bool RemoveDataRow(int id);
     public abstract void RemoveAllDataRows();
 
-    internal void SetResourceManager(IDataAssetSource resourceManager) => m_DataProvider.SetResourceManager(resourceManager);
+    internal void SetResourceManager(IAssetLoader resourceManager) => m_DataProvider.SetResourceManager(resourceManager);
     internal void SetDataProviderHelper(IDataProviderHelper<DataTableBase> helper) => m_DataProvider.SetDataProviderHelper(helper);
     internal void Shutdown() => RemoveAllDataRows();
 

@@ -6,7 +6,7 @@ public interface IDataTableManager
 {
     int Count { get; }
     int CachedBytesSize { get; }
-    void SetResourceManager(IDataAssetSource resourceManager);
+    void SetResourceManager(IAssetLoader resourceManager);
     void SetDataProviderHelper(IDataProviderHelper<DataTableBase> dataProviderHelper);
     void SetDataTableHelper(IDataTableHelper dataTableHelper);
     void EnsureCachedBytesSize(int ensureSize);
@@ -37,7 +37,7 @@ public interface IDataTableManager
 public sealed class DataTableManager : FrameworkModule, IDataTableManager
 {
     private readonly Dictionary<TypeNamePair, DataTableBase> m_DataTables = new();
-    private IDataAssetSource? m_ResourceManager;
+    private IAssetLoader? m_ResourceManager;
     private IDataProviderHelper<DataTableBase>? m_DataProviderHelper;
     private IDataTableHelper? m_DataTableHelper;
 
@@ -52,7 +52,7 @@ public sealed class DataTableManager : FrameworkModule, IDataTableManager
         m_DataTables.Clear();
     }
 
-    public void SetResourceManager(IDataAssetSource resourceManager) =>
+    public void SetResourceManager(IAssetLoader resourceManager) =>
         m_ResourceManager = resourceManager ?? throw new FrameworkException("Resource manager is invalid.");
 
     public void SetDataProviderHelper(IDataProviderHelper<DataTableBase> dataProviderHelper) =>

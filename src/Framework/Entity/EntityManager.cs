@@ -1,4 +1,5 @@
 using Framework.ObjectPool;
+using Framework.Resource;
 
 namespace Framework.Entity;
 
@@ -14,16 +15,16 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     private readonly Dictionary<int, int> m_EntitiesBeingLoaded = new();
     private readonly HashSet<int> m_EntitiesToReleaseOnLoad = new();
     private readonly Queue<EntityInfo> m_RecycleQueue = new();
-    private readonly EntityAssetLoadCallbacks m_LoadAssetCallbacks;
+    private readonly LoadAssetCallbacks m_LoadAssetCallbacks;
     private IObjectPoolManager? m_ObjectPoolManager;
-    private IEntityAssetLoader? m_ResourceManager;
+    private IAssetLoader? m_ResourceManager;
     private IEntityHelper? m_EntityHelper;
     private int m_Serial;
     private bool m_IsShutdown;
 
     public EntityManager()
     {
-        m_LoadAssetCallbacks = new EntityAssetLoadCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback,
+        m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback,
             LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
     }
 
@@ -71,7 +72,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     public void SetObjectPoolManager(IObjectPoolManager objectPoolManager)
         => m_ObjectPoolManager = objectPoolManager ?? throw new FrameworkException("Object pool manager is invalid.");
 
-    public void SetResourceManager(IEntityAssetLoader resourceManager)
+    public void SetResourceManager(IAssetLoader resourceManager)
         => m_ResourceManager = resourceManager ?? throw new FrameworkException("Resource manager is invalid.");
 
     public void SetEntityHelper(IEntityHelper entityHelper)
@@ -218,7 +219,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
             m_EntitiesBeingLoaded.Remove(entityId);
             ReferencePool.Release(showInfo);
             var message = Utility.Text.Format("Load entity failure, asset name '{0}', status '{1}', error message '{2}'.",
-                entityAssetName, "NotExist", e.Message);
+                entityAssetName, LoadResourceStatus.NotExist, e.Message);
             RaiseShowFailure(entityId, entityAssetName, group.Name, message, userData, e);
         }
     }
@@ -532,7 +533,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
         InternalShowEntity(entityId, entityAssetName, group, instance, true, duration, callerData);
     }
 
-    private void LoadAssetFailureCallback(string entityAssetName, string status, string errorMessage, object? userData)
+    private void LoadAssetFailureCallback(string entityAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         var showInfo = userData as ShowEntityInfo ?? throw new FrameworkException("Show entity info is invalid.");
         var serialId = showInfo.SerialId;

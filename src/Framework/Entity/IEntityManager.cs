@@ -1,4 +1,5 @@
 using Framework.ObjectPool;
+using Framework.Resource;
 
 namespace Framework.Entity;
 
@@ -14,7 +15,7 @@ public interface IEntityManager
     event EventHandler<HideEntityCompleteEventArgs>? HideEntityComplete;
 
     void SetObjectPoolManager(IObjectPoolManager objectPoolManager);
-    void SetResourceManager(IEntityAssetLoader resourceManager);
+    void SetResourceManager(IAssetLoader resourceManager);
     void SetEntityHelper(IEntityHelper entityHelper);
 
     bool HasEntityGroup(string entityGroupName);

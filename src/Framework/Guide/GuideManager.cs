@@ -36,7 +36,7 @@ public interface IGuideManager
 /// <summary>The running guide finished.</summary>
 public sealed partial class GuideCompleteEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(GuideCompleteEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(GuideCompleteEventArgs));
 
     public static partial GuideCompleteEventArgs Create();
 

@@ -18,7 +18,7 @@ public interface ILocalizationManager
     event EventHandler<ReadDataFailureEventArgs> ReadDataFailure;
     event EventHandler<ReadDataUpdateEventArgs> ReadDataUpdate;
     event EventHandler<ReadDataDependencyAssetEventArgs> ReadDataDependencyAsset;
-    void SetResourceManager(IDataAssetSource resourceManager);
+    void SetResourceManager(IAssetLoader resourceManager);
     void SetDataProviderHelper(IDataProviderHelper<ILocalizationManager> dataProviderHelper);
     void SetLocalizationHelper(ILocalizationHelper localizationHelper);
     void EnsureCachedBytesSize(int ensureSize);
@@ -65,7 +65,7 @@ public sealed class LocalizationManager : FrameworkModule, ILocalizationManager
     internal override void Update(float elapseSeconds, float realElapseSeconds) { }
     internal override void Shutdown() { }
 
-    public void SetResourceManager(IDataAssetSource resourceManager) => m_DataProvider.SetResourceManager(resourceManager);
+    public void SetResourceManager(IAssetLoader resourceManager) => m_DataProvider.SetResourceManager(resourceManager);
     public void SetDataProviderHelper(IDataProviderHelper<ILocalizationManager> dataProviderHelper) => m_DataProvider.SetDataProviderHelper(dataProviderHelper);
     public void SetLocalizationHelper(ILocalizationHelper localizationHelper) =>
         m_LocalizationHelper = localizationHelper ?? throw new FrameworkException("Localization helper is invalid.");

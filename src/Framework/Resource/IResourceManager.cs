@@ -1,7 +1,7 @@
 namespace Framework.Resource;
 
 /// <summary>Keeps the content bundles current and loads assets from them by full asset path.</summary>
-public interface IResourceManager
+public interface IResourceManager : IAssetLoader
 {
     event EventHandler<ResourceVerifyStartEventArgs>? ResourceVerifyStart;
     event EventHandler<ResourceVerifySuccessEventArgs>? ResourceVerifySuccess;
@@ -41,13 +41,7 @@ public interface IResourceManager
     /// <summary>Seconds of real time before the first retry; each further wait is twice the one before.</summary>
     float RetryDelaySeconds { get; set; }
 
-    bool HasAsset(string assetName);
-
-    void LoadAsset(string assetName, int priority, LoadAssetCallbacks? loadAssetCallbacks, object? userData);
-
     T? LoadAssetSync<T>(string assetName) where T : class;
-
-    void UnloadAsset(object asset);
 
     void DownloadBundleOnDemand(string bundleName);
 

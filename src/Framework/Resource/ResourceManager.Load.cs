@@ -34,10 +34,10 @@ public sealed partial class ResourceManager
         return BundleManager.GetAsset<T>(at.Value.LoadName, assetName, at.Value.IsLocal);
     }
 
+    // Entity templates that were never authored are served by the model of the same group and name.
     public void LoadAsset(string assetName, int priority, LoadAssetCallbacks? loadAssetCallbacks, object? userData)
     {
-        var at = Resolve(assetName);
-        var asset = at == null ? null : BundleManager.GetAsset<ContentAsset>(at.Value.LoadName, assetName, at.Value.IsLocal);
+        var asset = LoadQuietly(assetName) ?? (ContentLibrary.EntityModelPath(assetName) is { } model ? LoadQuietly(model) : null);
         if (loadAssetCallbacks == null) return;
         if (asset != null) loadAssetCallbacks.LoadAssetSuccessCallback(assetName, asset, 0f, userData);
         else loadAssetCallbacks.LoadAssetFailureCallback?.Invoke(assetName, LoadResourceStatus.NotExist, "资源不存在", userData);
@@ -52,29 +52,6 @@ public sealed partial class ResourceManager
     public void UnloadAsset(object asset)
     {
         if (asset is ContentBundle bundle && BundleManager.IsLoaded(bundle.Name)) BundleManager.UnloadAssetBundle(bundle.Name, false);
-    }
-
-    // Data tables, configs and dictionaries read their assets through the same records.
-    void IDataAssetSource.LoadAsset(string assetName, int priority, DataAssetCallbacks callbacks, object? userData)
-    {
-        ArgumentNullException.ThrowIfNull(callbacks);
-        var at = Resolve(assetName);
-        var asset = at == null ? null : BundleManager.GetAsset<ContentAsset>(at.Value.LoadName, assetName, at.Value.IsLocal);
-        if (asset != null) callbacks.Success(assetName, asset, 0f, userData);
-        else callbacks.Failure(assetName, DataAssetStatus.NotExist, "资源不存在", userData);
-    }
-
-    void IDataAssetSource.UnloadAsset(ContentAsset asset)
-    {
-    }
-
-    // Entity templates that were never authored are served by the model of the same group and name.
-    void Entity.IEntityAssetLoader.LoadAsset(string assetName, int priority, Entity.EntityAssetLoadCallbacks callbacks, object? userData)
-    {
-        ArgumentNullException.ThrowIfNull(callbacks);
-        var asset = LoadQuietly(assetName) ?? (ContentLibrary.EntityModelPath(assetName) is { } model ? LoadQuietly(model) : null);
-        if (asset != null) callbacks.LoadAssetSuccessCallback(assetName, asset, 0f, userData);
-        else callbacks.LoadAssetFailureCallback?.Invoke(assetName, nameof(LoadResourceStatus.NotExist), "资源不存在", userData);
     }
 
     private ContentAsset? LoadQuietly(string assetName)

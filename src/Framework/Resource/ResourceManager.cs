@@ -10,7 +10,7 @@ namespace Framework.Resource;
 /// fixed moments (launch bundles before play, in-game bundles at a level start) and loads assets synchronously by
 /// full path from the bundle the current records name.
 /// </summary>
-public sealed partial class ResourceManager : FrameworkModule, IResourceManager, IDataAssetSource, Entity.IEntityAssetLoader
+public sealed partial class ResourceManager : FrameworkModule, IResourceManager
 {
     public const string RemoteVersionListFileName = "AssetBundleBuildInfo.json";
     public const string TempRemoteVersionListFileName = "AssetBundleBuildInfo_temp.json";

@@ -7,6 +7,7 @@ public enum ResourceMode : byte
     Updatable = 1,
 }
 
+/// <summary>Why an asset load failed (Success is never reported as a failure).</summary>
 public enum LoadResourceStatus : byte
 {
     Success = 0,
@@ -22,6 +23,7 @@ public delegate void LoadAssetFailureCallback(string assetName, LoadResourceStat
 public delegate void LoadAssetUpdateCallback(string assetName, float progress, object? userData);
 public delegate void LoadAssetDependencyAssetCallback(string assetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData);
 
+/// <summary>The callbacks of one asset load: exactly one of success and failure runs; only success is required.</summary>
 public sealed class LoadAssetCallbacks
 {
     public LoadAssetCallbacks(LoadAssetSuccessCallback loadAssetSuccessCallback, LoadAssetFailureCallback? loadAssetFailureCallback = null,

@@ -104,7 +104,7 @@ public sealed class BaseComponent : FrameworkComponent
         InitTextHelper();
         InitVersionHelper();
         InitLogHelper();
-        Log.Info("Game Framework Version: {0}", Framework.Version.FrameworkVersion);
+        Log.Info("Framework Version: {0}", Framework.Version.FrameworkVersion);
         InitCompressionHelper();
         InitJsonHelper();
 

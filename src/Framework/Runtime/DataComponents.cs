@@ -11,8 +11,8 @@ namespace FrameworkRuntime;
 /// <summary>Shared set-up of the components that read data assets: the asset source and the helper object.</summary>
 public abstract class DataReaderComponent : FrameworkComponent
 {
-    /// <summary>Where assets are read from; when not set, the runtime's registered <see cref="IDataAssetSource"/>.</summary>
-    public IDataAssetSource? AssetSource { get; init; }
+    /// <summary>Where assets are read from; when not set, the runtime's registered <see cref="IAssetLoader"/>.</summary>
+    public IAssetLoader? AssetSource { get; init; }
 
     public bool EnableLoadUpdateEvent { get; init; }
     public bool EnableLoadDependencyAssetEvent { get; init; }
@@ -20,11 +20,11 @@ public abstract class DataReaderComponent : FrameworkComponent
     public int InitialCachedBytesSize { get; init; }
 
     /// <summary>The source the component was set up with, or null before its start.</summary>
-    public IDataAssetSource? ResolvedAssetSource { get; private set; }
+    public IAssetLoader? ResolvedAssetSource { get; private set; }
 
-    protected IDataAssetSource? ResolveAssetSource()
+    protected IAssetLoader? ResolveAssetSource()
     {
-        var source = AssetSource ?? Runtime.Services.TryGet<IDataAssetSource>();
+        var source = AssetSource ?? Runtime.Services.TryGet<IAssetLoader>();
         if (source == null) Log.Error("Resource component is invalid.");
         ResolvedAssetSource = source;
         return source;

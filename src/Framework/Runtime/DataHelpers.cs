@@ -16,7 +16,7 @@ public abstract class DataAssetHelperBase<TOwner> : Behaviour, IDataProviderHelp
     private const string BytesAssetExtension = ".bytes";
 
     /// <summary>Where released assets go back to; given by the component that made the helper.</summary>
-    public IDataAssetSource? AssetSource { get; set; }
+    public IAssetLoader? AssetSource { get; set; }
 
     public bool ReadData(TOwner owner, string dataAssetName, object dataAsset, object? userData)
     {

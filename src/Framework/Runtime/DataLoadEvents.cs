@@ -9,7 +9,7 @@ namespace FrameworkRuntime;
 
 public sealed partial class LoadDataTableSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadDataTableSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadDataTableSuccessEventArgs>();
 
     public static LoadDataTableSuccessEventArgs Create(ReadDataSuccessEventArgs e) => Create(e.DataAssetName, e.Duration, e.UserData);
 
@@ -18,7 +18,7 @@ public sealed partial class LoadDataTableSuccessEventArgs : GameEventArgs
 
 public sealed partial class LoadDataTableFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadDataTableFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadDataTableFailureEventArgs>();
 
     public static LoadDataTableFailureEventArgs Create(ReadDataFailureEventArgs e) => Create(e.DataAssetName, e.ErrorMessage, e.UserData);
 
@@ -27,7 +27,7 @@ public sealed partial class LoadDataTableFailureEventArgs : GameEventArgs
 
 public sealed partial class LoadDataTableUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadDataTableUpdateEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadDataTableUpdateEventArgs>();
 
     public static LoadDataTableUpdateEventArgs Create(ReadDataUpdateEventArgs e) => Create(e.DataAssetName, e.Progress, e.UserData);
 
@@ -36,7 +36,7 @@ public sealed partial class LoadDataTableUpdateEventArgs : GameEventArgs
 
 public sealed partial class LoadDataTableDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadDataTableDependencyAssetEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadDataTableDependencyAssetEventArgs>();
 
     public static LoadDataTableDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e) => Create(e.DataAssetName, e.DependencyAssetName, e.LoadedCount, e.TotalCount, e.UserData);
 
@@ -45,7 +45,7 @@ public sealed partial class LoadDataTableDependencyAssetEventArgs : GameEventArg
 
 public sealed partial class LoadConfigSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadConfigSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadConfigSuccessEventArgs>();
 
     public static LoadConfigSuccessEventArgs Create(ReadDataSuccessEventArgs e) => Create(e.DataAssetName, e.Duration, e.UserData);
 
@@ -54,7 +54,7 @@ public sealed partial class LoadConfigSuccessEventArgs : GameEventArgs
 
 public sealed partial class LoadConfigFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadConfigFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadConfigFailureEventArgs>();
 
     public static LoadConfigFailureEventArgs Create(ReadDataFailureEventArgs e) => Create(e.DataAssetName, e.ErrorMessage, e.UserData);
 
@@ -63,7 +63,7 @@ public sealed partial class LoadConfigFailureEventArgs : GameEventArgs
 
 public sealed partial class LoadConfigUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadConfigUpdateEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadConfigUpdateEventArgs>();
 
     public static LoadConfigUpdateEventArgs Create(ReadDataUpdateEventArgs e) => Create(e.DataAssetName, e.Progress, e.UserData);
 
@@ -72,7 +72,7 @@ public sealed partial class LoadConfigUpdateEventArgs : GameEventArgs
 
 public sealed partial class LoadConfigDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadConfigDependencyAssetEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadConfigDependencyAssetEventArgs>();
 
     public static LoadConfigDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e) => Create(e.DataAssetName, e.DependencyAssetName, e.LoadedCount, e.TotalCount, e.UserData);
 
@@ -81,7 +81,7 @@ public sealed partial class LoadConfigDependencyAssetEventArgs : GameEventArgs
 
 public sealed partial class LoadDictionarySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadDictionarySuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadDictionarySuccessEventArgs>();
 
     public static LoadDictionarySuccessEventArgs Create(ReadDataSuccessEventArgs e) => Create(e.DataAssetName, e.Duration, e.UserData);
 
@@ -90,7 +90,7 @@ public sealed partial class LoadDictionarySuccessEventArgs : GameEventArgs
 
 public sealed partial class LoadDictionaryFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadDictionaryFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadDictionaryFailureEventArgs>();
 
     public static LoadDictionaryFailureEventArgs Create(ReadDataFailureEventArgs e) => Create(e.DataAssetName, e.ErrorMessage, e.UserData);
 
@@ -99,7 +99,7 @@ public sealed partial class LoadDictionaryFailureEventArgs : GameEventArgs
 
 public sealed partial class LoadDictionaryUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadDictionaryUpdateEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadDictionaryUpdateEventArgs>();
 
     public static LoadDictionaryUpdateEventArgs Create(ReadDataUpdateEventArgs e) => Create(e.DataAssetName, e.Progress, e.UserData);
 
@@ -108,7 +108,7 @@ public sealed partial class LoadDictionaryUpdateEventArgs : GameEventArgs
 
 public sealed partial class LoadDictionaryDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<LoadDictionaryDependencyAssetEventArgs>();
+    public static readonly int EventId = EventIds.Of<LoadDictionaryDependencyAssetEventArgs>();
 
     public static LoadDictionaryDependencyAssetEventArgs Create(ReadDataDependencyAssetEventArgs e) => Create(e.DataAssetName, e.DependencyAssetName, e.LoadedCount, e.TotalCount, e.UserData);
 

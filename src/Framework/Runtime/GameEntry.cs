@@ -65,7 +65,7 @@ public static class GameEntry
     /// <summary>Shuts the framework's scene down (debug tools only).</summary>
     public static void Shutdown(ShutdownType shutdownType)
     {
-        Log.Info("Shutdown Game Framework ({0})...", shutdownType);
+        Log.Info("Shutdown Framework ({0})...", shutdownType);
         var baseComponent = GetComponent<BaseComponent>();
         var runtime = baseComponent?.Runtime ?? Engine.Scene.EngineRuntime.Current;
         baseComponent?.Shutdown();

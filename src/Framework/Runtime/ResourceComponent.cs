@@ -41,13 +41,9 @@ public sealed class ResourceComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        // The data, entity and sound modules read their assets through this module unless a scene set another source.
+        // Every module reads its assets through this module unless a scene set another loader.
         var manager = FrameworkEntry.GetModule<IResourceManager>();
-        if (!Runtime.Services.Has<IDataAssetSource>() && manager is IDataAssetSource source) Runtime.Services.Set(source);
-        if (!Runtime.Services.Has<Framework.Entity.IEntityAssetLoader>() && manager is Framework.Entity.IEntityAssetLoader entities) Runtime.Services.Set(entities);
-        if (!Runtime.Services.Has<Framework.Sound.ISoundAssetLoader>())
-            Runtime.Services.Set<Framework.Sound.ISoundAssetLoader>(new ContentSoundAssetLoader(name =>
-                !string.IsNullOrEmpty(name) && name.Contains('/') ? manager.LoadAssetSync<ContentAsset>(name)?.Bytes : null));
+        if (!Runtime.Services.Has<IAssetLoader>() && manager != null) Runtime.Services.Set<IAssetLoader>(manager);
     }
 
     protected override void Start()

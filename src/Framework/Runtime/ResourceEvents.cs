@@ -6,7 +6,7 @@ namespace FrameworkRuntime;
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceVerifyStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceVerifyStartEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceVerifyStartEventArgs>();
 
     public static partial ResourceVerifyStartEventArgs Create(Framework.Resource.ResourceVerifyStartEventArgs e);
 }
@@ -14,7 +14,7 @@ public sealed partial class ResourceVerifyStartEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceVerifySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceVerifySuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceVerifySuccessEventArgs>();
 
     public static partial ResourceVerifySuccessEventArgs Create(Framework.Resource.ResourceVerifySuccessEventArgs e);
 }
@@ -22,7 +22,7 @@ public sealed partial class ResourceVerifySuccessEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceVerifyFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceVerifyFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceVerifyFailureEventArgs>();
 
     public static partial ResourceVerifyFailureEventArgs Create(Framework.Resource.ResourceVerifyFailureEventArgs e);
 }
@@ -30,7 +30,7 @@ public sealed partial class ResourceVerifyFailureEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceApplyStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceApplyStartEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceApplyStartEventArgs>();
 
     public static partial ResourceApplyStartEventArgs Create(Framework.Resource.ResourceApplyStartEventArgs e);
 }
@@ -38,7 +38,7 @@ public sealed partial class ResourceApplyStartEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceApplySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceApplySuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceApplySuccessEventArgs>();
 
     public static partial ResourceApplySuccessEventArgs Create(Framework.Resource.ResourceApplySuccessEventArgs e);
 }
@@ -46,7 +46,7 @@ public sealed partial class ResourceApplySuccessEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceApplyFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceApplyFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceApplyFailureEventArgs>();
 
     public static partial ResourceApplyFailureEventArgs Create(Framework.Resource.ResourceApplyFailureEventArgs e);
 }
@@ -54,7 +54,7 @@ public sealed partial class ResourceApplyFailureEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceUpdateStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateStartEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateStartEventArgs>();
 
     public static partial ResourceUpdateStartEventArgs Create(Framework.Resource.ResourceUpdateStartEventArgs e);
 }
@@ -62,7 +62,7 @@ public sealed partial class ResourceUpdateStartEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceUpdateChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateChangedEventArgs>();
 
     public static partial ResourceUpdateChangedEventArgs Create(Framework.Resource.ResourceUpdateChangedEventArgs e);
 }
@@ -70,7 +70,7 @@ public sealed partial class ResourceUpdateChangedEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceUpdateSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateSuccessEventArgs>();
 
     public static partial ResourceUpdateSuccessEventArgs Create(Framework.Resource.ResourceUpdateSuccessEventArgs e);
 }
@@ -78,7 +78,7 @@ public sealed partial class ResourceUpdateSuccessEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceUpdateFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateFailureEventArgs>();
 
     public static partial ResourceUpdateFailureEventArgs Create(Framework.Resource.ResourceUpdateFailureEventArgs e);
 }
@@ -86,7 +86,7 @@ public sealed partial class ResourceUpdateFailureEventArgs : GameEventArgs
 /// <summary>Re-fired from the resource module's event of the same name.</summary>
 public sealed partial class ResourceUpdateAllCompleteEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<ResourceUpdateAllCompleteEventArgs>();
+    public static readonly int EventId = EventIds.Of<ResourceUpdateAllCompleteEventArgs>();
 
     public static partial ResourceUpdateAllCompleteEventArgs Create(Framework.Resource.ResourceUpdateAllCompleteEventArgs e);
 }

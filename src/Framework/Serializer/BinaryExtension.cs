@@ -2,61 +2,46 @@ using System.Text;
 
 namespace Framework.Serializer;
 
-/// <summary>Seven-bit variable-length integers (lowest group first) and masked strings over binary streams.</summary>
+/// <summary>
+/// Seven-bit variable-length integers (lowest group first) and masked strings over binary streams. The codec is
+/// the standard library's; these wrappers only give an overlong run the framework's own error.
+/// </summary>
 public static class BinaryExtension
 {
-    public static int Read7BitEncodedInt32(this BinaryReader reader) => unchecked((int)reader.Read7BitEncodedUInt32());
+    private const string InvalidMessage = "7 bit encoded int is invalid.";
 
-    public static void Write7BitEncodedInt32(this BinaryWriter writer, int value) => writer.Write7BitEncodedUInt32(unchecked((uint)value));
-
-    public static uint Read7BitEncodedUInt32(this BinaryReader reader)
+    public static int Read7BitEncodedInt32(this BinaryReader reader)
     {
-        uint value = 0;
-        for (var shift = 0; shift < 35; shift += 7)
+        try
         {
-            var b = reader.ReadByte();
-            value |= (uint)(b & 0x7F) << shift;
-            if ((b & 0x80) == 0) return value;
+            return reader.Read7BitEncodedInt();
         }
-        // Five bytes that all carry the continuation bit.
-        throw new FrameworkException("7 bit encoded int is invalid.");
+        catch (FormatException)
+        {
+            throw new FrameworkException(InvalidMessage);
+        }
     }
 
-    public static void Write7BitEncodedUInt32(this BinaryWriter writer, uint value)
-    {
-        while (value >= 0x80)
-        {
-            writer.Write((byte)(value | 0x80));
-            value >>= 7;
-        }
-        writer.Write((byte)value);
-    }
+    public static void Write7BitEncodedInt32(this BinaryWriter writer, int value) => writer.Write7BitEncodedInt(value);
 
-    public static long Read7BitEncodedInt64(this BinaryReader reader) => unchecked((long)reader.Read7BitEncodedUInt64());
+    public static uint Read7BitEncodedUInt32(this BinaryReader reader) => unchecked((uint)reader.Read7BitEncodedInt32());
 
-    public static void Write7BitEncodedInt64(this BinaryWriter writer, long value) => writer.Write7BitEncodedUInt64(unchecked((ulong)value));
+    public static void Write7BitEncodedUInt32(this BinaryWriter writer, uint value) => writer.Write7BitEncodedInt(unchecked((int)value));
 
+    // The signed 64-bit forms are the reader's and writer's own methods of the same name.
     public static ulong Read7BitEncodedUInt64(this BinaryReader reader)
     {
-        ulong value = 0;
-        for (var shift = 0; shift < 70; shift += 7)
+        try
         {
-            var b = reader.ReadByte();
-            value |= (ulong)(b & 0x7F) << shift;
-            if ((b & 0x80) == 0) return value;
+            return unchecked((ulong)reader.Read7BitEncodedInt64());
         }
-        throw new FrameworkException("7 bit encoded int is invalid.");
+        catch (FormatException)
+        {
+            throw new FrameworkException(InvalidMessage);
+        }
     }
 
-    public static void Write7BitEncodedUInt64(this BinaryWriter writer, ulong value)
-    {
-        while (value >= 0x80)
-        {
-            writer.Write((byte)(value | 0x80));
-            value >>= 7;
-        }
-        writer.Write((byte)value);
-    }
+    public static void Write7BitEncodedUInt64(this BinaryWriter writer, ulong value) => writer.Write7BitEncodedInt64(unchecked((long)value));
 
     /// <summary>A length byte and the masked UTF-8 bytes. The mask is not protection.</summary>
     public static string? ReadEncryptedString(this BinaryReader reader, byte[] encryptBytes)

@@ -1,3 +1,5 @@
+using Framework.Resource;
+
 namespace Framework.Sound;
 
 public interface ISoundManager
@@ -7,7 +9,7 @@ public interface ISoundManager
     event EventHandler<PlaySoundSuccessEventArgs>? PlaySoundSuccess;
     event EventHandler<PlaySoundFailureEventArgs>? PlaySoundFailure;
 
-    void SetResourceManager(ISoundAssetLoader resourceManager);
+    void SetResourceManager(IAssetLoader resourceManager);
     void SetSoundHelper(ISoundHelper soundHelper);
 
     bool HasSoundGroup(string soundGroupName);

@@ -1,3 +1,5 @@
+using Framework.Resource;
+
 namespace Framework.Sound;
 
 /// <summary>
@@ -10,8 +12,8 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
     private readonly List<SoundGroup> m_SoundGroupOrder = new();
     private readonly List<int> m_SoundsBeingLoaded = new();
     private readonly HashSet<int> m_SoundsToReleaseOnLoad = new();
-    private readonly LoadSoundAssetCallbacks m_LoadAssetCallbacks;
-    private ISoundAssetLoader? m_ResourceManager;
+    private readonly LoadAssetCallbacks m_LoadAssetCallbacks;
+    private IAssetLoader? m_ResourceManager;
     private ISoundHelper? m_SoundHelper;
     private int m_Serial;
     // Orders agents by when they took their asset; a counter, so sounds set within one clock tick still order.
@@ -19,7 +21,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
 
     public SoundManager()
     {
-        m_LoadAssetCallbacks = new LoadSoundAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback);
+        m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback);
     }
 
     internal override int Priority => 0;
@@ -41,7 +43,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
         m_SoundsToReleaseOnLoad.Clear();
     }
 
-    public void SetResourceManager(ISoundAssetLoader resourceManager)
+    public void SetResourceManager(IAssetLoader resourceManager)
         => m_ResourceManager = resourceManager ?? throw new FrameworkException("Resource manager is invalid.");
 
     public void SetSoundHelper(ISoundHelper soundHelper)
@@ -146,7 +148,16 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
             return serialId;
         }
         m_SoundsBeingLoaded.Add(serialId);
-        m_ResourceManager.LoadAsset(soundAssetName, priority, m_LoadAssetCallbacks, PlaySoundInfo.Create(serialId, group!, playSoundParams, userData));
+        var info = PlaySoundInfo.Create(serialId, group!, playSoundParams, userData);
+        try
+        {
+            m_ResourceManager.LoadAsset(soundAssetName, priority, m_LoadAssetCallbacks, info);
+        }
+        catch (Exception e) when (m_SoundsBeingLoaded.Contains(serialId))
+        {
+            // The loader gave up without answering: a failed load, so the record goes back to its pool.
+            LoadAssetFailureCallback(soundAssetName, LoadResourceStatus.NotExist, e.Message, info);
+        }
         return serialId;
     }
 
@@ -253,7 +264,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
         }
     }
 
-    private void LoadAssetFailureCallback(string soundAssetName, string status, string errorMessage, object? userData)
+    private void LoadAssetFailureCallback(string soundAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         var info = userData as PlaySoundInfo ?? throw new FrameworkException("Play sound info is invalid.");
         try

@@ -1,4 +1,4 @@
-using Framework.Content;
+using Framework.Resource;
 using Framework.ObjectPool;
 
 namespace Framework.UI;

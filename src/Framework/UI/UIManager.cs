@@ -1,4 +1,4 @@
-using Framework.Content;
+using Framework.Resource;
 using Framework.ObjectPool;
 
 namespace Framework.UI;
@@ -13,7 +13,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
     private readonly Dictionary<int, string> m_UIFormsBeingLoaded = new();
     private readonly HashSet<int> m_UIFormsToReleaseOnLoad = new();
     private readonly Queue<IUIForm> m_RecycleQueue = new();
-    private readonly AssetLoadCallbacks m_LoadAssetCallbacks;
+    private readonly LoadAssetCallbacks m_LoadAssetCallbacks;
     private IObjectPoolManager? m_ObjectPoolManager;
     private IAssetLoader? m_ResourceManager;
     private IObjectPool<UIFormInstanceObject>? m_InstancePool;
@@ -23,7 +23,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
 
     public UIManager()
     {
-        m_LoadAssetCallbacks = new AssetLoadCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
+        m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback, LoadAssetUpdateCallback, LoadAssetDependencyAssetCallback);
     }
 
     public int UIGroupCount => m_UIGroups.Count;
@@ -208,7 +208,17 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         if (instanceObject == null)
         {
             m_UIFormsBeingLoaded.Add(serialId, uiFormAssetName);
-            m_ResourceManager.LoadAsset(uiFormAssetName, priority, m_LoadAssetCallbacks, OpenUIFormInfo.Create(serialId, uiGroup, pauseCoveredUIForm, userData));
+            var info = OpenUIFormInfo.Create(serialId, uiGroup, pauseCoveredUIForm, userData);
+            try
+            {
+                m_ResourceManager.LoadAsset(uiFormAssetName, priority, m_LoadAssetCallbacks, info);
+            }
+            catch (Exception e) when (m_UIFormsBeingLoaded.ContainsKey(serialId))
+            {
+                // The loader gave up without answering (a malformed asset name, say): a failed load like any other,
+                // so the record goes back to its pool and the id does not stay "loading" for good.
+                LoadAssetFailureCallback(uiFormAssetName, LoadResourceStatus.NotExist, e.Message, info);
+            }
         }
         else
         {
@@ -366,7 +376,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         InternalOpenUIForm(serialId, uiFormAssetName, uiGroup, instance, pauseCovered, true, duration, openUserData);
     }
 
-    private void LoadAssetFailureCallback(string uiFormAssetName, string status, string errorMessage, object? userData)
+    private void LoadAssetFailureCallback(string uiFormAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
         if (userData is not OpenUIFormInfo info) throw new FrameworkException("Open UI form info is invalid.");
         if (m_UIFormsToReleaseOnLoad.Remove(info.SerialId))

@@ -12,7 +12,7 @@ public static class AssetUtility
         Format("/Configs/{0}.{1}", assetName, fromBytes ? "bytes" : "txt");
 
     /// <summary>The table of the test group, or that of group 0 when the group's folder lacks it.</summary>
-    public static string GetDataTableAsset(string assetName, int group, IDataAssetSource? assets)
+    public static string GetDataTableAsset(string assetName, int group, IAssetLoader? assets)
     {
         var candidate = DataTablePath(assetName, group);
         return assets != null && assets.HasAsset(candidate) ? candidate : DataTablePath(assetName, 0);

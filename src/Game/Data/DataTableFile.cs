@@ -1,4 +1,5 @@
 using System.Text;
+using Framework.Serializer;
 
 namespace Data;
 
@@ -32,12 +33,15 @@ public static class DataTableFile
 
     public static byte[] WriteBinary(IEnumerable<DataRowBase> rows)
     {
-        var output = new List<byte>();
-        foreach (var row in rows)
+        using var output = new MemoryStream();
+        using (var writer = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true))
         {
-            var bytes = row.ToBytes();
-            SevenBitInt.Write(output, bytes.Length);
-            output.AddRange(bytes);
+            foreach (var row in rows)
+            {
+                var bytes = row.ToBytes();
+                writer.Write7BitEncodedInt32(bytes.Length);
+                writer.Write(bytes);
+            }
         }
         return output.ToArray();
     }
@@ -46,16 +50,18 @@ public static class DataTableFile
     public static List<T> ReadBinary<T>(byte[] data, Func<T> create) where T : DataRowBase
     {
         var rows = new List<T>();
-        var position = 0;
-        while (position < data.Length)
+        using var stream = new MemoryStream(data, writable: false);
+        using var reader = new BinaryReader(stream, Encoding.UTF8);
+        while (stream.Position < data.Length)
         {
-            var length = SevenBitInt.Read(data, ref position);
+            var length = reader.Read7BitEncodedInt32();
+            var position = (int)stream.Position;
             if (length < 0 || length > data.Length - position)
                 throw new EndOfStreamException($"Row at byte {position} announces {length} bytes; only {data.Length - position} remain.");
             var row = create();
             row.ParseDataRow(data, position, length, null);
             rows.Add(row);
-            position += length;
+            stream.Position = position + length;
         }
         return rows;
     }

@@ -1,102 +1,89 @@
 using System.Globalization;
 using System.Text;
+using Framework.Serializer;
 
 namespace Data;
 
 /// <summary>
-/// The 7-bit integer encoding shared by row cells and table framing: low 7 bits first, the high bit set while
-/// more bytes follow, at most five bytes.
+/// Reads one row's cells from its bytes: ints and string lengths as 7-bit ints, floats as four little-endian
+/// bytes, bools as one byte. A read past the row's end names the column.
 /// </summary>
-public static class SevenBitInt
-{
-    public const string InvalidMessage = "7 bit encoded int is invalid.";
-
-    public static int Read(ReadOnlySpan<byte> data, ref int position)
-    {
-        uint result = 0;
-        for (var shift = 0; shift < 35; shift += 7)
-        {
-            if (position >= data.Length) throw new EndOfStreamException("Unable to read beyond the end of the row.");
-            var b = data[position++];
-            result |= (uint)(b & 0x7F) << shift;
-            if ((b & 0x80) == 0) return (int)result;
-        }
-        throw new InvalidDataException(InvalidMessage);
-    }
-
-    public static void Write(List<byte> output, int value)
-    {
-        var v = (uint)value;
-        while (v >= 0x80)
-        {
-            output.Add((byte)(v | 0x80));
-            v >>= 7;
-        }
-        output.Add((byte)v);
-    }
-}
-
 internal sealed class BinaryRowReader : IRowColumns
 {
-    private readonly byte[] m_Data;
-    private readonly int m_End;
-    private int m_Position;
+    private readonly MemoryStream m_Stream;
+    private readonly BinaryReader m_Reader;
 
     public BinaryRowReader(byte[] data, int start, int length)
     {
-        m_Data = data;
-        m_Position = start;
-        m_End = start + length;
+        m_Stream = new MemoryStream(data, start, length, writable: false);
+        m_Reader = new BinaryReader(m_Stream, Encoding.UTF8);
     }
 
-    private ReadOnlySpan<byte> Span => m_Data.AsSpan(0, m_End);
-
-    private ReadOnlySpan<byte> Take(int count, string name)
+    private void Need(int count, string name)
     {
-        if (count < 0 || m_Position > m_End - count)
+        if (count < 0 || m_Stream.Position > m_Stream.Length - count)
             throw new EndOfStreamException($"Unable to read beyond the end of the row (column '{name}').");
-        var span = m_Data.AsSpan(m_Position, count);
-        m_Position += count;
-        return span;
     }
 
-    public void Int(string name, ref int value) => value = SevenBitInt.Read(Span, ref m_Position);
+    private int SevenBit(string name)
+    {
+        try
+        {
+            return m_Reader.Read7BitEncodedInt32();
+        }
+        catch (EndOfStreamException)
+        {
+            throw new EndOfStreamException($"Unable to read beyond the end of the row (column '{name}').");
+        }
+    }
 
-    public void Float(string name, ref float value) =>
-        value = BitConverter.Int32BitsToSingle(System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(Take(4, name)));
+    public void Int(string name, ref int value) => value = SevenBit(name);
 
-    public void Bool(string name, ref bool value) => value = Take(1, name)[0] != 0;
+    public void Float(string name, ref float value)
+    {
+        Need(4, name);
+        value = m_Reader.ReadSingle();
+    }
+
+    public void Bool(string name, ref bool value)
+    {
+        Need(1, name);
+        value = m_Reader.ReadByte() != 0;
+    }
 
     public void String(string name, ref string value)
     {
-        var length = SevenBitInt.Read(Span, ref m_Position);
-        value = Encoding.UTF8.GetString(Take(length, name));
+        var length = SevenBit(name);
+        Need(length, name);
+        value = Encoding.UTF8.GetString(m_Reader.ReadBytes(length));
     }
 }
 
 internal sealed class BinaryRowWriter : IRowColumns
 {
-    private readonly List<byte> m_Bytes = new();
+    private readonly MemoryStream m_Stream = new();
+    private readonly BinaryWriter m_Writer;
 
-    public void Int(string name, ref int value) => SevenBitInt.Write(m_Bytes, value);
+    public BinaryRowWriter() => m_Writer = new BinaryWriter(m_Stream, Encoding.UTF8);
 
-    public void Float(string name, ref float value)
-    {
-        Span<byte> b = stackalloc byte[4];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b, BitConverter.SingleToInt32Bits(value));
-        foreach (var x in b) m_Bytes.Add(x);
-    }
+    public void Int(string name, ref int value) => m_Writer.Write7BitEncodedInt32(value);
 
-    public void Bool(string name, ref bool value) => m_Bytes.Add(value ? (byte)1 : (byte)0);
+    public void Float(string name, ref float value) => m_Writer.Write(value);
+
+    public void Bool(string name, ref bool value) => m_Writer.Write(value);
 
     public void String(string name, ref string value)
     {
         var bytes = Encoding.UTF8.GetBytes(value);
-        SevenBitInt.Write(m_Bytes, bytes.Length);
-        m_Bytes.AddRange(bytes);
+        m_Writer.Write7BitEncodedInt32(bytes.Length);
+        m_Writer.Write(bytes);
     }
 
-    public byte[] ToArray() => m_Bytes.ToArray();
+    public byte[] ToArray()
+    {
+        m_Writer.Flush();
+        return m_Stream.ToArray();
+    }
 }
 
 /// <summary>Reads cells split at ',' with leading and trailing '"' removed; pieces beyond the last column are ignored.</summary>

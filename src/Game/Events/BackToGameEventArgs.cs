@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The application returned from the background.</summary>
 public sealed partial class BackToGameEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<BackToGameEventArgs>();
+    public static readonly int EventId = EventIds.Of<BackToGameEventArgs>();
 
     public static partial BackToGameEventArgs Create();
 

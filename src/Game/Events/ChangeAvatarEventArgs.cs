@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The player's avatar changed.</summary>
 public sealed partial class ChangeAvatarEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ChangeAvatarEventArgs>();
+    public static readonly int EventId = EventIds.Of<ChangeAvatarEventArgs>();
 
     public object? UserData { get; set; }
 

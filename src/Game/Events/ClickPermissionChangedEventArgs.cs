@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>Clicks were found disabled and enabled again.</summary>
 public sealed partial class ClickPermissionChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ClickPermissionChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<ClickPermissionChangedEventArgs>();
 
     public object? UserData { get; set; }
 

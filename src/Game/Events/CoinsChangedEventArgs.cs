@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The player's coins changed (last count: the count before the change).</summary>
 public sealed partial class CoinsChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<CoinsChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<CoinsChangedEventArgs>();
 
     public object? UserData { get; set; }
 

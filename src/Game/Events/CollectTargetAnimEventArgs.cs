@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A flying target or collectible reached its counter.</summary>
 public sealed partial class CollectTargetAnimEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<CollectTargetAnimEventArgs>();
+    public static readonly int EventId = EventIds.Of<CollectTargetAnimEventArgs>();
 
     public object? UserData { get; set; }
 

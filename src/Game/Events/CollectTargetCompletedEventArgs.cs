@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A level target's count is complete.</summary>
 public sealed partial class CollectTargetCompletedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<CollectTargetCompletedEventArgs>();
+    public static readonly int EventId = EventIds.Of<CollectTargetCompletedEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A target counter of the in-level display hid.</summary>
 public sealed partial class CollectTargetItemHideEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<CollectTargetItemHideEventArgs>();
+    public static readonly int EventId = EventIds.Of<CollectTargetItemHideEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The day ended.</summary>
 public sealed partial class DailyCountDownEndEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<DailyCountDownEndEventArgs>();
+    public static readonly int EventId = EventIds.Of<DailyCountDownEndEventArgs>();
 
     public static partial DailyCountDownEndEventArgs Create();
 

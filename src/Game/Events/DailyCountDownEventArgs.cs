@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>Seconds left in the day, once a second.</summary>
 public sealed partial class DailyCountDownEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<DailyCountDownEventArgs>();
+    public static readonly int EventId = EventIds.Of<DailyCountDownEventArgs>();
 
     public static partial DailyCountDownEventArgs Create(long remainTime);
 

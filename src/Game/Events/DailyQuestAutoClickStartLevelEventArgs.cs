@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A daily-quest item's go button was pressed.</summary>
 public sealed partial class DailyQuestAutoClickStartLevelEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<DailyQuestAutoClickStartLevelEventArgs>();
+    public static readonly int EventId = EventIds.Of<DailyQuestAutoClickStartLevelEventArgs>();
 
     public static partial DailyQuestAutoClickStartLevelEventArgs Create(DailyQuestType taskType);
 

@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>Progress towards a daily-quest task.</summary>
 public sealed partial class DailyQuestGetGoalEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<DailyQuestGetGoalEventArgs>();
+    public static readonly int EventId = EventIds.Of<DailyQuestGetGoalEventArgs>();
 
     public static partial DailyQuestGetGoalEventArgs Create(DailyQuestType taskType, int count);
 

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A level was entered or completed; running guides end.</summary>
 public sealed partial class ForceCompleteGuideEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ForceCompleteGuideEventArgs>();
+    public static readonly int EventId = EventIds.Of<ForceCompleteGuideEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The hole grew a level (user data: the new level).</summary>
 public sealed partial class HoleLevelUpEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<HoleLevelUpEventArgs>();
+    public static readonly int EventId = EventIds.Of<HoleLevelUpEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>The UI language was switched.</summary>
 public sealed partial class LanguageChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<LanguageChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<LanguageChangedEventArgs>();
 
     public object? UserData { get; set; }
     public Language language { get; private set; }

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A level was completed.</summary>
 public sealed partial class LevelSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<LevelSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<LevelSuccessEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The player's lives changed.</summary>
 public sealed partial class LifeChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<LifeChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<LifeChangedEventArgs>();
 
     public object? UserData { get; set; }
 

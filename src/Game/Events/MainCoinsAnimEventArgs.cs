@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>Flying coins landed on the coin panel.</summary>
 public sealed partial class MainCoinsAnimEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<MainCoinsAnimEventArgs>();
+    public static readonly int EventId = EventIds.Of<MainCoinsAnimEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>The play button of the out-of-level tool guide was pressed.</summary>
 public sealed partial class OutToolGuidePlayClickedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<OutToolGuidePlayClickedEventArgs>();
+    public static readonly int EventId = EventIds.Of<OutToolGuidePlayClickedEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A flying item reached the play button.</summary>
 public sealed partial class PlayBtnGetFlyItemEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<PlayBtnGetFlyItemEventArgs>();
+    public static readonly int EventId = EventIds.Of<PlayBtnGetFlyItemEventArgs>();
 
     public object? UserData { get; set; }
 

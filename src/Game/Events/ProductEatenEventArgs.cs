@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A product was eaten (count: the remaining target count of its type, -1 when it is no target).</summary>
 public sealed partial class ProductEatenEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ProductEatenEventArgs>();
+    public static readonly int EventId = EventIds.Of<ProductEatenEventArgs>();
 
     public object? UserData { get; set; }
 

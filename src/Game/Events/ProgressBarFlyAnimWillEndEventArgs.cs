@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The progress-bar fly animation is about to end.</summary>
 public sealed partial class ProgressBarFlyAnimWillEndEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ProgressBarFlyAnimWillEndEventArgs>();
+    public static readonly int EventId = EventIds.Of<ProgressBarFlyAnimWillEndEventArgs>();
 
     public object? UserData { get; set; }
 

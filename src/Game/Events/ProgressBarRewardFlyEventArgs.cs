@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>The progress-bar live event sends its rewards flying.</summary>
 public sealed partial class ProgressBarRewardFlyEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ProgressBarRewardFlyEventArgs>();
+    public static readonly int EventId = EventIds.Of<ProgressBarRewardFlyEventArgs>();
 
     public object? UserData { get; set; }
 

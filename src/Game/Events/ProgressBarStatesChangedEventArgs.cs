@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>The progress-bar live event changed state.</summary>
 public sealed partial class ProgressBarStatesChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ProgressBarStatesChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<ProgressBarStatesChangedEventArgs>();
 
     public object? UserData { get; set; }
 

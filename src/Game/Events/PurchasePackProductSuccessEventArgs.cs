@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>A bundle or the no-ads product was bought.</summary>
 public sealed partial class PurchasePackProductSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<PurchasePackProductSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<PurchasePackProductSuccessEventArgs>();
 
     public string? sku;
     public object? UserData { get; set; }

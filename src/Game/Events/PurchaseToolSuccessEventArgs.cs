@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A tool was bought with coins or an advert.</summary>
 public sealed partial class PurchaseToolSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<PurchaseToolSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<PurchaseToolSuccessEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The finger was lifted from the floating joystick.</summary>
 public sealed partial class ReboundEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ReboundEventArgs>();
+    public static readonly int EventId = EventIds.Of<ReboundEventArgs>();
 
     public object? UserData { get; set; }
 

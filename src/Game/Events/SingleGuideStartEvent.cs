@@ -4,7 +4,7 @@ using Framework.Event;
 namespace Game.Events;
 
 /// <summary>
-/// A guide item started executing. Its id is that of the guide item's class (<see cref="GameEventIds.Of(System.Type)"/>),
+/// A guide item started executing. Its id is that of the guide item's class (<see cref="EventIds.Of(System.Type)"/>),
 /// so listeners subscribe per guide class.
 /// </summary>
 public sealed partial class SingleGuideStartEvent : GameEventArgs

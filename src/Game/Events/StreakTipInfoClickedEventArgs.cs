@@ -6,7 +6,7 @@ namespace Game.Events;
 /// <summary>The win-streak info button was pressed.</summary>
 public sealed partial class StreakTipInfoClickedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<StreakTipInfoClickedEventArgs>();
+    public static readonly int EventId = EventIds.Of<StreakTipInfoClickedEventArgs>();
 
     public object? UserData { get; set; }
 

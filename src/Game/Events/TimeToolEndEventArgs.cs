@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A timed tool ran out.</summary>
 public sealed partial class TimeToolEndEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<TimeToolEndEventArgs>();
+    public static readonly int EventId = EventIds.Of<TimeToolEndEventArgs>();
 
     public object? UserData { get; set; }
 

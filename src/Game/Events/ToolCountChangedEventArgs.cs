@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>The count of a tool changed.</summary>
 public sealed partial class ToolCountChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<ToolCountChangedEventArgs>();
+    public static readonly int EventId = EventIds.Of<ToolCountChangedEventArgs>();
 
     public object? UserData { get; set; }
 

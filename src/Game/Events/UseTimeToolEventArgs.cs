@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A timed tool started, or the unlimited-life time changed.</summary>
 public sealed partial class UseTimeToolEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<UseTimeToolEventArgs>();
+    public static readonly int EventId = EventIds.Of<UseTimeToolEventArgs>();
 
     public object? UserData { get; set; }
 

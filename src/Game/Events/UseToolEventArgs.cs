@@ -7,7 +7,7 @@ namespace Game.Events;
 /// <summary>A tool or booster was used (user data: the boxed result of the use).</summary>
 public sealed partial class UseToolEventArgs : GameEventArgs
 {
-    public static readonly int EventId = GameEventIds.Of<UseToolEventArgs>();
+    public static readonly int EventId = EventIds.Of<UseToolEventArgs>();
 
     public object? UserData { get; set; }
 

@@ -2,6 +2,7 @@ using Engine.Templates;
 using Engine.UI;
 using FrameworkRuntime;
 using Game.Startup;
+using Engine;
 
 namespace Game.UI;
 

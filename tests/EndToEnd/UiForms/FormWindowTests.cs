@@ -4,7 +4,8 @@ using Engine.Hosting.Raylib;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
-using Framework.Content;
+using Framework.Resource;
+using TestSupport;
 using FrameworkRuntime;
 using Game.Startup;
 using Game.UI;
@@ -49,9 +50,9 @@ public sealed class FormWindowTests
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("SortedScreen", () => new SortedScreen());
         runtime.Services.Set(new TemplateInstantiator(registry));
-        var loader = new MemoryTemplateLoader();
-        loader.Add(FormPath, File.ReadAllText(Path.Combine(Here(), "DebugView.template")));
-        loader.Add(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, TipController.TipAnimationName),
+        var loader = new FakeAssetLoader();
+        loader.AddTemplate(FormPath, File.ReadAllText(Path.Combine(Here(), "DebugView.template")));
+        loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, TipController.TipAnimationName),
             File.ReadAllText(Path.Combine(GameProcess.RepositoryRoot, "content/templates/Animation/TipAnimation.template")));
         runtime.Services.Set<IAssetLoader>(loader);
         runtime.Services.Set<IUIFormTable>(new UIFormTable().Add(new UIFormRow((int)EnumUIForm.DebugView, FormPath, "Default", false, false)));

@@ -118,7 +118,7 @@ public sealed class ParticleEmitterTests : IDisposable
         var e = Make(new ParticleEmitter
         {
             BurstCount = 50, MaxParticles = 10, Lifetime = 1f,
-            ColorOverLife = new ColorGradient((0, ColorRgba.White), (1, new ColorRgba(1, 0, 0, 0))),
+            ColorOverLife = new ColorGradient((0, Color.White), (1, new Color(1, 0, 0, 0))),
             SizeOverLife = new FloatCurve((0, 1f), (0.5f, 0.5f), (1, 0f)),
         });
         e.Play();

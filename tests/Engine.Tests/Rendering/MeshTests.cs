@@ -132,8 +132,8 @@ public sealed class ModelMeshTests
         Assert.Equal(units.Sum(u => u.VertexCount), set.Combined.VertexCount);
         Assert.Equal(units.Sum(u => u.TriangleCount), set.Combined.TriangleCount);
         var colors = set.Combined.Colors!;
-        Assert.Equal(ColorRgba.FromHex("#336699"), colors[0]);
-        Assert.Equal(ColorRgba.FromHex("#FFCC0080"), colors[units[0].VertexCount]);
+        Assert.Equal(Color.FromHex("#336699"), colors[0]);
+        Assert.Equal(Color.FromHex("#FFCC0080"), colors[units[0].VertexCount]);
 
         // The baked mesh covers what the description says its parts cover.
         var (min, max) = model.Bounds();

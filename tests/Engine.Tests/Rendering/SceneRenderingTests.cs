@@ -57,7 +57,7 @@ public sealed class RenderListTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.CreateWithFakeClock();
     private readonly Mesh box = PrimitiveMeshes.Unit(PrimitiveKind.Box);
-    private readonly Material red = new("Red") { Color = new ColorRgba(1, 0, 0) };
+    private readonly Material red = new("Red") { Color = new Color(1, 0, 0) };
 
     public RenderListTests()
     {
@@ -159,7 +159,7 @@ public sealed class RenderListTests : IDisposable
     [Fact]
     public void Transparent_objects_come_after_the_opaque_ones_farthest_first()
     {
-        var glass = new Material("Glass") { Color = new ColorRgba(1, 1, 1, 0.5f), Transparent = true };
+        var glass = new Material("Glass") { Color = new Color(1, 1, 1, 0.5f), Transparent = true };
         Add("near", glass, position: new Vector3(0, 0, -5));
         Add("far", glass, position: new Vector3(0, 0, 20));
         Add("middle", glass, position: new Vector3(0, 0, 5));
@@ -186,15 +186,15 @@ public sealed class RenderListTests : IDisposable
     [Fact]
     public void Lights_fold_into_ambient_one_directional_and_at_most_four_point_lights()
     {
-        new GameObject(host.Runtime, "a1").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.2f, 0.2f, 0.2f) });
-        new GameObject(host.Runtime, "a2").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.1f, 0.2f, 0.3f), Intensity = 2 });
+        new GameObject(host.Runtime, "a1").AddComponent(new Light { Kind = LightKind.Ambient, Color = new Color(0.2f, 0.2f, 0.2f) });
+        new GameObject(host.Runtime, "a2").AddComponent(new Light { Kind = LightKind.Ambient, Color = new Color(0.1f, 0.2f, 0.3f), Intensity = 2 });
         var sun = new GameObject(host.Runtime, "sun");
         sun.Transform.Rotation = FollowCameraRig.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 0.5f });
         for (var i = 0; i < 6; i++)
             new GameObject(host.Runtime, $"p{i}").AddComponent(new Light { Kind = LightKind.Point, Range = 3, Enabled = i != 0 });
         var lights = Frame().Lights;
-        Assert.Equal(new ColorRgba(0.4f, 0.6f, 0.8f), lights.Ambient with { R = MathF.Round(lights.Ambient.R, 4), G = MathF.Round(lights.Ambient.G, 4), B = MathF.Round(lights.Ambient.B, 4) });
+        Assert.Equal(new Color(0.4f, 0.6f, 0.8f), lights.Ambient with { R = MathF.Round(lights.Ambient.R, 4), G = MathF.Round(lights.Ambient.G, 4), B = MathF.Round(lights.Ambient.B, 4) });
         Assert.Equal(0.5f, lights.DirectionalColor.R, 4);
         Assert.True(Vector3.Distance(-Vector3.UnitY, lights.Direction) < 1e-4f);
         Assert.Equal(Light.MaxPointLights, lights.Points.Count);
@@ -248,9 +248,9 @@ public sealed class HoleTests : IDisposable
         var v = p.Version;
         p.SetFloat("_Progress", 0.5f);
         Assert.Equal(v, p.Version);
-        p.SetColor("_InnerColor", ColorRgba.FromHex("#fed12c"));
+        p.SetColor("_InnerColor", Color.FromHex("#fed12c"));
         Assert.NotEqual(v, p.Version);
-        Assert.Equal(ColorRgba.FromHex("#fed12c"), p.GetColor("_InnerColor"));
+        Assert.Equal(Color.FromHex("#fed12c"), p.GetColor("_InnerColor"));
         Assert.Throws<ArgumentException>(() => p.SetFloat("_Progress", float.NaN));
         Assert.Equal(0.5f, p.GetFloat("_Progress"));
     }

@@ -132,4 +132,34 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(StoredCopy.Backup, read.Source);
         Assert.Equal("valid", Encoding.UTF8.GetString(read.Data));
     }
+
+    [Fact]
+    public void Unframed_files_hold_the_payload_exactly_and_only_the_callers_check_protects_the_backup()
+    {
+        var unframed = AtomicFile.Unframed();
+        Func<byte[], bool> isWord = b => b.Length > 0 && b.All(x => char.IsAsciiLetterLower((char)x));
+        unframed.Write(Target, "one"u8, isWord);
+        unframed.Write(Target, "two"u8, isWord);
+        Assert.Equal("two"u8.ToArray(), File.ReadAllBytes(Target));
+        Assert.Equal("one"u8.ToArray(), File.ReadAllBytes(AtomicFile.BackupPath(Target)));
+
+        File.WriteAllBytes(Target, "t#o"u8.ToArray()); // damage only the caller can see
+        unframed.Write(Target, "three"u8, isWord);
+        Assert.Equal("one"u8.ToArray(), File.ReadAllBytes(AtomicFile.BackupPath(Target)));
+
+        File.WriteAllBytes(Target, "t#o"u8.ToArray());
+        var read = unframed.Read(Target, isWord);
+        Assert.Equal((StoredCopy.Backup, "one"), (read.Source, Encoding.UTF8.GetString(read.Data)));
+    }
+
+    [Fact]
+    public void Replace_writes_exactly_and_keeps_no_backup()
+    {
+        var unframed = AtomicFile.Unframed();
+        unframed.Replace(Target, "a"u8);
+        unframed.Replace(Target, "b"u8);
+        Assert.Equal("b"u8.ToArray(), File.ReadAllBytes(Target));
+        Assert.False(File.Exists(AtomicFile.BackupPath(Target)));
+        Assert.False(File.Exists(AtomicFile.TempPath(Target)));
+    }
 }

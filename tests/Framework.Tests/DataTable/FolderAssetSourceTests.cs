@@ -1,4 +1,5 @@
 using Framework.Resource;
+using TestSupport;
 
 namespace Framework.Tests.DataTable;
 
@@ -22,7 +23,7 @@ public sealed class FolderAssetSourceTests : IDisposable
         var source = new FolderAssetSource(Path.Combine(m_Root, "inner"));
         Assert.Equal(found, source.HasAsset(assetName));
         string? loaded = null, failed = null;
-        source.LoadAsset(assetName, 0, new DataAssetCallbacks((_, a, _, _) => loaded = a.Text, (_, s, m, _) => failed = s + ": " + m), null);
+        source.LoadAsset(assetName, 0, new LoadAssetCallbacks((_, a, _, _) => loaded = ((Engine.Content.Bundles.ContentAsset)a).Text, (_, s, m, _) => failed = s + ": " + m), null);
         Assert.Equal(found ? "x" : null, loaded);
         Assert.Equal(!found, failed != null);
     }

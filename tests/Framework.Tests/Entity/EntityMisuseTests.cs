@@ -88,7 +88,7 @@ public sealed class EntityMisuseTests : IDisposable
             "no resource manager" => () => manager.ShowEntity(1, EntityScene.Apple, "Product"),
             "no entity helper" => () =>
             {
-                manager.SetResourceManager(m_Scene.Assets);
+                manager.SetResourceManager(m_Scene.Assets.Loader);
                 manager.ShowEntity(1, EntityScene.Apple, "Product");
             },
             "no object pool manager" => () => manager.AddEntityGroup("Product", 60f, 16, 60f, 0, new DefaultEntityGroupHelper()),

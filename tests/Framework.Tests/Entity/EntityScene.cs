@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Framework.Entity;
 using Framework.Event;
+using Framework.Resource;
 using TestSupport;
 using FrameworkRuntime;
 
@@ -11,46 +12,31 @@ namespace Framework.Tests.Entity;
 internal sealed record FakeEntityAsset(string Name);
 
 /// <summary>
-/// Entity assets in memory. A load answers inside the call, as the resource module does, unless <see cref="Deferred"/>
-/// holds it until <see cref="CompletePending"/>. Instances are plain objects with a <see cref="ProbeLogic"/> and a
-/// child "Socket".
+/// Entity assets in memory, loaded through the shared fake loader: a load answers inside the call, as the resource
+/// module does, unless <see cref="Deferred"/> holds it until <see cref="CompletePending"/>. Instances are plain
+/// objects with a <see cref="ProbeLogic"/> and a child "Socket".
 /// </summary>
-internal sealed class FakeEntityAssets : IEntityAssetLoader, IEntityInstanceFactory
+internal sealed class FakeEntityAssets : IEntityInstanceFactory
 {
-    private readonly HashSet<string> m_Known = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Unmakeable = new(StringComparer.Ordinal);
-    private readonly List<(string Name, EntityAssetLoadCallbacks Callbacks, object? UserData)> m_Pending = new();
 
-    public bool Deferred { get; set; }
+    public FakeAssetLoader Loader { get; } = new() { RequireFullPath = true, Duration = 0.25f };
+
+    public bool Deferred { get => Loader.Deferred; set => Loader.Deferred = value; }
     public int Instantiated { get; private set; }
-    public List<string> Unloaded { get; } = new();
+    public IReadOnlyList<string> Unloaded => Loader.Unloaded.Select(a => ((FakeEntityAsset)a).Name).ToList();
     public Action<ProbeLogic>? Configure { get; set; }
 
-    public void Add(string assetName) => m_Known.Add(assetName);
+    public void Add(string assetName) => Loader.Add(assetName, new FakeEntityAsset(assetName));
 
     /// <summary>An asset that loads but yields no object.</summary>
     public void AddUnmakeable(string assetName)
     {
-        m_Known.Add(assetName);
+        Add(assetName);
         m_Unmakeable.Add(assetName);
     }
 
-    public void LoadAsset(string assetName, int priority, EntityAssetLoadCallbacks callbacks, object? userData)
-    {
-        // Like the resource module: a name without a folder is refused outright.
-        if (!assetName.Contains('/')) throw new FrameworkException("assetName is invalid, please use full path.");
-        if (Deferred) m_Pending.Add((assetName, callbacks, userData));
-        else Answer(assetName, callbacks, userData);
-    }
-
-    public void CompletePending()
-    {
-        var pending = m_Pending.ToArray();
-        m_Pending.Clear();
-        foreach (var (name, callbacks, userData) in pending) Answer(name, callbacks, userData);
-    }
-
-    public void UnloadAsset(object asset) => Unloaded.Add(((FakeEntityAsset)asset).Name);
+    public void CompletePending() => Loader.CompletePending();
 
     public GameObject? Instantiate(EngineRuntime runtime, object entityAsset)
     {
@@ -62,12 +48,6 @@ internal sealed class FakeEntityAssets : IEntityAssetLoader, IEntityInstanceFact
         var logic = go.AddComponent<ProbeLogic>();
         Configure?.Invoke(logic);
         return go;
-    }
-
-    private void Answer(string name, EntityAssetLoadCallbacks callbacks, object? userData)
-    {
-        if (m_Known.Contains(name)) callbacks.LoadAssetSuccessCallback(name, new FakeEntityAsset(name), 0.25f, userData);
-        else callbacks.LoadAssetFailureCallback?.Invoke(name, "NotExist", "Asset does not exist", userData);
     }
 }
 
@@ -155,7 +135,7 @@ internal sealed class EntityScene : IDisposable
     {
         Assets.Add(Apple);
         Assets.Add(Pear);
-        Runtime.Services.Set<IEntityAssetLoader>(Assets);
+        Runtime.Services.Set<IAssetLoader>(Assets.Loader);
         Runtime.Services.Set<IEntityInstanceFactory>(Assets);
         Entity = m_Scene.Root.AddComponent(new EntityComponent
         {

@@ -82,7 +82,7 @@ public sealed class EntityShowHideTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Entity/Product/Ghost", "Load entity failure, asset name 'Entity/Product/Ghost', status 'NotExist', error message 'Asset does not exist'.")]
+    [InlineData("Entity/Product/Ghost", "Load entity failure, asset name 'Entity/Product/Ghost', status 'NotExist', error message 'Asset 'Entity/Product/Ghost' does not exist.'.")]
     [InlineData("Ghost", "Load entity failure, asset name 'Ghost', status 'NotExist', error message 'assetName is invalid, please use full path.'.")]
     [InlineData("Entity/Product/Broken", "Can not instantiate entity 'Entity/Product/Broken' in entity helper.")]
     public void A_show_that_cannot_load_is_a_failure_event_never_an_exception_and_leaves_the_id_free(string asset, string message)

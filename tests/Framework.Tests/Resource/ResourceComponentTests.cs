@@ -134,12 +134,14 @@ public sealed class ResourceComponentTests : IDisposable
         Assert.Null(resource.LoadAssetSync<ContentAsset>("Level/level_1.txt"));
         Assert.True(m_Scene.Logged(LogLevel.Error, "Asset name 'Level/level_1.txt' is invalid."));
         Assert.True(resource.HasAsset(ContentSite.LevelAsset));
-        // The other content modules find this one as their asset source.
-        Assert.Same(resource.Manager, m_Scene.Runtime.Services.TryGet<IDataAssetSource>());
-        Assert.Same(resource.Manager, m_Scene.Runtime.Services.TryGet<Framework.Entity.IEntityAssetLoader>());
+        // The other content modules find this one as their asset loader.
+        var loader = m_Scene.Runtime.Services.TryGet<IAssetLoader>();
+        Assert.Same(resource.Manager, loader);
         var sounds = new List<string>();
-        m_Scene.Runtime.Services.Get<Framework.Sound.ISoundAssetLoader>().LoadAsset(ContentSite.LevelAsset, 0,
-            new Framework.Sound.LoadSoundAssetCallbacks((_, _, _, _) => sounds.Add("ok"), (_, status, _, _) => sounds.Add(status)), null);
-        Assert.Equal(["AssetError"], sounds); // found through the records, but a text is not a sound
+        var sound = new ContentSoundAssetLoader(loader!);
+        var callbacks = new LoadAssetCallbacks((_, _, _, _) => sounds.Add("ok"), (_, status, _, _) => sounds.Add(status.ToString()));
+        sound.LoadAsset(ContentSite.LevelAsset, 0, callbacks, null);
+        sound.LoadAsset("click.wav", 0, callbacks, null); // the resource module refuses a name without a folder
+        Assert.Equal(["AssetError", "NotExist"], sounds); // found through the records, but a text is not a sound
     }
 }

@@ -107,9 +107,9 @@ public sealed class ResourceDataSourceTests : IDisposable
     {
         using var rig = new ResourceRig(m_Site, mode: ResourceMode.Package);
         rig.Manager.Init(false);
-        IDataAssetSource source = rig.Manager;
+        IAssetLoader source = rig.Manager;
         var results = new List<string>();
-        var callbacks = new DataAssetCallbacks((name, asset, _, data) => results.Add($"ok {asset.Text} {data}"), (name, status, message, data) => results.Add($"fail {status} {data}"));
+        var callbacks = new LoadAssetCallbacks((name, asset, _, data) => results.Add($"ok {((ContentAsset)asset).Text} {data}"), (name, status, message, data) => results.Add($"fail {status} {data}"));
         source.LoadAsset(ContentSite.LevelAsset, 0, callbacks, 1);
         source.LoadAsset("Assets/AssetBundles/BundleAssets/Nothing/x.txt", 0, callbacks, 2);
         Assert.Equal(["ok built-in level 1", "fail NotExist 2"], results);
@@ -136,9 +136,9 @@ public sealed class ResourceEntityAssetTests : IDisposable
         File.WriteAllText(Path.Combine(m_Site.BuiltIn, AssetBundleBuildInfo.FileName), list.ToJson());
         using var rig = new ResourceRig(m_Site, mode: ResourceMode.Package);
         rig.Manager.Init(false);
-        Framework.Entity.IEntityAssetLoader loader = rig.Manager;
+        IAssetLoader loader = rig.Manager;
         var results = new List<string>();
-        var callbacks = new Framework.Entity.EntityAssetLoadCallbacks((name, asset, _, _) => results.Add(((ContentAsset)asset).Text), (name, status, _, _) => results.Add(status));
+        var callbacks = new LoadAssetCallbacks((name, asset, _, _) => results.Add(((ContentAsset)asset).Text), (name, status, _, _) => results.Add(status.ToString()));
         loader.LoadAsset(template, 0, callbacks, null);
         loader.LoadAsset("Assets/AssetBundles/BundleAssets/Templates/Entity/Ground/None.template", 0, callbacks, null);
         Assert.Equal(["model", "NotExist"], results);

@@ -148,10 +148,10 @@ public sealed class DefaultSettingHelperTests : IDisposable
             scene.Setting.SetInt("level", 3);
             scene.Setting.Save();
             scene.Setting.SetInt("level", 4);
-            ((DefaultSettingHelper)scene.Setting.Helper!).BeforeRename = () => throw new IOException("power lost");
+            ((DefaultSettingHelper)scene.Setting.Helper!).BeforeRename = target => { if (target == FilePath) throw new IOException("power lost"); };
             Assert.False(scene.Setting.Save());
         }
-        Assert.True(File.Exists(DefaultSettingHelper.TempPathOf(FilePath)));
+        Assert.True(File.Exists(Engine.Storage.AtomicFile.TempPath(FilePath)));
         using (var scene = new SettingScene(m_Platform))
         {
             Assert.Equal(3, scene.Setting.GetInt("level"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content.Bundles;
 using Engine.Scene;
 using Framework.Sound;
 using TestSupport;
@@ -24,7 +25,7 @@ public sealed class SoundReplacementTests
     public void A_full_group_replaces_by_priority(int a, int b, int request, bool avoidSame, int taken)
     {
         using var s = new SoundScene(new Group("G", avoidSame, AgentHelperCount: 2));
-        s.Assets.Add("long", 10f);
+        s.Assets.AddClip("long", 10f);
         var first = s.AgentOf(s.Play("long", "G", a));
         var second = s.AgentOf(s.Play("long", "G", b));
         var firstSerial = first.SerialId;
@@ -51,7 +52,7 @@ public sealed class SoundReplacementTests
     public void Among_equal_sounds_the_one_started_first_goes_whatever_its_place_in_the_list()
     {
         using var s = new SoundScene(new Group("G", AgentHelperCount: 2));
-        s.Assets.Add("long", 10f);
+        s.Assets.AddClip("long", 10f);
         var a = s.Play("long", "G");
         var b = s.Play("long", "G");
         var agent0 = s.AgentOf(a);
@@ -68,8 +69,8 @@ public sealed class SoundReplacementTests
     public void A_free_agent_is_taken_whatever_the_priorities_and_an_ended_sound_frees_its_agent()
     {
         using var s = new SoundScene(new Group("G", AgentHelperCount: 2));
-        s.Assets.Add("long", 10f);
-        s.Assets.Add("short", 0.05f);
+        s.Assets.AddClip("long", 10f);
+        s.Assets.AddClip("short", 0.05f);
         var high = s.AgentOf(s.Play("long", "G", 9));
         var low = s.Play("short", "G", 0);
         Assert.NotSame(high, s.AgentOf(low));
@@ -88,7 +89,7 @@ public sealed class SoundModuleTests
     public void Serial_ids_start_at_1_and_failed_plays_use_one_too()
     {
         using var s = new SoundScene(new Group("G"), new Group("Empty", AgentHelperCount: 0));
-        s.Assets.Add("a", 1f);
+        s.Assets.AddClip("a", 1f);
         Assert.Equal(1, s.Play("a", "G"));
         Assert.Equal(2, s.Play("a", "Nope"));
         Assert.Equal(3, s.Play("a", "Empty"));
@@ -111,26 +112,32 @@ public sealed class SoundModuleTests
         var e = s.EventOf(missing);
         Assert.False(e.Success);
         Assert.Equal(PlaySoundErrorCode.LoadAssetFailure, e.ErrorCode);
-        Assert.Equal("Load sound failure, asset name 'missing', status 'NotExist', error message 'no such asset'.", e.Message);
+        Assert.Equal("Load sound failure, asset name 'missing', status 'NotExist', error message 'Asset 'missing' does not exist.'.", e.Message);
         Assert.Equal("mine", e.UserData);
         // The request's pooled record went back to the pool long ago; the event keeps its own copy.
         Assert.Equal((4, 0.3f), (e.Params!.Priority, e.Params.VolumeInSoundGroup));
         Assert.Equal(PlaySoundErrorCode.SetSoundAssetFailure, s.EventOf(text).ErrorCode);
         Assert.Equal(["not a clip"], s.Assets.Unloaded);
         Assert.True(s.Scene.Logged(Engine.Diagnostics.LogLevel.Warning, "Play sound failure, asset name 'missing'"));
+
+        // A loader that throws instead of answering fails the play the same way.
+        s.Assets.RequireFullPath = true;
+        var refused = s.Play("missing", "G");
+        Assert.Equal(PlaySoundErrorCode.LoadAssetFailure, s.EventOf(refused).ErrorCode);
+        Assert.Empty(s.Sound.GetAllLoadingSoundSerialIds());
     }
 
     [Fact]
     public void Stopping_a_sound_still_loading_returns_true_and_nothing_plays_when_it_arrives()
     {
         using var s = new SoundScene(new Group("G"));
-        s.Assets.Add("a", 1f);
-        s.Assets.Defer = true;
+        s.Assets.AddClip("a", 1f);
+        s.Assets.Deferred = true;
         var id = s.Sound.PlaySound("a", "G");
         Assert.True(s.Sound.IsLoadingSound(id));
         Assert.True(s.Sound.StopSound(id));
         Assert.False(s.Sound.IsLoadingSound(id));
-        s.Assets.Deliver();
+        s.Assets.CompletePending();
         s.Frames(1);
         Assert.Empty(s.Events);
         Assert.Single(s.Assets.Unloaded);
@@ -142,7 +149,7 @@ public sealed class SoundModuleTests
     public void Group_volume_and_mute_multiply_into_every_agent_at_once()
     {
         using var s = new SoundScene(new Group("G", AgentHelperCount: 2));
-        s.Assets.Add("a", 10f);
+        s.Assets.AddClip("a", 10f);
         var p = PlaySoundParams.Create();
         p.VolumeInSoundGroup = 0.8f;
         var agent = s.AgentOf(s.Play("a", "G", 0, p));
@@ -167,7 +174,7 @@ public sealed class SoundModuleTests
     public void Fades_change_the_volume_frame_by_frame_and_end_on_the_target()
     {
         using var s = new SoundScene(new Group("G"));
-        s.Assets.Add("a", 10f);
+        s.Assets.AddClip("a", 10f);
         var p = PlaySoundParams.Create();
         p.FadeInSeconds = 0.5f;
         var id = s.Sound.PlaySound("a", "G", 0, p);
@@ -191,7 +198,7 @@ public sealed class SoundModuleTests
     public void A_paused_sound_keeps_its_agent_and_resuming_restores_the_volume_from_before_the_pause()
     {
         using var s = new SoundScene(new Group("G"));
-        s.Assets.Add("a", 10f);
+        s.Assets.AddClip("a", 10f);
         var p = PlaySoundParams.Create();
         p.VolumeInSoundGroup = 0.7f;
         var id = s.Play("a", "G", 0, p);
@@ -220,7 +227,7 @@ public sealed class SoundModuleTests
     public void A_bound_sound_follows_its_entity_and_frees_its_agent_when_the_entity_is_hidden()
     {
         using var s = new SoundScene(new Group("G"));
-        s.Assets.Add("a", 10f);
+        s.Assets.AddClip("a", 10f);
         var entity = new GameObject(s.Scene.Runtime, "entity").AddComponent<Marker>();
         entity.Transform.Position = new Vector3(1, 2, 3);
         var id = s.Play("a", "G", entity: entity);
@@ -262,12 +269,10 @@ public sealed class SoundFromContentTests
     [Fact]
     public void Generated_wav_content_plays_without_a_device_and_a_corrupt_file_fails_as_an_event()
     {
-        var files = new Dictionary<string, byte[]>
-        {
-            ["Sounds/click.ogg"] = new Engine.Procedural.Audio.Synth(0.09f).Note(0, 0.06f, 1800, 1200, Engine.Procedural.Audio.Wave.Square, 0.5f).ToWav(),
-            ["Sounds/broken.ogg"] = [1, 2, 3, 4],
-        };
-        var loader = new ContentSoundAssetLoader(name => files.GetValueOrDefault(name));
+        var files = new FakeAssetLoader();
+        files.Add("Sounds/click.ogg", new ContentAsset("Sounds/click.ogg", ContentAssetKind.Bytes, new Engine.Procedural.Audio.Synth(0.09f).Note(0, 0.06f, 1800, 1200, Engine.Procedural.Audio.Wave.Square, 0.5f).ToWav()));
+        files.Add("Sounds/broken.ogg", new ContentAsset("Sounds/broken.ogg", ContentAssetKind.Bytes, [1, 2, 3, 4]));
+        var loader = new ContentSoundAssetLoader(files);
         using var s = new SoundScene(loader, new Group("Sound", AgentHelperCount: 2));
 
         var click = s.Play("Sounds/click.ogg", "Sound");
@@ -289,7 +294,7 @@ public sealed class SoundShutdownTests
     public void Shutdown_after_the_scene_is_gone_stops_nothing_and_forgets_the_groups()
     {
         using var s = new SoundScene(new Group("G", AgentHelperCount: 2));
-        s.Assets.Add("a", 10f);
+        s.Assets.AddClip("a", 10f);
         s.Play("a", "G");
         EngineObject.DestroyImmediate(s.Scene.Root);
         FrameworkEntry.ShutdownModules();
@@ -301,7 +306,7 @@ public sealed class SoundShutdownTests
     public void A_restarted_scene_adds_its_groups_again_and_plays_on_its_own_agents()
     {
         using var s = new SoundScene(new Group("G"));
-        s.Assets.Add("a", 10f);
+        s.Assets.AddClip("a", 10f);
         s.Play("a", "G");
         EngineObject.DestroyImmediate(s.Scene.Root);
 

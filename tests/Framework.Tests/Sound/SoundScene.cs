@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Scene;
 using Framework.Event;
+using Framework.Resource;
 using Framework.Sound;
 using TestSupport;
 using FrameworkRuntime;
@@ -9,38 +10,11 @@ using PlaySoundSuccessEventArgs = FrameworkRuntime.PlaySoundSuccessEventArgs;
 
 namespace Framework.Tests.Sound;
 
-/// <summary>Assets by name for the sound module; with <see cref="Defer"/> set, loads wait until <see cref="Deliver"/>.</summary>
-internal sealed class FakeSoundAssets : ISoundAssetLoader
+/// <summary>Sound assets for the sound module: clips of a given length through the shared fake loader.</summary>
+internal static class FakeSoundAssets
 {
-    private readonly Dictionary<string, object> m_Assets = new(StringComparer.Ordinal);
-    private readonly List<(string Name, LoadSoundAssetCallbacks Callbacks, object? UserData)> m_Pending = new();
-
-    public bool Defer { get; set; }
-    public List<object> Unloaded { get; } = new();
-
-    public void Add(string name, object asset) => m_Assets[name] = asset;
-
-    public void Add(string name, float seconds) => Add(name, new AudioClip(name, new short[(int)(seconds * 1000)], 1, 1000));
-
-    public void LoadAsset(string assetName, int priority, LoadSoundAssetCallbacks callbacks, object? userData)
-    {
-        if (Defer) m_Pending.Add((assetName, callbacks, userData));
-        else Answer(assetName, callbacks, userData);
-    }
-
-    public void Deliver()
-    {
-        foreach (var (name, callbacks, userData) in m_Pending.ToArray()) Answer(name, callbacks, userData);
-        m_Pending.Clear();
-    }
-
-    public void UnloadAsset(object asset) => Unloaded.Add(asset);
-
-    private void Answer(string name, LoadSoundAssetCallbacks callbacks, object? userData)
-    {
-        if (m_Assets.TryGetValue(name, out var asset)) callbacks.Success(name, asset, 0f, userData);
-        else callbacks.Failure(name, "NotExist", "no such asset", userData);
-    }
+    public static void AddClip(this FakeAssetLoader loader, string name, float seconds) =>
+        loader.Add(name, new AudioClip(name, new short[(int)(seconds * 1000)], 1, 1000));
 }
 
 /// <summary>What a play event said, copied before the event goes back to its pool.</summary>
@@ -54,7 +28,7 @@ internal sealed class SoundScene : IDisposable
     {
     }
 
-    public SoundScene(ISoundAssetLoader? loader, params SoundComponent.SoundGroupSetting[] groups)
+    public SoundScene(IAssetLoader? loader, params SoundComponent.SoundGroupSetting[] groups)
     {
         Scene = new FrameworkScene();
         Sound = Scene.Root.AddComponent(new SoundComponent { AssetLoader = loader ?? Assets, SoundGroups = groups });
@@ -65,7 +39,7 @@ internal sealed class SoundScene : IDisposable
 
     public FrameworkScene Scene { get; }
     public SoundComponent Sound { get; }
-    public FakeSoundAssets Assets { get; } = new();
+    public FakeAssetLoader Assets { get; } = new();
     public List<SoundEvent> Events { get; } = new();
 
     public void Frames(int count) => Scene.Host.RunFrames(count);

@@ -34,7 +34,7 @@ public sealed class AnimationModuleTests : IDisposable
         var next = m_Scene.Anim.CreateAnimation("Fly", 8101, 0f, null, null);
         Assert.Same(anim, Live(next));
         Assert.Equal(2, anim.Plays);
-        Assert.Equal(1, m_Scene.Loader.Loads);
+        Assert.Single(m_Scene.Loader.Requested);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class AnimationModuleTests : IDisposable
         Assert.Equal(0, m_Scene.Anim.AnimationCount);
         var c = Live(m_Scene.Anim.CreateAnimation("Fly", 1, 0f, null, null));
         Assert.True(c == a || c == b);
-        Assert.Equal(2, m_Scene.Loader.Loads);
+        Assert.Equal(2, m_Scene.Loader.Requested.Count);
     }
 
     [Fact]
@@ -90,12 +90,12 @@ public sealed class AnimationModuleTests : IDisposable
     public void A_template_without_an_animation_component_is_reported_and_its_instance_goes_back_to_the_pool()
     {
         var path = Utility.Text.Format(AnimationComponent.DefaultAnimationPath, "Plain");
-        m_Scene.Loader.Add(path, """{ "name": "Plain", "root": { "name": "Plain", "rect": { "size": [10, 10] } } }""");
+        m_Scene.Loader.AddTemplate(path, """{ "name": "Plain", "root": { "name": "Plain", "rect": { "size": [10, 10] } } }""");
         var id = m_Scene.Anim.CreateAnimation("Plain", 1, 0f, null, null);
         Assert.False(m_Scene.Anim.HasAnimation(id));
         Assert.True(m_Scene.Scene.Logged(Engine.Diagnostics.LogLevel.Error, "Animation contains no AnimationBase Component."));
         m_Scene.Anim.CreateAnimation("Plain", 1, 0f, null, null);
-        Assert.Equal(1, m_Scene.Loader.Loads);
+        Assert.Single(m_Scene.Loader.Requested);
     }
 
     [Fact]

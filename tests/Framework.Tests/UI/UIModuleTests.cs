@@ -39,7 +39,7 @@ public sealed class UIFormLifecycleTests : IDisposable
         var again = m_Scene.UI.OpenUIForm(path, "Default");
         Assert.Equal(2, again);
         Assert.Same(form, m_Scene.UI.GetUIForm(again));
-        Assert.Equal(1, m_Scene.Loader.Loads);
+        Assert.Single(m_Scene.Loader.Requested);
         logic.Take(out var reopened);
         Assert.DoesNotContain("Init", reopened);
         Assert.Equal("Open", reopened[0]);
@@ -52,7 +52,7 @@ public sealed class UIFormLifecycleTests : IDisposable
         var first = m_Scene.UI.GetUIForm(m_Scene.UI.OpenUIForm(path, "Default"))!;
         var second = m_Scene.UI.GetUIForm(m_Scene.UI.OpenUIForm(path, "Default"))!;
         Assert.NotSame(first.GameObject, second.GameObject);
-        Assert.Equal(2, m_Scene.Loader.Loads);
+        Assert.Equal(2, m_Scene.Loader.Requested.Count);
         Assert.Equal(2, m_Scene.UI.GetUIForms(path).Length);
         Assert.Same(second, m_Scene.UI.GetUIForm(path));
     }
@@ -125,7 +125,7 @@ public sealed class UIFormLifecycleTests : IDisposable
     public void Load_failures_and_unbuildable_assets_become_failure_events_not_exceptions()
     {
         var missing = m_Scene.UI.OpenUIForm(UIScene.Prefix + "Missing.template", "Default");
-        m_Scene.Loader.RawAssets[UIScene.Prefix + "Odd.template"] = 42;
+        m_Scene.Loader.Add(UIScene.Prefix + "Odd.template", 42);
         var odd = m_Scene.UI.OpenUIForm(UIScene.Prefix + "Odd.template", "Default");
         Assert.False(m_Scene.UI.HasUIForm(missing));
         Assert.False(m_Scene.UI.HasUIForm(odd));
@@ -133,7 +133,17 @@ public sealed class UIFormLifecycleTests : IDisposable
         m_Scene.Frames();
         Assert.Contains(m_Scene.Events, e => e.Contains("Load UI form failure, asset name 'Assets/AssetBundles/BundleAssets/Templates/UI/Missing.template', status 'NotExist'"));
         Assert.Contains(m_Scene.Events, e => e.Contains("Can not instantiate UI form") && e.Contains("Odd.template"));
-        Assert.Equal(1, m_Scene.Loader.Unloads);
+        Assert.Equal(1, m_Scene.Loader.UnloadCount);
+    }
+
+    [Fact]
+    public void A_loader_that_throws_instead_of_answering_is_a_failed_load()
+    {
+        m_Scene.Loader.RequireFullPath = true;
+        var form = m_Scene.UI.OpenUIForm("Missing.template", "Default");
+        Assert.False(m_Scene.UI.IsLoadingUIForm(form));
+        m_Scene.Frames();
+        Assert.Contains(m_Scene.Events, e => e.Contains("Load UI form failure, asset name 'Missing.template', status 'NotExist', error message 'assetName is invalid, please use full path.'"));
     }
 
     [Fact]
@@ -175,7 +185,7 @@ public sealed class UIFormLoadingTests : IDisposable
         m_Scene.Frames();
         Assert.False(m_Scene.Screen.InputEnabled);
 
-        m_Scene.Loader.AnswerAll();
+        m_Scene.Loader.CompletePending();
         Assert.True(m_Scene.UI.HasUIForm(id));
         Assert.False(m_Scene.UI.IsLoadingAnyUIForm);
         m_Scene.Frames();
@@ -190,10 +200,10 @@ public sealed class UIFormLoadingTests : IDisposable
         var id = m_Scene.UI.OpenUIForm(path, "Default");
         m_Scene.UI.CloseUIForm(id);
         Assert.False(m_Scene.UI.IsLoadingUIForm(id));
-        m_Scene.Loader.AnswerAll();
+        m_Scene.Loader.CompletePending();
         m_Scene.Frames();
         Assert.False(m_Scene.UI.HasUIForm(path));
-        Assert.Equal(1, m_Scene.Loader.Unloads);
+        Assert.Equal(1, m_Scene.Loader.UnloadCount);
         Assert.DoesNotContain(m_Scene.Events, e => e.StartsWith("OpenUIForm", StringComparison.Ordinal));
         Assert.Empty(m_Scene.Runtime.FindObjectsOfType<RecordingLogic>());
     }

@@ -1,6 +1,6 @@
 using Engine.Templates;
 using Engine.UI;
-using Framework.Content;
+using Framework.Resource;
 using Framework.Event;
 using TestSupport;
 using FrameworkRuntime;
@@ -71,43 +71,6 @@ internal sealed class TimedAnimation : AnimationBase
     }
 }
 
-/// <summary>Answers loads from memory, at once or, when deferred, only when told.</summary>
-internal sealed class TestLoader : IAssetLoader
-{
-    private readonly MemoryTemplateLoader m_Templates = new();
-    private readonly Queue<(string Name, AssetLoadCallbacks Callbacks, object? UserData)> m_Pending = new();
-    public bool Deferred { get; set; }
-    public int Loads { get; private set; }
-    public int Unloads { get; private set; }
-    public Dictionary<string, object> RawAssets { get; } = new();
-
-    public void Add(string assetName, string text) => m_Templates.Add(assetName, text);
-
-    public void LoadAsset(string assetName, int priority, AssetLoadCallbacks callbacks, object? userData)
-    {
-        Loads++;
-        if (Deferred) m_Pending.Enqueue((assetName, callbacks, userData));
-        else Answer(assetName, callbacks, userData);
-    }
-
-    public void AnswerAll()
-    {
-        while (m_Pending.Count > 0)
-        {
-            var (name, callbacks, data) = m_Pending.Dequeue();
-            Answer(name, callbacks, data);
-        }
-    }
-
-    private void Answer(string name, AssetLoadCallbacks callbacks, object? data)
-    {
-        if (RawAssets.TryGetValue(name, out var raw)) callbacks.Success(name, raw, 0f, data);
-        else m_Templates.LoadAsset(name, 0, callbacks, data);
-    }
-
-    public void UnloadAsset(object asset) => Unloads++;
-}
-
 /// <summary>The framework scene with the UI and animation components over in-memory templates.</summary>
 internal sealed class UIScene : IDisposable
 {
@@ -132,7 +95,7 @@ internal sealed class UIScene : IDisposable
 
     public FrameworkScene Scene { get; }
     public Engine.Scene.EngineRuntime Runtime => Scene.Runtime;
-    public TestLoader Loader { get; } = new();
+    public FakeAssetLoader Loader { get; } = new();
     public UiScreen Screen { get; }
     public UIComponent UI { get; }
     public AnimationComponent Anim { get; }
@@ -142,7 +105,7 @@ internal sealed class UIScene : IDisposable
     public string AddForm(string name, bool throwOnOpen = false)
     {
         var path = Prefix + name + ".template";
-        Loader.Add(path, $$"""
+        Loader.AddTemplate(path, $$"""
             { "name": "{{name}}", "root": { "name": "{{name}}", "rect": { "stretch": true },
               "components": [ { "type": "Canvas" }, { "type": "RecordingLogic", "throwOnOpen": {{(throwOnOpen ? "true" : "false")}} } ],
               "children": [ { "name": "Panel", "rect": { "stretch": true }, "components": [ { "type": "Image", "color": "#336699" } ] } ] } }
@@ -153,7 +116,7 @@ internal sealed class UIScene : IDisposable
     public string AddAnimation(string name, float seconds = 0.5f)
     {
         var path = Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name);
-        Loader.Add(path, $$"""
+        Loader.AddTemplate(path, $$"""
             { "name": "{{name}}", "root": { "name": "{{name}}", "rect": { "size": [100, 100] },
               "components": [ { "type": "TimedAnimation", "seconds": {{seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }, { "type": "Image" } ] } }
             """);

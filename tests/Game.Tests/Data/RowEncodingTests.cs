@@ -1,31 +1,22 @@
 using Data;
+using Framework;
 
 namespace Game.Tests.Data;
 
 public class RowEncodingTests
 {
-    [Theory]
-    [InlineData(300, new byte[] { 0xAC, 0x02 })]
-    [InlineData(-1, new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F })]
-    [InlineData(0, new byte[] { 0x00 })]
-    [InlineData(129, new byte[] { 0x81, 0x01 })]
-    public void Seven_bit_ints_use_the_shared_layout(int value, byte[] expected)
-    {
-        var bytes = new List<byte>();
-        SevenBitInt.Write(bytes, value);
-        Assert.Equal(expected, bytes);
-        var position = 0;
-        Assert.Equal(value, SevenBitInt.Read(expected, ref position));
-        Assert.Equal(expected.Length, position);
-    }
-
     [Fact]
-    public void Five_continuation_bytes_fail_before_a_sixth_is_read()
+    public void An_overlong_int_or_a_cell_past_the_row_end_fails_the_row()
     {
-        var position = 0;
-        var e = Assert.Throws<InvalidDataException>(() => SevenBitInt.Read(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 }, ref position));
+        var overlong = new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 };
+        var e = Assert.Throws<FrameworkException>(() => new DRSound().ParseDataRow(overlong, 0, overlong.Length, null));
         Assert.Equal("7 bit encoded int is invalid.", e.Message);
-        Assert.Equal(5, position);
+
+        var row = new DRSound();
+        row.ParseDataRow("1,A,1,1", null);
+        var bytes = row.ToBytes();
+        var cut = Assert.Throws<EndOfStreamException>(() => new DRSound().ParseDataRow(bytes, 0, 3, null));
+        Assert.Contains("end of the row", cut.Message);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class EventCatalogueTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    private static readonly Type[] Catalogue = typeof(GameEventIds).Assembly.GetTypes()
+    private static readonly Type[] Catalogue = typeof(ProductEatenEventArgs).Assembly.GetTypes()
         .Where(t => t.Namespace == "Game.Events" && typeof(GameEventArgs).IsAssignableFrom(t) && t != typeof(SingleGuideStartEvent))
         .ToArray();
 
@@ -32,7 +32,7 @@ public sealed class EventCatalogueTests : IDisposable
         var ids = Catalogue.Select(IdOf).ToArray();
         Assert.Equal(ids.Length, ids.Distinct().Count());
         Assert.Equal(ids, Catalogue.Select(IdOf));
-        Assert.All(Catalogue, t => Assert.Equal(IdOf(t), GameEventIds.Of(t)));
+        Assert.All(Catalogue, t => Assert.Equal(IdOf(t), EventIds.Of(t)));
     }
 
     public static TheoryData<Func<GameEventArgs>, Func<GameEventArgs, object?[]>, object?[]> Payloads => new()
@@ -75,7 +75,7 @@ public sealed class EventCatalogueTests : IDisposable
     [Fact]
     public void The_guide_start_event_carries_its_own_id()
     {
-        var id = GameEventIds.Of<EventCatalogueTests>();
+        var id = EventIds.Of<EventCatalogueTests>();
         var e = SingleGuideStartEvent.Create(id, "data");
         Assert.Equal(id, e.Id);
         e.Clear();

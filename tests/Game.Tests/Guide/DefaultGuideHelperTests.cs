@@ -7,6 +7,7 @@ using FrameworkRuntime;
 using Game.Startup;
 using Game.Tests.PlayerState;
 using Guide;
+using TestSupport;
 
 namespace Game.Tests.Guide;
 
@@ -39,7 +40,7 @@ public sealed class DefaultGuideHelperTests : IDisposable
         ReadyGuide.Journal.Clear();
         m_Scene = new PlayerScene(m_Platform);
         var root = m_Scene.Runtime.RootObjects[0];
-        var tables = root.AddComponent(new DataTableComponent { AssetSource = new Framework.Resource.FolderAssetSource(m_Platform.Root) });
+        var tables = root.AddComponent(new DataTableComponent { AssetSource = new FolderAssetSource(m_Platform.Root) });
         // The guide component names its default helper; nothing else tells it which one to make.
         m_Guide = root.AddComponent<GuideComponent>();
         new GameObject(m_Scene.Runtime, "GameCenter").AddComponent<GameCenter>();

@@ -14,6 +14,7 @@ using Game.Data.Csv;
 using Game.Startup;
 using ToolPackage.Localization;
 using ToolPackage.Sound;
+using TestSupport;
 
 namespace Game.Tests.Startup;
 

@@ -4,11 +4,11 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
-using Framework.Content;
+using Framework.Resource;
+using TestSupport;
 using FrameworkRuntime;
 using Game.Startup;
 using Game.UI;
-using TestSupport;
 
 namespace Game.Tests.UI;
 
@@ -37,16 +37,16 @@ internal sealed class ScreenScene : IDisposable
 {
     public const string Root = "Assets/AssetBundles/BundleAssets/Templates/UI/";
 
-    public ScreenScene(Func<IAssetLoader, IAssetLoader>? wrapLoader = null)
+    public ScreenScene()
     {
         Host = HeadlessHost.CreateWithFakeClock();
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("TestScreen", () => new TestScreen());
         Runtime.Services.Set(new TemplateInstantiator(registry));
-        Runtime.Services.Set<IAssetLoader>(wrapLoader?.Invoke(Loader) ?? Loader);
+        Runtime.Services.Set<IAssetLoader>(Loader);
         Runtime.Services.Set<IUIFormTable>(Table);
         foreach (var name in new[] { TipController.TipAnimationName, TipController.PurchaseFailedTipAnimationName })
-            Loader.Add(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(ContentFile($"templates/Animation/{name}.template")));
+            Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(ContentFile($"templates/Animation/{name}.template")));
         Screen = UiScreen.Install(Runtime);
         var go = new GameObject(Runtime, "Framework");
         go.AddComponent<BaseComponent>();
@@ -64,7 +64,7 @@ internal sealed class ScreenScene : IDisposable
 
     public HeadlessHost Host { get; }
     public EngineRuntime Runtime => Host.Runtime;
-    public MemoryTemplateLoader Loader { get; } = new();
+    public FakeAssetLoader Loader { get; } = new();
     public UIFormTable Table { get; } = new();
     public UiScreen Screen { get; }
     public EventComponent Event { get; }
@@ -78,7 +78,7 @@ internal sealed class ScreenScene : IDisposable
     {
         var row = new UIFormRow((int)id, $"{Root}{group}/{id}.template", group, allowMulti, pauseCovered);
         Table.Add(row);
-        Loader.Add(row.AssetPath, $$"""
+        Loader.AddTemplate(row.AssetPath, $$"""
             { "name": "{{id}}", "root": { "name": "{{id}}", "rect": { "stretch": true },
               "components": [ { "type": "Canvas" }, { "type": "TestScreen" } ],
               "children": [ { "name": "Panel", "rect": { "stretch": true }, "components": [ { "type": "Image", "color": "#445566" } ] } ] } }

@@ -115,31 +115,15 @@ public sealed class UIExtensionLoadingTests
     [Fact]
     public void A_single_instance_screen_still_loading_is_not_opened_a_second_time()
     {
-        LaterLoader? later = null;
-        using var scene = new ScreenScene(inner => later = new LaterLoader(inner));
+        using var scene = new ScreenScene();
+        scene.Loader.Deferred = true;
         var row = scene.AddScreen(EnumUIForm.LevelStartView, "Middle");
         var first = UIExtension.OpenUIForm(scene.UI, EnumUIForm.LevelStartView, "home");
         Assert.True(scene.UI.IsLoadingUIForm(first!.Value));
         Assert.Null(UIExtension.OpenUIForm(scene.UI, EnumUIForm.LevelStartView, "home"));
-        later!.AnswerAll();
+        scene.Loader.CompletePending();
         Assert.True(UIExtension.HasUIForm(scene.UI, EnumUIForm.LevelStartView));
         Assert.Single(scene.UI.GetUIForms(row.AssetPath));
-    }
-
-    private sealed class LaterLoader(Framework.Content.IAssetLoader inner) : Framework.Content.IAssetLoader
-    {
-        private readonly List<Action> m_Pending = new();
-
-        public void LoadAsset(string assetName, int priority, Framework.Content.AssetLoadCallbacks callbacks, object? userData)
-            => m_Pending.Add(() => inner.LoadAsset(assetName, priority, callbacks, userData));
-
-        public void AnswerAll()
-        {
-            foreach (var answer in m_Pending.ToArray()) answer();
-            m_Pending.Clear();
-        }
-
-        public void UnloadAsset(object asset) => inner.UnloadAsset(asset);
     }
 }
 

@@ -3,15 +3,15 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
 using Framework.Sound;
+using TestSupport;
 using FrameworkRuntime;
 using Group = FrameworkRuntime.SoundComponent.SoundGroupSetting;
-using TestSupport;
 using ToolPackage.Sound;
 
 namespace ToolPackage.Tests.Sound;
 
 /// <summary>A headless scene with the sound component, a small sound table and a settings store.</summary>
-internal sealed class SoundIdScene : IDisposable, ISoundAssetLoader, ISoundTable
+internal sealed class SoundIdScene : IDisposable, ISoundTable
 {
     private readonly Dictionary<int, SoundTableEntry> m_Rows = new();
 
@@ -28,7 +28,7 @@ internal sealed class SoundIdScene : IDisposable, ISoundAssetLoader, ISoundTable
         if (settingsPlatform != null) Setting = root.AddComponent<SettingComponent>();
         Sound = root.AddComponent(new SoundComponent
         {
-            AssetLoader = this,
+            AssetLoader = Assets,
             SoundGroups = [new Group(SoundExtension.MUSIC, AgentHelperCount: 2), new Group(SoundExtension.SOUND, AgentHelperCount: 4)],
         });
         Row(EnumSound.BGMInHome, SoundExtension.MUSIC, new SoundPlayValues(Loop: true));
@@ -45,20 +45,19 @@ internal sealed class SoundIdScene : IDisposable, ISoundAssetLoader, ISoundTable
     public MemorySoundSettingStore Settings { get; }
     public SettingComponent? Setting { get; }
 
+    public FakeAssetLoader Assets { get; } = new();
+
     /// <summary>Asset names in the order they were asked for.</summary>
-    public List<string> Loads { get; } = new();
+    public List<string> Loads => Assets.Requested;
 
-    public void Row(EnumSound id, string group, SoundPlayValues values) => m_Rows[(int)id] = new SoundTableEntry($"Sounds/{id}.ogg", group, values);
-
-    public SoundTableEntry? GetSound(int soundId) => m_Rows.GetValueOrDefault(soundId);
-
-    public void LoadAsset(string assetName, int priority, LoadSoundAssetCallbacks callbacks, object? userData)
+    public void Row(EnumSound id, string group, SoundPlayValues values)
     {
-        Loads.Add(assetName);
-        callbacks.Success(assetName, new AudioClip(assetName, new short[10_000], 1, 1000), 0f, userData);
+        var assetName = $"Sounds/{id}.ogg";
+        m_Rows[(int)id] = new SoundTableEntry(assetName, group, values);
+        Assets.Add(assetName, new AudioClip(assetName, new short[10_000], 1, 1000));
     }
 
-    public void UnloadAsset(object asset) { }
+    public SoundTableEntry? GetSound(int soundId) => m_Rows.GetValueOrDefault(soundId);
 
     public DefaultSoundAgentHelper Agent(string group, int index)
         => Runtime.Find($"Sound Agent Helper - {group} - {index}")!.GetComponent<DefaultSoundAgentHelper>()!;

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Storage;
 
 namespace Engine.Content.Bundles;
 
@@ -58,12 +59,8 @@ public sealed class ContentBundleWriter
         return file.ToArray();
     }
 
-    public void WriteTo(string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, ToArray());
-    }
+    // A reader must never find half a bundle under its final name.
+    public void WriteTo(string path) => AtomicFile.Unframed().Replace(path, ToArray());
 
     private static byte[] Deflate(byte[] bytes)
     {

@@ -96,7 +96,7 @@ public sealed class ModelDescription
         {
             if (p.Position is not { Length: 3 } || p.Rotation is not { Length: 3 } || p.Scale is not { Length: 3 })
                 throw new FormatException($"Model '{model.Name}': every part needs three numbers for Position, Rotation and Scale.");
-            if (!TryParseColor(p.Color, out _))
+            if (!Color.TryParseHex(p.Color, out _))
                 throw new FormatException($"Model '{model.Name}': colour '{p.Color}' is not #RRGGBB or #RRGGBBAA.");
         }
         return model;
@@ -124,16 +124,5 @@ public sealed class ModelDescription
             }
         }
         return Parts.Count == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
-    }
-
-    public static bool TryParseColor(string text, out (byte R, byte G, byte B, byte A) color)
-    {
-        color = default;
-        if (string.IsNullOrEmpty(text) || text[0] != '#' || (text.Length != 7 && text.Length != 9)) return false;
-        if (!uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out var v)) return false;
-        color = text.Length == 7
-            ? ((byte)(v >> 16), (byte)(v >> 8), (byte)v, (byte)255)
-            : ((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-        return true;
     }
 }

@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Engine.Scene;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Hosting.Raylib;
@@ -114,12 +115,12 @@ public sealed class RaylibHost : IHost
 
         RL.BeginDrawing();
         frameOpen = true;
-        RL.ClearBackground(Color.Black);
+        RL.ClearBackground(RlColor.Black);
         // Copy the target as it is: translucent UI leaves alpha below 1 there, which must not darken the window.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         RL.BeginBlendMode(BlendMode.Custom);
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        RL.DrawTexturePro(target.Texture, source, new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Vector2.Zero, 0, Color.White);
+        RL.DrawTexturePro(target.Texture, source, new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Vector2.Zero, 0, RlColor.White);
         RL.EndBlendMode();
     }
 
@@ -158,10 +159,10 @@ public sealed class RaylibHost : IHost
             var frame = RL.LoadImageFromTexture(target.Texture);
             RL.ImageFlipVertical(ref frame);
             RL.ImageFormat(ref frame, PixelFormat.UncompressedR8G8B8);
-            var window = RL.GenImageColor(RL.GetScreenWidth(), RL.GetScreenHeight(), Color.Black);
+            var window = RL.GenImageColor(RL.GetScreenWidth(), RL.GetScreenHeight(), RlColor.Black);
             RL.ImageFormat(ref window, PixelFormat.UncompressedR8G8B8);
             RL.ImageDraw(ref window, frame, new Rectangle(0, 0, frame.Width, frame.Height),
-                new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Color.White);
+                new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), RlColor.White);
             var ok = RL.ExportImage(window, path);
             RL.UnloadImage(frame);
             RL.UnloadImage(window);

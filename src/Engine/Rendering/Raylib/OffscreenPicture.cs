@@ -2,6 +2,7 @@
 using Engine.Diagnostics;
 using Engine.Procedural.Images;
 using Engine.Scene;
+using Engine.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -62,9 +63,7 @@ public static unsafe class OffscreenPicture
         if (pixels == null) return false;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, PngEncoder.Encode(size, size, pixels));
+            AtomicFile.Unframed().Replace(path, PngEncoder.Encode(size, size, pixels));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

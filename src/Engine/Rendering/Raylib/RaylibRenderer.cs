@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Scene;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
@@ -38,7 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         material = RL.LoadMaterialDefault();
         whiteTexture = material.Maps[0].Texture;
-        var soft = RL.GenImageGradientRadial(32, 32, 0.2f, Color.White, new Color(255, 255, 255, 0));
+        var soft = RL.GenImageGradientRadial(32, 32, 0.2f, RlColor.White, new RlColor(255, 255, 255, 0));
         particleTexture = RL.LoadTextureFromImage(soft);
         RL.UnloadImage(soft);
     }
@@ -57,7 +58,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         DrawCalls = 0;
         list.Build(runtime, (float)width / Math.Max(1, height), InstancingEnabled);
-        RL.ClearBackground(ToColor(list.Camera?.ClearColor ?? new ColorRgba(0.1f, 0.1f, 0.12f)));
+        RL.ClearBackground(ToColor(list.Camera?.ClearColor ?? new Color(0.1f, 0.1f, 0.12f)));
         if (list.Camera != null)
         {
             var view = list.View;
@@ -222,10 +223,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         return t;
     }
 
-    internal static Color ToColor(ColorRgba c)
+    internal static RlColor ToColor(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
-        return new Color(r, g, b, a);
+        return new RlColor(r, g, b, a);
     }
 
     public void Dispose()
@@ -341,7 +342,7 @@ internal static unsafe class MeshUpload
         var v = gpu.VerticesAs<Vector3>();
         var n = gpu.NormalsAs<Vector3>();
         var uv = gpu.TexCoordsAs<Vector2>();
-        var col = mesh.Colors != null ? gpu.ColorsAs<Color>() : default;
+        var col = mesh.Colors != null ? gpu.ColorsAs<RlColor>() : default;
         for (var i = 0; i < count; i++)
         {
             var src = indexed ? i : mesh.Indices[i];

@@ -3,12 +3,13 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Rendering.Raylib;
 
 /// <summary>A PNG shown at a rectangle of the logical 1080x1920 screen (y down), over an optional backdrop colour.</summary>
-public sealed record ScreenPicture(string Name, byte[] Png, float X, float Y, float Width, float Height, ColorRgba? Backdrop = null);
+public sealed record ScreenPicture(string Name, byte[] Png, float X, float Y, float Width, float Height, Color? Backdrop = null);
 
 /// <summary>
 /// The smallest screen layer: fixed pictures drawn over the scene, each uploaded on first draw. A picture that
@@ -34,7 +35,7 @@ public sealed class ScreenPictureLayer : IScreenLayer, IDisposable
             var dest = new Rectangle(p.X, p.Y, p.Width, p.Height);
             if (p.Backdrop is { } backdrop) RL.DrawRectangleRec(dest, RaylibRenderer.ToColor(backdrop));
             if (Upload(p) is not { } texture) continue;
-            RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, Color.White);
+            RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, RlColor.White);
         }
     }
 

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Engine.Diagnostics;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Rendering.Raylib;
@@ -20,7 +21,7 @@ internal sealed class TextRenderer : IDisposable
     private bool loaded;
     private bool ownsFont;
 
-    public void DrawCentred(string text, Vector2 centre, float size, Color color)
+    public void DrawCentred(string text, Vector2 centre, float size, RlColor color)
     {
         EnsureFont();
         var spacing = size / 20f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Framework;
 using Framework.Animation;
+using Framework.Event;
 
 namespace FrameworkRuntime;
 
@@ -123,7 +124,7 @@ public sealed class DefaultAnimInfo : IReference
 /// <summary>An animation finished (its serial id and the data it reported).</summary>
 public sealed partial class AnimationCompleteEventArgs : Framework.Event.GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<AnimationCompleteEventArgs>();
+    public static readonly int EventId = EventIds.Of<AnimationCompleteEventArgs>();
 
     public static partial AnimationCompleteEventArgs Create(int serialId, object? userData);
 }
@@ -136,7 +137,7 @@ public sealed partial class SingleAnimationCompletedEvent : Framework.Event.Game
     public override int Id => m_EventId;
 
     /// <summary>The id a listener subscribes to for one animation class.</summary>
-    public static int IdOf(Type animationType) => animationType.GetHashCode();
+    public static int IdOf(Type animationType) => EventIds.Of(animationType);
 
     public static int IdOf<T>() where T : AnimationBase => IdOf(typeof(T));
 
@@ -146,7 +147,7 @@ public sealed partial class SingleAnimationCompletedEvent : Framework.Event.Game
 /// <summary>An animation could not be created (missing or broken template); the request plays nothing.</summary>
 public sealed partial class CreateAnimationFailureEventArgs : Framework.Event.GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<CreateAnimationFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<CreateAnimationFailureEventArgs>();
 
     public static partial CreateAnimationFailureEventArgs Create(Framework.Animation.CreateAnimationFailureEventArgs e);
 }

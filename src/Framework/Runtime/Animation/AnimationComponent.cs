@@ -3,7 +3,7 @@ using Engine.Scene;
 using Engine.UI;
 using Framework;
 using Framework.Animation;
-using Framework.Content;
+using Framework.Resource;
 using Framework.ObjectPool;
 
 namespace FrameworkRuntime;

@@ -6,7 +6,7 @@ namespace FrameworkRuntime;
 /// <summary>A download started (re-fired from the download module through the event component).</summary>
 public sealed partial class DownloadStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<DownloadStartEventArgs>();
+    public static readonly int EventId = EventIds.Of<DownloadStartEventArgs>();
 
     public static partial DownloadStartEventArgs Create(Framework.Download.DownloadStartEventArgs e);
 }
@@ -14,7 +14,7 @@ public sealed partial class DownloadStartEventArgs : GameEventArgs
 /// <summary>A download progressed.</summary>
 public sealed partial class DownloadUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<DownloadUpdateEventArgs>();
+    public static readonly int EventId = EventIds.Of<DownloadUpdateEventArgs>();
 
     public static partial DownloadUpdateEventArgs Create(Framework.Download.DownloadUpdateEventArgs e);
 }
@@ -22,7 +22,7 @@ public sealed partial class DownloadUpdateEventArgs : GameEventArgs
 /// <summary>A download finished and its file is in place.</summary>
 public sealed partial class DownloadSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<DownloadSuccessEventArgs>();
+    public static readonly int EventId = EventIds.Of<DownloadSuccessEventArgs>();
 
     public static partial DownloadSuccessEventArgs Create(Framework.Download.DownloadSuccessEventArgs e);
 }
@@ -30,7 +30,7 @@ public sealed partial class DownloadSuccessEventArgs : GameEventArgs
 /// <summary>A download failed.</summary>
 public sealed partial class DownloadFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkEventIds.Of<DownloadFailureEventArgs>();
+    public static readonly int EventId = EventIds.Of<DownloadFailureEventArgs>();
 
     public static partial DownloadFailureEventArgs Create(Framework.Download.DownloadFailureEventArgs e);
 }

@@ -3,6 +3,7 @@ using Engine.Scene;
 using Framework;
 using Framework.Entity;
 using Framework.ObjectPool;
+using Framework.Resource;
 
 namespace FrameworkRuntime;
 
@@ -94,7 +95,7 @@ public sealed class EntityComponent : FrameworkComponent
             return;
         }
 
-        var resourceManager = Runtime.Services.TryGet<IEntityAssetLoader>();
+        var resourceManager = Runtime.Services.TryGet<IAssetLoader>();
         if (resourceManager != null) Manager.SetResourceManager(resourceManager);
         else Log.Error("Resource manager is invalid.");
         Manager.SetObjectPoolManager(FrameworkEntry.GetModule<IObjectPoolManager>());

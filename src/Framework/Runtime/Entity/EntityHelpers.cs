@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Framework.Entity;
+using Framework.Resource;
 
 namespace FrameworkRuntime;
 
@@ -33,11 +34,11 @@ public interface IEntityInstanceFactory
 /// </summary>
 public sealed class DefaultEntityHelper : EntityHelperBase
 {
-    private IEntityAssetLoader? m_ResourceComponent;
+    private IAssetLoader? m_ResourceComponent;
 
     protected override void Start()
     {
-        m_ResourceComponent = Runtime.Services.TryGet<IEntityAssetLoader>();
+        m_ResourceComponent = Runtime.Services.TryGet<IAssetLoader>();
         if (m_ResourceComponent == null) Log.Fatal("Resource component is invalid.");
     }
 
@@ -65,7 +66,7 @@ public sealed class DefaultEntityHelper : EntityHelperBase
 
     public override void ReleaseEntity(object entityAsset, object? entityInstance)
     {
-        (m_ResourceComponent ?? Runtime.Services.TryGet<IEntityAssetLoader>())?.UnloadAsset(entityAsset);
+        (m_ResourceComponent ?? Runtime.Services.TryGet<IAssetLoader>())?.UnloadAsset(entityAsset);
         if (entityInstance is EngineObject engineObject) EngineObject.Destroy(engineObject);
     }
 }

@@ -1,12 +1,13 @@
 using Engine.Platform;
+using Engine.Storage;
 using Framework;
 
 namespace FrameworkRuntime;
 
 /// <summary>
-/// Keeps every setting as text in "FrameworkSetting.dat" in the persistent folder. A save goes to a temporary file
-/// that is flushed and then renamed over the old one, and the previous readable file is kept as a backup, so a
-/// crash or a full disk never leaves the settings unreadable.
+/// Keeps every setting in "FrameworkSetting.dat" in the persistent folder, written through the storage's atomic
+/// writer in its unframed mode (the file keeps the framework serializer's own format): a crash or a full disk never
+/// leaves the settings unreadable, and the previous readable file is kept as a backup.
 /// </summary>
 public sealed class DefaultSettingHelper : SettingHelperBase
 {
@@ -15,14 +16,12 @@ public sealed class DefaultSettingHelper : SettingHelperBase
     private string? m_FilePath;
     private DefaultSetting m_Settings = new();
     private DefaultSettingSerializer m_Serializer = new();
+    private readonly AtomicFile m_File = AtomicFile.Unframed();
 
     /// <summary>Runs after the temporary file is written and before it is renamed (tests inject crashes here).</summary>
-    internal Action? BeforeRename { get; set; }
+    internal Action<string>? BeforeRename { get => m_File.BeforeRename; set => m_File.BeforeRename = value; }
 
     public string? FilePath => m_FilePath;
-
-    public static string BackupPathOf(string path) => path + ".bak";
-    public static string TempPathOf(string path) => path + ".tmp";
 
     protected override void Awake()
     {
@@ -40,7 +39,7 @@ public sealed class DefaultSettingHelper : SettingHelperBase
     public override bool Load()
     {
         if (m_FilePath == null) return true;
-        var backup = BackupPathOf(m_FilePath);
+        var backup = AtomicFile.BackupPath(m_FilePath);
         if (!File.Exists(m_FilePath) && !File.Exists(backup)) return true;
         if (TryRead(m_FilePath, out var settings))
         {
@@ -63,7 +62,7 @@ public sealed class DefaultSettingHelper : SettingHelperBase
         {
             using var buffer = new MemoryStream();
             if (!m_Serializer.Serialize(buffer, m_Settings)) return false;
-            Replace(m_FilePath, buffer.ToArray());
+            m_File.Write(m_FilePath, buffer.ToArray(), IsReadable);
             return true;
         }
         catch (Exception e)
@@ -134,24 +133,16 @@ public sealed class DefaultSettingHelper : SettingHelperBase
         }
     }
 
-    private void Replace(string path, byte[] bytes)
+    private bool IsReadable(byte[] bytes)
     {
-        var folder = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Only a readable file may become the backup: a damaged one must never push a good backup out.
-        if (TryRead(path, out _)) WriteThenRename(BackupPathOf(path), File.ReadAllBytes(path), null);
-        WriteThenRename(path, bytes, BeforeRename);
-    }
-
-    private static void WriteThenRename(string target, byte[] bytes, Action? beforeRename)
-    {
-        var temp = TempPathOf(target);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            m_Serializer.Deserialize(new MemoryStream(bytes, writable: false));
+            return true;
         }
-        beforeRename?.Invoke();
-        File.Move(temp, target, overwrite: true);
+        catch (Exception)
+        {
+            return false;
+        }
     }
 }

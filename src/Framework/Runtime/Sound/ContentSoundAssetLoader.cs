@@ -1,71 +1,84 @@
 using Engine.Audio;
 using Engine.Content.Bundles;
 using Framework;
-using Framework.Sound;
+using Framework.Resource;
 
 namespace FrameworkRuntime;
 
 /// <summary>
-/// Sound assets from the built-in content: WAV bytes decoded into clips once and kept, since the same effects play
-/// over and over. Answers inside the call.
+/// Sound assets through another asset loader (the resource module, the built-in content): WAV bytes decoded into
+/// clips once and kept, since the same effects play over and over; a clip the loader already holds passes through.
+/// Answers when the loader does, which for the resource module is inside the call.
 /// </summary>
-public sealed class ContentSoundAssetLoader : ISoundAssetLoader
+public sealed class ContentSoundAssetLoader : IAssetLoader
 {
-    private readonly Func<string, byte[]?> m_ReadBytes;
+    private readonly IAssetLoader m_Source;
     private readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
 
-    public ContentSoundAssetLoader(ContentLibrary library)
-        : this(name => library.LoadAsset(name)?.Bytes)
-    {
-        ArgumentNullException.ThrowIfNull(library);
-    }
+    public ContentSoundAssetLoader(IAssetLoader source) => m_Source = source ?? throw new ArgumentNullException(nameof(source));
 
-    /// <param name="readBytes">The file behind an asset name, or null when there is none.</param>
-    public ContentSoundAssetLoader(Func<string, byte[]?> readBytes)
-    {
-        m_ReadBytes = readBytes ?? throw new ArgumentNullException(nameof(readBytes));
-    }
+    public bool HasAsset(string assetName) => m_Clips.ContainsKey(assetName) || m_Source.HasAsset(assetName);
 
-    public void LoadAsset(string assetName, int priority, LoadSoundAssetCallbacks callbacks, object? userData)
+    public void LoadAsset(string assetName, int priority, LoadAssetCallbacks loadAssetCallbacks, object? userData)
     {
+        ArgumentNullException.ThrowIfNull(loadAssetCallbacks);
         if (m_Clips.TryGetValue(assetName, out var cached))
         {
-            callbacks.Success(assetName, cached, 0f, userData);
+            loadAssetCallbacks.LoadAssetSuccessCallback(assetName, cached, 0f, userData);
             return;
         }
-        byte[]? bytes;
+        var decode = new LoadAssetCallbacks(
+            (name, asset, duration, data) => Decode(name, asset, duration, data, loadAssetCallbacks),
+            loadAssetCallbacks.LoadAssetFailureCallback,
+            loadAssetCallbacks.LoadAssetUpdateCallback,
+            loadAssetCallbacks.LoadAssetDependencyAssetCallback);
         try
         {
-            bytes = m_ReadBytes(assetName);
+            m_Source.LoadAsset(assetName, priority, decode, userData);
+        }
+        catch (FrameworkException e)
+        {
+            // A malformed name (no folder) is a missing sound, not a reason to stop the caller.
+            loadAssetCallbacks.LoadAssetFailureCallback?.Invoke(assetName, LoadResourceStatus.NotExist, e.Message, userData);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentBundleException)
         {
-            callbacks.Failure(assetName, "NotReady", e.Message, userData);
-            return;
+            loadAssetCallbacks.LoadAssetFailureCallback?.Invoke(assetName, LoadResourceStatus.NotReady, e.Message, userData);
         }
-        if (bytes == null)
+    }
+
+    // Decoded clips are kept for the run.
+    public void UnloadAsset(object asset) { }
+
+    private void Decode(string assetName, object asset, float duration, object? userData, LoadAssetCallbacks callbacks)
+    {
+        if (asset is AudioClip ready)
         {
-            callbacks.Failure(assetName, "NotExist", Utility.Text.Format("Can not load asset '{0}'.", assetName), userData);
+            callbacks.LoadAssetSuccessCallback(assetName, ready, duration, userData);
             return;
         }
-        var clip = AudioClip.FromWav(assetName, bytes, out var error);
+        var bytes = (asset as ContentAsset)?.Bytes;
+        string error = "it is not a WAV file";
+        var clip = bytes == null ? null : AudioClip.FromWav(assetName, bytes, out error);
+        m_Source.UnloadAsset(asset);
         if (clip == null)
         {
-            callbacks.Failure(assetName, "AssetError", Utility.Text.Format("Asset '{0}' is not a sound: {1}.", assetName, error), userData);
+            callbacks.LoadAssetFailureCallback?.Invoke(assetName, LoadResourceStatus.AssetError,
+                Utility.Text.Format("Asset '{0}' is not a sound: {1}.", assetName, error), userData);
             return;
         }
         m_Clips[assetName] = clip;
-        callbacks.Success(assetName, clip, 0f, userData);
+        callbacks.LoadAssetSuccessCallback(assetName, clip, duration, userData);
     }
-
-    public void UnloadAsset(object asset) { }
 }
 
 /// <summary>Stands in when no asset source was given: every load fails, so plays become failure events.</summary>
-internal sealed class UnavailableSoundAssetLoader : ISoundAssetLoader
+internal sealed class UnavailableSoundAssetLoader : IAssetLoader
 {
-    public void LoadAsset(string assetName, int priority, LoadSoundAssetCallbacks callbacks, object? userData)
-        => callbacks.Failure(assetName, "NotReady", "No sound asset source is set.", userData);
+    public bool HasAsset(string assetName) => false;
+
+    public void LoadAsset(string assetName, int priority, LoadAssetCallbacks loadAssetCallbacks, object? userData)
+        => loadAssetCallbacks.LoadAssetFailureCallback?.Invoke(assetName, LoadResourceStatus.NotReady, "No sound asset source is set.", userData);
 
     public void UnloadAsset(object asset) { }
 }

@@ -3,13 +3,14 @@ using Engine.Content.Bundles;
 using Engine.Scene;
 using Framework;
 using Framework.Sound;
+using Framework.Resource;
 
 namespace FrameworkRuntime;
 
 /// <summary>
 /// The game's sounds (GameCenter.Sound): sound groups with their agents as scene objects, plays that follow an
 /// entity or sound at a place, and the results as queued framework events. Assets come from <see cref="AssetLoader"/>,
-/// else the runtime's <see cref="ISoundAssetLoader"/> or content library service.
+/// else the runtime's <see cref="IAssetLoader"/> or content library service, whose WAV assets are decoded into clips.
 /// </summary>
 public sealed class SoundComponent : FrameworkComponent
 {
@@ -26,7 +27,7 @@ public sealed class SoundComponent : FrameworkComponent
     private string m_SoundAgentHelperTypeName = typeof(DefaultSoundAgentHelper).FullName!;
     private SoundAgentHelperBase? m_CustomSoundAgentHelper;
     private SoundGroupSetting[] m_SoundGroups = Array.Empty<SoundGroupSetting>();
-    private ISoundAssetLoader? m_AssetLoader;
+    private IAssetLoader? m_AssetLoader;
 
     static SoundComponent()
     {
@@ -46,7 +47,7 @@ public sealed class SoundComponent : FrameworkComponent
     public Transform? InstanceRoot { get => m_InstanceRoot; init => m_InstanceRoot = value; }
 
     /// <summary>Where sound assets come from (stands in for the resource module).</summary>
-    public ISoundAssetLoader? AssetLoader { get => m_AssetLoader; init => m_AssetLoader = value; }
+    public IAssetLoader? AssetLoader { get => m_AssetLoader; init => m_AssetLoader = value; }
 
     public int SoundGroupCount => Manager.SoundGroupCount;
 
@@ -202,13 +203,14 @@ public sealed class SoundComponent : FrameworkComponent
         return true;
     }
 
-    private ISoundAssetLoader ResolveAssetLoader()
+    private IAssetLoader ResolveAssetLoader()
     {
         if (m_AssetLoader != null) return m_AssetLoader;
-        var service = Runtime.Services.TryGet<ISoundAssetLoader>();
-        if (service != null) return service;
+        // Content holds WAV files; the module plays clips, so the shared loader is wrapped to decode them.
+        var service = Runtime.Services.TryGet<IAssetLoader>();
+        if (service != null) return new ContentSoundAssetLoader(service);
         var library = Runtime.Services.TryGet<ContentLibrary>();
-        if (library != null) return new ContentSoundAssetLoader(library);
+        if (library != null) return new ContentSoundAssetLoader(new ContentLibraryAssetSource(library));
         Log.Warning("No sound asset source is set; every sound will fail to load.");
         return new UnavailableSoundAssetLoader();
     }

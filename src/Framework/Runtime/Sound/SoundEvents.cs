@@ -8,7 +8,7 @@ namespace FrameworkRuntime;
 /// <summary>A sound started; the sound's agent, and the entity it follows if any.</summary>
 public sealed class PlaySoundSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(PlaySoundSuccessEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(PlaySoundSuccessEventArgs));
 
     public override int Id => EventId;
     public int SerialId { get; private set; }
@@ -45,7 +45,7 @@ public sealed class PlaySoundSuccessEventArgs : GameEventArgs
 /// <summary>A sound could not start: why (<see cref="ErrorCode"/>) and what was asked.</summary>
 public sealed class PlaySoundFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = FrameworkRuntime.FrameworkEventIds.Of(typeof(PlaySoundFailureEventArgs));
+    public static readonly int EventId = EventIds.Of(typeof(PlaySoundFailureEventArgs));
 
     public override int Id => EventId;
     public int SerialId { get; private set; }

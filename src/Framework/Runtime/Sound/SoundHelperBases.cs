@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Framework.Sound;
+using Framework.Resource;
 
 namespace FrameworkRuntime;
 
@@ -50,7 +51,7 @@ public abstract class SoundAgentHelperBase : Behaviour, ISoundAgentHelper
 /// <summary>The default sound helper: hands assets back to the loader they came from.</summary>
 public sealed class DefaultSoundHelper : SoundHelperBase
 {
-    internal ISoundAssetLoader? Loader { get; set; }
+    internal IAssetLoader? Loader { get; set; }
 
     public override void ReleaseSoundAsset(object soundAsset) => Loader?.UnloadAsset(soundAsset);
 }

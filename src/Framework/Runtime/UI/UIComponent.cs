@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
 using Framework;
-using Framework.Content;
+using Framework.Resource;
 using Framework.ObjectPool;
 using Framework.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Scene;
-using Framework.Content;
+using Framework.Resource;
 using Framework.UI;
 
 namespace FrameworkRuntime;

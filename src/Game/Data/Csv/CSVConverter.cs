@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Engine.Diagnostics;
 
 namespace Game.Data.Csv;
 
@@ -46,19 +47,19 @@ public static class CSVConverter
                 var field = type.GetField(headers[i], BindingFlags.Public | BindingFlags.Instance);
                 if (field == null)
                 {
-                    CsvLog.Error("fieldName Exception: field info is null! " + headers[i]);
+                    EngineLog.Error("fieldName Exception: field info is null! " + headers[i]);
                     continue;
                 }
                 if (!FieldConverter.CanConvert(field.FieldType))
                 {
-                    CsvLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", field.FieldType.Name));
+                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", field.FieldType.Name));
                     continue;
                 }
                 fields[i] = field;
             }
             catch (Exception e)
             {
-                CsvLog.Exception(e, "fieldName Exception. " + headers[i]);
+                EngineLog.Exception(e, "fieldName Exception. " + headers[i]);
             }
         }
         return fields;
@@ -71,7 +72,7 @@ public static class CSVConverter
         if (headerIndex < 0) headerIndex = 0;
         if (headerIndex >= table.Column)
         {
-            CsvLog.Error(string.Format(CultureInfo.InvariantCulture,
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture,
                 "ConvertColumn Exception: headerIndex {0} is out of range! Table column is {1}.", headerIndex, table.Column));
             return null;
         }
@@ -86,7 +87,7 @@ public static class CSVConverter
         if (!CheckColumnType<T>()) return null;
         if (!table.Headers.Contains(headerName, StringComparer.Ordinal))
         {
-            CsvLog.Error("ConvertColumn Exception: Header " + headerName + " does not exist!");
+            EngineLog.Error("ConvertColumn Exception: Header " + headerName + " does not exist!");
             return null;
         }
         return table.Records.Select(r => FieldConverter.Convert<T>(r.CellDict[headerName])).ToList();
@@ -108,7 +109,7 @@ public static class CSVConverter
     private static bool CheckColumnType<T>()
     {
         if (FieldConverter.CanConvert(typeof(T))) return true;
-        CsvLog.Error("ConvertColumn Exception: Type " + typeof(T).AssemblyQualifiedName + " can not convert!");
+        EngineLog.Error("ConvertColumn Exception: Type " + typeof(T).AssemblyQualifiedName + " can not convert!");
         return false;
     }
 }

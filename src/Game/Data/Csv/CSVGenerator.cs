@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Engine.Diagnostics;
 
 namespace Game.Data.Csv;
 
@@ -17,7 +18,7 @@ public static partial class CSVGenerator
         bool hasNamespace = !string.IsNullOrWhiteSpace(nameSpace);
         if (!Identifier().IsMatch(className) || (hasNamespace && !QualifiedName().IsMatch(nameSpace!)))
         {
-            CsvLog.Error("CSV2Class: invalid class or namespace name.");
+            EngineLog.Error("CSV2Class: invalid class or namespace name.");
             return "";
         }
         var table = new CSVTableReader(csv, separator, true);
@@ -31,7 +32,7 @@ public static partial class CSVGenerator
             string type = i < table.Descriptions.Length ? table.Descriptions[i].Trim() : "";
             if (!Identifier().IsMatch(header) || !TypeName().IsMatch(type))
             {
-                CsvLog.Error("CSV2Class: column '" + header + "' of type '" + type + "' is not a valid member; left out.");
+                EngineLog.Error("CSV2Class: column '" + header + "' of type '" + type + "' is not a valid member; left out.");
                 continue;
             }
             lines.Add(indent + "public " + type + " " + header + ";");
@@ -55,7 +56,7 @@ public static partial class CSVGenerator
     {
         if (type == null)
         {
-            CsvLog.Error("Type is null!");
+            EngineLog.Error("Type is null!");
             return null;
         }
         var writer = new CSVTableWriter(separator);

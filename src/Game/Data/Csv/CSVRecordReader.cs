@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Diagnostics;
 
 namespace Game.Data.Csv;
 
@@ -20,7 +21,7 @@ public sealed class CSVRecordReader
         {
             if (CellDict.ContainsKey(headers[i]))
             {
-                CsvLog.Warning("Has same header: " + headers[i]);
+                EngineLog.Warning("Has same header: " + headers[i]);
                 continue;
             }
             CellDict[headers[i]] = i < CellArray.Length ? CellArray[i] : "";

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
+using Engine.Diagnostics;
 using Game.Gameplay;
 
 namespace Game.Data.Csv;
@@ -82,7 +83,7 @@ public static partial class DataConvertHelper
         // A read-only auto property is filled through the field its getter reads.
         var backing = BackingField(property);
         if (backing != null) return FieldSetter(backing);
-        CsvLog.Warning("Property " + property.Name + " has no setter; its column is ignored.");
+        EngineLog.Warning("Property " + property.Name + " has no setter; its column is ignored.");
         return null;
     }
 
@@ -260,7 +261,7 @@ public static partial class DataConvertHelper
     {
         if (tableName == null || !TableNamePattern().IsMatch(tableName))
         {
-            CsvLog.Error("Invalid table name: " + tableName);
+            EngineLog.Error("Invalid table name: " + tableName);
             return "";
         }
         var path = Path.Combine(writableDataFolder, "Module", tableName + ".csv");
@@ -270,7 +271,7 @@ public static partial class DataConvertHelper
         }
         catch (Exception e)
         {
-            CsvLog.Exception(e, "GetText " + path);
+            EngineLog.Exception(e, "GetText " + path);
             return "";
         }
     }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Data.Csv;
 
 /// <summary>Sample row type of the demonstration: one field of most kinds a cell can hold.</summary>

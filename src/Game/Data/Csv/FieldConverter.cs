@@ -4,6 +4,8 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Engine;
+using Engine.Diagnostics;
 using Game.Gameplay;
 
 namespace Game.Data.Csv;
@@ -34,7 +36,7 @@ public static class FieldConverter
             void Add<T>(Func<string, T> converter, string name)
             {
                 if (!table.TryAdd(typeof(T), text => converter(text)))
-                    CsvLog.Error(string.Format(CultureInfo.InvariantCulture, "The same return type method has been added! MethodInfo: {0}", name));
+                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "The same return type method has been added! MethodInfo: {0}", name));
             }
 
             Add(CharConverter, nameof(CharConverter));
@@ -126,7 +128,7 @@ public static class FieldConverter
         text ??= "";
         if (!CanConvert(type))
         {
-            CsvLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", type?.Name));
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", type?.Name));
             return null;
         }
         if (Converters.TryGetValue(type, out var converter))
@@ -137,7 +139,7 @@ public static class FieldConverter
             }
             catch (Exception e)
             {
-                CsvLog.Exception(e, "FieldConverter " + type.Name);
+                EngineLog.Exception(e, "FieldConverter " + type.Name);
                 return null;
             }
         }
@@ -245,26 +247,9 @@ public static class FieldConverter
                 channels[i] = ByteConverter(parts[i]) / 255f;
             return new Color(channels[0], channels[1], channels[2], channels[3]);
         }
-        if (TryParseHtmlColor(text[0] == '#' ? text : "#" + text, out var color)) return color;
-        CsvLog.Warning("Can not parse colour '" + text + "'.");
+        if (Color.TryParseHex(text[0] == '#' ? text : "#" + text, out var color)) return color;
+        EngineLog.Warning("Can not parse colour '" + text + "'.");
         return Color.Black;
-    }
-
-    private static bool TryParseHtmlColor(string text, out Color color)
-    {
-        color = Color.Black;
-        string hex = text.Substring(1);
-        if (hex.Length is 3 or 4)
-            hex = string.Concat(hex.Select(c => new string(c, 2)));
-        if (hex.Length is not (6 or 8)) return false;
-        var bytes = new byte[4] { 0, 0, 0, 255 };
-        for (int i = 0; i < hex.Length / 2; i++)
-        {
-            if (!byte.TryParse(hex.AsSpan(i * 2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out bytes[i]))
-                return false;
-        }
-        color = new Color(bytes[0] / 255f, bytes[1] / 255f, bytes[2] / 255f, bytes[3] / 255f);
-        return true;
     }
 
     private static float[] Floats(string? text, int count)
@@ -291,7 +276,7 @@ public static class FieldConverter
 
     private static T Unparsed<T>(string text, T fallback)
     {
-        CsvLog.Warning("Can not parse '" + text + "' as " + typeof(T).Name + ".");
+        EngineLog.Warning("Can not parse '" + text + "' as " + typeof(T).Name + ".");
         return fallback;
     }
 
@@ -308,7 +293,7 @@ public static class FieldConverter
         }
         catch (Exception e)
         {
-            CsvLog.Exception(e, "EnumConverter");
+            EngineLog.Exception(e, "EnumConverter");
             return Enum.ToObject(enumType, 0);
         }
     }
@@ -408,7 +393,7 @@ public static class FieldConverter
         var constructor = n <= 7 ? tupleType.GetConstructor(elementTypes) : null;
         if (constructor == null)
         {
-            CsvLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not find ValueTuple.Create method with {0} arguments.", n));
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not find ValueTuple.Create method with {0} arguments.", n));
             return defaultTuple;
         }
         try
@@ -421,7 +406,7 @@ public static class FieldConverter
         }
         catch (Exception e)
         {
-            CsvLog.Exception(e, "ValueTupleConverter");
+            EngineLog.Exception(e, "ValueTupleConverter");
             return defaultTuple;
         }
     }
@@ -446,7 +431,7 @@ public static class FieldConverter
             case Vector3Int v: return Format("{0};{1};{2}", v.X, v.Y, v.Z);
             case Vector4 v: return Format("{0};{1};{2};{3}", v.X, v.Y, v.Z, v.W);
             case Quaternion q: return Format("{0};{1};{2};{3}", q.X, q.Y, q.Z, q.W);
-            case Color c: return HtmlColor(c);
+            case Color c: return c.ToHex();
             case ITuple tuple:
                 var parts = new string[tuple.Length];
                 for (int i = 0; i < tuple.Length; i++) parts[i] = ConvertToString(tuple[i]);
@@ -470,10 +455,4 @@ public static class FieldConverter
     }
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
-
-    internal static string HtmlColor(Color c)
-    {
-        static int Channel(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return string.Format(CultureInfo.InvariantCulture, "#{0:X2}{1:X2}{2:X2}{3:X2}", Channel(c.r), Channel(c.g), Channel(c.b), Channel(c.a));
-    }
 }

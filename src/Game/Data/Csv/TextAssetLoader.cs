@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 namespace Game.Data.Csv;
 
 /// <summary>Text of built-in resources by name; null when there is none.</summary>
@@ -46,7 +47,7 @@ public sealed class TextAssetLoader
         if (callback == null) return;
         if (!IsSafeRelativePath(relativePath))
         {
-            CsvLog.Error("Invalid streaming assets path: " + relativePath);
+            EngineLog.Error("Invalid streaming assets path: " + relativePath);
             callback("");
             return;
         }
@@ -58,15 +59,15 @@ public sealed class TextAssetLoader
         switch (outcome?.Status)
         {
             case null:
-                CsvLog.Error("Streaming assets request is missing!");
+                EngineLog.Error("Streaming assets request is missing!");
                 return "";
             case TextRequestStatus.Success:
                 return outcome.Text ?? "";
             case TextRequestStatus.NotDone:
-                CsvLog.Error("WebRequest is not done yet!");
+                EngineLog.Error("WebRequest is not done yet!");
                 return "";
             default:
-                CsvLog.Error(outcome.Error ?? outcome.Status.ToString());
+                EngineLog.Error(outcome.Error ?? outcome.Status.ToString());
                 return "";
         }
     }
@@ -75,13 +76,13 @@ public sealed class TextAssetLoader
     {
         if (!IsSafeRelativePath(relativePath))
         {
-            CsvLog.Error("Invalid persistent data path: " + relativePath);
+            EngineLog.Error("Invalid persistent data path: " + relativePath);
             return "";
         }
         var fullPath = Path.GetFullPath(Path.Combine(m_PersistentDataPath, relativePath));
         if (!fullPath.StartsWith(m_PersistentDataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(fullPath))
         {
-            CsvLog.Error("File:" + fullPath + " does not exist!");
+            EngineLog.Error("File:" + fullPath + " does not exist!");
             return "";
         }
         try
@@ -90,7 +91,7 @@ public sealed class TextAssetLoader
         }
         catch (Exception e)
         {
-            CsvLog.Exception(e, "LoadFromPersistentData " + fullPath);
+            EngineLog.Exception(e, "LoadFromPersistentData " + fullPath);
             return "";
         }
     }
@@ -99,7 +100,7 @@ public sealed class TextAssetLoader
     {
         var text = string.IsNullOrEmpty(relativePath) ? null : m_Resources.LoadText(relativePath);
         if (text != null) return text;
-        CsvLog.Error("File:" + relativePath + " does not exist!");
+        EngineLog.Error("File:" + relativePath + " does not exist!");
         return "";
     }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Data;
 
 /// <summary>Display names of the colour and group classes the level editor filters products by.</summary>

@@ -7,6 +7,7 @@ using Framework.Entity;
 using Game.Gameplay.Ground;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
+using Framework.Resource;
 
 namespace Game.Gameplay.Entities;
 
@@ -94,7 +95,7 @@ public sealed class GameEntityHelper : EntityHelperBase
 
     public override void ReleaseEntity(object entityAsset, object? entityInstance)
     {
-        Runtime.Services.TryGet<IEntityAssetLoader>()?.UnloadAsset(entityAsset);
+        Runtime.Services.TryGet<IAssetLoader>()?.UnloadAsset(entityAsset);
         if (entityInstance is EngineObject engineObject) EngineObject.Destroy(engineObject);
     }
 

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Level;
+using Engine;
 
 namespace Game.Gameplay.Ground;
 
@@ -41,7 +42,7 @@ public sealed class Terrain : Entity
     private readonly Dictionary<string, Mesh?> m_Meshes = new();
 
     /// <summary>The one material every ground piece is drawn with; the hole adds it to its cut.</summary>
-    public Material GroundMaterial { get; } = new("Ground", ShaderKind.Ground) { Color = ColorRgba.White };
+    public Material GroundMaterial { get; } = new("Ground", ShaderKind.Ground) { Color = Color.White };
 
     public TerrainData? TerrainData { get; private set; }
 

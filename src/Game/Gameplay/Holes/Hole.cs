@@ -13,6 +13,7 @@ using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Startup;
 using ToolPackage.Sound;
+using Engine;
 
 namespace Game.Gameplay.Holes;
 
@@ -106,13 +107,13 @@ public sealed class Hole : Entity
         GameObject.Layer = LayerRegistry.Default;
         m_Mover = GameObject.AddComponent(new CharacterMover { Height = 2f, Center = new Vector3(0, 1f, 0), CollisionMask = layers.GetMask("AirWall") });
         m_Cutout = GameObject.AddComponent<HoleCutout>();
-        m_Light = GameObject.AddComponent(new Light { Kind = LightKind.Point, Color = new ColorRgba(1f, 0.9f, 0.7f) });
+        m_Light = GameObject.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.9f, 0.7f) });
         m_Label = GameObject.AddComponent(new WorldLabel { FontSize = 56 });
         m_Tips = GameObject.AddComponent<ScoreTips>();
         m_Burst = GameObject.AddComponent(new ParticleEmitter
         {
             BurstCount = 10, Lifetime = 0.5f, Speed = 4f, Spread = 0.5f,
-            ColorOverLife = new ColorGradient((0, ColorRgba.FromHex("#fed12c")), (1, ColorRgba.FromHex("#f59f2000"))),
+            ColorOverLife = new ColorGradient((0, Color.FromHex("#fed12c")), (1, Color.FromHex("#f59f2000"))),
             SizeOverLife = new FloatCurve((0, 0.5f), (1, 0.1f)),
         });
 
@@ -126,11 +127,11 @@ public sealed class Hole : Entity
 
         var visual = Child("tfHole", LayerRegistry.Default);
         m_Visual = visual.Transform;
-        m_RingMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = new ColorRgba(1, 1, 1, 0.35f), Transparent = true };
-        m_RingMaterial.Properties.SetColor("_InnerColor", ColorRgba.FromHex("#fed12c"));
-        m_RingMaterial.Properties.SetColor("_OuterColor", ColorRgba.FromHex("#f59f20"));
-        m_RingMaterial.Properties.SetColor("_InnerEndColor", ColorRgba.FromHex("#fff9d0"));
-        m_RingMaterial.Properties.SetColor("_OuterEndColor", ColorRgba.FromHex("#ffffff"));
+        m_RingMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = new Color(1, 1, 1, 0.35f), Transparent = true };
+        m_RingMaterial.Properties.SetColor("_InnerColor", Color.FromHex("#fed12c"));
+        m_RingMaterial.Properties.SetColor("_OuterColor", Color.FromHex("#f59f20"));
+        m_RingMaterial.Properties.SetColor("_InnerEndColor", Color.FromHex("#fff9d0"));
+        m_RingMaterial.Properties.SetColor("_OuterEndColor", Color.FromHex("#ffffff"));
         var ring = Child("progress", LayerRegistry.Default);
         ring.Transform.SetParent(m_Visual, worldPositionStays: false);
         ring.Transform.LocalPosition = new Vector3(0, 0.02f, 0);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine;
 
 namespace Game.Gameplay.Holes;
 
@@ -23,7 +24,7 @@ public sealed class ScoreTips : Behaviour
     /// <summary>The tips on the screen now.</summary>
     public List<ScreenLabel> Showing { get; } = new();
 
-    public ColorRgba Color { get; set; } = ColorRgba.FromHex("#fff6c8");
+    public Color Color { get; set; } = Color.FromHex("#fff6c8");
 
     /// <summary>Shows "+score" for a product eaten at <paramref name="productPosition"/>; nothing without a camera.</summary>
     public void Show(int score, Vector3 productPosition, Camera? camera)

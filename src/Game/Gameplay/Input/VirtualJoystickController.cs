@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using Engine;
 
 namespace Game.Gameplay.Input;
 

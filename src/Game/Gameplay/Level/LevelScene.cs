@@ -8,6 +8,7 @@ using Game.Gameplay.Entities;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Input;
 using Game.Startup;
+using Engine;
 
 namespace Game.Gameplay.Level;
 
@@ -65,7 +66,7 @@ public static class LevelScene
             rig = camera.AddComponent(new FollowCameraRig { AimOffset = new Vector3(0, 0, 1.5f) });
             readout = Child(root, "Target readout").AddComponent(new ScreenLabel
             {
-                Position = new Vector2(540, 110), FontSize = 56, Color = new ColorRgba(0.12f, 0.16f, 0.25f),
+                Position = new Vector2(540, 110), FontSize = 56, Color = new Color(0.12f, 0.16f, 0.25f),
             });
         }
         input ??= Child(root, "Joystick").AddComponent<VirtualJoystickController>();
@@ -134,8 +135,8 @@ public static class LevelScene
     {
         var sun = Child(root, "Sun");
         sun.Transform.Rotation = FollowCameraRig.LookRotation(new Vector3(-0.35f, -1f, 0.45f), Vector3.UnitY);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new ColorRgba(1f, 0.96f, 0.88f), Intensity = 0.8f });
-        Child(root, "Ambient").AddComponent(new Light { Kind = LightKind.Ambient, Color = new ColorRgba(0.55f, 0.6f, 0.7f), Intensity = 0.6f });
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.8f });
+        Child(root, "Ambient").AddComponent(new Light { Kind = LightKind.Ambient, Color = new Color(0.55f, 0.6f, 0.7f), Intensity = 0.6f });
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Content.Models;
 using Engine.Rendering;
+using Engine;
 
 namespace Game.Gameplay.Products;
 
@@ -39,7 +40,7 @@ public sealed class ProductLooks
         {
             var size = tableSize;
             if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) size = Vector3.One;
-            var material = new Material($"Product{productId}") { Color = new ColorRgba(0.6f, 0.6f, 0.6f) };
+            var material = new Material($"Product{productId}") { Color = new Color(0.6f, 0.6f, 0.6f) };
             look = new ProductLook(PrimitiveMeshes.Unit(PrimitiveKind.Box), material, new Vector3(-size.X / 2, 0, -size.Z / 2), new Vector3(size.X / 2, size.Y, size.Z / 2), ColliderKind.Box, Array.Empty<ModelPart>());
         }
         m_Looks[productId] = look;

@@ -1,3 +1,4 @@
+using TestSupport;
 using Game.Data.Csv;
 using Game.Gameplay;
 
@@ -23,7 +24,7 @@ public class CsvConverterTests
     [Fact]
     public void Records_become_objects_by_header_name()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         var rows = CSVConverter.Convert<Reward>(Rewards);
 
         Assert.Equal(new[] { 1, 2, 3 }, rows.Select(r => r.id));
@@ -70,7 +71,7 @@ public class CsvConverterTests
     [Fact]
     public void Bad_column_requests_are_logged_and_answered_with_none()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         Assert.Null(CSVConverter.ConvertColumn<int>(Rewards, ',', true, 5));
         Assert.Null(CSVConverter.ConvertColumn<int>(Rewards, ',', true, "missing"));
         Assert.Null(CSVConverter.ConvertColumn<Reward>(Rewards, ',', true, 0));

@@ -1,4 +1,6 @@
+using TestSupport;
 using Game.Data.Csv;
+using Engine;
 
 namespace Game.Tests.Data.Csv;
 
@@ -22,7 +24,7 @@ public class CsvGeneratorTests
     [Fact]
     public void Cells_that_are_not_names_never_reach_the_source()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         string source = CSVGenerator.CSV2Class("ok,\"x; } class Evil { int y\"\nint,int\n", null, "Row");
 
         Assert.Contains("    public int ok;", source);

@@ -1,3 +1,4 @@
+using TestSupport;
 using Game.Data.Csv;
 
 namespace Game.Tests.Data.Csv;
@@ -103,7 +104,7 @@ public class CsvRecordsTests
     [Fact]
     public void A_repeated_header_keeps_its_first_cell_and_is_logged()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         var reader = new CSVTableReader("id,id\nd,d\n1,2");
 
         Assert.Equal("1", reader.Records[0].CellDict["id"]);

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text;
+using TestSupport;
 using Game.Data.Csv;
-using Game.Gameplay.Level;
 using Game.Gameplay;
+using Game.Gameplay.Level;
 
 namespace Game.Tests.Data.Csv;
 
@@ -131,7 +132,7 @@ public class DataConvertHelperTests
             Directory.CreateDirectory(Path.Combine(root, "Module"));
             File.WriteAllText(Path.Combine(root, "Module", "Shop.csv"), "a,b");
             File.WriteAllText(Path.Combine(root, "secret.csv"), "no");
-            using var log = CsvLog.Capture();
+            using var log = new LogCapture();
 
             Assert.Equal("a,b", DataConvertHelper.GetText("Shop", root));
             Assert.Equal("", DataConvertHelper.GetText("../secret", root));

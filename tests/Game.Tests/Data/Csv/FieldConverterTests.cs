@@ -1,6 +1,8 @@
+using TestSupport;
 using System.Numerics;
 using Game.Data.Csv;
 using Game.Gameplay;
+using Engine;
 
 namespace Game.Tests.Data.Csv;
 
@@ -50,7 +52,7 @@ public class FieldConverterTests
 
     [Fact]
     public void A_hex_colour_reads_its_alpha()
-        => Assert.Equal(128f / 255f, FieldConverter.ColorConverter("#ff000080").a, 4);
+        => Assert.Equal(128f / 255f, FieldConverter.ColorConverter("#ff000080").A, 4);
 
     [Theory]
     [InlineData("1;100|2;5", new[] { 1, 100, 2, 5 })]
@@ -84,7 +86,7 @@ public class FieldConverterTests
     [Fact]
     public void Enum_cells_take_numbers_and_exact_names()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         Assert.Equal((Fruit)3, FieldConverter.Convert<Fruit>("3"));
         Assert.Equal(Fruit.Pear, FieldConverter.Convert<Fruit>("Pear"));
         Assert.Empty(log.Lines);
@@ -112,7 +114,7 @@ public class FieldConverterTests
     [Fact]
     public void Unsupported_types_are_logged_and_answered_with_none()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         Assert.False(FieldConverter.CanConvert(typeof(Dictionary<int, int>)));
         Assert.False(FieldConverter.CanConvert(typeof(int[,])));
         Assert.True(FieldConverter.CanConvert(typeof(List<(Color, string)>[])));

@@ -1,3 +1,4 @@
+using TestSupport;
 using Game.Data.Csv;
 
 namespace Game.Tests.Data.Csv;
@@ -37,7 +38,7 @@ public class TextAssetLoaderTests : IDisposable
     [Fact]
     public void Persistent_files_load_and_missing_or_escaping_paths_give_empty_text()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         Assert.Equal("saved", m_Loader.LoadFromPersistentData("cfg/a.csv"));
         Assert.Equal("", m_Loader.LoadFromPersistentData("cfg/none.csv"));
         Assert.Equal("", m_Loader.LoadFromPersistentData("../cfg/a.csv"));
@@ -48,7 +49,7 @@ public class TextAssetLoaderTests : IDisposable
     [Fact]
     public void Built_in_resources_load_by_name()
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         Assert.StartsWith("name", m_Loader.LoadFromResources("RobotName"));
         Assert.Equal("", m_Loader.LoadFromResources("Nope"));
         Assert.True(log.Contains("File:Nope does not exist!"));
@@ -67,7 +68,7 @@ public class TextAssetLoaderTests : IDisposable
     [MemberData(nameof(Outcomes))]
     public void Streaming_requests_pass_text_or_empty_text_to_the_callback(TextRequestOutcome? outcome, string expected, string? logged)
     {
-        using var log = CsvLog.Capture();
+        using var log = new LogCapture();
         m_Streaming.Outcome = outcome;
         string? received = null;
 

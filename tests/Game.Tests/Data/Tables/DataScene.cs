@@ -16,7 +16,7 @@ internal sealed class DataScene : IDisposable, IUserGroupSource, IPlayerLevelSou
 {
     private readonly LogCapture m_Log = new();
 
-    public DataScene(IDataAssetSource? source = null, IReadOnlyList<DataItem>? dataItems = null)
+    public DataScene(IAssetLoader? source = null, IReadOnlyList<DataItem>? dataItems = null)
     {
         Folder = Directory.CreateTempSubdirectory("datascene").FullName;
         Host = HeadlessHost.CreateWithFakeClock();

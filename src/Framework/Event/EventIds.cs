@@ -1,13 +1,14 @@
-namespace Game.Events;
+namespace Framework.Event;
 
 /// <summary>
-/// Event ids, one per class and fixed for the run. Handed out by a counter, so two classes can never share an id
-/// (type hash codes could). Nothing stores or sends them.
+/// Event ids for the framework's and the game's events alike, one per class and fixed for the run. One counter
+/// hands them out, so no two classes can share an id (type hash codes could). Nothing stores or sends them, so
+/// the numbers may differ between runs.
 /// </summary>
-public static class GameEventIds
+public static class EventIds
 {
     private static readonly Dictionary<Type, int> s_Ids = new();
-    private static int s_Next = 1000;
+    private static int s_Next = 1;
 
     public static int Of(Type type)
     {
