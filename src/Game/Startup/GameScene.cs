@@ -4,7 +4,6 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.Templates;
-using Framework.Content;
 using Framework.Resource;
 using FrameworkRuntime;
 using Game.Data;
@@ -72,7 +71,6 @@ public static class GameScene
         var builtIn = BuiltInContent(runtime);
         var sprites = new AtlasSprites(name => GameCenter.Resource is { } r && r.HasAsset(name) ? r.LoadAssetSync<ContentAsset>(name) : builtIn.LoadAsset(name));
         runtime.Services.Set(new TemplateInstantiator(TemplateComponents(), sprites.Find));
-        runtime.Services.Set<IAssetLoader>(new ResourceAssetLoader());
         runtime.Services.Set<IUIFormTable>(new DataUIFormTable());
         if (options.Level != null) runtime.Services.Set(new StartRequest { Level = options.Level });
 
