@@ -121,15 +121,8 @@ public sealed class GuideComponent : FrameworkComponent
             return;
         }
         events.Subscribe(GuideCompleteEventArgs.EventId, OnGuideComplete);
-        var helper = HelperRegistry.CreateHelper(Transform, GuideHelperTypeName, CustomGuideHelper);
-        if (helper == null)
-        {
-            Log.Error("Can not create Guide helper.");
-            return;
-        }
-        helper.GameObject.Name = "Guide Helper";
-        helper.Transform.SetParent(Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = System.Numerics.Vector3.One;
+        var helper = MakeHelper(GuideHelperTypeName, CustomGuideHelper, "Guide Helper", "Can not create Guide helper.");
+        if (helper == null) return;
         Manager.SetGuideFormHelper(helper);
         Manager.SetCheckInterval(CheckInterval);
     }

@@ -30,35 +30,6 @@ public abstract class DataReaderComponent : FrameworkComponent
         return source;
     }
 
-    protected bool RequireFrameworkComponents()
-    {
-        if (GameEntry.GetComponent<BaseComponent>() == null)
-        {
-            Log.Fatal("Base component is invalid.");
-            return false;
-        }
-        if (GameEntry.GetComponent<EventComponent>() == null)
-        {
-            Log.Fatal("Event component is invalid.");
-            return false;
-        }
-        return true;
-    }
-
-    protected T? MakeHelper<T>(string? typeName, T? custom, string objectName, string failure) where T : Component
-    {
-        var helper = HelperRegistry.CreateHelper(Transform, typeName, custom);
-        if (helper == null)
-        {
-            Log.Error(failure);
-            return null;
-        }
-        helper.GameObject.Name = objectName;
-        helper.Transform.SetParent(Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = System.Numerics.Vector3.One;
-        return helper;
-    }
-
     protected void Fire(GameEventArgs e) => GameEntry.GetComponent<EventComponent>()?.Fire(this, e);
 }
 
@@ -86,7 +57,7 @@ public sealed class DataTableComponent : DataReaderComponent
 
     protected override void Start()
     {
-        if (!RequireFrameworkComponents()) return;
+        if (RequireFrameworkComponents() == null) return;
         var source = ResolveAssetSource();
         if (source == null) return;
         Manager.SetResourceManager(source);
@@ -171,7 +142,7 @@ public sealed class ConfigComponent : DataReaderComponent
 
     protected override void Start()
     {
-        if (!RequireFrameworkComponents()) return;
+        if (RequireFrameworkComponents() == null) return;
         var source = ResolveAssetSource();
         if (source == null) return;
         Manager.SetResourceManager(source);
@@ -243,7 +214,7 @@ public sealed class LocalizationComponent : DataReaderComponent
 
     protected override void Start()
     {
-        if (!RequireFrameworkComponents()) return;
+        if (RequireFrameworkComponents() == null) return;
         var source = ResolveAssetSource();
         if (source == null) return;
         Manager.SetResourceManager(source);

@@ -48,17 +48,8 @@ public sealed class ResourceComponent : FrameworkComponent
 
     protected override void Start()
     {
-        if (GameEntry.GetComponent<BaseComponent>() == null)
-        {
-            Log.Fatal("Base component is invalid.");
-            return;
-        }
-        m_EventComponent = GameEntry.GetComponent<EventComponent>();
-        if (m_EventComponent == null)
-        {
-            Log.Fatal("Event component is invalid.");
-            return;
-        }
+        m_EventComponent = RequireFrameworkComponents();
+        if (m_EventComponent == null) return;
         m_ResourceManager = FrameworkEntry.GetModule<IResourceManager>();
         if (m_ResourceManager == null)
         {

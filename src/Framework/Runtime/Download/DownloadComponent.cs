@@ -92,15 +92,8 @@ public sealed class DownloadComponent : FrameworkComponent
             return;
         }
 
-        if (m_InstanceRoot == null)
-        {
-            var root = new GameObject(Runtime, "Download Agent Instances");
-            root.Transform.SetParent(Transform, worldPositionStays: false);
-            root.Transform.LocalScale = Vector3.One;
-            m_InstanceRoot = root.Transform;
-        }
-
-        for (var i = 0; i < m_DownloadAgentHelperCount; i++) AddDownloadAgentHelper(i);
+        var root = EnsureInstanceRoot(ref m_InstanceRoot, "Download Agent Instances");
+        for (var i = 0; i < m_DownloadAgentHelperCount; i++) AddDownloadAgentHelper(root, i);
     }
 
     protected override void OnDestroy()
@@ -131,17 +124,11 @@ public sealed class DownloadComponent : FrameworkComponent
     public int RemoveDownloads(string tag) => Manager.RemoveDownloads(tag);
     public int RemoveAllDownloads() => Manager.RemoveAllDownloads();
 
-    private void AddDownloadAgentHelper(int index)
+    private void AddDownloadAgentHelper(Transform root, int index)
     {
-        var helper = HelperRegistry.CreateHelper(m_InstanceRoot!, m_DownloadAgentHelperTypeName, m_CustomDownloadAgentHelper, index);
-        if (helper == null)
-        {
-            Log.Error("Can not create download agent helper.");
-            return;
-        }
-        helper.GameObject.Name = Utility.Text.Format("Download Agent Helper - {0}", index);
-        if (helper.Transform.Parent != m_InstanceRoot) helper.Transform.SetParent(m_InstanceRoot, worldPositionStays: false);
-        helper.Transform.LocalScale = Vector3.One;
+        var helper = MakeHelper(root, m_DownloadAgentHelperTypeName, m_CustomDownloadAgentHelper,
+            Utility.Text.Format("Download Agent Helper - {0}", index), "Can not create download agent helper.", index);
+        if (helper == null) return;
         Manager.AddDownloadAgentHelper(helper);
     }
 
