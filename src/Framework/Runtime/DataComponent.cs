@@ -36,8 +36,7 @@ public sealed class DataComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_DataManager = FrameworkEntry.GetModule<IDataManager>();
-        if (m_DataManager == null) Log.Fatal("Data manager is invalid.");
+        m_DataManager = RequireModule<IDataManager>("Data manager is invalid.");
     }
 
     protected override void Start()
@@ -108,8 +107,7 @@ public sealed class GuideComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_GuideManager = FrameworkEntry.GetModule<IGuideManager>();
-        if (m_GuideManager == null) Log.Fatal("Guide manager is invalid.");
+        m_GuideManager = RequireModule<IGuideManager>("Guide manager is invalid.");
     }
 
     protected override void Start()

@@ -51,8 +51,7 @@ public sealed class DataTableComponent : DataReaderComponent
     protected override void Awake()
     {
         base.Awake();
-        m_DataTableManager = FrameworkEntry.GetModule<IDataTableManager>();
-        if (m_DataTableManager == null) Log.Fatal("Data table manager is invalid.");
+        m_DataTableManager = RequireModule<IDataTableManager>("Data table manager is invalid.");
     }
 
     protected override void Start()
@@ -124,12 +123,8 @@ public sealed class ConfigComponent : DataReaderComponent
     protected override void Awake()
     {
         base.Awake();
-        m_ConfigManager = FrameworkEntry.GetModule<IConfigManager>();
-        if (m_ConfigManager == null)
-        {
-            Log.Fatal("Config manager is invalid.");
-            return;
-        }
+        m_ConfigManager = RequireModule<IConfigManager>("Config manager is invalid.");
+        if (m_ConfigManager == null) return;
         m_ConfigManager.ReadDataSuccess += (_, e) => Fire(LoadConfigSuccessEventArgs.Create(e));
         m_ConfigManager.ReadDataFailure += (_, e) =>
         {
@@ -196,12 +191,8 @@ public sealed class LocalizationComponent : DataReaderComponent
     protected override void Awake()
     {
         base.Awake();
-        m_LocalizationManager = FrameworkEntry.GetModule<ILocalizationManager>();
-        if (m_LocalizationManager == null)
-        {
-            Log.Fatal("Localization manager is invalid.");
-            return;
-        }
+        m_LocalizationManager = RequireModule<ILocalizationManager>("Localization manager is invalid.");
+        if (m_LocalizationManager == null) return;
         m_LocalizationManager.ReadDataSuccess += (_, e) => Fire(LoadDictionarySuccessEventArgs.Create(e));
         m_LocalizationManager.ReadDataFailure += (_, e) =>
         {

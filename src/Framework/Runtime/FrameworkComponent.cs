@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Framework;
+using Framework.Resource;
 
 namespace FrameworkRuntime;
 
@@ -20,6 +21,14 @@ public abstract class FrameworkComponent : Behaviour
         GameEntry.RegisterComponent(this);
     }
 
+    /// <summary>The module this component fronts; null (logged as fatal with <paramref name="failure"/>) when there is none.</summary>
+    protected static T? RequireModule<T>(string failure) where T : class
+    {
+        var module = FrameworkEntry.GetModule<T>();
+        if (module == null) Log.Fatal(failure);
+        return module;
+    }
+
     /// <summary>
     /// The event component, once the base component is known to be in the scene too; null (logged as fatal) when
     /// either is missing, since a module component can do nothing without them.
@@ -34,6 +43,17 @@ public abstract class FrameworkComponent : Behaviour
         var events = GameEntry.GetComponent<EventComponent>();
         if (events == null) Log.Fatal("Event component is invalid.");
         return events;
+    }
+
+    /// <summary>
+    /// Where the module's assets load from: the scene's own loader, else the runtime's shared one; null (logged as
+    /// fatal) when there is neither.
+    /// </summary>
+    protected IAssetLoader? RequireAssetLoader(IAssetLoader? sceneLoader)
+    {
+        var loader = sceneLoader ?? Runtime.Services.TryGet<IAssetLoader>();
+        if (loader == null) Log.Fatal("Resource manager is invalid.");
+        return loader;
     }
 
     /// <summary>A helper on its own object under this component; see the overload with a parent.</summary>

@@ -137,12 +137,8 @@ public sealed class AnimationComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_AnimationManager = FrameworkEntry.GetModule<IAnimationManager>();
-        if (m_AnimationManager == null)
-        {
-            Log.Fatal("Animation manager is invalid.");
-            return;
-        }
+        m_AnimationManager = RequireModule<IAnimationManager>("Animation manager is invalid.");
+        if (m_AnimationManager == null) return;
         m_AnimationManager.CreateAnimationFailure += OnCreateAnimationFailure;
     }
 
@@ -151,12 +147,8 @@ public sealed class AnimationComponent : FrameworkComponent
         m_EventComponent = RequireFrameworkComponents();
         if (m_EventComponent == null) return;
         m_EventComponent.Subscribe(AnimationCompleteEventArgs.EventId, OnAnimationComplete);
-        var loader = m_AssetLoader ?? Runtime.Services.TryGet<IAssetLoader>();
-        if (loader == null)
-        {
-            Log.Fatal("Resource manager is invalid.");
-            return;
-        }
+        var loader = RequireAssetLoader(m_AssetLoader);
+        if (loader == null) return;
         Manager.SetResourceManager(loader);
         Manager.SetObjectPoolManager(FrameworkEntry.GetModule<IObjectPoolManager>());
         Manager.InstanceAutoReleaseInterval = m_InstanceAutoReleaseInterval;

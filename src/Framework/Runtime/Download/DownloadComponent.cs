@@ -61,12 +61,8 @@ public sealed class DownloadComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_DownloadManager = FrameworkEntry.GetModule<IDownloadManager>();
-        if (m_DownloadManager == null)
-        {
-            Log.Fatal("Download manager is invalid.");
-            return;
-        }
+        m_DownloadManager = RequireModule<IDownloadManager>("Download manager is invalid.");
+        if (m_DownloadManager == null) return;
         m_DownloadManager.DownloadStart += OnDownloadStart;
         m_DownloadManager.DownloadUpdate += OnDownloadUpdate;
         m_DownloadManager.DownloadSuccess += OnDownloadSuccess;

@@ -70,12 +70,8 @@ public sealed class EntityComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_EntityManager = FrameworkEntry.GetModule<IEntityManager>();
-        if (m_EntityManager == null)
-        {
-            Log.Fatal("Entity manager is invalid.");
-            return;
-        }
+        m_EntityManager = RequireModule<IEntityManager>("Entity manager is invalid.");
+        if (m_EntityManager == null) return;
         m_EntityManager.ShowEntitySuccess += OnShowEntitySuccess;
         m_EntityManager.ShowEntityFailure += OnShowEntityFailure;
         if (m_EnableShowEntityUpdateEvent) m_EntityManager.ShowEntityUpdate += OnShowEntityUpdate;

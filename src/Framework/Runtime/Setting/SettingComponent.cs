@@ -38,12 +38,8 @@ public sealed class SettingComponent : FrameworkComponent, IStartupGate
     protected override void Awake()
     {
         base.Awake();
-        m_SettingManager = FrameworkEntry.GetModule<ISettingManager>();
-        if (m_SettingManager == null)
-        {
-            Log.Fatal("Setting manager is invalid.");
-            return;
-        }
+        m_SettingManager = RequireModule<ISettingManager>("Setting manager is invalid.");
+        if (m_SettingManager == null) return;
         var helper = MakeHelper(m_SettingHelperTypeName, m_CustomSettingHelper, "Setting Helper", "Can not create setting helper.");
         if (helper == null) return;
         Helper = helper;

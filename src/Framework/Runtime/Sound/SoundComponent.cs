@@ -56,12 +56,8 @@ public sealed class SoundComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_SoundManager = FrameworkEntry.GetModule<ISoundManager>();
-        if (m_SoundManager == null)
-        {
-            Log.Fatal("Sound manager is invalid.");
-            return;
-        }
+        m_SoundManager = RequireModule<ISoundManager>("Sound manager is invalid.");
+        if (m_SoundManager == null) return;
         m_SoundManager.PlaySoundSuccess += OnPlaySoundSuccess;
         m_SoundManager.PlaySoundFailure += OnPlaySoundFailure;
     }

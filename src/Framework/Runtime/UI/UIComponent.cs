@@ -98,12 +98,8 @@ public sealed class UIComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_UIManager = FrameworkEntry.GetModule<IUIManager>();
-        if (m_UIManager == null)
-        {
-            Log.Fatal("UI manager is invalid.");
-            return;
-        }
+        m_UIManager = RequireModule<IUIManager>("UI manager is invalid.");
+        if (m_UIManager == null) return;
         if (m_EnableOpenUIFormSuccessEvent) m_UIManager.OpenUIFormSuccess += OnOpenUIFormSuccess;
         m_UIManager.OpenUIFormFailure += OnOpenUIFormFailure;
         if (m_EnableOpenUIFormUpdateEvent) m_UIManager.OpenUIFormUpdate += OnOpenUIFormUpdate;
@@ -117,12 +113,8 @@ public sealed class UIComponent : FrameworkComponent
         if (m_EventComponent == null) return;
         m_EventSystem = UiScreen.Of(Runtime);
 
-        var loader = m_AssetLoader ?? Runtime.Services.TryGet<IAssetLoader>();
-        if (loader == null)
-        {
-            Log.Fatal("Resource manager is invalid.");
-            return;
-        }
+        var loader = RequireAssetLoader(m_AssetLoader);
+        if (loader == null) return;
         Manager.SetResourceManager(loader);
         Manager.SetObjectPoolManager(FrameworkEntry.GetModule<IObjectPoolManager>());
         Manager.InstanceAutoReleaseInterval = m_InstanceAutoReleaseInterval;
