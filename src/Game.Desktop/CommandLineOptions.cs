@@ -12,8 +12,11 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
-    /// <summary>The level to show and play directly (from 1); level 1 when none is asked.</summary>
+    /// <summary>A level to make the player's current one and start once the game has started (from 1).</summary>
     public int? Level { get; init; }
+
+    /// <summary>The level bot steers the hole (a test tool).</summary>
+    public bool Autoplay { get; init; }
 
     public bool Audio { get; init; } = true;
 
@@ -22,12 +25,14 @@ public sealed record CommandLineOptions
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N]";
+        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay]";
 
     public const string HelpText = Usage + """
 
           -h, --help         print this text and exit
-          --level N          play level N (level 1 when none is named)
+          --level N          make level N the player's level and play it (without it a new player starts
+                             level 1 and a returning one sees the home screen)
+          --autoplay         let the test bot steer the hole
           --frames N         quit after N frames
           --screenshot PATH  write the last frame as PNG
           --headless         run without a window
@@ -89,6 +94,9 @@ public sealed record CommandLineOptions
                     if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
                         throw new ArgumentException($"--level takes a level number from 1, not '{l}'.");
                     o = o with { Level = level };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
                     break;
                 default:
                     extra.Add(a);

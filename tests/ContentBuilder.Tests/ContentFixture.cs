@@ -23,6 +23,9 @@ public static class ContentFixture
         ["tables/Group0/SoundPlayParam.txt"] = "1,0,false,false,0,1,0,1,0,0,100,0\n",
         ["tables/Group0/Entity.txt"] = "101,Bomb,SpecialProduct,5\n",
         ["models/SpecialProduct/Bomb.json"] = "{ \"Name\": \"Bomb\", \"Parts\": [ { \"Kind\": \"Sphere\", \"Color\": \"#222222\" } ] }",
+        ["templates/UI/Main/MainView.template"] = "{ \"name\": \"MainView\", \"root\": { \"name\": \"MainView\", \"components\": [ { \"type\": \"Image\", \"sprite\": \"UI/Circle_Large\" } ] } }",
+        ["localization/English/Localization.csv"] = "Home_Play,Play\nHome_Level,Level {0}\n",
+        ["localization/French/Localization.csv"] = "Home_Play,Jouer\nHome_Level,Niveau {0}\n",
     };
 
     public static TempContent Create(IDictionary<string, string> files) => new(files);

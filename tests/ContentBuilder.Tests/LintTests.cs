@@ -29,6 +29,11 @@ public class LintTests
         { "tables/Sound.txt", "10003,ButtonClick,2,1\n", "tables/Sound.txt", 0, 0, "tables/Group{n}/{Table}.txt" },
         { "models/SpecialProduct/Bomb.json", "{ \"Name\": \"Bomb\",\n  \"Parts\": [ { \"Kind\": \"Spear\" } ] }", "models/SpecialProduct/Bomb.json", 2, 0, "" },
         { "build.json", "{ \"Dependencies\": { \"models\": [ \"res\", \"nothing\" ] } }", "build.json", 0, 0, "depends on 'nothing'" },
+        { "templates/UI/Main/MainView.template", "{ \"name\": \"MainView\", \"root\": { \"name\": \"MainView\", \"components\": [ { \"type\": \"Image\", \"sprite\": \"UI/No_Such\" } ] } }",
+          "templates/UI/Main/MainView.template", 0, 0, "sprite 'UI/No_Such' is in no atlas" },
+        { "templates/UI/Main/MainView.template", "{ \"name\": ", "templates/UI/Main/MainView.template", 0, 0, "does not parse" },
+        { "localization/French/Localization.csv", "Home_Play,Jouer\n", "localization/French/Localization.csv", 0, 0, "key 'Home_Level' of the English dictionary has no text" },
+        { "localization/English/Localization.csv", "Home_Play,Play\nHome_Level,Level {0}\n,orphan\n", "localization/English/Localization.csv", 3, 1, "needs a key and a text" },
     };
 
     [Theory]

@@ -35,8 +35,28 @@ public static class GameProcess
     {
         var start = NewStart();
         start.FileName = "dotnet";
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"));
+        start.ArgumentList.Add(GameDll);
         return Run(start, environment, args);
+    }
+
+    /// <summary>
+    /// The executable in its own build folder, of the tests' configuration: only there is the built-in content
+    /// built beside it, as in the shipped game.
+    /// </summary>
+    public static string GameDll
+    {
+        get
+        {
+            var parts = AppContext.BaseDirectory.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            var bin = Array.LastIndexOf(parts, "bin");
+            var configuration = bin >= 0 && bin + 1 < parts.Length ? parts[bin + 1] : "Debug";
+            var folder = Path.Combine(RepositoryRoot, "src", "Game.Desktop", "bin", configuration);
+            var built = Directory.Exists(folder)
+                ? Directory.EnumerateFiles(folder, "Game.Desktop.dll", SearchOption.AllDirectories)
+                    .FirstOrDefault(f => Directory.Exists(Path.Combine(Path.GetDirectoryName(f)!, "content")))
+                : null;
+            return built ?? Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
+        }
     }
 
     /// <summary>The showcase tool as built beside these tests (same configuration), with the game's content next to it.</summary>

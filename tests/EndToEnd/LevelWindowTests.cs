@@ -18,7 +18,7 @@ public sealed class LevelWindowTests : IDisposable
     public void A_drag_moves_the_hole_and_products_fall_in()
     {
         var before = Path.Combine(folder, "before.png");
-        var idle = GameProcess.Play(true, null, "--level", "3", "--frames", "60", "--screenshot", before, "--window", "540x960", "--no-audio");
+        var idle = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "data"), "--level", "3", "--frames", "60", "--screenshot", before, "--window", "540x960", "--no-audio");
         Assert.True(idle.ExitCode == 0, idle.Output);
         var still = Played.Match(idle.Output);
         Assert.True(still.Success, idle.Output);
@@ -29,7 +29,7 @@ public sealed class LevelWindowTests : IDisposable
         // (a red onion 2.35 right and 4.75 towards the camera of the start) and on.
         var after = Path.Combine(folder, "after.png");
         var run = GameProcess.RunScriptUnderXvfb($$"""
-            ./play --level 3 --frames 900 --screenshot '{{after}}' --window 540x960 --no-audio &
+            ./play --data-dir '{{folder}}/data' --level 3 --frames 420 --screenshot '{{after}}' --window 540x960 --no-audio &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
             [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }

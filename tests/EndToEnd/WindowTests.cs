@@ -20,7 +20,7 @@ public sealed class WindowTests : IDisposable
     public void Landscape_window_screenshot_shows_the_scene_between_letterbox_bars()
     {
         var shot = Path.Combine(folder, "out.png");
-        var run = GameProcess.Play(true, null, "--frames", "120", "--screenshot", shot, "--window", "960x540", "--no-audio");
+        var run = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "data"), "--frames", "120", "--screenshot", shot, "--window", "960x540", "--no-audio");
         Assert.True(run.ExitCode == 0, run.Output);
         var png = PngImage.Load(shot);
         Assert.Equal((960, 540), (png.Width, png.Height));

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
 using Game.Gameplay.Level;
+using Game.Gameplay.Input;
 using Game.Tests.Gameplay.Support;
 
 namespace Benchmarks;

@@ -9,9 +9,11 @@ switch (which)
         return 0;
     case "level":
         return LevelBenchmark.Run(args.Skip(1).ToArray());
+    case "startup":
+        return StartupBenchmark.Run(args.Skip(1).ToArray());
     case "render":
         return RenderBenchmark.Run(args.Skip(1).ToArray());
     default:
-        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level|render [--quick]");
+        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level|render|startup [--quick]");
         return 2;
 }

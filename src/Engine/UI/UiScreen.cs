@@ -361,12 +361,7 @@ public sealed class UiScreen : Behaviour, IScreenLayer
                 UiEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(pointer));
             }
         }
-        if (pointer.Dragging && pointer.PointerDrag != null && pointer.PointerDrag.IsAlive())
-            UiEvents.Execute<IEndDragHandler>(pointer.PointerDrag, h => h.OnEndDrag(pointer));
-        pressActive = false;
-        pointer.Dragging = false;
-        pointer.PointerPress = null;
-        pointer.PointerDrag = null;
+        EndPress();
     }
 
     /// <summary>Ends a press without a click (input switched off mid-press).</summary>
@@ -377,15 +372,21 @@ public sealed class UiScreen : Behaviour, IScreenLayer
             pointer.EligibleForClick = false;
             if (pointer.PointerPress != null && pointer.PointerPress.IsAlive())
                 UiEvents.Execute<IPointerUpHandler>(pointer.PointerPress, h => h.OnPointerUp(pointer));
-            if (pointer.Dragging && pointer.PointerDrag != null && pointer.PointerDrag.IsAlive())
-                UiEvents.Execute<IEndDragHandler>(pointer.PointerDrag, h => h.OnEndDrag(pointer));
-            pressActive = false;
-            pointer.Dragging = false;
-            pointer.PointerPress = null;
-            pointer.PointerDrag = null;
+            EndPress();
         }
         UpdateHover(null);
         hasLastWorld = false;
+    }
+
+    // The end of every press, clicked or cancelled: a drag in progress hears that it ended, and nothing stays held.
+    private void EndPress()
+    {
+        if (pointer.Dragging && pointer.PointerDrag != null && pointer.PointerDrag.IsAlive())
+            UiEvents.Execute<IEndDragHandler>(pointer.PointerDrag, h => h.OnEndDrag(pointer));
+        pressActive = false;
+        pointer.Dragging = false;
+        pointer.PointerPress = null;
+        pointer.PointerDrag = null;
     }
 
     // ---------------- drawing ----------------

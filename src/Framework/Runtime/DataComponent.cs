@@ -36,8 +36,7 @@ public sealed class DataComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_DataManager = FrameworkEntry.GetModule<IDataManager>();
-        if (m_DataManager == null) Log.Fatal("Data manager is invalid.");
+        m_DataManager = RequireModule<IDataManager>("Data manager is invalid.");
     }
 
     protected override void Start()
@@ -108,8 +107,7 @@ public sealed class GuideComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_GuideManager = FrameworkEntry.GetModule<IGuideManager>();
-        if (m_GuideManager == null) Log.Fatal("Guide manager is invalid.");
+        m_GuideManager = RequireModule<IGuideManager>("Guide manager is invalid.");
     }
 
     protected override void Start()
@@ -121,15 +119,8 @@ public sealed class GuideComponent : FrameworkComponent
             return;
         }
         events.Subscribe(GuideCompleteEventArgs.EventId, OnGuideComplete);
-        var helper = HelperRegistry.CreateHelper(Transform, GuideHelperTypeName, CustomGuideHelper);
-        if (helper == null)
-        {
-            Log.Error("Can not create Guide helper.");
-            return;
-        }
-        helper.GameObject.Name = "Guide Helper";
-        helper.Transform.SetParent(Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = System.Numerics.Vector3.One;
+        var helper = MakeHelper(GuideHelperTypeName, CustomGuideHelper, "Guide Helper", "Can not create Guide helper.");
+        if (helper == null) return;
         Manager.SetGuideFormHelper(helper);
         Manager.SetCheckInterval(CheckInterval);
     }

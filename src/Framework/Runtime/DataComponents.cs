@@ -30,35 +30,6 @@ public abstract class DataReaderComponent : FrameworkComponent
         return source;
     }
 
-    protected bool RequireFrameworkComponents()
-    {
-        if (GameEntry.GetComponent<BaseComponent>() == null)
-        {
-            Log.Fatal("Base component is invalid.");
-            return false;
-        }
-        if (GameEntry.GetComponent<EventComponent>() == null)
-        {
-            Log.Fatal("Event component is invalid.");
-            return false;
-        }
-        return true;
-    }
-
-    protected T? MakeHelper<T>(string? typeName, T? custom, string objectName, string failure) where T : Component
-    {
-        var helper = HelperRegistry.CreateHelper(Transform, typeName, custom);
-        if (helper == null)
-        {
-            Log.Error(failure);
-            return null;
-        }
-        helper.GameObject.Name = objectName;
-        helper.Transform.SetParent(Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = System.Numerics.Vector3.One;
-        return helper;
-    }
-
     protected void Fire(GameEventArgs e) => GameEntry.GetComponent<EventComponent>()?.Fire(this, e);
 }
 
@@ -80,13 +51,12 @@ public sealed class DataTableComponent : DataReaderComponent
     protected override void Awake()
     {
         base.Awake();
-        m_DataTableManager = FrameworkEntry.GetModule<IDataTableManager>();
-        if (m_DataTableManager == null) Log.Fatal("Data table manager is invalid.");
+        m_DataTableManager = RequireModule<IDataTableManager>("Data table manager is invalid.");
     }
 
     protected override void Start()
     {
-        if (!RequireFrameworkComponents()) return;
+        if (RequireFrameworkComponents() == null) return;
         var source = ResolveAssetSource();
         if (source == null) return;
         Manager.SetResourceManager(source);
@@ -153,12 +123,8 @@ public sealed class ConfigComponent : DataReaderComponent
     protected override void Awake()
     {
         base.Awake();
-        m_ConfigManager = FrameworkEntry.GetModule<IConfigManager>();
-        if (m_ConfigManager == null)
-        {
-            Log.Fatal("Config manager is invalid.");
-            return;
-        }
+        m_ConfigManager = RequireModule<IConfigManager>("Config manager is invalid.");
+        if (m_ConfigManager == null) return;
         m_ConfigManager.ReadDataSuccess += (_, e) => Fire(LoadConfigSuccessEventArgs.Create(e));
         m_ConfigManager.ReadDataFailure += (_, e) =>
         {
@@ -171,7 +137,7 @@ public sealed class ConfigComponent : DataReaderComponent
 
     protected override void Start()
     {
-        if (!RequireFrameworkComponents()) return;
+        if (RequireFrameworkComponents() == null) return;
         var source = ResolveAssetSource();
         if (source == null) return;
         Manager.SetResourceManager(source);
@@ -225,12 +191,8 @@ public sealed class LocalizationComponent : DataReaderComponent
     protected override void Awake()
     {
         base.Awake();
-        m_LocalizationManager = FrameworkEntry.GetModule<ILocalizationManager>();
-        if (m_LocalizationManager == null)
-        {
-            Log.Fatal("Localization manager is invalid.");
-            return;
-        }
+        m_LocalizationManager = RequireModule<ILocalizationManager>("Localization manager is invalid.");
+        if (m_LocalizationManager == null) return;
         m_LocalizationManager.ReadDataSuccess += (_, e) => Fire(LoadDictionarySuccessEventArgs.Create(e));
         m_LocalizationManager.ReadDataFailure += (_, e) =>
         {
@@ -243,7 +205,7 @@ public sealed class LocalizationComponent : DataReaderComponent
 
     protected override void Start()
     {
-        if (!RequireFrameworkComponents()) return;
+        if (RequireFrameworkComponents() == null) return;
         var source = ResolveAssetSource();
         if (source == null) return;
         Manager.SetResourceManager(source);

@@ -16,8 +16,7 @@ public sealed class EventComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_EventManager = FrameworkEntry.GetModule<IEventManager>();
-        if (m_EventManager == null) Log.Fatal("Event manager is invalid.");
+        m_EventManager = RequireModule<IEventManager>("Event manager is invalid.");
     }
 
     public int Count(int id) => Manager.Count(id);

@@ -14,8 +14,7 @@ public sealed class FsmComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_FsmManager = FrameworkEntry.GetModule<IFsmManager>();
-        if (m_FsmManager == null) Log.Fatal("FSM manager is invalid.");
+        m_FsmManager = RequireModule<IFsmManager>("FSM manager is invalid.");
     }
 
     public bool HasFsm<T>(string name = "") where T : class => Manager.HasFsm<T>(name);

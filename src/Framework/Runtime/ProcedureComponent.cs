@@ -40,8 +40,7 @@ public sealed class ProcedureComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_ProcedureManager = FrameworkEntry.GetModule<IProcedureManager>();
-        if (m_ProcedureManager == null) Log.Fatal("Procedure manager is invalid.");
+        m_ProcedureManager = RequireModule<IProcedureManager>("Procedure manager is invalid.");
         m_FsmManager = FrameworkEntry.GetModule<IFsmManager>();
     }
 

@@ -48,23 +48,10 @@ public sealed class ResourceComponent : FrameworkComponent
 
     protected override void Start()
     {
-        if (GameEntry.GetComponent<BaseComponent>() == null)
-        {
-            Log.Fatal("Base component is invalid.");
-            return;
-        }
-        m_EventComponent = GameEntry.GetComponent<EventComponent>();
-        if (m_EventComponent == null)
-        {
-            Log.Fatal("Event component is invalid.");
-            return;
-        }
-        m_ResourceManager = FrameworkEntry.GetModule<IResourceManager>();
-        if (m_ResourceManager == null)
-        {
-            Log.Fatal("Resource manager is invalid.");
-            return;
-        }
+        m_EventComponent = RequireFrameworkComponents();
+        if (m_EventComponent == null) return;
+        m_ResourceManager = RequireModule<IResourceManager>("Resource manager is invalid.");
+        if (m_ResourceManager == null) return;
         var m = m_ResourceManager;
         m.ResourceVerifyStart += (_, e) => Fire(ResourceVerifyStartEventArgs.Create(e));
         m.ResourceVerifySuccess += (_, e) => Fire(ResourceVerifySuccessEventArgs.Create(e));

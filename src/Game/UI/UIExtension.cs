@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Routines;
 using Engine.Scene;
+using Engine.Timing;
 using Engine.UI;
 using FrameworkRuntime;
 
@@ -103,32 +104,24 @@ public static class UIExtension
 
     /// <summary>Fades a canvas group to an alpha over the duration (scaled time); run it as a routine.</summary>
     public static IEnumerator FadeToAlpha(CanvasGroup canvasGroup, float alpha, float duration)
-    {
-        var start = canvasGroup.Alpha;
-        var timer = 0f;
-        var time = canvasGroup.Runtime.Time;
-        while (timer < duration)
-        {
-            timer += time.DeltaTime;
-            canvasGroup.Alpha = start + (alpha - start) * Math.Clamp(timer / duration, 0f, 1f);
-            yield return WaitForEndOfFrame.Instance;
-        }
-        canvasGroup.Alpha = alpha;
-    }
+        => MoveTo(canvasGroup.Runtime.Time, () => canvasGroup.Alpha, a => canvasGroup.Alpha = a, alpha, duration);
 
     /// <summary>Moves a slider to a value over the duration (scaled time); run it as a routine.</summary>
     public static IEnumerator SmoothValue(Slider slider, float value, float duration)
+        => MoveTo(slider.Runtime.Time, () => slider.Value, v => slider.Value = v, value, duration);
+
+    // Linear from the value the routine finds when it starts, ending on the target exactly whatever the frame steps.
+    private static IEnumerator MoveTo(GameTime time, Func<float> get, Action<float> set, float target, float duration)
     {
-        var start = slider.Value;
+        var start = get();
         var timer = 0f;
-        var time = slider.Runtime.Time;
         while (timer < duration)
         {
             timer += time.DeltaTime;
-            slider.Value = start + (value - start) * Math.Clamp(timer / duration, 0f, 1f);
+            set(start + (target - start) * Math.Clamp(timer / duration, 0f, 1f));
             yield return WaitForEndOfFrame.Instance;
         }
-        slider.Value = value;
+        set(target);
     }
 
     private static UIFormRow? RowOf(UIComponent uiComponent, int uiFormId)

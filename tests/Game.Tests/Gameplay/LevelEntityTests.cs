@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Game.Gameplay;
 using Game.Gameplay.Entities;
+using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Startup;

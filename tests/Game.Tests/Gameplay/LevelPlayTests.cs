@@ -4,6 +4,7 @@ using Game.Gameplay.Holes;
 using System.Numerics;
 using Engine.Scene;
 using Game.Gameplay;
+using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Tests.Gameplay.Support;
 using Xunit;

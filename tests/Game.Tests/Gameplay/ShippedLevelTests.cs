@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Tests.Gameplay.Support;
 using Xunit;

@@ -35,6 +35,8 @@ public static class UiSprites
             Badge("Badge_Level", Rgba.Hex("#FF9F1C")),
             Circle("Circle_White", Rgba.Hex("#FFFFFF")),
             Circle("Circle_Shadow", Rgba.Hex("#000000").WithAlpha(0.35f)),
+            // Discs drawn large on the full-screen views (splash, home) keep a smooth edge.
+            Circle("Circle_Large", Rgba.Hex("#FFFFFF"), 512),
         };
         return list;
     }
@@ -120,10 +122,10 @@ public static class UiSprites
         return new GeneratedSprite(name, c);
     }
 
-    private static GeneratedSprite Circle(string name, Rgba colour)
+    private static GeneratedSprite Circle(string name, Rgba colour, int size = 64)
     {
-        var c = new SpriteCanvas(64, 64);
-        c.Fill(Shapes.Circle(32, 32, 30), colour);
+        var c = new SpriteCanvas(size, size);
+        c.Fill(Shapes.Circle(size / 2f, size / 2f, size / 2f - size / 32f), colour);
         return new GeneratedSprite(name, c);
     }
 

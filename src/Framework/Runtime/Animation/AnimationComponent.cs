@@ -137,35 +137,18 @@ public sealed class AnimationComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_AnimationManager = FrameworkEntry.GetModule<IAnimationManager>();
-        if (m_AnimationManager == null)
-        {
-            Log.Fatal("Animation manager is invalid.");
-            return;
-        }
+        m_AnimationManager = RequireModule<IAnimationManager>("Animation manager is invalid.");
+        if (m_AnimationManager == null) return;
         m_AnimationManager.CreateAnimationFailure += OnCreateAnimationFailure;
     }
 
     protected override void Start()
     {
-        m_EventComponent = GameEntry.GetComponent<EventComponent>();
-        if (m_EventComponent == null)
-        {
-            Log.Fatal("Event component is invalid.");
-            return;
-        }
+        m_EventComponent = RequireFrameworkComponents();
+        if (m_EventComponent == null) return;
         m_EventComponent.Subscribe(AnimationCompleteEventArgs.EventId, OnAnimationComplete);
-        if (GameEntry.GetComponent<BaseComponent>() == null)
-        {
-            Log.Fatal("Base component is invalid.");
-            return;
-        }
-        var loader = m_AssetLoader ?? Runtime.Services.TryGet<IAssetLoader>();
-        if (loader == null)
-        {
-            Log.Fatal("Resource manager is invalid.");
-            return;
-        }
+        var loader = RequireAssetLoader(m_AssetLoader);
+        if (loader == null) return;
         Manager.SetResourceManager(loader);
         Manager.SetObjectPoolManager(FrameworkEntry.GetModule<IObjectPoolManager>());
         Manager.InstanceAutoReleaseInterval = m_InstanceAutoReleaseInterval;
@@ -173,26 +156,13 @@ public sealed class AnimationComponent : FrameworkComponent
         Manager.InstanceExpireTime = m_InstanceExpireTime;
         Manager.InstancePriority = m_InstancePriority;
 
-        var helper = HelperRegistry.CreateHelper(Transform, m_AnimationHelperTypeName, m_CustomAnimationHelper);
-        if (helper == null)
-        {
-            Log.Error("Can not create Animation helper.");
-            return;
-        }
-        helper.GameObject.Name = "Animation Helper";
-        if (helper.Transform.Parent != Transform) helper.Transform.SetParent(Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = Vector3.One;
+        var helper = MakeHelper(m_AnimationHelperTypeName, m_CustomAnimationHelper, "Animation Helper", "Can not create Animation helper.");
+        if (helper == null) return;
         Manager.SetAnimationHelper(helper);
 
-        if (m_InstanceRoot == null)
-        {
-            var root = new GameObject(Runtime, "Animation Instances");
-            root.Transform.SetParent(Transform, worldPositionStays: false);
-            root.Transform.LocalScale = Vector3.One;
-            m_InstanceRoot = root.Transform;
-        }
-        m_InstanceRoot.GameObject.SetLayerRecursively(LayerRegistry.UI);
-        Manager.SetAnimationRoot(m_InstanceRoot);
+        var root = EnsureInstanceRoot(ref m_InstanceRoot, "Animation Instances");
+        root.GameObject.SetLayerRecursively(LayerRegistry.UI);
+        Manager.SetAnimationRoot(root);
         m_Ready = true;
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Scene;
 using Framework;
 using Framework.Download;
@@ -61,12 +60,8 @@ public sealed class DownloadComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_DownloadManager = FrameworkEntry.GetModule<IDownloadManager>();
-        if (m_DownloadManager == null)
-        {
-            Log.Fatal("Download manager is invalid.");
-            return;
-        }
+        m_DownloadManager = RequireModule<IDownloadManager>("Download manager is invalid.");
+        if (m_DownloadManager == null) return;
         m_DownloadManager.DownloadStart += OnDownloadStart;
         m_DownloadManager.DownloadUpdate += OnDownloadUpdate;
         m_DownloadManager.DownloadSuccess += OnDownloadSuccess;
@@ -92,15 +87,8 @@ public sealed class DownloadComponent : FrameworkComponent
             return;
         }
 
-        if (m_InstanceRoot == null)
-        {
-            var root = new GameObject(Runtime, "Download Agent Instances");
-            root.Transform.SetParent(Transform, worldPositionStays: false);
-            root.Transform.LocalScale = Vector3.One;
-            m_InstanceRoot = root.Transform;
-        }
-
-        for (var i = 0; i < m_DownloadAgentHelperCount; i++) AddDownloadAgentHelper(i);
+        var root = EnsureInstanceRoot(ref m_InstanceRoot, "Download Agent Instances");
+        for (var i = 0; i < m_DownloadAgentHelperCount; i++) AddDownloadAgentHelper(root, i);
     }
 
     protected override void OnDestroy()
@@ -131,17 +119,11 @@ public sealed class DownloadComponent : FrameworkComponent
     public int RemoveDownloads(string tag) => Manager.RemoveDownloads(tag);
     public int RemoveAllDownloads() => Manager.RemoveAllDownloads();
 
-    private void AddDownloadAgentHelper(int index)
+    private void AddDownloadAgentHelper(Transform root, int index)
     {
-        var helper = HelperRegistry.CreateHelper(m_InstanceRoot!, m_DownloadAgentHelperTypeName, m_CustomDownloadAgentHelper, index);
-        if (helper == null)
-        {
-            Log.Error("Can not create download agent helper.");
-            return;
-        }
-        helper.GameObject.Name = Utility.Text.Format("Download Agent Helper - {0}", index);
-        if (helper.Transform.Parent != m_InstanceRoot) helper.Transform.SetParent(m_InstanceRoot, worldPositionStays: false);
-        helper.Transform.LocalScale = Vector3.One;
+        var helper = MakeHelper(root, m_DownloadAgentHelperTypeName, m_CustomDownloadAgentHelper,
+            Utility.Text.Format("Download Agent Helper - {0}", index), "Can not create download agent helper.", index);
+        if (helper == null) return;
         Manager.AddDownloadAgentHelper(helper);
     }
 

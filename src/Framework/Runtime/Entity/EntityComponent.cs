@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Scene;
 using Framework;
 using Framework.Entity;
@@ -14,6 +13,8 @@ namespace FrameworkRuntime;
 /// </summary>
 public sealed class EntityComponent : FrameworkComponent
 {
+    private const string InstanceRootName = "Entity Instances";
+
     /// <summary>One entity group of the scene settings, with its pool's rules.</summary>
     public sealed class EntityGroup
     {
@@ -68,12 +69,8 @@ public sealed class EntityComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_EntityManager = FrameworkEntry.GetModule<IEntityManager>();
-        if (m_EntityManager == null)
-        {
-            Log.Fatal("Entity manager is invalid.");
-            return;
-        }
+        m_EntityManager = RequireModule<IEntityManager>("Entity manager is invalid.");
+        if (m_EntityManager == null) return;
         m_EntityManager.ShowEntitySuccess += OnShowEntitySuccess;
         m_EntityManager.ShowEntityFailure += OnShowEntityFailure;
         if (m_EnableShowEntityUpdateEvent) m_EntityManager.ShowEntityUpdate += OnShowEntityUpdate;
@@ -83,36 +80,20 @@ public sealed class EntityComponent : FrameworkComponent
 
     protected override void Start()
     {
-        if (GameEntry.GetComponent<BaseComponent>() == null)
-        {
-            Log.Fatal("Base component is invalid.");
-            return;
-        }
-        m_EventComponent = GameEntry.GetComponent<EventComponent>();
-        if (m_EventComponent == null)
-        {
-            Log.Fatal("Event component is invalid.");
-            return;
-        }
+        m_EventComponent = RequireFrameworkComponents();
+        if (m_EventComponent == null) return;
 
         var resourceManager = Runtime.Services.TryGet<IAssetLoader>();
         if (resourceManager != null) Manager.SetResourceManager(resourceManager);
         else Log.Error("Resource manager is invalid.");
         Manager.SetObjectPoolManager(FrameworkEntry.GetModule<IObjectPoolManager>());
 
-        var helper = HelperRegistry.CreateHelper(Transform, m_EntityHelperTypeName, m_CustomEntityHelper);
-        if (helper == null)
-        {
-            Log.Error("Can not create entity helper.");
-            return;
-        }
-        helper.GameObject.Name = "Entity Helper";
-        if (helper.Transform.Parent != Transform) helper.Transform.SetParent(Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = Vector3.One;
+        var helper = MakeHelper(m_EntityHelperTypeName, m_CustomEntityHelper, "Entity Helper", "Can not create entity helper.");
+        if (helper == null) return;
         Helper = helper;
         Manager.SetEntityHelper(helper);
 
-        EnsureInstanceRoot();
+        EnsureInstanceRoot(ref m_InstanceRoot, InstanceRootName);
         foreach (var group in m_EntityGroups)
         {
             if (!AddEntityGroup(group.Name, group.InstanceAutoReleaseInterval, group.InstanceCapacity, group.InstanceExpireTime, group.InstancePriority))
@@ -145,16 +126,9 @@ public sealed class EntityComponent : FrameworkComponent
         float instanceExpireTime = 60f, int instancePriority = 0)
     {
         if (Manager.HasEntityGroup(entityGroupName)) return false;
-        var root = EnsureInstanceRoot();
-        var groupHelper = HelperRegistry.CreateHelper(root, m_EntityGroupHelperTypeName, m_CustomEntityGroupHelper, Manager.EntityGroupCount);
-        if (groupHelper == null)
-        {
-            Log.Error("Can not create entity group helper.");
-            return false;
-        }
-        groupHelper.GameObject.Name = Utility.Text.Format("Entity Group - {0}", entityGroupName);
-        if (groupHelper.Transform.Parent != root) groupHelper.Transform.SetParent(root, worldPositionStays: false);
-        groupHelper.Transform.LocalScale = Vector3.One;
+        var groupHelper = MakeHelper(EnsureInstanceRoot(ref m_InstanceRoot, InstanceRootName), m_EntityGroupHelperTypeName, m_CustomEntityGroupHelper,
+            Utility.Text.Format("Entity Group - {0}", entityGroupName), "Can not create entity group helper.", Manager.EntityGroupCount);
+        if (groupHelper == null) return false;
         return Manager.AddEntityGroup(entityGroupName, instanceAutoReleaseInterval, instanceCapacity, instanceExpireTime, instancePriority, groupHelper);
     }
 
@@ -324,16 +298,6 @@ public sealed class EntityComponent : FrameworkComponent
     {
         if (m_EventComponent.IsAlive()) m_EventComponent!.Fire(this, e);
         else ReferencePool.Release(e);
-    }
-
-    private Transform EnsureInstanceRoot()
-    {
-        if (m_InstanceRoot.IsAlive()) return m_InstanceRoot!;
-        var root = new GameObject(Runtime, "Entity Instances");
-        root.Transform.SetParent(Transform, worldPositionStays: false);
-        root.Transform.LocalScale = Vector3.One;
-        m_InstanceRoot = root.Transform;
-        return m_InstanceRoot;
     }
 
     private static Entity[] Holders(IReadOnlyList<IEntity> entities)

@@ -30,9 +30,10 @@ public interface IEntityInstanceFactory
 
 /// <summary>
 /// Instantiates entity assets through the runtime's <see cref="IEntityInstanceFactory"/>, files the objects under their
-/// group, and on release unloads the asset and destroys the object.
+/// group, and on release unloads the asset and destroys the object. A game's helper derives from it to make its own
+/// kinds of asset or to give the objects their logic.
 /// </summary>
-public sealed class DefaultEntityHelper : EntityHelperBase
+public class DefaultEntityHelper : EntityHelperBase
 {
     private IAssetLoader? m_ResourceComponent;
 
@@ -61,8 +62,12 @@ public sealed class DefaultEntityHelper : EntityHelperBase
             return null;
         }
         if (entityGroup.Helper is Component groupHelper) gameObject.Transform.SetParent(groupHelper.Transform);
+        if (!PrepareEntity(gameObject, entityGroup)) return null;
         return gameObject.GetOrAddComponent<Entity>();
     }
+
+    /// <summary>Readies an object filed under its group before it becomes an entity; false (logged) refuses it.</summary>
+    protected virtual bool PrepareEntity(GameObject gameObject, IEntityGroup entityGroup) => true;
 
     public override void ReleaseEntity(object entityAsset, object? entityInstance)
     {

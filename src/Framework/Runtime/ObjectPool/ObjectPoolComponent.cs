@@ -15,8 +15,7 @@ public sealed class ObjectPoolComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_ObjectPoolManager = FrameworkEntry.GetModule<IObjectPoolManager>();
-        if (m_ObjectPoolManager == null) Log.Fatal("Object pool manager is invalid.");
+        m_ObjectPoolManager = RequireModule<IObjectPoolManager>("Object pool manager is invalid.");
     }
 
     public bool HasObjectPool<T>() where T : ObjectBase => Manager.HasObjectPool<T>();

@@ -38,21 +38,10 @@ public sealed class SettingComponent : FrameworkComponent, IStartupGate
     protected override void Awake()
     {
         base.Awake();
-        m_SettingManager = FrameworkEntry.GetModule<ISettingManager>();
-        if (m_SettingManager == null)
-        {
-            Log.Fatal("Setting manager is invalid.");
-            return;
-        }
-        var helper = HelperRegistry.CreateHelper(Transform, m_SettingHelperTypeName, m_CustomSettingHelper);
-        if (helper == null)
-        {
-            Log.Error("Can not create setting helper.");
-            return;
-        }
-        helper.GameObject.Name = "Setting Helper";
-        if (helper.Transform.Parent != Transform) helper.Transform.SetParent(Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = System.Numerics.Vector3.One;
+        m_SettingManager = RequireModule<ISettingManager>("Setting manager is invalid.");
+        if (m_SettingManager == null) return;
+        var helper = MakeHelper(m_SettingHelperTypeName, m_CustomSettingHelper, "Setting Helper", "Can not create setting helper.");
+        if (helper == null) return;
         Helper = helper;
         m_SettingManager.SetSettingHelper(helper);
     }

@@ -56,41 +56,21 @@ public sealed class SoundComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_SoundManager = FrameworkEntry.GetModule<ISoundManager>();
-        if (m_SoundManager == null)
-        {
-            Log.Fatal("Sound manager is invalid.");
-            return;
-        }
+        m_SoundManager = RequireModule<ISoundManager>("Sound manager is invalid.");
+        if (m_SoundManager == null) return;
         m_SoundManager.PlaySoundSuccess += OnPlaySoundSuccess;
         m_SoundManager.PlaySoundFailure += OnPlaySoundFailure;
     }
 
     protected override void Start()
     {
-        if (GameEntry.GetComponent<BaseComponent>() == null)
-        {
-            Log.Fatal("Base component is invalid.");
-            return;
-        }
-        m_EventComponent = GameEntry.GetComponent<EventComponent>();
-        if (m_EventComponent == null)
-        {
-            Log.Fatal("Event component is invalid.");
-            return;
-        }
+        m_EventComponent = RequireFrameworkComponents();
+        if (m_EventComponent == null) return;
         var loader = ResolveAssetLoader();
         Manager.SetResourceManager(loader);
 
-        var soundHelper = HelperRegistry.CreateHelper(Transform, m_SoundHelperTypeName, m_CustomSoundHelper);
-        if (soundHelper == null)
-        {
-            Log.Error("Can not create sound helper.");
-            return;
-        }
-        soundHelper.GameObject.Name = "Sound Helper";
-        if (soundHelper.Transform.Parent != Transform) soundHelper.Transform.SetParent(Transform, worldPositionStays: false);
-        soundHelper.Transform.LocalScale = Vector3.One;
+        var soundHelper = MakeHelper(m_SoundHelperTypeName, m_CustomSoundHelper, "Sound Helper", "Can not create sound helper.");
+        if (soundHelper == null) return;
         if (soundHelper is DefaultSoundHelper defaultHelper) defaultHelper.Loader = loader;
         Manager.SetSoundHelper(soundHelper);
 
@@ -121,15 +101,9 @@ public sealed class SoundComponent : FrameworkComponent
     public bool AddSoundGroup(string soundGroupName, bool avoidBeingReplacedBySamePriority, bool soundGroupMute, float soundGroupVolume, int soundAgentHelperCount)
     {
         if (Manager.HasSoundGroup(soundGroupName)) return false;
-        var groupHelper = HelperRegistry.CreateHelper(EnsureInstanceRoot(), m_SoundGroupHelperTypeName, m_CustomSoundGroupHelper, Manager.SoundGroupCount);
-        if (groupHelper == null)
-        {
-            Log.Error("Can not create sound group helper.");
-            return false;
-        }
-        groupHelper.GameObject.Name = Utility.Text.Format("Sound Group - {0}", soundGroupName);
-        if (groupHelper.Transform.Parent != EnsureInstanceRoot()) groupHelper.Transform.SetParent(EnsureInstanceRoot(), worldPositionStays: false);
-        groupHelper.Transform.LocalScale = Vector3.One;
+        var groupHelper = MakeHelper(EnsureInstanceRoot(ref m_InstanceRoot, "Sound Instances"), m_SoundGroupHelperTypeName, m_CustomSoundGroupHelper,
+            Utility.Text.Format("Sound Group - {0}", soundGroupName), "Can not create sound group helper.", Manager.SoundGroupCount);
+        if (groupHelper == null) return false;
         if (!Manager.AddSoundGroup(soundGroupName, avoidBeingReplacedBySamePriority, soundGroupMute, soundGroupVolume, groupHelper)) return false;
         for (var i = 0; i < soundAgentHelperCount; i++)
             if (!AddSoundAgentHelper(soundGroupName, groupHelper, i)) return false;
@@ -178,27 +152,11 @@ public sealed class SoundComponent : FrameworkComponent
     public void ResumeSound(int serialId) => Manager.ResumeSound(serialId);
     public void ResumeSound(int serialId, float fadeInSeconds) => Manager.ResumeSound(serialId, fadeInSeconds);
 
-    private Transform EnsureInstanceRoot()
-    {
-        if (m_InstanceRoot.IsAlive()) return m_InstanceRoot!;
-        var root = new GameObject(Runtime, "Sound Instances");
-        root.Transform.SetParent(Transform, worldPositionStays: false);
-        root.Transform.LocalScale = Vector3.One;
-        m_InstanceRoot = root.Transform;
-        return m_InstanceRoot;
-    }
-
     private bool AddSoundAgentHelper(string soundGroupName, SoundGroupHelperBase groupHelper, int index)
     {
-        var helper = HelperRegistry.CreateHelper(groupHelper.Transform, m_SoundAgentHelperTypeName, m_CustomSoundAgentHelper, index);
-        if (helper == null)
-        {
-            Log.Error("Can not create sound agent helper.");
-            return false;
-        }
-        helper.GameObject.Name = Utility.Text.Format("Sound Agent Helper - {0} - {1}", soundGroupName, index);
-        if (helper.Transform.Parent != groupHelper.Transform) helper.Transform.SetParent(groupHelper.Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = Vector3.One;
+        var helper = MakeHelper(groupHelper.Transform, m_SoundAgentHelperTypeName, m_CustomSoundAgentHelper,
+            Utility.Text.Format("Sound Agent Helper - {0} - {1}", soundGroupName, index), "Can not create sound agent helper.", index);
+        if (helper == null) return false;
         Manager.AddSoundAgentHelper(soundGroupName, helper);
         return true;
     }

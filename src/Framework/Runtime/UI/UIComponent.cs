@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
 using Framework;
@@ -98,12 +97,8 @@ public sealed class UIComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_UIManager = FrameworkEntry.GetModule<IUIManager>();
-        if (m_UIManager == null)
-        {
-            Log.Fatal("UI manager is invalid.");
-            return;
-        }
+        m_UIManager = RequireModule<IUIManager>("UI manager is invalid.");
+        if (m_UIManager == null) return;
         if (m_EnableOpenUIFormSuccessEvent) m_UIManager.OpenUIFormSuccess += OnOpenUIFormSuccess;
         m_UIManager.OpenUIFormFailure += OnOpenUIFormFailure;
         if (m_EnableOpenUIFormUpdateEvent) m_UIManager.OpenUIFormUpdate += OnOpenUIFormUpdate;
@@ -113,25 +108,12 @@ public sealed class UIComponent : FrameworkComponent
 
     protected override void Start()
     {
-        if (GameEntry.GetComponent<BaseComponent>() == null)
-        {
-            Log.Fatal("Base component is invalid.");
-            return;
-        }
-        m_EventComponent = GameEntry.GetComponent<EventComponent>();
-        if (m_EventComponent == null)
-        {
-            Log.Fatal("Event component is invalid.");
-            return;
-        }
+        m_EventComponent = RequireFrameworkComponents();
+        if (m_EventComponent == null) return;
         m_EventSystem = UiScreen.Of(Runtime);
 
-        var loader = m_AssetLoader ?? Runtime.Services.TryGet<IAssetLoader>();
-        if (loader == null)
-        {
-            Log.Fatal("Resource manager is invalid.");
-            return;
-        }
+        var loader = RequireAssetLoader(m_AssetLoader);
+        if (loader == null) return;
         Manager.SetResourceManager(loader);
         Manager.SetObjectPoolManager(FrameworkEntry.GetModule<IObjectPoolManager>());
         Manager.InstanceAutoReleaseInterval = m_InstanceAutoReleaseInterval;
@@ -140,25 +122,11 @@ public sealed class UIComponent : FrameworkComponent
         Manager.InstancePriority = m_InstancePriority;
         Ready = true;
 
-        var helper = HelperRegistry.CreateHelper(Transform, m_UIFormHelperTypeName, m_CustomUIFormHelper);
-        if (helper == null)
-        {
-            Log.Error("Can not create UI form helper.");
-            return;
-        }
-        helper.GameObject.Name = "UI Form Helper";
-        if (helper.Transform.Parent != Transform) helper.Transform.SetParent(Transform, worldPositionStays: false);
-        helper.Transform.LocalScale = Vector3.One;
+        var helper = MakeHelper(m_UIFormHelperTypeName, m_CustomUIFormHelper, "UI Form Helper", "Can not create UI form helper.");
+        if (helper == null) return;
         Manager.SetUIFormHelper(helper);
 
-        if (m_InstanceRoot == null)
-        {
-            var root = new GameObject(Runtime, "UI Form Instances");
-            root.Transform.SetParent(Transform, worldPositionStays: false);
-            root.Transform.LocalScale = Vector3.One;
-            m_InstanceRoot = root.Transform;
-        }
-        m_InstanceRoot.GameObject.SetLayerRecursively(LayerRegistry.UI);
+        EnsureInstanceRoot(ref m_InstanceRoot, "UI Form Instances").GameObject.SetLayerRecursively(LayerRegistry.UI);
 
         foreach (var group in m_UIGroups)
             if (!AddUIGroup(group.Name, group.Depth)) Log.Warning("Add UI group '{0}' failure.", group.Name);
@@ -195,26 +163,18 @@ public sealed class UIComponent : FrameworkComponent
             Log.Error("UI form instance root is invalid.");
             return false;
         }
-        UIGroupHelperBase? helper;
-        if (!string.IsNullOrEmpty(m_UIGroupHelperTypeName) || m_CustomUIGroupHelper == null)
-        {
-            helper = HelperRegistry.CreateHelper<UIGroupHelperBase>(m_InstanceRoot, m_UIGroupHelperTypeName, null);
-        }
-        else
+        // A custom group helper is made afresh for each group, on its own object, when no registered type is named.
+        UIGroupHelperBase? custom = null;
+        if (string.IsNullOrEmpty(m_UIGroupHelperTypeName) && m_CustomUIGroupHelper != null)
         {
             var go = new GameObject(Runtime, "UI Group");
             go.Transform.SetParent(m_InstanceRoot, worldPositionStays: false);
-            helper = m_CustomUIGroupHelper(go);
+            custom = m_CustomUIGroupHelper(go);
         }
-        if (helper == null)
-        {
-            Log.Error("Can not create UI group helper.");
-            return false;
-        }
-        helper.GameObject.Name = Utility.Text.Format("UI Group - {0}", uiGroupName);
+        var helper = MakeHelper(m_InstanceRoot, m_UIGroupHelperTypeName, custom,
+            Utility.Text.Format("UI Group - {0}", uiGroupName), "Can not create UI group helper.");
+        if (helper == null) return false;
         helper.GameObject.SetLayerRecursively(LayerRegistry.UI);
-        if (helper.Transform.Parent != m_InstanceRoot) helper.Transform.SetParent(m_InstanceRoot, worldPositionStays: false);
-        helper.Transform.LocalScale = Vector3.One;
         return Manager.AddUIGroup(uiGroupName, depth, helper);
     }
 

@@ -7,7 +7,6 @@ using Framework.Entity;
 using Game.Gameplay.Ground;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
-using Framework.Resource;
 
 namespace Game.Gameplay.Entities;
 
@@ -23,7 +22,7 @@ public sealed class EntityModel : Component
 /// the content makes it; then the logic of the entity group is added. Groups map to logic through a fixed list,
 /// so a name from the entity table can only pick a class the game registered.
 /// </summary>
-public sealed class GameEntityHelper : EntityHelperBase
+public sealed class GameEntityHelper : DefaultEntityHelper
 {
     /// <summary>The entity groups of the level and the logic each one runs.</summary>
     private static readonly IReadOnlyDictionary<string, Func<EntityLogic>> s_Logic = new Dictionary<string, Func<EntityLogic>>(StringComparer.Ordinal)
@@ -64,39 +63,19 @@ public sealed class GameEntityHelper : EntityHelperBase
             go.AddComponent<EntityModel>().Description = description;
             return go;
         }
-        var factory = Runtime.Services.TryGet<IEntityInstanceFactory>();
-        if (factory == null)
-        {
-            Log.Error("Entity instance factory is invalid.");
-            return null;
-        }
-        return factory.Instantiate(Runtime, entityAsset);
+        return base.InstantiateEntity(entityAsset);
     }
 
-    public override IEntity? CreateEntity(object entityInstance, IEntityGroup entityGroup, object? userData)
+    protected override bool PrepareEntity(GameObject gameObject, IEntityGroup entityGroup)
     {
-        if (entityInstance is not GameObject gameObject)
+        if (gameObject.GetComponent<EntityLogic>() != null) return true;
+        if (!s_Logic.TryGetValue(entityGroup.Name, out var logic))
         {
-            Log.Error("Entity instance is invalid.");
-            return null;
+            Log.Error("Entity group '{0}' has no game logic.", entityGroup.Name);
+            return false;
         }
-        if (entityGroup.Helper is Component groupHelper) gameObject.Transform.SetParent(groupHelper.Transform);
-        if (gameObject.GetComponent<EntityLogic>() == null)
-        {
-            if (!s_Logic.TryGetValue(entityGroup.Name, out var logic))
-            {
-                Log.Error("Entity group '{0}' has no game logic.", entityGroup.Name);
-                return null;
-            }
-            gameObject.AddComponent(logic());
-        }
-        return gameObject.GetOrAddComponent<FrameworkRuntime.Entity>();
-    }
-
-    public override void ReleaseEntity(object entityAsset, object? entityInstance)
-    {
-        Runtime.Services.TryGet<IAssetLoader>()?.UnloadAsset(entityAsset);
-        if (entityInstance is EngineObject engineObject) EngineObject.Destroy(engineObject);
+        gameObject.AddComponent(logic());
+        return true;
     }
 
     // Parsed once per asset: a pool of hundreds of the same product shares one description and one mesh.

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Game.Gameplay;
-using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 
-namespace Game.Tests.Gameplay.Support;
+namespace Game.Gameplay.Input;
 
 /// <summary>A scripted stick: whatever direction the test sets.</summary>
 public sealed class ScriptedStick : IMoveInput
@@ -24,7 +23,7 @@ public sealed class ScriptedStick : IMoveInput
 /// <summary>
 /// Plays a level as a patient player would: drives to the nearest remaining target that fits the hole (else the
 /// nearest product that fits, to grow), waits over it, and gives a product up until the next level-up when it
-/// does not fall in. A test and benchmark helper, not part of the game.
+/// does not fall in. A test tool (tests, benchmarks and the executable's autoplay switch), not a feature of the game.
 /// </summary>
 public sealed class LevelBot
 {

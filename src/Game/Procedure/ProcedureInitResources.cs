@@ -1,0 +1,160 @@
+using System.Globalization;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Framework.Event;
+using Framework.Fsm;
+using Framework.Procedure;
+using FrameworkRuntime;
+using Game.Startup;
+using Game.UI;
+
+namespace Game.Procedure;
+
+/// <summary>
+/// The content check: compares the content version list with the remote one and fetches the bundles due at
+/// launch, showing the progress on the splash. Without a remote bundle address it completes at once from the
+/// built-in content.
+/// </summary>
+public sealed class ProcedureInitResources : ProcedureBase
+{
+    public sealed class UpdateLengthData
+    {
+        public UpdateLengthData(string name, long currentLength, long fileLength)
+        {
+            m_Name = name;
+            CurrentLength = currentLength;
+            FileLength = fileLength;
+        }
+
+        public readonly string m_Name;
+        public long CurrentLength;
+        public long FileLength;
+    }
+
+    public sealed record UpdateStartTimeData(string m_Name, float StartSeconds);
+
+    private bool initResourceComplete;
+    private bool _isForceCheck;
+    private readonly List<UpdateLengthData> m_UpdateLengthData = new();
+    private readonly List<UpdateStartTimeData> m_UpdateStartTimeData = new();
+
+    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        initResourceComplete = false;
+        _isForceCheck = procedureOwner.GetData<VarBoolean>(ProcedureSplash.ForceOnline)?.Value ?? false;
+        InitResource();
+    }
+
+    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        if (initResourceComplete) ChangeState<ProcedurePreload>(procedureOwner);
+    }
+
+    protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
+    {
+        var events = GameCenter.Event;
+        if (events != null)
+        {
+            events.Unsubscribe(ResourceUpdateStartEventArgs.EventId, OnResourceUpdateStart);
+            events.Unsubscribe(ResourceUpdateChangedEventArgs.EventId, OnResourceUpdateChanged);
+            events.Unsubscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
+            events.Unsubscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
+            events.Unsubscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
+        }
+        base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    private void InitResource()
+    {
+        var events = GameCenter.Event;
+        var resource = GameCenter.Resource;
+        if (events == null || resource == null)
+        {
+            EngineLog.Error("The content check needs the event and resource components; the start stays on the splash.");
+            return;
+        }
+        events.Subscribe(ResourceUpdateStartEventArgs.EventId, OnResourceUpdateStart);
+        events.Subscribe(ResourceUpdateChangedEventArgs.EventId, OnResourceUpdateChanged);
+        events.Subscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
+        events.Subscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
+        events.Subscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
+        resource.Init(_isForceCheck);
+        var remoteBundlePath = SdkHelper.Config.RemoteBundlePath;
+        if (string.IsNullOrEmpty(remoteBundlePath))
+            EngineLog.Info("No remote bundle address is configured: the content check completes from the built-in content.");
+        resource.FetchRemoteVersionInfo(remoteBundlePath);
+    }
+
+    private static float RealTime => (float)(EngineRuntime.Current?.Time.RealtimeSinceStartup ?? 0);
+
+    private void OnResourceUpdateStart(object? sender, GameEventArgs e)
+    {
+        var ne = (ResourceUpdateStartEventArgs)e;
+        m_UpdateLengthData.Add(new UpdateLengthData(ne.Name, 0, ne.CompressedLength));
+        m_UpdateStartTimeData.Add(new UpdateStartTimeData(ne.Name, RealTime));
+    }
+
+    private void OnResourceUpdateChanged(object? sender, GameEventArgs e)
+    {
+        var ne = (ResourceUpdateChangedEventArgs)e;
+        var record = m_UpdateLengthData.Find(r => r.m_Name == ne.Name);
+        if (record == null) return;
+        record.CurrentLength = ne.CurrentLength;
+        RefreshProgress();
+    }
+
+    private void OnResourceUpdateSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (ResourceUpdateSuccessEventArgs)e;
+        EngineLog.Warning($"Update resource '{ne.Name}' success.");
+        var record = m_UpdateLengthData.Find(r => r.m_Name == ne.Name);
+        if (record == null)
+        {
+            EngineLog.Warning($"Update resource '{ne.Name}'  is invalid.");
+            return;
+        }
+        record.CurrentLength = ne.CompressedLength;
+        RefreshProgress();
+    }
+
+    private void OnResourceUpdateFail(object? sender, GameEventArgs e)
+    {
+        var ne = (ResourceUpdateFailureEventArgs)e;
+        EngineLog.Warning($"Update resource '{ne.Name}'  failed.");
+    }
+
+    private void OnBundleAllComplete(object? sender, GameEventArgs e)
+    {
+        GameCenter.Setting?.SetString(ProcedureSplash.AppVersionCode, ProcedureSplash.RunningVersion);
+        initResourceComplete = true;
+    }
+
+    private void RefreshProgress()
+    {
+        long current = 0, total = 0;
+        var done = 0;
+        foreach (var r in m_UpdateLengthData)
+        {
+            current += r.CurrentLength;
+            total += r.FileLength;
+            if (r.CurrentLength == r.FileLength) done++;
+        }
+        var text = string.Format(CultureInfo.InvariantCulture, "Downloading files ({0}/{1}), {2}/{3}", done, m_UpdateLengthData.Count,
+            GetByteLengthString(current), GetByteLengthString(total));
+        SplashLoadingView.Instance?.SetProgress(total > 0 ? (float)current / total : 1f, text);
+    }
+
+    public static string GetByteLengthString(long byteLength)
+    {
+        string F(float v, string unit) => v.ToString("F2", CultureInfo.InvariantCulture) + " " + unit;
+        if (byteLength < 1024L) return byteLength.ToString(CultureInfo.InvariantCulture) + " Bytes";
+        if (byteLength < 1L << 20) return F(byteLength / (float)(1L << 10), "KB");
+        if (byteLength < 1L << 30) return F(byteLength / (float)(1L << 20), "MB");
+        if (byteLength < 1L << 40) return F(byteLength / (float)(1L << 30), "GB");
+        if (byteLength < 1L << 50) return F(byteLength / (float)(1L << 40), "TB");
+        if (byteLength < 1L << 60) return F(byteLength / (float)(1L << 50), "PB");
+        return F(byteLength / (float)(1L << 60), "EB");
+    }
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Engine.Platform;
+using Engine.Scene;
+using Framework.Fsm;
+using Framework.Procedure;
+using FrameworkRuntime;
+using Game.Startup;
+
+namespace Game.Procedure;
+
+/// <summary>
+/// The entrance: sets up the environment, starts the SDK layer and the login, and decides whether this start must
+/// reach the network first (the first start, and the first after an update). It does its work when the procedure
+/// machine is created.
+/// </summary>
+public sealed class ProcedureSplash : ProcedureBase
+{
+    public const string ForceOnline = "ForceOnline";
+    public const string AppVersionCode = "AppVersionCode";
+
+    private bool _isForceLogin;
+
+    protected override void OnInit(IFsm<IProcedureManager> procedureOwner)
+    {
+        base.OnInit(procedureOwner);
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        InitGameEnv();
+        InitIntegratedSDK();
+        CheckForceLogin();
+        procedureOwner.SetData<VarBoolean>(ForceOnline, _isForceLogin);
+        SdkHelper.Login();
+    }
+
+    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        if (!_isForceLogin || SdkHelper.IsLogin) ChangeState<ProcedureInitResources>(procedureOwner);
+    }
+
+    private static void InitGameEnv()
+    {
+        if (GameCenter.Base != null) GameCenter.Base.NeverSleep = true;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    }
+
+    private static void InitIntegratedSDK() => SdkHelper.InitSdk();
+
+    /// <summary>A start is forced online when no launch update has completed for the running version.</summary>
+    private void CheckForceLogin()
+    {
+        var stored = GameCenter.Setting?.GetString(AppVersionCode, null);
+        _isForceLogin = stored == null || !string.Equals(stored, RunningVersion, StringComparison.Ordinal);
+    }
+
+    public static string RunningVersion => EngineRuntime.Current?.Services.TryGet<IPlatform>()?.ApplicationVersion ?? string.Empty;
+}

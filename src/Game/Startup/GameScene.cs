@@ -1,0 +1,122 @@
+using Data;
+using Engine.Content.Bundles;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Templates;
+using Framework.Resource;
+using FrameworkRuntime;
+using Game.Data;
+using Game.Data.PlayerState;
+using Game.Gameplay;
+using Game.Gameplay.Entities;
+using Game.Procedure;
+using Game.UI;
+
+namespace Game.Startup;
+
+/// <summary>How the executable wants this run started.</summary>
+public sealed record GameStartOptions
+{
+    /// <summary>A level to start in place of the player's own next screen.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The level bot steers the hole (a test tool).</summary>
+    public bool Autoplay { get; init; }
+}
+
+/// <summary>
+/// The framework scene of the game: every framework component, the component registry, the player state, the
+/// game controller and the splash, with the procedures that start the game from the splash. The executable
+/// builds it once; the first frames run the start-up chain.
+/// </summary>
+public static class GameScene
+{
+    public const string SplashTemplate = ContentLibrary.BundleRoot + "Templates/UI/Splash/SplashLoadingView.template";
+
+    /// <summary>The procedures of the start, entrance first.</summary>
+    public static readonly string[] Procedures =
+    {
+        typeof(ProcedureSplash).FullName!, typeof(ProcedureInitResources).FullName!, typeof(ProcedurePreload).FullName!, typeof(ProcedureMain).FullName!,
+    };
+
+    /// <summary>The names that scene data and tables may use for the game's classes.</summary>
+    public static void RegisterTypes()
+    {
+        HelperRegistry.RegisterComponent<SaveDataHelper>();
+        HelperRegistry.RegisterComponent<CsvLocalizationHelper>();
+        GameDataManagers.Register();
+        ProcedureRegistry.Register<ProcedureSplash>();
+        ProcedureRegistry.Register<ProcedureInitResources>();
+        ProcedureRegistry.Register<ProcedurePreload>();
+        ProcedureRegistry.Register<ProcedureMain>();
+    }
+
+    /// <summary>The components templates may name: the toolkit's, the framework's and the game's screens.</summary>
+    public static ComponentRegistry TemplateComponents()
+    {
+        var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
+        registry.Register("SplashLoadingView", () => new SplashLoadingView());
+        registry.Register("MainView", () => new MainView());
+        return registry;
+    }
+
+    /// <summary>Builds the scene into <paramref name="runtime"/>, whose services already hold the platform.</summary>
+    public static GameObject Build(EngineRuntime runtime, GameStartOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        options ??= new GameStartOptions();
+        RegisterTypes();
+        GameServices.Register(runtime);
+        var builtIn = BuiltInContent(runtime);
+        var sprites = new AtlasSprites(name => GameCenter.Resource is { } r && r.HasAsset(name) ? r.LoadAssetSync<ContentAsset>(name) : builtIn.LoadAsset(name));
+        runtime.Services.Set(new TemplateInstantiator(TemplateComponents(), sprites.Find));
+        runtime.Services.Set<IUIFormTable>(new DataUIFormTable());
+        if (options.Level != null) runtime.Services.Set(new StartRequest { Level = options.Level });
+
+        var root = new GameObject(runtime, "Framework");
+        root.AddComponent<BaseComponent>();
+        root.AddComponent<ReferencePoolComponent>();
+        root.AddComponent<EventComponent>();
+        root.AddComponent<FsmComponent>();
+        root.AddComponent(new SettingComponent { SettingHelperTypeName = typeof(SaveDataHelper).FullName! });
+        root.AddComponent<ObjectPoolComponent>();
+        root.AddComponent<DownloadComponent>();
+        root.AddComponent(new ResourceComponent { ResourceMode = ResourceMode.Package });
+        root.AddComponent(new DataTableComponent());
+        root.AddComponent(new ConfigComponent());
+        root.AddComponent(new LocalizationComponent { LocalizationHelperTypeName = typeof(CsvLocalizationHelper).FullName! });
+        root.AddComponent(new DataComponent { DataItems = GameDataManagers.SceneList });
+        root.AddComponent(new GuideComponent());
+        root.AddComponent(new UIComponent());
+        root.AddComponent(new AnimationComponent());
+        root.AddComponent(new EntityComponent { EntityHelperTypeName = GameEntityHelper.Register(), EntityGroups = GameEntityHelper.Groups });
+        root.AddComponent(new SoundComponent());
+        root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = Procedures, EntranceProcedureTypeName = Procedures[0] });
+        new GameObject(runtime, "UserGameData").AddComponent<UserGameDataComponent>();
+        new GameObject(runtime, "GameCenter").AddComponent<GameCenter>();
+        new GameObject(runtime, "Game").AddComponent(new GameController { Autoplay = options.Autoplay });
+        BuildSplash(runtime, builtIn);
+        return root;
+    }
+
+    // The splash shows before the resource module has read its records, so it comes straight from the built-in content.
+    private static void BuildSplash(EngineRuntime runtime, ContentLibrary builtIn)
+    {
+        var asset = builtIn.LoadAsset(SplashTemplate);
+        var splash = asset == null ? null : TemplateAssets.Instantiate(runtime, asset, out var error) ?? Fail(error);
+        if (splash == null) EngineLog.Error($"The splash screen '{SplashTemplate}' cannot be shown; the start goes on without it.");
+
+        static GameObject? Fail(string error)
+        {
+            EngineLog.Error(error);
+            return null;
+        }
+    }
+
+    private static ContentLibrary BuiltInContent(EngineRuntime runtime)
+    {
+        var platform = runtime.Services.TryGet<IPlatform>();
+        return new ContentLibrary(new ContentRoots(platform?.BuiltInDataPath ?? ContentRoots.DefaultBuiltInRoot, platform?.PersistentDataPath ?? ""));
+    }
+}

@@ -1,0 +1,88 @@
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Game.UI;
+
+/// <summary>
+/// The start-up splash (a scene object of the start, built from its template): an intro that fills the bar,
+/// download progress with a description, and hiding itself once the start has reached the main procedure and
+/// its animation has ended. One per runtime.
+/// </summary>
+public sealed class SplashLoadingView : Behaviour
+{
+    /// <summary>Seconds of the intro on the unscaled clock; short, so a start with built-in content is not held up.</summary>
+    public const float IntroSeconds = 0.2f;
+
+    private Image? _progressBar;
+    private GameObject? _progress;
+    private Label? _tmpDesc;
+    private bool _hasMainProcedureEnter;
+    private Tween? m_BarTween;
+
+    /// <summary>The splash of the running runtime, if one is shown.</summary>
+    public static SplashLoadingView? Instance => EngineRuntime.Current?.Services.TryGet<SplashLoadingView>() is { } view && view.IsAlive() ? view : null;
+
+    public bool HasAnimEnd { get; set; }
+
+    /// <summary>False once the splash hid itself.</summary>
+    public bool IsShown => GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        Runtime.Services.Set(this);
+        _progress = Transform.Find("Progress")?.GameObject;
+        _progressBar = Transform.Find("Progress/Fill")?.GameObject.GetComponent<Image>();
+        _tmpDesc = Transform.Find("Desc")?.GameObject.GetComponent<Label>();
+    }
+
+    protected override void Start()
+    {
+        // The intro fills the bar once; its end is what the preload waits for.
+        AnimateBarTo(1f, IntroSeconds, OnAnimEnd);
+    }
+
+    protected override void OnDestroy() => m_BarTween?.Kill();
+
+    public void OnAnimEnd()
+    {
+        HasAnimEnd = true;
+        TryClose();
+    }
+
+    public void OnMainProcedureEnter()
+    {
+        _hasMainProcedureEnter = true;
+        TryClose();
+    }
+
+    /// <summary>Shows download progress: the bar eases to the fraction; a full bar counts as the animation's end.</summary>
+    public void SetProgress(float progress, string des)
+    {
+        _progress?.SetActive(true);
+        if (_tmpDesc != null) _tmpDesc.Text = des ?? string.Empty;
+        var target = Math.Clamp(float.IsFinite(progress) ? progress : 0f, 0f, 1f);
+        AnimateBarTo(target, 0.2f, target >= 1f ? OnAnimEnd : null);
+    }
+
+    private void AnimateBarTo(float target, float seconds, Action? done)
+    {
+        if (_progressBar == null)
+        {
+            done?.Invoke();
+            return;
+        }
+        m_BarTween?.Kill();
+        var bar = _progressBar;
+        var tween = TweenManager.For(Runtime).To(() => bar.FillAmount, v => bar.FillAmount = v, target, seconds);
+        tween.SetUnscaled().SetEase(Ease.OutQuad);
+        if (done != null) tween.OnComplete(done);
+        m_BarTween = tween;
+    }
+
+    private void TryClose()
+    {
+        if (!_hasMainProcedureEnter || !HasAnimEnd) return;
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,169 @@
+using Engine.Platform;
+using Game.Data;
+using Game.Gameplay;
+using Game.Procedure;
+using Game.Startup;
+using Game.UI;
+
+namespace Game.Tests.Startup;
+
+/// <summary>The start-up chain on the shipped content, headless, as a new and as a returning player.</summary>
+public sealed class StartupChainTests : IDisposable
+{
+    private readonly FakePlatform m_Platform = new();
+
+    public void Dispose() => m_Platform.Dispose();
+
+    private static bool HomeShown() => GameCenter.UI != null && UIExtension.HasUIForm(GameCenter.UI, EnumUIForm.MainView);
+
+    private static MainView Home() => (MainView)UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.MainView)!;
+
+    [Fact]
+    public void A_new_player_goes_splash_content_check_preload_main_and_into_level_1()
+    {
+        using var run = new StartupScene(m_Platform);
+        var seen = new List<Type>();
+        Assert.True(run.RunUntil(() =>
+        {
+            if (run.Procedure is { } p && (seen.Count == 0 || seen[^1] != p)) seen.Add(p);
+            return GameController.Instance?.Session != null;
+        }));
+        Assert.Equal(new[] { typeof(ProcedureSplash), typeof(ProcedureInitResources), typeof(ProcedurePreload), typeof(ProcedureMain) }, seen);
+        Assert.True(run.Logged("the content check completes from the built-in content"));
+        Assert.True(SdkHelper.IsLogin);
+
+        var controller = GameController.Instance!;
+        Assert.Equal((1, ProcedureMain.FromAuto), (controller.Session!.LevelNumber, controller.From));
+        Assert.True(GameCenter.UserGameData!.LevelFlag);
+        // The groups the preload made from the tables exist, and the splash made way for the level.
+        Assert.True(GameCenter.UI!.HasUIGroup("Main") && GameCenter.UI.HasUIGroup("Popup"));
+        Assert.True(GameCenter.Sound!.HasSoundGroup("Music") && GameCenter.Sound.HasSoundGroup("Sound"));
+        Assert.False(SplashLoadingView.Instance!.IsShown);
+        Assert.False(HomeShown());
+        Assert.Equal(m_Platform.ApplicationVersion, GameCenter.Setting!.GetString(ProcedureSplash.AppVersionCode, null));
+    }
+
+    [Fact]
+    public void The_preload_sets_up_once_and_waits_for_the_splash_to_end_before_main()
+    {
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => SplashLoadingView.Instance != null && run.Procedure != null));
+        // Progress that is not complete replaces the intro: the splash animation has not ended.
+        SplashLoadingView.Instance!.SetProgress(0.5f, "Downloading files (0/1), 0 Bytes/2 Bytes");
+        Assert.True(run.RunUntil(() => GameCenter.UI!.HasUIGroup("Main")));
+        Assert.False(run.RunUntil(() => run.Procedure == typeof(ProcedureMain), 120));
+        Assert.Equal(typeof(ProcedurePreload), run.Procedure);
+        Assert.True(GameCenter.UserGameData!.HasInit);
+        Assert.True(SplashLoadingView.Instance.IsShown);
+
+        SplashLoadingView.Instance.SetProgress(1f, "Downloading files (1/1), 2 Bytes/2 Bytes");
+        Assert.True(run.RunUntil(() => GameController.Instance?.Session != null));
+        Assert.False(SplashLoadingView.Instance.IsShown);
+    }
+
+    [Fact]
+    public void A_won_level_is_saved_at_once_and_the_next_start_opens_home_on_the_next_level_with_the_coins()
+    {
+        int coins;
+        using (var first = new StartupScene(m_Platform, new GameStartOptions { Autoplay = true }))
+        {
+            Assert.True(first.RunUntil(() => GameController.Instance?.Session != null));
+            Assert.True(first.RunUntil(HomeShown, 9000), "the bot did not win level 1");
+            var player = GameCenter.UserGameData!;
+            Assert.Equal(2, player.Level);
+            Assert.False(player.LevelFlag);
+            Assert.True(player.Coins >= BuiltInCoins + GameController.ClearLevelCoin);
+            coins = player.Coins;
+            Assert.Null(GameController.Instance!.Session);
+        }
+
+        using var second = new StartupScene(m_Platform);
+        Assert.True(second.RunUntil(HomeShown));
+        Assert.Null(GameController.Instance!.Session);
+        Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Coins));
+        Assert.Equal("Level 2", Home().LevelText);
+        Assert.True(second.Logged("Home opened from 'launch'"));
+
+        // Play starts the shown level.
+        Home().OnPlay();
+        Assert.Equal(2, GameController.Instance.Session?.LevelNumber);
+        Assert.False(HomeShown());
+    }
+
+    [Fact]
+    public void A_level_whose_time_runs_out_costs_a_life_keeps_the_level_and_goes_home()
+    {
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => GameController.Instance?.Session != null));
+        var player = GameCenter.UserGameData!;
+        var lives = player.Life;
+        run.Host.FrameSeconds = 1.0; // the countdown runs out in a few hundred frames
+        GameController.Instance!.Session!.StartLevelTimer();
+        Assert.True(run.RunUntil(HomeShown, 1000));
+        Assert.Equal((1, lives - 1, false), (player.Level, player.Life, player.LevelFlag));
+        Assert.Equal(1, player.FailCountWithoutRevive);
+        Assert.Null(GameController.Instance.Session);
+        Assert.True(run.Logged("Level 1 failed"));
+    }
+
+    private static int BuiltInCoins => new Game.Data.PlayerState.BuiltInPlayerConfig().InitCoin;
+
+    [Fact]
+    public void A_run_that_ended_inside_a_level_counts_as_failed_on_the_next_start()
+    {
+        using (var first = new StartupScene(m_Platform))
+        {
+            Assert.True(first.RunUntil(() => GameController.Instance?.Session != null));
+            Assert.True(GameCenter.UserGameData!.LevelFlag);
+        }
+
+        using var second = new StartupScene(m_Platform);
+        Assert.True(second.RunUntil(() => GameController.Instance?.Session != null));
+        var player = GameCenter.UserGameData!;
+        Assert.Equal(1, player.FailCountWithoutRevive);
+        Assert.Equal(1, player.Level);
+        Assert.True(player.LevelFlag); // the new attempt runs
+    }
+
+    [Fact]
+    public void A_level_asked_for_by_the_executable_becomes_the_players_and_starts_in_place_of_home()
+    {
+        using var run = new StartupScene(m_Platform, new GameStartOptions { Level = 3 });
+        Assert.True(run.RunUntil(() => GameController.Instance?.Session != null));
+        Assert.Equal(3, GameController.Instance!.Session!.LevelNumber);
+        Assert.Equal(3, GameCenter.UserGameData!.Level);
+        Assert.False(HomeShown());
+    }
+
+    [Theory]
+    [InlineData("fr-FR", "Niveau 4", "Jouer")]
+    [InlineData("de-DE", "Level 4", "Spielen")]
+    [InlineData("es-ES", "Nivel 4", "Jugar")]
+    [InlineData("ja-JP", "Level 4", "Play")] // not shipped: English
+    public void Home_speaks_the_devices_language_when_it_is_shipped(string device, string level, string play)
+    {
+        m_Platform.DeviceLanguage = device;
+        using (var first = new StartupScene(m_Platform))
+        {
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            SavedKeys.Level.Write(GameCenter.Setting!, 4);
+            GameCenter.Setting!.Save();
+        }
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(HomeShown));
+        Assert.Equal(level, Home().LevelText);
+        var playLabel = Home().Transform.Find("Play/Text")!.GameObject.GetComponent<Engine.UI.Label>()!;
+        Assert.Equal(play, playLabel.Text);
+    }
+
+    [Theory]
+    [InlineData(0L, "0 Bytes")]
+    [InlineData(1023L, "1023 Bytes")]
+    [InlineData(1024L, "1.00 KB")]
+    [InlineData(1_501_000L, "1.43 MB")]
+    [InlineData(3_001_000L, "2.86 MB")]
+    [InlineData(5L << 30, "5.00 GB")]
+    [InlineData(long.MaxValue, "8.00 EB")]
+    public void Byte_lengths_read_in_the_largest_fitting_unit(long bytes, string text) =>
+        Assert.Equal(text, ProcedureInitResources.GetByteLengthString(bytes));
+}

@@ -1,0 +1,56 @@
+using ContentBuilder;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using FrameworkRuntime;
+using Game.Startup;
+using TestSupport;
+
+namespace Game.Tests.Startup;
+
+/// <summary>
+/// One run of the game headless: the shipped content built once per test process into a built-in folder, a
+/// persistent folder of the test's own, and the game's framework scene over them. A second scene over the same
+/// platform is the program started again.
+/// </summary>
+internal sealed class StartupScene : IDisposable
+{
+    private static readonly Lazy<string> s_BuiltIn = new(BuildContent);
+    private readonly LogCapture m_Log = new();
+
+    public StartupScene(FakePlatform platform, GameStartOptions? options = null)
+    {
+        platform.BuiltInDataPath = s_BuiltIn.Value;
+        Host = HeadlessHost.CreateWithFakeClock();
+        Runtime.Services.Set<IPlatform>(platform);
+        GameScene.Build(Runtime, options);
+    }
+
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+
+    /// <summary>The current procedure's type, or null before the entrance.</summary>
+    public Type? Procedure => GameCenter.Procedure is { HasStarted: true } p ? p.CurrentProcedure.GetType() : null;
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
+
+    public bool Logged(string fragment) => m_Log.Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        m_Log.Dispose();
+        Host.Dispose();
+    }
+
+    private static string BuildContent()
+    {
+        string? content = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && content == null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) content = Path.Combine(dir.FullName, "content");
+        var build = new ContentPipeline().Build(content ?? throw new DirectoryNotFoundException("No repository root above the test output."));
+        if (!build.Succeeded) throw new InvalidOperationException(build.Report.ToString());
+        var folder = Directory.CreateTempSubdirectory("startup-builtin-").FullName;
+        OutputWriter.WriteBuiltIn(build, folder);
+        return folder;
+    }
+}
