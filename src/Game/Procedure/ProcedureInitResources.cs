@@ -81,7 +81,7 @@ public sealed class ProcedureInitResources : ProcedureBase
         events.Subscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
         events.Subscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
         resource.Init(_isForceCheck);
-        var remoteBundlePath = SdkHelper.Config.RemoteBundlePath;
+        var remoteBundlePath = Game.Config.RemoteConfigCache.Instance.RemoteConfig.misc_config.remote_bundle_path ?? string.Empty;
         if (string.IsNullOrEmpty(remoteBundlePath))
             EngineLog.Info("No remote bundle address is configured: the content check completes from the built-in content.");
         resource.FetchRemoteVersionInfo(remoteBundlePath);
