@@ -6,6 +6,7 @@ using Framework.Procedure;
 using Game.Gameplay;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Localization;
 
 namespace Game.Procedure;
 
@@ -36,7 +37,7 @@ public sealed class ProcedureMain : ProcedureBase
         // The server clock, notification permission, live events and the daily count-down have no
         // service in this build yet; the player state runs on the device clock until they come.
         GameCenter.Resource?.DownloadInGameBundles();
-        LocalizationSetup.InitLanguage(GameCenter.Localization);
+        GameCenter.Localization.InitLanguage();
         // The result is kept now: a level flag cleared as a failure must not come back after a kill.
         GameCenter.Setting?.Save();
         StartFirstScreen();
