@@ -49,7 +49,7 @@ public static class ShopShowcase
                     var canvas = UiObjects.CreateCanvas(Runtime, "ShopPage", 5000);
                     var page = HomeShopView.Create(canvas.Transform);
                     page?.OnOpen();
-                    // The end of the list: the no-ads row, the free coins and the coin products.
+                    // Past the packs: the no-ads row, the free coins and the first coin products.
                     if (page?.Transform.Find("Scroll")?.GameObject.GetComponent<ScrollRect>() is { } scroll) StartRoutine(ScrollToEnd(scroll));
                     break;
                 case "noads":
@@ -72,7 +72,7 @@ public static class ShopShowcase
         {
             for (var i = 0; i < 30; i++)
             {
-                scroll.VerticalNormalizedPosition = 0f;
+                scroll.VerticalNormalizedPosition = 0.42f;
                 yield return null;
             }
         }
