@@ -138,6 +138,33 @@ public sealed class UserGameDataTests : IDisposable
     }
 
     [Fact]
+    public void Across_restarts_a_clock_moved_back_never_takes_lives_or_waits_longer_than_an_interval_and_moved_forward_again_recovers()
+    {
+        using (var first = new PlayerScene(m_Platform))
+        {
+            first.Init().ChangeLife(false, 3, "level");
+            first.Runtime.NotifyFocus(false);
+            first.Frames(1);
+        }
+        using (var back = new PlayerScene(m_Platform, PlayerScene.Start.AddDays(-1)))
+        {
+            var p = back.Init();
+            Assert.Equal(2, p.Life);
+            Assert.Equal(600, p.LifeTimer!.RemainTime);
+            back.Frames(601);
+            Assert.Equal(3, p.Life); // the count-down runs on real seconds whatever the date says
+            back.Runtime.NotifyFocus(false);
+            back.Frames(1);
+        }
+        using (var forward = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(30)))
+        {
+            var p = forward.Init();
+            Assert.Equal(5, p.Life);
+            Assert.True(p.IsLifeFull);
+        }
+    }
+
+    [Fact]
     public void Lives_and_coins_survive_a_restart_and_time_spent_closed_counts_towards_recovery()
     {
         using (var first = new PlayerScene(m_Platform))
