@@ -71,6 +71,7 @@ public sealed class ContentPipeline
         new ContentLint(tables, new HashSet<string>(assets.Keys, StringComparer.Ordinal), report, models.ToDictionary(m => m.AssetPath, m => m.Model)).Run();
         new LevelLint(contentRoot, tables, report).Run();
         new ScreenLint(contentRoot, assets, report).Run();
+        new LocalizationLint(contentRoot, tables, report).Run();
 
         var byBundle = assets.Values.GroupBy(a => ContentPaths.BundleOf(a.Path)).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
         var bundleNames = byBundle.Select(g => g.Key).ToHashSet(StringComparer.Ordinal);

@@ -26,6 +26,9 @@ public static class SdkHelper
     {
         var state = Current;
         state.IsLogin = false;
+        // The advert network starts last, once the consent step (none on the desktop) has ended.
+        Ads.AdRewardController.Instance.Init(Ads.DesktopAdNetwork.RewardedUnitId, Ads.DesktopAdNetwork.InterstitialUnitId,
+            Ads.DesktopAdNetwork.BannerUnitId, string.Empty);
     }
 
     /// <summary>Logs in with the local user of this device; <paramref name="completed"/> hears the outcome before this returns.</summary>
