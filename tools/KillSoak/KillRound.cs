@@ -41,13 +41,18 @@ public static class KillRound
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null || !e.Data.StartsWith(ChildProgram.Mark, StringComparison.Ordinal)) return;
+            // A line cut short by the kill is dropped: an exception here would take the whole test host down.
             var parts = e.Data[ChildProgram.Mark.Length..].Split(' ');
+            var ci = System.Globalization.CultureInfo.InvariantCulture;
             lock (pending)
             {
-                if (parts is ["pending", var s, var hash]) pending.Add((int.Parse(s, System.Globalization.CultureInfo.InvariantCulture), hash));
-                else if (parts is ["ack", var a]) acknowledged = int.Parse(a, System.Globalization.CultureInfo.InvariantCulture);
+                if (parts is ["pending", var s, var hash] && int.TryParse(s, System.Globalization.NumberStyles.Integer, ci, out var step)) pending.Add((step, hash));
+                else if (parts is ["ack", var a] && int.TryParse(a, System.Globalization.NumberStyles.Integer, ci, out var ack))
+                {
+                    acknowledged = ack;
+                    firstAck.Set();
+                }
             }
-            if (parts is ["ack", _]) firstAck.Set();
         };
         var watch = Stopwatch.StartNew();
         process.Start();
