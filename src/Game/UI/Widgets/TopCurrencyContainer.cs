@@ -1,6 +1,6 @@
 using Engine.Scene;
 using Engine.UI;
-using FrameworkRuntime;
+using Game.UI.Base;
 
 namespace Game.UI.Widgets;
 
@@ -15,11 +15,11 @@ public enum TopCurrencyType
 /// The floating currency bar (form 1501): life and coin counters drawn above the screens that need them, such as
 /// reward and failure popups. <see cref="TopCurrencyUIController"/> shows and hides it.
 /// </summary>
-public sealed class TopCurrencyContainer : UIFormLogic
+public sealed class TopCurrencyContainer : GuiFormEx
 {
     public LifePanel? LifePanel { get; set; }
     public CoinPanel? CoinPanel { get; set; }
-    public CanvasGroup? CanvasGroup { get; set; }
+    public CanvasGroup? BarGroup { get; set; }
     public RectTransform? PanelRoot { get; set; }
 
     protected override void OnInit(object? userData)
@@ -27,7 +27,7 @@ public sealed class TopCurrencyContainer : UIFormLogic
         base.OnInit(userData);
         LifePanel ??= GetComponentInChildren<LifePanel>();
         CoinPanel ??= GetComponentInChildren<CoinPanel>();
-        CanvasGroup ??= GetComponent<CanvasGroup>();
+        BarGroup ??= GetComponent<CanvasGroup>();
         PanelRoot ??= Transform.Find("Panels") as RectTransform;
     }
 
@@ -46,12 +46,6 @@ public sealed class TopCurrencyContainer : UIFormLogic
         base.OnClose(isShutdown, userData);
     }
 
-    protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
-    {
-        base.OnDepthChanged(uiGroupDepth, depthInUIGroup);
-        if (GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = (uiGroupDepth + depthInUIGroup) * 100;
-    }
-
     /// <summary>Lays the visible panels out again at once.</summary>
     public void RebuildLayout()
     {
@@ -60,6 +54,6 @@ public sealed class TopCurrencyContainer : UIFormLogic
 
     public void SetAlpha(float alpha)
     {
-        if (CanvasGroup != null) CanvasGroup.Alpha = alpha;
+        if (BarGroup != null) BarGroup.Alpha = alpha;
     }
 }
