@@ -27,6 +27,9 @@ public sealed class FlySuccessCoinAnimation : TimelineAnimation
 
     public Transform? Coin { get; set; }
 
+    /// <summary>The coin's flight while it plays.</summary>
+    public FlyShopCoinAnimationModel? Model => m_Model;
+
     private Transform Flying => Coin ??= Transform.Find("Coin") ?? Transform;
 
     // The root stays active while the coin waits and after it lands; only the coin itself hides.

@@ -43,7 +43,8 @@ public sealed class FlyTargetAnimation : TimelineAnimation
     protected override bool Begin(object? userData)
     {
         m_Info = userData as FlyTargetAnimInfo;
-        var slots = GameCenter.UI is { } ui ? UIExtension.GetUIForm(ui, EnumUIForm.GameView) as ICollectTargetSlots : null;
+        var view = GameCenter.UI is { } ui ? UIExtension.GetUIForm(ui, EnumUIForm.GameView) : null;
+        var slots = view as ICollectTargetSlots ?? view?.GetComponentInChildren<ICollectTargetSlots>();
         var typeId = m_Info?.typeId ?? 0;
         if (m_Info == null || slots?.GetCollectTargetIcon(typeId) == null) return false;
         m_Slot = FlyTarget.Follow(() => slots.GetCollectTargetIcon(typeId));
