@@ -15,6 +15,9 @@ public sealed class BuildResult
     public SortedDictionary<string, byte[]> Bundles { get; } = new(StringComparer.Ordinal);
     public BundleManifest Manifest { get; } = new();
     public List<CompiledTable> Tables { get; } = new();
+
+    /// <summary>Built-in resources by name (the file "{name}.json" of the built-in folder).</summary>
+    public SortedDictionary<string, byte[]> Resources { get; } = new(StringComparer.Ordinal);
     public BuildConfig Config { get; set; } = new();
     public bool Succeeded => !Report.HasErrors;
 }
@@ -62,6 +65,8 @@ public sealed class ContentPipeline
                 Add(new BuiltAsset(ContentPaths.Asset(folder + "/" + rel), KindOf(path), File.ReadAllBytes(path), CompressionOf(path)), ContentPaths.Relative(contentRoot, path));
             }
         }
+
+        foreach (var (name, bytes) in BuiltInResources.Load(contentRoot, report)) result.Resources[name] = bytes;
 
         new ContentLint(tables, new HashSet<string>(assets.Keys, StringComparer.Ordinal), report, models.ToDictionary(m => m.AssetPath, m => m.Model)).Run();
         new LevelLint(contentRoot, tables, report).Run();

@@ -32,7 +32,9 @@ public sealed class ProcedureMain : ProcedureBase
         LoadData();
         GameCenter.UserGameData?.CheckLevelFlag();
         SplashLoadingView.Instance?.OnMainProcedureEnter();
-        // Analytics, the server clock, notification permission, live events and the daily count-down have no
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.LaunchTimeCount();
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.Init();
+        // The server clock, notification permission, live events and the daily count-down have no
         // service in this build yet; the player state runs on the device clock until they come.
         GameCenter.Resource?.DownloadInGameBundles();
         GameCenter.Localization.InitLanguage();

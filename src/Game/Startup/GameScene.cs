@@ -73,6 +73,7 @@ public static class GameScene
         options ??= new GameStartOptions();
         RegisterTypes();
         GameServices.Register(runtime);
+        Game.Analytics.AnalyticsSetup.Install(runtime);
         var builtIn = BuiltInContent(runtime);
         var sprites = new AtlasSprites(name => GameCenter.Resource is { } r && r.HasAsset(name) ? r.LoadAssetSync<ContentAsset>(name) : builtIn.LoadAsset(name));
         runtime.Services.Set(sprites);
