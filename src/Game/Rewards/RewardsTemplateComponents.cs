@@ -13,6 +13,10 @@ public static class RewardsTemplateComponents
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         LocalizationTemplateComponents.Register(registry);
+        ToolPackage.UI.ToolPackageTemplateComponents.Register(registry);
+        registry.Register("SpriteSwapButton", () => new SpriteSwapButton())
+            .Reference<RectTransform>("rectText", (c, v) => c.RectText = v)
+            .Float("pressedYOffset", (c, v) => c.PressedYOffset = v);
         Panel(registry.Register("CoinPanel", () => new CoinPanel()))
             .Reference<Image>("flash", (c, v) => c.Flash = v);
         Panel(registry.Register("LifePanel", () => new LifePanel()))

@@ -89,3 +89,26 @@ public class CurrencyWidgetTests
         Assert.Empty(scene.Errors);
     }
 }
+
+public class SpriteSwapButtonTests
+{
+    [Fact]
+    public void A_pressed_button_sinks_its_label_and_a_disabled_one_does_not()
+    {
+        using var host = Engine.Hosting.HeadlessHost.CreateWithFakeClock();
+        var rt = Engine.UI.UiObjects.Create(host.Runtime, "Button");
+        var label = Engine.UI.UiObjects.Create(host.Runtime, "Label");
+        label.SetParent(rt, false);
+        label.AnchoredPosition = new System.Numerics.Vector2(0, 10);
+        var button = rt.GameObject.AddComponent(new SpriteSwapButton { PressedYOffset = -6 });
+        host.RunFrames(1);
+        var e = new Engine.UI.PointerEventData();
+        button.OnPointerDown(e);
+        Assert.Equal(4f, label.AnchoredPosition.Y, 3);
+        button.OnPointerUp(e);
+        Assert.Equal(10f, label.AnchoredPosition.Y, 3);
+        button.Interactable = false;
+        button.OnPointerDown(e);
+        Assert.Equal(10f, label.AnchoredPosition.Y, 3);
+    }
+}
