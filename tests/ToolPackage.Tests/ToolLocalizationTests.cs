@@ -6,6 +6,7 @@ using ToolPackage.Localization;
 
 namespace ToolPackage.Tests;
 
+[Collection("Tool package statics")]
 public sealed class ToolLocalizationTests : IDisposable
 {
     private readonly HeadlessHost m_Host = HeadlessHost.CreateWithFakeClock();

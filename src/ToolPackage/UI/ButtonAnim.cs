@@ -50,27 +50,10 @@ public sealed class ButtonAnim : PressMotion
         return sequence;
     }
 
-    public override void OnPointerDown(PointerEventData e)
+    protected override void OnPressAccepted()
     {
-        if (mIsPress || !mIsEnable || !mInteractable) return;
-        mIsPress = true;
-        AnimInternal(DownSetting);
         if (EnableSound) GameEntry.GetComponent<SoundComponent>()?.PlaySound(EnumSound.ButtonClick, null, null, 1f);
         Runtime.Services.TryGet<IHapticPulse>()?.HapticLight();
-    }
-
-    public override void OnPointerUp(PointerEventData e)
-    {
-        if (!mIsPress || !mIsEnable) return;
-        mIsPress = false;
-        if (mIsStay) UpAnim();
-    }
-
-    public override void OnPointerEnter(PointerEventData e)
-    {
-        if (!mIsEnable || !mInteractable) return;
-        mIsStay = true;
-        if (mIsPress) AnimInternal(DownSetting);
     }
 
     public override void OnPointerExit(PointerEventData e) { }
@@ -99,27 +82,6 @@ public sealed class SelectableAnim : PressMotion
         Ease(tween, setting);
         tween.SetUnscaled().SetTarget(this);
         return tween;
-    }
-
-    public override void OnPointerDown(PointerEventData e)
-    {
-        if (mIsPress || !mIsEnable || !mInteractable) return;
-        mIsPress = true;
-        AnimInternal(DownSetting);
-    }
-
-    public override void OnPointerUp(PointerEventData e)
-    {
-        if (!mIsPress || !mIsEnable) return;
-        mIsPress = false;
-        if (mIsStay) UpAnim();
-    }
-
-    public override void OnPointerEnter(PointerEventData e)
-    {
-        if (!mIsEnable || !mInteractable) return;
-        mIsStay = true;
-        if (mIsPress) AnimInternal(DownSetting);
     }
 
     public override void OnPointerExit(PointerEventData e)

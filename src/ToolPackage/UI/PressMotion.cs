@@ -106,9 +106,32 @@ public abstract class PressMotion : Behaviour, IPointerDownHandler, IPointerUpHa
         else tween.SetEase(setting.EaseType);
     }
 
-    public abstract void OnPointerDown(PointerEventData e);
-    public abstract void OnPointerUp(PointerEventData e);
-    public abstract void OnPointerEnter(PointerEventData e);
+    /// <summary>A press of an interactable control with the feedback on: the press motion (once until released).</summary>
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (mIsPress || !mIsEnable || !mInteractable) return;
+        mIsPress = true;
+        AnimInternal(DownSetting);
+        OnPressAccepted();
+    }
+
+    /// <summary>What a kind of feedback adds to an accepted press.</summary>
+    protected virtual void OnPressAccepted() { }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (!mIsPress || !mIsEnable) return;
+        mIsPress = false;
+        if (mIsStay) UpAnim();
+    }
+
+    public void OnPointerEnter(PointerEventData e)
+    {
+        if (!mIsEnable || !mInteractable) return;
+        mIsStay = true;
+        if (mIsPress) AnimInternal(DownSetting);
+    }
+
     public abstract void OnPointerExit(PointerEventData e);
 
     protected override void OnDestroy() => KillTween();

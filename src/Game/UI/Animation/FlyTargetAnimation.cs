@@ -15,22 +15,11 @@ public interface ICollectTargetSlots
     Transform? GetCollectTargetIcon(int typeId);
 }
 
-/// <summary>
-/// An eaten target product's icon flies from near the middle of the level screen into its slot, homing on the
-/// slot's live position so a scrolling slot is still hit at 2/3 s; then the slot is told. Game time.
-/// </summary>
-public sealed class FlyTargetAnimation : TimelineAnimation
+/// <summary>A product icon flying in the heads-up display, on game time: the icon, the moving part and its trail.</summary>
+public abstract class ProductFlyAnimation : TimelineAnimation
 {
-    public const float Lead = 1 / 12f;
-    public const float Duration1 = 16 / 60f;
-    public const float Duration2 = 0.4f;
-    public const float FlightSeconds = Duration1 + Duration2;
-    public const int FullSizeProduct = 20001;
-
-    private FlyTargetAnimInfo? m_Info;
-    private FlyTarget? m_Slot;
-    private Vector3 m_Start;
-    private bool m_Arrived;
+    protected FlyTargetAnimInfo? m_Info;
+    protected bool m_Arrived;
 
     public Image? ImgProduct { get; set; }
     public Transform? TfTarget { get; set; }
@@ -38,29 +27,53 @@ public sealed class FlyTargetAnimation : TimelineAnimation
 
     protected override bool UsesRealTime => false;
 
-    private Transform Flying => TfTarget ?? Transform;
+    protected Transform Flying => TfTarget ?? Transform;
+
+    /// <summary>Shows or hides the moving part (never the animation's root, which keeps it running).</summary>
+    protected void Show(bool shown)
+    {
+        if (!ReferenceEquals(Flying, Transform)) Flying.GameObject.SetActive(shown);
+    }
+
+    /// <summary>Hides the icon, sets its picture and puts it at its start, at 0.8 of its size.</summary>
+    protected void Prepare(FlyTargetAnimInfo info, bool trail, bool halve)
+    {
+        m_Info = info;
+        m_Arrived = false;
+        Show(false);
+        Trail?.SetActive(trail);
+        ProductIcon.Apply(ImgProduct, info.typeId, halve);
+        Flying.LocalPosition = new Vector3(info.startPos, 0);
+        Flying.LocalScale = new Vector3(0.8f);
+    }
+}
+
+/// <summary>
+/// An eaten target product's icon flies from near the middle of the level screen into its slot, homing on the
+/// slot's live position so a scrolling slot is still hit at 2/3 s; then the slot is told. Game time.
+/// </summary>
+public sealed class FlyTargetAnimation : ProductFlyAnimation
+{
+    public const float Lead = 1 / 12f;
+    public const float Duration1 = 16 / 60f;
+    public const float Duration2 = 0.4f;
+    public const float FlightSeconds = Duration1 + Duration2;
+    public const int FullSizeProduct = 20001;
+
+    private FlyTarget? m_Slot;
+    private Vector3 m_Start;
 
     protected override bool Begin(object? userData)
     {
-        m_Info = userData as FlyTargetAnimInfo;
+        var info = userData as FlyTargetAnimInfo;
         var view = GameCenter.UI is { } ui ? UIExtension.GetUIForm(ui, EnumUIForm.GameView) : null;
         var slots = view as ICollectTargetSlots ?? view?.GetComponentInChildren<ICollectTargetSlots>();
-        var typeId = m_Info?.typeId ?? 0;
-        if (m_Info == null || slots?.GetCollectTargetIcon(typeId) == null) return false;
+        var typeId = info?.typeId ?? 0;
+        if (info == null || slots?.GetCollectTargetIcon(typeId) == null) return false;
         m_Slot = FlyTarget.Follow(() => slots.GetCollectTargetIcon(typeId));
-        m_Arrived = false;
-        Show(false);
-        Trail?.SetActive(false);
-        ProductIcon.Apply(ImgProduct, typeId, halve: typeId != FullSizeProduct);
-        Flying.LocalPosition = new Vector3(m_Info.startPos, 0);
-        Flying.LocalScale = new Vector3(0.8f);
+        Prepare(info, trail: false, halve: typeId != FullSizeProduct);
         m_Start = Flying.Position;
         return true;
-    }
-
-    private void Show(bool shown)
-    {
-        if (!ReferenceEquals(Flying, Transform)) Flying.GameObject.SetActive(shown);
     }
 
     protected override bool Step(float t)
@@ -92,33 +105,17 @@ public sealed class FlyTargetAnimation : TimelineAnimation
 /// An eaten collection product's icon flies to its slot in the collection group (local positions), with an effect
 /// where it lands; then the slot is told. Game time.
 /// </summary>
-public sealed class FlyCollectionAnimation : TimelineAnimation
+public sealed class FlyCollectionAnimation : ProductFlyAnimation
 {
     public const int TrailProduct = 11001;
 
-    private FlyTargetAnimInfo? m_Info;
-    private bool m_Arrived;
-
-    public Image? ImgProduct { get; set; }
-    public Transform? TfTarget { get; set; }
     public Transform? TfEffect { get; set; }
-    public GameObject? Trail { get; set; }
-
-    protected override bool UsesRealTime => false;
-
-    private Transform Flying => TfTarget ?? Transform;
 
     protected override bool Begin(object? userData)
     {
-        m_Info = userData as FlyTargetAnimInfo;
-        if (m_Info == null) return false;
-        m_Arrived = false;
-        if (!ReferenceEquals(Flying, Transform)) Flying.GameObject.SetActive(false);
+        if (userData is not FlyTargetAnimInfo info) return false;
+        Prepare(info, trail: info.typeId == TrailProduct, halve: false);
         TfEffect?.GameObject.SetActive(false);
-        Trail?.SetActive(m_Info.typeId == TrailProduct);
-        ProductIcon.Apply(ImgProduct, m_Info.typeId, halve: false);
-        Flying.LocalPosition = new Vector3(m_Info.startPos, 0);
-        Flying.LocalScale = new Vector3(0.8f);
         return true;
     }
 
@@ -128,7 +125,7 @@ public sealed class FlyCollectionAnimation : TimelineAnimation
         if (t < FlyTargetAnimation.Lead) return false;
         if (!m_Arrived)
         {
-            if (!ReferenceEquals(Flying, Transform)) Flying.GameObject.SetActive(true);
+            Show(true);
             var share = Share(t, FlyTargetAnimation.Lead, 2 / 3f);
             Flying.LocalPosition = new Vector3(
                 info.startPos.X + (info.endPos.X - info.startPos.X) * Easing.Evaluate(Ease.OutQuad, share),
@@ -139,7 +136,7 @@ public sealed class FlyCollectionAnimation : TimelineAnimation
         if (!m_Arrived && t >= 0.75f)
         {
             m_Arrived = true;
-            if (!ReferenceEquals(Flying, Transform)) Flying.GameObject.SetActive(false);
+            Show(false);
             if (TfEffect != null)
             {
                 TfEffect.GameObject.SetActive(true);
