@@ -23,6 +23,7 @@ public static class DemoScene
             case "basic": BuildBasic(runtime); return null;
             case "models": ShowcaseScenes.BuildModels(runtime); return null;
             case "icons": return ShowcaseScenes.BuildIcons(runtime);
+            case "rewards": Rewards.RewardsShowcase.Build(runtime); return null;
             default: BuildHole(runtime); return null;
         }
     }
