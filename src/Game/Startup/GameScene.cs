@@ -12,6 +12,7 @@ using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Procedure;
 using Game.UI;
+using Game.UI.Animation;
 using Game.UI.Localization;
 using Game.Rewards;
 
