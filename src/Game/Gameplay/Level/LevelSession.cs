@@ -53,6 +53,9 @@ public sealed class LevelSession : Behaviour, Tools.IToolLevel
 
     public HoleData? HoleData => Hole?.HoleData;
 
+    /// <summary>What the level start placed of random specials; set before the level is handed on, so nothing waits for it.</summary>
+    public Specials.SpecialsPlaced? Specials { get; internal set; }
+
     internal void Begin(ScreenLabel? readout)
     {
         m_Readout = readout;
