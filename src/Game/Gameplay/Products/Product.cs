@@ -341,7 +341,17 @@ public sealed class Product : Entity, ITriggerListener
         // The cheap checks first: most products are frozen, and the session is looked up by type.
         if (ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;
         var session = Session;
-        if (session == null || session.Status != GameStatus.Ongoing || m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
+        if (session == null || session.Status != GameStatus.Ongoing) return;
+        if (OutsideTheWalls(session))
+        {
+            // Thrown over the walls it can never reach the hole again: counted, so a target lost this way never
+            // makes the level impossible.
+            EngineLog.Warning($"Product {TypeId} (entity {Id}) is outside the level's walls; it is counted as eaten.");
+            OnEat();
+            this.Hide();
+            return;
+        }
+        if (m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
         // The recycle reach is taken from the product's side rather than its pivot: our products are wider
         // than the reach, so a product resting against a wall would otherwise never be recycled.
         var (min, max) = Bounds;
@@ -381,6 +391,14 @@ public sealed class Product : Entity, ITriggerListener
             MagnetMove(hole);
             m_HasMagnetTrigger = false;
         }
+    }
+
+    private bool OutsideTheWalls(LevelSession session)
+    {
+        if (session.Terrain?.Bounds is not { } area) return false;
+        var p = Transform.Position;
+        var margin = Ground.Terrain.WallThickness;
+        return p.X < area.Min.X - margin || p.X > area.Max.X + margin || p.Z < area.Min.Y - margin || p.Z > area.Max.Y + margin;
     }
 
     private void MagnetMove(Hole hole)
