@@ -25,7 +25,7 @@ public static class LevelBenchmark
     private const int StartRuns = 5;
     private static readonly (int Width, int Height)[] Sizes = { (540, 960), (270, 480) };
 
-    private sealed record Figures(double Simulation, double Rendering, double Whole, double DrawCalls, double Vertices, double Objects, double Culled);
+    private sealed record Figures(double Simulation, double Rendering, double Whole, double DrawCalls, double Vertices, double Objects, double Culled, double ListBuild);
 
     public static int Run(string[] args)
     {
@@ -55,7 +55,7 @@ public static class LevelBenchmark
                 if (figures == null) return 1;
                 results[(width, name)] = figures;
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame"));
+                    $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene"));
             }
         }
         foreach (var (width, height) in Sizes)
@@ -97,6 +97,8 @@ public static class LevelBenchmark
         var simulation = new List<double>(frames);
         var rendering = new List<double>(frames);
         double drawCalls = 0, vertices = 0, objects = 0, culled = 0;
+        var listBuild = new List<double>(frames);
+        var probe = new RenderList();
         var watch = new Stopwatch();
         for (var i = 0; i < WarmUpFrames + frames && !host.ShouldClose; i++)
         {
@@ -121,12 +123,16 @@ public static class LevelBenchmark
                 objects += list.ObjectCount;
                 culled += list.CulledCount;
             }
+            // What the drawing spends before it sends anything: the walk over the scene, culling and batching.
+            watch.Restart();
+            probe.Build(host.Runtime, (float)EngineRuntime.LogicalWidth / EngineRuntime.LogicalHeight, instancing: true);
+            listBuild.Add(watch.Elapsed.TotalMilliseconds);
         }
         LevelScene.Leave(host.Runtime);
         Frame(host);
         var n = Math.Max(1, simulation.Count);
         return new Figures(Median(simulation), Median(rendering), Median(simulation.Zip(rendering, (a, b) => a + b).ToList()),
-            drawCalls / n, vertices / n, objects / n, culled / n);
+            drawCalls / n, vertices / n, objects / n, culled / n, Median(listBuild));
     }
 
     private static double Vertices(RenderList list)

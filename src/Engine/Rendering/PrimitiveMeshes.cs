@@ -13,6 +13,7 @@ public static class PrimitiveMeshes
     private static readonly object Gate = new();
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> Shared = new();
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedCoarse = new();
+    private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedMedium = new();
 
     /// <summary>One shared mesh per kind (and thickness for tori and rings); never modify it.</summary>
     public static Mesh Unit(PrimitiveKind kind, float thickness = 0.3f)
@@ -38,6 +39,32 @@ public static class PrimitiveMeshes
             return mesh;
         }
     }
+
+    /// <summary>
+    /// A shared mesh of fewer segments for the many small things of a level (its products): at the few dozen
+    /// pixels they take on screen they look the same, and a busy table sends a fraction of the vertices.
+    /// </summary>
+    public static Mesh UnitMedium(PrimitiveKind kind, float thickness = 0.3f)
+    {
+        var key = (kind, kind is PrimitiveKind.Torus or PrimitiveKind.Ring ? thickness : 0f);
+        lock (Gate)
+        {
+            if (!SharedMedium.TryGetValue(key, out var mesh)) SharedMedium[key] = mesh = CreateMedium(kind, thickness);
+            return mesh;
+        }
+    }
+
+    private static Mesh CreateMedium(PrimitiveKind kind, float thickness) => kind switch
+    {
+        PrimitiveKind.Sphere => Sphere(0.5f, 6, 10),
+        PrimitiveKind.Cylinder => Cylinder(0.5f, 1f, 10),
+        PrimitiveKind.Capsule => Capsule(0.5f, 1f, 10),
+        PrimitiveKind.Cone => Cone(0.5f, 1f, 10),
+        PrimitiveKind.Torus => Torus(0.5f - 0.5f * Math.Clamp(thickness, 0.01f, 1f), 0.5f * Math.Clamp(thickness, 0.01f, 1f), 12, 6),
+        PrimitiveKind.Disc => Disc(0.5f, 16),
+        PrimitiveKind.Ring => Ring(0.5f * (1 - Math.Clamp(thickness, 0.01f, 1f)), 0.5f, 16),
+        _ => Create(kind, thickness),
+    };
 
     private static Mesh CreateCoarse(PrimitiveKind kind, float thickness) => kind switch
     {

@@ -153,7 +153,7 @@ public sealed class Hole : Entity
 
         var visual = Child("tfHole", LayerRegistry.Default);
         m_Visual = visual.Transform;
-        m_RingMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = NormalRingColor, Transparent = true };
+        m_RingMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = NormalRingColor, Transparent = true, AlwaysVisible = true };
         m_RingMaterial.Properties.SetColor("_InnerColor", Color.FromHex("#fed12c"));
         m_RingMaterial.Properties.SetColor("_OuterColor", Color.FromHex("#f59f20"));
         m_RingMaterial.Properties.SetColor("_InnerEndColor", Color.FromHex("#fff9d0"));
