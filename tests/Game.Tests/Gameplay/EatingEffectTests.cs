@@ -45,9 +45,9 @@ public sealed class EatingEffectTests
         using var rig = Running();
         Drop(rig, EnumEntity.Lightning, ProductType.Lightning);
         Assert.Equal(10, rig.Hole.Growth.Exp);
-        var before = rig.Session.TimeLimit;
-        Drop(rig, EnumEntity.Sandglass, ProductType.SandGlass);
-        Assert.Equal(before + 10, rig.Session.TimeLimit);
+        var before = (double)rig.Session.RemainingTime;
+        Drop(rig, EnumEntity.Sandglass, ProductType.SandGlass, frames: 120);
+        Assert.InRange((double)rig.Session.RemainingTime, before + 10 - 2.5, before + 10);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class FirstLevelsTests(ITestOutputHelper output)
     {
         using var rig = new LevelRig(level);
         var sweep = new SerpentineSweep(rig.Session, rig.Stick);
-        var limit = rig.Session.TimeLimit;
+        var limit = (float)rig.Session.RemainingTime; // the whole limit before the first move
         var frames = (int)(limit / 2 * 60);
         var played = 0;
         for (; played < frames && rig.Session.Status is GameStatus.ReadyToStart or GameStatus.Ongoing; played++)

@@ -91,7 +91,7 @@ public sealed class SpecialPlacementTests
         // Rings that plan more than the total in the first ring and less than nothing in the last: fewer are placed.
         model.bombModel = new GenerateModel(GenerateType.Bomb) { totalBombCount = 3, distributionWeights = new List<float> { 3, 3, 0, 0 } };
         using var rig = new LevelRig(model);
-        var placed = rig.Session.Specials!.Value;
+        var placed = SpecialPlacement.Place(rig.Session, new Random(3));
         Assert.Equal(6, placed.Coins);
         Assert.InRange(placed.Bombs, 0, 3);
         Assert.Equal(placed.Coins, rig.Desktop.GetProducts((int)Game.Gameplay.Entities.EnumEntity.Coin + 30000).Count);

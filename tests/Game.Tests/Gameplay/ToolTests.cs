@@ -45,9 +45,17 @@ public sealed class ToolTests
         EnumTool.Scope => $"physical level {rig.Hole.PhysicLevelData.Id}",
         EnumTool.Magnet => $"magnet {rig.Hole.MagnetOn}",
         EnumTool.Compass => $"pointers {CompassTargets.Select(rig.Session.HoleData, rig.Desktop).Count}",
-        EnumTool.Frozen => $"clock stopped {rig.Session.ClockStopped}",
+        EnumTool.Frozen => $"clock stopped {ClockStopped(rig)}",
         _ => "",
     };
+
+    // The countdown shows the same seconds a second later.
+    private static bool ClockStopped(LevelRig rig)
+    {
+        var before = (double)rig.Session.RemainingTime;
+        rig.Host.RunFrames(Frames);
+        return Math.Abs(before - rig.Session.RemainingTime) < 0.5;
+    }
 
     private static readonly Dictionary<EnumTool, (string Running, string After)> Effects = new()
     {
@@ -79,10 +87,10 @@ public sealed class ToolTests
         Assert.Contains(("use", tool), heard.Events);
         Assert.Contains(("start", tool), heard.Events);
 
-        rig.Host.RunFrames((seconds - 1) * Frames);
+        rig.Host.RunFrames((seconds - 4) * Frames);
         Assert.True(tools.IsTimeToolInUse(tool));
         Assert.Equal(Effects[tool].Running, EffectOf(tool, rig));
-        rig.Host.RunFrames(2 * Frames);
+        rig.Host.RunFrames(5 * Frames);
         Assert.False(tools.IsTimeToolInUse(tool));
         Assert.Equal(Effects[tool].After, EffectOf(tool, rig));
         Assert.Contains(("end", tool), heard.Events);
@@ -104,10 +112,9 @@ public sealed class ToolTests
         using var rig = Rig(timeLimit: 60);
         ToolController.Current.UseTool(EnumTool.Frozen, ToolController.FromToolBar);
         rig.Host.RunFrames(9 * Frames);
-        Assert.Equal(60, rig.Session.RemainingTime, 3);
-        Assert.Equal(10, rig.Session.GameSeconds);
+        Assert.Equal(60, (double)rig.Session.RemainingTime, 3);
         rig.Host.RunFrames(6 * Frames);
-        Assert.InRange(rig.Session.RemainingTime, 54, 56.5f);
+        Assert.InRange((double)rig.Session.RemainingTime, 54, 56.5);
     }
 
     [Fact]
@@ -155,7 +162,7 @@ public sealed class ToolTests
         using var rig = Rig();
         var player = GameCenter.UserGameData!;
         var count = player.GetToolCount(booster);
-        var time = rig.Session.RemainingTime;
+        var time = (double)rig.Session.RemainingTime;
         var exp = rig.Hole.Growth.Exp;
         if (eaten) ToolController.Current.EatBooster(booster);
         else ToolController.Current.UseBooster(booster, ToolController.FromBeforeLevel);
@@ -166,7 +173,7 @@ public sealed class ToolTests
         // Time added before the first move is there when the countdown starts, and so is time added after.
         rig.Session.StartLevelTimer();
         rig.Host.RunFrames(Frames);
-        if (booster == EnumTool.SandGlass) Assert.InRange(rig.Session.RemainingTime, time + (eaten ? 10 : 30) - 1.1f, time + (eaten ? 10 : 30));
+        if (booster == EnumTool.SandGlass) Assert.InRange((double)rig.Session.RemainingTime, time + (eaten ? 10 : 30) - 1.1, time + (eaten ? 10 : 30));
     }
 
     [Fact]

@@ -99,7 +99,6 @@ public static class LevelScene
         if (hole != null && session.Terrain != null) hole.CutGround(session.Terrain.GroundMaterial);
         entities.ShowEntity(EnumEntity.Desktop, new DesktopData((int)EnumEntity.Desktop, 1, model.desktopModel, levelType == LevelType.Bonus));
         session.Desktop = entities.GetGameEntity<Products.Desktop>((int)EnumEntity.Desktop);
-        session.Specials = Specials.SpecialPlacement.Place(session, new Random());
         session.Begin(readout);
         EngineLog.Info($"Level {level} shown: {session.Desktop?.ProductCount ?? 0} products, {session.Terrain?.Tiles.Count ?? 0} tiles.");
         return session;

@@ -44,8 +44,6 @@ public sealed class LevelSession : Behaviour, Tools.IToolLevel
     public TypeOfFail? FailReason { get; private set; }
     /// <summary>The grace after a revive: a swallowed bomb just disappears.</summary>
     public bool ReviveInvincible { get; set; }
-    /// <summary>A swallowed bomb ends the level only while it runs and outside the revive grace.</summary>
-    public bool BombsExplode => Status == GameStatus.Ongoing && !ReviveInvincible;
     /// <summary>The double-token period ran when the attempt started: collection tokens count twice.</summary>
     public bool DoubleTokens { get; internal set; }
 
@@ -53,8 +51,6 @@ public sealed class LevelSession : Behaviour, Tools.IToolLevel
 
     public HoleData? HoleData => Hole?.HoleData;
 
-    /// <summary>What the level start placed of random specials; set before the level is handed on, so nothing waits for it.</summary>
-    public Specials.SpecialsPlaced? Specials { get; internal set; }
 
     internal void Begin(ScreenLabel? readout)
     {
@@ -151,7 +147,7 @@ public sealed class LevelSession : Behaviour, Tools.IToolLevel
     /// <summary>A bomb went off: the attempt fails.</summary>
     public void OnEatBomb()
     {
-        if (!BombsExplode) return;
+        if (Status != GameStatus.Ongoing || ReviveInvincible) return;
         m_Clock?.Cancel();
         FailReason = TypeOfFail.Bomb;
         Status = GameStatus.Failed;

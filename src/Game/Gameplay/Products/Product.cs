@@ -316,7 +316,7 @@ public sealed class Product : Entity, ITriggerListener
         IsEaten = true;
         var session = Session;
         // A bomb swallowed while the level is not running, or in the grace after a revive, just disappears.
-        if (ProductType.IsBomb() && (session == null || !session.BombsExplode)) return;
+        if (ProductType.IsBomb() && (session is not { Status: GameStatus.Ongoing } || session.ReviveInvincible)) return;
         session?.Eat(this);
     }
 

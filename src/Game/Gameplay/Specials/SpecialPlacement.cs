@@ -14,8 +14,8 @@ public readonly record struct SpecialsPlaced(int Bombs, int Coins, int Collectib
 }
 
 /// <summary>
-/// Places a level's random bombs, coins and (while the collection event is open) collectibles right after its
-/// hole, ground and desktop are shown. Placement is synchronous and bounded: it returns what it could place, and
+/// Places a level's random bombs, coins and (while the collection event is open) collectibles; the level start
+/// calls it once, right after the hole, ground and desktop are shown. Placement is synchronous and bounded: it returns what it could place, and
 /// a kind whose settings cannot be met places fewer, with a warning, instead of holding the level start.
 /// </summary>
 public static class SpecialPlacement
