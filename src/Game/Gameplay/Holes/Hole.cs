@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Data;
+using Engine.Content.Models;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
@@ -53,6 +54,8 @@ public sealed class Hole : Entity
 
     private Tween? m_SizeTween;
     private Tween? m_CameraTween;
+    private Tween? m_ExpTween;
+    private Transform? m_Arrow;
 
     public HoleData? HoleData => Data as HoleData;
     public IMoveInput? MoveInput { get; set; }
@@ -110,6 +113,7 @@ public sealed class Hole : Entity
         base.OnHide(isShutdown, userData);
         m_SizeTween?.Kill();
         m_CameraTween?.Kill();
+        m_ExpTween?.Kill();
     }
 
     private void Build()
@@ -150,6 +154,14 @@ public sealed class Hole : Entity
             BurstCount = 24, Lifetime = 0.6f, Speed = 6f, Spread = 0.3f,
             ColorOverLife = new ColorGradient((0, Color.FromHex("#fff7a0")), (1, Color.FromHex("#ffd00000"))),
         });
+
+        var arrow = Child("tfArrow", LayerRegistry.Default);
+        arrow.Transform.LocalScale = new Vector3(0.55f, 0.6f, 0.08f);
+        var arrowRenderer = arrow.AddComponent<MeshRenderer>();
+        arrowRenderer.Mesh = PrimitiveMeshes.Unit(PrimitiveKind.Cone);
+        arrowRenderer.Material = new Material("HoleArrow", ShaderKind.Unlit) { Color = new Color(1, 1, 1, 0.8f), Transparent = true };
+        arrow.SetActive(false);
+        m_Arrow = arrow.Transform;
 
         var visual = Child("tfHole", LayerRegistry.Default);
         m_Visual = visual.Transform;
@@ -211,6 +223,7 @@ public sealed class Hole : Entity
         var raw = MoveInput?.RawInput ?? Vector3.Zero;
         var step = HoleMotion.Step(direction, raw, PhysicLevelData.Speed, dt);
         TempSpeed = step.TempSpeed;
+        ShowArrow(step);
         if (!step.Moving) return;
         if (!HasMoved)
         {
@@ -220,6 +233,20 @@ public sealed class Hole : Entity
         m_Mover.Move(step.Displacement with { Y = 0 });
         Transform.Position = Transform.Position with { Y = HoleMotion.Height };
     }
+
+    // The arrow lies on the ground just beyond the rim, pointing the way the hole goes; hidden while it stands.
+    private void ShowArrow(HoleStep step)
+    {
+        if (m_Arrow == null) return;
+        m_Arrow.GameObject.SetActive(step.Moving);
+        if (!step.Moving) return;
+        var yaw = step.ArrowYawDegrees * MathF.PI / 180f;
+        var reach = m_SizeScale + ArrowGap;
+        m_Arrow.LocalPosition = new Vector3(MathF.Sin(yaw) * reach, 0.03f, MathF.Cos(yaw) * reach);
+        m_Arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+    }
+
+    private const float ArrowGap = 0.45f;
 
     /// <summary>Wakes the products over the middle of the opening that fit, or that rest on something.</summary>
     private void WakeProducts()
@@ -333,13 +360,31 @@ public sealed class Hole : Entity
         else sound.PlaySound(effect.Sound);
     }
 
+    /// <summary>Experience: the ring fills towards it over a tenth of a second while the levels it covers are gained at once.</summary>
     public void AddExp(float score)
     {
         if (m_Growth == null) return;
+        m_ExpTween?.Kill();
+        var from = m_Growth.Exp;
         m_Growth.AddExp(score);
+        var to = m_Growth.Exp;
+        m_ExpTween = TweenManager.For(Runtime).Float(from, to, HoleLook.ExpUpDuration, v =>
+            {
+                m_ShownExp = v;
+                UpdateRing();
+            }).WithEase(Ease.OutQuad).SetTarget(this)
+            .OnKill(ShowExp).OnComplete(ShowExp);
+    }
+
+    private void ShowExp()
+    {
+        if (m_Growth == null) return;
         m_ShownExp = m_Growth.Exp;
         UpdateRing();
     }
+
+    /// <summary>Revived after a bomb: the hole grows back into its size with the up animation.</summary>
+    public void PlayBombReviveAnim() => ChangeSize(animate: true);
 
     private void OnLevelUp(int level)
     {

@@ -7,7 +7,7 @@ namespace Game.Tests.Gameplay.Support;
 /// <summary>
 /// Steers like a person sweeping the mouse over the board: rows across it, back and forth, a little less than the
 /// hole's width apart, at a steady part of full speed, with no idea where the targets are. The rows follow the
-/// hole as it grows; after the last row it starts over, half a row off, as a hand never retraces its path.
+/// hole as it grows; after the row along the far edge it starts over, half a row off, as a hand never retraces its path.
 /// </summary>
 public sealed class SerpentineSweep
 {
@@ -47,9 +47,11 @@ public sealed class SerpentineSweep
             {
                 // Down to the next row, a little less than the opening's width on.
                 m_Crossing = true;
+                // The last row runs along the far edge before the sweep starts over from the near one.
                 var spacing = m_Session.Hole.OpeningRadius * 1.6f;
-                m_RowZ += spacing;
-                if (m_RowZ > m_Max.Y - Margin) m_RowZ = m_Min.Y + Margin + (++m_Pass % 2) * spacing / 2;
+                var last = m_Max.Y - Margin;
+                if (m_RowZ >= last - 0.01f) m_RowZ = m_Min.Y + Margin + (++m_Pass % 2) * spacing / 2;
+                else m_RowZ = MathF.Min(m_RowZ + spacing, last);
             }
         }
         else
