@@ -76,4 +76,16 @@ public sealed class EatingEffectTests
         rig.Host.RunFrames(240);
         Assert.Contains(Game.Data.DailyQuestType.EatItems, quests);
     }
+
+    [Fact]
+    public void A_bonus_level_shows_bonus_products_that_pay_their_score_in_coins_and_is_cleared_when_the_desktop_is_empty()
+    {
+        using var rig = new LevelRig(LevelFixtures.Square(6).Place(Plum, Vector3.Zero), levelType: LevelType.Bonus);
+        var plum = rig.Desktop.GetProducts(Plum).Single();
+        Assert.Equal(ProductType.Bonus, plum.ProductType);
+        rig.Session.StartLevelTimer();
+        rig.Host.RunFrames(240);
+        Assert.Equal(LevelRig.ProductTable.GetProductData(Plum)!.Score, rig.Session.GameCoins);
+        Assert.Equal(GameStatus.Completed, rig.Session.Status);
+    }
 }

@@ -38,11 +38,12 @@ public sealed class LevelRig : IDisposable
     }
 
     /// <param name="platform">The persistent folder of an earlier rig (the program started again); the caller keeps it.</param>
-    public LevelRig(LevelModel model, bool withPlayer = false, Engine.Platform.FakePlatform? platform = null)
+    public LevelRig(LevelModel model, bool withPlayer = false, Engine.Platform.FakePlatform? platform = null, LevelType levelType = LevelType.Normal)
     {
         m_OwnsPlatform = platform == null;
         m_Platform = StartFramework(0, withPlayer, platform);
-        Session = LevelScene.Build(Host.Runtime, model, 1, Stick) ?? throw new InvalidOperationException("The level did not build.");
+        Session = LevelScene.Build(Host.Runtime, model, 1, Stick, withView: true, levelType)
+                  ?? throw new InvalidOperationException("The level did not build.");
         Host.RunFrames(1);
     }
 
