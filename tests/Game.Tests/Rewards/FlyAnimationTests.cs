@@ -145,4 +145,25 @@ public class FlyAnimationTests
         Assert.False(scene.Anim.HasAnimation(none));
         Assert.Equal(2, events.Count);
     }
+
+    [Fact]
+    public void Two_animations_of_a_class_get_consecutive_ids_and_a_later_one_reuses_a_pooled_instance()
+    {
+        using var scene = new RewardsScene();
+        var first = scene.Anim.PlayCoinTipAnimation(FlySpace.Origin, 0, AnimationExtension.TipLayer + 1);
+        var second = scene.Anim.PlayCoinTipAnimation(FlySpace.Origin, 5, AnimationExtension.TipLayer + 1);
+        Assert.Equal(first + 1, second);
+        scene.Host.RunFrames(2);
+        var tips = scene.Playing<CoinTipAnimation>();
+        Assert.Equal(2, tips.Count);
+        Assert.Contains(tips, t => t.Count!.Text == "+0");
+        Assert.True(scene.RunUntilQuiet());
+        scene.Host.RunFrames(2);
+        scene.Anim.PlayCoinTipAnimation(FlySpace.Origin, 1, AnimationExtension.TipLayer + 1);
+        scene.Host.RunFrames(2);
+        Assert.Contains(scene.Playing<CoinTipAnimation>().Single(), tips);
+        // The tip draws on the layer above the coins.
+        var canvas = scene.Playing<CoinTipAnimation>().Single().GetComponentInParent<Engine.UI.Canvas>()!;
+        Assert.Equal(AnimationExtension.TipLayer + 1, canvas.SortingOrder);
+    }
 }
