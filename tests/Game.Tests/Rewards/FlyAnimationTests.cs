@@ -166,4 +166,26 @@ public class FlyAnimationTests
         var canvas = scene.Playing<CoinTipAnimation>().Single().GetComponentInParent<Engine.UI.Canvas>()!;
         Assert.Equal(AnimationExtension.TipLayer + 1, canvas.SortingOrder);
     }
+
+    [Fact]
+    public void A_claimed_cell_backs_off_then_flies_to_its_widget_and_stays_for_its_owner()
+    {
+        using var scene = new RewardsScene();
+        var home = scene.OpenHome();
+        var cell = Engine.UI.UiObjects.Create(scene.Runtime, "Cell");
+        cell.Position = FlySpace.Origin;
+        var played = 0;
+        scene.Event.Subscribe(PlayBtnGetFlyItemEventArgs.EventId, (_, _) => played++);
+        var done = false;
+        scene.Anim.PlayRewardItemFlyToTargetAnimation(cell.GameObject, 12, 0.1f, () => done = true);
+        scene.Host.RunFrames(12);
+        var toPlay = home.PlayButton!.Position - FlySpace.Origin;
+        Assert.True(Vector3.Dot(cell.Position - FlySpace.Origin, toPlay) < 0, "the cell first backs away from its target");
+        Assert.True(scene.Host.RunUntil(() => done, 120));
+        Assert.True(Vector3.Distance(cell.Position, home.PlayButton.Position) < 0.01f); // unlimited life goes to Play here
+        Assert.Equal(0.6f, cell.LocalScale.X, 3);
+        Assert.True(cell.GameObject.ActiveSelf);
+        scene.Host.RunFrames(1);
+        Assert.Equal(1, played);
+    }
 }
