@@ -63,6 +63,7 @@ public static class GameScene
         RewardsTemplateComponents.Register(registry);
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
         registry.Register("MainView", () => new MainView());
+        Shop.Screens.ShopTemplateComponents.Register(registry);
         return registry;
     }
 

@@ -117,6 +117,12 @@ internal sealed class RewardsScene : IDisposable
         go.AddComponent(new SettingComponent { SettingHelperTypeName = typeof(SaveDataHelper).FullName! });
         UI = go.AddComponent(new UIComponent { UIGroups = new[] { new UIGroupSetting("Main", 10), new UIGroupSetting("Top", 50) } });
         Anim = go.AddComponent(new AnimationComponent());
+        // The daily features read their tables at start; this scene has none loaded, so it hands them a small set.
+        Runtime.Services.Set<IPlayerStateTables>(new Game.Tests.PlayerState.FakeTables
+        {
+            SignRows = { new List<Vector2Int> { new(1, 10) } },
+            Raffle = new RaffleRow(99, 1, 24, new List<Vector3Int> { new(1, 10, 1) }),
+        });
         Player = new GameObject(Runtime, "UserGameData").AddComponent<UserGameDataComponent>();
         go.AddComponent<GameCenter>();
         Host.RunFrames(1);
