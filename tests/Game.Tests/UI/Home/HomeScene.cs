@@ -1,0 +1,116 @@
+using Data;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Timing;
+using Engine.Templates;
+using Engine.UI;
+using Framework.Resource;
+using FrameworkRuntime;
+using Game.Data;
+using Game.Data.PlayerState;
+using Game.Startup;
+using Game.UI;
+using TestSupport;
+
+namespace Game.Tests.UI.Home;
+
+/// <summary>
+/// The home screen's neighbours in one headless runtime: settings over a save file, the shipped popup and island
+/// tables, the player state, and the UI module with the game's groups (popups deeper than the queue's depth).
+/// Screens are plain test screens unless a test adds a template of its own.
+/// </summary>
+internal sealed class HomeScene : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+    public const string Root = "Assets/AssetBundles/BundleAssets/Templates/UI/";
+
+    private readonly LogCapture m_Log = new();
+
+    public HomeScene(FakePlatform platform, DateTime? utc = null, Action<ComponentRegistry>? components = null)
+    {
+        HelperRegistry.RegisterComponent<SaveDataHelper>();
+        Host = HeadlessHost.CreateWithFakeClock(utc ?? Start);
+        Runtime.Services.Set<IPlatform>(platform);
+        var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
+        registry.Register("TestScreen", () => new TestScreen());
+        components?.Invoke(registry);
+        Runtime.Services.Set(new TemplateInstantiator(registry, _ => null));
+        Runtime.Services.Set<IAssetLoader>(Loader);
+        Runtime.Services.Set<IUIFormTable>(Table);
+        UiScreen.Install(Runtime);
+        var root = new GameObject(Runtime, "Framework");
+        root.AddComponent<BaseComponent>();
+        Event = root.AddComponent<EventComponent>();
+        Setting = root.AddComponent(new SettingComponent { SettingHelperTypeName = typeof(SaveDataHelper).FullName! });
+        DataTable = root.AddComponent(new DataTableComponent());
+        Data = root.AddComponent(new DataComponent { DataItems = Array.Empty<DataItem>() });
+        UI = root.AddComponent(new UIComponent
+        {
+            UIGroups = new[] { new UIGroupSetting("Main", 10), new UIGroupSetting("Window", 20), new UIGroupSetting("Popup", 35), new UIGroupSetting("Top", 50) },
+        });
+        root.AddComponent(new AnimationComponent());
+        Player = new GameObject(Runtime, "UserGameData").AddComponent<UserGameDataComponent>();
+        new GameObject(Runtime, "GameCenter").AddComponent<GameCenter>();
+        Host.RunFrames(1);
+        LoadTable<DRPopup>("Popup");
+        var islands = LoadTable<DRIsland>("Island");
+        Islands = new DataIsland();
+        Data.AddData(Islands);
+        Islands.Load();
+        Assert.True(islands.Count > 0);
+        Player.InitUserGameData();
+    }
+
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+    public FakeClock Clock => Host.Clock!;
+    public FakeAssetLoader Loader { get; } = new();
+    public UIFormTable Table { get; } = new();
+    public EventComponent Event { get; }
+    public SettingComponent Setting { get; }
+    public DataTableComponent DataTable { get; }
+    public DataComponent Data { get; }
+    public DataIsland Islands { get; }
+    public UIComponent UI { get; }
+    public UserGameDataComponent Player { get; }
+    public IReadOnlyList<string> Errors => m_Log.Errors;
+    public bool Logged(Engine.Diagnostics.LogLevel level, string fragment) => m_Log.Has(level, fragment);
+
+    private Framework.DataTable.IDataTable<T> LoadTable<T>(string name) where T : DataRowBase, new()
+    {
+        var table = DataTable.CreateDataTable<T>();
+        foreach (var line in File.ReadAllLines(ScreenScene.ContentFile($"tables/Group0/{name}.txt")))
+            if (line.Length > 0 && line[0] != '#') Assert.True(table.AddDataRow(line, null), line);
+        return table;
+    }
+
+    /// <summary>Adds a screen row in a group with a plain test screen as its template.</summary>
+    public UIFormRow AddScreen(EnumUIForm id, string group)
+    {
+        var row = new UIFormRow((int)id, $"{Root}{group}/{id}.template", group, false, false);
+        Table.Add(row);
+        Loader.AddTemplate(row.AssetPath, $$"""
+            { "name": "{{id}}", "root": { "name": "{{id}}", "rect": { "stretch": true },
+              "components": [ { "type": "Canvas" }, { "type": "TestScreen" } ] } }
+            """);
+        return row;
+    }
+
+    /// <summary>Adds a screen row whose template is a file of the shipped content.</summary>
+    public UIFormRow AddShippedScreen(EnumUIForm id, string group)
+    {
+        var row = new UIFormRow((int)id, $"{Root}{group}/{id}.template", group, false, false);
+        Table.Add(row);
+        Loader.AddTemplate(row.AssetPath, File.ReadAllText(ScreenScene.ContentFile($"templates/UI/{group}/{id}.template")));
+        return row;
+    }
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public void Dispose()
+    {
+        m_Log.Dispose();
+        Host.Dispose();
+    }
+}
