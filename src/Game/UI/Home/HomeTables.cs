@@ -13,7 +13,7 @@ public static class PopupPriorities
 }
 
 /// <summary>The island table as the home screens read it.</summary>
-public static class Islands
+public static class IslandTable
 {
     /// <summary>The island data, or null when it is not loaded (the screens then show no islands).</summary>
     public static DataIsland? Data()

@@ -234,7 +234,7 @@ public sealed class PopupController
     {
         var player = GameCenter.UserGameData;
         var ui = GameCenter.UI;
-        var island = Islands.Current();
+        var island = IslandTable.Current();
         if (player == null || ui == null || island == null || player.IslandUnlockCount >= island.Id) return false;
         return UIExtension.OpenUIForm(ui, EnumUIForm.IslandUnlockView, "force_show", island, closeLast: true) != null;
     }
