@@ -12,6 +12,7 @@ using Game.Gameplay.Level;
 using Game.Startup;
 using Game.UI.Home.Islands;
 using ToolPackage.Extensions;
+using ToolPackage.Localization;
 using ToolPackage.Sound;
 
 namespace Game.UI.Home;
@@ -31,7 +32,7 @@ public sealed class HomeView : Behaviour
     public static readonly Vector2 PlayPosition = new(0, 45);
 
     private Button? _btnPlay, _btnSettings, _btnAvatar;
-    private Label? _tmpLevel;
+    private Label? _tmpLevel, _tmpPlay;
     private Image? _imgDifficult, _imgAvatar;
     private GameObject? _hardTag, _superHardTag, _bonusTag;
     private EntryHandler? _leftEntry, _rightEntry;
@@ -74,6 +75,7 @@ public sealed class HomeView : Behaviour
         _islandsEntry = Transform.Find("Islands")?.GameObject.GetComponent<IslandsEntry>();
         _cgPlay = Part<CanvasGroup>("PlayArea/PlayGroup");
         _btnPlay = Part<Button>("PlayArea/PlayGroup/Play");
+        _tmpPlay = Transform.Find("PlayArea/PlayGroup/Play/Text")?.GameObject.GetComponent<Label>();
         _btnPlay.Clicked += OnPlayClicked;
         _btnSettings.Clicked += OnSettingsClicked;
         _btnAvatar.Clicked += OnAvatarClicked;
@@ -85,6 +87,7 @@ public sealed class HomeView : Behaviour
         m_Events = GameCenter.Event;
         m_Events?.Subscribe(ChangeAvatarEventArgs.EventId, OnAvatarChanged);
         m_Events?.Subscribe(PlayBtnGetFlyItemEventArgs.EventId, OnGetFlyItem);
+        m_Events?.Subscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
         SetUI();
     }
 
@@ -92,6 +95,7 @@ public sealed class HomeView : Behaviour
     {
         m_Events?.Unsubscribe(ChangeAvatarEventArgs.EventId, OnAvatarChanged);
         m_Events?.Unsubscribe(PlayBtnGetFlyItemEventArgs.EventId, OnGetFlyItem);
+        m_Events?.Unsubscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
         m_Events = null;
         m_Choreography?.Kill();
         if (_btnPlay != null) _btnPlay.Transform.LocalScale = Vector3.One;
@@ -101,7 +105,8 @@ public sealed class HomeView : Behaviour
     {
         var player = GameCenter.UserGameData;
         var level = player?.Level ?? 1;
-        _tmpLevel?.SetLocalText(LevelKey, level.ToString(CultureInfo.InvariantCulture));
+        if (_tmpLevel != null) _tmpLevel.Text = LocalizedTextResolver.Resolve(Runtime, LevelKey, new[] { level.ToString(CultureInfo.InvariantCulture) });
+        if (_tmpPlay != null) _tmpPlay.Text = LocalizedTextResolver.Lookup(Runtime, PlayKey);
         ShownLevelType = LevelTypeOf(level);
         var type = ShownLevelType;
         _imgDifficult?.GameObject.SetActive(type != LevelType.Normal);
@@ -113,8 +118,11 @@ public sealed class HomeView : Behaviour
         OnAvatarChanged(null, null);
     }
 
+    private void OnLanguageChanged(object? sender, GameEventArgs e) => SetUI();
+
+    // The level lists live in the content; without the resource module (a bare screen) every level reads as normal.
     private LevelType LevelTypeOf(int level)
-        => LevelResources.ReadLists(Runtime).GetLevelConfig(level)?.LevelType ?? LevelType.Normal;
+        => GameCenter.Resource == null ? LevelType.Normal : LevelResources.ReadLists(Runtime).GetLevelConfig(level)?.LevelType ?? LevelType.Normal;
 
     private void OnAvatarChanged(object? sender, GameEventArgs? e)
     {

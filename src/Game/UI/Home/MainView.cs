@@ -84,6 +84,8 @@ public sealed class MainView : GuiFormEx
         base.OnOpen(userData);
         _homeView?.OnOpen(OpenData);
         _shopView?.OnOpen(OpenData);
+        // The screen was just placed in its group: lay the canvases out so the widths below are the screen's.
+        UiScreen.Of(Runtime).PrepareLayout();
         SetUI();
         _pageScroll!.Init(HomePageIndex, 0);
         SetTabsOn(HomePageIndex);

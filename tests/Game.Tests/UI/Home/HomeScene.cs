@@ -30,12 +30,16 @@ internal sealed class HomeScene : IDisposable
     public HomeScene(FakePlatform platform, DateTime? utc = null, Action<ComponentRegistry>? components = null)
     {
         HelperRegistry.RegisterComponent<SaveDataHelper>();
+        HelperRegistry.RegisterComponent<CsvLocalizationHelper>();
         Host = HeadlessHost.CreateWithFakeClock(utc ?? Start);
         Runtime.Services.Set<IPlatform>(platform);
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("TestScreen", () => new TestScreen());
+        Game.UI.Home.HomeTemplateComponents.Register(registry);
         components?.Invoke(registry);
-        Runtime.Services.Set(new TemplateInstantiator(registry, _ => null));
+        // Every sprite a template names answers with one white pixel: the screens, not the art, are under test.
+        var pixel = new UiTexture("white", 1, 1, new byte[] { 255, 255, 255, 255 });
+        Runtime.Services.Set(new TemplateInstantiator(registry, name => new Sprite(name, pixel, new Rect(0, 0, 1, 1), System.Numerics.Vector4.Zero)));
         Runtime.Services.Set<IAssetLoader>(Loader);
         Runtime.Services.Set<IUIFormTable>(Table);
         UiScreen.Install(Runtime);
@@ -50,6 +54,8 @@ internal sealed class HomeScene : IDisposable
             UIGroups = new[] { new UIGroupSetting("Main", 10), new UIGroupSetting("Window", 20), new UIGroupSetting("Popup", 35), new UIGroupSetting("Top", 50) },
         });
         root.AddComponent(new AnimationComponent());
+        Sound = root.AddComponent(new SoundComponent { AssetLoader = Loader, SoundGroups = new[] { new SoundComponent.SoundGroupSetting("Music"), new SoundComponent.SoundGroupSetting("Sound") } });
+        Localization = root.AddComponent(new LocalizationComponent { LocalizationHelperTypeName = typeof(CsvLocalizationHelper).FullName! });
         Player = new GameObject(Runtime, "UserGameData").AddComponent<UserGameDataComponent>();
         new GameObject(Runtime, "GameCenter").AddComponent<GameCenter>();
         Host.RunFrames(1);
@@ -73,6 +79,8 @@ internal sealed class HomeScene : IDisposable
     public DataComponent Data { get; }
     public DataIsland Islands { get; }
     public UIComponent UI { get; }
+    public SoundComponent Sound { get; }
+    public LocalizationComponent Localization { get; }
     public UserGameDataComponent Player { get; }
     public IReadOnlyList<string> Errors => m_Log.Errors;
     public bool Logged(Engine.Diagnostics.LogLevel level, string fragment) => m_Log.Has(level, fragment);
@@ -98,12 +106,38 @@ internal sealed class HomeScene : IDisposable
     }
 
     /// <summary>Adds a screen row whose template is a file of the shipped content.</summary>
-    public UIFormRow AddShippedScreen(EnumUIForm id, string group)
+    public UIFormRow AddShippedScreen(EnumUIForm id, string group, string? name = null)
     {
-        var row = new UIFormRow((int)id, $"{Root}{group}/{id}.template", group, false, false);
+        name ??= id.ToString();
+        var row = new UIFormRow((int)id, $"{Root}{group}/{name}.template", group, false, false);
         Table.Add(row);
-        Loader.AddTemplate(row.AssetPath, File.ReadAllText(ScreenScene.ContentFile($"templates/UI/{group}/{id}.template")));
+        AddShippedTemplate(group, name);
         return row;
+    }
+
+    /// <summary>Makes a shipped template (a list item) loadable.</summary>
+    public void AddShippedTemplate(string group, string name)
+        => Loader.AddTemplate($"{Root}{group}/{name}.template", File.ReadAllText(ScreenScene.ContentFile($"templates/UI/{group}/{name}.template")));
+
+    /// <summary>The home screen and every screen it opens, from the shipped templates.</summary>
+    public void AddHomeScreens()
+    {
+        AddShippedScreen(EnumUIForm.MainView, "Main");
+        AddShippedScreen(EnumUIForm.HomeSettingsView, "Popup");
+        AddShippedScreen(EnumUIForm.ProfileSettingsView, "Popup");
+        AddShippedScreen(EnumUIForm.SettingLocalizationView, "Popup");
+        AddShippedScreen(EnumUIForm.RateUsView, "Popup");
+        AddShippedScreen(EnumUIForm.IslandUnlockView, "Popup");
+        AddShippedScreen(EnumUIForm.IslandsView, "Window");
+        AddShippedTemplate("Popup", "AvatarItem");
+        AddShippedTemplate("Popup", "LanguageItem");
+        AddShippedTemplate("Window", "IslandItem");
+    }
+
+    public T Open<T>(EnumUIForm id, string from = "test", object? payload = null, bool dontClose = false, bool closeLast = true) where T : UIFormLogic
+    {
+        Assert.NotNull(UIExtension.OpenUIForm(UI, id, from, payload, dontClose, closeLast));
+        return Assert.IsType<T>(UIExtension.GetUIForm(UI, id));
     }
 
     public void Frames(int n) => Host.RunFrames(n);

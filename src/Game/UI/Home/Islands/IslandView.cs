@@ -60,6 +60,12 @@ public sealed class IslandView : GuiFormEx
         var soon = new DRIsland();
         if (soon.ParseDataRow(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}", IslandModelItem.ComingSoonId, ComingSoonKey, 1), null))
             ComingSoon = MakeItem(path, soon);
+    }
+
+    // Measured at each opening: the viewport has its final size only once the screen is laid out in its group.
+    private void MeasureScrollRange()
+    {
+        UiScreen.Of(Runtime).PrepareLayout();
         var itemHeight = ComingSoon?.Transform is RectTransform rt ? rt.SizeDelta.Y : 0;
         var spacing = _layout!.Spacing;
         _elementHeight = itemHeight + spacing;
@@ -83,6 +89,7 @@ public sealed class IslandView : GuiFormEx
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        MeasureScrollRange();
         var current = IslandTable.Current()?.Id ?? 1;
         var y = Math.Clamp(_elementHeight * (_islandCount - current), 0, Math.Max(0, _maxHeight));
         _content!.AnchoredPosition = new Vector2(0, y);
