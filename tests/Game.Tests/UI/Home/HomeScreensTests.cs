@@ -46,7 +46,7 @@ public sealed class HomeScreensTests : IDisposable
         Assert.Equal(new[] { 320.76f, 438.48f, 320.76f }, tabs.Select(t => MathF.Round(t.Content.SizeDelta.X, 2)));
         Assert.Equal(new[] { false, true, false }, tabs.Select(t => t.IsOn));
         // The scene loads no sound table; anything else logged as an error is a fault of the screens.
-        Assert.Empty(scene.Errors.Where(e => !e.Contains("no sound table")));
+        Assert.DoesNotContain(scene.Errors, e => !e.Contains("no sound table"));
     }
 
     [Fact]
