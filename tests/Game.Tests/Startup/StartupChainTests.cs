@@ -152,6 +152,8 @@ public sealed class StartupChainTests : IDisposable
         }
         using var run = new StartupScene(m_Platform);
         Assert.True(run.RunUntil(HomeShown));
+        // Texts named in the template take their language when their labels go live, the frame after opening.
+        run.Host.RunFrames(1);
         Assert.Equal(level, Home().LevelText);
         var playLabel = Home().Transform.Find("Pages/Content/HomePage/PlayArea/PlayGroup/Play/Text")!.GameObject.GetComponent<Engine.UI.Label>()!;
         Assert.Equal(play, playLabel.Text);

@@ -1,18 +1,18 @@
-using System.Globalization;
-using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
 using Framework.Event;
 using FrameworkRuntime;
+using Game.Analytics.Tracker;
 using Game.Events;
-using Game.Gameplay;
 using Game.Gameplay.Level;
+using Game.Gameplay;
 using Game.Startup;
 using Game.UI.Home.Islands;
+using System.Globalization;
+using System.Numerics;
 using ToolPackage.Extensions;
-using ToolPackage.Localization;
 using ToolPackage.Sound;
 
 namespace Game.UI.Home;
@@ -25,14 +25,13 @@ namespace Game.UI.Home;
 public sealed class HomeView : Behaviour
 {
     public const string LevelKey = "Home_Level";
-    public const string PlayKey = "Home_Play";
     public const float TopRowY = -70f;
     public const float ColumnX = 414.1f;
     public const float ColumnY = -26f;
     public static readonly Vector2 PlayPosition = new(0, 45);
 
     private Button? _btnPlay, _btnSettings, _btnAvatar;
-    private Label? _tmpLevel, _tmpPlay;
+    private Label? _tmpLevel;
     private Image? _imgDifficult, _imgAvatar;
     private GameObject? _hardTag, _superHardTag, _bonusTag;
     private EntryHandler? _leftEntry, _rightEntry;
@@ -75,7 +74,6 @@ public sealed class HomeView : Behaviour
         _islandsEntry = Transform.Find("Islands")?.GameObject.GetComponent<IslandsEntry>();
         _cgPlay = Part<CanvasGroup>("PlayArea/PlayGroup");
         _btnPlay = Part<Button>("PlayArea/PlayGroup/Play");
-        _tmpPlay = Transform.Find("PlayArea/PlayGroup/Play/Text")?.GameObject.GetComponent<Label>();
         _btnPlay.Clicked += OnPlayClicked;
         _btnSettings.Clicked += OnSettingsClicked;
         _btnAvatar.Clicked += OnAvatarClicked;
@@ -87,7 +85,6 @@ public sealed class HomeView : Behaviour
         m_Events = GameCenter.Event;
         m_Events?.Subscribe(ChangeAvatarEventArgs.EventId, OnAvatarChanged);
         m_Events?.Subscribe(PlayBtnGetFlyItemEventArgs.EventId, OnGetFlyItem);
-        m_Events?.Subscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
         SetUI();
     }
 
@@ -95,7 +92,6 @@ public sealed class HomeView : Behaviour
     {
         m_Events?.Unsubscribe(ChangeAvatarEventArgs.EventId, OnAvatarChanged);
         m_Events?.Unsubscribe(PlayBtnGetFlyItemEventArgs.EventId, OnGetFlyItem);
-        m_Events?.Unsubscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
         m_Events = null;
         m_Choreography?.Kill();
         if (_btnPlay != null) _btnPlay.Transform.LocalScale = Vector3.One;
@@ -105,8 +101,7 @@ public sealed class HomeView : Behaviour
     {
         var player = GameCenter.UserGameData;
         var level = player?.Level ?? 1;
-        if (_tmpLevel != null) _tmpLevel.Text = LocalizedTextResolver.Resolve(Runtime, LevelKey, new[] { level.ToString(CultureInfo.InvariantCulture) });
-        if (_tmpPlay != null) _tmpPlay.Text = LocalizedTextResolver.Lookup(Runtime, PlayKey);
+        _tmpLevel?.SetLocalText(LevelKey, level.ToString(CultureInfo.InvariantCulture));
         ShownLevelType = LevelTypeOf(level);
         var type = ShownLevelType;
         _imgDifficult?.GameObject.SetActive(type != LevelType.Normal);
@@ -117,8 +112,6 @@ public sealed class HomeView : Behaviour
         _islandsEntry?.SetUI();
         OnAvatarChanged(null, null);
     }
-
-    private void OnLanguageChanged(object? sender, GameEventArgs e) => SetUI();
 
     // The level lists live in the content; without the resource module (a bare screen) every level reads as normal.
     private LevelType LevelTypeOf(int level)
@@ -157,7 +150,7 @@ public sealed class HomeView : Behaviour
     /// <summary>Play: the tutorials first, then the level (or the refill popup without lives).</summary>
     public void OnPlayClicked()
     {
-        EngineLog.Info($"home_page play from '{_from}'");
+        BehaviorTrackerUtil.Instance.HomePage("play", _from);
         var guide = GameCenter.Guide;
         UnlockGuideEnable = true;
         try
@@ -182,13 +175,13 @@ public sealed class HomeView : Behaviour
 
     private void OnAvatarClicked()
     {
-        EngineLog.Info($"home_page avatar from '{_from}'");
+        BehaviorTrackerUtil.Instance.HomePage("avatar", _from);
         if (GameCenter.UI != null) UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.ProfileSettingsView, "home", false, closeLast: true);
     }
 
     private void OnSettingsClicked()
     {
-        EngineLog.Info($"home_page setting from '{_from}'");
+        BehaviorTrackerUtil.Instance.HomePage("setting", _from);
         if (GameCenter.UI != null) UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.HomeSettingsView, "home", null, closeLast: false);
     }
 

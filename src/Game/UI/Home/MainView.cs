@@ -1,13 +1,14 @@
-using System.Numerics;
-using Engine;
 using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using Engine;
 using Framework.Event;
+using Game.Analytics.Tracker;
 using Game.Events;
 using Game.Startup;
 using Game.UI.Base;
+using System.Numerics;
 using ToolPackage.Extensions;
 using ToolPackage.Sound;
 
@@ -191,7 +192,7 @@ public sealed class MainView : GuiFormEx
     {
         _pageScroll?.PageTo(tab._pageIndex);
         var action = tab._pageIndex switch { 0 => "shop", 2 => "leaderboard", _ => null };
-        if (action != null) EngineLog.Info($"home_page {action} from '{BehaviorFrom}'");
+        if (action != null) BehaviorTrackerUtil.Instance.HomePage(action, BehaviorFrom);
     }
 
     /// <summary>Allows or stops dragging between the pages (the tutorial holds the player on the home page).</summary>

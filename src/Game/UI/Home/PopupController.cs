@@ -64,7 +64,7 @@ public sealed class PopupController
         {
             if (!_startPopUp) return false;
             if (_ll.Count == 0) return true;
-            var limit = HomeRemoteSettings.Of(m_Runtime).PopupTimesLimit;
+            var limit = HomeRemoteSettings.PopupTimesLimit(m_Runtime);
             return limit > 0 && _popupCount >= limit;
         }
     }
@@ -153,7 +153,7 @@ public sealed class PopupController
             DisableClick = false;
             GameCenter.Event?.Fire(this, ClickPermissionChangedEventArgs.Create(null));
         }
-        var limit = HomeRemoteSettings.Of(m_Runtime).PopupTimesLimit;
+        var limit = HomeRemoteSettings.PopupTimesLimit(m_Runtime);
         if (_ll.Count == 0 || (limit >= 1 && _popupCount >= limit)) _hasShowPlayAnim = true;
     }
 
@@ -168,7 +168,7 @@ public sealed class PopupController
             while (_startPopUp)
             {
                 CheckClickPermission();
-                var limit = HomeRemoteSettings.Of(m_Runtime).PopupTimesLimit;
+                var limit = HomeRemoteSettings.PopupTimesLimit(m_Runtime);
                 var ui = GameCenter.UI;
                 if (ui != null && UIExtension.IsUIFormCovered(ui, UIExtension.AutoPopupDepth)) return;
                 if (_ll.Count == 0 || (limit > 0 && _popupCount >= limit))
@@ -224,8 +224,8 @@ public sealed class PopupController
         var player = GameCenter.UserGameData;
         var ui = GameCenter.UI;
         if (settings == null || player == null || ui == null) return false;
-        var remote = HomeRemoteSettings.Of(m_Runtime);
-        if (!RateRule.IsDue(SavedKeys.UserHasRate.Read(settings), SavedKeys.ShowRateLevel.Read(settings), player.Level, remote.RateUnlockLevel, remote.RateInterval))
+        var rate = HomeRemoteSettings.RateUs(m_Runtime);
+        if (!RateRule.IsDue(SavedKeys.UserHasRate.Read(settings), SavedKeys.ShowRateLevel.Read(settings), player.Level, rate.unlock_level, rate.interval))
             return false;
         return UIExtension.OpenUIForm(ui, EnumUIForm.RateUsView, _from, null, dontClose: true, closeLast: true) != null;
     }

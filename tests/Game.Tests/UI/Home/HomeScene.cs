@@ -11,6 +11,8 @@ using Game.Data;
 using Game.Data.PlayerState;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Localization;
+using Game.Config;
 using TestSupport;
 
 namespace Game.Tests.UI.Home;
@@ -30,11 +32,12 @@ internal sealed class HomeScene : IDisposable
     public HomeScene(FakePlatform platform, DateTime? utc = null, Action<ComponentRegistry>? components = null)
     {
         HelperRegistry.RegisterComponent<SaveDataHelper>();
-        HelperRegistry.RegisterComponent<CsvLocalizationHelper>();
+        HelperRegistry.RegisterComponent<LocalizationHelper>();
         Host = HeadlessHost.CreateWithFakeClock(utc ?? Start);
         Runtime.Services.Set<IPlatform>(platform);
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("TestScreen", () => new TestScreen());
+        LocalizationTemplateComponents.Register(registry);
         Game.UI.Home.HomeTemplateComponents.Register(registry);
         components?.Invoke(registry);
         // Every sprite a template names answers with one white pixel: the screens, not the art, are under test.
@@ -42,6 +45,13 @@ internal sealed class HomeScene : IDisposable
         Runtime.Services.Set(new TemplateInstantiator(registry, name => new Sprite(name, pixel, new Rect(0, 0, 1, 1), System.Numerics.Vector4.Zero)));
         Runtime.Services.Set<IAssetLoader>(Loader);
         Runtime.Services.Set<IUIFormTable>(Table);
+        Runtime.Services.Set(new RemoteConfigCache(null, () => null, () => string.Empty));
+        foreach (var language in LocalizationDataHelper.Shipped)
+        {
+            var file = ScreenScene.ContentFile($"localization/{(language == Framework.Localization.Language.PortuguesePortugal ? "Portuguese" : language.ToString())}/Localization.csv");
+            Loader.Add(AssetUtility.GetLocalizationAsset(LocalizationExtension.DictionaryName, language),
+                new Engine.Content.Bundles.ContentAsset(LocalizationExtension.DictionaryName, Engine.Content.Bundles.ContentAssetKind.Text, File.ReadAllBytes(file)));
+        }
         UiScreen.Install(Runtime);
         var root = new GameObject(Runtime, "Framework");
         root.AddComponent<BaseComponent>();
@@ -55,7 +65,7 @@ internal sealed class HomeScene : IDisposable
         });
         root.AddComponent(new AnimationComponent());
         Sound = root.AddComponent(new SoundComponent { AssetLoader = Loader, SoundGroups = new[] { new SoundComponent.SoundGroupSetting("Music"), new SoundComponent.SoundGroupSetting("Sound") } });
-        Localization = root.AddComponent(new LocalizationComponent { LocalizationHelperTypeName = typeof(CsvLocalizationHelper).FullName! });
+        Localization = root.AddComponent(new LocalizationComponent { LocalizationHelperTypeName = typeof(LocalizationHelper).FullName! });
         Player = new GameObject(Runtime, "UserGameData").AddComponent<UserGameDataComponent>();
         new GameObject(Runtime, "GameCenter").AddComponent<GameCenter>();
         Host.RunFrames(1);
@@ -66,7 +76,11 @@ internal sealed class HomeScene : IDisposable
         Islands.Load();
         Assert.True(islands.Count > 0);
         Player.InitUserGameData();
+        Localization.InitLanguage();
     }
+
+    /// <summary>The remote configuration in force; tests change its values in place.</summary>
+    public Game.Config.RemoteConfig Remote => RemoteConfigCache.For(Runtime).RemoteConfig;
 
     public HeadlessHost Host { get; }
     public EngineRuntime Runtime => Host.Runtime;

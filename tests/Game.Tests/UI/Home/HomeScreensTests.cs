@@ -250,4 +250,44 @@ public sealed class HomeScreensTests : IDisposable
         scene.Open<IslandUnlockView>(EnumUIForm.IslandUnlockView, "force_show", scene.Islands.GetIsland(3));
         Assert.Equal((3, 3), (entry.ShownIslandId, scene.Player.IslandUnlockCount));
     }
+
+    private static Label LabelAt(Engine.Scene.Component form, string path) => form.Transform.Find(path)!.GameObject.GetComponent<Label>()!;
+
+    [Fact]
+    public void The_language_popup_lists_the_offered_languages_and_ok_switches_the_whole_interface_closing_keeps_it()
+    {
+        using var scene = Scene(level: 3);
+        var home = OpenHome(scene);
+        var play = LabelAt(home, "Pages/Content/HomePage/PlayArea/PlayGroup/Play/Text");
+        Assert.Equal(("Play", "Level 3"), (play.Text, home.LevelText));
+        var settings = scene.Open<HomeSettingsView>(EnumUIForm.HomeSettingsView, "home", closeLast: false);
+        scene.Frames(1);
+        settings.Transform.Find("Container/Language")!.GameObject.GetComponent<Button>()!.Press();
+        scene.Frames(2);
+        Assert.False(UIExtension.HasUIForm(scene.UI, EnumUIForm.HomeSettingsView));
+        var popup = Assert.IsType<SettingLocalizationView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.SettingLocalizationView));
+        var items = popup.Items;
+        Assert.Equal(new[] { "English", "Français", "Deutsch", "Español", "Português", "Русский" }, items.Select(i => i._languageTmp!.Text));
+        Assert.Equal(new[] { true, false, false, false, false, false }, items.Select(i => i._selectedObj!.ActiveSelf));
+        Assert.Equal(new[] { true, true, true, true, true, false }, items.Select(i => i._lineObj!.ActiveSelf));
+
+        // Choosing and closing keeps the language.
+        items[1]._selectBtn!.Press();
+        Assert.Equal(new[] { false, true, false, false, false, false }, items.Select(i => i._selectedObj!.ActiveSelf));
+        popup.Transform.Find("Container/Close")!.GameObject.GetComponent<Button>()!.Press();
+        scene.Frames(2);
+        Assert.Equal(Framework.Localization.Language.English, scene.Localization.Language);
+        Assert.True(UIExtension.HasUIForm(scene.UI, EnumUIForm.HomeSettingsView));
+
+        var again = scene.Open<SettingLocalizationView>(EnumUIForm.SettingLocalizationView, "settings");
+        scene.Frames(2);
+        again.Items[1]._selectBtn!.Press();
+        again.Transform.Find("Container/OK")!.GameObject.GetComponent<Button>()!.Press();
+        scene.Frames(2);
+        Assert.Equal(Framework.Localization.Language.French, scene.Localization.Language);
+        Assert.Equal(("Jouer", "Niveau 3"), (play.Text, home.LevelText));
+        var reopened = Assert.IsType<HomeSettingsView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.HomeSettingsView));
+        Assert.Equal("Paramètres", LabelAt(reopened, "Container/Title").Text);
+        Assert.Equal("Accueil", LabelAt(home, "Tabs/Root/Tab1/Text").Text);
+    }
 }

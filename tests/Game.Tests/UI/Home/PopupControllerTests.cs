@@ -22,7 +22,7 @@ public sealed class PopupControllerTests : IDisposable
     private (HomeScene Scene, PopupController Queue) Start(int level, int popupLimit = 6, DateTime? utc = null)
     {
         var scene = new HomeScene(m_Platform, utc);
-        scene.Runtime.Services.Set<IHomeRemoteSettings>(new BuiltInHomeSettings { PopupTimesLimit = popupLimit });
+        scene.Remote.game_config.popup_times_limit = popupLimit;
         scene.Player.Level = level;
         scene.AddScreen(EnumUIForm.RateUsView, "Popup");
         scene.AddScreen(EnumUIForm.IslandUnlockView, "Popup");
@@ -182,7 +182,7 @@ public sealed class PopupControllerTests : IDisposable
         var (scene, queue) = Start(20);
         using (scene)
         {
-            scene.Runtime.Services.Set<IHomeRemoteSettings>(new BuiltInHomeSettings { RateInterval = 5 });
+            scene.Remote.game_config.rate_us_config.interval = 5;
             SavedKeys.ShowRateLevel.Write(scene.Setting, 20);
             SavedKeys.IslandUnlockCount.Write(scene.Setting, 99);
             foreach (var (kind, _) in Stand_ins) scene.Player.OnPopup(kind);

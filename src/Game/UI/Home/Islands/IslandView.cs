@@ -1,10 +1,11 @@
-using System.Globalization;
-using System.Numerics;
 using Data;
 using Engine.Diagnostics;
 using Engine.UI;
+using Game.Analytics.Tracker;
 using Game.Startup;
 using Game.UI.Base;
+using System.Globalization;
+using System.Numerics;
 using ToolPackage.Sound;
 
 namespace Game.UI.Home.Islands;
@@ -95,14 +96,14 @@ public sealed class IslandView : GuiFormEx
         _content!.AnchoredPosition = new Vector2(0, y);
         foreach (var item in _islandModelItems) item.SetUI();
         if (MainViewOrNull() is { } main) main.PlayExitAnim(0, true);
-        EngineLog.Info("theme_page show");
+        BehaviorTrackerUtil.Instance.ThemePage("show");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
         if (!isShutdown && MainViewOrNull() is { } main) main.PlayEnterAnim(0);
-        EngineLog.Info("theme_page close");
+        BehaviorTrackerUtil.Instance.ThemePage("close");
     }
 
     private static MainView? MainViewOrNull()

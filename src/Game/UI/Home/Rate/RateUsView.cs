@@ -1,7 +1,8 @@
-using Engine;
 using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.UI;
+using Engine;
+using Game.Analytics.Tracker;
 using Game.Data;
 using Game.Startup;
 using Game.UI.Base;
@@ -132,5 +133,5 @@ public sealed class RateUsView : GuiFormPopUp
         Close();
     }
 
-    private void Report(string action) => EngineLog.Info($"show_5star_page {action} from '{From}'");
+    private void Report(string action) => BehaviorTrackerUtil.Instance.ShowRatePage(From, action);
 }

@@ -1,9 +1,11 @@
-using System.Text;
 using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.UI;
+using Game.Analytics.Tracker;
+using Game.Config;
 using Game.Startup;
 using Game.UI.Base;
+using System.Text;
 using ToolPackage.Localization;
 using ToolPackage.Sound;
 
@@ -57,7 +59,7 @@ public sealed class HomeSettingsView : GuiFormPopUp
 
     private static void Click() => GameCenter.Sound?.PlaySound(EnumSound.ButtonClick);
 
-    private static void Report(string action) => EngineLog.Info($"settings_page {action} from 'home_page'");
+    private static void Report(string action) => BehaviorTrackerUtil.Instance.SettingsPage(action, "home_page");
 
     // The shop answers the restore once it is in the game; until then there is nothing to restore.
     private void OnRestore()
@@ -92,5 +94,5 @@ public sealed class HomeSettingsView : GuiFormPopUp
         return Uri.EscapeDataString(body.ToString());
     }
 
-    private static string? SignedInUserId() => null;
+    private static string? SignedInUserId() => UserInfoCache.Instance.UserInfo.user_id;
 }

@@ -2,6 +2,8 @@ using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.UI;
 using Framework.Event;
+using Game.Analytics.Tracker;
+using Game.Config;
 using Game.Data.PlayerState;
 using Game.Events;
 using Game.Startup;
@@ -46,17 +48,19 @@ public sealed class ProfileSettingsView : GuiFormPopUp
 
     protected override void AddButtonListener() => _btnClose!.Clicked += () =>
     {
-        EngineLog.Info("edit_profile_page close");
+        Tracker.EditProfilePage("close");
+        Tracker.ProfilePage(From, UserId, "close");
         Close();
     };
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        EngineLog.Info("edit_profile_page show");
+        Tracker.EditProfilePage("show");
         OnAvatarChanged(null, null);
         Subscribe(ChangeAvatarEventArgs.EventId, OnAvatarChanged);
         SetUI();
+        Tracker.ProfilePage(From, UserId, "show");
     }
 
     private void OnAvatarChanged(object? sender, GameEventArgs? e)
@@ -64,7 +68,14 @@ public sealed class ProfileSettingsView : GuiFormPopUp
         var id = GameCenter.UserGameData?.GetCurAvatarId() ?? 1;
         if (_imgAvatar != null && HomeSprites.Get("Settings", $"Avatar_{id}") is { } s) _imgAvatar.Sprite = s;
         foreach (var item in AvatarItems) item.SetOn(item.AvatarIndex == id);
+        Tracker.EditProfilePage("avatar");
+        Tracker.ProfileResult(_nameCache, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Tracker.ProfilePage(From, UserId, "edit_profile");
     }
+
+    private static BehaviorTrackerUtil Tracker => BehaviorTrackerUtil.Instance;
+
+    private static string UserId => UserInfoCache.Instance.UserInfo.user_id ?? string.Empty;
 
     public void SetUI()
     {
@@ -89,7 +100,8 @@ public sealed class ProfileSettingsView : GuiFormPopUp
 
     private void OnNameEndEdit(string text)
     {
-        EngineLog.Info("edit_profile_page name");
+        Tracker.EditProfilePage("name");
+        Tracker.ProfilePage(From, UserId, "edit_profile");
         var player = GameCenter.UserGameData;
         var verdict = ProfileNameRules.Judge(text, _nameCache, UserGameDataComponent.HasSensitiveWord);
         if (player != null && verdict.Outcome == NameOutcome.Accepted)
@@ -99,7 +111,7 @@ public sealed class ProfileSettingsView : GuiFormPopUp
             player.SetUserName(verdict.Name);
             GameCenter.Setting?.Save();
             TipController.ShowTip(1, LocalizedTextResolver.Lookup(Runtime, ChangeSuccessKey), TipType.Success);
-            EngineLog.Info($"profile_result name '{verdict.Name}' avatar {player.GetCurAvatarId()}");
+            Tracker.ProfileResult(verdict.Name, player.GetCurAvatarId().ToString(System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
         if (verdict.Outcome == NameOutcome.Refused) TipController.ShowTip(1, LocalizedTextResolver.Lookup(Runtime, InappropriateKey), TipType.Fail);

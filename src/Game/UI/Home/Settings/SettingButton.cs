@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.UI;
+using Game.Analytics.Tracker;
 using Game.Startup;
 using ToolPackage.Sound;
 
@@ -75,7 +76,7 @@ public sealed class SettingButton : Behaviour
             // A switch must survive a kill right after the press.
             GameCenter.Setting?.Save();
         }
-        if (IsInHome) EngineLog.Info($"settings_page {(IsOn ? "open" : "close")}_{_type.ToString().ToLowerInvariant()} from 'home_page'");
+        if (IsInHome) BehaviorTrackerUtil.Instance.SettingsPage($"{(IsOn ? "open" : "close")}_{_type.ToString().ToLowerInvariant()}", "home_page");
     }
 
     private static bool HomeOrLevelOnScreen()
