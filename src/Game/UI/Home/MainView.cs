@@ -174,6 +174,7 @@ public sealed class MainView : GuiFormEx
 
     private void OnPageChanged(int last, int cur)
     {
+        EngineLog.Info($"Home page {cur} chosen (was {last}).");
         SetClickPermission();
         if (cur >= 0 && cur < _togTabs.Length) _togTabs[cur].IsOn = true;
         var total = _rectTabsContainer!.Size.X;

@@ -11,5 +11,11 @@ public static class LanguageChoice
 
     public static Language Current => GameCenter.Localization?.Language ?? Language.English;
 
-    public static void Switch(Language language) => GameCenter.Localization.SwitchLanguage(language);
+    public static void Switch(Language language)
+    {
+        var localization = GameCenter.Localization;
+        if (localization == null || localization.Language == language) return;
+        localization.SwitchLanguage(language);
+        if (localization.Language == language) Engine.Diagnostics.EngineLog.Info($"Language switched to {language}.");
+    }
 }
