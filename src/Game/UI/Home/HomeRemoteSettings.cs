@@ -13,7 +13,4 @@ public static class HomeRemoteSettings
 
     /// <summary>Level from which the rating popup may show (0 or less: never), and the levels between two showings.</summary>
     public static RateUsConfig RateUs(EngineRuntime? runtime) => Game(runtime).rate_us_config;
-
-    /// <summary>While the new level is at most this, a won level starts the next one at once instead of going home.</summary>
-    public static int ContinuousLevelLimit(EngineRuntime? runtime) => Game(runtime).continuous_level_limit;
 }
