@@ -63,7 +63,8 @@ public abstract class EntryBase : Behaviour, IEntry
         GameObject.SetActive(false);
     }
 
-    private bool IsLeft => _tsfContent!.Position.X < 0;
+    // UI world space starts at the screen's left edge, so "left of the centre" is left of half the logical width.
+    private bool IsLeft => _tsfContent!.Position.X < EngineRuntime.LogicalWidth / 2f;
 
     public virtual Tween? PlayEnterAnim(float delay)
     {

@@ -290,4 +290,25 @@ public sealed class HomeScreensTests : IDisposable
         Assert.Equal("Paramètres", LabelAt(reopened, "Container/Title").Text);
         Assert.Equal("Accueil", LabelAt(home, "Tabs/Root/Tab1/Text").Text);
     }
+
+    [Fact]
+    public void The_islands_screen_sends_the_home_page_away_and_brings_it_back_to_its_places_on_closing()
+    {
+        using var scene = Scene(level: 3);
+        var home = OpenHome(scene);
+        var page = home.HomeView!.Transform;
+        RectTransform At(string path) => (RectTransform)page.Find(path)!;
+        var play = home.HomeView.Transform.Find("PlayArea/PlayGroup")!.GameObject.GetComponent<Engine.UI.CanvasGroup>()!;
+        scene.Open<IslandView>(EnumUIForm.IslandsView, "home");
+        scene.Frames(40);
+        Assert.Equal(521f - 70f, At("Top").AnchoredPosition.Y, 1);
+        Assert.Equal(0f, play.Alpha, 2);
+        UIExtension.CloseUIForm(scene.UI, EnumUIForm.IslandsView);
+        scene.Frames(40);
+        Assert.Equal(new Vector2(0, -70), At("Top").AnchoredPosition);
+        Assert.Equal(new Vector2(-414.1f, -26), At("LeftEntry").AnchoredPosition);
+        Assert.Equal(new Vector2(414.1f, -26), At("RightEntry").AnchoredPosition);
+        Assert.Equal(new Vector2(0, 45), ((RectTransform)play.Transform).AnchoredPosition);
+        Assert.Equal((1f, 1f), (play.Alpha, play.Transform.LocalScale.X));
+    }
 }

@@ -53,6 +53,14 @@ public sealed class PopupControllerTests : IDisposable
         return shown;
     }
 
+    /// <summary>A popup of some other part of the game, on screen before the visit starts.</summary>
+    private static void OpenBlockingPopup(HomeScene scene)
+    {
+        scene.AddScreen(EnumUIForm.LevelStartView, "Popup");
+        UIExtension.OpenUIForm(scene.UI, EnumUIForm.LevelStartView, "home");
+        scene.Frames(1);
+    }
+
     private static List<EnumUIForm> OpenPopups(HomeScene scene)
         => new[] { EnumUIForm.RateUsView, EnumUIForm.IslandUnlockView, EnumUIForm.DailySignView, EnumUIForm.DailyQuestView, EnumUIForm.RaffleWheelView }
             .Where(f => UIExtension.HasUIForm(scene.UI, f)).ToList();
@@ -104,9 +112,7 @@ public sealed class PopupControllerTests : IDisposable
         var (scene, queue) = Start(8);
         using (scene)
         {
-            scene.AddScreen(EnumUIForm.LevelStartView, "Popup");
-            UIExtension.OpenUIForm(scene.UI, EnumUIForm.LevelStartView, "home");
-            scene.Frames(1);
+            OpenBlockingPopup(scene);
             queue.StartPopup("launch");
             scene.Frames(5);
             Assert.Empty(OpenPopups(scene));
@@ -153,9 +159,7 @@ public sealed class PopupControllerTests : IDisposable
         var (scene, queue) = Start(8);
         using (scene)
         {
-            scene.AddScreen(EnumUIForm.LevelStartView, "Popup");
-            UIExtension.OpenUIForm(scene.UI, EnumUIForm.LevelStartView, "home");
-            scene.Frames(1);
+            OpenBlockingPopup(scene);
             queue.StartPopup("launch");
             var first = queue.Queue.ToList();
             queue.StartPopup("level_success");
