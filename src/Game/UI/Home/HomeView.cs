@@ -10,6 +10,7 @@ using Game.Gameplay.Level;
 using Game.Gameplay;
 using Game.Startup;
 using Game.UI.Home.Islands;
+using Game.UI.Widgets;
 using System.Globalization;
 using System.Numerics;
 using ToolPackage.Extensions;
@@ -36,6 +37,8 @@ public sealed class HomeView : Behaviour
     private GameObject? _hardTag, _superHardTag, _bonusTag;
     private EntryHandler? _leftEntry, _rightEntry;
     private IslandsEntry? _islandsEntry;
+    private CoinPanel? _coinPanel;
+    private LifePanel? _lifePanel;
     private RectTransform? _rectTop, _topItemsContent;
     private CanvasGroup? _cgPlay;
     private EventComponent? m_Events;
@@ -47,6 +50,8 @@ public sealed class HomeView : Behaviour
 
     public Transform? TsfPlayBtn => _btnPlay?.Transform;
     public IslandsEntry? IslandsEntry => _islandsEntry;
+    public CoinPanel? CoinPanel => _coinPanel;
+    public LifePanel? LifePanel => _lifePanel;
     public EntryHandler? LeftEntry => _leftEntry;
     public EntryHandler? RightEntry => _rightEntry;
     public string LevelText => _tmpLevel?.Text ?? string.Empty;
@@ -69,6 +74,8 @@ public sealed class HomeView : Behaviour
         _superHardTag = Transform.Find("Top/Items/Difficulty/SuperHard")?.GameObject;
         _bonusTag = Transform.Find("Top/Items/Difficulty/Bonus")?.GameObject;
         _btnSettings = Part<Button>("Top/Items/Settings");
+        _coinPanel = Part<CoinPanel>("Top/Items/CoinPanel");
+        _lifePanel = Part<LifePanel>("Top/Items/LifePanel");
         _leftEntry = Part<EntryHandler>("LeftEntry");
         _rightEntry = Part<EntryHandler>("RightEntry");
         _islandsEntry = Transform.Find("Islands")?.GameObject.GetComponent<IslandsEntry>();
@@ -94,7 +101,10 @@ public sealed class HomeView : Behaviour
         m_Events?.Unsubscribe(PlayBtnGetFlyItemEventArgs.EventId, OnGetFlyItem);
         m_Events = null;
         m_Choreography?.Kill();
+        TopCurrencyUIController.Instance.HideTopCurrencyUI();
         if (_btnPlay != null) _btnPlay.Transform.LocalScale = Vector3.One;
+        _lifePanel?.Close();
+        _coinPanel?.Close();
     }
 
     public void SetUI()
@@ -111,7 +121,19 @@ public sealed class HomeView : Behaviour
         if (type != LevelType.Normal && _imgDifficult != null && HomeSprites.Get("MainView", $"Home_Tag_{type}") is { } tag) _imgDifficult.Sprite = tag;
         _islandsEntry?.SetUI();
         OnAvatarChanged(null, null);
+        InitTopCurrencyItem();
     }
+
+    /// <summary>The coin panel shows the coins without those still flying to it; its count follows their arrival.</summary>
+    private void InitTopCurrencyItem()
+    {
+        _coinPanel?.Init(OnCoinAddClick);
+        _lifePanel?.Init(OnLifeAddClick);
+    }
+
+    private void OnCoinAddClick() => BehaviorTrackerUtil.Instance.HomePage("coin", _from);
+
+    private void OnLifeAddClick() => BehaviorTrackerUtil.Instance.HomePage("lives", _from);
 
     // The level lists live in the content; without the resource module (a bare screen) every level reads as normal.
     private LevelType LevelTypeOf(int level)

@@ -28,7 +28,7 @@ public sealed class MainView : GuiFormEx
     private const float TabBarTravel = 500f;
 
     private HomeView? _homeView;
-    private IHomePage? _shopView;
+    private Shop.Screens.HomeShopView? _shopView;
     private RectTransform? _shopRect;
     private RectTransform? _tempLeaderRect;
     private PageScroll? _pageScroll;
@@ -44,7 +44,7 @@ public sealed class MainView : GuiFormEx
     private bool m_AwaitingFirstFrame;
 
     public HomeView? HomeView => _homeView;
-    public IHomePage? ShopView => _shopView;
+    public Shop.Screens.HomeShopView? ShopView => _shopView;
     public PageScroll? PageScroll => _pageScroll;
 
     /// <summary>Who opened the home screen this time; entries, tabs and popups report it.</summary>
@@ -67,11 +67,12 @@ public sealed class MainView : GuiFormEx
         _scrollbar = TryBind<Scrollbar>("Indicator");
         _btnLockTip = TryBind<Button>("Pages/Content/LeaderPage/LockTip");
         _tmpLockTip = TryBind<Label>("Pages/Content/LeaderPage/LockTip/Tip");
-        // The shop's own page component, once the shop fills the page; until then the page shows its placeholder.
-        _shopView = _shopRect.GameObject.Components.OfType<IHomePage>().FirstOrDefault();
+        // The shop fills its page; without its page content the placeholder stays.
+        _shopView = Shop.Screens.HomeShopView.Create(_shopRect);
+        if (_shopView != null) _shopRect.Find("Placeholder")?.GameObject.SetActive(false);
         base.OnInit(userData);
         _homeView.OnInit(userData);
-        _shopView?.OnInit(userData);
+        _shopView?.OnInit();
     }
 
     protected override void AddButtonListener()
@@ -84,7 +85,7 @@ public sealed class MainView : GuiFormEx
     {
         base.OnOpen(userData);
         _homeView?.OnOpen(OpenData);
-        _shopView?.OnOpen(OpenData);
+        _shopView?.OnOpen();
         // The screen was just placed in its group: lay the canvases out so the widths below are the screen's.
         UiScreen.Of(Runtime).PrepareLayout();
         SetUI();
@@ -116,7 +117,7 @@ public sealed class MainView : GuiFormEx
     {
         base.OnClose(isShutdown, userData);
         _homeView?.OnClose(isShutdown, userData);
-        _shopView?.OnClose(isShutdown, userData);
+        _shopView?.OnClose();
         if (_pageScroll != null)
         {
             _pageScroll.OnPageChanged -= OnPageChanged;

@@ -11,10 +11,8 @@ namespace Game.UI.Home;
 /// </summary>
 public static class UiTemplates
 {
-    public const string Root = global::Data.AssetUtility.BundleLocalPath + "/Templates/UI/";
-
     /// <summary>The full asset path of a template of a UI group folder ("Popup", "AvatarItem").</summary>
-    public static string PathOf(string group, string name) => $"{Root}{group}/{name}.template";
+    public static string PathOf(string group, string name) => global::Data.AssetUtility.GetUIFormAsset(group, name);
 
     public static bool Has(EngineRuntime runtime, string assetPath)
         => runtime.Services.TryGet<IAssetLoader>()?.HasAsset(assetPath) == true;

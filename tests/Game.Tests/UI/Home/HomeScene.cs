@@ -35,10 +35,9 @@ internal sealed class HomeScene : IDisposable
         HelperRegistry.RegisterComponent<LocalizationHelper>();
         Host = HeadlessHost.CreateWithFakeClock(utc ?? Start);
         Runtime.Services.Set<IPlatform>(platform);
-        var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
+        // The game's own registry: every component the shipped templates name.
+        var registry = GameScene.TemplateComponents();
         registry.Register("TestScreen", () => new TestScreen());
-        LocalizationTemplateComponents.Register(registry);
-        Game.UI.Home.HomeTemplateComponents.Register(registry);
         components?.Invoke(registry);
         // Every sprite a template names answers with one white pixel: the screens, not the art, are under test.
         var pixel = new UiTexture("white", 1, 1, new byte[] { 255, 255, 255, 255 });
@@ -97,6 +96,12 @@ internal sealed class HomeScene : IDisposable
     public LocalizationComponent Localization { get; }
     public UserGameDataComponent Player { get; }
     public IReadOnlyList<string> Errors => m_Log.Errors;
+
+    // What this scene leaves out on purpose: the sound table, the daily features' tables and the shop's pieces.
+    private static readonly string[] s_NotLoaded = { "no sound table", "Sign Data is empty", "lucky wheel has no configuration", "Shop piece" };
+
+    /// <summary>The errors of the screens under test: those of the neighbours this scene does not load are left out.</summary>
+    public IEnumerable<string> ScreenErrors => Errors.Where(e => !s_NotLoaded.Any(e.Contains));
     public bool Logged(Engine.Diagnostics.LogLevel level, string fragment) => m_Log.Has(level, fragment);
 
     private Framework.DataTable.IDataTable<T> LoadTable<T>(string name) where T : DataRowBase, new()

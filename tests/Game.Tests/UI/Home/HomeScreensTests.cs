@@ -45,8 +45,7 @@ public sealed class HomeScreensTests : IDisposable
         var tabs = home.GameObject.GetComponentsInChildren<HomeTab>();
         Assert.Equal(new[] { 320.76f, 438.48f, 320.76f }, tabs.Select(t => MathF.Round(t.Content.SizeDelta.X, 2)));
         Assert.Equal(new[] { false, true, false }, tabs.Select(t => t.IsOn));
-        // The scene loads no sound table; anything else logged as an error is a fault of the screens.
-        Assert.DoesNotContain(scene.Errors, e => !e.Contains("no sound table"));
+        Assert.Empty(scene.ScreenErrors);
     }
 
     [Fact]
@@ -310,5 +309,15 @@ public sealed class HomeScreensTests : IDisposable
         Assert.Equal(new Vector2(414.1f, -26), At("RightEntry").AnchoredPosition);
         Assert.Equal(new Vector2(0, 45), ((RectTransform)play.Transform).AnchoredPosition);
         Assert.Equal((1f, 1f), (play.Alpha, play.Transform.LocalScale.X));
+    }
+
+    [Fact]
+    public void Coins_still_flying_to_the_panel_are_not_counted_yet()
+    {
+        using var scene = Scene();
+        scene.Player.Debug_SetCoinNum(130);
+        scene.Player.CacheAnimCoin = 30;
+        var home = OpenHome(scene);
+        Assert.Equal(100, home.HomeView!.CoinPanel!.Shown);
     }
 }

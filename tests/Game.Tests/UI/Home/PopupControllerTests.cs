@@ -88,7 +88,7 @@ public sealed class PopupControllerTests : IDisposable
             foreach (var kind in shownToday.Split(' ', StringSplitOptions.RemoveEmptyEntries)) scene.Player.OnPopup(Enum.Parse<EnumPopup>(kind));
             Assert.Equal(expected, string.Join(" ", Visit(scene, queue)));
             Assert.True(queue.PopupFinished);
-            Assert.Empty(scene.Errors);
+            Assert.Empty(scene.ScreenErrors);
         }
     }
 
