@@ -140,6 +140,31 @@ public sealed class ShopScreenTests
         Assert.Equal(["pack", "pack", "pack", "pack", "pack", "pack", "noad", "coins", "coins", "coins", "coins", "coins", "coins"], RowKinds(page.Items.Content));
     }
 
+    [Fact]
+    public void The_no_ads_entry_shows_after_an_interstitial_opens_the_popup_and_goes_once_the_product_is_bought()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        var column = UiObjects.Create(scene.Runtime, "RightEntry", UiObjects.CreateCanvas(scene.Runtime, "Home").Transform);
+        var entryObject = UiObjects.Create(column, "NoAdEntry").GameObject;
+        entryObject.AddComponent<Button>();
+        var entry = entryObject.AddComponent<NoAdEntry>();
+        column.GameObject.AddComponent<Game.UI.Home.EntryHandler>();
+        scene.Host.RunFrames(2);
+        Assert.False(entry.isOn);
+
+        AdController.Instance.HasShowInterstitial = true;
+        scene.Host.RunFrames(2);
+        Assert.True(entry.isOn);
+        entryObject.GetComponent<Button>()!.Press();
+        scene.Host.RunFrames(2);
+        Assert.NotNull(scene.Screen<NoAdView>(EnumUIForm.NoAdView));
+
+        ShopController.Instance.OnPurchaseNoAdVipSuccess();
+        scene.Host.RunFrames(2);
+        Assert.False(entryObject.IsAlive());
+    }
+
     [Theory]
     [InlineData(45, "45m")]
     [InlineData(60, "1h")]
