@@ -73,8 +73,11 @@ public sealed class PurchaseTests
         var mainThread = Environment.CurrentManagedThreadId;
 
         PurchaseController.Instance.Purchase(Coins1000, "shop", _ => grantThread = Environment.CurrentManagedThreadId, null);
-        var answered = Task.Run(() => store.Approve());
-        Assert.True(scene.Host.RunUntil(() => answered.IsCompleted && grantThread != null, 300));
+        var answering = new Thread(() => store.Approve());
+        answering.Start();
+        Assert.True(answering.Join(TimeSpan.FromSeconds(30)));
+        Assert.Null(grantThread);
+        Assert.True(scene.Host.RunUntil(() => grantThread != null, 10));
 
         Assert.Equal(mainThread, grantThread);
         Assert.Equal(coins + 1000, scene.Player.Coins);
