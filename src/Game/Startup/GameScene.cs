@@ -45,6 +45,7 @@ public static class GameScene
     {
         HelperRegistry.RegisterComponent<SaveDataHelper>();
         HelperRegistry.RegisterComponent<CsvLocalizationHelper>();
+        HelperRegistry.RegisterComponent<Game.UI.Base.GuiGroupHelper>();
         GameDataManagers.Register();
         ProcedureRegistry.Register<ProcedureSplash>();
         ProcedureRegistry.Register<ProcedureInitResources>();
@@ -88,7 +89,7 @@ public static class GameScene
         root.AddComponent(new LocalizationComponent { LocalizationHelperTypeName = typeof(CsvLocalizationHelper).FullName! });
         root.AddComponent(new DataComponent { DataItems = GameDataManagers.SceneList });
         root.AddComponent(new GuideComponent());
-        root.AddComponent(new UIComponent());
+        root.AddComponent(new UIComponent { UIGroupHelperTypeName = typeof(Game.UI.Base.GuiGroupHelper).FullName! });
         root.AddComponent(new AnimationComponent());
         root.AddComponent(new EntityComponent { EntityHelperTypeName = GameEntityHelper.Register(), EntityGroups = GameEntityHelper.Groups });
         root.AddComponent(new SoundComponent());
