@@ -59,6 +59,7 @@ public static class GameScene
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
         registry.Register("MainView", () => new MainView());
+        Game.UI.Popups.PopupComponents.Register(registry);
         return registry;
     }
 
