@@ -105,7 +105,7 @@ public sealed class ContentPipeline
         AddAtlas("UI", UiSprites.Create(), list);
         AddAtlas("Common", IconSprites.Create(), list);
         AddAtlas("MainView", UiSprites.CreateMainView(), list);
-        AddAtlas("Popup", UiSprites.CreatePopup(), list);
+        AddAtlas("Popup", UiSprites.CreatePopup().Concat(PopupSprites.Create()).ToList(), list);
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
         return list;
     }

@@ -40,6 +40,7 @@ public sealed class LevelRetryView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        PopupUi.LocalizeStatic(Transform);
         m_Leaving = false;
         PopupUi.Close(EnumUIForm.GameView);
         Subscribe(PurchaseToolSuccessEventArgs.EventId, OnToolPurchaseSuccess);
@@ -137,6 +138,7 @@ public sealed class LevelQuitView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        PopupUi.LocalizeStatic(Transform);
         m_Finished = false;
         Step = ShownPages = 0;
         CurrentPage = string.Empty;
@@ -217,6 +219,7 @@ public sealed class GameSettingsView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        PopupUi.LocalizeStatic(Transform);
         m_Done = false;
     }
 

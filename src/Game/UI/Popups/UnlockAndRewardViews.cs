@@ -31,6 +31,7 @@ public sealed class ItemsUnlockedView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        PopupUi.LocalizeStatic(Transform);
         m_Claimed = false;
         if (UserData is not EnumTool tool) return;
         Tool = tool;
@@ -82,6 +83,7 @@ public sealed class BombUnlockedView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        PopupUi.LocalizeStatic(Transform);
         PopupUi.SetText(TryBind<Label>("Container/Desc"), DescKey, Emphasis, "</material>", Emphasis, "</material>");
     }
 
@@ -123,6 +125,7 @@ public sealed class CommonRewardsView : GuiFormEx
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        PopupUi.LocalizeStatic(Transform);
         m_Rewards.Clear();
         var coinIcon = 0;
         switch (UserData)
