@@ -223,7 +223,7 @@ public static class PopupComponents
         registry.Register("LevelWinStreak", () => new LevelWinStreak());
         registry.Register("LevelFailedToken", () => new LevelFailedToken());
         registry.Register("SettingButton", () => new SettingButton())
-            .Int("type", (c, v) => c.Type = (SettingButtonType)v)
+            .Int("switch", (c, v) => c.Type = (SettingButtonType)v)
             .Bool("isInHome", (c, v) => c.IsInHome = v);
         return registry;
     }
