@@ -31,6 +31,7 @@ public static class TurntableMultiplier
 /// </summary>
 public sealed class LevelCompleteView : GuiFormEx
 {
+    private readonly ScreenTweens m_Tweens = new();
     public const float TurntableDuration = 1f;
     public const string ClaimKey = "Claim x{0}";
     public const float PlainClaimWait = 1.75f;
@@ -102,6 +103,7 @@ public sealed class LevelCompleteView : GuiFormEx
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
+        m_Tweens.KillAll();
         KillTurntable();
         base.OnClose(isShutdown, userData);
         PopupServices.LevelFlow(Runtime).OnSuccessViewClosed();
@@ -166,7 +168,7 @@ public sealed class LevelCompleteView : GuiFormEx
         var sequence = tweens.Sequence();
         sequence.Insert(1f, tweens.Float(last, progress, 0.5f, v => ShowStars(v, limit)));
         sequence.AppendCallback(() => OnStarsShown(progress, limit));
-        TrackSequence(sequence);
+        m_Tweens.Add(sequence);
     }
 
     private void ShowStars(float value, int limit)
@@ -198,7 +200,7 @@ public sealed class LevelCompleteView : GuiFormEx
         var s = TweenManager.For(Runtime).Sequence();
         s.Append(m_ChestIcon.TweenScale(1.1f, 0.13333334f));
         s.Append(m_ChestIcon.TweenScale(1f, 0.11666667f));
-        TrackSequence(s);
+        m_Tweens.Add(s);
     }
 
     private void OnClaim()
@@ -252,7 +254,7 @@ public sealed class LevelCompleteView : GuiFormEx
         if (!Available) return;
         SetButtons(false);
         PopupUi.Play(EnumSound.CoinsCollect);
-        TrackSequence(TweenManager.For(Runtime).DelayedCall(wait, ActionBeforeClose, unscaled: true));
+        m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(wait, ActionBeforeClose, unscaled: true));
     }
 
     /// <summary>After the coin flight: the next level at once while the player is among the first levels, else home.</summary>

@@ -47,6 +47,7 @@ public sealed class LevelFailedToken : Behaviour
 /// </summary>
 public sealed class LevelFailedView : GuiFormPopUp
 {
+    private readonly ScreenTweens m_Tweens = new();
     public const string TimeUpKey = "Time Up!";
     public const string BoomKey = "Boom!";
     public const float SlideDistance = 1080f;
@@ -114,6 +115,7 @@ public sealed class LevelFailedView : GuiFormPopUp
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
+        m_Tweens.KillAll();
         m_Peek?.Kill();
         m_Peek = null;
         base.OnClose(isShutdown, userData);
@@ -234,7 +236,7 @@ public sealed class LevelFailedView : GuiFormPopUp
             if (current != null) current.GameObject.SetActive(false);
             SetButtons(true);
         });
-        TrackSequence(s.Unscaled());
+        m_Tweens.Add(s.Unscaled());
     }
 
     private void Peek(float alpha)

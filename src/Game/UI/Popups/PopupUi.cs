@@ -83,3 +83,25 @@ public static class PopupUi
 
     public static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>
+/// The tweens and delays a screen starts for its own content. They live until the screen closes: the base's
+/// timed sequences are stopped on every resume, which would cut an opening's sequence short.
+/// </summary>
+public sealed class ScreenTweens
+{
+    private readonly List<Engine.Tweening.Tween> m_Tweens = new();
+
+    public T Add<T>(T tween) where T : Engine.Tweening.Tween
+    {
+        m_Tweens.RemoveAll(t => t.IsKilled || t.IsComplete);
+        m_Tweens.Add(tween);
+        return tween;
+    }
+
+    public void KillAll()
+    {
+        foreach (var t in m_Tweens) t.Kill();
+        m_Tweens.Clear();
+    }
+}

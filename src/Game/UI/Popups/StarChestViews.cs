@@ -59,6 +59,7 @@ public static class PopupRewards
 /// </summary>
 public sealed class StarChestClaimView : GuiFormEx
 {
+    private readonly ScreenTweens m_Tweens = new();
     public const float CellSpacing = 300f;
     public const string ClaimX2Key = "Claim x{0}";
 
@@ -70,6 +71,12 @@ public sealed class StarChestClaimView : GuiFormEx
 
     public IReadOnlyList<Vector2Int> Rewards => m_Rewards;
     public bool ShowAd => PopupServices.Settings(Runtime).VideoStarChest;
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        m_Tweens.KillAll();
+        base.OnClose(isShutdown, userData);
+    }
 
     protected override void AddButtonListener()
     {
@@ -101,7 +108,7 @@ public sealed class StarChestClaimView : GuiFormEx
         if (m_Chest != null)
         {
             m_Chest.LocalScale = new Vector3(0.6f);
-            TrackSequence(TweenManager.For(Runtime).Sequence().Append(m_Chest.TweenScale(1f, 0.25f).WithEase(Ease.OutBack)).Unscaled());
+            m_Tweens.Add(TweenManager.For(Runtime).Sequence().Append(m_Chest.TweenScale(1f, 0.25f).WithEase(Ease.OutBack)).Unscaled());
         }
     }
 
@@ -158,7 +165,7 @@ public sealed class StarChestClaimView : GuiFormEx
         GameCenter.UserGameData?.OnClaimStarChestRewards(From);
         var close = m_Info?.closeAction;
         var wait = rewards.Any(r => r.X == RewardNames.Coin) ? 2f : 0.7f;
-        TrackSequence(TweenManager.For(Runtime).DelayedCall(wait, () =>
+        m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(wait, () =>
         {
             Close();
             close?.Invoke();

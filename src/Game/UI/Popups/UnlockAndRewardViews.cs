@@ -15,12 +15,19 @@ namespace Game.UI.Popups;
 /// </summary>
 public sealed class ItemsUnlockedView : GuiFormPopUp
 {
+    private readonly ScreenTweens m_Tweens = new();
     public const int GrantedCount = 3;
 
     private Button? m_Claim;
     private bool m_Claimed;
 
     public EnumTool Tool { get; private set; }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        m_Tweens.KillAll();
+        base.OnClose(isShutdown, userData);
+    }
 
     protected override void AddButtonListener()
     {
@@ -58,7 +65,7 @@ public sealed class ItemsUnlockedView : GuiFormPopUp
         var s = TweenManager.For(Runtime).Sequence();
         s.Append(container.TweenScale(0.2f, 0.25f).WithEase(Ease.InBack));
         s.AppendCallback(OnCloseAnimCompleted);
-        TrackSequence(s.Unscaled());
+        m_Tweens.Add(s.Unscaled());
     }
 
     public void OnCloseAnimCompleted()
@@ -108,6 +115,7 @@ public sealed class ShopCoinReward
 /// </summary>
 public sealed class CommonRewardsView : GuiFormEx
 {
+    private readonly ScreenTweens m_Tweens = new();
     public const int Slots = 4;
 
     private Button? m_Continue;
@@ -115,6 +123,12 @@ public sealed class CommonRewardsView : GuiFormEx
 
     public IReadOnlyList<Vector2Int> Rewards => m_Rewards;
     public bool CanContinue => m_Continue?.Interactable ?? false;
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        m_Tweens.KillAll();
+        base.OnClose(isShutdown, userData);
+    }
 
     protected override void AddButtonListener()
     {
@@ -194,7 +208,7 @@ public sealed class CommonRewardsView : GuiFormEx
             s.Append(cont.TweenScale(1f, 0.11666667f).WithEase(Ease.InOutSine));
         }
         s.AppendCallback(() => { if (m_Continue != null) m_Continue.Interactable = true; });
-        TrackSequence(s.Unscaled());
+        m_Tweens.Add(s.Unscaled());
     }
 }
 
