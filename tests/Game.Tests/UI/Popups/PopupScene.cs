@@ -165,6 +165,14 @@ internal sealed class PopupScene : IDisposable
         Settle();
     }
 
+    /// <summary>Presses the button when its form is still open and it shows (a second press of a double click).</summary>
+    public void TryPress(EnumUIForm id, string path)
+    {
+        var button = UIExtension.GetUIForm(UI, id)?.Transform.Find(path)?.GameObject.GetComponent<Button>();
+        if (button is { IsActiveAndEnabled: true }) button.Press();
+        Settle();
+    }
+
     public bool IsShown(EnumUIForm id, string path)
         => UIExtension.GetUIForm(UI, id)?.Transform.Find(path)?.GameObject.ActiveInHierarchy ?? false;
 
