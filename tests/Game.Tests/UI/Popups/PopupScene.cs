@@ -101,6 +101,8 @@ internal sealed class PopupScene : IDisposable
         Runtime.Services.Set(new TemplateInstantiator(registry));
         Runtime.Services.Set<IAssetLoader>(Loader);
         Runtime.Services.Set<IUIFormTable>(Table);
+        var english = EnglishTexts();
+        Runtime.Services.Set<ToolPackage.Localization.ILocalizedTextSource>(new ToolPackage.Localization.DelegateTextSource(k => english.GetValueOrDefault(k)));
         foreach (var name in new[] { TipController.TipAnimationName, TipController.PurchaseFailedTipAnimationName })
             Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(ScreenScene.ContentFile($"templates/Animation/{name}.template")));
         foreach (var (id, group) in Forms)
@@ -181,6 +183,21 @@ internal sealed class PopupScene : IDisposable
 
     /// <summary>Lets appear animations and short delays run out (half a second of frames).</summary>
     public void Settle(int frames = 30) => Host.RunFrames(frames);
+
+    // The English dictionary as the game reads it: key, then the text (quoted when it holds a comma).
+    private static Dictionary<string, string> EnglishTexts()
+    {
+        var texts = new Dictionary<string, string>();
+        foreach (var line in File.ReadLines(ScreenScene.ContentFile("localization/English/Localization.csv")))
+        {
+            var cut = line.IndexOf(',');
+            if (cut <= 0) continue;
+            var text = line[(cut + 1)..];
+            if (text.Length >= 2 && text[0] == '"') text = text[1..^1].Replace("\"\"", "\"");
+            texts[line[..cut]] = text;
+        }
+        return texts;
+    }
 
     private static string Placeholder(EnumUIForm id) => $$"""
         { "name": "{{id}}", "root": { "name": "{{id}}", "rect": { "stretch": true }, "components": [ { "type": "Canvas" }, { "type": "TestScreen" } ] } }
