@@ -152,6 +152,8 @@ public sealed class LevelQuitView : GuiFormPopUp
     {
         base.OnClose(isShutdown, userData);
         Step = ShownPages = 0;
+        // Closed some other way than Stay or Leave: game time must not stay stopped under a level that is not paused.
+        if (PopupServices.LevelFlow(Runtime).Status != GameStatus.Paused) PopupUi.SetTimeScale(Runtime, 1f);
     }
 
     private void StepNext(bool withAnim)
