@@ -123,7 +123,7 @@ public sealed class PopupGallery : IDisposable
         public GameStatus Status => GameStatus.Paused;
         public bool IsBonusLevel => false;
         public int GameCoins => 35;
-        public int ReviveCoinsCount => PopupSettings.BuiltIn.ReviveCoin;
+        public int ReviveCoinsCount => 800;
         public LevelType GetLevelType(int level) => LevelType.Hard;
         public void StartLevel(string from, IReadOnlyList<EnumTool>? boosters, bool isRetry) => Note("start");
         public void RestartLevel(IReadOnlyList<EnumTool>? boosters) => Note("restart");

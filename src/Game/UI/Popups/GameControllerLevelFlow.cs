@@ -17,7 +17,7 @@ public sealed class GameControllerLevelFlow : IPopupLevelFlow
     public GameStatus Status => Controller?.Session?.Status ?? GameStatus.None;
     public bool IsBonusLevel => Controller?.Session is { } session && GetLevelType(session.LevelNumber) == LevelType.Bonus;
     public int GameCoins => Controller?.Session?.GameCoins ?? 0;
-    public int ReviveCoinsCount => EngineRuntime.Current is { } r ? PopupServices.Settings(r).ReviveCoin : PopupSettings.BuiltIn.ReviveCoin;
+    public int ReviveCoinsCount => EngineRuntime.Current is { } r ? PopupServices.Settings(r).ReviveCoin : 0;
 
     public LevelType GetLevelType(int level)
     {

@@ -70,26 +70,48 @@ public interface IPopupAds
 public sealed record ToolOffer(int Price, int Count);
 
 /// <summary>
-/// The configuration values the popups read, with the built-in defaults the game ships. The configuration
-/// owner registers its own instance in the runtime's services once a remote configuration is in force.
+/// The configuration values the popups read, taken from the remote configuration (never empty: its built-in
+/// defaults stand where the remote one says nothing) each time a popup asks, so a new configuration applies at once.
 /// </summary>
 public sealed record PopupSettings
 {
-    public static readonly PopupSettings BuiltIn = new();
-
-    public int ReviveCoin { get; init; } = 800;
-    public int ClearLevelCoin { get; init; } = GameController.ClearLevelCoin;
-    public int ContinuousLevelLimit { get; init; } = 2;
-    public int AdClaimUnlockLevel { get; init; } = 2;
-    public int LifeRefillPrice { get; init; } = 900;
-    public int MaxLife { get; init; } = 5;
-    public int StreakLimitLevel { get; init; } = 19;
-    public bool VideoStartLevel { get; init; } = true;
-    public bool VideoCompleteLevel { get; init; } = true;
-    public bool VideoMoreLife { get; init; } = true;
-    public bool VideoGetTool { get; init; } = true;
-    public bool VideoStarChest { get; init; } = true;
+    public int ReviveCoin { get; init; }
+    public int ClearLevelCoin { get; init; }
+    public int ContinuousLevelLimit { get; init; }
+    public int AdClaimUnlockLevel { get; init; }
+    public int LifeRefillPrice { get; init; }
+    public int MaxLife { get; init; }
+    public int StreakLimitLevel { get; init; }
+    public bool VideoStartLevel { get; init; }
+    public bool VideoCompleteLevel { get; init; }
+    public bool VideoMoreLife { get; init; }
+    public bool VideoGetTool { get; init; }
+    public bool VideoStarChest { get; init; }
     public IReadOnlyDictionary<EnumTool, ToolOffer> ToolOffers { get; init; } = new Dictionary<EnumTool, ToolOffer>();
+
+    public static PopupSettings From(Game.Config.RemoteConfig config)
+    {
+        var game = config.game_config;
+        var offers = new Dictionary<EnumTool, ToolOffer>();
+        foreach (var entry in game.tool_config ?? new List<Game.Config.ToolConfig>())
+            if (entry != null) offers[(EnumTool)entry.tool_id] = new ToolOffer(Math.Max(0, entry.price), Math.Max(1, entry.count));
+        return new PopupSettings
+        {
+            ReviveCoin = Math.Max(0, game.coin_config.revive_coin),
+            ClearLevelCoin = Math.Max(0, game.coin_config.clear_level_coin),
+            ContinuousLevelLimit = game.continuous_level_limit,
+            AdClaimUnlockLevel = config.level_config.ad_claim_unlock_Level,
+            LifeRefillPrice = Math.Max(0, game.life_config.life_refill_price),
+            MaxLife = Math.Max(1, game.life_config.max_life),
+            StreakLimitLevel = game.streak_config.limit_level,
+            VideoStartLevel = game.video_config.start_level,
+            VideoCompleteLevel = game.video_config.complete_level,
+            VideoMoreLife = game.video_config.more_life,
+            VideoGetTool = game.video_config.get_tool,
+            VideoStarChest = game.video_config.star_chest,
+            ToolOffers = offers,
+        };
+    }
 }
 
 /// <summary>The popups' neighbours, looked up in the runtime's services with honest stand-ins where none is registered.</summary>
@@ -100,9 +122,9 @@ public static class PopupServices
 
     public static IPopupTools Tools(EngineRuntime runtime) => runtime.Services.TryGet<IPopupTools>() ?? NoTimedTools.Instance;
 
-    public static IPopupAds Ads(EngineRuntime runtime) => runtime.Services.TryGet<IPopupAds>() ?? NoAdverts.Instance;
+    public static IPopupAds Ads(EngineRuntime runtime) => runtime.Services.TryGet<IPopupAds>() ?? AdGateVideos.Instance;
 
-    public static PopupSettings Settings(EngineRuntime runtime) => runtime.Services.TryGet<PopupSettings>() ?? PopupSettings.BuiltIn;
+    public static PopupSettings Settings(EngineRuntime runtime) => PopupSettings.From(Game.Config.RemoteConfigCache.For(runtime).RemoteConfig);
 
     /// <summary>The tool's row, or null (logged) when the tool table lacks it.</summary>
     public static DRTool? ToolRow(EnumTool tool)
@@ -142,16 +164,17 @@ public static class PopupServices
     }
 }
 
-/// <summary>No advert can be shown: every request fails at once, so the popups stay as they were.</summary>
-public sealed class NoAdverts : IPopupAds
+/// <summary>Rewarded videos through the game's advert gate; a refusal or failure reason is logged and reported as failure.</summary>
+public sealed class AdGateVideos : IPopupAds
 {
-    public static readonly NoAdverts Instance = new();
+    public static readonly AdGateVideos Instance = new();
 
     public void TryToShowRewardedVideo(string place, Action success, Action? failure)
-    {
-        EngineLog.Info($"No rewarded video can be shown at '{place}'.");
-        failure?.Invoke();
-    }
+        => Game.Ads.AdController.Instance.TryToShowAd(Game.Ads.TypeOfAd.Video, place, success, reason =>
+        {
+            EngineLog.Info($"The rewarded video at '{place}' did not pay out: {reason}");
+            failure?.Invoke();
+        });
 }
 
 /// <summary>No timed tool runs and nothing is used: the stand-in until the tools report their periods.</summary>

@@ -56,7 +56,7 @@ public sealed class LevelStreakInfo : Behaviour
         m_InfoPanel?.SetActive(can);
         if (!can)
         {
-            var limit = EngineRuntime.Current is { } r ? PopupServices.Settings(r).StreakLimitLevel : PopupSettings.BuiltIn.StreakLimitLevel;
+            var limit = PopupServices.Settings(Runtime).StreakLimitLevel;
             PopupUi.SetText(m_UnlockLevel, UnlockKey, PopupUi.N(limit));
             foreach (var bag in m_Bags) bag?.SetActive(false);
             ShownBag = -1;

@@ -25,7 +25,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     {
         m_Scene.Flow.GameCoins = 30;
         var view = m_Scene.Open<LevelCompleteView>(EnumUIForm.LevelCompleteView);
-        Assert.Equal(GameController.ClearLevelCoin + 30, view.RewardCoinNum);
+        Assert.Equal(100 + 30, view.RewardCoinNum);
         Assert.True(view.HasTurnTable);
         m_Scene.Press(EnumUIForm.LevelCompleteView, "Container/Claim");
         var coins = m_Scene.Player.Coins;

@@ -178,7 +178,12 @@ public sealed class LivesAndToolPopupTests : IDisposable
     [InlineData(true, 599, false, 599, 1, 0, false)]
     public void A_tool_pack_is_paid_before_it_is_granted_and_a_short_purse_changes_nothing(bool remote, int coins, bool inLevel, int coinsAfter, int magnets, int used, bool closed)
     {
-        if (remote) m_Scene.Runtime.Services.Set(PopupSettings.BuiltIn with { ToolOffers = new Dictionary<EnumTool, ToolOffer> { [EnumTool.Magnet] = new(300, 2) } });
+        if (remote)
+        {
+            var config = new Game.Config.RemoteConfig();
+            config.game_config.tool_config.Add(new Game.Config.ToolConfig { tool_id = (int)EnumTool.Magnet, price = 300, count = 2 });
+            Game.Config.RemoteConfigCache.For(m_Scene.Runtime).ReloadConfig(config);
+        }
         var tools = new RecordingTools(m_Scene.Player);
         m_Scene.Runtime.Services.Set<IPopupTools>(tools);
         m_Scene.Player.Debug_SetCoinNum(coins);
