@@ -88,7 +88,6 @@ public sealed class LevelCompleteView : GuiFormEx
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Claimed = m_Leaving = false;
         PopupUi.Play(EnumSound.GameSuccess);
         var flow = PopupServices.LevelFlow(Runtime);

@@ -99,7 +99,6 @@ public sealed class LevelFailedView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Finished = false;
         Step = ShownLossPages = 0;
         FailType = (UserData as GameOverPassBackInfo)?.failType ?? TypeOfFail.TimeUp;

@@ -72,7 +72,6 @@ public sealed class LevelStartView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Starting = false;
         m_Streak?.OnOpen();
         PopupUi.Close(EnumUIForm.GameView);
@@ -214,7 +213,6 @@ public sealed class BonusLevelStartView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Starting = false;
     }
 

@@ -49,7 +49,6 @@ public sealed class MoreLifeView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Done = false;
         var info = UserData as MoreLifeInfo;
         m_Success = info?.successAction;

@@ -71,16 +71,6 @@ public static class PopupUi
     /// <summary>Stops or restarts game time for the popups that freeze a running level.</summary>
     public static void SetTimeScale(EngineRuntime runtime, float scale) => runtime.Time.TimeScale = scale;
 
-    /// <summary>
-    /// Puts the dictionary text of its key into every label of the screen that carries one (a text key on the
-    /// label's object), so captions follow the language each time the screen opens.
-    /// </summary>
-    public static void LocalizeStatic(Transform root)
-    {
-        foreach (var key in root.GameObject.GetComponentsInChildren<FrameworkRuntime.UIStringKey>(includeInactive: true))
-            if (key.GameObject.GetComponent<Label>() is { } label) label.Text = LocalizedTextResolver.Lookup(label.Runtime, key.Key);
-    }
-
     public static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 

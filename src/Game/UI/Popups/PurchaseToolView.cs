@@ -45,7 +45,6 @@ public sealed class PurchaseToolView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Done = false;
         Tool = UserData is EnumTool tool ? tool : EnumTool.None;
         if (Tool == EnumTool.None) Engine.Diagnostics.EngineLog.Error("The tool purchase popup was opened without a tool.");

@@ -40,7 +40,6 @@ public sealed class LevelRetryView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Leaving = false;
         PopupUi.Close(EnumUIForm.GameView);
         Subscribe(PurchaseToolSuccessEventArgs.EventId, OnToolPurchaseSuccess);
@@ -138,7 +137,6 @@ public sealed class LevelQuitView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Finished = false;
         Step = ShownPages = 0;
         CurrentPage = string.Empty;
@@ -221,7 +219,6 @@ public sealed class GameSettingsView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Done = false;
     }
 

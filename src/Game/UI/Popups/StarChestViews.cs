@@ -92,7 +92,6 @@ public sealed class StarChestClaimView : GuiFormEx
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Claimed = false;
         m_Info = UserData as StarChestClaimViewInfo;
         if (m_Info == null) EngineLog.Error("starChest claim info error!");
@@ -191,7 +190,6 @@ public sealed class StarChestPreView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         var player = GameCenter.UserGameData;
         var required = Math.Max(1, player?.GetStarChestRequiredStarCount() ?? 1);
         var progress = Math.Min(player?.StarChestProgress ?? 0, required);

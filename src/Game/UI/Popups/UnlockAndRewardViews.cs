@@ -38,7 +38,6 @@ public sealed class ItemsUnlockedView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Claimed = false;
         if (UserData is not EnumTool tool) return;
         Tool = tool;
@@ -90,7 +89,6 @@ public sealed class BombUnlockedView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         PopupUi.SetText(TryBind<Label>("Container/Desc"), DescKey, Emphasis, "</material>", Emphasis, "</material>");
     }
 
@@ -139,7 +137,6 @@ public sealed class CommonRewardsView : GuiFormEx
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         m_Rewards.Clear();
         var coinIcon = 0;
         switch (UserData)

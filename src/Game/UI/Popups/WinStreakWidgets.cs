@@ -122,7 +122,6 @@ public sealed class LevelStreakTipView : GuiFormPopUp
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        PopupUi.LocalizeStatic(Transform);
         Current = WinStreakDisplay.Shown(GameCenter.UserGameData?.WinStreak ?? 0) - 1;
         for (var i = 0; i < 3; i++)
         {
