@@ -98,6 +98,7 @@ public sealed class LevelCompleteView : GuiFormEx
         HasTurnTable = (player?.Level ?? 1) >= settings.AdClaimUnlockLevel && settings.VideoCompleteLevel && !BonusLevel;
         RewardCoinNum = TotalRewardCoin = (BonusLevel ? 0 : settings.ClearLevelCoin) + flow.GameCoins;
         SetUI();
+        PopupUi.Tracker.ClearLevelPage("show");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -106,6 +107,7 @@ public sealed class LevelCompleteView : GuiFormEx
         KillTurntable();
         base.OnClose(isShutdown, userData);
         PopupServices.LevelFlow(Runtime).OnSuccessViewClosed();
+        PopupUi.Tracker.ClearLevelPage("continue");
     }
 
     private void SetUI()

@@ -61,6 +61,7 @@ public sealed class LevelFailedView : GuiFormPopUp
     private RectTransform? m_CurrentPage;
     private Tween? m_Peek;
     private bool m_Finished;
+    private bool m_HasTrackLogicEvent;
 
     public TypeOfFail FailType { get; private set; }
     public int Step { get; private set; }
@@ -104,6 +105,8 @@ public sealed class LevelFailedView : GuiFormPopUp
         FailType = (UserData as GameOverPassBackInfo)?.failType ?? TypeOfFail.TimeUp;
         PopupUi.SetTimeScale(Runtime, 0f);
         SetUI();
+        PopupUi.Tracker.ReviveLevelPageLogic("show", RevivePrice, Reason, StepType, CoinsEnough);
+        m_HasTrackLogicEvent = false;
     }
 
     protected override void OnAppearAnimCompleted()
@@ -148,6 +151,7 @@ public sealed class LevelFailedView : GuiFormPopUp
     {
         if (m_Finished) return;
         PopupUi.PlayClick();
+        TrackLogicBehavior("coins");
         var flow = PopupServices.LevelFlow(Runtime);
         var player = GameCenter.UserGameData;
         if (player == null) return;
@@ -156,6 +160,7 @@ public sealed class LevelFailedView : GuiFormPopUp
             PopupUi.Open(EnumUIForm.ShopView, "revive", closeLast: false);
             return;
         }
+        PopupUi.Tracker.ReviveLevel("coins", flow.ReviveCoinsCount, Reason, StepType, true, FailType == TypeOfFail.Bomb ? 0 : AddedSecondsOnTimeUp);
         Revive(flow, "coin");
     }
 
@@ -163,6 +168,7 @@ public sealed class LevelFailedView : GuiFormPopUp
     {
         if (m_Finished) return;
         PopupUi.PlayClick();
+        TrackLogicBehavior("video");
         var place = FailType == TypeOfFail.Bomb ? "revive_stuck" : "revive_time_out";
         PopupServices.Ads(Runtime).TryToShowRewardedVideo(place, () =>
         {
@@ -171,6 +177,7 @@ public sealed class LevelFailedView : GuiFormPopUp
             var flow = PopupServices.LevelFlow(Runtime);
             flow.CountVideoRevive(FailType);
             GameCenter.UserGameData?.OnReviveWithAd();
+            PopupUi.Tracker.ReviveLevel("video", RevivePrice, Reason, StepType, CoinsEnough, FailType == TypeOfFail.Bomb ? 0 : AddedSecondsOnTimeUp);
             Revive(flow, "video");
         }, null);
     }
@@ -203,11 +210,24 @@ public sealed class LevelFailedView : GuiFormPopUp
                 return;
             }
             if (s < 2) continue;
+            TrackLogicBehavior("close");
             m_Finished = true;
             Close();
             flow.QuitLevel("fail");
             return;
         }
+    }
+
+    private int RevivePrice => PopupServices.LevelFlow(Runtime).ReviveCoinsCount;
+    private string Reason => FailType.ToReason();
+    private bool CoinsEnough => GameCenter.UserGameData?.IsCoinsEnough(RevivePrice) ?? false;
+
+    // Only the first decision of an opening is recorded.
+    private void TrackLogicBehavior(string action)
+    {
+        if (m_HasTrackLogicEvent) return;
+        m_HasTrackLogicEvent = true;
+        PopupUi.Tracker.ReviveLevelPageLogic(action, RevivePrice, Reason, StepType, CoinsEnough);
     }
 
     private void SlideTo(string name)

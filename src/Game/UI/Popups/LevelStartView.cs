@@ -66,7 +66,7 @@ public sealed class LevelStartView : GuiFormPopUp
         if (m_PlaySingle != null) m_PlaySingle.Clicked += Play;
         if (m_Play != null) m_Play.Clicked += Play;
         if (m_Ad != null) m_Ad.Clicked += Ad;
-        if (m_Close != null) m_Close.Clicked += Close;
+        if (m_Close != null) m_Close.Clicked += () => { PopupUi.Tracker.StartLevelPage("close", From); Close(); };
     }
 
     protected override void OnOpen(object? userData)
@@ -78,6 +78,7 @@ public sealed class LevelStartView : GuiFormPopUp
         Subscribe(PurchaseToolSuccessEventArgs.EventId, OnToolPurchaseSuccess);
         Subscribe(OutToolGuidePlayClickedEventArgs.EventId, OnToolGuideCompleted);
         SetUI();
+        PopupUi.Tracker.StartLevelPage("show", From);
     }
 
     protected override void OnReveal()
@@ -124,13 +125,14 @@ public sealed class LevelStartView : GuiFormPopUp
 
     private void UpdateTools(bool reset)
     {
-        m_Lightning?.Init(EnumTool.Lightning, true, reset, null);
-        m_SandGlass?.Init(EnumTool.SandGlass, true, reset, null);
+        m_Lightning?.Init(EnumTool.Lightning, true, reset, () => PopupUi.Tracker.StartLevelPage("lightning", From));
+        m_SandGlass?.Init(EnumTool.SandGlass, true, reset, () => PopupUi.Tracker.StartLevelPage("watch", From));
     }
 
     private void Play()
     {
         PopupUi.PlayClick();
+        PopupUi.Tracker.StartLevelPage("play", From);
         if (!PopupServices.HasLives())
         {
             OpenLives();
@@ -142,6 +144,7 @@ public sealed class LevelStartView : GuiFormPopUp
     private void Ad()
     {
         PopupUi.PlayClick();
+        PopupUi.Tracker.StartLevelPage("ad", From);
         if (!PopupServices.HasLives())
         {
             OpenLives();
@@ -206,7 +209,7 @@ public sealed class BonusLevelStartView : GuiFormPopUp
 
     protected override void AddButtonListener()
     {
-        if (TryBind<Button>("Container/Close") is { } close) close.Clicked += Close;
+        if (TryBind<Button>("Container/Close") is { } close) close.Clicked += () => { PopupUi.Tracker.StartLevelPage("close", From); Close(); };
         if (TryBind<Button>("Container/Play") is { } play) play.Clicked += Play;
     }
 
@@ -214,6 +217,7 @@ public sealed class BonusLevelStartView : GuiFormPopUp
     {
         base.OnOpen(userData);
         m_Starting = false;
+        PopupUi.Tracker.StartLevelPage("show", From);
     }
 
     private void Play()

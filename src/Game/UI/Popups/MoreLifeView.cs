@@ -55,6 +55,7 @@ public sealed class MoreLifeView : GuiFormPopUp
         m_Fail = info?.failAction;
         Subscribe(LifeChangedEventArgs.EventId, OnLifeChanged);
         SetUI();
+        PopupUi.Tracker.LivesPage("show", From, RefillPrice, GameCenter.UserGameData?.Life ?? 0, Type);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -80,6 +81,7 @@ public sealed class MoreLifeView : GuiFormPopUp
 
     private void OnCloseClicked()
     {
+        PopupUi.Tracker.LivesPage("close", From, RefillPrice, GameCenter.UserGameData?.Life ?? 0, Type);
         PopupUi.PlayClick();
         var fail = m_Fail;
         Finish();
@@ -115,6 +117,9 @@ public sealed class MoreLifeView : GuiFormPopUp
 
     private void Refill(int count, string reason)
     {
+        var price = count == 1 ? 0 : RefillPrice;
+        PopupUi.Tracker.LivesPage("refill", From, price, GameCenter.UserGameData?.Life ?? 0, Type);
+        PopupUi.Tracker.RefillLives(From, price);
         var success = m_Success;
         // Closed first: the life event of the refill must not count as a second success.
         Finish();

@@ -71,6 +71,9 @@ public static class PopupUi
     /// <summary>Stops or restarts game time for the popups that freeze a running level.</summary>
     public static void SetTimeScale(EngineRuntime runtime, float scale) => runtime.Time.TimeScale = scale;
 
+    /// <summary>The behaviour tracker every screen reports to.</summary>
+    public static Game.Analytics.Tracker.BehaviorTrackerUtil Tracker => Game.Analytics.Tracker.BehaviorTrackerUtil.Instance;
+
     public static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 

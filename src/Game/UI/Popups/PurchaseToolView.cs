@@ -39,7 +39,7 @@ public sealed class PurchaseToolView : GuiFormPopUp
         if (m_Buy != null) m_Buy.Clicked += OnBuy;
         if (m_LeftBuy != null) m_LeftBuy.Clicked += OnBuy;
         if (m_Ad != null) m_Ad.Clicked += OnVideo;
-        if (m_Close != null) m_Close.Clicked += Close;
+        if (m_Close != null) m_Close.Clicked += () => { Track("close"); Close(); };
     }
 
     protected override void OnOpen(object? userData)
@@ -51,6 +51,7 @@ public sealed class PurchaseToolView : GuiFormPopUp
         Offer = PopupServices.Offer(Runtime, Tool);
         if (PopupUi.IsOpen(EnumUIForm.GameView)) PopupUi.SetTimeScale(Runtime, 0f);
         SetUI();
+        Track("show");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -82,16 +83,19 @@ public sealed class PurchaseToolView : GuiFormPopUp
         var cost = (int)Math.Min(int.MaxValue, (long)Offer.Price * Offer.Count);
         if (!player.ChangeCoins(false, cost, Tool.ToString()))
         {
+            Track("shop");
             TipController.ShowTip(1, Localize(NotEnoughCoinsKey), TipType.Fail);
             PopupUi.Open(EnumUIForm.ShopView, "buy_tool", closeLast: false);
             return;
         }
+        Track("buy");
         Grant("coin");
     }
 
     private void OnVideo()
     {
         PopupUi.PlayClick();
+        Track("ad");
         PopupServices.Ads(Runtime).TryToShowRewardedVideo("get_booster", () =>
         {
             if (Available && !m_Done) Grant("ad");
@@ -106,6 +110,8 @@ public sealed class PurchaseToolView : GuiFormPopUp
         if (PopupServices.ToolRow(Tool)?.Type == 1 && PopupUi.IsOpen(EnumUIForm.GameView)) PopupServices.Tools(Runtime).UseTool(Tool, "propsbar");
         Close();
     }
+
+    private void Track(string action) => PopupUi.Tracker.OutOfBoosterPage(action, Tool.ToString().ToLowerInvariant());
 
     private string Localize(string key) => ToolPackage.Localization.LocalizedTextResolver.Lookup(Runtime, key);
 }

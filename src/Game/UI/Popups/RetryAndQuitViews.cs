@@ -48,6 +48,7 @@ public sealed class LevelRetryView : GuiFormPopUp
         if (m_Heart != null) m_Heart.AnchoredPosition = m_Heart.AnchoredPosition with { Y = BoosterUnlocked ? 217f : 0f };
         m_BoosterRow?.GameObject.SetActive(BoosterUnlocked);
         UpdateTools(true);
+        PopupUi.Tracker.StartLevelPage("show", From);
     }
 
     protected override void OnReveal()
@@ -59,8 +60,8 @@ public sealed class LevelRetryView : GuiFormPopUp
     private void UpdateTools(bool reset)
     {
         if (!BoosterUnlocked) return;
-        m_Lightning?.Init(EnumTool.Lightning, true, reset, null);
-        m_SandGlass?.Init(EnumTool.SandGlass, true, reset, null);
+        m_Lightning?.Init(EnumTool.Lightning, true, reset, () => PopupUi.Tracker.StartLevelPage("lightning", From));
+        m_SandGlass?.Init(EnumTool.SandGlass, true, reset, () => PopupUi.Tracker.StartLevelPage("watch", From));
     }
 
     private void OnCloseClicked()
@@ -129,7 +130,7 @@ public sealed class LevelQuitView : GuiFormPopUp
     {
         m_StreakPage = TryBind<RectTransform>("Container/Pages/Streak");
         m_TokenPage = TryBind<RectTransform>("Container/Pages/Tokens");
-        if (TryBind<Button>("Container/Leave") is { } leave) leave.Clicked += () => { PopupUi.PlayClick(); StepNext(true); };
+        if (TryBind<Button>("Container/Leave") is { } leave) leave.Clicked += () => { PopupUi.PlayClick(); PopupUi.Tracker.ExitLevelPage("exit", StepType); StepNext(true); };
         if (TryBind<Button>("Container/Close") is { } close) close.Clicked += Stay;
         if (TryBind<Button>("Container/Stay") is { } stay) stay.Clicked += () => { PopupUi.PlayClick(); Stay(); };
     }
@@ -143,6 +144,7 @@ public sealed class LevelQuitView : GuiFormPopUp
         m_StreakPage?.GameObject.SetActive(false);
         m_TokenPage?.GameObject.SetActive(false);
         StepNext(false);
+        PopupUi.Tracker.ExitLevelPage("show", StepType);
         PopupUi.SetTimeScale(Runtime, 0f);
     }
 
@@ -193,6 +195,7 @@ public sealed class LevelQuitView : GuiFormPopUp
     private void Stay()
     {
         if (m_Finished) return;
+        PopupUi.Tracker.ExitLevelPage("close", StepType);
         m_Finished = true;
         Close();
         var flow = PopupServices.LevelFlow(Runtime);
