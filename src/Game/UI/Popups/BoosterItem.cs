@@ -188,3 +188,44 @@ public sealed class BoosterItem : Behaviour
 
     private GameObject? Find(string path) => Transform.Find(path)?.GameObject;
 }
+
+/// <summary>
+/// The two pre-level boosters of the start and retry popups: reset or kept on each showing, selected when bought
+/// elsewhere, and handed to the level sand glass first.
+/// </summary>
+public sealed class BoosterPair
+{
+    private readonly BoosterItem? m_Lightning;
+    private readonly BoosterItem? m_SandGlass;
+
+    public BoosterPair(BoosterItem? lightning, BoosterItem? sandGlass)
+    {
+        m_Lightning = lightning;
+        m_SandGlass = sandGlass;
+    }
+
+    public BoosterItem? Lightning => m_Lightning;
+    public BoosterItem? SandGlass => m_SandGlass;
+
+    /// <summary>Redraws both; with reset they start unselected. The source tag goes with their click reports.</summary>
+    public void Update(bool reset, string from)
+    {
+        m_Lightning?.Init(EnumTool.Lightning, true, reset, () => PopupUi.Tracker.StartLevelPage("lightning", from));
+        m_SandGlass?.Init(EnumTool.SandGlass, true, reset, () => PopupUi.Tracker.StartLevelPage("watch", from));
+    }
+
+    /// <summary>A booster bought in the purchase popup or granted by a guide arrives selected; other tools are ignored.</summary>
+    public void Select(EnumTool tool)
+    {
+        if (tool == EnumTool.Lightning) m_Lightning?.Select();
+        else if (tool == EnumTool.SandGlass) m_SandGlass?.Select();
+    }
+
+    public List<EnumTool> Selected()
+    {
+        var list = new List<EnumTool>();
+        if (m_SandGlass?.State == BoosterState.Selected) list.Add(EnumTool.SandGlass);
+        if (m_Lightning?.State == BoosterState.Selected) list.Add(EnumTool.Lightning);
+        return list;
+    }
+}

@@ -28,15 +28,15 @@ public sealed class LevelStartView : GuiFormPopUp
 
     private GameObject? m_Hard, m_SuperHard;
     private RectTransform? m_Mid;
-    private BoosterItem? m_Lightning, m_SandGlass;
+    private BoosterPair m_Boosters = new(null, null);
     private Image? m_TitleImage;
     private Label? m_Title;
     private Button? m_PlaySingle, m_Play, m_Ad, m_Close;
     private LevelStreakInfo? m_Streak;
     private bool m_Starting;
 
-    public BoosterItem? Lightning => m_Lightning;
-    public BoosterItem? SandGlass => m_SandGlass;
+    public BoosterItem? Lightning => m_Boosters.Lightning;
+    public BoosterItem? SandGlass => m_Boosters.SandGlass;
     public LevelType LevelType { get; private set; }
     public Vector3 StreakTipPosition => m_Streak?.TipPosition ?? Vector3.Zero;
 
@@ -54,8 +54,7 @@ public sealed class LevelStartView : GuiFormPopUp
         m_Hard = TryBind<RectTransform>("Container/Hard")?.GameObject;
         m_SuperHard = TryBind<RectTransform>("Container/SuperHard")?.GameObject;
         m_Mid = TryBind<RectTransform>("Container/Mid");
-        m_Lightning = TryBind<BoosterItem>("Container/Mid/Boosters/Lightning");
-        m_SandGlass = TryBind<BoosterItem>("Container/Mid/Boosters/SandGlass");
+        m_Boosters = new BoosterPair(TryBind<BoosterItem>("Container/Mid/Boosters/Lightning"), TryBind<BoosterItem>("Container/Mid/Boosters/SandGlass"));
         m_TitleImage = TryBind<Image>("Container/Title");
         m_Title = TryBind<Label>("Container/Title/Text");
         m_PlaySingle = TryBind<Button>("Container/PlaySingle");
@@ -84,7 +83,7 @@ public sealed class LevelStartView : GuiFormPopUp
     protected override void OnReveal()
     {
         base.OnReveal();
-        UpdateTools(false);
+        m_Boosters.Update(false, From);
     }
 
     protected override void OnAppearAnimCompleted()
@@ -115,18 +114,12 @@ public sealed class LevelStartView : GuiFormPopUp
             m_Mid.AnchoredPosition = m_Mid.AnchoredPosition with { Y = normal ? MidYNormal : MidYHard };
             m_Mid.SizeDelta = m_Mid.SizeDelta with { Y = normal ? MidHeightNormal : MidHeightHard };
         }
-        UpdateTools(true);
+        m_Boosters.Update(true, From);
         var adOffer = !PopupServices.IsToolLocked(EnumTool.Lightning) && !PopupServices.IsToolLocked(EnumTool.SandGlass)
             && PopupServices.Settings(Runtime).VideoStartLevel;
         PopupUi.SetActive(m_PlaySingle, !adOffer);
         PopupUi.SetActive(m_Play, adOffer);
         PopupUi.SetActive(m_Ad, adOffer);
-    }
-
-    private void UpdateTools(bool reset)
-    {
-        m_Lightning?.Init(EnumTool.Lightning, true, reset, () => PopupUi.Tracker.StartLevelPage("lightning", From));
-        m_SandGlass?.Init(EnumTool.SandGlass, true, reset, () => PopupUi.Tracker.StartLevelPage("watch", From));
     }
 
     private void Play()
@@ -138,7 +131,7 @@ public sealed class LevelStartView : GuiFormPopUp
             OpenLives();
             return;
         }
-        StartLevel(SelectedBoosters());
+        StartLevel(m_Boosters.Selected());
     }
 
     private void Ad()
@@ -156,8 +149,8 @@ public sealed class LevelStartView : GuiFormPopUp
             var player = GameCenter.UserGameData;
             player?.AddTool(EnumTool.Lightning, 1, "ad");
             player?.AddTool(EnumTool.SandGlass, 1, "ad");
-            m_Lightning?.Select();
-            m_SandGlass?.Select();
+            m_Boosters.Select(EnumTool.Lightning);
+            m_Boosters.Select(EnumTool.SandGlass);
             StartLevel(new[] { EnumTool.SandGlass, EnumTool.Lightning });
         }, null);
     }
@@ -170,14 +163,6 @@ public sealed class LevelStartView : GuiFormPopUp
         PopupServices.LevelFlow(Runtime).StartLevel(From, boosters, false);
     }
 
-    private List<EnumTool> SelectedBoosters()
-    {
-        var list = new List<EnumTool>();
-        if (m_SandGlass?.State == BoosterState.Selected) list.Add(EnumTool.SandGlass);
-        if (m_Lightning?.State == BoosterState.Selected) list.Add(EnumTool.Lightning);
-        return list;
-    }
-
     private void OpenLives()
     {
         void Reopen() => PopupUi.Open(EnumUIForm.LevelStartView, "more_life");
@@ -187,18 +172,12 @@ public sealed class LevelStartView : GuiFormPopUp
 
     private void OnToolPurchaseSuccess(object? sender, GameEventArgs e)
     {
-        if (e is PurchaseToolSuccessEventArgs bought) SelectBooster(bought.Type);
+        if (e is PurchaseToolSuccessEventArgs bought) m_Boosters.Select(bought.Type);
     }
 
     private void OnToolGuideCompleted(object? sender, GameEventArgs e)
     {
-        if (e is OutToolGuidePlayClickedEventArgs guide) SelectBooster(guide.ToolType);
-    }
-
-    private void SelectBooster(EnumTool tool)
-    {
-        if (tool == EnumTool.Lightning) m_Lightning?.Select();
-        else if (tool == EnumTool.SandGlass) m_SandGlass?.Select();
+        if (e is OutToolGuidePlayClickedEventArgs guide) m_Boosters.Select(guide.ToolType);
     }
 }
 

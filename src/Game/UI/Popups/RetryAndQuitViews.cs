@@ -19,20 +19,19 @@ public sealed class LevelRetryView : GuiFormPopUp
     public const float HeightWithoutBoosters = 985f;
 
     private RectTransform? m_Panel, m_Heart, m_BoosterRow;
-    private BoosterItem? m_Lightning, m_SandGlass;
+    private BoosterPair m_Boosters = new(null, null);
     private bool m_Leaving;
 
     public bool BoosterUnlocked { get; private set; }
-    public BoosterItem? Lightning => m_Lightning;
-    public BoosterItem? SandGlass => m_SandGlass;
+    public BoosterItem? Lightning => m_Boosters.Lightning;
+    public BoosterItem? SandGlass => m_Boosters.SandGlass;
 
     protected override void AddButtonListener()
     {
         m_Panel = TryBind<RectTransform>("Container/Panel");
         m_Heart = TryBind<RectTransform>("Container/Heart");
         m_BoosterRow = TryBind<RectTransform>("Container/Boosters");
-        m_Lightning = TryBind<BoosterItem>("Container/Boosters/Lightning");
-        m_SandGlass = TryBind<BoosterItem>("Container/Boosters/SandGlass");
+        m_Boosters = new BoosterPair(TryBind<BoosterItem>("Container/Boosters/Lightning"), TryBind<BoosterItem>("Container/Boosters/SandGlass"));
         if (TryBind<Button>("Container/Close") is { } close) close.Clicked += OnCloseClicked;
         if (TryBind<Button>("Container/Retry") is { } retry) retry.Clicked += OnRetry;
     }
@@ -59,9 +58,7 @@ public sealed class LevelRetryView : GuiFormPopUp
 
     private void UpdateTools(bool reset)
     {
-        if (!BoosterUnlocked) return;
-        m_Lightning?.Init(EnumTool.Lightning, true, reset, () => PopupUi.Tracker.StartLevelPage("lightning", From));
-        m_SandGlass?.Init(EnumTool.SandGlass, true, reset, () => PopupUi.Tracker.StartLevelPage("watch", From));
+        if (BoosterUnlocked) m_Boosters.Update(reset, From);
     }
 
     private void OnCloseClicked()
@@ -82,9 +79,7 @@ public sealed class LevelRetryView : GuiFormPopUp
         if (PopupServices.HasLives())
         {
             m_Leaving = true;
-            var boosters = new List<EnumTool>();
-            if (BoosterUnlocked && m_SandGlass?.State == BoosterState.Selected) boosters.Add(EnumTool.SandGlass);
-            if (BoosterUnlocked && m_Lightning?.State == BoosterState.Selected) boosters.Add(EnumTool.Lightning);
+            var boosters = BoosterUnlocked ? m_Boosters.Selected() : new List<EnumTool>();
             Close();
             flow.PlayInterstitial("level_restart", () => flow.RestartLevel(boosters), () => flow.RestartLevel(boosters));
             return;
@@ -103,9 +98,7 @@ public sealed class LevelRetryView : GuiFormPopUp
 
     private void OnToolPurchaseSuccess(object? sender, GameEventArgs e)
     {
-        if (e is not PurchaseToolSuccessEventArgs bought) return;
-        if (bought.Type == EnumTool.Lightning) m_Lightning?.Select();
-        else if (bought.Type == EnumTool.SandGlass) m_SandGlass?.Select();
+        if (e is PurchaseToolSuccessEventArgs bought) m_Boosters.Select(bought.Type);
     }
 }
 
