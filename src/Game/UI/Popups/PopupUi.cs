@@ -1,5 +1,4 @@
 using Engine.Scene;
-using Engine.Templates;
 using Engine.UI;
 using Game.Gameplay;
 using Game.Startup;
@@ -8,17 +7,15 @@ using ToolPackage.Sound;
 
 namespace Game.UI.Popups;
 
-/// <summary>Sprites of the popups by folder and name, through the one sprite lookup the templates use.</summary>
+/// <summary>Sprites of the popups by folder and name, through the game's sprite loader.</summary>
 public static class PopupSprites
 {
-    public static Sprite? Find(string folderAndName) => EngineRuntime.Current?.Services.TryGet<TemplateInstantiator>()?.Sprites(folderAndName);
+    public static Sprite? Popup(string name) => Game.Rewards.SpriteLoader.GetSprite("Popup", name);
 
-    public static Sprite? Popup(string name) => Find("Popup/" + name);
-
-    public static Sprite? Tool(EnumTool tool) => Find("Common/Tool_Icon_" + tool);
+    public static Sprite? Tool(EnumTool tool) => Game.Rewards.SpriteLoader.GetSprite("Common", "Tool_Icon_" + tool);
 
     /// <summary>The icon of a reward id; ids without a name show nothing.</summary>
-    public static Sprite? Reward(int rewardId) => RewardNames.Name(rewardId) is { } name ? Find("Common/Reward_Icon_" + name) : null;
+    public static Sprite? Reward(int rewardId) => RewardNames.Name(rewardId) is { } name ? Game.Rewards.SpriteLoader.GetSprite("Common", "Reward_Icon_" + name) : null;
 }
 
 /// <summary>The reward ids the popups show, with the names of their icons.</summary>

@@ -138,3 +138,28 @@ public sealed class LevelStartPopupTests : IDisposable
         Assert.Equal(string.Empty, m_Scene.OpenForms());
     }
 }
+
+public sealed class PopupStackTests : IDisposable
+{
+    private readonly PopupScene m_Scene = new(level: 10);
+
+    public void Dispose() => m_Scene.Dispose();
+
+    private float Dim(EnumUIForm id) => m_Scene.Get<Game.UI.Base.GuiFormPopUp>(id)!.Transform.Find("Bg")!.GameObject.GetComponent<Engine.UI.Image>()!.Color.A;
+
+    [Fact]
+    public void Only_the_top_popup_dims_it_appears_on_unscaled_time_and_closing_it_goes_back_to_its_opener()
+    {
+        m_Scene.Runtime.Time.TimeScale = 0f;
+        m_Scene.Player.Debug_SetToolNum(EnumTool.Lightning, 1);
+        m_Scene.Player.UseTool(EnumTool.Lightning, "test");
+        var start = m_Scene.Open<LevelStartView>(EnumUIForm.LevelStartView);
+        Assert.True(start.HasViewAppeared);
+        Assert.Equal(0.85f, Dim(EnumUIForm.LevelStartView), 2);
+        m_Scene.Press(EnumUIForm.LevelStartView, "Container/Mid/Boosters/Lightning");
+        Assert.Equal((0f, 0.85f), (Dim(EnumUIForm.LevelStartView), Dim(EnumUIForm.PurchaseToolView)));
+        m_Scene.Press(EnumUIForm.PurchaseToolView, "Container/Close");
+        Assert.Equal("LevelStartView", m_Scene.OpenForms());
+        Assert.Equal(0.85f, Dim(EnumUIForm.LevelStartView), 2);
+    }
+}
