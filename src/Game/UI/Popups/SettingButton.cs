@@ -1,6 +1,7 @@
 using Engine.Scene;
 using Engine.UI;
 using Game.Startup;
+using ToolPackage.Sound;
 
 namespace Game.UI.Popups;
 
@@ -50,7 +51,12 @@ public sealed class SettingButton : Behaviour
         if (player == null) return;
         switch (Type)
         {
-            case SettingButtonType.Music when player.IsMusicOn != IsOn: player.IsMusicOn = IsOn; break;
+            case SettingButtonType.Music when player.IsMusicOn != IsOn:
+                player.IsMusicOn = IsOn;
+                // Switched on where music belongs (home or a level): the home music starts again.
+                if (IsOn && (PopupUi.IsOpen(EnumUIForm.MainView) || PopupUi.IsOpen(EnumUIForm.GameView)))
+                    GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
+                break;
             case SettingButtonType.Sound when player.IsSoundOn != IsOn: player.IsSoundOn = IsOn; break;
             case SettingButtonType.Vibration when player.IsVibrationOn != IsOn: player.IsVibrationOn = IsOn; break;
         }
