@@ -37,7 +37,7 @@ public sealed class LevelCompleteView : GuiFormEx
     public const float PlainClaimWait = 1.75f;
     public const float VideoClaimWait = 2f;
 
-    private GameObject? m_Container, m_Turntable, m_BonusCoin, m_Title, m_TitleLocalized, m_StarBar;
+    private GameObject? m_Container, m_TitleAnim, m_Turntable, m_BonusCoin, m_Title, m_TitleLocalized, m_StarBar;
     private Button? m_Claim, m_ClaimAd, m_BonusContinue;
     private Label? m_AdCoinNum, m_CoinNum, m_AdMulti, m_StarProgress, m_BonusNum;
     private Transform? m_Pointer;
@@ -61,6 +61,7 @@ public sealed class LevelCompleteView : GuiFormEx
     protected override void AddButtonListener()
     {
         m_Container = TryBind<RectTransform>("Container")?.GameObject;
+        m_TitleAnim = TryBind<RectTransform>("TitleAnim")?.GameObject;
         m_Title = TryBind<RectTransform>("Container/Title")?.GameObject;
         m_TitleLocalized = TryBind<RectTransform>("Container/TitleLocalized")?.GameObject;
         m_Turntable = TryBind<RectTransform>("Container/Turntable")?.GameObject;
@@ -97,7 +98,7 @@ public sealed class LevelCompleteView : GuiFormEx
         HasStarChest = player?.StarChestUnlocked ?? false;
         HasTurnTable = (player?.Level ?? 1) >= settings.AdClaimUnlockLevel && settings.VideoCompleteLevel && !BonusLevel;
         RewardCoinNum = TotalRewardCoin = (BonusLevel ? 0 : settings.ClearLevelCoin) + flow.GameCoins;
-        SetUI();
+        PlayTitle();
         PopupUi.Tracker.ClearLevelPage("show");
     }
 
@@ -108,6 +109,31 @@ public sealed class LevelCompleteView : GuiFormEx
         base.OnClose(isShutdown, userData);
         PopupServices.LevelFlow(Runtime).OnSuccessViewClosed();
         PopupUi.Tracker.ClearLevelPage("continue");
+    }
+
+    public const float TitleSeconds = 0.4f;
+
+    // The title pops alone first; the rewards and buttons come when it has played.
+    private void PlayTitle()
+    {
+        if (m_TitleAnim == null)
+        {
+            SetUI();
+            return;
+        }
+        m_Container?.SetActive(false);
+        m_TitleAnim.SetActive(true);
+        var title = m_TitleAnim.Transform;
+        title.LocalScale = new Vector3(0.3f);
+        var s = TweenManager.For(Runtime).Sequence();
+        s.Append(title.TweenScale(1.1f, TitleSeconds * 0.6f).WithEase(Ease.OutBack));
+        s.Append(title.TweenScale(1f, TitleSeconds * 0.4f).WithEase(Ease.InOutSine));
+        s.AppendCallback(() =>
+        {
+            m_TitleAnim.SetActive(false);
+            SetUI();
+        });
+        m_Tweens.Add(s.Unscaled());
     }
 
     private void SetUI()
