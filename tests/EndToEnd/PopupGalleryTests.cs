@@ -40,7 +40,7 @@ public sealed class PopupGalleryTests : IDisposable
             "--demo", "popups", "--screenshot", Path.Combine(dir, "popups.png"), "--window", "540x960", "--no-audio", "--data-dir", Path.Combine(dir, "data"));
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains($"Popup gallery: {Popups} popups pictured.", run.Output);
-        var files = Directory.GetFiles(dir, "popup-*.png").Order().ToArray();
+        var files = Directory.GetFiles(dir, "popups-*.png").Order().ToArray();
         Assert.Equal(Popups, files.Length);
         return files;
     }

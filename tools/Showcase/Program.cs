@@ -45,7 +45,7 @@ public static class Program
             return 0;
         }
         using var pictures = DemoScene.Build(host.Runtime, options.Demo!);
-        var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath);
+        var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath, _ => Rewards.RewardsShowcase.TakeRequestedPicture(host, game.ScreenshotPath));
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
     }

@@ -19,7 +19,7 @@ public sealed class PopupGallery : IDisposable
     public const int BootTimeoutFrames = 1200;
 
     private readonly EngineRuntime m_Runtime;
-    private readonly string m_Folder;
+    private readonly string m_ScreenshotPath;
     private readonly (EnumUIForm Form, Func<object?> Payload)[] m_Pages;
     private static readonly EnumUIForm[] FullChestPages = { EnumUIForm.StarChestClaimView };
     private int m_Index = -1;
@@ -29,7 +29,7 @@ public sealed class PopupGallery : IDisposable
     public PopupGallery(EngineRuntime runtime, string? screenshotPath)
     {
         m_Runtime = runtime;
-        m_Folder = Path.GetDirectoryName(Path.GetFullPath(screenshotPath ?? "popups.png"))!;
+        m_ScreenshotPath = Path.GetFullPath(screenshotPath ?? "popups.png");
         m_Pages = new (EnumUIForm, Func<object?>)[]
         {
             (EnumUIForm.LevelStartView, () => null),
@@ -72,7 +72,7 @@ public sealed class PopupGallery : IDisposable
         }
         if (ui == null || ++m_Wait < SettleFrames) return;
         var (form, _) = m_Pages[m_Index];
-        var path = Path.Combine(m_Folder, $"popup-{m_Index + 1:00}-{form}.png");
+        var path = Rewards.RewardsShowcase.PicturePath(m_ScreenshotPath, $"{m_Index + 1:00}-{form}");
         EngineLog.Info(host.SaveScreenshot(path) ? $"Popup gallery: {form} -> {path}" : $"Popup gallery: {form} could not be pictured.");
         UIExtension.CloseUIForm(ui, form);
         Next(ui);
