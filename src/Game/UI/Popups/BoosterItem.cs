@@ -80,7 +80,7 @@ public sealed class BoosterItem : Behaviour
             if (m_UnlockLv != null) m_UnlockLv.Text = LocalizedTextResolver.Resolve(Runtime, UnlockLevelKey, new[] { level.ToString(CultureInfo.InvariantCulture) });
             return;
         }
-        if (m_Icon != null) m_Icon.Sprite = PopupSprites.Tool(Type);
+        if (m_Icon != null) m_Icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Type);
         UpdateState();
     }
 

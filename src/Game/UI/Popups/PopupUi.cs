@@ -7,38 +7,10 @@ using ToolPackage.Sound;
 
 namespace Game.UI.Popups;
 
-/// <summary>Sprites of the popups by folder and name, through the game's sprite loader.</summary>
+/// <summary>The popups' own sprites (folder "Popup") through the game's sprite loader.</summary>
 public static class PopupSprites
 {
     public static Sprite? Popup(string name) => Game.Rewards.SpriteLoader.GetSprite("Popup", name);
-
-    public static Sprite? Tool(EnumTool tool) => Game.Rewards.SpriteLoader.GetSprite("Common", "Tool_Icon_" + tool);
-
-    /// <summary>The icon of a reward id; ids without a name show nothing.</summary>
-    public static Sprite? Reward(int rewardId) => RewardNames.Name(rewardId) is { } name ? Game.Rewards.SpriteLoader.GetSprite("Common", "Reward_Icon_" + name) : null;
-}
-
-/// <summary>The reward ids the popups show, with the names of their icons.</summary>
-public static class RewardNames
-{
-    public const int Coin = 1;
-    public const int Star = 2;
-    public const int Life = 11;
-    public const int Duck = 2000;
-
-    private static readonly Dictionary<int, string> Names = new()
-    {
-        [1] = "Coin", [2] = "Star", [3] = "Scope", [4] = "Magnet", [5] = "Compass", [6] = "Frozen", [7] = "Lightning", [8] = "SandGlass",
-        [11] = "Life", [12] = "TimeLife", [13] = "TimeLightning", [14] = "TimeSandGlass", [16] = "TimeDoubleToken", [2000] = "Duck",
-    };
-
-    public static string? Name(int rewardId) => Names.GetValueOrDefault(rewardId);
-
-    /// <summary>Timed rewards count minutes.</summary>
-    public static bool IsTime(int rewardId) => rewardId is 12 or 13 or 14 or 16;
-
-    public static string CountText(int rewardId, int count)
-        => IsTime(rewardId) ? $"x{count}m" : "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>Small shared steps of the popups' screens.</summary>

@@ -19,40 +19,6 @@ public sealed class StarChestClaimViewInfo
     public Action? closeAction;
 }
 
-/// <summary>Grants (reward id, count) pairs through the player state's operations; ids it does not know are logged and skipped.</summary>
-public static class PopupRewards
-{
-    public static void Grant(IEnumerable<Vector2Int> rewards, string from)
-    {
-        var player = GameCenter.UserGameData;
-        if (player == null) return;
-        foreach (var reward in rewards)
-        {
-            if (reward.Y <= 0) continue;
-            switch (reward.X)
-            {
-                case RewardNames.Coin:
-                    player.ChangeCoins(true, reward.Y, from);
-                    break;
-                case RewardNames.Life:
-                    player.ChangeLife(true, reward.Y, from);
-                    break;
-                case >= 3 and <= 8:
-                    player.AddTool(ToolOf(reward.X), reward.Y, from);
-                    break;
-                default:
-                    EngineLog.Warning($"Reward {reward.X} x{reward.Y} from '{from}' has no grant here and is skipped.");
-                    break;
-            }
-        }
-    }
-
-    private static EnumTool ToolOf(int rewardId) => rewardId switch
-    {
-        3 => EnumTool.Scope, 4 => EnumTool.Magnet, 5 => EnumTool.Compass, 6 => EnumTool.Frozen, 7 => EnumTool.Lightning, _ => EnumTool.SandGlass,
-    };
-}
-
 /// <summary>
 /// Form 1022: opens a full star chest. The rewards fan out of the chest; the player claims them plainly or doubled
 /// after a rewarded video. One claim per opening; a failed video leaves the chest full and claimable.
@@ -123,10 +89,10 @@ public sealed class StarChestClaimView : GuiFormEx
             if (!shown) continue;
             var reward = m_Rewards[i];
             cell.AnchoredPosition = new Vector2((2 * i + 1 - m_Rewards.Count) * CellSpacing / 2f, 0);
-            if (TryBind<Image>($"Container/Rewards/Cell{i}/Icon") is { } icon) icon.Sprite = PopupSprites.Reward(reward.X);
+            if (TryBind<Image>($"Container/Rewards/Cell{i}/Icon") is { } icon) icon.Sprite = Game.Rewards.RewardUtility.GetRewardSprite(reward.X);
             if (TryBind<Label>($"Container/Rewards/Cell{i}/Count") is { } count)
             {
-                count.Text = RewardNames.CountText(reward.X, reward.Y * factor);
+                count.Text = Game.Rewards.RewardUtility.GetRewardCountStr(reward.X, reward.Y * factor, "x");
                 if (factor > 1) count.Color = new Engine.Color(1f, 0.9176471f, 0.1921569f, 1f);
             }
         }
@@ -160,10 +126,10 @@ public sealed class StarChestClaimView : GuiFormEx
 
     private void Finish(IReadOnlyList<Vector2Int> rewards, string source)
     {
-        PopupRewards.Grant(rewards, source);
+        Game.Rewards.RewardUtility.GetRewards(rewards, source, string.Empty, false);
         GameCenter.UserGameData?.OnClaimStarChestRewards(From);
         var close = m_Info?.closeAction;
-        var wait = rewards.Any(r => r.X == RewardNames.Coin) ? 2f : 0.7f;
+        var wait = rewards.Any(r => r.X == (int)Game.Rewards.EnumRewardItem.Coin) ? 2f : 0.7f;
         m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(wait, () =>
         {
             Close();

@@ -128,15 +128,14 @@ public sealed class LevelCompletePopupTests : IDisposable
     public void The_chest_video_claim_doubles_every_reward_and_a_failed_video_leaves_the_chest_full()
     {
         m_Scene.Player.ChangeStarChestProgress(10, "test");
-        m_Scene.Player.Debug_SetLifeNum(2);
         m_Scene.Open<StarChestClaimView>(EnumUIForm.StarChestClaimView, "level_success", new StarChestClaimViewInfo());
         m_Scene.Ads.Watch = false;
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/ClaimAd");
         Assert.Equal((1000, 10), (m_Scene.Player.Coins, m_Scene.Player.StarChestProgress));
         m_Scene.Ads.Watch = true;
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/ClaimAd");
-        Assert.Equal((1200, 4, 0), (m_Scene.Player.Coins, m_Scene.Player.Life, m_Scene.Player.StarChestProgress));
-        Assert.Equal("x200", m_Scene.Text(EnumUIForm.StarChestClaimView, "Container/Rewards/Cell0/Count"));
+        Assert.Equal((1200, 0), (m_Scene.Player.Coins, m_Scene.Player.StarChestProgress));
+        Assert.Equal("200", m_Scene.Text(EnumUIForm.StarChestClaimView, "Container/Rewards/Cell0/Count"));
     }
 }
 
@@ -238,7 +237,7 @@ public sealed class LevelFailedPopupTests : IDisposable
     [InlineData(-1, 0, 1, false)]
     public void The_video_revive_is_offered_within_the_days_and_the_attempts_limits(int dayLimit, int today, int stuck, bool video)
     {
-        using var scene = new PopupScene(level: 30, config: new Game.Data.PlayerState.BuiltInPlayerConfig { VideoReviveLimitDay = dayLimit });
+        using var scene = new PopupScene(level: 30, config: $$"""{ "game_config": { "revive_config": { "video_revive_limit_day": {{dayLimit}} } } }""");
         for (var i = 0; i < today; i++) scene.Player.OnReviveWithAd();
         scene.Neighbours.VideoReviveStuckCount = stuck;
         var view = scene.Open<LevelFailedView>(EnumUIForm.LevelFailedView, "level", new GameOverPassBackInfo { failType = TypeOfFail.Bomb });

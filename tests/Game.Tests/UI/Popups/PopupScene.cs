@@ -89,7 +89,7 @@ internal sealed class PopupScene : IDisposable
     private readonly FakePlatform m_Platform = new();
     private readonly PlayerScene m_Player;
 
-    public PopupScene(int level = 10, int coins = 1000, int lives = 5, IPlayerRemoteConfig? config = null)
+    public PopupScene(int level = 10, int coins = 1000, int lives = 5, string? config = null)
     {
         m_Player = new PlayerScene(m_Platform, config: config);
         Host.FrameSeconds = 1.0 / 60;
@@ -219,4 +219,8 @@ internal sealed class ChestTables : IPlayerStateTables
     public int GetChestRequiredStarCount(int chestId) => Required;
     public List<Vector2Int> GetStarChestReward(int chestId) => Rewards;
     public string? CurIslandName => null;
+    public IReadOnlyList<QuestTaskRow> DailyTaskTasks { get; } = new List<QuestTaskRow>();
+    public IReadOnlyList<QuestDayRow> DailyTaskConfigs { get; } = new List<QuestDayRow>();
+    public IReadOnlyList<List<Vector2Int>> DailySignRows { get; } = new List<List<Vector2Int>>();
+    public RaffleRow? Raffle => null;
 }

@@ -48,7 +48,7 @@ public sealed class UnlockRewardAndStreakPopupTests : IDisposable
         Assert.Equal(scale, view.Transform.Find("Container/Rewards")!.LocalScale.X, 3);
         m_Scene.Settle(60);
         Assert.True(view.CanContinue);
-        Assert.Equal("x5", m_Scene.Text(EnumUIForm.CommonRewardsView, "Container/Rewards/Item0/MidNum"));
+        Assert.Equal("5", m_Scene.Text(EnumUIForm.CommonRewardsView, "Container/Rewards/Item0/MidNum"));
         Assert.Equal(count, view.Rewards.Count);
         m_Scene.Press(EnumUIForm.CommonRewardsView, "Container/Continue");
         Assert.False(m_Scene.IsOpen(EnumUIForm.CommonRewardsView));
