@@ -5,6 +5,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Startup;
 using Game.UI.Base;
+using Game.UI.Animation;
 using ToolPackage.Sound;
 
 namespace Game.UI.Popups;
@@ -107,6 +108,7 @@ public sealed class LevelCompleteView : GuiFormEx
         m_Tweens.KillAll();
         KillTurntable();
         base.OnClose(isShutdown, userData);
+        PopupCurrencyBar.Hide();
         PopupServices.LevelFlow(Runtime).OnSuccessViewClosed();
         PopupUi.Tracker.ClearLevelPage("continue");
     }
@@ -234,7 +236,8 @@ public sealed class LevelCompleteView : GuiFormEx
     {
         if (!BeginClaim()) return;
         KillTurntable();
-        PopupServices.LevelFlow(Runtime).PlayInterstitial("level_success", () => CoinFlight(PlainClaimWait), () => CoinFlight(PlainClaimWait));
+        var start = m_Claim!.Transform.Position;
+        PopupServices.LevelFlow(Runtime).PlayInterstitial("level_success", () => CoinFlight(start, 1, PlainClaimWait), () => CoinFlight(start, 1, PlainClaimWait));
     }
 
     private void OnClaimAd()
@@ -252,7 +255,7 @@ public sealed class LevelCompleteView : GuiFormEx
             var extra = (multiplier - 1) * RewardCoinNum;
             TotalRewardCoin += extra;
             GameCenter.UserGameData?.ChangeCoins(true, extra, "level_success_ad");
-            CoinFlight(VideoClaimWait);
+            CoinFlight(m_ClaimAd!.Transform.Position, 3, VideoClaimWait);
         }, () =>
         {
             if (!Available || m_Claimed) return;
@@ -264,7 +267,7 @@ public sealed class LevelCompleteView : GuiFormEx
     private void OnBonusContinue()
     {
         if (!BeginClaim()) return;
-        CoinFlight(VideoClaimWait);
+        CoinFlight(m_BonusContinue!.Transform.Position, 4, VideoClaimWait);
     }
 
     private bool BeginClaim()
@@ -276,11 +279,26 @@ public sealed class LevelCompleteView : GuiFormEx
         return true;
     }
 
-    private void CoinFlight(float wait)
+    // The level's coins fly from the pressed button into the currency bar, which first shows the balance without them.
+    private void CoinFlight(Vector3 start, int flightLevel, float wait)
     {
         if (!Available) return;
         SetButtons(false);
         PopupUi.Play(EnumSound.CoinsCollect);
+        var player = GameCenter.UserGameData;
+        PopupCurrencyBar.Show(Game.UI.Widgets.TopCurrencyType.Coin);
+        var bar = PopupCurrencyBar.Bar;
+        if (player != null && bar?.CoinPanel is { } coins)
+        {
+            player.CacheAnimCoin = TotalRewardCoin;
+            bar.SetAlpha(0f);
+            coins.AddButton?.GameObject.SetActive(false);
+            coins.SetNum(player.Coins - player.CacheAnimCoin);
+            m_Tweens.Add(TweenManager.For(Runtime).Float(0f, 1f, 0.16666667f, PopupCurrencyBar.SetAlpha).Unscaled());
+            var cached = player.CacheAnimCoin;
+            m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(1f / 60f, () =>
+                GameCenter.Anim?.PlayFlySuccessCoinsAnimation(cached, flightLevel, Game.UI.Animation.AnimationExtension.TopCoinLayer, start, coins.Position, true, false, 0, 0), unscaled: true));
+        }
         m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(wait, ActionBeforeClose, unscaled: true));
     }
 

@@ -104,6 +104,10 @@ public sealed class LevelFailedView : GuiFormPopUp
         Step = ShownLossPages = 0;
         FailType = (UserData as GameOverPassBackInfo)?.failType ?? TypeOfFail.TimeUp;
         PopupUi.SetTimeScale(Runtime, 0f);
+        Subscribe(FrameworkRuntime.CloseUIFormCompleteEventArgs.EventId, (_, e) =>
+        {
+            if (PopupCurrencyBar.IsShopClosed(e)) PopupCurrencyBar.Show(Game.UI.Widgets.TopCurrencyType.All);
+        });
         SetUI();
         PopupUi.Tracker.ReviveLevelPageLogic("show", RevivePrice, Reason, StepType, CoinsEnough);
         m_HasTrackLogicEvent = false;
@@ -113,6 +117,7 @@ public sealed class LevelFailedView : GuiFormPopUp
     {
         base.OnAppearAnimCompleted();
         m_Buttons?.GameObject.SetActive(true);
+        PopupCurrencyBar.Show(Game.UI.Widgets.TopCurrencyType.All);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -121,6 +126,7 @@ public sealed class LevelFailedView : GuiFormPopUp
         m_Peek?.Kill();
         m_Peek = null;
         base.OnClose(isShutdown, userData);
+        PopupCurrencyBar.Hide();
         PopupUi.SetTimeScale(Runtime, 1f);
         if (CanvasGroup != null) CanvasGroup.Alpha = 1f;
     }
@@ -264,7 +270,12 @@ public sealed class LevelFailedView : GuiFormPopUp
         m_Peek?.Kill();
         var current = CanvasGroup.Alpha;
         var duration = (alpha < current ? current : 1f - current) * 0.2f;
-        m_Peek = CanvasGroup.TweenAlpha(alpha, duration).WithEase(Ease.Linear).Unscaled();
+        var group = CanvasGroup;
+        m_Peek = TweenManager.For(Runtime).Float(current, alpha, duration, a =>
+        {
+            group.Alpha = a;
+            PopupCurrencyBar.SetAlpha(a);
+        }).WithEase(Ease.Linear).Unscaled();
     }
 
     private void SetButtons(bool interactable)

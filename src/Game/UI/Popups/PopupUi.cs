@@ -67,3 +67,19 @@ public sealed class ScreenTweens
         m_Tweens.Clear();
     }
 }
+
+/// <summary>The floating currency bar as the popups use it: shown over them, hidden while the shop covers it.</summary>
+public static class PopupCurrencyBar
+{
+    public static void Show(Game.UI.Widgets.TopCurrencyType type) => Game.UI.Widgets.TopCurrencyUIController.Instance.ShowTopCurrencyUI(type);
+
+    public static void Hide() => Game.UI.Widgets.TopCurrencyUIController.Instance.HideTopCurrencyUI();
+
+    public static void SetAlpha(float alpha) => Game.UI.Widgets.TopCurrencyUIController.Instance.SetAlpha(alpha);
+
+    public static Game.UI.Widgets.TopCurrencyContainer? Bar => Game.UI.Widgets.TopCurrencyUIController.Instance.GetTopCurrencyUI();
+
+    /// <summary>True when the closed form is the shop: the bar comes back over the popup then.</summary>
+    public static bool IsShopClosed(Framework.Event.GameEventArgs e)
+        => e is FrameworkRuntime.CloseUIFormCompleteEventArgs closed && (closed.UIFormAssetName ?? string.Empty).Contains("ShopView", StringComparison.Ordinal);
+}

@@ -50,6 +50,10 @@ public sealed class PurchaseToolView : GuiFormPopUp
         if (Tool == EnumTool.None) Engine.Diagnostics.EngineLog.Error("The tool purchase popup was opened without a tool.");
         Offer = PopupServices.Offer(Runtime, Tool);
         if (PopupUi.IsOpen(EnumUIForm.GameView)) PopupUi.SetTimeScale(Runtime, 0f);
+        Subscribe(FrameworkRuntime.CloseUIFormCompleteEventArgs.EventId, (_, e) =>
+        {
+            if (PopupCurrencyBar.IsShopClosed(e)) PopupCurrencyBar.Show(Game.UI.Widgets.TopCurrencyType.Coin);
+        });
         SetUI();
         Track("show");
     }
@@ -57,11 +61,13 @@ public sealed class PurchaseToolView : GuiFormPopUp
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        PopupCurrencyBar.Hide();
         if (PopupUi.IsOpen(EnumUIForm.GameView)) PopupUi.SetTimeScale(Runtime, 1f);
     }
 
     private void SetUI()
     {
+        PopupCurrencyBar.Show(Game.UI.Widgets.TopCurrencyType.Coin);
         var row = PopupServices.ToolRow(Tool);
         if (m_Icon != null) m_Icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Tool);
         if (m_Num != null) m_Num.Text = "x" + PopupUi.N(Offer.Count);
@@ -86,6 +92,7 @@ public sealed class PurchaseToolView : GuiFormPopUp
             Track("shop");
             TipController.ShowTip(1, Localize(NotEnoughCoinsKey), TipType.Fail);
             PopupUi.Open(EnumUIForm.ShopView, "buy_tool", closeLast: false);
+            PopupCurrencyBar.Hide();
             return;
         }
         Track("buy");

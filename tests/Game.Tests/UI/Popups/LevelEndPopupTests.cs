@@ -27,13 +27,20 @@ public sealed class LevelCompletePopupTests : IDisposable
         var view = m_Scene.Open<LevelCompleteView>(EnumUIForm.LevelCompleteView);
         Assert.Equal(100 + 30, view.RewardCoinNum);
         Assert.True(view.HasTurnTable);
-        m_Scene.Press(EnumUIForm.LevelCompleteView, "Container/Claim");
         var coins = m_Scene.Player.Coins;
+        m_Scene.Press(EnumUIForm.LevelCompleteView, "Container/Claim");
         // The buttons are locked after the first press; the handlers themselves refuse too.
         Assert.False(view.Transform.Find("Container/ClaimAd")!.GameObject.GetComponent<Engine.UI.Button>()!.Interactable);
+        // The bar shows the balance without the level's coins until they have flown in.
+        var bar = Assert.IsType<Game.UI.Widgets.TopCurrencyContainer>(m_Scene.Get<Game.UI.Widgets.TopCurrencyContainer>(EnumUIForm.TopCurrencyContainer));
+        Assert.Equal(view.TotalRewardCoin, m_Scene.Player.CacheAnimCoin);
+        Assert.Equal(coins - view.TotalRewardCoin, bar.CoinPanel!.Shown);
         m_Scene.Settle(120);
         Assert.Equal(coins, m_Scene.Player.Coins);
         Assert.Equal(new[] { "Interstitial(level_success)", "ReturnHome(True)" }, m_Scene.Flow.Calls);
+        // The level flow closes the view on its way home; the bar goes with it.
+        PopupUi.Close(EnumUIForm.LevelCompleteView);
+        Assert.False(m_Scene.IsOpen(EnumUIForm.TopCurrencyContainer));
     }
 
     [Theory]

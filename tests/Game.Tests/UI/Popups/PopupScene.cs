@@ -84,6 +84,7 @@ internal sealed class PopupScene : IDisposable
         (EnumUIForm.MoreLifeView, "Popup"), (EnumUIForm.PurchaseToolView, "Popup"), (EnumUIForm.LevelStreakTipView, "Popup"),
         (EnumUIForm.ItemUnlockView, "Popup"), (EnumUIForm.BombUnlockView, "Popup"), (EnumUIForm.CommonRewardsView, "Popup"),
         (EnumUIForm.StarChestClaimView, "Popup"), (EnumUIForm.StarChestPreView, "Popup"), (EnumUIForm.GameSettingsView, "Popup"),
+        (EnumUIForm.TopCurrencyContainer, "Top"),
     };
 
     private readonly FakePlatform m_Platform = new();
@@ -110,14 +111,14 @@ internal sealed class PopupScene : IDisposable
             var path = $"{Root}{group}/{id}.template";
             Table.Add(new UIFormRow((int)id, path, group, false, group == "Main"));
             var file = $"templates/UI/{group}/{id}.template";
-            Loader.AddTemplate(path, group == "Popup" ? File.ReadAllText(ScreenScene.ContentFile(file)) : Placeholder(id));
+            Loader.AddTemplate(path, group is "Popup" or "Top" ? File.ReadAllText(ScreenScene.ContentFile(file)) : Placeholder(id));
         }
         UiScreen.Install(Runtime);
         var root = Runtime.RootObjects[0];
         var tables = root.AddComponent(new DataTableComponent { AssetSource = new FolderAssetSource(m_Platform.Root) });
         UI = root.AddComponent(new UIComponent
         {
-            UIGroups = new[] { new UIGroupSetting("Main", 10), new UIGroupSetting("Window", 20), new UIGroupSetting("Popup", 30) },
+            UIGroups = new[] { new UIGroupSetting("Main", 10), new UIGroupSetting("Window", 20), new UIGroupSetting("Popup", 30), new UIGroupSetting("Top", 50) },
         });
         root.AddComponent(new AnimationComponent());
         new GameObject(Runtime, "GameCenter").AddComponent<GameCenter>();
