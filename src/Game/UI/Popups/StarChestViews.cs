@@ -6,6 +6,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Gameplay;
 using Game.Startup;
+using Game.UI.Animation;
 using Game.UI.Base;
 using ToolPackage.Sound;
 
@@ -42,6 +43,7 @@ public sealed class StarChestClaimView : GuiFormEx
     {
         m_Tweens.KillAll();
         base.OnClose(isShutdown, userData);
+        PopupCurrencyBar.Hide();
     }
 
     protected override void AddButtonListener()
@@ -128,13 +130,31 @@ public sealed class StarChestClaimView : GuiFormEx
     {
         Game.Rewards.RewardUtility.GetRewards(rewards, source, string.Empty, false);
         GameCenter.UserGameData?.OnClaimStarChestRewards(From);
-        var close = m_Info?.closeAction;
-        var wait = rewards.Any(r => r.X == (int)Game.Rewards.EnumRewardItem.Coin) ? 2f : 0.7f;
-        m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(wait, () =>
+        m_Info?.closeAction?.Invoke();
+        var hasCoin = rewards.Any(r => r.X == (int)Game.Rewards.EnumRewardItem.Coin);
+        FlyRewards(rewards, hasCoin);
+        m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(hasCoin ? 2f : 0.7f, Close, unscaled: true));
+    }
+
+    // The bar shows what the chest holds; its coins count up from the balance before them as they arrive.
+    private void FlyRewards(IReadOnlyList<Vector2Int> rewards, bool hasCoin)
+    {
+        var hasLife = rewards.Any(r => r.X == (int)Game.Rewards.EnumRewardItem.Life);
+        PopupCurrencyBar.Show(hasCoin && hasLife ? Game.UI.Widgets.TopCurrencyType.All : hasLife ? Game.UI.Widgets.TopCurrencyType.Life : Game.UI.Widgets.TopCurrencyType.Coin);
+        var coinPanel = PopupCurrencyBar.Bar?.CoinPanel;
+        var player = GameCenter.UserGameData;
+        if (coinPanel == null || player == null) return;
+        var chestCoins = rewards.Where(r => r.X == (int)Game.Rewards.EnumRewardItem.Coin).Sum(r => r.Y);
+        coinPanel.SetNum(player.Coins - chestCoins);
+        for (var i = 0; i < rewards.Count && i < 4; i++)
         {
-            Close();
-            close?.Invoke();
-        }, unscaled: true));
+            if (rewards[i].X != (int)Game.Rewards.EnumRewardItem.Coin) continue;
+            var from = TryBind<RectTransform>($"Container/Rewards/Cell{i}")?.Position ?? Vector3.Zero;
+            var count = rewards[i].Y;
+            var end = player.Coins - chestCoins + count;
+            m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(i * 0.25f + 1f / 60f, () =>
+                GameCenter.Anim?.PlayFlySuccessCoinsAnimation(count, 4, Game.UI.Animation.AnimationExtension.TopCoinLayer, from, coinPanel.Position, true, true, end - count, end), unscaled: true));
+        }
     }
 
     private void SetButtons(bool interactable)
