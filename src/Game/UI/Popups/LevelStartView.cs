@@ -214,3 +214,15 @@ public sealed class BonusLevelStartView : GuiFormPopUp
         Close();
     }
 }
+
+/// <summary>Opens the start popup of the player's current level: the bonus one for bonus levels, else the booster one.</summary>
+public static class LevelStartPopups
+{
+    public static int? Open(string from)
+    {
+        var runtime = Engine.Scene.EngineRuntime.Current;
+        var level = GameCenter.UserGameData?.Level ?? 1;
+        var bonus = runtime != null && PopupServices.LevelFlow(runtime).GetLevelType(level) == LevelType.Bonus;
+        return PopupUi.Open(bonus ? EnumUIForm.BonusLevelStartView : EnumUIForm.LevelStartView, from);
+    }
+}

@@ -163,3 +163,22 @@ public sealed class PopupStackTests : IDisposable
         Assert.Equal(0.85f, Dim(EnumUIForm.LevelStartView), 2);
     }
 }
+
+public sealed class LevelStartOpenerTests : IDisposable
+{
+    private readonly PopupScene m_Scene = new(level: 7);
+
+    public void Dispose() => m_Scene.Dispose();
+
+    [Theory]
+    [InlineData(LevelType.Normal, "LevelStartView")]
+    [InlineData(LevelType.SuperHard, "LevelStartView")]
+    [InlineData(LevelType.Bonus, "BonusLevelStartView")]
+    public void The_start_popup_of_the_current_level_follows_its_kind(LevelType type, string form)
+    {
+        m_Scene.Flow.LevelTypes[7] = type;
+        Assert.NotNull(LevelStartPopups.Open("home"));
+        m_Scene.Settle();
+        Assert.Equal(form, m_Scene.OpenForms());
+    }
+}
