@@ -115,6 +115,7 @@ public sealed class ContentPipeline
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
         AddAtlas("Shop", ShopSprites.CreateShop(), list);
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
+        AddAtlas("Guide", GuideSprites.Create(), list);
         return list;
     }
 

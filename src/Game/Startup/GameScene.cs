@@ -64,6 +64,7 @@ public static class GameScene
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
         registry.Register("MainView", () => new MainView());
         Shop.Screens.ShopTemplateComponents.Register(registry);
+        UI.Guide.GuideTemplateComponents.Register(registry);
         return registry;
     }
 

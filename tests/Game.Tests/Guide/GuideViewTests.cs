@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine.Platform;
+using Game.Analytics.Logger;
+using Game.Events;
+using Game.Gameplay;
+using Game.Startup;
+using Game.Tests.Analytics;
+using Game.Tests.Startup;
+using Game.UI;
+using Game.UI.Guide;
+using Guide;
+
+namespace Game.Tests.Guide;
+
+/// <summary>The guide screens over the real game, headless: level 1 is shown, so there is a hole and its camera.</summary>
+public sealed class GuideViewTests : IDisposable
+{
+    private readonly FakePlatform m_Platform = new();
+    private readonly StartupScene m_Scene;
+    private readonly RecordingLogger m_Logger = new();
+
+    public GuideViewTests()
+    {
+        m_Scene = new StartupScene(m_Platform);
+        Assert.True(m_Scene.RunUntil(() => GameController.Instance?.Hole != null && GameCenter.UI != null, 1200), "level 1 did not show");
+        VLLoggerSDK.Use(m_Logger);
+    }
+
+    public void Dispose()
+    {
+        m_Scene.Dispose();
+        m_Platform.Dispose();
+    }
+
+    private T Open<T>(EnumUIForm form, object? payload = null) where T : class
+    {
+        GuideScreens.Open(form, payload, dontClose: true, closeLast: false);
+        m_Scene.Host.RunFrames(2);
+        return GuideScreens.Get<T>(form) ?? throw new Xunit.Sdk.XunitException($"{form} did not open");
+    }
+
+    private List<string> Pages() => m_Logger.Events.Where(e => e.Name == "guide_page").Select(e =>
+    {
+        var json = System.Text.Json.JsonDocument.Parse(e.Json).RootElement;
+        return $"{json.GetProperty("type").GetString()} {json.GetProperty("page").GetString()} {json.GetProperty("action").GetString()}";
+    }).ToList();
+
+    private static void Fire(Framework.Event.GameEventArgs e) => GameCenter.Event!.Fire(null, e);
+
+    [Fact]
+    public void The_first_level_guide_follows_the_hole_darkens_the_level_and_closes_five_seconds_after_a_target()
+    {
+        var view = Open<FirstLevelGuideView>(EnumUIForm.FirstLevelGuideView);
+        m_Scene.Host.RunFrames(30);
+        Assert.True(view.MoveBubble!.GameObject.ActiveSelf);
+        Assert.False(view.CollectBubble!.GameObject.ActiveSelf);
+        Assert.Contains(GuideViewUtils.EmphasisOpen + "Swipe" + GuideViewUtils.EmphasisClose, view.MoveText);
+        Assert.Equal(0f, view.MaskImage!.Color.A);
+
+        // The bubble stays over the hole while it moves.
+        var hole = GameController.Instance!.Hole!;
+        var before = view.MoveBubble.AnchoredPosition;
+        hole.Transform.Position += new Vector3(3, 0, 0);
+        m_Scene.Host.RunFrames(1);
+        Assert.True(view.MoveBubble.AnchoredPosition.X > before.X + 10, $"{before} -> {view.MoveBubble.AnchoredPosition}");
+
+        view.OnGameStart();
+        m_Scene.Host.RunFrames(60);
+        Assert.False(view.MoveBubble.GameObject.ActiveSelf);
+        Assert.True(view.CollectBubble.GameObject.ActiveSelf);
+        Assert.Equal(FirstLevelGuideView.MaskAlpha, view.MaskImage!.Color.A, 3);
+
+        Fire(ForceCompleteGuideEventArgs.Create(null));
+        m_Scene.Host.RunFrames(70);
+        Assert.False(view.CollectBubble.GameObject.ActiveSelf);
+        Assert.True(view.TargetBubble!.GameObject.ActiveSelf);
+        Assert.Null(view.Mask);
+        m_Scene.Host.RunFrames(60 * 4);
+        Assert.True(GuideScreens.IsOpen(EnumUIForm.FirstLevelGuideView));
+        m_Scene.Host.RunFrames(60);
+        Assert.False(GuideScreens.IsOpen(EnumUIForm.FirstLevelGuideView));
+        Assert.Equal(new[] { "first_level page_1 show", "first_level page_2 show", "first_level page_2 close" }, Pages());
+    }
+
+    [Fact]
+    public void The_first_level_mask_never_outlives_its_screen()
+    {
+        var view = Open<FirstLevelGuideView>(EnumUIForm.FirstLevelGuideView);
+        var mask = view.Mask!;
+        GuideScreens.Close(EnumUIForm.FirstLevelGuideView);
+        m_Scene.Host.RunFrames(1);
+        Assert.True(mask.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_second_level_guide_closes_on_the_level_up()
+    {
+        var view = Open<SecondLevelGuideView>(EnumUIForm.SecondLevelGuideView);
+        Assert.Contains(GuideViewUtils.EmphasisOpen + "Level UP" + GuideViewUtils.EmphasisClose, view.TipText);
+        Fire(HoleLevelUpEventArgs.Create(2));
+        m_Scene.Host.RunFrames(30);
+        Assert.False(GuideScreens.IsOpen(EnumUIForm.SecondLevelGuideView));
+        Assert.Equal(new[] { "second_level page_1 show", "second_level page_1 close" }, Pages());
+    }
+
+    [Fact]
+    public void The_bubble_pops_in_and_out_on_its_scale()
+    {
+        var view = Open<SecondLevelGuideView>(EnumUIForm.SecondLevelGuideView);
+        var tip = view.TipBubble!;
+        var done = 0;
+        GuideViewUtils.PlayBubbleAnim(tip, true, () => done++);
+        Assert.Equal(GuideViewUtils.BubbleSmallScale, tip.LocalScale.X, 3);
+        m_Scene.Host.RunFrames(8);
+        Assert.True(tip.LocalScale.X > 1f);
+        m_Scene.Host.RunFrames(10);
+        Assert.Equal(1f, tip.LocalScale.X, 3);
+        GuideViewUtils.PlayBubbleAnim(tip, false, () => done++);
+        m_Scene.Host.RunFrames(18);
+        Assert.Equal(2, done);
+        Assert.False(tip.GameObject.ActiveSelf);
+    }
+}
