@@ -48,3 +48,4 @@ public static class GuideScreens
 
     public static Data.DRTool? ToolRow(EnumTool tool) => GameCenter.DataTable?.GetDataTable<Data.DRTool>()?.GetDataRow((int)tool);
 }
+

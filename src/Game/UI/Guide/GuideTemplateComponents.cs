@@ -9,6 +9,8 @@ public static class GuideTemplateComponents
     {
         registry.Register("FirstLevelGuideView", () => new FirstLevelGuideView());
         registry.Register("SecondLevelGuideView", () => new SecondLevelGuideView());
+        registry.Register("InGameToolGuideView", () => new InGameToolGuideView());
+        registry.Register("OutGameToolGuideView", () => new OutGameToolGuideView());
         registry.Register("WinStreakGuideView", () => new WinStreakGuideView());
         registry.Register("ActivityGuideView", () => new ActivityGuideView());
         return registry;
