@@ -77,5 +77,5 @@ public sealed class ProgressBarActivityGuide : GuideItemBase
 internal static class HomeGuideCheck
 {
     /// <summary>True only inside the check the home screen's Play button runs.</summary>
-    public static bool UnlockGuideEnabled() => GuideScreens.IsOpen(EnumUIForm.MainView) && false;
+    public static bool UnlockGuideEnabled() => GuideScreens.Get<Game.UI.Home.MainView>(EnumUIForm.MainView)?.HomeView is { UnlockGuideEnable: true };
 }
