@@ -120,4 +120,59 @@ public sealed class GuideViewTests : IDisposable
         Assert.Equal(2, done);
         Assert.False(tip.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(EnumTool.Scope, "TipScope")]
+    [InlineData(EnumTool.Frozen, "TipFrozen")]
+    public void The_tool_guide_ignores_other_tools_and_closes_on_its_own_or_when_forced(EnumTool tool, string tip)
+    {
+        var view = Open<InGameToolGuideView>(EnumUIForm.InGameToolGuideView, tool);
+        Assert.Equal(tip, view.Tip!.GameObject.Name);
+        // Compass and Frozen stand on the right: the finger is mirrored for them.
+        Assert.Equal(tool == EnumTool.Frozen ? -1f : 1f, view.Finger!.LocalScale.X);
+
+        Fire(UseToolEventArgs.Create(tool == EnumTool.Scope ? EnumTool.Magnet : EnumTool.Scope, null));
+        m_Scene.Host.RunFrames(30);
+        Assert.True(GuideScreens.IsOpen(EnumUIForm.InGameToolGuideView));
+
+        Fire(tool == EnumTool.Scope ? UseToolEventArgs.Create(tool, null) : ForceCompleteGuideEventArgs.Create(null));
+        m_Scene.Host.RunFrames(30);
+        Assert.False(GuideScreens.IsOpen(EnumUIForm.InGameToolGuideView));
+        var name = tool.ToString().ToLowerInvariant();
+        Assert.Equal(new[] { $"{name} page_1 show", $"{name} page_1 close" }, Pages());
+    }
+
+    [Fact]
+    public void A_lifted_button_draws_and_takes_touches_above_the_guide_and_goes_back_down()
+    {
+        var view = Open<InGameToolGuideView>(EnumUIForm.InGameToolGuideView, EnumTool.Scope);
+        var button = Engine.UI.UiObjects.Create(view.Transform, "Button");
+        var lifted = LiftedButton.Lift(button, view.GetComponent<Engine.UI.Canvas>()!);
+        Assert.True(lifted.Canvas.OverrideSorting);
+        Assert.True(lifted.Canvas.SortingOrder > view.GetComponent<Engine.UI.Canvas>()!.SortingOrder);
+        lifted.Lower();
+        m_Scene.Host.RunFrames(1);
+        Assert.Null(button.GameObject.GetComponent<Engine.UI.Canvas>());
+    }
+
+    [Theory]
+    [InlineData(EnumTool.Lightning, new[] { "LightningItem", "LightningBubble", "LightningFinger" })]
+    [InlineData(EnumTool.SandGlass, new[] { "SandGlassItem", "SandGlassBubble", "SandGlassFinger" })]
+    [InlineData(EnumTool.Life, new string[0])]
+    public void The_booster_guide_shows_only_its_booster_and_its_play_button_hands_it_on(EnumTool tool, string[] shown)
+    {
+        var clicked = new List<EnumTool>();
+        GameCenter.Event!.Subscribe(OutToolGuidePlayClickedEventArgs.EventId, (_, e) => clicked.Add(((OutToolGuidePlayClickedEventArgs)e).ToolType));
+        var view = Open<OutGameToolGuideView>(EnumUIForm.OutGameToolGuideView, tool);
+        m_Scene.Host.RunFrames(30);
+        Assert.Equal(shown, view.Shown.ToArray());
+        if (tool == EnumTool.SandGlass) Assert.Contains(GuideViewUtils.EmphasisOpen + "+30S game time" + GuideViewUtils.EmphasisClose, view.SandGlassText);
+
+        view.PlayButton!.Press();
+        m_Scene.Host.RunFrames(2);
+        Assert.False(GuideScreens.IsOpen(EnumUIForm.OutGameToolGuideView));
+        Assert.Equal(new[] { tool }, clicked);
+        var name = tool.ToString().ToLowerInvariant();
+        Assert.Equal(new[] { $"{name} page_1 show", $"{name} page_1 close" }, Pages());
+    }
 }

@@ -51,7 +51,7 @@ public sealed class InGameToolGuideView : GuiFormEx
         _toolButton = GuideHud.ToolButton(_toolType);
         if (_toolButton != null)
         {
-            if (_toolButton.Find("Button")?.GameObject.GetComponent<Selectable>() is { } press) press.Interactable = true;
+            if ((_toolButton.Find("Button") ?? _toolButton).GameObject.GetComponent<Selectable>() is { } press) press.Interactable = true;
             if (GetComponent<Canvas>() is { } own) _lifted = LiftedButton.Lift(_toolButton, own);
         }
         _rectFinger?.GameObject.SetActive(true);
