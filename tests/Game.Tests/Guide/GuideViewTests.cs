@@ -143,16 +143,44 @@ public sealed class GuideViewTests : IDisposable
     }
 
     [Fact]
-    public void A_lifted_button_draws_and_takes_touches_above_the_guide_and_goes_back_down()
+    public void The_tool_guide_takes_every_touch_but_the_lifted_button_s()
     {
         var view = Open<InGameToolGuideView>(EnumUIForm.InGameToolGuideView, EnumTool.Scope);
-        var button = Engine.UI.UiObjects.Create(view.Transform, "Button");
+        var screen = Engine.UI.UiScreen.Of(m_Scene.Runtime);
+        // A button on a canvas under the guide, as the display's are.
+        var hud = Engine.UI.UiObjects.CreateCanvas(m_Scene.Runtime, "Hud", 0);
+        var button = Engine.UI.UiObjects.Place(Engine.UI.UiObjects.Create(hud.Transform, "Tool"), new Vector2(200, 200), new Vector2(200, 200), Vector2.Zero);
+        button.GameObject.AddComponent(new Engine.UI.Image { RaycastTarget = true });
+        m_Scene.Host.RunFrames(1);
+        var at = new Vector2(200, Engine.Scene.EngineRuntime.LogicalHeight - 200);
+        Assert.Equal("Overlay", screen.RaycastScreen(at)?.GameObject.Name);
+        Assert.Equal("Overlay", screen.RaycastScreen(new Vector2(540, 960))?.GameObject.Name);
+
         var lifted = LiftedButton.Lift(button, view.GetComponent<Engine.UI.Canvas>()!);
-        Assert.True(lifted.Canvas.OverrideSorting);
-        Assert.True(lifted.Canvas.SortingOrder > view.GetComponent<Engine.UI.Canvas>()!.SortingOrder);
+        m_Scene.Host.RunFrames(1);
+        Assert.Equal("Tool", screen.RaycastScreen(at)?.GameObject.Name);
+        Assert.Equal("Overlay", screen.RaycastScreen(new Vector2(540, 960))?.GameObject.Name);
+
         lifted.Lower();
         m_Scene.Host.RunFrames(1);
         Assert.Null(button.GameObject.GetComponent<Engine.UI.Canvas>());
+        Assert.Equal("Overlay", screen.RaycastScreen(at)?.GameObject.Name);
+        GuideScreens.Close(EnumUIForm.InGameToolGuideView);
+        m_Scene.Host.RunFrames(1);
+        Assert.Equal("Tool", screen.RaycastScreen(at)?.GameObject.Name);
+    }
+
+    [Fact]
+    public void The_first_level_guide_takes_no_touch_so_the_swipe_reaches_the_hole()
+    {
+        Open<FirstLevelGuideView>(EnumUIForm.FirstLevelGuideView);
+        m_Scene.Host.RunFrames(30);
+        var screen = Engine.UI.UiScreen.Of(m_Scene.Runtime);
+        foreach (var at in new[] { new Vector2(540, 960), new Vector2(540, 1400), new Vector2(200, 700) })
+        {
+            var hit = screen.RaycastScreen(at);
+            Assert.True(hit == null || hit.GetComponentInParent<FirstLevelGuideView>() == null && hit.GameObject.Name != "Mask", hit?.GameObject.Name);
+        }
     }
 
     [Theory]
