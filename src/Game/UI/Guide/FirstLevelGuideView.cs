@@ -5,7 +5,6 @@ using Engine.Templates;
 using Engine.Tweening;
 using Engine.UI;
 using Framework.Event;
-using Framework.Resource;
 using FrameworkRuntime;
 using Game.Events;
 using Game.Gameplay;
@@ -156,10 +155,9 @@ public sealed class FirstLevelGuideView : GuiFormEx
     {
         DestroyMask();
         var path = AssetUtility.GetEntityAsset("Guide", MaskTemplate);
-        var loader = Runtime.Services.TryGet<IAssetLoader>();
-        object? asset = null;
-        var failure = "no asset loader is running";
-        loader?.LoadAsset(path, 0, new LoadAssetCallbacks((_, loaded, _, _) => asset = loaded, (_, _, message, _) => failure = message), null);
+        var resource = Startup.GameCenter.Resource;
+        var asset = resource != null && resource.HasAsset(path) ? resource.LoadAssetSync<Engine.Content.Bundles.ContentAsset>(path) : null;
+        var failure = "it is not in the content";
         var root = asset == null ? null : TemplateAssets.Instantiate(Runtime, asset, out failure);
         if (root == null)
         {
