@@ -82,6 +82,26 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void A_coin_row_grants_its_coins_and_shows_them_with_its_coin_picture()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        scene.Open(EnumUIForm.ShopView, "coin_panel");
+        var shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
+        var coins = scene.Player.Coins;
+        var row = Enumerable.Range(0, shop.Items!.Content.ChildCount).Select(i => shop.Items.Content.GetChild(i).GameObject.GetComponent<ShopItem>())
+            .First(r => r is { IsAd: false })!;
+
+        row.PurchaseButton!.Press();
+        scene.Host.RunFrames(3);
+
+        Assert.Equal(coins + 1000, scene.Player.Coins);
+        var reward = scene.Screen<Game.Tests.UI.TestScreen>(EnumUIForm.CommonRewardsView)!.Data!.UserData as Game.UI.Popups.ShopCoinReward;
+        Assert.Equal(2, reward!.iconId);
+        Assert.Equal([new Game.Gameplay.Vector2Int((int)Game.Rewards.EnumRewardItem.Coin, 1000)], reward.rewards);
+    }
+
+    [Fact]
     public void After_the_purchase_the_no_ads_popup_reads_ok_and_its_button_only_closes_it()
     {
         using var platform = new FakePlatform();
