@@ -51,7 +51,7 @@ public sealed class ItemsUnlockedView : GuiFormPopUp
         if (TryBind<Image>("Container/Tool/Icon") is { } icon) icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Tool);
         if (TryBind<Label>("Container/Tool/Num") is { } num) num.Text = "x" + PopupUi.N(GrantedCount);
         PopupUi.SetText(TryBind<Label>("Container/Name"), row?.DisplayName ?? Tool.ToString());
-        PopupUi.SetText(TryBind<Label>("Container/Desc"), row?.Des ?? string.Empty, string.Empty, string.Empty, string.Empty);
+        PopupUi.SetText(TryBind<Label>("Container/Desc"), row?.Des ?? string.Empty, string.Empty, string.Empty, PopupUi.N(Game.Gameplay.Tools.ToolRules.GetToolPotency(Tool)));
     }
 
     public void OnClaimBtnClicked()
