@@ -117,6 +117,7 @@ public sealed class ContentPipeline
         AddAtlas("Home", HomeSprites.CreateHome(), list);
         AddAtlas("Shop", ShopSprites.CreateShop(), list);
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
+        AddAtlas("Guide", GuideSprites.Create(), list);
         return list;
     }
 

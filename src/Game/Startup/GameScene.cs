@@ -65,6 +65,7 @@ public static class GameScene
         Game.UI.Home.HomeTemplateComponents.Register(registry);
         Shop.Screens.ShopTemplateComponents.Register(registry);
         Game.UI.Popups.PopupComponents.Register(registry);
+        UI.Guide.GuideTemplateComponents.Register(registry);
         return registry;
     }
 

@@ -261,9 +261,6 @@ public static class PopupComponents
         registry.Register("LevelStreakInfo", () => new LevelStreakInfo());
         registry.Register("LevelWinStreak", () => new LevelWinStreak());
         registry.Register("LevelFailedToken", () => new LevelFailedToken());
-        registry.Register("SettingButton", () => new SettingButton())
-            .Int("switch", (c, v) => c.Type = (SettingButtonType)v)
-            .Bool("isInHome", (c, v) => c.IsInHome = v);
         return registry;
     }
 }
