@@ -42,7 +42,6 @@ public static class GuideScreens
     public static List<EnumTool> InLevelTools()
     {
         Game.Gameplay.Tools.ToolController.Current.SplitAllToolsType(out _, out var inTools);
-        inTools.Sort();
         return inTools;
     }
 
