@@ -1,0 +1,252 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Services.Local.Store;
+
+/// <summary>
+/// The store over SQL: SQLite in the data folder by default, PostgreSQL when a connection string is given, so
+/// several server processes can share one database. Both speak the same statements (upserts with ON CONFLICT);
+/// only the connection and the first pragmas differ.
+/// </summary>
+public sealed class SqlServiceStore : IServiceStore
+{
+    private readonly Func<DbConnection> m_Open;
+    private readonly bool m_IsSqlite;
+    private readonly NpgsqlDataSource? m_Postgres;
+    private long m_RequestIdsSincePrune;
+
+    private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres)
+    {
+        m_Open = open;
+        m_IsSqlite = isSqlite;
+        m_Postgres = postgres;
+    }
+
+    public string Kind => m_IsSqlite ? "SQLite" : "PostgreSQL";
+
+    public static SqlServiceStore Sqlite(string file)
+    {
+        var text = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
+        return new SqlServiceStore(() => new SqliteConnection(text), true, null);
+    }
+
+    public static SqlServiceStore Postgres(string connectionString)
+    {
+        var source = NpgsqlDataSource.Create(connectionString);
+        return new SqlServiceStore(() => source.CreateConnection(), false, source);
+    }
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS accounts (user_id TEXT PRIMARY KEY, user_json TEXT NOT NULL, created_ms BIGINT NOT NULL, updated_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS sessions (user_id TEXT NOT NULL, started_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS request_ids (request_id TEXT PRIMARY KEY, seen_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS links (type TEXT NOT NULL, sns_id TEXT NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY (type, sns_id));
+        CREATE TABLE IF NOT EXISTS profiles (user_id TEXT PRIMARY KEY, profile_json TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS pending_archives (archive_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, summary TEXT NOT NULL,
+            upload_token TEXT NOT NULL UNIQUE, content_file TEXT, expires_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS archives (user_id TEXT PRIMARY KEY, archive_id TEXT NOT NULL, summary TEXT NOT NULL,
+            content_file TEXT NOT NULL, archive_time_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS download_tokens (token TEXT PRIMARY KEY, content_file TEXT NOT NULL, expires_ms BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS request_ids_seen ON request_ids (seen_ms);
+        """;
+
+    public async Task InitializeAsync(CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        if (m_IsSqlite)
+        {
+            // Write-ahead logging lets readers run beside the one writer; a committed row survives a killed process.
+            await ExecAsync(c, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;", token).ConfigureAwait(false);
+        }
+        await ExecAsync(c, Schema, token).ConfigureAwait(false);
+    }
+
+    public async Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        // A stale id is refused by its timestamp before it gets here, so ids past the window need not be kept.
+        if (Interlocked.Increment(ref m_RequestIdsSincePrune) % 1000 == 0)
+            await ExecAsync(c, "DELETE FROM request_ids WHERE seen_ms < @cut", token, ("@cut", forgetBeforeMs)).ConfigureAwait(false);
+        var rows = await ExecAsync(c, "INSERT INTO request_ids (request_id, seen_ms) VALUES (@id, @now) ON CONFLICT (request_id) DO NOTHING",
+            token, ("@id", requestId), ("@now", nowMs)).ConfigureAwait(false);
+        return rows == 1;
+    }
+
+    public async Task CreateAccountAsync(AccountRecord account, long nowMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, "INSERT INTO accounts (user_id, user_json, created_ms, updated_ms) VALUES (@id, @json, @now, @now)", token,
+            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)).ConfigureAwait(false);
+    }
+
+    public async Task<AccountRecord?> GetAccountAsync(string userId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        var json = await ScalarAsync<string>(c, "SELECT user_json FROM accounts WHERE user_id = @id", token, ("@id", userId)).ConfigureAwait(false);
+        return json == null ? null : new AccountRecord(userId, json);
+    }
+
+    public async Task UpdateAccountAsync(AccountRecord account, long nowMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, "UPDATE accounts SET user_json = @json, updated_ms = @now WHERE user_id = @id", token,
+            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)).ConfigureAwait(false);
+    }
+
+    public async Task AddSessionAsync(string userId, long nowMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, "INSERT INTO sessions (user_id, started_ms) VALUES (@id, @now)", token, ("@id", userId), ("@now", nowMs)).ConfigureAwait(false);
+    }
+
+    public async Task<string> LinkAsync(string type, string snsId, string userId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, "INSERT INTO links (type, sns_id, user_id) VALUES (@t, @s, @u) ON CONFLICT (type, sns_id) DO NOTHING", token,
+            ("@t", type), ("@s", snsId), ("@u", userId)).ConfigureAwait(false);
+        return (await ScalarAsync<string>(c, "SELECT user_id FROM links WHERE type = @t AND sns_id = @s", token, ("@t", type), ("@s", snsId))
+            .ConfigureAwait(false))!;
+    }
+
+    public async Task<string?> GetLinkAsync(string type, string snsId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await ScalarAsync<string>(c, "SELECT user_id FROM links WHERE type = @t AND sns_id = @s", token, ("@t", type), ("@s", snsId))
+            .ConfigureAwait(false);
+    }
+
+    public async Task SaveProfileAsync(string userId, string profileJson, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, "INSERT INTO profiles (user_id, profile_json) VALUES (@u, @p) ON CONFLICT (user_id) DO UPDATE SET profile_json = excluded.profile_json",
+            token, ("@u", userId), ("@p", profileJson)).ConfigureAwait(false);
+    }
+
+    public async Task<string?> GetProfileAsync(string userId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await ScalarAsync<string>(c, "SELECT profile_json FROM profiles WHERE user_id = @u", token, ("@u", userId)).ConfigureAwait(false);
+    }
+
+    public async Task AddPendingArchiveAsync(PendingArchive p, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, "INSERT INTO pending_archives (archive_id, user_id, summary, upload_token, content_file, expires_ms) VALUES (@a, @u, @s, @t, NULL, @e)",
+            token, ("@a", p.ArchiveId), ("@u", p.UserId), ("@s", p.Summary), ("@t", p.UploadToken), ("@e", p.ExpiresMs)).ConfigureAwait(false);
+    }
+
+    public async Task<PendingArchive?> GetPendingByUploadTokenAsync(string uploadToken, long nowMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT archive_id, user_id, summary, content_file, expires_ms FROM pending_archives WHERE upload_token = @t AND expires_ms >= @now",
+            ("@t", uploadToken), ("@now", nowMs));
+        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+        if (!await r.ReadAsync(token).ConfigureAwait(false)) return null;
+        return new PendingArchive(r.GetString(0), r.GetString(1), r.GetString(2), uploadToken, r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4));
+    }
+
+    public async Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token, ("@f", contentFile), ("@a", archiveId))
+            .ConfigureAwait(false);
+    }
+
+    public async Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync(token).ConfigureAwait(false);
+        string summary, file;
+        await using (var cmd = Command(c, "SELECT summary, content_file FROM pending_archives WHERE archive_id = @a AND user_id = @u AND content_file IS NOT NULL",
+                         ("@a", archiveId), ("@u", userId)))
+        {
+            cmd.Transaction = tx;
+            await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+            if (!await r.ReadAsync(token).ConfigureAwait(false)) return null;
+            summary = r.GetString(0);
+            file = r.GetString(1);
+        }
+        await ExecAsync(c, tx, """
+            INSERT INTO archives (user_id, archive_id, summary, content_file, archive_time_ms) VALUES (@u, @a, @s, @f, @now)
+            ON CONFLICT (user_id) DO UPDATE SET archive_id = excluded.archive_id, summary = excluded.summary,
+                content_file = excluded.content_file, archive_time_ms = excluded.archive_time_ms
+            """, token, ("@u", userId), ("@a", archiveId), ("@s", summary), ("@f", file), ("@now", nowMs)).ConfigureAwait(false);
+        await ExecAsync(c, tx, "DELETE FROM pending_archives WHERE archive_id = @a", token, ("@a", archiveId)).ConfigureAwait(false);
+        await tx.CommitAsync(token).ConfigureAwait(false);
+        return new ArchiveRecord(archiveId, userId, summary, file, nowMs);
+    }
+
+    public async Task<ArchiveRecord?> GetArchiveAsync(string userId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT archive_id, summary, content_file, archive_time_ms FROM archives WHERE user_id = @u", ("@u", userId));
+        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+        if (!await r.ReadAsync(token).ConfigureAwait(false)) return null;
+        return new ArchiveRecord(r.GetString(0), userId, r.GetString(1), r.GetString(2), r.GetInt64(3));
+    }
+
+    public async Task AddDownloadTokenAsync(string downloadToken, string contentFile, long expiresMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, "INSERT INTO download_tokens (token, content_file, expires_ms) VALUES (@t, @f, @e)", token,
+            ("@t", downloadToken), ("@f", contentFile), ("@e", expiresMs)).ConfigureAwait(false);
+    }
+
+    public async Task<string?> ResolveDownloadTokenAsync(string downloadToken, long nowMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await ScalarAsync<string>(c, "SELECT content_file FROM download_tokens WHERE token = @t AND expires_ms >= @now", token,
+            ("@t", downloadToken), ("@now", nowMs)).ConfigureAwait(false);
+    }
+
+    public async Task<long> CountAccountsAsync(CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT COUNT(*) FROM accounts");
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(token).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (m_Postgres != null) await m_Postgres.DisposeAsync().ConfigureAwait(false);
+        if (m_IsSqlite) SqliteConnection.ClearAllPools();
+    }
+
+    private async Task<DbConnection> OpenAsync(CancellationToken token)
+    {
+        var c = m_Open();
+        await c.OpenAsync(token).ConfigureAwait(false);
+        return c;
+    }
+
+    private static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    private static Task<int> ExecAsync(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) =>
+        ExecAsync(c, null, sql, token, args);
+
+    private static async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken token, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, sql, args);
+        cmd.Transaction = tx;
+        return await cmd.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+    }
+
+    private static async Task<T?> ScalarAsync<T>(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) where T : class
+    {
+        await using var cmd = Command(c, sql, args);
+        return await cmd.ExecuteScalarAsync(token).ConfigureAwait(false) as T;
+    }
+}
