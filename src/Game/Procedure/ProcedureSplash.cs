@@ -4,6 +4,7 @@ using Engine.Scene;
 using Framework.Fsm;
 using Framework.Procedure;
 using FrameworkRuntime;
+using Game.Sdk;
 using Game.Startup;
 
 namespace Game.Procedure;
@@ -34,7 +35,13 @@ public sealed class ProcedureSplash : ProcedureBase
     protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
-        if (!_isForceLogin || SdkHelper.IsLogin) ChangeState<ProcedureInitResources>(procedureOwner);
+        // A forced start waits for the login, bounded: past the wait it goes on offline with the stored configuration.
+        if (!_isForceLogin || SdkHelper.IsLoginSettled)
+        {
+            ChangeState<ProcedureInitResources>(procedureOwner);
+            return;
+        }
+        Game.UI.SplashLoadingView.Instance?.SetDescription(SdkHelper.WaitingText);
     }
 
     private static void InitGameEnv()

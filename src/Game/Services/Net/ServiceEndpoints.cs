@@ -44,3 +44,18 @@ public sealed class SystemWallClockSource : IWallClockSource
 
     public DateTime UtcNow => s_Clock.UtcNow;
 }
+
+/// <summary>
+/// The clock that bounds waits for the network. Answers come in real time even where the frames run on a fake
+/// clock (the headless host), so a wait for them is measured on the system's monotonic clock unless a test
+/// registers another.
+/// </summary>
+public sealed class NetworkWaitClock
+{
+    public NetworkWaitClock(Engine.Timing.IMonotonicClock clock) => Clock = clock;
+
+    public Engine.Timing.IMonotonicClock Clock { get; }
+
+    public static Engine.Timing.IMonotonicClock Of(Engine.Scene.EngineRuntime? runtime) =>
+        runtime?.Services.GetOrAdd(() => new NetworkWaitClock(new Engine.Timing.SystemClock())).Clock ?? new Engine.Timing.SystemClock();
+}
