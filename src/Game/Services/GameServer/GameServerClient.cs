@@ -40,9 +40,11 @@ public sealed class GameServerClient
     {
         var answer = await m_Endpoints.Transport.SendAsync(request).ConfigureAwait(false);
         if (!answer.Answered || answer.IsHttpError) return new GameServerResult(false, 0, answer.Error);
-        if (!Envelopes.TryReadAnswer(answer.Body, out var code, out _, out var data, out _))
+        if (!Envelopes.TryReadAnswer(answer.Body, out var code, out _, out var data, out var hasData))
             return new GameServerResult(false, GameServerResult.Unreadable, "answer cannot be read");
         if (code != 200) return new GameServerResult(false, code, answer.Body);
+        // A success names its payload, if only as null.
+        if (!hasData) return new GameServerResult(false, GameServerResult.Unreadable, "answer has no data");
         var s = m_Endpoints.Settings;
         if (!BodyCipher.TryDecrypt(data, isV2 ? s.BodyKeyV2 : s.BodyKeyV1, out var plain, out _))
             return new GameServerResult(false, GameServerResult.Unreadable, "answer does not decrypt");
