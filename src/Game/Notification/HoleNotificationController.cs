@@ -18,6 +18,7 @@ public sealed class HoleNotificationController : INotificationScheduler
     public const long SecondsPerDay = 86400;
 
     private readonly EngineRuntime m_Runtime;
+    private int? m_Last;
 
     public HoleNotificationController(EngineRuntime runtime) => m_Runtime = runtime;
 
@@ -48,11 +49,12 @@ public sealed class HoleNotificationController : INotificationScheduler
     public NotificationModel GetRandomNotificationModel()
     {
         var settings = GameCenter.Setting;
-        var last = settings?.GetInt(LastNotificationIdKey, -1) ?? -1;
+        var last = m_Last ?? settings?.GetInt(LastNotificationIdKey, -1) ?? -1;
         var count = NotificationTexts.All.Count;
         int index;
         do index = Utility.Random.GetRandom(0, count);
         while (index == last);
+        m_Last = index;
         settings?.SetInt(LastNotificationIdKey, index);
         return NotificationTexts.All[index];
     }
