@@ -65,7 +65,10 @@ public sealed class RequestGate
             return (null, new Refusal(RefusalCodes.BadRequest, "body does not decrypt"));
 
         // A read may be repeated harmlessly; a request that changes state is taken once.
-        if (!isGet && !await m_Store.TryUseRequestIdAsync(Header(Headers.RequestId), now, now - (long)window * 2, context.RequestAborted).ConfigureAwait(false))
+        // The digest does not cover the path, so two players may send the same id to different paths at one instant;
+        // a replay repeats the path too.
+        var replayKey = Header(Headers.RequestId) + " " + method + " " + context.Request.Path.Value;
+        if (!isGet && !await m_Store.TryUseRequestIdAsync(replayKey, now, now - (long)window * 2, context.RequestAborted).ConfigureAwait(false))
             return (null, new Refusal(RefusalCodes.Conflict, "request id was used before"));
 
         return (new ServiceRequest

@@ -16,11 +16,16 @@ public sealed class SqlServiceStore : IServiceStore
     private readonly NpgsqlDataSource? m_Postgres;
     private long m_RequestIdsSincePrune;
 
+    // SQLite takes one writer at a time; queueing writers here, not in its busy loop, keeps the wait short and fair.
+    private readonly SemaphoreSlim? m_SqliteWriter;
+    private DbConnection? m_Writer;
+
     private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres)
     {
         m_Open = open;
         m_IsSqlite = isSqlite;
         m_Postgres = postgres;
+        m_SqliteWriter = isSqlite ? new SemaphoreSlim(1, 1) : null;
     }
 
     public string Kind => m_IsSqlite ? "SQLite" : "PostgreSQL";
@@ -62,23 +67,19 @@ public sealed class SqlServiceStore : IServiceStore
         await ExecAsync(c, Schema, token).ConfigureAwait(false);
     }
 
-    public async Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token)
+    public Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token) => WriteAsync(async c =>
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
         // A stale id is refused by its timestamp before it gets here, so ids past the window need not be kept.
         if (Interlocked.Increment(ref m_RequestIdsSincePrune) % 1000 == 0)
             await ExecAsync(c, "DELETE FROM request_ids WHERE seen_ms < @cut", token, ("@cut", forgetBeforeMs)).ConfigureAwait(false);
         var rows = await ExecAsync(c, "INSERT INTO request_ids (request_id, seen_ms) VALUES (@id, @now) ON CONFLICT (request_id) DO NOTHING",
             token, ("@id", requestId), ("@now", nowMs)).ConfigureAwait(false);
         return rows == 1;
-    }
+    }, token);
 
-    public async Task CreateAccountAsync(AccountRecord account, long nowMs, CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await ExecAsync(c, "INSERT INTO accounts (user_id, user_json, created_ms, updated_ms) VALUES (@id, @json, @now, @now)", token,
-            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)).ConfigureAwait(false);
-    }
+    public Task CreateAccountAsync(AccountRecord account, long nowMs, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO accounts (user_id, user_json, created_ms, updated_ms) VALUES (@id, @json, @now, @now)", token,
+            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)), token);
 
     public async Task<AccountRecord?> GetAccountAsync(string userId, CancellationToken token)
     {
@@ -87,27 +88,20 @@ public sealed class SqlServiceStore : IServiceStore
         return json == null ? null : new AccountRecord(userId, json);
     }
 
-    public async Task UpdateAccountAsync(AccountRecord account, long nowMs, CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await ExecAsync(c, "UPDATE accounts SET user_json = @json, updated_ms = @now WHERE user_id = @id", token,
-            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)).ConfigureAwait(false);
-    }
+    public Task UpdateAccountAsync(AccountRecord account, long nowMs, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "UPDATE accounts SET user_json = @json, updated_ms = @now WHERE user_id = @id", token,
+            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)), token);
 
-    public async Task AddSessionAsync(string userId, long nowMs, CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await ExecAsync(c, "INSERT INTO sessions (user_id, started_ms) VALUES (@id, @now)", token, ("@id", userId), ("@now", nowMs)).ConfigureAwait(false);
-    }
+    public Task AddSessionAsync(string userId, long nowMs, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO sessions (user_id, started_ms) VALUES (@id, @now)", token, ("@id", userId), ("@now", nowMs)), token);
 
-    public async Task<string> LinkAsync(string type, string snsId, string userId, CancellationToken token)
+    public Task<string> LinkAsync(string type, string snsId, string userId, CancellationToken token) => WriteAsync(async c =>
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
         await ExecAsync(c, "INSERT INTO links (type, sns_id, user_id) VALUES (@t, @s, @u) ON CONFLICT (type, sns_id) DO NOTHING", token,
             ("@t", type), ("@s", snsId), ("@u", userId)).ConfigureAwait(false);
         return (await ScalarAsync<string>(c, "SELECT user_id FROM links WHERE type = @t AND sns_id = @s", token, ("@t", type), ("@s", snsId))
             .ConfigureAwait(false))!;
-    }
+    }, token);
 
     public async Task<string?> GetLinkAsync(string type, string snsId, CancellationToken token)
     {
@@ -116,12 +110,9 @@ public sealed class SqlServiceStore : IServiceStore
             .ConfigureAwait(false);
     }
 
-    public async Task SaveProfileAsync(string userId, string profileJson, CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await ExecAsync(c, "INSERT INTO profiles (user_id, profile_json) VALUES (@u, @p) ON CONFLICT (user_id) DO UPDATE SET profile_json = excluded.profile_json",
-            token, ("@u", userId), ("@p", profileJson)).ConfigureAwait(false);
-    }
+    public Task SaveProfileAsync(string userId, string profileJson, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO profiles (user_id, profile_json) VALUES (@u, @p) ON CONFLICT (user_id) DO UPDATE SET profile_json = excluded.profile_json",
+            token, ("@u", userId), ("@p", profileJson)), token);
 
     public async Task<string?> GetProfileAsync(string userId, CancellationToken token)
     {
@@ -129,12 +120,9 @@ public sealed class SqlServiceStore : IServiceStore
         return await ScalarAsync<string>(c, "SELECT profile_json FROM profiles WHERE user_id = @u", token, ("@u", userId)).ConfigureAwait(false);
     }
 
-    public async Task AddPendingArchiveAsync(PendingArchive p, CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await ExecAsync(c, "INSERT INTO pending_archives (archive_id, user_id, summary, upload_token, content_file, expires_ms) VALUES (@a, @u, @s, @t, NULL, @e)",
-            token, ("@a", p.ArchiveId), ("@u", p.UserId), ("@s", p.Summary), ("@t", p.UploadToken), ("@e", p.ExpiresMs)).ConfigureAwait(false);
-    }
+    public Task AddPendingArchiveAsync(PendingArchive p, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO pending_archives (archive_id, user_id, summary, upload_token, content_file, expires_ms) VALUES (@a, @u, @s, @t, NULL, @e)",
+            token, ("@a", p.ArchiveId), ("@u", p.UserId), ("@s", p.Summary), ("@t", p.UploadToken), ("@e", p.ExpiresMs)), token);
 
     public async Task<PendingArchive?> GetPendingByUploadTokenAsync(string uploadToken, long nowMs, CancellationToken token)
     {
@@ -146,16 +134,11 @@ public sealed class SqlServiceStore : IServiceStore
         return new PendingArchive(r.GetString(0), r.GetString(1), r.GetString(2), uploadToken, r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4));
     }
 
-    public async Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await ExecAsync(c, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token, ("@f", contentFile), ("@a", archiveId))
-            .ConfigureAwait(false);
-    }
+    public Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token, ("@f", contentFile), ("@a", archiveId)), token);
 
-    public async Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token)
+    public Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token) => WriteAsync(async c =>
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync(token).ConfigureAwait(false);
         string summary, file;
         await using (var cmd = Command(c, "SELECT summary, content_file FROM pending_archives WHERE archive_id = @a AND user_id = @u AND content_file IS NOT NULL",
@@ -163,7 +146,7 @@ public sealed class SqlServiceStore : IServiceStore
         {
             cmd.Transaction = tx;
             await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
-            if (!await r.ReadAsync(token).ConfigureAwait(false)) return null;
+            if (!await r.ReadAsync(token).ConfigureAwait(false)) return (ArchiveRecord?)null;
             summary = r.GetString(0);
             file = r.GetString(1);
         }
@@ -174,8 +157,8 @@ public sealed class SqlServiceStore : IServiceStore
             """, token, ("@u", userId), ("@a", archiveId), ("@s", summary), ("@f", file), ("@now", nowMs)).ConfigureAwait(false);
         await ExecAsync(c, tx, "DELETE FROM pending_archives WHERE archive_id = @a", token, ("@a", archiveId)).ConfigureAwait(false);
         await tx.CommitAsync(token).ConfigureAwait(false);
-        return new ArchiveRecord(archiveId, userId, summary, file, nowMs);
-    }
+        return (ArchiveRecord?)new ArchiveRecord(archiveId, userId, summary, file, nowMs);
+    }, token);
 
     public async Task<ArchiveRecord?> GetArchiveAsync(string userId, CancellationToken token)
     {
@@ -186,12 +169,9 @@ public sealed class SqlServiceStore : IServiceStore
         return new ArchiveRecord(r.GetString(0), userId, r.GetString(1), r.GetString(2), r.GetInt64(3));
     }
 
-    public async Task AddDownloadTokenAsync(string downloadToken, string contentFile, long expiresMs, CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await ExecAsync(c, "INSERT INTO download_tokens (token, content_file, expires_ms) VALUES (@t, @f, @e)", token,
-            ("@t", downloadToken), ("@f", contentFile), ("@e", expiresMs)).ConfigureAwait(false);
-    }
+    public Task AddDownloadTokenAsync(string downloadToken, string contentFile, long expiresMs, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO download_tokens (token, content_file, expires_ms) VALUES (@t, @f, @e)", token,
+            ("@t", downloadToken), ("@f", contentFile), ("@e", expiresMs)), token);
 
     public async Task<string?> ResolveDownloadTokenAsync(string downloadToken, long nowMs, CancellationToken token)
     {
@@ -209,6 +189,7 @@ public sealed class SqlServiceStore : IServiceStore
 
     public async ValueTask DisposeAsync()
     {
+        if (m_Writer != null) await m_Writer.DisposeAsync().ConfigureAwait(false);
         if (m_Postgres != null) await m_Postgres.DisposeAsync().ConfigureAwait(false);
         if (m_IsSqlite) SqliteConnection.ClearAllPools();
     }
@@ -218,6 +199,34 @@ public sealed class SqlServiceStore : IServiceStore
         var c = m_Open();
         await c.OpenAsync(token).ConfigureAwait(false);
         return c;
+    }
+
+    /// <summary>
+    /// Runs a write. SQLite's writes go one at a time over one connection kept open, whose commits reach the
+    /// operating system before they are answered (a killed process cannot undo them; only a power cut could).
+    /// </summary>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
+    {
+        if (m_SqliteWriter == null)
+        {
+            await using var c = await OpenAsync(token).ConfigureAwait(false);
+            return await write(c).ConfigureAwait(false);
+        }
+        await m_SqliteWriter.WaitAsync(token).ConfigureAwait(false);
+        try
+        {
+            if (m_Writer == null)
+            {
+                var writer = await OpenAsync(token).ConfigureAwait(false);
+                await ExecAsync(writer, "PRAGMA synchronous=NORMAL", token).ConfigureAwait(false);
+                m_Writer = writer;
+            }
+            return await write(m_Writer).ConfigureAwait(false);
+        }
+        finally
+        {
+            m_SqliteWriter.Release();
+        }
     }
 
     private static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] args)
