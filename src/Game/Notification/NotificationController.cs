@@ -81,20 +81,4 @@ public sealed class NotificationController
             EngineLog.Error($"The notification schedule cannot be written: {e.Message}");
         }
     }
-
-    /// <summary>The schedule file as written last (empty when there is none or it cannot be read).</summary>
-    public IReadOnlyList<ScheduledNotification> ReadSchedule()
-    {
-        var path = SchedulePath;
-        if (path == null || !File.Exists(path)) return [];
-        try
-        {
-            return JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(path)) ?? [];
-        }
-        catch (Exception e) when (e is IOException or JsonException)
-        {
-            EngineLog.Error($"The notification schedule cannot be read: {e.Message}");
-            return [];
-        }
-    }
 }

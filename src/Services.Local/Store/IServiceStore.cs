@@ -42,7 +42,4 @@ public interface IServiceStore : IAsyncDisposable
 
     Task AddDownloadTokenAsync(string downloadToken, string contentFile, long expiresMs, CancellationToken token);
     Task<string?> ResolveDownloadTokenAsync(string downloadToken, long nowMs, CancellationToken token);
-
-    /// <summary>Accounts kept (for the load benchmark's check and the tests).</summary>
-    Task<long> CountAccountsAsync(CancellationToken token);
 }

@@ -180,13 +180,6 @@ public sealed class SqlServiceStore : IServiceStore
             ("@t", downloadToken), ("@now", nowMs)).ConfigureAwait(false);
     }
 
-    public async Task<long> CountAccountsAsync(CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await using var cmd = Command(c, "SELECT COUNT(*) FROM accounts");
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(token).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     public async ValueTask DisposeAsync()
     {
         if (m_Writer != null) await m_Writer.DisposeAsync().ConfigureAwait(false);

@@ -21,6 +21,12 @@ public sealed class NotificationAndCountDownTests : IDisposable
         m_Platform.Dispose();
     }
 
+    private List<ScheduledNotification> Schedule()
+    {
+        var path = Path.Combine(m_Platform.PersistentDataPath, NotificationController.ScheduleFileName);
+        return File.Exists(path) ? System.Text.Json.JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(path))! : [];
+    }
+
     [Fact]
     public void A_focus_loss_replaces_the_schedule_with_26_days_of_notifications_from_five_days_on()
     {
@@ -29,7 +35,7 @@ public sealed class NotificationAndCountDownTests : IDisposable
         var push = HoleNotificationController.For(runtime);
         push.NotificationPush();
         push.NotificationPush();
-        var schedule = NotificationController.For(runtime).ReadSchedule();
+        var schedule = Schedule();
         Assert.Equal(26, schedule.Count);
         for (var i = 0; i < schedule.Count; i++)
         {
@@ -47,7 +53,7 @@ public sealed class NotificationAndCountDownTests : IDisposable
         var runtime = m_Scene.Runtime;
         runtime.Services.Set(new NotificationPlatformOptions { PermissionGranted = false, LaunchedFromNotification = 7 });
         HoleNotificationController.For(runtime).NotificationPush();
-        Assert.Empty(NotificationController.For(runtime).ReadSchedule());
+        Assert.Empty(Schedule());
 
         bool? answer = null;
         NotificationController.For(runtime).RequestNotificationPermission(g => answer = g);

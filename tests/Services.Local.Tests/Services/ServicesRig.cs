@@ -55,6 +55,16 @@ public sealed class ServicesRig : IAsyncDisposable
         return new ServicesRig(host, folder, endpoints) { m_OwnsFolder = owns };
     }
 
+    /// <summary>Accounts in the host's SQLite database, read beside the host.</summary>
+    public long CountAccounts()
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(Folder, LocalServicesHost.DatabaseFile));
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM accounts";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
     /// <summary>A client as one device holds it: its own records, in memory.</summary>
     public UserServiceHttpSdk NewDevice() => new(Endpoints, new UserServiceRecords(null));
 

@@ -70,7 +70,7 @@ public sealed class TamperedRequestTests : IAsyncLifetime
         Assert.Equal(code, (int)status);
         Assert.True(Envelopes.TryReadAnswer(body, out var envelopeCode, out _, out _, out _));
         Assert.Equal(code, envelopeCode);
-        Assert.Equal(0, await m_Rig.Host.Store.CountAccountsAsync(default));
+        Assert.Equal(0, m_Rig.CountAccounts());
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class TamperedRequestTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, (await SignUp(data, timestamp)).Status);
         var (status, _) = await SignUp(data, timestamp);
         Assert.Equal(HttpStatusCode.Conflict, status);
-        Assert.Equal(1, await m_Rig.Host.Store.CountAccountsAsync(default));
+        Assert.Equal(1, m_Rig.CountAccounts());
     }
 
     [Fact]

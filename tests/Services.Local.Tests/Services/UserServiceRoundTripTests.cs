@@ -39,7 +39,7 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         (code, _) = await device.LoginAsync();
         Assert.Equal(VLUserServiceCode.UserForceSignup, code);
         Assert.NotEqual(id, device.GetUserId());
-        Assert.Equal(2, await m_Rig.Host.Store.CountAccountsAsync(default));
+        Assert.Equal(2, m_Rig.CountAccounts());
     }
 
     [Fact]

@@ -13,9 +13,6 @@ public sealed class DesktopSdks
     public bool SocialInitialised { get; private set; }
     public bool AttributionStarted { get; private set; }
 
-    /// <summary>The campaign the attribution reports; a desktop install has none unless one is given.</summary>
-    public string AttributionCampaign { get; init; } = "";
-
     public void InitSocial(string appId)
     {
         SocialInitialised = true;
