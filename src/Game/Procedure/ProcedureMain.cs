@@ -8,6 +8,7 @@ using Game.Gameplay;
 using Game.Notification;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Localization;
 
 namespace Game.Procedure;
 
@@ -33,6 +34,8 @@ public sealed class ProcedureMain : ProcedureBase
         LoadData();
         GameCenter.UserGameData?.CheckLevelFlag();
         SplashLoadingView.Instance?.OnMainProcedureEnter();
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.LaunchTimeCount();
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.Init();
         var runtime = EngineRuntime.Current;
         if (runtime != null)
         {
@@ -40,7 +43,7 @@ public sealed class ProcedureMain : ProcedureBase
             HoleNotificationController.For(runtime).RequestNotification(null);
         }
         GameCenter.Resource?.DownloadInGameBundles();
-        LocalizationSetup.InitLanguage(GameCenter.Localization);
+        GameCenter.Localization.InitLanguage();
         if (runtime != null) DailyCountDownService.For(runtime).InitCountDown();
         // The result is kept now: a level flag cleared as a failure must not come back after a kill.
         GameCenter.Setting?.Save();

@@ -27,6 +27,7 @@ public sealed class ProcedureSplash : ProcedureBase
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         InitGameEnv();
         InitIntegratedSDK();
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.OnLaunch();
         CheckForceLogin();
         procedureOwner.SetData<VarBoolean>(ForceOnline, _isForceLogin);
         SdkHelper.Login();
@@ -46,9 +47,25 @@ public sealed class ProcedureSplash : ProcedureBase
 
     private static void InitGameEnv()
     {
+        SetRegion();
         if (GameCenter.Base != null) GameCenter.Base.NeverSleep = true;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    }
+
+    /// <summary>The device's region, for the configuration's region filter; an unknown region filters as none.</summary>
+    private static void SetRegion()
+    {
+        var region = EngineRuntime.Current?.Services.TryGet<IPlatform>()?.DeviceRegion;
+        if (string.IsNullOrEmpty(region)) return;
+        try
+        {
+            Game.Config.UserInfoCache.Instance.regionInfo = new RegionInfo(region);
+        }
+        catch (ArgumentException)
+        {
+            Engine.Diagnostics.EngineLog.Warning($"The device region '{region}' is not known; the configuration is not filtered by region.");
+        }
     }
 
     private static void InitIntegratedSDK() => SdkHelper.InitSdk();

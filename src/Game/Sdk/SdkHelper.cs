@@ -3,6 +3,11 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Framework;
+using Engine.Content.Bundles;
+using Game.Analytics.Logger;
+using Game.Analytics.Tracker;
+using Game.Config;
+using Game.Data;
 using Game.Sdk.StandIns;
 using Game.Sdk.UserService;
 using Game.Services.Net;
@@ -21,7 +26,6 @@ namespace Game.Sdk;
 /// </summary>
 public static partial class SdkHelper
 {
-    public const string InstallVersionSaveKey = "Game_install_version";
     public const float RetryDelaySeconds = 10f;
     public const int DefaultLoginWaitSeconds = 10;
 
@@ -30,37 +34,30 @@ public static partial class SdkHelper
         public bool IsLogin;
         public int RetryTimes;
         public string LoginContent = "";
-        public string UserId = "";
-        public StartupRemoteConfig Config = StartupRemoteConfig.BuiltIn;
+        public string CampaignConfig = "";
+        public GameConfig? GameConfig;
         public double? WaitStarted;
         public bool GaveUpWaiting;
         public int Attempts;
         public CrashReporter? Crash;
         public DesktopSdks Sdks = new();
-        public bool AdsStarted;
     }
 
     private static State Current => RuntimeScoped<State>.Current;
 
     public static bool IsLogin => Current.IsLogin;
 
-    /// <summary>The signed-in user's id; empty before the first login of this device.</summary>
-    public static string UserId => Current.UserId;
+    /// <summary>The signed-in user's id (the stored user record's); empty before the first login of this device.</summary>
+    public static string UserId => UserInfoCache.Instance.UserInfo.user_id ?? "";
 
-    /// <summary>The configuration in force: the last login's, else the built-in one.</summary>
-    public static StartupRemoteConfig Config => Current.Config;
+    /// <summary>The build settings loaded by <see cref="InitSdk"/>; null before, or when the build has none.</summary>
+    public static GameConfig? GameConfig => Current.GameConfig;
 
     /// <summary>The raw text of the last applied login answer.</summary>
     public static string LoginContent => Current.LoginContent;
 
     /// <summary>Login attempts started in this run.</summary>
     public static int Attempts => Current.Attempts;
-
-    /// <summary>Advert mediation may start: the consent step has ended.</summary>
-    public static bool AdsStarted => Current.AdsStarted;
-
-    /// <summary>Runs once the consent step has ended, whatever its outcome (the advert mediation starts there).</summary>
-    public static event Action? ConsentStepEnded;
 
     /// <summary>The stand-ins of the phone SDKs (tests read what was started).</summary>
     public static DesktopSdks Sdks => Current.Sdks;
@@ -74,32 +71,39 @@ public static partial class SdkHelper
     {
         var state = Current;
         state.IsLogin = false;
-        GetInstallVersion();
+        var runtime = Runtime;
+        var platform = runtime?.Services.TryGet<IPlatform>();
+        InstallVersion.Get(GameCenter.Setting, platform?.ApplicationVersion ?? "");
         // The queue that brings the services' answers to the main thread exists before any answer can come.
         _ = MainThreadDispatcher.Instance;
-        var service = VLUserServiceSDK.Instance;
-        var storedUserId = service.GetUserId();
-        state.UserId = storedUserId;
-        InitCrashReport(storedUserId);
-        state.Sdks.InitSocial(AppName);
-        state.Sdks.InitAttribution(UserGroup.ToString(CultureInfo.InvariantCulture));
+        var userId = UserInfoCache.Instance.UserInfo.user_id ?? "";
+        // The desktop's crash reporter needs no app id, so it runs whatever the build settings say.
+        InitCrashReport(userId);
+        var config = platform == null ? null
+            : GameConfig.Load(name => new ContentRoots(platform.BuiltInDataPath, platform.PersistentDataPath).ReadBuiltInResource(name));
+        if (config == null) return;
+        state.GameConfig = config;
+        if (!string.IsNullOrEmpty(config.socialAppId)) state.Sdks.InitSocial(config.socialAppId);
+        if (!string.IsNullOrEmpty(config.attributionKey)) state.Sdks.InitAttribution(UserGroup.ToString(CultureInfo.InvariantCulture));
         state.Sdks.InitAppAnalytics();
-        var customerId = Runtime?.Services.TryGet<IPlatform>()?.DeviceId ?? "";
-        service.SetBaseUrlString(Runtime?.Services.TryGet<ServiceEndpoints>()?.UserServiceOrigin ?? "");
-        service.SetCustomerUserId(customerId);
-        InitializeGDPR(() =>
-        {
-            state.AdsStarted = true;
-            ConsentStepEnded?.Invoke();
-        });
+        InitVLLogger(config.baseUrl ?? "", userId, platform!.IsDevelopmentBuild);
+        var service = VLUserServiceSDK.Instance;
+        service.SetBaseUrlString(config.baseUrl ?? "");
+        service.SetCustomerUserId(VLLoggerSDK.Instance.GetCustomerUserId());
+        // The advert network starts last, once the consent step has ended, whatever its outcome.
+        InitializeGDPR(() => Ads.AdRewardController.Instance.Init(Ads.DesktopAdNetwork.RewardedUnitId, Ads.DesktopAdNetwork.InterstitialUnitId,
+            Ads.DesktopAdNetwork.BannerUnitId, config.mediationKey ?? ""));
     }
 
-    /// <summary>Fixes the install version on the first run; it is never changed afterwards.</summary>
-    private static void GetInstallVersion()
+    private static void InitVLLogger(string baseUrl, string userId, bool debug)
     {
-        var settings = GameCenter.Setting;
-        if (settings == null || settings.HasSetting(InstallVersionSaveKey)) return;
-        settings.SetString(InstallVersionSaveKey, Game.Procedure.ProcedureSplash.RunningVersion);
+        var logger = VLLoggerSDK.Instance;
+        logger.SetBaseUrlString(baseUrl);
+        logger.SetAdMediation(LoggerMediationProvider.max);
+        logger.SetIsDebugMode(debug);
+        logger.SetVerboseLogging(debug);
+        if (!string.IsNullOrEmpty(userId)) logger.SetUserId(userId);
+        logger.InitializeSDK();
     }
 
     private static void InitCrashReport(string userId)
@@ -109,7 +113,7 @@ public static partial class SdkHelper
         var runtime = Runtime!;
         var state = Current;
         state.Crash ??= runtime.Services.TryGet<CrashReporter>() ?? new CrashReporter(folder, () => runtime.WallClock.UtcNow);
-        state.Crash.Start(AppName, userId);
+        state.Crash.Start(Current.GameConfig?.crashReportAppId ?? AppName, userId);
     }
 
     private static void InitializeGDPR(Action completion)
@@ -149,6 +153,7 @@ public static partial class SdkHelper
         var seconds = (long)(NetworkWaitClock.Of(Runtime).Seconds - started);
         var success = code is VLUserServiceCode.Success or VLUserServiceCode.UserForceSignup;
         EngineLog.Info($"[VLUserService] login result {reason} after {seconds} s");
+        BehaviorTrackerUtil.Instance.LoginResult(reason, success, seconds);
         if (code == VLUserServiceCode.UserForceSignup) EngineLog.Error("user_id not exist");
         // An answer that applies nothing is a failure too: a start that waits for the login must not wait for nothing.
         if (!success || !ConvertLoginOutput(true, content))
@@ -160,24 +165,40 @@ public static partial class SdkHelper
         }
         OnLoginComplete();
         var how = VLUserServiceSDK.Instance.Implementation is OfflineUserServiceSdk ? "offline as local user" : "to the user service as user";
-        EngineLog.Info($"Signed in {how} '{Current.UserId}'.");
+        EngineLog.Info($"Signed in {how} '{UserId}'.");
         Invoke(onLoginComplete, true, reason);
     }
 
-    /// <summary>Applies the answer; false when it cannot be read, leaving the stored configuration in force.</summary>
+    /// <summary>
+    /// Applies the answer: filtered for the campaign and region, read as the login answer, its user record and its
+    /// configuration made current. False when it is empty, cannot be read or lacks either record; the stored
+    /// configuration then stays in force.
+    /// </summary>
     private static bool ConvertLoginOutput(bool result, string content)
     {
-        if (!LoginAnswer.TryRead(content, out var userId, out var config))
+        if (string.IsNullOrEmpty(content)) return false;
+        var state = Current;
+        var campaign = GameCenter.Setting?.GetString(Constant.UserGameData.Attribution, "") ?? "";
+        var filtered = CampaignRegionFilter.CheckRemoteConfig(content, campaign, UserInfoCache.Instance.RegionName, out var campaignConfig);
+        state.CampaignConfig = campaignConfig ?? "";
+        BehaviorTrackerUtil.Instance.UpdateCampaignConfig(campaign, string.IsNullOrEmpty(state.CampaignConfig) ? "default" : state.CampaignConfig);
+        var output = ConfigJson.TryRead<LoginAPIOutput>(filtered, out var error);
+        // The configuration holds the console password: its size is logged, never its text.
+        EngineLog.Info($"[VLUserService]Remote Config: {filtered.Length} characters");
+        if (output?.user == null || output.remote_config == null)
         {
-            EngineLog.Error("[VLUserService] the login answer cannot be read; the stored configuration stays.");
+            EngineLog.Error($"[VLUserService] the login answer cannot be applied ({error ?? "user or remote_config missing"}); the stored configuration stays.");
             return false;
         }
-        var applier = Runtime?.Services.TryGet<ILoginAnswerApplier>();
-        if (applier != null && !applier.Apply(content)) return false;
-        var state = Current;
+        var bundles = output.remote_config.misc_config?.remote_bundle_path;
+        if (!string.IsNullOrEmpty(bundles) && !AddressRules.IsAllowed(bundles))
+        {
+            EngineLog.Error("The remote bundle address of the configuration is neither https nor local; the built-in content is used.");
+            output.remote_config.misc_config!.remote_bundle_path = "";
+        }
         state.LoginContent = content;
-        if (userId.Length > 0) state.UserId = userId;
-        state.Config = config;
+        UserInfoCache.Instance.ReloadUser(output.user);
+        RemoteConfigCache.Instance.ReloadConfig(output.remote_config);
         state.IsLogin = result;
         return true;
     }
@@ -186,6 +207,7 @@ public static partial class SdkHelper
     {
         var id = VLUserServiceSDK.Instance.GetUserId();
         Current.Crash?.SetUserId(id);
+        VLLoggerSDK.Instance.SetUserId(id);
         if (Current.GaveUpWaiting) EngineLog.Info("Signed in after the offline start; the new configuration applies from the next start.");
     }
 

@@ -134,6 +134,6 @@ public sealed class SdkHelperLoginTests : IDisposable
             "{\"user\":{\"user_id\":\"u42\"},\"remote_config\":{\"misc_config\":{\"remote_bundle_path\":\"http://evil.example/b\"}}}"));
         SdkHelper.Login();
         Assert.True(ServiceTestKit.Pump(m_Host, () => SdkHelper.IsLogin));
-        Assert.Equal("", SdkHelper.Config.RemoteBundlePath);
+        Assert.Equal("", Game.Config.RemoteConfigCache.Instance.RemoteConfig.misc_config.remote_bundle_path ?? "");
     }
 }

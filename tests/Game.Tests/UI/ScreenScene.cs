@@ -42,6 +42,8 @@ internal sealed class ScreenScene : IDisposable
         Host = HeadlessHost.CreateWithFakeClock();
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("TestScreen", () => new TestScreen());
+        registry.Register("TestFormEx", () => new TestFormEx());
+        registry.Register("TestPopUp", () => new TestPopUp());
         Runtime.Services.Set(new TemplateInstantiator(registry));
         Runtime.Services.Set<IAssetLoader>(Loader);
         Runtime.Services.Set<IUIFormTable>(Table);
@@ -83,6 +85,15 @@ internal sealed class ScreenScene : IDisposable
               "components": [ { "type": "Canvas" }, { "type": "TestScreen" } ],
               "children": [ { "name": "Panel", "rect": { "stretch": true }, "components": [ { "type": "Image", "color": "#445566" } ] } ] } }
             """);
+        return row;
+    }
+
+    /// <summary>Adds a screen row with its own template text.</summary>
+    public UIFormRow AddScreen(EnumUIForm id, string group, string template)
+    {
+        var row = new UIFormRow((int)id, $"{Root}{group}/{id}.template", group, false, false);
+        Table.Add(row);
+        Loader.AddTemplate(row.AssetPath, template);
         return row;
     }
 

@@ -216,6 +216,8 @@ public class LocalContentServerTests : IClassFixture<ContentFolderFixture>
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Null(response.Content.Headers.ContentRange);
         Assert.Equal(m_Folder.Bundle, await response.Content.ReadAsByteArrayAsync());
+        // The server records a request once its answer is out, which can be just after the client has read it.
+        for (var waited = 0; waited < 5000 && !server.Requests.Any(r => r.Range == "bytes=100-"); waited += 20) await Task.Delay(20);
         Assert.Contains(server.Requests, r => r.Range == "bytes=100-" && r.Status == 200);
     }
 
