@@ -41,7 +41,8 @@ public sealed class HoleNotificationController : INotificationScheduler
             platform.SendNotification(model.title, model.body, TimeUtils.ConvertUTCSecondToDateTime(fireTime), model.data);
         }
         platform.CommitBatch();
-        EngineLog.Info("push_sent");
+        EngineLog.Info($"Scheduled {BatchSize} notifications, replacing the earlier ones.");
+        Analytics.Tracker.BehaviorTrackerUtil.Instance.PushSent();
     }
 
     public void RequestNotification(Action? onComplete) => Platform.RequestNotificationPermission(_ => onComplete?.Invoke());

@@ -15,8 +15,8 @@ public static partial class SdkHelper
     public static void LogSocialAdImpression(double price) => Sdks.SocialAdImpression((float)price);
 
     /// <summary>One paid advert impression, as the ad mediation reports it.</summary>
-    public static void LogAttributionAdRevenue(double revenue, string networkName, string adUnitId, string placement) =>
-        Sdks.AttributionAdRevenue(revenue, networkName, adUnitId, placement);
+    public static void LogAttributionAdRevenue(Ads.AdInfo adInfo) =>
+        Sdks.AttributionAdRevenue(adInfo.Revenue, adInfo.NetworkName, adInfo.AdUnitId, adInfo.NetworkPlacement);
 
     public static void LogAttributionPurchase(double price, string productId) => Sdks.AttributionPurchase(AttributionPurchaseToken, price, productId);
 }

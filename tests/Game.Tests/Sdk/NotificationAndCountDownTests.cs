@@ -44,7 +44,7 @@ public sealed class NotificationAndCountDownTests : IDisposable
             Assert.Equal(NotificationController.ChannelId, schedule[i].Channel);
             if (i > 0) Assert.NotEqual(schedule[i - 1].Title, schedule[i].Title);
         }
-        Assert.True(m_Scene.Logged(Engine.Diagnostics.LogLevel.Info, "push_sent"));
+        Assert.True(m_Scene.Logged(Engine.Diagnostics.LogLevel.Info, "Scheduled 26 notifications"));
     }
 
     [Fact]
