@@ -9,18 +9,17 @@ namespace Game.Desktop;
 /// <summary>
 /// Gives the game its services: the configured address, or the local user service and game server started in
 /// this process on a free loopback port (their data beside the player's), or none for an offline run. The local
-/// host starts on the thread pool while the window opens and is waited for, bounded, before the first frame.
+/// host starts on the thread pool beside the game's own start.
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
     public const string DataFolderName = "services";
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(3);
 
     private readonly ProtocolSettings? m_Settings;
     private readonly Task<LocalServicesHost>? m_Starting;
     private readonly string? m_Address;
-    private LocalServicesHost? m_Host;
+    private System.Net.Sockets.Socket? m_Socket;
 
     private LocalServices(ProtocolSettings? settings, Task<LocalServicesHost>? starting, string? address)
     {
@@ -44,41 +43,52 @@ public sealed class LocalServices : IDisposable
             return new LocalServices(null, null, null);
         }
         if (options.ServicesAddress != null) return new LocalServices(settings, null, options.ServicesAddress);
+        var socket = LocalServicesHost.BindLoopback();
         var hostOptions = new LocalServicesOptions
         {
+            ListenSocket = socket,
             DataFolder = Path.Combine(dataFolder, DataFolderName),
             Settings = settings,
             Fault = options.ServicesFault,
             SlowDelay = TimeSpan.FromSeconds(30),
             Log = line => EngineLog.Info("[LocalServices] " + line),
         };
-        return new LocalServices(settings, Task.Run(() => LocalServicesHost.Start(hostOptions)), null);
+        var starting = Task.Run(() => LocalServicesHost.Start(hostOptions));
+        return new LocalServices(settings, starting, LocalServicesHost.AddressOf((System.Net.IPEndPoint)socket.LocalEndPoint!)) { m_Socket = socket };
     }
 
-    /// <summary>The game's endpoints, or null when the run goes offline.</summary>
+    /// <summary>
+    /// The game's endpoints, or null when the run goes offline. The local host's address is known before it has
+    /// started: requests made meanwhile wait in the socket's backlog, and a host that fails to start fails them,
+    /// which the login's retries and bounded wait handle like any service that is down.
+    /// </summary>
     public ServiceEndpoints? Connect(IPlatform platform)
     {
-        if (m_Settings == null) return null;
-        var address = m_Address;
-        if (m_Starting != null)
-        {
-            if (!((IAsyncResult)m_Starting).AsyncWaitHandle.WaitOne(StartTimeout) || !m_Starting.IsCompletedSuccessfully)
-            {
-                EngineLog.Error($"The local services did not start ({m_Starting.Exception?.GetBaseException().Message ?? "timed out"}); starting offline.");
-                return null;
-            }
-            m_Host = m_Starting.GetAwaiter().GetResult();
-            address = m_Host.Address;
-        }
+        if (m_Settings == null || m_Address == null) return null;
+        m_Starting?.ContinueWith(t => EngineLog.Error($"The local services did not start: {t.Exception?.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
         var transport = new ServiceTransport(TimeSpan.FromSeconds(Math.Max(1, m_Settings.RequestTimeoutSeconds)));
-        EngineLog.Info($"Services at {address}");
-        return new ServiceEndpoints(m_Settings, address!, address!, new ClientIdentity(platform.ApplicationVersion), transport);
+        EngineLog.Info($"Services at {m_Address}");
+        return new ServiceEndpoints(m_Settings, m_Address, m_Address, new ClientIdentity(platform.ApplicationVersion), transport);
     }
 
     public void Dispose()
     {
-        if (m_Host == null) return;
-        var stopping = m_Host.DisposeAsync().AsTask();
+        if (m_Starting == null) return;
+        var stopping = StopAsync(m_Starting);
         ((IAsyncResult)stopping).AsyncWaitHandle.WaitOne(StopTimeout);
+        m_Socket?.Dispose();
+    }
+
+    private static async Task StopAsync(Task<LocalServicesHost> starting)
+    {
+        try
+        {
+            await using var host = await starting.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // It never started; there is nothing to stop.
+        }
     }
 }

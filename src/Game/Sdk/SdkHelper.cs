@@ -95,6 +95,14 @@ public static partial class SdkHelper
             Ads.DesktopAdNetwork.BannerUnitId, config.mediationKey ?? ""));
     }
 
+    /// <summary>The privacy button of the settings screen: the consent is asked again where it is required; adverts are not restarted.</summary>
+    public static void ShowGDPRPrivacySettings() => new DesktopConsent().Refresh(status => EngineLog.Info(status == DesktopConsent.NotRequired
+        ? "GDPR privacy settings: consent is not required on this device"
+        : "GDPR privacy settings form completed successfully"));
+
+    /// <summary>The advertising id prompt of another platform; nothing to do here.</summary>
+    public static void ShowIdfa() { }
+
     private static void InitVLLogger(string baseUrl, string userId, bool debug)
     {
         var logger = VLLoggerSDK.Instance;

@@ -65,17 +65,31 @@ public sealed class LocalServicesHost : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1024;
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            if (options.ListenSocket != null) kestrel.ListenHandle((ulong)options.ListenSocket.Handle);
+            else kestrel.Listen(IPAddress.Loopback, options.Port);
         });
         var app = builder.Build();
         var host = new LocalServicesHost(app, options, store);
         app.Run(host.HandleAsync);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        host.Address = address.TrimEnd('/');
+        host.Address = options.ListenSocket?.LocalEndPoint is IPEndPoint bound
+            ? AddressOf(bound)
+            : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
         options.Log?.Invoke($"User service and game server listening on {host.Address} ({(store as SqlServiceStore)?.Kind} store)");
         return host;
     }
+
+    /// <summary>A listening loopback socket on a free port, for <see cref="LocalServicesOptions.ListenSocket"/>.</summary>
+    public static System.Net.Sockets.Socket BindLoopback()
+    {
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream,
+            System.Net.Sockets.ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.Listen(512);
+        return socket;
+    }
+
+    public static string AddressOf(IPEndPoint endpoint) => "http://127.0.0.1:" + endpoint.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public async ValueTask DisposeAsync()
     {

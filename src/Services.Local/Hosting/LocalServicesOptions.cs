@@ -31,6 +31,12 @@ public sealed class LocalServicesOptions
     /// <summary>0 picks a free port.</summary>
     public int Port { get; init; }
 
+    /// <summary>
+    /// A loopback socket already bound and listening, used in place of <see cref="Port"/>: its address is known
+    /// before the servers start, and connections made meanwhile wait in its backlog.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>Where the SQLite database, the archives and the live-event and configuration files live.</summary>
     public required string DataFolder { get; init; }
 
