@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Platform;
+using Game.Services.GameServer;
 using Game.Services.Net;
 using Services.Local.Hosting;
 using Services.Protocol;
@@ -69,7 +70,28 @@ public sealed class LocalServices : IDisposable
             TaskContinuationOptions.OnlyOnFaulted);
         var transport = new ServiceTransport(TimeSpan.FromSeconds(Math.Max(1, m_Settings.RequestTimeoutSeconds)));
         EngineLog.Info($"Services at {m_Address}");
-        return new ServiceEndpoints(m_Settings, m_Address, m_Address, new ClientIdentity(platform.ApplicationVersion), transport);
+        var endpoints = new ServiceEndpoints(m_Settings, m_Address, m_Address, new ClientIdentity(platform.ApplicationVersion), transport);
+        if (m_Starting != null) _ = WarmUpAsync(m_Starting, endpoints);
+        return endpoints;
+    }
+
+    /// <summary>
+    /// One time request as soon as the local host is up, beside the game's own start: the first request of a run
+    /// pays for loading and compiling both sides' request paths, and the sign-in that a new player waits for
+    /// should not be that request.
+    /// </summary>
+    private static async Task WarmUpAsync(Task<LocalServicesHost> starting, ServiceEndpoints endpoints)
+    {
+        try
+        {
+            await starting.ConfigureAwait(false);
+            var client = new GameServerClient(endpoints);
+            await client.SendAsync(client.Build("GET", GameServerPaths.Time, null, false, ""), false).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A host that did not start is reported by the start itself and by the login.
+        }
     }
 
     public void Dispose()

@@ -120,7 +120,12 @@ public static partial class SdkHelper
         if (folder == null) return;
         var runtime = Runtime!;
         var state = Current;
-        state.Crash ??= runtime.Services.TryGet<CrashReporter>() ?? new CrashReporter(folder, () => runtime.WallClock.UtcNow);
+        if (state.Crash == null)
+        {
+            state.Crash = runtime.Services.TryGet<CrashReporter>() ?? new CrashReporter(folder, () => runtime.WallClock.UtcNow);
+            // The hooks are the process's: a runtime that ends takes its reporter's off.
+            runtime.Quitting += state.Crash.Stop;
+        }
         state.Crash.Start(Current.GameConfig?.crashReportAppId ?? AppName, userId);
     }
 
