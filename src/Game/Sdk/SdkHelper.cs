@@ -91,8 +91,8 @@ public static partial class SdkHelper
         service.SetBaseUrlString(config.baseUrl ?? "");
         service.SetCustomerUserId(VLLoggerSDK.Instance.GetCustomerUserId());
         // The advert network starts last, once the consent step has ended, whatever its outcome.
-        InitializeGDPR(() => Ads.AdRewardController.Instance.Init(Ads.DesktopAdNetwork.RewardedUnitId, Ads.DesktopAdNetwork.InterstitialUnitId,
-            Ads.DesktopAdNetwork.BannerUnitId, config.mediationKey ?? ""));
+        InitializeGDPR(() => Ads.AdRewardController.Instance.Init(config.videoId ?? "", config.interstitialId ?? "", config.bannerId ?? "",
+            config.mediationKey ?? ""));
     }
 
     /// <summary>The privacy button of the settings screen: the consent is asked again where it is required; adverts are not restarted.</summary>

@@ -12,6 +12,7 @@ using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Procedure;
 using Game.UI;
+using Game.UI.Animation;
 using Game.UI.Localization;
 using Game.Rewards;
 
@@ -62,6 +63,7 @@ public static class GameScene
         RewardsTemplateComponents.Register(registry);
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
         registry.Register("MainView", () => new MainView());
+        Shop.Screens.ShopTemplateComponents.Register(registry);
         return registry;
     }
 

@@ -27,6 +27,7 @@ public static class GameServices
         SetIfAbsent<IEntityInstanceFactory>(runtime, new ContentEntityFactory());
         SetIfAbsent<IGameClock>(runtime, ServiceTimeController.For(runtime));
         SetIfAbsent<INotificationScheduler>(runtime, HoleNotificationController.For(runtime));
+        SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Rewards.RewardGranter());
     }
 
     private static void SetIfAbsent<T>(EngineRuntime runtime, T service) where T : class
