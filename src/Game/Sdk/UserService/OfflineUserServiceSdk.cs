@@ -7,7 +7,7 @@ namespace Game.Sdk.UserService;
 /// <summary>
 /// The user service when no service is configured (an offline start): a user id made once on this device, a
 /// login that answers at once with it and the stored configuration (or none), and the archive kept locally.
-/// Answers come from the thread pool, as the real service's do.
+/// Answers come at once.
 /// </summary>
 public sealed class OfflineUserServiceSdk : IVLUserServiceSDK
 {
@@ -79,12 +79,16 @@ public sealed class OfflineUserServiceSdk : IVLUserServiceSDK
 
     private static void Unavailable(UserServiceCallback? callback) => Later(callback, () => (VLUserServiceCode.NetworkError, "offline"));
 
-    private static void Later(UserServiceCallback? callback, Func<(VLUserServiceCode, string)> answer) =>
-        _ = Task.Run(() =>
-        {
-            var (code, text) = answer();
-            callback?.Invoke(code, text);
-        });
+    /// <summary>
+    /// Answers before returning: nothing is waited for offline, and an answer from the thread pool would make a
+    /// start's pace depend on how busy the machine is. Callers still take the answer to the main thread's next
+    /// drain, as they do the service's.
+    /// </summary>
+    private static void Later(UserServiceCallback? callback, Func<(VLUserServiceCode, string)> answer)
+    {
+        var (code, text) = answer();
+        callback?.Invoke(code, text);
+    }
 
     private static string Or(string text) => UserServiceRecords.IsBlank(text) ? "{}" : text;
 }
