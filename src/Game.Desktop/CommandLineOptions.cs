@@ -32,13 +32,16 @@ public sealed record CommandLineOptions
     /// <summary>The id of the notification this run was opened from.</summary>
     public int? FromNotification { get; init; }
 
+    /// <summary>Where F12 writes numbered screenshots of the running game (a test tool).</summary>
+    public string? ShotDir { get; init; }
+
     /// <summary>Print <see cref="HelpText"/> and stop, whatever else was asked.</summary>
     public bool Help { get; init; }
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
         "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay]"
-        + " [--services URL | --offline] [--services-fault F] [--from-notification ID]";
+        + " [--shots DIR] [--services URL | --offline] [--services-fault F] [--from-notification ID]";
 
     public const string HelpText = Usage + """
 
@@ -52,6 +55,7 @@ public sealed record CommandLineOptions
           --data-dir PATH    the persistent data folder (default under $XDG_DATA_HOME)
           --window WxH       the window size (default 540x960)
           --no-audio         skip the sound device
+          --shots DIR        F12 writes the frame on screen as DIR/shot-N.png
           --services URL     the user service and game server (https, or http on this machine); without it
                              they start inside the game on a free local port
           --offline          no services: sign in offline with the stored or built-in configuration
@@ -113,6 +117,9 @@ public sealed record CommandLineOptions
                     if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
                         throw new ArgumentException($"--level takes a level number from 1, not '{l}'.");
                     o = o with { Level = level };
+                    break;
+                case "--shots":
+                    o = o with { ShotDir = Path.GetFullPath(Next()) };
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };

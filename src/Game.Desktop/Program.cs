@@ -48,10 +48,11 @@ public static class Program
         host.Runtime.Services.Set(new NotificationPlatformOptions { LaunchedFromNotification = options.FromNotification });
         // The game starts through its start-up chain, from the splash.
         GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay });
+        var shots = options.ShotDir == null ? null : new KeyScreenshots(host, options.ShotDir);
         int frames;
         try
         {
-            frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
+            frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath, shots == null ? null : _ => shots.AfterFrame());
         }
         catch (Exception e) when (SdkHelper.CrashReporter is { } reporter)
         {
@@ -75,5 +76,18 @@ public static class Program
         var platform = new DesktopPlatform(new DesktopPlatformOptions { DataDir = options.DataDir });
         EngineLog.Info($"Persistent data folder: {platform.PersistentDataPath}");
         return platform;
+    }
+}
+
+/// <summary>Writes the frame on screen when F12 was pressed in it, numbered from 1, for scripted runs to look at.</summary>
+internal sealed class KeyScreenshots(IHost host, string folder)
+{
+    private int m_Count;
+
+    public void AfterFrame()
+    {
+        if (!host.Runtime.Input.KeysPressed.Contains(Engine.Input.Key.F12)) return;
+        m_Count++;
+        host.SaveScreenshot(Path.Combine(folder, $"shot-{m_Count}.png"));
     }
 }

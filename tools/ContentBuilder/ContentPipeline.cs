@@ -113,6 +113,8 @@ public sealed class ContentPipeline
         AddAtlas("MainView", UiSprites.CreateMainView(), list);
         AddAtlas("Popup", UiSprites.CreatePopup(), list);
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
+        AddAtlas("Island", HomeSprites.CreateIslands(), list);
+        AddAtlas("Home", HomeSprites.CreateHome(), list);
         AddAtlas("Shop", ShopSprites.CreateShop(), list);
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
         return list;

@@ -62,7 +62,7 @@ public static class GameScene
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         RewardsTemplateComponents.Register(registry);
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
-        registry.Register("MainView", () => new MainView());
+        Game.UI.Home.HomeTemplateComponents.Register(registry);
         Shop.Screens.ShopTemplateComponents.Register(registry);
         return registry;
     }

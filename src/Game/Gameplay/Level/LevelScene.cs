@@ -41,11 +41,12 @@ public static class LevelScene
             EngineLog.Error($"Level {level} cannot start: {loaded.Error}");
             return null;
         }
-        return Build(runtime, loaded.Model, level, input, withView);
+        return Build(runtime, loaded.Model, level, input, withView, loaded.Row!.LevelType);
     }
 
     /// <summary>Shows a level model (one read from a level file, or made by the editor); null without an entity component.</summary>
-    public static LevelSession? Build(EngineRuntime runtime, LevelModel model, int level, IMoveInput? input = null, bool withView = true)
+    public static LevelSession? Build(EngineRuntime runtime, LevelModel model, int level, IMoveInput? input = null, bool withView = true,
+        LevelType levelType = LevelType.Normal)
     {
         var entities = GameCenter.Entity;
         if (entities == null)
@@ -75,7 +76,9 @@ public static class LevelScene
         session.LevelNumber = level;
         session.Model = model;
         session.TimeLimit = model.levelConfigModel.timeLimit;
+        session.LevelType = levelType;
         runtime.Services.Set(session);
+        runtime.Services.Set<Tools.IToolLevel>(session);
 
         entities.ShowEntity(EnumEntity.Hole, new HoleData((int)EnumEntity.Hole, 1, model));
         var hole = entities.GetGameEntity<Hole>((int)EnumEntity.Hole);
@@ -94,7 +97,7 @@ public static class LevelScene
         entities.ShowEntity(EnumEntity.Terrain, new TerrainData((int)EnumEntity.Terrain, 1, model.terrainModel));
         session.Terrain = entities.GetGameEntity<Ground.Terrain>((int)EnumEntity.Terrain);
         if (hole != null && session.Terrain != null) hole.CutGround(session.Terrain.GroundMaterial);
-        entities.ShowEntity(EnumEntity.Desktop, new DesktopData((int)EnumEntity.Desktop, 1, model.desktopModel));
+        entities.ShowEntity(EnumEntity.Desktop, new DesktopData((int)EnumEntity.Desktop, 1, model.desktopModel, levelType == LevelType.Bonus));
         session.Desktop = entities.GetGameEntity<Products.Desktop>((int)EnumEntity.Desktop);
         session.Begin(readout);
         EngineLog.Info($"Level {level} shown: {session.Desktop?.ProductCount ?? 0} products, {session.Terrain?.Tiles.Count ?? 0} tiles.");
@@ -104,6 +107,8 @@ public static class LevelScene
     /// <summary>Hides the fixed entities of the level being played (their products go with them) and drops its scene objects.</summary>
     public static void Leave(EngineRuntime runtime)
     {
+        // In-level tools end with the attempt, before its hole goes.
+        Tools.ToolController.Current.ClearUsingTimeTools();
         var entities = GameCenter.Entity;
         if (entities != null)
         {
