@@ -11,15 +11,21 @@ namespace Game.Sdk.UserService;
 /// </summary>
 public sealed class OfflineUserServiceSdk : IVLUserServiceSDK
 {
+    /// <summary>
+    /// The offline user's id, apart from the service's: the service never issued it, so a later online run must
+    /// sign up rather than log in with it.
+    /// </summary>
+    public const string OfflineUserIdKey = "offline_user_id";
+
     private readonly UserServiceRecords m_Records;
 
     public OfflineUserServiceSdk(UserServiceRecords records) => m_Records = records;
 
-    public string GetUserId() => m_Records.Get(UserServiceRecords.UserIdKey);
+    public string GetUserId() => m_Records.Get(OfflineUserIdKey);
 
     public void SyncUserId(string userId)
     {
-        if (!UserServiceRecords.IsBlank(userId)) m_Records.Set(UserServiceRecords.UserIdKey, userId);
+        if (!UserServiceRecords.IsBlank(userId)) m_Records.Set(OfflineUserIdKey, userId);
     }
 
     public void SetBaseUrlString(string baseUrlString) { }
@@ -38,7 +44,7 @@ public sealed class OfflineUserServiceSdk : IVLUserServiceSDK
         if (!UserIdFormat.IsValid(id))
         {
             id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));
-            m_Records.Set(UserServiceRecords.UserIdKey, id);
+            m_Records.Set(OfflineUserIdKey, id);
         }
         var user = new JsonObject { ["user_id"] = id, ["user_name"] = "", ["ut"] = "good_user" };
         m_Records.Set(UserServiceRecords.UserInfoKey, user.ToJsonString());
