@@ -111,12 +111,13 @@ public sealed class ContentPipeline
         AddAtlas("UI", UiSprites.Create(), list);
         AddAtlas("Common", IconSprites.Create(), list);
         AddAtlas("MainView", UiSprites.CreateMainView(), list);
-        AddAtlas("Popup", UiSprites.CreatePopup(), list);
+        AddAtlas("Popup", UiSprites.CreatePopup().Concat(PopupSprites.Create()).ToList(), list);
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
         AddAtlas("Island", HomeSprites.CreateIslands(), list);
         AddAtlas("Home", HomeSprites.CreateHome(), list);
         AddAtlas("Shop", ShopSprites.CreateShop(), list);
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
+        AddAtlas("Guide", GuideSprites.Create(), list);
         return list;
     }
 

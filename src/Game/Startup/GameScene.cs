@@ -64,6 +64,8 @@ public static class GameScene
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
         Game.UI.Home.HomeTemplateComponents.Register(registry);
         Shop.Screens.ShopTemplateComponents.Register(registry);
+        Game.UI.Popups.PopupComponents.Register(registry);
+        UI.Guide.GuideTemplateComponents.Register(registry);
         return registry;
     }
 

@@ -28,6 +28,7 @@ public static class GameServices
         SetIfAbsent<IGameClock>(runtime, ServiceTimeController.For(runtime));
         SetIfAbsent<INotificationScheduler>(runtime, HoleNotificationController.For(runtime));
         SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Rewards.RewardGranter());
+        SetIfAbsent<Game.Rewards.IRewardToolHooks>(runtime, new Game.Rewards.GameRewardHooks());
     }
 
     private static void SetIfAbsent<T>(EngineRuntime runtime, T service) where T : class
