@@ -20,6 +20,18 @@ public sealed record CommandLineOptions
 
     public bool Audio { get; init; } = true;
 
+    /// <summary>Where the user service and game server are (https, or http on this machine); null starts them in this process.</summary>
+    public string? ServicesAddress { get; init; }
+
+    /// <summary>No services at all: the start signs in offline.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>A misbehaviour of the in-process services (a test tool).</summary>
+    public global::Services.Local.Hosting.ServiceFault ServicesFault { get; init; }
+
+    /// <summary>The id of the notification this run was opened from.</summary>
+    public int? FromNotification { get; init; }
+
     /// <summary>Where F12 writes numbered screenshots of the running game (a test tool).</summary>
     public string? ShotDir { get; init; }
 
@@ -28,7 +40,8 @@ public sealed record CommandLineOptions
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay] [--shots DIR]";
+        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay]"
+        + " [--shots DIR] [--services URL | --offline] [--services-fault F] [--from-notification ID]";
 
     public const string HelpText = Usage + """
 
@@ -43,6 +56,12 @@ public sealed record CommandLineOptions
           --window WxH       the window size (default 540x960)
           --no-audio         skip the sound device
           --shots DIR        F12 writes the frame on screen as DIR/shot-N.png
+          --services URL     the user service and game server (https, or http on this machine); without it
+                             they start inside the game on a free local port
+          --offline          no services: sign in offline with the stored or built-in configuration
+          --services-fault F make the in-process services misbehave (servererror, slow, cutconnection,
+                             garbage, forcesignup): a test tool
+          --from-notification ID  the run was opened from notification ID
         """;
 
     /// <summary>Writes the help text to the log (the process's one console writer); the exit code of a help run.</summary>
@@ -104,6 +123,27 @@ public sealed record CommandLineOptions
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--services":
+                    var url = Next();
+                    if (!global::Services.Protocol.AddressRules.IsAllowed(url))
+                        throw new ArgumentException($"--services takes an https address, or http on this machine, not '{url}'.");
+                    o = o with { ServicesAddress = url.TrimEnd('/') };
+                    break;
+                case "--offline":
+                    o = o with { Offline = true };
+                    break;
+                case "--services-fault":
+                    var f = Next();
+                    if (!Enum.TryParse<global::Services.Local.Hosting.ServiceFault>(f, ignoreCase: true, out var fault) || !Enum.IsDefined(fault))
+                        throw new ArgumentException($"--services-fault takes none, servererror, slow, cutconnection, garbage or forcesignup, not '{f}'.");
+                    o = o with { ServicesFault = fault };
+                    break;
+                case "--from-notification":
+                    var id = Next();
+                    if (!int.TryParse(id, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var notification))
+                        throw new ArgumentException($"--from-notification takes a notification id, not '{id}'.");
+                    o = o with { FromNotification = notification };
                     break;
                 default:
                     extra.Add(a);

@@ -1,6 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Platform;
+using Game.Notification;
+using Game.Sdk;
 using Game.Startup;
 
 namespace Game.Desktop;
@@ -37,13 +39,31 @@ public static class Program
         var platform = CreatePlatform(options);
         // The headless stand-in keeps its files in a temporary folder that goes with the run, after the host.
         using var temporaryStorage = platform as IDisposable;
+        // The local services start while the window opens.
+        using var services = LocalServices.Begin(options, platform.PersistentDataPath);
         using var host = HostFactory.Create(options);
         if (host == null) return 3;
         host.Runtime.Services.Set(platform);
+        if (services.Connect(platform) is { } endpoints) host.Runtime.Services.Set(endpoints);
+        host.Runtime.Services.Set(new NotificationPlatformOptions { LaunchedFromNotification = options.FromNotification });
         // The game starts through its start-up chain, from the splash.
         GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay });
         var shots = options.ShotDir == null ? null : new KeyScreenshots(host, options.ShotDir);
-        var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath, shots == null ? null : _ => shots.AfterFrame());
+        int frames;
+        try
+        {
+            frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath, shots == null ? null : _ => shots.AfterFrame());
+        }
+        catch (Exception e) when (SdkHelper.CrashReporter is { } reporter)
+        {
+            // The report is written and the process ends with an error code instead of dying mid-frame.
+            reporter.Report(e, "frame loop");
+            return 70;
+        }
+        finally
+        {
+            SdkHelper.CrashReporter?.Stop();
+        }
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
     }

@@ -28,8 +28,9 @@ public sealed class HomeWindowTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         var shots = Path.Combine(folder, "shots");
-        // The first run makes the player a returning one at level 6, where no unlock guide holds the Play button back.
-        var first = GameProcess.Play(false, null, "--headless", "--data-dir", data, "--level", "6", "--frames", "40", "--no-audio");
+        // The first run makes the player a returning one at level 6, where no unlock guide holds the Play button back;
+        // it signs in offline, so 40 frames are enough.
+        var first = GameProcess.Play(false, null, "--headless", "--data-dir", data, "--level", "6", "--frames", "40", "--no-audio", "--offline");
         Assert.True(first.ExitCode == 0, first.Output);
 
         // Window pixels are half the logical screen (540x960 for 1080x1920); each step waits for its frames.

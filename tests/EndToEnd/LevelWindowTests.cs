@@ -18,7 +18,7 @@ public sealed class LevelWindowTests : IDisposable
     public void A_drag_moves_the_hole_and_products_fall_in()
     {
         var before = Path.Combine(folder, "before.png");
-        var idle = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "data"), "--level", "3", "--frames", "60", "--screenshot", before, "--window", "540x960", "--no-audio");
+        var idle = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "data"), "--level", "3", "--frames", "60", "--screenshot", before, "--window", "540x960", "--no-audio", "--offline");
         Assert.True(idle.ExitCode == 0, idle.Output);
         var still = Played.Match(idle.Output);
         Assert.True(still.Success, idle.Output);

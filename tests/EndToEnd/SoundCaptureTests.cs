@@ -35,9 +35,10 @@ public sealed class SoundCaptureTests : IDisposable
         Assert.True(build.ExitCode == 0, build.Output);
 
         using var capture = new MixCapture(pipe);
-        // Level 1: the hole creeps right from its start and swallows the product 5.6 units east of it.
+        // Level 1: the hole creeps right from its start and swallows the product 5.6 units east of it. The run signs in
+        // offline: the drag below is timed from the window's appearance, and a sign-in's round trip must not eat into it.
         var run = GameProcess.RunScriptUnderXvfb($$"""
-            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --frames 600 --window 540x960 &
+            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --offline --frames 600 --window 540x960 &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
             [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }

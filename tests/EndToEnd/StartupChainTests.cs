@@ -27,7 +27,7 @@ public sealed class StartupChainTests : IDisposable
     {
         var first = GameProcess.RunExecutable(Headless, "--headless", "--data-dir", m_DataDir, "--no-audio", "--autoplay", "--frames", "20000");
         Assert.True(first.ExitCode == 0, first.Output);
-        Assert.Contains("Signed in offline", first.Output);
+        Assert.Contains("Signed in to the user service", first.Output);
         Assert.Contains("the content check completes from the built-in content", first.Output);
         Assert.Contains("Level 1 started from 'auto'", first.Output);
         var won = Won.Match(first.Output);

@@ -3,7 +3,9 @@ using Engine.Scene;
 using Framework;
 using Framework.Fsm;
 using Framework.Procedure;
+using Game.Activity.ServiceTime;
 using Game.Gameplay;
+using Game.Notification;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Localization;
@@ -34,10 +36,15 @@ public sealed class ProcedureMain : ProcedureBase
         SplashLoadingView.Instance?.OnMainProcedureEnter();
         Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.LaunchTimeCount();
         Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.Init();
-        // The server clock, notification permission, live events and the daily count-down have no
-        // service in this build yet; the player state runs on the device clock until they come.
+        var runtime = EngineRuntime.Current;
+        if (runtime != null)
+        {
+            ServiceTimeController.For(runtime).SyncTime();
+            HoleNotificationController.For(runtime).RequestNotification(null);
+        }
         GameCenter.Resource?.DownloadInGameBundles();
         GameCenter.Localization.InitLanguage();
+        if (runtime != null) DailyCountDownService.For(runtime).InitCountDown();
         // The result is kept now: a level flag cleared as a failure must not come back after a kill.
         GameCenter.Setting?.Save();
         StartFirstScreen();
@@ -59,6 +66,9 @@ public sealed class ProcedureMain : ProcedureBase
 
     private static void StartFirstScreen()
     {
+        // A run opened from a notification names it as the source of the first screen or level.
+        var launchedFrom = EngineRuntime.Current is { } rt ? NotificationController.For(rt).GetLastNotification() : null;
+        var source = launchedFrom?.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var player = GameCenter.UserGameData;
         var controller = GameController.Instance;
         var request = EngineRuntime.Current?.Services.TryGet<StartRequest>();
@@ -69,7 +79,7 @@ public sealed class ProcedureMain : ProcedureBase
         }
         if (player != null && controller != null && player.Level == 1)
         {
-            controller.StartLevel(FromAuto, null, false);
+            controller.StartLevel(source ?? FromAuto, null, false);
             return;
         }
         if (GameCenter.UI == null)
@@ -77,6 +87,6 @@ public sealed class ProcedureMain : ProcedureBase
             EngineLog.Error("The home screen cannot open without the UI component.");
             return;
         }
-        UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.MainView, FromLaunch, null, dontClose: true, closeLast: true);
+        UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.MainView, source ?? FromLaunch, null, dontClose: true, closeLast: true);
     }
 }

@@ -4,6 +4,7 @@ using Engine.Scene;
 using Framework.Fsm;
 using Framework.Procedure;
 using FrameworkRuntime;
+using Game.Sdk;
 using Game.Startup;
 
 namespace Game.Procedure;
@@ -35,14 +36,36 @@ public sealed class ProcedureSplash : ProcedureBase
     protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
-        if (!_isForceLogin || SdkHelper.IsLogin) ChangeState<ProcedureInitResources>(procedureOwner);
+        // A forced start waits for the login, bounded: past the wait it goes on offline with the stored configuration.
+        if (!_isForceLogin || SdkHelper.IsLoginSettled)
+        {
+            ChangeState<ProcedureInitResources>(procedureOwner);
+            return;
+        }
+        Game.UI.SplashLoadingView.Instance?.SetDescription(SdkHelper.WaitingText);
     }
 
     private static void InitGameEnv()
     {
+        SetRegion();
         if (GameCenter.Base != null) GameCenter.Base.NeverSleep = true;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    }
+
+    /// <summary>The device's region, for the configuration's region filter; an unknown region filters as none.</summary>
+    private static void SetRegion()
+    {
+        var region = EngineRuntime.Current?.Services.TryGet<IPlatform>()?.DeviceRegion;
+        if (string.IsNullOrEmpty(region)) return;
+        try
+        {
+            Game.Config.UserInfoCache.Instance.regionInfo = new RegionInfo(region);
+        }
+        catch (ArgumentException)
+        {
+            Engine.Diagnostics.EngineLog.Warning($"The device region '{region}' is not known; the configuration is not filtered by region.");
+        }
     }
 
     private static void InitIntegratedSDK() => SdkHelper.InitSdk();

@@ -1,7 +1,10 @@
 using Data;
 using Engine.Scene;
 using FrameworkRuntime;
+using Game.Activity.ServiceTime;
 using Game.Data;
+using Game.Data.PlayerState;
+using Game.Notification;
 using ToolPackage.Localization;
 using ToolPackage.Sound;
 
@@ -22,6 +25,8 @@ public static class GameServices
         SetIfAbsent<ISoundTable>(runtime, new DataSoundTable());
         SetIfAbsent<ILocalizedTextSource>(runtime, new LocalizationComponentTextSource());
         SetIfAbsent<IEntityInstanceFactory>(runtime, new ContentEntityFactory());
+        SetIfAbsent<IGameClock>(runtime, ServiceTimeController.For(runtime));
+        SetIfAbsent<INotificationScheduler>(runtime, HoleNotificationController.For(runtime));
         SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Rewards.RewardGranter());
         SetIfAbsent<Game.Rewards.IRewardToolHooks>(runtime, new Game.Rewards.GameRewardHooks());
     }

@@ -56,6 +56,12 @@ public sealed class SplashLoadingView : Behaviour
         TryClose();
     }
 
+    /// <summary>Says what the start waits for (the sign-in), leaving the bar and its intro alone.</summary>
+    public void SetDescription(string des)
+    {
+        if (_tmpDesc != null && _tmpDesc.Text != des) _tmpDesc.Text = des ?? string.Empty;
+    }
+
     /// <summary>Shows download progress: the bar eases to the fraction; a full bar counts as the animation's end.</summary>
     public void SetProgress(float progress, string des)
     {

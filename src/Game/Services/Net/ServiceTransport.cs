@@ -1,0 +1,95 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Services.Protocol;
+
+namespace Game.Services.Net;
+
+/// <summary>What came back of one request: an HTTP answer, or a transport failure (no answer, time-out, refused address).</summary>
+public sealed record TransportResult(bool Answered, int Status, string Body, string Error)
+{
+    public bool IsHttpError => Answered && Status >= 400;
+    public static TransportResult Failed(string error) => new(false, 0, "", error);
+}
+
+/// <summary>One request as the service clients build it; headers go out in list order.</summary>
+public sealed record ServiceHttpRequest(string Method, string Endpoint, IReadOnlyList<KeyValuePair<string, string>>? Headers, string? Body);
+
+/// <summary>
+/// Sends the services' requests over one HTTP client, each bounded by a time-out, and only to https or to this
+/// machine. Safe from any thread; the answers come back on the thread pool.
+/// </summary>
+public sealed class ServiceTransport : IDisposable
+{
+    private readonly HttpClient m_Client;
+    private readonly TimeSpan m_Timeout;
+
+    public ServiceTransport(TimeSpan timeout, HttpMessageHandler? handler = null)
+    {
+        m_Timeout = timeout;
+        m_Client = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    /// <summary>Largest answer read; a longer one is a failure.</summary>
+    public int MaxAnswerBytes { get; init; } = 4 << 20;
+
+    public async Task<TransportResult> SendAsync(ServiceHttpRequest request, CancellationToken cancellationToken = default)
+    {
+        if (!Uri.TryCreate(request.Endpoint, UriKind.Absolute, out var uri) || !AddressRules.IsAllowed(uri))
+            return TransportResult.Failed("address not allowed");
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(m_Timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);
+            if (request.Body != null) message.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));
+            foreach (var (name, value) in request.Headers ?? [])
+            {
+                if (name.Equals(global::Services.Protocol.Headers.ContentType, StringComparison.OrdinalIgnoreCase))
+                {
+                    // A GET carries the content type too; it belongs on the content, made empty where there is none.
+                    message.Content ??= new ByteArrayContent([]);
+                    message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                }
+                else
+                {
+                    message.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+            using var response = await m_Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            var body = await ReadBoundedAsync(response.Content, timeout.Token).ConfigureAwait(false);
+            if (body == null) return TransportResult.Failed("answer too large");
+            return new TransportResult(true, (int)response.StatusCode, body, "");
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            return TransportResult.Failed("timed out");
+        }
+        catch (HttpRequestException e)
+        {
+            return TransportResult.Failed(e.Message);
+        }
+        catch (IOException e)
+        {
+            return TransportResult.Failed(e.Message);
+        }
+    }
+
+    private async Task<string?> ReadBoundedAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxAnswerBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    public void Dispose() => m_Client.Dispose();
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Services.Local.Hosting;
+using Services.Local.Store;
+using Services.Protocol;
+
+namespace Services.Local.Accounts;
+
+/// <summary>
+/// The user service's account side: sign-up, login (with "user not found" for an unknown id, which makes the
+/// client sign up again), user updates, switching to a user id, conversion data and mails.
+/// </summary>
+public sealed class UserAccounts
+{
+    /// <summary>The members of the user record the service keeps and answers, in this order.</summary>
+    private static readonly string[] UserFields =
+        ["user_id", "user_name", "country_code", "device_model", "client_country_code", "created_time", "updated_time", "ut"];
+
+    private readonly LocalServicesOptions m_Options;
+    private readonly IServiceStore m_Store;
+    private readonly RemoteConfigSource m_Config;
+
+    public UserAccounts(LocalServicesOptions options, IServiceStore store, RemoteConfigSource config)
+    {
+        m_Options = options;
+        m_Store = store;
+        m_Config = config;
+    }
+
+    public async Task SignUpAsync(ServiceRequest request)
+    {
+        var info = request.PayloadObject();
+        var now = m_Options.NowMs;
+        var id = NewUserId();
+        var user = new JsonObject();
+        foreach (var f in UserFields) user[f] = "";
+        user["user_id"] = id;
+        user["user_name"] = "Player " + id[..6];
+        user["country_code"] = ServiceRequest.Text(info, "country_code") ?? "";
+        user["device_model"] = ServiceRequest.Text(info, "device_model") ?? "";
+        user["created_time"] = now.ToString(CultureInfo.InvariantCulture);
+        user["updated_time"] = now.ToString(CultureInfo.InvariantCulture);
+        user["ut"] = "good_user";
+        // The members a client sent before its first login are kept beside the record.
+        var extra = new JsonObject();
+        foreach (var (k, v) in info) extra[k] = v?.DeepClone();
+        var stored = new JsonObject { ["user"] = user, ["info"] = extra };
+        await m_Store.CreateAccountAsync(new AccountRecord(id, stored.ToJsonString()), now, request.Context.RequestAborted).ConfigureAwait(false);
+        await m_Store.AddSessionAsync(id, now, request.Context.RequestAborted).ConfigureAwait(false);
+        await ServiceAnswer.Ok(request, AccountAnswer(user)).ConfigureAwait(false);
+    }
+
+    public async Task LoginAsync(ServiceRequest request, string userId)
+    {
+        var account = m_Options.Fault == ServiceFault.ForceSignup ? null : await FindAsync(request, userId).ConfigureAwait(false);
+        if (account == null)
+        {
+            await NotFound(request).ConfigureAwait(false);
+            return;
+        }
+        await m_Store.AddSessionAsync(userId, m_Options.NowMs, request.Context.RequestAborted).ConfigureAwait(false);
+        await ServiceAnswer.Ok(request, AccountAnswer(UserOf(account))).ConfigureAwait(false);
+    }
+
+    /// <summary>Merges the payload's members into what the service keeps of the user (an update, or a switch to the id).</summary>
+    public async Task UpdateAsync(ServiceRequest request, string userId)
+    {
+        var account = await FindAsync(request, userId).ConfigureAwait(false);
+        if (account == null)
+        {
+            await NotFound(request).ConfigureAwait(false);
+            return;
+        }
+        var stored = Parse(account.UserJson);
+        var info = stored["info"] as JsonObject ?? new JsonObject();
+        foreach (var (k, v) in request.PayloadObject()) info[k] = v?.DeepClone();
+        stored["info"] = info;
+        var user = stored["user"] as JsonObject ?? new JsonObject();
+        var now = m_Options.NowMs;
+        user["updated_time"] = now.ToString(CultureInfo.InvariantCulture);
+        await m_Store.UpdateAccountAsync(account with { UserJson = stored.ToJsonString() }, now, request.Context.RequestAborted).ConfigureAwait(false);
+        await ServiceAnswer.Ok(request, AccountAnswer(user)).ConfigureAwait(false);
+    }
+
+    /// <summary>This service keeps no attribution data.</summary>
+    public Task ConversionAsync(ServiceRequest request) =>
+        ServiceAnswer.Write(request, (int)VLUserServiceCode.ConversionNotFound, "conversion not found", "{}");
+
+    public async Task MailsAsync(ServiceRequest request, string userId, string kind)
+    {
+        if (await FindAsync(request, userId).ConfigureAwait(false) == null)
+        {
+            await NotFound(request).ConfigureAwait(false);
+            return;
+        }
+        if (kind == "inbox")
+        {
+            await ServiceAnswer.Ok(request, "{\"mails\":[]}").ConfigureAwait(false);
+            return;
+        }
+        // No mail was ever sent, so a status change or a claim names a mail that does not exist.
+        var code = kind == "mail" ? VLUserServiceCode.MailNotExist : VLUserServiceCode.RewardMailNotExist;
+        await ServiceAnswer.Write(request, (int)code, "mail does not exist", "{}").ConfigureAwait(false);
+    }
+
+    public async Task<AccountRecord?> FindAsync(ServiceRequest request, string userId) =>
+        UserIdFormat.IsValid(userId) ? await m_Store.GetAccountAsync(userId, request.Context.RequestAborted).ConfigureAwait(false) : null;
+
+    public static Task NotFound(ServiceRequest request) =>
+        ServiceAnswer.Write(request, (int)VLUserServiceCode.UserNotFound, "user not found", "{}");
+
+    /// <summary>{"user":{...},"remote_config":{...}}, the answer of every account operation.</summary>
+    public string AccountAnswer(JsonObject user, Action<JsonObject>? extend = null)
+    {
+        var answer = new JsonObject { ["user"] = user.DeepClone(), ["remote_config"] = m_Config.Read() };
+        extend?.Invoke(answer);
+        return answer.ToJsonString();
+    }
+
+    public static JsonObject UserOf(AccountRecord account) => Parse(account.UserJson)["user"] as JsonObject ?? new JsonObject();
+
+    private static JsonObject Parse(string json) => JsonNode.Parse(json) as JsonObject ?? new JsonObject();
+
+    private static string NewUserId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));
+}
+
+/// <summary>The remote configuration every account answer carries: "remote_config.json" of the data folder, else {}.</summary>
+public sealed class RemoteConfigSource
+{
+    public const string FileName = "remote_config.json";
+
+    private readonly string m_Path;
+    private readonly Action<string>? m_Log;
+
+    public RemoteConfigSource(string dataFolder, Action<string>? log)
+    {
+        m_Path = Path.Combine(dataFolder, FileName);
+        m_Log = log;
+    }
+
+    public JsonNode Read()
+    {
+        if (!File.Exists(m_Path)) return new JsonObject();
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(m_Path)) as JsonObject ?? new JsonObject();
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+        {
+            m_Log?.Invoke($"{m_Path} cannot be read ({e.Message}); answering an empty configuration.");
+            return new JsonObject();
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json.Nodes;
+using Services.Local.Hosting;
+using Services.Local.Store;
+using Services.Protocol;
+
+namespace Services.Local.GameServer;
+
+/// <summary>
+/// The game server: the time in milliseconds (with a settable offset), the player's profile upload and the
+/// live-event list from "events.json" of the data folder.
+/// </summary>
+public sealed class GameServerService
+{
+    public const string EventsFile = "events.json";
+
+    private readonly LocalServicesOptions m_Options;
+    private readonly IServiceStore m_Store;
+
+    public GameServerService(LocalServicesOptions options, IServiceStore store)
+    {
+        m_Options = options;
+        m_Store = store;
+    }
+
+    public Task TimeAsync(ServiceRequest request)
+    {
+        var ms = m_Options.NowMs + (long)m_Options.ClockOffset.TotalMilliseconds;
+        return ServiceAnswer.Ok(request, new JsonObject { ["server_timestamp"] = ms }.ToJsonString());
+    }
+
+    public async Task InfoAsync(ServiceRequest request, string userId)
+    {
+        if (!UserIdFormat.IsValid(userId))
+        {
+            await ServiceAnswer.Write(request, RefusalCodes.BadRequest, "user id is invalid", null).ConfigureAwait(false);
+            return;
+        }
+        var p = request.PayloadObject();
+        var profile = new JsonObject
+        {
+            ["user_name"] = ServiceRequest.Text(p, "user_name") ?? "",
+            ["picture_url"] = ServiceRequest.Text(p, "picture_url") ?? "1",
+            ["user_level"] = p["user_level"]?.DeepClone() ?? 0,
+            ["country"] = ServiceRequest.Text(p, "country") ?? "",
+        };
+        await m_Store.SaveProfileAsync(userId, profile.ToJsonString(), request.Context.RequestAborted).ConfigureAwait(false);
+        await ServiceAnswer.Ok(request, null).ConfigureAwait(false);
+    }
+
+    public async Task EventsAsync(ServiceRequest request)
+    {
+        var userId = request.HeaderUserId;
+        var profileText = UserIdFormat.IsValid(userId) ? await m_Store.GetProfileAsync(userId, request.Context.RequestAborted).ConfigureAwait(false) : null;
+        var only = request.Context.Request.Query["events"].ToString();
+        var events = new JsonArray();
+        foreach (var e in ReadEvents())
+        {
+            if (only.Length > 0 && (e as JsonObject)?["event_id"]?.ToString() != only) continue;
+            events.Add(e?.DeepClone());
+        }
+        var answer = new JsonObject
+        {
+            ["user_id"] = userId,
+            ["user_info"] = profileText == null ? new JsonObject() : JsonNode.Parse(profileText),
+            ["events"] = events,
+        };
+        await ServiceAnswer.Ok(request, answer.ToJsonString()).ConfigureAwait(false);
+    }
+
+    private JsonArray ReadEvents()
+    {
+        var path = Path.Combine(m_Options.DataFolder, EventsFile);
+        if (!File.Exists(path)) return new JsonArray();
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path)) as JsonArray ?? new JsonArray();
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+        {
+            m_Options.Log?.Invoke($"{path} cannot be read ({e.Message}); answering no live events.");
+            return new JsonArray();
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Services.Local.Content;
+using Services.Local.Hosting;
+
+namespace Services.Local;
+
+/// <summary>
+/// Runs the local servers on their own. "services [--port N] [--data FOLDER] [--postgres CONNECTION] [--fault F]
+/// [--clock-offset SECONDS]" runs the user service and game server; "content --root FOLDER ..." the content server.
+/// </summary>
+public static class Program
+{
+    // The servers run apart from the game and its log; their console is their log.
+#pragma warning disable RS0030
+    public static async Task<int> Main(string[] args)
+    {
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        void Output(string line) => Console.Error.WriteLine(line);
+        if (args.Length > 0 && args[0] == "content") return await ContentServerCommand.RunAsync(args[1..], Output, stop.Token).ConfigureAwait(false);
+        var rest = args.Length > 0 && args[0] == "services" ? args[1..] : args;
+        return await ServicesCommand.RunAsync(rest, Output, stop.Token).ConfigureAwait(false);
+    }
+#pragma warning restore RS0030
+}

@@ -1,0 +1,45 @@
+namespace Services.Local.Store;
+
+/// <summary>An account as the user service keeps it: its id and the user record's JSON.</summary>
+public sealed record AccountRecord(string UserId, string UserJson);
+
+/// <summary>A confirmed archive of a user: its id, summary, where its content file lies and when it was confirmed.</summary>
+public sealed record ArchiveRecord(string ArchiveId, string UserId, string Summary, string ContentFile, long ArchiveTimeMs);
+
+/// <summary>An announced archive waiting for its upload and confirmation.</summary>
+public sealed record PendingArchive(string ArchiveId, string UserId, string Summary, string UploadToken, string? ContentFile, long ExpiresMs);
+
+/// <summary>
+/// What the local servers keep between requests and runs: accounts, sessions, the request ids already used,
+/// outside-account links, player profiles and archives. Every method is safe to call from many requests at once.
+/// </summary>
+public interface IServiceStore : IAsyncDisposable
+{
+    Task InitializeAsync(CancellationToken token);
+
+    /// <summary>Records a Request-Id; false when it was used before (a replay). Ids older than the cut-off are forgotten.</summary>
+    Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token);
+
+    Task CreateAccountAsync(AccountRecord account, long nowMs, CancellationToken token);
+    Task<AccountRecord?> GetAccountAsync(string userId, CancellationToken token);
+    Task UpdateAccountAsync(AccountRecord account, long nowMs, CancellationToken token);
+    Task AddSessionAsync(string userId, long nowMs, CancellationToken token);
+
+    /// <summary>Links (type, snsId) to the user unless it is linked already; answers the user it is linked to.</summary>
+    Task<string> LinkAsync(string type, string snsId, string userId, CancellationToken token);
+    Task<string?> GetLinkAsync(string type, string snsId, CancellationToken token);
+
+    Task SaveProfileAsync(string userId, string profileJson, CancellationToken token);
+    Task<string?> GetProfileAsync(string userId, CancellationToken token);
+
+    Task AddPendingArchiveAsync(PendingArchive pending, CancellationToken token);
+    Task<PendingArchive?> GetPendingByUploadTokenAsync(string uploadToken, long nowMs, CancellationToken token);
+    Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token);
+
+    /// <summary>Makes an uploaded pending archive the user's archive; null when there is none to confirm.</summary>
+    Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token);
+    Task<ArchiveRecord?> GetArchiveAsync(string userId, CancellationToken token);
+
+    Task AddDownloadTokenAsync(string downloadToken, string contentFile, long expiresMs, CancellationToken token);
+    Task<string?> ResolveDownloadTokenAsync(string downloadToken, long nowMs, CancellationToken token);
+}

@@ -1,0 +1,254 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Services.Local.Store;
+
+/// <summary>
+/// The store over SQL: SQLite in the data folder by default, PostgreSQL when a connection string is given, so
+/// several server processes can share one database. Both speak the same statements (upserts with ON CONFLICT);
+/// only the connection and the first pragmas differ.
+/// </summary>
+public sealed class SqlServiceStore : IServiceStore
+{
+    private readonly Func<DbConnection> m_Open;
+    private readonly bool m_IsSqlite;
+    private readonly NpgsqlDataSource? m_Postgres;
+    private long m_RequestIdsSincePrune;
+
+    // SQLite takes one writer at a time; queueing writers here, not in its busy loop, keeps the wait short and fair.
+    private readonly SemaphoreSlim? m_SqliteWriter;
+    private DbConnection? m_Writer;
+
+    private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres)
+    {
+        m_Open = open;
+        m_IsSqlite = isSqlite;
+        m_Postgres = postgres;
+        m_SqliteWriter = isSqlite ? new SemaphoreSlim(1, 1) : null;
+    }
+
+    public string Kind => m_IsSqlite ? "SQLite" : "PostgreSQL";
+
+    public static SqlServiceStore Sqlite(string file)
+    {
+        var text = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
+        return new SqlServiceStore(() => new SqliteConnection(text), true, null);
+    }
+
+    public static SqlServiceStore Postgres(string connectionString)
+    {
+        var source = NpgsqlDataSource.Create(connectionString);
+        return new SqlServiceStore(() => source.CreateConnection(), false, source);
+    }
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS accounts (user_id TEXT PRIMARY KEY, user_json TEXT NOT NULL, created_ms BIGINT NOT NULL, updated_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS sessions (user_id TEXT NOT NULL, started_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS request_ids (request_id TEXT PRIMARY KEY, seen_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS links (type TEXT NOT NULL, sns_id TEXT NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY (type, sns_id));
+        CREATE TABLE IF NOT EXISTS profiles (user_id TEXT PRIMARY KEY, profile_json TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS pending_archives (archive_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, summary TEXT NOT NULL,
+            upload_token TEXT NOT NULL UNIQUE, content_file TEXT, expires_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS archives (user_id TEXT PRIMARY KEY, archive_id TEXT NOT NULL, summary TEXT NOT NULL,
+            content_file TEXT NOT NULL, archive_time_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS download_tokens (token TEXT PRIMARY KEY, content_file TEXT NOT NULL, expires_ms BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS request_ids_seen ON request_ids (seen_ms);
+        """;
+
+    public async Task InitializeAsync(CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        if (m_IsSqlite)
+        {
+            // Write-ahead logging lets readers run beside the one writer; a committed row survives a killed process.
+            await ExecAsync(c, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;", token).ConfigureAwait(false);
+        }
+        await ExecAsync(c, Schema, token).ConfigureAwait(false);
+    }
+
+    public Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token) => WriteAsync(async c =>
+    {
+        // A stale id is refused by its timestamp before it gets here, so ids past the window need not be kept.
+        if (Interlocked.Increment(ref m_RequestIdsSincePrune) % 1000 == 0)
+            await ExecAsync(c, "DELETE FROM request_ids WHERE seen_ms < @cut", token, ("@cut", forgetBeforeMs)).ConfigureAwait(false);
+        var rows = await ExecAsync(c, "INSERT INTO request_ids (request_id, seen_ms) VALUES (@id, @now) ON CONFLICT (request_id) DO NOTHING",
+            token, ("@id", requestId), ("@now", nowMs)).ConfigureAwait(false);
+        return rows == 1;
+    }, token);
+
+    public Task CreateAccountAsync(AccountRecord account, long nowMs, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO accounts (user_id, user_json, created_ms, updated_ms) VALUES (@id, @json, @now, @now)", token,
+            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)), token);
+
+    public async Task<AccountRecord?> GetAccountAsync(string userId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        var json = await ScalarAsync<string>(c, "SELECT user_json FROM accounts WHERE user_id = @id", token, ("@id", userId)).ConfigureAwait(false);
+        return json == null ? null : new AccountRecord(userId, json);
+    }
+
+    public Task UpdateAccountAsync(AccountRecord account, long nowMs, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "UPDATE accounts SET user_json = @json, updated_ms = @now WHERE user_id = @id", token,
+            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)), token);
+
+    public Task AddSessionAsync(string userId, long nowMs, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO sessions (user_id, started_ms) VALUES (@id, @now)", token, ("@id", userId), ("@now", nowMs)), token);
+
+    public Task<string> LinkAsync(string type, string snsId, string userId, CancellationToken token) => WriteAsync(async c =>
+    {
+        await ExecAsync(c, "INSERT INTO links (type, sns_id, user_id) VALUES (@t, @s, @u) ON CONFLICT (type, sns_id) DO NOTHING", token,
+            ("@t", type), ("@s", snsId), ("@u", userId)).ConfigureAwait(false);
+        return (await ScalarAsync<string>(c, "SELECT user_id FROM links WHERE type = @t AND sns_id = @s", token, ("@t", type), ("@s", snsId))
+            .ConfigureAwait(false))!;
+    }, token);
+
+    public async Task<string?> GetLinkAsync(string type, string snsId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await ScalarAsync<string>(c, "SELECT user_id FROM links WHERE type = @t AND sns_id = @s", token, ("@t", type), ("@s", snsId))
+            .ConfigureAwait(false);
+    }
+
+    public Task SaveProfileAsync(string userId, string profileJson, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO profiles (user_id, profile_json) VALUES (@u, @p) ON CONFLICT (user_id) DO UPDATE SET profile_json = excluded.profile_json",
+            token, ("@u", userId), ("@p", profileJson)), token);
+
+    public async Task<string?> GetProfileAsync(string userId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await ScalarAsync<string>(c, "SELECT profile_json FROM profiles WHERE user_id = @u", token, ("@u", userId)).ConfigureAwait(false);
+    }
+
+    public Task AddPendingArchiveAsync(PendingArchive p, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO pending_archives (archive_id, user_id, summary, upload_token, content_file, expires_ms) VALUES (@a, @u, @s, @t, NULL, @e)",
+            token, ("@a", p.ArchiveId), ("@u", p.UserId), ("@s", p.Summary), ("@t", p.UploadToken), ("@e", p.ExpiresMs)), token);
+
+    public async Task<PendingArchive?> GetPendingByUploadTokenAsync(string uploadToken, long nowMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT archive_id, user_id, summary, content_file, expires_ms FROM pending_archives WHERE upload_token = @t AND expires_ms >= @now",
+            ("@t", uploadToken), ("@now", nowMs));
+        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+        if (!await r.ReadAsync(token).ConfigureAwait(false)) return null;
+        return new PendingArchive(r.GetString(0), r.GetString(1), r.GetString(2), uploadToken, r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4));
+    }
+
+    public Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token, ("@f", contentFile), ("@a", archiveId)), token);
+
+    public Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token) => WriteAsync(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync(token).ConfigureAwait(false);
+        string summary, file;
+        await using (var cmd = Command(c, "SELECT summary, content_file FROM pending_archives WHERE archive_id = @a AND user_id = @u AND content_file IS NOT NULL",
+                         ("@a", archiveId), ("@u", userId)))
+        {
+            cmd.Transaction = tx;
+            await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+            if (!await r.ReadAsync(token).ConfigureAwait(false)) return (ArchiveRecord?)null;
+            summary = r.GetString(0);
+            file = r.GetString(1);
+        }
+        await ExecAsync(c, tx, """
+            INSERT INTO archives (user_id, archive_id, summary, content_file, archive_time_ms) VALUES (@u, @a, @s, @f, @now)
+            ON CONFLICT (user_id) DO UPDATE SET archive_id = excluded.archive_id, summary = excluded.summary,
+                content_file = excluded.content_file, archive_time_ms = excluded.archive_time_ms
+            """, token, ("@u", userId), ("@a", archiveId), ("@s", summary), ("@f", file), ("@now", nowMs)).ConfigureAwait(false);
+        await ExecAsync(c, tx, "DELETE FROM pending_archives WHERE archive_id = @a", token, ("@a", archiveId)).ConfigureAwait(false);
+        await tx.CommitAsync(token).ConfigureAwait(false);
+        return (ArchiveRecord?)new ArchiveRecord(archiveId, userId, summary, file, nowMs);
+    }, token);
+
+    public async Task<ArchiveRecord?> GetArchiveAsync(string userId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT archive_id, summary, content_file, archive_time_ms FROM archives WHERE user_id = @u", ("@u", userId));
+        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+        if (!await r.ReadAsync(token).ConfigureAwait(false)) return null;
+        return new ArchiveRecord(r.GetString(0), userId, r.GetString(1), r.GetString(2), r.GetInt64(3));
+    }
+
+    public Task AddDownloadTokenAsync(string downloadToken, string contentFile, long expiresMs, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO download_tokens (token, content_file, expires_ms) VALUES (@t, @f, @e)", token,
+            ("@t", downloadToken), ("@f", contentFile), ("@e", expiresMs)), token);
+
+    public async Task<string?> ResolveDownloadTokenAsync(string downloadToken, long nowMs, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await ScalarAsync<string>(c, "SELECT content_file FROM download_tokens WHERE token = @t AND expires_ms >= @now", token,
+            ("@t", downloadToken), ("@now", nowMs)).ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (m_Writer != null) await m_Writer.DisposeAsync().ConfigureAwait(false);
+        if (m_Postgres != null) await m_Postgres.DisposeAsync().ConfigureAwait(false);
+        if (m_IsSqlite) SqliteConnection.ClearAllPools();
+    }
+
+    private async Task<DbConnection> OpenAsync(CancellationToken token)
+    {
+        var c = m_Open();
+        await c.OpenAsync(token).ConfigureAwait(false);
+        return c;
+    }
+
+    /// <summary>
+    /// Runs a write. SQLite's writes go one at a time over one connection kept open, whose commits reach the
+    /// operating system before they are answered (a killed process cannot undo them; only a power cut could).
+    /// </summary>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
+    {
+        if (m_SqliteWriter == null)
+        {
+            await using var c = await OpenAsync(token).ConfigureAwait(false);
+            return await write(c).ConfigureAwait(false);
+        }
+        await m_SqliteWriter.WaitAsync(token).ConfigureAwait(false);
+        try
+        {
+            if (m_Writer == null)
+            {
+                var writer = await OpenAsync(token).ConfigureAwait(false);
+                await ExecAsync(writer, "PRAGMA synchronous=NORMAL", token).ConfigureAwait(false);
+                m_Writer = writer;
+            }
+            return await write(m_Writer).ConfigureAwait(false);
+        }
+        finally
+        {
+            m_SqliteWriter.Release();
+        }
+    }
+
+    private static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    private static Task<int> ExecAsync(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) =>
+        ExecAsync(c, null, sql, token, args);
+
+    private static async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken token, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, sql, args);
+        cmd.Transaction = tx;
+        return await cmd.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+    }
+
+    private static async Task<T?> ScalarAsync<T>(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) where T : class
+    {
+        await using var cmd = Command(c, sql, args);
+        return await cmd.ExecuteScalarAsync(token).ConfigureAwait(false) as T;
+    }
+}

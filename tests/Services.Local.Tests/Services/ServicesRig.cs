@@ -1,0 +1,86 @@
+using Game.Sdk.UserService;
+using Game.Services.GameServer;
+using Game.Services.Net;
+using Services.Local.Hosting;
+using Services.Protocol;
+
+namespace Services.Local.Tests.Services;
+
+/// <summary>
+/// The local user service and game server on a free loopback port over a temporary data folder, with the test
+/// protocol constants, and the game's clients pointed at them.
+/// </summary>
+public sealed class ServicesRig : IAsyncDisposable
+{
+    public static readonly ProtocolSettings Settings = new()
+    {
+        BodyKeyV1 = "0123456789abcdef",
+        BodyKeyV2 = "fedcba9876543210",
+        DigestLeadIn = "L",
+        DigestSeparator = "|",
+        BundleId = "com.test.game",
+        ProductName = "Test Game",
+        RequestMaxAgeSeconds = 300,
+    };
+
+    public static readonly ClientIdentity Client = new("1.2.3");
+
+    private bool m_OwnsFolder;
+
+    private ServicesRig(LocalServicesHost host, string folder, ServiceEndpoints endpoints)
+    {
+        Host = host;
+        Folder = folder;
+        Endpoints = endpoints;
+    }
+
+    public LocalServicesHost Host { get; }
+    public string Folder { get; }
+    public ServiceEndpoints Endpoints { get; }
+    public LocalServicesOptions Options => Host.Options;
+
+    public static async Task<ServicesRig> Start(string? postgres = null, TimeProvider? time = null, string? folder = null)
+    {
+        var owns = folder == null;
+        folder ??= Path.Combine(Path.GetTempPath(), "services-" + Guid.NewGuid().ToString("N"));
+        var host = await LocalServicesHost.Start(new LocalServicesOptions
+        {
+            DataFolder = folder,
+            Settings = Settings,
+            PostgresConnectionString = postgres,
+            Time = time ?? TimeProvider.System,
+            SlowDelay = TimeSpan.FromSeconds(3),
+        });
+        var endpoints = new ServiceEndpoints(Settings, host.Address, host.Address, Client, new ServiceTransport(TimeSpan.FromSeconds(2)));
+        return new ServicesRig(host, folder, endpoints) { m_OwnsFolder = owns };
+    }
+
+    /// <summary>Accounts in the host's SQLite database, read beside the host.</summary>
+    public long CountAccounts()
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(Folder, LocalServicesHost.DatabaseFile));
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM accounts";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    /// <summary>A client as one device holds it: its own records, in memory.</summary>
+    public UserServiceHttpSdk NewDevice() => new(Endpoints, new UserServiceRecords(null));
+
+    public GameServerClient GameServer() => new(Endpoints);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Host.DisposeAsync();
+        Endpoints.Transport.Dispose();
+        if (!m_OwnsFolder) return;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Game.Sdk.UserService;
+using Services.Protocol;
+
+namespace Services.Local.Tests.Services;
+
+/// <summary>The servers' state lives in the store: it outlives the process, and PostgreSQL lets several processes share it.</summary>
+public sealed class StoreTests
+{
+    [Fact]
+    public async Task An_acknowledged_archive_and_the_account_survive_a_restart_of_the_servers()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "services-" + Guid.NewGuid().ToString("N"));
+        var records = new UserServiceRecords(null);
+        await using (var first = await ServicesRig.Start(folder: folder))
+        {
+            var device = new UserServiceHttpSdk(first.Endpoints, records);
+            await device.LoginAsync();
+            Assert.Equal(VLUserServiceCode.Success, (await device.SaveArchiveAsync("3", "kept across restarts")).Code);
+        }
+        await using var second = await ServicesRig.Start(folder: folder);
+        using var cleanup = new FolderCleanup(folder);
+        var again = new UserServiceHttpSdk(second.Endpoints, new UserServiceRecords(null));
+        Assert.Equal(VLUserServiceCode.Success, (await again.SetUserIdAsync(records.Get(UserServiceRecords.UserIdKey))).Code);
+        var (code, text) = await again.FetchArchiveAsync();
+        Assert.Equal(VLUserServiceCode.Success, code);
+        Assert.Contains("kept across restarts", text);
+    }
+
+    [PostgresFact]
+    public async Task Two_servers_on_one_PostgreSQL_database_share_accounts_archives_and_used_request_ids()
+    {
+        using var postgres = PostgresServer.Start();
+        await using var a = await ServicesRig.Start(postgres.ConnectionString);
+        await using var b = await ServicesRig.Start(postgres.ConnectionString);
+        var device = a.NewDevice();
+        Assert.Equal(VLUserServiceCode.Success, (await device.LoginAsync()).Code);
+        Assert.Equal(VLUserServiceCode.Success, (await device.SaveArchiveAsync("1", "from server a")).Code);
+
+        var other = b.NewDevice();
+        Assert.Equal(VLUserServiceCode.Success, (await other.SetUserIdAsync(device.GetUserId())).Code);
+        var (code, text) = await other.FetchArchiveAsync();
+        Assert.Equal(VLUserServiceCode.Success, code);
+        Assert.Contains("from server a", text);
+
+        // A request taken by one server is a replay for the other.
+        Assert.True(await a.Host.Store.TryUseRequestIdAsync("same-id", 1000, 0, default));
+        Assert.False(await b.Host.Store.TryUseRequestIdAsync("same-id", 1000, 0, default));
+    }
+}
+
+internal sealed class FolderCleanup(string folder) : IDisposable
+{
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+}

@@ -1,0 +1,247 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Engine.Diagnostics;
+using Game.Sdk.UserService;
+using Game.Services.GameServer;
+using Game.Services.Net;
+using Services.Protocol;
+
+namespace Benchmarks;
+
+/// <summary>
+/// `load`: the local user service and game server in a process of their own (SQLite in a temporary folder, or
+/// PostgreSQL with --postgres CONNECTION), driven on loopback by 200 simulated clients for 30 s: each signs up,
+/// logs in, uploads its profile and saves and syncs its archive over and over. Halfway the server process is
+/// killed and started again on the same port and data; afterwards every client's last acknowledged archive must
+/// still be there. Prints requests per second, p50/p99 latency and failures (apart from those of the restart).
+/// Bounded: at most 30 s of load (10 s with --quick), at most 400,000 requests.
+/// </summary>
+public static class LoadBenchmark
+{
+    private const int Clients = 200;
+    private const int MaxRequests = 400_000;
+    private static readonly ConcurrentQueue<string> ServerErrors = new();
+
+    private sealed class Meter : DelegatingHandler
+    {
+        public readonly ConcurrentBag<double> Latencies = new();
+        public long Requests;
+        public long Failures;
+        public long OutageFailures;
+        public volatile bool InOutage;
+
+        public Meter() : base(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), MaxConnectionsPerServer = Clients }) { }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var outage = InOutage;
+            var watch = Stopwatch.StartNew();
+            Interlocked.Increment(ref Requests);
+            try
+            {
+                var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode) Count(outage || InOutage);
+                else Latencies.Add(watch.Elapsed.TotalMilliseconds);
+                return response;
+            }
+            catch
+            {
+                Count(outage || InOutage);
+                throw;
+            }
+        }
+
+        private void Count(bool outage)
+        {
+            if (outage) Interlocked.Increment(ref OutageFailures);
+            else Interlocked.Increment(ref Failures);
+        }
+    }
+
+    /// <summary>What a client knows the service confirmed: the highest archive number acknowledged.</summary>
+    private sealed class ClientRecord
+    {
+        public string UserId = "";
+        public long Acknowledged;
+    }
+
+    public static int Run(string[] args)
+    {
+        var seconds = args.Contains("--quick") ? 10 : 30;
+        // The clients' per-operation lines would cost more than the requests they describe.
+        var level = EngineLog.MinimumLevel;
+        EngineLog.MinimumLevel = LogLevel.Warning;
+        var postgres = ArgAfter(args, "--postgres");
+        var server = Path.Combine(AppContext.BaseDirectory, "Services.Local.dll");
+        if (!File.Exists(server))
+        {
+            EngineLog.Error("load bench: Services.Local.dll is not built beside the benchmarks.");
+            return 2;
+        }
+        var settings = ProtocolSettings.Load(ProtocolSettings.DefaultPath);
+        var data = Directory.CreateTempSubdirectory("load-bench-").FullName;
+        var port = FreePort();
+        var address = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+        var host = StartServer(server, port, data, postgres, address);
+        var meter = new Meter();
+        using var transport = new ServiceTransport(TimeSpan.FromSeconds(10), meter);
+        var endpoints = new ServiceEndpoints(settings, address, address, new ClientIdentity("1.0.0"), transport);
+        var records = new ClientRecord[Clients];
+        var operationFailures = 0L;
+        try
+        {
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+            var started = Stopwatch.StartNew();
+            var clients = Enumerable.Range(0, Clients).Select(i =>
+            {
+                records[i] = new ClientRecord();
+                return Task.Run(() => ClientLoop(endpoints, records[i], meter, stop.Token, () => Interlocked.Increment(ref operationFailures)));
+            }).ToArray();
+
+            // Halfway, the server dies without warning and comes back on the same port and data.
+            if (!SleepUntil(started, seconds / 2.0, stop.Token)) { }
+            meter.InOutage = true;
+            host.Kill(entireProcessTree: true);
+            host.WaitForExit(10_000);
+            host.Dispose();
+            host = StartServer(server, port, data, postgres, address);
+            meter.InOutage = false;
+
+            ((IAsyncResult)Task.WhenAll(clients)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds + 30));
+            var elapsed = started.Elapsed.TotalSeconds;
+            var lost = VerifyArchives(endpoints, records);
+            EngineLog.MinimumLevel = level;
+            Report(meter, elapsed, lost, records.Count(r => r.Acknowledged > 0));
+            foreach (var line in ServerErrors.Take(5)) EngineLog.Info("load: server said: " + line);
+            return lost == 0 ? 0 : 1;
+        }
+        finally
+        {
+            try
+            {
+                host.Kill(entireProcessTree: true);
+                host.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            host.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static async Task ClientLoop(ServiceEndpoints endpoints, ClientRecord record, Meter meter, CancellationToken stop, Action failed)
+    {
+        var game = new GameServerClient(endpoints);
+        while (!stop.IsCancellationRequested && Interlocked.Read(ref meter.Requests) < MaxRequests)
+        {
+            var device = new UserServiceHttpSdk(endpoints, new UserServiceRecords(null));
+            // Each simulated install has its own customer id, as real devices do.
+            device.SetCustomerUserId(Guid.NewGuid().ToString("N"));
+            if ((await device.LoginAsync().ConfigureAwait(false)).Code != VLUserServiceCode.Success)
+            {
+                failed();
+                continue;
+            }
+            record.UserId = device.GetUserId();
+            record.Acknowledged = 0;
+            for (long n = 1; !stop.IsCancellationRequested && Interlocked.Read(ref meter.Requests) < MaxRequests; n++)
+            {
+                if ((await device.LoginAsync().ConfigureAwait(false)).Code != VLUserServiceCode.Success) failed();
+                var profile = "{\"user_name\":\"load\",\"picture_url\":\"1\",\"user_level\":" + n.ToString(CultureInfo.InvariantCulture) + ",\"country\":\"\"}";
+                if (!(await game.SendAsync(game.Build("POST", GameServerPaths.Info(record.UserId), profile, false, ""), false).ConfigureAwait(false)).Success) failed();
+                var summary = n.ToString(CultureInfo.InvariantCulture);
+                var content = "archive " + summary + " of " + record.UserId;
+                // The first save uploads at once; later ones are kept locally until the sync uploads them.
+                var save = await device.SaveArchiveAsync(summary, content).ConfigureAwait(false);
+                if (save.Code != VLUserServiceCode.Success) failed();
+                else if (n == 1) record.Acknowledged = n;
+                if (n > 1)
+                {
+                    var sync = await device.SyncArchiveAsync().ConfigureAwait(false);
+                    if (sync.Code == VLUserServiceCode.Success && save.Code == VLUserServiceCode.Success) record.Acknowledged = n;
+                    else if (sync.Code != VLUserServiceCode.Success) failed();
+                }
+            }
+        }
+    }
+
+    /// <summary>Clients whose last acknowledged archive the service no longer has (or has only an older one of).</summary>
+    private static int VerifyArchives(ServiceEndpoints endpoints, ClientRecord[] records)
+    {
+        var lost = 0;
+        var checks = records.Where(r => r.Acknowledged > 0).Select(async r =>
+        {
+            var reader = new UserServiceHttpSdk(endpoints, new UserServiceRecords(null));
+            if ((await reader.SetUserIdAsync(r.UserId).ConfigureAwait(false)).Code != VLUserServiceCode.Success)
+            {
+                Interlocked.Increment(ref lost);
+                return;
+            }
+            var (code, text) = await reader.FetchArchiveAsync().ConfigureAwait(false);
+            var summary = code == VLUserServiceCode.Success ? (JsonNode.Parse(text)?["summary"]?.GetValue<string>() ?? "") : "";
+            if (!long.TryParse(summary, NumberStyles.Integer, CultureInfo.InvariantCulture, out var kept) || kept < r.Acknowledged)
+                Interlocked.Increment(ref lost);
+        }).ToArray();
+        ((IAsyncResult)Task.WhenAll(checks)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60));
+        return lost;
+    }
+
+    private static void Report(Meter meter, double seconds, int lost, int acknowledged)
+    {
+        var latencies = meter.Latencies.ToArray();
+        Array.Sort(latencies);
+        double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"load: {Clients} clients, {seconds:F1} s, {meter.Requests} requests, {meter.Requests / seconds:F0} requests/s, "
+            + $"p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, failed {meter.Failures} (+{meter.OutageFailures} during the restart), "
+            + $"archives checked {acknowledged}, lost {lost}"));
+    }
+
+    private static Process StartServer(string dll, int port, string data, string? postgres, string address)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "services", "--port", port.ToString(CultureInfo.InvariantCulture), "--data", data }) start.ArgumentList.Add(a);
+        if (postgres != null)
+        {
+            start.ArgumentList.Add("--postgres");
+            start.ArgumentList.Add(postgres);
+        }
+        var process = Process.Start(start)!;
+        using var ready = new ManualResetEventSlim();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (e.Data.Trim() == address) ready.Set();
+            else if (e.Data.Contains("failed", StringComparison.Ordinal) || e.Data.Contains("Refused", StringComparison.Ordinal)) ServerErrors.Enqueue(e.Data);
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        if (!ready.Wait(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("load bench: the services did not start.");
+        return process;
+    }
+
+    private static bool SleepUntil(Stopwatch watch, double seconds, CancellationToken token)
+    {
+        var left = TimeSpan.FromSeconds(seconds) - watch.Elapsed;
+        return left <= TimeSpan.Zero || !token.WaitHandle.WaitOne(left);
+    }
+
+    private static string? ArgAfter(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+}
