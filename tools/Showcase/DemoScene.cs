@@ -25,7 +25,7 @@ public static class DemoScene
             case "icons": return ShowcaseScenes.BuildIcons(runtime);
             case "rewards": Rewards.RewardsShowcase.Build(runtime); return null;
             case "shop" or "shop-page" or "noads" or "advert" or "store" or "bundle": return ShopShowcase.Build(runtime, demo);
-            case "guide" or "guide-tool": return GuideShowcase.Build(runtime, demo);
+            case "guide" or "guide-tool" or "guide-booster": return GuideShowcase.Build(runtime, demo);
             default: BuildHole(runtime); return null;
         }
     }

@@ -10,9 +10,10 @@ using Guide;
 namespace Showcase;
 
 /// <summary>
-/// `--demo guide|guide-tool`: the game started for a new player on a throw-away data folder with the bot steering:
-/// level 1 with its guide (the collect page and its darkening a second after the move page), or level 5 with the
-/// Scope tool's guide. Where the level flow has not started a guide by itself, the showcase opens its screen.
+/// `--demo guide|guide-tool|guide-booster`: the game started for a new player on a throw-away data folder with the bot
+/// steering: level 1 with its guide (the collect page and its darkening a second after the move page), level 5 with
+/// the Scope tool's guide, or (with the level standing still behind it) the start popup of level 3 with the Mega Lightning booster's guide. Where the level flow
+/// has not started a guide by itself, the showcase opens its screen.
 /// </summary>
 public static class GuideShowcase
 {
@@ -24,20 +25,29 @@ public static class GuideShowcase
         var platform = new FakePlatform { BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "content") };
         runtime.Services.Set<IPlatform>(platform);
         var tool = demo == "guide-tool";
-        GameScene.Build(runtime, new GameStartOptions { Autoplay = true, Level = tool ? 5 : null });
-        new GameObject(runtime, "GuideShowcase").AddComponent(new Driver { Tool = tool });
+        GameScene.Build(runtime, new GameStartOptions { Autoplay = demo != "guide-booster", Level = tool ? 5 : null });
+        new GameObject(runtime, "GuideShowcase").AddComponent(new Driver { Tool = tool, Booster = demo == "guide-booster" });
         return platform;
     }
 
     private sealed class Driver : Behaviour
     {
         public bool Tool { get; init; }
+        public bool Booster { get; init; }
         private int m_Frames;
 
         protected override void Update()
         {
             if (GameController.Instance?.Hole == null || GameCenter.UI == null) return;
             m_Frames++;
+            if (Booster)
+            {
+                // The start popup's own check after its appearance starts the guide.
+                if (m_Frames != OpenAfterFrames || GameCenter.UserGameData is not { } player) return;
+                player.Level = 3;
+                Game.UI.Popups.LevelStartPopups.Open("showcase");
+                return;
+            }
             var form = Tool ? EnumUIForm.InGameToolGuideView : EnumUIForm.FirstLevelGuideView;
             if (m_Frames == OpenAfterFrames && !GuideScreens.IsOpen(form))
             {
