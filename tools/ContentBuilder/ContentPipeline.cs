@@ -107,6 +107,8 @@ public sealed class ContentPipeline
         AddAtlas("MainView", UiSprites.CreateMainView(), list);
         AddAtlas("Popup", UiSprites.CreatePopup(), list);
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
+        AddAtlas("GameView", LevelSprites.CreateGameView(), list);
+        AddAtlas("Top", LevelSprites.CreateTop(), list);
         return list;
     }
 

@@ -59,6 +59,9 @@ public static class GameScene
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
         registry.Register("MainView", () => new MainView());
+        registry.Register("GameView", () => new UI.Level.GameView());
+        registry.Register("LoadingView", () => new UI.Level.LoadingView());
+        registry.Register("GameSettingsView", () => new UI.Level.GameSettingsView());
         return registry;
     }
 

@@ -72,7 +72,7 @@ public sealed class StartupChainTests : IDisposable
             var player = GameCenter.UserGameData!;
             Assert.Equal(2, player.Level);
             Assert.False(player.LevelFlag);
-            Assert.True(player.Coins >= BuiltInCoins + GameController.ClearLevelCoin);
+            Assert.True(player.Coins >= BuiltInCoins + Game.Gameplay.Flow.BuiltInLevelFlowConfig.Instance.ClearLevelCoin);
             coins = player.Coins;
             Assert.Null(GameController.Instance!.Session);
         }
@@ -86,6 +86,7 @@ public sealed class StartupChainTests : IDisposable
 
         // Play starts the shown level.
         Home().OnPlay();
+        Assert.True(second.RunUntil(() => GameController.Instance.Session != null));
         Assert.Equal(2, GameController.Instance.Session?.LevelNumber);
         Assert.False(HomeShown());
     }

@@ -1,72 +1,89 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
 using Engine.Diagnostics;
-using Engine.Rendering;
 using Engine.Scene;
 using Game.Events;
 using Game.Gameplay.Entities;
-using Game.Startup;
+using Game.Gameplay.Flow;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
-using ToolPackage.Timers;
+using Game.Startup;
 
 namespace Game.Gameplay.Level;
 
 /// <summary>
-/// One attempt at a level: its status, the countdown that starts with the first move, and the eating that counts
-/// products against the targets and completes the level. Every eaten product is queued as a
-/// <see cref="ProductEatenEventArgs"/> and a won level dispatches <see cref="LevelSuccessEventArgs"/> at once, both
-/// through the event module; a failed level ends with <see cref="Status"/> Failed.
+/// The level in play: its model, hole, ground and desktop, and the attempt whose rules decide its state. Every
+/// eaten product is counted and queued as a <see cref="ProductEatenEventArgs"/> through the event module; the
+/// attempt then tests for completion.
 /// </summary>
 public sealed class LevelSession : Behaviour
 {
-    private ScreenLabel? m_Readout;
-    private DelayTimer? m_Clock;
-
     public int LevelNumber { get; internal set; }
     public LevelModel? Model { get; internal set; }
     public Hole? Hole { get; internal set; }
     public Desktop? Desktop { get; internal set; }
     public Ground.Terrain? Terrain { get; internal set; }
-    public GameStatus Status { get; private set; } = GameStatus.ReadyToStart;
-    public float TimeLimit { get; internal set; }
-    public float RemainingTime { get; private set; }
+    public LevelType LevelType { get; internal set; } = LevelType.Normal;
+    public LevelAttempt Attempt { get; private set; } = null!;
+    public GameStatus Status => Attempt.Status;
     public int EatenCount { get; private set; }
-    public int GameCoins { get; private set; }
+    public int GameCoins => Attempt.Ledger.GameCoins;
 
     public HoleData? HoleData => Hole?.HoleData;
 
-    internal void Begin(ScreenLabel? readout)
+    public bool IsBonus => LevelType == LevelType.Bonus;
+
+    /// <summary>Seconds left on the countdown; the whole limit before it starts.</summary>
+    public long RemainingTime => Attempt.Countdown.Exists ? Attempt.Countdown.Held : Attempt.LevelTotalLimitTime;
+
+    internal void Begin()
     {
-        m_Readout = readout;
-        RemainingTime = TimeLimit;
-        Status = GameStatus.ReadyToStart;
-        if (HoleData is { IsComplete: true }) EngineLog.Warning($"Level {LevelNumber} has no target left to eat.");
-        UpdateReadout();
+        Attempt = new LevelAttempt(this, Model?.levelConfigModel.timeLimit ?? 0, IsBonus, IsCleared);
+        if (Model != null)
+        {
+            Attempt.Ledger.TotalTargetCount = LevelProgress.WrittenTargetTotal(Model);
+            Attempt.Ledger.TotalProductCount = Model.desktopModel.desktopSingleModels.Sum(s => s.positions.Count);
+        }
+        if (!IsBonus && HoleData is { IsComplete: true }) EngineLog.Warning($"Level {LevelNumber} has no target left to eat.");
     }
 
-    /// <summary>The first move starts the countdown and the play.</summary>
-    public void StartLevelTimer()
+    protected override void OnDestroy() => Attempt?.Dispose();
+
+    // A bonus level is cleared when its desktop is empty, any other when every target is swallowed.
+    private bool IsCleared() => IsBonus ? Desktop?.Index.Values.All(l => l.Count == 0) ?? true : HoleData is { IsComplete: true };
+
+    /// <summary>The first move (or tool use) starts the countdown and the play.</summary>
+    public void StartLevelTimer() => Attempt.StartLevelTimer();
+
+    /// <summary>Stops the countdown and keeps its seconds (the Frozen tool).</summary>
+    public void StopLevelTimer() => Attempt.Countdown.Stop();
+
+    /// <summary>Resumes a stopped countdown from the seconds it kept.</summary>
+    public void ResumeLevelTimer() => Attempt.ResumeLevelTimer();
+
+    /// <summary>Extra seconds: on the running countdown at once, or kept for its start (the sand glass).</summary>
+    public void AddLevelTime(int seconds)
     {
-        if (Status != GameStatus.ReadyToStart) return;
-        Status = GameStatus.Ongoing;
-        // The level clock is a game-time timer the session owns, so it pauses with the game and ends with the session.
-        var start = RemainingTime;
-        m_Clock = this.DelayAction(start, TimeUp, elapsed =>
-        {
-            RemainingTime = MathF.Max(0, start - elapsed);
-            UpdateReadout();
-        });
-        if (m_Clock == null)
-        {
-            TimeUp();
-            return;
-        }
-        // Targets can be eaten before the first move (a product that falls in at once); the last of them must
-        // still complete the level.
-        CheckCompletion();
+        if (seconds <= 0) return;
+        if (!Attempt.Countdown.Exists) Attempt.AddBoosterTime(seconds);
+        Attempt.PlayAddLevelTimerRemainTimeAni(seconds);
     }
+
+    /// <summary>Seconds granted beside the countdown, counted in the attempt's record (the Frozen tool's).</summary>
+    public void AddGameSeconds(int seconds) => Attempt.Ledger.LevelGameSeconds += seconds;
+
+    /// <summary>Coins swallowed in this attempt (granted with the level's result).</summary>
+    public void AddGameCoins(int coins) => Attempt.Ledger.AddGameCoins(Math.Max(0, coins));
+
+    /// <summary>Counts a swallowed special by its type id.</summary>
+    public void AddCollectionProductCount(int typeId, int count) => Attempt.Ledger.AddCollectionProductCount(typeId, count);
+
+    /// <summary>Tokens of the live collection event; doubled while the double-token period ran at the start.</summary>
+    public void AddProgressBarCollection(int count) => Attempt.Ledger.AddProgressBarCollection(count);
+
+    /// <summary>A bomb went off in the hole.</summary>
+    public void OnEatBomb() => Attempt.OnEatBomb();
+
+    /// <summary>The grace after a revive: a swallowed bomb just disappears.</summary>
+    public bool ReviveInvincible => Attempt.ReviveInvincible;
 
     /// <summary>A product sank deep enough (or was recycled by a wall): count it, report it, test completion.</summary>
     public void Eat(Product product)
@@ -76,45 +93,10 @@ public sealed class LevelSession : Behaviour
         var position = product.Transform.Position;
         var isTarget = Hole?.Eat(product.TypeId, product.ProductType, position) ?? false;
         if (product.ProductType == ProductType.Bonus)
-            GameCoins += GameCenter.Data?.GetData<global::Data.DataProduct>().GetProductData(product.TypeId)?.Score ?? 0;
+            Attempt.Ledger.AddGameCoins(GameCenter.Data?.GetData<global::Data.DataProduct>().GetProductData(product.TypeId)?.Score ?? 0);
+        Attempt.Ledger.LogEat(isTarget);
         var remaining = isTarget ? HoleData?.GetRemainNum(product.TypeId) ?? -1 : -1;
         LevelEvents.Fire(this, ProductEatenEventArgs.Create(product.TypeId, product.Id, product.ProductType, isTarget, remaining));
-        CheckCompletion();
-        UpdateReadout();
-    }
-
-    private void CheckCompletion()
-    {
-        if (Status != GameStatus.Ongoing || HoleData is not { IsComplete: true }) return;
-        Status = GameStatus.Completed;
-        m_Clock?.Cancel();
-        EngineLog.Info($"Level {LevelNumber} cleared with {RemainingTime:F1} s left.");
-        LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(LevelNumber));
-        UpdateReadout();
-    }
-
-    private void TimeUp()
-    {
-        if (Status != GameStatus.Ongoing) return;
-        RemainingTime = 0;
-        Status = GameStatus.Failed;
-        EngineLog.Info($"Level {LevelNumber}: time is up.");
-        UpdateReadout();
-    }
-
-    private void UpdateReadout()
-    {
-        if (m_Readout == null) return;
-        var sb = new StringBuilder();
-        var seconds = (int)MathF.Ceiling(RemainingTime);
-        sb.Append(CultureInfo.InvariantCulture, $"Level {LevelNumber}   {seconds / 60:D2}:{seconds % 60:D2}\n");
-        var data = HoleData;
-        if (data != null)
-        {
-            foreach (var (id, count) in data.DicTargetCount)
-                sb.Append(CultureInfo.InvariantCulture, $" #{id} x{count} ");
-        }
-        sb.Append(Status switch { GameStatus.Completed => "\nCLEARED", GameStatus.Failed => "\nTIME UP", _ => "" });
-        m_Readout.Text = sb.ToString();
+        Attempt.CheckCompletion();
     }
 }
