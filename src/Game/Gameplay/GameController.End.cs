@@ -14,6 +14,8 @@ public sealed partial class GameController
     public const string FromBomb = "boom";
     public const float HomeEnterDelay = 0.083333336f;
 
+    private ILevelEndScreens EndScreens => Runtime.Services.TryGet<ILevelEndScreens>() ?? FormLevelEndScreens.Instance;
+
     // ---------------- what the level and its screens call ----------------
 
     /// <summary>The first hole movement or the first in-level tool use starts the countdown.</summary>
@@ -63,7 +65,7 @@ public sealed partial class GameController
     {
         if (Session is not { Status: not (GameStatus.Failed or GameStatus.Completed or GameStatus.Completing) }) return;
         FailLevel(from);
-        if (!LevelScreens.TryOpen(EnumUIForm.LevelRetryView, from, null, dontClose: true, closeLast: true)) ReturnHome(false);
+        if (!EndScreens.OpenRetry(from)) ReturnHome(false);
     }
 
     /// <summary>Starts the current level again (retry and level-complete screens).</summary>
@@ -93,7 +95,7 @@ public sealed partial class GameController
             player.ChangeCoins(true, ledger.GameCoins, isBonus ? "bonus_level" : "clear_level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (GameCenter.Guide?.IsGuiding == true) LevelEvents.Fire(this, ForceCompleteGuideEventArgs.Create(null));
         session.Attempt.MarkCompleted();
-        var shown = LevelScreens.TryOpen(EnumUIForm.LevelCompleteView, "game", null, dontClose: false, closeLast: true);
+        var shown = EndScreens.OpenComplete();
         player.OnGameSuccess();
         SaveNow();
         LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(level));
@@ -110,7 +112,7 @@ public sealed partial class GameController
         var session = Session;
         if (session == null || session.Status != GameStatus.Failing) return;
         var from = reason == TypeOfFail.Bomb ? FromBomb : FromTimeOut;
-        if (LevelScreens.TryOpen(EnumUIForm.LevelFailedView, from, PassBackInfo, dontClose: true, closeLast: true)) return;
+        if (EndScreens.OpenFailed(from, PassBackInfo)) return;
         // Until the failed-level screen is there, a failure costs its life and goes back home.
         FailLevel(from);
         ReturnHome(false);
