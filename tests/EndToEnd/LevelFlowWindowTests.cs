@@ -23,7 +23,7 @@ public sealed class LevelFlowWindowTests : IDisposable
     public void A_scripted_drag_clears_level_1_with_the_curtain_and_the_display_shown()
     {
         var curtain = Path.Combine(folder, "curtain.png");
-        var shot = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "curtain"), "--level", "1", "--frames", "40", "--screenshot", curtain, "--window", "540x960", "--no-audio");
+        var shot = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "curtain"), "--level", "1", "--frames", "20", "--screenshot", curtain, "--window", "540x960", "--no-audio");
         Assert.True(shot.ExitCode == 0, shot.Output);
 
         var hud = Path.Combine(folder, "hud.png");

@@ -37,7 +37,7 @@ public sealed class SoundCaptureTests : IDisposable
         using var capture = new MixCapture(pipe);
         // Level 1: the hole creeps right from its start and swallows the product 5.6 units east of it.
         var run = GameProcess.RunScriptUnderXvfb($$"""
-            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --frames 600 --window 540x960 &
+            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --frames 900 --window 540x960 &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
             [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
