@@ -54,13 +54,12 @@ public sealed class SoundCaptureTests : IDisposable
         Assert.Matches(@"Level 1 played: .*, [1-9]\d* products eaten", run.Output);
         Assert.True(bursts.Count > 0, $"nothing but silence in {capture.BytesRead} bytes of mixed sound\n{run.Output}");
 
-        // The first sound of the level is a swallow: its loudness over time is that of a swallow clip.
-        var heard = bursts[0];
-        var best = new[] { "EatNormal", "EatTarget", "BoosterSizeUp" }
-            .Select(name => (Name: name, Match: Envelope.BestMatch(heard, Clip(name))))
-            .OrderByDescending(m => m.Match).ToArray();
-        Assert.True(best[0].Name is "EatNormal" or "EatTarget" && best[0].Match > 0.9,
-            $"the first sound ({heard.Length} samples) matches {string.Join(", ", best.Select(b => $"{b.Name} {b.Match:F2}"))}");
+        // The level's first sounds are the loading curtain's; a swallow follows: its loudness over time is that of a swallow clip.
+        var matches = bursts.Take(4).Select(heard => new[] { "EatNormal", "EatTarget", "BoosterSizeUp" }
+            .Select(name => (Name: name, Match: Envelope.BestMatch(heard, Clip(name)), heard.Length))
+            .OrderByDescending(m => m.Match).First()).ToArray();
+        Assert.True(matches.Any(m => m.Name is "EatNormal" or "EatTarget" && m.Match > 0.9),
+            $"the first sounds match {string.Join(", ", matches.Select(b => $"{b.Name} {b.Match:F2} ({b.Length} samples)"))}");
     }
 
     /// <summary>A synthesized clip of the game's sound library as samples at its own rate.</summary>

@@ -112,7 +112,6 @@ public sealed class GameView : GuiFormEx
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
         foreach (var button in m_ToolButtons.Values) button.InitView();
         Subscribe(ProductEatenEventArgs.EventId, OnProductEaten);
         Subscribe(CollectTargetAnimEventArgs.EventId, OnCollectTargetAnim);
