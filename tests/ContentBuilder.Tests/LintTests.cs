@@ -34,6 +34,11 @@ public class LintTests
         { "templates/UI/Main/MainView.template", "{ \"name\": ", "templates/UI/Main/MainView.template", 0, 0, "does not parse" },
         { "localization/French/Localization.csv", "Home_Play,Jouer\n", "localization/French/Localization.csv", 0, 0, "key 'Home_Level' of the English dictionary has no text" },
         { "localization/English/Localization.csv", "Home_Play,Play\nHome_Level,Level {0}\n,orphan\n", "localization/English/Localization.csv", 3, 1, "needs a key and a text" },
+        { "localization/English/Localization.csv", "Home_Play,Play\nHome_Level,Level {0}\nHome_Play,Again\n", "localization/English/Localization.csv", 3, 1, "key 'Home_Play' is already in the dictionary" },
+        { "localization/Klingon/Localization.csv", "Home_Play,Qapla\n", "localization/Klingon", 0, 0, "names no language" },
+        { "templates/UI/Main/MainView.template", "{ \"name\": \"MainView\", \"root\": { \"name\": \"MainView\", \"children\": [ { \"name\": \"Title\", \"components\": [ { \"type\": \"Label\" }, { \"type\": \"LocalizedText\", \"key\": \"Home_Title\" } ] } ] } }",
+          "localization/French/Localization.csv", 0, 0, "key 'Home_Title' used by templates/UI/Main/MainView.template has no text" },
+        { "tables/Group0/Island.txt", "1,Island_Name_1,1\n", "localization/English/Localization.csv", 0, 0, "key 'Island_Name_1' used by tables/Group0/Island.txt line 1 has no text" },
     };
 
     [Theory]

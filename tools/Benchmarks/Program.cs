@@ -11,9 +11,11 @@ switch (which)
         return LevelBenchmark.Run(args.Skip(1).ToArray());
     case "startup":
         return StartupBenchmark.Run(args.Skip(1).ToArray());
+    case "analytics":
+        return AnalyticsBenchmark.Run(args.Skip(1).ToArray());
     case "render":
         return RenderBenchmark.Run(args.Skip(1).ToArray());
     default:
-        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level|render|startup [--quick]");
+        EngineLog.Error("usage: dotnet run -c Release --project tools/Benchmarks -- physics|level|render|startup|analytics [--quick]");
         return 2;
 }

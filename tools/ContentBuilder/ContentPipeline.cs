@@ -15,6 +15,9 @@ public sealed class BuildResult
     public SortedDictionary<string, byte[]> Bundles { get; } = new(StringComparer.Ordinal);
     public BundleManifest Manifest { get; } = new();
     public List<CompiledTable> Tables { get; } = new();
+
+    /// <summary>Built-in resources by name (the file "{name}.json" of the built-in folder).</summary>
+    public SortedDictionary<string, byte[]> Resources { get; } = new(StringComparer.Ordinal);
     public BuildConfig Config { get; set; } = new();
     public bool Succeeded => !Report.HasErrors;
 }
@@ -63,9 +66,12 @@ public sealed class ContentPipeline
             }
         }
 
+        foreach (var (name, bytes) in BuiltInResources.Load(contentRoot, report)) result.Resources[name] = bytes;
+
         new ContentLint(tables, new HashSet<string>(assets.Keys, StringComparer.Ordinal), report, models.ToDictionary(m => m.AssetPath, m => m.Model)).Run();
         new LevelLint(contentRoot, tables, report).Run();
         new ScreenLint(contentRoot, assets, report).Run();
+        new LocalizationLint(contentRoot, tables, report).Run();
 
         var byBundle = assets.Values.GroupBy(a => ContentPaths.BundleOf(a.Path)).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
         var bundleNames = byBundle.Select(g => g.Key).ToHashSet(StringComparer.Ordinal);

@@ -55,6 +55,12 @@ public static class OutputWriter
         WriteIfChanged(Path.Combine(outDir, ContentPaths.ManifestBundleName), ManifestBundle(build));
         WriteIfChanged(Path.Combine(outDir, AssetBundleBuildInfo.FileName), System.Text.Encoding.UTF8.GetBytes(BuiltInList(build).ToJson()));
         WriteIfChanged(Path.Combine(outDir, AssetBundleManagerSetting.ResourceName + ".json"), System.Text.Encoding.UTF8.GetBytes(Setting.ToJson()));
+        foreach (var (name, bytes) in build.Resources)
+        {
+            var path = Path.Combine(outDir, name + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            WriteIfChanged(path, bytes);
+        }
     }
 
     /// <summary>

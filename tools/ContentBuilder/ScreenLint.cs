@@ -4,12 +4,10 @@ using Engine.Procedural.Images;
 namespace ContentBuilder;
 
 /// <summary>
-/// Checks the screens: every sprite a UI template names ("Folder/Name") is drawn into that folder's atlas, and every
-/// language dictionary holds every key of the English one (and no line without a key).
+/// Checks the screens: every sprite a UI template names ("Folder/Name") is drawn into that folder's atlas.
 /// </summary>
 public sealed class ScreenLint
 {
-    private const string ReferenceLanguage = "English";
     private readonly string m_ContentRoot;
     private readonly IReadOnlyDictionary<string, BuiltAsset> m_Assets;
     private readonly LintReport m_Report;
@@ -24,7 +22,6 @@ public sealed class ScreenLint
     public void Run()
     {
         CheckSprites();
-        CheckDictionaries();
     }
 
     private void CheckSprites()
@@ -75,39 +72,5 @@ public sealed class ScreenLint
             foreach (var s in SpriteNames(item))
                 yield return s;
         }
-    }
-
-    private void CheckDictionaries()
-    {
-        var folder = Path.Combine(m_ContentRoot, "localization");
-        if (!Directory.Exists(folder)) return;
-        var dictionaries = Directory.EnumerateDirectories(folder).OrderBy(d => d, StringComparer.Ordinal)
-            .Select(d => (Language: Path.GetFileName(d), File: Path.Combine(d, "Localization.csv")))
-            .Where(d => File.Exists(d.File))
-            .ToDictionary(d => d.Language, d => Keys(d.File), StringComparer.Ordinal);
-        if (!dictionaries.TryGetValue(ReferenceLanguage, out var reference)) return;
-        foreach (var (language, keys) in dictionaries)
-        {
-            var source = $"localization/{language}/Localization.csv";
-            foreach (var missing in reference.Where(k => !keys.Contains(k)))
-                m_Report.Add(source, $"key '{missing}' of the {ReferenceLanguage} dictionary has no text");
-        }
-    }
-
-    private HashSet<string> Keys(string file)
-    {
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        var source = ContentPaths.Relative(m_ContentRoot, file);
-        var text = File.ReadAllText(file);
-        var line = 0;
-        foreach (var row in Game.Data.Csv.CSVDataHelper.GetCSVRowList(text, ',', true))
-        {
-            line++;
-            if (row.Length == 0 || row[0] == '#') continue;
-            var cells = Game.Data.Csv.CSVDataHelper.GetCSVDecodeRow(row, ',', 2);
-            if (cells.Length < 2 || cells[0].Length == 0) m_Report.Add(source, line, 1, "a dictionary line needs a key and a text");
-            else keys.Add(cells[0]);
-        }
-        return keys;
     }
 }

@@ -24,7 +24,11 @@ public static class AssetUtility
     public static string GetSoundAsset(string assetName) => Format("/Sounds/{0}.ogg", assetName);
     public static string GetEntityAsset(string group, string assetName) => Format("/Templates/Entity/{0}/{1}.template", group, assetName);
     public static string GetUIFormAsset(string groupName, string assetName) => Format("/Templates/UI/{0}/{1}.template", groupName, assetName);
-    public static string GetLocalizationAsset(string assetName, Language language) => Format("/Localization/{0}/{1}", language.ToString(), assetName);
+    public static string GetLocalizationAsset(string assetName, Language language) => Format("/Localization/{0}/{1}", LanguageFolder(language), assetName);
+
+    /// <summary>The content folder of a language: its name, except that both Portuguese variants share one dictionary.</summary>
+    public static string LanguageFolder(Language language) =>
+        language is Language.PortuguesePortugal or Language.PortugueseBrazil ? "Portuguese" : language.ToString();
     public static string GetFontAsset(string assetName) => Format("/Fonts/{0}.ttf", assetName);
     public static string GetSceneAsset(string assetName) => Format("/Scenes/{0}/{1}.scene", assetName, assetName);
     public static string GetUISoundAsset(string assetName) => Format("/UI/UISounds/{0}.wav", assetName);

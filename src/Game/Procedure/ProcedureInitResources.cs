@@ -81,7 +81,7 @@ public sealed class ProcedureInitResources : ProcedureBase
         events.Subscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
         events.Subscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
         resource.Init(_isForceCheck);
-        var remoteBundlePath = SdkHelper.Config.RemoteBundlePath;
+        var remoteBundlePath = Game.Config.RemoteConfigCache.Instance.RemoteConfig.misc_config.remote_bundle_path ?? string.Empty;
         if (string.IsNullOrEmpty(remoteBundlePath))
             EngineLog.Info("No remote bundle address is configured: the content check completes from the built-in content.");
         resource.FetchRemoteVersionInfo(remoteBundlePath);
@@ -117,12 +117,22 @@ public sealed class ProcedureInitResources : ProcedureBase
         }
         record.CurrentLength = ne.CompressedLength;
         RefreshProgress();
+        ReportBundle(ne.Name, ne.DownloadUri, true, string.Empty);
     }
 
     private void OnResourceUpdateFail(object? sender, GameEventArgs e)
     {
         var ne = (ResourceUpdateFailureEventArgs)e;
         EngineLog.Warning($"Update resource '{ne.Name}'  failed.");
+        ReportBundle(ne.Name, ne.DownloadUri, false, ne.ErrorMessage);
+    }
+
+    // One report per finished or failed bundle, with the whole seconds since its update began.
+    private void ReportBundle(string name, string url, bool result, string reason)
+    {
+        var started = m_UpdateStartTimeData.Find(r => r.m_Name == name);
+        var seconds = started == null ? 0 : (int)(RealTime - started.StartSeconds);
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.ResourceFlow(name, "update", url, result, reason, seconds);
     }
 
     private void OnBundleAllComplete(object? sender, GameEventArgs e)

@@ -6,6 +6,7 @@ using Framework.Procedure;
 using Game.Gameplay;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Localization;
 
 namespace Game.Procedure;
 
@@ -31,10 +32,12 @@ public sealed class ProcedureMain : ProcedureBase
         LoadData();
         GameCenter.UserGameData?.CheckLevelFlag();
         SplashLoadingView.Instance?.OnMainProcedureEnter();
-        // Analytics, the server clock, notification permission, live events and the daily count-down have no
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.LaunchTimeCount();
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.Init();
+        // The server clock, notification permission, live events and the daily count-down have no
         // service in this build yet; the player state runs on the device clock until they come.
         GameCenter.Resource?.DownloadInGameBundles();
-        LocalizationSetup.InitLanguage(GameCenter.Localization);
+        GameCenter.Localization.InitLanguage();
         // The result is kept now: a level flag cleared as a failure must not come back after a kill.
         GameCenter.Setting?.Save();
         StartFirstScreen();

@@ -26,6 +26,7 @@ public sealed class ProcedureSplash : ProcedureBase
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         InitGameEnv();
         InitIntegratedSDK();
+        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.OnLaunch();
         CheckForceLogin();
         procedureOwner.SetData<VarBoolean>(ForceOnline, _isForceLogin);
         SdkHelper.Login();

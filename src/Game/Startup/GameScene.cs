@@ -12,6 +12,8 @@ using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Procedure;
 using Game.UI;
+using Game.UI.Localization;
+using Game.Rewards;
 
 namespace Game.Startup;
 
@@ -44,7 +46,7 @@ public static class GameScene
     public static void RegisterTypes()
     {
         HelperRegistry.RegisterComponent<SaveDataHelper>();
-        HelperRegistry.RegisterComponent<CsvLocalizationHelper>();
+        HelperRegistry.RegisterComponent<LocalizationHelper>();
         HelperRegistry.RegisterComponent<Game.UI.Base.GuiGroupHelper>();
         GameDataManagers.Register();
         ProcedureRegistry.Register<ProcedureSplash>();
@@ -57,6 +59,7 @@ public static class GameScene
     public static ComponentRegistry TemplateComponents()
     {
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
+        RewardsTemplateComponents.Register(registry);
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
         registry.Register("MainView", () => new MainView());
         registry.Register("GameView", () => new UI.Level.GameView());
@@ -72,8 +75,10 @@ public static class GameScene
         options ??= new GameStartOptions();
         RegisterTypes();
         GameServices.Register(runtime);
+        Game.Analytics.AnalyticsSetup.Install(runtime);
         var builtIn = BuiltInContent(runtime);
         var sprites = new AtlasSprites(name => GameCenter.Resource is { } r && r.HasAsset(name) ? r.LoadAssetSync<ContentAsset>(name) : builtIn.LoadAsset(name));
+        runtime.Services.Set(sprites);
         runtime.Services.Set(new TemplateInstantiator(TemplateComponents(), sprites.Find));
         runtime.Services.Set<IUIFormTable>(new DataUIFormTable());
         if (options.Level != null) runtime.Services.Set(new StartRequest { Level = options.Level });
@@ -89,7 +94,7 @@ public static class GameScene
         root.AddComponent(new ResourceComponent { ResourceMode = ResourceMode.Package });
         root.AddComponent(new DataTableComponent());
         root.AddComponent(new ConfigComponent());
-        root.AddComponent(new LocalizationComponent { LocalizationHelperTypeName = typeof(CsvLocalizationHelper).FullName! });
+        root.AddComponent(new LocalizationComponent { LocalizationHelperTypeName = typeof(LocalizationHelper).FullName! });
         root.AddComponent(new DataComponent { DataItems = GameDataManagers.SceneList });
         root.AddComponent(new GuideComponent());
         root.AddComponent(new UIComponent { UIGroupHelperTypeName = typeof(Game.UI.Base.GuiGroupHelper).FullName! });

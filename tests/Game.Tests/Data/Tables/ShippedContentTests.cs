@@ -66,7 +66,7 @@ public sealed class ShippedContentTests : IDisposable
         HashSet<string>? english = null;
         foreach (var language in languages)
         {
-            Assert.True(Enum.TryParse<Framework.Localization.Language>(language, out _), language);
+            Assert.Contains(language, Enum.GetValues<Framework.Localization.Language>().Select(global::Data.AssetUtility.LanguageFolder));
             var pairs = File.ReadAllLines(Path.Combine(folder, language!, "Localization.csv"))
                 .Select(l => Game.Data.Csv.CSVDataHelper.GetCSVDecodeRow(l, ',', 2)).ToArray();
             Assert.All(pairs, p => Assert.True(p.Length == 2 && p[0].Length > 0 && p[1].Length > 0, language + ": " + string.Join(",", p)));

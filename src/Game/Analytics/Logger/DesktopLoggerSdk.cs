@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text;
+using Engine.Diagnostics;
+using Engine.Storage;
+
+namespace Game.Analytics.Logger;
+
+/// <summary>
+/// The desktop logger: every event becomes one JSON line {"t": UTC milliseconds, "name": …, "params": {…}} in
+/// the analytics file of the data folder. The customer id is a GUID made at the first run and kept beside it,
+/// so it reads the same before and after initialisation and across runs.
+/// </summary>
+public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
+{
+    public const string CustomerIdFileName = "customer_id";
+
+    private readonly JsonLinesSink m_Sink;
+    private readonly Func<long> m_UtcMilliseconds;
+    private readonly string m_CustomerIdPath;
+    private string? m_CustomerId;
+
+    public DesktopLoggerSdk(string folder, Func<long> utcMilliseconds, int capacity = 1 << 17)
+    {
+        m_Sink = new JsonLinesSink(folder, capacity: capacity);
+        m_UtcMilliseconds = utcMilliseconds;
+        m_CustomerIdPath = Path.Combine(folder, CustomerIdFileName);
+    }
+
+    public JsonLinesSink Sink => m_Sink;
+
+    public override string GetCustomerUserId()
+    {
+        if (m_CustomerId != null) return m_CustomerId;
+        var file = new AtomicFile();
+        try
+        {
+            var stored = file.Read(m_CustomerIdPath);
+            if (stored.Data.Length > 0)
+            {
+                var text = Encoding.UTF8.GetString(stored.Data).Trim();
+                if (Guid.TryParse(text, out _)) return m_CustomerId = text;
+                EngineLog.Warning($"The stored customer id '{m_CustomerIdPath}' is unreadable; a new one is made.");
+            }
+            m_CustomerId = Guid.NewGuid().ToString("N");
+            file.Write(m_CustomerIdPath, Encoding.UTF8.GetBytes(m_CustomerId));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The customer id cannot be kept in {m_CustomerIdPath} ({e.Message}); this run uses a temporary one.");
+            m_CustomerId ??= Guid.NewGuid().ToString("N");
+        }
+        return m_CustomerId;
+    }
+
+    public override void InitializedSDK()
+    {
+    }
+
+    public override void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, object?>>? parameters) => Append(eventName, parameters);
+
+    public override void LogPurchase(string eventName, IReadOnlyList<KeyValuePair<string, object?>>? parameters) => Append(eventName, parameters);
+
+    public override void LogAdImpression(string adFormat, string adUnitId, string platform, string placementId, double revenue, string currencyCode = "USD")
+        => Append("ad_impression", new KeyValuePair<string, object?>[]
+        {
+            new("ad_format", adFormat), new("ad_unit_id", adUnitId), new("platform", platform), new("placement_id", placementId),
+            new("revenue", revenue), new("currency_code", currencyCode),
+        });
+
+    public override void Flush() => m_Sink.Flush();
+
+    public void Dispose() => m_Sink.Dispose();
+
+    private void Append(string eventName, IReadOnlyList<KeyValuePair<string, object?>>? parameters)
+    {
+        // The values are immutable (numbers, booleans, texts), so a copy of the pairs is as good as the JSON text
+        // for a caller that reuses its map at once; the text itself is made on the writer thread.
+        var count = parameters?.Count ?? 0;
+        var pairs = count == 0 ? Array.Empty<KeyValuePair<string, object?>>() : System.Buffers.ArrayPool<KeyValuePair<string, object?>>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) pairs[i] = parameters![i];
+        m_Sink.Enqueue(new EventLine(m_UtcMilliseconds(), eventName, pairs, count));
+    }
+
+    private sealed class EventLine : IJsonLine
+    {
+        private readonly long m_Time;
+        private readonly string m_Name;
+        private readonly KeyValuePair<string, object?>[] m_Params;
+        private readonly int m_Count;
+
+        public EventLine(long time, string name, KeyValuePair<string, object?>[] parameters, int count)
+        {
+            m_Time = time;
+            m_Name = name;
+            m_Params = parameters;
+            m_Count = count;
+        }
+
+        public void WriteTo(StringBuilder line)
+        {
+            line.Append("{\"t\":").Append(m_Time.ToString(CultureInfo.InvariantCulture)).Append(",\"name\":");
+            LoggerJsonWriter.WriteString(line, m_Name);
+            line.Append(",\"params\":");
+            LoggerJsonWriter.Write(line, new ArraySegment<KeyValuePair<string, object?>>(m_Params, 0, m_Count));
+            line.Append('}');
+            // Written once: the pairs go back to the pool for the next event.
+            if (m_Count > 0)
+            {
+                Array.Clear(m_Params, 0, m_Count);
+                System.Buffers.ArrayPool<KeyValuePair<string, object?>>.Shared.Return(m_Params);
+            }
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+
+namespace Game.Analytics.Tracker;
+
+/// <summary>An event's parameters in insertion order; a key is taken once.</summary>
+public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?>>
+{
+    private readonly List<KeyValuePair<string, object?>> m_Items = new(64);
+    private readonly HashSet<string> m_Keys = new(StringComparer.Ordinal);
+
+    public int Count => m_Items.Count;
+
+    public KeyValuePair<string, object?> this[int index] => m_Items[index];
+
+    /// <summary>Adds the pair; false for a missing key or one already present.</summary>
+    public bool TryAdd(string? key, object? value)
+    {
+        if (string.IsNullOrEmpty(key) || !m_Keys.Add(key)) return false;
+        m_Items.Add(new KeyValuePair<string, object?>(key, value));
+        return true;
+    }
+
+    public object? this[string key]
+    {
+        get
+        {
+            foreach (var item in m_Items)
+                if (item.Key == key) return item.Value;
+            return null;
+        }
+    }
+
+    public bool ContainsKey(string key) => m_Keys.Contains(key);
+
+    public void Clear()
+    {
+        m_Items.Clear();
+        m_Keys.Clear();
+    }
+
+    public IEnumerator<KeyValuePair<string, object?>> GetEnumerator() => m_Items.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}

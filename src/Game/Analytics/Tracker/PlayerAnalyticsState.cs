@@ -1,0 +1,67 @@
+using Engine.Scene;
+using Game.Gameplay;
+using Game.Startup;
+using ToolPackage.Time;
+using ToolPackage.Extensions;
+
+namespace Game.Analytics.Tracker;
+
+/// <summary>The analytics values read from the live player state; zeros while it is not there.</summary>
+public sealed class PlayerAnalyticsState : IAnalyticsGameState
+{
+    private Data.PlayerState.UserGameDataComponent? m_Player;
+
+    // Looked up once and kept while it lives: an event reads some thirty values.
+    private Data.PlayerState.UserGameDataComponent? Player
+    {
+        get
+        {
+            if (m_Player != null && m_Player.IsAlive()) return m_Player;
+            return m_Player = GameCenter.UserGameData;
+        }
+    }
+
+    public int LevelNumber => Player?.Level ?? 0;
+    public int Coins => Player?.Coins ?? 0;
+    public int ToolCount(EnumTool tool) => Player?.GetToolCount(tool) ?? 0;
+    public int ToolSecondsLeft(EnumTool tool) => 0;
+    public int GiftFeverStatus => Player is { } p ? (p.CanShowStreak ? p.WinStreak : -1) : -1;
+    public string CurrentTheme => Player?.CurIslandName ?? string.Empty;
+    public int LevelStartTimes => Player?.LevelStartTimes ?? 0;
+    public int LevelConsumedCoins => Player?.LevelConsumedCoins ?? 0;
+    public int LevelReviveTimes => Player?.LevelReviveTimes ?? 0;
+
+    public int LevelToolTimes(EnumTool tool) => Player is not { } p ? 0 : tool switch
+    {
+        EnumTool.Scope => p.LevelMagnifierTimes,
+        EnumTool.Magnet => p.LevelMagnetTimes,
+        EnumTool.Compass => p.LevelCompassTimes,
+        EnumTool.Frozen => p.LevelFreezeTimes,
+        EnumTool.Lightning => p.LevelLightningTimes,
+        EnumTool.SandGlass => p.LevelWatchTimes,
+        _ => 0,
+    };
+
+    public string LevelName => Player is { } p ? "Level_" + p.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+    public int TrueWinStreak => Player?.TrueWinStreak ?? 0;
+    public int LevelDuration => Player?.LevelDuration ?? 0;
+    public int TimeRemain => 0;
+    public float GoalProgress => 0;
+    public float GameProgress => 0;
+    public int LevelDifficulty => Player?.LevelDifficulty ?? 0;
+    public int StartReviveTimes => Player?.StartReviveTimes ?? 0;
+    public int CurrentLives => Player?.Life ?? 0;
+}
+
+/// <summary>The engine's wall clock for device time and zone; the synchronised server time where one is kept.</summary>
+public sealed class EngineAnalyticsClock : IAnalyticsClock
+{
+    private readonly EngineRuntime m_Runtime;
+
+    public EngineAnalyticsClock(EngineRuntime runtime) => m_Runtime = runtime;
+
+    public long ServerUtcSeconds => TimeUtils.GetCurrentUTSeconds();
+    public long DeviceUtcSeconds => (long)(m_Runtime.WallClock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    public TimeZoneInfo LocalZone => m_Runtime.WallClock.LocalZone;
+    public double RealtimeSinceStartup => m_Runtime.Time.RealtimeSinceStartup;
+}

@@ -1,0 +1,74 @@
+using Data;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.UI;
+using Framework.Event;
+using FrameworkRuntime;
+using Game.Events;
+using Game.Rewards;
+using ToolPackage.Localization;
+
+namespace Game.UI.Localization;
+
+/// <summary>An image whose artwork carries words: it shows the current language's picture for its key.</summary>
+public sealed class LocalizedImage : Behaviour, ILocalizedImage
+{
+    private Image? m_Image;
+    private Sprite? m_LoadedAsset;
+    private EventComponent? m_Subscribed;
+
+    public string Key { get; set; } = string.Empty;
+
+    protected override void Awake() => m_Image = GetComponent<Image>();
+
+    protected override void Start()
+    {
+        LoadLocalizedTexture();
+        var events = GameEntry.GetComponent<EventComponent>();
+        if (events == null) return;
+        events.Subscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
+        m_Subscribed = events;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Subscribed != null && m_Subscribed.IsAlive() && m_Subscribed.Check(LanguageChangedEventArgs.EventId, OnLanguageChanged))
+            m_Subscribed.Unsubscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
+        m_Subscribed = null;
+        UnloadTexture();
+    }
+
+    public void SetKey(string key)
+    {
+        Key = key ?? string.Empty;
+        LoadLocalizedTexture();
+    }
+
+    public void OnLanguageChanged(object? sender, GameEventArgs e)
+    {
+        if (e is LanguageChangedEventArgs) LoadLocalizedTexture();
+    }
+
+    public void LoadLocalizedTexture()
+    {
+        if (string.IsNullOrEmpty(Key)) return;
+        var localization = GameEntry.GetComponent<LocalizationComponent>();
+        var language = localization == null ? Framework.Localization.Language.English : localization.Language;
+        var path = AssetUtility.GetLocalizationAsset("Pics/" + Key + ".png", language);
+        UnloadTexture();
+        var sprite = SpriteLoader.LoadPicture(path);
+        if (sprite == null)
+        {
+            EngineLog.Error("Load localized image fail: " + path);
+            return;
+        }
+        m_Image ??= GetComponent<Image>();
+        if (m_Image == null) return;
+        m_Image.Sprite = sprite;
+        m_Image.SetNativeSize();
+        m_LoadedAsset = sprite;
+    }
+
+    // Pictures are decoded into sprites the loader owns; forgetting ours is all there is to release.
+    public void UnloadTexture() => m_LoadedAsset = null;
+}

@@ -1,0 +1,54 @@
+using System.Text.Json.Nodes;
+using Game.Config;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// The built-in resources: the JSON files of content/resources, copied beside the bundles under their relative name
+/// (at most one folder deep, as the game reads them). The built-in remote configuration is read through the game's
+/// own reader here, so a text that would fall back to the defaults at run time fails the build instead.
+/// </summary>
+public static class BuiltInResources
+{
+    public const string Folder = "resources";
+
+    public static IEnumerable<(string Name, byte[] Bytes)> Load(string contentRoot, LintReport report)
+    {
+        var root = Path.Combine(contentRoot, Folder);
+        foreach (var path in ContentPaths.FilesUnder(root))
+        {
+            var source = ContentPaths.Relative(contentRoot, path);
+            var rel = ContentPaths.Relative(root, path);
+            if (!rel.EndsWith(".json", StringComparison.Ordinal) || rel.Count(c => c == '/') > 1)
+            {
+                report.Add(source, "built-in resources are JSON files at most one folder deep");
+                continue;
+            }
+            var name = rel[..^".json".Length];
+            var text = File.ReadAllText(path);
+            if (!IsJsonObject(text, out var problem))
+            {
+                report.Add(source, "not a JSON object: " + problem);
+                continue;
+            }
+            if (name == RemoteConfigCache.BuiltInConfigResource && ConfigJson.TryRead<RemoteConfig>(text, out var error) == null)
+                report.Add(source, "the remote configuration cannot be read: " + error?.Split('\n')[0]);
+            yield return (name, File.ReadAllBytes(path));
+        }
+    }
+
+    private static bool IsJsonObject(string text, out string problem)
+    {
+        problem = string.Empty;
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject) return true;
+            problem = "the text is not an object";
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            problem = e.Message;
+        }
+        return false;
+    }
+}
