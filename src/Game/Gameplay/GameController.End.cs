@@ -88,11 +88,12 @@ public sealed partial class GameController
         var ledger = session.Attempt.Ledger;
         var level = session.LevelNumber;
         var isBonus = session.IsBonus;
-        if (!isBonus) player.ChangeCoins(true, Config.ClearLevelCoin, "level_success", isTriggerEvent: false);
+        if (!isBonus) player.ChangeCoins(true, CoinConfig.clear_level_coin, "level_success", isTriggerEvent: false);
         ledger.AddGameStars(1);
         if (player.StarChestUnlocked) player.ChangeStarChestProgress(ledger.GameStars, "clear_level");
         if (ledger.GameCoins > 0)
             player.ChangeCoins(true, ledger.GameCoins, isBonus ? "bonus_level" : "clear_level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Tracker.ClearLevel(From, ledger.LevelUseSeconds, ledger.GameStars, ledger.LevelGameSeconds);
         if (GameCenter.Guide?.IsGuiding == true) LevelEvents.Fire(this, ForceCompleteGuideEventArgs.Create(null));
         session.Attempt.MarkCompleted();
         var shown = EndScreens.OpenComplete();
@@ -125,7 +126,7 @@ public sealed partial class GameController
         var player = GameCenter.UserGameData;
         if (session == null || player == null) return;
         var ledger = session.Attempt.Ledger;
-        EngineLog.Info($"Level {session.LevelNumber} failed ({PassBackInfo.failType.ToReason()}) after {ledger.LevelUseSeconds} of {ledger.LevelGameSeconds} s.");
+        if (!session.IsBonus) Tracker.LevelFailed(PassBackInfo.failType.ToReason(), ledger.LevelUseSeconds, ledger.LevelGameSeconds);
         ledger.Clear();
         session.Attempt.MarkFailed();
         player.ChangeLife(false, 1, from);
@@ -151,6 +152,27 @@ public sealed partial class GameController
     public float GetGoalProgress() => Session?.Attempt.Ledger.GoalProgress ?? 0;
 
     public float GetGameProgress() => Session?.Attempt.Ledger.GameProgress ?? 0;
+
+    // ---------------- adverts ----------------
+
+    /// <summary>
+    /// An interstitial at one of the level's places ("level_success", "level_fail", "level_quit", "level_restart")
+    /// when the configuration allows it there; any other place, or one switched off, runs the failure at once.
+    /// </summary>
+    public void PlayInterstitial(string showPlace, Action? success, Action<string>? failure)
+    {
+        var places = Game.Config.RemoteConfigCache.For(Runtime).RemoteConfig.game_config.interstitial_config;
+        var allowed = showPlace switch
+        {
+            "level_success" => places.success,
+            "level_fail" => places.fail,
+            "level_quit" => places.quit,
+            "level_restart" => places.restart,
+            _ => false,
+        };
+        if (allowed) Ads.AdController.Instance.TryToShowAd(Ads.TypeOfAd.Interstitial, showPlace, success, failure);
+        else failure?.Invoke("not_allowed");
+    }
 
     // ---------------- back home ----------------
 

@@ -57,9 +57,11 @@ public sealed partial class GameController : Behaviour
     /// <summary>The heads-up display of the running level, when it is open.</summary>
     public UI.Level.GameView? GameView => GameCenter.UI is { } ui ? UIExtension.GetUIForm(ui, EnumUIForm.GameView) as UI.Level.GameView : null;
 
-    public ILevelFlowConfig Config => Runtime.Services.TryGet<ILevelFlowConfig>() ?? BuiltInLevelFlowConfig.Instance;
+    /// <summary>The configuration's level coins and revive price.</summary>
+    private Config.CoinConfig CoinConfig => Game.Config.RemoteConfigCache.For(Runtime).RemoteConfig.game_config.coin_config;
 
-    public int ReviveCoinsCount => Config.ReviveCoin;
+    /// <summary>The coin price of a revive.</summary>
+    public int ReviveCoinsCount => CoinConfig.revive_coin;
 
     /// <summary>Coins picked up in the attempt.</summary>
     public int GameCoins => Session?.Attempt.Ledger.GameCoins ?? 0;
@@ -159,6 +161,7 @@ public sealed partial class GameController : Behaviour
         PassBackInfo.failType = TypeOfFail.ExitLevel;
         var player = GameCenter.UserGameData!;
         player.OnGameStart();
+        Tracker.StartLevel(From);
         SaveNow();
         LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(Data.DailyQuestType.StartLevel, 1));
     }
@@ -230,11 +233,9 @@ public sealed partial class GameController : Behaviour
     }
 
     // The very first level a player starts shows at once, with no sequence before the play.
-    private static bool IsFirstLevelStartEver()
-    {
-        var player = GameCenter.UserGameData;
-        return player != null && player.Level == 1 && player.LevelStartTimes <= 1;
-    }
+    private static bool IsFirstLevelStartEver() => Tracker.LifeStartLevelTimes == 1;
+
+    private static Analytics.Tracker.BehaviorTrackerUtil Tracker => Analytics.Tracker.BehaviorTrackerUtil.Instance;
 
     private LevelSession? BuildLevel(LevelLoadResult loaded)
     {

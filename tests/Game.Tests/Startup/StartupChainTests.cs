@@ -72,7 +72,7 @@ public sealed class StartupChainTests : IDisposable
             var player = GameCenter.UserGameData!;
             Assert.Equal(2, player.Level);
             Assert.False(player.LevelFlag);
-            Assert.True(player.Coins >= BuiltInCoins + Game.Gameplay.Flow.BuiltInLevelFlowConfig.Instance.ClearLevelCoin);
+            Assert.True(player.Coins >= BuiltInCoins + new Game.Config.CoinConfig().clear_level_coin);
             coins = player.Coins;
             Assert.Null(GameController.Instance!.Session);
         }

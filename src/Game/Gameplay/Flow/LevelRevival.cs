@@ -10,6 +10,15 @@ public interface IRewardedVideo
     void ShowRewarded(string place, Action success, Action<string> failure);
 }
 
+/// <summary>The rewarded video of the advert gate, the game's own; a registered one in the services takes its place.</summary>
+public sealed class AdRewardedVideo : IRewardedVideo
+{
+    public static readonly AdRewardedVideo Instance = new();
+
+    public void ShowRewarded(string place, Action success, Action<string> failure)
+        => Ads.AdController.Instance.TryToShowAd(Ads.TypeOfAd.Video, place, success, failure);
+}
+
 /// <summary>
 /// The two ways back into a failing level that the failed-level screen offers: paying the revive price in coins
 /// (spent first, so a failed spend never revives) or watching a rewarded video (counted against its limits).
@@ -38,8 +47,9 @@ public sealed class LevelRevival
     /// Shows a video and revives when it was watched; <paramref name="done"/> hears whether the revive happened.
     /// A video that ends after the attempt moved on (quit, back home) revives nothing.
     /// </summary>
-    public void WithVideo(UserGameDataComponent player, IRewardedVideo video, Action<bool>? done = null)
+    public void WithVideo(UserGameDataComponent player, Action<bool>? done = null)
     {
+        var video = m_Controller.Runtime.Services.TryGet<IRewardedVideo>() ?? AdRewardedVideo.Instance;
         if (m_Controller.GameStatus != GameStatus.Failing)
         {
             done?.Invoke(false);

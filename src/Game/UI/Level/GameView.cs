@@ -113,6 +113,7 @@ public sealed class GameView : GuiFormEx
     {
         base.OnOpen(userData);
         foreach (var button in m_ToolButtons.Values) button.InitView();
+        Analytics.Tracker.BehaviorTrackerUtil.Instance.GamePage("show");
         Subscribe(ProductEatenEventArgs.EventId, OnProductEaten);
         Subscribe(CollectTargetAnimEventArgs.EventId, OnCollectTargetAnim);
         Subscribe(CollectTargetItemHideEventArgs.EventId, OnCollectTargetItemHide);
@@ -134,6 +135,7 @@ public sealed class GameView : GuiFormEx
     {
         var controller = GameController.Instance;
         if (controller == null || controller.GameStatus is not (GameStatus.ReadyToStart or GameStatus.Ongoing)) return;
+        Analytics.Tracker.BehaviorTrackerUtil.Instance.GamePage("setting");
         LevelScreens.TryOpen(EnumUIForm.GameSettingsView, "game_view", null, dontClose: false, closeLast: true);
         controller.PauseGame();
     }
@@ -376,6 +378,7 @@ public sealed class GameView : GuiFormEx
     {
         var player = GameCenter.UserGameData;
         if (player == null) return;
+        Analytics.Tracker.BehaviorTrackerUtil.Instance.GamePage(button.Type.ToString().ToLowerInvariant());
         if (player.GetToolCount(button.Type) >= 1)
         {
             GameController.Instance?.UseTool(button.Type);

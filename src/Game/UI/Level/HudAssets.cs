@@ -1,7 +1,6 @@
 using Data;
 using Engine.Content.Bundles;
 using Engine.Diagnostics;
-using Engine.Procedural.Images;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -18,12 +17,10 @@ namespace Game.UI.Level;
 public static class HudAssets
 {
     public const string WidgetFolder = "Level";
-    public const string ProductPictureFolder = AssetUtility.BundleLocalPath + "/Pics/Product/";
 
     private sealed class Cache
     {
         public readonly Dictionary<string, Template> Templates = new(StringComparer.Ordinal);
-        public readonly Dictionary<int, Sprite> Products = new();
     }
 
     /// <summary>Builds a widget from its template under the parent; null (logged) when the template is missing or broken.</summary>
@@ -63,23 +60,9 @@ public static class HudAssets
     /// <summary>A sprite of a generated atlas by "Folder/Name".</summary>
     public static Sprite? Sprite(EngineRuntime runtime, string name) => runtime.Services.TryGet<TemplateInstantiator>()?.Sprites(name);
 
-    /// <summary>A product's picture ("Product_{id}"); null when the content has none.</summary>
+    /// <summary>A product's picture ("Product_{id}" of the "Product" pictures); null when the content has none.</summary>
     public static Sprite? ProductIcon(int productId)
-    {
-        var cache = Framework.RuntimeScoped<Cache>.Current.Products;
-        if (cache.TryGetValue(productId, out var known)) return known;
-        var path = ProductPictureFolder + "Product_" + productId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
-        var asset = GameCenter.Resource is { } resource && resource.HasAsset(path) ? resource.LoadAssetSync<ContentAsset>(path) : null;
-        if (asset == null) return null;
-        var pixels = PngDecoder.Decode(asset.Bytes, out var error);
-        if (pixels == null)
-        {
-            EngineLog.Error($"Picture '{path}' cannot be read: {error}");
-            return null;
-        }
-        var (width, height, rgba) = pixels.Value;
-        return cache[productId] = new Sprite("Product_" + productId, new UiTexture(path, width, height, rgba));
-    }
+        => Rewards.SpriteLoader.GetSprite("Product", "Product_" + productId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The component on the child at the path; null (logged) when the widget lacks it.</summary>
     public static T? Part<T>(Transform root, string path) where T : Component

@@ -23,7 +23,7 @@ public sealed class LevelFlowTests
         var granted = rig.Attempt.Ledger.LevelGameSeconds;
 
         Assert.True(rig.Controller.Revival.WithCoins(rig.Player));
-        Assert.Equal(coins - BuiltInLevelFlowConfig.Instance.ReviveCoin, rig.Player.Coins);
+        Assert.Equal(coins - new Game.Config.CoinConfig().revive_coin, rig.Player.Coins);
         Assert.Equal(granted + 60, rig.Attempt.Ledger.LevelGameSeconds);
         Assert.Equal(GameStatus.Failing, rig.Controller.GameStatus); // the clock counts the time up first
         rig.RunSeconds(2.1);
@@ -63,12 +63,15 @@ public sealed class LevelFlowTests
         var remaining = rig.Attempt.Countdown.PauseRemainTime;
 
         var refused = new FakeVideo(watched: false);
-        rig.Controller.Revival.WithVideo(rig.Player, refused);
+        rig.Scene.Runtime.Services.Set<IRewardedVideo>(refused);
+        rig.Controller.Revival.WithVideo(rig.Player);
+        Assert.Equal(1, refused.Shown);
         Assert.Equal(GameStatus.Failing, rig.Controller.GameStatus);
 
         var watched = new FakeVideo(watched: true);
+        rig.Scene.Runtime.Services.Set<IRewardedVideo>(watched);
         bool? revived = null;
-        rig.Controller.Revival.WithVideo(rig.Player, watched, r => revived = r);
+        rig.Controller.Revival.WithVideo(rig.Player, r => revived = r);
         Assert.True(revived);
         Assert.Equal(GameStatus.Ongoing, rig.Controller.GameStatus);
         Assert.Equal(1, rig.Attempt.Ledger.VideoReviveStuck);
