@@ -217,7 +217,7 @@ public sealed partial class GameController : Behaviour
         var player = GameCenter.UserGameData;
         var streak = !ChallengeInfo.isBonus && (player?.WinStreak ?? 0) >= 1;
         LevelStartSequence.For(session, ChallengeInfo.boosters, m_IsRetry, streak,
-            LockMovement, UseBooster, moveCamera: null, playStreakChest: () => { }, ReadyToStart).Run();
+            LockMovement, UseBooster, moveCamera: null, PlayStreakChest, ReadyToStart).Run();
     }
 
     /// <summary>Ends the start-up: input and tool buttons on, the countdown waits for the first move.</summary>
@@ -288,6 +288,9 @@ public sealed partial class GameController : Behaviour
     private static void UseBooster(EnumTool booster) => EngineLog.Info($"Pre-level booster {booster} is used.");
 
     private static bool IsDoubleTokenRunning() => false;
+
+    // The win-streak chest's moment of the start: its sound; the chest and the boosters it throws come with the level's specials.
+    private static void PlayStreakChest() => GameCenter.Sound?.PlaySound(ToolPackage.Sound.EnumSound.WinStreak);
 
     // Random bombs, coins and collectibles come with their placement rules; nothing places them yet, so the
     // curtain has nothing to wait for.
