@@ -39,6 +39,10 @@ public class LintTests
         { "templates/UI/Main/MainView.template", "{ \"name\": \"MainView\", \"root\": { \"name\": \"MainView\", \"children\": [ { \"name\": \"Title\", \"components\": [ { \"type\": \"Label\" }, { \"type\": \"LocalizedText\", \"key\": \"Home_Title\" } ] } ] } }",
           "localization/French/Localization.csv", 0, 0, "key 'Home_Title' used by templates/UI/Main/MainView.template has no text" },
         { "tables/Group0/Island.txt", "1,Island_Name_1,1\n", "localization/English/Localization.csv", 0, 0, "key 'Island_Name_1' used by tables/Group0/Island.txt line 1 has no text" },
+
+        { "resources/RemoteData/local_vl_config_android.json", "{\"game_config\":{\"preview_limit\":\"eight\"}}", "resources/RemoteData/local_vl_config_android.json", 0, 0, "the remote configuration cannot be read" },
+        { "resources/GameConfig.json", "[1, 2]", "resources/GameConfig.json", 0, 0, "not a JSON object" },
+        { "resources/a/b/deep.json", "{}", "resources/a/b/deep.json", 0, 0, "at most one folder deep" },
     };
 
     [Theory]
@@ -50,6 +54,27 @@ public class LintTests
         Assert.Equal(line, error.Line);
         if (column > 0) Assert.Equal(column, error.Column);
         Assert.Contains(words, error.Message);
+    }
+
+    [Fact]
+    public void Built_in_resources_are_written_beside_the_bundles_under_their_name()
+    {
+        var files = new Dictionary<string, string>(ContentFixture.Minimal) { ["resources/RemoteData/local_vl_config_android.json"] = "{\"game_config\":{}}" };
+        using var content = ContentFixture.Create(files);
+        var build = new ContentPipeline().Build(content.Root);
+        Assert.False(build.Report.HasErrors, build.Report.ToString());
+        var output = Directory.CreateTempSubdirectory("built-in").FullName;
+        try
+        {
+            OutputWriter.WriteBuiltIn(build, output);
+            var roots = new Engine.Content.Bundles.ContentRoots(output, output);
+            Assert.Equal("{\"game_config\":{}}", roots.ReadBuiltInResource(Game.Config.RemoteConfigCache.BuiltInConfigResource));
+            Assert.Null(roots.ReadBuiltInResource("../RemoteData/local_vl_config_android"));
+        }
+        finally
+        {
+            Directory.Delete(output, true);
+        }
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using ToolPackage.Events;
 
 namespace ToolPackage.Tests;
 
+[Collection("Tool package statics")]
 public sealed class EventUtilTests : IDisposable
 {
     public EventUtilTests() => EventUtil.Reset();

@@ -50,6 +50,7 @@ public sealed class OtherTeardown : IInstanceSingletonDestroy
     public void OnDestroy() { }
 }
 
+[Collection("Tool package statics")]
 public sealed class SingletonTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.CreateWithFakeClock();

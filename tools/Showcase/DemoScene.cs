@@ -23,6 +23,8 @@ public static class DemoScene
             case "basic": BuildBasic(runtime); return null;
             case "models": ShowcaseScenes.BuildModels(runtime); return null;
             case "icons": return ShowcaseScenes.BuildIcons(runtime);
+            case "rewards": Rewards.RewardsShowcase.Build(runtime); return null;
+            case "shop" or "shop-page" or "noads" or "advert" or "store": return ShopShowcase.Build(runtime, demo);
             default: BuildHole(runtime); return null;
         }
     }

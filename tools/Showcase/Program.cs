@@ -35,7 +35,7 @@ public static class Program
         using var host = HostFactory.Create(game);
         if (host == null) return 3;
         using var pictures = DemoScene.Build(host.Runtime, options.Demo!);
-        var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath);
+        var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath, _ => Rewards.RewardsShowcase.TakeRequestedPicture(host, game.ScreenshotPath));
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
     }

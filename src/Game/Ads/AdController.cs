@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
 using FrameworkRuntime;
+using Game.Config;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Events;
@@ -25,8 +26,6 @@ public interface INoAdsOwnership
 /// </summary>
 public sealed class AdController
 {
-    public const string HasShowInterstitialKey = "HasShowInterstitial";
-    public const string LastTimeShowInterstitialKey = "LastTimeShowInterstitial";
     public const string EnableAdKey = "EnableAd";
 
     public const string NoAdsNowTip = "No ads now. Try again later.";
@@ -58,7 +57,8 @@ public sealed class AdController
     private void Init()
     {
         _initialized = true;
-        _hasShowInterstitial = GameCenter.Setting?.GetBool(HasShowInterstitialKey, false) ?? false;
+        var settings = GameCenter.Setting;
+        _hasShowInterstitial = settings != null && SavedKeys.HasShowInterstitial.Read(settings);
     }
 
     /// <summary>An interstitial completed at least once on this install; the no-ads offers appear after that.</summary>
@@ -67,7 +67,7 @@ public sealed class AdController
         get => _hasShowInterstitial;
         set
         {
-            GameCenter.Setting?.SetBool(HasShowInterstitialKey, value);
+            if (GameCenter.Setting is { } settings) SavedKeys.HasShowInterstitial.Write(settings, value);
             _hasShowInterstitial = value;
         }
     }
@@ -87,9 +87,10 @@ public sealed class AdController
         }
     }
 
-    private static AdRules? Rules => (Runtime?.Services.TryGet<IAdConfigSource>() ?? BuiltInAdConfig.Instance).Rules;
+    /// <summary>The advert rules of the configuration; none when it has no advert section.</summary>
+    private static AdConfig? Rules => RemoteConfigCache.Instance.RemoteConfig.game_config?.ad_config;
 
-    private static IAdReporting Reporting => Runtime?.Services.TryGet<IAdReporting>() ?? LoggedAdReporting.Instance;
+    private static IAdReporting Reporting => Runtime?.Services.TryGet<IAdReporting>() ?? TrackerAdReporting.Instance;
 
     private static bool IsNoAdVip => Runtime?.Services.TryGet<INoAdsOwnership>()?.IsNoAdVip ?? false;
 
@@ -107,7 +108,7 @@ public sealed class AdController
     public bool IsInCD()
     {
         var rules = Rules;
-        return rules != null && Now - _lastAdShowTime < rules.AdCd;
+        return rules != null && Now - _lastAdShowTime < rules.ad_cd;
     }
 
     /// <summary>Asks for an advert of that kind at a show place (the "where" of the advert analytics).</summary>
@@ -138,16 +139,16 @@ public sealed class AdController
             Invoke(onFailure, ReasonNotEnable);
             return;
         }
-        var rules = Rules ?? AdRules.BuiltIn;
+        var rules = Rules ?? new AdConfig();
         var level = GameCenter.UserGameData?.Level ?? 1;
         var sinceStart = (float)(Runtime?.Time.RealtimeSinceStartup ?? 0);
         string funnelReason;
-        if (level < rules.InterstitialUnlockLevel)
+        if (level < rules.interstitial_unlock_level)
         {
             Invoke(onFailure, ReasonLimitLevel);
             funnelReason = "level_limit";
         }
-        else if (sinceStart < rules.FirstInterstitialCd)
+        else if (sinceStart < rules.first_interstitial_cd)
         {
             Invoke(onFailure, ReasonFirstCd);
             funnelReason = "first_cd";
@@ -218,7 +219,7 @@ public sealed class AdController
     private void MarkAdShown()
     {
         _lastAdShowTime = Now;
-        GameCenter.Setting?.SetObject(LastTimeShowInterstitialKey, _lastAdShowTime);
+        if (GameCenter.Setting is { } settings) SavedKeys.LastTimeShowInterstitial.Write(settings, _lastAdShowTime);
     }
 
     public void ShowBanner() => AdRewardController.Instance.DisplayBanner(false);

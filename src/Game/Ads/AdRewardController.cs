@@ -80,7 +80,7 @@ public sealed class AdRewardController
         return network;
     }
 
-    private IAdReporting Reporting => _runtime?.Services.TryGet<IAdReporting>() ?? LoggedAdReporting.Instance;
+    private IAdReporting Reporting => _runtime?.Services.TryGet<IAdReporting>() ?? TrackerAdReporting.Instance;
 
     public bool IsVideoReady() => _sdk != null && _videoId.Length > 0 && _sdk.IsReady(_videoId);
 

@@ -1,4 +1,6 @@
 using Engine.Diagnostics;
+using Game.Analytics.Logger;
+using Game.Analytics.Tracker;
 
 namespace Game.Ads;
 
@@ -17,36 +19,22 @@ public interface IAdReporting
     void AdRevenuePaid(AdInfo info);
 }
 
-/// <summary>Writes the advert reports to the log until the analytics and partner reports are registered.</summary>
-public sealed class LoggedAdReporting : IAdReporting
+/// <summary>The game's advert reports: the funnel and the watched adverts to the behaviour analytics, revenue to the logger.</summary>
+public sealed class TrackerAdReporting : IAdReporting
 {
-    public static readonly LoggedAdReporting Instance = new();
+    public static readonly TrackerAdReporting Instance = new();
 
-    public void AdFlow(AdFlowRecord r) => EngineLog.Debug(
-        $"[sdk] ad_flow {r.Action}/{r.Type} where='{r.Where}' result={r.Result} reason='{r.Reason}' replacement={r.IsReplacement} value={r.PerValue}");
+    public void AdFlow(AdFlowRecord r) => BehaviorTrackerUtil.Instance.AdFlow(r.AdPlatformClient, r.Where, r.PerValue, r.Action, r.Type, r.Result, r.Reason,
+        r.LoadResult, r.IsReplacement);
 
-    public void OnVideoAdShowed(double revenue) => EngineLog.Debug($"[sdk] video shown, revenue {revenue}");
-    public void OnInterstitialAdShowed(double revenue) => EngineLog.Debug($"[sdk] interstitial shown, revenue {revenue}");
+    public void OnVideoAdShowed(double revenue) => BehaviorTrackerUtil.Instance.OnVideoAdShowed(revenue);
 
-    public void AdRevenuePaid(AdInfo info) => EngineLog.Info(
-        $"[sdk] ad revenue {info.Revenue} USD: {info.AdFormat} unit '{info.AdUnitId}' from '{info.NetworkName}'");
-}
+    public void OnInterstitialAdShowed(double revenue) => BehaviorTrackerUtil.Instance.OnInterstitialAdShowed(revenue);
 
-/// <summary>The advert rules of the remote configuration: lowest interstitial level and the two cool-downs in seconds.</summary>
-public sealed record AdRules(int InterstitialUnlockLevel, int AdCd, int FirstInterstitialCd)
-{
-    public static readonly AdRules BuiltIn = new(6, 60, 60);
-}
-
-/// <summary>The advert part of the remote configuration; null rules mean the configuration has no advert section.</summary>
-public interface IAdConfigSource
-{
-    AdRules? Rules { get; }
-}
-
-/// <summary>The built-in advert rules, in force until a remote configuration is registered.</summary>
-public sealed class BuiltInAdConfig : IAdConfigSource
-{
-    public static readonly BuiltInAdConfig Instance = new();
-    public AdRules? Rules => AdRules.BuiltIn;
+    public void AdRevenuePaid(AdInfo info)
+    {
+        VLLoggerSDK.Instance.LogAdImpression(info.AdFormat, info.AdUnitId, info.NetworkName, info.NetworkPlacement, info.Revenue, "USD");
+        // The social, attribution and app-analytics partners have no desktop counterpart; their record is this line.
+        EngineLog.Info($"[sdk] ad_impression ad_platform=desktop ad_source={info.NetworkName} ad_unit_name={info.AdUnitId} ad_format={info.AdFormat} value={info.Revenue} currency=USD");
+    }
 }

@@ -13,9 +13,10 @@ namespace Game.Ads;
 /// </summary>
 public sealed class DesktopAdNetwork : IAdMediationSdk
 {
-    public const string RewardedUnitId = "DesktopRewarded";
-    public const string InterstitialUnitId = "DesktopInterstitial";
-    public const string BannerUnitId = "DesktopBanner";
+    // The unit ids of the desktop build's settings (GameConfig).
+    public const string RewardedUnitId = "desktop-rewarded";
+    public const string InterstitialUnitId = "desktop-interstitial";
+    public const string BannerUnitId = "desktop-banner";
     public const string NetworkName = "DesktopNetwork";
 
     private readonly EngineRuntime m_Runtime;
@@ -64,6 +65,7 @@ public sealed class DesktopAdNetwork : IAdMediationSdk
     {
         m_Loading.Remove(unit);
         var info = InfoOf(unit);
+        if (info == null) EngineLog.Error($"[sdk] The desktop advert network has no unit '{unit}'.");
         var fills = info != null && m_Settings.Mode != DesktopAdMode.NoFill && m_Random.NextDouble() < m_Settings.FillRate;
         if (!fills)
         {

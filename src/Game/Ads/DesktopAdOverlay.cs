@@ -109,6 +109,7 @@ public sealed class DesktopAdOverlay : Behaviour
         }
         m_Skip!.GameObject.SetActive(false);
         m_Close.GameObject.SetActive(true);
+        if (m_Title != null) m_Title.Text = m_IsRewarded ? "Ad: rewarded" : "Ad: interstitial";
         if (m_IsRewarded && !m_Rewarded)
         {
             m_Rewarded = true;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Diagnostics;
+using Engine.Platform;
 using Engine.Scene;
 using Engine.Storage;
 using FrameworkRuntime;
@@ -37,7 +38,26 @@ public sealed class UserInfoCache
     public static UserInfoCache For(EngineRuntime? runtime)
     {
         if (runtime == null) return t_WithoutRuntime ??= new UserInfoCache(null);
-        return runtime.Services.TryGet<UserInfoCache>() ?? runtime.Services.GetOrAdd(() => new UserInfoCache(PreferencesSettingHelper.StoreOf(runtime)));
+        return runtime.Services.TryGet<UserInfoCache>() ?? runtime.Services.GetOrAdd(() => new UserInfoCache(PreferencesSettingHelper.StoreOf(runtime))
+        {
+            // The device's own region until the splash sets it, so the region filter never runs on an unknown region by mistake.
+            regionInfo = RegionOf(runtime.Services.TryGet<IPlatform>()?.DeviceRegion),
+        });
+    }
+
+    /// <summary>The region of a two-letter or culture name, or none (logged) when it names no region.</summary>
+    public static RegionInfo? RegionOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        try
+        {
+            return new RegionInfo(name);
+        }
+        catch (ArgumentException)
+        {
+            EngineLog.Warning($"The device region '{name}' is not a region; region keys of the configuration match no region.");
+            return null;
+        }
     }
 
     /// <summary>The stored record, or a fresh one (no id, user type "good_user") that is not kept.</summary>

@@ -11,9 +11,3 @@ public interface IPlayerLevelSource
 {
     int Level { get; }
 }
-
-/// <summary>The unlock level of the daily sign-in from the remote configuration.</summary>
-public interface IDailySignConfigSource
-{
-    int LevelLimit { get; }
-}

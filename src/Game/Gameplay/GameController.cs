@@ -7,6 +7,7 @@ using Game.Gameplay.Level;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Level;
+using ToolPackage.Sound;
 
 namespace Game.Gameplay;
 
@@ -290,7 +291,7 @@ public sealed partial class GameController : Behaviour
     private static bool IsDoubleTokenRunning() => false;
 
     // The win-streak chest's moment of the start: its sound; the chest and the boosters it throws come with the level's specials.
-    private static void PlayStreakChest() => GameCenter.Sound?.PlaySound(ToolPackage.Sound.EnumSound.WinStreak);
+    private static void PlayStreakChest() => GameCenter.Sound?.PlaySound(EnumSound.WinStreak);
 
     // Random bombs, coins and collectibles come with their placement rules; nothing places them yet, so the
     // curtain has nothing to wait for.

@@ -12,6 +12,7 @@ using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Procedure;
 using Game.UI;
+using Game.UI.Animation;
 using Game.UI.Localization;
 using Game.Rewards;
 
@@ -65,6 +66,7 @@ public static class GameScene
         registry.Register("GameView", () => new UI.Level.GameView());
         registry.Register("LoadingView", () => new UI.Level.LoadingView());
         registry.Register("GameSettingsView", () => new UI.Level.GameSettingsView());
+        Shop.Screens.ShopTemplateComponents.Register(registry);
         return registry;
     }
 

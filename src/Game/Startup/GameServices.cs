@@ -22,6 +22,7 @@ public static class GameServices
         SetIfAbsent<ISoundTable>(runtime, new DataSoundTable());
         SetIfAbsent<ILocalizedTextSource>(runtime, new LocalizationComponentTextSource());
         SetIfAbsent<IEntityInstanceFactory>(runtime, new ContentEntityFactory());
+        SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Rewards.RewardGranter());
     }
 
     private static void SetIfAbsent<T>(EngineRuntime runtime, T service) where T : class

@@ -20,9 +20,25 @@ public sealed class TipConfig
     public TipType type;
 }
 
-/// <summary>Shows short toasts through the animation module, on a layer drawn above every UI group.</summary>
+/// <summary>
+/// Shows short toasts through the animation module, on a layer drawn above every UI group. Toasts never stack: one
+/// asked for while another shows waits for it to end (a few at most, the same text once), and a toast that never
+/// reports its end holds the next one back for <see cref="BusySeconds"/> at most.
+/// </summary>
 public static class TipController
 {
+    public const float BusySeconds = 3f;
+    public const int MaxWaiting = 4;
+
+    private sealed class TipQueue
+    {
+        public int Current;
+        public double StartedAt;
+        public readonly Queue<(string Animation, TipConfig Config)> Waiting = new();
+        public EventHandler<Framework.Event.GameEventArgs>? OnEnd;
+        public EventComponent? SubscribedTo;
+    }
+
     public const int TipLayer = 8101;
     public const string TipAnimationName = "TipAnimation";
     public const string PurchaseFailedTipAnimationName = "PurchaseFailedTipAnimation";
@@ -34,6 +50,7 @@ public static class TipController
     public static int ShowPurchaseFailedTip(long duration, string text)
         => Play(PurchaseFailedTipAnimationName, new TipConfig { duration = duration, tip = text ?? string.Empty, type = TipType.Fail });
 
+    /// <summary>The toast's serial id; 0 when it waits for the toast on screen, or when no animation component runs.</summary>
     private static int Play(string animationName, TipConfig config)
     {
         var anim = GameCenter.Anim;
@@ -42,91 +59,41 @@ public static class TipController
             Log.Warning("No animation component; tip '{0}' is not shown.", config.tip);
             return 0;
         }
-        return anim.CreateAnimation(animationName, TipLayer, 0f, null, config);
-    }
-}
-
-/// <summary>
-/// A toast: fades in, holds and fades out on a fixed timeline (real time, so a paused game still shows it), with
-/// one look for success and another for failure. A config of any other type shows nothing and still completes.
-/// </summary>
-public sealed class TipAnimation : AnimationBase
-{
-    public const float FadeInSeconds = 0.2f;
-    public const float HoldSeconds = 1.2f;
-    public const float FadeOutSeconds = 0.3f;
-    public const float TotalSeconds = FadeInSeconds + HoldSeconds + FadeOutSeconds;
-
-    private TipConfig? m_Config;
-    private float m_Elapsed;
-    private bool m_Running;
-    private bool m_Shown;
-
-    public CanvasGroup? Group { get; set; }
-    public Image? Background { get; set; }
-    public Label? Text { get; set; }
-    public Graphic? SuccessIcon { get; set; }
-    public Graphic? FailIcon { get; set; }
-    public Color SuccessColor { get; set; } = Color.Parse("#2E9E4F");
-    public Color FailColor { get; set; } = Color.Parse("#C8402F");
-
-    /// <summary>The look the toast shows now (null while showing nothing).</summary>
-    public TipType? Look => m_Running && m_Shown ? m_Config?.type : null;
-
-    protected override void PlayAnimation(object? userData)
-    {
-        m_Config = userData as TipConfig;
-        m_Elapsed = 0f;
-        m_Running = true;
-        m_Shown = m_Config is { type: TipType.Success or TipType.Fail };
-        var success = m_Config?.type == TipType.Success;
-        if (Background != null) Background.Color = success ? SuccessColor : FailColor;
-        if (Text != null) Text.Text = m_Config?.tip ?? string.Empty;
-        if (SuccessIcon != null) SuccessIcon.GameObject.SetActive(m_Shown && success);
-        if (FailIcon != null) FailIcon.GameObject.SetActive(m_Shown && !success);
-        SetAlpha(0f);
-    }
-
-    public override void OnUpdate(float elapseSeconds, float realElapseSeconds)
-    {
-        base.OnUpdate(elapseSeconds, realElapseSeconds);
-        if (!m_Running || !IsPlaying) return;
-        m_Elapsed += realElapseSeconds;
-        if (m_Elapsed >= TotalSeconds)
+        var queue = Framework.RuntimeScoped<TipQueue>.Current;
+        Subscribe(queue);
+        if (IsBusy(anim, queue))
         {
-            m_Running = false;
-            OnComplete(m_Config);
-            return;
+            if (queue.Waiting.Count < MaxWaiting && !queue.Waiting.Any(w => w.Config.tip == config.tip)) queue.Waiting.Enqueue((animationName, config));
+            return 0;
         }
-        var alpha = m_Elapsed < FadeInSeconds ? m_Elapsed / FadeInSeconds
-            : m_Elapsed < FadeInSeconds + HoldSeconds ? 1f
-            : 1f - (m_Elapsed - FadeInSeconds - HoldSeconds) / FadeOutSeconds;
-        SetAlpha(alpha);
+        return Start(anim, queue, animationName, config);
     }
 
-    public override void OnRecycle()
+    private static int Start(AnimationComponent anim, TipQueue queue, string animationName, TipConfig config)
     {
-        base.OnRecycle();
-        m_Config = null;
-        m_Running = false;
+        queue.Current = anim.CreateAnimation(animationName, TipLayer, 0f, null, config);
+        queue.StartedAt = anim.Runtime.Time.RealtimeSinceStartup;
+        return queue.Current;
     }
 
-    private void SetAlpha(float alpha)
+    private static bool IsBusy(AnimationComponent anim, TipQueue queue) =>
+        queue.Current != 0 && anim.HasAnimation(queue.Current) && anim.Runtime.Time.RealtimeSinceStartup - queue.StartedAt < BusySeconds;
+
+    private static void Subscribe(TipQueue queue)
     {
-        if (Group != null) Group.Alpha = m_Shown ? Math.Clamp(alpha, 0f, 1f) : 0f;
+        var events = GameCenter.Event;
+        if (events == null || ReferenceEquals(queue.SubscribedTo, events)) return;
+        queue.OnEnd ??= (_, e) => OnAnimationEnd(queue, e);
+        events.Subscribe(AnimationCompleteEventArgs.EventId, queue.OnEnd);
+        queue.SubscribedTo = events;
     }
 
-    public static ComponentRegistry Register(ComponentRegistry registry)
+    private static void OnAnimationEnd(TipQueue queue, Framework.Event.GameEventArgs e)
     {
-        registry.Register("TipAnimation", () => new TipAnimation())
-            .Reference<CanvasGroup>("group", (c, g) => c.Group = g)
-            .Reference<Image>("background", (c, i) => c.Background = i)
-            .Reference<Label>("text", (c, l) => c.Text = l)
-            .Reference<Graphic>("successIcon", (c, g) => c.SuccessIcon = g)
-            .Reference<Graphic>("failIcon", (c, g) => c.FailIcon = g)
-            .Color("successColor", (c, v) => c.SuccessColor = v)
-            .Color("failColor", (c, v) => c.FailColor = v)
-            .Bool("ignoreTimeScale", (c, v) => c.IsIgnoreTimeScale = v);
-        return registry;
+        if (e is not AnimationCompleteEventArgs done || done.SerialId != queue.Current) return;
+        queue.Current = 0;
+        if (queue.Waiting.Count == 0 || GameCenter.Anim is not { } anim) return;
+        var (name, config) = queue.Waiting.Dequeue();
+        Start(anim, queue, name, config);
     }
 }

@@ -9,6 +9,7 @@ using TestSupport;
 using FrameworkRuntime;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Animation;
 
 namespace EndToEnd.UiForms;
 
@@ -70,18 +71,18 @@ public sealed class FormWindowTests
         var screen = UIExtension.GetUIForm(ui, EnumUIForm.DebugView)!;
         var toast = TipController.ShowTip(1, "Form opened", TipType.Success);
         Assert.True(toast > 0);
-        // The toast fades in on the real clock; frames may come faster than the display rate under Xvfb.
+        // The toast pops in on the real clock; frames may come faster than the display rate under Xvfb.
         var tipAnimation = (TipAnimation)GameCenter.Anim!.GetAnimation(toast);
-        for (var i = 0; i < 2000 && tipAnimation.Group!.Alpha < 1f; i++) LogicalPicture.Frame(window);
-        Assert.Equal(1f, tipAnimation.Group!.Alpha);
+        for (var i = 0; i < 2000 && tipAnimation.Elapsed < 0.4f; i++) LogicalPicture.Frame(window);
+        Assert.True(tipAnimation.Elapsed < 0.8f, "the toast was already fading when the picture was taken");
         Directory.CreateDirectory(Artifacts);
         var (pixels, w) = LogicalPicture.Shot(window, Path.Combine(Artifacts, "form-open.png"));
 
         var panel = screen.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.WorldRect;
         Assert.True(LogicalPicture.CountColour(pixels, w, panel, (0x3C, 0x8D, 0xBC), 24) > 100_000, "the form's panel is not on screen");
         Assert.True(LogicalPicture.LightPixels(pixels, w, panel, 200) > 1_000, "the form's title shows no text");
-        var tip = tipAnimation.Background!.RectTransform.WorldRect;
-        Assert.True(LogicalPicture.CountColour(pixels, w, tip, (0x2E, 0x9E, 0x4F), 30) > 50_000, "the success toast is not drawn above the form");
+        var tip = tipAnimation.GrayBg!.RectTransform.WorldRect;
+        Assert.True(LogicalPicture.CountColour(pixels, w, tip, (0x2B, 0x23, 0x40), 30) > 50_000, "the success toast is not drawn above the form");
 
         UIExtension.CloseUIForm(ui, EnumUIForm.DebugView);
         for (var i = 0; i < 5; i++) LogicalPicture.Frame(window);

@@ -121,4 +121,16 @@ public sealed class RemoteConfigCacheTests : IDisposable
         Assert.Null(new UserInfoCache(Preferences()).UserInfo.user_id);
         Assert.True(m_Log.Has(LogLevel.Error, "deserilize local user info exception "));
     }
+
+    [Theory]
+    [InlineData("FR", "FR")]
+    [InlineData("en-US", "US")]
+    [InlineData("", null)]
+    [InlineData("not a region", null)]
+    public void The_region_of_the_region_filter_comes_from_the_device_region_name(string device, string? region)
+    {
+        Assert.Equal(region, UserInfoCache.RegionOf(device)?.Name);
+        var users = new UserInfoCache(null) { regionInfo = UserInfoCache.RegionOf(device) };
+        Assert.Equal(region ?? "", users.RegionName);
+    }
 }

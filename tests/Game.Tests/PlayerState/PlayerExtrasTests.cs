@@ -8,26 +8,12 @@ namespace Game.Tests.PlayerState;
 
 public sealed class PlayerExtrasTests : IDisposable
 {
-    private sealed class FakeTables : IPlayerStateTables
-    {
-        public Dictionary<EnumPopup, PopupRule> Popups { get; } = new();
-        public PopupRule? GetPopupRule(EnumPopup type) => Popups.GetValueOrDefault(type);
-        public int GetChestRequiredStarCount(int chestId) => 10;
-        public List<Vector2Int> GetStarChestReward(int chestId) => new() { new Vector2Int(chestId, 1) };
-        public string? CurIslandName => null;
-    }
-
     private readonly FakePlatform m_Platform = new();
     private readonly FakeTables m_Tables = new();
 
     public void Dispose() => m_Platform.Dispose();
 
-    private PlayerScene Scene(DateTime? utc = null, IPlayerRemoteConfig? config = null)
-    {
-        var run = new PlayerScene(m_Platform, utc, config);
-        run.Runtime.Services.Set<IPlayerStateTables>(m_Tables);
-        return run;
-    }
+    private PlayerScene Scene(DateTime? utc = null, string? config = null) => new(m_Platform, utc, config, m_Tables);
 
     [Fact]
     public void A_claim_keeps_surplus_stars_moves_to_the_next_chest_and_a_short_chest_cannot_be_claimed()
@@ -141,7 +127,7 @@ public sealed class PlayerExtrasTests : IDisposable
     [Fact]
     public void Advert_revives_are_limited_per_utc_date_and_per_level_and_a_later_month_starts_a_new_day()
     {
-        var config = new BuiltInPlayerConfig { VideoReviveLimitDay = 2, VideoReviveLimitLevel = -1, VideoReviveStuck = -1 };
+        const string config = """{"game_config":{"revive_config":{"video_revive_limit_day":2,"video_revive_limit_level":-1,"video_revive_stuck":-1}}}""";
         var march5 = new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc);
         using (var run = Scene(march5, config))
         {

@@ -7,14 +7,17 @@ using Framework.Event;
 using FrameworkRuntime;
 using Game.Data;
 using Game.Data.PlayerState;
+using Game.Config;
 using Game.Events;
+using Game.Gameplay;
+using Game.UI;
 using TestSupport;
 using ToolPackage.Time;
 
 namespace Game.Tests.PlayerState;
 
 /// <summary>Neighbour services whose answers a test sets and whose calls it counts.</summary>
-internal sealed class FakeNeighbours : IPlayerGameHooks, IGameClock, IPlayerAnalytics
+internal sealed class FakeNeighbours : IPlayerGameHooks, IGameClock, IPlayerAnalytics, IRewardGranter
 {
     private readonly EngineRuntime m_Runtime;
 
@@ -22,7 +25,6 @@ internal sealed class FakeNeighbours : IPlayerGameHooks, IGameClock, IPlayerAnal
 
     public bool IsBonusLevel { get; set; }
     public bool IsInfiniteLife { get; set; }
-    public bool IsDailyQuestUnlocked { get; set; }
     public int LevelsFailed { get; private set; }
     public int LevelsPassed { get; private set; }
     public int Syncs { get; private set; }
@@ -38,6 +40,29 @@ internal sealed class FakeNeighbours : IPlayerGameHooks, IGameClock, IPlayerAnal
     public void ActivityTokenFlow(int count, string activityName, int score, int stage) => Flows.Add((count, activityName));
     public int VideoReviveStuckCount { get; set; }
     public int VideoReviveTimeOutCount { get; set; }
+
+    /// <summary>Every reward list granted, with where it came from.</summary>
+    public List<(string From, Vector2Int[] Rewards)> Granted { get; } = new();
+
+    public void GetRewards(IReadOnlyList<Vector2Int> rewards, string from, string detailedFrom, bool refreshImmediately, int activityPeriod)
+        => Granted.Add((from, rewards.ToArray()));
+}
+
+/// <summary>Table data a test sets: popup rules, a ten-star chest, and the quest, sign-in and wheel tables.</summary>
+internal sealed class FakeTables : IPlayerStateTables
+{
+    public Dictionary<EnumPopup, PopupRule> Popups { get; } = new();
+    public PopupRule? GetPopupRule(EnumPopup type) => Popups.GetValueOrDefault(type);
+    public int GetChestRequiredStarCount(int chestId) => 10;
+    public List<Vector2Int> GetStarChestReward(int chestId) => new() { new Vector2Int(chestId, 1) };
+    public string? CurIslandName => null;
+    public List<QuestTaskRow> Tasks { get; set; } = new();
+    public List<QuestDayRow> Days { get; set; } = new();
+    public List<List<Vector2Int>> SignRows { get; set; } = new();
+    public RaffleRow? Raffle { get; set; }
+    IReadOnlyList<QuestTaskRow> IPlayerStateTables.DailyTaskTasks => Tasks;
+    IReadOnlyList<QuestDayRow> IPlayerStateTables.DailyTaskConfigs => Days;
+    IReadOnlyList<List<Vector2Int>> IPlayerStateTables.DailySignRows => SignRows;
 }
 
 /// <summary>
@@ -50,17 +75,21 @@ internal sealed class PlayerScene : IDisposable
 
     private readonly LogCapture m_Log = new();
 
-    public PlayerScene(FakePlatform platform, DateTime? utc = null, IPlayerRemoteConfig? config = null)
+    /// <param name="config">The remote configuration's JSON in force (the built-in defaults when none).</param>
+    public PlayerScene(FakePlatform platform, DateTime? utc = null, string? config = null, FakeTables? tables = null, TimeZoneInfo? zone = null)
     {
         HelperRegistry.RegisterComponent<SaveDataHelper>();
         Host = HeadlessHost.CreateWithFakeClock(utc ?? Start);
+        if (zone != null) Host.Clock!.LocalZone = zone;
         Host.FrameSeconds = 1.0;
         Runtime.Services.Set<IPlatform>(platform);
         Neighbours = new FakeNeighbours(Runtime);
         Runtime.Services.Set<IPlayerGameHooks>(Neighbours);
         Runtime.Services.Set<IGameClock>(Neighbours);
         Runtime.Services.Set<IPlayerAnalytics>(Neighbours);
-        if (config != null) Runtime.Services.Set(config);
+        Runtime.Services.Set<IRewardGranter>(Neighbours);
+        Runtime.Services.Set(new RemoteConfigCache(null, () => config, () => platform.ApplicationVersion));
+        if (tables != null) Runtime.Services.Set<IPlayerStateTables>(tables);
         var root = new GameObject(Runtime, "Framework");
         root.AddComponent<BaseComponent>();
         Events = root.AddComponent<EventComponent>();

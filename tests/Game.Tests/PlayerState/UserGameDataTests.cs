@@ -138,6 +138,33 @@ public sealed class UserGameDataTests : IDisposable
     }
 
     [Fact]
+    public void Across_restarts_a_clock_moved_back_never_takes_lives_or_waits_longer_than_an_interval_and_moved_forward_again_recovers()
+    {
+        using (var first = new PlayerScene(m_Platform))
+        {
+            first.Init().ChangeLife(false, 3, "level");
+            first.Runtime.NotifyFocus(false);
+            first.Frames(1);
+        }
+        using (var back = new PlayerScene(m_Platform, PlayerScene.Start.AddDays(-1)))
+        {
+            var p = back.Init();
+            Assert.Equal(2, p.Life);
+            Assert.Equal(600, p.LifeTimer!.RemainTime);
+            back.Frames(601);
+            Assert.Equal(3, p.Life); // the count-down runs on real seconds whatever the date says
+            back.Runtime.NotifyFocus(false);
+            back.Frames(1);
+        }
+        using (var forward = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(30)))
+        {
+            var p = forward.Init();
+            Assert.Equal(5, p.Life);
+            Assert.True(p.IsLifeFull);
+        }
+    }
+
+    [Fact]
     public void Lives_and_coins_survive_a_restart_and_time_spent_closed_counts_towards_recovery()
     {
         using (var first = new PlayerScene(m_Platform))
@@ -190,9 +217,8 @@ public sealed class UserGameDataTests : IDisposable
     [Fact]
     public void Streaks_follow_the_display_rule_and_bonus_levels_only_move_the_level()
     {
-        using var run = new PlayerScene(m_Platform, config: new BuiltInPlayerConfig { StreakLimitLevel = 3 });
+        using var run = new PlayerScene(m_Platform, config: """{"game_config":{"streak_config":{"limit_level":3},"dailyquest_config":{"level_limit":1}}}""");
         var p = run.Init();
-        run.Neighbours.IsDailyQuestUnlocked = true;
 
         p.OnGameSuccess(); // reaches level 2: still below the limit
         Assert.Equal((2, 0, 1, 1), (p.Level, p.WinStreak, p.TrueWinStreak, p.DailyWinStreak));
@@ -234,12 +260,14 @@ public sealed class UserGameDataTests : IDisposable
             var p = second.Init();
             Assert.Equal((2, false, 2, 1), (p.DailyLaunchTimes, p.IsDailyFirstLaunch, p.DailyInterstitialTimes, p.DailyWinStreak));
 
-            // Past UTC midnight while the game stays open: noticed at the next focus regain.
-            second.Frames(120);
+            // UTC midnight passes while the game stays open and focused: the counters restart at midnight.
+            second.Frames(50);
             Assert.Equal(2, p.DailyLaunchTimes);
+            second.Frames(20);
+            Assert.Equal((1, 0, 0), (p.DailyLaunchTimes, p.DailyInterstitialTimes, p.DailyWinStreak));
             second.Runtime.NotifyFocus(false);
             second.Runtime.NotifyFocus(true);
-            Assert.Equal((1, 0, 0), (p.DailyLaunchTimes, p.DailyInterstitialTimes, p.DailyWinStreak));
+            Assert.Equal(1, p.DailyLaunchTimes);
             Assert.Equal(1, p.WinStreak + p.TrueWinStreak); // the lasting streak is not a per-day counter
             second.Frames(1);
         }
@@ -261,7 +289,7 @@ public sealed class UserGameDataTests : IDisposable
         }
 
         // The maximum was raised remotely: the missing lives are there at the next start.
-        using var again = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(5), new BuiltInPlayerConfig { Life = new LifeSettings(8, 600) });
+        using var again = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(5), """{"game_config":{"life_config":{"max_life":8}}}""");
         Assert.Equal(8, again.Init().Life);
     }
 
@@ -283,17 +311,18 @@ public sealed class UserGameDataTests : IDisposable
         Assert.Equal((1, 1), (run.Neighbours.Syncs, run.BackToGameEvents));
     }
 
-    public static TheoryData<string, LifeSettings?, string> BrokenLifeConfigs => new()
+    public static TheoryData<string, string, string> BrokenLifeConfigs => new()
     {
-        { "missing", null, "life config is empty!!!" },
-        { "zero interval", new LifeSettings(5, 0), "life config is invalid" },
+        { "missing", """{"game_config":{"life_config":null}}""", "life config is empty!!!" },
+        { "zero interval", """{"game_config":{"life_config":{"recover_interval":0}}}""", "life_config.recover_interval = 0 is refused" },
+        { "negative maximum", """{"game_config":{"life_config":{"max_life":-1}}}""", "life_config.max_life = -1 is refused" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenLifeConfigs))]
-    public void A_broken_life_configuration_is_logged_and_the_built_in_rules_keep_lives_working(string name, LifeSettings? life, string message)
+    public void A_broken_life_configuration_is_logged_and_the_built_in_rules_keep_lives_working(string name, string config, string message)
     {
-        using var run = new PlayerScene(m_Platform, config: new BuiltInPlayerConfig { Life = life });
+        using var run = new PlayerScene(m_Platform, config: config);
         var p = run.Init();
 
         Assert.True(run.Logged(LogLevel.Error, message), name);

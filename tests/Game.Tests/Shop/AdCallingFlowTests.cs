@@ -10,7 +10,7 @@ public sealed class AdCallingFlowTests
 {
     public enum Outcome { Filled, NoFill, Skipped, DisplayFailure }
 
-    private sealed record Flow(string Place, Action<AdScene> Grant, Func<AdScene, int> State);
+    private sealed record Flow(string Place, Action<ShopScene> Grant, Func<ShopScene, int> State);
 
     private static Flow FlowOf(string name) => name switch
     {
@@ -35,7 +35,7 @@ public sealed class AdCallingFlowTests
     public void Only_a_watched_video_grants_and_every_other_end_leaves_the_player_as_they_were(string flowName, Outcome outcome)
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var flow = FlowOf(flowName);
         if (flowName == "more_life") scene.Player.ChangeLife(false, scene.Player.Life, "test");
         var settings = new DesktopAdSettings

@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using FrameworkRuntime;
 using Game.Ads;
+using Game.Config;
 using Game.Data;
 using Xunit;
 
@@ -29,8 +30,8 @@ public sealed class AdControllerTests
         int sinceLastAd, int adCd, bool vip, bool rulesPresent, string expected, string? funnelReason)
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
-        scene.Config.Rules = new AdRules(unlockLevel, adCd, firstCd);
+        using var scene = new ShopScene(platform);
+        scene.Remote.game_config.ad_config = new AdConfig { interstitial_unlock_level = unlockLevel, ad_cd = adCd, first_interstitial_cd = firstCd };
         scene.Player.Level = level;
         var network = scene.StartAds(Quick);
         if (sinceLastAd >= 0)
@@ -42,7 +43,7 @@ public sealed class AdControllerTests
             scene.Wait(sinceLastAd - 1.5);
         }
         scene.Wait(Math.Max(0, sinceStart - scene.Runtime.Time.RealtimeSinceStartup));
-        if (!rulesPresent) scene.Config.Rules = null;
+        if (!rulesPresent) scene.Remote.game_config.ad_config = null!;
         scene.NoAds.IsNoAdVip = vip;
         if (switchedOff) PreferencesSettingHelper.StoreOf(scene.Runtime)!.SetInt(AdController.EnableAdKey, 1);
         scene.Reports.Flows.Clear();
@@ -70,7 +71,7 @@ public sealed class AdControllerTests
     public void A_watched_video_counts_for_the_daily_quest_and_starts_the_interstitial_cool_down()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         scene.Player.Level = 20;
         scene.StartAds(Quick);
         scene.Wait(100);
@@ -91,7 +92,7 @@ public sealed class AdControllerTests
     public void A_no_ads_owner_still_gets_rewarded_videos()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         scene.NoAds.IsNoAdVip = true;
         var network = scene.StartAds(Quick);
 
@@ -104,7 +105,7 @@ public sealed class AdControllerTests
     public void Switched_off_videos_and_banner_requests_fail_with_their_reasons()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var network = scene.StartAds(Quick);
         var reasons = new List<string>();
 
@@ -122,7 +123,7 @@ public sealed class AdControllerTests
     public void The_first_completed_interstitial_is_remembered_across_a_restart()
     {
         using var platform = new FakePlatform();
-        using (var first = new AdScene(platform))
+        using (var first = new ShopScene(platform))
         {
             first.Player.Level = 20;
             first.StartAds(Quick);
@@ -131,7 +132,7 @@ public sealed class AdControllerTests
             first.WatchToEnd();
             first.Setting.Save();
         }
-        using var second = new AdScene(platform);
+        using var second = new ShopScene(platform);
 
         Assert.True(second.Gate.HasShowInterstitial);
     }

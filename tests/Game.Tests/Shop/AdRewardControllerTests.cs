@@ -13,7 +13,7 @@ public sealed class AdRewardControllerTests
     public void A_watched_rewarded_advert_pauses_the_game_covers_the_window_and_answers_completed_once()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var network = scene.StartAds(RewardedPaysMost);
         var results = new List<AdShowResult>();
 
@@ -39,7 +39,7 @@ public sealed class AdRewardControllerTests
     public void Skipping_a_rewarded_advert_answers_closed_early_without_a_reward()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var network = scene.StartAds(RewardedPaysMost);
         var results = new List<AdShowResult>();
 
@@ -58,7 +58,7 @@ public sealed class AdRewardControllerTests
     public void A_better_paying_interstitial_stands_in_for_a_rewarded_request_and_completes_when_closed()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var network = scene.StartAds(new DesktopAdSettings { RewardedRevenue = 0.010, InterstitialRevenue = 0.012, InterstitialCloseSeconds = 0.5f });
         var results = new List<AdShowResult>();
 
@@ -78,7 +78,7 @@ public sealed class AdRewardControllerTests
     public void Equal_revenues_pick_the_later_cached_entry()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var network = scene.StartAds(new DesktopAdSettings { RewardedRevenue = 0.01, InterstitialRevenue = 0.01 });
         var later = scene.Wrapper.CachedUnits.Last();
 
@@ -91,7 +91,7 @@ public sealed class AdRewardControllerTests
     public void A_request_while_an_advert_is_on_screen_fails_at_once_and_keeps_the_cached_advert()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         scene.StartAds(RewardedPaysMost);
         scene.Wrapper.ShowRewardedAd("more_life", _ => { });
         var second = new List<AdShowResult>();
@@ -108,7 +108,7 @@ public sealed class AdRewardControllerTests
     public void Without_fill_every_request_answers_failed_at_once_with_no_fill(DesktopAdMode mode)
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var network = scene.StartAds(new DesktopAdSettings { Mode = mode }, waitForFill: false);
         var results = new List<AdShowResult>();
 
@@ -126,7 +126,7 @@ public sealed class AdRewardControllerTests
     public void A_display_failure_answers_failed_and_loads_the_unit_again()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var network = scene.StartAds(RewardedPaysMost with { Mode = DesktopAdMode.DisplayFailure });
         var results = new List<AdShowResult>();
 
@@ -144,7 +144,7 @@ public sealed class AdRewardControllerTests
     public void The_banner_shows_only_for_a_player_without_the_no_ads_product()
     {
         using var platform = new FakePlatform();
-        using var scene = new AdScene(platform);
+        using var scene = new ShopScene(platform);
         var network = scene.StartAds();
 
         scene.Wrapper.DisplayBanner(true);

@@ -107,7 +107,7 @@ public sealed class StartupChainTests : IDisposable
         Assert.True(run.Logged("Level 1 failed"));
     }
 
-    private static int BuiltInCoins => new Game.Data.PlayerState.BuiltInPlayerConfig().InitCoin;
+    private static int BuiltInCoins => new Game.Config.RemoteConfig().game_config.coin_config.init_coin;
 
     [Fact]
     public void A_run_that_ended_inside_a_level_counts_as_failed_on_the_next_start()

@@ -9,6 +9,7 @@ using TestSupport;
 using FrameworkRuntime;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Animation;
 
 namespace Game.Tests.UI;
 

@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.UI;
 using FrameworkRuntime;
 using Game.UI;
+using Game.UI.Animation;
 
 namespace Game.Tests.UI;
 
@@ -144,11 +145,11 @@ public sealed class TipTests : IDisposable
         UIExtension.OpenUIForm(m_Scene.UI, EnumUIForm.MainView, "launch");
         var id = TipController.ShowTip(1, "Saved!", TipType.Success);
         var tip = Tip(id);
-        m_Scene.Host.RunFrames(30);
+        m_Scene.Host.RunFrames(20);
         Assert.Equal(TipType.Success, tip.Look);
-        Assert.Equal("Saved!", tip.Text!.Text);
-        Assert.Equal(tip.SuccessColor, tip.Background!.Color);
-        Assert.Equal(1f, tip.Group!.Alpha);
+        Assert.Equal("Saved!", tip.GrayTip!.Text);
+        Assert.Equal(tip.YellowColor with { A = tip.GrayTip.Color.A }, tip.GrayTip.Color);
+        Assert.True(tip.GrayObj!.ActiveSelf);
 
         var order = m_Scene.Screen.GraphicsInDrawOrder();
         var firstTip = order.ToList().FindIndex(g => g.Transform.IsChildOf(tip.Transform));
@@ -156,7 +157,8 @@ public sealed class TipTests : IDisposable
         Assert.All(order.Take(firstTip), g => Assert.False(g.Transform.IsChildOf(tip.Transform)));
         Assert.All(order.Skip(firstTip), g => Assert.True(g.Transform.IsChildOf(tip.Transform)));
 
-        Assert.True(m_Scene.Host.RunUntil(() => !m_Scene.Anim.HasAnimation(id), 200));
+        // 63/60 s on the 60 frames a second of the fake clock, whatever the duration asked for
+        Assert.True(m_Scene.Host.RunUntil(() => !m_Scene.Anim.HasAnimation(id), 80));
         m_Scene.Host.RunFrames(1);
         Assert.False(tip.GameObject.ActiveSelf);
         Assert.Same(tip, Tip(TipController.ShowTip(0, "Again")));
@@ -164,23 +166,45 @@ public sealed class TipTests : IDisposable
     }
 
     [Fact]
-    public void The_failure_looks_differ_from_success_and_an_unknown_type_shows_nothing_but_completes()
+    public void The_failure_look_differs_from_success_and_an_unknown_type_shows_nothing_but_completes()
     {
-        var fail = Tip(TipController.ShowTip(0, "No network"));
-        var purchase = Tip(TipController.ShowPurchaseFailedTip(0, "Purchase failed"));
-        m_Scene.Host.RunFrames(30);
+        var failId = TipController.ShowTip(0, "No network");
+        var fail = Tip(failId);
+        m_Scene.Host.RunFrames(20);
         Assert.Equal((TipType?)TipType.Fail, fail.Look);
-        Assert.Equal(fail.FailColor, fail.Background!.Color);
-        Assert.NotEqual(fail.SuccessColor, fail.FailColor);
-        Assert.Equal((TipType?)TipType.Fail, purchase.Look);
-        Assert.NotSame(fail, purchase);
+        Assert.Equal(fail.BlueColor with { A = fail.GrayTip!.Color.A }, fail.GrayTip.Color);
+        Assert.NotEqual(fail.YellowColor, fail.BlueColor);
+        Assert.True(m_Scene.Host.RunUntil(() => !m_Scene.Anim.HasAnimation(failId), 80));
 
         var odd = TipController.ShowTip(0, "?", (TipType)7);
         var oddTip = Tip(odd);
-        m_Scene.Host.RunFrames(30);
+        m_Scene.Host.RunFrames(20);
         Assert.Null(oddTip.Look);
-        Assert.Equal(0f, oddTip.Group!.Alpha);
-        Assert.True(m_Scene.Host.RunUntil(() => !m_Scene.Anim.HasAnimation(odd), 200));
+        Assert.False(oddTip.GrayObj!.ActiveSelf);
+        Assert.True(m_Scene.Host.RunUntil(() => !m_Scene.Anim.HasAnimation(odd), 80));
+    }
+
+    [Fact]
+    public void Toasts_queue_one_after_another_and_never_stack()
+    {
+        var first = TipController.ShowTip(0, "One");
+        Assert.Equal(0, TipController.ShowPurchaseFailedTip(0, "Two"));
+        Assert.Equal(0, TipController.ShowTip(0, "Three"));
+        Assert.Equal(0, TipController.ShowTip(0, "Three")); // the same text waits once
+        var shown = new List<string>();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            m_Scene.Host.RunFrames(1);
+            var live = m_Scene.Runtime.FindObjectsOfType<AnimationBase>().Where(a => a.IsPlaying).ToList();
+            Assert.True(live.Count <= 1, "two toasts on screen at once");
+            foreach (var a in live)
+            {
+                var text = a is TipAnimation t ? t.GrayTip!.Text : ((PurchaseFailedTipAnimation)a).Tip!.Text;
+                if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
+            }
+        }
+        Assert.Equal(new[] { "One", "Two", "Three" }, shown);
+        Assert.False(m_Scene.Anim.HasAnimation(first));
     }
 
     [Fact]

@@ -140,9 +140,6 @@ public sealed class DataRaffle : DataBase
 /// <summary>The seven days of the sign-in.</summary>
 public sealed class DataDailySign : DataBase
 {
-    /// <summary>The unlock level when the remote configuration has no sign-in section: never unlocked.</summary>
-    public const int LockedLevel = 1_000_000_000;
-
     private List<DRDailySignConfig> drDailySignConfig = new();
 
     protected override void OnPreload() => LoadDataTable("DailySignConfig");
@@ -151,7 +148,8 @@ public sealed class DataDailySign : DataBase
 
     public List<DRDailySignConfig> GetDailySignReward() => drDailySignConfig;
 
-    public int GetUnLockLevel() => EngineRuntime.Current?.Services.TryGet<IDailySignConfigSource>()?.LevelLimit ?? LockedLevel;
+    /// <summary>The remote configuration's sign-in opening level.</summary>
+    public int GetUnLockLevel() => Game.Config.RemoteConfigCache.Instance.RemoteConfig.game_config.dailySign_config.level_limit;
 }
 
 /// <summary>The kinds of daily task.</summary>

@@ -3,47 +3,10 @@ using ToolPackage.Time;
 
 namespace Game.Data.PlayerState;
 
-/// <summary>Life rules of the remote configuration.</summary>
-public sealed record LifeSettings(int MaxLife, int RecoverInterval);
-
-/// <summary>The remote-configuration values the player state reads.</summary>
-public interface IPlayerRemoteConfig
-{
-    /// <summary>Null when the configuration carries no life section.</summary>
-    LifeSettings? Life { get; }
-    int InitCoin { get; }
-    int StreakLimitLevel { get; }
-    bool StreakForceClose { get; }
-    int StarChestUnlockLevel { get; }
-
-    /// <summary>Reviving by advert is offered at all.</summary>
-    bool VideoRevive { get; }
-
-    /// <summary>Advert revives per attempt when stuck, per attempt when time ran out, per level, per day; negative: no limit.</summary>
-    int VideoReviveStuck { get; }
-    int VideoReviveTimeOut { get; }
-    int VideoReviveLimitLevel { get; }
-    int VideoReviveLimitDay { get; }
-}
-
-/// <summary>The configuration a build ships with; used until a remote one is in force.</summary>
-public sealed class BuiltInPlayerConfig : IPlayerRemoteConfig
-{
-    public static readonly LifeSettings DefaultLife = new(5, 600);
-
-    public LifeSettings? Life { get; init; } = DefaultLife;
-    public int InitCoin { get; init; } = 1000;
-    public int StreakLimitLevel { get; init; } = 19;
-    public bool StreakForceClose { get; init; }
-    public int StarChestUnlockLevel { get; init; }
-    public bool VideoRevive { get; init; } = true;
-    public int VideoReviveStuck { get; init; } = 1;
-    public int VideoReviveTimeOut { get; init; } = 1;
-    public int VideoReviveLimitLevel { get; init; } = -1;
-    public int VideoReviveLimitDay { get; init; } = -1;
-}
-
-/// <summary>The game clock: whole UTC seconds, the server's once synchronised.</summary>
+/// <summary>
+/// The game clock: whole UTC seconds, the server's once synchronised. The player state reads it for every moment it
+/// stores; the server clock registers itself in the runtime's services as this interface.
+/// </summary>
 public interface IGameClock
 {
     long GetCurUtcTime();
@@ -88,7 +51,6 @@ public interface IPlayerGameHooks
     /// <summary>The timed unlimited-lives tool runs.</summary>
     bool IsInfiniteLife { get; }
 
-    bool IsDailyQuestUnlocked { get; }
     void OnLevelFailed();
     void OnPassLevel();
 
@@ -97,14 +59,19 @@ public interface IPlayerGameHooks
     int VideoReviveTimeOutCount { get; }
 }
 
-/// <summary>Does nothing: no analytics, no notifications, no bonus level, no running tools, no live events.</summary>
-public sealed class NoPlayerServices : IPlayerAnalytics, INotificationScheduler, IPlayerGameHooks
+/// <summary>Grants reward lists (reward id, count) with the reward service's rules.</summary>
+public interface IRewardGranter
+{
+    void GetRewards(IReadOnlyList<Game.Gameplay.Vector2Int> rewards, string from, string detailedFrom, bool refreshImmediately, int activityPeriod);
+}
+
+/// <summary>Does nothing: no analytics, no notifications, no bonus level, no running tools, no live events, no rewards.</summary>
+public sealed class NoPlayerServices : IPlayerAnalytics, INotificationScheduler, IPlayerGameHooks, IRewardGranter
 {
     public static readonly NoPlayerServices Instance = new();
 
     public bool IsBonusLevel => false;
     public bool IsInfiniteLife => false;
-    public bool IsDailyQuestUnlocked => false;
     public void OnAcquireCoins(int count) { }
     public void OnConsumeCoins(int count) { }
     public void TokenFlow(int count, string from, string token, string detailedFrom, int activityPeriod) { }
@@ -114,4 +81,7 @@ public sealed class NoPlayerServices : IPlayerAnalytics, INotificationScheduler,
     public int VideoReviveStuckCount => 0;
     public int VideoReviveTimeOutCount => 0;
     public void ActivityTokenFlow(int count, string activityName, int score, int stage) { }
+
+    public void GetRewards(IReadOnlyList<Game.Gameplay.Vector2Int> rewards, string from, string detailedFrom, bool refreshImmediately, int activityPeriod)
+        => Engine.Diagnostics.EngineLog.Error($"No reward service is registered; {rewards.Count} reward(s) from '{from}' are not granted.");
 }

@@ -5,13 +5,22 @@ using Engine.Scene;
 using Engine.Timing;
 using FrameworkRuntime;
 using Game.Ads;
+using Game.Config;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Events;
 using Game.Startup;
 using TestSupport;
+using Engine.Templates;
+using Engine.UI;
+using Framework.Resource;
+using Game.Shop.Screens;
+using Game.Tests.UI;
+using Game.UI;
 
 namespace Game.Tests.Shop;
+
+using ShopController = Game.Shop.ShopController;
 
 /// <summary>The advert reports, kept for the test to read.</summary>
 internal sealed class RecordingAdReporting : IAdReporting
@@ -27,11 +36,6 @@ internal sealed class RecordingAdReporting : IAdReporting
     public void AdRevenuePaid(AdInfo info) => Revenues.Add(info);
 }
 
-internal sealed class FakeAdConfig : IAdConfigSource
-{
-    public AdRules? Rules { get; set; } = new(6, 60, 60);
-}
-
 internal sealed class FakeNoAds : INoAdsOwnership
 {
     public bool IsNoAdVip { get; set; }
@@ -41,28 +45,30 @@ internal sealed class FakeNoAds : INoAdsOwnership
 /// One run of the game's framework with the player state, the settings over the save file and the desktop advert
 /// network; a second scene over the same platform is the program started again. Frames last a tenth of a second.
 /// </summary>
-internal sealed class AdScene : IDisposable
+internal sealed class ShopScene : IDisposable
 {
     private readonly LogCapture m_Log = new();
 
-    public AdScene(FakePlatform platform)
+    public ShopScene(FakePlatform platform, bool withScreens = false)
     {
         HelperRegistry.RegisterComponent<SaveDataHelper>();
         Host = HeadlessHost.CreateWithFakeClock();
         Host.FrameSeconds = 0.1;
         Runtime.Services.Set<IPlatform>(platform);
         Runtime.Services.Set<IAdReporting>(Reports);
-        Runtime.Services.Set<IAdConfigSource>(Config);
-        Runtime.Services.Set<INoAdsOwnership>(NoAds);
+        // The built-in configuration, kept in memory only, so each test changes its own copy.
+        Runtime.Services.Set(new RemoteConfigCache(null, () => null, () => string.Empty));
         var root = new GameObject(Runtime, "Framework");
         Base = root.AddComponent<BaseComponent>();
         Events = root.AddComponent<EventComponent>();
         Setting = root.AddComponent(new SettingComponent { SettingHelperTypeName = typeof(SaveDataHelper).FullName! });
         Player = new GameObject(Runtime, "UserGameData").AddComponent<UserGameDataComponent>();
+        if (withScreens) AddScreens(root);
         root.AddComponent<GameCenter>();
         Events.Subscribe(DailyQuestGetGoalEventArgs.EventId, (_, e) => QuestGoals.Add(((DailyQuestGetGoalEventArgs)e).TaskType));
         Host.RunFrames(1);
         Player.InitUserGameData();
+        ShopController.Instance.LoadData();
     }
 
     public HeadlessHost Host { get; }
@@ -73,8 +79,20 @@ internal sealed class AdScene : IDisposable
     public SettingComponent Setting { get; }
     public UserGameDataComponent Player { get; }
     public RecordingAdReporting Reports { get; } = new();
-    public FakeAdConfig Config { get; } = new();
-    public FakeNoAds NoAds { get; } = new();
+    /// <summary>The configuration in force; tests change its catalogue.</summary>
+    public RemoteConfig Remote => RemoteConfigCache.For(Runtime).RemoteConfig;
+
+    /// <summary>A no-ads ownership the test sets, in place of the shop's.</summary>
+    public FakeNoAds NoAds
+    {
+        get
+        {
+            if (m_NoAds == null) Runtime.Services.Set<INoAdsOwnership>(m_NoAds = new FakeNoAds());
+            return m_NoAds;
+        }
+    }
+
+    private FakeNoAds? m_NoAds;
     public List<DailyQuestType> QuestGoals { get; } = new();
     public DesktopAdNetwork? Network { get; private set; }
 
@@ -108,6 +126,47 @@ internal sealed class AdScene : IDisposable
     }
 
     public bool Logged(LogLevel level, string fragment) => m_Log.Has(level, fragment);
+
+    public UIComponent? UI { get; private set; }
+
+    /// <summary>The shop's screens and pieces from the content folder; the reward screen is a plain stand-in.</summary>
+    private void AddScreens(GameObject root)
+    {
+        var registry = ShopTemplateComponents.Register(Game.UI.Localization.LocalizationTemplateComponents.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry()))));
+        registry.Register("TestScreen", () => new TestScreen());
+        Runtime.Services.Set(new TemplateInstantiator(registry));
+        var loader = new FakeAssetLoader();
+        Runtime.Services.Set<IAssetLoader>(loader);
+        var table = new UIFormTable();
+        Runtime.Services.Set<IUIFormTable>(table);
+        foreach (var (id, group) in new[] { (EnumUIForm.ShopView, "Window"), (EnumUIForm.NoAdView, "Popup"), (EnumUIForm.PurchaseNoAdSuccessView, "Popup") })
+        {
+            var row = new UIFormRow((int)id, ShopTemplatesPath(group, id.ToString()), group, false, false);
+            table.Add(row);
+            loader.AddTemplate(row.AssetPath, File.ReadAllText(ScreenScene.ContentFile($"templates/UI/{group}/{id}.template")));
+        }
+        foreach (var piece in new[] { "ShopItem", "ShopPackItem", "ShopNoAdItem", "HomeShopView", "PopupBundleItem", "ToolBundleItem", "BundleRewardItem" })
+            loader.AddTemplate(ShopTemplates.AssetPath(piece), File.ReadAllText(ScreenScene.ContentFile($"templates/UI/Shop/{piece}.template")));
+        var rewards = new UIFormRow((int)EnumUIForm.CommonRewardsView, ShopTemplatesPath("Popup", "CommonRewardsView"), "Popup", false, false);
+        table.Add(rewards);
+        loader.AddTemplate(rewards.AssetPath, """
+            { "name": "CommonRewardsView", "root": { "name": "CommonRewardsView", "rect": { "stretch": true }, "components": [ { "type": "Canvas" }, { "type": "TestScreen" } ] } }
+            """);
+        UiScreen.Install(Runtime);
+        UI = root.AddComponent(new UIComponent { UIGroups = new[] { new UIGroupSetting("Window", 20), new UIGroupSetting("Popup", 30) } });
+        root.AddComponent(new AnimationComponent());
+    }
+
+    private static string ShopTemplatesPath(string group, string name) => global::Data.AssetUtility.GetUIFormAsset(group, name);
+
+    /// <summary>The open screen of that form id, or null.</summary>
+    public T? Screen<T>(EnumUIForm id) where T : class => UI == null ? null : UIExtension.GetUIForm(UI, id) as T;
+
+    public void Open(EnumUIForm id, string from)
+    {
+        UIExtension.OpenUIForm(UI!, id, from);
+        Host.RunFrames(2);
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,74 @@
+using Engine.Diagnostics;
+using Game.Events;
+using Game.Gameplay;
+
+namespace Game.Data.PlayerState;
+
+/// <summary>Owned tools and how often each was used. A first run holds one of each tool (in memory until a change).</summary>
+public sealed class ToolStore
+{
+    private readonly PlayerContext context;
+    private Dictionary<EnumTool, int>? tools;
+    private Dictionary<EnumTool, int> useCounts = new();
+
+    public ToolStore(PlayerContext context) => this.context = context;
+
+    public void InitTool()
+    {
+        tools = SavedKeys.Tool.Read(context.Settings).ToDictionary(p => (EnumTool)p.Key, p => p.Value);
+        if (tools.Count == 0)
+            foreach (var tool in Enum.GetValues<EnumTool>()) tools[tool] = 1;
+        useCounts = SavedKeys.ToolUseCount.Read(context.Settings).ToDictionary(p => (EnumTool)p.Key, p => p.Value);
+    }
+
+    private Dictionary<EnumTool, int> Tools
+    {
+        get
+        {
+            if (tools == null) InitTool();
+            return tools!;
+        }
+    }
+
+    public int GetToolCount(EnumTool type) => Tools.GetValueOrDefault(type);
+
+    public int GetToolUseCount(EnumTool type) => useCounts.GetValueOrDefault(type);
+
+    public void AddTool(EnumTool type, int count, string from, string detailedFrom, int activityPeriod)
+    {
+        if (count < 0)
+        {
+            EngineLog.Error($"Tool {type} grant of {count} from '{from}' refused: counts must be positive.");
+            return;
+        }
+        Tools[type] = PlayerContext.Saturate((long)GetToolCount(type) + count);
+        SaveTool();
+        context.Fire(ToolCountChangedEventArgs.Create(type, null));
+        context.Analytics.TokenFlow(count, from, ToolToken(type), detailedFrom, activityPeriod);
+    }
+
+    public bool UseTool(EnumTool type, string from)
+    {
+        if (GetToolCount(type) <= 0) return false;
+        Tools[type] -= 1;
+        SaveTool();
+        useCounts[type] = GetToolUseCount(type) + 1;
+        SaveToolUseCount();
+        context.Fire(ToolCountChangedEventArgs.Create(type, null));
+        context.Analytics.TokenFlow(-1, from, ToolToken(type), "", 0);
+        return true;
+    }
+
+    public void Debug_SetToolNum(EnumTool type, int num)
+    {
+        Tools[type] = Math.Max(num, 0);
+        SaveTool();
+        context.Fire(ToolCountChangedEventArgs.Create(type, null));
+    }
+
+    public void SaveTool() => SavedKeys.Tool.Write(context.Settings, Tools.ToDictionary(p => (int)p.Key, p => p.Value));
+
+    public void SaveToolUseCount() => SavedKeys.ToolUseCount.Write(context.Settings, useCounts.ToDictionary(p => (int)p.Key, p => p.Value));
+
+    private static string ToolToken(EnumTool type) => type.ToString().ToLowerInvariant();
+}

@@ -1,0 +1,54 @@
+using Data;
+using Framework.Resource;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using FrameworkRuntime;
+
+namespace Game.Shop.Screens;
+
+/// <summary>
+/// The shop's pieces that screens copy at run time (rows, bundle offers, the home shop page), each a template of
+/// its own under Templates/UI/Shop, and the shop's pictures by folder and name.
+/// </summary>
+public static class ShopTemplates
+{
+    public const string Folder = "Shop";
+
+    public static string AssetPath(string name) => AssetUtility.GetUIFormAsset(Folder, name);
+
+    /// <summary>A copy of the piece under the parent, with its component T; null (logged) when the template is missing or broken.</summary>
+    public static T? Instantiate<T>(string name, Transform parent) where T : Component
+    {
+        var runtime = parent.GameObject.Runtime;
+        var path = AssetPath(name);
+        var loader = runtime.Services.TryGet<IAssetLoader>();
+        object? asset = null;
+        var failure = "no asset loader is running";
+        // The game's loaders answer inside the call; a piece that would arrive later is not waited for.
+        loader?.LoadAsset(path, 0, new LoadAssetCallbacks((_, loaded, _, _) => asset = loaded, (_, _, message, _) => failure = message), null);
+        if (asset == null)
+        {
+            EngineLog.Error($"Shop piece '{path}' is not available: {failure}.");
+            return null;
+        }
+        var root = TemplateAssets.Instantiate(runtime, asset, out var error);
+        if (root == null)
+        {
+            EngineLog.Error($"Shop piece '{path}' cannot be built: {error}");
+            return null;
+        }
+        root.Transform.SetParent(parent, worldPositionStays: false);
+        var component = root.GetComponent<T>();
+        if (component == null)
+        {
+            EngineLog.Error($"Shop piece '{path}' has no {typeof(T).Name}.");
+            EngineObject.Destroy(root);
+        }
+        return component;
+    }
+
+    /// <summary>A picture of the shop's atlases ("Shop", "Bundle"); null when there is none of that name.</summary>
+    public static Sprite? GetSprite(string folder, string name) => Rewards.SpriteLoader.GetSprite(folder, name);
+}

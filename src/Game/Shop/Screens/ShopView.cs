@@ -1,0 +1,112 @@
+using ToolPackage.Extensions;
+using Engine.UI;
+using Game.UI.Base;
+
+namespace Game.Shop.Screens;
+
+/// <summary>
+/// The shop popup (form 1009), opened over the home screen or a level by the coin widget and by the failed-level,
+/// more-lives and tool popups: the shop's rows, rebuilt on every opening, and a close button.
+/// </summary>
+public sealed class ShopView : GuiFormEx
+{
+    public const string ContentPath = "Container/Scroll/Viewport/Content";
+
+    private Button? _closeBtn;
+    private ShopItemList? _list;
+
+    public ShopItemList? Items => _list;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _list = new ShopItemList(Bind<RectTransform>(ContentPath));
+        TryBind<Engine.UI.Label>("Container/Title")?.Localize(ShopTexts.ShopTitleKey);
+    }
+
+    protected override void AddButtonListener()
+    {
+        _closeBtn = Bind<Button>("Container/Close");
+        _closeBtn.Clicked += Close;
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        _list!.InitItems(From, clear: true);
+        Subscribe(ShopItemList.EventId, _list.OnPurchaseProductSuccess);
+        _list.CheckNoAdItem(From);
+        ShopAnalytics.ShopPage("show", From);
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        ShopAnalytics.ShopPage("close", From);
+        base.OnClose(isShutdown, userData);
+    }
+}
+
+/// <summary>
+/// The shop page of the home screen: the same rows as the shop popup, built once and kept between openings. The
+/// home screen places it in its shop page and calls <see cref="OnInit"/>, <see cref="OnOpen"/> and <see cref="OnClose"/>
+/// with its own.
+/// </summary>
+public sealed class HomeShopView : Engine.Scene.Behaviour
+{
+    public const string TemplateName = "HomeShopView";
+    public const string From = "home_page";
+    public const string ContentPath = "Scroll/Viewport/Content";
+
+    private ShopItemList? _list;
+    private bool _initialized;
+    private bool _subscribed;
+
+    public ShopItemList? Items => _list;
+
+    /// <summary>The page's content built into the home screen's shop page container.</summary>
+    public static HomeShopView? Create(Engine.Scene.Transform container) => ShopTemplates.Instantiate<HomeShopView>(TemplateName, container);
+
+    public void OnInit()
+    {
+        if (_initialized) return;
+        _initialized = true;
+        _list = new ShopItemList(Pieces.Find<RectTransform>(this, ContentPath));
+        Pieces.TryFind<Engine.UI.Label>(this, "Title")?.Localize(ShopTexts.ShopTitleKey);
+        _list.InitItems(From, clear: false);
+    }
+
+    public void OnOpen()
+    {
+        OnInit();
+        if (!_subscribed && Game.Startup.GameCenter.Event is { } events)
+        {
+            events.Subscribe(ShopItemList.EventId, _list!.OnPurchaseProductSuccess);
+            _subscribed = true;
+        }
+        _list!.CheckNoAdItem(From);
+        ShopAnalytics.ShopPage("show", From);
+    }
+
+    public void OnClose()
+    {
+        Unsubscribe();
+        ShopAnalytics.ShopPage("close", From);
+    }
+
+    /// <summary>Scrolls the rows back to the top.</summary>
+    public void MoveToTop()
+    {
+        if (Pieces.TryFind<ScrollRect>(this, "Scroll") is { } scroll) scroll.VerticalNormalizedPosition = 1f;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        var events = Game.Startup.GameCenter.Event;
+        if (events != null && _list != null && events.Check(ShopItemList.EventId, _list.OnPurchaseProductSuccess))
+            events.Unsubscribe(ShopItemList.EventId, _list.OnPurchaseProductSuccess);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.UI;
+using Framework.Event;
+using Game.Events;
+using Game.Startup;
+
+namespace Game.UI.Widgets;
+
+/// <summary>
+/// The coin counter. Coins granted while their fly animation is still on its way (the player state's pending
+/// animation coins) are not shown yet: the count runs up when the coins land.
+/// </summary>
+public sealed class CoinPanel : AbstractCurrencyPanel
+{
+    public const float CountSeconds = 0.6f;
+
+    private Tween? m_CountTween;
+    private int m_Shown;
+
+    /// <summary>A flash over the icon when coins land; optional.</summary>
+    public Image? Flash { get; set; }
+
+    /// <summary>The number the panel shows now.</summary>
+    public int Shown => m_Shown;
+
+    protected override void AddButtonListener()
+    {
+        if (AddButton == null) return;
+        AddButton.Clicked += () =>
+        {
+            m_onClick?.Invoke();
+            if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.ShopView, "coin_panel");
+        };
+    }
+
+    public override void Init(Action? onClick)
+    {
+        base.Init(onClick);
+        var player = GameCenter.UserGameData;
+        SetNum(player == null ? 0 : Math.Max(0, player.Coins - player.CacheAnimCoin));
+        SetAddActive(true);
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        m_CountTween?.Kill();
+        m_CountTween = null;
+    }
+
+    public void SetNum(int count)
+    {
+        m_Shown = count;
+        SetCount(count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void SubscribeEvent()
+    {
+        var events = GameCenter.Event;
+        if (events == null) return;
+        events.Subscribe(MainCoinsAnimEventArgs.EventId, PlayMainCoinsAnim);
+        events.Subscribe(CoinsChangedEventArgs.EventId, OnCoinsChanged);
+    }
+
+    protected override void UnsubscribeEvent()
+    {
+        var events = GameCenter.Event;
+        if (events == null || !events.IsAlive()) return;
+        if (events.Check(MainCoinsAnimEventArgs.EventId, PlayMainCoinsAnim)) events.Unsubscribe(MainCoinsAnimEventArgs.EventId, PlayMainCoinsAnim);
+        if (events.Check(CoinsChangedEventArgs.EventId, OnCoinsChanged)) events.Unsubscribe(CoinsChangedEventArgs.EventId, OnCoinsChanged);
+    }
+
+    public void OnCoinsChanged(object? sender, GameEventArgs e) => SetNum(GameCenter.UserGameData?.Coins ?? 0);
+
+    /// <summary>Coins landed: the count runs from what was shown before they flew to the balance.</summary>
+    public void PlayMainCoinsAnim(object? sender, GameEventArgs e)
+    {
+        var player = GameCenter.UserGameData;
+        if (player == null) return;
+        var coins = player.Coins;
+        PlayMainCoinsAnim(sender, coins - player.CacheAnimCoin, coins, clearCache: true);
+    }
+
+    /// <summary>
+    /// Runs the count from startCount to endCount on real time (it runs while the game is paused). A count still
+    /// running goes on from the number it shows, so the coins of one burst landing one after another count up once.
+    /// </summary>
+    public void PlayMainCoinsAnim(object? sender, int startCount, int endCount, bool clearCache)
+    {
+        if (!this.IsAlive()) return;
+        PlayFlash();
+        var start = m_CountTween is { IsKilled: false, IsComplete: false } ? m_Shown : startCount;
+        m_CountTween?.Kill();
+        var tweens = TweenManager.For(Runtime);
+        m_CountTween = tweens.To(() => m_Shown, SetNum, endCount, CountSeconds).From(start).SetUnscaled().SetTarget(this);
+        var icon = IconTransform;
+        icon.KillTweens();
+        var breathe = tweens.Sequence();
+        breathe.Append(icon.TweenScale(0.9f, 0.1f).SetEase(Ease.InOutSine));
+        breathe.Append(icon.TweenScale(1f, 0.1f).SetEase(Ease.InOutSine));
+        breathe.SetUnscaled().SetTarget(icon);
+        if (clearCache && GameCenter.UserGameData is { } player) player.CacheAnimCoin = 0;
+    }
+
+    private void PlayFlash()
+    {
+        if (Flash == null || !Flash.IsAlive()) return;
+        Flash.Color = Flash.Color with { A = 1f };
+        Flash.TweenAlpha(0f, 0.4f).SetUnscaled();
+    }
+}

@@ -1,0 +1,201 @@
+using Engine.Platform;
+using Engine.Scene;
+using Engine.UI;
+using Game.Ads;
+using Game.Config;
+using Game.Shop;
+using Game.Shop.Screens;
+using Game.UI;
+using Xunit;
+
+namespace Game.Tests.Shop;
+
+public sealed class ShopScreenTests
+{
+    private static ShopScene Scene(FakePlatform platform)
+    {
+        var scene = new ShopScene(platform, withScreens: true);
+        scene.Runtime.Services.Set<IPurchaseStore>(new SimulatedStore(scene.Runtime, SimulatedStoreMode.AutoApprove));
+        return scene;
+    }
+
+    private static List<string> RowKinds(Transform content)
+    {
+        var kinds = new List<string>();
+        for (var i = 0; i < content.ChildCount; i++)
+        {
+            var row = content.GetChild(i).GameObject;
+            if (!row.ActiveSelf) continue;
+            kinds.Add(row.GetComponent<ShopPackItem>() != null ? "pack"
+                : row.GetComponent<ShopNoAdItem>() != null ? "noad"
+                : row.GetComponent<ShopItem>() is { IsAd: true } ? "free" : "coins");
+        }
+        return kinds;
+    }
+
+    private static readonly string[] BuiltInRows = ["pack", "pack", "pack", "pack", "pack", "pack", "free", "coins", "coins", "coins", "coins", "coins", "coins"];
+
+    [Fact]
+    public void The_shop_popup_lists_packs_then_the_no_ads_row_once_an_interstitial_was_seen_then_free_and_coin_rows()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+
+        scene.Open(EnumUIForm.ShopView, "coin_panel");
+        var shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
+        Assert.Equal(BuiltInRows, RowKinds(shop.Items!.Content));
+
+        shop.Close();
+        scene.Host.RunFrames(1);
+        AdController.Instance.HasShowInterstitial = true;
+        scene.Open(EnumUIForm.ShopView, "coin_panel");
+        shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
+        Assert.Equal(BuiltInRows[..6].Append("noad").Concat(BuiltInRows[6..]), RowKinds(shop.Items!.Content));
+    }
+
+    [Fact]
+    public void Buying_no_ads_from_its_popup_removes_the_row_from_the_open_home_page_and_confirms()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        AdController.Instance.HasShowInterstitial = true;
+        var page = HomeShopView.Create(UiObjects.CreateCanvas(scene.Runtime, "Home").Transform)!;
+        page.OnOpen();
+
+        page.Items!.NoAdItem!.Transform.Find("Buy")!.GameObject.GetComponent<Button>()!.Press();
+        scene.Host.RunFrames(2);
+        var popup = scene.Screen<NoAdView>(EnumUIForm.NoAdView)!;
+        Assert.Equal("$ 0", popup.PriceText);
+        popup.PurchaseButton!.Press();
+        scene.Host.RunFrames(3);
+
+        Assert.True(ShopController.Instance.IsNoAdVip);
+        Assert.Null(page.Items.NoAdItem);
+        Assert.Null(scene.Screen<NoAdView>(EnumUIForm.NoAdView));
+        var confirmation = scene.Screen<PurchaseNoAdSuccessView>(EnumUIForm.PurchaseNoAdSuccessView)!;
+        Assert.False(confirmation.CanContinue);
+        Assert.True(scene.Host.RunUntil(() => confirmation.CanContinue, 120));
+        confirmation.ContinueButton!.Press();
+        scene.Host.RunFrames(2);
+        Assert.Null(scene.Screen<PurchaseNoAdSuccessView>(EnumUIForm.PurchaseNoAdSuccessView));
+    }
+
+    [Fact]
+    public void After_the_purchase_the_no_ads_popup_reads_ok_and_its_button_only_closes_it()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        ShopController.Instance.OnPurchaseNoAdVipSuccess();
+        var bought = ShopController.Instance.Products.GetPurchasedCount("RemoveAds");
+
+        scene.Open(EnumUIForm.NoAdView, "home_click");
+        var popup = scene.Screen<NoAdView>(EnumUIForm.NoAdView)!;
+        Assert.Equal(ShopTexts.OkKey, popup.PriceText);
+        popup.PurchaseButton!.Press();
+        scene.Host.RunFrames(3);
+
+        Assert.Null(scene.Screen<NoAdView>(EnumUIForm.NoAdView));
+        Assert.Null(scene.Screen<PurchaseNoAdSuccessView>(EnumUIForm.PurchaseNoAdSuccessView));
+        Assert.Equal(bought, ShopController.Instance.Products.GetPurchasedCount("RemoveAds"));
+    }
+
+    [Fact]
+    public void A_pack_bought_up_to_its_limit_leaves_every_open_shop_at_once()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        scene.Remote.shop_config.packs_iap_list = [new ShopPackProductInfo { sku = "OncePack", name = "Once", coinsCount = 100, purchaseTimes = 1 }];
+        var canvas = UiObjects.CreateCanvas(scene.Runtime, "Home");
+        var page = HomeShopView.Create(canvas.Transform)!;
+        page.OnOpen();
+        scene.Open(EnumUIForm.ShopView, "coin_panel");
+        var shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
+        Assert.Single(shop.Items!.PackItems);
+
+        shop.Items.PackItems[0].Transform.Find("Buy")!.GameObject.GetComponent<Button>()!.Press();
+        scene.Host.RunFrames(3);
+
+        Assert.Empty(shop.Items.PackItems);
+        Assert.Empty(page.Items!.PackItems);
+        Assert.Equal(["free", "coins", "coins", "coins", "coins", "coins", "coins"], RowKinds(page.Items.Content));
+        Assert.NotNull(scene.Screen<Game.Tests.UI.TestScreen>(EnumUIForm.CommonRewardsView));
+    }
+
+    [Fact]
+    public void The_home_page_keeps_its_rows_and_adds_the_no_ads_row_after_the_packs_on_a_later_opening()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        scene.Remote.game_config.video_config.free_shop_coin = false;
+        var page = HomeShopView.Create(UiObjects.CreateCanvas(scene.Runtime, "Home").Transform)!;
+        page.OnOpen();
+        var first = page.Items!.Content.GetChild(0);
+
+        page.OnClose();
+        AdController.Instance.HasShowInterstitial = true;
+        page.OnOpen();
+
+        Assert.Same(first, page.Items.Content.GetChild(0));
+        Assert.Equal(["pack", "pack", "pack", "pack", "pack", "pack", "noad", "coins", "coins", "coins", "coins", "coins", "coins"], RowKinds(page.Items.Content));
+    }
+
+    [Theory]
+    [InlineData(45, "45m")]
+    [InlineData(60, "1h")]
+    [InlineData(90, "1h 30m")]
+    [InlineData(120, "2h")]
+    public void Unlimited_life_time_reads_in_hours_and_minutes(int minutes, string expected)
+        => Assert.Equal(expected, ShopToolsContentItem.LifeTimeText(minutes));
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 1, -118f, 0.75f, false)]
+    [InlineData(0, 2, 2, 2, 4, -292f, 1f, true)]
+    public void A_revive_offer_lays_out_its_rewards_by_their_number(int scope, int magnet, int compass, int frozen,
+        int copies, float coinsX, float coinsScale, bool rewardsBg)
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        var model = new PopUpBundleProductModel
+        {
+            sku = "TestRevive", name = "Rare Bundle", bundleLevel = 1, bgId = 1, salePercent = 0, coinsCount = 900, coinsIconId = 2,
+            rewardsBgId = 1, unlimitedLife = 60, scopeCount = scope, magnetCount = magnet, compassCount = compass, frozenCount = frozen,
+        };
+        var item = PopupBundleItem.Create(UiObjects.CreateCanvas(scene.Runtime, "Host").Transform)!;
+
+        item.Init(model, PopupBundleItem.ReviveType, "level_failed", null, null);
+
+        var container = item.RewardsContainer;
+        var shown = Enumerable.Range(0, container.ChildCount).Select(i => container.GetChild(i).GameObject.GetComponent<BundleRewardItem>()!).ToList();
+        Assert.Equal(copies, shown.Count);
+        Assert.Equal(ShopRewardIds.TimeLife, shown[0].RewardId);
+        Assert.Equal(copies == 1 ? 1.25f : 1f, shown[0].TotalScale);
+        Assert.Equal((coinsX, 64f), (item.CoinsPosition.X, item.CoinsPosition.Y));
+        Assert.Equal(coinsScale, item.CoinsScale);
+        Assert.Equal(rewardsBg, item.IsRewardsBgShown);
+        Assert.False(item.IsSaleShown);
+    }
+
+    [Fact]
+    public void A_revive_offer_with_a_free_revive_shows_its_tip_after_a_moment_and_buys_the_bundle()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        scene.Player.FailCountWithoutRevive = 5;
+        Assert.True(ShopController.Instance.TryToShowRetryBundle(out var model));
+        var item = PopupBundleItem.Create(UiObjects.CreateCanvas(scene.Runtime, "Host").Transform)!;
+        var clicks = 0;
+        bool? freeRevive = null;
+
+        item.Init(model!, PopupBundleItem.ReviveType, "level_failed", () => clicks++, (free, _) => freeRevive = free);
+        Assert.False(item.IsTipShown);
+        scene.Host.RunFrames(45);
+        Assert.True(item.IsTipShown);
+        item.Transform.Find("Buy")!.GameObject.GetComponent<Button>()!.Press();
+        scene.Host.RunFrames(3);
+        item.OnClose();
+
+        Assert.Equal(1, clicks);
+        Assert.True(freeRevive);
+        Assert.Equal(3, ShopController.Instance.Products.CurPopupBundleLevel);
+    }
+}
