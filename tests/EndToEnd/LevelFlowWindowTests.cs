@@ -28,7 +28,7 @@ public sealed class LevelFlowWindowTests : IDisposable
 
         var hud = Path.Combine(folder, "hud.png");
         var log = Path.Combine(folder, "game.log");
-        var run = GameProcess.RunScriptUnderXvfb($$"""
+        var run = UnderXvfb($$"""
             ./play --data-dir '{{folder}}/data' --level 1 --frames 100000 --window 540x960 --no-audio > '{{log}}' 2>&1 &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
@@ -46,7 +46,7 @@ public sealed class LevelFlowWindowTests : IDisposable
         Assert.Contains("Home opened from 'success'", run.Output);
 
         // The display in play: a short drag on level 1, the last frame written.
-        var play = GameProcess.RunScriptUnderXvfb($$"""
+        var play = UnderXvfb($$"""
             ./play --data-dir '{{folder}}/hud' --level 1 --frames 240 --screenshot '{{hud}}' --window 540x960 --no-audio &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
@@ -67,6 +67,13 @@ public sealed class LevelFlowWindowTests : IDisposable
             File.Copy(curtain, Path.Combine(keep, "flow-curtain.png"), overwrite: true);
             File.Copy(hud, Path.Combine(keep, "flow-hud.png"), overwrite: true);
         }
+    }
+
+    // A display server that another run took in the same moment fails to open; the run is tried once more then.
+    private static GameProcess.Result UnderXvfb(string script)
+    {
+        var result = GameProcess.RunScriptUnderXvfb(script);
+        return result.Output.Contains("Failed to open display", StringComparison.Ordinal) ? GameProcess.RunScriptUnderXvfb(script) : result;
     }
 
     // The drag: the hole is driven into a corner to know where it is, then to each plum of level 1 in turn, with a
