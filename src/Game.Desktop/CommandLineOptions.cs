@@ -20,12 +20,15 @@ public sealed record CommandLineOptions
 
     public bool Audio { get; init; } = true;
 
+    /// <summary>Where F12 writes numbered screenshots of the running game (a test tool).</summary>
+    public string? ShotDir { get; init; }
+
     /// <summary>Print <see cref="HelpText"/> and stop, whatever else was asked.</summary>
     public bool Help { get; init; }
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay]";
+        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay] [--shots DIR]";
 
     public const string HelpText = Usage + """
 
@@ -39,6 +42,7 @@ public sealed record CommandLineOptions
           --data-dir PATH    the persistent data folder (default under $XDG_DATA_HOME)
           --window WxH       the window size (default 540x960)
           --no-audio         skip the sound device
+          --shots DIR        F12 writes the frame on screen as DIR/shot-N.png
         """;
 
     /// <summary>Writes the help text to the log (the process's one console writer); the exit code of a help run.</summary>
@@ -94,6 +98,9 @@ public sealed record CommandLineOptions
                     if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
                         throw new ArgumentException($"--level takes a level number from 1, not '{l}'.");
                     o = o with { Level = level };
+                    break;
+                case "--shots":
+                    o = o with { ShotDir = Path.GetFullPath(Next()) };
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };

@@ -42,7 +42,8 @@ public static class Program
         host.Runtime.Services.Set(platform);
         // The game starts through its start-up chain, from the splash.
         GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay });
-        var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath);
+        var shots = options.ShotDir == null ? null : new KeyScreenshots(host, options.ShotDir);
+        var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath, shots == null ? null : _ => shots.AfterFrame());
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
     }
@@ -55,5 +56,18 @@ public static class Program
         var platform = new DesktopPlatform(new DesktopPlatformOptions { DataDir = options.DataDir });
         EngineLog.Info($"Persistent data folder: {platform.PersistentDataPath}");
         return platform;
+    }
+}
+
+/// <summary>Writes the frame on screen when F12 was pressed in it, numbered from 1, for scripted runs to look at.</summary>
+internal sealed class KeyScreenshots(IHost host, string folder)
+{
+    private int m_Count;
+
+    public void AfterFrame()
+    {
+        if (!host.Runtime.Input.KeysPressed.Contains(Engine.Input.Key.F12)) return;
+        m_Count++;
+        host.SaveScreenshot(Path.Combine(folder, $"shot-{m_Count}.png"));
     }
 }

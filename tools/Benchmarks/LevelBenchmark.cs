@@ -1,45 +1,109 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Hosting.Raylib;
+using Engine.Rendering;
+using Engine.Rendering.Raylib;
 using Engine.Scene;
-using Game.Gameplay.Level;
 using Game.Gameplay.Input;
+using Game.Gameplay.Level;
 using Game.Tests.Gameplay.Support;
 
 namespace Benchmarks;
 
 /// <summary>
-/// `level`: the busiest shipped level played by the bot; per-frame cost of the simulation (input, components,
-/// physics steps) and of the rendering (draw and present) measured apart, in the window when there is a display.
+/// `level`: the busiest shipped level. In one run: the time from the Play press (the level's build) to its first
+/// interactive frame, then the busiest level's frame against the same table with no products, at the window's
+/// full size and at a quarter of its pixels, with the simulation and the drawing apart and what the drawing sends
+/// (draw calls, vertices, objects drawn and culled).
 /// </summary>
 public static class LevelBenchmark
 {
     private const int WarmUpFrames = 30;
+    private const int StartRuns = 5;
+    private static readonly (int Width, int Height)[] Sizes = { (540, 960), (270, 480) };
+
+    private sealed record Figures(double Simulation, double Rendering, double Whole, double DrawCalls, double Vertices, double Objects, double Culled, double ListBuild);
 
     public static int Run(string[] args)
     {
-        var frames = args.Contains("--quick") ? 300 : 1800;
-        using IHost host = (IHost?)BenchmarkWindow.Open("level") ?? HeadlessHost.CreateWithFakeClock();
-        using var platform = LevelFramework.Start(host.Runtime, n =>
+        var frames = args.Contains("--quick") ? 240 : 900;
+        var results = new Dictionary<(int, string), Figures>();
+        var size = 0;
+        foreach (var (width, height) in Sizes)
         {
-            for (var i = 0; i < n; i++) Frame(host);
-        });
-        // The framework's base component paces frames to its own rate; the figures are the frame's cost.
-        host.Runtime.Time.TargetFrameRate = 0;
-        var (level, count) = Busiest(host.Runtime);
-        if (level == 0) return 2;
-        var stick = new ScriptedStick();
-        var session = LevelScene.Build(host.Runtime, level, stick, withView: true);
-        if (session == null) return 1;
-        var bot = new LevelBot(session, stick);
+            using IHost host = (IHost?)BenchmarkWindow.Open("level", width, height) ?? HeadlessHost.CreateWithFakeClock();
+            using var platform = LevelFramework.Start(host.Runtime, n =>
+            {
+                for (var i = 0; i < n; i++) Frame(host);
+            });
+            // The framework's base component paces frames to its own rate; the figures are the frame's cost.
+            host.Runtime.Time.TargetFrameRate = 0;
+            var (level, count) = Busiest(host.Runtime);
+            if (level == 0) return 2;
+            if (size++ == 0 && !TimeStart(host, level, count)) return 1;
+            var model = Load(host.Runtime, level);
+            var empty = Load(host.Runtime, level);
+            if (model == null || empty == null) return 1;
+            empty.desktopModel.desktopSingleModels.Clear();
+            empty.levelConfigModel.targetProductModels.Clear();
+            foreach (var (name, m) in new[] { ("busiest", model), ("empty table", empty) })
+            {
+                var figures = Measure(host, m, level, frames);
+                if (figures == null) return 1;
+                results[(width, name)] = figures;
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene"));
+            }
+        }
+        foreach (var (width, height) in Sizes)
+        {
+            if (!results.TryGetValue((width, "busiest"), out var busy) || !results.TryGetValue((width, "empty table"), out var bare)) continue;
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"level bench: {width}x{height}: busiest level's whole frame {busy.Whole:F2} ms against the empty table's {bare.Whole:F2} ms = {busy.Whole / bare.Whole:F2}x (rendering {busy.Rendering / bare.Rendering:F2}x)"));
+        }
+        return 0;
+    }
 
+    /// <summary>Play press to the first interactive frame: the level's build and its first frame, cold and then warm.</summary>
+    private static bool TimeStart(IHost host, int level, int count)
+    {
+        var times = new List<double>();
+        var watch = new Stopwatch();
+        for (var run = 0; run < StartRuns; run++)
+        {
+            watch.Restart();
+            var session = LevelScene.Build(host.Runtime, level, new ScriptedStick(), withView: true);
+            if (session == null) return false;
+            Frame(host);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            LevelScene.Leave(host.Runtime);
+            Frame(host);
+        }
+        var warm = times.Skip(1).OrderBy(t => t).ToList();
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"level bench: Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms, then median {warm[warm.Count / 2]:F0} ms (aim: under 200 ms)"));
+        return true;
+    }
+
+    // The hole drives a slow circle round its start, so both tables are seen from the same path.
+    private static Figures? Measure(IHost host, Game.Gameplay.Level.LevelModel model, int level, int frames)
+    {
+        var stick = new ScriptedStick();
+        var session = LevelScene.Build(host.Runtime, model, level, stick, withView: true);
+        if (session == null) return null;
         var simulation = new List<double>(frames);
         var rendering = new List<double>(frames);
+        double drawCalls = 0, vertices = 0, objects = 0, culled = 0;
+        var listBuild = new List<double>(frames);
+        var probe = new RenderList();
         var watch = new Stopwatch();
         for (var i = 0; i < WarmUpFrames + frames && !host.ShouldClose; i++)
         {
-            bot.Steer(1f / 60f);
+            var angle = i / 240f * MathF.Tau;
+            stick.Direction = stick.RawInput = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.5f;
             watch.Restart();
             host.BeginFrame();
             host.Runtime.Tick();
@@ -51,13 +115,39 @@ public static class LevelBenchmark
             if (i < WarmUpFrames) continue;
             simulation.Add(sim);
             rendering.Add(total - sim);
+            if (host is RaylibHost { Renderer: RaylibRenderer renderer })
+            {
+                var list = renderer.LastFrame;
+                drawCalls += renderer.DrawCalls;
+                vertices += Vertices(list);
+                objects += list.ObjectCount;
+                culled += list.CulledCount;
+            }
+            // What the drawing spends before it sends anything: the walk over the scene, culling and batching.
+            watch.Restart();
+            probe.Build(host.Runtime, (float)EngineRuntime.LogicalWidth / EngineRuntime.LogicalHeight, instancing: true);
+            listBuild.Add(watch.Elapsed.TotalMilliseconds);
         }
-        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"level bench: level {level} ({count} products) on the {host.Name} host, {simulation.Count} frames, {session.EatenCount} eaten, hole size {session.Hole?.Level}"));
-        Report("simulation", simulation);
-        Report("rendering", rendering);
-        Report("whole frame", simulation.Zip(rendering, (a, b) => a + b).ToList());
-        return 0;
+        LevelScene.Leave(host.Runtime);
+        Frame(host);
+        var n = Math.Max(1, simulation.Count);
+        return new Figures(Median(simulation), Median(rendering), Median(simulation.Zip(rendering, (a, b) => a + b).ToList()),
+            drawCalls / n, vertices / n, objects / n, culled / n, Median(listBuild));
+    }
+
+    private static double Vertices(RenderList list)
+    {
+        double sum = 0;
+        foreach (var b in list.Opaque) sum += (double)b.Mesh.VertexCount * b.Worlds.Count;
+        foreach (var t in list.Transparent) sum += t.Mesh.VertexCount;
+        return sum;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static void Frame(IHost host)
@@ -69,10 +159,15 @@ public static class LevelBenchmark
         host.Present();
     }
 
+    private static LevelModelLoader Loader(EngineRuntime runtime)
+        => new(LevelResources.ReadLists(runtime), new LevelFileReader(), LevelResources.ReadLevelFile);
+
+    private static Game.Gameplay.Level.LevelModel? Load(EngineRuntime runtime, int level) => Loader(runtime).Load(level).Model;
+
     private static (int Level, int Products) Busiest(EngineRuntime runtime)
     {
         var lists = LevelResources.ReadLists(runtime);
-        var loader = new LevelModelLoader(lists, new LevelFileReader(), LevelResources.ReadLevelFile);
+        var loader = Loader(runtime);
         var best = (Level: 0, Products: -1);
         for (var level = 1; level <= lists.MainList.Count; level++)
         {
@@ -81,10 +176,5 @@ public static class LevelBenchmark
             if (n > best.Products) best = (level, n);
         }
         return best;
-    }
-
-    private static void Report(string what, List<double> times)
-    {
-        if (times.Count > 0) EngineLog.Info($"level bench: {what}: {FrameTimes.Summary(times)}");
     }
 }

@@ -115,6 +115,8 @@ public sealed class ContentPipeline
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
         AddAtlas("GameView", LevelSprites.CreateGameView(), list);
         AddAtlas("Top", LevelSprites.CreateTop(), list);
+        AddAtlas("Island", HomeSprites.CreateIslands(), list);
+        AddAtlas("Home", HomeSprites.CreateHome(), list);
         AddAtlas("Shop", ShopSprites.CreateShop(), list);
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
         return list;

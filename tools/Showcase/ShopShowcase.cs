@@ -48,9 +48,9 @@ public static class ShopShowcase
                 case "shop-page":
                     var canvas = UiObjects.CreateCanvas(Runtime, "ShopPage", 5000);
                     var page = HomeShopView.Create(canvas.Transform);
-                    page?.OnOpen();
+                    page.OnOpen();
                     // Past the packs: the no-ads row, the free coins and the first coin products.
-                    if (page?.Transform.Find("Scroll")?.GameObject.GetComponent<ScrollRect>() is { } scroll) StartRoutine(ScrollToEnd(scroll));
+                    if (page.Transform.Find("HomeShopPage/Scroll")?.GameObject.GetComponent<ScrollRect>() is { } scroll) StartRoutine(ScrollToEnd(scroll));
                     break;
                 case "noads":
                     ShopScreens.Open(EnumUIForm.NoAdView, "home_click");

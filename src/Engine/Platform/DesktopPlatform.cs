@@ -113,7 +113,7 @@ public sealed class DesktopPlatform : IPlatform
         var valid = UrlOpener.Validate(url);
         if (valid == null)
         {
-            EngineLog.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            EngineLog.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
             return false;
         }
         try

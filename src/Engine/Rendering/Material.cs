@@ -76,6 +76,12 @@ public sealed class Material
     /// <summary>Drawn after the opaque pass, back to front, blended by alpha.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// A transparent material drawn last and over whatever stands in front of it: the player's piece (the hole's
+    /// ring) is never lost behind the things around it.
+    /// </summary>
+    public bool AlwaysVisible { get; set; }
+
     /// <summary>Both faces are drawn (flat shapes seen from below, the pit).</summary>
     public bool DoubleSided { get; set; }
 

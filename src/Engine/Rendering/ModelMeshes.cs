@@ -27,7 +27,8 @@ public static class ModelMeshes
     /// <summary>Parts smaller than this share of the model's largest extent are baked with low-detail meshes.</summary>
     public const float DetailShare = 0.12f;
 
-    public static ModelMeshSet Build(ModelDescription model)
+    /// <param name="medium">Bake the combined mesh's larger parts with the medium-detail primitives (things a level shows by the hundred).</param>
+    public static ModelMeshSet Build(ModelDescription model, bool medium = false)
     {
         if (model.Parts.Count == 0) throw new ArgumentException($"Model '{model.Name}' has no parts.", nameof(model));
         var (min, max) = model.Bounds();
@@ -43,7 +44,8 @@ public static class ModelMeshes
             var color = Color.TryParseHex(p.Color, out var c) ? c : Color.White;
             var scale = p.ScaleVector;
             var small = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) < detailSize;
-            builder.Append(small ? PrimitiveMeshes.UnitCoarse(p.Kind, p.Thickness) : mesh, local, color);
+            var baked = small ? PrimitiveMeshes.UnitCoarse(p.Kind, p.Thickness) : medium ? PrimitiveMeshes.UnitMedium(p.Kind, p.Thickness) : mesh;
+            builder.Append(baked, local, color);
             if (!materials.TryGetValue(p.Color, out var material))
             {
                 material = new Material($"{model.Name}:{p.Color}") { Color = color, Transparent = color.A < 1, DoubleSided = p.Kind is PrimitiveKind.Disc or PrimitiveKind.Ring };

@@ -13,43 +13,51 @@ public static class PrimitiveMeshes
     private static readonly object Gate = new();
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> Shared = new();
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedCoarse = new();
+    private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedMedium = new();
 
     /// <summary>One shared mesh per kind (and thickness for tori and rings); never modify it.</summary>
-    public static Mesh Unit(PrimitiveKind kind, float thickness = 0.3f)
-    {
-        var key = (kind, kind is PrimitiveKind.Torus or PrimitiveKind.Ring ? thickness : 0f);
-        lock (Gate)
-        {
-            if (!Shared.TryGetValue(key, out var mesh)) Shared[key] = mesh = Create(kind, thickness);
-            return mesh;
-        }
-    }
+    public static Mesh Unit(PrimitiveKind kind, float thickness = 0.3f) => Cached(Shared, kind, thickness, () => Create(kind, thickness));
 
     /// <summary>
     /// A low-detail shared mesh for small details of a model (seeds, kernels, dots): at the sizes they are seen,
     /// a few segments look the same and cost a fraction of the triangles.
     /// </summary>
     public static Mesh UnitCoarse(PrimitiveKind kind, float thickness = 0.3f)
+        => Cached(SharedCoarse, kind, thickness, () => CreateWith(kind, thickness, segments: 6, rings: 4));
+
+    /// <summary>
+    /// A shared mesh of fewer segments for the many small things of a level (its products): at the few dozen
+    /// pixels they take on screen they look the same, and a busy table sends a fraction of the vertices.
+    /// </summary>
+    public static Mesh UnitMedium(PrimitiveKind kind, float thickness = 0.3f)
+        => Cached(SharedMedium, kind, thickness, () => CreateWith(kind, thickness, segments: 10, rings: 6));
+
+    private static Mesh Cached(Dictionary<(PrimitiveKind, float), Mesh> cache, PrimitiveKind kind, float thickness, Func<Mesh> create)
     {
         var key = (kind, kind is PrimitiveKind.Torus or PrimitiveKind.Ring ? thickness : 0f);
         lock (Gate)
         {
-            if (!SharedCoarse.TryGetValue(key, out var mesh)) SharedCoarse[key] = mesh = CreateCoarse(kind, thickness);
+            if (!cache.TryGetValue(key, out var mesh)) cache[key] = mesh = create();
             return mesh;
         }
     }
 
-    private static Mesh CreateCoarse(PrimitiveKind kind, float thickness) => kind switch
+    /// <summary>A primitive with the given segments around and rings (sphere rows, torus sides) along.</summary>
+    private static Mesh CreateWith(PrimitiveKind kind, float thickness, int segments, int rings)
     {
-        PrimitiveKind.Sphere => Sphere(0.5f, 4, 6),
-        PrimitiveKind.Cylinder => Cylinder(0.5f, 1f, 6),
-        PrimitiveKind.Capsule => Capsule(0.5f, 1f, 6),
-        PrimitiveKind.Cone => Cone(0.5f, 1f, 6),
-        PrimitiveKind.Torus => Torus(0.5f - 0.5f * Math.Clamp(thickness, 0.01f, 1f), 0.5f * Math.Clamp(thickness, 0.01f, 1f), 8, 4),
-        PrimitiveKind.Disc => Disc(0.5f, 8),
-        PrimitiveKind.Ring => Ring(0.5f * (1 - Math.Clamp(thickness, 0.01f, 1f)), 0.5f, 8),
-        _ => Create(kind, thickness),
-    };
+        var t = Math.Clamp(thickness, 0.01f, 1f);
+        return kind switch
+        {
+            PrimitiveKind.Sphere => Sphere(0.5f, rings, segments),
+            PrimitiveKind.Cylinder => Cylinder(0.5f, 1f, segments),
+            PrimitiveKind.Capsule => Capsule(0.5f, 1f, segments),
+            PrimitiveKind.Cone => Cone(0.5f, 1f, segments),
+            PrimitiveKind.Torus => Torus(0.5f - 0.5f * t, 0.5f * t, segments + 2, rings),
+            PrimitiveKind.Disc => Disc(0.5f, segments + 2),
+            PrimitiveKind.Ring => Ring(0.5f * (1 - t), 0.5f, segments + 2),
+            _ => Create(kind, thickness),
+        };
+    }
 
     public static Mesh Create(PrimitiveKind kind, float thickness = 0.3f) => kind switch
     {

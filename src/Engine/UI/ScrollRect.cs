@@ -84,6 +84,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 
+    /// <summary>The visible window: the viewport, or this view's own rectangle without one.</summary>
+    public RectTransform ViewportRect => ViewRect;
+
     public bool IsActive => IsActiveAndEnabled && Content != null;
 
     public void StopMovement() => velocity = Vector2.Zero;

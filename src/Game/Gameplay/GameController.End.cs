@@ -98,6 +98,7 @@ public sealed partial class GameController
         session.Attempt.MarkCompleted();
         var shown = EndScreens.OpenComplete();
         player.OnGameSuccess();
+        Tools.ToolController.Current.ClearUsingTimeTools();
         SaveNow();
         LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(level));
         LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(Data.DailyQuestType.CompleteLevel, 1));
@@ -131,6 +132,7 @@ public sealed partial class GameController
         session.Attempt.MarkFailed();
         player.ChangeLife(false, 1, from);
         player.OnGameFailed();
+        Tools.ToolController.Current.ClearUsingTimeTools();
         SaveNow();
         EngineLog.Info($"Level {session.LevelNumber} failed: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
     }

@@ -29,6 +29,8 @@ public sealed partial class GameController : Behaviour
     private LevelLoadResult? m_Loaded;
     private bool m_Entering;
     private bool m_IsRetry;
+    private bool m_SpecialsPlaced;
+    private readonly Random m_Random = new();
     private int m_LevelNumber;
     private System.Numerics.Vector3 m_HoleStart;
     private bool m_AwaitingFirstFrame;
@@ -134,6 +136,7 @@ public sealed partial class GameController : Behaviour
         };
         EngineLog.Info($"Level {level} started from '{From}'{(isRetry ? " (retry)" : "")}.");
         m_Entering = true;
+        m_SpecialsPlaced = false;
         if (!ChallengeInfo.withLoading || !OpenLoading(new LoadingInfo(EnterLevel, (int)loaded.Row.LevelType, SpecialsPlaced, AfterEnter)))
         {
             EnterLevel();
@@ -256,7 +259,11 @@ public sealed partial class GameController : Behaviour
         attempt.MovementLocked += LockMovement;
         attempt.MovementReleased += ReleaseMovement;
         attempt.JoystickReleased += () => Joystick?.Release();
-        attempt.Exploded += () => GameView?.PlayRedFlashAnim();
+        attempt.Exploded += () =>
+        {
+            Session?.Hole?.PlayExplosionAnim();
+            GameView?.PlayRedFlashAnim();
+        };
         attempt.CompletionDue += CompleteLevel;
         attempt.FailingScreenDue += OpenFailedView;
     }
@@ -275,32 +282,36 @@ public sealed partial class GameController : Behaviour
         Joystick?.EnableControl(true);
     }
 
-    /// <summary>An in-level tool button with tools left was pressed.</summary>
+    /// <summary>An in-level tool button with tools left was pressed: only before or during play.</summary>
     public void UseTool(EnumTool type)
     {
         if (Session is not { Status: GameStatus.ReadyToStart or GameStatus.Ongoing }) return;
-        EngineLog.Info($"In-level tool {type} is used.");
+        Tools.ToolController.Current.UseTool(type, Tools.ToolController.FromToolBar);
     }
 
     /// <summary>Seconds left of a running timed tool; 0 when it does not run.</summary>
-    public float GetToolRemainTime(EnumTool type) => 0;
+    public float GetToolRemainTime(EnumTool type) => Tools.ToolController.Current.GetToolRemainTime(type);
 
-    // The boosters chosen before the level: the tools module uses them once it is there; until then they are logged.
-    private static void UseBooster(EnumTool booster) => EngineLog.Info($"Pre-level booster {booster} is used.");
+    private static void UseBooster(EnumTool booster) => Tools.ToolController.Current.UseBooster(booster, Tools.ToolController.FromBeforeLevel);
 
-    private static bool IsDoubleTokenRunning() => false;
+    private static bool IsDoubleTokenRunning() => Tools.ToolController.Current.IsTimeToolInUse(EnumTool.DoubleToken);
 
     // The win-streak chest's moment of the start: its sound; the chest and the boosters it throws come with the level's specials.
     private static void PlayStreakChest() => GameCenter.Sound?.PlaySound(EnumSound.WinStreak);
 
-    // Random bombs, coins and collectibles come with their placement rules; nothing places them yet, so the
-    // curtain has nothing to wait for.
-    private static void PlaceRandomSpecials()
+    // Placement is synchronous and bounded: it returns what it could place, so the curtain waits only for it to
+    // have run, never for a count that a crowded level could not reach.
+    private void PlaceRandomSpecials()
     {
+        var session = Session;
+        if (session == null) return;
+        var placed = Specials.SpecialPlacement.Place(session, m_Random);
+        m_SpecialsPlaced = true;
+        EngineLog.Info($"Level {session.LevelNumber}: {placed.Bombs} bombs, {placed.Coins} coins and {placed.Collectibles} collectibles placed.");
     }
 
     /// <summary>What the curtain waits for before it opens on the level: its random specials are placed.</summary>
-    private bool SpecialsPlaced() => true;
+    private bool SpecialsPlaced() => m_SpecialsPlaced;
 
     // The bot sets the stick before the hole reads it, as the joystick does.
     public override UpdatePhase Phase => UpdatePhase.Input;

@@ -52,7 +52,9 @@ public static class SpriteLoader
     {
         var assets = EngineRuntime.Current?.Services.TryGet<IAssetLoader>();
         if (assets == null || !assets.HasAsset(assetName)) return null;
-        var asset = Startup.GameCenter.Resource?.LoadAssetSync<ContentAsset>(assetName);
+        // Content loads complete inside the call; a loader that defers counts as not having the picture yet.
+        ContentAsset? asset = null;
+        assets.LoadAsset(assetName, 0, new LoadAssetCallbacks((_, loaded, _, _) => asset = loaded as ContentAsset), null);
         if (asset == null) return null;
         var pixels = PngDecoder.Decode(asset.Bytes, out var error);
         if (pixels == null)

@@ -97,12 +97,13 @@ public sealed class PurchaseController
         Store.Buy(new StoreRequest(orderId, sku, title, ShopCatalogue.PriceText(sku)), OnStoreAnswer);
     }
 
+    /// <summary>The product's shown name: the localized title of a pack or bundle, else the SKU.</summary>
     private static string TitleOf(string sku)
     {
         var shop = ShopCatalogue.Shop;
-        return shop.packs_iap_list?.FirstOrDefault(p => p?.sku == sku)?.name
-            ?? ShopCatalogue.PopupBundles().FirstOrDefault(b => b.sku == sku)?.name
-            ?? sku;
+        var key = sku == shop.no_ad_sku ? Screens.ShopTexts.RemoveAdsKey
+            : shop.packs_iap_list?.FirstOrDefault(p => p?.sku == sku)?.name ?? ShopCatalogue.PopupBundles().FirstOrDefault(b => b.sku == sku)?.name;
+        return key == null ? sku : ToolPackage.Localization.LocalizedTextResolver.Lookup(EngineRuntime.Current, key);
     }
 
     private void OnStoreAnswer(StoreAnswer answer)

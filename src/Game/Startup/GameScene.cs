@@ -62,7 +62,7 @@ public static class GameScene
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         RewardsTemplateComponents.Register(registry);
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
-        registry.Register("MainView", () => new MainView());
+        Game.UI.Home.HomeTemplateComponents.Register(registry);
         registry.Register("GameView", () => new UI.Level.GameView());
         registry.Register("LoadingView", () => new UI.Level.LoadingView());
         registry.Register("GameSettingsView", () => new UI.Level.GameSettingsView());

@@ -27,6 +27,7 @@ public static class ToolPackageTemplateComponents
             .Float("moveTime", (c, v) => c.MoveTime = v)
             .Float("endX", (c, v) => c.EndX = v);
         registry.Register("AnimationEventHandle", () => new AnimationEventHandle());
+        registry.Register("SmoothMask", () => new SmoothMask()).Float("alphaCut", (c, v) => c.AlphaCut = v);
         registry.Register("TextHeightFit", () => new TextHeightFit())
             .Reference<Label>("text", (c, v) => c.Text = v)
             .Float("maxHeight", (c, v) => c.MaxHeight = v);

@@ -98,6 +98,10 @@ public sealed class DesktopPlatformTests : IDisposable
     [InlineData("https://example.com/a b", false)]
     [InlineData("https://user:pw@example.com", false)]
     [InlineData("", false)]
+    [InlineData("mailto:help@example.com?subject=Feedback%20for%20Hole&body=Hi%0A%0AUser%20ID%3A%201", true)]
+    [InlineData("mailto:a@example.com,b@example.com", false)]
+    [InlineData("mailto:help@example.com%0Abcc:x@example.com", false)]
+    [InlineData("mailto:", false)]
     public void OpenUrl_passes_only_http_addresses_as_a_single_argument(string url, bool opens)
     {
         Assert.Equal(opens, Make().OpenUrl(url));

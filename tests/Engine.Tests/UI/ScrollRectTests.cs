@@ -26,13 +26,17 @@ public sealed class ScrollRectTests : IDisposable
         return scroll;
     }
 
-    [Fact]
-    public void Dragging_past_an_edge_stretches_like_a_rubber_band_and_springs_back_on_release()
+    [Theory]
+    [InlineData(0.1f)]   // the default: a stiff band, 9.76 units for a pull of 100
+    [InlineData(1f)]
+    [InlineData(0.01f)]
+    public void Dragging_past_an_edge_stretches_like_a_rubber_band_of_the_set_elasticity_and_springs_back_on_release(float elasticValue)
     {
         var scroll = MakeList();
+        scroll.ElasticValue = elasticValue;
         // Content sits at its top edge; dragging down by 100 pulls 100 past the edge.
         ui.Drag(Centre, Centre + new Vector2(0, 100), steps: 4, release: false);
-        var expected = (1 - 1 / (100 * 0.1f / 400 + 1)) * 400; // 9.76
+        var expected = (1 - 1 / (100 * elasticValue / 400 + 1)) * 400;
         Assert.Equal(-expected, scroll.Content!.AnchoredPosition.Y, 1);
         ui.Move(Centre + new Vector2(0, 100), false);
         ui.Host.RunFrames(60);

@@ -145,4 +145,47 @@ public class FlyAnimationTests
         Assert.False(scene.Anim.HasAnimation(none));
         Assert.Equal(2, events.Count);
     }
+
+    [Fact]
+    public void Two_animations_of_a_class_get_consecutive_ids_and_a_later_one_reuses_a_pooled_instance()
+    {
+        using var scene = new RewardsScene();
+        var first = scene.Anim.PlayCoinTipAnimation(FlySpace.Origin, 0, AnimationExtension.TipLayer + 1);
+        var second = scene.Anim.PlayCoinTipAnimation(FlySpace.Origin, 5, AnimationExtension.TipLayer + 1);
+        Assert.Equal(first + 1, second);
+        scene.Host.RunFrames(2);
+        var tips = scene.Playing<CoinTipAnimation>();
+        Assert.Equal(2, tips.Count);
+        Assert.Contains(tips, t => t.Count!.Text == "+0");
+        Assert.True(scene.RunUntilQuiet());
+        scene.Host.RunFrames(2);
+        scene.Anim.PlayCoinTipAnimation(FlySpace.Origin, 1, AnimationExtension.TipLayer + 1);
+        scene.Host.RunFrames(2);
+        Assert.Contains(scene.Playing<CoinTipAnimation>().Single(), tips);
+        // The tip draws on the layer above the coins.
+        var canvas = scene.Playing<CoinTipAnimation>().Single().GetComponentInParent<Engine.UI.Canvas>()!;
+        Assert.Equal(AnimationExtension.TipLayer + 1, canvas.SortingOrder);
+    }
+
+    [Fact]
+    public void A_claimed_cell_backs_off_then_flies_to_its_widget_and_stays_for_its_owner()
+    {
+        using var scene = new RewardsScene();
+        var home = scene.OpenHome();
+        var cell = Engine.UI.UiObjects.Create(scene.Runtime, "Cell");
+        cell.Position = FlySpace.Origin;
+        var played = 0;
+        scene.Event.Subscribe(PlayBtnGetFlyItemEventArgs.EventId, (_, _) => played++);
+        var done = false;
+        scene.Anim.PlayRewardItemFlyToTargetAnimation(cell.GameObject, 12, 0.1f, () => done = true);
+        scene.Host.RunFrames(12);
+        var toPlay = home.PlayButton!.Position - FlySpace.Origin;
+        Assert.True(Vector3.Dot(cell.Position - FlySpace.Origin, toPlay) < 0, "the cell first backs away from its target");
+        Assert.True(scene.Host.RunUntil(() => done, 120));
+        Assert.True(Vector3.Distance(cell.Position, home.PlayButton.Position) < 0.01f); // unlimited life goes to Play here
+        Assert.Equal(0.6f, cell.LocalScale.X, 3);
+        Assert.True(cell.GameObject.ActiveSelf);
+        scene.Host.RunFrames(1);
+        Assert.Equal(1, played);
+    }
 }

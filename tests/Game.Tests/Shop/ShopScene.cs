@@ -145,7 +145,7 @@ internal sealed class ShopScene : IDisposable
             table.Add(row);
             loader.AddTemplate(row.AssetPath, File.ReadAllText(ScreenScene.ContentFile($"templates/UI/{group}/{id}.template")));
         }
-        foreach (var piece in new[] { "ShopItem", "ShopPackItem", "ShopNoAdItem", "HomeShopView", "PopupBundleItem", "ToolBundleItem", "BundleRewardItem" })
+        foreach (var piece in new[] { "ShopItem", "ShopPackItem", "ShopNoAdItem", "HomeShopPage", "PopupBundleItem", "ToolBundleItem", "BundleRewardItem" })
             loader.AddTemplate(ShopTemplates.AssetPath(piece), File.ReadAllText(ScreenScene.ContentFile($"templates/UI/Shop/{piece}.template")));
         var rewards = new UIFormRow((int)EnumUIForm.CommonRewardsView, ShopTemplatesPath("Popup", "CommonRewardsView"), "Popup", false, false);
         table.Add(rewards);

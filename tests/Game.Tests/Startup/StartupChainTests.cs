@@ -4,6 +4,7 @@ using Game.Gameplay;
 using Game.Procedure;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Home;
 
 namespace Game.Tests.Startup;
 
@@ -85,7 +86,7 @@ public sealed class StartupChainTests : IDisposable
         Assert.True(second.Logged("Home opened from 'launch'"));
 
         // Play starts the shown level.
-        Home().OnPlay();
+        Home().HomeView!.OnPlayClicked();
         Assert.True(second.RunUntil(() => GameController.Instance.Session != null));
         Assert.Equal(2, GameController.Instance.Session?.LevelNumber);
         Assert.False(HomeShown());
@@ -152,8 +153,10 @@ public sealed class StartupChainTests : IDisposable
         }
         using var run = new StartupScene(m_Platform);
         Assert.True(run.RunUntil(HomeShown));
+        // Texts named in the template take their language when their labels go live, the frame after opening.
+        run.Host.RunFrames(1);
         Assert.Equal(level, Home().LevelText);
-        var playLabel = Home().Transform.Find("Play/Text")!.GameObject.GetComponent<Engine.UI.Label>()!;
+        var playLabel = Home().Transform.Find("Pages/Content/HomePage/PlayArea/PlayGroup/Play/Text")!.GameObject.GetComponent<Engine.UI.Label>()!;
         Assert.Equal(play, playLabel.Text);
     }
 

@@ -124,6 +124,32 @@ public sealed class MotionTests : IDisposable
     }
 }
 
+public sealed class SmoothMaskTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = HeadlessHost.CreateWithFakeClock();
+
+    public void Dispose() => m_Host.Dispose();
+
+    [Fact]
+    public void A_soft_mask_clips_by_its_hidden_shape_while_enabled_and_accepts_every_hit_when_off()
+    {
+        var rt = UiObjects.Create(m_Host.Runtime, "Mask");
+        rt.SizeDelta = new Vector2(100, 100);
+        var image = rt.GameObject.AddComponent<Image>();
+        var mask = rt.GameObject.AddComponent<SmoothMask>();
+        Assert.True(mask.MaskEnabled);
+        Assert.Equal(0.6f, image.Color.A, 4);
+        var clip = rt.GameObject.GetComponent<Mask>()!;
+        Assert.True(clip.Enabled);
+        Assert.False(clip.ShowMaskGraphic);
+        var far = rt.LocalToScreen(new Vector2(500, 500));
+        Assert.False(mask.IsRaycastLocationValid(far));
+        mask.Enabled = false;
+        Assert.False(clip.Enabled);
+        Assert.True(mask.IsRaycastLocationValid(far));
+    }
+}
+
 public sealed class UITweenTests : IDisposable
 {
     private readonly HeadlessHost m_Host = HeadlessHost.CreateWithFakeClock();

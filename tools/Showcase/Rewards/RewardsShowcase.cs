@@ -134,7 +134,7 @@ public sealed class RewardsShowcaseDirector : Behaviour
 {
     public static readonly (string Name, float At)[] Moments =
     {
-        ("coins", RewardsShowcase.CoinsAt + 1.2f), ("tool", RewardsShowcase.ToolAt + 0.55f), ("tip", RewardsShowcase.TipAt + 0.45f),
+        ("coins", RewardsShowcase.CoinsAt + 1.45f), ("tool", RewardsShowcase.ToolAt + 0.55f), ("tip", RewardsShowcase.TipAt + 0.45f),
     };
 
     private int m_Step;

@@ -140,18 +140,35 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (list.Transparent.Count == 0) return;
         RL.BeginBlendMode(BlendMode.Alpha);
+        var anyOnTop = false;
         foreach (var item in list.Transparent)
         {
-            var mesh = GpuMesh(item.Mesh);
-            var program = Program(item.Material.Shader, false);
-            if (mesh == null || program == null) continue;
-            var m = Prepare(item.Material, program);
-            if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-            RL.DrawMesh(mesh.Value, m, Matrix4x4.Transpose(CoordinateSystem.ToRender(item.World)));
-            if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
-            DrawCalls++;
+            if (item.Material.AlwaysVisible) anyOnTop = true;
+            else DrawTransparentItem(item);
+        }
+        if (anyOnTop)
+        {
+            // Flush what is queued with the depth test on, then draw the always-visible items over it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            foreach (var item in list.Transparent)
+                if (item.Material.AlwaysVisible) DrawTransparentItem(item);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
         }
         RL.EndBlendMode();
+    }
+
+    private void DrawTransparentItem(TransparentItem item)
+    {
+        var mesh = GpuMesh(item.Mesh);
+        var program = Program(item.Material.Shader, false);
+        if (mesh == null || program == null) return;
+        var m = Prepare(item.Material, program);
+        if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(mesh.Value, m, Matrix4x4.Transpose(CoordinateSystem.ToRender(item.World)));
+        if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
     }
 
     private void DrawParticles(Camera3D camera)

@@ -68,6 +68,8 @@ internal static class ShaderSources
         uniform vec3 pointPositions[MAX_POINT_LIGHTS];
         uniform vec3 pointColors[MAX_POINT_LIGHTS];
         uniform float pointRanges[MAX_POINT_LIGHTS];
+        // Darkens what stands on the ground towards its foot (0: off), so a thing reads as resting there.
+        uniform float _ContactShade;
         #ifdef GROUND
         uniform vec4 _HoleCenter;
         uniform float _HoleRadius;
@@ -108,6 +110,7 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - dist / pointRanges[i], 0.0, 1.0);
                 light += pointColors[i] * fade * fade * max(dot(n, toLight / max(dist, 1e-4)), 0.0);
             }
+            light *= mix(1.0 - _ContactShade, 1.0, clamp(fragPosition.y * 2.5, 0.0, 1.0));
             finalColor = vec4(base.rgb * light, base.a);
         #else
             finalColor = base;

@@ -61,9 +61,15 @@ public class EntityData
 
 public sealed class DesktopData : EntityData
 {
-    public DesktopData(int id, int typeId, DesktopModel model) : base(id, typeId) => Model = model;
+    public DesktopData(int id, int typeId, DesktopModel model, bool isBonus = false) : base(id, typeId)
+    {
+        Model = model;
+        IsBonus = isBonus;
+    }
 
     public DesktopModel Model { get; }
+    /// <summary>A bonus level: every placed product is shown as a bonus product (coins, no targets).</summary>
+    public bool IsBonus { get; }
 }
 
 public sealed class TerrainData : EntityData

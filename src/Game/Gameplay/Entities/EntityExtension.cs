@@ -44,6 +44,18 @@ public static class EntityExtension
         return data.Id;
     }
 
+    /// <summary>A special's type id is its entity row plus this (it never meets a product id).</summary>
+    public const int SpecialTypeOffset = 30000;
+
+    /// <summary>Shows a special (bomb, coin, booster, collectible) from its entity row at the given scale; its serial id.</summary>
+    public static int ShowSpecialProduct(this EntityComponent entityComponent, EnumEntity row, ProductType productType, Vector3 position,
+        Vector3 rotation, float scale)
+    {
+        var data = new ProductData((int)row + SpecialTypeOffset, productType) { Position = position, Rotation = rotation, Scale = new Vector3(scale) };
+        entityComponent.ShowEntity(row, data);
+        return data.Id;
+    }
+
     /// <summary>The game logic of the shown entity with a serial id; null when none is shown (or still loading).</summary>
     public static T? GetGameEntity<T>(this EntityComponent entityComponent, int serialId) where T : Entity
         => entityComponent.GetEntity(serialId)?.Logic as T;

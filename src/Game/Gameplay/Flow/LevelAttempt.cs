@@ -54,7 +54,7 @@ public sealed class LevelAttempt
     public long InGameAddTime { get; private set; }
     public long LevelTotalLimitTime => TimeLimit + BoosterAddTime + InGameAddTime;
     /// <summary>True for a second after a revive: a swallowed bomb does nothing.</summary>
-    public bool ReviveInvincible { get; private set; }
+    public bool ReviveInvincible { get; set; }
 
     /// <summary>The countdown started (first move or first tool use).</summary>
     public event Action? GameStarted;

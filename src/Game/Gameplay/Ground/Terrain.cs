@@ -78,10 +78,12 @@ public sealed class Terrain : Entity
             _ = new RagData(rag.typeId, rag.ragId, rag.index);
             Piece($"Rag {rag.index.X},{rag.index.Y}", $"R_{rag.ragId}_{rag.typeId}", TileHelper.GetLocalPositionByIndex(rag.index) + new Vector3(0, 0.005f, 0));
         }
+        var footings = new HashSet<Vector2Int>();
         foreach (var deco in model.decorations)
         {
             _ = new DecorationData(deco.pos, deco.decoId);
-            Piece($"Decoration {deco.decoId}", $"Map_A_{deco.decoId}", new Vector3(deco.pos.X, 0, deco.pos.Y));
+            var go = Piece($"Decoration {deco.decoId}", $"Map_A_{deco.decoId}", new Vector3(deco.pos.X, 0, deco.pos.Y));
+            if (go != null) AddFooting(go, model.terrainId, footings);
         }
         Piece("Water", $"Water_{model.waterId}", Vector3.Zero);
         Piece("Board", "Terrain", Vector3.Zero);
@@ -102,6 +104,27 @@ public sealed class Terrain : Entity
         Array.Clear(m_TileMap);
         Bounds = null;
         TerrainData = null;
+    }
+
+    /// <summary>
+    /// Scenery placed beside the tiles stands on a patch of ground of its own rather than in the air over the
+    /// water: ground pieces under the cells its footprint covers that hold no tile. Only seen, never walked: the
+    /// walls and the open ground stay those of the tiles.
+    /// </summary>
+    private void AddFooting(GameObject decoration, int terrainId, HashSet<Vector2Int> footings)
+    {
+        var mesh = decoration.GetComponent<MeshRenderer>()?.Mesh;
+        if (mesh == null) return;
+        var p = decoration.Transform.LocalPosition;
+        var (min, max) = mesh.Bounds;
+        var from = TileHelper.GetTileIndex(p + min);
+        var to = TileHelper.GetTileIndex(p + max);
+        for (var x = from.X; x <= to.X; x++)
+        for (var y = from.Y; y <= to.Y; y++)
+        {
+            if (m_TileMap[x, y] != null || !footings.Add(new Vector2Int(x, y))) continue;
+            Piece($"Footing {x},{y}", $"T_{terrainId}_0", TileHelper.GetLocalPositionByIndex(x, y));
+        }
     }
 
     private GameObject? Piece(string name, string modelName, Vector3 localPosition)

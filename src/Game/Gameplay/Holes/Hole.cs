@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Data;
+using Engine.Content.Models;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
@@ -28,6 +29,8 @@ public sealed class Hole : Entity
     /// <summary>Our camera has a wider lens than the table's follow offset was made for; this brings it closer.</summary>
     public const float ViewScale = 0.14f;
     public const float EatDepth = 12f;
+    private static readonly Color NormalRingColor = new(1, 1, 1, 0.35f);
+    private static readonly Color ScopeRingColor = new(1f, 0.55f, 0.2f, 0.6f);
     private const float LightIntensityScale = 0.3f;
 
     private readonly Collider[] m_Overlaps = new Collider[256];
@@ -35,6 +38,10 @@ public sealed class Hole : Entity
     private CharacterMover? m_Mover;
     private HoleGround? m_Ground;
     private CylinderCollider? m_EatTrigger;
+    private CylinderCollider? m_InHoleTrigger;
+    private CylinderCollider? m_MagnetTrigger;
+    private ParticleEmitter? m_MagnetPs;
+    private ParticleEmitter? m_LightningPs;
     private HoleCutout? m_Cutout;
     private Transform? m_Visual;
     private Material? m_RingMaterial;
@@ -47,6 +54,8 @@ public sealed class Hole : Entity
 
     private Tween? m_SizeTween;
     private Tween? m_CameraTween;
+    private Tween? m_ExpTween;
+    private Transform? m_Arrow;
 
     public HoleData? HoleData => Data as HoleData;
     public IMoveInput? MoveInput { get; set; }
@@ -62,6 +71,10 @@ public sealed class Hole : Entity
     public float OpeningRadius => m_SizeScale * HoleLook.BaseRadius;
     public float TempSpeed { get; private set; }
     public bool HasMoved { get; private set; }
+    /// <summary>The magnet tool's pull volumes are on.</summary>
+    public bool MagnetOn => m_MagnetTrigger is { GameObject.ActiveSelf: true };
+    /// <summary>While set, growth leaves the camera distance alone (the level start drives it).</summary>
+    public bool ManualFollow { get; set; }
     public HoleCutout? Cutout => m_Cutout;
 
 
@@ -84,7 +97,9 @@ public sealed class Hole : Entity
         m_Growth.Reset();
         m_ShownExp = 0;
         HasMoved = false;
+        ManualFollow = false;
         SetLevel(animate: false);
+        SetMagnet(false);
         if (CameraRig != null)
         {
             CameraRig.FollowOffset = HoleLook.FollowOffset(InitFollowOffset, PhysicLevelData);
@@ -98,6 +113,7 @@ public sealed class Hole : Entity
         base.OnHide(isShutdown, userData);
         m_SizeTween?.Kill();
         m_CameraTween?.Kill();
+        m_ExpTween?.Kill();
     }
 
     private void Build()
@@ -125,9 +141,31 @@ public sealed class Hole : Entity
         m_EatTrigger = eat.AddComponent(new CylinderCollider { IsTrigger = true, Height = EatDepth, Radius = 1f });
         m_EatTrigger.Center = new Vector3(0, 0.5f - EatDepth / 2, 0);
 
+        // The magnet's two pull volumes: "InHole" over the opening, "Magnet" around it; off unless the tool runs.
+        m_InHoleTrigger = PullVolume(InHoleName, Product.InHoleTag);
+        m_MagnetTrigger = PullVolume(MagnetName, Product.MagnetTag);
+        m_MagnetPs = m_MagnetTrigger.GameObject.AddComponent(new ParticleEmitter
+        {
+            Looping = true, EmissionRate = 30, Lifetime = 0.6f, Speed = 1.5f, Spread = 1f, Gravity = Vector3.Zero,
+            ColorOverLife = new ColorGradient((0, Color.FromHex("#7fd6ff")), (1, Color.FromHex("#3a8dff00"))),
+        });
+        m_LightningPs = GameObject.AddComponent(new ParticleEmitter
+        {
+            BurstCount = 24, Lifetime = 0.6f, Speed = 6f, Spread = 0.3f,
+            ColorOverLife = new ColorGradient((0, Color.FromHex("#fff7a0")), (1, Color.FromHex("#ffd00000"))),
+        });
+
+        var arrow = Child("tfArrow", LayerRegistry.Default);
+        arrow.Transform.LocalScale = new Vector3(0.55f, 0.6f, 0.08f);
+        var arrowRenderer = arrow.AddComponent<MeshRenderer>();
+        arrowRenderer.Mesh = PrimitiveMeshes.Unit(PrimitiveKind.Cone);
+        arrowRenderer.Material = new Material("HoleArrow", ShaderKind.Unlit) { Color = new Color(1, 1, 1, 0.8f), Transparent = true };
+        arrow.SetActive(false);
+        m_Arrow = arrow.Transform;
+
         var visual = Child("tfHole", LayerRegistry.Default);
         m_Visual = visual.Transform;
-        m_RingMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = new Color(1, 1, 1, 0.35f), Transparent = true };
+        m_RingMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = NormalRingColor, Transparent = true, AlwaysVisible = true };
         m_RingMaterial.Properties.SetColor("_InnerColor", Color.FromHex("#fed12c"));
         m_RingMaterial.Properties.SetColor("_OuterColor", Color.FromHex("#f59f20"));
         m_RingMaterial.Properties.SetColor("_InnerEndColor", Color.FromHex("#fff9d0"));
@@ -138,6 +176,19 @@ public sealed class Hole : Entity
         var renderer = ring.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMeshes.Ring(1.02f, 1.14f);
         renderer.Material = m_RingMaterial;
+    }
+
+    public const string InHoleName = "InHole";
+    public const string MagnetName = "Magnet";
+    private const float PullHeight = 8f;
+
+    private CylinderCollider PullVolume(string name, string tag)
+    {
+        var go = Child(name, LayerRegistry.Default);
+        go.Tag = tag;
+        var c = go.AddComponent(new CylinderCollider { IsTrigger = true, Height = PullHeight, Radius = 1f });
+        c.Center = new Vector3(0, PullHeight / 2 - 1f, 0);
+        return c;
     }
 
     private GameObject Child(string name, int layer)
@@ -172,6 +223,7 @@ public sealed class Hole : Entity
         var raw = MoveInput?.RawInput ?? Vector3.Zero;
         var step = HoleMotion.Step(direction, raw, PhysicLevelData.Speed, dt);
         TempSpeed = step.TempSpeed;
+        ShowArrow(step);
         if (!step.Moving) return;
         if (!HasMoved)
         {
@@ -181,6 +233,20 @@ public sealed class Hole : Entity
         m_Mover.Move(step.Displacement with { Y = 0 });
         Transform.Position = Transform.Position with { Y = HoleMotion.Height };
     }
+
+    // The arrow lies on the ground just beyond the rim, pointing the way the hole goes; hidden while it stands.
+    private void ShowArrow(HoleStep step)
+    {
+        if (m_Arrow == null) return;
+        m_Arrow.GameObject.SetActive(step.Moving);
+        if (!step.Moving) return;
+        var yaw = step.ArrowYawDegrees * MathF.PI / 180f;
+        var reach = m_SizeScale + ArrowGap;
+        m_Arrow.LocalPosition = new Vector3(MathF.Sin(yaw) * reach, 0.03f, MathF.Cos(yaw) * reach);
+        m_Arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+    }
+
+    private const float ArrowGap = 0.45f;
 
     /// <summary>Wakes the products over the middle of the opening that fit, or that rest on something.</summary>
     private void WakeProducts()
@@ -196,6 +262,57 @@ public sealed class Hole : Entity
             if (product == null || product.IsEaten) continue;
             if (ProductFit.ShouldWake(product.Fits(physic), product.MinY)) product.WakeUpSelfAndNearBy();
         }
+    }
+
+    // ---------------- what the tools ask of the hole ----------------
+
+    /// <summary>Switches the magnet's pull volumes (and its particles) on or off.</summary>
+    public void SetMagnet(bool enable)
+    {
+        m_InHoleTrigger?.GameObject.SetActive(enable);
+        m_MagnetTrigger?.GameObject.SetActive(enable);
+        if (enable) ApplyPullRadius();
+        SetMagnetPs(enable);
+    }
+
+    /// <summary>The magnet is about to stop: its particles fade first, as a warning.</summary>
+    public void OnMagnetNearEnd() => SetMagnetPs(false);
+
+    private void SetMagnetPs(bool on)
+    {
+        if (m_MagnetPs == null) return;
+        if (on) m_MagnetPs.Play();
+        else m_MagnetPs.Stop();
+    }
+
+    private void ApplyPullRadius()
+    {
+        if (m_InHoleTrigger != null) m_InHoleTrigger.Radius = m_SizeScale;
+        if (m_MagnetTrigger != null) m_MagnetTrigger.Radius = m_SizeScale * HoleLook.MagnetRadius;
+    }
+
+    /// <summary>
+    /// The scope's extra physical levels (0 ends them): size, speed and camera of the bigger row; experience and
+    /// the logical level stay, so the ring keeps showing the real progress.
+    /// </summary>
+    public void SetTempSize(int levelOffset)
+    {
+        if (m_Growth == null) return;
+        m_Growth.SetTempSize(levelOffset);
+        if (levelOffset > 0)
+        {
+            ManualFollow = false;
+            m_Burst?.Play();
+        }
+        if (m_RingMaterial != null) m_RingMaterial.Color = levelOffset > 0 ? ScopeRingColor : NormalRingColor;
+        ChangeSize(animate: levelOffset > 0);
+    }
+
+    /// <summary>Experience from a lightning booster, with its flash.</summary>
+    public void ApplyLightning(int score)
+    {
+        AddExp(score);
+        m_LightningPs?.Play();
     }
 
     /// <summary>What a swallowed product does to the hole; true when it was a target.</summary>
@@ -218,7 +335,21 @@ public sealed class Hole : Entity
             m_Tips?.Show(effect.Exp, position, CameraRig?.GetComponent<Camera>());
             if (m_Burst != null && !m_Burst.IsPlaying) m_Burst.Play();
         }
+        var session = Session;
+        if (effect.Coins > 0) session?.AddGameCoins(effect.Coins);
+        if (effect.CountsCollection) session?.AddCollectionProductCount(productId, 1);
+        if (effect.AddsCollectionToken) session?.AddProgressBarCollection(1);
+        if (effect.Booster is { } booster) Tools.ToolController.Current.EatBooster(booster == ProductType.Lightning ? EnumTool.Lightning : EnumTool.SandGlass, 1);
+        if (effect.CountsForDailyQuest) LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(global::Game.Data.DailyQuestType.EatItems, 1));
+        if (effect.Explodes) session?.OnEatBomb();
         return isTarget;
+    }
+
+    /// <summary>A bomb went off in the hole: its burst and a camera shake as strong as the camera is far.</summary>
+    public void PlayExplosionAnim()
+    {
+        m_Burst?.Play();
+        CameraRig?.AddImpulse(PhysicLevelData.CameraScale);
     }
 
     private static void PlayEatSound(EatEffect effect)
@@ -229,13 +360,31 @@ public sealed class Hole : Entity
         else sound.PlaySound(effect.Sound);
     }
 
+    /// <summary>Experience: the ring fills towards it over a tenth of a second while the levels it covers are gained at once.</summary>
     public void AddExp(float score)
     {
         if (m_Growth == null) return;
+        m_ExpTween?.Kill();
+        var from = m_Growth.Exp;
         m_Growth.AddExp(score);
+        var to = m_Growth.Exp;
+        m_ExpTween = TweenManager.For(Runtime).Float(from, to, HoleLook.ExpUpDuration, v =>
+            {
+                m_ShownExp = v;
+                UpdateRing();
+            }).WithEase(Ease.OutQuad).SetTarget(this)
+            .OnKill(ShowExp).OnComplete(ShowExp);
+    }
+
+    private void ShowExp()
+    {
+        if (m_Growth == null) return;
         m_ShownExp = m_Growth.Exp;
         UpdateRing();
     }
+
+    /// <summary>Revived after a bomb: the hole grows back into its size with the up animation.</summary>
+    public void PlayBombReviveAnim() => ChangeSize(animate: true);
 
     private void OnLevelUp(int level)
     {
@@ -243,37 +392,67 @@ public sealed class Hole : Entity
         LevelEvents.Fire(this, HoleLevelUpEventArgs.Create(level));
     }
 
-    /// <summary>Applies the size of the current physical level: at once, or with the overshoot tween and camera ease.</summary>
+    /// <summary>Shows the level on the label; with the animation also grows to the new physical size.</summary>
     public void SetLevel(bool animate)
+    {
+        if (animate) ChangeSize(animate: true);
+        else
+        {
+            m_SizeTween?.Kill();
+            var r = HoleLook.Radius(PhysicLevelData);
+            if (m_Mover != null) m_Mover.Radius = r;
+            ApplySize(r);
+        }
+        if (m_Label != null) m_Label.Text = string.Format(CultureInfo.InvariantCulture, "Size {0}", Level);
+    }
+
+    /// <summary>
+    /// Takes the size of the current physical level: with the up animation an overshoot then a settle, without it
+    /// the settle alone; the camera eases to the row's distance unless <see cref="ManualFollow"/> holds it.
+    /// </summary>
+    private void ChangeSize(bool animate)
     {
         var row = PhysicLevelData;
         var r = HoleLook.Radius(row);
         if (m_Mover != null) m_Mover.Radius = r;
         m_SizeTween?.Kill();
-        m_CameraTween?.Kill();
+        var tweens = TweenManager.For(Runtime);
+        var sequence = tweens.Sequence();
+        var from = m_SizeScale;
         if (animate)
         {
             GameCenter.Sound?.PlaySingleSound(EnumSound.BoosterSizeUp, EatSounds.SizeUpInterval);
-            var tweens = TweenManager.For(Runtime);
             var peak = r * HoleLook.Overshoot;
-            m_SizeTween = tweens.Sequence()
-                .Append(tweens.Float(m_SizeScale, peak, HoleLook.OvershootSeconds, ApplySize).WithEase(Ease.InOutSine))
-                .Append(tweens.Float(peak, r, HoleLook.SettleSeconds, ApplySize).WithEase(Ease.InOutSine))
-                .WithEase(Ease.Linear).SetTarget(this);
-            if (CameraRig != null)
-            {
-                var camera = CameraRig;
-                m_CameraTween = tweens.To(() => camera.FollowOffset, v => camera.FollowOffset = v,
-                        HoleLook.FollowOffset(InitFollowOffset, row), MathF.Max(1e-3f, row.LevelUpDuration))
-                    .WithEase(Ease.Linear).SetTarget(this);
-            }
+            sequence.Append(tweens.Float(from, peak, HoleLook.OvershootSeconds, ApplySize).WithEase(Ease.InOutSine));
+            from = peak;
             if (m_Burst != null) m_Burst.Play();
         }
-        else
-        {
-            ApplySize(r);
-        }
-        if (m_Label != null) m_Label.Text = string.Format(CultureInfo.InvariantCulture, "Size {0}", Level);
+        sequence.Append(tweens.Float(from, r, HoleLook.SettleSeconds, ApplySize).WithEase(Ease.InOutSine));
+        m_SizeTween = sequence.WithEase(Ease.Linear).SetTarget(this);
+        if (ManualFollow || CameraRig == null) return;
+        m_CameraTween?.Kill();
+        var camera = CameraRig;
+        m_CameraTween = tweens.To(() => camera.FollowOffset, v => camera.FollowOffset = v,
+                HoleLook.FollowOffset(InitFollowOffset, row), MathF.Max(1e-3f, row.LevelUpDuration))
+            .WithEase(Ease.Linear).SetTarget(this);
+    }
+
+    /// <summary>The level start: the camera at once at <paramref name="rate"/> of the row's distance.</summary>
+    public void SetFollowOffset(float rate)
+    {
+        m_CameraTween?.Kill();
+        if (CameraRig != null) CameraRig.FollowOffset = HoleLook.FollowOffset(InitFollowOffset, PhysicLevelData, rate);
+    }
+
+    /// <summary>The level start's camera move: from one share of the row's distance to another over a second.</summary>
+    public void ChangeFollowOffset(float startRate, float endRate)
+    {
+        SetFollowOffset(startRate);
+        if (CameraRig == null) return;
+        var camera = CameraRig;
+        m_CameraTween = TweenManager.For(Runtime).To(() => camera.FollowOffset, v => camera.FollowOffset = v,
+                HoleLook.FollowOffset(InitFollowOffset, PhysicLevelData, endRate), HoleLook.FollowChangeSeconds)
+            .WithEase(Ease.OutQuad).SetTarget(this);
     }
 
     // The floor's opening and the eat volume always share one radius: an opening wider than the volume would let a
@@ -291,6 +470,7 @@ public sealed class Hole : Entity
             m_Light.Intensity = HoleLook.LightIntensity(s) * LightIntensityScale;
         }
         if (m_Label != null) m_Label.Offset = new Vector3(0, 0.3f, -s - 0.9f);
+        if (MagnetOn) ApplyPullRadius();
     }
 
     private void UpdateRing()

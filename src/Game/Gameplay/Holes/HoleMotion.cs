@@ -36,6 +36,8 @@ public static class HoleLook
     public const float OvershootSeconds = 17f / 60f;
     public const float SettleSeconds = 25f / 60f;
     public const float ExpUpDuration = 0.1f;
+    /// <summary>Seconds of the level start's camera move.</summary>
+    public const float FollowChangeSeconds = 1f;
     public static readonly Vector3 DefaultFollowOffset = new(0f, 125f, -105.1f);
 
     public static float Radius(IHoleLevel row, float baseRadius = BaseRadius) => row.Scale * baseRadius;

@@ -79,6 +79,7 @@ public static class LevelScene
         session.Model = model;
         session.LevelType = levelType;
         runtime.Services.Set(session);
+        runtime.Services.Set<Tools.IToolLevel>(session);
 
         entities.ShowEntity(EnumEntity.Hole, new HoleData((int)EnumEntity.Hole, 1, model));
         var hole = entities.GetGameEntity<Hole>((int)EnumEntity.Hole);
@@ -97,7 +98,7 @@ public static class LevelScene
         entities.ShowEntity(EnumEntity.Terrain, new TerrainData((int)EnumEntity.Terrain, 1, model.terrainModel));
         session.Terrain = entities.GetGameEntity<Ground.Terrain>((int)EnumEntity.Terrain);
         if (hole != null && session.Terrain != null) hole.CutGround(session.Terrain.GroundMaterial);
-        entities.ShowEntity(EnumEntity.Desktop, new DesktopData((int)EnumEntity.Desktop, 1, model.desktopModel));
+        entities.ShowEntity(EnumEntity.Desktop, new DesktopData((int)EnumEntity.Desktop, 1, model.desktopModel, levelType == LevelType.Bonus));
         session.Desktop = entities.GetGameEntity<Products.Desktop>((int)EnumEntity.Desktop);
         session.Begin();
         // Playable at once; the level flow holds it back through its start-up sequence.
@@ -109,6 +110,8 @@ public static class LevelScene
     /// <summary>Hides the fixed entities of the level being played (their products go with them) and drops its scene objects.</summary>
     public static void Leave(EngineRuntime runtime)
     {
+        // In-level tools end with the attempt, before its hole goes.
+        Tools.ToolController.Current.ClearUsingTimeTools();
         var entities = GameCenter.Entity;
         if (entities != null)
         {

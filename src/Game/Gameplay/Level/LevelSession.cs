@@ -14,7 +14,7 @@ namespace Game.Gameplay.Level;
 /// eaten product is counted and queued as a <see cref="ProductEatenEventArgs"/> through the event module; the
 /// attempt then tests for completion.
 /// </summary>
-public sealed class LevelSession : Behaviour
+public sealed class LevelSession : Behaviour, Tools.IToolLevel
 {
     public int LevelNumber { get; internal set; }
     public LevelModel? Model { get; internal set; }
@@ -48,7 +48,7 @@ public sealed class LevelSession : Behaviour
     protected override void OnDestroy() => Attempt?.Dispose();
 
     // A bonus level is cleared when its desktop is empty, any other when every target is swallowed.
-    private bool IsCleared() => IsBonus ? Desktop?.Index.Values.All(l => l.Count == 0) ?? true : HoleData is { IsComplete: true };
+    private bool IsCleared() => IsBonus ? Desktop is not { IsEmpty: false } : HoleData is { IsComplete: true };
 
     /// <summary>The first move (or tool use) starts the countdown and the play.</summary>
     public void StartLevelTimer() => Attempt.StartLevelTimer();
@@ -83,7 +83,11 @@ public sealed class LevelSession : Behaviour
     public void OnEatBomb() => Attempt.OnEatBomb();
 
     /// <summary>The grace after a revive: a swallowed bomb just disappears.</summary>
-    public bool ReviveInvincible => Attempt.ReviveInvincible;
+    public bool ReviveInvincible
+    {
+        get => Attempt.ReviveInvincible;
+        set => Attempt.ReviveInvincible = value;
+    }
 
     /// <summary>A product sank deep enough (or was recycled by a wall): count it, report it, test completion.</summary>
     public void Eat(Product product)
@@ -92,8 +96,6 @@ public sealed class LevelSession : Behaviour
         EatenCount++;
         var position = product.Transform.Position;
         var isTarget = Hole?.Eat(product.TypeId, product.ProductType, position) ?? false;
-        if (product.ProductType == ProductType.Bonus)
-            Attempt.Ledger.AddGameCoins(GameCenter.Data?.GetData<global::Data.DataProduct>().GetProductData(product.TypeId)?.Score ?? 0);
         Attempt.Ledger.LogEat(isTarget);
         var remaining = isTarget ? HoleData?.GetRemainNum(product.TypeId) ?? -1 : -1;
         LevelEvents.Fire(this, ProductEatenEventArgs.Create(product.TypeId, product.Id, product.ProductType, isTarget, remaining));

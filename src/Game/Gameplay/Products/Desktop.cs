@@ -24,12 +24,13 @@ public sealed class Desktop : Entities.Entity
         ProductCount = 0;
         var entities = GameCenter.Entity;
         if (userData is not DesktopData data || entities == null) return;
+        var kind = data.IsBonus ? ProductType.Bonus : ProductType.Normal;
         foreach (var single in data.Model.desktopSingleModels)
         {
             for (var i = 0; i < single.positions.Count; i++)
             {
                 var rotation = i < single.rotations.Count ? single.rotations[i] : default;
-                var serialId = entities.ShowProduct(single.productId, ProductType.Normal, single.positions[i], rotation);
+                var serialId = entities.ShowProduct(single.productId, kind, single.positions[i], rotation);
                 if (entities.HasEntity(serialId)) entities.AttachEntity(serialId, Id);
             }
         }
@@ -58,6 +59,9 @@ public sealed class Desktop : Entities.Entity
         base.OnDetached(childEntity, userData);
         if (childEntity is Product product && m_Index.TryGetValue(product.TypeId, out var list) && list.Remove(product)) ProductCount--;
     }
+
+    /// <summary>Every product (specials included) has left the desktop: a bonus level is cleared.</summary>
+    public bool IsEmpty => ProductCount == 0;
 
     /// <summary>The products of an id still on the desktop (an empty list for none).</summary>
     public IReadOnlyList<Product> GetProducts(int productId)

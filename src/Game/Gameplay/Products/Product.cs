@@ -37,6 +37,7 @@ public sealed class Product : Entity, ITriggerListener
     private bool m_HasMagnetTrigger;
     private float m_Gravity = 1f;
     private bool m_Heavy;
+    private bool m_Landed;
 
     public int TypeId => Data?.TypeId ?? 0;
     public ProductType ProductType { get; private set; }
@@ -116,6 +117,44 @@ public sealed class Product : Entity, ITriggerListener
         // Normal products wait frozen for the hole; specials fall at once.
         m_Body.IsKinematic = ProductType is ProductType.Normal or ProductType.Bonus;
         m_Body.Constraints = ProductType.IsBomb() ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None;
+        // A bomb falls without turning until it lands; other specials and boosters count as landed until thrown.
+        m_Landed = !ProductType.IsBomb();
+    }
+
+    /// <summary>Whether a special or booster has come down (a bomb turns freely from then on).</summary>
+    public bool Landed => m_Landed;
+
+    /// <summary>
+    /// Throws a win-streak booster from the level start's chest: forward at 19 to 20 units a second, to the left
+    /// for index 1 and to the right for index 2, through the products (layer "Booster") until it comes down.
+    /// </summary>
+    public void PlayBoosterAnim(int index)
+    {
+        if (m_Body == null) return;
+        m_Landed = false;
+        m_Body.IsKinematic = false;
+        m_Body.Velocity = ProductChecks.BoosterThrowVelocity(index, (float)Random.Shared.NextDouble(), (float)Random.Shared.NextDouble());
+        GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Booster"));
+    }
+
+    // A booster in flight that comes low enough lands among the products again, its speed cut to a tenth.
+    private void CheckLanding()
+    {
+        if (m_Body == null) return;
+        if (ProductChecks.BoosterLands(ProductType, m_Landed, Transform.LocalPosition.Y))
+        {
+            m_Landed = true;
+            GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
+            m_Body.Velocity *= ProductChecks.LandingSpeedFactor;
+        }
+        else if (ProductChecks.UnlocksSpawned(ProductType, m_Landed, Transform.Position.Y)) UnlockSpawnedProduct();
+    }
+
+    private void UnlockSpawnedProduct()
+    {
+        if (!ProductType.IsRandomSpawn() || m_Landed || m_Body == null) return;
+        m_Landed = true;
+        m_Body.Constraints = RigidbodyConstraints.None;
     }
 
     /// <summary>
@@ -188,6 +227,7 @@ public sealed class Product : Entity, ITriggerListener
     {
         if (m_Body == null || IsEaten) return;
         m_Body.WakeUp();
+        UnlockSpawnedProduct();
         if (!m_Body.IsKinematic) return;
         m_Body.IsKinematic = false;
         m_Body.WakeUp();
@@ -235,6 +275,7 @@ public sealed class Product : Entity, ITriggerListener
         if (!Shown) return;
         var go = other.GameObject;
         if (go.CompareTag(EatTag)) InEat();
+        else if (ProductType.IsBomb()) return; // a bomb feels neither the magnet nor the opening's pull
         else if (go.CompareTag(InHoleTag)) m_InHole = true;
         else if (go.CompareTag(MagnetTag))
         {
@@ -273,7 +314,10 @@ public sealed class Product : Entity, ITriggerListener
     private void OnEat()
     {
         IsEaten = true;
-        Session?.Eat(this);
+        var session = Session;
+        // A bomb swallowed while the level is not running, or in the grace after a revive, just disappears.
+        if (ProductType.IsBomb() && (session is not { Status: GameStatus.Ongoing } || session.ReviveInvincible)) return;
+        session?.Eat(this);
     }
 
     // ---------------- per frame and per step ----------------
@@ -293,10 +337,21 @@ public sealed class Product : Entity, ITriggerListener
             this.Hide();
             return;
         }
+        if (!m_Landed) CheckLanding();
         // The cheap checks first: most products are frozen, and the session is looked up by type.
         if (ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;
         var session = Session;
-        if (session == null || session.Status != GameStatus.Ongoing || m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
+        if (session == null || session.Status != GameStatus.Ongoing) return;
+        if (OutsideTheWalls(session))
+        {
+            // Thrown over the walls it can never reach the hole again: counted, so a target lost this way never
+            // makes the level impossible.
+            EngineLog.Warning($"Product {TypeId} (entity {Id}) is outside the level's walls; it is counted as eaten.");
+            OnEat();
+            this.Hide();
+            return;
+        }
+        if (m_Body.Velocity.Length() >= ProductChecks.RecycleSpeed) return;
         // The recycle reach is taken from the product's side rather than its pivot: our products are wider
         // than the reach, so a product resting against a wall would otherwise never be recycled.
         var (min, max) = Bounds;
@@ -336,6 +391,14 @@ public sealed class Product : Entity, ITriggerListener
             MagnetMove(hole);
             m_HasMagnetTrigger = false;
         }
+    }
+
+    private bool OutsideTheWalls(LevelSession session)
+    {
+        if (session.Terrain?.Bounds is not { } area) return false;
+        var p = Transform.Position;
+        var margin = Ground.Terrain.WallThickness;
+        return p.X < area.Min.X - margin || p.X > area.Max.X + margin || p.Z < area.Min.Y - margin || p.Z > area.Max.Y + margin;
     }
 
     private void MagnetMove(Hole hole)

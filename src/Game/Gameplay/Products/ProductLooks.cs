@@ -22,7 +22,19 @@ public sealed record ProductLook(Mesh Mesh, Material Material, Vector3 BoundsMin
 public sealed class ProductLooks
 {
     private readonly Dictionary<int, ProductLook> m_Looks = new();
-    private readonly Material m_Material = ModelMeshes.VertexColorMaterial("Products");
+    private readonly Material m_Material = ProductMaterial();
+
+    /// <summary>One material for every product (so kinds batch), its foot darkened where it meets the table.</summary>
+    private static Material ProductMaterial()
+    {
+        var material = ModelMeshes.VertexColorMaterial("Products");
+        material.Properties.SetFloat(ContactShadeProperty, ContactShade);
+        return material;
+    }
+
+    public const string ContactShadeProperty = "_ContactShade";
+    /// <summary>How much darker a product is at its foot than 0.4 above it.</summary>
+    public const float ContactShade = 0.45f;
 
     /// <summary>The looks of the calling thread's runtime.</summary>
     public static ProductLooks Current => Framework.RuntimeScoped<ProductLooks>.Current;
@@ -32,7 +44,7 @@ public sealed class ProductLooks
         if (m_Looks.TryGetValue(productId, out var look)) return look;
         if (model != null && model.Parts.Count > 0)
         {
-            var set = ModelMeshes.Build(model);
+            var set = ModelMeshes.Build(model, medium: true);
             var (min, max) = model.Bounds();
             look = new ProductLook(set.Combined, m_Material, min, max, model.Collider, model.Parts);
         }

@@ -47,15 +47,15 @@ public sealed class ShopView : GuiFormEx
 }
 
 /// <summary>
-/// The shop page of the home screen: the same rows as the shop popup, built once and kept between openings. The
-/// home screen places it in its shop page and calls <see cref="OnInit"/>, <see cref="OnOpen"/> and <see cref="OnClose"/>
-/// with its own.
+/// The shop page of the home screen: the same rows as the shop popup, built once and kept between openings. It
+/// sits on the home screen's shop page, builds its content there on the first <see cref="OnInit"/>, and the
+/// home screen calls <see cref="OnInit"/>, <see cref="OnOpen"/> and <see cref="OnClose"/> with its own.
 /// </summary>
 public sealed class HomeShopView : Engine.Scene.Behaviour
 {
-    public const string TemplateName = "HomeShopView";
+    public const string ContentTemplate = "HomeShopPage";
     public const string From = "home_page";
-    public const string ContentPath = "Scroll/Viewport/Content";
+    public const string ContentPath = "HomeShopPage/Scroll/Viewport/Content";
 
     private ShopItemList? _list;
     private bool _initialized;
@@ -63,31 +63,36 @@ public sealed class HomeShopView : Engine.Scene.Behaviour
 
     public ShopItemList? Items => _list;
 
-    /// <summary>The page's content built into the home screen's shop page container.</summary>
-    public static HomeShopView? Create(Engine.Scene.Transform container) => ShopTemplates.Instantiate<HomeShopView>(TemplateName, container);
+    /// <summary>The page on a container of the home screen (the component the home screen's template names, made in code).</summary>
+    public static HomeShopView Create(Engine.Scene.Transform container)
+        => container.GameObject.GetComponent<HomeShopView>() ?? container.GameObject.AddComponent<HomeShopView>();
 
-    public void OnInit()
+    public void OnInit(object? userData = null)
     {
         if (_initialized) return;
         _initialized = true;
+        var content = ShopTemplates.Instantiate<RectTransform>(ContentTemplate, Transform);
+        if (content == null) return;
+        content.Stretch();
         _list = new ShopItemList(Pieces.Find<RectTransform>(this, ContentPath));
-        Pieces.TryFind<Engine.UI.Label>(this, "Title")?.Localize(ShopTexts.ShopTitleKey);
+        Pieces.TryFind<Engine.UI.Label>(this, "HomeShopPage/Title")?.Localize(ShopTexts.ShopTitleKey);
         _list.InitItems(From, clear: false);
     }
 
-    public void OnOpen()
+    public void OnOpen(Game.UI.OpenUIFormData? data = null)
     {
         OnInit();
+        if (_list == null) return;
         if (!_subscribed && Game.Startup.GameCenter.Event is { } events)
         {
-            events.Subscribe(ShopItemList.EventId, _list!.OnPurchaseProductSuccess);
+            events.Subscribe(ShopItemList.EventId, _list.OnPurchaseProductSuccess);
             _subscribed = true;
         }
-        _list!.CheckNoAdItem(From);
+        _list.CheckNoAdItem(From);
         ShopAnalytics.ShopPage("show", From);
     }
 
-    public void OnClose()
+    public void OnClose(bool isShutdown = false, object? userData = null)
     {
         Unsubscribe();
         ShopAnalytics.ShopPage("close", From);
@@ -96,7 +101,7 @@ public sealed class HomeShopView : Engine.Scene.Behaviour
     /// <summary>Scrolls the rows back to the top.</summary>
     public void MoveToTop()
     {
-        if (Pieces.TryFind<ScrollRect>(this, "Scroll") is { } scroll) scroll.VerticalNormalizedPosition = 1f;
+        if (Pieces.TryFind<ScrollRect>(this, "HomeShopPage/Scroll") is { } scroll) scroll.VerticalNormalizedPosition = 1f;
     }
 
     protected override void OnDestroy() => Unsubscribe();

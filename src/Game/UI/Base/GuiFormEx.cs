@@ -85,6 +85,8 @@ public abstract class GuiFormEx : GuiForm
         if (m_Data?.DontClose == true) return;
         if (opened.UserData is not OpenUIFormData { CloseLast: true }) return;
         if (!Available || opened.UIForm.SerialId == UIForm.SerialId) return;
+        // The event is queued: a screen opened after the new one, in the same frame, is not among those it closes.
+        if (opened.UIForm.SerialId > 0 && opened.UIForm.SerialId < UIForm.SerialId) return;
         Close();
     }
 }

@@ -277,18 +277,14 @@ public sealed class GameView : GuiFormEx
     {
         RemoveCompassPointers();
         var session = m_Session;
-        if (session?.HoleData == null || session.Desktop == null) return;
-        foreach (var (id, count) in session.HoleData.DicTargetCount)
+        if (session == null) return;
+        foreach (var (product, id) in Gameplay.Tools.CompassTargets.Select(session.HoleData, session.Desktop))
         {
-            if (count <= 0) continue;
-            foreach (var product in session.Desktop.GetProducts(id).ToList())
-            {
-                var widget = HudAssets.CreateWidget(CompassPointerWidget, _rectCompassPointerRoot);
-                if (widget == null) return;
-                var pointer = widget.AddComponent<CompassPointer>();
-                pointer.Init(product, id);
-                _compassPointers.Add(pointer);
-            }
+            var widget = HudAssets.CreateWidget(CompassPointerWidget, _rectCompassPointerRoot);
+            if (widget == null) return;
+            var pointer = widget.AddComponent<CompassPointer>();
+            pointer.Init(product, id);
+            _compassPointers.Add(pointer);
         }
     }
 
@@ -395,6 +391,7 @@ public sealed class GameView : GuiFormEx
             DeleteFrozenAnim();
             if (used.UserData is int id) _lastFrozenId = id;
         }
+        if (used.Type == EnumTool.Compass) AddCompassPointers();
         if (m_ToolButtons.TryGetValue(used.Type, out var button))
             button.StartRunning(GameController.Instance?.GetToolRemainTime(used.Type) ?? 0);
     }
@@ -406,6 +403,8 @@ public sealed class GameView : GuiFormEx
 
     private void OnTimeToolEnd(object? sender, GameEventArgs e)
     {
-        if (e is TimeToolEndEventArgs ended && m_ToolButtons.TryGetValue(ended.Type, out var button)) button.InitView();
+        if (e is not TimeToolEndEventArgs ended) return;
+        if (ended.Type == EnumTool.Compass) RemoveCompassPointers();
+        if (m_ToolButtons.TryGetValue(ended.Type, out var button)) button.InitView();
     }
 }

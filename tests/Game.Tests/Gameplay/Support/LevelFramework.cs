@@ -20,7 +20,7 @@ public static class LevelFramework
     private static readonly Lazy<string> s_BuiltIn = new(BuildContent, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The level's data managers, in the order the scene list runs them.</summary>
-    private static readonly Type[] s_LevelData = { typeof(DataHole), typeof(DataProduct), typeof(DataEntity), typeof(DataSound) };
+    private static readonly Type[] s_LevelData = { typeof(DataHole), typeof(DataProduct), typeof(DataEntity), typeof(DataSound), typeof(DataTool) };
 
     public static string RepositoryContent
     {
@@ -36,9 +36,12 @@ public static class LevelFramework
     /// Starts the components on <paramref name="runtime"/> and waits (a bounded number of frames) for the tables;
     /// the platform returned owns the run's persistent folder.
     /// </summary>
-    public static FakePlatform Start(EngineRuntime runtime, Action<int> runFrames, int userGroup = 0)
+    /// <param name="withPlayer">Also the settings over a save file and the player state (tools, coins, per-level counters).</param>
+    /// <param name="platform">The persistent folder of an earlier run (a restart); a new one when null.</param>
+    public static FakePlatform Start(EngineRuntime runtime, Action<int> runFrames, int userGroup = 0, bool withPlayer = false,
+        FakePlatform? platform = null)
     {
-        var platform = new FakePlatform();
+        platform ??= new FakePlatform();
         platform.BuiltInDataPath = s_BuiltIn.Value;
         runtime.Services.Set<IPlatform>(platform);
         runtime.Services.Set<IUserGroupSource>(new FixedGroup(userGroup));
@@ -55,6 +58,12 @@ public static class LevelFramework
         {
             SoundGroups = new[] { new SoundComponent.SoundGroupSetting("Music"), new SoundComponent.SoundGroupSetting("Sound", AgentHelperCount: 4) },
         });
+        if (withPlayer)
+        {
+            HelperRegistry.RegisterComponent<Game.Data.SaveDataHelper>();
+            root.AddComponent(new SettingComponent { SettingHelperTypeName = typeof(Game.Data.SaveDataHelper).FullName! });
+            root.AddComponent<Game.Data.PlayerState.UserGameDataComponent>();
+        }
         root.AddComponent<GameCenter>();
         runFrames(1);
         resource.Init(false);

@@ -14,6 +14,7 @@ namespace Game.Tests.Gameplay.Support;
 public sealed class LevelRig : IDisposable
 {
     private readonly Engine.Platform.FakePlatform m_Platform;
+    private readonly bool m_OwnsPlatform = true;
 
     public HeadlessHost Host { get; } = HeadlessHost.CreateWithFakeClock();
     public ScriptedStick Stick { get; } = new();
@@ -35,16 +36,19 @@ public sealed class LevelRig : IDisposable
         Host.RunFrames(1);
     }
 
-    public LevelRig(LevelModel model)
+    /// <param name="platform">The persistent folder of an earlier rig (the program started again); the caller keeps it.</param>
+    public LevelRig(LevelModel model, bool withPlayer = false, Engine.Platform.FakePlatform? platform = null, LevelType levelType = LevelType.Normal)
     {
-        m_Platform = StartFramework(0);
-        Session = LevelScene.Build(Host.Runtime, model, 1, Stick) ?? throw new InvalidOperationException("The level did not build.");
+        m_OwnsPlatform = platform == null;
+        m_Platform = StartFramework(0, withPlayer, platform);
+        Session = LevelScene.Build(Host.Runtime, model, 1, Stick, withView: true, levelType)
+                  ?? throw new InvalidOperationException("The level did not build.");
         Host.RunFrames(1);
     }
 
-    private Engine.Platform.FakePlatform StartFramework(int userGroup)
+    private Engine.Platform.FakePlatform StartFramework(int userGroup, bool withPlayer = false, Engine.Platform.FakePlatform? platform = null)
     {
-        var platform = LevelFramework.Start(Host.Runtime, Host.RunFrames, userGroup);
+        platform = LevelFramework.Start(Host.Runtime, Host.RunFrames, userGroup, withPlayer, platform);
         var events = GameCenter.Event!;
         events.Subscribe(ProductEatenEventArgs.EventId, (_, e) =>
         {
@@ -101,7 +105,7 @@ public sealed class LevelRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        m_Platform.Dispose();
+        if (m_OwnsPlatform) m_Platform.Dispose();
     }
 }
 

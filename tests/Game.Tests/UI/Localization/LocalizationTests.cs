@@ -203,6 +203,30 @@ public class LocalizationLanguageTests
     }
 }
 
+public class LocalizedImageTests
+{
+    [Fact]
+    public void A_missing_picture_is_logged_and_a_present_one_shows_per_language()
+    {
+        using var scene = new LocalizationScene();
+        scene.Localization.InitLanguage();
+        var png = Engine.Procedural.Images.PngEncoder.Encode(2, 3, new byte[2 * 3 * 4]);
+        scene.Loader.Add(global::Data.AssetUtility.GetLocalizationAsset("Pics/Logo.png", Language.French),
+            new Engine.Content.Bundles.ContentAsset("Logo.png", Engine.Content.Bundles.ContentAssetKind.Texture, png));
+        var rt = Engine.UI.UiObjects.Create(scene.Runtime, "Logo");
+        var image = rt.GameObject.AddComponent<Engine.UI.Image>();
+        var localized = rt.GameObject.AddComponent<LocalizedImage>();
+        localized.Key = "Logo";
+        scene.Host.RunFrames(1);
+        Assert.Null(image.Sprite);
+        Assert.Contains(scene.Errors, e => e.StartsWith("Load localized image fail: ") && e.Contains("/English/Pics/Logo.png"));
+        scene.Localization.SwitchLanguage(Language.French);
+        scene.Host.RunFrames(1);
+        Assert.NotNull(image.Sprite);
+        Assert.Equal(new System.Numerics.Vector2(2, 3), image.RectTransform.SizeDelta);
+    }
+}
+
 public class ShippedDictionaryTests
 {
     [Fact]

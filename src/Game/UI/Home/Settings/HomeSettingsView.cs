@@ -1,0 +1,98 @@
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.UI;
+using Game.Analytics.Tracker;
+using Game.Config;
+using Game.Startup;
+using Game.UI.Base;
+using System.Text;
+using ToolPackage.Localization;
+using ToolPackage.Sound;
+
+namespace Game.UI.Home.Settings;
+
+/// <summary>
+/// The home settings popup (form 1004): the three switches, restore purchases, language, privacy and a contact
+/// mail. The mail goes through the platform's safe opener, which opens nothing but mail and web addresses.
+/// </summary>
+public sealed class HomeSettingsView : GuiFormPopUp
+{
+    public const string FeedbackAddress = "support@holefeast.example";
+    public const string RestoreFailedKey = "Settings_RestoreFailed";
+
+    private Button? _btnClose, _btnRestorePurchase, _btnLanguage, _btnPrivacy, _btnContact;
+
+    protected override void OnInit(object? userData)
+    {
+        _btnClose = Bind<Button>("Container/Close");
+        _btnRestorePurchase = TryBind<Button>("Container/Restore");
+        _btnLanguage = Bind<Button>("Container/Language");
+        _btnPrivacy = TryBind<Button>("Container/Privacy");
+        _btnContact = TryBind<Button>("Container/Contact");
+        base.OnInit(userData);
+    }
+
+    protected override void AddButtonListener()
+    {
+        _btnClose!.Clicked += () =>
+        {
+            Report("close");
+            Close();
+        };
+        _btnLanguage!.Clicked += () =>
+        {
+            Click();
+            if (GameCenter.UI != null) UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.SettingLocalizationView, "settings", null, closeLast: true);
+        };
+        if (_btnRestorePurchase != null) _btnRestorePurchase.Clicked += OnRestore;
+        if (_btnPrivacy != null) _btnPrivacy.Clicked += () =>
+        {
+            Report("privacy");
+            EngineLog.Info("Privacy options asked for: this desktop build collects no consent, there is no form to show.");
+        };
+        if (_btnContact != null) _btnContact.Clicked += () =>
+        {
+            Report("contact us");
+            Feedback();
+        };
+    }
+
+    private static void Click() => GameCenter.Sound?.PlaySound(EnumSound.ButtonClick);
+
+    private static void Report(string action) => BehaviorTrackerUtil.Instance.SettingsPage(action, "home_page");
+
+    // The shop answers the restore once it is in the game; until then there is nothing to restore.
+    private void OnRestore()
+    {
+        Click();
+        Report("restore");
+        TipController.ShowTip(1, LocalizedTextResolver.Lookup(Runtime, RestoreFailedKey), TipType.Fail);
+    }
+
+    /// <summary>Opens the player's mail program with the feedback address, subject and device details.</summary>
+    public bool Feedback()
+    {
+        var platform = Runtime.Services.TryGet<IPlatform>();
+        var product = "Hole Feast";
+        var version = platform?.ApplicationVersion ?? string.Empty;
+        var url = "mailto:" + FeedbackAddress + "?subject=" + Uri.EscapeDataString("Feedback for " + product + version) + "&body=" + EmailBody();
+        if (platform?.OpenUrl(url) == true) return true;
+        EngineLog.Warning("The feedback mail could not be opened.");
+        return false;
+    }
+
+    public string EmailBody()
+    {
+        var platform = Runtime.Services.TryGet<IPlatform>();
+        var userId = SignedInUserId();
+        var body = new StringBuilder("Please write your own message here.\n\n\n\n\nUser ID: ");
+        body.Append(string.IsNullOrEmpty(userId) ? "Anonymous" : userId);
+        body.Append("\nOs version: ").Append(platform?.OperatingSystem ?? string.Empty);
+        body.Append("\nDevice Model: ").Append(platform?.DeviceModel ?? string.Empty);
+        body.Append("\nDevice Resolution: ").Append(platform?.ScreenWidth ?? 0).Append('*').Append(platform?.ScreenHeight ?? 0);
+        body.Append("\nAppVersion: ").Append(platform?.ApplicationVersion ?? string.Empty);
+        return Uri.EscapeDataString(body.ToString());
+    }
+
+    private static string? SignedInUserId() => UserInfoCache.Instance.UserInfo.user_id;
+}

@@ -1,0 +1,46 @@
+using Engine.Diagnostics;
+using Engine.Scene;
+using Framework.Resource;
+using FrameworkRuntime;
+
+namespace Game.UI.Home;
+
+/// <summary>
+/// Builds list items (islands, avatars, languages) from their template assets under a parent. Assets load inside
+/// the call, as the resource module answers; a missing or broken template is logged and gives no item.
+/// </summary>
+public static class UiTemplates
+{
+    /// <summary>The full asset path of a template of a UI group folder ("Popup", "AvatarItem").</summary>
+    public static string PathOf(string group, string name) => global::Data.AssetUtility.GetUIFormAsset(group, name);
+
+    public static bool Has(EngineRuntime runtime, string assetPath)
+        => runtime.Services.TryGet<IAssetLoader>()?.HasAsset(assetPath) == true;
+
+    public static GameObject? Instantiate(EngineRuntime runtime, string assetPath, Transform parent)
+    {
+        var loader = runtime.Services.TryGet<IAssetLoader>();
+        if (loader == null)
+        {
+            EngineLog.Error($"No asset loader: '{assetPath}' cannot be built.");
+            return null;
+        }
+        object? asset = null;
+        string? failure = null;
+        loader.LoadAsset(assetPath, 0, new LoadAssetCallbacks((_, a, _, _) => asset = a, (_, _, message, _) => failure = message), null);
+        if (asset == null)
+        {
+            EngineLog.Error($"Template '{assetPath}' cannot be loaded: {failure ?? "it did not load at once"}.");
+            return null;
+        }
+        var go = TemplateAssets.Instantiate(runtime, asset, out var error);
+        if (go == null)
+        {
+            EngineLog.Error($"Template '{assetPath}' cannot be built: {error}");
+            return null;
+        }
+        if (go.Transform is Engine.UI.RectTransform rt) rt.SetParent(parent, worldPositionStays: false);
+        else go.Transform.SetParent(parent, worldPositionStays: false);
+        return go;
+    }
+}
