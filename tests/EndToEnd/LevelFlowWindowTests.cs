@@ -35,7 +35,7 @@ public sealed class LevelFlowWindowTests : IDisposable
             [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
             sleep 3
             xdotool mousemove --window $wid {{PressX}} {{PressY}}; sleep 0.2; xdotool mousedown 1; sleep 0.1
-            {{Route()}}
+            {{Route(log)}}
             xdotool mouseup 1
             for i in $(seq 1 100); do grep -q 'Level 1 won' '{{log}}' && break; sleep 0.5; done
             sleep 4
@@ -77,8 +77,9 @@ public sealed class LevelFlowWindowTests : IDisposable
     }
 
     // The drag: the hole is driven into a corner to know where it is, then to each plum of level 1 in turn, with a
-    // small circle over each so that it falls in; twice round, as a plum may ride the rim the first time.
-    private static string Route()
+    // small circle over each so that it falls in; round after round until the level is won, as a plum may ride
+    // the rim, and a loaded machine's slow frames make the hole travel less than the script thinks.
+    private static string Route(string log)
     {
         var script = new StringBuilder();
         var corners = new Dictionary<string, Vector2> { ["BL"] = new(-13.8f, -13.8f), ["TL"] = new(-13.8f, 11.8f), ["BR"] = new(11.8f, -13.8f) };
@@ -89,19 +90,23 @@ public sealed class LevelFlowWindowTests : IDisposable
             ("TL", new[] { new Vector2(-12.9f, 8.3f) }),
             ("BR", new[] { new Vector2(8.0f, -7.1f) }),
         };
-        for (var round = 0; round < 2; round++)
-        foreach (var (corner, plums) in legs)
+        for (var round = 0; round < 4; round++)
         {
-            var at = corners[corner];
-            Push(script, new Vector2(MathF.Sign(at.X), MathF.Sign(at.Y)), 1f, 7f);
-            foreach (var plum in plums)
+            script.Append(CultureInfo.InvariantCulture, $"if ! grep -q 'Level 1 won' '{log}'; then\n");
+            foreach (var (corner, plums) in legs)
             {
-                var to = plum - at;
-                Push(script, to, 0.5f, to.Length() / 3f);
-                for (var k = 0; k < 4; k++) Push(script, new Vector2(MathF.Cos(k * MathF.PI / 2), MathF.Sin(k * MathF.PI / 2)), 0.3f, 0.4f);
-                Hold(script, 1.2f);
-                at = plum;
+                var at = corners[corner];
+                Push(script, new Vector2(MathF.Sign(at.X), MathF.Sign(at.Y)), 1f, 7f);
+                foreach (var plum in plums)
+                {
+                    var to = plum - at;
+                    Push(script, to, 0.5f, to.Length() / 3f);
+                    for (var k = 0; k < 4; k++) Push(script, new Vector2(MathF.Cos(k * MathF.PI / 2), MathF.Sin(k * MathF.PI / 2)), 0.3f, 0.4f);
+                    Hold(script, 1.2f);
+                    at = plum;
+                }
             }
+            script.Append("fi\n");
         }
         return script.ToString();
     }

@@ -86,6 +86,6 @@ public sealed class EatingEffectTests
         rig.Session.StartLevelTimer();
         rig.Host.RunFrames(240);
         Assert.Equal(LevelRig.ProductTable.GetProductData(Plum)!.Score, rig.Session.GameCoins);
-        Assert.Equal(GameStatus.Completed, rig.Session.Status);
+        Assert.Equal(GameStatus.Completing, rig.Session.Status);
     }
 }

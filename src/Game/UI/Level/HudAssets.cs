@@ -60,9 +60,12 @@ public static class HudAssets
     /// <summary>A sprite of a generated atlas by "Folder/Name".</summary>
     public static Sprite? Sprite(EngineRuntime runtime, string name) => runtime.Services.TryGet<TemplateInstantiator>()?.Sprites(name);
 
-    /// <summary>A product's picture ("Product_{id}" of the "Product" pictures); null when the content has none.</summary>
+    /// <summary>
+    /// A product's picture ("Product_{id}" of the "Product" pictures, which have no atlas: read as a picture at once,
+    /// not looked for among the atlases first); null when the content has none.
+    /// </summary>
     public static Sprite? ProductIcon(int productId)
-        => Rewards.SpriteLoader.GetSprite("Product", "Product_" + productId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        => Rewards.SpriteLoader.LoadPicture(Rewards.SpriteLoader.AssetName("Product", "Product_" + productId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>The component on the child at the path; null (logged) when the widget lacks it.</summary>
     public static T? Part<T>(Transform root, string path) where T : Component
