@@ -82,21 +82,21 @@ public sealed class LevelFlowWindowTests : IDisposable
     private static string Route(string log)
     {
         var script = new StringBuilder();
-        var corners = new Dictionary<string, Vector2> { ["BL"] = new(-13.8f, -13.8f), ["TL"] = new(-13.8f, 11.8f), ["BR"] = new(11.8f, -13.8f) };
+        var corners = new Dictionary<string, Vector2> { ["BL"] = new(-9.9f, -9.9f), ["TL"] = new(-9.9f, 7.9f), ["BR"] = new(7.9f, -9.9f) };
         (string Corner, Vector2[] Plums)[] legs =
         {
-            ("BL", new[] { new Vector2(-9.2f, -12.5f), new Vector2(-7.8f, -10.5f), new Vector2(-10.2f, -10.3f), new Vector2(-4.5f, -12.8f) }),
-            ("BL", new[] { new Vector2(-9.9f, -2.4f) }),
-            ("TL", new[] { new Vector2(-12.9f, 8.3f) }),
-            ("BR", new[] { new Vector2(8.0f, -7.1f) }),
+            ("BL", new[] { new Vector2(-6.9f, -9.2f), new Vector2(-7.6f, -7.7f), new Vector2(-5.9f, -7.8f), new Vector2(-3.5f, -9.4f) }),
+            ("BL", new[] { new Vector2(-7.4f, -2.0f) }),
+            ("TL", new[] { new Vector2(-9.5f, 5.7f) }),
+            ("BR", new[] { new Vector2(5.4f, -5.3f) }),
         };
-        for (var round = 0; round < 4; round++)
+        for (var round = 0; round < 3; round++)
         {
             script.Append(CultureInfo.InvariantCulture, $"if ! grep -q 'Level 1 won' '{log}'; then\n");
             foreach (var (corner, plums) in legs)
             {
                 var at = corners[corner];
-                Push(script, new Vector2(MathF.Sign(at.X), MathF.Sign(at.Y)), 1f, 7f);
+                Push(script, new Vector2(MathF.Sign(at.X), MathF.Sign(at.Y)), 1f, 5f);
                 foreach (var plum in plums)
                 {
                     var to = plum - at;
