@@ -28,8 +28,8 @@ public sealed class HomeWindowTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         var shots = Path.Combine(folder, "shots");
-        // The first run makes the player a returning one at level 5.
-        var first = GameProcess.Play(false, null, "--headless", "--data-dir", data, "--level", "5", "--frames", "40", "--no-audio");
+        // The first run makes the player a returning one at level 6, where no unlock guide holds the Play button back.
+        var first = GameProcess.Play(false, null, "--headless", "--data-dir", data, "--level", "6", "--frames", "40", "--no-audio");
         Assert.True(first.ExitCode == 0, first.Output);
 
         // Window pixels are half the logical screen (540x960 for 1080x1920); each step waits for its frames.
@@ -68,11 +68,11 @@ public sealed class HomeWindowTests : IDisposable
             exit 0
             """);
         var log = run.Output;
-        Assert.Contains("Home opened from 'launch': current level 5", log);
+        Assert.Contains("Home opened from 'launch': current level 6", log);
         Assert.Contains("Home page 2 chosen (was 1).", log);
         Assert.Contains("Home page 0 chosen (was 2).", log);
         Assert.Contains("Language switched to French.", log);
-        Assert.Contains("Level 5 started from 'home_page'", log);
+        Assert.Contains("Level 6 started from 'home_page'", log);
         Assert.DoesNotMatch(new Regex(@"\[(Error|Fatal)\](?! guide class name)"), log);
 
         var files = Enumerable.Range(1, 8).Select(i => Path.Combine(shots, $"shot-{i}.png")).ToArray();

@@ -111,7 +111,7 @@ public sealed class ContentPipeline
         AddAtlas("UI", UiSprites.Create(), list);
         AddAtlas("Common", IconSprites.Create(), list);
         AddAtlas("MainView", UiSprites.CreateMainView(), list);
-        AddAtlas("Popup", UiSprites.CreatePopup(), list);
+        AddAtlas("Popup", UiSprites.CreatePopup().Concat(PopupSprites.Create()).ToList(), list);
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
         AddAtlas("GameView", LevelSprites.CreateGameView(), list);
         AddAtlas("Top", LevelSprites.CreateTop(), list);
@@ -119,6 +119,7 @@ public sealed class ContentPipeline
         AddAtlas("Home", HomeSprites.CreateHome(), list);
         AddAtlas("Shop", ShopSprites.CreateShop(), list);
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
+        AddAtlas("Guide", GuideSprites.Create(), list);
         return list;
     }
 

@@ -34,6 +34,16 @@ public static class Program
 
         using var host = HostFactory.Create(game);
         if (host == null) return 3;
+        if (options.Demo == "popups")
+        {
+            // The whole game boots under the gallery, so the popups show with its content, sprites and language.
+            host.Runtime.Services.Set<Engine.Platform.IPlatform>(new Engine.Platform.DesktopPlatform(new Engine.Platform.DesktopPlatformOptions { DataDir = game.DataDir }));
+            Game.Startup.GameScene.Build(host.Runtime, new Game.Startup.GameStartOptions());
+            using var gallery = new Ui.PopupGallery(host.Runtime, game.ScreenshotPath);
+            var shown = GameLoop.Run(host, game.Frames, null, _ => gallery.AfterFrame(host));
+            EngineLog.Info($"Ran {shown} frames on the {host.Name} host.");
+            return 0;
+        }
         using var pictures = DemoScene.Build(host.Runtime, options.Demo!);
         var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath, _ => Rewards.RewardsShowcase.TakeRequestedPicture(host, game.ScreenshotPath));
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");

@@ -102,6 +102,7 @@ public sealed class ConvexHullCollider : Collider
 {
     private const int MaxPoints = 64;
     private Vector3[] points = Array.Empty<Vector3>();
+    private bool shared;
 
     public IReadOnlyList<Vector3> Points
     {
@@ -109,21 +110,30 @@ public sealed class ConvexHullCollider : Collider
         set
         {
             points = value?.ToArray() ?? Array.Empty<Vector3>();
+            shared = false;
             Rebuild();
         }
     }
 
+    /// <summary>
+    /// Takes a point set that many colliders share and nobody changes (the vertices of one product kind): its
+    /// hull is sampled once per physics world and scale instead of once per collider.
+    /// </summary>
+    public void SetSharedPoints(Vector3[] sharedPoints)
+    {
+        points = sharedPoints ?? Array.Empty<Vector3>();
+        shared = true;
+        Rebuild();
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var scaled = new JVector[points.Length];
-        for (var i = 0; i < points.Length; i++) scaled[i] = points[i] * scale;
-        if (scaled.Length >= 4)
+        if (points.Length >= 4)
         {
             try
             {
-                // Support mapping walks every point; a sampled hull keeps that short for dense meshes.
-                IReadOnlyList<JVector> cloud = scaled.Length > MaxPoints ? ShapeHelper.SampleHull(scaled, 3) : scaled;
-                return new PointCloudShape(cloud.ToArray());
+                var cloud = shared ? PhysicsWorld.Of(Runtime).SampledHull(points, scale, Sample) : Sample(points, scale);
+                return new PointCloudShape((JVector[])cloud.Clone());
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
@@ -132,9 +142,23 @@ public sealed class ConvexHullCollider : Collider
         }
         else
         {
-            EngineLog.Error($"Convex hull of '{Name}' has {scaled.Length} points; using their bounding box.");
+            EngineLog.Error($"Convex hull of '{Name}' has {points.Length} points; using their bounding box.");
         }
-        return BoundingBoxOf(scaled);
+        return BoundingBoxOf(Scaled(points, scale));
+    }
+
+    // Support mapping walks every point; a sampled hull keeps that short for dense meshes.
+    private static JVector[] Sample(Vector3[] pts, Vector3 scale)
+    {
+        var scaled = Scaled(pts, scale);
+        return scaled.Length > MaxPoints ? ShapeHelper.SampleHull(scaled, 3).ToArray() : scaled;
+    }
+
+    private static JVector[] Scaled(Vector3[] pts, Vector3 scale)
+    {
+        var scaled = new JVector[pts.Length];
+        for (var i = 0; i < pts.Length; i++) scaled[i] = pts[i] * scale;
+        return scaled;
     }
 
     private static RigidBodyShape BoundingBoxOf(JVector[] pts)

@@ -14,7 +14,16 @@ public sealed partial class GameController
     public const string FromBomb = "boom";
     public const float HomeEnterDelay = 0.083333336f;
 
-    private ILevelEndScreens EndScreens => Runtime.Services.TryGet<ILevelEndScreens>() ?? FormLevelEndScreens.Instance;
+    // The end screens take over once they are registered as the flow's; until then the flow goes on by itself.
+    private ILevelEndScreens EndScreens => Runtime.Services.TryGet<ILevelEndScreens>() ?? NoEndScreens.Instance;
+
+    private sealed class NoEndScreens : ILevelEndScreens
+    {
+        public static readonly NoEndScreens Instance = new();
+        public bool OpenComplete() => false;
+        public bool OpenFailed(string from, GameOverPassBackInfo info) => false;
+        public bool OpenRetry(string from) => false;
+    }
 
     // ---------------- what the level and its screens call ----------------
 

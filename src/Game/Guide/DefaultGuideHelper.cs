@@ -69,6 +69,8 @@ public sealed class DefaultGuideHelper : GuideHelperBase
             return;
         }
         m_UserGameData.AddGuideCount(guide.Id);
+        // On disk before the guide shows anything: a guide that may start once never starts again after a kill.
+        GameEntry.GetComponent<SettingComponent>()?.Save();
         guide.Execute();
     }
 

@@ -11,6 +11,18 @@ public static class GuideItemRegistry
 {
     private static readonly NamedFactories<IGuideItem> s_Factories = new();
 
+    static GuideItemRegistry()
+    {
+        Register<FirstLevelGuide>();
+        Register<SecondLevelGuide>();
+        Register<InGameToolGuide>();
+        Register<OutGameToolGuide>();
+        Register<ToolUnlockGuide>();
+        Register<BombUnlockGuide>();
+        Register<StreakUnlockGuide>();
+        Register<ProgressBarActivityGuide>();
+    }
+
     public static void Register<T>() where T : IGuideItem, new() => Register(typeof(T).FullName!, () => new T());
 
     public static void Register(string className, Func<IGuideItem?> factory) => s_Factories.Register(className, factory);

@@ -5,6 +5,7 @@ using Game.Ads;
 using Game.Config;
 using Game.Events;
 using Game.Gameplay;
+using Game.Rewards;
 using Game.Startup;
 
 namespace Game.Shop;
@@ -126,17 +127,17 @@ public sealed class ShopController : INoAdsOwnership
     public static List<Vector2Int> GetRewardsDataFromPopupBundleModel(PopUpBundleProductModel model)
     {
         var rewards = new List<Vector2Int>();
-        void Add(int id, int count)
+        void Add(EnumRewardItem id, int count)
         {
-            if (count > 0) rewards.Add(new Vector2Int(id, count));
+            if (count > 0) rewards.Add(ShopRewards.Reward(id, count));
         }
-        Add(ShopRewardIds.Coin, model.coinsCount);
-        Add(ShopRewardIds.TimeLife, model.unlimitedLife);
-        foreach (var id in new[] { ShopRewardIds.Scope, ShopRewardIds.Magnet, ShopRewardIds.Compass, ShopRewardIds.Frozen }) Add(id, model.inGameToolCount);
-        Add(ShopRewardIds.Scope, model.scopeCount);
-        Add(ShopRewardIds.Magnet, model.magnetCount);
-        Add(ShopRewardIds.Compass, model.compassCount);
-        Add(ShopRewardIds.Frozen, model.frozenCount);
+        Add(EnumRewardItem.Coin, model.coinsCount);
+        Add(EnumRewardItem.TimeLife, model.unlimitedLife);
+        foreach (var id in new[] { EnumRewardItem.Scope, EnumRewardItem.Magnet, EnumRewardItem.Compass, EnumRewardItem.Frozen }) Add(id, model.inGameToolCount);
+        Add(EnumRewardItem.Scope, model.scopeCount);
+        Add(EnumRewardItem.Magnet, model.magnetCount);
+        Add(EnumRewardItem.Compass, model.compassCount);
+        Add(EnumRewardItem.Frozen, model.frozenCount);
         return rewards;
     }
 
@@ -161,8 +162,8 @@ public sealed class ShopController : INoAdsOwnership
     /// <summary>Coins of a coin product or of the free-coins video, recorded as bought in the shop.</summary>
     public static List<Vector2Int> GrantCoins(int coinsCount)
     {
-        var rewards = new List<Vector2Int> { new(ShopRewardIds.Coin, coinsCount) };
-        ShopRewards.Grant(rewards, CoinsSource, string.Empty);
+        var rewards = new List<Vector2Int> { ShopRewards.Reward(EnumRewardItem.Coin, coinsCount) };
+        RewardUtility.GetRewards(rewards, CoinsSource, string.Empty, refreshImmediately: true);
         return rewards;
     }
 
@@ -170,7 +171,7 @@ public sealed class ShopController : INoAdsOwnership
     {
         var player = GameCenter.UserGameData;
         player?.ChangeCoins(true, pack.coinsCount, CoinsSource);
-        var rewards = new List<Vector2Int> { new(ShopRewardIds.Coin, pack.coinsCount) };
+        var rewards = new List<Vector2Int> { ShopRewards.Reward(EnumRewardItem.Coin, pack.coinsCount) };
         ShopRewards.SplitAllToolsType(out var outTools, out var inTools);
         foreach (var (tools, count) in new[] { (outTools, pack.outToolsCount), (inTools, pack.inToolsCount) })
             foreach (var tool in tools)
@@ -181,8 +182,9 @@ public sealed class ShopController : INoAdsOwnership
             }
         if (pack.unlimitedLife > 0)
         {
-            UnlimitedLife.Grant(pack.unlimitedLife, "shop");
-            rewards.Add(new Vector2Int(ShopRewardIds.TimeLife, pack.unlimitedLife));
+            var life = ShopRewards.Reward(EnumRewardItem.TimeLife, pack.unlimitedLife);
+            RewardUtility.GetRewards(new[] { life }, "shop", string.Empty, refreshImmediately: true);
+            rewards.Add(life);
         }
         OnPurchasePackProductSuccess(rewards, sku);
         return new ShopGrant(ShopProductKind.Pack, sku, rewards, IconId: pack.iconId);
@@ -192,7 +194,7 @@ public sealed class ShopController : INoAdsOwnership
     {
         Products.CurBundleContinuousLevel = 0;
         var rewards = GetRewardsDataFromPopupBundleModel(bundle);
-        ShopRewards.Grant(rewards, grantSource, ShopCatalogue.GetIapInfo(sku).productId ?? string.Empty);
+        RewardUtility.GetRewards(rewards, grantSource, ShopCatalogue.GetIapInfo(sku).productId ?? string.Empty, refreshImmediately: true);
         if (bundle.bundleLevel > 0) Products.AddPopupBundleLevel();
         return new ShopGrant(ShopProductKind.PopupBundle, sku, rewards, bundle.isFreeRevive || IsFailFreeRevive(bundle));
     }

@@ -23,6 +23,7 @@ public static class GameServices
         SetIfAbsent<ILocalizedTextSource>(runtime, new LocalizationComponentTextSource());
         SetIfAbsent<IEntityInstanceFactory>(runtime, new ContentEntityFactory());
         SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Rewards.RewardGranter());
+        SetIfAbsent<Game.Rewards.IRewardToolHooks>(runtime, new Game.Rewards.GameRewardHooks());
     }
 
     private static void SetIfAbsent<T>(EngineRuntime runtime, T service) where T : class

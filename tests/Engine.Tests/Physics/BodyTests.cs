@@ -138,6 +138,41 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void Hulls_that_share_a_dense_point_set_each_rest_at_their_own_scale()
+    {
+        scene.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // A dense sphere of points: sampled once per scale, and every body still gets a shape of its own.
+        var points = new List<Vector3>();
+        for (var i = 0; i < 12; i++)
+        for (var j = 0; j <= 6; j++)
+        {
+            var theta = i * MathF.Tau / 12;
+            var phi = j * MathF.PI / 6;
+            points.Add(0.5f * new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)));
+        }
+        var shared = points.ToArray();
+        GameObject Ball(string name, float x, float scale)
+        {
+            var ball = scene.Object(name, new Vector3(x, 2, 0), "Product");
+            ball.Transform.LocalScale = new Vector3(scale);
+            ball.AddComponent<Rigidbody>();
+            var hull = new ConvexHullCollider();
+            hull.SetSharedPoints(shared);
+            ball.AddComponent(hull);
+            return ball;
+        }
+        var a = Ball("a", -3, 1);
+        var b = Ball("b", 0, 1);
+        var c = Ball("c", 3, 2);
+
+        scene.Steps(180);
+
+        Assert.InRange(a.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.InRange(b.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.InRange(c.Transform.Position.Y, 0.92f, 1.02f);
+    }
+
+    [Fact]
     public void Scaled_objects_collide_at_their_scaled_size_and_kinematic_ones_stay_put()
     {
         scene.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));

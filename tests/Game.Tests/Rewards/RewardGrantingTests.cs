@@ -103,4 +103,16 @@ public class RewardGrantingTests
         Assert.Equal(0, scene.Anim.AnimationCount);
         Assert.Equal(-1, scene.Anim.PlayHomeRewardFlyAnim(3, System.Numerics.Vector3.Zero, 1));
     }
+
+    [Fact]
+    public void In_the_game_a_timed_reward_starts_the_tool_controllers_timer()
+    {
+        using var scene = new RewardsScene();
+        scene.Runtime.Services.Set<IRewardToolHooks>(new GameRewardHooks());
+        RewardUtility.GetRewards(new[] { new Vector2Int(13, 5) }, "test", "", false);
+        var tools = Game.Gameplay.Tools.ToolController.Current;
+        Assert.True(tools.IsTimeToolInUse(EnumTool.Lightning));
+        Assert.InRange(tools.GetToolRemainTime(EnumTool.Lightning), 299, 300);
+        Assert.NotNull(new GameRewardHooks().GetToolTimer(EnumTool.Lightning));
+    }
 }

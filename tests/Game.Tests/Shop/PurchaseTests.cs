@@ -62,6 +62,25 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void A_product_outside_the_catalogue_is_left_to_its_buyer()
+    {
+        using var platform = new FakePlatform();
+        using var scene = new ShopScene(platform);
+        var store = new ManualStore();
+        scene.Runtime.Services.Set<IPurchaseStore>(store);
+        var coins = scene.Player.Coins;
+        ShopGrant? grant = null;
+
+        PurchaseController.Instance.Purchase("DailyBundle1", "daily_bundle", g => grant = g, null);
+        store.Approve();
+
+        Assert.Equal(ShopProductKind.Unknown, grant!.Kind);
+        Assert.Empty(grant.Rewards);
+        Assert.Equal(coins, scene.Player.Coins);
+        Assert.Empty(PurchaseController.PendingPurchases.Read(scene.Setting));
+    }
+
+    [Fact]
     public void A_store_that_answers_twice_grants_once()
     {
         using var platform = new FakePlatform();

@@ -132,7 +132,7 @@ internal sealed class ShopScene : IDisposable
     /// <summary>The shop's screens and pieces from the content folder; the reward screen is a plain stand-in.</summary>
     private void AddScreens(GameObject root)
     {
-        var registry = ShopTemplateComponents.Register(Game.UI.Localization.LocalizationTemplateComponents.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry()))));
+        var registry = ShopTemplateComponents.Register(Game.Rewards.RewardsTemplateComponents.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry()))));
         registry.Register("TestScreen", () => new TestScreen());
         Runtime.Services.Set(new TemplateInstantiator(registry));
         var loader = new FakeAssetLoader();

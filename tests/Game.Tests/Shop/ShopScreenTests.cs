@@ -44,6 +44,7 @@ public sealed class ShopScreenTests
         scene.Open(EnumUIForm.ShopView, "coin_panel");
         var shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
         Assert.Equal(BuiltInRows, RowKinds(shop.Items!.Content));
+        Assert.Equal(scene.Player.Coins, shop.CoinPanel!.Shown);
 
         shop.Close();
         scene.Host.RunFrames(1);
@@ -167,7 +168,7 @@ public sealed class ShopScreenTests
         var container = item.RewardsContainer;
         var shown = Enumerable.Range(0, container.ChildCount).Select(i => container.GetChild(i).GameObject.GetComponent<BundleRewardItem>()!).ToList();
         Assert.Equal(copies, shown.Count);
-        Assert.Equal(ShopRewardIds.TimeLife, shown[0].RewardId);
+        Assert.Equal((int)Game.Rewards.EnumRewardItem.TimeLife, shown[0].RewardId);
         Assert.Equal(copies == 1 ? 1.25f : 1f, shown[0].TotalScale);
         Assert.Equal((coinsX, 64f), (item.CoinsPosition.X, item.CoinsPosition.Y));
         Assert.Equal(coinsScale, item.CoinsScale);

@@ -89,6 +89,8 @@ public sealed class Product : Entity, ITriggerListener
         m_Renderer = model.AddComponent<MeshRenderer>();
         m_Renderer.Mesh = look.Mesh;
         m_Renderer.Material = look.Material;
+        // Its own scale before its shapes: a hull made at scale 1 would be made again at the table's scale.
+        if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
         m_Collider = AddCollider(look);
         m_Colliders.AddRange(GameObject.GetComponents<Collider>());
         m_Body = GameObject.AddComponent<Rigidbody>();
@@ -172,7 +174,11 @@ public sealed class Product : Entity, ITriggerListener
         switch (look.Collider)
         {
             case ColliderKind.Hull when look.Mesh.VertexCount >= 4:
-                return GameObject.AddComponent(new ConvexHullCollider { Points = look.Mesh.Positions.Select(p => p + lift).ToArray() });
+                // Every product of a kind shares one point set, so the physics samples its hull once.
+                look.HullPoints ??= look.Mesh.Positions.Select(p => p + lift).ToArray();
+                var hull = new ConvexHullCollider();
+                hull.SetSharedPoints(look.HullPoints);
+                return GameObject.AddComponent(hull);
             case ColliderKind.Compound when look.Parts.Count > 0:
                 Collider? first = null;
                 // Slim details (stalks, stems) take no shape of their own: they would cost a shape each for nothing.

@@ -14,6 +14,9 @@ public sealed record ProductLook(Mesh Mesh, Material Material, Vector3 BoundsMin
     public Vector3 Extents => Size / 2;
     /// <summary>How far the model is raised so that its lowest point is at the pivot.</summary>
     public float Lift => MathF.Max(0, -BoundsMin.Y);
+
+    /// <summary>The hull's points about the product's pivot, made by its first instance and shared by all (never changed).</summary>
+    public Vector3[]? HullPoints { get; set; }
 }
 
 /// <summary>

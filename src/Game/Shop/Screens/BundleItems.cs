@@ -5,6 +5,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Config;
 using Game.Gameplay;
+using Game.Rewards;
 using ToolPackage.Extensions;
 using ToolPackage.Localization;
 
@@ -32,22 +33,10 @@ public sealed class BundleRewardItem : Component
         if (Pieces.TryFind<Label>(this, "Count") is { } count) count.Transform.LocalScale = new Vector3(textScale);
     }
 
-    public static Sprite? IconOf(int rewardId) => rewardId switch
-    {
-        ShopRewardIds.Scope => ShopTemplates.GetSprite("Common", "Tool_Icon_Scope"),
-        ShopRewardIds.Magnet => ShopTemplates.GetSprite("Common", "Tool_Icon_Magnet"),
-        ShopRewardIds.Compass => ShopTemplates.GetSprite("Common", "Tool_Icon_Compass"),
-        ShopRewardIds.Frozen => ShopTemplates.GetSprite("Common", "Tool_Icon_Frozen"),
-        ShopRewardIds.TimeLife => ShopTemplates.GetSprite("Common", "Reward_Icon_TimeLife"),
-        _ => ShopTemplates.GetSprite("Common", "Reward_Icon_Coin"),
-    };
+    public static Sprite? IconOf(int rewardId) => RewardUtility.GetRewardSprite(rewardId);
 
     /// <summary>Unlimited-life minutes as "30min" or "1.5h"; counts of anything else as "x3".</summary>
-    public static string CountText(int rewardId, int count)
-    {
-        if (rewardId != ShopRewardIds.TimeLife) return "x" + count.ToString(CultureInfo.InvariantCulture);
-        return count < 60 ? count.ToString(CultureInfo.InvariantCulture) + "min" : (count / 60f).ToString("G", CultureInfo.InvariantCulture) + "h";
-    }
+    public static string CountText(int rewardId, int count) => RewardUtility.GetRewardCountStr(rewardId, count, "x");
 }
 
 /// <summary>What the two offer pieces share: background, sale badge, title, price, reward copies and the buy button.</summary>
@@ -150,10 +139,10 @@ public sealed class PopupBundleItem : BundleItemBase
         var rewards = new List<Vector2Int>();
         foreach (var (id, count) in new[]
                  {
-                     (ShopRewardIds.TimeLife, model.unlimitedLife), (ShopRewardIds.Scope, model.scopeCount), (ShopRewardIds.Magnet, model.magnetCount),
-                     (ShopRewardIds.Compass, model.compassCount), (ShopRewardIds.Frozen, model.frozenCount),
+                     (EnumRewardItem.TimeLife, model.unlimitedLife), (EnumRewardItem.Scope, model.scopeCount), (EnumRewardItem.Magnet, model.magnetCount),
+                     (EnumRewardItem.Compass, model.compassCount), (EnumRewardItem.Frozen, model.frozenCount),
                  })
-            if (count > 0) rewards.Add(new Vector2Int(id, count));
+            if (count > 0) rewards.Add(ShopRewards.Reward(id, count));
         var copies = ShowRewards(rewards);
         var a = copies.Count;
         rewardsBg?.SetActive(a > 1);

@@ -1,6 +1,7 @@
 using ToolPackage.Extensions;
 using Engine.UI;
 using Game.UI.Base;
+using Game.UI.Widgets;
 
 namespace Game.Shop.Screens;
 
@@ -14,13 +15,18 @@ public sealed class ShopView : GuiFormEx
 
     private Button? _closeBtn;
     private ShopItemList? _list;
+    private CoinPanel? _coinPanel;
 
     public ShopItemList? Items => _list;
+
+    /// <summary>The popup's coin balance, where coin fly animations land while it is open.</summary>
+    public CoinPanel? CoinPanel => _coinPanel;
 
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
         _list = new ShopItemList(Bind<RectTransform>(ContentPath));
+        _coinPanel = TryBind<CoinPanel>("Container/CoinPanel");
         TryBind<Engine.UI.Label>("Container/Title")?.Localize(ShopTexts.ShopTitleKey);
     }
 
@@ -34,8 +40,11 @@ public sealed class ShopView : GuiFormEx
     {
         base.OnOpen(userData);
         _list!.InitItems(From, clear: true);
+        _coinPanel?.Init(null);
         Subscribe(ShopItemList.EventId, _list.OnPurchaseProductSuccess);
         _list.CheckNoAdItem(From);
+        // The popup shows its own balance; the floating bar would stand on top of it.
+        TopCurrencyUIController.Instance.HideTopCurrencyUI();
         ShopAnalytics.ShopPage("show", From);
     }
 
@@ -43,6 +52,8 @@ public sealed class ShopView : GuiFormEx
     {
         ShopAnalytics.ShopPage("close", From);
         base.OnClose(isShutdown, userData);
+        _coinPanel?.Close();
+        TopCurrencyUIController.Instance.HideTopCurrencyUI();
     }
 }
 
@@ -58,10 +69,12 @@ public sealed class HomeShopView : Engine.Scene.Behaviour
     public const string ContentPath = "HomeShopPage/Scroll/Viewport/Content";
 
     private ShopItemList? _list;
+    private CoinPanel? _coinPanel;
     private bool _initialized;
     private bool _subscribed;
 
     public ShopItemList? Items => _list;
+    public CoinPanel? CoinPanel => _coinPanel;
 
     /// <summary>The page on a container of the home screen (the component the home screen's template names, made in code).</summary>
     public static HomeShopView Create(Engine.Scene.Transform container)
@@ -75,6 +88,7 @@ public sealed class HomeShopView : Engine.Scene.Behaviour
         if (content == null) return;
         content.Stretch();
         _list = new ShopItemList(Pieces.Find<RectTransform>(this, ContentPath));
+        _coinPanel = Pieces.TryFind<CoinPanel>(this, "HomeShopPage/CoinPanel");
         Pieces.TryFind<Engine.UI.Label>(this, "HomeShopPage/Title")?.Localize(ShopTexts.ShopTitleKey);
         _list.InitItems(From, clear: false);
     }
@@ -83,6 +97,7 @@ public sealed class HomeShopView : Engine.Scene.Behaviour
     {
         OnInit();
         if (_list == null) return;
+        _coinPanel?.Init(null);
         if (!_subscribed && Game.Startup.GameCenter.Event is { } events)
         {
             events.Subscribe(ShopItemList.EventId, _list.OnPurchaseProductSuccess);
@@ -94,6 +109,7 @@ public sealed class HomeShopView : Engine.Scene.Behaviour
 
     public void OnClose(bool isShutdown = false, object? userData = null)
     {
+        _coinPanel?.Close();
         Unsubscribe();
         ShopAnalytics.ShopPage("close", From);
     }

@@ -32,6 +32,12 @@ public sealed class PopupController
         m_Runtime = runtime;
         RegisterKind(EnumPopup.Rate, TryShowRate);
         RegisterKind(EnumPopup.IslandUnlockView, TryShowIslandUnlock);
+        RegisterKind(EnumPopup.DailySign, TryShowDailySign);
+        RegisterKind(EnumPopup.Raffle, () => GameCenter.UserGameData?.CheckRaffleAutoPopup(IsLaunchPop) == true
+            && TryOpen(EnumUIForm.RaffleWheelView, "home", null, dontClose: false));
+        RegisterKind(EnumPopup.DailyQuest, () => GameCenter.UserGameData?.TryToAutoPopupDailyQuestView() == true
+            && TryOpen(EnumUIForm.DailyQuestView, "force_show", null, dontClose: true));
+        RegisterKind(EnumPopup.NoAdView, TryShowNoAds);
     }
 
     /// <summary>The controller of the current runtime; made, and subscribed to screen changes, on first use.</summary>
@@ -228,6 +234,32 @@ public sealed class PopupController
         if (!RateRule.IsDue(SavedKeys.UserHasRate.Read(settings), SavedKeys.ShowRateLevel.Read(settings), player.Level, rate.unlock_level, rate.interval))
             return false;
         return UIExtension.OpenUIForm(ui, EnumUIForm.RateUsView, _from, null, dontClose: true, closeLast: true) != null;
+    }
+
+    // A kind whose screen the content does not ship (yet) counts as a condition that fails: no error, no showing.
+    private bool TryOpen(EnumUIForm form, string from, object? payload, bool dontClose)
+    {
+        var ui = GameCenter.UI;
+        var row = m_Runtime.Services.TryGet<IUIFormTable>()?.GetUIForm((int)form);
+        if (ui == null || row == null || !UiTemplates.Has(m_Runtime, row.AssetPath)) return false;
+        return UIExtension.OpenUIForm(ui, form, from, payload, dontClose, closeLast: true) != null;
+    }
+
+    private bool TryShowDailySign()
+    {
+        if (GameCenter.UserGameData?.CanShowSignView() != true) return false;
+        // Already open (opened by its entry): it shows today's state and counts as this visit's showing.
+        if (GameCenter.UI != null && UIExtension.HasUIForm(GameCenter.UI, EnumUIForm.DailySignView)) return true;
+        return TryOpen(EnumUIForm.DailySignView, "auto", null, dontClose: true);
+    }
+
+    // Not on the first visit after launch, and only on the days' first and seventh interstitial.
+    private bool TryShowNoAds()
+    {
+        var player = GameCenter.UserGameData;
+        if (player == null || _fillCount < 2 || Shop.ShopController.Instance.IsNoAdVip) return false;
+        if (player.DailyInterstitialTimes is not (1 or 7)) return false;
+        return TryOpen(EnumUIForm.NoAdView, "auto", null, dontClose: false);
     }
 
     private bool TryShowIslandUnlock()

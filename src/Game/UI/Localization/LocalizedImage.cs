@@ -15,7 +15,7 @@ public sealed class LocalizedImage : Behaviour, ILocalizedImage
 {
     private Image? m_Image;
     private Sprite? m_LoadedAsset;
-    private EventComponent? m_Subscribed;
+    private LanguageChangeListener? m_Listener;
 
     public string Key { get; set; } = string.Empty;
 
@@ -24,17 +24,13 @@ public sealed class LocalizedImage : Behaviour, ILocalizedImage
     protected override void Start()
     {
         LoadLocalizedTexture();
-        var events = GameEntry.GetComponent<EventComponent>();
-        if (events == null) return;
-        events.Subscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
-        m_Subscribed = events;
+        m_Listener ??= new LanguageChangeListener(OnLanguageChanged);
+        m_Listener.Subscribe();
     }
 
     protected override void OnDestroy()
     {
-        if (m_Subscribed != null && m_Subscribed.IsAlive() && m_Subscribed.Check(LanguageChangedEventArgs.EventId, OnLanguageChanged))
-            m_Subscribed.Unsubscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
-        m_Subscribed = null;
+        m_Listener?.Unsubscribe();
         UnloadTexture();
     }
 

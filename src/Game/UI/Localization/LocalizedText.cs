@@ -16,7 +16,7 @@ public class LocalizedText : Behaviour, ILocalizedText
     private string m_Key = string.Empty;
     private string[] m_Args = Array.Empty<string>();
     private List<Label>? m_Labels;
-    private EventComponent? m_Subscribed;
+    private LanguageChangeListener? m_Listener;
 
     public string Key => m_Key;
     public IReadOnlyList<string> Args => m_Args;
@@ -29,17 +29,13 @@ public class LocalizedText : Behaviour, ILocalizedText
     protected override void Start()
     {
         OnGoLive();
-        var events = GameEntry.GetComponent<EventComponent>();
-        if (events == null) return;
-        events.Subscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
-        m_Subscribed = events;
+        m_Listener ??= new LanguageChangeListener(OnLanguageChanged);
+        m_Listener.Subscribe();
     }
 
     protected override void OnDestroy()
     {
-        if (m_Subscribed != null && m_Subscribed.IsAlive() && m_Subscribed.Check(LanguageChangedEventArgs.EventId, OnLanguageChanged))
-            m_Subscribed.Unsubscribe(LanguageChangedEventArgs.EventId, OnLanguageChanged);
-        m_Subscribed = null;
+        m_Listener?.Unsubscribe();
     }
 
     /// <summary>Sets the key in a template before the component goes live, when no key is set yet.</summary>

@@ -93,18 +93,18 @@ public sealed class LevelFlowTests
         var lives = rig.Player.Life;
         rig.View!.PauseButton.Press();
         Assert.Equal((GameStatus.Paused, 0f), (rig.Controller.GameStatus, rig.Scene.Runtime.Time.TimeScale));
-        var settings = (GameSettingsView)Game.UI.UIExtension.GetUIForm(Game.Startup.GameCenter.UI!, Game.UI.EnumUIForm.GameSettingsView)!;
+        var settings = Game.UI.UIExtension.GetUIForm(Game.Startup.GameCenter.UI!, Game.UI.EnumUIForm.GameSettingsView)!;
         var before = rig.Controller.GetTimeRemain();
         rig.RunSeconds(3);
         Assert.Equal(before, rig.Controller.GetTimeRemain());
-        settings.ContinueButton.Press();
+        settings.Transform.Find("Container/Continue")!.GameObject.GetComponent<Engine.UI.Button>()!.Press();
         Assert.Equal((GameStatus.Ongoing, 1f), (rig.Controller.GameStatus, rig.Scene.Runtime.Time.TimeScale));
 
         rig.Controller.PauseGame();
-        rig.Controller.QuitLevel(GameSettingsView.QuitFrom);
+        rig.Controller.QuitLevel("quit");
         Assert.Equal(GameStatus.Failed, rig.Controller.GameStatus);
         Assert.Equal((lives - 1, 3, false), (rig.Player.Life, rig.Player.Level, rig.Player.LevelFlag));
-        Assert.Equal(new[] { "retry:" + GameSettingsView.QuitFrom }, rig.Screens.Opened);
+        Assert.Equal(new[] { "retry:quit" }, rig.Screens.Opened);
 
         var old = rig.Controller.Session;
         rig.Controller.RestartLevel(null);

@@ -37,14 +37,14 @@ public sealed class PopupControllerTests : IDisposable
     }
 
     /// <summary>Starts a visit and closes each popup the queue shows, recording them, until it shows no more.</summary>
-    private static List<EnumUIForm> Visit(HomeScene scene, PopupController queue)
+    private static List<EnumUIForm> Visit(HomeScene scene, PopupController queue, params EnumUIForm[] alsoWatched)
     {
         var shown = new List<EnumUIForm>();
         queue.StartPopup("launch");
         for (var guard = 0; guard < 20; guard++)
         {
             scene.Frames(2);
-            var open = OpenPopups(scene);
+            var open = OpenPopups(scene).Concat(alsoWatched.Where(f => UIExtension.HasUIForm(scene.UI, f))).ToList();
             Assert.True(open.Count <= 1, $"two popups at once: {string.Join(", ", open)}");
             if (open.Count == 0) break;
             shown.Add(open[0]);
@@ -196,6 +196,27 @@ public sealed class PopupControllerTests : IDisposable
             SavedKeys.UserHasRate.Write(scene.Setting, true);
             scene.Player.Level = 60;
             Assert.Empty(Visit(scene, queue));
+        }
+    }
+
+    [Theory]
+    // today's interstitials -> shown on the second visit (never on the first after launch)
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void The_no_ads_offer_waits_for_a_later_visit_and_the_day_s_first_or_seventh_interstitial(int interstitials, bool shown)
+    {
+        var (scene, queue) = Start(30);
+        using (scene)
+        {
+            scene.AddScreen(EnumUIForm.NoAdView, "Popup");
+            SavedKeys.UserHasRate.Write(scene.Setting, true);
+            SavedKeys.IslandUnlockCount.Write(scene.Setting, 99);
+            foreach (var (kind, _) in Stand_ins) scene.Player.OnPopup(kind);
+            scene.Player.DailyInterstitialTimes = interstitials;
+            Assert.DoesNotContain(EnumUIForm.NoAdView, Visit(scene, queue, EnumUIForm.NoAdView));
+            Assert.Equal(shown, Visit(scene, queue, EnumUIForm.NoAdView).Contains(EnumUIForm.NoAdView));
         }
     }
 }

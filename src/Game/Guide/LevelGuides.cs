@@ -1,0 +1,136 @@
+using Framework.Event;
+using FrameworkRuntime;
+using Game.Events;
+using Game.Gameplay;
+using Game.Startup;
+using Game.UI;
+
+namespace Guide;
+
+/// <summary>
+/// A guide that runs over the level's heads-up display. When the display closes under it (the player left the
+/// level) nothing else would end it and the guide component would stay busy for good, with the guide's screen
+/// still over the home screen; such a guide completes there and closes its screen.
+/// </summary>
+public abstract class LevelGuideBase : GuideItemBase
+{
+    /// <summary>The screen the guide opens.</summary>
+    protected abstract EnumUIForm View { get; }
+
+    public override void Execute()
+    {
+        base.Execute();
+        Subscribe(CloseUIFormCompleteEventArgs.EventId, OnUIFormClosed);
+    }
+
+    private void OnUIFormClosed(object? sender, GameEventArgs e)
+    {
+        if (GuideScreens.IsOpen(EnumUIForm.GameView)) return;
+        GuideScreens.Close(View);
+        OnComplete();
+    }
+
+    protected static bool Below(int count, int limit) => limit < 0 || count < limit;
+}
+
+/// <summary>Level 1: how to move the hole and what to collect.</summary>
+public sealed class FirstLevelGuide : LevelGuideBase
+{
+    protected override EnumUIForm View => EnumUIForm.FirstLevelGuideView;
+
+    public override bool CheckSelf(object? userData)
+        => Below(GameCenter.UserGameData?.FirstLevelGuideCount ?? 0, LimitAppearCount)
+           && GuideScreens.IsOpen(EnumUIForm.GameView) && GuideScreens.PlayerLevel == 1 && !GuideScreens.IsOpen(EnumUIForm.LoadingView);
+
+    public override void Execute()
+    {
+        base.Execute();
+        GuideScreens.Open(View, null, dontClose: true, closeLast: true);
+        Subscribe(CollectTargetCompletedEventArgs.EventId, OnFinished);
+        Subscribe(ForceCompleteGuideEventArgs.EventId, OnFinished);
+    }
+
+    private void OnFinished(object? sender, GameEventArgs e) => OnComplete();
+
+    public override void OnComplete()
+    {
+        base.OnComplete();
+        if (GameCenter.UserGameData is not { } player) return;
+        player.FirstLevelGuideCount++;
+        SaveNow();
+    }
+}
+
+/// <summary>Level 2: eating makes the hole grow a level.</summary>
+public sealed class SecondLevelGuide : LevelGuideBase
+{
+    protected override EnumUIForm View => EnumUIForm.SecondLevelGuideView;
+
+    public override bool CheckSelf(object? userData)
+        => GameCenter.UserGameData is { } player && Below(player.SecondLevelGuideCount, LimitAppearCount)
+           && GuideScreens.IsOpen(EnumUIForm.GameView) && GuideScreens.PlayerLevel == 2 && player.LevelFlag
+           && !GuideScreens.IsOpen(EnumUIForm.LoadingView);
+
+    public override void Execute()
+    {
+        base.Execute();
+        GuideScreens.Open(View, null, dontClose: true, closeLast: true);
+        Subscribe(HoleLevelUpEventArgs.EventId, OnFinished);
+        Subscribe(ForceCompleteGuideEventArgs.EventId, OnFinished);
+    }
+
+    private void OnFinished(object? sender, GameEventArgs e) => OnComplete();
+
+    public override void OnComplete()
+    {
+        base.OnComplete();
+        if (GameCenter.UserGameData is not { } player) return;
+        player.SecondLevelGuideCount++;
+        SaveNow();
+    }
+}
+
+/// <summary>The first use of an in-level tool, on the level it unlocks at, before the countdown starts.</summary>
+public sealed class InGameToolGuide : LevelGuideBase
+{
+    private EnumTool _toolType;
+
+    protected override EnumUIForm View => EnumUIForm.InGameToolGuideView;
+
+    public EnumTool ToolType => _toolType;
+
+    public override bool CheckSelf(object? userData)
+    {
+        if (!GuideScreens.IsOpen(EnumUIForm.GameView) || GuideScreens.LevelStatus != GameStatus.ReadyToStart) return false;
+        if (GameCenter.UserGameData is not { } player) return false;
+        foreach (var tool in GuideScreens.InLevelTools())
+        {
+            if (GuideScreens.ToolRow(tool)?.Level != player.Level || player.GetGameToolGuideCount(tool) > 0) continue;
+            _toolType = tool;
+            return true;
+        }
+        return false;
+    }
+
+    public override void Execute()
+    {
+        base.Execute();
+        GuideScreens.Open(View, _toolType, dontClose: true, closeLast: true);
+        Subscribe(UseToolEventArgs.EventId, OnUseTool);
+        Subscribe(ForceCompleteGuideEventArgs.EventId, OnForceComplete);
+    }
+
+    private void OnUseTool(object? sender, GameEventArgs e)
+    {
+        if (e is UseToolEventArgs use && use.Type == _toolType) OnComplete();
+    }
+
+    private void OnForceComplete(object? sender, GameEventArgs e) => OnComplete();
+
+    public override void OnComplete()
+    {
+        base.OnComplete();
+        GameCenter.UserGameData?.AddGameToolGuideCount(_toolType);
+        SaveNow();
+    }
+}

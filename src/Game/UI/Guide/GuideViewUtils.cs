@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Gameplay;
+
+namespace Game.UI.Guide;
+
+/// <summary>The pieces every guide screen shares: the bubble's pop, the emphasis markers and the page reports.</summary>
+public static class GuideViewUtils
+{
+    public const float BubbleStepSeconds = 0.13333334f;
+    public const float BubbleSmallScale = 0.3f;
+    public const float BubbleBigScale = 1.1f;
+
+    /// <summary>Switches a label to the emphasis look and back; the guide texts take them as their format arguments.</summary>
+    public const string EmphasisOpen = "<material=Mikado-Black Guide_Emphasis>";
+    public const string EmphasisClose = "</material>";
+
+    /// <summary>
+    /// Pops a bubble in (from small, past full size, to full size) or out (past full size to small, then hidden).
+    /// onComplete runs at the end, before an outgoing bubble is hidden.
+    /// </summary>
+    public static Tween? PlayBubbleAnim(RectTransform? rect, bool isOn, Action? onComplete)
+    {
+        if (rect == null || rect.IsDestroyed) return null;
+        rect.KillTweens();
+        if (isOn)
+        {
+            rect.GameObject.SetActive(true);
+            rect.LocalScale = new Vector3(BubbleSmallScale, BubbleSmallScale, 1);
+        }
+        var sequence = TweenManager.For(rect.Runtime).Sequence();
+        sequence.Append(rect.TweenScale(new Vector3(BubbleBigScale, BubbleBigScale, 1), BubbleStepSeconds));
+        var last = isOn ? 1f : BubbleSmallScale;
+        sequence.Append(rect.TweenScale(new Vector3(last, last, 1), BubbleStepSeconds));
+        sequence.SetTarget(rect);
+        sequence.OnComplete(() =>
+        {
+            onComplete?.Invoke();
+            if (!isOn && !rect.IsDestroyed) rect.GameObject.SetActive(false);
+        });
+        return sequence;
+    }
+
+    /// <summary>The arguments of a guide text with one emphasised part.</summary>
+    public static string[] Emphasis() => new[] { EmphasisOpen, EmphasisClose };
+
+    /// <summary>The arguments of a guide text with two emphasised parts.</summary>
+    public static string[] DoubleEmphasis() => new[] { EmphasisOpen, EmphasisClose, EmphasisOpen, EmphasisClose };
+
+    /// <summary>The guide page report ("guide_page").</summary>
+    public static void GuidePage(string type, string page, string action) => Analytics.Tracker.BehaviorTrackerUtil.Instance.GuidePage(type, page, action);
+
+    /// <summary>The report name of a tool's guide: its lower-case name.</summary>
+    public static string TypeOf(EnumTool tool) => tool.ToString().ToLowerInvariant();
+
+    /// <summary>
+    /// Places a bubble over the hole: the hole's world position goes through the level's camera to the screen and
+    /// from there into a point of the reference rectangle. False (the bubble stays) while no level camera shows the hole.
+    /// </summary>
+    public static bool FollowHole(RectTransform reference, RectTransform bubble)
+    {
+        var hole = GameController.Instance?.Hole;
+        if (hole == null || hole.IsDestroyed) return false;
+        var camera = hole.CameraRig?.GetComponent<Camera>();
+        if (camera == null || !camera.IsActive) return false;
+        var width = (float)EngineRuntime.LogicalWidth;
+        var height = (float)EngineRuntime.LogicalHeight;
+        var screen = camera.View(width / height).WorldToScreen(hole.Transform.Position, width, height);
+        if (screen == null) return false;
+        bubble.AnchoredPosition = reference.ScreenToLocal(screen.Value);
+        return true;
+    }
+}

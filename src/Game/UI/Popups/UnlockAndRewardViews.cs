@@ -1,0 +1,238 @@
+using System.Numerics;
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Gameplay;
+using Game.Startup;
+using Game.UI.Base;
+using ToolPackage.Sound;
+
+namespace Game.UI.Popups;
+
+/// <summary>
+/// Form 1015: announces a newly unlocked tool (the guide has granted three already; claiming grants nothing more)
+/// and leads into the level start popup.
+/// </summary>
+public sealed class ItemsUnlockedView : GuiFormPopUp
+{
+    private readonly ScreenTweens m_Tweens = new();
+    public const int GrantedCount = 3;
+
+    private Button? m_Claim;
+    private bool m_Claimed;
+
+    public EnumTool Tool { get; private set; }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        m_Tweens.KillAll();
+        base.OnClose(isShutdown, userData);
+    }
+
+    protected override void AddButtonListener()
+    {
+        m_Claim = TryBind<Button>("Container/Claim");
+        if (m_Claim != null) m_Claim.Clicked += OnClaimBtnClicked;
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        m_Claimed = false;
+        if (UserData is not EnumTool tool) return;
+        Tool = tool;
+        InitView();
+        if (m_Claim != null) m_Claim.Interactable = true;
+    }
+
+    public void InitView()
+    {
+        var row = PopupServices.ToolRow(Tool);
+        if (TryBind<Image>("Container/Tool/Icon") is { } icon) icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Tool);
+        if (TryBind<Label>("Container/Tool/Num") is { } num) num.Text = "x" + PopupUi.N(GrantedCount);
+        PopupUi.SetText(TryBind<Label>("Container/Name"), row?.DisplayName ?? Tool.ToString());
+        PopupUi.SetText(TryBind<Label>("Container/Desc"), row?.Des ?? string.Empty, string.Empty, string.Empty, string.Empty);
+    }
+
+    public void OnClaimBtnClicked()
+    {
+        if (m_Claimed) return;
+        m_Claimed = true;
+        PopupUi.PlayClick();
+        if (m_Claim != null) m_Claim.Interactable = false;
+        var container = Container;
+        var s = TweenManager.For(Runtime).Sequence();
+        s.Append(container.TweenScale(0.2f, 0.25f).WithEase(Ease.InBack));
+        s.AppendCallback(OnCloseAnimCompleted);
+        m_Tweens.Add(s.Unscaled());
+    }
+
+    public void OnCloseAnimCompleted()
+    {
+        var tool = Tool;
+        Close();
+        PopupUi.Open(EnumUIForm.LevelStartView, "unlock_" + tool);
+    }
+}
+
+/// <summary>Form 1018: warns that eating a bomb ends the level, then leads into the level start popup.</summary>
+public sealed class BombUnlockedView : GuiFormPopUp
+{
+    public const string DescKey = "Eating a {0}Bomb{1} means instant {2}GAME OVER!{3}";
+    public const string Emphasis = "<material=Mikado-Black Guide_Emphasis_Red>";
+
+    protected override void AddButtonListener()
+    {
+        if (TryBind<Button>("Container/Claim") is { } claim) claim.Clicked += OnClaimBtnClicked;
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        PopupUi.SetText(TryBind<Label>("Container/Desc"), DescKey, Emphasis, "</material>", Emphasis, "</material>");
+    }
+
+    public void OnClaimBtnClicked()
+    {
+        PopupUi.PlayClick();
+        Close();
+        PopupUi.Open(EnumUIForm.LevelStartView, "unlock_bomb");
+    }
+}
+
+/// <summary>A shop coin reward: the rewards and the coin pile's icon.</summary>
+public sealed class ShopCoinReward
+{
+    public List<Vector2Int> rewards = new();
+    public int iconId;
+}
+
+/// <summary>
+/// Form 1010: shows rewards its opener has already granted; the continue button only reacts once the staggered
+/// appear sequence (unscaled time, so it plays while a level is paused) has finished.
+/// </summary>
+public sealed class CommonRewardsView : GuiFormEx
+{
+    private readonly ScreenTweens m_Tweens = new();
+    public const int Slots = 4;
+
+    private Button? m_Continue;
+    private readonly List<Vector2Int> m_Rewards = new();
+
+    public IReadOnlyList<Vector2Int> Rewards => m_Rewards;
+    public bool CanContinue => m_Continue?.Interactable ?? false;
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        m_Tweens.KillAll();
+        base.OnClose(isShutdown, userData);
+    }
+
+    protected override void AddButtonListener()
+    {
+        m_Continue = TryBind<Button>("Container/Continue");
+        if (m_Continue != null) m_Continue.Clicked += Close;
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        m_Rewards.Clear();
+        var coinIcon = 0;
+        switch (UserData)
+        {
+            case IEnumerable<Vector2Int> list:
+                m_Rewards.AddRange(list);
+                break;
+            case ShopCoinReward shop:
+                m_Rewards.AddRange(shop.rewards.Take(1));
+                coinIcon = shop.iconId;
+                break;
+            default:
+                return;
+        }
+        SetUI(coinIcon);
+        PopupUi.Play(EnumSound.ShowRewards);
+    }
+
+    private void SetUI(int coinIcon)
+    {
+        var content = TryBind<RectTransform>("Container/Rewards");
+        if (content != null) content.LocalScale = new Vector3(m_Rewards.Count == 1 ? 1.2f : 0.85f);
+        var items = new List<Transform>();
+        for (var i = 0; i < Slots; i++)
+        {
+            var cell = TryBind<RectTransform>($"Container/Rewards/Item{i}");
+            if (cell == null) continue;
+            var shown = i < m_Rewards.Count;
+            cell.GameObject.SetActive(shown);
+            if (!shown) continue;
+            var reward = m_Rewards[i];
+            cell.AnchoredPosition = new Vector2((2 * i + 1 - m_Rewards.Count) * 150f, 0);
+            if (TryBind<Image>($"Container/Rewards/Item{i}/Icon") is { } icon)
+                icon.Sprite = coinIcon != 0 ? Game.Rewards.RewardUtility.GetRewardSprite((int)Game.Rewards.EnumRewardItem.Coin) : Game.Rewards.RewardUtility.GetRewardSprite(reward.X);
+            var mid = reward.X == (int)Game.Rewards.EnumRewardItem.Coin || Game.Rewards.RewardUtility.CheckRewardIsTime(reward.X);
+            var text = Game.Rewards.RewardUtility.GetRewardCountStr(reward.X, reward.Y, "x");
+            if (TryBind<Label>($"Container/Rewards/Item{i}/MidNum") is { } midNum) { midNum.Text = text; midNum.GameObject.SetActive(mid); }
+            if (TryBind<Label>($"Container/Rewards/Item{i}/Num") is { } num) { num.Text = text; num.GameObject.SetActive(!mid); }
+            cell.LocalScale = Vector3.Zero;
+            items.Add(cell);
+        }
+        PlayAppearAnim(items);
+    }
+
+    private void PlayAppearAnim(List<Transform> items)
+    {
+        if (m_Continue != null) m_Continue.Interactable = false;
+        var title = TryBind<RectTransform>("Container/Title");
+        var cont = m_Continue?.Transform;
+        if (title != null) title.LocalScale = Vector3.Zero;
+        if (cont != null) cont.LocalScale = Vector3.Zero;
+        var s = TweenManager.For(Runtime).Sequence();
+        if (title != null)
+        {
+            s.Append(title.TweenScale(1.1f, 0.13333334f).WithEase(Ease.InOutSine));
+            s.Append(title.TweenScale(1f, 0.11666667f).WithEase(Ease.InOutSine));
+        }
+        for (var i = 0; i < items.Count; i++)
+        {
+            s.Insert(0.13333334f + 0.05f * i, items[i].TweenScale(1.1f, 0.13333334f).WithEase(Ease.InOutSine));
+            s.Insert(0.26666668f + 0.05f * i, items[i].TweenScale(1f, 0.11666667f).WithEase(Ease.InOutSine));
+        }
+        if (cont != null)
+        {
+            s.Append(cont.TweenScale(1.1f, 0.13333334f).WithEase(Ease.InOutSine));
+            s.Append(cont.TweenScale(1f, 0.11666667f).WithEase(Ease.InOutSine));
+        }
+        s.AppendCallback(() => { if (m_Continue != null) m_Continue.Interactable = true; });
+        m_Tweens.Add(s.Unscaled());
+    }
+}
+
+/// <summary>The components the popups' templates may name.</summary>
+public static class PopupComponents
+{
+    public static Engine.Templates.ComponentRegistry Register(Engine.Templates.ComponentRegistry registry)
+    {
+        registry.Register("LevelStartView", () => new LevelStartView());
+        registry.Register("BonusLevelStartView", () => new BonusLevelStartView());
+        registry.Register("LevelCompleteView", () => new LevelCompleteView());
+        registry.Register("LevelFailedView", () => new LevelFailedView());
+        registry.Register("LevelRetryView", () => new LevelRetryView());
+        registry.Register("LevelQuitView", () => new LevelQuitView());
+        registry.Register("MoreLifeView", () => new MoreLifeView());
+        registry.Register("PurchaseToolView", () => new PurchaseToolView());
+        registry.Register("LevelStreakTipView", () => new LevelStreakTipView());
+        registry.Register("ItemsUnlockedView", () => new ItemsUnlockedView());
+        registry.Register("BombUnlockedView", () => new BombUnlockedView());
+        registry.Register("CommonRewardsView", () => new CommonRewardsView());
+        registry.Register("StarChestClaimView", () => new StarChestClaimView());
+        registry.Register("StarChestPreView", () => new StarChestPreView());
+        registry.Register("GameSettingsView", () => new GameSettingsView());
+        registry.Register("BoosterItem", () => new BoosterItem());
+        registry.Register("LevelStreakInfo", () => new LevelStreakInfo());
+        registry.Register("LevelWinStreak", () => new LevelWinStreak());
+        registry.Register("LevelFailedToken", () => new LevelFailedToken());
+        return registry;
+    }
+}
