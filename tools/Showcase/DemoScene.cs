@@ -25,6 +25,7 @@ public static class DemoScene
             case "icons": return ShowcaseScenes.BuildIcons(runtime);
             case "rewards": Rewards.RewardsShowcase.Build(runtime); return null;
             case "shop" or "shop-page" or "noads" or "advert" or "store": return ShopShowcase.Build(runtime, demo);
+            case "guide" or "guide-tool": return GuideShowcase.Build(runtime, demo);
             default: BuildHole(runtime); return null;
         }
     }
