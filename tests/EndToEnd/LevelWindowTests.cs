@@ -33,7 +33,7 @@ public sealed class LevelWindowTests : IDisposable
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
             [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
-            sleep 1
+            sleep 3
             xdotool mousemove --window $wid 270 480; sleep 0.2; xdotool mousedown 1; sleep 0.2
             for s in 2 4 6; do xdotool mousemove --window $wid $((270 + s)) $((480 + 2 * s)); sleep 0.1; done
             sleep 8

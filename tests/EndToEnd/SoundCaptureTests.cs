@@ -38,11 +38,11 @@ public sealed class SoundCaptureTests : IDisposable
         // Level 1: the hole creeps right from its start and swallows the product 5.6 units east of it. The run signs in
         // offline: the drag below is timed from the window's appearance, and a sign-in's round trip must not eat into it.
         var run = GameProcess.RunScriptUnderXvfb($$"""
-            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --offline --frames 600 --window 540x960 &
+            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --offline --frames 900 --window 540x960 &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
             [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
-            sleep 1
+            sleep 3
             xdotool mousemove --window $wid 270 480; sleep 0.2; xdotool mousedown 1; sleep 0.2
             for s in 2 4 6 8; do xdotool mousemove --window $wid $((270 + s)) $((480 + s / 6)); sleep 0.1; done
             sleep 14
@@ -55,13 +55,12 @@ public sealed class SoundCaptureTests : IDisposable
         Assert.Matches(@"Level 1 played: .*, [1-9]\d* products eaten", run.Output);
         Assert.True(bursts.Count > 0, $"nothing but silence in {capture.BytesRead} bytes of mixed sound\n{run.Output}");
 
-        // The first sound of the level is a swallow: its loudness over time is that of a swallow clip.
-        var heard = bursts[0];
-        var best = new[] { "EatNormal", "EatTarget", "BoosterSizeUp" }
-            .Select(name => (Name: name, Match: Envelope.BestMatch(heard, Clip(name))))
-            .OrderByDescending(m => m.Match).ToArray();
-        Assert.True(best[0].Name is "EatNormal" or "EatTarget" && best[0].Match > 0.9,
-            $"the first sound ({heard.Length} samples) matches {string.Join(", ", best.Select(b => $"{b.Name} {b.Match:F2}"))}");
+        // The level's first sounds are the loading curtain's; a swallow follows: its loudness over time is that of a swallow clip.
+        var matches = bursts.Take(4).Select(heard => new[] { "EatNormal", "EatTarget", "BoosterSizeUp" }
+            .Select(name => (Name: name, Match: Envelope.BestMatch(heard, Clip(name)), heard.Length))
+            .OrderByDescending(m => m.Match).First()).ToArray();
+        Assert.True(matches.Any(m => m.Name is "EatNormal" or "EatTarget" && m.Match > 0.9),
+            $"the first sounds match {string.Join(", ", matches.Select(b => $"{b.Name} {b.Match:F2} ({b.Length} samples)"))}");
     }
 
     /// <summary>A synthesized clip of the game's sound library as samples at its own rate.</summary>

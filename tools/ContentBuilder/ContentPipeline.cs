@@ -113,6 +113,8 @@ public sealed class ContentPipeline
         AddAtlas("MainView", UiSprites.CreateMainView(), list);
         AddAtlas("Popup", UiSprites.CreatePopup().Concat(PopupSprites.Create()).ToList(), list);
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
+        AddAtlas("GameView", LevelSprites.CreateGameView(), list);
+        AddAtlas("Top", LevelSprites.CreateTop(), list);
         AddAtlas("Island", HomeSprites.CreateIslands(), list);
         AddAtlas("Home", HomeSprites.CreateHome(), list);
         AddAtlas("Shop", ShopSprites.CreateShop(), list);

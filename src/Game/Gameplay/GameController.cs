@@ -1,26 +1,39 @@
 using Engine.Diagnostics;
 using Engine.Scene;
 using Game.Events;
+using Game.Gameplay.Flow;
 using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Level;
+using ToolPackage.Sound;
 
 namespace Game.Gameplay;
 
 /// <summary>
-/// Owns the running level: starts an attempt at the player's current level, keeps the level flag set while it
-/// runs, and on its end changes coins, lives and the level through the player state, saves at once and goes
-/// back to the home screen. One per runtime, on the framework scene.
+/// Runs one attempt at a level at a time: reads the player's current level, enters it behind the loading curtain,
+/// shows it with the heads-up display, plays the start-up sequence, and on its end credits it, fails it, revives
+/// it, restarts it or goes back home. The level's own rules in time are its <see cref="LevelAttempt"/>; this
+/// class is the road around it. One per runtime, on the framework scene.
 /// </summary>
-public sealed class GameController : Behaviour
+public sealed partial class GameController : Behaviour
 {
-    /// <summary>Coins for clearing a level (the built-in configuration's clear-level reward).</summary>
-    public const int ClearLevelCoin = 20;
+    public const string FromAuto = "auto";
 
     private LevelSession? m_Session;
     private LevelBot? m_Bot;
     private ScriptedStick? m_BotStick;
+    private GameChallengeInfo? m_ChallengeInfo;
+    private GameOverPassBackInfo? m_PassBackInfo;
+    private LevelLoadResult? m_Loaded;
+    private bool m_Entering;
+    private bool m_IsRetry;
+    private bool m_SpecialsPlaced;
+    private readonly Random m_Random = new();
+    private int m_LevelNumber;
+    private System.Numerics.Vector3 m_HoleStart;
+    private bool m_AwaitingFirstFrame;
 
     /// <summary>The controller of the running runtime.</summary>
     public static GameController? Instance => EngineRuntime.Current?.Services.TryGet<GameController>() is { } c && c.IsAlive() ? c : null;
@@ -35,8 +48,37 @@ public sealed class GameController : Behaviour
 
     public Holes.Hole? Hole => Session?.Hole;
 
-    private System.Numerics.Vector3 m_HoleStart;
-    private bool m_AwaitingFirstFrame;
+    public LevelModel? LevelModel => m_Loaded?.Model;
+
+    public GameChallengeInfo ChallengeInfo => m_ChallengeInfo ??= new GameChallengeInfo();
+
+    public GameOverPassBackInfo PassBackInfo => m_PassBackInfo ??= new GameOverPassBackInfo();
+
+    /// <summary>The level state; None while no level is shown.</summary>
+    public GameStatus GameStatus => Session?.Status ?? GameStatus.None;
+
+    /// <summary>The heads-up display of the running level, when it is open.</summary>
+    public UI.Level.GameView? GameView => GameCenter.UI is { } ui ? UIExtension.GetUIForm(ui, EnumUIForm.GameView) as UI.Level.GameView : null;
+
+    /// <summary>The configuration's level coins and revive price.</summary>
+    private Config.CoinConfig CoinConfig => Game.Config.RemoteConfigCache.For(Runtime).RemoteConfig.game_config.coin_config;
+
+    /// <summary>The coin price of a revive.</summary>
+    public int ReviveCoinsCount => CoinConfig.revive_coin;
+
+    /// <summary>Coins picked up in the attempt.</summary>
+    public int GameCoins => Session?.Attempt.Ledger.GameCoins ?? 0;
+
+    public int GameStars => Session?.Attempt.Ledger.GameStars ?? 0;
+
+    /// <summary>The seconds the level may take in all: its limit, booster seconds and seconds added in play.</summary>
+    public long LevelTotalLimitTime => Session?.Attempt.LevelTotalLimitTime ?? 0;
+
+    /// <summary>The start position of the flying boosters: above and behind the hole's start.</summary>
+    public System.Numerics.Vector3 BoosterSpawnPosition => (LevelModel?.levelConfigModel.startPos ?? default) + new System.Numerics.Vector3(0, 10, -12);
+
+    /// <summary>The countdown started: the first move or the first tool use.</summary>
+    public event Action? OnGameStart;
 
     protected override void Awake()
     {
@@ -56,7 +98,10 @@ public sealed class GameController : Behaviour
             $"Level {session.LevelNumber} played: hole moved {end.X - m_HoleStart.X:F2} {end.Z - m_HoleStart.Z:F2}, {session.EatenCount} products eaten, hole size {session.Hole?.Level ?? 0}, status {session.Status}"));
     }
 
-    /// <summary>Starts an attempt at the player's current level; a level that cannot load logs why and leaves the player at home.</summary>
+    /// <summary>
+    /// Starts an attempt at the player's current level. A level that cannot be read logs why and leaves the
+    /// player at home with the progress unchanged; a start while another is still entering is ignored.
+    /// </summary>
     public void StartLevel(string from, IReadOnlyList<EnumTool>? boosters, bool isRetry)
     {
         var player = GameCenter.UserGameData;
@@ -65,44 +110,208 @@ public sealed class GameController : Behaviour
             EngineLog.Error("A level cannot start without the player state.");
             return;
         }
+        if (m_Entering)
+        {
+            EngineLog.Warning("A level start was asked for while one is entering; it is ignored.");
+            return;
+        }
         GameCenter.Resource?.CheckInGameDownloadAllComplete();
-        CloseLevel();
-        if (GameCenter.UI != null) UIExtension.CloseUIForm(GameCenter.UI, EnumUIForm.MainView);
-        From = from ?? string.Empty;
         var level = player.Level;
-        var session = BuildLevel(level);
-        if (session == null)
+        var loaded = ReadLevelData(level);
+        if (loaded == null)
         {
             EngineLog.Error($"Level {level} cannot start; back to the home screen.");
-            OpenHome("level_error");
+            LeaveToHome("level_error");
+            return;
+        }
+        m_Loaded = loaded;
+        m_LevelNumber = level;
+        m_IsRetry = isRetry;
+        ProcessGameStart(from);
+        m_ChallengeInfo = new GameChallengeInfo
+        {
+            boosters = boosters?.ToList() ?? new List<EnumTool>(),
+            withLoading = from != FromAuto,
+            isBonus = loaded.Row!.LevelType == LevelType.Bonus,
+        };
+        EngineLog.Info($"Level {level} started from '{From}'{(isRetry ? " (retry)" : "")}.");
+        m_Entering = true;
+        m_SpecialsPlaced = false;
+        if (!ChallengeInfo.withLoading || !OpenLoading(new LoadingInfo(EnterLevel, (int)loaded.Row.LevelType, SpecialsPlaced, AfterEnter)))
+        {
+            EnterLevel();
+            AfterEnter();
+        }
+    }
+
+    /// <summary>Reads a level's row and file and keeps its name, duration and difficulty in the player state.</summary>
+    public LevelLoadResult? ReadLevelData(int level)
+    {
+        var loaded = LevelScene.Load(Runtime, level);
+        var player = GameCenter.UserGameData;
+        if (loaded?.Model == null || loaded.Row == null || player == null) return null;
+        player.LevelName = loaded.Row.Name;
+        player.LevelDuration = loaded.Model.levelConfigModel.timeLimit;
+        player.LevelDifficulty = loaded.Row.Difficulty;
+        return loaded;
+    }
+
+    /// <summary>The kind of a level by its list row; a level without a row plays as a normal one.</summary>
+    public LevelType GetLevelType(int level) => LevelScene.Load(Runtime, level)?.Row?.LevelType ?? LevelType.Normal;
+
+    private void ProcessGameStart(string from)
+    {
+        From = from ?? string.Empty;
+        PassBackInfo.failType = TypeOfFail.ExitLevel;
+        var player = GameCenter.UserGameData!;
+        player.OnGameStart();
+        Tracker.StartLevel(From);
+        SaveNow();
+        LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(Data.DailyQuestType.StartLevel, 1));
+    }
+
+    /// <summary>Behind the curtain: the display opens and the level is shown, waiting for its start-up sequence.</summary>
+    private void EnterLevel()
+    {
+        m_Entering = false;
+        var loaded = m_Loaded;
+        var ui = GameCenter.UI;
+        if (loaded?.Model == null) return;
+        if (GameCenter.Guide?.IsGuiding == true) LevelEvents.Fire(this, ForceCompleteGuideEventArgs.Create(null));
+        if (ui != null)
+        {
+            LevelScreens.TryOpen(EnumUIForm.GameView, "home", null, dontClose: true, closeLast: true);
+            LevelScreens.Close(EnumUIForm.MainView);
+        }
+        CloseLevel();
+        var session = BuildLevel(loaded);
+        if (session == null)
+        {
+            // Shown nothing: the player keeps the level, and the level flag the start set is taken back.
+            EngineLog.Error($"Level {loaded.Row?.Id} could not be shown; back to the home screen.");
+            var player = GameCenter.UserGameData;
+            if (player != null) player.LevelFlag = false;
+            LeaveToHome("level_error");
             return;
         }
         m_Session = session;
         m_HoleStart = session.Hole?.Transform.Position ?? System.Numerics.Vector3.Zero;
-        m_AwaitingFirstFrame = true;
-        GameCenter.Event?.Subscribe(LevelSuccessEventArgs.EventId, OnLevelSuccess);
-        player.OnGameStart();
-        GameCenter.Setting?.Save();
-        EngineLog.Info($"Level {level} started from '{From}'{(isRetry ? " (retry)" : "")}.");
+        Runtime.Time.TimeScale = 1;
+        var attempt = session.Attempt;
+        attempt.Status = GameStatus.None;
+        attempt.PassBack = PassBackInfo;
+        attempt.Ledger.IsUsedDoubleToken = IsDoubleTokenRunning();
+        Wire(attempt);
+        var view = GameView;
+        view?.SetLevelInfoUI(session);
+        view?.SetToolButtonEnabled(false);
+        PlaceRandomSpecials();
     }
 
-    /// <summary>Makes <paramref name="level"/> the player's level and starts it (designers and tests).</summary>
-    public void DebugStartLevel(int level)
+    /// <summary>After the curtain (or at once): the start-up sequence, skipped on the very first start.</summary>
+    private void AfterEnter()
     {
+        var session = Session;
+        if (session == null) return;
+        if (IsFirstLevelStartEver())
+        {
+            ReadyToStart();
+            return;
+        }
         var player = GameCenter.UserGameData;
-        if (player == null || level < 1) return;
-        player.Level = level;
-        StartLevel("debug", null, false);
+        var streak = !ChallengeInfo.isBonus && (player?.WinStreak ?? 0) >= 1;
+        LevelStartSequence.For(session, ChallengeInfo.boosters, m_IsRetry, streak,
+            LockMovement, UseBooster, moveCamera: null, PlayStreakChest, ReadyToStart).Run();
     }
 
-    private LevelSession? BuildLevel(int level)
+    /// <summary>Ends the start-up: input and tool buttons on, the countdown waits for the first move.</summary>
+    public void ReadyToStart()
+    {
+        var session = Session;
+        if (session == null || session.Status != GameStatus.None) return;
+        session.Attempt.Status = GameStatus.ReadyToStart;
+        ReleaseMovement();
+        GameView?.SetToolButtonEnabled(true);
+        m_AwaitingFirstFrame = true;
+        GameCenter.Guide?.CheckAllGuide(null);
+    }
+
+    // The very first level a player starts shows at once, with no sequence before the play.
+    private static bool IsFirstLevelStartEver() => Tracker.LifeStartLevelTimes == 1;
+
+    private static Analytics.Tracker.BehaviorTrackerUtil Tracker => Analytics.Tracker.BehaviorTrackerUtil.Instance;
+
+    private LevelSession? BuildLevel(LevelLoadResult loaded)
     {
         IMoveInput? input = null;
         if (Autoplay) input = m_BotStick = new ScriptedStick();
-        var session = LevelScene.Build(Runtime, level, input);
+        var session = LevelScene.Build(Runtime, loaded.Model!, m_LevelNumber, input, true, loaded.Row!.LevelType);
         m_Bot = session != null && Autoplay ? new LevelBot(session, m_BotStick!) : null;
         return session;
     }
+
+    private void Wire(LevelAttempt attempt)
+    {
+        attempt.GameStarted += () => OnGameStart?.Invoke();
+        attempt.TimeShown += (seconds, animate, added) => GameView?.SetTimerView(seconds, animate, added);
+        attempt.RedFlashStopped += () => GameView?.StopRedFlashAnim();
+        attempt.CountdownResumed += () => GameView?.DeleteFrozenAnim();
+        attempt.MovementLocked += LockMovement;
+        attempt.MovementReleased += ReleaseMovement;
+        attempt.JoystickReleased += () => Joystick?.Release();
+        attempt.Exploded += () =>
+        {
+            Session?.Hole?.PlayExplosionAnim();
+            GameView?.PlayRedFlashAnim();
+        };
+        attempt.CompletionDue += CompleteLevel;
+        attempt.FailingScreenDue += OpenFailedView;
+    }
+
+    private VirtualJoystickController? Joystick => Session?.Hole?.MoveInput as VirtualJoystickController;
+
+    private void LockMovement()
+    {
+        Joystick?.Release();
+        Joystick?.EnableControl(false);
+    }
+
+    private void ReleaseMovement()
+    {
+        Joystick?.Release();
+        Joystick?.EnableControl(true);
+    }
+
+    /// <summary>An in-level tool button with tools left was pressed: only before or during play.</summary>
+    public void UseTool(EnumTool type)
+    {
+        if (Session is not { Status: GameStatus.ReadyToStart or GameStatus.Ongoing }) return;
+        Tools.ToolController.Current.UseTool(type, Tools.ToolController.FromToolBar);
+    }
+
+    /// <summary>Seconds left of a running timed tool; 0 when it does not run.</summary>
+    public float GetToolRemainTime(EnumTool type) => Tools.ToolController.Current.GetToolRemainTime(type);
+
+    private static void UseBooster(EnumTool booster) => Tools.ToolController.Current.UseBooster(booster, Tools.ToolController.FromBeforeLevel);
+
+    private static bool IsDoubleTokenRunning() => Tools.ToolController.Current.IsTimeToolInUse(EnumTool.DoubleToken);
+
+    // The win-streak chest's moment of the start: its sound; the chest and the boosters it throws come with the level's specials.
+    private static void PlayStreakChest() => GameCenter.Sound?.PlaySound(EnumSound.WinStreak);
+
+    // Placement is synchronous and bounded: it returns what it could place, so the curtain waits only for it to
+    // have run, never for a count that a crowded level could not reach.
+    private void PlaceRandomSpecials()
+    {
+        var session = Session;
+        if (session == null) return;
+        var placed = Specials.SpecialPlacement.Place(session, m_Random);
+        m_SpecialsPlaced = true;
+        EngineLog.Info($"Level {session.LevelNumber}: {placed.Bombs} bombs, {placed.Coins} coins and {placed.Collectibles} collectibles placed.");
+    }
+
+    /// <summary>What the curtain waits for before it opens on the level: its random specials are placed.</summary>
+    private bool SpecialsPlaced() => m_SpecialsPlaced;
 
     // The bot sets the stick before the hole reads it, as the joystick does.
     public override UpdatePhase Phase => UpdatePhase.Input;
@@ -115,66 +324,36 @@ public sealed class GameController : Behaviour
             m_AwaitingFirstFrame = false;
             EngineLog.Info($"Level {Session.LevelNumber} interactive.");
         }
-        // A level ends in failure by its countdown; the session only reports it in its status.
-        if (Session is { Status: GameStatus.Failed }) OnLevelFailed();
         if (m_Bot == null || Session == null || m_Bot.Finished) return;
         m_Bot.Steer(Time.DeltaTime);
     }
 
-    private void OnLevelSuccess(object? sender, Framework.Event.GameEventArgs e)
-    {
-        if (sender == Session) OnLevelCompleted();
-    }
-
-    private void OnLevelCompleted()
+    /// <summary>Makes <paramref name="level"/> the player's level and starts it (designers and tests).</summary>
+    public void DebugStartLevel(int level)
     {
         var player = GameCenter.UserGameData;
-        var session = Session;
-        if (player == null || session == null) return;
-        var level = session.LevelNumber;
-        player.ChangeCoins(true, ClearLevelCoin, "level_success", isTriggerEvent: false);
-        if (session.GameCoins > 0) player.ChangeCoins(true, session.GameCoins, "clear_level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        player.OnGameSuccess();
-        SaveNow();
-        EngineLog.Info($"Level {level} won: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
-        EndAttempt(true);
+        if (player == null || level < 1) return;
+        player.Level = level;
+        StartLevel("debug", null, false);
     }
 
-    private void OnLevelFailed()
-    {
-        var player = GameCenter.UserGameData;
-        var session = Session;
-        if (player == null || session == null) return;
-        player.OnGameFailed();
-        player.ChangeLife(false, 1, "level_fail");
-        SaveNow();
-        EngineLog.Info($"Level {session.LevelNumber} failed: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
-        EndAttempt(false);
-    }
-
-    // A kill right after the result must not lose it: write the save file now, not on the next frame.
+    // A kill right after a result must not lose it: write the save file now, not on the next frame.
     private static void SaveNow()
     {
         if (GameCenter.Setting?.Save() == false) EngineLog.Error("The level's result could not be saved now; it is written again on the next frame.");
     }
 
-    private void EndAttempt(bool won)
-    {
-        CloseLevel();
-        OpenHome(won ? "level_success" : "level_fail");
-    }
-
     private void CloseLevel()
     {
-        GameCenter.Event?.Unsubscribe(LevelSuccessEventArgs.EventId, OnLevelSuccess);
-        if (m_Session != null) LevelScene.Leave(Runtime);
+        if (m_Session != null || Runtime.Find("Level") != null) LevelScene.Leave(Runtime);
         m_Session = null;
         m_Bot = null;
     }
 
-    private static void OpenHome(string from)
+    private static bool OpenLoading(LoadingInfo info)
     {
-        if (GameCenter.UI == null) return;
-        UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.MainView, from, null, dontClose: true, closeLast: true);
+        if (LevelScreens.TryOpen(EnumUIForm.LoadingView, string.Empty, info, dontClose: true, closeLast: false)) return true;
+        EngineLog.Error("The loading curtain cannot open; the switch-over runs without it.");
+        return false;
     }
 }

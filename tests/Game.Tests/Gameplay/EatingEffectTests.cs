@@ -34,7 +34,7 @@ public sealed class EatingEffectTests
         using var rig = Running();
         Drop(rig, EnumEntity.Coin, ProductType.Coin);
         Assert.Equal(1, rig.Session.GameCoins);
-        Assert.Equal(1, rig.Session.CollectionCounts[(int)EnumEntity.Coin + EntityExtension.SpecialTypeOffset]);
+        Assert.Equal(1, rig.Session.Attempt.Ledger.CollectionCounts[(int)EnumEntity.Coin + EntityExtension.SpecialTypeOffset]);
         Assert.Equal(0, rig.Hole.Growth.Exp);
         Assert.Contains("EatCoin", rig.Sounds);
     }
@@ -62,8 +62,8 @@ public sealed class EatingEffectTests
         }
         using var rig = Running();
         Drop(rig, EnumEntity.Bomb, ProductType.Bomb);
-        Assert.Equal(GameStatus.Failed, rig.Session.Status);
-        Assert.Equal(TypeOfFail.Bomb, rig.Session.FailReason);
+        Assert.Equal(GameStatus.Failing, rig.Session.Status);
+        Assert.Equal(TypeOfFail.Bomb, rig.Session.Attempt.PassBack.failType);
         Assert.Contains("EatBomb", rig.Sounds);
     }
 
@@ -86,6 +86,6 @@ public sealed class EatingEffectTests
         rig.Session.StartLevelTimer();
         rig.Host.RunFrames(240);
         Assert.Equal(LevelRig.ProductTable.GetProductData(Plum)!.Score, rig.Session.GameCoins);
-        Assert.Equal(GameStatus.Completed, rig.Session.Status);
+        Assert.Equal(GameStatus.Completing, rig.Session.Status);
     }
 }

@@ -26,6 +26,6 @@ public sealed class FirstLevelsTests(ITestOutputHelper output)
         }
         var left = string.Join(", ", rig.Session.HoleData!.DicTargetCount.Select(p => $"{p.Key} x{p.Value}"));
         output.WriteLine($"level {level}: {rig.Session.Status} after {played / 60f:F1} s of {limit} s, hole size {rig.Hole.Level}, left {left}");
-        Assert.True(rig.Session.Status == GameStatus.Completed, $"level {level} not cleared in {limit / 2} s: left {left}, hole size {rig.Hole.Level}");
+        Assert.True(rig.Session.Status == GameStatus.Completing, $"level {level} not cleared in {limit / 2} s: left {left}, hole size {rig.Hole.Level}");
     }
 }

@@ -89,8 +89,7 @@ public sealed class LevelPlayTests
         Assert.Equal(1, rig.Session.EatenCount);
         Assert.Equal(0, rig.Desktop.ProductCount);
         Assert.False(product.Shown);
-        Assert.Equal(GameStatus.Completed, rig.Session.Status);
-        Assert.Equal(1, rig.Successes);
+        Assert.Equal(GameStatus.Completing, rig.Session.Status);
     }
 
     [Fact]
@@ -100,12 +99,10 @@ public sealed class LevelPlayTests
         rig.Host.RunFrames(240);
         Assert.Equal(0, rig.Session.HoleData!.GetRemainNum(Plum));
         Assert.Equal(GameStatus.ReadyToStart, rig.Session.Status);
-        Assert.Equal(0, rig.Successes);
 
         rig.Stick.Steer(new Vector3(1, 0, 0));
         rig.Host.RunFrames(2);
-        Assert.Equal(GameStatus.Completed, rig.Session.Status);
-        Assert.Equal(1, rig.Successes);
+        Assert.Equal(GameStatus.Completing, rig.Session.Status);
     }
 
     [Fact]
@@ -154,12 +151,12 @@ public sealed class LevelPlayTests
         using var rig = new LevelRig(LevelFixtures.Square(6, timeLimit: 2).Place(Plum, new Vector3(8, 0, 8)).Target(Plum, 1));
         rig.Host.RunFrames(180);
         Assert.Equal(GameStatus.ReadyToStart, rig.Session.Status);
-        Assert.Equal(2f, rig.Session.RemainingTime);
+        Assert.Equal(2, rig.Session.RemainingTime);
         rig.Stick.Steer(new Vector3(-1, 0, 0));
         rig.Host.RunFrames(60);
         Assert.Equal(GameStatus.Ongoing, rig.Session.Status);
         rig.Host.RunFrames(70);
-        Assert.Equal(GameStatus.Failed, rig.Session.Status);
+        Assert.Equal(GameStatus.Failing, rig.Session.Status);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
 
         // Rows 2 apart, swept at a walking pace, west to east and back; a few passes at most, as physics varies.
         var row = 0;
-        bool Done() => rig.Session.Status == Game.Gameplay.GameStatus.Completed
+        bool Done() => rig.Session.Status == Game.Gameplay.GameStatus.Completing
                        || (rig.Hole.Level >= 2 && eaten.Count >= 8 && eaten.Any(e => e.Target));
         for (var pass = 0; pass < 3 && !Done(); pass++)
         for (var z = min.Y + 2; z < max.Y - 1 && !Done(); z += 2f, row++)
@@ -104,8 +104,8 @@ public abstract class BotClearsLevels(ITestOutputHelper output)
     protected void Clear(int level)
     {
         using var rig = new LevelRig(level);
-        var cleared = rig.PlayWithBot(60 * ((int)rig.Session.TimeLimit + 5));
-        output.WriteLine($"level {level}: cleared {cleared} with {rig.Session.RemainingTime:F1} of {rig.Session.TimeLimit} s left, {rig.Session.EatenCount} eaten, hole size {rig.Hole.Level}");
+        var cleared = rig.PlayWithBot(60 * ((int)rig.Session.Attempt.TimeLimit + 5));
+        output.WriteLine($"level {level}: cleared {cleared} with {rig.Session.RemainingTime} of {rig.Session.Attempt.TimeLimit} s left, {rig.Session.EatenCount} eaten, hole size {rig.Hole.Level}");
         Assert.True(cleared, $"level {level} not cleared; left: {string.Join(", ", rig.Session.HoleData!.DicTargetCount.Select(kv => $"{kv.Key} x{kv.Value}"))}");
     }
 }

@@ -126,8 +126,8 @@ public sealed class ToolTests
         rig.Host.RunFrames(30);
         Assert.True(plum.IsFrozen);
         ToolController.Current.UseTool(EnumTool.Magnet, ToolController.FromToolBar);
-        rig.Host.RunUntil(() => rig.Session.Status == GameStatus.Completed, 8 * Frames);
-        Assert.Equal(GameStatus.Completed, rig.Session.Status);
+        rig.Host.RunUntil(() => rig.Session.Status == GameStatus.Completing, 8 * Frames);
+        Assert.Equal(GameStatus.Completing, rig.Session.Status);
 
         using var wide = new LevelRig(LevelFixtures.Square(8), withPlayer: true);
         var watermelon = 14;

@@ -79,7 +79,8 @@ public sealed class GuideViewTests : IDisposable
         Assert.True(GuideScreens.IsOpen(EnumUIForm.FirstLevelGuideView));
         m_Scene.Host.RunFrames(60);
         Assert.False(GuideScreens.IsOpen(EnumUIForm.FirstLevelGuideView));
-        Assert.Equal(new[] { "first_level page_1 show", "first_level page_2 show", "first_level page_2 close" }, Pages());
+        // Page 1 showed when the level's start asked the guides, before this test's recording began.
+        Assert.Equal(new[] { "first_level page_2 show", "first_level page_2 close" }, Pages());
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class StartupChainTests : IDisposable
             var player = GameCenter.UserGameData!;
             Assert.Equal(2, player.Level);
             Assert.False(player.LevelFlag);
-            Assert.True(player.Coins >= BuiltInCoins + GameController.ClearLevelCoin);
+            Assert.True(player.Coins >= BuiltInCoins + new Game.Config.CoinConfig().clear_level_coin);
             coins = player.Coins;
             Assert.Null(GameController.Instance!.Session);
         }
@@ -88,6 +88,7 @@ public sealed class StartupChainTests : IDisposable
 
         // Play starts the shown level.
         Home().HomeView!.OnPlayClicked();
+        Assert.True(second.RunUntil(() => GameController.Instance.Session != null));
         Assert.Equal(2, GameController.Instance.Session?.LevelNumber);
         Assert.False(HomeShown());
     }

@@ -41,7 +41,7 @@ public sealed class LevelBot
         m_Stick = stick;
     }
 
-    public bool Finished => m_Session.Status is GameStatus.Completed or GameStatus.Failed;
+    public bool Finished => m_Session.Status is GameStatus.Completing or GameStatus.Completed or GameStatus.Failing or GameStatus.Failed;
 
     /// <summary>Sets the stick for the coming frame.</summary>
     public void Steer(float dt)

@@ -28,6 +28,13 @@ public static class LevelScene
     /// </summary>
     public static LevelSession? Build(EngineRuntime runtime, int level, IMoveInput? input = null, bool withView = true)
     {
+        var loaded = Load(runtime, level);
+        return loaded == null ? null : Build(runtime, loaded.Model!, level, input, withView, loaded.Row!.LevelType);
+    }
+
+    /// <summary>Reads the level's row and file; null with the error logged when either cannot be had.</summary>
+    public static LevelLoadResult? Load(EngineRuntime runtime, int level)
+    {
         var products = GameCenter.Data?.GetData<DataProduct>();
         if (products == null || products.GetProductCount() == 0)
         {
@@ -41,7 +48,7 @@ public static class LevelScene
             EngineLog.Error($"Level {level} cannot start: {loaded.Error}");
             return null;
         }
-        return Build(runtime, loaded.Model, level, input, withView, loaded.Row!.LevelType);
+        return loaded;
     }
 
     /// <summary>Shows a level model (one read from a level file, or made by the editor); null without an entity component.</summary>
@@ -58,24 +65,18 @@ public static class LevelScene
         SetUpPhysics(runtime);
         var root = new GameObject(runtime, RootName);
         FollowCameraRig? rig = null;
-        ScreenLabel? readout = null;
         if (withView)
         {
             AddLights(root);
             var camera = Child(root, "Main Camera");
             camera.AddComponent(new Camera { FieldOfView = 60, FarClip = 500 });
             rig = camera.AddComponent(new FollowCameraRig { AimOffset = new Vector3(0, 0, 1.5f) });
-            readout = Child(root, "Target readout").AddComponent(new ScreenLabel
-            {
-                Position = new Vector2(540, 110), FontSize = 56, Color = new Color(0.12f, 0.16f, 0.25f),
-            });
         }
         input ??= Child(root, "Joystick").AddComponent<VirtualJoystickController>();
 
         var session = Child(root, "GameController").AddComponent<LevelSession>();
         session.LevelNumber = level;
         session.Model = model;
-        session.TimeLimit = model.levelConfigModel.timeLimit;
         session.LevelType = levelType;
         runtime.Services.Set(session);
         runtime.Services.Set<Tools.IToolLevel>(session);
@@ -99,7 +100,9 @@ public static class LevelScene
         if (hole != null && session.Terrain != null) hole.CutGround(session.Terrain.GroundMaterial);
         entities.ShowEntity(EnumEntity.Desktop, new DesktopData((int)EnumEntity.Desktop, 1, model.desktopModel, levelType == LevelType.Bonus));
         session.Desktop = entities.GetGameEntity<Products.Desktop>((int)EnumEntity.Desktop);
-        session.Begin(readout);
+        session.Begin();
+        // Playable at once; the level flow holds it back through its start-up sequence.
+        session.Attempt.Status = GameStatus.ReadyToStart;
         EngineLog.Info($"Level {level} shown: {session.Desktop?.ProductCount ?? 0} products, {session.Terrain?.Tiles.Count ?? 0} tiles.");
         return session;
     }

@@ -24,7 +24,6 @@ public sealed class LevelRig : IDisposable
     public List<(int TypeId, bool Target, int Remaining)> Eaten { get; } = new();
     /// <summary>The hole levels the event module reported.</summary>
     public List<int> LevelUps { get; } = new();
-    public int Successes { get; private set; }
     /// <summary>The sound assets the sound module started, in order.</summary>
     public List<string> Sounds { get; } = new();
 
@@ -57,7 +56,6 @@ public sealed class LevelRig : IDisposable
             Eaten.Add((eaten.TypeId, eaten.IsTarget, eaten.Count));
         });
         events.Subscribe(HoleLevelUpEventArgs.EventId, (_, e) => LevelUps.Add((int)((HoleLevelUpEventArgs)e).UserData!));
-        events.Subscribe(LevelSuccessEventArgs.EventId, (_, _) => Successes++);
         events.Subscribe(FrameworkRuntime.PlaySoundSuccessEventArgs.EventId,
             (_, e) => Sounds.Add(Path.GetFileNameWithoutExtension(((FrameworkRuntime.PlaySoundSuccessEventArgs)e).SoundAssetName)));
         return platform;
@@ -101,7 +99,7 @@ public sealed class LevelRig : IDisposable
             bot.Steer(1f / 60f);
             Host.RunFrames(1);
         }
-        return Session.Status == GameStatus.Completed;
+        return Session.Status is GameStatus.Completing or GameStatus.Completed;
     }
 
     public void Dispose()

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Engine.Procedural.Images;
+using static Engine.Procedural.Images.Shapes;
+
+namespace ContentBuilder.Art;
+
+/// <summary>
+/// The pictures of the level's screens: the heads-up display (sprite folder "GameView") and the loading curtain
+/// (sprite folder "Top", one covered and one opening picture per level type).
+/// </summary>
+public static class LevelSprites
+{
+    private static readonly Rgba Ink = Rgba.Hex("#2B2340");
+
+    public static IReadOnlyList<GeneratedSprite> CreateGameView() => new[]
+    {
+        Bar("Game_Progress_Green", Rgba.Hex("#9BF06B"), Rgba.Hex("#3DBB32")),
+        Bar("Game_Progress_Red", Rgba.Hex("#FF8A80"), Rgba.Hex("#E5303F")),
+        ToolBack("Game_Icon_Bg", Rgba.Hex("#FFFFFF"), Rgba.Hex("#DDE3F0")),
+        ToolBack("Game_Icon_Bg_Active", Rgba.Hex("#FFF3B0"), Rgba.Hex("#FFC23D")),
+        Clock(),
+        Pause(),
+        Lock(),
+        Plus(),
+        Arrow(),
+        Indicator(),
+        Slot(),
+        RedFlash(),
+        Check(),
+    };
+
+    public static IReadOnlyList<GeneratedSprite> CreateTop()
+    {
+        var list = new List<GeneratedSprite>();
+        (string Top, string Bottom)[] colours = { ("#FFB347", "#FF7B39"), ("#7C6BFF", "#4A3BD1"), ("#FF5E7E", "#B8235A") };
+        for (var type = 1; type <= 3; type++)
+        {
+            var (top, bottom) = colours[type - 1];
+            list.Add(new GeneratedSprite($"LoadingBg_{type}_0", Curtain(Rgba.Hex(top), Rgba.Hex(bottom), covered: true)));
+            list.Add(new GeneratedSprite($"LoadingBg_{type}", Curtain(Rgba.Hex(top), Rgba.Hex(bottom), covered: false)));
+        }
+        return list;
+    }
+
+    // A portrait curtain with a ring of dots; the covered picture carries the hole in its middle, the opening one the hole wide.
+    private static SpriteCanvas Curtain(Rgba top, Rgba bottom, bool covered)
+    {
+        var c = new SpriteCanvas(270, 480);
+        c.Fill(RoundRect(-10, -10, 290, 500, 0), top, bottom);
+        for (var i = 0; i < 14; i++)
+        {
+            var a = i * MathF.Tau / 14;
+            c.Fill(Circle(135 + MathF.Cos(a) * 95, 230 + MathF.Sin(a) * 95, 7), Rgba.Hex("#FFFFFF").WithAlpha(0.35f));
+        }
+        var r = covered ? 52 : 70;
+        c.Fill(Circle(135, 232, r + 8), Ink.WithAlpha(0.35f));
+        c.Fill(Circle(135, 230, r), Rgba.Hex("#1E1230"));
+        c.Fill(Ellipse(135, 230 - r * 0.45f, r * 0.55f, r * 0.18f), Rgba.Hex("#FFFFFF").WithAlpha(0.12f));
+        return c;
+    }
+
+    private static GeneratedSprite Bar(string name, Rgba top, Rgba bottom)
+    {
+        var c = new SpriteCanvas(96, 40);
+        c.Fill(RoundRect(2, 2, 92, 36, 18), top, bottom);
+        c.Fill(RoundRect(10, 6, 76, 9, 4.5f), Rgba.Hex("#FFFFFF").WithAlpha(0.45f));
+        return new GeneratedSprite(name, c, new[] { 20, 18, 20, 18 });
+    }
+
+    private static GeneratedSprite ToolBack(string name, Rgba top, Rgba bottom)
+    {
+        var c = new SpriteCanvas(160, 160);
+        c.Fill(Circle(80, 84, 74), Ink.WithAlpha(0.45f));
+        c.Fill(Circle(80, 78, 74), Ink);
+        c.Fill(Circle(80, 78, 66), top, bottom);
+        return new GeneratedSprite(name, c);
+    }
+
+    private static GeneratedSprite Clock()
+    {
+        var c = new SpriteCanvas(128, 128);
+        c.Fill(RoundRect(52, 4, 24, 18, 4), Ink);
+        c.Outline(Circle(64, 70, 52), Ink, 6);
+        c.Fill(Circle(64, 70, 52), Rgba.Hex("#FFFFFF"), Rgba.Hex("#E3E8F2"));
+        c.Fill(Segment(64, 70, 64, 34, 9), Ink);
+        c.Fill(Segment(64, 70, 88, 82, 9), Ink);
+        c.Fill(Circle(64, 70, 8), Rgba.Hex("#FF6B6B"));
+        return new GeneratedSprite("Game_Clock", c);
+    }
+
+    private static GeneratedSprite Pause()
+    {
+        var c = new SpriteCanvas(128, 128);
+        c.Fill(RoundRect(4, 8, 120, 116, 30), Ink.WithAlpha(0.5f));
+        c.Fill(RoundRect(4, 4, 120, 116, 30), Rgba.Hex("#53B7FF"), Rgba.Hex("#2479E0"));
+        c.Fill(RoundRect(38, 32, 18, 60, 6), Rgba.Hex("#FFFFFF"));
+        c.Fill(RoundRect(72, 32, 18, 60, 6), Rgba.Hex("#FFFFFF"));
+        return new GeneratedSprite("Game_Pause", c);
+    }
+
+    private static GeneratedSprite Lock()
+    {
+        var c = new SpriteCanvas(96, 96);
+        c.Fill(Ring(RoundRect(28, 10, 40, 50, 20), 10), Ink);
+        c.Outline(RoundRect(16, 40, 64, 48, 10), Ink, 4);
+        c.Fill(RoundRect(16, 40, 64, 48, 10), Rgba.Hex("#FFD45C"), Rgba.Hex("#F59A23"));
+        c.Fill(Circle(48, 60, 7), Ink);
+        return new GeneratedSprite("Game_Lock", c);
+    }
+
+    private static GeneratedSprite Plus()
+    {
+        var c = new SpriteCanvas(64, 64);
+        c.Fill(Circle(32, 33, 29), Ink.WithAlpha(0.4f));
+        c.Fill(Circle(32, 31, 28), Rgba.Hex("#FFFFFF"));
+        c.Fill(Circle(32, 31, 23), Rgba.Hex("#6DDC3F"), Rgba.Hex("#3FAE2A"));
+        c.Fill(RoundRect(28, 18, 8, 26, 3), Rgba.Hex("#FFFFFF"));
+        c.Fill(RoundRect(19, 27, 26, 8, 3), Rgba.Hex("#FFFFFF"));
+        return new GeneratedSprite("Game_Add", c);
+    }
+
+    private static GeneratedSprite Arrow()
+    {
+        var c = new SpriteCanvas(96, 96);
+        var shape = Polygon(new Vector2(88, 48), new Vector2(40, 16), new Vector2(48, 40), new Vector2(8, 40), new Vector2(8, 56), new Vector2(48, 56), new Vector2(40, 80));
+        c.Outline(shape, Ink, 4);
+        c.Fill(shape, Rgba.Hex("#FF6B6B"), Rgba.Hex("#D93A4A"));
+        return new GeneratedSprite("Game_Arrow", c);
+    }
+
+    private static GeneratedSprite Indicator()
+    {
+        var c = new SpriteCanvas(128, 128);
+        c.Fill(Ring(Circle(64, 64, 52), 10), Rgba.Hex("#FF4D5E"));
+        c.Fill(Ring(Circle(64, 64, 38), 4), Rgba.Hex("#FFFFFF").WithAlpha(0.9f));
+        return new GeneratedSprite("Game_Indicator", c);
+    }
+
+    // The target slot: an opaque light tile with a dark rim, so icons and counts read over any table.
+    private static GeneratedSprite Slot()
+    {
+        var c = new SpriteCanvas(128, 128);
+        c.Fill(RoundRect(2, 6, 124, 120, 26), Ink.WithAlpha(0.5f));
+        c.Fill(RoundRect(2, 2, 124, 120, 26), Ink);
+        c.Fill(RoundRect(7, 7, 114, 110, 22), Rgba.Hex("#FFFFFF"), Rgba.Hex("#E9EEF8"));
+        return new GeneratedSprite("Game_Target_Bg", c, new[] { 34, 34, 34, 34 });
+    }
+
+    // Red at the screen's edges fading to clear in the middle; stretched over the whole screen.
+    private static GeneratedSprite RedFlash()
+    {
+        var c = new SpriteCanvas(108, 192);
+        for (var i = 0; i < 10; i++)
+        {
+            var inset = i * 4.5f;
+            c.Fill(Ring(RoundRect(inset, inset, 108 - 2 * inset, 192 - 2 * inset, 20), 5), Rgba.Hex("#FF2A3A").WithAlpha(0.55f * (1 - i / 10f)));
+        }
+        return new GeneratedSprite("Game_RedFlash", c);
+    }
+
+    private static GeneratedSprite Check()
+    {
+        var c = new SpriteCanvas(96, 96);
+        c.Fill(Circle(48, 50, 42), Ink.WithAlpha(0.4f));
+        c.Fill(Circle(48, 47, 42), Rgba.Hex("#4CD964"), Rgba.Hex("#2FA84A"));
+        c.Fill(Segment(26, 48, 42, 64, 12), Rgba.Hex("#FFFFFF"));
+        c.Fill(Segment(42, 64, 72, 32, 12), Rgba.Hex("#FFFFFF"));
+        return new GeneratedSprite("Game_Check", c);
+    }
+}
