@@ -19,7 +19,11 @@ public static class LevelWarmUp
     private const int Columns = 10;
     private const float Spacing = 4f;
 
-    /// <summary>Builds the warm-up level; <see cref="LevelScene.Leave"/> drops it (after a frame, so its drawing is warmed too).</summary>
+    /// <summary>
+    /// Builds the warm-up level, without camera or lights: nothing of it is drawn behind the splash, and a level
+    /// camera made before the home screen kept the first level's drag from reaching the joystick.
+    /// <see cref="LevelScene.Leave"/> drops it.
+    /// </summary>
     public static bool Build(EngineRuntime runtime)
     {
         var products = GameCenter.Data?.GetData<DataProduct>();
@@ -40,7 +44,7 @@ public static class LevelWarmUp
             single.positions.Add(new Vector3(i % Columns * Spacing, 0, i / Columns * Spacing));
             model.desktopModel.desktopSingleModels.Add(single);
         }
-        return LevelScene.Build(runtime, model, 0, new StillInput(), withView: true) != null;
+        return LevelScene.Build(runtime, model, 0, new StillInput(), withView: false) != null;
     }
 
     private sealed class StillInput : IMoveInput
