@@ -60,6 +60,10 @@ public sealed class HomeWindowTests : IDisposable
             shot
             click 475 185
             shot
+            click 75 600
+            shot
+            click 495 55
+            sleep 1
             click 270 760
             sleep 2
             shot
@@ -72,10 +76,11 @@ public sealed class HomeWindowTests : IDisposable
         Assert.Contains("Home page 2 chosen (was 1).", log);
         Assert.Contains("Home page 0 chosen (was 2).", log);
         Assert.Contains("Language switched to French.", log);
+        Assert.Contains("Islands shown: 6 islands, 6 with a model, current 1.", log);
         Assert.Contains("Level 6 started from 'home_page'", log);
         Assert.DoesNotMatch(new Regex(@"\[(Error|Fatal)\](?! guide class name)"), log);
 
-        var files = Enumerable.Range(1, 8).Select(i => Path.Combine(shots, $"shot-{i}.png")).ToArray();
+        var files = Enumerable.Range(1, 9).Select(i => Path.Combine(shots, $"shot-{i}.png")).ToArray();
         Assert.All(files, f => Assert.True(File.Exists(f), $"{f} was not written:\n{log}"));
         var images = files.Select(PngImage.Load).ToArray();
         foreach (var (png, i) in images.Select((p, i) => (p, i + 1)))
@@ -90,8 +95,10 @@ public sealed class HomeWindowTests : IDisposable
         Assert.True(IsOrange(images[1][345, 875]), $"third tab {images[1][345, 875]}");
         Assert.True(IsOrange(images[2][30, 875]), $"shop tab {images[2][30, 875]}");
         Assert.False(IsOrange(images[2][345, 875]), $"third tab {images[2][345, 875]}");
+        // The islands list draws its models: the first island's sand, lit, stands left in the lowest item.
+        Assert.True(Enumerable.Range(0, 40).Any(k => images[7][60 + k * 3, 860] is { R: > 200, G: > 170, B: < 170 }), "no island sand on the islands screen");
         // The level is on screen at the end: the home page's sky blue has gone from the top of the window.
         var sky = images[0][270, 20];
-        Assert.NotEqual(sky, images[7][270, 20]);
+        Assert.NotEqual(sky, images[8][270, 20]);
     }
 }

@@ -24,7 +24,8 @@ public static class DemoScene
             case "models": ShowcaseScenes.BuildModels(runtime); return null;
             case "icons": return ShowcaseScenes.BuildIcons(runtime);
             case "rewards": Rewards.RewardsShowcase.Build(runtime); return null;
-            case "shop" or "shop-page" or "noads" or "advert" or "store": return ShopShowcase.Build(runtime, demo);
+            case "shop" or "shop-page" or "noads" or "advert" or "store" or "bundle": return ShopShowcase.Build(runtime, demo);
+            case "guide" or "guide-tool": return GuideShowcase.Build(runtime, demo);
             default: BuildHole(runtime); return null;
         }
     }

@@ -11,9 +11,9 @@ using Game.UI;
 namespace Showcase;
 
 /// <summary>
-/// `--demo shop|shop-page|noads|advert|store`: the game started on a throw-away data folder, and once it has
+/// `--demo shop|shop-page|noads|advert|store|bundle`: the game started on a throw-away data folder, and once it has
 /// settled the shop popup, the home shop page, the no-ads popup, a rewarded advert of the desktop network
-/// or the test store's confirmation.
+/// or the test store's confirmation, or the revive and tool bundle offers.
 /// </summary>
 public static class ShopShowcase
 {
@@ -51,6 +51,21 @@ public static class ShopShowcase
                     page.OnOpen();
                     // Past the packs: the no-ads row, the free coins and the first coin products.
                     if (page.Transform.Find("HomeShopPage/Scroll")?.GameObject.GetComponent<ScrollRect>() is { } scroll) StartRoutine(ScrollToEnd(scroll));
+                    break;
+                case "bundle":
+                    var host = UiObjects.CreateCanvas(Runtime, "BundleHost", 5000);
+                    UiObjects.Create(host.RectTransform, "Dim").Fill().GameObject.AddComponent(new Image { Color = Engine.Color.Parse("#2B2340E0") });
+                    var shop = ShopController.Instance;
+                    if (shop.TryToShowRetryBundle(out var revive) && PopupBundleItem.Create(host.Transform) is { } reviveItem)
+                    {
+                        ((RectTransform)reviveItem.Transform).AnchoredPosition = new System.Numerics.Vector2(0, 420);
+                        reviveItem.Init(revive!, PopupBundleItem.ReviveType, "showcase", null, null);
+                    }
+                    if (shop.TryToShowToolBundle(out var tools) && ToolBundleItem.Create(host.Transform) is { } toolItem)
+                    {
+                        ((RectTransform)toolItem.Transform).AnchoredPosition = new System.Numerics.Vector2(0, -320);
+                        toolItem.Init(tools!, ToolBundleItem.ToolType, "showcase", null);
+                    }
                     break;
                 case "noads":
                     ShopScreens.Open(EnumUIForm.NoAdView, "home_click");

@@ -94,4 +94,11 @@ public interface IUiRenderer
 
     /// <summary>End of the UI's drawing for this frame (fonts that met new characters are rebuilt here).</summary>
     void EndUi() { }
+
+    /// <summary>
+    /// A 3D mesh drawn inside a screen rectangle, on top of what is there: <paramref name="model"/> places it in a
+    /// view that looks at the origin from <paramref name="eye"/>, and an orthographic view <paramref name="viewHeight"/>
+    /// units high fills the rectangle. Renderers without 3D leave it out.
+    /// </summary>
+    void DrawMesh(Rendering.Mesh mesh, System.Numerics.Matrix4x4 model, Vector3 eye, float viewHeight, Rect screenRect, Color tint) { }
 }

@@ -22,6 +22,9 @@ public sealed class RecordingUiRenderer : IUiRenderer
         Sources.Clear();
     }
 
+    public void DrawMesh(Rendering.Mesh mesh, Matrix4x4 model, Vector3 eye, float viewHeight, Rect screenRect, Color tint)
+        => Calls.Add($"mesh {mesh.Name}");
+
     public void FillQuad(ReadOnlySpan<Vector2> corners, Color color)
     {
         Calls.Add($"fill {color.ToHex()}");

@@ -69,7 +69,9 @@ public sealed class AdRewardController
         _bannerId = bannerId ?? string.Empty;
         _sdkKey = sdkKey ?? string.Empty;
         _sdk = _runtime.Services.TryGet<IAdMediationSdk>() ?? RegisterDesktopNetwork(_runtime);
-        _sdk.Initialized += OnSdkInitialized;
+        MainThreadEvents.Prepare();
+        var owner = _runtime;
+        _sdk.Initialized += success => MainThreadEvents.Run(owner, () => OnSdkInitialized(success));
         _sdk.Initialize(_sdkKey);
     }
 
@@ -112,13 +114,14 @@ public sealed class AdRewardController
     private void Subscribe(IAdMediationSdk sdk)
     {
         _subscribed = true;
-        sdk.Loaded += OnLoaded;
-        sdk.LoadFailed += OnLoadFailed;
-        sdk.Displayed += OnDisplayed;
-        sdk.DisplayFailed += OnDisplayFailed;
-        sdk.Hidden += OnHidden;
-        sdk.RewardReceived += OnRewardReceived;
-        sdk.RevenuePaid += OnRevenuePaid;
+        // A network that answers from its own thread is brought onto the main thread first.
+        var owner = _runtime;
+        sdk.Loaded += (unit, info) => MainThreadEvents.Run(owner, () => OnLoaded(unit, info));
+        sdk.LoadFailed += unit => MainThreadEvents.Run(owner, () => OnLoadFailed(unit));
+        sdk.DisplayFailed += (unit, info) => MainThreadEvents.Run(owner, () => OnDisplayFailed(unit, info));
+        sdk.Hidden += (unit, info) => MainThreadEvents.Run(owner, () => OnHidden(unit, info));
+        sdk.RewardReceived += (unit, info) => MainThreadEvents.Run(owner, () => OnRewardReceived(unit, info));
+        sdk.RevenuePaid += (unit, info) => MainThreadEvents.Run(owner, () => OnRevenuePaid(unit, info));
     }
 
     private static float RetryDelay(int attempt) => RetryDelays[Math.Min(attempt, RetryDelays.Length - 1)];
@@ -269,8 +272,6 @@ public sealed class AdRewardController
     {
         if (unit.Length > 0) _sdk?.Load(unit);
     }
-
-    private void OnDisplayed(string unit, AdInfo info) { }
 
     private void OnDisplayFailed(string unit, AdInfo info)
     {

@@ -41,8 +41,7 @@ public static class GuideScreens
     /// <summary>The tools used in a level (tool table type 1), in tool order.</summary>
     public static List<EnumTool> InLevelTools()
     {
-        Game.Shop.ShopRewards.SplitAllToolsType(out _, out var inTools);
-        inTools.Sort();
+        Game.Gameplay.Tools.ToolController.Current.SplitAllToolsType(out _, out var inTools);
         return inTools;
     }
 

@@ -84,5 +84,5 @@ public sealed class StreakUnlockGuide : GuideItemBase
     }
 
     /// <summary>The world position of the start popup's win-streak tip; null while the popup has no streak widget.</summary>
-    private static Vector3? StartPopupStreakTip() => null;
+    private static Vector3? StartPopupStreakTip() => GuideScreens.Get<Game.UI.Popups.LevelStartView>(EnumUIForm.LevelStartView)?.StreakTipPosition;
 }

@@ -94,7 +94,9 @@ public sealed class PurchaseController
         var orderId = string.Concat(sku, "-", (++_orders).ToString(System.Globalization.CultureInfo.InvariantCulture), "-", Guid.NewGuid().ToString("N"));
         _awaiting[orderId] = new Awaiting(sku, from, grantSource ?? from, onSuccess, onFailure);
         var title = TitleOf(sku);
-        Store.Buy(new StoreRequest(orderId, sku, title, ShopCatalogue.PriceText(sku)), OnStoreAnswer);
+        var owner = EngineRuntime.Current;
+        Ads.MainThreadEvents.Prepare();
+        Store.Buy(new StoreRequest(orderId, sku, title, ShopCatalogue.PriceText(sku)), answer => Ads.MainThreadEvents.Run(owner, () => OnStoreAnswer(answer)));
     }
 
     /// <summary>The product's shown name: the localized title of a pack or bundle, else the SKU.</summary>

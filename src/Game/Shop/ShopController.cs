@@ -172,7 +172,7 @@ public sealed class ShopController : INoAdsOwnership
         var player = GameCenter.UserGameData;
         player?.ChangeCoins(true, pack.coinsCount, CoinsSource);
         var rewards = new List<Vector2Int> { ShopRewards.Reward(EnumRewardItem.Coin, pack.coinsCount) };
-        ShopRewards.SplitAllToolsType(out var outTools, out var inTools);
+        Gameplay.Tools.ToolController.Current.SplitAllToolsType(out var outTools, out var inTools);
         foreach (var (tools, count) in new[] { (outTools, pack.outToolsCount), (inTools, pack.inToolsCount) })
             foreach (var tool in tools)
             {

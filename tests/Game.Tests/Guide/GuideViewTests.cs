@@ -203,4 +203,24 @@ public sealed class GuideViewTests : IDisposable
         var name = tool.ToString().ToLowerInvariant();
         Assert.Equal(new[] { $"{name} page_1 show", $"{name} page_1 close" }, Pages());
     }
+
+    [Fact]
+    public void The_streak_finger_stands_by_its_tip_and_the_event_finger_follows_its_entry_and_reports_its_close()
+    {
+        var streak = Open<WinStreakGuideView>(EnumUIForm.WinStreakGuideView, new Vector3(600, 900, 0));
+        Assert.Equal(new Vector3(600, 900, 0) + WinStreakGuideView.FingerOffset, streak.Finger!.Position);
+
+        var entry = Engine.UI.UiObjects.Create(m_Scene.Runtime, "Entry");
+        entry.Position = new Vector3(100, 800, 0);
+        var closed = 0;
+        var view = Open<ActivityGuideView>(EnumUIForm.ActivityGuideView, new NewActivityGuideModel(entry, () => closed++));
+        var finger = view.Transform.Find("Finger")!;
+        Assert.Equal(entry.Position + ActivityGuideView.FingerOffset, finger.Position);
+        entry.Position = new Vector3(300, 700, 0);
+        m_Scene.Host.RunFrames(1);
+        Assert.Equal(entry.Position + ActivityGuideView.FingerOffset, finger.Position);
+        GuideScreens.Close(EnumUIForm.ActivityGuideView);
+        m_Scene.Host.RunFrames(1);
+        Assert.Equal(1, closed);
+    }
 }

@@ -62,6 +62,28 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void A_store_answer_from_another_thread_is_granted_on_the_main_thread()
+    {
+        using var platform = new FakePlatform();
+        using var scene = new ShopScene(platform);
+        var store = new ManualStore();
+        scene.Runtime.Services.Set<IPurchaseStore>(store);
+        var coins = scene.Player.Coins;
+        int? grantThread = null;
+        var mainThread = Environment.CurrentManagedThreadId;
+
+        PurchaseController.Instance.Purchase(Coins1000, "shop", _ => grantThread = Environment.CurrentManagedThreadId, null);
+        var answering = new Thread(() => store.Approve());
+        answering.Start();
+        Assert.True(answering.Join(TimeSpan.FromSeconds(30)));
+        Assert.Null(grantThread);
+        Assert.True(scene.Host.RunUntil(() => grantThread != null, 10));
+
+        Assert.Equal(mainThread, grantThread);
+        Assert.Equal(coins + 1000, scene.Player.Coins);
+    }
+
+    [Fact]
     public void A_product_outside_the_catalogue_is_left_to_its_buyer()
     {
         using var platform = new FakePlatform();

@@ -82,6 +82,26 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void A_coin_row_grants_its_coins_and_shows_them_with_its_coin_picture()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        scene.Open(EnumUIForm.ShopView, "coin_panel");
+        var shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
+        var coins = scene.Player.Coins;
+        var row = Enumerable.Range(0, shop.Items!.Content.ChildCount).Select(i => shop.Items.Content.GetChild(i).GameObject.GetComponent<ShopItem>())
+            .First(r => r is { IsAd: false })!;
+
+        row.PurchaseButton!.Press();
+        scene.Host.RunFrames(3);
+
+        Assert.Equal(coins + 1000, scene.Player.Coins);
+        var reward = scene.Screen<Game.Tests.UI.TestScreen>(EnumUIForm.CommonRewardsView)!.Data!.UserData as Game.UI.Popups.ShopCoinReward;
+        Assert.Equal(2, reward!.iconId);
+        Assert.Equal([new Game.Gameplay.Vector2Int((int)Game.Rewards.EnumRewardItem.Coin, 1000)], reward.rewards);
+    }
+
+    [Fact]
     public void After_the_purchase_the_no_ads_popup_reads_ok_and_its_button_only_closes_it()
     {
         using var platform = new FakePlatform();
@@ -138,6 +158,31 @@ public sealed class ShopScreenTests
 
         Assert.Same(first, page.Items.Content.GetChild(0));
         Assert.Equal(["pack", "pack", "pack", "pack", "pack", "pack", "noad", "coins", "coins", "coins", "coins", "coins", "coins"], RowKinds(page.Items.Content));
+    }
+
+    [Fact]
+    public void The_no_ads_entry_shows_after_an_interstitial_opens_the_popup_and_goes_once_the_product_is_bought()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        var column = UiObjects.Create(scene.Runtime, "RightEntry", UiObjects.CreateCanvas(scene.Runtime, "Home").Transform);
+        var entryObject = UiObjects.Create(column, "NoAdEntry").GameObject;
+        entryObject.AddComponent<Button>();
+        var entry = entryObject.AddComponent<NoAdEntry>();
+        column.GameObject.AddComponent<Game.UI.Home.EntryHandler>();
+        scene.Host.RunFrames(2);
+        Assert.False(entry.isOn);
+
+        AdController.Instance.HasShowInterstitial = true;
+        scene.Host.RunFrames(2);
+        Assert.True(entry.isOn);
+        entryObject.GetComponent<Button>()!.Press();
+        scene.Host.RunFrames(2);
+        Assert.NotNull(scene.Screen<NoAdView>(EnumUIForm.NoAdView));
+
+        ShopController.Instance.OnPurchaseNoAdVipSuccess();
+        scene.Host.RunFrames(2);
+        Assert.False(entryObject.IsAlive());
     }
 
     [Theory]

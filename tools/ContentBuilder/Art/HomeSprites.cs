@@ -111,8 +111,11 @@ public static class HomeSprites
         Icon("Star_Off", c => c.Fill(Star(48, 50, 42, 18), Rgba.Hex("#D5D8E0"), Rgba.Hex("#A5ABB8"))),
         Icon("Tab_Shop", c =>
         {
-            c.Fill(RoundRect(16, 36, 64, 46, 8), Rgba.Hex("#FFC23D"), Rgba.Hex("#F08A1C"));
-            c.Fill(Ring(RoundRect(30, 14, 36, 40, 16), 6), Rgba.Hex("#FFFFFF"));
+            // A shop front: a striped awning over a counter, so it does not read as the lock of a page to come.
+            c.Fill(RoundRect(16, 44, 64, 40, 6), Rgba.Hex("#FFF6E5"));
+            c.Fill(RoundRect(38, 58, 20, 26, 3), Rgba.Hex("#53B7FF"));
+            for (var k = 0; k < 4; k++)
+                c.Fill(RoundRect(10 + k * 19, 18, 19, 28, 4), Rgba.Hex(k % 2 == 0 ? "#FF6B6B" : "#FFFFFF"));
         }),
         Icon("Tab_Home", c =>
         {

@@ -212,8 +212,56 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
 
     private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    private readonly Dictionary<Rendering.Mesh, (Mesh Gpu, int Version)> meshes = new(ReferenceEqualityComparer.Instance);
+    private Material? meshMaterial;
+
+    /// <summary>
+    /// The mesh in its own viewport over the rectangle, with its own orthographic view; the UI's 2D state is put back
+    /// afterwards. Depth is tested inside the model only (the UI draws no depth), faces are drawn from both sides.
+    /// </summary>
+    public void DrawMesh(Rendering.Mesh mesh, Matrix4x4 model, Vector3 eye, float viewHeight, Rect screenRect, Color tint)
+    {
+        if (mesh.VertexCount == 0) return;
+        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        {
+            if (gpu.Gpu.VertexCount > 0) Raylib_cs.Raylib.UnloadMesh(gpu.Gpu);
+            gpu = (Rendering.Raylib.MeshUpload.Upload(mesh), mesh.Version);
+            meshes[mesh] = gpu;
+        }
+        meshMaterial ??= Raylib_cs.Raylib.LoadMaterialDefault();
+        var material = meshMaterial.Value;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        var targetHeight = Rlgl.GetFramebufferHeight();
+        var targetWidth = Rlgl.GetFramebufferWidth();
+        // The target is the window's letterbox, the UI's logical screen scaled into it; y runs down in the UI and up
+        // in the viewport.
+        var sx = (float)targetWidth / Scene.EngineRuntime.LogicalWidth;
+        var sy = (float)targetHeight / Scene.EngineRuntime.LogicalHeight;
+        Rlgl.Viewport((int)MathF.Round(screenRect.X * sx), (int)MathF.Round(targetHeight - screenRect.YMax * sy),
+            (int)MathF.Round(screenRect.Width * sx), (int)MathF.Round(screenRect.Height * sy));
+        var aspect = screenRect.Width / Math.Max(1f, screenRect.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographic(viewHeight * aspect, viewHeight, 0.05f, 50f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Matrix4x4.CreateLookAt(eye, Vector3.Zero, Vector3.UnitY)));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawMesh(gpu.Gpu, material, Matrix4x4.Transpose(model));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+    }
+
     public void Dispose()
     {
+        foreach (var (gpu, _) in meshes.Values) Raylib_cs.Raylib.UnloadMesh(gpu);
+        meshes.Clear();
+        if (meshMaterial != null) Raylib_cs.Raylib.UnloadMaterial(meshMaterial.Value);
+        meshMaterial = null;
         foreach (var t in uploaded)
             if (t.RendererHandle is Texture2D tex) Raylib_cs.Raylib.UnloadTexture(tex);
         uploaded.Clear();

@@ -212,7 +212,7 @@ public sealed class ToolBundleItem : BundleItemBase
         var rewards = new List<Vector2Int>();
         if (model.inGameToolCount > 0)
         {
-            ShopRewards.SplitAllToolsType(out _, out var inTools);
+            Gameplay.Tools.ToolController.Current.SplitAllToolsType(out _, out var inTools);
             foreach (var tool in inTools)
                 if (ShopRewards.RewardIdOf(tool) is var id and > 0) rewards.Add(new Vector2Int(id, model.inGameToolCount));
         }

@@ -39,7 +39,8 @@ public static class ShopScreens
     }
 
     /// <summary>The reward screen for coins bought or won in the shop.</summary>
-    public static void OpenCoinReward(List<Vector2Int> rewards, int iconId, string from) => Open(EnumUIForm.CommonRewardsView, from, rewards);
+    public static void OpenCoinReward(List<Vector2Int> rewards, int iconId, string from)
+        => Open(EnumUIForm.CommonRewardsView, from, new Game.UI.Popups.ShopCoinReward { rewards = rewards, iconId = iconId });
 
     public static void OpenRewards(List<Vector2Int> rewards, string from) => Open(EnumUIForm.CommonRewardsView, from, rewards);
 }

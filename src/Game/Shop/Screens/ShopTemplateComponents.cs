@@ -19,6 +19,7 @@ public static class ShopTemplateComponents
         registry.Register("PopupBundleItem", () => new PopupBundleItem());
         registry.Register("ToolBundleItem", () => new ToolBundleItem());
         registry.Register("BundleRewardItem", () => new BundleRewardItem());
+        registry.Register("NoAdEntry", () => new NoAdEntry()).Reference<Engine.UI.RectTransform>("content", (c, v) => c._tsfContent = v);
         return registry;
     }
 }

@@ -22,7 +22,7 @@ public static class GuideHud
     }
 
     /// <summary>The tool's strength (seconds, size or range), as its description shows it.</summary>
-    public static int ToolPotency(EnumTool tool) => 0;
+    public static int ToolPotency(EnumTool tool) => Gameplay.Tools.ToolRules.GetToolPotency(tool);
 
 }
 

@@ -64,6 +64,13 @@ public sealed class InGameToolGuideView : GuiFormEx
         GuideViewUtils.GuidePage(GuideViewUtils.TypeOf(_toolType), "page_1", "show");
     }
 
+    // Placed again each frame: the screen's layout and the display's settle after the opening frame.
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        if (_tip != null) SetPosition();
+    }
+
     protected override void OnClose(bool isShutdown, object? userData)
     {
         // However the screen goes, the button must not stay above everything nor keep its free badge.

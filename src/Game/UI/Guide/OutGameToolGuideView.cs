@@ -79,9 +79,11 @@ public sealed class OutGameToolGuideView : GuiFormEx
         {
             case EnumTool.Lightning:
                 ShowSide(_lightningItem, _lightningFinger, _rectLightningBubble, _lightningTip, LightningKey);
+                _lightningItem?.GetComponent<Popups.BoosterItem>()?.Init(EnumTool.Lightning, true, true, null);
                 break;
             case EnumTool.SandGlass:
                 ShowSide(_sandGlassItem, _sandGlassFinger, _rectSandGlassBubble, _sandGlassTip, SandGlassKey);
+                _sandGlassItem?.GetComponent<Popups.BoosterItem>()?.Init(EnumTool.SandGlass, true, true, null);
                 break;
             default:
                 break;

@@ -25,6 +25,18 @@ public sealed class WinStreakGuideView : GuiFormEx
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        Point();
+    }
+
+    // Placed again each frame: the screen's own layout settles after the opening frame.
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        Point();
+    }
+
+    private void Point()
+    {
         if (UserData is Vector3 position && _tsfFinger != null) _tsfFinger.Position = position + FingerOffset;
     }
 }

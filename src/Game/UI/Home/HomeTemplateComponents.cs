@@ -50,6 +50,10 @@ public static class HomeTemplateComponents
             .Reference<Label>("label", (c, v) => c._languageTmp = v)
             .Reference<GameObject>("mark", (c, v) => c._selectedObj = v)
             .Reference<GameObject>("line", (c, v) => c._lineObj = v);
+        r.Register("UiModel", () => new UiModel())
+            .Int("island", (c, v) => c.Mesh = IslandModels.Build(v))
+            .Float("spin", (c, v) => c.IdleSpin = v)
+            .Bool("raycastTarget", (c, v) => c.RaycastTarget = v);
         RegisterFeedback(r);
         return r;
     }

@@ -47,6 +47,7 @@ public sealed class BoosterItem : Behaviour
     private Label? m_CountDown, m_NumText, m_UnlockLv;
     private bool m_Bound;
     private bool m_Subscribed;
+    private ToolPackage.Timers.CountDownTimer? m_Timer;
 
     public EnumTool Type { get; private set; }
     public BoosterState State { get; private set; }
@@ -116,10 +117,30 @@ public sealed class BoosterItem : Behaviour
         m_Num?.SetActive(state == BoosterState.UnSelected);
         if (state == BoosterState.UnSelected && m_NumText != null) m_NumText.Text = count.ToString(CultureInfo.InvariantCulture);
         m_CountDown?.GameObject.SetActive(running);
-        if (running) OnCountDown(tools.RemainSeconds(Type));
+        if (running) ListenTo(tools.GetToolTimer(Type), tools.RemainSeconds(Type));
+        else Detach();
     }
 
-    private void OnCountDown(int seconds)
+    // The running period's count-down redraws the remaining time each second and the button when it ends.
+    private void ListenTo(ToolPackage.Timers.CountDownTimer? timer, int seconds)
+    {
+        OnCountDown(timer?.RemainTime ?? seconds);
+        Detach();
+        m_Timer = timer;
+        if (timer == null) return;
+        timer.OnCountdown += OnCountDown;
+        timer.OnCountdownEnd += UpdateState;
+    }
+
+    private void Detach()
+    {
+        if (m_Timer == null) return;
+        m_Timer.OnCountdown -= OnCountDown;
+        m_Timer.OnCountdownEnd -= UpdateState;
+        m_Timer = null;
+    }
+
+    private void OnCountDown(long seconds)
     {
         if (m_CountDown != null) m_CountDown.Text = TimeUtils.GetEventCountdownFormat(seconds, "0");
     }
@@ -162,6 +183,7 @@ public sealed class BoosterItem : Behaviour
     {
         if (m_Subscribed && GameCenter.Event != null) GameCenter.Event.Unsubscribe(ToolCountChangedEventArgs.EventId, OnToolUsed);
         m_Subscribed = false;
+        Detach();
     }
 
     // The parts are found by name once; a template without one simply lacks that look.

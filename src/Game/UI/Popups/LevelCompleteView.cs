@@ -166,7 +166,7 @@ public sealed class LevelCompleteView : GuiFormEx
         ApplyPointer(TurntableMultiplier.LeftMaxAngle);
         m_TurntableSeq = TweenManager.For(Runtime)
             .Float(TurntableMultiplier.LeftMaxAngle, TurntableMultiplier.RightMaxAngle, TurntableDuration, ApplyPointer)
-            .WithEase(Ease.Linear).WithLoops(-1, LoopType.Yoyo);
+            .WithEase(Ease.Linear).WithLoops(-1, LoopType.Yoyo).Unscaled();
     }
 
     private void ApplyPointer(float degrees)
@@ -197,7 +197,7 @@ public sealed class LevelCompleteView : GuiFormEx
         var sequence = tweens.Sequence();
         sequence.Insert(1f, tweens.Float(last, progress, 0.5f, v => ShowStars(v, limit)));
         sequence.AppendCallback(() => OnStarsShown(progress, limit));
-        m_Tweens.Add(sequence);
+        m_Tweens.Add(sequence.Unscaled());
     }
 
     private void ShowStars(float value, int limit)
@@ -229,7 +229,7 @@ public sealed class LevelCompleteView : GuiFormEx
         var s = TweenManager.For(Runtime).Sequence();
         s.Append(m_ChestIcon.TweenScale(1.1f, 0.13333334f));
         s.Append(m_ChestIcon.TweenScale(1f, 0.11666667f));
-        m_Tweens.Add(s);
+        m_Tweens.Add(s.Unscaled());
     }
 
     private void OnClaim()

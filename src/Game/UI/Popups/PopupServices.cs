@@ -56,6 +56,9 @@ public interface IPopupTools
     /// <summary>Seconds left of the running timed period, 0 when none.</summary>
     int RemainSeconds(EnumTool tool);
 
+    /// <summary>The count-down of the running timed period, or null.</summary>
+    ToolPackage.Timers.CountDownTimer? GetToolTimer(EnumTool tool);
+
     /// <summary>Uses one of an in-level tool at once (bought during a level).</summary>
     void UseTool(EnumTool tool, string from);
 }
@@ -120,7 +123,7 @@ public static class PopupServices
     public static IPopupLevelFlow LevelFlow(EngineRuntime runtime)
         => runtime.Services.TryGet<IPopupLevelFlow>() ?? runtime.Services.TryGet<GameControllerLevelFlow>() ?? Register(runtime, new GameControllerLevelFlow());
 
-    public static IPopupTools Tools(EngineRuntime runtime) => runtime.Services.TryGet<IPopupTools>() ?? NoTimedTools.Instance;
+    public static IPopupTools Tools(EngineRuntime runtime) => runtime.Services.TryGet<IPopupTools>() ?? ToolControllerTools.Instance;
 
     public static IPopupAds Ads(EngineRuntime runtime) => runtime.Services.TryGet<IPopupAds>() ?? AdGateVideos.Instance;
 
@@ -129,18 +132,13 @@ public static class PopupServices
     /// <summary>The tool's row, or null (logged) when the tool table lacks it.</summary>
     public static DRTool? ToolRow(EnumTool tool)
     {
-        var row = GameCenter.DataTable?.GetDataTable<DRTool>()?.GetDataRow((int)tool);
+        var row = Game.Gameplay.Tools.ToolController.Current.GetToolModel(tool);
         if (row == null) EngineLog.Warning($"Tool '{tool}' has no row in the tool table.");
         return row;
     }
 
     /// <summary>The player's level is below the tool's unlock level.</summary>
-    public static bool IsToolLocked(EnumTool tool)
-    {
-        var row = ToolRow(tool);
-        var level = GameCenter.UserGameData?.Level ?? 1;
-        return row != null && level < row.Level;
-    }
+    public static bool IsToolLocked(EnumTool tool) => !Game.Gameplay.Tools.ToolController.Current.IsToolUnLocked(tool);
 
     /// <summary>The price and pack size of a tool: the remote entry when there is one, else the table's row.</summary>
     public static ToolOffer Offer(EngineRuntime runtime, EnumTool tool)
@@ -177,12 +175,15 @@ public sealed class AdGateVideos : IPopupAds
         });
 }
 
-/// <summary>No timed tool runs and nothing is used: the stand-in until the tools report their periods.</summary>
-public sealed class NoTimedTools : IPopupTools
+/// <summary>The tools as the game's tool controller runs them.</summary>
+public sealed class ToolControllerTools : IPopupTools
 {
-    public static readonly NoTimedTools Instance = new();
+    public static readonly ToolControllerTools Instance = new();
 
-    public bool IsTimeToolInUse(EnumTool tool) => false;
-    public int RemainSeconds(EnumTool tool) => 0;
-    public void UseTool(EnumTool tool, string from) => EngineLog.Info($"Tool '{tool}' from '{from}' is not used: no level tools run.");
+    private static Game.Gameplay.Tools.ToolController Tools => Game.Gameplay.Tools.ToolController.Current;
+
+    public bool IsTimeToolInUse(EnumTool tool) => Tools.IsTimeToolInUse(tool);
+    public int RemainSeconds(EnumTool tool) => (int)Math.Min(int.MaxValue, Tools.GetToolRemainTime(tool));
+    public ToolPackage.Timers.CountDownTimer? GetToolTimer(EnumTool tool) => Tools.GetToolTimer(tool);
+    public void UseTool(EnumTool tool, string from) => Tools.UseTool(tool, from);
 }

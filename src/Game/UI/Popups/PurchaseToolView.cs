@@ -72,7 +72,7 @@ public sealed class PurchaseToolView : GuiFormPopUp
         if (m_Icon != null) m_Icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Tool);
         if (m_Num != null) m_Num.Text = "x" + PopupUi.N(Offer.Count);
         PopupUi.SetText(m_Name, row?.DisplayName ?? Tool.ToString());
-        PopupUi.SetText(m_Desc, row?.Des ?? string.Empty, string.Empty, string.Empty, string.Empty);
+        PopupUi.SetText(m_Desc, row?.Des ?? string.Empty, string.Empty, string.Empty, PopupUi.N(Game.Gameplay.Tools.ToolRules.GetToolPotency(Tool)));
         if (m_Price != null) m_Price.Text = PopupUi.N(Offer.Price);
         if (m_PriceLeft != null) m_PriceLeft.Text = PopupUi.N(Offer.Price);
         var video = PopupServices.Settings(Runtime).VideoGetTool;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Events;
 using Game.Gameplay;
 using Game.Startup;
 using Game.UI.Base;
@@ -51,7 +52,7 @@ public sealed class ItemsUnlockedView : GuiFormPopUp
         if (TryBind<Image>("Container/Tool/Icon") is { } icon) icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Tool);
         if (TryBind<Label>("Container/Tool/Num") is { } num) num.Text = "x" + PopupUi.N(GrantedCount);
         PopupUi.SetText(TryBind<Label>("Container/Name"), row?.DisplayName ?? Tool.ToString());
-        PopupUi.SetText(TryBind<Label>("Container/Desc"), row?.Des ?? string.Empty, string.Empty, string.Empty, string.Empty);
+        PopupUi.SetText(TryBind<Label>("Container/Desc"), row?.Des ?? string.Empty, string.Empty, string.Empty, PopupUi.N(Game.Gameplay.Tools.ToolRules.GetToolPotency(Tool)));
     }
 
     public void OnClaimBtnClicked()
@@ -62,8 +63,35 @@ public sealed class ItemsUnlockedView : GuiFormPopUp
         if (m_Claim != null) m_Claim.Interactable = false;
         var container = Container;
         var s = TweenManager.For(Runtime).Sequence();
+        s.AppendCallback(MoveToPlayButton);
+        s.AppendInterval(MoveToPlayButtonSeconds);
         s.Append(container.TweenScale(0.2f, 0.25f).WithEase(Ease.InBack));
         s.AppendCallback(OnCloseAnimCompleted);
+        m_Tweens.Add(s.Unscaled());
+    }
+
+    public const float MoveToPlayButtonSeconds = 0.5f;
+    // The first icon's rise before it heads for Play, in the fly animations' units.
+    private static readonly Vector3 FlyOffset = new(0, 1.64f, 0);
+
+    /// <summary>The tool icon flies to the home screen's Play button, which answers with its arrival effect; only while home is open.</summary>
+    public void MoveToPlayButton()
+    {
+        var home = GameCenter.UI is { } ui ? (UIExtension.GetUIForm(ui, EnumUIForm.MainView) as Game.UI.Home.MainView)?.HomeView : null;
+        var target = home?.TsfPlayBtn;
+        var icon = TryBind<RectTransform>("Container/Tool/Icon");
+        if (home == null || target == null || icon == null) return;
+        var startPosition = icon.Position;
+        var end = target.Position;
+        var s = TweenManager.For(Runtime).Sequence();
+        s.InsertCallback(0.33333334f, home.PlayButtonBreathAnim);
+        s.Insert(0f, icon.TweenPosition(startPosition + Game.UI.Animation.FlySpace.Offset(FlyOffset), 0.16666667f));
+        s.Insert(0.16666667f, icon.TweenPosition(end, 0.16666667f));
+        s.OnComplete(() =>
+        {
+            GameCenter.Event?.Fire(this, PlayBtnGetFlyItemEventArgs.Create(null));
+            icon.Position = startPosition;
+        });
         m_Tweens.Add(s.Unscaled());
     }
 

@@ -151,6 +151,7 @@ internal sealed class HomeScene : IDisposable
         AddShippedTemplate("Popup", "AvatarItem");
         AddShippedTemplate("Popup", "LanguageItem");
         AddShippedTemplate("Window", "IslandItem");
+        for (var i = 0; i <= 6; i++) AddShippedTemplate("Island", $"Hole_map{i:00}");
     }
 
     public T Open<T>(EnumUIForm id, string from = "test", object? payload = null, bool dontClose = false, bool closeLast = true) where T : UIFormLogic

@@ -320,4 +320,32 @@ public sealed class HomeScreensTests : IDisposable
         var home = OpenHome(scene);
         Assert.Equal(100, home.HomeView!.CoinPanel!.Shown);
     }
+
+    [Fact]
+    public void Islands_show_their_model_in_the_list_the_locked_one_until_reached_and_a_tap_plays_it_once()
+    {
+        using var scene = Scene(level: 15);
+        var islands = scene.Open<IslandView>(EnumUIForm.IslandsView, "home");
+        scene.Frames(2);
+        var first = islands.Items.Single(i => i.Row!.Id == 1);
+        var third = islands.Items.Single(i => i.Row!.Id == 3);
+        Assert.Equal("Island_1", first._animator!.Mesh!.Name);
+        Assert.Equal("Island_Locked", third._animator!.Mesh!.Name);
+        Assert.False(first._staticIsland!.ActiveSelf);
+        // The island still to come has no model: its picture shows.
+        Assert.True(islands.ComingSoon!._staticIsland!.ActiveSelf);
+        Assert.Null(islands.ComingSoon._animator);
+
+        var button = first._button!;
+        button.OnPointerDown(new PointerEventData());
+        button.OnPointerUp(new PointerEventData());
+        Assert.False(button.Interactable);
+        scene.Frames(6);
+        Assert.True(first._animator.IsInState(UiModel.PlayState));
+        // Pressed again while it plays: only the press animation.
+        button.OnPointerUp(new PointerEventData());
+        scene.Frames(60);
+        Assert.True(button.Interactable);
+        Assert.True(first._animator.IsInState(UiModel.IdleState));
+    }
 }

@@ -21,6 +21,20 @@ public sealed class LevelCompletePopupTests : IDisposable
     public void The_dial_pays_more_nearer_its_centre(float angle, int multiplier) => Assert.Equal(multiplier, TurntableMultiplier.For(angle));
 
     [Fact]
+    public void The_dial_swings_through_every_multiplier_each_second()
+    {
+        var view = m_Scene.Open<LevelCompleteView>(EnumUIForm.LevelCompleteView);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 70; i++)
+        {
+            m_Scene.Settle(1);
+            seen.Add(view.Multiplier);
+        }
+        Assert.Equal(new[] { 2, 3, 5 }, seen.Order());
+        Assert.Equal($"Claim x{view.Multiplier}", m_Scene.Text(EnumUIForm.LevelCompleteView, "Container/ClaimAd/Text"));
+    }
+
+    [Fact]
     public void A_plain_claim_pays_nothing_more_once_and_a_second_claim_or_a_video_after_it_adds_nothing()
     {
         m_Scene.Flow.GameCoins = 30;

@@ -182,3 +182,41 @@ public sealed class LevelStartOpenerTests : IDisposable
         Assert.Equal(form, m_Scene.OpenForms());
     }
 }
+
+public sealed class UnlimitedBoosterTests : IDisposable
+{
+    private readonly PopupScene m_Scene = new(level: 10);
+
+    public void Dispose() => m_Scene.Dispose();
+
+    /// <summary>An unlimited Lightning period of a few seconds, counted down by a real timer.</summary>
+    private sealed class RunningLightning : IPopupTools
+    {
+        public ToolPackage.Timers.CountDownTimer? Timer { get; set; }
+        public bool IsTimeToolInUse(EnumTool tool) => tool == EnumTool.Lightning && Timer is { IsTimeOver: false };
+        public int RemainSeconds(EnumTool tool) => (int)(Timer?.RemainTime ?? 0);
+        public ToolPackage.Timers.CountDownTimer? GetToolTimer(EnumTool tool) => IsTimeToolInUse(tool) ? Timer : null;
+        public void UseTool(EnumTool tool, string from) { }
+    }
+
+    [Fact]
+    public void A_running_unlimited_booster_stays_selected_with_its_countdown_and_keeps_the_choice_when_it_ends()
+    {
+        var tools = new RunningLightning();
+        m_Scene.Runtime.Services.Set<IPopupTools>(tools);
+        m_Scene.Player.Debug_SetToolNum(EnumTool.Lightning, 0);
+        tools.Timer = new ToolPackage.Timers.CountDownTimer(3);
+        tools.Timer.StartCountDown();
+        var view = m_Scene.Open<LevelStartView>(EnumUIForm.LevelStartView);
+        Assert.Equal(BoosterState.Selected, view.Lightning!.State);
+        Assert.True(m_Scene.IsShown(EnumUIForm.LevelStartView, "Container/Mid/Boosters/Lightning/Unlock/Banner/Infinite"));
+        Assert.False(m_Scene.IsShown(EnumUIForm.LevelStartView, "Container/Mid/Boosters/Lightning/Unlock/Selected"));
+        m_Scene.Press(EnumUIForm.LevelStartView, "Container/Mid/Boosters/Lightning");
+        Assert.Equal(BoosterState.Selected, view.Lightning.State);
+        m_Scene.Settle(60 * 4);
+        // The period's end redraws from the counts: the choice stays, now shown by the plain selection mark.
+        Assert.Equal(BoosterState.Selected, view.Lightning.State);
+        Assert.False(m_Scene.IsShown(EnumUIForm.LevelStartView, "Container/Mid/Boosters/Lightning/Unlock/Banner"));
+        Assert.True(m_Scene.IsShown(EnumUIForm.LevelStartView, "Container/Mid/Boosters/Lightning/Unlock/Selected"));
+    }
+}

@@ -228,6 +228,7 @@ internal sealed class RecordingTools : IPopupTools
     public int Used { get; private set; }
     public bool IsTimeToolInUse(EnumTool tool) => false;
     public int RemainSeconds(EnumTool tool) => 0;
+    public ToolPackage.Timers.CountDownTimer? GetToolTimer(EnumTool tool) => null;
 
     public void UseTool(EnumTool tool, string from)
     {

@@ -33,7 +33,7 @@ public sealed class IslandModelItem : Behaviour
     public GameObject? _staticIsland { get; set; }
     public Transform? _tfIslandRoot { get; set; }
     public CustomActionButton? _button { get; set; }
-    public ClipPlayer? _animator { get; private set; }
+    public UiModel? _animator { get; private set; }
     public GameObject? _islandAniModel { get; private set; }
     public DRIsland? Row { get; private set; }
 
@@ -93,7 +93,7 @@ public sealed class IslandModelItem : Behaviour
             if (model.Transform is RectTransform rt) rt.AnchoredPosition = Vector2.Zero;
             else model.Transform.LocalPosition = Vector3.Zero;
             _islandAniModel = model;
-            _animator = model.GetComponentInChildren<ClipPlayer>();
+            _animator = model.GetComponentInChildren<UiModel>();
             return;
         }
         _staticIsland?.SetActive(true);

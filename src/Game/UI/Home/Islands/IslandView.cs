@@ -97,6 +97,7 @@ public sealed class IslandView : GuiFormEx
         foreach (var item in _islandModelItems) item.SetUI();
         if (MainViewOrNull() is { } main) main.PlayExitAnim(0, true);
         BehaviorTrackerUtil.Instance.ThemePage("show");
+        EngineLog.Info($"Islands shown: {_islandModelItems.Count} islands, {_islandModelItems.Count(i => i._animator != null)} with a model, current {current}.");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

@@ -19,6 +19,7 @@ public sealed class HomeSettingsView : GuiFormPopUp
 {
     public const string FeedbackAddress = "support@holefeast.example";
     public const string RestoreFailedKey = "Settings_RestoreFailed";
+    public const string RestoreSuccessKey = "Settings_RestoreSuccess";
 
     private Button? _btnClose, _btnRestorePurchase, _btnLanguage, _btnPrivacy, _btnContact;
 
@@ -61,12 +62,14 @@ public sealed class HomeSettingsView : GuiFormPopUp
 
     private static void Report(string action) => BehaviorTrackerUtil.Instance.SettingsPage(action, "home_page");
 
-    // The shop answers the restore once it is in the game; until then there is nothing to restore.
+    // The no-ads product is the one thing to restore. Owning it already is a success, not a failure: the player has
+    // what a restore would give. The simulated store keeps no purchases elsewhere, so without it nothing comes back.
     private void OnRestore()
     {
         Click();
         Report("restore");
-        TipController.ShowTip(1, LocalizedTextResolver.Lookup(Runtime, RestoreFailedKey), TipType.Fail);
+        var owned = Shop.ShopController.Instance.IsNoAdVip;
+        TipController.ShowTip(1, LocalizedTextResolver.Lookup(Runtime, owned ? RestoreSuccessKey : RestoreFailedKey), owned ? TipType.Success : TipType.Fail);
     }
 
     /// <summary>Opens the player's mail program with the feedback address, subject and device details.</summary>
