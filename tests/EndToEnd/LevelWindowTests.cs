@@ -29,16 +29,22 @@ public sealed class LevelWindowTests : IDisposable
         // (a red onion 2.35 right and 4.75 towards the camera of the start) and on.
         var after = Path.Combine(folder, "after.png");
         var run = GameProcess.RunScriptUnderXvfb($$"""
-            ./play --data-dir '{{folder}}/data' --level 3 --frames 420 --screenshot '{{after}}' --window 540x960 --no-audio &
+            log=$(mktemp)
+            ./play --data-dir '{{folder}}/data' --level 3 --frames 420 --screenshot '{{after}}' --window 540x960 --no-audio > "$log" 2>&1 &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
-            [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
-            sleep 3
+            [ -n "$wid" ] || { echo "no window"; cat "$log"; kill $game; exit 1; }
+            # The press must come once the level takes input: a loaded machine can take seconds to get there.
+            for i in $(seq 1 150); do grep -q 'Level 3 interactive.' "$log" && break; sleep 0.2; done
+            sleep 0.3
             xdotool mousemove --window $wid 270 480; sleep 0.2; xdotool mousedown 1; sleep 0.2
             for s in 2 4 6; do xdotool mousemove --window $wid $((270 + s)) $((480 + 2 * s)); sleep 0.1; done
             sleep 8
             xdotool mouseup 1
             wait $game
+            status=$?
+            cat "$log"
+            exit $status
             """);
         Assert.True(run.ExitCode == 0, run.Output);
         var m = Played.Match(run.Output);

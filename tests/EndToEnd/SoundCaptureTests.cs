@@ -38,16 +38,22 @@ public sealed class SoundCaptureTests : IDisposable
         // Level 1: the hole creeps right from its start and swallows the product 5.6 units east of it. The run signs in
         // offline: the drag below is timed from the window's appearance, and a sign-in's round trip must not eat into it.
         var run = GameProcess.RunScriptUnderXvfb($$"""
-            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --offline --frames 900 --window 540x960 &
+            log=$(mktemp)
+            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --offline --frames 900 --window 540x960 > "$log" 2>&1 &
             game=$!
             for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
-            [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
-            sleep 3
+            [ -n "$wid" ] || { echo "no window"; cat "$log"; kill $game; exit 1; }
+            # The press must come once the level takes input: a loaded machine can take seconds to get there.
+            for i in $(seq 1 150); do grep -q 'Level 1 interactive.' "$log" && break; sleep 0.2; done
+            sleep 0.3
             xdotool mousemove --window $wid 270 480; sleep 0.2; xdotool mousedown 1; sleep 0.2
             for s in 2 4 6 8; do xdotool mousemove --window $wid $((270 + s)) $((480 + s / 6)); sleep 0.1; done
             sleep 14
             xdotool mouseup 1
             wait $game
+            status=$?
+            cat "$log"
+            exit $status
             """);
         var bursts = capture.Finish();
         Assert.True(run.ExitCode == 0, run.Output);

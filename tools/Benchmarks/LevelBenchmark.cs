@@ -71,12 +71,19 @@ public static class LevelBenchmark
     private static bool TimeStart(IHost host, int level, int count)
     {
         var times = new List<double>();
-        var watch = new Stopwatch();
+        // What the start-up preload does behind the splash before the first Play press.
+        var watch = Stopwatch.StartNew();
+        LevelWarmUp.Build(host.Runtime);
+        Frame(host);
+        LevelScene.Leave(host.Runtime);
+        Frame(host);
+        var warmUp = watch.Elapsed.TotalMilliseconds;
         for (var run = 0; run < StartRuns; run++)
         {
             watch.Restart();
             var session = LevelScene.Build(host.Runtime, level, new ScriptedStick(), withView: true);
             if (session == null) return false;
+            var built = watch.Elapsed.TotalMilliseconds;
             Frame(host);
             times.Add(watch.Elapsed.TotalMilliseconds);
             LevelScene.Leave(host.Runtime);
@@ -84,7 +91,7 @@ public static class LevelBenchmark
         }
         var warm = times.Skip(1).OrderBy(t => t).ToList();
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"level bench: Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms, then median {warm[warm.Count / 2]:F0} ms (aim: under 200 ms)"));
+            $"level bench: Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms, then median {warm[warm.Count / 2]:F0} ms (aim: under 200 ms), after the preload's level warm-up of {warmUp:F0} ms"));
         return true;
     }
 

@@ -132,8 +132,8 @@ public sealed class ConvexHullCollider : Collider
         {
             try
             {
-                var cloud = shared ? PhysicsWorld.Of(Runtime).SampledHull(points, scale, Sample) : Sample(points, scale);
-                return new PointCloudShape((JVector[])cloud.Clone());
+                // A clone shares the vertices and the mass properties worked out once for the kind.
+                return shared ? PhysicsWorld.Of(Runtime).SharedHull(points, scale, Sample).Clone() : new PointCloudShape(Sample(points, scale));
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {

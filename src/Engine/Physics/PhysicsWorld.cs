@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<HoleGround> holes = new();
     private readonly Dictionary<ulong, ColliderShape> shapesById = new();
-    private readonly Dictionary<Vector3[], Dictionary<Vector3, JVector[]>> hullClouds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Vector3[], Dictionary<Vector3, PointCloudShape>> hullShapes = new(ReferenceEqualityComparer.Instance);
     private readonly TriggerTracker triggers;
     private readonly CollisionEvents collisions;
     private readonly List<IDynamicTreeProxy> hits = new();
@@ -296,12 +296,15 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>The sampled hull of a shared point set at a scale, made on first use and kept while the world lives.</summary>
-    internal JVector[] SampledHull(Vector3[] points, Vector3 scale, Func<Vector3[], Vector3, JVector[]> sample)
+    /// <summary>
+    /// The hull shape of a shared point set at a scale, made on first use and kept while the world lives. Making
+    /// one works out its mass and inertia, which costs far more than a copy: callers take a clone of it.
+    /// </summary>
+    internal PointCloudShape SharedHull(Vector3[] points, Vector3 scale, Func<Vector3[], Vector3, JVector[]> sample)
     {
-        if (!hullClouds.TryGetValue(points, out var byScale)) hullClouds[points] = byScale = new Dictionary<Vector3, JVector[]>();
-        if (!byScale.TryGetValue(scale, out var cloud)) byScale[scale] = cloud = sample(points, scale);
-        return cloud;
+        if (!hullShapes.TryGetValue(points, out var byScale)) hullShapes[points] = byScale = new Dictionary<Vector3, PointCloudShape>();
+        if (!byScale.TryGetValue(scale, out var shape)) byScale[scale] = shape = new PointCloudShape(sample(points, scale));
+        return shape;
     }
 
     internal void RebuildCollider(Collider c)

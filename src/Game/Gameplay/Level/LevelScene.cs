@@ -41,8 +41,7 @@ public static class LevelScene
             EngineLog.Error($"Level {level} cannot start: the product table is not loaded.");
             return null;
         }
-        var loader = new LevelModelLoader(LevelResources.ReadLists(runtime), new LevelFileReader(new ProductTableLookup(products)), LevelResources.ReadLevelFile);
-        var loaded = loader.Load(level);
+        var loaded = Loader(runtime, products).Load(level);
         if (!loaded.Succeeded || loaded.Model == null)
         {
             EngineLog.Error($"Level {level} cannot start: {loaded.Error}");
@@ -50,6 +49,10 @@ public static class LevelScene
         }
         return loaded;
     }
+
+    /// <summary>Reads the player's level list and level files, checking product ids against the product table.</summary>
+    internal static LevelModelLoader Loader(EngineRuntime runtime, DataProduct products)
+        => new(LevelResources.ReadLists(runtime), new LevelFileReader(new ProductTableLookup(products)), LevelResources.ReadLevelFile);
 
     /// <summary>Shows a level model (one read from a level file, or made by the editor); null without an entity component.</summary>
     public static LevelSession? Build(EngineRuntime runtime, LevelModel model, int level, IMoveInput? input = null, bool withView = true,
