@@ -66,15 +66,11 @@ public sealed class GuideCompletionTests : IDisposable
     public void An_in_level_guide_whose_display_closes_under_it_completes_and_closes_its_screen()
     {
         var player = GameCenter.UserGameData!;
-        var guide = Make<FirstLevelGuide>(1);
-        guide.Execute();
-        m_Scene.Host.RunFrames(2);
-        Assert.True(GuideScreens.IsOpen(EnumUIForm.FirstLevelGuideView));
-        // Any screen closing while the display is not open: the player has left the level.
-        GuideScreens.Open(EnumUIForm.SecondLevelGuideView, null, dontClose: true, closeLast: false);
-        m_Scene.Host.RunFrames(2);
-        GuideScreens.Close(EnumUIForm.SecondLevelGuideView);
-        m_Scene.Host.RunFrames(2);
+        // The level's readiness starts the first-level guide of a new player by itself.
+        Assert.True(m_Scene.RunUntil(() => GameCenter.Guide!.CurrentGuide is FirstLevelGuide && GuideScreens.IsOpen(EnumUIForm.FirstLevelGuideView), 600));
+        // The display closes under the guide: the player has left the level.
+        UIExtension.CloseUIForm(GameCenter.UI!, EnumUIForm.GameView);
+        m_Scene.Host.RunFrames(3);
         Assert.Equal(1, m_Completions);
         Assert.Equal(1, player.FirstLevelGuideCount);
         Assert.False(GuideScreens.IsOpen(EnumUIForm.FirstLevelGuideView));
