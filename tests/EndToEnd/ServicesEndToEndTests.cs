@@ -19,8 +19,12 @@ public sealed class ServicesEndToEndTests : IDisposable
     }
 
     /// <summary>Runs the game until a line containing <paramref name="until"/> is logged, lets it run a moment longer, then stops it.</summary>
-    private string RunUntil(string until, params string[] extra)
+    private string RunUntil(string until, params string[] extra) => RunUntilAll([until], extra);
+
+    /// <summary>Runs the game until every one of <paramref name="lines"/> was logged, in any order.</summary>
+    private string RunUntilAll(string[] lines, params string[] extra)
     {
+        var missing = new HashSet<string>(lines);
         var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = GameProcess.RepositoryRoot,
@@ -36,8 +40,12 @@ public sealed class ServicesEndToEndTests : IDisposable
         void OnLine(string? line)
         {
             if (line == null) return;
-            lock (output) output.AppendLine(line);
-            if (line.Contains(until, StringComparison.Ordinal)) seen.Set();
+            lock (output)
+            {
+                output.AppendLine(line);
+                missing.RemoveWhere(l => line.Contains(l, StringComparison.Ordinal));
+                if (missing.Count == 0) seen.Set();
+            }
         }
         process.OutputDataReceived += (_, e) => OnLine(e.Data);
         process.ErrorDataReceived += (_, e) => OnLine(e.Data);
@@ -56,7 +64,7 @@ public sealed class ServicesEndToEndTests : IDisposable
         process.WaitForExit(10_000);
         string text;
         lock (output) text = output.ToString();
-        Assert.True(found, $"'{until}' was never logged:\n{text}");
+        Assert.True(found, $"'{string.Join("', '", missing)}' never logged:\n{text}");
         return text;
     }
 
@@ -71,8 +79,8 @@ public sealed class ServicesEndToEndTests : IDisposable
         Assert.DoesNotContain("starting offline", first);
 
         RunUntil("Level 2 started", "--level", "2");
-        var returning = RunUntil("[VLUserService] login result Success");
-        Assert.Contains("Home opened from 'launch'", returning);
+        // The returning player does not wait for the login: home and the login's answer come in either order.
+        var returning = RunUntilAll(["[VLUserService] login result Success", "Home opened from 'launch'"]);
         Assert.Contains("[UserService] login succeed", returning);
     }
 
