@@ -20,7 +20,8 @@ public sealed class WindowTests : IDisposable
     public void Landscape_window_screenshot_shows_the_scene_between_letterbox_bars()
     {
         var shot = Path.Combine(folder, "out.png");
-        var run = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "data"), "--frames", "120", "--screenshot", shot, "--window", "960x540", "--no-audio");
+        // Offline and with room to spare: the level must be on screen, past the sign-in and the loading curtain, on a loaded machine.
+        var run = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "data"), "--offline", "--frames", "300", "--screenshot", shot, "--window", "960x540", "--no-audio");
         Assert.True(run.ExitCode == 0, run.Output);
         var png = PngImage.Load(shot);
         Assert.Equal((960, 540), (png.Width, png.Height));

@@ -78,6 +78,8 @@ public static class GameScene
         options ??= new GameStartOptions();
         RegisterTypes();
         GameServices.Register(runtime);
+        // The level's end screens are the level popups.
+        if (!runtime.Services.Has<Game.Gameplay.Flow.ILevelEndScreens>()) runtime.Services.Set<Game.Gameplay.Flow.ILevelEndScreens>(new Game.UI.Popups.PopupEndScreens());
         Game.Analytics.AnalyticsSetup.Install(runtime);
         var builtIn = BuiltInContent(runtime);
         var sprites = new AtlasSprites(name => GameCenter.Resource is { } r && r.HasAsset(name) ? r.LoadAssetSync<ContentAsset>(name) : builtIn.LoadAsset(name));

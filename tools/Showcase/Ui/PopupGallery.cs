@@ -1,3 +1,4 @@
+using Game.Gameplay.Flow;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;

@@ -5,16 +5,11 @@ using Engine.UI;
 using Framework.Event;
 using FrameworkRuntime;
 using Game.Gameplay;
+using Game.Gameplay.Flow;
 using Game.Startup;
 using Game.UI.Base;
 
 namespace Game.UI.Popups;
-
-/// <summary>The level flow's record of a failure, handed to the failed view.</summary>
-public sealed class GameOverPassBackInfo
-{
-    public TypeOfFail failType;
-}
 
 /// <summary>
 /// Draws the tokens a player would lose: up to four slots, each an icon and "x{count}", smaller when four show.

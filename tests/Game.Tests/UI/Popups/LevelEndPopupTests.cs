@@ -1,4 +1,5 @@
 using Game.Gameplay;
+using Game.Gameplay.Flow;
 using Game.UI;
 using Game.UI.Popups;
 
