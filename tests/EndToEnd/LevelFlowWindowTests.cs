@@ -6,7 +6,7 @@ namespace EndToEnd;
 
 /// <summary>
 /// Level 1 in the real window through the game's own flow: the loading curtain, the heads-up display while the
-/// hole is dragged, and a scripted mouse drag that clears the level and returns home.
+/// hole is dragged, and a scripted mouse drag that clears the level and brings up the level complete screen.
 /// </summary>
 public sealed class LevelFlowWindowTests : IDisposable
 {
@@ -43,7 +43,7 @@ public sealed class LevelFlowWindowTests : IDisposable
             cat '{{log}}'
             """);
         Assert.True(run.Output.Contains("Level 1 won", StringComparison.Ordinal), run.Output);
-        Assert.Contains("Home opened from 'success'", run.Output);
+        Assert.Contains("The level complete screen is shown.", run.Output);
 
         // The display in play: a short drag on level 1, the last frame written.
         var play = UnderXvfb($$"""

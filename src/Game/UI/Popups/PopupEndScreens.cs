@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Game.Gameplay.Flow;
 
 namespace Game.UI.Popups;
@@ -10,9 +11,16 @@ public sealed class PopupEndScreens : ILevelEndScreens
 {
     public const string FromLevel = "level";
 
-    public bool OpenComplete() => PopupUi.Open(EnumUIForm.LevelCompleteView, FromLevel, closeLast: false) != null;
+    public bool OpenComplete() => Shown(PopupUi.Open(EnumUIForm.LevelCompleteView, FromLevel, closeLast: false), "complete");
 
-    public bool OpenFailed(string from, GameOverPassBackInfo info) => PopupUi.Open(EnumUIForm.LevelFailedView, from, info, closeLast: false) != null;
+    public bool OpenFailed(string from, GameOverPassBackInfo info) => Shown(PopupUi.Open(EnumUIForm.LevelFailedView, from, info, closeLast: false), "failed");
 
-    public bool OpenRetry(string from) => PopupUi.Open(EnumUIForm.LevelRetryView, from, closeLast: false) != null;
+    public bool OpenRetry(string from) => Shown(PopupUi.Open(EnumUIForm.LevelRetryView, from, closeLast: false), "retry");
+
+    private static bool Shown(int? serialId, string screen)
+    {
+        if (serialId == null) return false;
+        EngineLog.Info($"The level {screen} screen is shown.");
+        return true;
+    }
 }
