@@ -18,12 +18,24 @@ internal sealed class StartupScene : IDisposable
     private static readonly Lazy<string> s_BuiltIn = new(BuildContent);
     private readonly LogCapture m_Log = new();
 
-    public StartupScene(FakePlatform platform, GameStartOptions? options = null)
+    /// <param name="endScreens">
+    /// With the level popups as the level's end screens, as in the game; without them a win credits and returns home
+    /// and a failure costs its life and returns home, which most start-up and flow tests follow.
+    /// </param>
+    public StartupScene(FakePlatform platform, GameStartOptions? options = null, bool endScreens = false)
     {
         platform.BuiltInDataPath = s_BuiltIn.Value;
         Host = HeadlessHost.CreateWithFakeClock();
         Runtime.Services.Set<IPlatform>(platform);
+        if (!endScreens) Runtime.Services.Set<Game.Gameplay.Flow.ILevelEndScreens>(new NoEndScreens());
         GameScene.Build(Runtime, options);
+    }
+
+    private sealed class NoEndScreens : Game.Gameplay.Flow.ILevelEndScreens
+    {
+        public bool OpenComplete() => false;
+        public bool OpenFailed(string from, Game.Gameplay.Flow.GameOverPassBackInfo info) => false;
+        public bool OpenRetry(string from) => false;
     }
 
     public HeadlessHost Host { get; }

@@ -48,7 +48,7 @@ public sealed class PopupBotTests : IDisposable
     [Fact]
     public void The_bot_plays_levels_1_to_4_through_the_popups_then_a_level_fails_is_revived_by_coins_and_fails_again()
     {
-        using var run = new StartupScene(m_Platform, new GameStartOptions { Autoplay = true });
+        using var run = new StartupScene(m_Platform, new GameStartOptions { Autoplay = true }, endScreens: true);
         Assert.True(run.RunUntil(() => Controller?.Session != null, 1200));
         var player = GameCenter.UserGameData!;
         for (var level = 1; level <= 4; level++)
