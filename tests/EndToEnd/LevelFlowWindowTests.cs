@@ -39,7 +39,7 @@ public sealed class LevelFlowWindowTests : IDisposable
             xdotool mouseup 1
             for i in $(seq 1 100); do grep -q 'Level 1 won' '{{log}}' && break; sleep 0.5; done
             sleep 4
-            kill $game; wait $game
+            kill $game; for i in $(seq 1 20); do kill -0 $game 2>/dev/null || break; sleep 0.5; done; kill -9 $game 2>/dev/null; wait $game
             cat '{{log}}'
             """);
         Assert.True(run.Output.Contains("Level 1 won", StringComparison.Ordinal), run.Output);
