@@ -33,7 +33,7 @@ public sealed class StartupChainTests : IDisposable
         var won = Won.Match(first.Output);
         Assert.True(won.Success, first.Output);
         Assert.Equal("2", won.Groups[1].Value);
-        Assert.Contains("Home opened from 'success': current level 2", first.Output);
+        Assert.Contains("The level complete screen is shown.", first.Output);
 
         var second = GameProcess.RunExecutable(Headless, "--headless", "--data-dir", m_DataDir, "--no-audio", "--frames", "120");
         Assert.True(second.ExitCode == 0, second.Output);
