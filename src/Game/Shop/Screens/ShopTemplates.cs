@@ -21,25 +21,9 @@ public static class ShopTemplates
     /// <summary>A copy of the piece under the parent, with its component T; null (logged) when the template is missing or broken.</summary>
     public static T? Instantiate<T>(string name, Transform parent) where T : Component
     {
-        var runtime = parent.GameObject.Runtime;
         var path = AssetPath(name);
-        var loader = runtime.Services.TryGet<IAssetLoader>();
-        object? asset = null;
-        var failure = "no asset loader is running";
-        // The game's loaders answer inside the call; a piece that would arrive later is not waited for.
-        loader?.LoadAsset(path, 0, new LoadAssetCallbacks((_, loaded, _, _) => asset = loaded, (_, _, message, _) => failure = message), null);
-        if (asset == null)
-        {
-            EngineLog.Error($"Shop piece '{path}' is not available: {failure}.");
-            return null;
-        }
-        var root = TemplateAssets.Instantiate(runtime, asset, out var error);
-        if (root == null)
-        {
-            EngineLog.Error($"Shop piece '{path}' cannot be built: {error}");
-            return null;
-        }
-        root.Transform.SetParent(parent, worldPositionStays: false);
+        var root = Game.UI.UiTemplates.Instantiate(parent.GameObject.Runtime, path, parent, "Shop piece");
+        if (root == null) return null;
         var component = root.GetComponent<T>();
         if (component == null)
         {

@@ -3,10 +3,10 @@ using Engine.Scene;
 using Framework.Resource;
 using FrameworkRuntime;
 
-namespace Game.UI.Home;
+namespace Game.UI;
 
 /// <summary>
-/// Builds list items (islands, avatars, languages) from their template assets under a parent. Assets load inside
+/// Builds screen pieces (list items, shop rows and offers) from their template assets under a parent. Assets load inside
 /// the call, as the resource module answers; a missing or broken template is logged and gives no item.
 /// </summary>
 public static class UiTemplates
@@ -17,12 +17,13 @@ public static class UiTemplates
     public static bool Has(EngineRuntime runtime, string assetPath)
         => runtime.Services.TryGet<IAssetLoader>()?.HasAsset(assetPath) == true;
 
-    public static GameObject? Instantiate(EngineRuntime runtime, string assetPath, Transform parent)
+    /// <param name="what">How the log names the piece ("Template", "Shop piece").</param>
+    public static GameObject? Instantiate(EngineRuntime runtime, string assetPath, Transform parent, string what = "Template")
     {
         var loader = runtime.Services.TryGet<IAssetLoader>();
         if (loader == null)
         {
-            EngineLog.Error($"No asset loader: '{assetPath}' cannot be built.");
+            EngineLog.Error($"{what} '{assetPath}' is not available: no asset loader is running.");
             return null;
         }
         object? asset = null;
@@ -30,13 +31,13 @@ public static class UiTemplates
         loader.LoadAsset(assetPath, 0, new LoadAssetCallbacks((_, a, _, _) => asset = a, (_, _, message, _) => failure = message), null);
         if (asset == null)
         {
-            EngineLog.Error($"Template '{assetPath}' cannot be loaded: {failure ?? "it did not load at once"}.");
+            EngineLog.Error($"{what} '{assetPath}' cannot be loaded: {failure ?? "it did not load at once"}.");
             return null;
         }
         var go = TemplateAssets.Instantiate(runtime, asset, out var error);
         if (go == null)
         {
-            EngineLog.Error($"Template '{assetPath}' cannot be built: {error}");
+            EngineLog.Error($"{what} '{assetPath}' cannot be built: {error}");
             return null;
         }
         if (go.Transform is Engine.UI.RectTransform rt) rt.SetParent(parent, worldPositionStays: false);
