@@ -49,7 +49,7 @@ public static class TemplateCapture
             for (var i = 0; i < entry.positions.Count; i++)
             {
                 var own = i < entry.rotations.Count ? entry.rotations[i] : Vector3.Zero;
-                var composed = Engine.Scene.EulerMath.ToEulerDegrees(turn * Engine.Scene.EulerMath.FromEulerDegrees(own));
+                var composed = EulerAngles.Of(turn * Engine.Scene.EulerMath.FromEulerDegrees(own));
                 result.Add(new PlacedProduct(entry.productId, center + Vector3.Transform(entry.positions[i], turn), composed + itemRotation));
             }
         }
@@ -60,6 +60,20 @@ public static class TemplateCapture
 /// <summary>Euler angles in degrees as the level files keep them.</summary>
 public static class EulerAngles
 {
-    /// <summary>The angles of the rotation <paramref name="degrees"/> describes, each in [0, 360).</summary>
-    public static Vector3 Normalise(Vector3 degrees) => Engine.Scene.EulerMath.ToEulerDegrees(Engine.Scene.EulerMath.FromEulerDegrees(degrees));
+    /// <summary>
+    /// The same rotation with each angle in [0, 360), to a ten-thousandth of a degree: angles read back from a
+    /// rotation carry float noise (255.00002) that a level file should not.
+    /// </summary>
+    public static Vector3 Normalise(Vector3 degrees) => new(Wrap(degrees.X), Wrap(degrees.Y), Wrap(degrees.Z));
+
+    /// <summary>The Euler angles of a rotation, normalised.</summary>
+    public static Vector3 Of(System.Numerics.Quaternion rotation) => Normalise(Engine.Scene.EulerMath.ToEulerDegrees(rotation));
+
+    private static float Wrap(float d)
+    {
+        if (!float.IsFinite(d)) return 0;
+        var r = (float)Math.Round(d % 360.0, 4, MidpointRounding.ToEven);
+        if (r < 0) r += 360;
+        return r >= 360 || r == 0 ? 0 : r;
+    }
 }
