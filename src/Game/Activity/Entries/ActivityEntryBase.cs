@@ -5,6 +5,7 @@ using Game.Activity.Events;
 using Game.Analytics.Tracker;
 using Game.UI;
 using Game.UI.Home;
+using Game.UI.Animation;
 using ToolPackage.Extensions;
 using ToolPackage.Time;
 
@@ -52,8 +53,15 @@ public abstract class ActivityEntryBase : EntryBase
 
     protected abstract void OnInit();
 
-    /// <summary>Goal items of the event fly into the entry; the kinds with a flight of their own override it.</summary>
-    public virtual void DoFlyItemAni(int addCount, float delay, Action? onFinished) { }
+    /// <summary>Goal items of the event fly into the entry: the star chest's with its own flight, the others with the event's.</summary>
+    public virtual void DoFlyItemAni(int addCount, float delay, Action? onFinished)
+    {
+        var anim = GameCenter.Anim;
+        if (anim == null) return;
+        var at = Transform.Position;
+        if (_type == TypeOfActivity.StarChest) anim.PlayStarChestGetGoalAnimation(at, addCount);
+        else anim.PlayActivityGetGoalAnimation(at, _type, addCount, delay);
+    }
 
     protected virtual void OnClose() { }
 
