@@ -27,6 +27,8 @@ public static class LevelSprites
         Slot(),
         RedFlash(),
         Check(),
+        JoystickBase(),
+        JoystickKnob(),
     };
 
     public static IReadOnlyList<GeneratedSprite> CreateTop()
@@ -134,6 +136,24 @@ public static class LevelSprites
         c.Fill(Ring(Circle(64, 64, 52), 10), Rgba.Hex("#FF4D5E"));
         c.Fill(Ring(Circle(64, 64, 38), 4), Rgba.Hex("#FFFFFF").WithAlpha(0.9f));
         return new GeneratedSprite("Game_Indicator", c);
+    }
+
+    // The joystick under the finger: a see-through disc with a rim, and a solid knob that reads over any table.
+    private static GeneratedSprite JoystickBase()
+    {
+        var c = new SpriteCanvas(300, 300);
+        c.Fill(Circle(150, 150, 146), Ink.WithAlpha(0.28f));
+        c.Fill(Ring(Circle(150, 150, 140), 8), Rgba.Hex("#FFFFFF").WithAlpha(0.75f));
+        return new GeneratedSprite("Game_Joystick_Base", c);
+    }
+
+    private static GeneratedSprite JoystickKnob()
+    {
+        var c = new SpriteCanvas(120, 120);
+        c.Fill(Circle(60, 64, 56), Ink.WithAlpha(0.45f));
+        c.Fill(Circle(60, 60, 56), Rgba.Hex("#FFFFFF"), Rgba.Hex("#DDE3F0"));
+        c.Fill(Ring(Circle(60, 60, 56), 4), Ink.WithAlpha(0.6f));
+        return new GeneratedSprite("Game_Joystick_Knob", c);
     }
 
     // The target slot: an opaque light tile with a dark rim, so icons and counts read over any table.
