@@ -38,6 +38,15 @@ public sealed class PopupController
         RegisterKind(EnumPopup.DailyQuest, () => GameCenter.UserGameData?.TryToAutoPopupDailyQuestView() == true
             && TryOpen(EnumUIForm.DailyQuestView, "force_show", null, dontClose: true));
         RegisterKind(EnumPopup.NoAdView, TryShowNoAds);
+        RegisterKind(EnumPopup.DailyBundle, TryShowDailyBundle);
+    }
+
+    private bool TryShowDailyBundle()
+    {
+        var events = Game.Activity.Events.ActivityController.For(m_Runtime);
+        if (!events.TryGetOpenedActivity<Game.Activity.DailyBundle.DailyBundleActivity>(Game.Activity.TypeOfActivity.DailyBundle, out var bundle)
+            || !bundle!.CanAutoPopupDailyBundleView()) return false;
+        return TryOpen(EnumUIForm.DailyBundleView, "force_show", bundle, dontClose: true);
     }
 
     /// <summary>The controller of the current runtime; made, and subscribed to screen changes, on first use.</summary>
