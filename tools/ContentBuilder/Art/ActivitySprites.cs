@@ -74,8 +74,8 @@ public static class ActivitySprites
         var c = new SpriteCanvas(EntrySize, EntrySize);
         c.Fill(Ellipse(90, 166, 58, 9), Ink.WithAlpha(0.35f));
         c.Fill(RoundRect(80, 120, 20, 40, 6), Ink);
-        DrawSectors(c, 90, 84, 66);
         c.Outline(Circle(90, 84, 66), Ink, 6f);
+        DrawSectors(c, 90, 84, 66);
         Outlined(c, Circle(90, 84, 14), Rgba.Hex("#FFFFFF"), Rgba.Hex("#E6EBF5"), 5f);
         Outlined(c, Polygon(new Vector2(78, 6), new Vector2(102, 6), new Vector2(90, 30)), Rgba.Hex("#FF4D5E"), null, 4f);
         return c;
