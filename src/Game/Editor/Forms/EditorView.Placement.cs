@@ -23,6 +23,10 @@ public sealed partial class EditorView
     // Template entries a preview placed: they go with the preview when it is cancelled or replaced.
     private readonly List<LevelTemplateModel> _placedTemplates = new();
     private bool _isPlacing;
+    // Products a placement shows are a preview until the placement is put down.
+    private bool m_ShowingPreview;
+    // The template entries of the placement put down last: undo takes them back with its products.
+    private List<LevelTemplateModel> m_LastPlacedTemplates = new();
     private Vector3 _lastPlacementPosition;
 
     public bool IsPlacing => _isPlacing;
@@ -40,12 +44,15 @@ public sealed partial class EditorView
         _itemPlaceItemAngleArgs = itemAngle;
         _itemPlaceOffsetArgs = offset;
         _isFill = fill;
+        CancelPlacement();
         ShowPlacementFields();
     }
 
     /// <summary>Rebuilds the placement panel for a shape; the spacing goes back to the selected product's size.</summary>
     public void SetDesktopEdit(ItemPlaceType type)
     {
+        // A preview of the old shape or product goes; the next pointer move shows the new one.
+        CancelPlacement();
         _itemPlaceIntervalArgs = GameCenter.Data?.GetData<global::Data.DataProduct>().GetProductSize(SelectedProductId) ?? Vector3.One;
         _itemPlaceType = type;
         ShowPlacementFields();
@@ -78,7 +85,15 @@ public sealed partial class EditorView
         var args = new ShapeArgs(_itemPlaceType, _itemPlaceArgs, _itemPlaceIntervalArgs, _itemPlaceAngleArgs, _itemPlaceItemAngleArgs, _isFill);
         var points = PlacementShapes.Points(args, anchor, out var error);
         if (error.Length > 0) EngineLog.Error(error);
-        foreach (var p in points) ShowTemplate(p.Position, p.ItemRotation, p.TemplateRotation);
+        m_ShowingPreview = true;
+        try
+        {
+            foreach (var p in points) ShowTemplate(p.Position, p.ItemRotation, p.TemplateRotation);
+        }
+        finally
+        {
+            m_ShowingPreview = false;
+        }
     }
 
     /// <summary>One point of a placement: a template point being recorded, the selected product, or the selected template.</summary>
@@ -92,7 +107,7 @@ public sealed partial class EditorView
                 AddTemplateCache(SelectedProductId, pos, rot);
                 return;
             }
-            var shown = desktop?.ShowProduct(SelectedProductId, pos, rot);
+            var shown = desktop?.ShowProduct(SelectedProductId, pos, rot, batch: !m_ShowingPreview);
             if (shown == null) return;
             _placedProducts.Add(shown);
             AdjustProductHeight(shown);
@@ -104,7 +119,7 @@ public sealed partial class EditorView
         var own = new List<Product>();
         foreach (var placed in TemplateCapture.Place(_selectedTemplate, pos, rot, rotTemplate))
         {
-            var shown = desktop?.ShowPlaced(placed);
+            var shown = desktop?.ShowPlaced(placed, batch: !m_ShowingPreview);
             if (shown == null) continue;
             own.Add(shown);
             if (CurState != LevelEditorType.TemplateCreate) _placedProducts.Add(shown);
@@ -139,6 +154,11 @@ public sealed partial class EditorView
 
     public void ConfirmPlacement()
     {
+        if (_placedProducts.Count > 0)
+        {
+            EditorDesktop?.SetLastBatch(_placedProducts);
+            m_LastPlacedTemplates = new List<LevelTemplateModel>(_placedTemplates);
+        }
         _isPlacing = false;
         _placedProducts.Clear();
         _placedTemplates.Clear();

@@ -277,6 +277,8 @@ public sealed partial class EditorView : GuiFormEx
     public void Revocation()
     {
         EditorDesktop?.Revocation();
+        foreach (var t in m_LastPlacedTemplates) EditorTemplateContent?.Remove(t);
+        m_LastPlacedTemplates.Clear();
         CancelSelected();
     }
 

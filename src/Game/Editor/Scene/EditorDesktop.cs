@@ -39,16 +39,24 @@ public sealed class EditorDesktop : Gameplay.Entities.Entity
         m_Lift.Clear();
     }
 
-    /// <summary>Shows a product on the desktop; null when the product has no entity row or asset.</summary>
-    public Product? ShowProduct(int productId, Vector3 position, Vector3 rotation)
+    /// <summary>
+    /// Shows a product on the desktop; null when the product has no entity row or asset. A preview
+    /// (<paramref name="batch"/> false) joins no batch: it becomes one only when it is put down (<see cref="SetLastBatch"/>).
+    /// </summary>
+    public Product? ShowProduct(int productId, Vector3 position, Vector3 rotation, bool batch = true)
     {
         var entities = GameCenter.Entity;
         if (entities == null) return null;
         var serialId = entities.ShowProduct(productId, ProductType.Normal, position, rotation);
         if (!entities.HasEntity(serialId)) return null;
         entities.AttachEntity(serialId, Id);
-        return entities.GetGameEntity<Product>(serialId);
+        var product = entities.GetGameEntity<Product>(serialId);
+        if (!batch && product != null) m_TempProducts.Remove(product);
+        return product;
     }
+
+    /// <summary>A placement put down: its products are what undo takes back next.</summary>
+    public void SetLastBatch(IEnumerable<Product> products) => m_CurProducts = products.Where(p => p.Shown).ToList();
 
     protected override void OnAttached(EntityLogic childEntity, Transform parentTransform, object? userData)
     {
@@ -64,6 +72,7 @@ public sealed class EditorDesktop : Gameplay.Entities.Entity
         base.OnDetached(childEntity, userData);
         if (childEntity is not Product product) return;
         m_Products.Remove(product);
+        m_TempProducts.Remove(product);
         m_Lift.Remove(product);
     }
 
@@ -100,7 +109,7 @@ public sealed class EditorDesktop : Gameplay.Entities.Entity
         => DesktopModels.Build(m_Products.Where(p => p.ProductType is ProductType.Normal or ProductType.Bonus).Select(Placed));
 
     /// <summary>Shows a product as a level file places it.</summary>
-    public Product? ShowPlaced(PlacedProduct p) => ShowProduct(p.ProductId, p.Position, p.Rotation);
+    public Product? ShowPlaced(PlacedProduct p, bool batch = true) => ShowProduct(p.ProductId, p.Position, p.Rotation, batch);
 
     /// <summary>
     /// A product as the level file holds it. A product lifts itself onto the table when shown (its pivot), so the
