@@ -29,7 +29,8 @@ public sealed class LevelStartSequenceGameTests
         Assert.Equal(2, Shown("Sandglass"));
         var thrown = GameCenter.Entity!.GetEntities(AssetUtility.GetEntityAsset("SpecialProduct", "Lightning"))
             .Select(e => e.Logic).OfType<Product>().ToArray();
-        Assert.All(thrown, p => Assert.False(p.Landed));
+        // Thrown from the chest, and caught by their outline.
+        Assert.All(thrown, p => Assert.True(!p.Landed && p.ColliderExpanded));
 
         Assert.True(rig.RunUntil(() => GameController.Instance.GameStatus == GameStatus.ReadyToStart, 300));
         Assert.True(rig.RunUntil(() => rig.Scene.Runtime.Find(Game.Gameplay.Specials.StreakChest.ModelName) == null, 120));
