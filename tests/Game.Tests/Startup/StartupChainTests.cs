@@ -43,6 +43,8 @@ public sealed class StartupChainTests : IDisposable
         Assert.False(SplashLoadingView.Instance!.IsShown);
         Assert.False(HomeShown());
         Assert.Equal(m_Platform.ApplicationVersion, GameCenter.Setting!.GetString(ProcedureSplash.AppVersionCode, null));
+        // Straight into level 1: its own build pays what the level warm-up would have, so there is none.
+        Assert.False(run.Logged("Level 0 shown"));
     }
 
     [Fact]
@@ -87,6 +89,8 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Coins));
         Assert.Equal("Level 2", Home().LevelText);
         Assert.True(second.Logged("Home opened from 'launch'"));
+        // Home first: the warm-up level was built behind the splash for the first Play press.
+        Assert.True(second.Logged("Level 0 shown"));
 
         // Play starts the shown level.
         Home().HomeView!.OnPlayClicked();
