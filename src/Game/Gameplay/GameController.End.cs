@@ -181,7 +181,7 @@ public sealed partial class GameController
             "level_restart" => places.restart,
             _ => false,
         };
-        if (allowed) Ads.AdController.Instance.TryToShowAd(Ads.TypeOfAd.Interstitial, showPlace, success, failure);
+        if (allowed) Services.Ads.AdController.Instance.TryToShowAd(Services.Ads.TypeOfAd.Interstitial, showPlace, success, failure);
         else failure?.Invoke("not_allowed");
     }
 

@@ -14,7 +14,7 @@ using Game.Procedure;
 using Game.UI;
 using Game.UI.Animation;
 using Game.UI.Localization;
-using Game.Rewards;
+using Game.Activity.Rewards;
 
 namespace Game.Startup;
 
@@ -65,7 +65,7 @@ public static class GameScene
         Game.UI.Home.HomeTemplateComponents.Register(registry);
         registry.Register("GameView", () => new UI.Level.GameView());
         registry.Register("LoadingView", () => new UI.Level.LoadingView());
-        Shop.Screens.ShopTemplateComponents.Register(registry);
+        Services.Shop.Screens.ShopTemplateComponents.Register(registry);
         Game.UI.Popups.PopupComponents.Register(registry);
         UI.Guide.GuideTemplateComponents.Register(registry);
         return registry;

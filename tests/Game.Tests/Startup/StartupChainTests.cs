@@ -2,7 +2,7 @@ using Engine.Platform;
 using Game.Data;
 using Game.Gameplay;
 using Game.Procedure;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Home;

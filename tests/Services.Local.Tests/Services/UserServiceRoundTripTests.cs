@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Game.Sdk.UserService;
+using Game.Services.UserService;
 using Services.Local.Hosting;
 using Services.Protocol;
 

@@ -4,7 +4,7 @@ using Engine.Tweening;
 using FrameworkRuntime;
 using Game.Events;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using ToolPackage.Utility;
 

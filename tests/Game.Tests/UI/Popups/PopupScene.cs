@@ -4,6 +4,7 @@ using Engine.Templates;
 using Engine.UI;
 using Framework.Resource;
 using FrameworkRuntime;
+using Game.Activity.StarChest;
 using Game.Data.PlayerState;
 using Game.Gameplay;
 using Game.Startup;
