@@ -65,6 +65,7 @@ public static class GameScene
         Game.UI.Home.HomeTemplateComponents.Register(registry);
         registry.Register("GameView", () => new UI.Level.GameView());
         registry.Register("LoadingView", () => new UI.Level.LoadingView());
+        registry.Register("PurchaseLoadingView", () => new UI.Level.PurchaseLoadingView());
         Services.Shop.Screens.ShopTemplateComponents.Register(registry);
         Game.UI.Popups.PopupComponents.Register(registry);
         UI.Guide.GuideTemplateComponents.Register(registry);
