@@ -168,6 +168,7 @@ public sealed partial class GameController : Behaviour
         PassBackInfo.failType = TypeOfFail.ExitLevel;
         var player = GameCenter.UserGameData!;
         player.OnGameStart();
+        Activity.Events.ActivityController.For(Runtime).OnStartLevel();
         Tracker.StartLevel(From);
         SaveNow();
         LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(Data.DailyQuestType.StartLevel, 1));
