@@ -65,6 +65,13 @@ public sealed class ProcedureMain : ProcedureBase
         Services.Shop.ShopController.Instance.LoadData();
     }
 
+    /// <summary>
+    /// Whether the start goes straight into a level (one the executable asked for, or a new player's first):
+    /// that level's own build then pays for what the level warm-up would have made in advance.
+    /// </summary>
+    public static bool FirstScreenIsLevel()
+        => EngineRuntime.Current?.Services.TryGet<StartRequest>()?.Level != null || GameCenter.UserGameData is { Level: 1 };
+
     private static void StartFirstScreen()
     {
         // A run opened from a notification names it as the source of the first screen or level.

@@ -27,6 +27,12 @@ public static class RewardUtility
         [(int)EnumRewardItem.SandGlass] = EnumTool.SandGlass,
     };
 
+    // Ids without a reward name are taken as the tool of the same number: 10 is the Life tool (a count, not minutes).
+    private static readonly Dictionary<int, EnumTool> UnnamedToolCounts = new()
+    {
+        [(int)EnumTool.Life] = EnumTool.Life,
+    };
+
     private static readonly Dictionary<int, EnumTool> TimedTools = new()
     {
         [(int)EnumRewardItem.Life] = EnumTool.Life,
@@ -83,7 +89,7 @@ public static class RewardUtility
             else Refuse(id, "no tool controller is bound");
             return;
         }
-        if (ToolCounts.TryGetValue(id, out var tool))
+        if (ToolCounts.TryGetValue(id, out var tool) || UnnamedToolCounts.TryGetValue(id, out tool))
         {
             if (player == null) Refuse(id, "there is no player state");
             else player.AddTool(tool, count, from, detailedFrom, activityPeriod);

@@ -233,7 +233,8 @@ public static partial class SdkHelper
             Login(onLoginComplete);
             return;
         }
-        ToolPackage.Timers.Timer.DelayAction(RetryDelaySeconds, () => Login(onLoginComplete), null, useRealTime: true);
+        // On the game clock: a paused game (time scale 0) asks again once it runs.
+        ToolPackage.Timers.Timer.DelayAction(RetryDelaySeconds, () => Login(onLoginComplete), null, useRealTime: false);
     }
 
     private static void Invoke(Action<bool, string>? callback, bool ok, string reason)
