@@ -62,7 +62,7 @@ public sealed class ProcedureMain : ProcedureBase
             EngineLog.Error($"Guides are not available: {e.Message}");
         }
         // Before any screen: a purchase the last run was killed in the middle of is granted now.
-        Shop.ShopController.Instance.LoadData();
+        Services.Shop.ShopController.Instance.LoadData();
     }
 
     /// <summary>

@@ -2,7 +2,7 @@ using Engine.Platform;
 using Game.Data;
 using Game.Gameplay;
 using Game.Procedure;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
@@ -80,7 +80,7 @@ public sealed class StartupChainTests : IDisposable
             coins = player.Coins;
             Assert.Null(GameController.Instance!.Session);
             // The win counts toward the fall of the revive-offer tier.
-            Assert.Equal(1, Game.Shop.ShopController.Instance.Products.CurBundleContinuousLevel);
+            Assert.Equal(1, Game.Services.Shop.ShopController.Instance.Products.CurBundleContinuousLevel);
         }
 
         using var second = new StartupScene(m_Platform);
