@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Content.Bundles;
 using Engine.Diagnostics;
 using Engine.Platform;

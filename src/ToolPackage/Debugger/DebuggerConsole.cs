@@ -80,7 +80,7 @@ public sealed class DebuggerConsole : Behaviour
     public void Capture(LogLevel type, string message, string stackTrace)
     {
         if (_receiveToggle is { IsOn: false }) return;
-        var node = LogNode.Create(type, ToAscii(message), ToAscii(stackTrace), DateTime.UtcNow, Time.FrameCount);
+        var node = LogNode.Create(type, ToAscii(message), ToAscii(stackTrace), Runtime.WallClock.UtcNow, Time.FrameCount);
         _logNodes.Add(node);
         while (_logNodes.Count > _maxLine) _logNodes.RemoveAt(0);
         Recount();

@@ -1,4 +1,6 @@
+using Engine;
 using System.Numerics;
+using Engine.Text;
 using Engine.UI;
 
 namespace ToolPackage.Debugger;
