@@ -124,7 +124,8 @@ public sealed class LocalServicesHost : IAsyncDisposable
                 await ServiceAnswer.Refuse(context, refusal.Code, refusal.Message).ConfigureAwait(false);
                 return;
             }
-            if (!await RouteAsync(request, gameServer).ConfigureAwait(false)) context.Response.StatusCode = StatusCodes.Status404NotFound;
+            if (request.UnknownUser) await UserAccounts.NotFound(request).ConfigureAwait(false);
+            else if (!await RouteAsync(request, gameServer).ConfigureAwait(false)) context.Response.StatusCode = StatusCodes.Status404NotFound;
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {

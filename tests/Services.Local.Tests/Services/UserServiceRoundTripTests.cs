@@ -66,7 +66,10 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         var other = m_Rig.NewDevice();
         Assert.Equal(VLUserServiceCode.ParamsInvalid, (await other.SetUserIdAsync(" ")).Code);
         Assert.Equal(VLUserServiceCode.ParamsInvalid, (await other.SetUserIdAsync("../admin")).Code);
-        Assert.Equal(VLUserServiceCode.UserNotFound, (await other.SetUserIdAsync("unknown0")).Code);
+        // An id alone proves nothing: a device switches only to a user whose secret it holds.
+        Assert.Equal(VLUserServiceCode.ParamsInvalid, (await other.SetUserIdAsync(first.GetUserId())).Code);
+        Assert.Equal("", other.GetUserId());
+        other = m_Rig.SameAccount(first);
         Assert.Equal(VLUserServiceCode.Success, (await other.SetUserIdAsync(first.GetUserId())).Code);
         Assert.Equal(first.GetUserId(), other.GetUserId());
 
@@ -96,8 +99,7 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         Assert.Equal((VLUserServiceCode.Success, "OK."), await device.SyncArchiveAsync());
 
         // Another device of the same user finds the synced archive on the service.
-        var second = m_Rig.NewDevice();
-        await second.SetUserIdAsync(device.GetUserId());
+        var second = m_Rig.SameAccount(device);
         var (code, text) = await second.FetchArchiveAsync();
         Assert.Equal(VLUserServiceCode.Success, code);
         Assert.Equal(("2", "level=2"), (Json(text)["summary"]!.GetValue<string>(), Json(text)["content"]!.GetValue<string>()));
@@ -134,7 +136,10 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
     public async Task The_game_server_answers_time_profile_and_live_events()
     {
         File.WriteAllText(Path.Combine(m_Rig.Folder, "events.json"), "[{\"event_id\":\"e1\",\"status\":1},{\"event_id\":\"e2\",\"status\":0}]");
-        var client = m_Rig.GameServer();
+        var device = m_Rig.NewDevice();
+        await device.LoginAsync();
+        var uid = device.GetUserId();
+        var client = ServicesRig.GameServer(device);
         m_Rig.Options.ClockOffset = TimeSpan.FromHours(1);
         var time = await client.SendAsync(client.Build("GET", GameServerPaths.Time, null, false, ""), false);
         Assert.True(time.Success, time.Text);
@@ -142,10 +147,10 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         Assert.InRange(ms - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 3_500_000, 3_700_000);
 
         var profile = "{\"user_name\":\"Ann\",\"picture_url\":\"3\",\"user_level\":7,\"country\":\"France\"}";
-        var info = await client.SendAsync(client.Build("POST", GameServerPaths.Info("u1"), profile, false, ""), false);
+        var info = await client.SendAsync(client.Build("POST", GameServerPaths.Info(uid), profile, false, ""), false);
         Assert.True(info.Success, info.Text);
 
-        var events = await client.SendAsync(client.Build("GET", GameServerPaths.Events + GameServerPaths.EventsQuery + "e2", null, true, "u1"), true);
+        var events = await client.SendAsync(client.Build("GET", GameServerPaths.Events + GameServerPaths.EventsQuery + "e2", null, true, uid), true);
         Assert.True(events.Success, events.Text);
         var answer = Json(events.Text);
         Assert.Equal("Ann", answer["user_info"]!["user_name"]!.GetValue<string>());

@@ -26,6 +26,7 @@ public static class LevelSprites
         Indicator(),
         Slot(),
         RedFlash(),
+        FrozenFrame(),
         Check(),
     };
 
@@ -156,6 +157,20 @@ public static class LevelSprites
             c.Fill(Ring(RoundRect(inset, inset, 108 - 2 * inset, 192 - 2 * inset, 20), 5), Rgba.Hex("#FF2A3A").WithAlpha(0.55f * (1 - i / 10f)));
         }
         return new GeneratedSprite("Game_RedFlash", c);
+    }
+
+    // The Frozen tool's frost over the screen's edge: pale blue bands growing inwards with a few ice crystals.
+    private static GeneratedSprite FrozenFrame()
+    {
+        var c = new SpriteCanvas(108, 192);
+        for (var i = 0; i < 10; i++)
+        {
+            var inset = i * 4f;
+            c.Fill(Ring(RoundRect(inset, inset, 108 - 2 * inset, 192 - 2 * inset, 16), 5), Rgba.Hex("#BFEFFF").WithAlpha(0.8f * (1 - i / 10f)));
+        }
+        foreach (var (x, y) in new[] { (12f, 12f), (96f, 14f), (10f, 180f), (98f, 178f), (54f, 8f), (54f, 186f), (6f, 96f), (102f, 96f) })
+            c.Fill(Star(x, y, 9, 3.5f, 6, 0), Rgba.Hex("#FFFFFF").WithAlpha(0.9f));
+        return new GeneratedSprite("Game_FrozenFrame", c, new[] { 40, 40, 40, 40 });
     }
 
     private static GeneratedSprite Check()

@@ -52,8 +52,7 @@ public sealed partial class UserServiceHttpSdk
                     content = download.Text;
                 }
                 archive["content"] = content;
-                var text = answer.ToJsonString();
-                return SaveUserData(text) ? (VLUserServiceCode.ThirdPartyAccountHasBeenLinked, text) : Unreadable();
+                return Saved(answer.ToJsonString(), VLUserServiceCode.ThirdPartyAccountHasBeenLinked);
             case VLUserServiceCode.UserNotFound:
                 return (VLUserServiceCode.UserNotFound, result.Text);
             case VLUserServiceCode.Success:
