@@ -209,6 +209,7 @@ public sealed partial class GameController
         LevelScreens.Close(EnumUIForm.GameView);
         LeaveToHome(from);
         LevelScreens.Close(EnumUIForm.LevelCompleteView);
+        Activity.Events.ActivityController.For(Runtime).OnBackToHome();
     }
 
     // The home screen is the one safe place: open it when it is not open already.
