@@ -124,6 +124,8 @@ public sealed partial class DebuggerComponent : FrameworkComponent
     private void DrawWindow(DebuggerGui gui)
     {
         gui.Begin("<b>FRAMEWORK DEBUGGER</b>", WindowRect, WindowScale);
+        // The window covers most of the screen: this button gives it back, down to the frame-rate button.
+        if (gui.Button("<b>Minimize</b>")) m_ShowFullWindow = false;
         DrawGroup(gui, Manager.DebuggerWindowRoot);
     }
 
