@@ -10,7 +10,7 @@ using Game.Events;
 using Game.Gameplay;
 using Game.Gameplay.Flow;
 using Game.Gameplay.Tools;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 using ToolPackage.Debugger;
@@ -118,9 +118,12 @@ public sealed class DebuggerCustom : Behaviour
         _campaignText?.Init("Campaign: ", GameCenter.Setting?.GetString(Attribution, string.Empty) ?? string.Empty);
     }
 
+    // Only an open live event that is not locked takes the score, as its goal operation would from play.
     private static void AddActivityScore(TypeOfActivity type, int count)
     {
-        if (!ActivityGoals.TryAdd(type, count, "debug")) EngineLog.Info($"No open live event of type {type}; the console's score is not added.");
+        if (Game.Activity.Events.ActivityController.Instance.TryGetOpenedActivity(type, out var activity, withLocked: false) && activity != null)
+            activity.AddGotGoal(count, "debug");
+        else EngineLog.Info($"No open, unlocked live event of type {type}; the console's score is not added.");
     }
 
     private static string Text(float value) => value.ToString(CultureInfo.CurrentCulture);

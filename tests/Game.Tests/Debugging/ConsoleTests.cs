@@ -171,7 +171,7 @@ public sealed class ConsoleTests
     {
         using var rig = new ConsoleRig(level: 3);
         var console = rig.OpenConsole();
-        var products = Game.Shop.ShopController.Instance.Products;
+        var products = Game.Services.Shop.ShopController.Instance.Products;
         var counted = products.CurBundleContinuousLevel;
         rig.OpenView(console);
         ConsoleRig.Find<Button>(console, "View/Inner/TopBar/Next").Press();
