@@ -360,14 +360,50 @@ public sealed partial class GameController : Behaviour
         m_Bot.Steer(Time.DeltaTime);
     }
 
-    /// <summary>Makes <paramref name="level"/> the player's level and starts it (designers and tests).</summary>
+    /// <summary>
+    /// Makes <paramref name="level"/> the player's level and plays it (designers, tests, the console): a jump
+    /// forward counts its levels for the bundle offer first; from a visible home the level starts as a press on
+    /// Play would, elsewhere the running level restarts on the new level. Levels below 1 do not exist: ignored.
+    /// </summary>
     public void DebugStartLevel(int level)
     {
         var player = GameCenter.UserGameData;
         if (player == null || level < 1) return;
         if (level > player.Level) Services.Shop.ShopController.Instance.Products.AddCurBundleContinuousLevel(level - player.Level);
         player.Level = level;
-        StartLevel("debug", null, false);
+        if (IsHomeVisible()) StartLevel("debug", null, false);
+        else RestartLevel(null);
+    }
+
+    private static bool IsHomeVisible()
+        => GameCenter.UI is { } ui && UIExtension.GetUIForm(ui, EnumUIForm.MainView) is { } home && home.Available && home.Visible;
+
+    /// <summary>Wins the running level at once through the normal completion (the console).</summary>
+    public void DebugCompleteLevel()
+    {
+        var session = Session;
+        if (session == null || session.Status is not (GameStatus.ReadyToStart or GameStatus.Ongoing or GameStatus.Paused)) return;
+        LockMovement();
+        session.Attempt.DebugComplete();
+    }
+
+    /// <summary>Fails the running level by the bomb or the time-up flow (the console); giving up is not a failure here.</summary>
+    public void DebugFailLevel(TypeOfFail type)
+    {
+        var session = Session;
+        if (session == null || type == TypeOfFail.ExitLevel) return;
+        session.Attempt.DebugFail(type);
+    }
+
+    /// <summary>The double-star bonus: stars added to a level count twice while it is on (nothing turns it on yet).</summary>
+    public bool DoubleStar { get; set; }
+
+    /// <summary>Adds stars to the running level's count, doubled while the double-star bonus is on.</summary>
+    public void AddGameStars(int count)
+    {
+        var ledger = Session?.Attempt.Ledger;
+        if (ledger == null) return;
+        ledger.AddGameStars(DoubleStar ? count << 1 : count);
     }
 
     // A kill right after a result must not lose it: write the save file now, not on the next frame.
