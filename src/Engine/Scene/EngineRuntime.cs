@@ -63,7 +63,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Engine services by type (platform, audio, renderer, physics...), set by the host.</summary>
     public ServiceRegistry Services { get; } = new();
 
-    public IReadOnlyList<GameObject> RootObjects => roots;
+    public ListView<GameObject> RootObjects => new(roots);
     public bool IsQuitRequested { get; private set; }
     public bool HasFocus { get; private set; } = true;
 

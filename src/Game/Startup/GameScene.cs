@@ -14,7 +14,7 @@ using Game.Procedure;
 using Game.UI;
 using Game.UI.Animation;
 using Game.UI.Localization;
-using Game.Rewards;
+using Game.Activity.Rewards;
 
 namespace Game.Startup;
 
@@ -26,6 +26,9 @@ public sealed record GameStartOptions
 
     /// <summary>The level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Start the level editor's chain in place of the game's.</summary>
+    public bool Editor { get; init; }
 }
 
 /// <summary>
@@ -54,6 +57,7 @@ public static class GameScene
         ProcedureRegistry.Register<ProcedureInitResources>();
         ProcedureRegistry.Register<ProcedurePreload>();
         ProcedureRegistry.Register<ProcedureMain>();
+        Game.Editor.EditorChain.Register();
     }
 
     /// <summary>The components templates may name: the toolkit's, the framework's and the game's screens.</summary>
@@ -67,9 +71,12 @@ public static class GameScene
         registry.Register("GameView", () => new UI.Level.GameView());
         registry.Register("LoadingView", () => new UI.Level.LoadingView());
         registry.Register("PurchaseLoadingView", () => new UI.Level.PurchaseLoadingView());
-        Shop.Screens.ShopTemplateComponents.Register(registry);
+        Services.Shop.Screens.ShopTemplateComponents.Register(registry);
         Game.UI.Popups.PopupComponents.Register(registry);
         UI.Guide.GuideTemplateComponents.Register(registry);
+        Game.Editor.Forms.EditorTemplateComponents.Register(registry);
+        ToolPackage.Debugger.DebuggerTemplateComponents.Register(registry);
+        Debugging.DebugTemplateComponents.Register(registry);
         return registry;
     }
 
@@ -80,6 +87,7 @@ public static class GameScene
         options ??= new GameStartOptions();
         RegisterTypes();
         GameServices.Register(runtime);
+        runtime.Services.Set<ToolPackage.Debugger.IDebuggerGameHooks>(new Debugging.DebuggerGameHooks());
         // The level's end screens are the level popups.
         if (!runtime.Services.Has<Game.Gameplay.Flow.ILevelEndScreens>()) runtime.Services.Set<Game.Gameplay.Flow.ILevelEndScreens>(new Game.UI.Popups.PopupEndScreens());
         Game.Analytics.AnalyticsSetup.Install(runtime);
@@ -108,7 +116,13 @@ public static class GameScene
         root.AddComponent(new AnimationComponent());
         root.AddComponent(new EntityComponent { EntityHelperTypeName = GameEntityHelper.Register(), EntityGroups = GameEntityHelper.Groups });
         root.AddComponent(new SoundComponent());
-        root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = Procedures, EntranceProcedureTypeName = Procedures[0] });
+        root.AddComponent(new DataNodeComponent());
+        root.AddComponent(new NetworkComponent());
+        root.AddComponent(new WebRequestComponent());
+        // Off until the developer console switches it on.
+        root.AddComponent(new DebuggerComponent { ActiveWindowType = DebuggerActiveWindowType.AlwaysClose });
+        var procedures = options.Editor ? Game.Editor.EditorChain.Procedures : Procedures;
+        root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = procedures, EntranceProcedureTypeName = procedures[0] });
         new GameObject(runtime, "UserGameData").AddComponent<UserGameDataComponent>();
         new GameObject(runtime, "GameCenter").AddComponent<GameCenter>();
         new GameObject(runtime, "Game").AddComponent(new GameController { Autoplay = options.Autoplay });

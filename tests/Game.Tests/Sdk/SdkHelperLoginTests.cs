@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Timing;
-using Game.Sdk;
-using Game.Sdk.UserService;
+using Game.Services.Sdk;
+using Game.Services.UserService;
 using Game.Services.Net;
 using Services.Protocol;
 using TestSupport;
@@ -60,15 +60,15 @@ public sealed class SdkHelperLoginTests : IDisposable
         public void FetchMails(long latestReceivedTime, UserServiceCallback? callback) { }
         public void UpdateMailStatus(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) { }
         public void ClaimReward(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) { }
-        public void LinkThirdPartyAccount(string type, string snsId, UserServiceCallback? callback) { }
+        public void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback) { }
         public void FetchArchive(UserServiceCallback? callback) { }
-        public void FetchThirdPartyArchive(string type, string snsId, UserServiceCallback? callback) { }
+        public void FetchThirdPartyArchive(string type, string snsId, string snsToken, UserServiceCallback? callback) { }
         public void SaveArchive(string summary, string content, UserServiceCallback? callback) { }
         public void SyncArchive(UserServiceCallback? callback) { }
     }
 
     [Fact]
-    public void Three_failures_retry_twice_at_once_then_after_10_seconds_and_the_fourth_applies()
+    public void Three_failures_retry_twice_at_once_then_after_10_seconds_of_game_time_and_the_fourth_applies()
     {
         foreach (var _ in Enumerable.Range(0, 3)) m_Service.Logins.Enqueue((VLUserServiceCode.NetworkError, "network error"));
         m_Service.Logins.Enqueue((VLUserServiceCode.Success, GoodAnswer));
@@ -76,6 +76,11 @@ public sealed class SdkHelperLoginTests : IDisposable
         SdkHelper.Login((ok, _) => heard.Add(ok));
         Assert.True(ServiceTestKit.Pump(m_Host, () => heard.Count == 3));
         Assert.Equal(3, m_Service.LoginCalls);
+        // The wait runs on game time: a paused game does not ask again.
+        m_Host.Runtime.Time.TimeScale = 0;
+        ServiceTestKit.Advance(m_Host, 20);
+        Assert.Equal(3, m_Service.LoginCalls);
+        m_Host.Runtime.Time.TimeScale = 1;
         ServiceTestKit.Advance(m_Host, 9.5);
         Assert.Equal(3, m_Service.LoginCalls);
         Assert.True(ServiceTestKit.Pump(m_Host, () => heard.Count == 4));

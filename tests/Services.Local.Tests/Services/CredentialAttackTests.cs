@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
-using Game.Sdk.UserService;
+using Game.Services.Sdk.CloudData;
+using Game.Services.UserService;
 using Services.Protocol;
 
 namespace Services.Local.Tests.Services;
@@ -14,23 +15,32 @@ public sealed class CredentialAttackTests
     [Fact]
     public async Task Every_attack_is_refused_on_SQLite()
     {
-        await using var rig = await ServicesRig.Start();
-        await RunAttacks(rig);
+        var time = new ShiftedTime();
+        await using var rig = await ServicesRig.Start(time: time);
+        await RunAttacks(rig, time);
     }
 
     [PostgresFact]
     public async Task Every_attack_is_refused_on_PostgreSQL()
     {
         using var postgres = PostgresServer.Start();
-        await using var rig = await ServicesRig.Start(postgres.ConnectionString);
-        await RunAttacks(rig);
+        var time = new ShiftedTime();
+        await using var rig = await ServicesRig.Start(postgres.ConnectionString, time);
+        await RunAttacks(rig, time);
     }
 
     /// <summary>One crafted request: who signs it (if anyone), and as whom the header names the signer.</summary>
     private sealed record Forged(string Method, string Path, string? PayloadJson, (string Id, string Secret)? SignAs = null, string? V2UserId = null,
         string? HeaderUserOverride = null);
 
-    private static async Task RunAttacks(ServicesRig rig)
+    /// <summary>The servers' clock, which a row may set back to have an assertion issued that is expired by now.</summary>
+    private sealed class ShiftedTime : TimeProvider
+    {
+        public TimeSpan Shift;
+        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Shift;
+    }
+
+    private static async Task RunAttacks(ServicesRig rig, ShiftedTime time)
     {
         var victim = rig.NewDevice();
         var attacker = rig.NewDevice();
@@ -41,6 +51,19 @@ public sealed class CredentialAttackTests
         var a = attacker.GetUserId();
         var own = (a, attacker.Records.SecretOf(a));
         using var http = new HttpClient();
+
+        // The victim's outside account is linked; the attacker knows its id, and has an outside account of its own.
+        var (victimSns, _) = await new DesktopSignInService(victim.Endpoints).SignInAsync("google", "victim", "victim-password");
+        Assert.Equal(VLUserServiceCode.Success, (await victim.LinkAsync("google", victimSns!.SnsId, victimSns.IdToken)).Code);
+        var (ownSns, _) = await new DesktopSignInService(attacker.Endpoints).SignInAsync("google", "attacker", "attacker-password");
+        time.Shift = TimeSpan.FromMinutes(-11);
+        var (expired, _) = await new DesktopSignInService(victim.Endpoints).SignInAsync("google", "victim", "victim-password");
+        time.Shift = TimeSpan.Zero;
+        var forgedToken = ownSns!.IdToken[..ownSns.IdToken.IndexOf('.')] + "." + Convert.ToBase64String(new byte[32]).TrimEnd('=');
+        string Outside(string snsId, string? token) =>
+            new System.Text.Json.Nodes.JsonObject { ["type"] = "google", ["sns_id"] = snsId, ["user_id"] = a, ["sns_token"] = token }.ToJsonString();
+        var link = UserServicePaths.With(UserServicePaths.BindSns, a);
+        var lookup = UserServicePaths.With(UserServicePaths.FetchThirdPartyArchive, a);
 
         var rows = new List<(string Name, Forged Request, HttpStatusCode Refused)>
         {
@@ -57,6 +80,14 @@ public sealed class CredentialAttackTests
             ("a profile for an unknown id, signed", new("POST", GameServerPaths.Info("nobody42"), Profile, ("nobody42", UserCredential.NewSecret())),
                 HttpStatusCode.Unauthorized),
             ("live events as another player", new("GET", GameServerPaths.Events, null, own, V2UserId: v), HttpStatusCode.Unauthorized),
+            ("another player's outside account linked by its id", new("POST", link, Outside(victimSns.SnsId, null), own), HttpStatusCode.Unauthorized),
+            ("another player's outside account with one's own assertion", new("POST", link, Outside(victimSns.SnsId, ownSns.IdToken), own),
+                HttpStatusCode.Unauthorized),
+            ("another player's linked archive by its outside id", new("POST", lookup, Outside(victimSns.SnsId, null), own), HttpStatusCode.Unauthorized),
+            ("another player's linked archive with one's own assertion", new("POST", lookup, Outside(victimSns.SnsId, ownSns.IdToken), own),
+                HttpStatusCode.Unauthorized),
+            ("a forged assertion", new("POST", link, Outside(ownSns.SnsId, forgedToken), own), HttpStatusCode.Unauthorized),
+            ("an expired assertion", new("POST", lookup, Outside(victimSns.SnsId, expired!.IdToken), own), HttpStatusCode.Unauthorized),
         };
         var failures = new List<string>();
         foreach (var (name, forged, refused) in rows)
@@ -86,6 +117,8 @@ public sealed class CredentialAttackTests
         await Replays("a profile upload", new("POST", GameServerPaths.Info(a), Profile, own), GameServerPaths.Info(v));
 
         Assert.True(failures.Count == 0, "Not refused: " + string.Join("; ", failures));
+        Assert.Equal(v, await rig.Host.Store.GetLinkAsync("google", victimSns.SnsId, default));
+        Assert.Null(await rig.Host.Store.GetLinkAsync("google", ownSns.SnsId, default));
         Assert.Null(await rig.Host.Store.GetProfileAsync("nobody42", default));
         Assert.Null(await rig.Host.Store.GetProfileAsync(v, default));
         var fetched = await rig.SameAccount(victim).FetchArchiveAsync();

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Game.Sdk.UserService;
+using Game.Services.Sdk.CloudData;
+using Game.Services.UserService;
 using Services.Local.Hosting;
 using Services.Protocol;
 
@@ -111,25 +112,38 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Linking_an_outside_account_twice_switches_the_second_device_to_the_first_user()
+    public async Task Linking_a_proven_outside_account_twice_switches_the_second_device_to_the_first_user()
     {
         var first = m_Rig.NewDevice();
         await first.LoginAsync();
         await first.SaveArchiveAsync("4", "saved by the first");
-        Assert.Equal(VLUserServiceCode.ParamsInvalid, (await first.LinkAsync("google", "")).Code);
-        Assert.Equal(VLUserServiceCode.Success, (await first.LinkAsync("google", "g-1")).Code);
+        var (google, _) = await new DesktopSignInService(first.Endpoints).SignInAsync("google", "ann", "password-1");
+        Assert.NotNull(google);
+        Assert.Equal(VLUserServiceCode.ParamsInvalid, (await first.LinkAsync("google", "", google.IdToken)).Code);
+        Assert.Equal(VLUserServiceCode.ParamsInvalid, (await first.LinkAsync("google", google.SnsId, "")).Code);
+        Assert.Equal(VLUserServiceCode.Success, (await first.LinkAsync("google", google.SnsId, google.IdToken)).Code);
 
+        // The player signs in to the same outside account on a second device, with the password.
         var second = m_Rig.NewDevice();
         await second.LoginAsync();
-        Assert.Equal(VLUserServiceCode.ThirdPartyAccountNotLinked, (await second.FetchLinkedArchiveAsync("google", "g-2")).Code);
-        var (code, linkedArchive) = await second.FetchLinkedArchiveAsync("google", "g-1");
+        var (again, _) = await new DesktopSignInService(second.Endpoints).SignInAsync("google", "ann", "password-1");
+        Assert.Equal(google.SnsId, again!.SnsId);
+        var (other, _) = await new DesktopSignInService(second.Endpoints).SignInAsync("google", "bob", "password-2");
+        Assert.Equal(VLUserServiceCode.ThirdPartyAccountNotLinked, (await second.FetchLinkedArchiveAsync("google", other!.SnsId, other.IdToken)).Code);
+        var (code, linkedArchive) = await second.FetchLinkedArchiveAsync("google", again.SnsId, again.IdToken);
         Assert.Equal(VLUserServiceCode.Success, code);
         Assert.Equal("saved by the first", Json(linkedArchive)["content"]!.GetValue<string>());
 
-        var (linkCode, text) = await second.LinkAsync("google", "g-1");
+        var (linkCode, text) = await second.LinkAsync("google", again.SnsId, again.IdToken);
         Assert.Equal(VLUserServiceCode.ThirdPartyAccountHasBeenLinked, linkCode);
         Assert.Equal("saved by the first", Json(text)["archive"]!["content"]!.GetValue<string>());
+        Assert.False(Json(text).ContainsKey(UserCredential.SecretMember));
         Assert.Equal(first.GetUserId(), second.GetUserId());
+        // The switch handed over the first user's credential: the second device now acts as that user.
+        Assert.Equal(VLUserServiceCode.Success, (await second.LoginAsync()).Code);
+
+        var (_, wrong) = await new DesktopSignInService(second.Endpoints).SignInAsync("google", "ann", "not-the-password");
+        Assert.Equal("wrong password", wrong);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Activity.Events;
 using Game.Analytics.Tracker;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.UI;
 using Game.UI.Base;
 using Game.UI.Popups;

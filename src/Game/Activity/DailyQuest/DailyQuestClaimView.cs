@@ -183,7 +183,7 @@ public sealed class DailyQuestClaimView : GuiFormEx
         for (var i = 0; i < _rewardItems.Count; i++)
         {
             var item = _rewardItems[i];
-            if (item.Reward.X == (int)Game.Rewards.EnumRewardItem.Coin)
+            if (item.Reward.X == (int)Game.Activity.Rewards.EnumRewardItem.Coin)
             {
                 coins = true;
                 item.GameObject.SetActive(false);
@@ -226,8 +226,8 @@ public sealed class QuestRewardItem : Behaviour
     public void Init(Vector2Int reward)
     {
         Reward = reward;
-        if (_icon != null) _icon.Sprite = Game.Rewards.RewardUtility.GetRewardSprite(reward.X);
-        if (_count != null) _count.Text = Game.Rewards.RewardUtility.GetRewardCountStr(reward.X, reward.Y, "x");
+        if (_icon != null) _icon.Sprite = Game.Activity.Rewards.RewardUtility.GetRewardSprite(reward.X);
+        if (_count != null) _count.Text = Game.Activity.Rewards.RewardUtility.GetRewardCountStr(reward.X, reward.Y, "x");
     }
 
     public void Double() => Init(Reward with { Y = Reward.Y * 2 });

@@ -37,7 +37,7 @@ public sealed class DailyQuestView : GuiFormPopUp
     private Label? _tmpProgress;
     private Label? _tmpCountdown;
     private Image? _imgBox;
-    private IReadOnlyList<Game.Activity.QuestModel> _dailyQuestModels = Array.Empty<Game.Activity.QuestModel>();
+    private IReadOnlyList<Game.Data.PlayerState.QuestModel> _dailyQuestModels = Array.Empty<Game.Data.PlayerState.QuestModel>();
     private ToolPackage.Timers.CountDownTimer? m_CountDown;
     private Tween? m_BarTween;
 
@@ -67,7 +67,7 @@ public sealed class DailyQuestView : GuiFormPopUp
     {
         base.OnOpen(userData);
         var quest = Quest;
-        _dailyQuestModels = quest?.QuestProgress ?? Array.Empty<Game.Activity.QuestModel>();
+        _dailyQuestModels = quest?.QuestProgress ?? Array.Empty<Game.Data.PlayerState.QuestModel>();
         m_CountDown = quest?.DailyQuestShowCountDownTimer;
         SetCountdown(m_CountDown?.RemainTime ?? 0);
         if (m_CountDown != null) m_CountDown.OnCountdown += SetCountdown;
@@ -122,7 +122,7 @@ public sealed class DailyQuestView : GuiFormPopUp
     {
         if (_imgBox == null) return;
         var name = "DailyQuest_FinalRewardIcon" + (Quest?.HasBoxClaimed == true ? "_0" : "");
-        _imgBox.Sprite = Game.Rewards.SpriteLoader.GetSprite("DailyQuest", name) ?? _imgBox.Sprite;
+        _imgBox.Sprite = Game.Activity.Rewards.SpriteLoader.GetSprite("DailyQuest", name) ?? _imgBox.Sprite;
     }
 
     private void CheckFinalReward()
@@ -158,14 +158,14 @@ public sealed class DailyQuestItem : Behaviour
     public Label? _rewardCount { get; set; }
     public Transform? _tfDone { get; set; }
 
-    private Game.Activity.QuestModel? _questModel;
+    private Game.Data.PlayerState.QuestModel? _questModel;
     private int _animSerialId;
     private bool m_Bound;
     private bool m_Listening;
 
-    public Game.Activity.QuestModel? Quest => _questModel;
+    public Game.Data.PlayerState.QuestModel? Quest => _questModel;
 
-    public void Init(Game.Activity.QuestModel quest)
+    public void Init(Game.Data.PlayerState.QuestModel quest)
     {
         _questModel = quest;
         if (!m_Bound)
@@ -186,8 +186,8 @@ public sealed class DailyQuestItem : Behaviour
     private void Draw()
     {
         var q = _questModel!;
-        if (_rewardIcon != null) _rewardIcon.Sprite = Game.Rewards.RewardUtility.GetRewardSprite(q.reward.X);
-        if (_rewardCount != null) _rewardCount.Text = Game.Rewards.RewardUtility.GetRewardCountStr(q.reward.X, q.reward.Y, "x");
+        if (_rewardIcon != null) _rewardIcon.Sprite = Game.Activity.Rewards.RewardUtility.GetRewardSprite(q.reward.X);
+        if (_rewardCount != null) _rewardCount.Text = Game.Activity.Rewards.RewardUtility.GetRewardCountStr(q.reward.X, q.reward.Y, "x");
         _tmpTitle?.SetLocalText(q.showTip ?? "", q.needCount.ToString(CultureInfo.InvariantCulture));
         if (_tmpProgress != null) _tmpProgress.Text = string.Create(CultureInfo.InvariantCulture, $"{q.hasCount}/{q.needCount}");
         if (_rtfProgress != null)
@@ -227,7 +227,7 @@ public sealed class DailyQuestItem : Behaviour
         var home = GameCenter.UI is { } ui ? UIExtension.GetUIForm(ui, EnumUIForm.MainView) as Game.UI.Home.MainView : null;
         if (home?.HomeView == null) return;
         var anim = GameCenter.Anim;
-        if (reward.X is (int)Game.Rewards.EnumRewardItem.Coin or (int)Game.Rewards.EnumRewardItem.Life or (int)Game.Rewards.EnumRewardItem.TimeLife)
+        if (reward.X is (int)Game.Activity.Rewards.EnumRewardItem.Coin or (int)Game.Activity.Rewards.EnumRewardItem.Life or (int)Game.Activity.Rewards.EnumRewardItem.TimeLife)
         {
             anim.PlayCommonFlyItemAnimation(new[] { reward }, home.HomeView.AddTopContentCanvas, () =>
             {

@@ -5,7 +5,7 @@ using Game.Activity.Events;
 using Game.Analytics.Tracker;
 using Game.Data.PlayerState;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Base;

@@ -4,7 +4,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Events;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using Game.UI.Base;
 using Game.UI.Popups;

@@ -6,7 +6,7 @@ using Engine.UI;
 using Game.Analytics.Tracker;
 using Game.Data.PlayerState;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Base;

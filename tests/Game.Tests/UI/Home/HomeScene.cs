@@ -7,6 +7,7 @@ using Engine.Templates;
 using Engine.UI;
 using Framework.Resource;
 using FrameworkRuntime;
+using Game.Activity.StarChest;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Startup;
@@ -74,6 +75,10 @@ internal sealed class HomeScene : IDisposable
         Data.AddData(Islands);
         Islands.Load();
         Assert.True(islands.Count > 0);
+        LoadTable<DRStarChest>("StarChest");
+        var chests = new DataStarChest();
+        Data.AddData(chests);
+        chests.Load();
         Player.InitUserGameData();
         Localization.InitLanguage();
     }
@@ -148,6 +153,9 @@ internal sealed class HomeScene : IDisposable
         AddShippedScreen(EnumUIForm.RateUsView, "Popup");
         AddShippedScreen(EnumUIForm.IslandUnlockView, "Popup");
         AddShippedScreen(EnumUIForm.IslandsView, "Window");
+        AddShippedScreen(EnumUIForm.StarChestPreView, "Popup");
+        AddShippedScreen(EnumUIForm.StarChestClaimView, "Popup");
+        AddShippedTemplate("Popup", "StarChestItem");
         AddShippedTemplate("Popup", "AvatarItem");
         AddShippedTemplate("Popup", "LanguageItem");
         AddShippedTemplate("Window", "IslandItem");
