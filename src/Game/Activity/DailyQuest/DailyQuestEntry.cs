@@ -34,7 +34,7 @@ public sealed class DailyQuestEntry : EntryBase
         var quest = DailyQuestView.Quest;
         _tmpLevel?.SetLocalText("Quest");
         _lockTipTmp?.SetLocalText(Entries.ActivityEntryWithPreview.UnlockLevelKey, (quest?.DailyQuestUnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
-        if (quest?.CheckDailyQuestIsUnLock() == true || m_Listening || GameCenter.Event is not { } events) return;
+        if (quest?.IsDailyQuestUnlocked == true || m_Listening || GameCenter.Event is not { } events) return;
         events.Subscribe(LevelSuccessEventArgs.EventId, ToBeUnlock);
         m_Listening = true;
     }
