@@ -57,9 +57,9 @@ public sealed class StarChestPreView : GuiFormPopUp
     private void Report(string action) => PopupUi.Tracker.EventPage(Page, action, From, true, string.Empty, ActivityPhase, StarChestActivity());
 
     /// <summary>The chest as analytics knows it: its stars and its chest id.</summary>
-    public static Game.Activity.Events.EmptyActivity StarChestActivity()
+    public static Game.Analytics.Tracker.NamedActivity StarChestActivity()
     {
         var player = GameCenter.UserGameData;
-        return new() { Name = Game.Data.PlayerState.UserGameDataComponent.StarChestActivityName, ScoreValue = player?.StarChestProgress ?? 0, StageValue = player?.StarChestId ?? 0 };
+        return new(Game.Data.PlayerState.UserGameDataComponent.StarChestActivityName, player?.StarChestProgress ?? 0, player?.StarChestId ?? 0);
     }
 }

@@ -13,5 +13,16 @@ public sealed class TrackerPlayerAnalytics : IPlayerAnalytics
         => BehaviorTrackerUtil.Instance.TokenFlow(count, from, token, detailedFrom, activityPeriod);
 
     public void ActivityTokenFlow(int count, string activityName, int score, int stage)
-        => BehaviorTrackerUtil.Instance.ActivityTokenFlow(count, new Game.Activity.Events.EmptyActivity { Name = activityName, ScoreValue = score, StageValue = stage });
+        => BehaviorTrackerUtil.Instance.ActivityTokenFlow(count, new NamedActivity(activityName, score, stage));
+}
+
+/// <summary>An activity known only by name, score and stage (the star chest: its stars and its chest).</summary>
+public sealed record NamedActivity(string ActivityName, int Score, int Stage) : IAnalyticsActivity
+{
+    public bool IsEmpty => true;
+    public bool IsSingleProgress => false;
+    public int CollectedProgress => 0;
+    public int CurrentStageIndex => 0;
+    public int Period => 0;
+    public string DefinitionId => string.Empty;
 }
