@@ -25,7 +25,8 @@ public static class LevelBenchmark
     private const int StartRuns = 5;
     private static readonly (int Width, int Height)[] Sizes = { (540, 960), (270, 480) };
 
-    private sealed record Figures(double Simulation, double Rendering, double Whole, double DrawCalls, double Vertices, double Objects, double Culled, double ListBuild);
+    private sealed record Figures(double Simulation, double Rendering, double Whole, double DrawCalls, double Vertices, double Objects, double Culled, double ListBuild,
+        double BytesPerFrame, double CollectionsPer600);
 
     public static int Run(string[] args)
     {
@@ -55,7 +56,7 @@ public static class LevelBenchmark
                 if (figures == null) return 1;
                 results[(width, name)] = figures;
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene"));
+                    $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene; {figures.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {figures.CollectionsPer600:F1} collections per 600 frames"));
             }
         }
         foreach (var (width, height) in Sizes)
@@ -107,8 +108,18 @@ public static class LevelBenchmark
         var listBuild = new List<double>(frames);
         var probe = new RenderList();
         var watch = new Stopwatch();
+        long allocated = 0;
+        var collectionsBefore = 0;
+        var measured = 0;
+        using var sampler = AllocationSampler.StartIfAsked();
         for (var i = 0; i < WarmUpFrames + frames && !host.ShouldClose; i++)
         {
+            if (i == WarmUpFrames)
+            {
+                collectionsBefore = GC.CollectionCount(0);
+                sampler?.Begin();
+            }
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var angle = i / 240f * MathF.Tau;
             stick.Direction = stick.RawInput = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.5f;
             watch.Restart();
@@ -120,6 +131,9 @@ public static class LevelBenchmark
             host.Present();
             var total = watch.Elapsed.TotalMilliseconds;
             if (i < WarmUpFrames) continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            measured++;
+            sampler?.End();
             simulation.Add(sim);
             rendering.Add(total - sim);
             if (host is RaylibHost { Renderer: RaylibRenderer renderer })
@@ -134,12 +148,16 @@ public static class LevelBenchmark
             watch.Restart();
             probe.Build(host.Runtime, (float)EngineRuntime.LogicalWidth / EngineRuntime.LogicalHeight, instancing: true);
             listBuild.Add(watch.Elapsed.TotalMilliseconds);
+            sampler?.Begin();
         }
+        sampler?.End();
+        sampler?.Report(model.desktopModel.desktopSingleModels.Count > 0 ? "busiest" : "empty table");
         LevelScene.Leave(host.Runtime);
         Frame(host);
         var n = Math.Max(1, simulation.Count);
         return new Figures(Median(simulation), Median(rendering), Median(simulation.Zip(rendering, (a, b) => a + b).ToList()),
-            drawCalls / n, vertices / n, objects / n, culled / n, Median(listBuild));
+            drawCalls / n, vertices / n, objects / n, culled / n, Median(listBuild),
+            (double)allocated / Math.Max(1, measured), (GC.CollectionCount(0) - collectionsBefore) * 600.0 / Math.Max(1, measured));
     }
 
     private static double Vertices(RenderList list)

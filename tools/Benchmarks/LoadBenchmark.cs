@@ -66,6 +66,7 @@ public static class LoadBenchmark
     private sealed class ClientRecord
     {
         public string UserId = "";
+        public string Secret = "";
         public long Acknowledged;
     }
 
@@ -88,8 +89,9 @@ public static class LoadBenchmark
         var address = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
         var host = StartServer(server, port, data, postgres, address);
         var meter = new Meter();
-        using var transport = new ServiceTransport(TimeSpan.FromSeconds(10), meter);
-        var endpoints = new ServiceEndpoints(settings, address, address, new ClientIdentity("1.0.0"), transport);
+        // Each simulated install has its own transport, which carries its own credential; all share the meter.
+        ServiceEndpoints Install() =>
+            new(settings, address, address, new ClientIdentity("1.0.0"), new ServiceTransport(TimeSpan.FromSeconds(10), meter, ownsHandler: false));
         var records = new ClientRecord[Clients];
         var operationFailures = 0L;
         try
@@ -99,7 +101,7 @@ public static class LoadBenchmark
             var clients = Enumerable.Range(0, Clients).Select(i =>
             {
                 records[i] = new ClientRecord();
-                return Task.Run(() => ClientLoop(endpoints, records[i], meter, stop.Token, () => Interlocked.Increment(ref operationFailures)));
+                return Task.Run(() => ClientLoop(Install, records[i], meter, stop.Token, () => Interlocked.Increment(ref operationFailures)));
             }).ToArray();
 
             // Halfway, the server dies without warning and comes back on the same port and data.
@@ -113,7 +115,7 @@ public static class LoadBenchmark
 
             ((IAsyncResult)Task.WhenAll(clients)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds + 30));
             var elapsed = started.Elapsed.TotalSeconds;
-            var lost = VerifyArchives(endpoints, records);
+            var lost = VerifyArchives(Install, records);
             EngineLog.MinimumLevel = level;
             Report(meter, elapsed, lost, records.Count(r => r.Acknowledged > 0));
             foreach (var line in ServerErrors.Take(5)) EngineLog.Info("load: server said: " + line);
@@ -134,11 +136,12 @@ public static class LoadBenchmark
         }
     }
 
-    private static async Task ClientLoop(ServiceEndpoints endpoints, ClientRecord record, Meter meter, CancellationToken stop, Action failed)
+    private static async Task ClientLoop(Func<ServiceEndpoints> install, ClientRecord record, Meter meter, CancellationToken stop, Action failed)
     {
-        var game = new GameServerClient(endpoints);
         while (!stop.IsCancellationRequested && Interlocked.Read(ref meter.Requests) < MaxRequests)
         {
+            var endpoints = install();
+            var game = new GameServerClient(endpoints);
             var device = new UserServiceHttpSdk(endpoints, new UserServiceRecords(null));
             // Each simulated install has its own customer id, as real devices do.
             device.SetCustomerUserId(Guid.NewGuid().ToString("N"));
@@ -148,6 +151,7 @@ public static class LoadBenchmark
                 continue;
             }
             record.UserId = device.GetUserId();
+            record.Secret = device.Records.SecretOf(record.UserId);
             record.Acknowledged = 0;
             for (long n = 1; !stop.IsCancellationRequested && Interlocked.Read(ref meter.Requests) < MaxRequests; n++)
             {
@@ -171,17 +175,15 @@ public static class LoadBenchmark
     }
 
     /// <summary>Clients whose last acknowledged archive the service no longer has (or has only an older one of).</summary>
-    private static int VerifyArchives(ServiceEndpoints endpoints, ClientRecord[] records)
+    private static int VerifyArchives(Func<ServiceEndpoints> install, ClientRecord[] records)
     {
         var lost = 0;
         var checks = records.Where(r => r.Acknowledged > 0).Select(async r =>
         {
-            var reader = new UserServiceHttpSdk(endpoints, new UserServiceRecords(null));
-            if ((await reader.SetUserIdAsync(r.UserId).ConfigureAwait(false)).Code != VLUserServiceCode.Success)
-            {
-                Interlocked.Increment(ref lost);
-                return;
-            }
+            // Another install of the same account, holding its credential and none of its local archive.
+            var reader = new UserServiceHttpSdk(install(), new UserServiceRecords(null));
+            reader.Records.KeepSecret(r.UserId, r.Secret);
+            reader.SyncUserId(r.UserId);
             var (code, text) = await reader.FetchArchiveAsync().ConfigureAwait(false);
             var summary = code == VLUserServiceCode.Success ? (JsonNode.Parse(text)?["summary"]?.GetValue<string>() ?? "") : "";
             if (!long.TryParse(summary, NumberStyles.Integer, CultureInfo.InvariantCulture, out var kept) || kept < r.Acknowledged)

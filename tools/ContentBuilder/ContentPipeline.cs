@@ -120,6 +120,8 @@ public sealed class ContentPipeline
         AddAtlas("Shop", ShopSprites.CreateShop(), list);
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
         AddAtlas("Guide", GuideSprites.Create(), list);
+        AddAtlas("Activity", ActivitySprites.Create(), list);
+        AddAtlas("ProgressBar", EventSprites.Create(), list);
         return list;
     }
 

@@ -57,6 +57,12 @@ public sealed class ShaderProperties
     {
         foreach (var (k, v) in values) yield return (k, types[k], v);
     }
+
+    /// <summary>Hands every property to <paramref name="apply"/> without allocating (the renderer does it per batch, per frame).</summary>
+    public void ForEach<TState>(TState state, Action<TState, string, PropertyType, Vector4> apply)
+    {
+        foreach (var (k, v) in values) apply(state, k, types[k], v);
+    }
 }
 
 /// <summary>How a surface is drawn: shader, colour, texture, transparency and named shader values.</summary>

@@ -27,10 +27,29 @@ public static class ModelMeshes
     /// <summary>Parts smaller than this share of the model's largest extent are baked with low-detail meshes.</summary>
     public const float DetailShare = 0.12f;
 
-    /// <param name="medium">Bake the combined mesh's larger parts with the medium-detail primitives (things a level shows by the hundred).</param>
+    /// <summary>
+    /// Most vertices a model baked for a level's products may have. A busy table draws a few hundred products,
+    /// and on a software rasteriser their vertices are most of the frame; a model over it is baked again with
+    /// its details, then all its parts, at the next lower detail.
+    /// </summary>
+    public const int ProductVertexBudget = 250;
+
+    private enum Detail { Full, Medium, FewerDetails, Coarse }
+
+    /// <param name="medium">Bake the combined mesh for the many products of a level: larger parts with the
+    /// medium-detail primitives, the whole within <see cref="ProductVertexBudget"/> where lower detail gets it there.</param>
     public static ModelMeshSet Build(ModelDescription model, bool medium = false)
     {
         if (model.Parts.Count == 0) throw new ArgumentException($"Model '{model.Name}' has no parts.", nameof(model));
+        if (!medium) return Build(model, Detail.Full);
+        var set = Build(model, Detail.Medium);
+        if (set.Combined.VertexCount > ProductVertexBudget) set = Build(model, Detail.FewerDetails);
+        if (set.Combined.VertexCount > ProductVertexBudget) set = Build(model, Detail.Coarse);
+        return set;
+    }
+
+    private static ModelMeshSet Build(ModelDescription model, Detail detail)
+    {
         var (min, max) = model.Bounds();
         var extent = max - min;
         var detailSize = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) * DetailShare;
@@ -44,7 +63,15 @@ public static class ModelMeshes
             var color = Color.TryParseHex(p.Color, out var c) ? c : Color.White;
             var scale = p.ScaleVector;
             var small = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) < detailSize;
-            var baked = small ? PrimitiveMeshes.UnitCoarse(p.Kind, p.Thickness) : medium ? PrimitiveMeshes.UnitMedium(p.Kind, p.Thickness) : mesh;
+            var baked = (detail, small) switch
+            {
+                (Detail.Coarse, true) => PrimitiveMeshes.UnitSpeck(p.Kind, p.Thickness),
+                (Detail.FewerDetails, true) => PrimitiveMeshes.UnitTiny(p.Kind, p.Thickness),
+                (_, true) => PrimitiveMeshes.UnitCoarse(p.Kind, p.Thickness),
+                (Detail.Coarse, false) => PrimitiveMeshes.UnitCoarse(p.Kind, p.Thickness),
+                (Detail.Medium or Detail.FewerDetails, false) => PrimitiveMeshes.UnitMedium(p.Kind, p.Thickness),
+                _ => mesh,
+            };
             builder.Append(baked, local, color);
             if (!materials.TryGetValue(p.Color, out var material))
             {

@@ -102,7 +102,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>True while playing or while particles are still alive.</summary>
     public bool IsAlive => IsPlaying || particles.Count > 0;
 
-    public IReadOnlyList<Particle> Particles => particles;
+    public ListView<Particle> Particles => new(particles);
 
     public void SetSeed(int seed) => random = new Random(seed);
 

@@ -14,6 +14,8 @@ public static class PrimitiveMeshes
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> Shared = new();
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedCoarse = new();
     private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedMedium = new();
+    private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedTiny = new();
+    private static readonly Dictionary<(PrimitiveKind, float), Mesh> SharedSpeck = new();
 
     /// <summary>One shared mesh per kind (and thickness for tori and rings); never modify it.</summary>
     public static Mesh Unit(PrimitiveKind kind, float thickness = 0.3f) => Cached(Shared, kind, thickness, () => Create(kind, thickness));
@@ -24,6 +26,17 @@ public static class PrimitiveMeshes
     /// </summary>
     public static Mesh UnitCoarse(PrimitiveKind kind, float thickness = 0.3f)
         => Cached(SharedCoarse, kind, thickness, () => CreateWith(kind, thickness, segments: 6, rings: 4));
+
+    /// <summary>
+    /// The fewest segments that still read as the shape: for the dozens of specks of one model (a cob's
+    /// kernels), which at a product's size on screen are a pixel or two each.
+    /// </summary>
+    public static Mesh UnitTiny(PrimitiveKind kind, float thickness = 0.3f)
+        => Cached(SharedTiny, kind, thickness, () => CreateWith(kind, thickness, segments: 4, rings: 3));
+
+    /// <summary>The least that is still round from every side (a sphere of three rows), for a model of a hundred specks.</summary>
+    public static Mesh UnitSpeck(PrimitiveKind kind, float thickness = 0.3f)
+        => Cached(SharedSpeck, kind, thickness, () => CreateWith(kind, thickness, segments: 3, rings: 2));
 
     /// <summary>
     /// A shared mesh of fewer segments for the many small things of a level (its products): at the few dozen

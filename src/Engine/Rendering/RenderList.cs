@@ -19,6 +19,9 @@ public sealed class DrawBatch
     public List<Matrix4x4> Worlds { get; } = new();
 
     public bool Instanced { get; internal set; }
+
+    /// <summary>The list build that last drew this batch, so one unused for a while can be dropped.</summary>
+    internal int LastBuild { get; set; }
 }
 
 public readonly record struct TransparentItem(Mesh Mesh, Material Material, Matrix4x4 World, float Depth);
@@ -85,6 +88,7 @@ public sealed class RenderList
     public void Build(EngineRuntime runtime, float aspect, bool instancing)
     {
         Clear();
+        builds++;
         foreach (var root in runtime.RootObjects) Collect(root);
         foreach (var h in holes) h.Apply();
         Camera = null;
@@ -114,14 +118,19 @@ public sealed class RenderList
             {
                 batch = new DrawBatch(r.Mesh!, r.Material);
                 batchIndex[(r.Mesh!, r.Material)] = batch;
+            }
+            if (batch.Worlds.Count == 0)
+            {
                 Opaque.Add(batch);
+                batch.LastBuild = builds;
             }
             batch.Worlds.Add(world);
         }
+        DropUnusedBatches();
         foreach (var b in Opaque)
             b.Instanced = instancing && b.Material.SupportsInstancing && b.Worlds.Count >= MinInstances;
         // Group by shader so the renderer switches programs as little as possible.
-        Opaque.Sort((a, b) => a.Material.Shader.CompareTo(b.Material.Shader));
+        Opaque.Sort(ByShader);
         Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
 
         foreach (var h in holes)
@@ -132,6 +141,28 @@ public sealed class RenderList
             if (l.IsVisibleTo(mask)) WorldLabels.Add(l);
         CollectLights();
     }
+
+    // The enum's own CompareTo boxes; the sort runs every frame.
+    private static readonly Comparison<DrawBatch> ByShader = (a, b) => ((int)a.Material.Shader).CompareTo((int)b.Material.Shader);
+
+    /// <summary>
+    /// Batches are kept from frame to frame (their lists keep their room), so a steady scene builds its list
+    /// without allocating; a batch whose mesh or material is no longer drawn is dropped after a frame unused.
+    /// </summary>
+    private void DropUnusedBatches()
+    {
+        if (batchIndex.Count <= Opaque.Count || builds % UnusedBatchBuilds != 0) return;
+        staleKeys.Clear();
+        foreach (var (key, batch) in batchIndex)
+            if (builds - batch.LastBuild >= UnusedBatchBuilds) staleKeys.Add(key);
+        foreach (var key in staleKeys) batchIndex.Remove(key);
+    }
+
+    // Kinds that leave the view and come back (the camera follows the hole) keep their batch meanwhile.
+    private const int UnusedBatchBuilds = 300;
+    private int builds;
+
+    private readonly List<(Mesh, Material)> staleKeys = new();
 
     private void Collect(GameObject go)
     {
@@ -195,7 +226,7 @@ public sealed class RenderList
         worldLabels.Clear();
         ObjectCount = 0;
         CulledCount = 0;
-        batchIndex.Clear();
+        foreach (var b in Opaque) b.Worlds.Clear();
         Opaque.Clear();
         Transparent.Clear();
         Holes.Clear();

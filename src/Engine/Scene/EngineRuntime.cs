@@ -63,7 +63,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Engine services by type (platform, audio, renderer, physics...), set by the host.</summary>
     public ServiceRegistry Services { get; } = new();
 
-    public IReadOnlyList<GameObject> RootObjects => roots;
+    public ListView<GameObject> RootObjects => new(roots);
     // Set from a signal handler's thread as well as from frames.
     private volatile bool quitRequested;
 

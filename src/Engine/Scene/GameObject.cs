@@ -29,7 +29,7 @@ public sealed class GameObject : EngineObject
     public Transform Transform { get; private set; }
     public string Tag { get; set; } = "Untagged";
     public bool SurvivesSceneLoad { get; internal set; }
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public int Layer
     {

@@ -213,6 +213,11 @@ internal sealed partial class DownloadManager
             {
                 m_Helper.Reset();
                 CloseFile();
+                if (task.Expectation?.Check(DownloadFiles.DownloadingPathOf(task.DownloadPath), CurrentLength) is { } wrong)
+                {
+                    Fail(true, wrong);
+                    return;
+                }
                 File.Move(DownloadFiles.DownloadingPathOf(task.DownloadPath), task.DownloadPath, overwrite: true);
             }
             catch (Exception exception)

@@ -19,6 +19,7 @@ internal sealed partial class DownloadManager
         private float m_Timeout;
         private int m_MinimumProgressBytes;
         private float m_MinimumProgressSeconds;
+        private DownloadExpectation? m_Expectation;
 
         public DownloadTaskStatus Status
         {
@@ -32,11 +33,12 @@ internal sealed partial class DownloadManager
         public float Timeout => m_Timeout;
         public int MinimumProgressBytes => m_MinimumProgressBytes;
         public float MinimumProgressSeconds => m_MinimumProgressSeconds;
+        public DownloadExpectation? Expectation => m_Expectation;
 
         public override string? Description => m_DownloadPath;
 
         public static DownloadTask Create(int serialId, string downloadPath, string downloadUri, string? tag, int priority, int flushSize, float timeout,
-            int minimumProgressBytes, float minimumProgressSeconds, object? userData)
+            int minimumProgressBytes, float minimumProgressSeconds, object? userData, DownloadExpectation? expectation = null)
         {
             var task = ReferencePool.Acquire<DownloadTask>();
             task.Initialize(serialId, tag, priority, userData);
@@ -47,6 +49,7 @@ internal sealed partial class DownloadManager
             task.m_Timeout = timeout;
             task.m_MinimumProgressBytes = minimumProgressBytes;
             task.m_MinimumProgressSeconds = minimumProgressSeconds;
+            task.m_Expectation = expectation;
             return task;
         }
 
@@ -60,6 +63,7 @@ internal sealed partial class DownloadManager
             m_Timeout = 0f;
             m_MinimumProgressBytes = 0;
             m_MinimumProgressSeconds = 0f;
+            m_Expectation = null;
         }
     }
 }

@@ -96,6 +96,9 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
     public int AddDownload(string downloadPath, string downloadUri, int priority, object? userData) => AddDownload(downloadPath, downloadUri, null, priority, userData);
 
     public int AddDownload(string downloadPath, string downloadUri, string? tag, int priority, object? userData)
+        => AddDownload(downloadPath, downloadUri, tag, priority, userData, null);
+
+    public int AddDownload(string downloadPath, string downloadUri, string? tag, int priority, object? userData, DownloadExpectation? expectation)
     {
         // The temporary file and the final file are made next to this path: it must not depend on the working folder.
         if (string.IsNullOrEmpty(downloadPath) || !Path.IsPathFullyQualified(downloadPath))
@@ -104,7 +107,7 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
         if (TotalAgentCount <= 0) throw new FrameworkException("You must add download agent first.");
 
         var task = DownloadTask.Create(++m_LastSerialId, downloadPath, downloadUri, tag, priority, FlushSize, Timeout,
-            MinimumProgressBytes, MinimumProgressSeconds, userData);
+            MinimumProgressBytes, MinimumProgressSeconds, userData, expectation);
         m_TaskPool.AddTask(task);
         return task.SerialId;
     }

@@ -48,6 +48,9 @@ public interface IDownloadManager
     int AddDownload(string downloadPath, string downloadUri, int priority, object? userData);
     int AddDownload(string downloadPath, string downloadUri, string? tag, int priority, object? userData);
 
+    /// <summary>As the others, for a file whose length (and hash) the caller knows: other bytes fail the task.</summary>
+    int AddDownload(string downloadPath, string downloadUri, string? tag, int priority, object? userData, DownloadExpectation? expectation);
+
     bool RemoveDownload(int serialId);
     int RemoveDownloads(string tag);
     int RemoveAllDownloads();

@@ -32,7 +32,8 @@ public sealed partial class ResourceManager
         var uri = BundleUri(record);
         var path = BundleDownloadPath(record);
         slot.Downloading = true;
-        m_PendingDownloads.Add(m_DownloadManager.AddDownload(path, uri, 0, record));
+        // The module checks the bytes against the list, so a cut or mixed-up file fails there and is fetched again.
+        m_PendingDownloads.Add(m_DownloadManager.AddDownload(path, uri, null, 0, record, new DownloadExpectation(record.FileLength, record.Hash)));
         if (record.downloadTiming == AssetBundleDownloadTiming.OnLaunch)
             FirePooled(ResourceUpdateStart, ResourceUpdateStartEventArgs.Create(record.AssetBundleName, path, uri, 0, record.FileLength, slot.Retry.Failures));
     }

@@ -127,10 +127,21 @@ public sealed class DefaultDataTableHelper : DataTableHelperBase
             using var reader = new BinaryReader(stream, Encoding.UTF8);
             while (stream.Position < stream.Length)
             {
-                var rowLength = reader.Read7BitEncodedInt32();
+                var prefixAt = (int)stream.Position;
+                int rowLength;
+                try
+                {
+                    rowLength = reader.Read7BitEncodedInt32();
+                }
+                catch (Exception e) when (e is FormatException or EndOfStreamException or FrameworkException)
+                {
+                    throw new FrameworkException(Utility.Text.Format("Data table '{0}' has a broken row length at byte {1}: {2}",
+                        dataTable.FullName, prefixAt, e.Message), e);
+                }
                 var rowStart = startIndex + (int)stream.Position;
                 if (rowLength < 0 || rowLength > length - (int)stream.Position)
-                    throw new FrameworkException(Utility.Text.Format("Row at byte {0} announces {1} bytes; only {2} remain.", rowStart, rowLength, length - (int)stream.Position));
+                    throw new FrameworkException(Utility.Text.Format("Data table '{0}' has a row length of {1} at byte {2}; only {3} bytes remain.",
+                        dataTable.FullName, rowLength, prefixAt, length - (int)stream.Position));
                 if (!dataTable.AddDataRow(dataTableBytes, rowStart, rowLength, userData)) return false;
                 stream.Position += rowLength;
             }

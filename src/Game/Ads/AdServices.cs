@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Game.Analytics.Logger;
 using Game.Analytics.Tracker;
 
@@ -31,10 +30,30 @@ public sealed class TrackerAdReporting : IAdReporting
 
     public void OnInterstitialAdShowed(double revenue) => BehaviorTrackerUtil.Instance.OnInterstitialAdShowed(revenue);
 
+    /// <summary>
+    /// Every paid impression, in this order: the logger library, the revenue plugin's record (attribution platform
+    /// and its device id), the social and the attribution SDKs, the plugin itself, and the app analytics'
+    /// "ad_impression".
+    /// </summary>
     public void AdRevenuePaid(AdInfo info)
     {
         VLLoggerSDK.Instance.LogAdImpression(info.AdFormat, info.AdUnitId, info.NetworkName, info.NetworkPlacement, info.Revenue, "USD");
-        // The social, attribution and app-analytics partners have no desktop counterpart; their record is this line.
-        EngineLog.Info($"[sdk] ad_impression ad_platform=desktop ad_source={info.NetworkName} ad_unit_name={info.AdUnitId} ad_format={info.AdFormat} value={info.Revenue} currency=USD");
+        var sdks = Sdk.SdkHelper.Sdks;
+        var plugin = new RevenuePluginRecord(Sdk.StandIns.DesktopSdks.AttributionPlatformName, sdks.AttributionDeviceId);
+        Sdk.SdkHelper.LogSocialAdImpression(info.Revenue);
+        Sdk.SdkHelper.LogAttributionAdRevenue(info);
+        sdks.RevenuePlugin(plugin, info);
+        sdks.AppAnalyticsEvent("ad_impression",
+        [
+            new("ad_platform", Sdk.StandIns.DesktopSdks.MediationPlatformName),
+            new("ad_source", info.NetworkName),
+            new("ad_unit_name", info.AdUnitId),
+            new("ad_format", info.AdFormat),
+            new("value", info.Revenue),
+            new("currency", "USD"),
+        ]);
     }
 }
+
+/// <summary>What the ad network's revenue plugin is handed with each paid impression.</summary>
+public sealed record RevenuePluginRecord(string AttributionPlatform, string AttributionDeviceId);

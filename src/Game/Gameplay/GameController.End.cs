@@ -4,6 +4,7 @@ using Game.Gameplay.Flow;
 using Game.Gameplay.Level;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Animation;
 using Game.UI.Level;
 
 namespace Game.Gameplay;
@@ -58,7 +59,10 @@ public sealed partial class GameController
             EngineLog.Warning($"A revive ('{type}') was asked for while the level is not failing; it is ignored.");
             return;
         }
+        var timeUp = session.Attempt.PassBack.failType == TypeOfFail.TimeUp;
         session.Attempt.Revive();
+        // The seconds are on the countdown already; the sand glass shows them arriving.
+        if (timeUp) GameCenter.Anim?.PlaySandGlassAnimation((int)LevelAttempt.ReviveSeconds);
         GameCenter.UserGameData?.OnGameRevive();
         SaveNow();
         EngineLog.Info($"Level {session.LevelNumber} revived by {type}.");
@@ -205,6 +209,7 @@ public sealed partial class GameController
         LevelScreens.Close(EnumUIForm.GameView);
         LeaveToHome(from);
         LevelScreens.Close(EnumUIForm.LevelCompleteView);
+        Activity.Events.ActivityController.For(Runtime).OnBackToHome();
     }
 
     // The home screen is the one safe place: open it when it is not open already.

@@ -158,6 +158,9 @@ public sealed partial class GameController : Behaviour
         return loaded;
     }
 
+    /// <summary>Opens the start popup of the player's current level (the plain one for a bonus level), closing the screen below.</summary>
+    public static int? OpenStartView(string from) => UI.Popups.LevelStartPopups.Open(from);
+
     /// <summary>The kind of a level by its list row; a level without a row plays as a normal one.</summary>
     public LevelType GetLevelType(int level) => LevelScene.Load(Runtime, level)?.Row?.LevelType ?? LevelType.Normal;
 
@@ -167,6 +170,7 @@ public sealed partial class GameController : Behaviour
         PassBackInfo.failType = TypeOfFail.ExitLevel;
         var player = GameCenter.UserGameData!;
         player.OnGameStart();
+        Activity.Events.ActivityController.For(Runtime).OnStartLevel();
         Tracker.StartLevel(From);
         SaveNow();
         LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(Data.DailyQuestType.StartLevel, 1));

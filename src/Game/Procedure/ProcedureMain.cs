@@ -41,6 +41,7 @@ public sealed class ProcedureMain : ProcedureBase
         {
             ServiceTimeController.For(runtime).SyncTime();
             HoleNotificationController.For(runtime).RequestNotification(null);
+            Game.Activity.Events.ActivityController.For(runtime).CheckActivity();
         }
         GameCenter.Resource?.DownloadInGameBundles();
         GameCenter.Localization.InitLanguage();

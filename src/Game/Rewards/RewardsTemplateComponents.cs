@@ -27,6 +27,31 @@ public static class RewardsTemplateComponents
         registry.Register("CoinTipAnimation", () => new CoinTipAnimation()).Reference<Label>("count", (c, v) => c.Count = v);
         registry.Register("HomeRewardFlyAnimation", () => new HomeRewardFlyAnimation()).Reference<Image>("reward", (c, v) => c.Reward = v);
         registry.Register("StarChestPsAnimation", () => new StarChestPsAnimation());
+        registry.Register("ProgressBarRewardPsAnimation", () => new ProgressBarRewardPsAnimation());
+        registry.Register("StarChestGetGoalAnimation", () => new StarChestGetGoalAnimation())
+            .Reference<Label>("count", (c, v) => c.TmpCount = v)
+            .Reference<Image>("bg", (c, v) => c.Bg = v)
+            .Reference<Transform>("star", (c, v) => c.Xx = v);
+        registry.Register("ActivityGetGoalAnimation", () => new ActivityGetGoalAnimation())
+            .Reference<Label>("count", (c, v) => c.TmpCount = v)
+            .Reference<Transform>("icons", (c, v) => c.ImgIcons = v.GameObject.GetComponentsInChildren<Image>().ToArray());
+        registry.Register("ActivityGetRewardAnimation", () => new ActivityGetRewardAnimation())
+            .Reference<Image>("icon", (c, v) => c.IconImg = v)
+            .Reference<Label>("count", (c, v) => c.CountTmp = v)
+            .Reference<Label>("time", (c, v) => c.TimeTmp = v)
+            .Reference<CanvasGroup>("group", (c, v) => c.Cg = v);
+        registry.Register("ProgressBarCollectAnimation", () => new ProgressBarCollectAnimation())
+            .Reference<Transform>("egg", (c, v) => c.TsfEgg = v);
+        registry.Register("FrozenAnimation", () => new FrozenAnimation())
+            .Reference<Transform>("edge", (c, v) => c.TfEdge = v)
+            .Reference<Transform>("timer", (c, v) => c.TfTimer = v)
+            .Reference<Transform>("ice", (c, v) => c.TsfIce = v)
+            .Reference<Image>("frame", (c, v) => c.ImgFrame = v);
+        registry.Register("SandGlassAnimation", () => new SandGlassAnimation())
+            .Reference<Transform>("timer", (c, v) => c.TfTimer = v)
+            .Reference<Transform>("glass", (c, v) => c.TsfGlass = v)
+            .Reference<Transform>("text", (c, v) => c.GoText = v.GameObject)
+            .Reference<Label>("label", (c, v) => c.TmpText = v);
         registry.Register("FlyTargetAnimation", () => new FlyTargetAnimation())
             .Reference<Image>("imgProduct", (c, v) => c.ImgProduct = v)
             .Reference<Transform>("tfTarget", (c, v) => c.TfTarget = v)

@@ -95,6 +95,8 @@ public sealed class PurchaseController
         _awaiting[orderId] = new Awaiting(sku, from, grantSource ?? from, onSuccess, onFailure);
         var title = TitleOf(sku);
         var owner = EngineRuntime.Current;
+        // The overlay holds the screens still until the store answers (it gives way by itself after a few seconds).
+        if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.PurchasedLoading, from, null, dontClose: true, closeLast: false);
         Ads.MainThreadEvents.Prepare();
         Store.Buy(new StoreRequest(orderId, sku, title, ShopCatalogue.PriceText(sku)), answer => Ads.MainThreadEvents.Run(owner, () => OnStoreAnswer(answer)));
     }
@@ -110,6 +112,8 @@ public sealed class PurchaseController
 
     private void OnStoreAnswer(StoreAnswer answer)
     {
+        if (_awaiting.Count <= 1 && GameCenter.UI is { } ui && UIExtension.HasUIForm(ui, EnumUIForm.PurchasedLoading))
+            UIExtension.CloseUIForm(ui, EnumUIForm.PurchasedLoading);
         if (!_awaiting.Remove(answer.OrderId, out var request))
         {
             EngineLog.Warning($"[sdk] The store answered order '{answer.OrderId}' again or unasked; nothing is granted.");

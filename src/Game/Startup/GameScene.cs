@@ -66,8 +66,10 @@ public static class GameScene
         RewardsTemplateComponents.Register(registry);
         registry.Register("SplashLoadingView", () => new SplashLoadingView());
         Game.UI.Home.HomeTemplateComponents.Register(registry);
+        Game.Activity.ActivityTemplateComponents.Register(registry);
         registry.Register("GameView", () => new UI.Level.GameView());
         registry.Register("LoadingView", () => new UI.Level.LoadingView());
+        registry.Register("PurchaseLoadingView", () => new UI.Level.PurchaseLoadingView());
         Shop.Screens.ShopTemplateComponents.Register(registry);
         Game.UI.Popups.PopupComponents.Register(registry);
         UI.Guide.GuideTemplateComponents.Register(registry);

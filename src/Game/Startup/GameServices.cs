@@ -29,6 +29,7 @@ public static class GameServices
         SetIfAbsent<INotificationScheduler>(runtime, HoleNotificationController.For(runtime));
         SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Rewards.RewardGranter());
         SetIfAbsent<Game.Rewards.IRewardToolHooks>(runtime, new Game.Rewards.GameRewardHooks());
+        SetIfAbsent<IPlayerGameHooks>(runtime, new GamePlayerHooks(runtime));
     }
 
     private static void SetIfAbsent<T>(EngineRuntime runtime, T service) where T : class

@@ -39,7 +39,7 @@ public static class TipController
         public EventComponent? SubscribedTo;
     }
 
-    public const int TipLayer = 8101;
+    public const int TipLayer = Animation.AnimationExtension.TipLayer;
     public const string TipAnimationName = "TipAnimation";
     public const string PurchaseFailedTipAnimationName = "PurchaseFailedTipAnimation";
 
@@ -71,7 +71,9 @@ public static class TipController
 
     private static int Start(AnimationComponent anim, TipQueue queue, string animationName, TipConfig config)
     {
-        queue.Current = anim.CreateAnimation(animationName, TipLayer, 0f, null, config);
+        queue.Current = animationName == PurchaseFailedTipAnimationName
+            ? Animation.AnimationExtension.PlayPurchaseFailedTipAnimation(anim, config)
+            : Animation.AnimationExtension.PlayTipAnimation(anim, config);
         queue.StartedAt = anim.Runtime.Time.RealtimeSinceStartup;
         return queue.Current;
     }

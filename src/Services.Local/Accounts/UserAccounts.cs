@@ -46,9 +46,11 @@ public sealed class UserAccounts
         var extra = new JsonObject();
         foreach (var (k, v) in info) extra[k] = v?.DeepClone();
         var stored = new JsonObject { ["user"] = user, ["info"] = extra };
-        await m_Store.CreateAccountAsync(new AccountRecord(id, stored.ToJsonString()), now, request.Context.RequestAborted).ConfigureAwait(false);
+        // The player's secret is issued once, here; every later request about the player is signed with it.
+        var secret = UserCredential.NewSecret();
+        await m_Store.CreateAccountAsync(new AccountRecord(id, stored.ToJsonString()), secret, now, request.Context.RequestAborted).ConfigureAwait(false);
         await m_Store.AddSessionAsync(id, now, request.Context.RequestAborted).ConfigureAwait(false);
-        await ServiceAnswer.Ok(request, AccountAnswer(user)).ConfigureAwait(false);
+        await ServiceAnswer.Ok(request, AccountAnswer(user, a => a[UserCredential.SecretMember] = secret)).ConfigureAwait(false);
     }
 
     public async Task LoginAsync(ServiceRequest request, string userId)

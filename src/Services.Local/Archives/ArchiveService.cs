@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Services.Local.Accounts;
 using Services.Local.Hosting;
+using Services.Local.SignIn;
 using Services.Local.Store;
 using Services.Protocol;
 
@@ -21,10 +22,12 @@ public sealed class ArchiveService
     private readonly IServiceStore m_Store;
     private readonly UserAccounts m_Accounts;
     private readonly string m_Folder;
+    private readonly SignInAssertions m_Assertions;
 
-    public ArchiveService(LocalServicesOptions options, IServiceStore store, UserAccounts accounts)
+    public ArchiveService(LocalServicesOptions options, IServiceStore store, UserAccounts accounts, SignInAssertions assertions)
     {
         m_Options = options;
+        m_Assertions = assertions;
         m_Store = store;
         m_Accounts = accounts;
         m_Folder = Path.Combine(options.DataFolder, "archives");
@@ -80,10 +83,26 @@ public sealed class ArchiveService
         await AnswerArchiveAsync(request, userId).ConfigureAwait(false);
     }
 
-    public async Task FetchLinkedAsync(ServiceRequest request)
+    /// <summary>
+    /// The outside account named in the payload, when the payload's assertion proves it; else the request is
+    /// refused here (answered) and null comes back. An outside-account id alone proves nothing: anyone may know it.
+    /// </summary>
+    private async Task<(string Type, string SnsId)?> ProvenOutsideAccountAsync(ServiceRequest request)
     {
         var p = request.PayloadObject();
-        var linked = await m_Store.GetLinkAsync(ServiceRequest.Text(p, "type") ?? "", ServiceRequest.Text(p, "sns_id") ?? "", Aborted(request)).ConfigureAwait(false);
+        var type = ServiceRequest.Text(p, "type") ?? "";
+        var snsId = ServiceRequest.Text(p, "sns_id") ?? "";
+        var why = await m_Assertions.CheckAsync(ServiceRequest.Text(p, "sns_token"), type, snsId, m_Options.NowMs, Aborted(request)).ConfigureAwait(false);
+        if (why == null) return (type, snsId);
+        m_Options.Log?.Invoke($"Refused an outside account ({type}): {why}");
+        await ServiceAnswer.Refuse(request.Context, RefusalCodes.Unauthorized, "outside account not proven").ConfigureAwait(false);
+        return null;
+    }
+
+    public async Task FetchLinkedAsync(ServiceRequest request)
+    {
+        if (await ProvenOutsideAccountAsync(request).ConfigureAwait(false) is not var (type, snsId)) return;
+        var linked = await m_Store.GetLinkAsync(type, snsId, Aborted(request)).ConfigureAwait(false);
         if (linked == null)
         {
             await ServiceAnswer.Write(request, (int)VLUserServiceCode.ThirdPartyAccountNotLinked, "account is not linked", "{}").ConfigureAwait(false);
@@ -100,9 +119,7 @@ public sealed class ArchiveService
             await UserAccounts.NotFound(request).ConfigureAwait(false);
             return;
         }
-        var p = request.PayloadObject();
-        var type = ServiceRequest.Text(p, "type") ?? "";
-        var snsId = ServiceRequest.Text(p, "sns_id") ?? "";
+        if (await ProvenOutsideAccountAsync(request).ConfigureAwait(false) is not var (type, snsId)) return;
         var owner = await m_Store.LinkAsync(type, snsId, userId, Aborted(request)).ConfigureAwait(false);
         if (owner == userId)
         {
@@ -116,8 +133,14 @@ public sealed class ArchiveService
             ["archive_url"] = archive == null ? "" : await DownloadUrlAsync(request, archive.ContentFile).ConfigureAwait(false),
             ["summary"] = archive?.Summary ?? "",
         };
-        var answer = m_Accounts.AccountAnswer(other == null ? new JsonObject { ["user_id"] = owner } : UserAccounts.UserOf(other),
-            a => a["archive"] = archiveNode);
+        // Proving the outside account proves the account it is linked to: the install switches to that user and
+        // receives the user's secret, as a sign-up would hand it.
+        var secret = await m_Store.GetSecretAsync(owner, Aborted(request)).ConfigureAwait(false);
+        var answer = m_Accounts.AccountAnswer(other == null ? new JsonObject { ["user_id"] = owner } : UserAccounts.UserOf(other), a =>
+        {
+            a["archive"] = archiveNode;
+            if (secret != null) a[UserCredential.SecretMember] = secret;
+        });
         await ServiceAnswer.Write(request, (int)VLUserServiceCode.ThirdPartyAccountHasBeenLinked, "account is linked to another user", answer).ConfigureAwait(false);
     }
 

@@ -22,9 +22,12 @@ public sealed class GameServerService
         m_Store = store;
     }
 
+    /// <summary>The server's clock in UTC milliseconds: the host's time moved by the settable offset.</summary>
+    private long ServerNowMs => m_Options.NowMs + (long)m_Options.ClockOffset.TotalMilliseconds;
+
     public Task TimeAsync(ServiceRequest request)
     {
-        var ms = m_Options.NowMs + (long)m_Options.ClockOffset.TotalMilliseconds;
+        var ms = ServerNowMs;
         return ServiceAnswer.Ok(request, new JsonObject { ["server_timestamp"] = ms }.ToJsonString());
     }
 
@@ -53,10 +56,14 @@ public sealed class GameServerService
         var profileText = UserIdFormat.IsValid(userId) ? await m_Store.GetProfileAsync(userId, request.Context.RequestAborted).ConfigureAwait(false) : null;
         var only = request.Context.Request.Query["events"].ToString();
         var events = new JsonArray();
+        var now = ServerNowMs;
         foreach (var e in ReadEvents())
         {
             if (only.Length > 0 && (e as JsonObject)?["event_id"]?.ToString() != only) continue;
-            events.Add(e?.DeepClone());
+            var copy = e?.DeepClone();
+            // Each event says when the answer was made, on the same clock as the time request.
+            if (copy is JsonObject record) record["cur_timestamp"] = now;
+            events.Add(copy);
         }
         var answer = new JsonObject
         {

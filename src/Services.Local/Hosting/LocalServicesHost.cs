@@ -8,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Services.Local.Accounts;
 using Services.Local.Archives;
 using Services.Local.GameServer;
+using Services.Local.SignIn;
 using Services.Local.Store;
 using Services.Protocol;
 
@@ -28,6 +29,7 @@ public sealed class LocalServicesHost : IAsyncDisposable
     private readonly UserAccounts m_Accounts;
     private readonly ArchiveService m_Archives;
     private readonly GameServerService m_Game;
+    private readonly SignInProvider m_SignIn;
 
     private LocalServicesHost(WebApplication app, LocalServicesOptions options, IServiceStore store)
     {
@@ -36,7 +38,9 @@ public sealed class LocalServicesHost : IAsyncDisposable
         m_Store = store;
         m_Gate = new RequestGate(options, store);
         m_Accounts = new UserAccounts(options, store, new RemoteConfigSource(options.DataFolder, options.Log));
-        m_Archives = new ArchiveService(options, store, m_Accounts);
+        var assertions = new SignInAssertions(store, options.Settings.BundleId, options.AssertionLifetime);
+        m_SignIn = new SignInProvider(options, store, assertions);
+        m_Archives = new ArchiveService(options, store, m_Accounts, assertions);
         m_Game = new GameServerService(options, store);
     }
 
@@ -109,6 +113,11 @@ public sealed class LocalServicesHost : IAsyncDisposable
                 await StorageAsync(context, segments[1]).ConfigureAwait(false);
                 return;
             }
+            if (segments.Length == 2 && segments[0] == SignInProvider.PathPrefix)
+            {
+                await m_SignIn.SignInAsync(context, segments[1]).ConfigureAwait(false);
+                return;
+            }
             var gameServer = segments.Length > 0 && segments[0] is "game-api" or "event-api";
             if (!gameServer && (segments.Length == 0 || segments[0] != "user-api"))
             {
@@ -124,7 +133,8 @@ public sealed class LocalServicesHost : IAsyncDisposable
                 await ServiceAnswer.Refuse(context, refusal.Code, refusal.Message).ConfigureAwait(false);
                 return;
             }
-            if (!await RouteAsync(request, gameServer).ConfigureAwait(false)) context.Response.StatusCode = StatusCodes.Status404NotFound;
+            if (request.UnknownUser) await UserAccounts.NotFound(request).ConfigureAwait(false);
+            else if (!await RouteAsync(request, gameServer).ConfigureAwait(false)) context.Response.StatusCode = StatusCodes.Status404NotFound;
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {

@@ -53,6 +53,9 @@ public sealed class LocalServicesOptions
     /// <summary>How long a pre-signed storage address stays usable.</summary>
     public TimeSpan StorageUrlLifetime { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>How long an outside sign-in's assertion proves the outside account.</summary>
+    public TimeSpan AssertionLifetime { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; init; } = 1 << 20;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Services.Local.Store;
 using Services.Protocol;
 
@@ -15,6 +16,8 @@ public sealed class RequestGate
 {
     private readonly LocalServicesOptions m_Options;
     private readonly IServiceStore m_Store;
+    private const int MaxCachedSecrets = 100_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> m_Secrets = new(StringComparer.Ordinal);
 
     public RequestGate(LocalServicesOptions options, IServiceStore store)
     {
@@ -43,9 +46,10 @@ public sealed class RequestGate
         var method = context.Request.Method;
         var isGet = HttpMethods.IsGet(method);
         string? data = null;
+        string? body = null;
         if (!isGet)
         {
-            var body = await ReadBodyAsync(context).ConfigureAwait(false);
+            body = await ReadBodyAsync(context).ConfigureAwait(false);
             if (body == null) return (null, new Refusal(RefusalCodes.BadRequest, "body too large"));
             if (!Envelopes.TryReadRequest(body, out data) || data == null)
                 return (null, new Refusal(RefusalCodes.BadRequest, "body is not an envelope"));
@@ -64,14 +68,7 @@ public sealed class RequestGate
         if (data != null && !BodyCipher.TryDecrypt(data, key, out payload, out _))
             return (null, new Refusal(RefusalCodes.BadRequest, "body does not decrypt"));
 
-        // A read may be repeated harmlessly; a request that changes state is taken once.
-        // The digest does not cover the path, so two players may send the same id to different paths at one instant;
-        // a replay repeats the path too.
-        var replayKey = Header(Headers.RequestId) + " " + method + " " + context.Request.Path.Value;
-        if (!isGet && !await m_Store.TryUseRequestIdAsync(replayKey, now, now - (long)window * 2, context.RequestAborted).ConfigureAwait(false))
-            return (null, new Refusal(RefusalCodes.Conflict, "request id was used before"));
-
-        return (new ServiceRequest
+        var request = new ServiceRequest
         {
             Context = context,
             Method = method,
@@ -79,7 +76,73 @@ public sealed class RequestGate
             Payload = payload,
             AnswerKey = key,
             HeaderUserId = userId,
-        }, null);
+        };
+
+        // A request about a player must prove it is that player's: its credential is signed with the player's secret
+        // over method, path, timestamp and body, so it cannot be moved to another path or player.
+        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value + context.Request.QueryString.Value;
+        var subject = CredentialSubject(segments, gameServer, userId);
+        var credential = Header(UserCredential.Header);
+        if (subject != null)
+        {
+            var secret = UserIdFormat.IsValid(subject) ? await SecretOfAsync(subject, context.RequestAborted).ConfigureAwait(false) : null;
+            if (secret == null)
+            {
+                // No such account (or one made before secrets, which nobody can prove): the game server writes nothing
+                // for it, and the user service answers "user not found" without reading further.
+                if (gameServer) return (null, new Refusal(RefusalCodes.Unauthorized, "no such account"));
+                request.UnknownUser = true;
+                return (request, null);
+            }
+            if (!UserCredential.Verify(credential, subject, secret, method, target, timestamp, body))
+                return (null, new Refusal(RefusalCodes.Unauthorized, "user credential missing or wrong"));
+        }
+
+        // A read without a credential may be repeated harmlessly; a request that changes state, or any request
+        // about a player, is taken once. The digest does not cover the path, so two players may send the same id
+        // to different paths at one instant; a replay repeats the path too.
+        var replayKey = Header(Headers.RequestId) + " " + method + " " + target;
+        if ((!isGet || subject != null)
+            && !await m_Store.TryUseRequestIdAsync(replayKey, now, now - (long)window * 2, context.RequestAborted).ConfigureAwait(false))
+            return (null, new Refusal(RefusalCodes.Conflict, "request id was used before"));
+
+        return (request, null);
+    }
+
+    /// <summary>
+    /// The player a request concerns, whose credential it must carry: the user id in a user-service path (all but
+    /// sign-up and conversion data), in the game server's profile path, or in a second-version "User-Id" header.
+    /// Null for a request about no player.
+    /// </summary>
+    public static string? CredentialSubject(string[] s, bool gameServer, string headerUserId)
+    {
+        if (gameServer)
+        {
+            if (s is ["game-api", "info", var profileOwner]) return profileOwner;
+            return headerUserId.Length > 0 ? headerUserId : null;
+        }
+        return s switch
+        {
+            ["user-api", "v2", "user", "sign-in"] or ["user-api", "v2", "conversion-data"] => null,
+            ["user-api", "v2", "user", "login", var id] => id,
+            ["user-api", "v2", "user", var id] => id,
+            ["user-api", "user", var id, ..] => id,
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// A user's secret never changes once issued, so it is read from the store once per process; the cache is
+    /// emptied when it grows past its bound rather than growing with every account.
+    /// </summary>
+    private async Task<string?> SecretOfAsync(string userId, CancellationToken token)
+    {
+        if (m_Secrets.TryGetValue(userId, out var known)) return known;
+        var secret = await m_Store.GetSecretAsync(userId, token).ConfigureAwait(false);
+        if (secret == null) return null;
+        if (m_Secrets.Count >= MaxCachedSecrets) m_Secrets.Clear();
+        m_Secrets[userId] = secret;
+        return secret;
     }
 
     private async Task<string?> ReadBodyAsync(HttpContext context)

@@ -18,6 +18,9 @@ public sealed class ServiceRequest
     /// <summary>The "User-Id" header of a second-version game-server request, else empty.</summary>
     public string HeaderUserId { get; init; } = "";
 
+    /// <summary>The request names a user the service has no account (and no secret) for; it is answered "user not found".</summary>
+    public bool UnknownUser { get; set; }
+
     public bool IsGet => Method == HttpMethods.Get;
 
     /// <summary>The payload as a JSON object; an empty object when it is not one.</summary>

@@ -6,6 +6,9 @@ public sealed record AccountRecord(string UserId, string UserJson);
 /// <summary>A confirmed archive of a user: its id, summary, where its content file lies and when it was confirmed.</summary>
 public sealed record ArchiveRecord(string ArchiveId, string UserId, string Summary, string ContentFile, long ArchiveTimeMs);
 
+/// <summary>An account at the outside sign-in provider's stand-in: who signs in, the hash of their password, their outside id.</summary>
+public sealed record ProviderAccount(string Type, string Account, string PasswordHash, string SnsId);
+
 /// <summary>An announced archive waiting for its upload and confirmation.</summary>
 public sealed record PendingArchive(string ArchiveId, string UserId, string Summary, string UploadToken, string? ContentFile, long ExpiresMs);
 
@@ -20,8 +23,18 @@ public interface IServiceStore : IAsyncDisposable
     /// <summary>Records a Request-Id; false when it was used before (a replay). Ids older than the cut-off are forgotten.</summary>
     Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token);
 
-    Task CreateAccountAsync(AccountRecord account, long nowMs, CancellationToken token);
+    /// <summary>Creates the account and its per-user secret together: an account never exists without its credential.</summary>
+    Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token);
     Task<AccountRecord?> GetAccountAsync(string userId, CancellationToken token);
+
+    /// <summary>The secret requests for the user are signed with; null when there is no such account (or one made before secrets).</summary>
+    Task<string?> GetSecretAsync(string userId, CancellationToken token);
+
+    /// <summary>A key of the servers' own, made once and shared by every server process on the store.</summary>
+    Task<string> GetOrAddServerKeyAsync(string name, string candidate, CancellationToken token);
+
+    /// <summary>The outside provider's stand-in: registers (type, account) with its password hash and outside id unless known; answers what is kept.</summary>
+    Task<ProviderAccount> GetOrAddProviderAccountAsync(ProviderAccount candidate, CancellationToken token);
     Task UpdateAccountAsync(AccountRecord account, long nowMs, CancellationToken token);
     Task AddSessionAsync(string userId, long nowMs, CancellationToken token);
 

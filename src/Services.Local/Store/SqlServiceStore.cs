@@ -53,6 +53,10 @@ public sealed class SqlServiceStore : IServiceStore
         CREATE TABLE IF NOT EXISTS archives (user_id TEXT PRIMARY KEY, archive_id TEXT NOT NULL, summary TEXT NOT NULL,
             content_file TEXT NOT NULL, archive_time_ms BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS download_tokens (token TEXT PRIMARY KEY, content_file TEXT NOT NULL, expires_ms BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS credentials (user_id TEXT PRIMARY KEY, secret TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS server_keys (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS provider_accounts (type TEXT NOT NULL, account TEXT NOT NULL, password_hash TEXT NOT NULL, sns_id TEXT NOT NULL,
+            PRIMARY KEY (type, account));
         CREATE INDEX IF NOT EXISTS request_ids_seen ON request_ids (seen_ms);
         """;
 
@@ -77,9 +81,40 @@ public sealed class SqlServiceStore : IServiceStore
         return rows == 1;
     }, token);
 
-    public Task CreateAccountAsync(AccountRecord account, long nowMs, CancellationToken token) =>
-        WriteAsync(c => ExecAsync(c, "INSERT INTO accounts (user_id, user_json, created_ms, updated_ms) VALUES (@id, @json, @now, @now)", token,
-            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)), token);
+    public Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token) => WriteAsync(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync(token).ConfigureAwait(false);
+        await ExecAsync(c, tx, "INSERT INTO accounts (user_id, user_json, created_ms, updated_ms) VALUES (@id, @json, @now, @now)", token,
+            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)).ConfigureAwait(false);
+        await ExecAsync(c, tx, "INSERT INTO credentials (user_id, secret) VALUES (@id, @secret)", token, ("@id", account.UserId), ("@secret", secret))
+            .ConfigureAwait(false);
+        await tx.CommitAsync(token).ConfigureAwait(false);
+        return 0;
+    }, token);
+
+    public async Task<string?> GetSecretAsync(string userId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await ScalarAsync<string>(c, "SELECT secret FROM credentials WHERE user_id = @id", token, ("@id", userId)).ConfigureAwait(false);
+    }
+
+    public Task<string> GetOrAddServerKeyAsync(string name, string candidate, CancellationToken token) => WriteAsync(async c =>
+    {
+        await ExecAsync(c, "INSERT INTO server_keys (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", token, ("@n", name), ("@v", candidate))
+            .ConfigureAwait(false);
+        return (await ScalarAsync<string>(c, "SELECT value FROM server_keys WHERE name = @n", token, ("@n", name)).ConfigureAwait(false))!;
+    }, token);
+
+    public Task<ProviderAccount> GetOrAddProviderAccountAsync(ProviderAccount candidate, CancellationToken token) => WriteAsync(async c =>
+    {
+        await ExecAsync(c, "INSERT INTO provider_accounts (type, account, password_hash, sns_id) VALUES (@t, @a, @p, @s) ON CONFLICT (type, account) DO NOTHING",
+            token, ("@t", candidate.Type), ("@a", candidate.Account), ("@p", candidate.PasswordHash), ("@s", candidate.SnsId)).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT password_hash, sns_id FROM provider_accounts WHERE type = @t AND account = @a",
+            ("@t", candidate.Type), ("@a", candidate.Account));
+        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+        await r.ReadAsync(token).ConfigureAwait(false);
+        return candidate with { PasswordHash = r.GetString(0), SnsId = r.GetString(1) };
+    }, token);
 
     public async Task<AccountRecord?> GetAccountAsync(string userId, CancellationToken token)
     {

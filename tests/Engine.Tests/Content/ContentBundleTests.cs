@@ -143,6 +143,22 @@ public class ContentBundleTests
         Assert.True(allocated < 16L << 20, $"{why}: {allocated} bytes allocated");
     }
 
+    [Theory]
+    [InlineData("../")]
+    [InlineData("a/..")]
+    [InlineData("/ab")]
+    [InlineData("a\\b")]
+    [InlineData("a//")]
+    [InlineData("./a")]
+    [InlineData("c:a")]
+    public void An_asset_name_that_is_not_a_plain_relative_path_is_refused_on_open_and_by_the_writer(string crafted)
+    {
+        var padded = crafted.PadRight(3, 'x')[..3];
+        var file = Crafted(new byte[10], ContentCompression.Stored, (f, e) => Encoding.ASCII.GetBytes(padded).CopyTo(f, e + 2));
+        Assert.Contains("not a plain relative path", Assert.Throws<ContentBundleException>(() => ContentBundle.Read("crafted", file)).Message);
+        Assert.Throws<ArgumentException>(() => new ContentBundleWriter().Add(crafted, ContentAssetKind.Bytes, new byte[1]));
+    }
+
     [Fact]
     public void Content_at_the_deflate_bound_still_reads()
     {

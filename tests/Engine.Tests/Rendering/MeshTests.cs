@@ -159,6 +159,32 @@ public sealed class ModelMeshTests
         Assert.Same(PrimitiveMeshes.Unit(PrimitiveKind.Sphere), set.Parts[1].Mesh);
     }
 
+    public static TheoryData<int, int> SpeckCounts() => new() { { 4, 0 }, { 6, 1 }, { 40, 2 } };
+
+    /// <summary>A body and some specks: few keep medium detail, many drop a tier, very many reach the least.</summary>
+    [Theory]
+    [MemberData(nameof(SpeckCounts))]
+    public void A_level_product_is_baked_within_its_vertex_budget_by_dropping_detail_tier_by_tier(int specks, int tiersDropped)
+    {
+        var parts = new List<string> { """{ "Kind": "Capsule", "Position": [0, 0, 0], "Rotation": [0, 0, 90], "Scale": [0.5, 2, 0.5], "Color": "#D9A300" }""" };
+        for (var i = 0; i < specks; i++)
+            parts.Add($$"""{ "Kind": "Sphere", "Position": [{{(i % 20) * 0.1f - 1f}}, 0.25, 0], "Rotation": [0, 0, 0], "Scale": [0.1, 0.1, 0.1], "Color": "#FBC02D" }""");
+        var model = ModelDescription.Parse($$"""{ "Name": "Cob", "Parts": [{{string.Join(",", parts)}}] }""");
+        var baked = ModelMeshes.Build(model, medium: true).Combined.VertexCount;
+        var speck = tiersDropped switch
+        {
+            0 => PrimitiveMeshes.UnitCoarse(PrimitiveKind.Sphere),
+            1 => PrimitiveMeshes.UnitTiny(PrimitiveKind.Sphere),
+            _ => PrimitiveMeshes.UnitSpeck(PrimitiveKind.Sphere),
+        };
+        var body = tiersDropped < 2 ? PrimitiveMeshes.UnitMedium(PrimitiveKind.Capsule) : PrimitiveMeshes.UnitCoarse(PrimitiveKind.Capsule);
+        Assert.Equal(body.VertexCount + specks * speck.VertexCount, baked);
+        if (tiersDropped < 2) Assert.True(baked <= ModelMeshes.ProductVertexBudget, $"{baked} vertices");
+        // Drawn one part at a time (the showcase, previews) the model keeps its full detail.
+        Assert.Equal(PrimitiveMeshes.Unit(PrimitiveKind.Capsule).VertexCount + specks * PrimitiveMeshes.UnitCoarse(PrimitiveKind.Sphere).VertexCount,
+            ModelMeshes.Build(model).Combined.VertexCount);
+    }
+
     [Fact]
     public void Parts_share_one_material_per_colour_and_translucent_colours_are_transparent()
     {

@@ -86,6 +86,28 @@ public sealed class RenderListTests : IDisposable
         return host.Renderer.LastFrame;
     }
 
+    [Fact]
+    public void A_steady_scene_builds_its_list_without_allocating_and_keeps_batches_apart_from_frame_to_frame()
+    {
+        var blue = new Material("Blue") { Color = new Color(0, 0, 1) };
+        for (var i = 0; i < 40; i++) Add("box" + i, i % 2 == 0 ? red : blue, position: new Vector3((i % 8) * 0.5f - 2, 0, (i / 8) * 0.5f));
+        var list = new RenderList();
+        for (var i = 0; i < 3; i++) list.Build(host.Runtime, 1080f / 1920f, instancing: true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) list.Build(host.Runtime, 1080f / 1920f, instancing: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, list.Opaque.Count);
+        Assert.Equal(40, list.Opaque.Sum(b => b.Worlds.Count));
+
+        // A batch that goes unused is left out at once; its objects come back into a batch of their own.
+        foreach (var r in host.Runtime.FindObjectsOfType<MeshRenderer>().Where(r => r.Material == blue)) r.Enabled = false;
+        list.Build(host.Runtime, 1080f / 1920f, instancing: true);
+        Assert.Equal(red, Assert.Single(list.Opaque).Material);
+        foreach (var r in host.Runtime.FindObjectsOfType<MeshRenderer>()) r.Enabled = true;
+        list.Build(host.Runtime, 1080f / 1920f, instancing: true);
+        Assert.Equal(new[] { 20, 20 }, list.Opaque.Select(b => b.Worlds.Count));
+    }
+
     public static TheoryData<string> HiddenCases() => new() { "inactive object", "inactive parent", "disabled renderer", "layer not drawn", "no mesh", "destroyed" };
 
     [Theory]

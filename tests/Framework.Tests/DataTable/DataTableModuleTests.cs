@@ -118,6 +118,17 @@ public sealed class DataTableModuleTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new byte[] { 0x7F, 1, 2 }, "row length of 127 at byte 4; only 2 bytes remain")]
+    [InlineData(new byte[] { 0x80 }, "broken row length at byte 4")]
+    public void A_bad_row_length_fails_the_read_naming_the_table_and_the_byte(byte[] tail, string failure)
+    {
+        m_S.Write("T.bytes", Row(1, "a").Concat(tail).ToArray());
+        var message = m_S.Read(m_S.Tables.CreateDataTable<NamedRow>(), "T.bytes");
+        Assert.Contains("Data table '" + typeof(NamedRow).FullName, message);
+        Assert.Contains(failure, message);
+    }
+
+    [Theory]
     [InlineData("#comment\n1,a", null, 1)]
     [InlineData("1,a\r\n2,b\r3,c\n", null, 3)]
     [InlineData("1,a\n\n2,b", "Load data failure in data provider helper", 1)]

@@ -75,10 +75,13 @@ internal sealed class ScriptedHttpServer : IDisposable
     private readonly CancellationTokenSource m_Stop = new();
     private readonly List<TcpClient> m_Clients = new();
     private readonly TimeSpan? m_TrickleEvery;
+    private readonly bool m_CloseAfterAnswer;
 
-    public ScriptedHttpServer(string head, int bodyBytes, TimeSpan? trickleEvery = null)
+    /// <param name="closeAfterAnswer">Close the connection cleanly once the answer is out (a body ended by the close).</param>
+    public ScriptedHttpServer(string head, int bodyBytes, TimeSpan? trickleEvery = null, bool closeAfterAnswer = false)
     {
         m_TrickleEvery = trickleEvery;
+        m_CloseAfterAnswer = closeAfterAnswer;
         var body = new byte[bodyBytes];
         m_Answer = [.. Encoding.ASCII.GetBytes(head.Replace("\n", "\r\n") + "\r\n\r\n"), .. body];
         m_Listener.Start();
@@ -106,7 +109,8 @@ internal sealed class ScriptedHttpServer : IDisposable
                 }
                 await stream.WriteAsync(m_Answer, m_Stop.Token);
                 await stream.FlushAsync(m_Stop.Token);
-                if (m_TrickleEvery is { } every) _ = TrickleAsync(stream, every);
+                if (m_CloseAfterAnswer) client.Client.Shutdown(SocketShutdown.Send);
+                else if (m_TrickleEvery is { } every) _ = TrickleAsync(stream, every);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or IOException)

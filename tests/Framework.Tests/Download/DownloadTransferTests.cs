@@ -161,6 +161,44 @@ public sealed class DownloadTransferTests : IClassFixture<ContentFixture>
     }
 
     [Fact]
+    public void A_body_without_a_length_cut_short_by_a_clean_close_fails_against_the_expected_length_and_starts_clean()
+    {
+        using var server = new ScriptedHttpServer("HTTP/1.1 200 OK\nConnection: close", bodyBytes: 10, closeAfterAnswer: true);
+        using var scene = new DownloadScene();
+        var path = scene.PathOf("file");
+
+        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, server.Uri, null, 0, null, new Framework.Download.DownloadExpectation(1000)));
+
+        Assert.Equal("failure", end.Kind);
+        Assert.Contains("ended after 10 of 1000 bytes", end.ErrorMessage);
+        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path + ".download"));
+    }
+
+    [Fact]
+    public void A_partial_file_that_is_not_a_prefix_of_the_resource_fails_its_hash_and_the_retry_starts_clean()
+    {
+        using var scene = new DownloadScene();
+        var expected = m_Content.Bytes("big");
+        var path = scene.PathOf("big");
+        File.WriteAllBytes(path + ".download", new byte[500]);
+        var uri = m_Content.Uri(m_Content.Sound, "big");
+        var expectation = new Framework.Download.DownloadExpectation(expected.Length, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(expected)));
+
+        var first = scene.RunUntilFinished(scene.Download.AddDownload(path, uri, null, 0, null, expectation));
+
+        Assert.Equal("failure", first.Kind);
+        Assert.Contains("hash", first.ErrorMessage);
+        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path + ".download"));
+
+        var retry = scene.Download.AddDownload(path, uri, null, 0, null, expectation);
+        Assert.Equal("success", scene.RunUntilFinished(retry).Kind);
+        Assert.Equal(0, scene.SeenOf(retry, "start").Single().CurrentLength);
+        Assert.Equal(expected, File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void With_one_agent_queued_tasks_start_by_priority_then_in_the_order_added()
     {
         using var scene = new DownloadScene(agents: 1);

@@ -83,6 +83,8 @@ internal sealed class RewardsScene : IDisposable
     {
         nameof(FlySuccessCoinAnimation), nameof(CoinTipAnimation), nameof(HomeRewardFlyAnimation), nameof(StarChestPsAnimation),
         nameof(FlyTargetAnimation), nameof(FlyCollectionAnimation), TipController.TipAnimationName, TipController.PurchaseFailedTipAnimationName,
+        nameof(StarChestGetGoalAnimation), nameof(ActivityGetGoalAnimation), nameof(ActivityGetRewardAnimation), nameof(ProgressBarCollectAnimation),
+        nameof(ProgressBarRewardPsAnimation), nameof(FrozenAnimation), nameof(SandGlassAnimation),
     };
 
     private readonly LogCapture m_Log = new();

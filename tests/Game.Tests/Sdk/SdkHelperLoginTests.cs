@@ -60,9 +60,9 @@ public sealed class SdkHelperLoginTests : IDisposable
         public void FetchMails(long latestReceivedTime, UserServiceCallback? callback) { }
         public void UpdateMailStatus(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) { }
         public void ClaimReward(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) { }
-        public void LinkThirdPartyAccount(string type, string snsId, UserServiceCallback? callback) { }
+        public void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback) { }
         public void FetchArchive(UserServiceCallback? callback) { }
-        public void FetchThirdPartyArchive(string type, string snsId, UserServiceCallback? callback) { }
+        public void FetchThirdPartyArchive(string type, string snsId, string snsToken, UserServiceCallback? callback) { }
         public void SaveArchive(string summary, string content, UserServiceCallback? callback) { }
         public void SyncArchive(UserServiceCallback? callback) { }
     }

@@ -95,6 +95,7 @@ public sealed class BadAnswerTests
         var handler = new ScriptedHandler(notFound, Body("", HttpStatusCode.InternalServerError));
         var records = new UserServiceRecords(null);
         records.Set(UserServiceRecords.UserIdKey, "kept1");
+        records.KeepSecret("kept1", UserCredential.NewSecret());
         var device = new UserServiceHttpSdk(Endpoints(handler), records);
         var (code, _) = await device.LoginAsync();
         Assert.Equal(VLUserServiceCode.NetworkError, code);

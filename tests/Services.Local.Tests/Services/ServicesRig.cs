@@ -26,6 +26,7 @@ public sealed class ServicesRig : IAsyncDisposable
     public static readonly ClientIdentity Client = new("1.2.3");
 
     private bool m_OwnsFolder;
+    private readonly List<ServiceTransport> m_Transports = [];
 
     private ServicesRig(LocalServicesHost host, string folder, ServiceEndpoints endpoints)
     {
@@ -65,15 +66,38 @@ public sealed class ServicesRig : IAsyncDisposable
         return (long)cmd.ExecuteScalar()!;
     }
 
-    /// <summary>A client as one device holds it: its own records, in memory.</summary>
-    public UserServiceHttpSdk NewDevice() => new(Endpoints, new UserServiceRecords(null));
+    /// <summary>
+    /// A client as one device holds it: its own records (in memory, or in <paramref name="dataFolder"/>) and its own
+    /// transport, which carries that device's credential.
+    /// </summary>
+    public UserServiceHttpSdk NewDevice(string? dataFolder = null)
+    {
+        var endpoints = new ServiceEndpoints(Settings, Host.Address, Host.Address, Client, new ServiceTransport(TimeSpan.FromSeconds(2)));
+        m_Transports.Add(endpoints.Transport);
+        return new UserServiceHttpSdk(endpoints, new UserServiceRecords(dataFolder));
+    }
 
+    /// <summary>Another install of the same account: it holds the account's id and secret, and none of its local archive.</summary>
+    public UserServiceHttpSdk SameAccount(UserServiceHttpSdk device)
+    {
+        var copy = NewDevice();
+        var id = device.GetUserId();
+        copy.Records.KeepSecret(id, device.Records.SecretOf(id));
+        copy.SyncUserId(id);
+        return copy;
+    }
+
+    /// <summary>A game-server client with no player signed in.</summary>
     public GameServerClient GameServer() => new(Endpoints);
+
+    /// <summary>The game-server client of a device: its requests carry the device's credential.</summary>
+    public static GameServerClient GameServer(UserServiceHttpSdk device) => new(device.Endpoints);
 
     public async ValueTask DisposeAsync()
     {
         await Host.DisposeAsync();
         Endpoints.Transport.Dispose();
+        foreach (var t in m_Transports) t.Dispose();
         if (!m_OwnsFolder) return;
         try
         {

@@ -19,8 +19,11 @@ public sealed class StoreTests
         }
         await using var second = await ServicesRig.Start(folder: folder);
         using var cleanup = new FolderCleanup(folder);
-        var again = new UserServiceHttpSdk(second.Endpoints, new UserServiceRecords(null));
-        Assert.Equal(VLUserServiceCode.Success, (await again.SetUserIdAsync(records.Get(UserServiceRecords.UserIdKey))).Code);
+        // The same install, its local archive gone: it must find the archive on the service.
+        var again = second.NewDevice();
+        var id = records.Get(UserServiceRecords.UserIdKey);
+        again.Records.KeepSecret(id, records.SecretOf(id));
+        again.SyncUserId(id);
         var (code, text) = await again.FetchArchiveAsync();
         Assert.Equal(VLUserServiceCode.Success, code);
         Assert.Contains("kept across restarts", text);
@@ -36,8 +39,7 @@ public sealed class StoreTests
         Assert.Equal(VLUserServiceCode.Success, (await device.LoginAsync()).Code);
         Assert.Equal(VLUserServiceCode.Success, (await device.SaveArchiveAsync("1", "from server a")).Code);
 
-        var other = b.NewDevice();
-        Assert.Equal(VLUserServiceCode.Success, (await other.SetUserIdAsync(device.GetUserId())).Code);
+        var other = b.SameAccount(device);
         var (code, text) = await other.FetchArchiveAsync();
         Assert.Equal(VLUserServiceCode.Success, code);
         Assert.Contains("from server a", text);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Sdk.CloudData;
 using Game.Sdk.UserService;
 using Services.Local.Hosting;
 using Services.Protocol;
@@ -66,7 +67,10 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         var other = m_Rig.NewDevice();
         Assert.Equal(VLUserServiceCode.ParamsInvalid, (await other.SetUserIdAsync(" ")).Code);
         Assert.Equal(VLUserServiceCode.ParamsInvalid, (await other.SetUserIdAsync("../admin")).Code);
-        Assert.Equal(VLUserServiceCode.UserNotFound, (await other.SetUserIdAsync("unknown0")).Code);
+        // An id alone proves nothing: a device switches only to a user whose secret it holds.
+        Assert.Equal(VLUserServiceCode.ParamsInvalid, (await other.SetUserIdAsync(first.GetUserId())).Code);
+        Assert.Equal("", other.GetUserId());
+        other = m_Rig.SameAccount(first);
         Assert.Equal(VLUserServiceCode.Success, (await other.SetUserIdAsync(first.GetUserId())).Code);
         Assert.Equal(first.GetUserId(), other.GetUserId());
 
@@ -96,8 +100,7 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         Assert.Equal((VLUserServiceCode.Success, "OK."), await device.SyncArchiveAsync());
 
         // Another device of the same user finds the synced archive on the service.
-        var second = m_Rig.NewDevice();
-        await second.SetUserIdAsync(device.GetUserId());
+        var second = m_Rig.SameAccount(device);
         var (code, text) = await second.FetchArchiveAsync();
         Assert.Equal(VLUserServiceCode.Success, code);
         Assert.Equal(("2", "level=2"), (Json(text)["summary"]!.GetValue<string>(), Json(text)["content"]!.GetValue<string>()));
@@ -109,32 +112,48 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Linking_an_outside_account_twice_switches_the_second_device_to_the_first_user()
+    public async Task Linking_a_proven_outside_account_twice_switches_the_second_device_to_the_first_user()
     {
         var first = m_Rig.NewDevice();
         await first.LoginAsync();
         await first.SaveArchiveAsync("4", "saved by the first");
-        Assert.Equal(VLUserServiceCode.ParamsInvalid, (await first.LinkAsync("google", "")).Code);
-        Assert.Equal(VLUserServiceCode.Success, (await first.LinkAsync("google", "g-1")).Code);
+        var (google, _) = await new DesktopSignInService(first.Endpoints).SignInAsync("google", "ann", "password-1");
+        Assert.NotNull(google);
+        Assert.Equal(VLUserServiceCode.ParamsInvalid, (await first.LinkAsync("google", "", google.IdToken)).Code);
+        Assert.Equal(VLUserServiceCode.ParamsInvalid, (await first.LinkAsync("google", google.SnsId, "")).Code);
+        Assert.Equal(VLUserServiceCode.Success, (await first.LinkAsync("google", google.SnsId, google.IdToken)).Code);
 
+        // The player signs in to the same outside account on a second device, with the password.
         var second = m_Rig.NewDevice();
         await second.LoginAsync();
-        Assert.Equal(VLUserServiceCode.ThirdPartyAccountNotLinked, (await second.FetchLinkedArchiveAsync("google", "g-2")).Code);
-        var (code, linkedArchive) = await second.FetchLinkedArchiveAsync("google", "g-1");
+        var (again, _) = await new DesktopSignInService(second.Endpoints).SignInAsync("google", "ann", "password-1");
+        Assert.Equal(google.SnsId, again!.SnsId);
+        var (other, _) = await new DesktopSignInService(second.Endpoints).SignInAsync("google", "bob", "password-2");
+        Assert.Equal(VLUserServiceCode.ThirdPartyAccountNotLinked, (await second.FetchLinkedArchiveAsync("google", other!.SnsId, other.IdToken)).Code);
+        var (code, linkedArchive) = await second.FetchLinkedArchiveAsync("google", again.SnsId, again.IdToken);
         Assert.Equal(VLUserServiceCode.Success, code);
         Assert.Equal("saved by the first", Json(linkedArchive)["content"]!.GetValue<string>());
 
-        var (linkCode, text) = await second.LinkAsync("google", "g-1");
+        var (linkCode, text) = await second.LinkAsync("google", again.SnsId, again.IdToken);
         Assert.Equal(VLUserServiceCode.ThirdPartyAccountHasBeenLinked, linkCode);
         Assert.Equal("saved by the first", Json(text)["archive"]!["content"]!.GetValue<string>());
+        Assert.False(Json(text).ContainsKey(UserCredential.SecretMember));
         Assert.Equal(first.GetUserId(), second.GetUserId());
+        // The switch handed over the first user's credential: the second device now acts as that user.
+        Assert.Equal(VLUserServiceCode.Success, (await second.LoginAsync()).Code);
+
+        var (_, wrong) = await new DesktopSignInService(second.Endpoints).SignInAsync("google", "ann", "not-the-password");
+        Assert.Equal("wrong password", wrong);
     }
 
     [Fact]
     public async Task The_game_server_answers_time_profile_and_live_events()
     {
         File.WriteAllText(Path.Combine(m_Rig.Folder, "events.json"), "[{\"event_id\":\"e1\",\"status\":1},{\"event_id\":\"e2\",\"status\":0}]");
-        var client = m_Rig.GameServer();
+        var device = m_Rig.NewDevice();
+        await device.LoginAsync();
+        var uid = device.GetUserId();
+        var client = ServicesRig.GameServer(device);
         m_Rig.Options.ClockOffset = TimeSpan.FromHours(1);
         var time = await client.SendAsync(client.Build("GET", GameServerPaths.Time, null, false, ""), false);
         Assert.True(time.Success, time.Text);
@@ -142,10 +161,10 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         Assert.InRange(ms - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 3_500_000, 3_700_000);
 
         var profile = "{\"user_name\":\"Ann\",\"picture_url\":\"3\",\"user_level\":7,\"country\":\"France\"}";
-        var info = await client.SendAsync(client.Build("POST", GameServerPaths.Info("u1"), profile, false, ""), false);
+        var info = await client.SendAsync(client.Build("POST", GameServerPaths.Info(uid), profile, false, ""), false);
         Assert.True(info.Success, info.Text);
 
-        var events = await client.SendAsync(client.Build("GET", GameServerPaths.Events + GameServerPaths.EventsQuery + "e2", null, true, "u1"), true);
+        var events = await client.SendAsync(client.Build("GET", GameServerPaths.Events + GameServerPaths.EventsQuery + "e2", null, true, uid), true);
         Assert.True(events.Success, events.Text);
         var answer = Json(events.Text);
         Assert.Equal("Ann", answer["user_info"]!["user_name"]!.GetValue<string>());

@@ -26,7 +26,14 @@ public static class LevelSprites
         Indicator(),
         Slot(),
         RedFlash(),
+        FrozenFrame(),
         Check(),
+        JoystickBase(),
+        JoystickKnob(),
+        SizeUpBanner(),
+        SizeUpTool(),
+        SizeUpArrow(),
+        Digit(0), Digit(1), Digit(2), Digit(3), Digit(4), Digit(5), Digit(6), Digit(7), Digit(8), Digit(9),
     };
 
     public static IReadOnlyList<GeneratedSprite> CreateTop()
@@ -136,6 +143,85 @@ public static class LevelSprites
         return new GeneratedSprite("Game_Indicator", c);
     }
 
+    // The joystick under the finger: a see-through disc with a rim, and a solid knob that reads over any table.
+    private static GeneratedSprite JoystickBase()
+    {
+        var c = new SpriteCanvas(300, 300);
+        c.Fill(Circle(150, 150, 146), Ink.WithAlpha(0.28f));
+        c.Fill(Ring(Circle(150, 150, 140), 8), Rgba.Hex("#FFFFFF").WithAlpha(0.75f));
+        return new GeneratedSprite("Game_Joystick_Base", c);
+    }
+
+    private static GeneratedSprite JoystickKnob()
+    {
+        var c = new SpriteCanvas(120, 120);
+        c.Fill(Circle(60, 64, 56), Ink.WithAlpha(0.45f));
+        c.Fill(Circle(60, 60, 56), Rgba.Hex("#FFFFFF"), Rgba.Hex("#DDE3F0"));
+        c.Fill(Ring(Circle(60, 60, 56), 4), Ink.WithAlpha(0.6f));
+        return new GeneratedSprite("Game_Joystick_Knob", c);
+    }
+
+    // The size-up banner behind the hole's new size: a warm ribbon that reads over grass, wood and tiles.
+    private static GeneratedSprite SizeUpBanner()
+    {
+        var c = new SpriteCanvas(360, 130);
+        c.Fill(RoundRect(4, 12, 352, 112, 56), Ink.WithAlpha(0.45f));
+        c.Fill(RoundRect(4, 4, 352, 112, 56), Ink);
+        c.Fill(RoundRect(12, 10, 336, 98, 49), Rgba.Hex("#FFC23D"), Rgba.Hex("#FF8A2B"));
+        c.Fill(RoundRect(40, 18, 280, 20, 10), Rgba.Hex("#FFFFFF").WithAlpha(0.35f));
+        return new GeneratedSprite("Game_SizeUp_Banner", c);
+    }
+
+    // The scope's size-up: the banner in the tool's green with two arrows pointing up, no number.
+    private static GeneratedSprite SizeUpTool()
+    {
+        var c = new SpriteCanvas(360, 130);
+        c.Fill(RoundRect(4, 12, 352, 112, 56), Ink.WithAlpha(0.45f));
+        c.Fill(RoundRect(4, 4, 352, 112, 56), Ink);
+        c.Fill(RoundRect(12, 10, 336, 98, 49), Rgba.Hex("#9BF06B"), Rgba.Hex("#3DBB32"));
+        foreach (var x in new[] { 130f, 230f })
+        {
+            var arrow = UpArrow(x, 60, 34);
+            c.Outline(arrow, Ink, 6);
+            c.Fill(arrow, Rgba.Hex("#FFFFFF"), Rgba.Hex("#E9EEF8"));
+        }
+        return new GeneratedSprite("Game_SizeUp_Tool", c);
+    }
+
+    private static GeneratedSprite SizeUpArrow()
+    {
+        var c = new SpriteCanvas(72, 96);
+        var arrow = UpArrow(36, 48, 30);
+        c.Outline(arrow, Ink, 6);
+        c.Fill(arrow, Rgba.Hex("#FFFFFF"), Rgba.Hex("#E9EEF8"));
+        return new GeneratedSprite("Game_SizeUp_Arrow", c);
+    }
+
+    private static Shape UpArrow(float cx, float cy, float half) => Polygon(
+        new Vector2(cx, cy - half * 1.3f), new Vector2(cx + half, cy - half * 0.1f), new Vector2(cx + half * 0.4f, cy - half * 0.1f),
+        new Vector2(cx + half * 0.4f, cy + half * 1.2f), new Vector2(cx - half * 0.4f, cy + half * 1.2f),
+        new Vector2(cx - half * 0.4f, cy - half * 0.1f), new Vector2(cx - half, cy - half * 0.1f));
+
+    // Seven-segment digits for the size-up number: bold white bars with a dark rim, drawn as the banner's inline sprites.
+    private static readonly int[] s_Segments = { 0b1110111, 0b0100100, 0b1011101, 0b1101101, 0b0101110, 0b1101011, 0b1111011, 0b0100101, 0b1111111, 0b1101111 };
+
+    private static GeneratedSprite Digit(int digit)
+    {
+        var c = new SpriteCanvas(64, 96);
+        // Segments by bit: 0 top, 1 upper left, 2 upper right, 3 middle, 4 lower left, 5 lower right, 6 bottom.
+        (float Ax, float Ay, float Bx, float By)[] bars =
+        {
+            (16, 12, 48, 12), (12, 16, 12, 44), (52, 16, 52, 44), (16, 48, 48, 48), (12, 52, 12, 80), (52, 52, 52, 80), (16, 84, 48, 84),
+        };
+        var lit = new List<Shape>();
+        for (var i = 0; i < 7; i++)
+            if ((s_Segments[digit] & (1 << i)) != 0) lit.Add(Segment(bars[i].Ax, bars[i].Ay, bars[i].Bx, bars[i].By, 12));
+        var shape = Union(lit.ToArray());
+        c.Outline(shape, Ink, 5);
+        c.Fill(shape, Rgba.Hex("#FFFFFF"), Rgba.Hex("#FFF3B0"));
+        return new GeneratedSprite("Game_Digit_" + digit, c);
+    }
+
     // The target slot: an opaque light tile with a dark rim, so icons and counts read over any table.
     private static GeneratedSprite Slot()
     {
@@ -156,6 +242,20 @@ public static class LevelSprites
             c.Fill(Ring(RoundRect(inset, inset, 108 - 2 * inset, 192 - 2 * inset, 20), 5), Rgba.Hex("#FF2A3A").WithAlpha(0.55f * (1 - i / 10f)));
         }
         return new GeneratedSprite("Game_RedFlash", c);
+    }
+
+    // The Frozen tool's frost over the screen's edge: pale blue bands growing inwards with a few ice crystals.
+    private static GeneratedSprite FrozenFrame()
+    {
+        var c = new SpriteCanvas(108, 192);
+        for (var i = 0; i < 10; i++)
+        {
+            var inset = i * 4f;
+            c.Fill(Ring(RoundRect(inset, inset, 108 - 2 * inset, 192 - 2 * inset, 16), 5), Rgba.Hex("#BFEFFF").WithAlpha(0.8f * (1 - i / 10f)));
+        }
+        foreach (var (x, y) in new[] { (12f, 12f), (96f, 14f), (10f, 180f), (98f, 178f), (54f, 8f), (54f, 186f), (6f, 96f), (102f, 96f) })
+            c.Fill(Star(x, y, 9, 3.5f, 6, 0), Rgba.Hex("#FFFFFF").WithAlpha(0.9f));
+        return new GeneratedSprite("Game_FrozenFrame", c, new[] { 40, 40, 40, 40 });
     }
 
     private static GeneratedSprite Check()

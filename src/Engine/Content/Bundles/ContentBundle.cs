@@ -80,6 +80,8 @@ public sealed class ContentBundle
                 var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(index.Slice(p, 2)); p += 2;
                 if (nameLength > ContentBundleFormat.MaxNameBytes) throw new ContentBundleException($"Bundle '{name}' has an asset name of {nameLength} bytes.");
                 var assetName = Encoding.UTF8.GetString(index.Slice(p, nameLength)); p += nameLength;
+                if (!ContentBundleFormat.IsSafeAssetName(assetName))
+                    throw new ContentBundleException($"Bundle '{name}' names an asset '{assetName}' that is not a plain relative path.");
                 var kind = (ContentAssetKind)index[p++];
                 var compression = (ContentCompression)index[p++];
                 var offset = ReadU64(index, ref p);

@@ -22,6 +22,21 @@ internal static class ContentBundleFormat
     /// <summary>Deflate's densest code: a 258-byte match in two bits gives 1032 bytes of content per stored byte.</summary>
     public const int MaxDeflateRatio = 1032;
     public const int MaxDeflateMatch = 258;
+
+    /// <summary>
+    /// An asset name is a relative path of '/'-separated folders: no empty, "." or ".." part, no backslash, colon or
+    /// control character. Loaders join names into paths and caches key on them, so a crafted index must not name a
+    /// file outside its bundle's folder or two spellings of one asset.
+    /// </summary>
+    public static bool IsSafeAssetName(string name)
+    {
+        if (name.Length == 0) return false;
+        foreach (var c in name)
+            if (c == '\\' || c == ':' || char.IsControl(c)) return false;
+        foreach (var part in name.Split('/'))
+            if (part.Length == 0 || part == "." || part == "..") return false;
+        return true;
+    }
 }
 
 /// <summary>How an asset's bytes are stored.</summary>

@@ -19,6 +19,7 @@ public sealed class ContentBundleWriter
     public void Add(string name, ContentAssetKind kind, byte[] bytes, ContentCompression compression = ContentCompression.Deflate)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("Asset name is empty.", nameof(name));
+        if (!ContentBundleFormat.IsSafeAssetName(name)) throw new ArgumentException($"Asset name '{name}' is not a plain relative path.", nameof(name));
         if (Encoding.UTF8.GetByteCount(name) > ContentBundleFormat.MaxNameBytes) throw new ArgumentException($"Asset name '{name}' is too long.");
         if (!m_Assets.TryAdd(name, (kind, bytes, compression))) throw new ArgumentException($"Asset '{name}' is already in the bundle.");
     }

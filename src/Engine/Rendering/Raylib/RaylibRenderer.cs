@@ -197,9 +197,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
         m.Maps[0].Color = ToColor(source.Color);
         m.Maps[0].Texture = source.Texture != null ? GpuTexture(source.Texture) : whiteTexture;
         program.SetLights(list.Lights);
-        foreach (var (name, type, value) in source.Properties.All()) program.Set(name, type, value);
+        source.Properties.ForEach(program, SetProperty);
         return m;
     }
+
+    private static readonly Action<ShaderProgram, string, ShaderProperties.PropertyType, Vector4> SetProperty =
+        (program, name, type, value) => program.Set(name, type, value);
 
     private ShaderProgram? Program(ShaderKind kind, bool instanced)
     {

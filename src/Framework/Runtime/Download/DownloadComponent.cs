@@ -114,6 +114,8 @@ public sealed class DownloadComponent : FrameworkComponent
     public int AddDownload(string downloadPath, string downloadUri, string? tag, object? userData) => Manager.AddDownload(downloadPath, downloadUri, tag, DefaultPriority, userData);
     public int AddDownload(string downloadPath, string downloadUri, int priority, object? userData) => Manager.AddDownload(downloadPath, downloadUri, null, priority, userData);
     public int AddDownload(string downloadPath, string downloadUri, string? tag, int priority, object? userData) => Manager.AddDownload(downloadPath, downloadUri, tag, priority, userData);
+    public int AddDownload(string downloadPath, string downloadUri, string? tag, int priority, object? userData, DownloadExpectation? expectation)
+        => Manager.AddDownload(downloadPath, downloadUri, tag, priority, userData, expectation);
 
     public bool RemoveDownload(int serialId) => Manager.RemoveDownload(serialId);
     public int RemoveDownloads(string tag) => Manager.RemoveDownloads(tag);

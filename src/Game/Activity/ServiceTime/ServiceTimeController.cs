@@ -76,6 +76,7 @@ public sealed class ServiceTimeController : IGameClock
         _lastTimeStamp = milliseconds / 1000;
         _lastRealtime = m_Runtime.Time.RealtimeSinceStartup;
         OnFetchedNewTime?.Invoke(_lastTimeStamp);
+        Events.ActivityController.For(m_Runtime).CheckActivity();
         DailyCountDownService.For(m_Runtime).InitCountDown();
     }
 

@@ -64,6 +64,7 @@ public sealed class JsonLinesSink : IDisposable
     {
         if (m_Stopping) return;
         var dropped = false;
+        bool first;
         lock (m_QueueLock)
         {
             if (m_Queue.Count >= m_Capacity)
@@ -72,9 +73,12 @@ public sealed class JsonLinesSink : IDisposable
                 dropped = true;
             }
             m_Queue.Enqueue(line);
+            first = m_Queue.Count == 1;
         }
         if (dropped) Interlocked.Increment(ref m_Dropped);
-        m_Signal.Set();
+        // The writer takes the whole queue at once, so only the line that finds it empty needs to wake it: a
+        // wake-up is a system call, the costliest part of an event on the frame.
+        if (first) m_Signal.Set();
     }
 
     /// <summary>Writes every queued line now, on the calling thread, and flushes the file.</summary>

@@ -13,6 +13,7 @@ using Game.Gameplay.Input;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Startup;
+using Game.UI.Localization;
 using ToolPackage.Sound;
 using Engine;
 
@@ -45,6 +46,9 @@ public sealed class Hole : Entity
     private HoleCutout? m_Cutout;
     private Transform? m_Visual;
     private Material? m_RingMaterial;
+    /// <summary>The localization key of the size label, "Size {0}" in English.</summary>
+    public const string SizeKey = "Hole_Size";
+
     private WorldLabel? m_Label;
     private Light? m_Light;
     private ParticleEmitter? m_Burst;
@@ -65,6 +69,9 @@ public sealed class Hole : Entity
 
     public HoleGrowth Growth => m_Growth ?? throw new InvalidOperationException("The hole is not shown.");
     public int Level => m_Growth?.Level ?? 1;
+
+    /// <summary>What the size label over the hole shows.</summary>
+    public string SizeLabelText => m_Label?.Text ?? string.Empty;
     public IHoleLevel PhysicLevelData => Growth.PhysicLevelData;
     public IHoleLevel LogicLevelData => Growth.LogicLevelData;
     /// <summary>The radius of the opening as shown and as the floor is cut.</summary>
@@ -303,6 +310,7 @@ public sealed class Hole : Entity
         {
             ManualFollow = false;
             m_Burst?.Play();
+            PlaySizeUpTip(fromTool: true);
         }
         if (m_RingMaterial != null) m_RingMaterial.Color = levelOffset > 0 ? ScopeRingColor : NormalRingColor;
         ChangeSize(animate: levelOffset > 0);
@@ -403,7 +411,23 @@ public sealed class Hole : Entity
             if (m_Mover != null) m_Mover.Radius = r;
             ApplySize(r);
         }
-        if (m_Label != null) m_Label.Text = string.Format(CultureInfo.InvariantCulture, "Size {0}", Level);
+        if (m_Label != null) m_Label.Text = GameCenter.Localization.GetLocalStr(SizeKey, Level.ToString(CultureInfo.InvariantCulture));
+        if (animate) PlaySizeUpTip(fromTool: false);
+    }
+
+    /// <summary>The banner over the hole for a size gained (the number) or lent by the scope (the tool art), gone after a second.</summary>
+    public void PlaySizeUpTip(bool fromTool)
+    {
+        var view = GameController.Instance?.GameView;
+        if (view == null) return;
+        var tip = UI.Level.HudAssets.CreateWidget(UI.Level.SizeUpTip.WidgetName, view.Transform);
+        if (tip == null) return;
+        view.AddTip(tip.Transform);
+        tip.AddComponent<UI.Level.SizeUpTip>().Init(fromTool, Level);
+        ToolPackage.Timers.Timer.DelayAction(UI.Level.SizeUpTip.ShowSeconds, () =>
+        {
+            if (tip.IsAlive()) EngineObject.Destroy(tip);
+        }, owner: this);
     }
 
     /// <summary>

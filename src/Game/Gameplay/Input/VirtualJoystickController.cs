@@ -24,8 +24,9 @@ public sealed class VirtualJoystickController : Behaviour, IMoveInput
 
     private FloatingJoystick? joystick;
     private Canvas? area;
+    private JoystickView? view;
 
-    public FloatingJoystick Joystick => joystick ??= new FloatingJoystick(BaseWidth, KnobWidth);
+    public FloatingJoystick Joystick => joystick ??= MakeJoystick();
     public Vector3 Direction => Joystick.Direction;
     public Vector3 RawInput => Joystick.RawInput;
 
@@ -33,6 +34,27 @@ public sealed class VirtualJoystickController : Behaviour, IMoveInput
 
     /// <summary>Releases the stick as a lifted finger would (pause, level flow).</summary>
     public void Release() => Joystick.PointerUp();
+
+    /// <summary>Shows or hides the pictures of the base and the knob; steering goes on either way.</summary>
+    public void SetJoystickVisible(bool visible)
+    {
+        if (view != null) view.Visible = visible;
+    }
+
+    /// <summary>Whether the base is drawn under a finger now (false while hidden by <see cref="SetJoystickVisible"/>).</summary>
+    public bool BaseShown => view?.BaseShown ?? false;
+
+    public Vector2 BaseAnchoredPosition => view?.BaseAnchoredPosition ?? Vector2.Zero;
+
+    public Vector2 KnobAnchoredPosition => view?.KnobAnchoredPosition ?? Vector2.Zero;
+
+    private FloatingJoystick MakeJoystick()
+    {
+        var stick = new FloatingJoystick(BaseWidth, KnobWidth);
+        // Every release is told, by the finger or by the level flow, as the game's other events are: queued.
+        stick.Released += () => Startup.GameCenter.Event?.Fire(this, Events.ReboundEventArgs.Create());
+        return stick;
+    }
 
     protected override void Awake()
     {
@@ -44,11 +66,15 @@ public sealed class VirtualJoystickController : Behaviour, IMoveInput
         var surface = UiObjects.Create(area.Transform, "Touch").Fill();
         surface.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
         surface.GameObject.AddComponent(new JoystickArea { Stick = this });
+        view = new JoystickView(Runtime, AreaSortingOrder + 1, BaseWidth, KnobWidth);
     }
+
+    protected override void LateUpdate() => view?.Follow(Joystick);
 
     protected override void OnDestroy()
     {
         if (area.IsAlive()) EngineObject.Destroy(area!.GameObject);
+        view?.Destroy();
     }
 
     protected override void OnDisable()

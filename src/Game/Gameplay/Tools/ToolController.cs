@@ -7,6 +7,7 @@ using Game.Data.PlayerState;
 using Game.Events;
 using Game.Gameplay.Level;
 using Game.Startup;
+using Game.UI.Animation;
 using ToolPackage.Sound;
 using ToolPackage.Timers;
 
@@ -30,8 +31,6 @@ public sealed class ToolController
     public const string FromToolBar = "propsbar";
     public const string FromBeforeLevel = "before_level";
     public const string FromEat = "eat";
-    public const string FrozenAnimationName = "FrozenAnimation";
-    public const string SandGlassAnimationName = "SandGlassAnimation";
 
     private readonly Dictionary<EnumTool, RunningTool> dicToolTimer = new();
     private readonly List<EnumTool> runningOrder = new();
@@ -99,7 +98,7 @@ public sealed class ToolController
         object payload = -1;
         if (type == EnumTool.Frozen)
         {
-            var serial = PlayAnimation(FrozenAnimationName, null);
+            var serial = GameCenter.Anim?.PlayFrozenAnimation() ?? 0;
             if (serial != 0)
             {
                 hsToolAnim.Add(serial);
@@ -123,7 +122,7 @@ public sealed class ToolController
             case EnumTool.SandGlass:
                 if (player != null) player.LevelWatchTimes += 1;
                 var seconds = ToolRules.GetToolPotency(type);
-                PlayAnimation(SandGlassAnimationName, seconds);
+                GameCenter.Anim?.PlaySandGlassAnimation(seconds);
                 if (!fromEat) RunningLevel?.AddLevelTime(seconds);
                 break;
             case EnumTool.Lightning:
@@ -146,7 +145,7 @@ public sealed class ToolController
         switch (type)
         {
             case EnumTool.SandGlass:
-                PlayAnimation(SandGlassAnimationName, potency);
+                GameCenter.Anim?.PlaySandGlassAnimation(potency);
                 RunningLevel?.AddLevelTime(potency);
                 break;
             case EnumTool.Lightning:
@@ -387,16 +386,6 @@ public sealed class ToolController
     }
 
     // ---------------- animations, clock and storage ----------------
-
-    /// <summary>Creates a tool animation when its template ships; 0 when it cannot be shown.</summary>
-    private static int PlayAnimation(string name, object? userData)
-    {
-        var anim = GameCenter.Anim;
-        var resource = GameCenter.Resource;
-        if (anim == null || resource == null || !resource.HasAsset(string.Format(System.Globalization.CultureInfo.InvariantCulture, anim.AnimationPath, name)))
-            return 0;
-        return anim.CreateAnimation(name, 0, 0f, null, userData);
-    }
 
     private void DeleteToolAnimations()
     {

@@ -10,8 +10,32 @@ public sealed class DesktopSdks
 {
     private const string Channel = "[sdk]";
 
+    /// <summary>The names the advert revenue reports carry for the mediation and the attribution platform.</summary>
+    public const string MediationPlatformName = "desktop_mediation";
+    public const string AttributionPlatformName = "desktop_attribution";
+
+    private string? m_AttributionDeviceId;
+
     public bool SocialInitialised { get; private set; }
     public bool AttributionStarted { get; private set; }
+
+    public const string AttributionDeviceIdKey = "attribution_device_id";
+
+    /// <summary>The attribution SDK's device id: a random id made once per install and kept in the preferences.</summary>
+    public string AttributionDeviceId => m_AttributionDeviceId ??= ReadOrMakeDeviceId();
+
+    private static string ReadOrMakeDeviceId()
+    {
+        var runtime = Engine.Scene.EngineRuntime.Current;
+        var store = runtime == null ? null : FrameworkRuntime.PreferencesSettingHelper.StoreOf(runtime);
+        var id = store?.GetString(AttributionDeviceIdKey, "") ?? "";
+        if (id.Length > 0) return id;
+        id = Guid.NewGuid().ToString("N");
+        if (store == null) return id;
+        store.SetString(AttributionDeviceIdKey, id);
+        store.Save();
+        return id;
+    }
 
     public void InitSocial(string appId)
     {
@@ -35,6 +59,15 @@ public sealed class DesktopSdks
 
     public void AttributionAdRevenue(double revenue, string network, string adUnit, string placement) =>
         EngineLog.Info($"{Channel} attribution ad revenue {revenue.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD {network} {adUnit} {placement}");
+
+    public void RevenuePlugin(Ads.RevenuePluginRecord record, Ads.AdInfo info) =>
+        EngineLog.Info($"{Channel} revenue plugin {record.AttributionPlatform} {info.NetworkName} {info.AdUnitId} {Money(info.Revenue)} USD");
+
+    /// <summary>An app-analytics event with its parameters in order.</summary>
+    public void AppAnalyticsEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
+        EngineLog.Info($"{Channel} app analytics {name} " + string.Join(' ', parameters.Select(p => p.Key + "=" + (p.Value is double d ? Money(d) : p.Value))));
+
+    private static string Money(double value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void AttributionPurchase(string eventToken, double price, string productId) =>
         EngineLog.Info($"{Channel} attribution purchase {eventToken} {price.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD {productId}");

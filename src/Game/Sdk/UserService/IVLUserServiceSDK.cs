@@ -42,9 +42,10 @@ public interface IVLUserServiceSDK
     void FetchMails(long latestReceivedTime, UserServiceCallback? callback);
     void UpdateMailStatus(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback);
     void ClaimReward(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback);
-    void LinkThirdPartyAccount(string type, string snsId, UserServiceCallback? callback);
+    /// <summary>Links the outside account; <paramref name="snsToken"/> is its provider's signed proof, which the service checks.</summary>
+    void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback);
     void FetchArchive(UserServiceCallback? callback);
-    void FetchThirdPartyArchive(string type, string snsId, UserServiceCallback? callback);
+    void FetchThirdPartyArchive(string type, string snsId, string snsToken, UserServiceCallback? callback);
     void SaveArchive(string summary, string content, UserServiceCallback? callback);
     void SyncArchive(UserServiceCallback? callback);
 }

@@ -58,8 +58,8 @@ public sealed class OfflineUserServiceSdk : IVLUserServiceSDK
     public void FetchMails(long latestReceivedTime, UserServiceCallback? callback) => Later(callback, () => (VLUserServiceCode.Success, "{\"mails\":[]}"));
     public void UpdateMailStatus(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) => Unavailable(callback);
     public void ClaimReward(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) => Unavailable(callback);
-    public void LinkThirdPartyAccount(string type, string snsId, UserServiceCallback? callback) => Unavailable(callback);
-    public void FetchThirdPartyArchive(string type, string snsId, UserServiceCallback? callback) => Unavailable(callback);
+    public void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback) => Unavailable(callback);
+    public void FetchThirdPartyArchive(string type, string snsId, string snsToken, UserServiceCallback? callback) => Unavailable(callback);
 
     public void FetchArchive(UserServiceCallback? callback) => Later(callback, () => (VLUserServiceCode.Success, new JsonObject
     {

@@ -15,15 +15,20 @@ public sealed partial class UserServiceHttpSdk
 
     private static readonly string EmptyPair = new JsonObject { ["summary"] = "", ["content"] = "" }.ToJsonString();
 
-    public void LinkThirdPartyAccount(string type, string snsId, UserServiceCallback? callback) => Answer(LinkAsync(type, snsId), callback);
+    public void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback) =>
+        Answer(LinkAsync(type, snsId, snsToken), callback);
 
     public void FetchArchive(UserServiceCallback? callback) => Answer(FetchArchiveAsync(), callback);
 
-    public void FetchThirdPartyArchive(string type, string snsId, UserServiceCallback? callback) => Answer(FetchLinkedArchiveAsync(type, snsId), callback);
+    public void FetchThirdPartyArchive(string type, string snsId, string snsToken, UserServiceCallback? callback) =>
+        Answer(FetchLinkedArchiveAsync(type, snsId, snsToken), callback);
 
     public void SaveArchive(string summary, string content, UserServiceCallback? callback) => Answer(Queued(() => SaveArchiveAsync(summary, content)), callback);
 
     public void SyncArchive(UserServiceCallback? callback) => Answer(Queued(SyncArchiveAsync), callback);
+
+    /// <summary>An outside account without its provider's proof is refused before anything is sent.</summary>
+    private static (VLUserServiceCode, string) NotProven() => (VLUserServiceCode.ParamsInvalid, "outside account is not proven");
 
     private bool HasLocalArchive(out string summary, out string content)
     {
@@ -32,11 +37,12 @@ public sealed partial class UserServiceHttpSdk
         return !UserServiceRecords.IsBlank(summary) && !UserServiceRecords.IsBlank(content);
     }
 
-    public async Task<(VLUserServiceCode Code, string Text)> LinkAsync(string type, string snsId)
+    public async Task<(VLUserServiceCode Code, string Text)> LinkAsync(string type, string snsId, string snsToken)
     {
         if (!IsLoggedIn) return NotLoggedIn();
         if (string.IsNullOrEmpty(type) || string.IsNullOrEmpty(snsId)) return (VLUserServiceCode.ParamsInvalid, "type or snsId is invalid");
-        var payload = new JsonObject { ["type"] = type, ["sns_id"] = snsId, ["user_id"] = GetUserId() }.ToJsonString();
+        if (string.IsNullOrEmpty(snsToken)) return NotProven();
+        var payload = new JsonObject { ["type"] = type, ["sns_id"] = snsId, ["user_id"] = GetUserId(), ["sns_token"] = snsToken }.ToJsonString();
         var result = await m_Connection.NewRequestAsync(Post(UserServicePaths.BindSns, GetUserId(), payload)).ConfigureAwait(false);
         if (!result.Success) return (result.Code == -3 ? VLUserServiceCode.NetworkError : VLUserServiceCode.SDKInternalError, result.Text);
         switch ((VLUserServiceCode)result.Code)
@@ -52,8 +58,7 @@ public sealed partial class UserServiceHttpSdk
                     content = download.Text;
                 }
                 archive["content"] = content;
-                var text = answer.ToJsonString();
-                return SaveUserData(text) ? (VLUserServiceCode.ThirdPartyAccountHasBeenLinked, text) : Unreadable();
+                return Saved(answer.ToJsonString(), VLUserServiceCode.ThirdPartyAccountHasBeenLinked);
             case VLUserServiceCode.UserNotFound:
                 return (VLUserServiceCode.UserNotFound, result.Text);
             case VLUserServiceCode.Success:
@@ -73,11 +78,12 @@ public sealed partial class UserServiceHttpSdk
         return await ArchiveAnswerAsync(result, linked: false).ConfigureAwait(false);
     }
 
-    public async Task<(VLUserServiceCode Code, string Text)> FetchLinkedArchiveAsync(string type, string snsId)
+    public async Task<(VLUserServiceCode Code, string Text)> FetchLinkedArchiveAsync(string type, string snsId, string snsToken)
     {
         if (!IsLoggedIn) return NotLoggedIn();
         if (string.IsNullOrEmpty(type) || string.IsNullOrEmpty(snsId)) return (VLUserServiceCode.ParamsInvalid, "type or snsId is invalid");
-        var payload = new JsonObject { ["type"] = type, ["sns_id"] = snsId }.ToJsonString();
+        if (string.IsNullOrEmpty(snsToken)) return NotProven();
+        var payload = new JsonObject { ["type"] = type, ["sns_id"] = snsId, ["sns_token"] = snsToken }.ToJsonString();
         var result = await m_Connection.NewRequestAsync(Post(UserServicePaths.FetchThirdPartyArchive, GetUserId(), payload)).ConfigureAwait(false);
         return await ArchiveAnswerAsync(result, linked: true).ConfigureAwait(false);
     }

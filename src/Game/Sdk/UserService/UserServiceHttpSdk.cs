@@ -30,6 +30,22 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         m_Endpoints = endpoints;
         m_Connection = new UserServiceConnection(endpoints);
         m_Records = records;
+        UseCredentialOf(GetUserId());
+    }
+
+    /// <summary>Where this install's requests go; its transport carries this install's credential.</summary>
+    public ServiceEndpoints Endpoints => m_Endpoints;
+
+    public UserServiceRecords Records => m_Records;
+
+    private ServiceCredential Credential => m_Endpoints.Transport.Credential;
+
+    /// <summary>Puts the user's credential on the transport, or takes the transport's off when the user has none.</summary>
+    private void UseCredentialOf(string userId)
+    {
+        var secret = m_Records.SecretOf(userId);
+        if (UserCredential.IsSecret(secret)) Credential.Set(userId, secret);
+        else Credential.Clear();
     }
 
     private ProtocolSettings Settings => m_Endpoints.Settings;
@@ -45,7 +61,9 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
 
     public void SyncUserId(string userId)
     {
-        if (!UserServiceRecords.IsBlank(userId)) m_Records.Set(UserServiceRecords.UserIdKey, userId);
+        if (UserServiceRecords.IsBlank(userId)) return;
+        m_Records.Set(UserServiceRecords.UserIdKey, userId);
+        UseCredentialOf(userId);
     }
 
     public void SetBaseUrlString(string baseUrlString) => BaseUrlString = baseUrlString ?? "";
@@ -115,15 +133,22 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
                 return (signUp.Code == -3 ? VLUserServiceCode.NetworkError : VLUserServiceCode.SDKInternalError, signUp.Text);
             }
             EngineLog.Info("[UserService] signup succeed");
-            return SaveUserData(signUp.Text) ? (VLUserServiceCode.Success, signUp.Text) : Unreadable();
+            return Saved(signUp.Text, VLUserServiceCode.Success);
         }
 
         var userId = GetUserId();
+        if (!UserCredential.IsSecret(m_Records.SecretOf(userId)))
+        {
+            // An id kept from before the service issued secrets, or whose secret is lost, can prove nothing: the
+            // service would refuse every request about it, so the install signs up anew.
+            EngineLog.Warning("[UserService] the stored user has no credential; signing up anew.");
+            return await ForcedSignUpAsync(userId, payload).ConfigureAwait(false);
+        }
         var login = await m_Connection.RequestAsync(Post(UserServicePaths.Login, userId, payload)).ConfigureAwait(false);
         if (login.Success)
         {
             EngineLog.Info("[UserService] login succeed");
-            return SaveUserData(login.Text) ? (VLUserServiceCode.Success, login.Text) : Unreadable();
+            return Saved(login.Text, VLUserServiceCode.Success);
         }
         EngineLog.Warning($"[UserService] login failed. ({login.Code})");
         if (login.Code == -3) return (VLUserServiceCode.NetworkError, login.Text);
@@ -148,8 +173,10 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
             v.Remove(UserServiceRecords.UserInfoKey);
             v.Remove(UserServiceRecords.UserEnvKey);
         });
+        Credential.Clear();
         var signUp = await m_Connection.RequestAsync(Post(UserServicePaths.SignUp, null, payload)).ConfigureAwait(false);
-        if (!signUp.Success || !SaveUserData(signUp.Text))
+        var handedOn = "";
+        if (!signUp.Success || !SaveUserData(signUp.Text, out handedOn))
         {
             EngineLog.Warning($"[UserService] signup failed ({signUp.Code})");
             m_Records.Change(v =>
@@ -159,12 +186,13 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
                 if (userEnv.Length > 0) v[UserServiceRecords.UserEnvKey] = userEnv;
                 v.Remove(UserServiceRecords.OriginalUserIdKey);
             });
+            UseCredentialOf(unfoundId);
             if (signUp.Success) return Unreadable();
             return (signUp.Code == -3 ? VLUserServiceCode.NetworkError : VLUserServiceCode.SDKInternalError, signUp.Text);
         }
         EngineLog.Info("[UserService] signup succeed");
         m_Records.Delete(UserServiceRecords.OriginalUserIdKey);
-        return (VLUserServiceCode.UserForceSignup, signUp.Text);
+        return (VLUserServiceCode.UserForceSignup, handedOn);
     }
 
     public async Task<(VLUserServiceCode Code, string Text)> UpdateUserInfoAsync(string userInfo)
@@ -192,20 +220,25 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
             return (PassOn(result.Code, VLUserServiceCode.UserNotFound), result.Text);
         }
         EngineLog.Info("[UserService] set user info succeed");
-        return SaveUserData(result.Text) ? (VLUserServiceCode.Success, result.Text) : Unreadable();
+        return Saved(result.Text, VLUserServiceCode.Success);
     }
 
     public async Task<(VLUserServiceCode Code, string Text)> SetUserIdAsync(string userId)
     {
         if (UserServiceRecords.IsBlank(userId) || !UserIdFormat.IsValid(userId)) return (VLUserServiceCode.ParamsInvalid, "user id is invalid.");
+        // A user id is no proof: this install may switch only to a user whose secret it holds.
+        var secret = m_Records.SecretOf(userId);
+        if (!UserCredential.IsSecret(secret)) return (VLUserServiceCode.ParamsInvalid, "user id has no credential on this device.");
+        Credential.Set(userId, secret);
         var result = await m_Connection.RequestAsync(Post(UserServicePaths.UpdateUserData, userId, DeviceInfo().ToJsonString())).ConfigureAwait(false);
         if (!result.Success)
         {
+            UseCredentialOf(GetUserId());
             EngineLog.Warning($"[UserService] set user id failed ({result.Code})");
             return (PassOn(result.Code, VLUserServiceCode.UserNotFound), result.Text);
         }
         EngineLog.Info("[UserService] set user id succeed");
-        return SaveUserData(result.Text) ? (VLUserServiceCode.Success, result.Text) : Unreadable();
+        return Saved(result.Text, VLUserServiceCode.Success);
     }
 
     public async Task<(VLUserServiceCode Code, string Text)> ConversionAsync()
@@ -250,19 +283,33 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
     }
 
     /// <summary>
-    /// Records an account answer: the user id and record, the configuration, and the pre-login record cleared.
-    /// False, with nothing stored, when the answer lacks "user" or "remote_config" or names no valid user id.
+    /// Records an account answer: the user id and record, the configuration, the pre-login record cleared, and a
+    /// secret the answer issues kept in the protected store and put on the transport. False, with nothing stored,
+    /// when the answer lacks "user" or "remote_config", names no valid user id, or issues a secret that cannot be
+    /// kept. <paramref name="handedOn"/> is the answer without the secret: no caller, log or record ever sees it.
     /// </summary>
-    public bool SaveUserData(string payload)
+    public bool SaveUserData(string payload, out string handedOn)
     {
+        handedOn = payload;
         if (!TryReadObject(payload, out var answer) || !answer.ContainsKey("user") || !answer.ContainsKey("remote_config")) return false;
         var user = answer["user"] as JsonObject;
         var config = answer["remote_config"];
+        string? secret = null;
+        if (answer.Remove(UserCredential.SecretMember, out var issued))
+        {
+            secret = issued is JsonValue sv && sv.TryGetValue(out string? text) ? text : "";
+            handedOn = answer.ToJsonString();
+        }
         string? id = null;
         if (user != null)
         {
             id = user["user_id"] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
             if (!UserIdFormat.IsValid(id)) return false;
+            if (secret != null && (!UserCredential.IsSecret(secret) || !m_Records.KeepSecret(id!, secret)))
+            {
+                EngineLog.Error("[UserService] the issued credential cannot be kept.");
+                return false;
+            }
         }
         m_Records.Change(v =>
         {
@@ -274,8 +321,13 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
             if (config != null) v[UserServiceRecords.UserEnvKey] = config.ToJsonString();
             v.Remove(UserServiceRecords.BeforeLoginKey);
         });
+        UseCredentialOf(GetUserId());
         return true;
     }
+
+    /// <summary>The answer recorded and handed on with the code, or -1 when it cannot be recorded.</summary>
+    private (VLUserServiceCode, string) Saved(string payload, VLUserServiceCode code) =>
+        SaveUserData(payload, out var handedOn) ? (code, handedOn) : Unreadable();
 
     // ---------------- building requests ----------------
 

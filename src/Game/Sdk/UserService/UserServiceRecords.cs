@@ -27,13 +27,23 @@ public sealed class UserServiceRecords
     private readonly Dictionary<string, string> m_Values;
     private readonly string? m_Path;
     private readonly AtomicFile m_File = new();
+    private readonly ProtectedStore m_Secrets;
 
     /// <summary>Records kept in <paramref name="folder"/>; null keeps them in memory only.</summary>
     public UserServiceRecords(string? folder)
     {
         m_Path = folder == null ? null : Path.Combine(folder, FileName);
+        m_Secrets = new ProtectedStore(folder);
         m_Values = Load();
     }
+
+    /// <summary>The secret the service issued for the user, from the protected store (never these records); empty when none.</summary>
+    public string SecretOf(string userId) => global::Services.Protocol.UserIdFormat.IsValid(userId) ? m_Secrets.Get(SecretName(userId)) : "";
+
+    /// <summary>Keeps the user's secret in the protected store; false when it cannot be kept.</summary>
+    public bool KeepSecret(string userId, string secret) => m_Secrets.Set(SecretName(userId), secret);
+
+    private static string SecretName(string userId) => "user_secret." + userId;
 
     public string Get(string key)
     {

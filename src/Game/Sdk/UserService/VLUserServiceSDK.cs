@@ -54,13 +54,13 @@ public sealed class VLUserServiceSDK
     public void UpdateMailStatus(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) => m_UserServiceSDK.UpdateMailStatus(parameters, callback);
     public void ClaimReward(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) => m_UserServiceSDK.ClaimReward(parameters, callback);
 
-    public void LinkThirdPartyAccount(VLUserServiceThirdPartyType type, string snsId, UserServiceCallback? callback) =>
-        m_UserServiceSDK.LinkThirdPartyAccount(type.ToString().ToLowerInvariant(), snsId, callback);
+    public void LinkThirdPartyAccount(VLUserServiceThirdPartyType type, string snsId, string snsToken, UserServiceCallback? callback) =>
+        m_UserServiceSDK.LinkThirdPartyAccount(type.ToString().ToLowerInvariant(), snsId, snsToken, callback);
 
     public void FetchArchive(UserServiceCallback? callback) => m_UserServiceSDK.FetchArchive(callback);
 
-    public void FetchThirdPartyArchive(VLUserServiceThirdPartyType type, string snsId, UserServiceCallback? callback) =>
-        m_UserServiceSDK.FetchThirdPartyArchive(type.ToString().ToLowerInvariant(), snsId, callback);
+    public void FetchThirdPartyArchive(VLUserServiceThirdPartyType type, string snsId, string snsToken, UserServiceCallback? callback) =>
+        m_UserServiceSDK.FetchThirdPartyArchive(type.ToString().ToLowerInvariant(), snsId, snsToken, callback);
 
     public void SaveArchive(string summary, string content, UserServiceCallback? callback) => m_UserServiceSDK.SaveArchive(summary, content, callback);
     public void SyncArchive(UserServiceCallback? callback) => m_UserServiceSDK.SyncArchive(callback);

@@ -20,9 +20,13 @@ public static class ClientHttp
     private sealed class State
     {
         public int RequestIndex = 1;
+        public int InFlight;
     }
 
     private static State Current => RuntimeScoped<State>.Current;
+
+    /// <summary>Requests of this runtime sent and not yet answered on the main thread.</summary>
+    public static int InFlight => Current.InFlight;
 
     public static void HttpGet(string path, Action<string>? success, Action<int>? failed, bool isV2) =>
         Send("GET", path, null, success, failed, isV2);
@@ -46,6 +50,7 @@ public static class ClientHttp
         var client = new GameServerClient(endpoints);
         var request = client.Build(method, path, payloadJson, isV2, isV2 ? SdkHelper.UserId : "");
         var index = Current.RequestIndex++;
+        Current.InFlight++;
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "( {0} )ClientHttp: [{1}]Request to \"{2}\"", index, method, request.Endpoint));
         _ = RunAsync(client, request, isV2, index, success, failed);
     }
@@ -63,6 +68,7 @@ public static class ClientHttp
         }
         MainThreadDispatcher.Enqueue(() =>
         {
+            Current.InFlight--;
             if (result.Success)
             {
                 // The payload is the player's data; the log keeps its size only.

@@ -23,14 +23,19 @@ public sealed class ServiceTransport : IDisposable
     private readonly HttpClient m_Client;
     private readonly TimeSpan m_Timeout;
 
-    public ServiceTransport(TimeSpan timeout, HttpMessageHandler? handler = null)
+    /// <param name="ownsHandler">False when several transports share one handler (one per simulated install).</param>
+    public ServiceTransport(TimeSpan timeout, HttpMessageHandler? handler = null, bool ownsHandler = true)
     {
         m_Timeout = timeout;
-        m_Client = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false })
+        m_Client = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false },
+            handler == null || ownsHandler)
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
     }
+
+    /// <summary>The signed-in player's credential; every service request carries its header while it is set.</summary>
+    public ServiceCredential Credential { get; } = new();
 
     /// <summary>Largest answer read; a longer one is a failure.</summary>
     public int MaxAnswerBytes { get; init; } = 4 << 20;
@@ -45,7 +50,7 @@ public sealed class ServiceTransport : IDisposable
         {
             using var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);
             if (request.Body != null) message.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));
-            foreach (var (name, value) in request.Headers ?? [])
+            foreach (var (name, value) in WithCredential(request, uri))
             {
                 if (name.Equals(global::Services.Protocol.Headers.ContentType, StringComparison.OrdinalIgnoreCase))
                 {
@@ -75,6 +80,19 @@ public sealed class ServiceTransport : IDisposable
         {
             return TransportResult.Failed(e.Message);
         }
+    }
+
+    /// <summary>
+    /// The request's headers and, for a service request (one with a timestamp) while a player is signed in, the
+    /// player's credential over method, path, timestamp and body. Storage transfers carry no headers and no
+    /// credential: their pre-signed address is their proof.
+    /// </summary>
+    private IEnumerable<KeyValuePair<string, string>> WithCredential(ServiceHttpRequest request, Uri uri)
+    {
+        var headers = request.Headers ?? [];
+        var timestamp = headers.FirstOrDefault(h => h.Key == global::Services.Protocol.Headers.Timestamp).Value;
+        var signature = timestamp == null ? null : Credential.Sign(request.Method, uri.PathAndQuery, timestamp, request.Body);
+        return signature == null ? headers : headers.Append(new(UserCredential.Header, signature));
     }
 
     private async Task<string?> ReadBoundedAsync(HttpContent content, CancellationToken token)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.Tweening;
 using FrameworkRuntime;
+using Game.Activity;
 using Game.Events;
 using Game.Gameplay;
 using Game.Rewards;
@@ -42,6 +43,37 @@ public static class AnimationExtension
 
     public static int PlayStarChestPsAnimation(this AnimationComponent anim, Vector3 startPos, int layer) =>
         anim.CreateAnimation(nameof(StarChestPsAnimation), layer, 0f, null, DefaultAnimInfo.Create(startPos, Vector3.Zero, null, null));
+
+    /// <summary>A star flying from the middle of the screen into the star-chest entry at endPos.</summary>
+    public static int PlayStarChestGetGoalAnimation(this AnimationComponent anim, Vector3 endPos, int count) =>
+        anim.CreateAnimation(nameof(StarChestGetGoalAnimation), FlyLayer, 0f, null, StarChestGetGoalAnimationInfo.Create(Vector3.Zero, endPos, count, null));
+
+    /// <summary>Goal icons of a live event flying into its entry, after the delay.</summary>
+    public static int PlayActivityGetGoalAnimation(this AnimationComponent anim, Vector3 startPos, TypeOfActivity type, int count, float delay) =>
+        anim.CreateAnimation(nameof(ActivityGetGoalAnimation), FlyLayer, delay, null, ActivityGetGoalAnimationInfo.Create(startPos, type, count, null));
+
+    /// <summary>The Frozen tool's frost and ice on the clock; it stays until deleted.</summary>
+    public static int PlayFrozenAnimation(this AnimationComponent anim) =>
+        anim.CreateAnimation(nameof(FrozenAnimation), FlyLayer, 0f, null, null);
+
+    /// <summary>A sand glass flying onto the clock with the seconds added.</summary>
+    public static int PlaySandGlassAnimation(this AnimationComponent anim, int addTime) =>
+        anim.CreateAnimation(nameof(SandGlassAnimation), FlyLayer, 0f, null, addTime);
+
+    /// <summary>An eaten collectible jumping to the level's counter; -1 while the level display is not open.</summary>
+    public static int PlayProgressBarFlyAnim(this AnimationComponent anim, object? product)
+    {
+        if (GameCenter.UI is not { } ui || !UIExtension.HasUIForm(ui, EnumUIForm.GameView)) return -1;
+        return anim.CreateAnimation(nameof(ProgressBarCollectAnimation), FlyLayer, 0f, null, null);
+    }
+
+    /// <summary>The sparkle of a collection stage's reward leaving the event's entry.</summary>
+    public static int PlayProgressBarRewardPsAnimation(this AnimationComponent anim, Vector3 startPos) =>
+        anim.CreateAnimation(nameof(ProgressBarRewardPsAnimation), FlyLayer, 0f, null, DefaultAnimInfo.Create(startPos, Vector3.Zero, null, null));
+
+    /// <summary>A claimed reward rising and fading above its row.</summary>
+    public static int PlayActivityGetRewardAnimation(this AnimationComponent anim, Vector2Int reward, Vector3 startPos, Vector3 endPos) =>
+        anim.CreateAnimation(nameof(ActivityGetRewardAnimation), TipLayer, 0f, null, DefaultAnimInfo.Create(startPos, endPos, reward, null));
 
     /// <summary>A reward icon flying to the home screen; -1 while the home screen is not open.</summary>
     public static int PlayHomeRewardFlyAnim(this AnimationComponent anim, int rewardId, Vector3 startPos, float startScale)

@@ -61,7 +61,8 @@ public sealed class FlyTargetAnimation : ProductFlyAnimation
     public const int FullSizeProduct = 20001;
 
     private FlyTarget? m_Slot;
-    private Vector3 m_Start;
+    private AxisHoming m_X, m_Y;
+    private float m_LastT;
 
     protected override bool Begin(object? userData)
     {
@@ -72,22 +73,32 @@ public sealed class FlyTargetAnimation : ProductFlyAnimation
         if (info == null || slots?.GetCollectTargetIcon(typeId) == null) return false;
         m_Slot = FlyTarget.Follow(() => slots.GetCollectTargetIcon(typeId));
         Prepare(info, trail: false, halve: typeId != FullSizeProduct);
-        m_Start = Flying.Position;
+        m_LastT = 0f;
         return true;
     }
 
     protected override bool Step(float t)
     {
         if (t < Lead) return false;
-        var share = Share(t, Lead, FlightSeconds);
         if (!m_Arrived)
         {
-            Show(t < 0.75f);
+            if (m_LastT < Lead)
+            {
+                // The flight starts: one tween per axis from the start, x quart-out, y linear.
+                Show(true);
+                var start = Flying.Position;
+                m_X = new AxisHoming(start.X, Ease.OutQuart);
+                m_Y = new AxisHoming(start.Y, Ease.Linear);
+                m_LastT = Lead;
+            }
+            var dt = t - m_LastT;
+            m_LastT = t;
             var target = m_Slot!.Position;
-            Flying.Position = new Vector3(
-                m_Start.X + (target.X - m_Start.X) * Easing.Evaluate(Ease.OutQuart, share),
-                m_Start.Y + (target.Y - m_Start.Y) * share, 0);
+            // Each tween is re-aimed at the slot's current place with the time left, so a moving slot is hit at 2/3 s.
+            var remaining = Math.Clamp(FlightSeconds - (t - Lead - dt), 0f, FlightSeconds);
+            Flying.Position = new Vector3(m_X.Step(target.X, dt, remaining), m_Y.Step(target.Y, dt, remaining), 0);
             Flying.LocalScale = new Vector3(t < Lead + Duration1 ? 0.8f + 0.8f * Share(t, Lead, Duration1) : 1.6f - 0.6f * Share(t, Lead + Duration1, Duration2));
+            if (t >= 0.75f) Show(false);
         }
         if (!m_Arrived && t >= 0.75f)
         {
@@ -98,6 +109,30 @@ public sealed class FlyTargetAnimation : ProductFlyAnimation
             if (info.count == 0) GameCenter.Event?.Fire(this, CollectTargetCompletedEventArgs.Create(info.typeId));
         }
         return t >= 1.25f;
+    }
+}
+
+/// <summary>
+/// One axis of a homing flight: a tween that, on each update, restarts from its current value towards the
+/// target's current value over the time left; at no time left it is on the target.
+/// </summary>
+internal struct AxisHoming
+{
+    private readonly Ease m_Ease;
+
+    public AxisHoming(float start, Ease ease)
+    {
+        Value = start;
+        m_Ease = ease;
+    }
+
+    public float Value { get; private set; }
+
+    public float Step(float target, float dt, float remaining)
+    {
+        var share = remaining <= dt || remaining <= 0f ? 1f : dt / remaining;
+        Value += (target - Value) * Easing.Evaluate(m_Ease, share);
+        return Value;
     }
 }
 

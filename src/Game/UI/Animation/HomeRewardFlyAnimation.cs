@@ -86,36 +86,3 @@ public sealed class HomeRewardFlyAnimation : TimelineAnimation
         else GameCenter.Event?.Fire(this, PlayBtnGetFlyItemEventArgs.Create(null));
     }
 }
-
-/// <summary>A small burst of sparks where a reward lands (the star-chest sparkle), on real time.</summary>
-public sealed class StarChestPsAnimation : TimelineAnimation
-{
-    public const float TotalSeconds = 0.6f;
-
-    private readonly List<(Transform Spark, Vector3 Direction)> m_Sparks = new();
-
-    protected override bool Begin(object? userData)
-    {
-        if (userData is FrameworkRuntime.DefaultAnimInfo info) Transform.Position = info.StartPos;
-        m_Sparks.Clear();
-        var i = 0;
-        foreach (var image in GameObject.GetComponentsInChildren<Image>())
-        {
-            var angle = i++ * MathF.PI * 2 / 8;
-            m_Sparks.Add((image.Transform, new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0)));
-        }
-        return true;
-    }
-
-    protected override bool Step(float t)
-    {
-        var share = Share(t, 0, TotalSeconds);
-        foreach (var (spark, direction) in m_Sparks)
-        {
-            spark.LocalPosition = direction * (140f * Easing.Evaluate(Ease.OutQuad, share));
-            spark.LocalScale = new Vector3(1f - share * 0.7f);
-            if (spark.GameObject.GetComponent<Image>() is { } image) image.Color = image.Color with { A = 1f - share };
-        }
-        return t >= TotalSeconds;
-    }
-}

@@ -15,6 +15,9 @@ public abstract class TimelineAnimation : AnimationBase
     /// <summary>Real time (plays while the game's time scale is 0) unless a class says otherwise.</summary>
     protected virtual bool UsesRealTime => true;
 
+    /// <summary>What the animation reports with its end; the data it was given unless a class sets another.</summary>
+    protected object? CompletionData { get => m_CompletionData; set => m_CompletionData = value; }
+
     /// <summary>Seconds since the timeline started.</summary>
     public float Elapsed { get; private set; }
 

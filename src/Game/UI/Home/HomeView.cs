@@ -184,6 +184,12 @@ public sealed class HomeView : Behaviour
             UnlockGuideEnable = false;
         }
         if (guide?.IsGuiding == true) return;
+        // Once the boosters are in reach the player chooses them on the start popup before every level.
+        if (Game.Gameplay.Tools.ToolController.Current.IsToolUnLocked(EnumTool.Scope))
+        {
+            GameController.OpenStartView("home");
+            return;
+        }
         GameCenter.Sound?.PlaySound(EnumSound.ButtonClick);
         var player = GameCenter.UserGameData;
         if (player == null) return;
@@ -192,7 +198,9 @@ public sealed class HomeView : Behaviour
             GameController.Instance?.StartLevel("home_page", null, false);
             return;
         }
-        if (GameCenter.UI != null) UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.MoreLifeView, "start", null, closeLast: false);
+        // Lives refilled there run Play again from the start, tutorials and all.
+        if (GameCenter.UI != null)
+            UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.MoreLifeView, "start", new Game.UI.Popups.MoreLifeInfo { successAction = OnPlayClicked }, closeLast: false);
     }
 
     private void OnAvatarClicked()

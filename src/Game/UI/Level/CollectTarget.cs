@@ -35,7 +35,9 @@ public sealed class CollectTarget : Behaviour
     public string CountText => _tmpCount?.Text ?? string.Empty;
 
     /// <summary>Where flying icons of this product end: the centre of its picture.</summary>
-    public Vector3 IconPos => _imgProduct?.Transform.Position ?? Transform.Position;
+    public Vector3 IconPos => IconTransform.Position;
+
+    public Transform IconTransform => _imgProduct?.Transform ?? Transform;
 
     public void Init(int productId, int count, RectTransform placeholder)
     {

@@ -10,6 +10,7 @@ using Game.Gameplay;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Startup;
+using Game.UI.Animation;
 using Game.UI.Base;
 using ToolPackage.Sound;
 using ToolPackage.Time;
@@ -22,12 +23,11 @@ namespace Game.UI.Level;
 /// items, the four tool buttons, the pause button and the compass pointers. Counts change when a flying icon
 /// lands, not when the product is swallowed.
 /// </summary>
-public sealed class GameView : GuiFormEx
+public sealed class GameView : GuiFormEx, ICollectTargetSlots
 {
     public const int RedSeconds = 30;
     public const float SlotOpenDelay = 0.33333334f;
     public const float SlotOpenStep = 8f / 60f;
-    public const float FlySeconds = 0.45f;
     public const float BonusFlySpacing = 0.05f;
     public const int BonusProductId = 20001;
     public const int MaxBonusFlights = 20;
@@ -38,8 +38,11 @@ public sealed class GameView : GuiFormEx
     public const string CompassPointerWidget = "CompassPointer";
     public static readonly EnumTool[] ToolTypes = { EnumTool.Scope, EnumTool.Magnet, EnumTool.Compass, EnumTool.Frozen };
 
-    // Where swallowed products start their flight to the display: the hole, which the camera keeps in this spot.
-    private static readonly Vector2 s_FlyStart = new(540, 860);
+    /// <summary>
+    /// Where swallowed products start their flight to the display, in fly units from the screen's centre: just
+    /// below and left of it, near the hole the camera keeps there.
+    /// </summary>
+    public static readonly Vector2 FlyStartUnits = new(-0.92f, -0.5f);
 
     private readonly Dictionary<int, CollectTarget> _dicIdTarget = new();
     private readonly Dictionary<int, CollectionProductItem> _dicCollectionItem = new();
@@ -57,7 +60,6 @@ public sealed class GameView : GuiFormEx
     private RectTransform _rectCollectionGroup = null!;
     private RectTransform _rectHoleTipRoot = null!;
     private RectTransform _rectCompassPointerRoot = null!;
-    private RectTransform _rectFly = null!;
     private float m_ProgressMax;
     private Tween? m_BarTween;
     private Tween? m_FlashTween;
@@ -92,7 +94,6 @@ public sealed class GameView : GuiFormEx
         _rectCollectionGroup = Bind<RectTransform>("Collections");
         _rectHoleTipRoot = Bind<RectTransform>("HoleTipRoot");
         _rectCompassPointerRoot = Bind<RectTransform>("CompassRoot");
-        _rectFly = Bind<RectTransform>("Fly");
         m_ProgressMax = _rectTimeLimit.SizeDelta.X;
         foreach (var type in ToolTypes)
         {
@@ -258,6 +259,9 @@ public sealed class GameView : GuiFormEx
 
     public bool GetCollectTarget(int productId, out CollectTarget? target) => _dicIdTarget.TryGetValue(productId, out target);
 
+    /// <summary>The picture of a live target slot, where the target fly lands (followed while the slot moves).</summary>
+    public Transform? GetCollectTargetIcon(int typeId) => _dicIdTarget.TryGetValue(typeId, out var slot) && slot.IsAlive() ? slot.IconTransform : null;
+
     /// <summary>Places a floating tip of the hole on the display.</summary>
     public void AddTip(Transform tip)
     {
@@ -302,9 +306,12 @@ public sealed class GameView : GuiFormEx
     private void OnProductEaten(object? sender, GameEventArgs e)
     {
         if (e is not ProductEatenEventArgs eaten) return;
-        if (eaten.IsTarget && _dicIdTarget.TryGetValue(eaten.TypeId, out var slot))
+        var anim = GameCenter.Anim;
+        if (anim == null) return;
+        var start = FlySpace.Offset(new Vector3(FlyStartUnits, 0));
+        if (eaten.IsTarget && _dicIdTarget.ContainsKey(eaten.TypeId))
         {
-            Fly(eaten.TypeId, eaten.Count, slot.IconPos, 0);
+            anim.PlayFlyTargetAnimation(new Vector2(start.X, start.Y), eaten.TypeId, eaten.Count);
             return;
         }
         switch (eaten.ProductType)
@@ -319,39 +326,27 @@ public sealed class GameView : GuiFormEx
                     item.Init(eaten.TypeId);
                     _dicCollectionItem[eaten.TypeId] = item;
                 }
-                Fly(eaten.TypeId, eaten.Count, item.Transform.Position, 0);
+                // The counter's place on the animation canvas, whose origin is the screen's centre.
+                var end = item.Transform.Position - FlySpace.Origin;
+                if (!OnScreen(item.Transform.Position)) return;
+                anim.PlayFlyCollectionAnimation(new Vector2(start.X, start.Y), new Vector2(end.X, end.Y), eaten.TypeId, eaten.Count);
                 break;
-            case ProductType.Bonus when _dicIdTarget.TryGetValue(BonusProductId, out var bonusSlot):
+            case ProductType.Bonus when _dicIdTarget.ContainsKey(BonusProductId):
                 var n = Math.Min(eaten.TypeId - 20000, MaxBonusFlights);
                 var coins = GameController.Instance?.GameCoins ?? 0;
-                for (var i = 1; i <= n; i++) Fly(BonusProductId, coins - n + i, bonusSlot.IconPos, (i - 1) * BonusFlySpacing);
+                var flights = TweenManager.For(Runtime).Sequence();
+                for (var i = 1; i <= n; i++)
+                {
+                    var count = coins - n + i;
+                    flights.InsertCallback((i - 1) * BonusFlySpacing, () => GameCenter.Anim?.PlayFlyTargetAnimation(new Vector2(start.X, start.Y), BonusProductId, count));
+                }
+                flights.SetTarget(this);
                 break;
         }
     }
 
-    // A product's picture flies from the hole to its counter on game time; its landing changes the count.
-    private void Fly(int productId, int count, Vector3 to, float delay)
-    {
-        var icon = UiObjects.Create(_rectFly, "Fly_" + productId);
-        icon.SizeDelta = new Vector2(110, 110);
-        icon.Position = new Vector3(s_FlyStart, 0);
-        var image = icon.GameObject.AddComponent(new Image { Sprite = HudAssets.ProductIcon(productId), RaycastTarget = false, PreserveAspect = true });
-        image.Color = image.Color with { A = 0 };
-        var from = icon.Position;
-        TweenManager.For(Runtime).Float(0f, 1f, FlySeconds, t =>
-            {
-                image.Color = image.Color with { A = 1 };
-                var arc = new Vector3(0, MathF.Sin(t * MathF.PI) * 160f, 0);
-                icon.Position = Vector3.Lerp(from, to, t) + arc;
-                icon.LocalScale = new Vector3(1f - 0.35f * t);
-            })
-            .WithEase(Ease.InQuad).WithDelay(delay).SetTarget(icon.GameObject)
-            .OnComplete(() =>
-            {
-                EngineObject.Destroy(icon.GameObject);
-                LevelEvents.Fire(this, CollectTargetAnimEventArgs.Create(productId, count));
-            });
-    }
+    private static bool OnScreen(Vector3 position) =>
+        position.X >= 0 && position.Y >= 0 && position.X <= EngineRuntime.LogicalWidth && position.Y <= EngineRuntime.LogicalHeight;
 
     private void OnCollectTargetAnim(object? sender, GameEventArgs e)
     {

@@ -1,0 +1,38 @@
+using Game.Gameplay;
+using Game.Startup;
+using Game.Tests.Startup;
+using Game.UI.Level;
+
+namespace Game.Tests.Gameplay;
+
+/// <summary>The size-up banner and the size label of the hole in a started level.</summary>
+public sealed class SizeUpTipTests : IDisposable
+{
+    private readonly Engine.Platform.FakePlatform m_Platform = new();
+
+    public void Dispose() => m_Platform.Dispose();
+
+    private static SizeUpTip[] Tips() => GameController.Instance!.GameView!.Transform.Find("HoleTipRoot")!.GameObject.GetComponentsInChildren<SizeUpTip>().ToArray();
+
+    [Fact]
+    public void Growing_a_size_shows_the_number_banner_for_a_second_and_the_scope_shows_the_tool_banner()
+    {
+        using var run = new StartupScene(m_Platform, new GameStartOptions { Level = 6 });
+        Assert.True(run.RunUntil(() => GameController.Instance?.GameStatus == GameStatus.ReadyToStart, 2400));
+        var hole = GameController.Instance!.Hole!;
+        Assert.Equal("Size 1", hole.SizeLabelText);
+
+        while (hole.Level == 1) hole.AddExp(1f);
+        var tip = Assert.Single(Tips());
+        Assert.True(tip.ShowsSize && !tip.ShowsSizeUp);
+        Assert.Equal($" <sprite={hole.Level}><sprite=16>", tip.NumberText);
+        Assert.Equal($"Size {hole.Level}", hole.SizeLabelText);
+        run.Host.RunFrames(90);
+        Assert.Empty(Tips());
+
+        GameCenter.UserGameData!.AddTool(EnumTool.Scope, 1, "test");
+        GameController.Instance.UseTool(EnumTool.Scope);
+        var scope = Assert.Single(Tips());
+        Assert.True(scope.ShowsSizeUp && !scope.ShowsSize);
+    }
+}
