@@ -18,6 +18,9 @@ public sealed record CommandLineOptions
     /// <summary>The level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Start the level editor in place of the game.</summary>
+    public bool Editor { get; init; }
+
     public bool Audio { get; init; } = true;
 
     /// <summary>Where the user service and game server are (https, or http on this machine); null starts them in this process.</summary>
@@ -40,7 +43,7 @@ public sealed record CommandLineOptions
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay]"
+        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay] [--editor]"
         + " [--shots DIR] [--services URL | --offline] [--services-fault F] [--from-notification ID]";
 
     public const string HelpText = Usage + """
@@ -49,6 +52,7 @@ public sealed record CommandLineOptions
           --level N          make level N the player's level and play it (without it a new player starts
                              level 1 and a returning one sees the home screen)
           --autoplay         let the test bot steer the hole
+          --editor           start the level editor (its files go under the data folder)
           --frames N         quit after N frames
           --screenshot PATH  write the last frame as PNG
           --headless         run without a window
@@ -127,6 +131,9 @@ public sealed record CommandLineOptions
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--editor":
+                    o = o with { Editor = true };
                     break;
                 case "--services":
                     var url = Next();

@@ -9,6 +9,8 @@ public enum Key
     Escape, Enter, Backspace, Delete, Tab, Space, Left, Right, Up, Down, Home, End,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     BackQuote,
+    // Modifiers and letters of the designer tools' shortcuts; Control stands for Command on a Mac keyboard too.
+    Shift, Control, D, R, Z,
 }
 
 /// <summary>
@@ -42,6 +44,14 @@ public sealed class InputState
     public bool PointerInside { get; set; } = true;
 
     private bool rawHeld, rawDown, rawUp;
+    private bool pendingSecondary, rawSecondaryHeld, rawSecondaryDown, rawSecondaryUp;
+
+    /// <summary>The second mouse button (right), which only the designer tools read; the game's touch is the first.</summary>
+    public bool SecondaryHeld => Enabled && rawSecondaryHeld;
+    public bool SecondaryDown => Enabled && rawSecondaryDown;
+    public bool SecondaryUp => Enabled && rawSecondaryUp;
+
+    public void SetSecondaryButton(bool held) => pendingSecondary = held;
     private float rawScroll;
 
     public bool IsKeyHeld(Key key) => Enabled && held.Contains(key);
@@ -83,6 +93,10 @@ public sealed class InputState
         rawUp = !rawHeld && wasHeld;
         rawScroll = pendingScroll;
         pendingScroll = 0;
+        var wasSecondary = rawSecondaryHeld;
+        rawSecondaryHeld = pendingSecondary;
+        rawSecondaryDown = rawSecondaryHeld && !wasSecondary;
+        rawSecondaryUp = !rawSecondaryHeld && wasSecondary;
 
         pressedThisFrame.Clear();
         releasedThisFrame.Clear();

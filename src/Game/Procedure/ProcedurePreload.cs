@@ -62,7 +62,9 @@ public sealed class ProcedurePreload : ProcedureBase
         EndWarmUp();
         if (_assetPreload.IsFinishAll() && (SplashLoadingView.Instance?.HasAnimEnd ?? true))
         {
-            ChangeState<ProcedureMain>(procedureOwner);
+            // The editor's chain goes on to the editor where the game's goes to its main procedure.
+            if (procedureOwner.HasState<Game.Editor.ProcedureEditor>()) ChangeState<Game.Editor.ProcedureEditor>(procedureOwner);
+            else ChangeState<ProcedureMain>(procedureOwner);
             _assetPreload = null;
         }
     }

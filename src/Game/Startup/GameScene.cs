@@ -29,6 +29,9 @@ public sealed record GameStartOptions
 
     /// <summary>A fixed seed for the levels' random placements, so a run repeats (tests); none draws a fresh one.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>Start the level editor's chain in place of the game's.</summary>
+    public bool Editor { get; init; }
 }
 
 /// <summary>
@@ -57,6 +60,7 @@ public static class GameScene
         ProcedureRegistry.Register<ProcedureInitResources>();
         ProcedureRegistry.Register<ProcedurePreload>();
         ProcedureRegistry.Register<ProcedureMain>();
+        Game.Editor.EditorChain.Register();
     }
 
     /// <summary>The components templates may name: the toolkit's, the framework's and the game's screens.</summary>
@@ -73,6 +77,7 @@ public static class GameScene
         Shop.Screens.ShopTemplateComponents.Register(registry);
         Game.UI.Popups.PopupComponents.Register(registry);
         UI.Guide.GuideTemplateComponents.Register(registry);
+        Game.Editor.Forms.EditorTemplateComponents.Register(registry);
         return registry;
     }
 
@@ -111,7 +116,8 @@ public static class GameScene
         root.AddComponent(new AnimationComponent());
         root.AddComponent(new EntityComponent { EntityHelperTypeName = GameEntityHelper.Register(), EntityGroups = GameEntityHelper.Groups });
         root.AddComponent(new SoundComponent());
-        root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = Procedures, EntranceProcedureTypeName = Procedures[0] });
+        var procedures = options.Editor ? Game.Editor.EditorChain.Procedures : Procedures;
+        root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = procedures, EntranceProcedureTypeName = procedures[0] });
         new GameObject(runtime, "UserGameData").AddComponent<UserGameDataComponent>();
         new GameObject(runtime, "GameCenter").AddComponent<GameCenter>();
         new GameObject(runtime, "Game").AddComponent(new GameController { Autoplay = options.Autoplay, Random = options.RandomSeed is { } seed ? new Random(seed) : new Random() });

@@ -74,6 +74,7 @@ public sealed class RaylibHost : IHost
         var mouse = RL.GetMousePosition();
         input.PointerInside = letterbox.Contains(mouse);
         input.SetPointer(letterbox.WindowToLogical(mouse), RL.IsMouseButtonDown(MouseButton.Left));
+        input.SetSecondaryButton(RL.IsMouseButtonDown(MouseButton.Right));
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         foreach (var (raylibKey, key) in RaylibKeys.Map)
@@ -202,5 +203,9 @@ internal static class RaylibKeys
         (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
         (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
         (KeyboardKey.Grave, Key.BackQuote),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
+        (KeyboardKey.LeftSuper, Key.Control), (KeyboardKey.RightSuper, Key.Control),
+        (KeyboardKey.D, Key.D), (KeyboardKey.R, Key.R), (KeyboardKey.Z, Key.Z),
     };
 }

@@ -14,15 +14,15 @@ public sealed class TrackerPlayerAnalytics : IPlayerAnalytics
 
     public void ActivityTokenFlow(int count, string activityName, int score, int stage)
         => BehaviorTrackerUtil.Instance.ActivityTokenFlow(count, new NamedActivity(activityName, score, stage));
+}
 
-    /// <summary>An activity known only by name, score and stage (the star chest's stars).</summary>
-    private sealed record NamedActivity(string ActivityName, int Score, int Stage) : IAnalyticsActivity
-    {
-        public bool IsEmpty => true;
-        public bool IsSingleProgress => false;
-        public int CollectedProgress => 0;
-        public int CurrentStageIndex => 0;
-        public int Period => 0;
-        public string DefinitionId => string.Empty;
-    }
+/// <summary>An activity known only by name, score and stage (the star chest: its stars and its chest).</summary>
+public sealed record NamedActivity(string ActivityName, int Score, int Stage) : IAnalyticsActivity
+{
+    public bool IsEmpty => true;
+    public bool IsSingleProgress => false;
+    public int CollectedProgress => 0;
+    public int CurrentStageIndex => 0;
+    public int Period => 0;
+    public string DefinitionId => string.Empty;
 }

@@ -32,6 +32,9 @@ public sealed class GameEntityHelper : DefaultEntityHelper
         ["Desktop"] = () => new Desktop(),
         ["Product"] = () => new Product(),
         ["SpecialProduct"] = () => new Product(),
+        ["EditorTerrain"] = () => new Game.Editor.Scene.EditorTerrain(),
+        ["EditorDesktop"] = () => new Game.Editor.Scene.EditorDesktop(),
+        ["EditorTemplateContent"] = () => new Game.Editor.Scene.EditorTemplateContent(),
     };
 
     private readonly Dictionary<string, ModelDescription?> m_Models = new(StringComparer.Ordinal);
@@ -51,6 +54,9 @@ public sealed class GameEntityHelper : DefaultEntityHelper
         new EntityComponent.EntityGroup { Name = "Desktop", InstanceCapacity = 1 },
         new EntityComponent.EntityGroup { Name = "Product", InstanceCapacity = 512 },
         new EntityComponent.EntityGroup { Name = "SpecialProduct", InstanceCapacity = 32 },
+        new EntityComponent.EntityGroup { Name = "EditorTerrain", InstanceCapacity = 1 },
+        new EntityComponent.EntityGroup { Name = "EditorDesktop", InstanceCapacity = 1 },
+        new EntityComponent.EntityGroup { Name = "EditorTemplateContent", InstanceCapacity = 1 },
     };
 
     public override object? InstantiateEntity(object entityAsset)

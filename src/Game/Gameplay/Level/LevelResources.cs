@@ -33,6 +33,9 @@ public static class LevelResources
         return text == null ? null : LevelListCsv.Parse(text, fileName);
     }
 
+    /// <summary>A level list ("Level_Group_1.csv") as its text; null when the content has no such list.</summary>
+    public static string? ReadLevelListText(string fileName) => Text($"{Root}LevelConfig/{fileName}");
+
     /// <summary>A level file ("Level_1.json") as text.</summary>
     public static string? ReadLevelFile(string fileName) => Text($"{Root}Level/{fileName}");
 

@@ -21,6 +21,7 @@ public static class HomeTemplateComponents
             .Reference<Label>("text", (c, v) => c._text = v)
             .Reference<Image>("icon", (c, v) => c._icon = v);
         r.Register("EntryHandler", () => new EntryHandler()).Reference<Transform>("content", (c, v) => c._tsfContent = v);
+        r.Register("StarChestEntry", () => new StarChestEntry()).Reference<RectTransform>("content", (c, v) => c._tsfContent = v);
         r.Register("IslandsEntry", () => new IslandsEntry())
             .Reference<Image>("icon", (c, v) => c._icon = v)
             .Reference<Button>("button", (c, v) => c._button = v);

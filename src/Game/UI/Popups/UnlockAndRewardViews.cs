@@ -256,6 +256,14 @@ public static class PopupComponents
         registry.Register("CommonRewardsView", () => new CommonRewardsView());
         registry.Register("StarChestClaimView", () => new StarChestClaimView());
         registry.Register("StarChestPreView", () => new StarChestPreView());
+        registry.Register("StarChestItem", () => new StarChestItem())
+            .Reference<Image>("icon", (c, v) => c.ImgIcon = v)
+            .Reference<Transform>("time", (c, v) => c.TimeObject = v.GameObject)
+            .Reference<Transform>("light", (c, v) => c.LightObject = v.GameObject)
+            .Reference<Label>("count", (c, v) => c.TmpCount = v)
+            .Reference<Label>("midCount", (c, v) => c.TmpMidCount = v)
+            .Reference<Label>("timeCount", (c, v) => c.TmpTime = v)
+            .Reference<Transform>("sparkle", (c, v) => c.PsDouble2 = v);
         registry.Register("GameSettingsView", () => new GameSettingsView());
         registry.Register("BoosterItem", () => new BoosterItem());
         registry.Register("LevelStreakInfo", () => new LevelStreakInfo());

@@ -74,6 +74,10 @@ internal sealed class HomeScene : IDisposable
         Data.AddData(Islands);
         Islands.Load();
         Assert.True(islands.Count > 0);
+        LoadTable<DRStarChest>("StarChest");
+        var chests = new DataStarChest();
+        Data.AddData(chests);
+        chests.Load();
         Player.InitUserGameData();
         Localization.InitLanguage();
     }
@@ -148,6 +152,9 @@ internal sealed class HomeScene : IDisposable
         AddShippedScreen(EnumUIForm.RateUsView, "Popup");
         AddShippedScreen(EnumUIForm.IslandUnlockView, "Popup");
         AddShippedScreen(EnumUIForm.IslandsView, "Window");
+        AddShippedScreen(EnumUIForm.StarChestPreView, "Popup");
+        AddShippedScreen(EnumUIForm.StarChestClaimView, "Popup");
+        AddShippedTemplate("Popup", "StarChestItem");
         AddShippedTemplate("Popup", "AvatarItem");
         AddShippedTemplate("Popup", "LanguageItem");
         AddShippedTemplate("Window", "IslandItem");

@@ -32,6 +32,54 @@ public sealed class HomeScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_star_chest_entry_shows_unclamped_stars_refreshes_when_any_screen_closes_and_opens_its_clamped_preview()
+    {
+        using var scene = Scene();
+        var home = OpenHome(scene);
+        var entry = home.GetComponentInChildren<StarChestEntry>()!;
+        Assert.True(entry.isOn);
+        var required = scene.Player.GetStarChestRequiredStarCount();
+        scene.Player.ChangeStarChestProgress(required + 2, "test");
+        Assert.Equal($"0/{required}", entry.ProgressText); // not yet: the entry follows screens closing
+        entry.GetComponent<Button>()!.Press();
+        scene.Frames(2);
+        var preview = Assert.IsType<Game.UI.Popups.StarChestPreView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestPreView));
+        Assert.Equal($"{required}/{required}", preview.Transform.Find("Container/Bar/Text")!.GameObject.GetComponent<Label>()!.Text);
+        preview.Transform.Find("Container/Close")!.GameObject.GetComponent<Button>()!.Press();
+        scene.Frames(30);
+        Assert.False(UIExtension.HasUIForm(scene.UI, EnumUIForm.StarChestPreView));
+        Assert.Equal($"{required + 2}/{required}", entry.ProgressText);
+        Assert.Equal(1f, entry.ProgressFill);
+    }
+
+    [Fact]
+    public void A_full_chest_opened_from_the_entry_is_claimed_and_the_next_full_chest_opens_after_it()
+    {
+        using var scene = Scene();
+        var home = OpenHome(scene);
+        var entry = home.GetComponentInChildren<StarChestEntry>()!;
+        var first = scene.Player.GetStarChestRequiredStarCount();
+        scene.Player.ChangeStarChestProgress(first * 3, "test");
+        var chest = scene.Player.StarChestId;
+        var coins = scene.Player.Coins;
+        Assert.True(entry.CheckStarChest());
+        var claim = Assert.IsType<Game.UI.Popups.StarChestClaimView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestClaimView));
+        scene.Frames(120);
+        var n = claim.Items.Count;
+        Assert.Equal(Enumerable.Range(0, n).Select(i => (2 * i + 1 - n) * 150f), claim.Items.Select(c => MathF.Round(c.Transform.LocalPosition.X)));
+        Assert.True(claim.ClaimInteractable);
+        var rewards = claim.Rewards.ToList();
+        var button = claim.ShowAd ? "Container/Claim" : "Container/SingleClaim";
+        claim.Transform.Find(button)!.GameObject.GetComponent<Button>()!.Press();
+        Assert.Equal(chest + 1, scene.Player.StarChestId); // granted at the claim, before anything flies
+        Assert.Equal(coins + rewards.Where(r => r.X == 1).Sum(r => r.Y), scene.Player.Coins);
+        // The chain: the next chest is still full, so the claim screen opens again for it.
+        Assert.True(UIExtension.HasUIForm(scene.UI, EnumUIForm.StarChestClaimView));
+        scene.Frames(180);
+        Assert.True(UIExtension.HasUIForm(scene.UI, EnumUIForm.StarChestClaimView));
+    }
+
+    [Fact]
     public void The_home_screen_opens_on_the_home_page_with_the_pages_a_screen_width_apart_and_the_wide_home_tab()
     {
         using var scene = Scene();

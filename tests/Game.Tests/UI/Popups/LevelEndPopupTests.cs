@@ -150,14 +150,14 @@ public sealed class LevelCompletePopupTests : IDisposable
     public void The_chest_video_claim_doubles_every_reward_and_a_failed_video_leaves_the_chest_full()
     {
         m_Scene.Player.ChangeStarChestProgress(10, "test");
-        m_Scene.Open<StarChestClaimView>(EnumUIForm.StarChestClaimView, "level_success", new StarChestClaimViewInfo());
+        var view = m_Scene.Open<StarChestClaimView>(EnumUIForm.StarChestClaimView, "level_success", new StarChestClaimViewInfo());
         m_Scene.Ads.Watch = false;
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/ClaimAd");
         Assert.Equal((1000, 10), (m_Scene.Player.Coins, m_Scene.Player.StarChestProgress));
         m_Scene.Ads.Watch = true;
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/ClaimAd");
         Assert.Equal((1200, 0), (m_Scene.Player.Coins, m_Scene.Player.StarChestProgress));
-        Assert.Equal("200", m_Scene.Text(EnumUIForm.StarChestClaimView, "Container/Rewards/Cell0/Count"));
+        Assert.Equal("200", view.Items[0].TmpMidCount!.Text); // the coins' count, shown in the middle
     }
 }
 

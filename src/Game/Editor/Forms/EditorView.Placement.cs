@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Game.Editor.Placement;
+using Game.Editor.Templates;
+using Game.Gameplay.Entities;
+using Game.Gameplay.Level;
+using Game.Gameplay.Products;
+using Game.Startup;
+
+namespace Game.Editor.Forms;
+
+/// <summary>Placing products and templates in shapes: a preview that follows the pointer until it is confirmed or cancelled.</summary>
+public sealed partial class EditorView
+{
+    private ItemPlaceType _itemPlaceType = ItemPlaceType.Single;
+    private Vector3 _itemPlaceArgs = new(3, 3, 1);
+    private Vector3 _itemPlaceIntervalArgs;
+    private Vector3 _itemPlaceAngleArgs;
+    private Vector3 _itemPlaceItemAngleArgs;
+    private Vector3 _itemPlaceOffsetArgs;
+    private bool _isFill;
+    private readonly List<Product> _placedProducts = new();
+    // Template entries a preview placed: they go with the preview when it is cancelled or replaced.
+    private readonly List<LevelTemplateModel> _placedTemplates = new();
+    private bool _isPlacing;
+    // Products a placement shows are a preview until the placement is put down.
+    private bool m_ShowingPreview;
+    // The template entries of the placement put down last: undo takes them back with its products.
+    private List<LevelTemplateModel> m_LastPlacedTemplates = new();
+    private Vector3 _lastPlacementPosition;
+
+    public bool IsPlacing => _isPlacing;
+    public IReadOnlyList<Product> PlacedProducts => _placedProducts;
+    public ItemPlaceType ItemPlaceType => _itemPlaceType;
+
+    /// <summary>Sets the shape and its values as the placement panel would (counts whole numbers, spacing, angles, offset).</summary>
+    public void SetPlacement(ItemPlaceType type, Vector3 counts, Vector3? spacing = null, Vector3 shapeAngle = default, Vector3 itemAngle = default,
+        Vector3 offset = default, bool fill = false)
+    {
+        SetDesktopEdit(type);
+        _itemPlaceArgs = counts;
+        if (spacing != null) _itemPlaceIntervalArgs = spacing.Value;
+        _itemPlaceAngleArgs = shapeAngle;
+        _itemPlaceItemAngleArgs = itemAngle;
+        _itemPlaceOffsetArgs = offset;
+        _isFill = fill;
+        CancelPlacement();
+        ShowPlacementFields();
+    }
+
+    /// <summary>Rebuilds the placement panel for a shape; the spacing goes back to the selected product's size.</summary>
+    public void SetDesktopEdit(ItemPlaceType type)
+    {
+        // A preview of the old shape or product goes; the next pointer move shows the new one.
+        CancelPlacement();
+        _itemPlaceIntervalArgs = GameCenter.Data?.GetData<global::Data.DataProduct>().GetProductSize(SelectedProductId) ?? Vector3.One;
+        _itemPlaceType = type;
+        ShowPlacementFields();
+    }
+
+    private void ShowPlacementFields()
+    {
+        ddShape?.SetValueWithoutNotify((int)_itemPlaceType);
+        ifCounts?.SetTextWithoutNotify(Numbers.Text(_itemPlaceArgs));
+        ifSpacing?.SetTextWithoutNotify(Numbers.Text(_itemPlaceIntervalArgs));
+        if (ifProduct != null) ifProduct.SetTextWithoutNotify(Numbers.Text(SelectedProductId));
+    }
+
+    /// <summary>The product list chose a product: it becomes the one placed, the panel and template list follow.</summary>
+    public void OnSelectedProductChanged(int productId)
+    {
+        SelectedProductId = productId;
+        SetDesktopEdit(_itemPlaceType);
+        SetTemplateList();
+        ChangeSelectedProduct();
+    }
+
+    /// <summary>Shows a new placement of the current shape at the pointer position (the previous preview goes).</summary>
+    public void PlaceItem(Vector3 pos)
+    {
+        HidePreview();
+        _isPlacing = true;
+        var anchor = pos + _itemPlaceOffsetArgs;
+        _lastPlacementPosition = anchor;
+        var args = new ShapeArgs(_itemPlaceType, _itemPlaceArgs, _itemPlaceIntervalArgs, _itemPlaceAngleArgs, _itemPlaceItemAngleArgs, _isFill);
+        var points = PlacementShapes.Points(args, anchor, out var error);
+        if (error.Length > 0) EngineLog.Error(error);
+        m_ShowingPreview = true;
+        try
+        {
+            foreach (var p in points) ShowTemplate(p.Position, p.ItemRotation, p.TemplateRotation);
+        }
+        finally
+        {
+            m_ShowingPreview = false;
+        }
+    }
+
+    /// <summary>One point of a placement: a template point being recorded, the selected product, or the selected template.</summary>
+    public void ShowTemplate(Vector3 pos, Vector3 rot, Vector3 rotTemplate)
+    {
+        var desktop = EditorDesktop;
+        if (_selectedTemplate == null)
+        {
+            if (CurState == LevelEditorType.TemplateCreate)
+            {
+                AddTemplateCache(SelectedProductId, pos, rot);
+                return;
+            }
+            var shown = desktop?.ShowProduct(SelectedProductId, pos, rot, batch: !m_ShowingPreview);
+            if (shown == null) return;
+            _placedProducts.Add(shown);
+            AdjustProductHeight(shown);
+            return;
+        }
+        var entry = new LevelTemplateModel(_selectedTemplate, pos);
+        EditorTemplateContent?.Add(entry);
+        if (CurState != LevelEditorType.TemplateCreate) _placedTemplates.Add(entry);
+        var own = new List<Product>();
+        foreach (var placed in TemplateCapture.Place(_selectedTemplate, pos, rot, rotTemplate))
+        {
+            var shown = desktop?.ShowPlaced(placed, batch: !m_ShowingPreview);
+            if (shown == null) continue;
+            own.Add(shown);
+            if (CurState != LevelEditorType.TemplateCreate) _placedProducts.Add(shown);
+        }
+        if (own.Count == 0) return;
+        var lowest = own.Min(p => p.MinY);
+        if (lowest < 0.01f)
+            foreach (var p in own) p.Transform.Position += new Vector3(0, 0.01f - lowest, 0);
+    }
+
+    public void PreviewTemplate(Vector3 pos) => ShowTemplate(pos, Vector3.Zero, Vector3.Zero);
+
+    /// <summary>Records one point into the template being generated.</summary>
+    public void AddTemplateCache(int productId, Vector3 pos, Vector3 rot)
+    {
+        var entry = TemplateCapture.Entry(_templateModelCache.templateSingleModels, productId);
+        entry.positions.Add(pos);
+        entry.rotations.Add(EulerAngles.Normalise(rot));
+    }
+
+    /// <summary>The shown placement follows the pointer in x and z, its offset kept.</summary>
+    public void UpdatePlacedItemsPosition(Vector3 pos)
+    {
+        if (!_isPlacing || _placedProducts.Count == 0) return;
+        var anchor = new Vector3(pos.X + _itemPlaceOffsetArgs.X, _lastPlacementPosition.Y, pos.Z + _itemPlaceOffsetArgs.Z);
+        var move = anchor - _lastPlacementPosition;
+        _lastPlacementPosition = anchor;
+        foreach (var p in _placedProducts)
+            if (p.Shown) p.Transform.Position += move;
+        foreach (var t in _placedTemplates) t.center += move;
+    }
+
+    public void ConfirmPlacement()
+    {
+        if (_placedProducts.Count > 0)
+        {
+            EditorDesktop?.SetLastBatch(_placedProducts);
+            m_LastPlacedTemplates = new List<LevelTemplateModel>(_placedTemplates);
+        }
+        _isPlacing = false;
+        _placedProducts.Clear();
+        _placedTemplates.Clear();
+    }
+
+    public void CancelPlacement()
+    {
+        if (!_isPlacing) return;
+        HidePreview();
+        _isPlacing = false;
+    }
+
+    private void HidePreview()
+    {
+        foreach (var p in _placedProducts)
+            if (p.Shown) p.Hide();
+        _placedProducts.Clear();
+        foreach (var t in _placedTemplates) EditorTemplateContent?.Remove(t);
+        _placedTemplates.Clear();
+    }
+
+    /// <summary>Lifts a product whose lowest point is below 0.01 so that it stands on the table.</summary>
+    public static void AdjustProductHeight(Product? product)
+    {
+        if (product == null || !product.Shown) return;
+        var y = product.MinY;
+        if (y < 0.01f) product.Transform.Position += new Vector3(0, 0.01f - y, 0);
+    }
+
+    /// <summary>Offers to replace the selected products by the chosen product (or template).</summary>
+    public void ChangeSelectedProduct()
+    {
+        if (!IsSelected) return;
+        EditorDialogView.Open(new EditorDialogData("是否替换选中物品？", "", "确认", "取消", ReplaceSelected, null));
+    }
+
+    private void ReplaceSelected()
+    {
+        for (var i = _selectedProducts.Count - 1; i >= 0; i--)
+        {
+            var p = _selectedProducts[i];
+            if (p.TypeId == SelectedProductId) continue;
+            var placed = EditorDesktop!.Placed(p);
+            p.Hide();
+            _selectedProducts.RemoveAt(i);
+            ShowTemplate(placed.Position, placed.Rotation, Vector3.Zero);
+            ConfirmPlacement();
+        }
+        CancelSelected();
+    }
+}

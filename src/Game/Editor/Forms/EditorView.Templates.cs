@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Storage;
+using Game.Editor.Files;
+using Game.Editor.Placement;
+using Game.Editor.Templates;
+using Game.Gameplay.Level;
+using Game.Startup;
+using Game.UI;
+
+namespace Game.Editor.Forms;
+
+/// <summary>Templates: the saved ones listed by product id, capture from the selection, and one-product generation.</summary>
+public sealed partial class EditorView
+{
+    private readonly Dictionary<int, List<TemplateModel>> _dicTemplates = new();
+    private readonly Dictionary<string, TemplateModel> _dicTempTemplates = new(StringComparer.Ordinal);
+    private readonly List<TemplateModel> m_TemplateOptions = new();
+    private TemplateModel? _selectedTemplate;
+    private TemplateModel _templateModelCache = new();
+    private List<int> _templateCreateIds = new();
+    private string? _itemTemplateName;
+    private Vector3 _itemPlaceIntervalRateArgs = Vector3.One;
+
+    public TemplateModel? SelectedTemplate => _selectedTemplate;
+    public IReadOnlyDictionary<int, List<TemplateModel>> Templates => _dicTemplates;
+    public IReadOnlyDictionary<string, TemplateModel> TempTemplates => _dicTempTemplates;
+
+    /// <summary>Reads the saved templates; each is listed under every product id it holds. Unreadable files are skipped.</summary>
+    public void InitTemplate()
+    {
+        _dicTemplates.Clear();
+        foreach (var file in TemplateFiles.ReadAll())
+            foreach (var entry in file.Model.templateSingleModels)
+                ListOf(entry.productId).Add(file.Model);
+    }
+
+    /// <summary>Reads the generated templates by file name and takes every product id as the ids to generate for.</summary>
+    public void InitTempTemplate()
+    {
+        _dicTempTemplates.Clear();
+        foreach (var file in TempTemplateFiles.ReadAll()) _dicTempTemplates[file.FileName] = file.Model;
+        _templateCreateIds = (GameCenter.Data?.GetData<global::Data.DataProduct>().GetAllProductData() ?? Array.Empty<global::Data.DRProduct>()).Select(p => p.Id).ToList();
+    }
+
+    private List<TemplateModel> ListOf(int productId)
+    {
+        if (!_dicTemplates.TryGetValue(productId, out var list)) _dicTemplates[productId] = list = new List<TemplateModel>();
+        return list;
+    }
+
+    /// <summary>The template list of the selected product: "None" first (chosen), then its templates.</summary>
+    public void SetTemplateList()
+    {
+        m_TemplateOptions.Clear();
+        if (_dicTemplates.TryGetValue(SelectedProductId, out var list)) m_TemplateOptions.AddRange(list);
+        if (ddTemplate != null)
+        {
+            ddTemplate.Options.Clear();
+            ddTemplate.Options.Add("None");
+            ddTemplate.Options.AddRange(m_TemplateOptions.Select(t => t.templateName));
+            ddTemplate.SetValueWithoutNotify(0);
+        }
+        OnSelectedTemplateChanged(null);
+    }
+
+    private void OnTemplateOption(int index)
+        => OnSelectedTemplateChanged(index >= 1 && index <= m_TemplateOptions.Count ? m_TemplateOptions[index - 1] : null);
+
+    public void OnSelectedTemplateChanged(TemplateModel? model) => _selectedTemplate = model;
+
+    /// <summary>Chooses a listed template of the selected product by name (as the list does); false when it is not listed.</summary>
+    public bool SelectTemplate(string name)
+    {
+        var index = m_TemplateOptions.FindIndex(t => t.templateName == name);
+        if (index < 0) return false;
+        ddTemplate?.SetValueWithoutNotify(index + 1);
+        OnSelectedTemplateChanged(m_TemplateOptions[index]);
+        return true;
+    }
+
+    /// <summary>
+    /// Lists a saved template under every product id it holds, replacing a template of the same name everywhere
+    /// (also under ids the new one no longer holds, so a stale copy is never placed).
+    /// </summary>
+    public void AddTemplate(TemplateModel model)
+    {
+        foreach (var list in _dicTemplates.Values) list.RemoveAll(t => t.templateName == model.templateName);
+        foreach (var entry in model.templateSingleModels)
+        {
+            var list = ListOf(entry.productId);
+            if (!list.Contains(model)) list.Add(model);
+        }
+        SetTemplateList();
+    }
+
+    /// <summary>Captures the selected products as a template relative to <paramref name="pos"/> and opens the save form.</summary>
+    public TemplateModel? CreateTemplate(Vector3 pos)
+    {
+        if (!IsSelected) return null;
+        var model = TemplateCapture.Capture(_selectedProducts.Where(p => p.Shown).Select(EditorDesktop!.Placed), pos);
+        if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.EditorSaveTemplateView, Source, model, dontClose: false, closeLast: true);
+        return model;
+    }
+
+    /// <summary>
+    /// Writes one generated template per product id from the current shape into "TempTemplate". Ids are checked
+    /// against the product table first, so a bad id stops the run before anything is written.
+    /// </summary>
+    public void CreateTemplateFile()
+    {
+        EditorFolders.Ensure(Folders.TempTemplate);
+        if (string.IsNullOrEmpty(_itemTemplateName))
+        {
+            EngineLog.Error(EditorFileName.EmptyTemplateName);
+            return;
+        }
+        var table = GameCenter.Data?.GetData<global::Data.DataProduct>();
+        var missing = _templateCreateIds.Where(id => table?.GetProductData(id) == null).ToList();
+        if (missing.Count > 0)
+        {
+            EngineLog.Error($"生成模版失败：物品 {string.Join(";", missing)} 不在物品表中");
+            return;
+        }
+        var remembered = SelectedProductId;
+        var mode = CurState;
+        _selectedTemplate = null;
+        try
+        {
+            // Points are recorded, not shown, in the template-creation mode.
+            CurState = LevelEditorType.TemplateCreate;
+            foreach (var id in _templateCreateIds)
+            {
+                var name = Numbers.Text(id) + "-" + _itemTemplateName;
+                var path = TempTemplateFiles.PathFor(name, out var error);
+                if (path == null)
+                {
+                    EngineLog.Error(error);
+                    return;
+                }
+                _templateModelCache = new TemplateModel { templateName = name };
+                SelectedProductId = id;
+                var row = table!.GetProductData(id)!;
+                var size = row.SizeVector * row.Scale;
+                _itemPlaceIntervalArgs = size * _itemPlaceIntervalRateArgs;
+                PlaceItem(Vector3.Zero);
+                _isPlacing = false;
+                AtomicFile.Unframed().Replace(path, EditorJson.Write(_templateModelCache));
+                _dicTempTemplates[name] = _templateModelCache;
+            }
+        }
+        finally
+        {
+            SelectedProductId = remembered;
+            CurState = mode;
+        }
+    }
+
+    /// <summary>Removes a generated template: its entry and the file it was listed from.</summary>
+    public void DeleteTempTemplate(string fileName)
+    {
+        if (!_dicTempTemplates.Remove(fileName)) return;
+        TempTemplateFiles.Delete(fileName);
+    }
+}

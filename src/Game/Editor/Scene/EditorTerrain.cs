@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Scene;
+using FrameworkRuntime;
+using Game.Editor.Ground;
+using Game.Gameplay;
+using Game.Gameplay.Entities;
+using Game.Gameplay.Ground;
+using Game.Gameplay.Level;
+
+namespace Game.Editor.Scene;
+
+/// <summary>
+/// The editor's ground (entity 51): draws the state of a <see cref="TerrainGrid"/> with the game's own ground
+/// pieces, a piece per lit cell (the grid holds the cells; only lit ones have an object), the decorations, the
+/// water when it is switched on, and the board under everything so the designer sees where cells can go.
+/// </summary>
+public sealed class EditorTerrain : Gameplay.Entities.Entity
+{
+    private readonly GameObject?[,] m_TilePieces = new GameObject?[TerrainGrid.Size, TerrainGrid.Size];
+    private readonly GameObject?[,] m_RagPieces = new GameObject?[TerrainGrid.Size, TerrainGrid.Size];
+    private readonly List<GameObject> m_Decorations = new();
+    private readonly Dictionary<string, Mesh?> m_Meshes = new(StringComparer.Ordinal);
+    private GameObject? m_Water;
+    private GameObject? m_Board;
+    private bool m_ShowWater;
+
+    public TerrainGrid Grid { get; } = new();
+
+    public Material GroundMaterial { get; } = new("EditorGround", ShaderKind.Ground) { Color = Color.White };
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        Grid.CellChanged += OnCellChanged;
+    }
+
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        m_Board ??= Piece("Board", "Terrain", Vector3.Zero);
+        Reset((userData as TerrainData)?.Model ?? new TerrainModel());
+    }
+
+    /// <summary>Rebuilds the ground from a level's terrain.</summary>
+    public void Reset(TerrainModel model)
+    {
+        Grid.Reset(model);
+        ShowDecorations();
+        ResetWater();
+    }
+
+    public void SetWater(bool show)
+    {
+        m_ShowWater = show;
+        m_Water?.SetActive(show);
+    }
+
+    public void SetWaterId(int id)
+    {
+        Grid.WaterId = id;
+        ResetWater();
+    }
+
+    private void ResetWater()
+    {
+        if (m_Water != null) EngineObject.Destroy(m_Water);
+        m_Water = Piece("Water", $"Water_{Grid.WaterId}", Vector3.Zero);
+        m_Water?.SetActive(m_ShowWater);
+    }
+
+    /// <summary>Redraws the decorations after the grid's list changed.</summary>
+    public void ShowDecorations()
+    {
+        foreach (var go in m_Decorations) EngineObject.Destroy(go);
+        m_Decorations.Clear();
+        foreach (var d in Grid.Decorations)
+            if (Piece($"Decoration {d.decoId}", $"Map_A_{d.decoId}", new Vector3(d.pos.X, 0, d.pos.Y)) is { } go) m_Decorations.Add(go);
+    }
+
+    private void OnCellChanged(bool isRag, int x, int y)
+    {
+        var pieces = isRag ? m_RagPieces : m_TilePieces;
+        if (pieces[x, y] is { } old) EngineObject.Destroy(old);
+        pieces[x, y] = null;
+        var cell = isRag ? Grid.Rag(x, y) : Grid.Tile(x, y);
+        if (!cell.IsOn || cell.Type == TileType.None) return;
+        var at = TileHelper.GetLocalPositionByIndex(x, y) + (isRag ? new Vector3(0, 0.005f, 0) : Vector3.Zero);
+        pieces[x, y] = isRag
+            ? Piece($"Rag {x},{y}", $"R_{cell.Set}_{(int)cell.Type}", at)
+            : Piece($"Tile {x},{y}", $"T_{cell.Set}_{(int)cell.Type}", at) ?? Piece($"Tile {x},{y}", $"T_{cell.Set}_0", at);
+    }
+
+    private GameObject? Piece(string name, string modelName, Vector3 localPosition)
+    {
+        var mesh = MeshOf(modelName);
+        if (mesh == null) return null;
+        var go = new GameObject(Runtime, name);
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = GroundMaterial;
+        return go;
+    }
+
+    // A piece the content lacks is looked up once and then drawn as nothing.
+    private Mesh? MeshOf(string modelName)
+    {
+        if (m_Meshes.TryGetValue(modelName, out var mesh)) return mesh;
+        var model = LevelResources.ReadModel("Ground", modelName);
+        mesh = model == null || model.Parts.Count == 0 ? null : ModelMeshes.Build(model).Combined;
+        m_Meshes[modelName] = mesh;
+        return mesh;
+    }
+}

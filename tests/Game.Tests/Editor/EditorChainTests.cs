@@ -1,0 +1,190 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Platform;
+using Engine.UI;
+using Game.Editor;
+using Game.Editor.Forms;
+using Game.Editor.Placement;
+using Game.Gameplay.Ground;
+using Game.Gameplay.Level;
+using Game.Startup;
+using Game.Tests.Gameplay.Support;
+using Game.Tests.Startup;
+
+namespace Game.Tests.Editor;
+
+/// <summary>
+/// The editor entered through its chain as the executable's switch does, driven through its pointer and key
+/// driver: a painted rectangle, products in two shapes, a captured template placed again, targets, saving,
+/// mirroring and saving over the first file; the saved level is then played by the bot to the end.
+/// </summary>
+public sealed class EditorChainTests
+{
+    private const int Plum = 6;
+
+    private sealed class Driver(StartupScene scene, EditorView view)
+    {
+        private InputState Input => scene.Runtime.Input;
+
+        public Vector2 Screen(Vector3 world) => view.Scene!.Camera.ScreenPoint(world) ?? throw new InvalidOperationException("off screen");
+
+        public void Frames(int n = 1) => scene.Host.RunFrames(n);
+
+        public void MoveTo(Vector3 world, bool held = false)
+        {
+            Input.SetPointer(Screen(world), held);
+            Frames();
+        }
+
+        public void Drag(Vector3 from, Vector3 to)
+        {
+            MoveTo(from);
+            MoveTo(from, held: true);
+            for (var i = 1; i <= 5; i++) MoveTo(Vector3.Lerp(from, to, i / 5f), held: true);
+            MoveTo(to);
+        }
+
+        public void Click(Vector3 at)
+        {
+            MoveTo(at);
+            MoveTo(at, held: true);
+            MoveTo(at);
+        }
+
+        public void Key(Key key, Key? modifier = null)
+        {
+            if (modifier is { } m) Input.PressKey(m);
+            Input.TapKey(key);
+            Frames();
+            if (modifier is { } n) Input.ReleaseKey(n);
+            Frames();
+        }
+
+        public T Form<T>() where T : Engine.Scene.Component => scene.Runtime.FindObjectsOfType<T>().Single();
+
+        public void Press<T>(string path) where T : Engine.Scene.Component
+            => Form<T>().Transform.Find(path)!.GameObject.GetComponent<Button>()!.Press();
+    }
+
+    [Fact]
+    public void A_designer_paints_places_captures_mirrors_and_saves_a_level_the_game_plays_to_the_end()
+    {
+        using var platform = new FakePlatform();
+        LevelModel saved;
+        string levelPath;
+        using (var scene = new StartupScene(platform, new GameStartOptions { Editor = true }))
+        {
+            Assert.True(scene.RunUntil(() => EditorView.Instance?.EditorTerrain != null, 1200), "the editor did not open");
+            Assert.Equal(typeof(ProcedureEditor), scene.Procedure);
+            Assert.False(scene.Logged("Login"), "the editor's chain signs in to nothing");
+            var view = EditorView.Instance!;
+            var drive = new Driver(scene, view);
+            drive.Frames(2);
+            Assert.Equal(LevelEditorType.TerrainEdit, view.CurState);
+
+            // A rectangle of ground from cell (42, 42) to (58, 58).
+            drive.Drag(TileHelper.GetLocalPositionByIndex(42, 42), TileHelper.GetLocalPositionByIndex(58, 58));
+            var grid = view.EditorTerrain!.Grid;
+            Assert.Equal(17 * 17, grid.ActiveTiles().Count());
+            Assert.Equal(TileType.LeftDownN, grid.Tile(42, 42).Type);
+            Assert.Equal(TileType.Middle, grid.Tile(50, 50).Type);
+
+            // A 3 by 3 box of plums and a ring of six, each a preview that follows the pointer until the click.
+            view.ChangeState(LevelEditorType.ItemPlace);
+            view.OnSelectedProductChanged(Plum);
+            view.SetPlacement(ItemPlaceType.Cube, new Vector3(3, 3, 1), new Vector3(2, 2, 1));
+            drive.MoveTo(new Vector3(-6, 0, 0));
+            drive.MoveTo(new Vector3(-8, 0, -6));
+            Assert.True(view.IsPlacing);
+            Assert.Equal(9, view.PlacedProducts.Count);
+            Assert.Equal(-8f, view.PlacedProducts.Average(p => p.Transform.Position.X), 1);
+            drive.Click(new Vector3(-8, 0, -6));
+            view.SetPlacement(ItemPlaceType.Circle, new Vector3(6, 4, 0), new Vector3(2, 2, 1));
+            drive.Click(new Vector3(8, 0, 8));
+            drive.MoveTo(new Vector3(0, 0, 40));
+            Assert.Equal(15, view.EditorDesktop!.Products.Count);
+
+            // The box, selected by a box drag, becomes the template "Box" at its centre; it is placed once more.
+            view.ChangeState(LevelEditorType.ItemEdit);
+            drive.Drag(new Vector3(-13, 0, -11), new Vector3(-3, 0, -1));
+            Assert.Equal(9, view.SelectedProducts.Count);
+            scene.Runtime.Input.PressKey(Key.Shift);
+            drive.Click(new Vector3(-8, 0, -6));
+            scene.Runtime.Input.ReleaseKey(Key.Shift);
+            drive.Frames();
+            var save = drive.Form<EditorSaveTemplateView>();
+            drive.Press<EditorSaveTemplateView>("Panel/btnSave");
+            Assert.True(scene.Logged("模版名称不能为空！"));
+            save.NameField!.Text = "../Box";
+            drive.Press<EditorSaveTemplateView>("Panel/btnSave");
+            Assert.False(File.Exists(Path.Combine(platform.PersistentDataPath, "Box.json")));
+            save.NameField.Text = "Box";
+            drive.Press<EditorSaveTemplateView>("Panel/btnSave");
+            drive.Frames();
+            Assert.True(File.Exists(Path.Combine(platform.PersistentDataPath, "Template", "Box.json")));
+            Assert.Equal("Box", Assert.Single(view.Templates[Plum]).templateName);
+
+            view.ChangeState(LevelEditorType.ItemPlace);
+            Assert.True(view.SelectTemplate("Box"));
+            drive.Click(new Vector3(8, 0, -8));
+            drive.MoveTo(new Vector3(0, 0, 40));
+            Assert.Equal(24, view.EditorDesktop.Products.Count);
+            Assert.Single(view.EditorTemplateContent!.Templates);
+
+            // Take back a placement and put it down again; then the level's targets and time, and save.
+            view.ChangeState(LevelEditorType.ItemEdit);
+            drive.Key(Key.Z, Key.Control);
+            Assert.Equal(15, view.EditorDesktop.Products.Count);
+            view.ChangeState(LevelEditorType.ItemPlace);
+            Assert.True(view.SelectTemplate("Box"));
+            drive.Click(new Vector3(8, 0, -8));
+            view.ChangeState(LevelEditorType.LevelConfig);
+            view.SetTargetsFromText("6");
+            Assert.Equal(24, Assert.Single(view.TargetList).count);
+            view.SetLevelNumber(31);
+            view.SetTimeLimit(150);
+            view.SetHoleStartPos(new Vector3(0, 0, -12));
+            drive.Press<EditorView>("TopPanel/FileRow/btnSave");
+            levelPath = Path.Combine(platform.PersistentDataPath, "Level", "Level_31.json");
+            Assert.True(File.Exists(levelPath));
+            var first = File.ReadAllText(levelPath);
+
+            // Mirrored, the start moves to the other side; saving again asks before it replaces the file.
+            drive.Press<EditorView>("TopPanel/FileRow/btnMirror");
+            Assert.Equal(12f, view.HoleStart.Z, 3);
+            drive.Press<EditorView>("TopPanel/FileRow/btnSave");
+            drive.Frames();
+            drive.Press<EditorDialogView>("Panel/_cancelBtn");
+            drive.Frames();
+            Assert.Equal(first, File.ReadAllText(levelPath));
+            drive.Press<EditorView>("TopPanel/FileRow/btnSave");
+            drive.Frames();
+            drive.Press<EditorDialogView>("Panel/_okBtn");
+            drive.Frames();
+            Assert.NotEqual(first, File.ReadAllText(levelPath));
+
+            // The file loads back into the editor as it was saved.
+            drive.Press<EditorView>("TopPanel/FileRow/btnLoad");
+            Assert.Equal(24, view.EditorDesktop.Products.Count);
+            Assert.Equal(17 * 17, grid.ActiveTiles().Count());
+            saved = EditorFileTestsJson.Read(levelPath);
+        }
+
+        Assert.Equal(31, saved.level);
+        Assert.Equal(24, saved.desktopModel.desktopSingleModels.Single(s => s.productId == Plum).positions.Count);
+        Assert.Single(saved.levelConfigModel.templateModels);
+        using var rig = new LevelRig(saved);
+        Assert.True(rig.PlayWithBot(60 * 150), $"the bot did not finish the saved level: {rig.Session.Status}");
+    }
+}
+
+internal static class EditorFileTestsJson
+{
+    /// <summary>A saved level read as the game reads level files: strict, every product and target checked.</summary>
+    public static LevelModel Read(string path)
+    {
+        var result = new LevelFileReader().Read(File.ReadAllText(path), Path.GetFileName(path));
+        Assert.True(result.Succeeded, result.Error);
+        return result.Model!;
+    }
+}
