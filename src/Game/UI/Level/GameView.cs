@@ -113,8 +113,6 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        // The level has its music even when the player came straight in, never having been home.
-        GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
         foreach (var button in m_ToolButtons.Values) button.InitView();
         Analytics.Tracker.BehaviorTrackerUtil.Instance.GamePage("show");
         Subscribe(ProductEatenEventArgs.EventId, OnProductEaten);
