@@ -141,6 +141,17 @@ public sealed class EditorChainTests
             view.ChangeState(LevelEditorType.LevelConfig);
             view.SetTargetsFromText("6");
             Assert.Equal(24, Assert.Single(view.TargetList).count);
+            // Four random coins, tried out on the table and taken away again; a malformed list is refused.
+            view.SetGenerateType(GenerateType.Coin);
+            view.EditRandomProductRow("_bombTotalCount", "4");
+            var weights = view.CurModel.distributionWeights.ToList();
+            view.EditRandomProductRow("_bombDistributionWeights", "1;;2");
+            Assert.Equal(weights, view.CurModel.distributionWeights);
+            view.TestGenerateBombs();
+            Assert.InRange(view.EditorDesktop.Products.Count(p => p.ProductType == Game.Gameplay.ProductType.Coin), 1, 4);
+            view.ClearTestBombs();
+            drive.Frames();
+            Assert.DoesNotContain(view.EditorDesktop.Products, p => p.ProductType == Game.Gameplay.ProductType.Coin);
             view.SetLevelNumber(31);
             view.SetTimeLimit(150);
             view.SetHoleStartPos(new Vector3(0, 0, -12));
@@ -173,6 +184,7 @@ public sealed class EditorChainTests
         Assert.Equal(31, saved.level);
         Assert.Equal(24, saved.desktopModel.desktopSingleModels.Single(s => s.productId == Plum).positions.Count);
         Assert.Single(saved.levelConfigModel.templateModels);
+        Assert.Equal(4, saved.coinModel.totalBombCount);
         using var rig = new LevelRig(saved);
         Assert.True(rig.PlayWithBot(60 * 150), $"the bot did not finish the saved level: {rig.Session.Status}");
     }

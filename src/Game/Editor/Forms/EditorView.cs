@@ -109,6 +109,7 @@ public sealed partial class EditorView : GuiFormEx
         btnCreateTemplateFile = Bind<Button>("TopPanel/TemplateRow/btnCreateTemplateFile");
         txtItemTip = Bind<Label>("BottomPanel/txtItemTip");
         m_SelectionBox = Bind<RectTransform>("SelectionBox").GameObject.AddComponent<SelectionBox>();
+        BindRandomProductUI();
         base.OnInit(userData);
         Runtime.Services.Set(this);
     }
@@ -175,6 +176,7 @@ public sealed partial class EditorView : GuiFormEx
         InitTemplate();
         InitTempTemplate();
         SetUI();
+        SetRandomProductConfig();
         ChangeState(LevelEditorType.TerrainEdit);
         EngineLog.Info($"The level editor is open; its files are under {Folders.Root}.");
     }
@@ -204,6 +206,7 @@ public sealed partial class EditorView : GuiFormEx
         Show(tsfTerrainContent, newState is LevelEditorType.TerrainEdit or LevelEditorType.RagEdit);
         Show(tsfDesktopContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate or LevelEditorType.ItemEdit);
         Show(tsfLevelConfigContent, newState is LevelEditorType.LevelConfig);
+        Show(tsfBombContent, newState is LevelEditorType.LevelConfig);
         Show(tsfTemplateContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate);
         if (ifItemTemplateName != null) Show(ifItemTemplateName.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
         if (btnCreateTemplateFile != null) Show(btnCreateTemplateFile.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
