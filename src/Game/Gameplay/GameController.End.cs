@@ -112,7 +112,7 @@ public sealed partial class GameController
         var shown = EndScreens.OpenComplete();
         player.OnGameSuccess();
         // Each completed level without a bundle purchase brings the revive-offer tier nearer its next fall.
-        Shop.ShopController.Instance.Products.AddCurBundleContinuousLevel(1);
+        Services.Shop.ShopController.Instance.Products.AddCurBundleContinuousLevel(1);
         Tools.ToolController.Current.ClearUsingTimeTools();
         SaveNow();
         LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(level));
@@ -189,7 +189,7 @@ public sealed partial class GameController
             "level_restart" => places.restart,
             _ => false,
         };
-        if (allowed) Ads.AdController.Instance.TryToShowAd(Ads.TypeOfAd.Interstitial, showPlace, success, failure);
+        if (allowed) Services.Ads.AdController.Instance.TryToShowAd(Services.Ads.TypeOfAd.Interstitial, showPlace, success, failure);
         else failure?.Invoke("not_allowed");
     }
 

@@ -1,5 +1,5 @@
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.UI.Animation;
 
 namespace Game.Tests.Rewards;

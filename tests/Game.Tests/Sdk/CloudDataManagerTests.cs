@@ -1,8 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Platform;
-using Game.Sdk.CloudData;
-using Game.Sdk.UserService;
+using Game.Services.Sdk.CloudData;
+using Game.Services.UserService;
 using Services.Protocol;
 using TestSupport;
 

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Timing;
-using Game.Sdk;
-using Game.Sdk.UserService;
+using Game.Services.Sdk;
+using Game.Services.UserService;
 using Game.Services.Net;
 using Services.Protocol;
 using TestSupport;

@@ -2,7 +2,7 @@ using Engine.Platform;
 using Game.Data;
 using Game.Gameplay;
 using Game.Procedure;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
@@ -43,6 +43,8 @@ public sealed class StartupChainTests : IDisposable
         Assert.False(SplashLoadingView.Instance!.IsShown);
         Assert.False(HomeShown());
         Assert.Equal(m_Platform.ApplicationVersion, GameCenter.Setting!.GetString(ProcedureSplash.AppVersionCode, null));
+        // Straight into level 1: its own build pays what the level warm-up would have, so there is none.
+        Assert.False(run.Logged("Level 0 shown"));
     }
 
     [Fact]
@@ -78,7 +80,7 @@ public sealed class StartupChainTests : IDisposable
             coins = player.Coins;
             Assert.Null(GameController.Instance!.Session);
             // The win counts toward the fall of the revive-offer tier.
-            Assert.Equal(1, Game.Shop.ShopController.Instance.Products.CurBundleContinuousLevel);
+            Assert.Equal(1, Game.Services.Shop.ShopController.Instance.Products.CurBundleContinuousLevel);
         }
 
         using var second = new StartupScene(m_Platform);
@@ -87,6 +89,8 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Coins));
         Assert.Equal("Level 2", Home().LevelText);
         Assert.True(second.Logged("Home opened from 'launch'"));
+        // Home first: the warm-up level was built behind the splash for the first Play press.
+        Assert.True(second.Logged("Level 0 shown"));
 
         // Play starts the shown level.
         Home().HomeView!.OnPlayClicked();
