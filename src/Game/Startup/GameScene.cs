@@ -75,6 +75,8 @@ public static class GameScene
         Game.UI.Popups.PopupComponents.Register(registry);
         UI.Guide.GuideTemplateComponents.Register(registry);
         Game.Editor.Forms.EditorTemplateComponents.Register(registry);
+        ToolPackage.Debugger.DebuggerTemplateComponents.Register(registry);
+        Debugging.DebugTemplateComponents.Register(registry);
         return registry;
     }
 
@@ -85,6 +87,7 @@ public static class GameScene
         options ??= new GameStartOptions();
         RegisterTypes();
         GameServices.Register(runtime);
+        runtime.Services.Set<ToolPackage.Debugger.IDebuggerGameHooks>(new Debugging.DebuggerGameHooks());
         // The level's end screens are the level popups.
         if (!runtime.Services.Has<Game.Gameplay.Flow.ILevelEndScreens>()) runtime.Services.Set<Game.Gameplay.Flow.ILevelEndScreens>(new Game.UI.Popups.PopupEndScreens());
         Game.Analytics.AnalyticsSetup.Install(runtime);
@@ -113,6 +116,11 @@ public static class GameScene
         root.AddComponent(new AnimationComponent());
         root.AddComponent(new EntityComponent { EntityHelperTypeName = GameEntityHelper.Register(), EntityGroups = GameEntityHelper.Groups });
         root.AddComponent(new SoundComponent());
+        root.AddComponent(new DataNodeComponent());
+        root.AddComponent(new NetworkComponent());
+        root.AddComponent(new WebRequestComponent());
+        // Off until the developer console switches it on.
+        root.AddComponent(new DebuggerComponent { ActiveWindowType = DebuggerActiveWindowType.AlwaysClose });
         var procedures = options.Editor ? Game.Editor.EditorChain.Procedures : Procedures;
         root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = procedures, EntranceProcedureTypeName = procedures[0] });
         new GameObject(runtime, "UserGameData").AddComponent<UserGameDataComponent>();

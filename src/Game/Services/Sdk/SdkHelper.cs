@@ -217,6 +217,17 @@ public static partial class SdkHelper
         return true;
     }
 
+    /// <summary>
+    /// The console changed the attribution campaign: the stored login answer is filtered again for it and its
+    /// configuration made current, as at the login. Without a stored answer nothing happens.
+    /// </summary>
+    public static void Debug_ReloadConfig()
+    {
+        var state = Current;
+        if (string.IsNullOrEmpty(state.LoginContent)) return;
+        ConvertLoginOutput(state.IsLogin, state.LoginContent);
+    }
+
     private static void OnLoginComplete()
     {
         var id = VLUserServiceSDK.Instance.GetUserId();
