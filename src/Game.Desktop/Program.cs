@@ -2,7 +2,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Platform;
 using Game.Notification;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Startup;
 
 namespace Game.Desktop;

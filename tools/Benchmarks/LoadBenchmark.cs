@@ -5,7 +5,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Engine.Diagnostics;
-using Game.Sdk.UserService;
+using Game.Services.UserService;
 using Game.Services.GameServer;
 using Game.Services.Net;
 using Services.Protocol;

@@ -35,16 +35,24 @@ public static class StartupBenchmark
 
             var level = new List<double>();
             var home = new List<double>();
+            var minimal = new List<double>();
+            var benchmarks = Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll");
             for (var i = 0; i < runs; i++)
             {
+                // The yardstick, interleaved with the game's runs so both see the same machine.
+                if (window && Time(benchmarks, Array.Empty<string>(), null, MinimalWindow.FirstFrameLine, "minimal-window") is { } m) minimal.Add(m);
                 var fresh = Path.Combine(root, "new-" + i.ToString(CultureInfo.InvariantCulture));
                 if (Time(game, mode, fresh, "Level 1 interactive.") is not { } l) return 1;
                 level.Add(l);
                 if (Time(game, mode, returning, "Home interactive.") is not { } h) return 1;
                 home.Add(h);
             }
-            Report("level 1 (new player)", level, window);
-            Report("home (returning player)", home, window);
+            var yardstick = minimal.Count > 0 ? Median(minimal) : (double?)null;
+            if (yardstick != null)
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"startup bench (window): process start to the first frame of a minimal Raylib window: median {yardstick:F0} ms (min {minimal.Min():F0}, max {minimal.Max():F0}, {minimal.Count} runs)"));
+            Report("level 1 (new player)", level, window, yardstick);
+            Report("home (returning player)", home, window, yardstick);
             return 0;
         }
         finally
@@ -53,19 +61,29 @@ public static class StartupBenchmark
         }
     }
 
-    private static void Report(string what, List<double> ms, bool window)
+    private const double AimRatio = 2.5;
+
+    private static void Report(string what, List<double> ms, bool window, double? yardstick)
     {
         ms.Sort();
-        var median = ms[ms.Count / 2];
+        var median = Median(ms);
+        var ratio = yardstick is { } y ? string.Create(CultureInfo.InvariantCulture, $" = {median / y:F2}x the minimal window (aim: at most {AimRatio:F1}x)") : "";
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"startup bench ({(window ? "window" : "headless")}): process start to first interactive frame of {what}: median {median:F0} ms (min {ms[0]:F0}, max {ms[^1]:F0}, {ms.Count} runs)"));
+            $"startup bench ({(window ? "window" : "headless")}): process start to first interactive frame of {what}: median {median:F0} ms (min {ms[0]:F0}, max {ms[^1]:F0}, {ms.Count} runs){ratio}"));
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     /// <summary>Milliseconds from starting the process to the logged line; the process is then stopped.</summary>
-    private static double? Time(string game, string[] mode, string dataDir, string line, params string[] extra)
+    private static double? Time(string game, string[] mode, string? dataDir, string line, params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { game, "--data-dir", dataDir }.Concat(mode).Concat(extra)) start.ArgumentList.Add(a);
+        var data = dataDir == null ? Array.Empty<string>() : new[] { "--data-dir", dataDir };
+        foreach (var a in new[] { game }.Concat(data).Concat(mode).Concat(extra)) start.ArgumentList.Add(a);
         var watch = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         using var seen = new ManualResetEventSlim();

@@ -2,9 +2,9 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.UI;
-using Game.Ads;
-using Game.Shop;
-using Game.Shop.Screens;
+using Game.Services.Ads;
+using Game.Services.Shop;
+using Game.Services.Shop.Screens;
 using Game.Startup;
 using Game.UI;
 

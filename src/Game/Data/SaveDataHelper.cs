@@ -127,8 +127,15 @@ public sealed class SaveDataHelper : SettingHelperBase
 
     // ---------------- the setting helper ----------------
 
-    /// <summary>The number of settings (keys of "default").</summary>
-    public override int Count => File(DefaultFileName).Count;
+    /// <summary>The number of open save files ("default" and every other one opened), not of keys.</summary>
+    public override int Count
+    {
+        get
+        {
+            _ = File(DefaultFileName);
+            return Store.OpenFiles.Count;
+        }
+    }
 
     public override bool Load() => true;
 

@@ -1,4 +1,5 @@
 using Game.Activity;
+using Game.Data.PlayerState;
 using Game.Gameplay;
 using Game.UI;
 using K = Game.Data.Constant.UserGameData;

@@ -113,6 +113,8 @@ public sealed partial class GameController
         session.Attempt.MarkCompleted();
         var shown = EndScreens.OpenComplete();
         player.OnGameSuccess();
+        // Each completed level without a bundle purchase brings the revive-offer tier nearer its next fall.
+        Services.Shop.ShopController.Instance.Products.AddCurBundleContinuousLevel(1);
         Tools.ToolController.Current.ClearUsingTimeTools();
         SaveNow();
         LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(level));
@@ -144,6 +146,8 @@ public sealed partial class GameController
         var ledger = session.Attempt.Ledger;
         if (!session.IsBonus) Tracker.LevelFailed(PassBackInfo.failType.ToReason(), ledger.LevelUseSeconds, ledger.LevelGameSeconds);
         ledger.Clear();
+        // The start source belongs to the attempt: a restart after a quit is a fresh start through the loading screen.
+        From = string.Empty;
         session.Attempt.MarkFailed();
         player.ChangeLife(false, 1, from);
         player.OnGameFailed();
@@ -187,7 +191,7 @@ public sealed partial class GameController
             "level_restart" => places.restart,
             _ => false,
         };
-        if (allowed) Ads.AdController.Instance.TryToShowAd(Ads.TypeOfAd.Interstitial, showPlace, success, failure);
+        if (allowed) Services.Ads.AdController.Instance.TryToShowAd(Services.Ads.TypeOfAd.Interstitial, showPlace, success, failure);
         else failure?.Invoke("not_allowed");
     }
 

@@ -339,6 +339,7 @@ public sealed partial class GameController : Behaviour
     {
         var player = GameCenter.UserGameData;
         if (player == null || level < 1) return;
+        if (level > player.Level) Services.Shop.ShopController.Instance.Products.AddCurBundleContinuousLevel(level - player.Level);
         player.Level = level;
         StartLevel("debug", null, false);
     }

@@ -5,7 +5,7 @@ using Framework.Event;
 using Framework.Fsm;
 using Framework.Procedure;
 using FrameworkRuntime;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 

@@ -62,8 +62,15 @@ public sealed class ProcedureMain : ProcedureBase
             EngineLog.Error($"Guides are not available: {e.Message}");
         }
         // Before any screen: a purchase the last run was killed in the middle of is granted now.
-        Shop.ShopController.Instance.LoadData();
+        Services.Shop.ShopController.Instance.LoadData();
     }
+
+    /// <summary>
+    /// Whether the start goes straight into a level (one the executable asked for, or a new player's first):
+    /// that level's own build then pays for what the level warm-up would have made in advance.
+    /// </summary>
+    public static bool FirstScreenIsLevel()
+        => EngineRuntime.Current?.Services.TryGet<StartRequest>()?.Level != null || GameCenter.UserGameData is { Level: 1 };
 
     private static void StartFirstScreen()
     {

@@ -52,8 +52,9 @@ public sealed class ProcedurePreload : ProcedureBase
         if (_assetPreload == null)
         {
             SetComponents();
-            // Behind the splash, so the first Play press does not pay for the level's one-time costs.
-            m_WarmUpShown = Engine.Scene.EngineRuntime.Current is { } runtime && LevelWarmUp.Build(runtime);
+            // Behind the splash, so the first Play press does not pay for the level's one-time costs; a start that
+            // goes straight into a level skips it, as that level's build is the first to pay them anyway.
+            m_WarmUpShown = !ProcedureMain.FirstScreenIsLevel() && Engine.Scene.EngineRuntime.Current is { } runtime && LevelWarmUp.Build(runtime);
             _assetPreload = new AssetPreload();
             _assetPreload.Preload();
             return;

@@ -4,7 +4,7 @@ using Engine.Scene;
 using Framework.Fsm;
 using Framework.Procedure;
 using FrameworkRuntime;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Startup;
 
 namespace Game.Procedure;

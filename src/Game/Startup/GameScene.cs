@@ -14,7 +14,7 @@ using Game.Procedure;
 using Game.UI;
 using Game.UI.Animation;
 using Game.UI.Localization;
-using Game.Rewards;
+using Game.Activity.Rewards;
 
 namespace Game.Startup;
 
@@ -71,7 +71,7 @@ public static class GameScene
         registry.Register("GameView", () => new UI.Level.GameView());
         registry.Register("LoadingView", () => new UI.Level.LoadingView());
         registry.Register("PurchaseLoadingView", () => new UI.Level.PurchaseLoadingView());
-        Shop.Screens.ShopTemplateComponents.Register(registry);
+        Services.Shop.Screens.ShopTemplateComponents.Register(registry);
         Game.UI.Popups.PopupComponents.Register(registry);
         UI.Guide.GuideTemplateComponents.Register(registry);
         Game.Editor.Forms.EditorTemplateComponents.Register(registry);

@@ -27,8 +27,8 @@ public static class GameServices
         SetIfAbsent<IEntityInstanceFactory>(runtime, new ContentEntityFactory());
         SetIfAbsent<IGameClock>(runtime, ServiceTimeController.For(runtime));
         SetIfAbsent<INotificationScheduler>(runtime, HoleNotificationController.For(runtime));
-        SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Rewards.RewardGranter());
-        SetIfAbsent<Game.Rewards.IRewardToolHooks>(runtime, new Game.Rewards.GameRewardHooks());
+        SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Activity.Rewards.RewardGranter());
+        SetIfAbsent<Game.Activity.Rewards.IRewardToolHooks>(runtime, new Game.Activity.Rewards.GameRewardHooks());
         SetIfAbsent<IPlayerGameHooks>(runtime, new GamePlayerHooks(runtime));
     }
 

@@ -1,3 +1,5 @@
+using Game.Activity.StarChest;
+
 namespace Game.UI;
 
 /// <summary>The screens by form id; every id also names a row of the UI form table.</summary>

@@ -84,12 +84,12 @@ public sealed class SaveDataHelperTests : IDisposable
     }
 
     [Fact]
-    public void Count_and_names_report_the_settings_and_absent_keys_give_the_defaults()
+    public void Count_reports_the_files_names_report_the_settings_and_absent_keys_give_the_defaults()
     {
         using var run = new SaveScene(m_Platform);
         run.Setting.SetInt("b", 1);
         run.Setting.SetString("a", "x");
-        Assert.Equal(2, run.Setting.Count);
+        Assert.Equal(1, run.Setting.Count);
         Assert.Equal(new[] { "a", "b" }, run.Setting.GetAllSettingNames().Order());
         var names = new List<string> { "stale" };
         run.Setting.GetAllSettingNames(names);

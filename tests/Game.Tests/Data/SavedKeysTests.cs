@@ -2,6 +2,7 @@ using System.Text.Json;
 using Engine.Platform;
 using Engine.Storage;
 using Game.Activity;
+using Game.Data.PlayerState;
 using Game.Data;
 using Game.Gameplay;
 using Game.UI;

@@ -143,7 +143,7 @@ public sealed class DailyQuestTests : IDisposable
         if (tablesToo) m_Tables.Tasks = new();
         using var log = new TestSupport.LogCapture();
         using var run = Scene(BeforeMidnight, config);
-        var stored = new List<Game.Activity.QuestModel> { new() { id = 4, needCount = 3, hasCount = 1 } };
+        var stored = new List<Game.Data.PlayerState.QuestModel> { new() { id = 4, needCount = 3, hasCount = 1 } };
         SavedKeys.DailyQuestProgress.Write(run.Setting, stored);
         var p = run.Init();
         run.Frames(120);

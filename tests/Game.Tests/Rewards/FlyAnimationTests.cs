@@ -3,7 +3,7 @@ using Engine.Scene;
 using FrameworkRuntime;
 using Game.Events;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.UI;
 using Game.UI.Animation;
 using Game.UI.Widgets;

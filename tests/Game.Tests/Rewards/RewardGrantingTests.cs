@@ -1,5 +1,5 @@
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.UI.Animation;
 
 namespace Game.Tests.Rewards;
@@ -17,7 +17,8 @@ public class RewardGrantingTests
         { "13:5", false, 0, "", "Lightning:300:True", 0 },         // other periods refresh at once whatever is asked
         { "14:10,16:60", false, 0, "", "SandGlass:600:True,DoubleToken:3600:True", 0 },
         { "1:50,4:1,14:10,2:3", false, 50, "Magnet:1", "SandGlass:600:True", 3 }, // a chest of items, in order
-        { "2000:5,10:1,0:1,99:1,1:-5,1:7", false, 7, "", "", 0 },  // tokens, unnamed, empty and negative: nothing, the rest still goes
+        { "10:2", false, 0, "Life:2", "", 0 },                      // the unnamed id 10 is the Life tool's own number: a count
+        { "2000:5,0:1,99:1,1:-5,1:7", false, 7, "", "", 0 },  // tokens, unnamed, empty and negative: nothing, the rest still goes
     };
 
     private static List<Vector2Int> Parse(string list) => list.Split(',').Select(p => p.Split(':')).Select(p => new Vector2Int(int.Parse(p[0]), int.Parse(p[1]))).ToList();

@@ -10,7 +10,7 @@ using FrameworkRuntime;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using Game.Tests.UI;
 using Game.UI;

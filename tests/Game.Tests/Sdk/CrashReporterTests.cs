@@ -1,4 +1,4 @@
-using Game.Sdk.StandIns;
+using Game.Services.Sdk.StandIns;
 
 namespace Game.Tests.Sdk;
 

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Timing;
-using Game.Sdk;
-using Game.Sdk.UserService;
+using Game.Services.Sdk;
+using Game.Services.UserService;
 using Game.Services.Net;
 using Services.Protocol;
 using TestSupport;
@@ -68,7 +68,7 @@ public sealed class SdkHelperLoginTests : IDisposable
     }
 
     [Fact]
-    public void Three_failures_retry_twice_at_once_then_after_10_seconds_and_the_fourth_applies()
+    public void Three_failures_retry_twice_at_once_then_after_10_seconds_of_game_time_and_the_fourth_applies()
     {
         foreach (var _ in Enumerable.Range(0, 3)) m_Service.Logins.Enqueue((VLUserServiceCode.NetworkError, "network error"));
         m_Service.Logins.Enqueue((VLUserServiceCode.Success, GoodAnswer));
@@ -76,6 +76,11 @@ public sealed class SdkHelperLoginTests : IDisposable
         SdkHelper.Login((ok, _) => heard.Add(ok));
         Assert.True(ServiceTestKit.Pump(m_Host, () => heard.Count == 3));
         Assert.Equal(3, m_Service.LoginCalls);
+        // The wait runs on game time: a paused game does not ask again.
+        m_Host.Runtime.Time.TimeScale = 0;
+        ServiceTestKit.Advance(m_Host, 20);
+        Assert.Equal(3, m_Service.LoginCalls);
+        m_Host.Runtime.Time.TimeScale = 1;
         ServiceTestKit.Advance(m_Host, 9.5);
         Assert.Equal(3, m_Service.LoginCalls);
         Assert.True(ServiceTestKit.Pump(m_Host, () => heard.Count == 4));

@@ -1,5 +1,5 @@
 using Engine.Platform;
-using Game.Ads;
+using Game.Services.Ads;
 using Game.Gameplay;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Platform;
 using FrameworkRuntime;
-using Game.Ads;
+using Game.Services.Ads;
 using Game.Config;
 using Game.Data;
 using Xunit;

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Platform;
-using Game.Ads;
-using Game.Sdk.StandIns;
+using Game.Services.Ads;
+using Game.Services.Sdk.StandIns;
 using TestSupport;
 
 namespace Game.Tests.Shop;
@@ -34,7 +34,7 @@ public sealed class AdRevenueFanOutTests
         Assert.Equal(order.OrderBy(i => i), order);
 
         // The attribution device id is made once per install and kept.
-        var id = Game.Sdk.SdkHelper.Sdks.AttributionDeviceId;
+        var id = Game.Services.Sdk.SdkHelper.Sdks.AttributionDeviceId;
         Assert.Equal(id, FrameworkRuntime.PreferencesSettingHelper.StoreOf(host.Runtime)!.GetString(DesktopSdks.AttributionDeviceIdKey));
     }
 }

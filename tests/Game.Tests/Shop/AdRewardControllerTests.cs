@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Platform;
-using Game.Ads;
+using Game.Services.Ads;
 using Xunit;
 
 namespace Game.Tests.Shop;

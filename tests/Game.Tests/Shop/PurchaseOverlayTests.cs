@@ -1,6 +1,6 @@
 using Engine.Platform;
 using Game.Gameplay;
-using Game.Shop;
+using Game.Services.Shop;
 using Game.Startup;
 using Game.Tests.Startup;
 using Game.UI;

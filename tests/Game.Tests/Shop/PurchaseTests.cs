@@ -1,8 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Platform;
-using Game.Ads;
+using Game.Services.Ads;
 using Game.Events;
-using Game.Shop;
+using Game.Services.Shop;
 using Xunit;
 
 namespace Game.Tests.Shop;

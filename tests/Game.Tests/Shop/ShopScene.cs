@@ -4,7 +4,7 @@ using Engine.Platform;
 using Engine.Scene;
 using Engine.Timing;
 using FrameworkRuntime;
-using Game.Ads;
+using Game.Services.Ads;
 using Game.Config;
 using Game.Data;
 using Game.Data.PlayerState;
@@ -14,13 +14,13 @@ using TestSupport;
 using Engine.Templates;
 using Engine.UI;
 using Framework.Resource;
-using Game.Shop.Screens;
+using Game.Services.Shop.Screens;
 using Game.Tests.UI;
 using Game.UI;
 
 namespace Game.Tests.Shop;
 
-using ShopController = Game.Shop.ShopController;
+using ShopController = Game.Services.Shop.ShopController;
 
 /// <summary>The advert reports, kept for the test to read.</summary>
 internal sealed class RecordingAdReporting : IAdReporting
@@ -132,7 +132,7 @@ internal sealed class ShopScene : IDisposable
     /// <summary>The shop's screens and pieces from the content folder; the reward screen is a plain stand-in.</summary>
     private void AddScreens(GameObject root)
     {
-        var registry = ShopTemplateComponents.Register(Game.Rewards.RewardsTemplateComponents.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry()))));
+        var registry = ShopTemplateComponents.Register(Game.Activity.Rewards.RewardsTemplateComponents.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry()))));
         registry.Register("TestScreen", () => new TestScreen());
         Runtime.Services.Set(new TemplateInstantiator(registry));
         var loader = new FakeAssetLoader();

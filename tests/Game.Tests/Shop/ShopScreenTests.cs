@@ -1,10 +1,10 @@
 using Engine.Platform;
 using Engine.Scene;
 using Engine.UI;
-using Game.Ads;
+using Game.Services.Ads;
 using Game.Config;
-using Game.Shop;
-using Game.Shop.Screens;
+using Game.Services.Shop;
+using Game.Services.Shop.Screens;
 using Game.UI;
 using Xunit;
 
@@ -98,7 +98,7 @@ public sealed class ShopScreenTests
         Assert.Equal(coins + 1000, scene.Player.Coins);
         var reward = scene.Screen<Game.Tests.UI.TestScreen>(EnumUIForm.CommonRewardsView)!.Data!.UserData as Game.UI.Popups.ShopCoinReward;
         Assert.Equal(2, reward!.iconId);
-        Assert.Equal([new Game.Gameplay.Vector2Int((int)Game.Rewards.EnumRewardItem.Coin, 1000)], reward.rewards);
+        Assert.Equal([new Game.Gameplay.Vector2Int((int)Game.Activity.Rewards.EnumRewardItem.Coin, 1000)], reward.rewards);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public sealed class ShopScreenTests
         var container = item.RewardsContainer;
         var shown = Enumerable.Range(0, container.ChildCount).Select(i => container.GetChild(i).GameObject.GetComponent<BundleRewardItem>()!).ToList();
         Assert.Equal(copies, shown.Count);
-        Assert.Equal((int)Game.Rewards.EnumRewardItem.TimeLife, shown[0].RewardId);
+        Assert.Equal((int)Game.Activity.Rewards.EnumRewardItem.TimeLife, shown[0].RewardId);
         Assert.Equal(copies == 1 ? 1.25f : 1f, shown[0].TotalScale);
         Assert.Equal((coinsX, 64f), (item.CoinsPosition.X, item.CoinsPosition.Y));
         Assert.Equal(coinsScale, item.CoinsScale);

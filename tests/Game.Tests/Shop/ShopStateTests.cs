@@ -1,7 +1,7 @@
 using Engine.Platform;
 using Game.Config;
 using Game.Gameplay;
-using Game.Shop;
+using Game.Services.Shop;
 using Xunit;
 
 namespace Game.Tests.Shop;

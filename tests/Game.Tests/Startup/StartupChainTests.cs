@@ -2,7 +2,7 @@ using Engine.Platform;
 using Game.Data;
 using Game.Gameplay;
 using Game.Procedure;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
@@ -43,6 +43,8 @@ public sealed class StartupChainTests : IDisposable
         Assert.False(SplashLoadingView.Instance!.IsShown);
         Assert.False(HomeShown());
         Assert.Equal(m_Platform.ApplicationVersion, GameCenter.Setting!.GetString(ProcedureSplash.AppVersionCode, null));
+        // Straight into level 1: its own build pays what the level warm-up would have, so there is none.
+        Assert.False(run.Logged("Level 0 shown"));
     }
 
     [Fact]
@@ -77,6 +79,8 @@ public sealed class StartupChainTests : IDisposable
             Assert.True(player.Coins >= BuiltInCoins + new Game.Config.CoinConfig().clear_level_coin);
             coins = player.Coins;
             Assert.Null(GameController.Instance!.Session);
+            // The win counts toward the fall of the revive-offer tier.
+            Assert.Equal(1, Game.Services.Shop.ShopController.Instance.Products.CurBundleContinuousLevel);
         }
 
         using var second = new StartupScene(m_Platform);
@@ -85,6 +89,8 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Coins));
         Assert.Equal("Level 2", Home().LevelText);
         Assert.True(second.Logged("Home opened from 'launch'"));
+        // Home first: the warm-up level was built behind the splash for the first Play press.
+        Assert.True(second.Logged("Level 0 shown"));
 
         // Play starts the shown level.
         Home().HomeView!.OnPlayClicked();
@@ -110,6 +116,21 @@ public sealed class StartupChainTests : IDisposable
     }
 
     private static int BuiltInCoins => new Game.Config.RemoteConfig().game_config.coin_config.init_coin;
+
+    [Fact]
+    public void Quitting_the_first_level_clears_its_start_source_so_its_restart_goes_through_the_loading_screen()
+    {
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => GameController.Instance?.GameStatus == GameStatus.ReadyToStart, 2400));
+        var controller = GameController.Instance!;
+        Assert.Equal(ProcedureMain.FromAuto, controller.From);
+
+        controller.QuitLevel("fail");
+        Assert.Equal(string.Empty, controller.From);
+        controller.RestartLevel(null);
+        Assert.True(controller.ChallengeInfo.withLoading);
+        Assert.True(run.RunUntil(() => UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.LoadingView), 60));
+    }
 
     [Fact]
     public void A_run_that_ended_inside_a_level_counts_as_failed_on_the_next_start()

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text;
-using Game.Sdk.UserService;
+using Game.Services.UserService;
 using Game.Services.GameServer;
 using Game.Services.Net;
 using Services.Protocol;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
-using Game.Sdk.CloudData;
-using Game.Sdk.UserService;
+using Game.Services.Sdk.CloudData;
+using Game.Services.UserService;
 using Services.Protocol;
 
 namespace Services.Local.Tests.Services;

@@ -1,4 +1,4 @@
-using Game.Sdk.UserService;
+using Game.Services.UserService;
 using Game.Services.GameServer;
 using Game.Services.Net;
 using Services.Local.Hosting;

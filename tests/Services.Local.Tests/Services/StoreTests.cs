@@ -1,4 +1,4 @@
-using Game.Sdk.UserService;
+using Game.Services.UserService;
 using Services.Protocol;
 
 namespace Services.Local.Tests.Services;

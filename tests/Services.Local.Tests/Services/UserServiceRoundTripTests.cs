@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Game.Sdk.CloudData;
-using Game.Sdk.UserService;
+using Game.Services.Sdk.CloudData;
+using Game.Services.UserService;
 using Services.Local.Hosting;
 using Services.Protocol;
 

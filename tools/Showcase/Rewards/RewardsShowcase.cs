@@ -6,7 +6,7 @@ using Engine.Templates;
 using Engine.UI;
 using Framework.Resource;
 using FrameworkRuntime;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Animation;

@@ -1,3 +1,4 @@
+using Game.Activity.StarChest;
 using Game.Gameplay.Flow;
 using Engine.Diagnostics;
 using Engine.Hosting;

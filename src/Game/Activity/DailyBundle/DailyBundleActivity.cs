@@ -6,8 +6,8 @@ using Game.Activity.Server;
 using Game.Analytics.Tracker;
 using Game.Config;
 using Game.Gameplay;
-using Game.Rewards;
-using Game.Shop;
+using Game.Activity.Rewards;
+using Game.Services.Shop;
 
 namespace Game.Activity.DailyBundle;
 

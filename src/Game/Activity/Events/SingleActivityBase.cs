@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Game.Activity.Server;
 using Game.Analytics.Tracker;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 
 namespace Game.Activity.Events;
 

@@ -202,6 +202,7 @@ public sealed partial class EditorView
             var p = _selectedProducts[i];
             if (p.TypeId == SelectedProductId) continue;
             var placed = EditorDesktop!.Placed(p);
+            m_SelectionLook.Clear();
             p.Hide();
             _selectedProducts.RemoveAt(i);
             ShowTemplate(placed.Position, placed.Rotation, Vector3.Zero);

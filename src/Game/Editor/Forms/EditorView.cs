@@ -37,6 +37,11 @@ public sealed partial class EditorView : GuiFormEx
 
     private readonly Dictionary<LevelEditorType, Toggle> m_ModeToggles = new();
     private List<Product> _selectedProducts = new();
+    private readonly SelectionLook m_SelectionLook = new();
+    private SelectionBox? m_SelectionBox;
+
+    /// <summary>The box-select rectangle over the view.</summary>
+    public SelectionBox? SelectionBox => m_SelectionBox;
     private EditorScene? m_Scene;
 
     // Layout references.
@@ -103,6 +108,7 @@ public sealed partial class EditorView : GuiFormEx
         ifItemTemplateName = Bind<InputField>("TopPanel/TemplateRow/ifItemTemplateName");
         btnCreateTemplateFile = Bind<Button>("TopPanel/TemplateRow/btnCreateTemplateFile");
         txtItemTip = Bind<Label>("BottomPanel/txtItemTip");
+        m_SelectionBox = Bind<RectTransform>("SelectionBox").GameObject.AddComponent<SelectionBox>();
         base.OnInit(userData);
         Runtime.Services.Set(this);
     }
@@ -175,6 +181,7 @@ public sealed partial class EditorView : GuiFormEx
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
+        m_SelectionLook.Clear();
         if (m_Scene != null && !m_Scene.IsDestroyed) EngineObject.Destroy(m_Scene.GameObject);
         m_Scene = null;
         base.OnClose(isShutdown, userData);
@@ -229,17 +236,20 @@ public sealed partial class EditorView : GuiFormEx
     public void SelectProducts(List<Product> products)
     {
         _selectedProducts = products;
+        m_SelectionLook.Show(products);
         SetTip();
     }
 
     public void CancelSelected()
     {
+        m_SelectionLook.Clear();
         _selectedProducts.Clear();
         SetTip();
     }
 
     public void DeleteSelected()
     {
+        m_SelectionLook.Clear();
         foreach (var p in _selectedProducts) p.Hide();
         CancelSelected();
     }

@@ -36,7 +36,8 @@ public static class Numbers
 
     public static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A decimal to four places, so a product size times its scale reads 1.56 and not 1.5600001.</summary>
+    public static string Text(float v) => Math.Round((double)v, 4).ToString(CultureInfo.InvariantCulture);
 
-    public static string Text(Vector3 v) => string.Format(CultureInfo.InvariantCulture, "{0};{1};{2}", v.X, v.Y, v.Z);
+    public static string Text(Vector3 v) => Text(v.X) + ";" + Text(v.Y) + ";" + Text(v.Z);
 }

@@ -50,6 +50,7 @@ public sealed class EditorInput : Behaviour
         if (UiBusy())
         {
             m_LeftOnView = m_RightOnView = m_Boxing = m_MovingSelection = false;
+            view.SelectionBox?.Hide();
             return;
         }
         Keys(view, input);
@@ -77,6 +78,8 @@ public sealed class EditorInput : Behaviour
         if (input.SecondaryUp) m_RightOnView = false;
         Hover(view, pos, onView);
         m_LastPointer = pos;
+        if (m_Boxing) view.SelectionBox?.UpdateSelection(m_PressAt, pos);
+        else view.SelectionBox?.Hide();
     }
 
     // A dialog, an expanded list or a focused field takes the pointer and the keys.

@@ -16,7 +16,7 @@ public sealed class AdRewardedVideo : IRewardedVideo
     public static readonly AdRewardedVideo Instance = new();
 
     public void ShowRewarded(string place, Action success, Action<string> failure)
-        => Ads.AdController.Instance.TryToShowAd(Ads.TypeOfAd.Video, place, success, failure);
+        => Services.Ads.AdController.Instance.TryToShowAd(Services.Ads.TypeOfAd.Video, place, success, failure);
 }
 
 /// <summary>

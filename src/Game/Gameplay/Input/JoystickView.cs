@@ -24,9 +24,9 @@ internal sealed class JoystickView
         m_Canvas = UiObjects.CreateCanvas(runtime, "Joystick", sortingOrder);
         m_Canvas.GameObject.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
         m_Base = UiObjects.Create(m_Canvas.Transform, "Base").Place(Vector2.Zero, new Vector2(baseWidth));
-        m_Base.GameObject.AddComponent(new Image { Sprite = Rewards.SpriteLoader.GetSprite("GameView", BaseSprite), RaycastTarget = false });
+        m_Base.GameObject.AddComponent(new Image { Sprite = Activity.Rewards.SpriteLoader.GetSprite("GameView", BaseSprite), RaycastTarget = false });
         m_Knob = UiObjects.Create(m_Base, "Knob").Place(Vector2.Zero, new Vector2(knobWidth));
-        m_Knob.GameObject.AddComponent(new Image { Sprite = Rewards.SpriteLoader.GetSprite("GameView", KnobSprite), RaycastTarget = false });
+        m_Knob.GameObject.AddComponent(new Image { Sprite = Activity.Rewards.SpriteLoader.GetSprite("GameView", KnobSprite), RaycastTarget = false });
         m_Base.GameObject.SetActive(false);
     }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
-using Game.Sdk;
+using Game.Services.Sdk;
 using Game.Services.Net;
 using Services.Protocol;
 using ToolPackage.Threading;

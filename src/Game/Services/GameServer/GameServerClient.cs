@@ -21,6 +21,9 @@ public sealed class GameServerClient
 
     private readonly ServiceEndpoints m_Endpoints;
 
+    /// <summary>Bound of one whole request; the client never retries, its callers decide.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(60);
+
     public GameServerClient(ServiceEndpoints endpoints) => m_Endpoints = endpoints;
 
     public static string Serialize(object payload) => JsonSerializer.Serialize(payload, payload.GetType(), PayloadJson);
@@ -38,7 +41,7 @@ public sealed class GameServerClient
 
     public async Task<GameServerResult> SendAsync(ServiceHttpRequest request, bool isV2)
     {
-        var answer = await m_Endpoints.Transport.SendAsync(request).ConfigureAwait(false);
+        var answer = await m_Endpoints.Transport.SendAsync(request, RequestTimeout).ConfigureAwait(false);
         if (!answer.Answered || answer.IsHttpError) return new GameServerResult(false, 0, answer.Error);
         if (!Envelopes.TryReadAnswer(answer.Body, out var code, out _, out var data, out var hasData))
             return new GameServerResult(false, GameServerResult.Unreadable, "answer cannot be read");

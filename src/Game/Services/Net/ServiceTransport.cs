@@ -40,12 +40,16 @@ public sealed class ServiceTransport : IDisposable
     /// <summary>Largest answer read; a longer one is a failure.</summary>
     public int MaxAnswerBytes { get; init; } = 4 << 20;
 
-    public async Task<TransportResult> SendAsync(ServiceHttpRequest request, CancellationToken cancellationToken = default)
+    public Task<TransportResult> SendAsync(ServiceHttpRequest request, CancellationToken cancellationToken = default)
+        => SendAsync(request, m_Timeout, cancellationToken);
+
+    /// <summary>As <see cref="SendAsync(ServiceHttpRequest, CancellationToken)"/> with a time-out of the caller's for the whole request.</summary>
+    public async Task<TransportResult> SendAsync(ServiceHttpRequest request, TimeSpan requestTimeout, CancellationToken cancellationToken = default)
     {
         if (!Uri.TryCreate(request.Endpoint, UriKind.Absolute, out var uri) || !AddressRules.IsAllowed(uri))
             return TransportResult.Failed("address not allowed");
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(m_Timeout);
+        timeout.CancelAfter(requestTimeout);
         try
         {
             using var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);

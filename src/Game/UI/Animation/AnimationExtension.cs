@@ -5,7 +5,7 @@ using FrameworkRuntime;
 using Game.Activity;
 using Game.Events;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using ToolPackage.Utility;
 

@@ -3,7 +3,7 @@ using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
 using Game.Events;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 
 namespace Game.UI.Animation;

@@ -4,7 +4,7 @@ using FrameworkRuntime;
 using Engine.Tweening;
 using Engine.UI;
 using Game.Events;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using ToolPackage.Sound;
 

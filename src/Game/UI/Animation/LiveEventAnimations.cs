@@ -10,7 +10,7 @@ using Game.Activity;
 using Game.Events;
 using Game.Gameplay;
 using Game.Gameplay.Entities;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using ToolPackage.Extensions;
 using ToolPackage.Sound;

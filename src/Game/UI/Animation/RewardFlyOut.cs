@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.Tweening;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 
 namespace Game.UI.Animation;

@@ -118,7 +118,7 @@ public sealed class HomeView : Behaviour
         _hardTag?.SetActive(type == LevelType.Hard);
         _superHardTag?.SetActive(type == LevelType.SuperHard);
         _bonusTag?.SetActive(type == LevelType.Bonus);
-        if (type != LevelType.Normal && _imgDifficult != null && Game.Rewards.SpriteLoader.GetSprite("MainView", $"Home_Tag_{type}") is { } tag) _imgDifficult.Sprite = tag;
+        if (type != LevelType.Normal && _imgDifficult != null && Game.Activity.Rewards.SpriteLoader.GetSprite("MainView", $"Home_Tag_{type}") is { } tag) _imgDifficult.Sprite = tag;
         _islandsEntry?.SetUI();
         OnAvatarChanged(null, null);
         InitTopCurrencyItem();
@@ -142,7 +142,7 @@ public sealed class HomeView : Behaviour
     private void OnAvatarChanged(object? sender, GameEventArgs? e)
     {
         var id = GameCenter.UserGameData?.GetCurAvatarId() ?? 1;
-        if (_imgAvatar != null && Game.Rewards.SpriteLoader.GetSprite("Settings", $"Avatar_{id}") is { } face) _imgAvatar.Sprite = face;
+        if (_imgAvatar != null && Game.Activity.Rewards.SpriteLoader.GetSprite("Settings", $"Avatar_{id}") is { } face) _imgAvatar.Sprite = face;
     }
 
     private void OnGetFlyItem(object? sender, GameEventArgs e)

@@ -28,7 +28,7 @@ public sealed class MainView : GuiFormEx
     private const float TabBarTravel = 500f;
 
     private HomeView? _homeView;
-    private Shop.Screens.HomeShopView? _shopView;
+    private Services.Shop.Screens.HomeShopView? _shopView;
     private RectTransform? _shopRect;
     private RectTransform? _tempLeaderRect;
     private PageScroll? _pageScroll;
@@ -44,7 +44,7 @@ public sealed class MainView : GuiFormEx
     private bool m_AwaitingFirstFrame;
 
     public HomeView? HomeView => _homeView;
-    public Shop.Screens.HomeShopView? ShopView => _shopView;
+    public Services.Shop.Screens.HomeShopView? ShopView => _shopView;
     public PageScroll? PageScroll => _pageScroll;
 
     /// <summary>Who opened the home screen this time; entries, tabs and popups report it.</summary>
@@ -68,7 +68,7 @@ public sealed class MainView : GuiFormEx
         _btnLockTip = TryBind<Button>("Pages/Content/LeaderPage/LockTip");
         _tmpLockTip = TryBind<Label>("Pages/Content/LeaderPage/LockTip/Tip");
         // The shop fills its page; without its page content the placeholder stays.
-        _shopView = Shop.Screens.HomeShopView.Create(_shopRect);
+        _shopView = Services.Shop.Screens.HomeShopView.Create(_shopRect);
         if (_shopView != null) _shopRect.Find("Placeholder")?.GameObject.SetActive(false);
         base.OnInit(userData);
         _homeView.OnInit(userData);

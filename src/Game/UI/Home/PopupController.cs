@@ -258,7 +258,7 @@ public sealed class PopupController
     private bool TryShowNoAds()
     {
         var player = GameCenter.UserGameData;
-        if (player == null || _fillCount < 2 || Shop.ShopController.Instance.IsNoAdVip) return false;
+        if (player == null || _fillCount < 2 || Services.Shop.ShopController.Instance.IsNoAdVip) return false;
         if (player.DailyInterstitialTimes is not (1 or 7)) return false;
         return TryOpen(EnumUIForm.NoAdView, "auto", null, dontClose: false);
     }

@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
 using Framework.Event;
+using Game.Activity.StarChest;
 using Game.Activity;
 using Game.Analytics.Tracker;
 using Game.Events;

@@ -65,7 +65,7 @@ public static class HudAssets
     /// not looked for among the atlases first); null when the content has none.
     /// </summary>
     public static Sprite? ProductIcon(int productId)
-        => Rewards.SpriteLoader.LoadPicture(Rewards.SpriteLoader.AssetName("Product", "Product_" + productId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        => Activity.Rewards.SpriteLoader.LoadPicture(Activity.Rewards.SpriteLoader.AssetName("Product", "Product_" + productId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>The component on the child at the path; null (logged) when the widget lacks it.</summary>
     public static T? Part<T>(Transform root, string path) where T : Component

@@ -5,7 +5,7 @@ using Engine.UI;
 using Framework.Event;
 using FrameworkRuntime;
 using Game.Events;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using ToolPackage.Localization;
 
 namespace Game.UI.Localization;

@@ -81,7 +81,7 @@ public sealed class BoosterItem : Behaviour
             if (m_UnlockLv != null) m_UnlockLv.Text = LocalizedTextResolver.Resolve(Runtime, UnlockLevelKey, new[] { level.ToString(CultureInfo.InvariantCulture) });
             return;
         }
-        if (m_Icon != null) m_Icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Type);
+        if (m_Icon != null) m_Icon.Sprite = Game.Activity.Rewards.RewardUtility.GetToolSprite(Type);
         UpdateState();
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Activity.StarChest;
 using Game.Startup;
 using Game.UI.Base;
 using Game.UI.Animation;

@@ -29,7 +29,7 @@ public sealed class LevelFailedToken : Behaviour
             slot.GameObject.SetActive(shown);
             if (!shown) continue;
             slot.LocalScale = new Vector3(scale);
-            if (slot.Find("Icon")?.GameObject.GetComponent<Image>() is { } icon) icon.Sprite = Game.Rewards.RewardUtility.GetRewardSprite(tokens[i].X);
+            if (slot.Find("Icon")?.GameObject.GetComponent<Image>() is { } icon) icon.Sprite = Game.Activity.Rewards.RewardUtility.GetRewardSprite(tokens[i].X);
             if (slot.Find("Count")?.GameObject.GetComponent<Label>() is { } count) count.Text = "x" + PopupUi.N(tokens[i].Y);
         }
     }

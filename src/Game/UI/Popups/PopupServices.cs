@@ -168,7 +168,7 @@ public sealed class AdGateVideos : IPopupAds
     public static readonly AdGateVideos Instance = new();
 
     public void TryToShowRewardedVideo(string place, Action success, Action? failure)
-        => Game.Ads.AdController.Instance.TryToShowAd(Game.Ads.TypeOfAd.Video, place, success, reason =>
+        => Game.Services.Ads.AdController.Instance.TryToShowAd(Game.Services.Ads.TypeOfAd.Video, place, success, reason =>
         {
             EngineLog.Info($"The rewarded video at '{place}' did not pay out: {reason}");
             failure?.Invoke();

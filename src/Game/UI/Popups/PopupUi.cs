@@ -10,7 +10,7 @@ namespace Game.UI.Popups;
 /// <summary>The popups' own sprites (folder "Popup") through the game's sprite loader.</summary>
 public static class PopupSprites
 {
-    public static Sprite? Popup(string name) => Game.Rewards.SpriteLoader.GetSprite("Popup", name);
+    public static Sprite? Popup(string name) => Game.Activity.Rewards.SpriteLoader.GetSprite("Popup", name);
 }
 
 /// <summary>Small shared steps of the popups' screens.</summary>

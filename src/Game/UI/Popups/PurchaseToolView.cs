@@ -69,7 +69,7 @@ public sealed class PurchaseToolView : GuiFormPopUp
     {
         PopupCurrencyBar.Show(Game.UI.Widgets.TopCurrencyType.Coin);
         var row = PopupServices.ToolRow(Tool);
-        if (m_Icon != null) m_Icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Tool);
+        if (m_Icon != null) m_Icon.Sprite = Game.Activity.Rewards.RewardUtility.GetToolSprite(Tool);
         if (m_Num != null) m_Num.Text = "x" + PopupUi.N(Offer.Count);
         PopupUi.SetText(m_Name, row?.DisplayName ?? Tool.ToString());
         PopupUi.SetText(m_Desc, row?.Des ?? string.Empty, string.Empty, string.Empty, PopupUi.N(Game.Gameplay.Tools.ToolRules.GetToolPotency(Tool)));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Activity.StarChest;
 using Game.Events;
 using Game.Gameplay;
 using Game.Startup;
@@ -49,7 +50,7 @@ public sealed class ItemsUnlockedView : GuiFormPopUp
     public void InitView()
     {
         var row = PopupServices.ToolRow(Tool);
-        if (TryBind<Image>("Container/Tool/Icon") is { } icon) icon.Sprite = Game.Rewards.RewardUtility.GetToolSprite(Tool);
+        if (TryBind<Image>("Container/Tool/Icon") is { } icon) icon.Sprite = Game.Activity.Rewards.RewardUtility.GetToolSprite(Tool);
         if (TryBind<Label>("Container/Tool/Num") is { } num) num.Text = "x" + PopupUi.N(GrantedCount);
         PopupUi.SetText(TryBind<Label>("Container/Name"), row?.DisplayName ?? Tool.ToString());
         PopupUi.SetText(TryBind<Label>("Container/Desc"), row?.Des ?? string.Empty, string.Empty, string.Empty, PopupUi.N(Game.Gameplay.Tools.ToolRules.GetToolPotency(Tool)));
@@ -198,9 +199,9 @@ public sealed class CommonRewardsView : GuiFormEx
             var reward = m_Rewards[i];
             cell.AnchoredPosition = new Vector2((2 * i + 1 - m_Rewards.Count) * 150f, 0);
             if (TryBind<Image>($"Container/Rewards/Item{i}/Icon") is { } icon)
-                icon.Sprite = coinIcon != 0 ? Game.Rewards.RewardUtility.GetRewardSprite((int)Game.Rewards.EnumRewardItem.Coin) : Game.Rewards.RewardUtility.GetRewardSprite(reward.X);
-            var mid = reward.X == (int)Game.Rewards.EnumRewardItem.Coin || Game.Rewards.RewardUtility.CheckRewardIsTime(reward.X);
-            var text = Game.Rewards.RewardUtility.GetRewardCountStr(reward.X, reward.Y, "x");
+                icon.Sprite = coinIcon != 0 ? Game.Activity.Rewards.RewardUtility.GetRewardSprite((int)Game.Activity.Rewards.EnumRewardItem.Coin) : Game.Activity.Rewards.RewardUtility.GetRewardSprite(reward.X);
+            var mid = reward.X == (int)Game.Activity.Rewards.EnumRewardItem.Coin || Game.Activity.Rewards.RewardUtility.CheckRewardIsTime(reward.X);
+            var text = Game.Activity.Rewards.RewardUtility.GetRewardCountStr(reward.X, reward.Y, "x");
             if (TryBind<Label>($"Container/Rewards/Item{i}/MidNum") is { } midNum) { midNum.Text = text; midNum.GameObject.SetActive(mid); }
             if (TryBind<Label>($"Container/Rewards/Item{i}/Num") is { } num) { num.Text = text; num.GameObject.SetActive(!mid); }
             cell.LocalScale = Vector3.Zero;

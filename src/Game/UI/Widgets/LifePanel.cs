@@ -4,7 +4,7 @@ using Engine.UI;
 using Framework.Event;
 using Game.Events;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using ToolPackage.Time;
 using ToolPackage.Timers;

@@ -7,6 +7,7 @@ using Engine.Templates;
 using Engine.UI;
 using Framework.Resource;
 using FrameworkRuntime;
+using Game.Activity.StarChest;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Startup;

@@ -43,7 +43,7 @@ public sealed class HomeScreensTests : IDisposable
         Assert.Equal($"0/{required}", entry.ProgressText); // not yet: the entry follows screens closing
         entry.GetComponent<Button>()!.Press();
         scene.Frames(2);
-        var preview = Assert.IsType<Game.UI.Popups.StarChestPreView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestPreView));
+        var preview = Assert.IsType<Game.Activity.StarChest.StarChestPreView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestPreView));
         Assert.Equal($"{required}/{required}", preview.Transform.Find("Container/Bar/Text")!.GameObject.GetComponent<Label>()!.Text);
         preview.Transform.Find("Container/Close")!.GameObject.GetComponent<Button>()!.Press();
         scene.Frames(30);
@@ -63,7 +63,7 @@ public sealed class HomeScreensTests : IDisposable
         var chest = scene.Player.StarChestId;
         var coins = scene.Player.Coins;
         Assert.True(entry.CheckStarChest());
-        var claim = Assert.IsType<Game.UI.Popups.StarChestClaimView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestClaimView));
+        var claim = Assert.IsType<Game.Activity.StarChest.StarChestClaimView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestClaimView));
         scene.Frames(120);
         var n = claim.Items.Count;
         Assert.Equal(Enumerable.Range(0, n).Select(i => (2 * i + 1 - n) * 150f), claim.Items.Select(c => MathF.Round(c.Transform.LocalPosition.X)));

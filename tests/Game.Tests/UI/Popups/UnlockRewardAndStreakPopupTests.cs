@@ -1,3 +1,4 @@
+using Game.Activity.StarChest;
 using Game.Gameplay;
 using Game.UI;
 using Game.UI.Popups;

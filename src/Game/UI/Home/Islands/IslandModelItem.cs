@@ -98,7 +98,7 @@ public sealed class IslandModelItem : Behaviour
         }
         _staticIsland?.SetActive(true);
         var sprite = row.Id == ComingSoonId ? "Island_Locked" : $"Island_{row.Id}";
-        if (_imgStatic != null && Game.Rewards.SpriteLoader.GetSprite(SpriteFolder, sprite) is { } s) _imgStatic.Sprite = s;
+        if (_imgStatic != null && Game.Activity.Rewards.SpriteLoader.GetSprite(SpriteFolder, sprite) is { } s) _imgStatic.Sprite = s;
     }
 
     private void BindButtonActions()

@@ -33,6 +33,6 @@ public sealed class IslandsEntry : Behaviour
         var player = GameCenter.UserGameData;
         if (current == null || player == null || player.IslandUnlockCount < current.Id) return;
         ShownIslandId = current.Id;
-        if (_icon != null && Game.Rewards.SpriteLoader.GetSprite(IslandModelItem.SpriteFolder, $"Island_{current.Id}") is { } s) _icon.Sprite = s;
+        if (_icon != null && Game.Activity.Rewards.SpriteLoader.GetSprite(IslandModelItem.SpriteFolder, $"Island_{current.Id}") is { } s) _icon.Sprite = s;
     }
 }

@@ -68,7 +68,7 @@ public sealed class HomeSettingsView : GuiFormPopUp
     {
         Click();
         Report("restore");
-        var owned = Shop.ShopController.Instance.IsNoAdVip;
+        var owned = Services.Shop.ShopController.Instance.IsNoAdVip;
         TipController.ShowTip(1, LocalizedTextResolver.Lookup(Runtime, owned ? RestoreSuccessKey : RestoreFailedKey), owned ? TipType.Success : TipType.Fail);
     }
 

@@ -66,7 +66,7 @@ public sealed class ProfileSettingsView : GuiFormPopUp
     private void OnAvatarChanged(object? sender, GameEventArgs? e)
     {
         var id = GameCenter.UserGameData?.GetCurAvatarId() ?? 1;
-        if (_imgAvatar != null && Game.Rewards.SpriteLoader.GetSprite("Settings", $"Avatar_{id}") is { } s) _imgAvatar.Sprite = s;
+        if (_imgAvatar != null && Game.Activity.Rewards.SpriteLoader.GetSprite("Settings", $"Avatar_{id}") is { } s) _imgAvatar.Sprite = s;
         foreach (var item in AvatarItems) item.SetOn(item.AvatarIndex == id);
         Tracker.EditProfilePage("avatar");
         Tracker.ProfileResult(_nameCache, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -139,7 +139,7 @@ public sealed class AvatarItem : Behaviour
 
     public void SetUI()
     {
-        if (_imgAvatar != null && Game.Rewards.SpriteLoader.GetSprite("Settings", $"Avatar_{AvatarIndex}") is { } s) _imgAvatar.Sprite = s;
+        if (_imgAvatar != null && Game.Activity.Rewards.SpriteLoader.GetSprite("Settings", $"Avatar_{AvatarIndex}") is { } s) _imgAvatar.Sprite = s;
     }
 
     public void SetOn(bool on) => _togAvatar?.SetIsOnWithoutNotify(on);

@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Gameplay;
+using Game.Startup;
+using Game.UI.Animation;
+using Game.UI.Base;
+using Game.UI.Popups;
+using Game.UI;
+using ToolPackage.Sound;
+
+namespace Game.Activity.StarChest;
+
+/// <summary>The open data of the star chest claim screen: where the opener shows the chest, and what runs after the claim.</summary>
+public sealed class StarChestClaimViewInfo
+{
+    public Vector3 startPos;
+    public Vector3 starTargetPos;
+    public Action? closeAction;
+}
+
+/// <summary>Form 1021: the star chest's progress (clamped to the chest's requirement), opened from its home entry.</summary>
+public sealed class StarChestPreView : GuiFormPopUp
+{
+    public const string Page = "event_page";
+    public const string ActivityPhase = "StarChestPreView";
+
+    protected override void AddButtonListener()
+    {
+        if (TryBind<Button>("Container/Continue") is { } play) play.Clicked += () =>
+        {
+            PopupUi.PlayClick();
+            Report("play");
+            Close();
+        };
+        if (TryBind<Button>("Container/Close") is { } close) close.Clicked += () =>
+        {
+            Report("close");
+            Close();
+        };
+    }
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        var player = GameCenter.UserGameData;
+        var required = Math.Max(1, player?.GetStarChestRequiredStarCount() ?? 1);
+        var progress = Math.Min(player?.StarChestProgress ?? 0, required);
+        if (TryBind<Image>("Container/Bar/Fill") is { } fill) fill.FillAmount = progress / (float)required;
+        if (TryBind<Label>("Container/Bar/Text") is { } text) text.Text = string.Create(CultureInfo.InvariantCulture, $"{progress}/{required}");
+        Report("show");
+    }
+
+    private void Report(string action) => PopupUi.Tracker.EventPage(Page, action, From, true, string.Empty, ActivityPhase, StarChestActivity());
+
+    /// <summary>The chest as analytics knows it: its stars and its chest id.</summary>
+    public static Game.Analytics.Tracker.NamedActivity StarChestActivity()
+    {
+        var player = GameCenter.UserGameData;
+        return new(Game.Data.PlayerState.UserGameDataComponent.StarChestActivityName, player?.StarChestProgress ?? 0, player?.StarChestId ?? 0);
+    }
+}

@@ -1,9 +1,0 @@
-namespace Game.Ads;
-
-/// <summary>The advert formats the game asks for.</summary>
-public enum TypeOfAd
-{
-    Video = 0,
-    Interstitial = 1,
-    Banner = 2,
-}

@@ -1,0 +1,207 @@
+using Engine.Diagnostics;
+using Game.Config;
+using Game.Services.UserService;
+using Services.Protocol;
+using ToolPackage.Threading;
+
+namespace Game.Services.Sdk.CloudData;
+
+/// <summary>The sign-in wrapper of each outside provider.</summary>
+public static class VLUserServiceThirdPartyTypeExtension
+{
+    /// <summary>Apple, Facebook and Google have a wrapper; Instagram and any other value have none.</summary>
+    public static ISavedGamesServiceSnsPlatform? GetSnsPlatform(this VLUserServiceThirdPartyType snsType) => snsType switch
+    {
+        VLUserServiceThirdPartyType.Apple => MyAppleSignInManager.Instance,
+        VLUserServiceThirdPartyType.Facebook => MyFacebookManager.Instance,
+        VLUserServiceThirdPartyType.Google => GoogleManager.Instance,
+        _ => null,
+    };
+}
+
+/// <summary>
+/// Keeps a game's save in the user service and ties the player's account to an outside sign-in account: sign-in
+/// and sign-out with a provider, linking the signed-in outside account, reading the archive of the user an
+/// outside account is linked to, and fetching, saving and syncing the current user's archive. It remembers the
+/// provider the account was bound with. Every service answer is handed to the main thread before it is read;
+/// callbacks run there, once. Logs carry codes and sizes, never archive content or account records.
+/// Main thread.
+/// </summary>
+public static class CloudDataManager
+{
+    public const string BindStatusKey = "loginAndThenBindSnsAccountStatus";
+
+    /// <summary>An outside account has been bound.</summary>
+    public static bool isBind => loginAndThenBindSnsAccountPlatform >= 0;
+
+    /// <summary>-1 when no outside account is bound; else the provider of the last link. Every write is saved at once.</summary>
+    public static int loginAndThenBindSnsAccountPlatform
+    {
+        get => SignInPreferences.Store?.GetInt(BindStatusKey, -1) ?? -1;
+        set
+        {
+            var store = SignInPreferences.Store;
+            if (store == null) return;
+            store.SetInt(BindStatusKey, value);
+            store.Save();
+        }
+    }
+
+    /// <summary>
+    /// True when <paramref name="summary1"/> ranks above <paramref name="summary2"/>: the longer text first, then the
+    /// higher code unit at the first difference; equal texts give false. A missing summary reads as the empty text.
+    /// </summary>
+    public static bool CompareSummary(string? summary1, string? summary2)
+    {
+        summary1 ??= "";
+        summary2 ??= "";
+        if (summary1.Length != summary2.Length) return summary1.Length > summary2.Length;
+        return string.CompareOrdinal(summary1, summary2) > 0;
+    }
+
+    public static void Login(VLUserServiceThirdPartyType sns, SavedGamesServiceSnsPlatformCallback resultHandler)
+    {
+        var platform = sns.GetSnsPlatform();
+        if (platform == null)
+        {
+            resultHandler(false, $"no sign-in for {sns}");
+            return;
+        }
+        platform.Login(resultHandler);
+    }
+
+    /// <summary>Signs out of every provider that has a wrapper, not only the bound one, and forgets the binding.</summary>
+    public static void Logout()
+    {
+        if (loginAndThenBindSnsAccountPlatform == -1) return;
+        foreach (var type in Enum.GetValues<VLUserServiceThirdPartyType>()) type.GetSnsPlatform()?.Logout();
+        loginAndThenBindSnsAccountPlatform = -1;
+    }
+
+    public static void LinkThirdPartyAccount(VLUserServiceThirdPartyType sns, Action<VLUserServiceCode, CloudAccountDataModel?>? resultHandler)
+    {
+        var platform = sns.GetSnsPlatform();
+        if (platform == null)
+        {
+            Refuse(sns, code => resultHandler?.Invoke(code, null));
+            return;
+        }
+        var snsId = platform.GetUserId();
+        EngineLog.Info($"[CloudData](LinkThirdPartyAccount):{sns}_{snsId}");
+        VLUserServiceSDK.Instance.LinkThirdPartyAccount(sns, snsId, platform.GetIdToken(), OnMain((code, text) =>
+        {
+            EngineLog.Info($"[CloudData](LinkThirdPartyAccount_Result):{Name(code)}_{Size(text)}");
+            CloudAccountDataModel? account = null;
+            switch (code)
+            {
+                case VLUserServiceCode.ThirdPartyAccountHasBeenLinked:
+                    loginAndThenBindSnsAccountPlatform = (int)sns;
+                    account = Read<CloudAccountDataModel>(text);
+                    break;
+                case VLUserServiceCode.Success:
+                    loginAndThenBindSnsAccountPlatform = (int)sns;
+                    break;
+                default:
+                    EngineLog.Error($"[LinkThirdPartyAccount]:{Name(code)}");
+                    break;
+            }
+            resultHandler?.Invoke(code, account);
+        }));
+    }
+
+    public static void FetchArchive(Action<bool, CloudArchiveDataModel?>? callback)
+    {
+        EngineLog.Info("[CloudData](FetchArchive)");
+        VLUserServiceSDK.Instance.FetchArchive(OnMain((code, text) =>
+        {
+            EngineLog.Info($"[CloudData](FetchArchive_Result):{Name(code)}_{Size(text)}");
+            if (code == VLUserServiceCode.Success && Read<CloudArchiveDataModel>(text) is { } archive)
+            {
+                callback?.Invoke(true, archive);
+                return;
+            }
+            EngineLog.Error($"[FetchArchive]:{Name(code)}");
+            callback?.Invoke(false, null);
+        }));
+    }
+
+    public static void FetchThirdPartyArchive(VLUserServiceThirdPartyType sns, Action<VLUserServiceCode, CloudArchiveDataModel?>? callback)
+    {
+        var platform = sns.GetSnsPlatform();
+        if (platform == null)
+        {
+            Refuse(sns, code => callback?.Invoke(code, null));
+            return;
+        }
+        var snsId = platform.GetUserId();
+        EngineLog.Info($"[CloudData](FetchThirdPartyArchive):{sns}_{snsId}");
+        VLUserServiceSDK.Instance.FetchThirdPartyArchive(sns, snsId, platform.GetIdToken(), OnMain((code, text) =>
+        {
+            EngineLog.Info($"[CloudData](FetchThirdPartyArchive_Result):{Name(code)}_{Size(text)}");
+            switch (code)
+            {
+                case VLUserServiceCode.Success:
+                    callback?.Invoke(code, Read<CloudArchiveDataModel>(text));
+                    return;
+                case VLUserServiceCode.ThirdPartyAccountNotLinked or VLUserServiceCode.SDKInternalError:
+                    callback?.Invoke(code, null);
+                    return;
+                default:
+                    EngineLog.Error($"[FetchThirdPartyArchive]:{Name(code)}");
+                    callback?.Invoke(code, null);
+                    return;
+            }
+        }));
+    }
+
+    /// <summary>The content is the player's save: the log names its summary and size only.</summary>
+    public static void SaveArchive(string summary, string content, Action<VLUserServiceCode>? call)
+    {
+        EngineLog.Info("[CloudData](SaveArchive):" + summary + "_" + Size(content));
+        VLUserServiceSDK.Instance.SaveArchive(summary, content, OnMain((code, text) =>
+        {
+            EngineLog.Info($"[CloudData](SaveArchive_Result):{Name(code)}");
+            if (code is not (VLUserServiceCode.Success or VLUserServiceCode.SDKInternalError))
+                EngineLog.Error($"[SaveArchive]:{Name(code)} : {Size(text)}");
+            call?.Invoke(code);
+        }));
+    }
+
+    public static void SyncArchive(Action<VLUserServiceCode>? call)
+    {
+        EngineLog.Info("[CloudData](SyncArchive)");
+        VLUserServiceSDK.Instance.SyncArchive(OnMain((code, text) =>
+        {
+            EngineLog.Info($"[CloudData](SyncArchive_Result):{Name(code)}");
+            if (code is not (VLUserServiceCode.Success or VLUserServiceCode.SDKInternalError))
+                EngineLog.Error($"[SyncArchive]:{Name(code)} : {Size(text)}");
+            call?.Invoke(code);
+        }));
+    }
+
+    /// <summary>A provider without a sign-in wrapper has no account to link or look up: refused at once, on the next drain.</summary>
+    private static void Refuse(VLUserServiceThirdPartyType sns, Action<VLUserServiceCode> answer)
+    {
+        EngineLog.Error($"[CloudData] {sns} has no sign-in");
+        _ = MainThreadDispatcher.Instance;
+        MainThreadDispatcher.Enqueue(() => answer(VLUserServiceCode.ParamsInvalid));
+    }
+
+    /// <summary>The facade may answer on a platform thread; the answer is captured and read on the main thread.</summary>
+    private static UserServiceCallback OnMain(Action<VLUserServiceCode, string> onMain)
+    {
+        _ = MainThreadDispatcher.Instance;
+        return (code, text) => MainThreadDispatcher.Enqueue(() => onMain(code, text));
+    }
+
+    private static T? Read<T>(string text) where T : class
+    {
+        var model = ConfigJson.TryRead<T>(text, out var error);
+        if (model == null) EngineLog.Error($"[CloudData] the answer cannot be read as {typeof(T).Name}: {error?.Split('\n')[0]}");
+        return model;
+    }
+
+    private static string Name(VLUserServiceCode code) => VLUserServiceCodeNames.NameOf(code);
+
+    private static string Size(string? text) => (text?.Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters";
+}
