@@ -3,7 +3,7 @@ using Game.Activity.Events;
 using Game.Activity.Server;
 using Game.Analytics.Tracker;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using Game.UI.Home;
 

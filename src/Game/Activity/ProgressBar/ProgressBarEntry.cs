@@ -6,7 +6,7 @@ using Engine.UI;
 using Game.Activity.Entries;
 using Game.Events;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Animation;

@@ -8,7 +8,7 @@ using Framework.Event;
 using Game.Analytics.Tracker;
 using Game.Events;
 using Game.Gameplay;
-using Game.Rewards;
+using Game.Activity.Rewards;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Animation;
