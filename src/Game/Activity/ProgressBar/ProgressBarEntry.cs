@@ -53,6 +53,8 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
 
     public override void OnAwake()
     {
+        // The parts are found from the entry itself: it lives inside the home screen's template.
+        _tsfContent ??= Transform.Find("Content") as RectTransform;
         _progressBar = Transform.Find("Content/Bar/Fill") as RectTransform;
         _progressText = Transform.Find("Content/Bar/Text")?.GameObject.GetComponent<Label>();
         _rewardIcon = Transform.Find("Content/Reward/Icon")?.GameObject.GetComponent<Image>();
