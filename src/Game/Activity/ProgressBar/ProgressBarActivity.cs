@@ -161,25 +161,8 @@ public sealed class ProgressBarActivity : SingleActivityBase
         return count + cur.Remain;
     }
 
-    /// <summary>Grants a stage once (claim stored first); the grant's screens refresh when its icons land.</summary>
-    public override List<Vector2Int>? ClaimStageReward(int stage, string from)
-    {
-        if (FinishedStage.Contains(stage))
-        {
-            EngineLog.Error("reward stage has been claimed!");
-            return null;
-        }
-        if (stage < 0 || stage >= StageCount)
-        {
-            EngineLog.Error("reward stage over limit!");
-            return null;
-        }
-        var rewards = GetStageRewards(stage);
-        UserData.SingleActivityData.FinishedStage.Add(stage);
-        SaveData();
-        RewardUtility.GetRewards(rewards, ActivityType.ToString(), string.Empty, false, Period);
-        return rewards;
-    }
+    /// <summary>Grants a stage once (claim stored first); the counters change when its icons land home.</summary>
+    public override List<Vector2Int>? ClaimStageReward(int stage, string from) => ClaimStage(stage, refreshImmediately: false);
 
     /// <summary>Closes once every stage is claimed, or the time is over with nothing to claim; never during a showing.</summary>
     public override void TryCloseActivity()
