@@ -26,6 +26,10 @@ public static class FrameworkModuleRegistry
         Register(() => new Animation.AnimationManager());
         Register(() => new Entity.EntityManager());
         Register(() => new Sound.SoundManager());
+        Register(() => new Debugger.DebuggerManager());
+        Register(() => new Network.NetworkManager());
+        Register(() => new WebRequest.WebRequestManager());
+        Register(() => new DataNode.DataNodeManager());
     }
 
     /// <summary>Adds a module type; registering the same type again replaces its factory.</summary>

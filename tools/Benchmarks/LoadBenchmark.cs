@@ -116,8 +116,10 @@ public static class LoadBenchmark
             ((IAsyncResult)Task.WhenAll(clients)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds + 30));
             var elapsed = started.Elapsed.TotalSeconds;
             var lost = VerifyArchives(Install, records);
+            // The ceiling: the same number of clients against an endpoint with nothing behind it, in the same run.
+            var ceiling = MinimalEndpoint.Drive(Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll"), FreePort(), Clients, Math.Max(5, seconds / 3.0));
             EngineLog.MinimumLevel = level;
-            Report(meter, elapsed, lost, records.Count(r => r.Acknowledged > 0));
+            Report(meter, elapsed, lost, records.Count(r => r.Acknowledged > 0), ceiling);
             foreach (var line in ServerErrors.Take(5)) EngineLog.Info("load: server said: " + line);
             return lost == 0 ? 0 : 1;
         }
@@ -193,7 +195,10 @@ public static class LoadBenchmark
         return lost;
     }
 
-    private static void Report(Meter meter, double seconds, int lost, int acknowledged)
+    private const double AimShareOfCeiling = 0.25;
+    private const double AimP99Ms = 20;
+
+    private static void Report(Meter meter, double seconds, int lost, int acknowledged, (double PerSecond, double P99) ceiling)
     {
         var latencies = meter.Latencies.ToArray();
         Array.Sort(latencies);
@@ -202,6 +207,10 @@ public static class LoadBenchmark
             $"load: {Clients} clients, {seconds:F1} s, {meter.Requests} requests, {meter.Requests / seconds:F0} requests/s, "
             + $"p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, failed {meter.Failures} (+{meter.OutageFailures} during the restart), "
             + $"archives checked {acknowledged}, lost {lost}"));
+        var rate = meter.Requests / seconds;
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"load: a minimal endpoint under the same {Clients} clients: {ceiling.PerSecond:F0} requests/s, p99 {ceiling.P99:F1} ms; the servers reach "
+            + $"{(ceiling.PerSecond > 0 ? rate / ceiling.PerSecond * 100 : 0):F1} % of it (aim: at least {AimShareOfCeiling * 100:F0} %), p99 {P(0.99):F1} ms (aim: at most {AimP99Ms:F0} ms)"));
     }
 
     private static Process StartServer(string dll, int port, string data, string? postgres, string address)

@@ -15,6 +15,8 @@ switch (which)
         return LoadBenchmark.Run(args.Skip(1).ToArray());
     case "analytics":
         return AnalyticsBenchmark.Run(args.Skip(1).ToArray());
+    case "minimal-endpoint":
+        return MinimalEndpoint.Run(args.Skip(1).ToArray());
     case "minimal-window":
         return MinimalWindow.Run();
     case "render":

@@ -46,6 +46,20 @@ public sealed class HttpService : IDisposable
         return new HttpStreamRequest(m_Client, message, chunkSize);
     }
 
+    /// <summary>Starts a POST of <paramref name="body"/> to <paramref name="uri"/>; the answer streams back as a GET's does.</summary>
+    public HttpStreamRequest Post(Uri uri, byte[] body, string contentType = "application/octet-stream", int chunkSize = 4096)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        ArgumentNullException.ThrowIfNull(body);
+        if (!uri.IsAbsoluteUri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException("Only absolute http and https addresses can be fetched.", nameof(uri));
+        if (chunkSize < 1) throw new ArgumentOutOfRangeException(nameof(chunkSize));
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue(contentType);
+        var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
+        return new HttpStreamRequest(m_Client, message, chunkSize);
+    }
+
     public void Dispose() => m_Client.Dispose();
 }
 

@@ -122,6 +122,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public event Action<bool>? ValueChanged;
 
+    /// <summary>Drops every listener (a recycled row takes new ones).</summary>
+    public void RemoveAllValueChangedListeners() => ValueChanged = null;
+
     public ToggleGroup? Group
     {
         get => group;

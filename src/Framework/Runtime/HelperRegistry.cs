@@ -20,6 +20,7 @@ public static class HelperRegistry
         RegisterPlain(() => new DefaultCompressionHelper());
         RegisterPlain(() => new DefaultJsonHelper());
         RegisterComponent<HttpDownloadAgentHelper>();
+        RegisterComponent<HttpWebRequestAgentHelper>();
     }
 
     /// <summary>A helper that is a plain object (text, log, version, compression, JSON).</summary>

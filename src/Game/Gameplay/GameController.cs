@@ -30,7 +30,6 @@ public sealed partial class GameController : Behaviour
     private bool m_Entering;
     private bool m_IsRetry;
     private bool m_SpecialsPlaced;
-    private readonly Random m_Random = new();
     private int m_LevelNumber;
     private System.Numerics.Vector3 m_HoleStart;
     private bool m_AwaitingFirstFrame;
@@ -40,6 +39,9 @@ public sealed partial class GameController : Behaviour
 
     /// <summary>When set, the level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>The levels' random placements and throws draw from this one generator, so a seeded run repeats.</summary>
+    public Random Random { get; init; } = new();
 
     /// <summary>The source tag of the running attempt.</summary>
     public string From { get; private set; } = string.Empty;
@@ -184,6 +186,8 @@ public sealed partial class GameController : Behaviour
         if (GameCenter.Guide?.IsGuiding == true) LevelEvents.Fire(this, ForceCompleteGuideEventArgs.Create(null));
         if (ui != null)
         {
+            // Home leaves with its exit animation behind the curtain (a retry comes from the level, not from home).
+            if (!m_IsRetry && UIExtension.GetUIForm(ui, EnumUIForm.MainView) is UI.Home.MainView home) home.PlayExitAnim(0f, false);
             LevelScreens.TryOpen(EnumUIForm.GameView, "home", null, dontClose: true, closeLast: true);
             LevelScreens.Close(EnumUIForm.MainView);
         }
@@ -210,6 +214,29 @@ public sealed partial class GameController : Behaviour
         view?.SetLevelInfoUI(session);
         view?.SetToolButtonEnabled(false);
         PlaceRandomSpecials();
+        PlaceCamera(session);
+    }
+
+    /// <summary>
+    /// The start-up camera: close to the hole (half the follow distance, held there) for a start the sequence will
+    /// ease out; at its usual distance for a retry and for the very first start, which have no camera move.
+    /// </summary>
+    private void PlaceCamera(LevelSession session)
+    {
+        if (session.Hole is not { } hole) return;
+        var close = !m_IsRetry && !IsFirstLevelStartEver();
+        hole.ManualFollow = close;
+        hole.SetFollowOffset(close ? StartFollowRate : 1f);
+    }
+
+    public const float StartFollowRate = 0.5f;
+
+    // The camera eases out to its usual distance, unless the scope has already taken it further.
+    private void MoveCamera()
+    {
+        if (Session?.Hole is not { } hole) return;
+        hole.ManualFollow = false;
+        if (!Tools.ToolController.Current.IsTimeToolInUse(EnumTool.Scope)) hole.ChangeFollowOffset(StartFollowRate, 1f);
     }
 
     /// <summary>After the curtain (or at once): the start-up sequence, skipped on the very first start.</summary>
@@ -225,7 +252,7 @@ public sealed partial class GameController : Behaviour
         var player = GameCenter.UserGameData;
         var streak = !ChallengeInfo.isBonus && (player?.WinStreak ?? 0) >= 1;
         LevelStartSequence.For(session, ChallengeInfo.boosters, m_IsRetry, streak,
-            LockMovement, UseBooster, moveCamera: null, PlayStreakChest, ReadyToStart).Run();
+            LockMovement, UseBooster, MoveCamera, PlayStreakChest, ReadyToStart).Run();
     }
 
     /// <summary>Ends the start-up: input and tool buttons on, the countdown waits for the first move.</summary>
@@ -300,8 +327,11 @@ public sealed partial class GameController : Behaviour
 
     private static bool IsDoubleTokenRunning() => Tools.ToolController.Current.IsTimeToolInUse(EnumTool.DoubleToken);
 
-    // The win-streak chest's moment of the start: its sound; the chest and the boosters it throws come with the level's specials.
-    private static void PlayStreakChest() => GameCenter.Sound?.PlaySound(EnumSound.WinStreak);
+    private void PlayStreakChest()
+    {
+        if (Session is not { } session || LevelModel is not { } model) return;
+        Specials.StreakChest.Play(session, GameCenter.UserGameData?.WinStreak ?? 0, model.levelConfigModel.startPos, BoosterSpawnPosition);
+    }
 
     // Placement is synchronous and bounded: it returns what it could place, so the curtain waits only for it to
     // have run, never for a count that a crowded level could not reach.
@@ -311,7 +341,7 @@ public sealed partial class GameController : Behaviour
         if (session == null) return;
         // Collectibles only while the collection event is open and unlocked; its token's row is 200 + its product id.
         var open = Activity.Events.ActivityController.For(Runtime).TryGetOpenedActivity<Activity.ProgressBar.ProgressBarActivity>(Activity.TypeOfActivity.ProgressBar, out var collection);
-        var placed = Specials.SpecialPlacement.Place(session, m_Random, open, 200 + (collection?.CollectionId ?? 1));
+        var placed = Specials.SpecialPlacement.Place(session, Random, open, 200 + (collection?.CollectionId ?? 1));
         m_SpecialsPlaced = true;
         EngineLog.Info($"Level {session.LevelNumber}: {placed.Bombs} bombs, {placed.Coins} coins and {placed.Collectibles} collectibles placed.");
     }
@@ -334,14 +364,50 @@ public sealed partial class GameController : Behaviour
         m_Bot.Steer(Time.DeltaTime);
     }
 
-    /// <summary>Makes <paramref name="level"/> the player's level and starts it (designers and tests).</summary>
+    /// <summary>
+    /// Makes <paramref name="level"/> the player's level and plays it (designers, tests, the console): a jump
+    /// forward counts its levels for the bundle offer first; from a visible home the level starts as a press on
+    /// Play would, elsewhere the running level restarts on the new level. Levels below 1 do not exist: ignored.
+    /// </summary>
     public void DebugStartLevel(int level)
     {
         var player = GameCenter.UserGameData;
         if (player == null || level < 1) return;
         if (level > player.Level) Services.Shop.ShopController.Instance.Products.AddCurBundleContinuousLevel(level - player.Level);
         player.Level = level;
-        StartLevel("debug", null, false);
+        if (IsHomeVisible()) StartLevel("debug", null, false);
+        else RestartLevel(null);
+    }
+
+    private static bool IsHomeVisible()
+        => GameCenter.UI is { } ui && UIExtension.GetUIForm(ui, EnumUIForm.MainView) is { } home && home.Available && home.Visible;
+
+    /// <summary>Wins the running level at once through the normal completion (the console).</summary>
+    public void DebugCompleteLevel()
+    {
+        var session = Session;
+        if (session == null || session.Status is not (GameStatus.ReadyToStart or GameStatus.Ongoing or GameStatus.Paused)) return;
+        LockMovement();
+        session.Attempt.DebugComplete();
+    }
+
+    /// <summary>Fails the running level by the bomb or the time-up flow (the console); giving up is not a failure here.</summary>
+    public void DebugFailLevel(TypeOfFail type)
+    {
+        var session = Session;
+        if (session == null || type == TypeOfFail.ExitLevel) return;
+        session.Attempt.DebugFail(type);
+    }
+
+    /// <summary>The double-star bonus: stars added to a level count twice while it is on (nothing turns it on yet).</summary>
+    public bool DoubleStar { get; set; }
+
+    /// <summary>Adds stars to the running level's count, doubled while the double-star bonus is on.</summary>
+    public void AddGameStars(int count)
+    {
+        var ledger = Session?.Attempt.Ledger;
+        if (ledger == null) return;
+        ledger.AddGameStars(DoubleStar ? count << 1 : count);
     }
 
     // A kill right after a result must not lose it: write the save file now, not on the next frame.

@@ -31,6 +31,10 @@ public sealed class GameCenter : Behaviour, IStartupGate
         public AnimationComponent? Anim;
         public EntityComponent? Entity;
         public SoundComponent? Sound;
+        public DebuggerComponent? Debugger;
+        public NetworkComponent? Network;
+        public WebRequestComponent? WebRequest;
+        public DataNodeComponent? DataNode;
         public Game.Data.PlayerState.UserGameDataComponent? UserGameData;
         public bool Filled;
     }
@@ -57,6 +61,10 @@ public sealed class GameCenter : Behaviour, IStartupGate
     public static AnimationComponent? Anim { get => Current.Anim; set => Current.Anim = value; }
     public static EntityComponent? Entity { get => Current.Entity; set => Current.Entity = value; }
     public static SoundComponent? Sound { get => Current.Sound; set => Current.Sound = value; }
+    public static DebuggerComponent? Debugger { get => Current.Debugger; set => Current.Debugger = value; }
+    public static NetworkComponent? Network { get => Current.Network; set => Current.Network = value; }
+    public static WebRequestComponent? WebRequest { get => Current.WebRequest; set => Current.WebRequest = value; }
+    public static DataNodeComponent? DataNode { get => Current.DataNode; set => Current.DataNode = value; }
     public static Game.Data.PlayerState.UserGameDataComponent? UserGameData { get => Current.UserGameData; set => Current.UserGameData = value; }
 
     /// <summary>True once the properties were filled from the registry in this runtime.</summary>
@@ -105,6 +113,10 @@ public sealed class GameCenter : Behaviour, IStartupGate
         Anim = GameEntry.GetComponent<AnimationComponent>();
         Entity = GameEntry.GetComponent<EntityComponent>();
         Sound = GameEntry.GetComponent<SoundComponent>();
+        Debugger = GameEntry.GetComponent<DebuggerComponent>();
+        Network = GameEntry.GetComponent<NetworkComponent>();
+        WebRequest = GameEntry.GetComponent<WebRequestComponent>();
+        DataNode = GameEntry.GetComponent<DataNodeComponent>();
     }
 
     public static void InitCustomComponents()

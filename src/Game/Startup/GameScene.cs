@@ -27,6 +27,9 @@ public sealed record GameStartOptions
     /// <summary>The level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>A fixed seed for the levels' random placements, so a run repeats (tests); none draws a fresh one.</summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>Start the level editor's chain in place of the game's.</summary>
     public bool Editor { get; init; }
 }
@@ -75,6 +78,8 @@ public static class GameScene
         Game.UI.Popups.PopupComponents.Register(registry);
         UI.Guide.GuideTemplateComponents.Register(registry);
         Game.Editor.Forms.EditorTemplateComponents.Register(registry);
+        ToolPackage.Debugger.DebuggerTemplateComponents.Register(registry);
+        Debugging.DebugTemplateComponents.Register(registry);
         return registry;
     }
 
@@ -85,6 +90,7 @@ public static class GameScene
         options ??= new GameStartOptions();
         RegisterTypes();
         GameServices.Register(runtime);
+        runtime.Services.Set<ToolPackage.Debugger.IDebuggerGameHooks>(new Debugging.DebuggerGameHooks());
         // The level's end screens are the level popups.
         if (!runtime.Services.Has<Game.Gameplay.Flow.ILevelEndScreens>()) runtime.Services.Set<Game.Gameplay.Flow.ILevelEndScreens>(new Game.UI.Popups.PopupEndScreens());
         Game.Analytics.AnalyticsSetup.Install(runtime);
@@ -113,11 +119,16 @@ public static class GameScene
         root.AddComponent(new AnimationComponent());
         root.AddComponent(new EntityComponent { EntityHelperTypeName = GameEntityHelper.Register(), EntityGroups = GameEntityHelper.Groups });
         root.AddComponent(new SoundComponent());
+        root.AddComponent(new DataNodeComponent());
+        root.AddComponent(new NetworkComponent());
+        root.AddComponent(new WebRequestComponent());
+        // Off until the developer console switches it on.
+        root.AddComponent(new DebuggerComponent { ActiveWindowType = DebuggerActiveWindowType.AlwaysClose });
         var procedures = options.Editor ? Game.Editor.EditorChain.Procedures : Procedures;
         root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = procedures, EntranceProcedureTypeName = procedures[0] });
         new GameObject(runtime, "UserGameData").AddComponent<UserGameDataComponent>();
         new GameObject(runtime, "GameCenter").AddComponent<GameCenter>();
-        new GameObject(runtime, "Game").AddComponent(new GameController { Autoplay = options.Autoplay });
+        new GameObject(runtime, "Game").AddComponent(new GameController { Autoplay = options.Autoplay, Random = options.RandomSeed is { } seed ? new Random(seed) : new Random() });
         BuildSplash(runtime, builtIn);
         return root;
     }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -16,16 +18,22 @@ public sealed class SqlServiceStore : IServiceStore
     private readonly NpgsqlDataSource? m_Postgres;
     private long m_RequestIdsSincePrune;
 
-    // SQLite takes one writer at a time; queueing writers here, not in its busy loop, keeps the wait short and fair.
-    private readonly SemaphoreSlim? m_SqliteWriter;
+    // SQLite takes one writer at a time: the writes queue here, not in its busy loop, and go in groups.
+    private readonly SqliteWriteQueue? m_SqliteWrites;
     private DbConnection? m_Writer;
+    // The group's transaction while the writer runs one (only the writer's loop touches it).
+    private DbTransaction? m_GroupTransaction;
+
+    // A user's secret never changes once issued, and every signed request asks for it.
+    private readonly ConcurrentDictionary<string, string> m_Secrets = new(StringComparer.Ordinal);
+    private const int MaxCachedSecrets = 100_000;
 
     private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres)
     {
         m_Open = open;
         m_IsSqlite = isSqlite;
         m_Postgres = postgres;
-        m_SqliteWriter = isSqlite ? new SemaphoreSlim(1, 1) : null;
+        m_SqliteWrites = isSqlite ? new SqliteWriteQueue(this) : null;
     }
 
     public string Kind => m_IsSqlite ? "SQLite" : "PostgreSQL";
@@ -81,21 +89,35 @@ public sealed class SqlServiceStore : IServiceStore
         return rows == 1;
     }, token);
 
-    public Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token) => WriteAsync(async c =>
+    public async Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token)
     {
-        await using var tx = await c.BeginTransactionAsync(token).ConfigureAwait(false);
-        await ExecAsync(c, tx, "INSERT INTO accounts (user_id, user_json, created_ms, updated_ms) VALUES (@id, @json, @now, @now)", token,
+        await WriteAsync(async c =>
+    {
+        await using var tx = await BeginAsync(c, token).ConfigureAwait(false);
+        await ExecAsync(c, tx.Transaction, "INSERT INTO accounts (user_id, user_json, created_ms, updated_ms) VALUES (@id, @json, @now, @now)", token,
             ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)).ConfigureAwait(false);
-        await ExecAsync(c, tx, "INSERT INTO credentials (user_id, secret) VALUES (@id, @secret)", token, ("@id", account.UserId), ("@secret", secret))
+        await ExecAsync(c, tx.Transaction, "INSERT INTO credentials (user_id, secret) VALUES (@id, @secret)", token, ("@id", account.UserId), ("@secret", secret))
             .ConfigureAwait(false);
         await tx.CommitAsync(token).ConfigureAwait(false);
         return 0;
-    }, token);
+    }, token).ConfigureAwait(false);
+        Remember(account.UserId, secret);
+    }
 
     public async Task<string?> GetSecretAsync(string userId, CancellationToken token)
     {
+        if (m_Secrets.TryGetValue(userId, out var known)) return known;
         await using var c = await OpenAsync(token).ConfigureAwait(false);
-        return await ScalarAsync<string>(c, "SELECT secret FROM credentials WHERE user_id = @id", token, ("@id", userId)).ConfigureAwait(false);
+        var secret = await ScalarAsync<string>(c, "SELECT secret FROM credentials WHERE user_id = @id", token, ("@id", userId)).ConfigureAwait(false);
+        if (secret != null) Remember(userId, secret);
+        return secret;
+    }
+
+    private void Remember(string userId, string secret)
+    {
+        // Bounded: past the cap the cache starts again (the table still answers).
+        if (m_Secrets.Count >= MaxCachedSecrets) m_Secrets.Clear();
+        m_Secrets[userId] = secret;
     }
 
     public Task<string> GetOrAddServerKeyAsync(string name, string candidate, CancellationToken token) => WriteAsync(async c =>
@@ -174,23 +196,23 @@ public sealed class SqlServiceStore : IServiceStore
 
     public Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token) => WriteAsync(async c =>
     {
-        await using var tx = await c.BeginTransactionAsync(token).ConfigureAwait(false);
+        await using var tx = await BeginAsync(c, token).ConfigureAwait(false);
         string summary, file;
         await using (var cmd = Command(c, "SELECT summary, content_file FROM pending_archives WHERE archive_id = @a AND user_id = @u AND content_file IS NOT NULL",
                          ("@a", archiveId), ("@u", userId)))
         {
-            cmd.Transaction = tx;
+            cmd.Transaction = tx.Transaction;
             await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
             if (!await r.ReadAsync(token).ConfigureAwait(false)) return (ArchiveRecord?)null;
             summary = r.GetString(0);
             file = r.GetString(1);
         }
-        await ExecAsync(c, tx, """
+        await ExecAsync(c, tx.Transaction, """
             INSERT INTO archives (user_id, archive_id, summary, content_file, archive_time_ms) VALUES (@u, @a, @s, @f, @now)
             ON CONFLICT (user_id) DO UPDATE SET archive_id = excluded.archive_id, summary = excluded.summary,
                 content_file = excluded.content_file, archive_time_ms = excluded.archive_time_ms
             """, token, ("@u", userId), ("@a", archiveId), ("@s", summary), ("@f", file), ("@now", nowMs)).ConfigureAwait(false);
-        await ExecAsync(c, tx, "DELETE FROM pending_archives WHERE archive_id = @a", token, ("@a", archiveId)).ConfigureAwait(false);
+        await ExecAsync(c, tx.Transaction, "DELETE FROM pending_archives WHERE archive_id = @a", token, ("@a", archiveId)).ConfigureAwait(false);
         await tx.CommitAsync(token).ConfigureAwait(false);
         return (ArchiveRecord?)new ArchiveRecord(archiveId, userId, summary, file, nowMs);
     }, token);
@@ -217,6 +239,7 @@ public sealed class SqlServiceStore : IServiceStore
 
     public async ValueTask DisposeAsync()
     {
+        if (m_SqliteWrites != null) await m_SqliteWrites.StopAsync().ConfigureAwait(false);
         if (m_Writer != null) await m_Writer.DisposeAsync().ConfigureAwait(false);
         if (m_Postgres != null) await m_Postgres.DisposeAsync().ConfigureAwait(false);
         if (m_IsSqlite) SqliteConnection.ClearAllPools();
@@ -230,34 +253,175 @@ public sealed class SqlServiceStore : IServiceStore
     }
 
     /// <summary>
-    /// Runs a write. SQLite's writes go one at a time over one connection kept open, whose commits reach the
-    /// operating system before they are answered (a killed process cannot undo them; only a power cut could).
+    /// Runs a write. SQLite's writes go through one connection kept open, in groups: whatever queued while the
+    /// last group committed goes in one transaction, each write under a savepoint of its own so that one that
+    /// fails is undone alone. A write is answered only after its group's commit has reached the operating system
+    /// (a killed process cannot undo it; only a power cut could), and a group costs one commit instead of one each.
     /// </summary>
-    private async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
+    private Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
     {
-        if (m_SqliteWriter == null)
+        if (m_SqliteWrites == null) return WriteAloneAsync(write, token);
+        return m_SqliteWrites.Enqueue(write, token);
+    }
+
+    private async Task<T> WriteAloneAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await write(c).ConfigureAwait(false);
+    }
+
+    /// <summary>A transaction of the write's own, or, inside a group, the group's (its commit is the group's).</summary>
+    private async Task<WriteTransaction> BeginAsync(DbConnection c, CancellationToken token)
+    {
+        if (m_GroupTransaction != null && ReferenceEquals(c, m_Writer)) return new WriteTransaction(m_GroupTransaction, owned: false);
+        return new WriteTransaction(await c.BeginTransactionAsync(token).ConfigureAwait(false), owned: true);
+    }
+
+    private sealed class WriteTransaction(DbTransaction transaction, bool owned) : IAsyncDisposable
+    {
+        public DbTransaction Transaction { get; } = transaction;
+
+        public Task CommitAsync(CancellationToken token) => owned ? Transaction.CommitAsync(token) : Task.CompletedTask;
+
+        public ValueTask DisposeAsync() => owned ? Transaction.DisposeAsync() : ValueTask.CompletedTask;
+    }
+
+    /// <summary>The SQLite writes waiting for the writer, and the one loop that runs them group by group.</summary>
+    private sealed class SqliteWriteQueue(SqlServiceStore store)
+    {
+        private const int MaxGroup = 256;
+        private readonly Channel<PendingWrite> m_Queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+        private readonly List<PendingWrite> m_Group = new(MaxGroup);
+        private int m_Started;
+        private Task m_Loop = Task.CompletedTask;
+
+        public Task<T> Enqueue<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
         {
-            await using var c = await OpenAsync(token).ConfigureAwait(false);
-            return await write(c).ConfigureAwait(false);
+            var pending = new PendingWrite<T>(write, token);
+            if (!m_Queue.Writer.TryWrite(pending)) return Task.FromException<T>(new ObjectDisposedException(nameof(SqlServiceStore)));
+            if (Interlocked.Exchange(ref m_Started, 1) == 0) m_Loop = Task.Run(RunAsync);
+            return pending.Task;
         }
-        await m_SqliteWriter.WaitAsync(token).ConfigureAwait(false);
-        try
+
+        /// <summary>Takes no more writes and waits (boundedly) for the queued ones to be committed.</summary>
+        public async Task StopAsync()
         {
-            if (m_Writer == null)
+            m_Queue.Writer.TryComplete();
+            await Task.WhenAny(m_Loop, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
+        }
+
+        private async Task RunAsync()
+        {
+            while (await m_Queue.Reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                var writer = await OpenAsync(token).ConfigureAwait(false);
-                await ExecAsync(writer, "PRAGMA synchronous=NORMAL", token).ConfigureAwait(false);
-                m_Writer = writer;
+                m_Group.Clear();
+                while (m_Group.Count < MaxGroup && m_Queue.Reader.TryRead(out var next)) m_Group.Add(next);
+                try
+                {
+                    await RunGroupAsync().ConfigureAwait(false);
+                    foreach (var w in m_Group) w.Finish();
+                }
+                catch (Exception e)
+                {
+                    // The commit itself failed (a full disk, a lost file): nothing of the group was kept.
+                    foreach (var w in m_Group) w.Fail(e);
+                    await DropWriterAsync().ConfigureAwait(false);
+                }
             }
-            return await write(m_Writer).ConfigureAwait(false);
         }
-        finally
+
+        private async Task RunGroupAsync()
         {
-            m_SqliteWriter.Release();
+            if (store.m_Writer == null)
+            {
+                var writer = await store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
+                await ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", CancellationToken.None).ConfigureAwait(false);
+                store.m_Writer = writer;
+            }
+            var c = store.m_Writer;
+            await using var tx = await c.BeginTransactionAsync(CancellationToken.None).ConfigureAwait(false);
+            store.m_GroupTransaction = tx;
+            try
+            {
+                foreach (var w in m_Group)
+                {
+                    if (w.Token.IsCancellationRequested)
+                    {
+                        w.Failure = new OperationCanceledException(w.Token);
+                        continue;
+                    }
+                    await ExecAsync(c, tx, "SAVEPOINT one_write", CancellationToken.None).ConfigureAwait(false);
+                    try
+                    {
+                        await w.RunAsync(c).ConfigureAwait(false);
+                        await ExecAsync(c, tx, "RELEASE one_write", CancellationToken.None).ConfigureAwait(false);
+                    }
+                    catch (Exception e) when (e is DbException or OperationCanceledException or InvalidOperationException or InvalidDataException)
+                    {
+                        w.Failure = e;
+                        await ExecAsync(c, tx, "ROLLBACK TO one_write", CancellationToken.None).ConfigureAwait(false);
+                        await ExecAsync(c, tx, "RELEASE one_write", CancellationToken.None).ConfigureAwait(false);
+                    }
+                }
+                await tx.CommitAsync(CancellationToken.None).ConfigureAwait(false);
+            }
+            finally
+            {
+                store.m_GroupTransaction = null;
+            }
+        }
+
+        private async Task DropWriterAsync()
+        {
+            if (store.m_Writer == null) return;
+            try
+            {
+                await store.m_Writer.DisposeAsync().ConfigureAwait(false);
+            }
+            catch (DbException)
+            {
+                // It is being replaced; the next group opens a new one.
+            }
+            store.m_Writer = null;
         }
     }
 
-    private static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] args)
+    private abstract class PendingWrite(CancellationToken token)
+    {
+        public CancellationToken Token { get; } = token;
+        public Exception? Failure { get; set; }
+        public abstract Task RunAsync(DbConnection c);
+        public abstract void Finish();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class PendingWrite<T>(Func<DbConnection, Task<T>> write, CancellationToken token) : PendingWrite(token)
+    {
+        private readonly TaskCompletionSource<T> m_Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? m_Result;
+
+        public Task<T> Task => m_Done.Task;
+
+        public override async Task RunAsync(DbConnection c) => m_Result = await write(c).ConfigureAwait(false);
+
+        // Answered once the group is committed: with its result, or with the error that undid it alone.
+        public override void Finish()
+        {
+            if (Failure != null) m_Done.TrySetException(Failure);
+            else m_Done.TrySetResult(m_Result!);
+        }
+
+        public override void Fail(Exception e) => m_Done.TrySetException(e);
+    }
+
+    private DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = CommandOf(c, sql, args);
+        if (m_GroupTransaction != null && ReferenceEquals(c, m_Writer)) cmd.Transaction = m_GroupTransaction;
+        return cmd;
+    }
+
+    private static DbCommand CommandOf(DbConnection c, string sql, params (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -271,17 +435,17 @@ public sealed class SqlServiceStore : IServiceStore
         return cmd;
     }
 
-    private static Task<int> ExecAsync(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) =>
-        ExecAsync(c, null, sql, token, args);
+    private Task<int> ExecAsync(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) =>
+        ExecAsync(c, m_GroupTransaction != null && ReferenceEquals(c, m_Writer) ? m_GroupTransaction : null, sql, token, args);
 
     private static async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken token, params (string, object)[] args)
     {
-        await using var cmd = Command(c, sql, args);
+        await using var cmd = CommandOf(c, sql, args);
         cmd.Transaction = tx;
         return await cmd.ExecuteNonQueryAsync(token).ConfigureAwait(false);
     }
 
-    private static async Task<T?> ScalarAsync<T>(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) where T : class
+    private async Task<T?> ScalarAsync<T>(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) where T : class
     {
         await using var cmd = Command(c, sql, args);
         return await cmd.ExecuteScalarAsync(token).ConfigureAwait(false) as T;

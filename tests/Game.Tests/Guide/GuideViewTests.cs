@@ -157,12 +157,14 @@ public sealed class GuideViewTests : IDisposable
         Assert.Equal("Overlay", screen.RaycastScreen(at)?.GameObject.Name);
         Assert.Equal("Overlay", screen.RaycastScreen(new Vector2(540, 960))?.GameObject.Name);
 
-        var lifted = LiftedButton.Lift(button, view.GetComponent<Engine.UI.Canvas>()!);
+        var tool = button.GameObject.AddComponent<Game.UI.Level.ToolButton>();
+        tool.SetOverrideLayer(true, view.GetComponent<Engine.UI.Canvas>()!.SortingOrder + GuideHud.LiftAboveGuide);
         m_Scene.Host.RunFrames(1);
+        Assert.True(tool.OverrideLayer);
         Assert.Equal("Tool", screen.RaycastScreen(at)?.GameObject.Name);
         Assert.Equal("Overlay", screen.RaycastScreen(new Vector2(540, 960))?.GameObject.Name);
 
-        lifted.Lower();
+        tool.SetOverrideLayer(false, 0);
         m_Scene.Host.RunFrames(1);
         Assert.Null(button.GameObject.GetComponent<Engine.UI.Canvas>());
         Assert.Equal("Overlay", screen.RaycastScreen(at)?.GameObject.Name);

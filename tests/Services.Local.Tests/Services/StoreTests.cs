@@ -29,6 +29,37 @@ public sealed class StoreTests
         Assert.Contains("kept across restarts", text);
     }
 
+    [Fact]
+    public async Task Writes_that_meet_in_one_commit_are_kept_or_refused_each_on_its_own_and_survive_a_reopen()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        using var cleanup = new FolderCleanup(folder);
+        var file = Path.Combine(folder, "store.db");
+        await using (var store = Store.SqlServiceStore.Sqlite(file))
+        {
+            await store.InitializeAsync(default);
+            // Many at once, so they queue behind each other and go in shared commits; each id twice, and an
+            // account that already exists, which fails alone.
+            await store.CreateAccountAsync(new Store.AccountRecord("taken", "{}"), "s0", 1, default);
+            var ids = Enumerable.Range(0, 200).Select(i => "id-" + (i % 100)).ToArray();
+            var uses = ids.Select(id => store.TryUseRequestIdAsync(id, 1000, 0, default)).ToArray();
+            var again = store.CreateAccountAsync(new Store.AccountRecord("taken", "{}"), "s1", 2, default);
+            var fresh = Enumerable.Range(0, 20).Select(i => store.CreateAccountAsync(new Store.AccountRecord("user-" + i, "{}"), "s" + i, 3, default)).ToArray();
+            var used = await Task.WhenAll(uses);
+            Assert.Equal(100, used.Count(u => u));
+            Assert.All(Enumerable.Range(0, 100), i => Assert.Single(used.Where((u, k) => u && ids[k] == "id-" + i)));
+            await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => again);
+            await Task.WhenAll(fresh);
+            Assert.Equal("s0", await store.GetSecretAsync("taken", default));
+        }
+        await using var reopened = Store.SqlServiceStore.Sqlite(file);
+        await reopened.InitializeAsync(default);
+        Assert.False(await reopened.TryUseRequestIdAsync("id-7", 1000, 0, default));
+        Assert.Equal("s19", await reopened.GetSecretAsync("user-19", default));
+        Assert.NotNull(await reopened.GetAccountAsync("user-0", default));
+    }
+
     [PostgresFact]
     public async Task Two_servers_on_one_PostgreSQL_database_share_accounts_archives_and_used_request_ids()
     {

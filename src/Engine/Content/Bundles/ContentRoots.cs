@@ -25,7 +25,7 @@ public sealed partial class ContentRoots
     private static partial Regex FileNamePattern();
 
     // One folder level is allowed (for example "RemoteData/config"); every segment starts with a letter or digit.
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.-]{0,127}(/[A-Za-z0-9][A-Za-z0-9_.-]{0,127})?$")]
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.()-]{0,127}(/[A-Za-z0-9][A-Za-z0-9_.()-]{0,127})?$")]
     private static partial Regex ResourceNamePattern();
 
     public static bool IsValidBundleFileName(string name) => !string.IsNullOrEmpty(name) && FileNamePattern().IsMatch(name) && !name.Contains("..");

@@ -348,7 +348,27 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
         ForceLogEvent(eventName);
     }
 
-    public void ForceLogEvent(string eventName) => VLLoggerSDK.Instance.LogEvent(eventName, _cacheData);
+    public void ForceLogEvent(string eventName)
+    {
+        VLLoggerSDK.Instance.LogEvent(eventName, _cacheData);
+        // The developer console lists what was sent; without a console there is nothing to write.
+        if (ToolPackage.Debugger.Debugger.IsInstantiated)
+            ToolPackage.Debugger.Debugger.ShowBehaviorTrackInfo("[" + eventName + "]", "Params: " + ParamsJson());
+    }
+
+    private string ParamsJson()
+    {
+        var map = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (key, value) in _cacheData) map[key] = value;
+        try
+        {
+            return System.Text.Json.JsonSerializer.Serialize(map);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+        {
+            return "{}";
+        }
+    }
 
     /// <summary>The sampling switch: keeps a probability once (unless reset) and draws whether this install reports.</summary>
     public void SetBaseInfo(float probability, bool reset)

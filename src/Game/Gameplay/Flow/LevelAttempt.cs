@@ -139,6 +139,29 @@ public sealed class LevelAttempt
         m_Owner.DelayAction(CompletingDelay, () => CompletionDue?.Invoke());
     }
 
+    /// <summary>The console's win: the running level completes as when its last target falls in.</summary>
+    public void DebugComplete()
+    {
+        if (Status is not (GameStatus.ReadyToStart or GameStatus.Ongoing or GameStatus.Paused)) return;
+        Status = GameStatus.Ongoing;
+        StartCompleting();
+    }
+
+    /// <summary>The console's failure: the time-up or the bomb flow, only while the level runs.</summary>
+    public void DebugFail(TypeOfFail type)
+    {
+        if (Status is not (GameStatus.ReadyToStart or GameStatus.Ongoing)) return;
+        if (type == TypeOfFail.Bomb)
+        {
+            ReviveInvincible = false;
+            OnEatBomb();
+            return;
+        }
+        if (type != TypeOfFail.TimeUp) return;
+        Status = GameStatus.Failing;
+        TimeOut();
+    }
+
     /// <summary>
     /// A bomb was swallowed. Only a running level fails by it, and not during the second after a revive: a bomb
     /// that drops in while the level is already completing or failing must not undo that.

@@ -65,7 +65,11 @@ public sealed class Hole : Entity
     public IMoveInput? MoveInput { get; set; }
     public FollowCameraRig? CameraRig { get; set; }
     public Vector3 InitFollowOffset { get; set; } = HoleLook.DefaultFollowOffset * ViewScale;
-    public ProductForceSettings ForceSettings { get; } = new();
+    /// <summary>The force values of every product this run; the console may change them while playing.</summary>
+    public ProductForceSettings ForceSettings => GameplayTuning.Of(Runtime).Forces;
+
+    /// <summary>Radius of the magnet's pull, in opening radii; read whenever the magnet works.</summary>
+    public float MagnetRadius { get; set; } = HoleLook.MagnetRadius;
 
     public HoleGrowth Growth => m_Growth ?? throw new InvalidOperationException("The hole is not shown.");
     public int Level => m_Growth?.Level ?? 1;
@@ -295,7 +299,7 @@ public sealed class Hole : Entity
     private void ApplyPullRadius()
     {
         if (m_InHoleTrigger != null) m_InHoleTrigger.Radius = m_SizeScale;
-        if (m_MagnetTrigger != null) m_MagnetTrigger.Radius = m_SizeScale * HoleLook.MagnetRadius;
+        if (m_MagnetTrigger != null) m_MagnetTrigger.Radius = m_SizeScale * MagnetRadius;
     }
 
     /// <summary>
@@ -393,6 +397,22 @@ public sealed class Hole : Entity
 
     /// <summary>Revived after a bomb: the hole grows back into its size with the up animation.</summary>
     public void PlayBombReviveAnim() => ChangeSize(animate: true);
+
+    /// <summary>Puts the hole at a size level with the level-up animation, as a level-up would (the console).</summary>
+    public void Debug_SetLevel(int level)
+    {
+        if (m_Growth == null) return;
+        m_Growth.SetLevel(level);
+        OnLevelUp(m_Growth.Level);
+    }
+
+    // The console's readout of the hole, each value as its text.
+    public string DebugExp => (m_Growth?.Exp ?? 0).ToString(CultureInfo.InvariantCulture);
+    public string DebugHoleScale => (m_Visual?.LocalScale.X ?? 0).ToString("F2", CultureInfo.InvariantCulture);
+    public string DebugBaseScale => (m_Growth == null ? 0 : HoleLook.Radius(PhysicLevelData)).ToString("F2", CultureInfo.InvariantCulture);
+    public string DebugFov => (CameraRig == null || InitFollowOffset.Y == 0 ? 0 : CameraRig.FollowOffset.Y / InitFollowOffset.Y).ToString("F2", CultureInfo.InvariantCulture);
+    public string DebugSpeed => (m_Growth == null ? 0 : PhysicLevelData.Speed).ToString("F2", CultureInfo.InvariantCulture);
+    public string DebugTempSpeed => TempSpeed.ToString("F2", CultureInfo.InvariantCulture);
 
     private void OnLevelUp(int level)
     {

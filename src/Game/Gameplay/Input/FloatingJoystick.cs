@@ -23,6 +23,9 @@ public sealed class FloatingJoystick
     /// <summary>How far the knob may move from the base centre, in the base's pixels.</summary>
     public float DragRadius { get; }
 
+    /// <summary>The follow distance in use, read at every drag (the console may change it).</summary>
+    public float FollowDistance { get; set; } = MaxDistance;
+
     /// <summary>Steering in the ground plane: y is 0 and the length is at most 1.</summary>
     public Vector3 Direction { get; private set; }
 
@@ -60,10 +63,10 @@ public sealed class FloatingJoystick
         RawInput = new Vector3(v.X, 0f, v.Y);
         var d = v.Length();
         Direction = d > 1f ? RawInput / d : RawInput;
-        if (d > MaxDistance)
+        if (d > FollowDistance)
         {
             // The step is (d - 1.5) pixels, not units: the base creeps rather than jumps.
-            CenterPosition += delta / delta.Length() * (d - MaxDistance);
+            CenterPosition += delta / delta.Length() * (d - FollowDistance);
         }
     }
 

@@ -94,7 +94,9 @@ public sealed class VirtualJoystickController : Behaviour, IMoveInput
 
         public void OnDrag(PointerEventData e)
         {
-            if (Stick is { Enabled: true } && Stick.Joystick.IsMoving) Stick.Joystick.Drag(e.ScreenPosition);
+            if (Stick is not { Enabled: true } || !Stick.Joystick.IsMoving) return;
+            Stick.Joystick.FollowDistance = GameplayTuning.Of(Runtime).JoystickMaxDistance;
+            Stick.Joystick.Drag(e.ScreenPosition);
         }
 
         public void OnPointerUp(PointerEventData e) => Stick?.Joystick.PointerUp();

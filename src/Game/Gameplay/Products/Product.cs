@@ -111,6 +111,7 @@ public sealed class Product : Entity, ITriggerListener
         if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
         if (Look != null)
             Transform.LocalPosition += Vector3.Transform((Pivot(Look) + new Vector3(0, Look.Lift, 0)) * Transform.LocalScale, Transform.LocalRotation);
+        if (ProductType is ProductType.Lightning or ProductType.SandGlass or ProductType.ProgressBarCollection) ApplyOutlineWithCollision();
         m_Heavy = ProductMass.IsHeavy(CanUnlockOthers, ProductType);
         GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
         m_Body.ExcludeLayers = 0;
@@ -121,6 +122,25 @@ public sealed class Product : Entity, ITriggerListener
         m_Body.Constraints = ProductType.IsBomb() ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None;
         // A bomb falls without turning until it lands; other specials and boosters count as landed until thrown.
         m_Landed = !ProductType.IsBomb();
+    }
+
+    /// <summary>How far the hull of a booster or collectible reaches past its model: the width of its outline.</summary>
+    public const float OutlineWidth = 0.08f;
+
+    private bool m_ColliderExpanded;
+
+    /// <summary>The collider has been widened by the outline width (once per object, the object is pooled).</summary>
+    public bool ColliderExpanded => m_ColliderExpanded;
+
+    // The pickups are caught by what the player sees, the outline included: their hull grows outward by its width.
+    private void ApplyOutlineWithCollision()
+    {
+        if (m_ColliderExpanded || m_Collider is not ConvexHullCollider hull || hull.Points.Count == 0) return;
+        var centre = Vector3.Zero;
+        foreach (var p in hull.Points) centre += p;
+        centre /= hull.Points.Count;
+        hull.Points = hull.Points.Select(p => p - centre is { } d && d.LengthSquared() > 1e-12f ? p + Vector3.Normalize(d) * OutlineWidth : p).ToArray();
+        m_ColliderExpanded = true;
     }
 
     /// <summary>Whether a special or booster has come down (a bomb turns freely from then on).</summary>
@@ -135,7 +155,8 @@ public sealed class Product : Entity, ITriggerListener
         if (m_Body == null) return;
         m_Landed = false;
         m_Body.IsKinematic = false;
-        m_Body.Velocity = ProductChecks.BoosterThrowVelocity(index, (float)Random.Shared.NextDouble(), (float)Random.Shared.NextDouble());
+        var random = GameController.Instance?.Random ?? Random.Shared;
+        m_Body.Velocity = ProductChecks.BoosterThrowVelocity(index, (float)random.NextDouble(), (float)random.NextDouble());
         GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Booster"));
     }
 

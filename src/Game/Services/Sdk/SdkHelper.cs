@@ -154,7 +154,8 @@ public static partial class SdkHelper
         var service = VLUserServiceSDK.Instance;
         SetUserGroup(service);
         var started = NetworkWaitClock.Of(runtime).Seconds;
-        service.Login((code, content) => MainThreadDispatcher.Enqueue(() => OnLoginAnswer(code, content, started, onLoginComplete)));
+        var toMain = MainThreadDispatcher.ForThisRuntime();
+        service.Login((code, content) => toMain(() => OnLoginAnswer(code, content, started, onLoginComplete)));
     }
 
     private static void SetUserGroup(VLUserServiceSDK service) =>
@@ -214,6 +215,17 @@ public static partial class SdkHelper
         RemoteConfigCache.Instance.ReloadConfig(output.remote_config);
         state.IsLogin = result;
         return true;
+    }
+
+    /// <summary>
+    /// The console changed the attribution campaign: the stored login answer is filtered again for it and its
+    /// configuration made current, as at the login. Without a stored answer nothing happens.
+    /// </summary>
+    public static void Debug_ReloadConfig()
+    {
+        var state = Current;
+        if (string.IsNullOrEmpty(state.LoginContent)) return;
+        ConvertLoginOutput(state.IsLogin, state.LoginContent);
     }
 
     private static void OnLoginComplete()

@@ -24,14 +24,14 @@ public sealed class InGameToolGuideView : GuiFormEx
     private RectTransform? _tipFrozen;
     private RectTransform? _rectFinger;
     private Transform? _toolButton;
-    private LiftedButton? _lifted;
+    private bool _lifted;
     private EnumTool _toolType;
     private RectTransform? _tip;
 
     public EnumTool ToolType => _toolType;
     public RectTransform? Tip => _tip;
     public RectTransform? Finger => _rectFinger;
-    public LiftedButton? Lifted => _lifted;
+    public bool Lifted => _lifted;
 
     protected override void OnInit(object? userData)
     {
@@ -52,7 +52,11 @@ public sealed class InGameToolGuideView : GuiFormEx
         if (_toolButton != null)
         {
             if ((_toolButton.Find("Button") ?? _toolButton).GameObject.GetComponent<Selectable>() is { } press) press.Interactable = true;
-            if (GetComponent<Canvas>() is { } own) _lifted = LiftedButton.Lift(_toolButton, own);
+            if (GetComponent<Canvas>() is { } own)
+            {
+                GuideHud.SetOverrideLayer(_toolType, true, own);
+                _lifted = true;
+            }
         }
         _rectFinger?.GameObject.SetActive(true);
         if (!InitTip()) return;
@@ -135,9 +139,9 @@ public sealed class InGameToolGuideView : GuiFormEx
 
     private void Lower()
     {
-        if (_lifted == null) return;
+        if (!_lifted) return;
         GuideHud.SetFree(_toolType, false);
-        _lifted.Lower();
-        _lifted = null;
+        if (GetComponent<Canvas>() is { } own) GuideHud.SetOverrideLayer(_toolType, false, own);
+        _lifted = false;
     }
 }

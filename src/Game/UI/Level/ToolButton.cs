@@ -104,6 +104,42 @@ public sealed class ToolButton : Behaviour
         if (_tmpNum != null) _tmpNum.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    private Canvas? m_OwnCanvas;
+    private bool m_CanvasAdded, m_OldOverride;
+    private int m_OldOrder;
+
+    /// <summary>
+    /// The tutorial lifts the button over its darkening overlay (the button's own canvas sorts at
+    /// <paramref name="sortingOrder"/> and takes touches there) and lowers it back to how it was.
+    /// </summary>
+    public void SetOverrideLayer(bool lifted, int sortingOrder)
+    {
+        if (lifted)
+        {
+            if (m_OwnCanvas.IsAlive()) return;
+            var existing = GameObject.GetComponent<Canvas>();
+            m_CanvasAdded = existing == null;
+            m_OwnCanvas = existing ?? GameObject.AddComponent<Canvas>();
+            m_OldOverride = m_OwnCanvas.OverrideSorting;
+            m_OldOrder = m_OwnCanvas.SortingOrder;
+            m_OwnCanvas.OverrideSorting = true;
+            m_OwnCanvas.Raycasts = true;
+            m_OwnCanvas.SortingOrder = sortingOrder;
+            return;
+        }
+        if (!m_OwnCanvas.IsAlive()) return;
+        if (m_CanvasAdded) Engine.Scene.EngineObject.Destroy(m_OwnCanvas!);
+        else
+        {
+            m_OwnCanvas!.OverrideSorting = m_OldOverride;
+            m_OwnCanvas.SortingOrder = m_OldOrder;
+        }
+        m_OwnCanvas = null;
+    }
+
+    /// <summary>Whether the button is lifted above a tutorial's overlay now.</summary>
+    public bool OverrideLayer => m_OwnCanvas.IsAlive() && m_OwnCanvas!.OverrideSorting;
+
     /// <summary>The free badge of the tool's tutorial, or back to the count view.</summary>
     public void SetFree(bool free)
     {

@@ -1,0 +1,34 @@
+using Engine;
+using System.Numerics;
+using Engine.Text;
+using Engine.UI;
+
+namespace ToolPackage.Debugger;
+
+/// <summary>
+/// The console's selectable list row: a toggle over the row's background with a rich-text label, the shape that
+/// the log, information and analytics lists share.
+/// </summary>
+public static class DebuggerRows
+{
+    public const float RowHeight = 56f;
+    private static readonly Color RowColor = new(0.12f, 0.12f, 0.14f, 0.9f);
+    private static readonly Color SelectedColor = new(0.25f, 0.4f, 0.7f, 0.9f);
+
+    public static RectTransform CreateToggleRow(RectTransform parent)
+    {
+        var row = UiObjects.Create(parent, "Row");
+        var bg = row.GameObject.AddComponent(new Image { Color = RowColor });
+        var mark = UiObjects.Create(row, "Selected").Fill();
+        var check = mark.GameObject.AddComponent(new Image { Color = SelectedColor, RaycastTarget = false });
+        row.GameObject.AddComponent(new Toggle { TargetGraphic = bg, Checkmark = check });
+        var text = UiObjects.Create(row, "Text").Fill();
+        text.SizeDelta = new Vector2(-24, 0);
+        text.GameObject.AddComponent(new RichLabel { FontSize = 30, Color = Color.White, Alignment = TextAlignment.MiddleLeft, RaycastTarget = false, Overflow = TextOverflow.Truncate });
+        return row;
+    }
+
+    public static Toggle ToggleOf(RectTransform row) => row.GameObject.GetComponent<Toggle>()!;
+
+    public static Label LabelOf(RectTransform row) => row.Find("Text")!.GameObject.GetComponent<Label>()!;
+}
