@@ -68,10 +68,14 @@ public sealed record CommandLineOptions
           --from-notification ID  the run was opened from notification ID
         """;
 
-    /// <summary>Writes the help text to the log (the process's one console writer); the exit code of a help run.</summary>
-    public static int PrintHelp()
+    /// <summary>
+    /// Writes the help text to the given output (the process's standard output, so that it pages and pipes like
+    /// any command's answer, not to the log); the exit code of a help run.
+    /// </summary>
+    public static int PrintHelp(TextWriter output)
     {
-        EngineLog.Info(HelpText);
+        output.Write(HelpText);
+        output.Flush();
         return 0;
     }
 

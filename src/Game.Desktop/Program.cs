@@ -21,7 +21,9 @@ public static class Program
             EngineLog.Error(e.Message);
             return 2;
         }
-        if (options.Help) return CommandLineOptions.PrintHelp();
+#pragma warning disable RS0030 // the help text is the command's answer, not a log line
+        if (options.Help) return CommandLineOptions.PrintHelp(Console.Out);
+#pragma warning restore RS0030
         if (options.DataDir != null)
         {
             try
@@ -49,6 +51,7 @@ public static class Program
         // The game starts through its start-up chain, from the splash.
         GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay, Editor = options.Editor });
         var shots = options.ShotDir == null ? null : new KeyScreenshots(host, options.ShotDir);
+        using var termination = new QuitOnTermination(host.Runtime);
         int frames;
         try
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Services.Local.Content;
 using Services.Local.Hosting;
 
@@ -14,11 +15,15 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        // Ctrl+C, a service manager's SIGTERM and a closed terminal's SIGHUP all stop the servers cleanly.
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
         void Output(string line) => Console.Error.WriteLine(line);
         if (args.Length > 0 && args[0] == "content") return await ContentServerCommand.RunAsync(args[1..], Output, stop.Token).ConfigureAwait(false);
         var rest = args.Length > 0 && args[0] == "services" ? args[1..] : args;

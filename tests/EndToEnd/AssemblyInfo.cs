@@ -1,2 +1,3 @@
-// Each window test starts its own X server; run them one at a time so two never pick the same display.
+// Each window test drives real windows, input and the sound device of its own display; one at a time they never
+// compete for the machine with each other.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -2,13 +2,18 @@ using System.Diagnostics;
 
 namespace EndToEnd;
 
-/// <summary>Runs ./play in its own process, under Xvfb when asked, and collects what it printed.</summary>
+/// <summary>
+/// Runs ./play in its own process, under a private Xvfb display when asked (see <see cref="PrivateDisplay"/>), and
+/// collects what it printed.
+/// </summary>
 public static class GameProcess
 {
     public static readonly string RepositoryRoot = FindRoot();
 
-    public static bool XvfbAvailable => FindOnPath("xvfb-run") != null && FindOnPath("xauth") != null;
+    public static bool XvfbAvailable => PrivateDisplay.Available;
     public static bool XdotoolAvailable => FindOnPath("xdotool") != null;
+
+    private const string Screen = "1920x1440x24";
 
     /// <summary>Runs a bash script under Xvfb from the repository root (for input injection with xdotool).</summary>
     public static Result RunScriptUnderXvfb(string script)
@@ -17,9 +22,11 @@ public static class GameProcess
         File.WriteAllText(file, script);
         try
         {
+            using var display = new PrivateDisplay(Screen);
             var start = NewStart();
-            start.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1440x24", "bash", file }) start.ArgumentList.Add(a);
+            start.FileName = "bash";
+            start.ArgumentList.Add(file);
+            start.Environment["DISPLAY"] = display.Name;
             return Run(start, null, Array.Empty<string>());
         }
         finally
@@ -66,32 +73,20 @@ public static class GameProcess
     /// <summary>Runs the showcase tool (demos, showcases, previews), under Xvfb when asked.</summary>
     public static Result RunShowcase(bool underXvfb, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
+        using var display = underXvfb ? new PrivateDisplay(Screen) : null;
         var start = NewStart();
-        if (underXvfb)
-        {
-            start.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1440x24", "dotnet" }) start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = "dotnet";
-        }
+        start.FileName = "dotnet";
         start.ArgumentList.Add(ShowcaseAssembly);
+        if (display != null) start.Environment["DISPLAY"] = display.Name;
         return Run(start, environment, args);
     }
 
     public static Result Play(bool underXvfb, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
     {
+        using var display = underXvfb ? new PrivateDisplay(Screen) : null;
         var start = NewStart();
-        if (underXvfb)
-        {
-            start.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1440x24", "./play" }) start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = Path.Combine(RepositoryRoot, "play");
-        }
+        start.FileName = Path.Combine(RepositoryRoot, "play");
+        if (display != null) start.Environment["DISPLAY"] = display.Name;
         return Run(start, environment, args);
     }
 
@@ -141,7 +136,7 @@ public static class GameProcess
     }
 }
 
-/// <summary>A test that needs Xvfb; skipped with the reason where xvfb-run (or xauth) is not installed.</summary>
+/// <summary>A test that needs Xvfb; skipped with the reason where it is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute(bool needsXdotool = false)
@@ -154,7 +149,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 
     private void Init()
     {
-        if (!GameProcess.XvfbAvailable) Skip = "xvfb-run and xauth are needed for the window tests (apt-get install xvfb xauth libgl1-mesa-dri).";
+        if (!GameProcess.XvfbAvailable) Skip = "Xvfb is needed for the window tests (apt-get install xvfb libgl1-mesa-dri).";
         else if (NeedsXdotool && !GameProcess.XdotoolAvailable) Skip = "xdotool is needed to drive the window's input (apt-get install xdotool).";
     }
 }

@@ -6,44 +6,51 @@ using Engine.UI;
 namespace EndToEnd;
 
 /// <summary>
-/// A private Xvfb display for tests that open the real window inside the test process. The display is made the
-/// process's own (both the native environment Raylib reads and .NET's copy) and the server stops on dispose.
+/// A private Xvfb display. Xvfb chooses a free display number itself and reports it when it accepts clients
+/// (-displayfd), so two runs side by side never race for a number. <see cref="MakeCurrent"/> makes it this
+/// process's own (the native environment Raylib reads and .NET's copy); child processes are given
+/// <see cref="Name"/>. The server stops on dispose.
 /// </summary>
 internal sealed class PrivateDisplay : IDisposable
 {
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
     private readonly Process server;
+    private readonly System.Text.StringBuilder log = new();
 
-    public PrivateDisplay(int firstNumber)
+    public PrivateDisplay(string screen = "1280x1024x24")
     {
-        Number = FreeNumber(firstNumber);
-        server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{Number} -screen 0 1280x1024x24 -nolisten tcp")
+        server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
-        var socket = $"/tmp/.X11-unix/X{Number}";
-        var deadline = Stopwatch.StartNew();
-        while (!File.Exists(socket) && deadline.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-        if (!File.Exists(socket))
+        // Its log is drained so that a chatty server never blocks on a full pipe.
+        server.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(StartLimit) || !int.TryParse(line.Result, out var number))
         {
             Dispose();
-            throw new InvalidOperationException("Xvfb did not start");
+            lock (log) throw new InvalidOperationException($"Xvfb did not report a display in {StartLimit}: {log}");
         }
-        SetEnv("DISPLAY", $":{Number}", 1);
-        Environment.SetEnvironmentVariable("DISPLAY", $":{Number}");
+        Number = number;
     }
 
     public static bool Available => File.Exists("/usr/bin/Xvfb");
 
     public int Number { get; }
 
-    private static int FreeNumber(int first)
+    /// <summary>The DISPLAY value of this server.</summary>
+    public string Name => $":{Number}";
+
+    /// <summary>Makes this display the one the window of this process opens on.</summary>
+    public PrivateDisplay MakeCurrent()
     {
-        for (var n = first + Environment.ProcessId % 50; n < first + 250; n++)
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
-        throw new InvalidOperationException("No free X display number.");
+        SetEnv("DISPLAY", Name, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", Name);
+        return this;
     }
 
     public void Dispose()

@@ -69,12 +69,7 @@ public sealed class LevelFlowWindowTests : IDisposable
         }
     }
 
-    // A display server that another run took in the same moment fails to open; the run is tried once more then.
-    private static GameProcess.Result UnderXvfb(string script)
-    {
-        var result = GameProcess.RunScriptUnderXvfb(script);
-        return result.Output.Contains("Failed to open display", StringComparison.Ordinal) ? GameProcess.RunScriptUnderXvfb(script) : result;
-    }
+    private static GameProcess.Result UnderXvfb(string script) => GameProcess.RunScriptUnderXvfb(script);
 
     // The drag: the hole is driven into a corner to know where it is, then to each plum of level 1 in turn, with a
     // small circle over each so that it falls in; round after round until the level is won, as a plum may ride

@@ -30,4 +30,29 @@ public sealed class HelpSwitchTests
     [InlineData("--level", "two", "--help")] // help wins over a switch that would be refused
     public void Help_is_asked_by_either_spelling_anywhere_on_the_line(params string[] args) =>
         Assert.True(CommandLineOptions.Parse(args).Help);
+
+    [Fact]
+    public void Help_is_the_programs_answer_on_standard_output_and_not_a_log_line()
+    {
+        var log = new Engine.Diagnostics.MemoryLogTarget();
+        var before = Engine.Diagnostics.EngineLog.Target;
+        Engine.Diagnostics.EngineLog.Target = log;
+#pragma warning disable RS0030 // the test reads what the program writes to standard output
+        var stdout = Console.Out;
+        var answer = new StringWriter();
+        Console.SetOut(answer);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Engine.Diagnostics.EngineLog.Target = before;
+        }
+#pragma warning restore RS0030
+        Assert.StartsWith("usage: play", answer.ToString());
+        Assert.Contains("--help", answer.ToString());
+        Assert.Empty(log.Lines);
+    }
 }

@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         this.runtime = runtime;
         world = new World();
+        // The regular solver's contact order differs from one process to the next, so the same inputs could end a
+        // level differently; solved in a fixed order, a level replays from its inputs (tests and the bot rely on it).
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new HoleContactFilter(world, world.NarrowPhaseFilter);
         triggers = new TriggerTracker(this);

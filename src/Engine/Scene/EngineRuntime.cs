@@ -64,7 +64,10 @@ public sealed class EngineRuntime : IDisposable
     public ServiceRegistry Services { get; } = new();
 
     public ListView<GameObject> RootObjects => new(roots);
-    public bool IsQuitRequested { get; private set; }
+    // Set from a signal handler's thread as well as from frames.
+    private volatile bool quitRequested;
+
+    public bool IsQuitRequested => quitRequested;
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>When false, the frame loop runs no frames while the window lacks focus (it keeps the window drawn).</summary>
@@ -416,7 +419,8 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Asks the host to end the program after this frame.</summary>
-    public void RequestQuit() => IsQuitRequested = true;
+    /// <remarks>Safe from any thread (a termination signal asks it).</remarks>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Tells every component the program is ending; the host calls it once before closing.</summary>
     public void NotifyQuit()

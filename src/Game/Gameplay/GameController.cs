@@ -30,7 +30,6 @@ public sealed partial class GameController : Behaviour
     private bool m_Entering;
     private bool m_IsRetry;
     private bool m_SpecialsPlaced;
-    private readonly Random m_Random = new();
     private int m_LevelNumber;
     private System.Numerics.Vector3 m_HoleStart;
     private bool m_AwaitingFirstFrame;
@@ -40,6 +39,9 @@ public sealed partial class GameController : Behaviour
 
     /// <summary>When set, the level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>The levels' random placements and throws draw from this one generator, so a seeded run repeats.</summary>
+    public Random Random { get; init; } = new();
 
     /// <summary>The source tag of the running attempt.</summary>
     public string From { get; private set; } = string.Empty;
@@ -337,7 +339,7 @@ public sealed partial class GameController : Behaviour
     {
         var session = Session;
         if (session == null) return;
-        var placed = Specials.SpecialPlacement.Place(session, m_Random);
+        var placed = Specials.SpecialPlacement.Place(session, Random);
         m_SpecialsPlaced = true;
         EngineLog.Info($"Level {session.LevelNumber}: {placed.Bombs} bombs, {placed.Coins} coins and {placed.Collectibles} collectibles placed.");
     }

@@ -27,6 +27,9 @@ public sealed record GameStartOptions
     /// <summary>The level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>A fixed seed for the levels' random placements, so a run repeats (tests); none draws a fresh one.</summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>Start the level editor's chain in place of the game's.</summary>
     public bool Editor { get; init; }
 }
@@ -125,7 +128,7 @@ public static class GameScene
         root.AddComponent(new ProcedureComponent { AvailableProcedureTypeNames = procedures, EntranceProcedureTypeName = procedures[0] });
         new GameObject(runtime, "UserGameData").AddComponent<UserGameDataComponent>();
         new GameObject(runtime, "GameCenter").AddComponent<GameCenter>();
-        new GameObject(runtime, "Game").AddComponent(new GameController { Autoplay = options.Autoplay });
+        new GameObject(runtime, "Game").AddComponent(new GameController { Autoplay = options.Autoplay, Random = options.RandomSeed is { } seed ? new Random(seed) : new Random() });
         BuildSplash(runtime, builtIn);
         return root;
     }

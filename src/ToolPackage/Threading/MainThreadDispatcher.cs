@@ -58,6 +58,22 @@ public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
         lock (queue) queue.Enqueue(d => d.StartRoutine(routine));
     }
 
+    /// <summary>
+    /// The queue of the calling runtime, bound now, for answers that arrive later on other threads. A worker
+    /// thread cannot always tell which runtime its work belongs to (a pooled thread may once have run another
+    /// runtime's frames), so work that starts on the main thread binds its answer's way back here. Main thread.
+    /// </summary>
+    public static Action<Action> ForThisRuntime()
+    {
+        var queue = _executionQueue;
+        return action =>
+        {
+            ArgumentNullException.ThrowIfNull(action);
+            var routine = ActionWrapper(action);
+            lock (queue) queue.Enqueue(d => d.StartRoutine(routine));
+        };
+    }
+
     /// <summary>Runs the action in its first step and finishes in the following frame.</summary>
     public static IEnumerator ActionWrapper(Action action)
     {

@@ -40,7 +40,7 @@ public sealed class ShowcaseWindowTests
     public void The_test_screen_draws_every_script_and_widget_and_an_xdotool_drag_scrolls_the_list()
     {
         if (!File.Exists("/usr/bin/Xvfb") || !File.Exists("/usr/bin/xdotool")) return;
-        using var xvfb = new PrivateDisplay(140);
+        using var xvfb = new PrivateDisplay().MakeCurrent();
         var display = xvfb.Number;
         Run(display);
     }

@@ -39,7 +39,7 @@ public sealed class FormWindowTests
     public void A_form_opened_by_id_from_its_template_shows_in_the_window_with_a_toast_above_and_goes_when_closed()
     {
         if (!File.Exists("/usr/bin/Xvfb")) return;
-        using var xvfb = new PrivateDisplay(200);
+        using var xvfb = new PrivateDisplay().MakeCurrent();
         var display = xvfb.Number;
         Run();
     }

@@ -138,9 +138,34 @@ public sealed class EditorChainTests
             view.ChangeState(LevelEditorType.ItemPlace);
             Assert.True(view.SelectTemplate("Box"));
             drive.Click(new Vector3(8, 0, -8));
+            // Decorations: scattered on every lit tile at chance 1, cleared, two put down, one picked and deleted.
+            view.ChangeState(LevelEditorType.DecorationPlace);
+            view.SetSpawnDecorationProb(1f);
+            Assert.Equal(17 * 17, view.GenerateDecorations(new Random(3)));
+            view.ClearAllDecorations();
+            drive.Click(new Vector3(-12, 0, 12));
+            drive.Click(new Vector3(12, 0, 12));
+            Assert.Equal(2, grid.Decorations.Count);
+            view.ChangeState(LevelEditorType.DecorationEdit);
+            drive.Click(new Vector3(12, 0, 12));
+            Assert.Single(view.SelectedDecorations);
+            drive.Key(Key.Delete);
+            Assert.Equal(-12f, Assert.Single(grid.Decorations).pos.X, 1);
+
             view.ChangeState(LevelEditorType.LevelConfig);
             view.SetTargetsFromText("6");
             Assert.Equal(24, Assert.Single(view.TargetList).count);
+            // Four random coins, tried out on the table and taken away again; a malformed list is refused.
+            view.SetGenerateType(GenerateType.Coin);
+            view.EditRandomProductRow("_bombTotalCount", "4");
+            var weights = view.CurModel.distributionWeights.ToList();
+            view.EditRandomProductRow("_bombDistributionWeights", "1;;2");
+            Assert.Equal(weights, view.CurModel.distributionWeights);
+            view.TestGenerateBombs();
+            Assert.InRange(view.EditorDesktop.Products.Count(p => p.ProductType == Game.Gameplay.ProductType.Coin), 1, 4);
+            view.ClearTestBombs();
+            drive.Frames();
+            Assert.DoesNotContain(view.EditorDesktop.Products, p => p.ProductType == Game.Gameplay.ProductType.Coin);
             view.SetLevelNumber(31);
             view.SetTimeLimit(150);
             view.SetHoleStartPos(new Vector3(0, 0, -12));
@@ -173,6 +198,8 @@ public sealed class EditorChainTests
         Assert.Equal(31, saved.level);
         Assert.Equal(24, saved.desktopModel.desktopSingleModels.Single(s => s.productId == Plum).positions.Count);
         Assert.Single(saved.levelConfigModel.templateModels);
+        Assert.Equal(4, saved.coinModel.totalBombCount);
+        Assert.Single(saved.terrainModel.decorations);
         using var rig = new LevelRig(saved);
         Assert.True(rig.PlayWithBot(60 * 150), $"the bot did not finish the saved level: {rig.Session.Status}");
     }

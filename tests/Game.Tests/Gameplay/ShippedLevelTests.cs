@@ -11,14 +11,6 @@ namespace Game.Tests.Gameplay;
 public static class ShippedLevels
 {
     public static readonly Lazy<IReadOnlyList<LevelBaseConfigModel>> List = new(() => LevelRig.ContentList(LevelLists.GroupListName(0))!);
-
-    /// <summary>Level numbers split over several classes, so that xunit plays them side by side.</summary>
-    public static TheoryData<int> Part(int part, int parts)
-    {
-        var data = new TheoryData<int>();
-        for (var level = 1 + part; level <= List.Value.Count; level += parts) data.Add(level);
-        return data;
-    }
 }
 
 public sealed class ShippedLevelTests(ITestOutputHelper output)
@@ -96,40 +88,4 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
         Assert.Equal(startRemaining - targetsEaten, rig.Session.HoleData.DicTargetCount.Values.Sum());
         Assert.All(eaten.Where(e => !e.Target), e => Assert.Equal(-1, e.Remaining));
     }
-}
-
-/// <summary>The bot clears every shipped level within its time.</summary>
-public abstract class BotClearsLevels(ITestOutputHelper output)
-{
-    protected void Clear(int level)
-    {
-        using var rig = new LevelRig(level);
-        var cleared = rig.PlayWithBot(60 * ((int)rig.Session.Attempt.TimeLimit + 5));
-        output.WriteLine($"level {level}: cleared {cleared} with {rig.Session.RemainingTime} of {rig.Session.Attempt.TimeLimit} s left, {rig.Session.EatenCount} eaten, hole size {rig.Hole.Level}");
-        Assert.True(cleared, $"level {level} not cleared; left: {string.Join(", ", rig.Session.HoleData!.DicTargetCount.Select(kv => $"{kv.Key} x{kv.Value}"))}");
-    }
-}
-
-public sealed class BotClearsLevelsA(ITestOutputHelper o) : BotClearsLevels(o)
-{
-    public static TheoryData<int> Levels => ShippedLevels.Part(0, 4);
-    [Theory, MemberData(nameof(Levels))] public void Cleared(int level) => Clear(level);
-}
-
-public sealed class BotClearsLevelsB(ITestOutputHelper o) : BotClearsLevels(o)
-{
-    public static TheoryData<int> Levels => ShippedLevels.Part(1, 4);
-    [Theory, MemberData(nameof(Levels))] public void Cleared(int level) => Clear(level);
-}
-
-public sealed class BotClearsLevelsC(ITestOutputHelper o) : BotClearsLevels(o)
-{
-    public static TheoryData<int> Levels => ShippedLevels.Part(2, 4);
-    [Theory, MemberData(nameof(Levels))] public void Cleared(int level) => Clear(level);
-}
-
-public sealed class BotClearsLevelsD(ITestOutputHelper o) : BotClearsLevels(o)
-{
-    public static TheoryData<int> Levels => ShippedLevels.Part(3, 4);
-    [Theory, MemberData(nameof(Levels))] public void Cleared(int level) => Clear(level);
 }

@@ -70,6 +70,8 @@ public sealed class CloudDataManagerTests : IDisposable
 
     private T Await<T>(Action<Action<T>> start)
     {
+        // Work started from here must belong to this test's runtime, whatever context the test runner moved us to.
+        m_Host.Runtime.MakeCurrent();
         var answered = false;
         T value = default!;
         start(v =>
@@ -77,7 +79,8 @@ public sealed class CloudDataManagerTests : IDisposable
             value = v;
             answered = true;
         });
-        Assert.True(ServiceTestKit.Pump(m_Host, () => answered), "no answer");
+        // Answers come from other threads, which a loaded machine may be slow to run.
+        Assert.True(ServiceTestKit.Pump(m_Host, () => answered, seconds: 30), "no answer");
         return value;
     }
 

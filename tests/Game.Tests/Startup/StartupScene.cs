@@ -28,7 +28,8 @@ internal sealed class StartupScene : IDisposable
         Host = HeadlessHost.CreateWithFakeClock();
         Runtime.Services.Set<IPlatform>(platform);
         if (!endScreens) Runtime.Services.Set<Game.Gameplay.Flow.ILevelEndScreens>(new NoEndScreens());
-        GameScene.Build(Runtime, options);
+        // Seeded, so a level's random specials land where they did on the last run.
+        GameScene.Build(Runtime, (options ?? new GameStartOptions()) with { RandomSeed = options?.RandomSeed ?? 1 });
     }
 
     private sealed class NoEndScreens : Game.Gameplay.Flow.ILevelEndScreens

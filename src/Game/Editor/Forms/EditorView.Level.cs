@@ -102,6 +102,7 @@ public sealed partial class EditorView
         if (hasCoin) _coinModel = model.coinModel;
         if (hasProgressBar) _progressBarModel = model.progressBarModel;
         Reload(model);
+        SetRandomProductConfig();
     }
 
     // The selection and a shown placement refer to products a reload hides: both go first.

@@ -48,7 +48,7 @@ public sealed partial class EditorView : GuiFormEx
     private RectTransform? tsfTerrainContent, tsfDesktopContent, tsfLevelConfigContent, tsfTemplateContent;
     private Button? btnSave, btnLoad, btnOpenDir, btnAnalyzeId, btnMirror, btnCreateTemplateFile;
     private InputField? ifLevel, ifTimeLimit, ifStartPosX, ifStartPosZ, ifProduct, ifTargets, ifCounts, ifSpacing;
-    private InputField? ifTerrainId, ifWaterId, ifRagId, ifItemTemplateName;
+    private InputField? ifTerrainId, ifWaterId, ifRagId, ifItemTemplateName, ifHoleLevel;
     private Toggle? togShowWater;
     private Dropdown? ddShape, ddTemplate;
     private Label? txtItemTip;
@@ -96,6 +96,7 @@ public sealed partial class EditorView : GuiFormEx
         ifStartPosX = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifStartPosX");
         ifStartPosZ = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifStartPosZ");
         ifTargets = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifTargets");
+        ifHoleLevel = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifHoleLevel");
         ifProduct = Bind<InputField>("TopPanel/tsfDesktopContent/ifProduct");
         ddShape = Bind<Dropdown>("TopPanel/tsfDesktopContent/ddShape");
         ifCounts = Bind<InputField>("TopPanel/tsfDesktopContent/ifCounts");
@@ -109,6 +110,8 @@ public sealed partial class EditorView : GuiFormEx
         btnCreateTemplateFile = Bind<Button>("TopPanel/TemplateRow/btnCreateTemplateFile");
         txtItemTip = Bind<Label>("BottomPanel/txtItemTip");
         m_SelectionBox = Bind<RectTransform>("SelectionBox").GameObject.AddComponent<SelectionBox>();
+        BindRandomProductUI();
+        BindDecorationUI();
         base.OnInit(userData);
         Runtime.Services.Set(this);
     }
@@ -124,6 +127,7 @@ public sealed partial class EditorView : GuiFormEx
         ifStartPosX!.EndEdit += SetInputPosOnHole;
         ifStartPosZ!.EndEdit += SetInputPosOnHole;
         ifTargets!.EndEdit += SetTargetsFromText;
+        ifHoleLevel!.EndEdit += PreviewHoleLevel;
         ifProduct!.EndEdit += t => OnSelectedProductChanged(Numbers.Int(t));
         ddShape!.ValueChanged += i => SetDesktopEdit((ItemPlaceType)i);
         ifCounts!.EndEdit += t => _itemPlaceArgs = Numbers.WholeVector(t);
@@ -175,6 +179,8 @@ public sealed partial class EditorView : GuiFormEx
         InitTemplate();
         InitTempTemplate();
         SetUI();
+        SetRandomProductConfig();
+        PreviewHoleLevel("1");
         ChangeState(LevelEditorType.TerrainEdit);
         EngineLog.Info($"The level editor is open; its files are under {Folders.Root}.");
     }
@@ -204,6 +210,8 @@ public sealed partial class EditorView : GuiFormEx
         Show(tsfTerrainContent, newState is LevelEditorType.TerrainEdit or LevelEditorType.RagEdit);
         Show(tsfDesktopContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate or LevelEditorType.ItemEdit);
         Show(tsfLevelConfigContent, newState is LevelEditorType.LevelConfig);
+        Show(tsfBombContent, newState is LevelEditorType.LevelConfig);
+        Show(tsfDecorationContent, newState is LevelEditorType.DecorationPlace or LevelEditorType.DecorationEdit);
         Show(tsfTemplateContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate);
         if (ifItemTemplateName != null) Show(ifItemTemplateName.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
         if (btnCreateTemplateFile != null) Show(btnCreateTemplateFile.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
@@ -223,6 +231,7 @@ public sealed partial class EditorView : GuiFormEx
         txtItemTip.Text = CurState switch
         {
             LevelEditorType.CameraRotate => CameraTip,
+            LevelEditorType.DecorationEdit or LevelEditorType.DecorationPlace => DecorationTip(),
             LevelEditorType.LevelConfig => GetLevelScoreStatistics(EditorDesktop?.Products ?? Array.Empty<Product>()),
             LevelEditorType.TerrainEdit or LevelEditorType.RagEdit => "按住鼠标左键拖动：绘制或擦除矩形",
             LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate => "鼠标左键：放置 鼠标右键：取消\nCommand+Z：撤销",
@@ -302,6 +311,14 @@ public sealed partial class EditorView : GuiFormEx
     }
 
     public Vector3 HoleStart { get; private set; }
+
+    /// <summary>Shows the hole at the start as big as it is at a level (1 to 10), so the designer can judge what fits.</summary>
+    public void PreviewHoleLevel(string text)
+    {
+        var level = ifHoleLevel == null ? Math.Clamp(Numbers.Int(text), 1, 10) : ClampInto(ifHoleLevel, text, 10);
+        var scale = GameCenter.Data?.GetData<global::Data.DataHole>().GetHoleLevelData(level)?.Scale ?? 1f;
+        m_Scene?.SetHoleScale(scale);
+    }
 
     public void SetInputPosOnHole(string _)
         => SetHoleStartPos(new Vector3(Numbers.Float(ifStartPosX?.Text), 0, Numbers.Float(ifStartPosZ?.Text)));

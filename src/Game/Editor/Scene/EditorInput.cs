@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Editor.Forms;
 using Game.Gameplay;
 using Game.Gameplay.Ground;
+using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Startup;
 using Game.UI;
@@ -98,6 +99,7 @@ public sealed class EditorInput : Behaviour
     {
         var command = input.IsKeyHeld(Key.Control);
         if (input.WasKeyPressed(Key.Delete) && view.CurState == LevelEditorType.ItemEdit) view.DeleteSelected();
+        if (input.WasKeyPressed(Key.Delete) && view.CurState == LevelEditorType.DecorationEdit) view.DeleteSelectedDecorations();
         if (command && input.WasKeyPressed(Key.D) && view.CurState == LevelEditorType.ItemEdit) view.DuplicateTemplate();
         if (command && input.WasKeyPressed(Key.Z)) view.Revocation();
         if (command && input.WasKeyPressed(Key.R)) Camera!.Reset();
@@ -111,6 +113,14 @@ public sealed class EditorInput : Behaviour
     private void LeftDown(EditorView view, InputState input, Vector2 pos)
     {
         m_MovingSelection = m_Boxing = false;
+        if (view.CurState == LevelEditorType.DecorationEdit)
+        {
+            var decoration = PickDecoration(view, pos);
+            if (decoration != null && !view.SelectedDecorations.Contains(decoration)) view.SelectDecorations(new List<DecorationModel> { decoration });
+            m_MovingSelection = decoration != null;
+            m_Boxing = decoration == null;
+            return;
+        }
         if (view.CurState != LevelEditorType.ItemEdit) return;
         var picked = Pick(view, pos);
         if (input.IsKeyHeld(Key.Shift))
@@ -140,6 +150,7 @@ public sealed class EditorInput : Behaviour
         if (delta == Vector2.Zero) return;
         if (view.CurState == LevelEditorType.CameraRotate) Camera!.Rotate(new Vector2(delta.X, delta.Y));
         // Screen y runs down here; a drag up moves the selection away from the camera (+z).
+        else if (m_MovingSelection && view.CurState == LevelEditorType.DecorationEdit) view.MoveSelectedDecorations(new Vector3(delta.X, -delta.Y, 0));
         else if (m_MovingSelection) view.MoveSelectedProducts(new Vector3(delta.X, -delta.Y, 0));
     }
 
@@ -155,6 +166,14 @@ public sealed class EditorInput : Behaviour
             case LevelEditorType.ItemPlace:
                 if (clicked && view.IsPlacing) view.ConfirmPlacement();
                 break;
+            case LevelEditorType.DecorationPlace:
+                if (clicked && Camera!.GroundPoint(pos) is { } at) view.PlaceDecoration(new Vector2(at.X, at.Z));
+                break;
+            case LevelEditorType.DecorationEdit when m_Boxing:
+                m_Boxing = false;
+                if (!clicked) view.SelectDecorations(DecorationsInBox(view, m_PressAt, pos));
+                else view.CancelSelectedDecorations();
+                break;
             case LevelEditorType.ItemEdit when m_Boxing:
                 m_Boxing = false;
                 if (!clicked) view.SelectProducts(InBox(view, m_PressAt, pos));
@@ -168,6 +187,25 @@ public sealed class EditorInput : Behaviour
     {
         if (view.CurState == LevelEditorType.ItemPlace) view.CancelPlacement();
         else if (view.CurState == LevelEditorType.ItemEdit) view.CancelSelected();
+        else if (view.CurState == LevelEditorType.DecorationEdit) view.CancelSelectedDecorations();
+    }
+
+    /// <summary>The decoration nearest to the table point under the pointer, within a cell's half width.</summary>
+    private DecorationModel? PickDecoration(EditorView view, Vector2 pos)
+    {
+        if (Camera!.GroundPoint(pos) is not { } g || view.EditorTerrain is not { } terrain) return null;
+        var at = new Vector2(g.X, g.Z);
+        return terrain.Grid.Decorations.Where(d => Vector2.Distance(d.pos, at) <= 1.2f).OrderBy(d => Vector2.Distance(d.pos, at)).FirstOrDefault();
+    }
+
+    private List<DecorationModel> DecorationsInBox(EditorView view, Vector2 a, Vector2 b)
+    {
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var result = new List<DecorationModel>();
+        foreach (var d in view.EditorTerrain?.Grid.Decorations ?? new List<DecorationModel>())
+            if (Camera!.ScreenPoint(new Vector3(d.pos.X, 0, d.pos.Y)) is { } s && s.X >= min.X && s.X <= max.X && s.Y >= min.Y && s.Y <= max.Y) result.Add(d);
+        return result;
     }
 
     // The preview follows the pointer over the table and goes when the pointer is over a panel.

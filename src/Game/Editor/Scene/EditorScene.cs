@@ -52,6 +52,12 @@ public sealed class EditorScene : Component
         return go;
     }
 
+    /// <summary>The hole at a level's size: (Scale, 1, Scale), as the game's hole stands at that level.</summary>
+    public void SetHoleScale(float scale)
+    {
+        if (m_HoleMarker != null) m_HoleMarker.Transform.LocalScale = new Vector3(scale, 1, scale);
+    }
+
     public void SetHoleStart(Vector3 position)
     {
         if (m_HoleMarker != null) m_HoleMarker.Transform.Position = position + new Vector3(0, 0.02f, 0);

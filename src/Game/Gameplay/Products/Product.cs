@@ -155,7 +155,8 @@ public sealed class Product : Entity, ITriggerListener
         if (m_Body == null) return;
         m_Landed = false;
         m_Body.IsKinematic = false;
-        m_Body.Velocity = ProductChecks.BoosterThrowVelocity(index, (float)Random.Shared.NextDouble(), (float)Random.Shared.NextDouble());
+        var random = GameController.Instance?.Random ?? Random.Shared;
+        m_Body.Velocity = ProductChecks.BoosterThrowVelocity(index, (float)random.NextDouble(), (float)random.NextDouble());
         GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Booster"));
     }
 

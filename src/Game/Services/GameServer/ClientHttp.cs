@@ -52,10 +52,11 @@ public static class ClientHttp
         var index = Current.RequestIndex++;
         Current.InFlight++;
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "( {0} )ClientHttp: [{1}]Request to \"{2}\"", index, method, request.Endpoint));
-        _ = RunAsync(client, request, isV2, index, success, failed);
+        _ = RunAsync(client, request, isV2, index, success, failed, MainThreadDispatcher.ForThisRuntime());
     }
 
-    private static async Task RunAsync(GameServerClient client, ServiceHttpRequest request, bool isV2, int index, Action<string>? success, Action<int>? failed)
+    private static async Task RunAsync(GameServerClient client, ServiceHttpRequest request, bool isV2, int index, Action<string>? success, Action<int>? failed,
+        Action<Action> toMain)
     {
         GameServerResult result;
         try
@@ -66,7 +67,7 @@ public static class ClientHttp
         {
             result = new GameServerResult(false, GameServerResult.Unreadable, e.Message);
         }
-        MainThreadDispatcher.Enqueue(() =>
+        toMain(() =>
         {
             Current.InFlight--;
             if (result.Success)

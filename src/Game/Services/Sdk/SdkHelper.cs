@@ -154,7 +154,8 @@ public static partial class SdkHelper
         var service = VLUserServiceSDK.Instance;
         SetUserGroup(service);
         var started = NetworkWaitClock.Of(runtime).Seconds;
-        service.Login((code, content) => MainThreadDispatcher.Enqueue(() => OnLoginAnswer(code, content, started, onLoginComplete)));
+        var toMain = MainThreadDispatcher.ForThisRuntime();
+        service.Login((code, content) => toMain(() => OnLoginAnswer(code, content, started, onLoginComplete)));
     }
 
     private static void SetUserGroup(VLUserServiceSDK service) =>

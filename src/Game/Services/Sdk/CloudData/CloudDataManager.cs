@@ -191,7 +191,8 @@ public static class CloudDataManager
     private static UserServiceCallback OnMain(Action<VLUserServiceCode, string> onMain)
     {
         _ = MainThreadDispatcher.Instance;
-        return (code, text) => MainThreadDispatcher.Enqueue(() => onMain(code, text));
+        var toMain = MainThreadDispatcher.ForThisRuntime();
+        return (code, text) => toMain(() => onMain(code, text));
     }
 
     private static T? Read<T>(string text) where T : class

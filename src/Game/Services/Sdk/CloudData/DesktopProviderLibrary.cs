@@ -72,22 +72,23 @@ public sealed class DesktopProviderLibrary
     public static string PasswordName(string provider) => "sign_in_password." + provider;
 
     /// <summary>
-    /// Runs the sign-in off the main thread and hands its end to the main thread: the account (null when the
-    /// player cancelled), or the failure. <c>MainThreadDispatcher</c> must exist (read its instance first).
+    /// Runs the sign-in (its request off the main thread) and hands its end to the main thread: the account (null
+    /// when the player cancelled), or the failure. <c>MainThreadDispatcher</c> must exist (read its instance first).
     /// </summary>
     public async Task SignInThenOnMainAsync(Action<OutsideSignIn?, Exception?> onMain)
     {
+        var toMain = ToolPackage.Threading.MainThreadDispatcher.ForThisRuntime();
         OutsideSignIn? signIn = null;
         Exception? failure = null;
         try
         {
-            signIn = await Task.Run(SignInAsync).ConfigureAwait(false);
+            signIn = await SignInAsync().ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             failure = e;
         }
-        ToolPackage.Threading.MainThreadDispatcher.Enqueue(() => onMain(signIn, failure));
+        toMain(() => onMain(signIn, failure));
     }
 
     /// <summary>The signed-in account; null when the player cancelled; throws <see cref="OutsideSignInException"/> otherwise.</summary>

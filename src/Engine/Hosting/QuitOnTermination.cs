@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+using Engine.Diagnostics;
+using Engine.Scene;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Ends the frame loop on SIGTERM, SIGINT or SIGHUP the way a closed window does: the runtime is asked to quit,
+/// the loop ends after the frame it is in, and the quit listeners save. A loop that has not ended within the
+/// grace (a frame stuck) is ended by force, so a service manager never has to kill the game.
+/// </summary>
+public sealed class QuitOnTermination : IDisposable
+{
+    private readonly List<PosixSignalRegistration> registrations = new();
+    private readonly EngineRuntime runtime;
+    private readonly TimeSpan grace;
+    private readonly ManualResetEventSlim ended = new(false);
+    private int signalled;
+
+    public QuitOnTermination(EngineRuntime runtime, TimeSpan? grace = null)
+    {
+        this.runtime = runtime;
+        this.grace = grace ?? TimeSpan.FromSeconds(1);
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // No such signal here: the default handling stays.
+            }
+        }
+    }
+
+    /// <summary>True once a termination signal came.</summary>
+    public bool Signalled => Volatile.Read(ref signalled) != 0;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (Interlocked.Exchange(ref signalled, 1) != 0) return;
+        EngineLog.Info($"{context.Signal} received: the game saves and stops.");
+        runtime.RequestQuit();
+        var watchdog = new Thread(() =>
+        {
+            if (ended.Wait(grace)) return;
+            EngineLog.Error($"The frame loop did not end within {grace.TotalSeconds:0.#} s of {context.Signal}; the game stops now.");
+            Environment.Exit(143);
+        }) { IsBackground = true, Name = "termination watchdog" };
+        watchdog.Start();
+    }
+
+    /// <summary>The loop has ended and saved; the watchdog stands down.</summary>
+    public void Dispose()
+    {
+        ended.Set();
+        foreach (var r in registrations) r.Dispose();
+        registrations.Clear();
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.UI;
+using Game.Gameplay;
+using Game.Gameplay.Entities;
+using Game.Gameplay.Ground;
+using Game.Gameplay.Level;
+using Game.Gameplay.Products;
+using Game.Gameplay.Specials;
+using Game.Startup;
+
+namespace Game.Editor.Forms;
+
+/// <summary>The random-product panel: the level's settings for random bombs, coins and collectibles, and a test scatter.</summary>
+public sealed partial class EditorView
+{
+    private const string BombPanel = "TopPanel/tsfBombContent/";
+    private GenerateType _generateType = GenerateType.Bomb;
+    private Dropdown? _generateTypeDropDown;
+    private readonly List<(InputField Field, Func<GenerateModel, string> Show, Func<GenerateModel, string, bool> Store)> m_GenerateRows = new();
+    private RectTransform? tsfBombContent;
+
+    /// <summary>The settings the panel shows and edits: those of the kind chosen in its type list.</summary>
+    public GenerateModel CurModel => _generateType switch
+    {
+        GenerateType.Bomb => _bombModel,
+        GenerateType.Coin => _coinModel,
+        GenerateType.ProgressBarCollection => _progressBarModel,
+        _ => new GenerateModel(),
+    };
+
+    private void BindRandomProductUI()
+    {
+        tsfBombContent = Bind<RectTransform>("TopPanel/tsfBombContent");
+        _generateTypeDropDown = Bind<Dropdown>(BombPanel + "Row1/_generateTypeDropDown");
+        Row("Row1/_bombTotalCount", m => Numbers.Text(m.totalBombCount), (m, t) => { m.totalBombCount = Numbers.Int(t); return true; });
+        Row("Row1/_bombRadiationRanges", m => Join(m.radiationRanges), (m, t) => StoreList(t, l => m.radiationRanges = l));
+        Row("Row1/_bombDistributionWeights", m => Join(m.distributionWeights), (m, t) => StoreList(t, l => m.distributionWeights = l));
+        Row("Row2/_bombNearItemRatio", m => Numbers.Text(m.nearItemRatio), (m, t) => { m.nearItemRatio = Numbers.Float(t); return true; });
+        Row("Row2/_bombsNearTargetCount", m => Numbers.Text(m.bombsNearTargetCount), (m, t) => { m.bombsNearTargetCount = Numbers.Int(t); return true; });
+        Row("Row3/_bombsNearTargetMinDistance", m => Numbers.Text(m.nearTargetMinDistance), (m, t) => { m.nearTargetMinDistance = Numbers.Int(t); return true; });
+        Row("Row3/_bombsNearTargetMaxDistance", m => Numbers.Text(m.nearTargetMaxDistance), (m, t) => { m.nearTargetMaxDistance = Numbers.Int(t); return true; });
+        Row("Row2/_bombsOnTargetCount", m => Numbers.Text(m.bombsOnTargetCount), (m, t) => { m.bombsOnTargetCount = Numbers.Int(t); return true; });
+        Row("Row3/_bombBombSizes", m => Join(m.bombSizes), (m, t) => StoreList(t, l => m.bombSizes = l));
+        Row("Row3/_bombSizeWeights", m => Join(m.sizeWeights), (m, t) => StoreList(t, l => m.sizeWeights = l));
+        _generateTypeDropDown.ValueChanged += i =>
+        {
+            _generateType = (GenerateType)i;
+            SetRandomProductConfig();
+        };
+        Bind<Button>(BombPanel + "Row2/btnGenerateBombs").Clicked += TestGenerateBombs;
+        Bind<Button>(BombPanel + "Row3/btnClearBombs").Clicked += ClearTestBombs;
+    }
+
+    private void Row(string path, Func<GenerateModel, string> show, Func<GenerateModel, string, bool> store)
+    {
+        var field = Bind<InputField>(BombPanel + path);
+        m_GenerateRows.Add((field, show, store));
+        // Every edit goes to the model of the kind shown at that moment; a refused list shows the kept one again.
+        field.EndEdit += text =>
+        {
+            if (!store(CurModel, text)) field.SetTextWithoutNotify(show(CurModel));
+        };
+    }
+
+    private static string Join(List<float> values) => string.Join(";", values.Select(Numbers.Text));
+
+    /// <summary>A list typed as numbers joined by ";"; an empty or malformed part refuses the whole edit.</summary>
+    private static bool StoreList(string text, Action<List<float>> store)
+    {
+        var values = new List<float>();
+        foreach (var part in text.Split(';'))
+        {
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            {
+                EngineLog.Error($"列表无法解析: {text}");
+                return false;
+            }
+            values.Add(v);
+        }
+        store(values);
+        return true;
+    }
+
+    /// <summary>Shows the current kind's settings in every row.</summary>
+    public void SetRandomProductConfig()
+    {
+        _generateTypeDropDown?.SetValueWithoutNotify((int)_generateType);
+        foreach (var (field, show, _) in m_GenerateRows) field.SetTextWithoutNotify(show(CurModel));
+    }
+
+    /// <summary>Types a value into a row of the panel by its field name, as a designer would.</summary>
+    public void EditRandomProductRow(string fieldName, string text)
+    {
+        foreach (var (field, _, store) in m_GenerateRows)
+            if (field.Name == fieldName && store(CurModel, text)) field.SetTextWithoutNotify(text);
+    }
+
+    public void SetGenerateType(GenerateType type)
+    {
+        _generateType = type;
+        SetRandomProductConfig();
+    }
+
+    /// <summary>
+    /// Scatters the current kind's specials over the painted ground as the game would at the level's start, from
+    /// the level on screen (not only a saved one) and the editor's own ground.
+    /// </summary>
+    public void TestGenerateBombs()
+    {
+        ClearTestBombs();
+        var desktop = EditorDesktop;
+        var terrain = EditorTerrain;
+        var entities = GameCenter.Entity;
+        if (desktop == null || terrain == null || entities == null)
+        {
+            EngineLog.Error("无法获取EditorDesktop或Hole实体，无法生成炸弹");
+            return;
+        }
+        var model = BuildLevelModel();
+        var products = desktop.Products.Where(p => p.Shown && p.ProductType == ProductType.Normal)
+            .Select(p => new Gameplay.Specials.PlacedProduct(p.Transform.Position, p.TypeId)).ToList();
+        var table = GameCenter.Data?.GetData<global::Data.DataProduct>();
+        var tiles = new EditorTileView[TileHelper.MapSize, TileHelper.MapSize];
+        ITile? TileAt(int x, int y)
+        {
+            if (!TileHelper.IsInside(x, y) || !terrain.Grid.Tile(x, y).IsOn) return null;
+            return tiles[x, y] ??= new EditorTileView(new Vector2Int(x, y), terrain.Grid.Tile(x, y).Type, terrain.Transform);
+        }
+        var generator = new RandomProductGenerator(model, _generateType, products, TileAt, HoleStart, 1f,
+            id => table?.GetProductSize(id) ?? Vector3.One, new Random());
+        var spawns = _generateType == GenerateType.ProgressBarCollection ? generator.GenerateProgressBarCollections() : generator.GenerateProducts();
+        var (row, kind) = SpecialOf(_generateType);
+        foreach (var spawn in spawns)
+        {
+            var id = entities.ShowSpecialProduct(row, kind, spawn.Position, Vector3.Zero, spawn.Size);
+            if (!entities.HasEntity(id)) continue;
+            entities.AttachEntity(id, desktop.Id);
+            // The editor's table has no floor to fall on: test specials stand where they were put.
+            if (entities.GetGameEntity<Product>(id)?.Body is { } body) body.IsKinematic = true;
+        }
+        EngineLog.Info($"{spawns.Count} 个生成物");
+    }
+
+    private static (EnumEntity Row, ProductType Kind) SpecialOf(GenerateType type) => type switch
+    {
+        GenerateType.Coin => (EnumEntity.Coin, ProductType.Coin),
+        GenerateType.ProgressBarCollection => (EnumEntity.Duck, ProductType.ProgressBarCollection),
+        _ => (EnumEntity.Bomb, ProductType.Bomb),
+    };
+
+    /// <summary>Removes the test specials of the current kind; the other kinds stay.</summary>
+    public void ClearTestBombs()
+    {
+        var kind = SpecialOf(_generateType).Kind;
+        foreach (var p in (EditorDesktop?.Products ?? Array.Empty<Product>()).Where(p => p.ProductType == kind).ToList()) p.Hide();
+    }
+
+    /// <summary>An editor ground cell as the game's tile interface shows it.</summary>
+    private sealed class EditorTileView(Vector2Int index, TileType type, Engine.Scene.Transform transform) : ITile
+    {
+        public Vector2Int Index { get; } = index;
+        public bool Active => true;
+        public TileType Type { get; } = type;
+        public Engine.Scene.Transform Transform { get; } = transform;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections.Concurrent;
+
+namespace Game.Tests.Gameplay.Support;
+
+/// <summary>
+/// Runs one job per item on a few worker threads of its own, in the order given (put the longest first), so a
+/// long list costs about its sum over the cores rather than its sum. Each job runs wholly on one thread, as a
+/// headless game's runtime must; a job's exception is its item's failure and the others go on.
+/// </summary>
+internal static class SideBySide
+{
+    public sealed record Outcome<T>(T Item, string? Report, Exception? Error);
+
+    /// <param name="hangGuard">How long all of it may take before the items not done count as hung.</param>
+    public static IReadOnlyList<Outcome<T>> Run<T>(IReadOnlyList<T> items, Func<T, string> job, TimeSpan hangGuard, int? workers = null)
+    {
+        var queue = new ConcurrentQueue<int>(Enumerable.Range(0, items.Count));
+        var outcomes = new ConcurrentDictionary<int, Outcome<T>>();
+        var running = new ConcurrentDictionary<int, bool>();
+        var count = Math.Clamp(workers ?? Environment.ProcessorCount, 1, Math.Max(1, items.Count));
+        var threads = Enumerable.Range(0, count).Select(n => new Thread(() =>
+        {
+            while (queue.TryDequeue(out var at))
+            {
+                running[at] = true;
+                try
+                {
+                    outcomes[at] = new Outcome<T>(items[at], job(items[at]), null);
+                }
+                catch (Exception e)
+                {
+                    outcomes[at] = new Outcome<T>(items[at], null, e);
+                }
+                running.TryRemove(at, out _);
+            }
+        }, 16 * 1024 * 1024) { IsBackground = true, Name = $"side by side {n}" }).ToList();
+        foreach (var t in threads) t.Start();
+        // Only a guard against a hang: each job bounds its own waits.
+        var deadline = DateTime.UtcNow + hangGuard;
+        foreach (var t in threads)
+        {
+            var left = deadline - DateTime.UtcNow;
+            t.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+        }
+        return items.Select((item, at) => outcomes.TryGetValue(at, out var done) ? done
+            : new Outcome<T>(item, null, new TimeoutException(running.ContainsKey(at) ? $"still running after {hangGuard}" : $"not reached in {hangGuard}"))).ToList();
+    }
+}
