@@ -18,7 +18,7 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
     private readonly DownloadCounter m_DownloadCounter = new(1f, 10f);
     private int m_LastSerialId;
 
-    internal override int Priority => 5;
+    internal override int Priority => ModulePriorities.Download;
 
     public bool Paused
     {
