@@ -4,7 +4,7 @@ namespace Framework;
 public abstract class FrameworkModule
 {
     /// <summary>Higher runs earlier in the frame.</summary>
-    internal virtual int Priority => 0;
+    internal virtual int Priority => ModulePriorities.Default;
 
     internal abstract void Update(float elapseSeconds, float realElapseSeconds);
 

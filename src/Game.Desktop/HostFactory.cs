@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Hosting.Raylib;
 using Engine.Scene;
+using Game.Startup;
 
 namespace Game.Desktop;
 
@@ -25,6 +26,7 @@ public static class HostFactory
         {
             return new RaylibHost(new EngineRuntime(), new RaylibHostOptions
             {
+                Title = GameIdentity.Title,
                 WindowWidth = options.WindowWidth,
                 WindowHeight = options.WindowHeight,
                 Audio = options.Audio,

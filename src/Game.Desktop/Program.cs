@@ -76,7 +76,7 @@ public static class Program
     {
         if (options.Headless && options.DataDir == null)
             return new FakePlatform { BuiltInDataPath = Path.Combine(AppContext.BaseDirectory, "content") };
-        var platform = new DesktopPlatform(new DesktopPlatformOptions { DataDir = options.DataDir });
+        var platform = new DesktopPlatform(new DesktopPlatformOptions { AppName = GameIdentity.AppName, DataDir = options.DataDir });
         EngineLog.Info($"Persistent data folder: {platform.PersistentDataPath}");
         return platform;
     }

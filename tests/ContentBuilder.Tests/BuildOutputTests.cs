@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using Data;
 using Engine.Content.Bundles;
+using Engine.Content.Images;
 using Engine.Content.Models;
-using Engine.Procedural.Images;
+using ContentBuilder.Procedural;
 
 namespace ContentBuilder.Tests;
 

@@ -1,5 +1,5 @@
 using ContentBuilder.Art;
-using Engine.Procedural.Images;
+using ContentBuilder.Procedural;
 using Raylib_cs;
 
 namespace ContentBuilder.Tests;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine.Hosting.Raylib;
+using Engine.Hosting;
 using Engine.UI;
 
 namespace EndToEnd;
@@ -66,11 +67,7 @@ internal static class LogicalPicture
 {
     public static void Frame(RaylibHost host)
     {
-        host.BeginFrame();
-        host.Runtime.Tick();
-        host.Render();
-        host.Runtime.EndFrame();
-        host.Present();
+        GameLoop.RunFrame(host);
     }
 
     /// <summary>Saves the window picture and returns it scaled back to the logical screen (each pixel doubled).</summary>

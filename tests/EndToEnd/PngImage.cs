@@ -27,7 +27,7 @@ public sealed class PngImage
     /// <summary>Read with the engine's decoder, which the game's own pictures go through.</summary>
     public static PngImage Load(string path)
     {
-        var decoded = Engine.Procedural.Images.PngDecoder.Decode(File.ReadAllBytes(path), out var error)
+        var decoded = Engine.Content.Images.PngDecoder.Decode(File.ReadAllBytes(path), out var error)
                       ?? throw new InvalidDataException($"{path}: {error}");
         var (width, height, rgba) = decoded;
         var rgb = new byte[width * height * 3];

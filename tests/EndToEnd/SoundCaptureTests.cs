@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using ContentBuilder.Art;
-using Engine.Procedural.Audio;
+using ContentBuilder.Procedural;
 
 namespace EndToEnd;
 

@@ -123,12 +123,8 @@ public static class LevelBenchmark
             var angle = i / 240f * MathF.Tau;
             stick.Direction = stick.RawInput = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.5f;
             watch.Restart();
-            host.BeginFrame();
-            host.Runtime.Tick();
-            var sim = watch.Elapsed.TotalMilliseconds;
-            host.Render();
-            host.Runtime.EndFrame();
-            host.Present();
+            var sim = 0.0;
+            GameLoop.RunFrame(host, afterUpdate: () => sim = watch.Elapsed.TotalMilliseconds);
             var total = watch.Elapsed.TotalMilliseconds;
             if (i < WarmUpFrames) continue;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -175,14 +171,7 @@ public static class LevelBenchmark
         return sorted[sorted.Count / 2];
     }
 
-    private static void Frame(IHost host)
-    {
-        host.BeginFrame();
-        host.Runtime.Tick();
-        host.Render();
-        host.Runtime.EndFrame();
-        host.Present();
-    }
+    private static void Frame(IHost host) => GameLoop.RunFrame(host);
 
     private static LevelModelLoader Loader(EngineRuntime runtime)
         => new(LevelResources.ReadLists(runtime), new LevelFileReader(), LevelResources.ReadLevelFile);

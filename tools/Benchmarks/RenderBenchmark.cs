@@ -59,11 +59,7 @@ public static class RenderBenchmark
         {
             if (host.ShouldClose) return null;
             watch.Restart();
-            host.BeginFrame();
-            host.Runtime.Tick();
-            host.Render();
-            host.Runtime.EndFrame();
-            host.Present();
+            GameLoop.RunFrame(host);
             if (i >= WarmUpFrames) times.Add(watch.Elapsed.TotalMilliseconds);
         }
         return times;

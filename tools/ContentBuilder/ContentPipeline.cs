@@ -1,7 +1,7 @@
 using ContentBuilder.Art;
 using Data;
 using Engine.Content.Bundles;
-using Engine.Procedural.Images;
+using ContentBuilder.Procedural;
 
 namespace ContentBuilder;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Engine.Procedural.Images;
+using Engine.Content.Images;
 
 namespace ContentBuilder;
 

@@ -49,14 +49,13 @@ public static class PreviewGenerator
         for (var i = 0; i < products.Count && !host.ShouldClose; i++)
         {
             shown[i].SetActive(true);
-            host.BeginFrame();
-            runtime.Tick();
             var path = Path.Combine(folder, products[i].ObjectName + ".png");
-            if (OffscreenPicture.Save(runtime, Size, path)) written++;
-            // The window shows the same product, so a run on a real display can be watched.
-            host.Render();
-            runtime.EndFrame();
-            host.Present();
+            // The picture is taken between the update and the drawing; the window then shows the same product, so
+            // a run on a real display can be watched.
+            GameLoop.RunFrame(host, afterUpdate: () =>
+            {
+                if (OffscreenPicture.Save(runtime, Size, path)) written++;
+            });
             shown[i].SetActive(false);
         }
         runtime.NotifyQuit();

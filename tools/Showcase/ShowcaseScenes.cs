@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Content.Bundles;
 using Engine.Diagnostics;
-using Engine.Procedural.Images;
+using Engine.Content.Images;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
 using Engine.Scene;

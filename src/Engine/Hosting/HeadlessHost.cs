@@ -52,14 +52,7 @@ public sealed class HeadlessHost : IHost
     /// <summary>Runs whole frames; a test's main tool.</summary>
     public void RunFrames(int count)
     {
-        for (var i = 0; i < count; i++)
-        {
-            BeginFrame();
-            Runtime.Tick();
-            Render();
-            Runtime.EndFrame();
-            Present();
-        }
+        for (var i = 0; i < count; i++) GameLoop.RunFrame(this);
     }
 
     /// <summary>Runs frames until the condition holds or the frame budget is spent; true when it held.</summary>

@@ -26,32 +26,3 @@ public interface IHost : IDisposable
     /// <summary>Writes the last drawn frame as a PNG; false where the host draws nothing.</summary>
     bool SaveScreenshot(string path);
 }
-
-/// <summary>Drives a host frame by frame until it closes, a quit is asked, or a frame limit is reached.</summary>
-public static class GameLoop
-{
-    /// <returns>The number of frames run.</returns>
-    public static int Run(IHost host, int maxFrames = 0, string? screenshotPath = null, Action<int>? afterFrame = null)
-    {
-        var runtime = host.Runtime;
-        var frames = 0;
-        while (!host.ShouldClose && !runtime.IsQuitRequested)
-        {
-            host.BeginFrame();
-            // A held frame still draws and presents: the window stays painted and its events keep being polled.
-            var held = runtime.IsHeldInBackground;
-            if (!held) runtime.Tick();
-            host.Render();
-            var last = maxFrames > 0 && frames + 1 >= maxFrames;
-            if (last && screenshotPath != null && !host.SaveScreenshot(screenshotPath))
-                Diagnostics.EngineLog.Warning($"The {host.Name} host draws nothing; no screenshot was written to {screenshotPath}.");
-            if (!held) runtime.EndFrame();
-            host.Present();
-            frames++;
-            afterFrame?.Invoke(frames);
-            if (last) break;
-        }
-        runtime.NotifyQuit();
-        return frames;
-    }
-}

@@ -6,8 +6,9 @@ using System.Threading.Channels;
 namespace Engine.Net;
 
 /// <summary>
-/// Streaming HTTP GETs over one shared client. Transfers run on the thread pool; the caller polls the returned
-/// <see cref="HttpStreamRequest"/> on the main thread, so nothing ever blocks the frame loop.
+/// The program's one HTTP client: streaming GETs for downloads and plain requests for the service clients.
+/// Transfers run on the thread pool; the caller polls the returned <see cref="HttpStreamRequest"/> on the main
+/// thread (or awaits <see cref="SendAsync"/> off it), so nothing ever blocks the frame loop.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
@@ -15,18 +16,29 @@ public sealed class HttpService : IDisposable
 
     private readonly HttpClient m_Client;
 
-    public HttpService()
+    /// <param name="handler">What sends the requests; tests hand in their own, the default is a pooled socket handler.</param>
+    /// <param name="disposeHandler">False when the caller's handler is shared and outlives this service.</param>
+    public HttpService(HttpMessageHandler? handler = null, bool disposeHandler = true)
     {
-        var handler = new SocketsHttpHandler
+        disposeHandler |= handler == null;
+        handler ??= new SocketsHttpHandler
         {
             // Ranges count bytes of the stored file; a decoded body would not match them.
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AllowAutoRedirect = true,
+            // Service requests must not be sent on to another address; downloads follow redirects themselves.
+            AllowAutoRedirect = false,
         };
         // Callers measure silence themselves; a whole-transfer limit would cut long downloads.
-        m_Client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        m_Client = new HttpClient(handler, disposeHandler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
+
+    /// <summary>
+    /// Sends one request as it is, never following a redirect (a service answer is read where it was asked);
+    /// the answer comes back once its headers arrived.
+    /// </summary>
+    public Task<HttpResponseMessage> SendAsync(HttpRequestMessage message, CancellationToken cancellationToken)
+        => m_Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
 
     /// <summary>The process's shared service, for hosts that register none of their own.</summary>
     public static HttpService Default => s_Default.Value;
@@ -132,12 +144,25 @@ public sealed class HttpStreamRequest : IDisposable
         while (m_Chunks.Reader.TryRead(out var chunk)) ReturnChunk(chunk.Buffer);
     }
 
+    // A download follows redirects as a browser would, up to this many hops, never from https down to http.
+    private const int MaxRedirects = 10;
+
     private async Task RunAsync(HttpClient client, HttpRequestMessage message, int chunkSize, CancellationToken token)
     {
         try
         {
+            var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            for (var hop = 0; hop < MaxRedirects && RedirectTarget(message.RequestUri!, response) is { } next; hop++)
+            {
+                var again = new HttpRequestMessage(HttpMethod.Get, next);
+                again.Headers.Range = message.Headers.Range;
+                response.Dispose();
+                message.Dispose();
+                message = again;
+                response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            }
             using (message)
-            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            using (response)
             {
                 var head = ReadHead(response);
                 m_Head = head;
@@ -186,6 +211,14 @@ public sealed class HttpStreamRequest : IDisposable
             if (Volatile.Read(ref m_Disposed) != 0)
                 while (m_Chunks.Reader.TryRead(out var chunk)) ReturnChunk(chunk.Buffer);
         }
+    }
+
+    private static Uri? RedirectTarget(Uri from, HttpResponseMessage response)
+    {
+        if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) return null;
+        var next = location.IsAbsoluteUri ? location : new Uri(from, location);
+        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps) return null;
+        return from.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp ? null : next;
     }
 
     private static HttpResponseHead ReadHead(HttpResponseMessage response)

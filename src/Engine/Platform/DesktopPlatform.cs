@@ -12,7 +12,8 @@ namespace Engine.Platform;
 /// <summary>How the desktop platform is set up (the executable fills it from its switches).</summary>
 public sealed record DesktopPlatformOptions
 {
-    public string AppName { get; init; } = "HoleGame";
+    /// <summary>The name of the per-user data folder; the program names itself.</summary>
+    public string AppName { get; init; } = "App";
 
     /// <summary>The --data-dir switch; null for the per-user default.</summary>
     public string? DataDir { get; init; }

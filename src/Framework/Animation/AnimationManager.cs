@@ -66,7 +66,7 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
     public void SetObjectPoolManager(IObjectPoolManager objectPoolManager)
     {
         m_ObjectPoolManager = objectPoolManager ?? throw new FrameworkException("Object pool manager is invalid.");
-        m_InstancePool = m_ObjectPoolManager.CreateSingleSpawnObjectPool<AnimationInstanceObject>("Animation Instance Pool");
+        m_InstancePool = m_ObjectPoolManager.CreateSingleSpawnObjectPool<AnimationInstanceObject>(new("Animation Instance Pool"));
     }
 
     public void SetAnimationHelper(IAnimationHelper animationHelper)

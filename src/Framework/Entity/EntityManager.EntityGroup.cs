@@ -21,7 +21,7 @@ internal sealed partial class EntityManager
             m_Name = name;
             m_EntityGroupHelper = entityGroupHelper ?? throw new FrameworkException("Entity group helper is invalid.");
             m_InstancePool = objectPoolManager.CreateSingleSpawnObjectPool<EntityInstanceObject>(
-                Utility.Text.Format("Entity Instance Pool ({0})", name), instanceCapacity, instanceExpireTime, instancePriority);
+                new(Utility.Text.Format("Entity Instance Pool ({0})", name)) { Capacity = instanceCapacity, ExpireTime = instanceExpireTime, Priority = instancePriority });
             m_InstancePool.AutoReleaseInterval = instanceAutoReleaseInterval;
         }
 

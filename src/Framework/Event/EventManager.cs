@@ -18,7 +18,7 @@ internal sealed class EventManager : FrameworkModule, IEventManager
 {
     private readonly EventPool<GameEventArgs> m_EventPool = new(EventPoolMode.AllowNoHandler | EventPoolMode.AllowMultiHandler);
 
-    internal override int Priority => 7;
+    internal override int Priority => ModulePriorities.Event;
 
     public int EventHandlerCount => m_EventPool.EventHandlerCount;
     public int EventCount => m_EventPool.EventCount;

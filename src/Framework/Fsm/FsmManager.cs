@@ -24,7 +24,7 @@ internal sealed class FsmManager : FrameworkModule, IFsmManager
     private readonly Dictionary<TypeNamePair, FsmBase> m_Fsms = new();
     private readonly List<FsmBase> m_TempFsms = new();
 
-    internal override int Priority => 1;
+    internal override int Priority => ModulePriorities.Fsm;
 
     public int Count => m_Fsms.Count;
 

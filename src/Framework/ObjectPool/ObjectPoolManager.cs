@@ -9,12 +9,13 @@ internal sealed partial class ObjectPoolManager : FrameworkModule, IObjectPoolMa
     public const int DefaultCapacity = int.MaxValue;
     public const float DefaultExpireTime = float.MaxValue;
     public const int DefaultPriority = 0;
+    private static readonly ObjectPoolOptions Defaults = new();
 
     private readonly Dictionary<TypeNamePair, ObjectPoolBase> m_ObjectPools = new();
     private readonly List<ObjectPoolBase> m_CachedAllObjectPools = new();
     private readonly Comparison<ObjectPoolBase> m_ObjectPoolComparer = (a, b) => a.Priority.CompareTo(b.Priority);
 
-    internal override int Priority => 6;
+    internal override int Priority => ModulePriorities.ObjectPool;
 
     public int Count => m_ObjectPools.Count;
 
@@ -98,66 +99,10 @@ internal sealed partial class ObjectPoolManager : FrameworkModule, IObjectPoolMa
         if (sort) results.Sort(m_ObjectPoolComparer);
     }
 
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>() where T : ObjectBase => InternalCreateObjectPool<T>(false, string.Empty, DefaultExpireTime, DefaultCapacity, DefaultExpireTime, DefaultPriority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType) => InternalCreateObjectPool(objectType, false, string.Empty, DefaultExpireTime, DefaultCapacity, DefaultExpireTime, DefaultPriority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(string name) where T : ObjectBase => InternalCreateObjectPool<T>(false, name, DefaultExpireTime, DefaultCapacity, DefaultExpireTime, DefaultPriority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, string name) => InternalCreateObjectPool(objectType, false, name, DefaultExpireTime, DefaultCapacity, DefaultExpireTime, DefaultPriority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(int capacity) where T : ObjectBase => InternalCreateObjectPool<T>(false, string.Empty, DefaultExpireTime, capacity, DefaultExpireTime, DefaultPriority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, int capacity) => InternalCreateObjectPool(objectType, false, string.Empty, DefaultExpireTime, capacity, DefaultExpireTime, DefaultPriority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(float expireTime) where T : ObjectBase => InternalCreateObjectPool<T>(false, string.Empty, expireTime, DefaultCapacity, expireTime, DefaultPriority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, float expireTime) => InternalCreateObjectPool(objectType, false, string.Empty, expireTime, DefaultCapacity, expireTime, DefaultPriority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(string name, int capacity) where T : ObjectBase => InternalCreateObjectPool<T>(false, name, DefaultExpireTime, capacity, DefaultExpireTime, DefaultPriority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, string name, int capacity) => InternalCreateObjectPool(objectType, false, name, DefaultExpireTime, capacity, DefaultExpireTime, DefaultPriority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(string name, float expireTime) where T : ObjectBase => InternalCreateObjectPool<T>(false, name, expireTime, DefaultCapacity, expireTime, DefaultPriority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, string name, float expireTime) => InternalCreateObjectPool(objectType, false, name, expireTime, DefaultCapacity, expireTime, DefaultPriority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(int capacity, float expireTime) where T : ObjectBase => InternalCreateObjectPool<T>(false, string.Empty, expireTime, capacity, expireTime, DefaultPriority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, int capacity, float expireTime) => InternalCreateObjectPool(objectType, false, string.Empty, expireTime, capacity, expireTime, DefaultPriority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(int capacity, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(false, string.Empty, DefaultExpireTime, capacity, DefaultExpireTime, priority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, int capacity, int priority) => InternalCreateObjectPool(objectType, false, string.Empty, DefaultExpireTime, capacity, DefaultExpireTime, priority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(false, string.Empty, expireTime, DefaultCapacity, expireTime, priority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, float expireTime, int priority) => InternalCreateObjectPool(objectType, false, string.Empty, expireTime, DefaultCapacity, expireTime, priority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(string name, int capacity, float expireTime) where T : ObjectBase => InternalCreateObjectPool<T>(false, name, expireTime, capacity, expireTime, DefaultPriority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, string name, int capacity, float expireTime) => InternalCreateObjectPool(objectType, false, name, expireTime, capacity, expireTime, DefaultPriority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(string name, int capacity, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(false, name, DefaultExpireTime, capacity, DefaultExpireTime, priority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, string name, int capacity, int priority) => InternalCreateObjectPool(objectType, false, name, DefaultExpireTime, capacity, DefaultExpireTime, priority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(string name, float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(false, name, expireTime, DefaultCapacity, expireTime, priority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, string name, float expireTime, int priority) => InternalCreateObjectPool(objectType, false, name, expireTime, DefaultCapacity, expireTime, priority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(int capacity, float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(false, string.Empty, expireTime, capacity, expireTime, priority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, int capacity, float expireTime, int priority) => InternalCreateObjectPool(objectType, false, string.Empty, expireTime, capacity, expireTime, priority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(string name, int capacity, float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(false, name, expireTime, capacity, expireTime, priority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, string name, int capacity, float expireTime, int priority) => InternalCreateObjectPool(objectType, false, name, expireTime, capacity, expireTime, priority);
-    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(string name, float autoReleaseInterval, int capacity, float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(false, name, autoReleaseInterval, capacity, expireTime, priority);
-    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, string name, float autoReleaseInterval, int capacity, float expireTime, int priority) => InternalCreateObjectPool(objectType, false, name, autoReleaseInterval, capacity, expireTime, priority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>() where T : ObjectBase => InternalCreateObjectPool<T>(true, string.Empty, DefaultExpireTime, DefaultCapacity, DefaultExpireTime, DefaultPriority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType) => InternalCreateObjectPool(objectType, true, string.Empty, DefaultExpireTime, DefaultCapacity, DefaultExpireTime, DefaultPriority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(string name) where T : ObjectBase => InternalCreateObjectPool<T>(true, name, DefaultExpireTime, DefaultCapacity, DefaultExpireTime, DefaultPriority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, string name) => InternalCreateObjectPool(objectType, true, name, DefaultExpireTime, DefaultCapacity, DefaultExpireTime, DefaultPriority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(int capacity) where T : ObjectBase => InternalCreateObjectPool<T>(true, string.Empty, DefaultExpireTime, capacity, DefaultExpireTime, DefaultPriority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, int capacity) => InternalCreateObjectPool(objectType, true, string.Empty, DefaultExpireTime, capacity, DefaultExpireTime, DefaultPriority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(float expireTime) where T : ObjectBase => InternalCreateObjectPool<T>(true, string.Empty, expireTime, DefaultCapacity, expireTime, DefaultPriority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, float expireTime) => InternalCreateObjectPool(objectType, true, string.Empty, expireTime, DefaultCapacity, expireTime, DefaultPriority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(string name, int capacity) where T : ObjectBase => InternalCreateObjectPool<T>(true, name, DefaultExpireTime, capacity, DefaultExpireTime, DefaultPriority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, string name, int capacity) => InternalCreateObjectPool(objectType, true, name, DefaultExpireTime, capacity, DefaultExpireTime, DefaultPriority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(string name, float expireTime) where T : ObjectBase => InternalCreateObjectPool<T>(true, name, expireTime, DefaultCapacity, expireTime, DefaultPriority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, string name, float expireTime) => InternalCreateObjectPool(objectType, true, name, expireTime, DefaultCapacity, expireTime, DefaultPriority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(int capacity, float expireTime) where T : ObjectBase => InternalCreateObjectPool<T>(true, string.Empty, expireTime, capacity, expireTime, DefaultPriority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, int capacity, float expireTime) => InternalCreateObjectPool(objectType, true, string.Empty, expireTime, capacity, expireTime, DefaultPriority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(int capacity, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(true, string.Empty, DefaultExpireTime, capacity, DefaultExpireTime, priority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, int capacity, int priority) => InternalCreateObjectPool(objectType, true, string.Empty, DefaultExpireTime, capacity, DefaultExpireTime, priority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(true, string.Empty, expireTime, DefaultCapacity, expireTime, priority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, float expireTime, int priority) => InternalCreateObjectPool(objectType, true, string.Empty, expireTime, DefaultCapacity, expireTime, priority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(string name, int capacity, float expireTime) where T : ObjectBase => InternalCreateObjectPool<T>(true, name, expireTime, capacity, expireTime, DefaultPriority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, string name, int capacity, float expireTime) => InternalCreateObjectPool(objectType, true, name, expireTime, capacity, expireTime, DefaultPriority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(string name, int capacity, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(true, name, DefaultExpireTime, capacity, DefaultExpireTime, priority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, string name, int capacity, int priority) => InternalCreateObjectPool(objectType, true, name, DefaultExpireTime, capacity, DefaultExpireTime, priority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(string name, float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(true, name, expireTime, DefaultCapacity, expireTime, priority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, string name, float expireTime, int priority) => InternalCreateObjectPool(objectType, true, name, expireTime, DefaultCapacity, expireTime, priority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(int capacity, float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(true, string.Empty, expireTime, capacity, expireTime, priority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, int capacity, float expireTime, int priority) => InternalCreateObjectPool(objectType, true, string.Empty, expireTime, capacity, expireTime, priority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(string name, int capacity, float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(true, name, expireTime, capacity, expireTime, priority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, string name, int capacity, float expireTime, int priority) => InternalCreateObjectPool(objectType, true, name, expireTime, capacity, expireTime, priority);
-    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(string name, float autoReleaseInterval, int capacity, float expireTime, int priority) where T : ObjectBase => InternalCreateObjectPool<T>(true, name, autoReleaseInterval, capacity, expireTime, priority);
-    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, string name, float autoReleaseInterval, int capacity, float expireTime, int priority) => InternalCreateObjectPool(objectType, true, name, autoReleaseInterval, capacity, expireTime, priority);
+    public IObjectPool<T> CreateSingleSpawnObjectPool<T>(ObjectPoolOptions? options = null) where T : ObjectBase => InternalCreateObjectPool<T>(false, options ?? Defaults);
+    public ObjectPoolBase CreateSingleSpawnObjectPool(Type objectType, ObjectPoolOptions? options = null) => InternalCreateObjectPool(objectType, false, options ?? Defaults);
+    public IObjectPool<T> CreateMultiSpawnObjectPool<T>(ObjectPoolOptions? options = null) where T : ObjectBase => InternalCreateObjectPool<T>(true, options ?? Defaults);
+    public ObjectPoolBase CreateMultiSpawnObjectPool(Type objectType, ObjectPoolOptions? options = null) => InternalCreateObjectPool(objectType, true, options ?? Defaults);
 
     public bool DestroyObjectPool<T>() where T : ObjectBase => InternalDestroyObjectPool(new TypeNamePair(typeof(T)));
     public bool DestroyObjectPool(Type objectType) => InternalDestroyObjectPool(new TypeNamePair(CheckType(objectType)));
@@ -198,18 +143,20 @@ internal sealed partial class ObjectPoolManager : FrameworkModule, IObjectPoolMa
         return objectType;
     }
 
-    private IObjectPool<T> InternalCreateObjectPool<T>(bool allowMultiSpawn, string name, float autoReleaseInterval, int capacity, float expireTime, int priority)
+    private IObjectPool<T> InternalCreateObjectPool<T>(bool allowMultiSpawn, ObjectPoolOptions options)
         where T : ObjectBase
     {
+        var name = options.Name;
         var key = new TypeNamePair(typeof(T), name);
         if (m_ObjectPools.ContainsKey(key)) throw new FrameworkException(Utility.Text.Format("Already exist object pool '{0}'.", key));
-        var pool = new ObjectPool<T>(name ?? string.Empty, allowMultiSpawn, autoReleaseInterval, capacity, expireTime, priority);
+        var pool = new ObjectPool<T>(name ?? string.Empty, allowMultiSpawn, options.ReleaseInterval, options.Capacity, options.ExpireTime, options.Priority);
         m_ObjectPools.Add(key, pool);
         return pool;
     }
 
-    private ObjectPoolBase InternalCreateObjectPool(Type objectType, bool allowMultiSpawn, string name, float autoReleaseInterval, int capacity, float expireTime, int priority)
+    private ObjectPoolBase InternalCreateObjectPool(Type objectType, bool allowMultiSpawn, ObjectPoolOptions options)
     {
+        var name = options.Name;
         var key = new TypeNamePair(CheckType(objectType), name);
         if (m_ObjectPools.ContainsKey(key)) throw new FrameworkException(Utility.Text.Format("Already exist object pool '{0}'.", key));
         // The type was checked above: only a pool of a type derived from ObjectBase is ever made.
@@ -218,7 +165,7 @@ internal sealed partial class ObjectPoolManager : FrameworkModule, IObjectPoolMa
         try
         {
             pool = (ObjectPoolBase)poolType.GetConstructors()[0].Invoke(
-                [name ?? string.Empty, allowMultiSpawn, autoReleaseInterval, capacity, expireTime, priority]);
+                [name ?? string.Empty, allowMultiSpawn, options.ReleaseInterval, options.Capacity, options.ExpireTime, options.Priority]);
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is FrameworkException inner)
         {

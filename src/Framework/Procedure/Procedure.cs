@@ -32,7 +32,7 @@ internal sealed class ProcedureManager : FrameworkModule, IProcedureManager
     private IFsmManager? m_FsmManager;
     private IFsm<IProcedureManager>? m_ProcedureFsm;
 
-    internal override int Priority => -2;
+    internal override int Priority => ModulePriorities.Procedure;
 
     internal bool IsInitialized => m_ProcedureFsm != null;
 

@@ -1,7 +1,10 @@
 namespace Framework.Setting;
 
-/// <summary>Where typed settings actually live; the setting manager forwards every operation here.</summary>
-public interface ISettingHelper
+/// <summary>
+/// The typed settings by name, as both the setting module and the helpers it forwards to offer them: one list of
+/// operations, so the two cannot drift apart.
+/// </summary>
+public interface ISettingStore
 {
     int Count { get; }
     bool Load();
@@ -29,4 +32,9 @@ public interface ISettingHelper
     object? GetObject(Type objectType, string settingName, object? defaultObj);
     void SetObject<T>(string settingName, T obj);
     void SetObject(string settingName, object? obj);
+}
+
+/// <summary>Where typed settings actually live; the setting manager forwards every operation here.</summary>
+public interface ISettingHelper : ISettingStore
+{
 }

@@ -5,7 +5,7 @@ internal sealed class SettingManager : FrameworkModule, ISettingManager
 {
     private ISettingHelper? m_SettingHelper;
 
-    internal override int Priority => 0;
+    internal override int Priority => ModulePriorities.Default;
 
     internal override void Update(float elapseSeconds, float realElapseSeconds) { }
 

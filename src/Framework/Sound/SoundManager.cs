@@ -24,7 +24,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
         m_LoadAssetCallbacks = new LoadAssetCallbacks(LoadAssetSuccessCallback, LoadAssetFailureCallback);
     }
 
-    internal override int Priority => 0;
+    internal override int Priority => ModulePriorities.Default;
 
     public int SoundGroupCount => m_SoundGroups.Count;
 

@@ -65,7 +65,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
     public void SetObjectPoolManager(IObjectPoolManager objectPoolManager)
     {
         m_ObjectPoolManager = objectPoolManager ?? throw new FrameworkException("Object pool manager is invalid.");
-        m_InstancePool = m_ObjectPoolManager.CreateSingleSpawnObjectPool<UIFormInstanceObject>("UI Instance Pool");
+        m_InstancePool = m_ObjectPoolManager.CreateSingleSpawnObjectPool<UIFormInstanceObject>(new("UI Instance Pool"));
     }
 
     public void SetResourceManager(IAssetLoader resourceManager)

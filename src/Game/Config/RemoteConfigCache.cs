@@ -4,6 +4,7 @@ using Engine.Platform;
 using Engine.Scene;
 using Engine.Storage;
 using FrameworkRuntime;
+using Game.Startup;
 
 namespace Game.Config;
 
@@ -67,7 +68,7 @@ public sealed class RemoteConfigCache
         return new RemoteConfigCache(
             PreferencesSettingHelper.StoreOf(runtime),
             () => roots?.ReadBuiltInResource(BuiltInConfigResource),
-            () => InstallVersion.Get(GameEntry.GetComponent<SettingComponent>(), platform?.ApplicationVersion ?? string.Empty));
+            () => InstallVersion.Get(GameCenter.Find<SettingComponent>(), platform?.ApplicationVersion ?? string.Empty));
     }
 
     private RemoteConfig? GetConfigFromLocal()

@@ -1,6 +1,7 @@
 using Framework.Event;
 using Framework.Resource;
 using FrameworkRuntime;
+using Game.Startup;
 using ToolPackage.Events;
 
 namespace Data;
@@ -33,10 +34,10 @@ public abstract class DataBase : Framework.Data.Data
     public IReadOnlyList<string> PreloadErrors => m_Errors;
 
     protected static DataTableComponent DataTable =>
-        GameEntry.GetComponent<DataTableComponent>() ?? throw new InvalidOperationException("Data table component is invalid.");
+        GameCenter.Find<DataTableComponent>() ?? throw new InvalidOperationException("Data table component is invalid.");
 
     private static EventComponent Events =>
-        GameEntry.GetComponent<EventComponent>() ?? throw new InvalidOperationException("Event component is invalid.");
+        GameCenter.Find<EventComponent>() ?? throw new InvalidOperationException("Event component is invalid.");
 
     public sealed override void Init() => OnInit();
 
@@ -107,7 +108,7 @@ public abstract class DataBase : Framework.Data.Data
 
     protected void LoadConfig(string configName)
     {
-        var config = GameEntry.GetComponent<ConfigComponent>() ?? throw new InvalidOperationException("Config component is invalid.");
+        var config = GameCenter.Find<ConfigComponent>() ?? throw new InvalidOperationException("Config component is invalid.");
         var assetName = AssetUtility.GetConfigAsset(configName, false);
         loadedFlag[assetName] = false;
         config.ReadData(assetName, this);

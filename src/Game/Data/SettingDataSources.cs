@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using FrameworkRuntime;
+using Game.Startup;
 
 namespace Game.Data;
 
@@ -38,7 +39,7 @@ public sealed class ControllerUserGroupSource : IUserGroupSource
         get
         {
             if (m_Controller != null && m_ControllerSettings.IsAlive()) return m_Controller;
-            var settings = GameEntry.GetComponent<SettingComponent>();
+            var settings = GameCenter.Find<SettingComponent>();
             var platform = m_Runtime.Services.TryGet<IPlatform>();
             if (settings == null || platform == null) return null;
             m_ControllerSettings = settings;
@@ -67,7 +68,7 @@ public sealed class SavedLevelSource : IPlayerLevelSource
     {
         get
         {
-            var settings = GameEntry.GetComponent<SettingComponent>();
+            var settings = GameCenter.Find<SettingComponent>();
             return settings == null ? SavedKeys.Level.Default : SavedKeys.Level.Read(settings);
         }
     }

@@ -63,6 +63,7 @@ public sealed partial class GameController
         session.Attempt.Revive();
         // The seconds are on the countdown already; the sand glass shows them arriving.
         if (timeUp) GameCenter.Anim?.PlaySandGlassAnimation((int)LevelAttempt.ReviveSeconds);
+        else if (session.Attempt.PassBack.failType == TypeOfFail.Bomb) session.Hole?.PlayBombReviveAnim();
         GameCenter.UserGameData?.OnGameRevive();
         SaveNow();
         EngineLog.Info($"Level {session.LevelNumber} revived by {type}.");
@@ -202,7 +203,8 @@ public sealed partial class GameController
         var level = player?.Level ?? 1;
         if (isSuccess && player != null) m_Loaded = ReadLevelData(level) ?? m_Loaded;
         var type = GetLevelType(isSuccess ? level - 1 : level);
-        var info = new LoadingInfo(() => LeaveLevel(isSuccess ? "success" : "failure"), (int)type, HomeShown);
+        m_HomeEntered = false;
+        var info = new LoadingInfo(() => LeaveLevel(isSuccess ? "success" : "failure"), (int)type, HomeShownEntering);
         if (!OpenLoading(info)) LeaveLevel(isSuccess ? "success" : "failure");
     }
 
@@ -223,4 +225,18 @@ public sealed partial class GameController
     }
 
     private static bool HomeShown() => LevelScreens.IsOpen(EnumUIForm.MainView);
+
+    private bool m_HomeEntered;
+
+    // The curtain's wait: once home is there, its enter animation starts (once) as the curtain opens.
+    private bool HomeShownEntering()
+    {
+        if (!HomeShown()) return false;
+        if (!m_HomeEntered && GameCenter.UI is { } ui && UIExtension.GetUIForm(ui, EnumUIForm.MainView) is UI.Home.MainView home)
+        {
+            m_HomeEntered = true;
+            home.PlayEnterAnim(HomeEnterDelay);
+        }
+        return true;
+    }
 }

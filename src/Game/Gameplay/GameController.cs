@@ -17,7 +17,7 @@ namespace Game.Gameplay;
 /// it, restarts it or goes back home. The level's own rules in time are its <see cref="LevelAttempt"/>; this
 /// class is the road around it. One per runtime, on the framework scene.
 /// </summary>
-public sealed partial class GameController : Behaviour
+public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPulse
 {
     public const string FromAuto = "auto";
 
@@ -85,6 +85,7 @@ public sealed partial class GameController : Behaviour
     protected override void Awake()
     {
         Runtime.Services.Set(this);
+        Runtime.Services.Set<ToolPackage.UI.IHapticPulse>(this);
         Runtime.Quitting += ReportRunningLevel;
     }
 
@@ -311,6 +312,24 @@ public sealed partial class GameController : Behaviour
     {
         Joystick?.Release();
         Joystick?.EnableControl(true);
+    }
+
+    /// <summary>A light pulse: a swallowed product, an accepted button press. Only while the vibration switch is on.</summary>
+    public void HapticLight() => Haptic(ToolPackage.Feedback.ImpactFeedback.Light);
+
+    /// <summary>A medium pulse: the hole grew a size.</summary>
+    public void HapticMedium() => Haptic(ToolPackage.Feedback.ImpactFeedback.Midium);
+
+    public void HapticHeavy() => Haptic(ToolPackage.Feedback.ImpactFeedback.Heavy);
+
+    /// <summary>Pulses sent in this run (a desktop has no motor: the pulse is logged).</summary>
+    public int HapticPulses { get; private set; }
+
+    private void Haptic(ToolPackage.Feedback.ImpactFeedback strength)
+    {
+        if (GameCenter.UserGameData?.IsVibrationOn != true) return;
+        HapticPulses++;
+        ToolPackage.Feedback.HapticManager.Impact(strength);
     }
 
     /// <summary>An in-level tool button with tools left was pressed: only before or during play.</summary>

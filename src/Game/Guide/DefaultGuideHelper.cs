@@ -2,6 +2,7 @@ using Data;
 using Framework.Guide;
 using FrameworkRuntime;
 using Game.Data.PlayerState;
+using Game.Startup;
 
 namespace Guide;
 
@@ -17,9 +18,9 @@ public sealed class DefaultGuideHelper : GuideHelperBase
 
     protected override void Awake()
     {
-        m_DataTable = GameEntry.GetComponent<DataTableComponent>();
-        m_Guide = GameEntry.GetComponent<GuideComponent>();
-        m_UserGameData = GameEntry.GetComponent<UserGameDataComponent>();
+        m_DataTable = GameCenter.Find<DataTableComponent>();
+        m_Guide = GameCenter.Find<GuideComponent>();
+        m_UserGameData = GameCenter.Find<UserGameDataComponent>();
     }
 
     public override LinkedList<IGuideItem> InitGuide()
@@ -70,7 +71,7 @@ public sealed class DefaultGuideHelper : GuideHelperBase
         }
         m_UserGameData.AddGuideCount(guide.Id);
         // On disk before the guide shows anything: a guide that may start once never starts again after a kill.
-        GameEntry.GetComponent<SettingComponent>()?.Save();
+        GameCenter.Find<SettingComponent>()?.Save();
         guide.Execute();
     }
 

@@ -94,6 +94,14 @@ public sealed class GameCenter : Behaviour, IStartupGate
     // A restart destroys the scene; the properties must not keep pointing at its dead components.
     protected override void OnDestroy() => RuntimeScoped<Slots>.Reset(Runtime);
 
+    /// <summary>
+    /// The registered component of type T as the registry holds it now, filled or not: for code that may run
+    /// before this scene's properties are filled or in a scene without them (data managers, player-state stores,
+    /// helpers the framework creates by name). Everything else reads the properties.
+    /// </summary>
+#pragma warning disable RS0030 // the one place above the framework that asks the component registry
+    public static T? Find<T>() where T : FrameworkComponent => GameEntry.GetComponent<T>();
+
     public static void InitBuiltinComponents()
     {
         Base = GameEntry.GetComponent<BaseComponent>();
@@ -123,4 +131,5 @@ public sealed class GameCenter : Behaviour, IStartupGate
     {
         UserGameData = GameEntry.GetComponent<Game.Data.PlayerState.UserGameDataComponent>();
     }
+#pragma warning restore RS0030
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Data;
 using Engine.Content.Bundles;
 using Engine.Diagnostics;
-using Engine.Procedural.Images;
+using Engine.Content.Images;
 using Engine.UI;
 
 namespace Game.UI;

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Engine.Audio;
 using Engine.Audio.Raylib;
 using Engine.Hosting;
-using Engine.Procedural.Audio;
+using ContentBuilder.Procedural;
 using Engine.Scene;
 using Engine.Timing;
 

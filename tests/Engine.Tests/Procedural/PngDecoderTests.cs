@@ -1,4 +1,5 @@
-using Engine.Procedural.Images;
+using ContentBuilder.Procedural;
+using Engine.Content.Images;
 
 namespace Engine.Tests.Procedural;
 
@@ -7,7 +8,7 @@ public class PngDecoderTests
     private static (byte[] Png, byte[] Rgba) Drawn()
     {
         var canvas = new SpriteCanvas(37, 20);
-        canvas.Fill(Shapes.RoundRect(2, 2, 30, 14, 5), Rgba.Hex("#FF8000"), Rgba.Hex("#0080FF"));
+        canvas.Fill(Shapes.RoundRect(2, 2, 30, 14, 5), Color.FromHex("#FF8000"), Color.FromHex("#0080FF"));
         var rgba = canvas.ToRgba();
         return (PngEncoder.Encode(37, 20, rgba), rgba);
     }

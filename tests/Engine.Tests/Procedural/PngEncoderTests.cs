@@ -1,4 +1,5 @@
-using Engine.Procedural.Images;
+using ContentBuilder.Procedural;
+using Engine.Content.Images;
 using Raylib_cs;
 
 namespace Engine.Tests.Procedural;
@@ -9,7 +10,7 @@ public class PngEncoderTests
     public void Png_files_decode_to_the_drawn_pixels()
     {
         var canvas = new SpriteCanvas(37, 20);
-        canvas.Fill(Shapes.RoundRect(2, 2, 30, 14, 5), Rgba.Hex("#FF8000"), Rgba.Hex("#0080FF"));
+        canvas.Fill(Shapes.RoundRect(2, 2, 30, 14, 5), Color.FromHex("#FF8000"), Color.FromHex("#0080FF"));
         var rgba = canvas.ToRgba();
         var png = PngEncoder.Encode(37, 20, rgba);
 

@@ -61,7 +61,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void A_single_spawn_pool_hands_an_object_to_one_user_at_a_time()
     {
-        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>("ui");
+        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>(new("ui"));
         var a = PooledThing.Create("a", "form");
         pool.Register(a, spawned: true);
 
@@ -90,7 +90,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void Misuse_throws_with_the_framework_messages()
     {
-        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>("p");
+        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>(new("p"));
         var a = PooledThing.Create("a", "x");
         pool.Register(a, spawned: false);
         var stranger = new Thing("stranger");
@@ -106,7 +106,7 @@ public sealed class ObjectPoolTests : IDisposable
             (() => pool.Release(null!), "Release object filter callback is invalid."),
             (() => pool.Capacity = -1, "Capacity is invalid."),
             (() => pool.ExpireTime = -1f, "ExpireTime is invalid."),
-            (() => m_Manager.CreateMultiSpawnObjectPool<PooledThing>("p"), $"Already exist object pool '{typeName}.p'."),
+            (() => m_Manager.CreateMultiSpawnObjectPool<PooledThing>(new("p")), $"Already exist object pool '{typeName}.p'."),
             (() => m_Manager.CreateSingleSpawnObjectPool(typeof(NotPooled)), $"Object type '{typeof(NotPooled).FullName}' is invalid."),
             (() => m_Manager.GetObjectPool((Type)null!), "Object type is invalid."),
             (() => m_Manager.DestroyObjectPool((ObjectPoolBase)null!), "Object pool is invalid."),
@@ -121,7 +121,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void Release_takes_the_expired_first_then_the_lowest_priority_and_the_least_recently_used()
     {
-        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>("order", capacity: 2);
+        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>(new("order") { Capacity = 2 });
         var high = PooledThing.Create("high", priority: 1);
         pool.Register(high, false);
         var older = PooledThing.Create("older");
@@ -151,7 +151,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void Locked_in_use_and_unreleasable_objects_survive_every_release_until_shutdown()
     {
-        var pool = m_Manager.CreateMultiSpawnObjectPool<PooledThing>("keep", 0f);
+        var pool = m_Manager.CreateMultiSpawnObjectPool<PooledThing>(new("keep") { ExpireTime = 0f });
         var locked = PooledThing.Create("locked", locked: true);
         var guarded = PooledThing.Create("guarded");
         guarded.MayRelease = false;
@@ -177,7 +177,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void A_pool_with_only_an_expire_time_releases_on_that_interval_of_real_time()
     {
-        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>(expireTime: 5f);
+        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>(new() { ExpireTime = 5f });
         Assert.Equal(5f, pool.AutoReleaseInterval);
         var old = PooledThing.Create("old");
         pool.Register(old, false);
@@ -194,7 +194,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void Setting_the_same_capacity_releases_nothing_and_lowering_it_releases_the_surplus()
     {
-        var pool = m_Manager.CreateMultiSpawnObjectPool<PooledThing>("cap", 3);
+        var pool = m_Manager.CreateMultiSpawnObjectPool<PooledThing>(new("cap") { Capacity = 3 });
         var things = Enumerable.Range(0, 3).Select(i => PooledThing.Create($"t{i}")).ToArray();
         foreach (var t in things)
         {
@@ -211,8 +211,8 @@ public sealed class ObjectPoolTests : IDisposable
     public void The_manager_finds_pools_and_releases_them_in_ascending_priority()
     {
         var order = new List<string>();
-        var late = m_Manager.CreateSingleSpawnObjectPool<PooledThing>("late", 0, 5);
-        var early = m_Manager.CreateSingleSpawnObjectPool(typeof(PooledThing), "early", 0, -5);
+        var late = m_Manager.CreateSingleSpawnObjectPool<PooledThing>(new("late") { Capacity = 0, Priority = 5 });
+        var early = m_Manager.CreateSingleSpawnObjectPool(typeof(PooledThing), new("early") { Capacity = 0, Priority = -5 });
         var lateThing = PooledThing.Create("late");
         late.Register(lateThing, false);
         late.Release(0, (candidates, count, expire) => { order.Add("late"); return candidates; });

@@ -270,7 +270,7 @@ public sealed class SoundFromContentTests
     public void Generated_wav_content_plays_without_a_device_and_a_corrupt_file_fails_as_an_event()
     {
         var files = new FakeAssetLoader();
-        files.Add("Sounds/click.ogg", new ContentAsset("Sounds/click.ogg", ContentAssetKind.Bytes, new Engine.Procedural.Audio.Synth(0.09f).Note(0, 0.06f, 1800, 1200, Engine.Procedural.Audio.Wave.Square, 0.5f).ToWav()));
+        files.Add("Sounds/click.ogg", new ContentAsset("Sounds/click.ogg", ContentAssetKind.Bytes, new ContentBuilder.Procedural.Synth(0.09f).Note(0, 0.06f, 1800, 1200, ContentBuilder.Procedural.Wave.Square, 0.5f).ToWav()));
         files.Add("Sounds/broken.ogg", new ContentAsset("Sounds/broken.ogg", ContentAssetKind.Bytes, [1, 2, 3, 4]));
         var loader = new ContentSoundAssetLoader(files);
         using var s = new SoundScene(loader, new Group("Sound", AgentHelperCount: 2));

@@ -22,7 +22,12 @@ public sealed class SizeUpTipTests : IDisposable
         var hole = GameController.Instance!.Hole!;
         Assert.Equal("Size 1", hole.SizeLabelText);
 
+        GameCenter.UserGameData!.IsVibrationOn = false;
+        hole.AddExp(0.01f);
+        GameCenter.UserGameData.IsVibrationOn = true;
         while (hole.Level == 1) hole.AddExp(1f);
+        // The growth is felt as well as seen, while the vibration switch is on.
+        Assert.Equal(1, GameController.Instance.HapticPulses);
         var tip = Assert.Single(Tips());
         Assert.True(tip.ShowsSize && !tip.ShowsSizeUp);
         Assert.Equal($" <sprite={hole.Level}><sprite=16>", tip.NumberText);

@@ -127,6 +127,9 @@ public sealed class StartupChainTests : IDisposable
 
         controller.QuitLevel("fail");
         Assert.Equal(string.Empty, controller.From);
+        // Home comes back under the curtain with its enter animation: the Play group fades in from nothing.
+        Assert.True(run.RunUntil(() => HomeShown() && Home().HomeView!.Transform.Find("PlayArea/PlayGroup")!.GameObject
+            .GetComponent<Engine.UI.CanvasGroup>()!.Alpha < 1f, 600));
         controller.RestartLevel(null);
         Assert.True(controller.ChallengeInfo.withLoading);
         Assert.True(run.RunUntil(() => UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.LoadingView), 60));

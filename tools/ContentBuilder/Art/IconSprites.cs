@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine.Procedural.Images;
-using static Engine.Procedural.Images.Shapes;
+using ContentBuilder.Procedural;
+using Engine;
+using static ContentBuilder.Procedural.Shapes;
 
 namespace ContentBuilder.Art;
 
@@ -11,7 +12,7 @@ namespace ContentBuilder.Art;
 public static class IconSprites
 {
     public const int Size = 128;
-    private static readonly Rgba Ink = Rgba.Hex("#2B2340");
+    private static readonly Color Ink = Color.FromHex("#2B2340");
 
     /// <summary>Reward names with a shown icon (every reward id but None).</summary>
     public static readonly string[] RewardNames =
@@ -54,7 +55,7 @@ public static class IconSprites
         return c;
     }
 
-    private static void Outlined(SpriteCanvas c, Shape s, Rgba top, Rgba? bottom = null, float outline = 5f)
+    private static void Outlined(SpriteCanvas c, Shape s, Color top, Color? bottom = null, float outline = 5f)
     {
         c.Outline(s, Ink, outline);
         c.Fill(s, top, bottom);
@@ -62,42 +63,42 @@ public static class IconSprites
 
     private static void Coin(SpriteCanvas c, float x, float y, float r)
     {
-        Outlined(c, Circle(x, y, r), Rgba.Hex("#FFE066"), Rgba.Hex("#F5A623"));
-        c.Fill(Ring(Circle(x, y, r * 0.72f), r * 0.1f), Rgba.Hex("#E08A00"));
-        c.Fill(RoundRect(x - r * 0.14f, y - r * 0.42f, r * 0.28f, r * 0.84f, r * 0.1f), Rgba.Hex("#FFF4B8"));
+        Outlined(c, Circle(x, y, r), Color.FromHex("#FFE066"), Color.FromHex("#F5A623"));
+        c.Fill(Ring(Circle(x, y, r * 0.72f), r * 0.1f), Color.FromHex("#E08A00"));
+        c.Fill(RoundRect(x - r * 0.14f, y - r * 0.42f, r * 0.28f, r * 0.84f, r * 0.1f), Color.FromHex("#FFF4B8"));
     }
 
     private static void Star(SpriteCanvas c)
     {
         var s = Shapes.Star(64, 68, 56, 25);
-        Outlined(c, s, Rgba.Hex("#FFE45C"), Rgba.Hex("#FFAA00"));
-        c.Fill(Shapes.Star(58, 56, 14, 6), Rgba.Hex("#FFFFFF").WithAlpha(0.5f));
+        Outlined(c, s, Color.FromHex("#FFE45C"), Color.FromHex("#FFAA00"));
+        c.Fill(Shapes.Star(58, 56, 14, 6), Color.FromHex("#FFFFFF").WithAlpha(0.5f));
     }
 
     private static void Scope(SpriteCanvas c)
     {
-        Outlined(c, Segment(84, 84, 112, 112, 20), Rgba.Hex("#8D5B3C"));
-        Outlined(c, Circle(54, 54, 40), Rgba.Hex("#9FE3FF"), Rgba.Hex("#4AA8E8"));
-        c.Fill(Ring(Circle(54, 54, 40), 9), Rgba.Hex("#C7CCD8"));
-        c.Fill(Ellipse(42, 40, 12, 7), Rgba.Hex("#FFFFFF").WithAlpha(0.7f));
+        Outlined(c, Segment(84, 84, 112, 112, 20), Color.FromHex("#8D5B3C"));
+        Outlined(c, Circle(54, 54, 40), Color.FromHex("#9FE3FF"), Color.FromHex("#4AA8E8"));
+        c.Fill(Ring(Circle(54, 54, 40), 9), Color.FromHex("#C7CCD8"));
+        c.Fill(Ellipse(42, 40, 12, 7), Color.FromHex("#FFFFFF").WithAlpha(0.7f));
     }
 
     private static void Magnet(SpriteCanvas c)
     {
         var body = Subtract(Union(Circle(64, 60, 46), RoundRect(18, 14, 92, 46, 2)), Union(Circle(64, 60, 20), RoundRect(44, 10, 40, 50, 2)));
         var shape = Intersect(body, RoundRect(0, 14, 128, 100, 0));
-        Outlined(c, shape, Rgba.Hex("#FF5A5A"), Rgba.Hex("#C9243A"));
-        c.Fill(RoundRect(18, 14, 26, 18, 2), Rgba.Hex("#E8ECF2"));
-        c.Fill(RoundRect(84, 14, 26, 18, 2), Rgba.Hex("#E8ECF2"));
+        Outlined(c, shape, Color.FromHex("#FF5A5A"), Color.FromHex("#C9243A"));
+        c.Fill(RoundRect(18, 14, 26, 18, 2), Color.FromHex("#E8ECF2"));
+        c.Fill(RoundRect(84, 14, 26, 18, 2), Color.FromHex("#E8ECF2"));
     }
 
     private static void Compass(SpriteCanvas c)
     {
-        Outlined(c, Circle(64, 64, 52), Rgba.Hex("#F2F4F8"), Rgba.Hex("#C4CAD6"));
-        c.Fill(Ring(Circle(64, 64, 44), 4), Rgba.Hex("#8E95A5"));
-        c.Fill(Polygon(new Vector2(64, 22), new Vector2(76, 64), new Vector2(52, 64)), Rgba.Hex("#FF4D4D"));
-        c.Fill(Polygon(new Vector2(64, 106), new Vector2(52, 64), new Vector2(76, 64)), Rgba.Hex("#4A5568"));
-        c.Fill(Circle(64, 64, 6), Rgba.Hex("#FFD23F"));
+        Outlined(c, Circle(64, 64, 52), Color.FromHex("#F2F4F8"), Color.FromHex("#C4CAD6"));
+        c.Fill(Ring(Circle(64, 64, 44), 4), Color.FromHex("#8E95A5"));
+        c.Fill(Polygon(new Vector2(64, 22), new Vector2(76, 64), new Vector2(52, 64)), Color.FromHex("#FF4D4D"));
+        c.Fill(Polygon(new Vector2(64, 106), new Vector2(52, 64), new Vector2(76, 64)), Color.FromHex("#4A5568"));
+        c.Fill(Circle(64, 64, 6), Color.FromHex("#FFD23F"));
     }
 
     private static void Frozen(SpriteCanvas c)
@@ -112,53 +113,53 @@ public static class IconSprites
             arms.Add(Segment(bx, by, bx + MathF.Cos(a + 0.8f) * 16, by + MathF.Sin(a + 0.8f) * 16, 8));
             arms.Add(Segment(bx, by, bx + MathF.Cos(a - 0.8f) * 16, by + MathF.Sin(a - 0.8f) * 16, 8));
         }
-        Outlined(c, Union(arms.ToArray()), Rgba.Hex("#DFF6FF"), Rgba.Hex("#6CC8FF"), 4f);
+        Outlined(c, Union(arms.ToArray()), Color.FromHex("#DFF6FF"), Color.FromHex("#6CC8FF"), 4f);
     }
 
     private static void Lightning(SpriteCanvas c)
     {
         var bolt = Polygon(new Vector2(74, 8), new Vector2(28, 72), new Vector2(58, 72), new Vector2(46, 120), new Vector2(100, 50), new Vector2(68, 50), new Vector2(84, 8));
-        Outlined(c, bolt, Rgba.Hex("#FFF36B"), Rgba.Hex("#FFB300"));
+        Outlined(c, bolt, Color.FromHex("#FFF36B"), Color.FromHex("#FFB300"));
     }
 
     private static void SandGlass(SpriteCanvas c)
     {
-        Outlined(c, Polygon(new Vector2(34, 20), new Vector2(94, 20), new Vector2(68, 64), new Vector2(94, 108), new Vector2(34, 108), new Vector2(60, 64)), Rgba.Hex("#E6F4FF").WithAlpha(0.95f));
-        c.Fill(Polygon(new Vector2(44, 34), new Vector2(84, 34), new Vector2(64, 60)), Rgba.Hex("#FFC857"));
-        c.Fill(Polygon(new Vector2(64, 78), new Vector2(86, 104), new Vector2(42, 104)), Rgba.Hex("#FFB020"));
-        Outlined(c, RoundRect(26, 10, 76, 14, 5), Rgba.Hex("#A8683C"), null, 4f);
-        Outlined(c, RoundRect(26, 104, 76, 14, 5), Rgba.Hex("#A8683C"), null, 4f);
+        Outlined(c, Polygon(new Vector2(34, 20), new Vector2(94, 20), new Vector2(68, 64), new Vector2(94, 108), new Vector2(34, 108), new Vector2(60, 64)), Color.FromHex("#E6F4FF").WithAlpha(0.95f));
+        c.Fill(Polygon(new Vector2(44, 34), new Vector2(84, 34), new Vector2(64, 60)), Color.FromHex("#FFC857"));
+        c.Fill(Polygon(new Vector2(64, 78), new Vector2(86, 104), new Vector2(42, 104)), Color.FromHex("#FFB020"));
+        Outlined(c, RoundRect(26, 10, 76, 14, 5), Color.FromHex("#A8683C"), null, 4f);
+        Outlined(c, RoundRect(26, 104, 76, 14, 5), Color.FromHex("#A8683C"), null, 4f);
     }
 
     private static void Life(SpriteCanvas c)
     {
-        Outlined(c, Heart(64, 66, 100), Rgba.Hex("#FF6F8A"), Rgba.Hex("#E0244A"));
-        c.Fill(Ellipse(44, 46, 11, 7), Rgba.Hex("#FFFFFF").WithAlpha(0.6f));
+        Outlined(c, Heart(64, 66, 100), Color.FromHex("#FF6F8A"), Color.FromHex("#E0244A"));
+        c.Fill(Ellipse(44, 46, 11, 7), Color.FromHex("#FFFFFF").WithAlpha(0.6f));
     }
 
     private static void DoubleToken(SpriteCanvas c)
     {
         Coin(c, 50, 56, 36);
         Coin(c, 80, 76, 36);
-        Outlined(c, RoundRect(70, 6, 52, 32, 12), Rgba.Hex("#7BDC4B"), Rgba.Hex("#3FAE2A"), 4f);
+        Outlined(c, RoundRect(70, 6, 52, 32, 12), Color.FromHex("#7BDC4B"), Color.FromHex("#3FAE2A"), 4f);
         // "x2"
-        c.Fill(Segment(80, 15, 92, 29, 4.5f), Rgba.Hex("#FFFFFF"));
-        c.Fill(Segment(92, 15, 80, 29, 4.5f), Rgba.Hex("#FFFFFF"));
-        c.Fill(Union(Segment(99, 14, 110, 14, 4), Segment(110, 14, 110, 21, 4), Segment(110, 21, 99, 30, 4), Segment(99, 30, 112, 30, 4)), Rgba.Hex("#FFFFFF"));
+        c.Fill(Segment(80, 15, 92, 29, 4.5f), Color.FromHex("#FFFFFF"));
+        c.Fill(Segment(92, 15, 80, 29, 4.5f), Color.FromHex("#FFFFFF"));
+        c.Fill(Union(Segment(99, 14, 110, 14, 4), Segment(110, 14, 110, 21, 4), Segment(110, 21, 99, 30, 4), Segment(99, 30, 112, 30, 4)), Color.FromHex("#FFFFFF"));
     }
 
     private static void Duck(SpriteCanvas c)
     {
         var body = Union(Ellipse(66, 84, 46, 30), Circle(48, 44, 26));
-        Outlined(c, body, Rgba.Hex("#FFE14D"), Rgba.Hex("#F7B500"));
-        c.Fill(Polygon(new Vector2(16, 46), new Vector2(30, 38), new Vector2(32, 54)), Rgba.Hex("#FF8A3D"));
+        Outlined(c, body, Color.FromHex("#FFE14D"), Color.FromHex("#F7B500"));
+        c.Fill(Polygon(new Vector2(16, 46), new Vector2(30, 38), new Vector2(32, 54)), Color.FromHex("#FF8A3D"));
         c.Fill(Circle(44, 38, 5), Ink);
-        c.Fill(Ellipse(80, 80, 20, 11), Rgba.Hex("#F7B500"));
+        c.Fill(Ellipse(80, 80, 20, 11), Color.FromHex("#F7B500"));
     }
 
     private static void Clock(SpriteCanvas c, float x, float y, float r)
     {
-        Outlined(c, Circle(x, y, r), Rgba.Hex("#FFFFFF"), Rgba.Hex("#DDE3EE"), 4f);
+        Outlined(c, Circle(x, y, r), Color.FromHex("#FFFFFF"), Color.FromHex("#DDE3EE"), 4f);
         c.Fill(Segment(x, y, x, y - r * 0.62f, 5), Ink);
         c.Fill(Segment(x, y, x + r * 0.45f, y + r * 0.1f, 5), Ink);
     }

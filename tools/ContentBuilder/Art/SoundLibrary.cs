@@ -1,5 +1,5 @@
-using Engine.Procedural.Audio;
-using static Engine.Procedural.Audio.Synth;
+using ContentBuilder.Procedural;
+using static ContentBuilder.Procedural.Synth;
 
 namespace ContentBuilder.Art;
 

@@ -1,6 +1,6 @@
 #pragma warning disable RS0030 // off-screen pictures are drawn and read back through Raylib
 using Engine.Diagnostics;
-using Engine.Procedural.Images;
+using Engine.Content.Images;
 using Engine.Scene;
 using Engine.Storage;
 using Raylib_cs;

@@ -1,7 +1,7 @@
 using Data;
 using Engine.Content.Bundles;
 using Engine.Diagnostics;
-using Engine.Procedural.Images;
+using Engine.Content.Images;
 using Engine.Scene;
 using Engine.UI;
 using Framework;

@@ -2,6 +2,7 @@ using Engine.Scene;
 using Framework.Event;
 using FrameworkRuntime;
 using Game.Events;
+using Game.Startup;
 using ToolPackage.Timers;
 
 namespace Game.Activity.ServiceTime;
@@ -30,12 +31,12 @@ public sealed class DailyCountDownService
         _dailyCountDown.StartCountDown();
     }
 
-    private static void OnCountDown(long remain) => GameEntry.GetComponent<EventComponent>()?.Fire(null, DailyCountDownEventArgs.Create(remain));
+    private static void OnCountDown(long remain) => GameCenter.Find<EventComponent>()?.Fire(null, DailyCountDownEventArgs.Create(remain));
 
     private void OnCountDownEnd()
     {
         _dailyCountDown = null;
-        GameEntry.GetComponent<EventComponent>()?.Fire(null, DailyCountDownEndEventArgs.Create());
+        GameCenter.Find<EventComponent>()?.Fire(null, DailyCountDownEndEventArgs.Create());
         InitCountDown();
     }
 }

@@ -1,4 +1,5 @@
 using FrameworkRuntime;
+using Game.Startup;
 using ToolPackage.Sound;
 
 namespace Data;
@@ -11,7 +12,7 @@ public sealed class DataSoundTable : ISoundTable
 {
     public SoundTableEntry? GetSound(int soundId)
     {
-        var manager = GameEntry.GetComponent<DataComponent>()?.GetAllData().OfType<DataSound>().FirstOrDefault();
+        var manager = GameCenter.Find<DataComponent>()?.GetAllData().OfType<DataSound>().FirstOrDefault();
         var sound = manager?.GetSoundDataBySoundId(soundId);
         if (sound == null) return null;
         var p = sound.SoundPlayParam;

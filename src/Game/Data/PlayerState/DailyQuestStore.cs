@@ -3,6 +3,7 @@ using FrameworkRuntime;
 using Game.Activity;
 using Game.Events;
 using Game.Gameplay;
+using Game.Startup;
 using Game.UI;
 using ToolPackage.Timers;
 
@@ -310,7 +311,7 @@ public sealed class DailyQuestStore
     private void Subscribe()
     {
         if (subscribed) return;
-        var events = GameEntry.GetComponent<EventComponent>();
+        var events = GameCenter.Find<EventComponent>();
         if (events == null) return;
         events.Subscribe(DailyQuestGetGoalEventArgs.EventId, OnDailyQuestGetGoal);
         subscribed = true;
@@ -319,13 +320,13 @@ public sealed class DailyQuestStore
     public void Unsubscribe()
     {
         if (!subscribed) return;
-        GameEntry.GetComponent<EventComponent>()?.Unsubscribe(DailyQuestGetGoalEventArgs.EventId, OnDailyQuestGetGoal);
+        GameCenter.Find<EventComponent>()?.Unsubscribe(DailyQuestGetGoalEventArgs.EventId, OnDailyQuestGetGoal);
         subscribed = false;
     }
 
     private static void CloseQuestScreens()
     {
-        if (GameEntry.GetComponent<UIComponent>() is not { } ui) return;
+        if (GameCenter.Find<UIComponent>() is not { } ui) return;
         foreach (var form in new[] { EnumUIForm.DailyQuestView, EnumUIForm.DailyQuestClaimView })
             if (UIExtension.HasUIForm(ui, form)) UIExtension.CloseUIForm(ui, form);
     }

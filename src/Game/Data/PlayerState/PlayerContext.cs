@@ -2,6 +2,7 @@ using Engine.Scene;
 using Framework.Event;
 using FrameworkRuntime;
 using Game.Config;
+using Game.Startup;
 
 namespace Game.Data.PlayerState;
 
@@ -29,7 +30,7 @@ public sealed class PlayerContext
         get
         {
             if (settings.IsAlive()) return settings!;
-            settings = GameEntry.GetComponent<SettingComponent>()
+            settings = GameCenter.Find<SettingComponent>()
                 ?? throw new InvalidOperationException("The player state needs the settings component.");
             return settings;
         }
@@ -60,10 +61,10 @@ public sealed class PlayerContext
     public int Level => SavedKeys.Level.Read(Settings);
 
     /// <summary>Queued to the next event dispatch.</summary>
-    public void Fire(GameEventArgs e) => GameEntry.GetComponent<EventComponent>()?.Fire(owner, e);
+    public void Fire(GameEventArgs e) => GameCenter.Find<EventComponent>()?.Fire(owner, e);
 
     /// <summary>Dispatched inside the call.</summary>
-    public void FireNow(GameEventArgs e) => GameEntry.GetComponent<EventComponent>()?.FireNow(owner, e);
+    public void FireNow(GameEventArgs e) => GameCenter.Find<EventComponent>()?.FireNow(owner, e);
 
     public static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 }

@@ -2,6 +2,7 @@ using Data;
 using Framework;
 using FrameworkRuntime;
 using Game.Gameplay;
+using Game.Startup;
 using Game.UI;
 
 namespace Game.Data.PlayerState;
@@ -45,7 +46,7 @@ public sealed class FrameworkPlayerStateTables : IPlayerStateTables
 
     public PopupRule? GetPopupRule(EnumPopup type)
     {
-        var row = GameEntry.GetComponent<DataTableComponent>()?.GetDataTable<global::Data.DRPopup>()?.GetDataRow((int)type);
+        var row = GameCenter.Find<DataTableComponent>()?.GetDataTable<global::Data.DRPopup>()?.GetDataRow((int)type);
         return row == null ? null : new PopupRule(row.LevelLimit, row.LevelInterval, row.TimeInterval, row.PopupLimit, row.Switch);
     }
 
@@ -73,7 +74,7 @@ public sealed class FrameworkPlayerStateTables : IPlayerStateTables
 
     private static T? Manager<T>() where T : Framework.Data.Data
     {
-        var data = GameEntry.GetComponent<DataComponent>();
+        var data = GameCenter.Find<DataComponent>();
         if (data == null) return null;
         try
         {

@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using FrameworkRuntime;
 using Game.Data.Csv;
 using Game.Events;
+using Game.Startup;
 using ToolPackage.Sound;
 
 namespace Game.Data.PlayerState;
@@ -108,5 +109,5 @@ public sealed class ProfileStore
         set => Sound?.SoundMute(!value);
     }
 
-    private static SoundComponent? Sound => GameEntry.GetComponent<SoundComponent>();
+    private static SoundComponent? Sound => GameCenter.Find<SoundComponent>();
 }

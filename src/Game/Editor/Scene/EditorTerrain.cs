@@ -21,7 +21,7 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
     private readonly GameObject?[,] m_TilePieces = new GameObject?[TerrainGrid.Size, TerrainGrid.Size];
     private readonly GameObject?[,] m_RagPieces = new GameObject?[TerrainGrid.Size, TerrainGrid.Size];
     private readonly List<GameObject> m_Decorations = new();
-    private readonly Dictionary<string, Mesh?> m_Meshes = new(StringComparer.Ordinal);
+    private GroundPieces? m_Pieces;
     private GameObject? m_Water;
     private GameObject? m_Board;
     private bool m_ShowWater;
@@ -93,25 +93,5 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
     }
 
     private GameObject? Piece(string name, string modelName, Vector3 localPosition)
-    {
-        var mesh = MeshOf(modelName);
-        if (mesh == null) return null;
-        var go = new GameObject(Runtime, name);
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = GroundMaterial;
-        return go;
-    }
-
-    // A piece the content lacks is looked up once and then drawn as nothing.
-    private Mesh? MeshOf(string modelName)
-    {
-        if (m_Meshes.TryGetValue(modelName, out var mesh)) return mesh;
-        var model = LevelResources.ReadModel("Ground", modelName);
-        mesh = model == null || model.Parts.Count == 0 ? null : ModelMeshes.Build(model).Combined;
-        m_Meshes[modelName] = mesh;
-        return mesh;
-    }
+        => (m_Pieces ??= new GroundPieces(Transform, GroundMaterial)).Make(name, modelName, localPosition);
 }

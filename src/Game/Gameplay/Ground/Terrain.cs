@@ -39,7 +39,7 @@ public sealed class Terrain : Entity
     private readonly Tile?[,] m_TileMap = new Tile?[Size, Size];
     private readonly List<Tile> m_Tiles = new();
     private readonly List<GameObject> m_Built = new();
-    private readonly Dictionary<string, Mesh?> m_Meshes = new();
+    private GroundPieces? m_Pieces;
 
     /// <summary>The one material every ground piece is drawn with; the hole adds it to its cut.</summary>
     public Material GroundMaterial { get; } = new("Ground", ShaderKind.Ground) { Color = Color.White };
@@ -129,25 +129,10 @@ public sealed class Terrain : Entity
 
     private GameObject? Piece(string name, string modelName, Vector3 localPosition)
     {
-        var mesh = MeshOf(modelName);
-        if (mesh == null) return null;
-        var go = new GameObject(Runtime, name);
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = GroundMaterial;
-        m_Built.Add(go);
+        m_Pieces ??= new GroundPieces(Transform, GroundMaterial);
+        var go = m_Pieces.Make(name, modelName, localPosition);
+        if (go != null) m_Built.Add(go);
         return go;
-    }
-
-    private Mesh? MeshOf(string modelName)
-    {
-        if (m_Meshes.TryGetValue(modelName, out var mesh)) return mesh;
-        var model = LevelResources.ReadModel("Ground", modelName);
-        mesh = model == null || model.Parts.Count == 0 ? null : ModelMeshes.Build(model).Combined;
-        m_Meshes[modelName] = mesh;
-        return mesh;
     }
 
     // The walls stand just outside the outermost tiles, so the hole's edge stops at the ground's edge.

@@ -341,6 +341,7 @@ public sealed class Hole : Entity
         }
         var effect = EatEffect.For(productType, isTarget, score);
         PlayEatSound(effect);
+        GameController.Instance?.HapticLight();
         if (effect.Exp > 0) AddExp(effect.Exp);
         if (effect.ShowTip)
         {
@@ -417,6 +418,7 @@ public sealed class Hole : Entity
     private void OnLevelUp(int level)
     {
         SetLevel(animate: true);
+        GameController.Instance?.HapticMedium();
         LevelEvents.Fire(this, HoleLevelUpEventArgs.Create(level));
     }
 

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Engine.Net;
 using Services.Protocol;
 
 namespace Game.Services.Net;
@@ -15,23 +16,32 @@ public sealed record TransportResult(bool Answered, int Status, string Body, str
 public sealed record ServiceHttpRequest(string Method, string Endpoint, IReadOnlyList<KeyValuePair<string, string>>? Headers, string? Body);
 
 /// <summary>
-/// Sends the services' requests over one HTTP client, each bounded by a time-out, and only to https or to this
-/// machine. Safe from any thread; the answers come back on the thread pool.
+/// Sends the services' requests through the engine's one HTTP client, each bounded by a time-out, and only to
+/// https or to this machine. Safe from any thread; the answers come back on the thread pool.
 /// </summary>
 public sealed class ServiceTransport : IDisposable
 {
-    private readonly HttpClient m_Client;
+    private readonly HttpService m_Http;
+    private readonly bool m_OwnsHttp;
     private readonly TimeSpan m_Timeout;
 
+    /// <param name="handler">A handler of the caller's (tests, a metering benchmark): the transport then keeps an
+    /// HTTP service of its own over it; without one it shares the program's.</param>
     /// <param name="ownsHandler">False when several transports share one handler (one per simulated install).</param>
     public ServiceTransport(TimeSpan timeout, HttpMessageHandler? handler = null, bool ownsHandler = true)
+        : this(timeout, handler == null ? HttpService.Default : new HttpService(handler, ownsHandler), ownsHttp: handler != null)
+    {
+    }
+
+    public ServiceTransport(TimeSpan timeout, HttpService http) : this(timeout, http, ownsHttp: false)
+    {
+    }
+
+    private ServiceTransport(TimeSpan timeout, HttpService http, bool ownsHttp)
     {
         m_Timeout = timeout;
-        m_Client = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false },
-            handler == null || ownsHandler)
-        {
-            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        };
+        m_Http = http;
+        m_OwnsHttp = ownsHttp;
     }
 
     /// <summary>The signed-in player's credential; every service request carries its header while it is set.</summary>
@@ -67,7 +77,7 @@ public sealed class ServiceTransport : IDisposable
                     message.Headers.TryAddWithoutValidation(name, value);
                 }
             }
-            using var response = await m_Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var response = await m_Http.SendAsync(message, timeout.Token).ConfigureAwait(false);
             var body = await ReadBoundedAsync(response.Content, timeout.Token).ConfigureAwait(false);
             if (body == null) return TransportResult.Failed("answer too large");
             return new TransportResult(true, (int)response.StatusCode, body, "");
@@ -113,5 +123,8 @@ public sealed class ServiceTransport : IDisposable
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    public void Dispose() => m_Client.Dispose();
+    public void Dispose()
+    {
+        if (m_OwnsHttp) m_Http.Dispose();
+    }
 }

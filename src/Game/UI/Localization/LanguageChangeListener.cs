@@ -2,6 +2,7 @@ using Engine.Scene;
 using Framework.Event;
 using FrameworkRuntime;
 using Game.Events;
+using Game.Startup;
 
 namespace Game.UI.Localization;
 
@@ -16,7 +17,7 @@ internal sealed class LanguageChangeListener
     public void Subscribe()
     {
         if (m_Events != null) return;
-        m_Events = GameEntry.GetComponent<EventComponent>();
+        m_Events = GameCenter.Find<EventComponent>();
         m_Events?.Subscribe(LanguageChangedEventArgs.EventId, m_Handler);
     }
 

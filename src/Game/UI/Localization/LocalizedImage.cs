@@ -6,6 +6,7 @@ using Framework.Event;
 using FrameworkRuntime;
 using Game.Events;
 using Game.Activity.Rewards;
+using Game.Startup;
 using ToolPackage.Localization;
 
 namespace Game.UI.Localization;
@@ -48,7 +49,7 @@ public sealed class LocalizedImage : Behaviour, ILocalizedImage
     public void LoadLocalizedTexture()
     {
         if (string.IsNullOrEmpty(Key)) return;
-        var localization = GameEntry.GetComponent<LocalizationComponent>();
+        var localization = GameCenter.Find<LocalizationComponent>();
         var language = localization == null ? Framework.Localization.Language.English : localization.Language;
         var path = AssetUtility.GetLocalizationAsset("Pics/" + Key + ".png", language);
         UnloadTexture();

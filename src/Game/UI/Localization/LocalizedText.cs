@@ -3,6 +3,7 @@ using Engine.UI;
 using Framework.Event;
 using FrameworkRuntime;
 using Game.Events;
+using Game.Startup;
 using ToolPackage.Localization;
 
 namespace Game.UI.Localization;
@@ -73,7 +74,7 @@ public class LocalizedText : Behaviour, ILocalizedText
     private string Resolve()
     {
         if (string.IsNullOrEmpty(m_Key)) return string.Empty;
-        var localization = GameEntry.GetComponent<LocalizationComponent>();
+        var localization = GameCenter.Find<LocalizationComponent>();
         var text = localization?.GetRawString(m_Key) ?? m_Key;
         if (m_Args.Length == 0) return text;
         text = localization.ParsePluralNouns(text, m_Args);

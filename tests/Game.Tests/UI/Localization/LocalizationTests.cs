@@ -210,7 +210,7 @@ public class LocalizedImageTests
     {
         using var scene = new LocalizationScene();
         scene.Localization.InitLanguage();
-        var png = Engine.Procedural.Images.PngEncoder.Encode(2, 3, new byte[2 * 3 * 4]);
+        var png = Engine.Content.Images.PngEncoder.Encode(2, 3, new byte[2 * 3 * 4]);
         scene.Loader.Add(global::Data.AssetUtility.GetLocalizationAsset("Pics/Logo.png", Language.French),
             new Engine.Content.Bundles.ContentAsset("Logo.png", Engine.Content.Bundles.ContentAssetKind.Texture, png));
         var rt = Engine.UI.UiObjects.Create(scene.Runtime, "Logo");

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Engine.Procedural.Images;
+namespace Engine.Content.Images;
 
 /// <summary>Writes 8-bit RGBA images as PNG. Output depends only on the pixels, so equal images give equal files.</summary>
 public static class PngEncoder

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine.Procedural.Images;
+namespace Engine.Content.Images;
 
 /// <summary>
 /// Reads 8-bit RGB and RGBA PNG images (not interlaced) into RGBA pixels, so pictures of the content show

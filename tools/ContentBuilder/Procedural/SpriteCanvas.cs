@@ -1,22 +1,7 @@
 using System.Numerics;
+using Engine;
 
-namespace Engine.Procedural.Images;
-
-/// <summary>An RGBA colour with components 0..1.</summary>
-public readonly record struct Rgba(float R, float G, float B, float A = 1f)
-{
-    public static Rgba Hex(string hex)
-    {
-        var v = Convert.ToUInt32(hex.TrimStart('#'), 16);
-        return hex.TrimStart('#').Length == 8
-            ? new Rgba((v >> 24 & 255) / 255f, (v >> 16 & 255) / 255f, (v >> 8 & 255) / 255f, (v & 255) / 255f)
-            : new Rgba((v >> 16 & 255) / 255f, (v >> 8 & 255) / 255f, (v & 255) / 255f);
-    }
-
-    public Rgba Lerp(Rgba o, float t) => new(R + (o.R - R) * t, G + (o.G - G) * t, B + (o.B - B) * t, A + (o.A - A) * t);
-    public Rgba Shade(float f) => f >= 1 ? Lerp(new Rgba(1, 1, 1, A), f - 1) : new Rgba(R * f, G * f, B * f, A);
-    public Rgba WithAlpha(float a) => this with { A = a };
-}
+namespace ContentBuilder.Procedural;
 
 /// <summary>A signed distance in pixels: negative inside the shape.</summary>
 public delegate float Shape(Vector2 p);
@@ -40,13 +25,13 @@ public sealed class SpriteCanvas
     public int Height { get; }
 
     /// <summary>Fills a shape; with a second colour the fill is a vertical gradient from top to bottom of the bounds.</summary>
-    public void Fill(Shape shape, Rgba top, Rgba? bottom = null, float grow = 0f)
+    public void Fill(Shape shape, Color top, Color? bottom = null, float grow = 0f)
     {
         var (y0, y1) = VerticalExtent(shape, grow);
         for (var y = 0; y < Height; y++)
         {
             var t = y1 > y0 ? Math.Clamp((y - y0) / (y1 - y0), 0f, 1f) : 0f;
-            var colour = bottom is { } b ? top.Lerp(b, t) : top;
+            var colour = bottom is { } b ? Color.Lerp(top, b, t) : top;
             for (var x = 0; x < Width; x++)
             {
                 var d = shape(new Vector2(x + 0.5f, y + 0.5f)) - grow;
@@ -57,7 +42,7 @@ public sealed class SpriteCanvas
     }
 
     /// <summary>Fills the shape grown by <paramref name="width"/> pixels: drawn before the shape, it becomes an outline.</summary>
-    public void Outline(Shape shape, Rgba colour, float width) => Fill(shape, colour, null, width);
+    public void Outline(Shape shape, Color colour, float width) => Fill(shape, colour, null, width);
 
     private (float, float) VerticalExtent(Shape shape, float grow)
     {
@@ -68,7 +53,7 @@ public sealed class SpriteCanvas
         return (y0, y1);
     }
 
-    private void Blend(int x, int y, Rgba c, float coverage)
+    private void Blend(int x, int y, Color c, float coverage)
     {
         var i = (y * Width + x) * 4;
         var a = c.A * coverage;

@@ -1,4 +1,4 @@
-namespace Engine.Procedural.Audio;
+namespace ContentBuilder.Procedural;
 
 public enum Wave
 {

@@ -1,6 +1,6 @@
 using Engine.Audio;
 
-namespace Engine.Procedural.Audio;
+namespace ContentBuilder.Procedural;
 
 /// <summary>Writes mono 16-bit PCM WAV files from samples in -1..1.</summary>
 public static class WavEncoder
