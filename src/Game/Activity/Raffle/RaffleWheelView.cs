@@ -111,7 +111,7 @@ public sealed class RaffleWheelView : GuiFormEx
         var wheel = Wheel;
         var state = wheel?.raffleState ?? DailyRaffleState.Finished;
         _isAd = state == DailyRaffleState.Ongoing;
-        _desc?.SetLocalText("Daily spin count: {0}", string.Create(CultureInfo.InvariantCulture, $"{wheel?.RaffleSpinCount ?? 0}/{wheel?.TotalSpinCount ?? 0}"));
+        _desc?.SetLocalText("Daily spin count: {0}{1}{2}", "", string.Create(CultureInfo.InvariantCulture, $"{wheel?.RaffleSpinCount ?? 0}/{wheel?.TotalSpinCount ?? 0}"), "");
         PopupUi.SetActive(_btnSpin, state == DailyRaffleState.Prepare);
         PopupUi.SetActive(_btnSpinAd, state == DailyRaffleState.Ongoing);
         PopupUi.SetActive(_btnFinish, state == DailyRaffleState.Finished);
