@@ -121,49 +121,25 @@ internal sealed partial class DownloadManager : FrameworkModule, IDownloadManage
     private void OnDownloadAgentStart(DownloadAgent agent)
     {
         var task = agent.Task!;
-        Raise(DownloadStart, DownloadStartEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
+        Event.ModuleEvents.Raise(this, DownloadStart, DownloadStartEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
     }
 
     private void OnDownloadAgentUpdate(DownloadAgent agent, int deltaLength)
     {
         m_DownloadCounter.RecordDeltaLength(deltaLength);
         var task = agent.Task!;
-        Raise(DownloadUpdate, DownloadUpdateEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
+        Event.ModuleEvents.Raise(this, DownloadUpdate, DownloadUpdateEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
     }
 
     private void OnDownloadAgentSuccess(DownloadAgent agent, long length)
     {
         var task = agent.Task!;
-        Raise(DownloadSuccess, DownloadSuccessEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
+        Event.ModuleEvents.Raise(this, DownloadSuccess, DownloadSuccessEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, agent.CurrentLength, task.UserData));
     }
 
     private void OnDownloadAgentFailure(DownloadAgent agent, string errorMessage)
     {
         var task = agent.Task!;
-        Raise(DownloadFailure, DownloadFailureEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, errorMessage, task.UserData));
-    }
-
-    /// <summary>Runs every handler even when one throws (a listener's fault must not break a transfer), then pools the event.</summary>
-    private void Raise<T>(EventHandler<T>? handlers, T e) where T : Event.FrameworkEventArgs
-    {
-        try
-        {
-            if (handlers == null) return;
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                try
-                {
-                    ((EventHandler<T>)handler)(this, e);
-                }
-                catch (Exception exception)
-                {
-                    EngineLog.Exception(exception, Utility.Text.Format("A {0} handler failed", typeof(T).Name));
-                }
-            }
-        }
-        finally
-        {
-            ReferencePool.Release(e);
-        }
+        Event.ModuleEvents.Raise(this, DownloadFailure, DownloadFailureEventArgs.Create(task.SerialId, task.DownloadPath, task.DownloadUri, errorMessage, task.UserData));
     }
 }

@@ -55,15 +55,15 @@ internal sealed partial class NetworkManager : FrameworkModule, INetworkManager
             ServiceType.TcpWithSyncReceive => new TcpWithSyncReceiveNetworkChannel(name, networkChannelHelper),
             _ => throw new FrameworkException(Utility.Text.Format("Not supported service type '{0}'.", serviceType)),
         };
-        channel.ConnectedNow += (c, userData) => Raise(NetworkConnected, NetworkConnectedEventArgs.Create(c, userData));
-        channel.Closed += c => Raise(NetworkClosed, NetworkClosedEventArgs.Create(c));
-        channel.MissHeartBeat += (c, count) => Raise(NetworkMissHeartBeat, NetworkMissHeartBeatEventArgs.Create(c, count));
+        channel.ConnectedNow += (c, userData) => Event.ModuleEvents.Raise(this, NetworkConnected, NetworkConnectedEventArgs.Create(c, userData));
+        channel.Closed += c => Event.ModuleEvents.Raise(this, NetworkClosed, NetworkClosedEventArgs.Create(c));
+        channel.MissHeartBeat += (c, count) => Event.ModuleEvents.Raise(this, NetworkMissHeartBeat, NetworkMissHeartBeatEventArgs.Create(c, count));
         channel.Error += (c, code, socketError, message) =>
         {
             if (NetworkError == null) EngineLog.Error(Utility.Text.Format("Network channel '{0}' failed ({1}, {2}): {3}", c.Name, code, socketError, message));
-            Raise(NetworkError, NetworkErrorEventArgs.Create(c, code, socketError, message));
+            Event.ModuleEvents.Raise(this, NetworkError, NetworkErrorEventArgs.Create(c, code, socketError, message));
         };
-        channel.CustomError += (c, data) => Raise(NetworkCustomError, NetworkCustomErrorEventArgs.Create(c, data));
+        channel.CustomError += (c, data) => Event.ModuleEvents.Raise(this, NetworkCustomError, NetworkCustomErrorEventArgs.Create(c, data));
         m_NetworkChannels.Add(name, channel);
         networkChannelHelper.Initialize(channel);
         return channel;
@@ -74,21 +74,5 @@ internal sealed partial class NetworkManager : FrameworkModule, INetworkManager
         if (!m_NetworkChannels.Remove(name ?? string.Empty, out var channel)) return false;
         channel.Shutdown();
         return true;
-    }
-
-    private void Raise<T>(EventHandler<T>? handler, T e) where T : Event.FrameworkEventArgs
-    {
-        try
-        {
-            handler?.Invoke(this, e);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception, Utility.Text.Format("A {0} handler failed", typeof(T).Name));
-        }
-        finally
-        {
-            ReferencePool.Release(e);
-        }
     }
 }

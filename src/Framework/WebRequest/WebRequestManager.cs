@@ -83,9 +83,9 @@ internal sealed class WebRequestManager : FrameworkModule, IWebRequestManager
     public void AddWebRequestAgentHelper(IWebRequestAgentHelper webRequestAgentHelper)
     {
         var agent = new WebRequestAgent(webRequestAgentHelper);
-        agent.Started += a => Raise(WebRequestStart, WebRequestStartEventArgs.Create(a.Task!.SerialId, a.Task.WebRequestUri, a.Task.UserData));
-        agent.Succeeded += (a, bytes) => Raise(WebRequestSuccess, WebRequestSuccessEventArgs.Create(a.Task!.SerialId, a.Task.WebRequestUri, bytes, a.Task.UserData));
-        agent.Failed += (a, message) => Raise(WebRequestFailure, WebRequestFailureEventArgs.Create(a.Task!.SerialId, a.Task.WebRequestUri, message, a.Task.UserData));
+        agent.Started += a => Event.ModuleEvents.Raise(this, WebRequestStart, WebRequestStartEventArgs.Create(a.Task!.SerialId, a.Task.WebRequestUri, a.Task.UserData));
+        agent.Succeeded += (a, bytes) => Event.ModuleEvents.Raise(this, WebRequestSuccess, WebRequestSuccessEventArgs.Create(a.Task!.SerialId, a.Task.WebRequestUri, bytes, a.Task.UserData));
+        agent.Failed += (a, message) => Event.ModuleEvents.Raise(this, WebRequestFailure, WebRequestFailureEventArgs.Create(a.Task!.SerialId, a.Task.WebRequestUri, message, a.Task.UserData));
         m_TaskPool.AddAgent(agent);
     }
 
@@ -107,22 +107,6 @@ internal sealed class WebRequestManager : FrameworkModule, IWebRequestManager
     public int RemoveWebRequests(string tag) => m_TaskPool.RemoveTasks(tag);
 
     public int RemoveAllWebRequests() => m_TaskPool.RemoveAllTasks();
-
-    private void Raise<T>(EventHandler<T>? handler, T e) where T : Event.FrameworkEventArgs
-    {
-        try
-        {
-            handler?.Invoke(this, e);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception, Utility.Text.Format("A {0} handler failed", typeof(T).Name));
-        }
-        finally
-        {
-            ReferencePool.Release(e);
-        }
-    }
 
     internal sealed class WebRequestTask : TaskBase
     {

@@ -134,17 +134,11 @@ public sealed class DebuggerConsole : Behaviour
     {
         if (index < 0 || index >= _logNodesCache.Count) return;
         var node = _logNodesCache[index];
-        var toggle = DebuggerRows.ToggleOf(row);
-        toggle.Group = _toggleGroup;
-        toggle.RemoveAllValueChangedListeners();
-        toggle.SetIsOnWithoutNotify(ReferenceEquals(node, _selectedNode));
-        toggle.ValueChanged += on =>
+        DebuggerRows.Bind(row, _toggleGroup, RowText(node), ReferenceEquals(node, _selectedNode), () =>
         {
-            if (!on) return;
             _selectedNode = node;
             RefreshSelectedDes();
-        };
-        DebuggerRows.LabelOf(row).Text = RowText(node);
+        });
     }
 
     /// <summary>The text of a row: coloured by kind, local time, frame and message.</summary>

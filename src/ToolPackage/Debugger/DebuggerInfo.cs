@@ -50,16 +50,10 @@ public sealed class DebuggerInfo : Behaviour
     {
         if (index < 0 || index >= _logNodes.Count) return;
         var node = _logNodes[index];
-        var toggle = DebuggerRows.ToggleOf(row);
-        toggle.Group = _toggleGroup;
-        toggle.RemoveAllValueChangedListeners();
-        toggle.SetIsOnWithoutNotify(ReferenceEquals(node, _selectedNode));
-        toggle.ValueChanged += on =>
+        DebuggerRows.Bind(row, _toggleGroup, node.main, ReferenceEquals(node, _selectedNode), () =>
         {
-            if (!on) return;
             _selectedNode = node;
             if (_selectedDesTxt != null) _selectedDesTxt.Text = node.sub;
-        };
-        DebuggerRows.LabelOf(row).Text = node.main;
+        });
     }
 }

@@ -28,6 +28,23 @@ public static class DebuggerRows
         return row;
     }
 
+    /// <summary>
+    /// Shows one entry in a recycled row: its text, whether it is the selected one, and its own selection
+    /// listener in place of the row's earlier ones; the row joins the list's toggle group.
+    /// </summary>
+    public static void Bind(RectTransform row, ToggleGroup? group, string text, bool selected, Action onSelected)
+    {
+        var toggle = ToggleOf(row);
+        toggle.Group = group;
+        toggle.RemoveAllValueChangedListeners();
+        toggle.SetIsOnWithoutNotify(selected);
+        toggle.ValueChanged += on =>
+        {
+            if (on) onSelected();
+        };
+        LabelOf(row).Text = text;
+    }
+
     public static Toggle ToggleOf(RectTransform row) => row.GameObject.GetComponent<Toggle>()!;
 
     public static Label LabelOf(RectTransform row) => row.Find("Text")!.GameObject.GetComponent<Label>()!;
