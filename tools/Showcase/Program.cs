@@ -44,6 +44,15 @@ public static class Program
             EngineLog.Info($"Ran {shown} frames on the {host.Name} host.");
             return 0;
         }
+        if (options.Demo == "events")
+        {
+            host.Runtime.Services.Set<Engine.Platform.IPlatform>(new Engine.Platform.DesktopPlatform(new Engine.Platform.DesktopPlatformOptions { DataDir = game.DataDir }));
+            Game.Startup.GameScene.Build(host.Runtime, new Game.Startup.GameStartOptions { Level = 12 });
+            var events = new Ui.EventShowcase(host.Runtime, game.ScreenshotPath);
+            var ran = GameLoop.Run(host, game.Frames, null, _ => events.AfterFrame(host));
+            EngineLog.Info($"Ran {ran} frames on the {host.Name} host.");
+            return 0;
+        }
         using var pictures = DemoScene.Build(host.Runtime, options.Demo!);
         var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath, _ => Rewards.RewardsShowcase.TakeRequestedPicture(host, game.ScreenshotPath));
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");

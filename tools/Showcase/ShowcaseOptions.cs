@@ -8,10 +8,10 @@ namespace Showcase;
 /// </summary>
 public sealed record ShowcaseOptions(string? Demo, string? PreviewsDir, CommandLineOptions Game)
 {
-    public static readonly string[] Demos = { "hole", "basic", "ui", "models", "icons", "rewards", "shop", "shop-page", "noads", "advert", "store", "bundle", "popups", "guide", "guide-tool", "guide-booster" };
+    public static readonly string[] Demos = { "hole", "basic", "ui", "models", "icons", "rewards", "shop", "shop-page", "noads", "advert", "store", "bundle", "popups", "events", "guide", "guide-tool", "guide-booster" };
 
     public const string Usage =
-        "usage: dotnet run --project tools/Showcase -- --demo hole|basic|ui|models|icons|rewards|shop|shop-page|noads|advert|store|bundle|popups|guide|guide-tool|guide-booster | --generate-previews DIR  [the game's --frames N --screenshot PATH --window WxH --no-audio --headless]";
+        "usage: dotnet run --project tools/Showcase -- --demo hole|basic|ui|models|icons|rewards|shop|shop-page|noads|advert|store|bundle|popups|events|guide|guide-tool|guide-booster | --generate-previews DIR  [the game's --frames N --screenshot PATH --window WxH --no-audio --headless]";
 
     /// <summary>Parses the switches; a bad one, or neither a demo nor a preview folder, is an error naming it.</summary>
     public static ShowcaseOptions Parse(IReadOnlyList<string> args)

@@ -12,6 +12,13 @@ public static class ActivityTemplateComponents
     public static ComponentRegistry Register(ComponentRegistry r)
     {
         Entry(r.Register("DailyBundleEntry", () => new DailyBundleEntry()));
+        Preview(r.Register("ProgressBarEntry", () => new ProgressBar.ProgressBarEntry()))
+            .Reference<RectTransform>("content", (c, v) => c._tsfContent = v);
+        r.Register("ProgressBarHomeFlyView", () => new ProgressBar.ProgressBarHomeFlyView());
+        r.Register("ProgressBarCollectionItem", () => new ProgressBar.ProgressBarCollectionItem())
+            .Reference<Image>("icon", (c, v) => c.Icon = v)
+            .Reference<Label>("count", (c, v) => c.TmpCount = v)
+            .Reference<RectTransform>("badge", (c, v) => c.RtfDoubleIcon = v);
         return r;
     }
 

@@ -107,6 +107,8 @@ public sealed partial class GameController
         if (player.StarChestUnlocked) player.ChangeStarChestProgress(ledger.GameStars, "clear_level");
         if (ledger.GameCoins > 0)
             player.ChangeCoins(true, ledger.GameCoins, isBonus ? "bonus_level" : "clear_level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Activity.Events.ActivityController.For(Runtime).TryGetOpenedActivity<Activity.ProgressBar.ProgressBarActivity>(Activity.TypeOfActivity.ProgressBar, out var collection))
+            collection!.AddLevelTokens(ledger.ProgressBarCollectionCount);
         Tracker.ClearLevel(From, ledger.LevelUseSeconds, ledger.GameStars, ledger.LevelGameSeconds);
         if (GameCenter.Guide?.IsGuiding == true) LevelEvents.Fire(this, ForceCompleteGuideEventArgs.Create(null));
         session.Attempt.MarkCompleted();

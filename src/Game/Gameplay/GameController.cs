@@ -358,7 +358,9 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
     {
         var session = Session;
         if (session == null) return;
-        var placed = Specials.SpecialPlacement.Place(session, Random);
+        // Collectibles only while the collection event is open and unlocked; its token's row is 200 + its product id.
+        var open = Activity.Events.ActivityController.For(Runtime).TryGetOpenedActivity<Activity.ProgressBar.ProgressBarActivity>(Activity.TypeOfActivity.ProgressBar, out var collection);
+        var placed = Specials.SpecialPlacement.Place(session, Random, open, 200 + (collection?.CollectionId ?? 1));
         m_SpecialsPlaced = true;
         EngineLog.Info($"Level {session.LevelNumber}: {placed.Bombs} bombs, {placed.Coins} coins and {placed.Collectibles} collectibles placed.");
     }

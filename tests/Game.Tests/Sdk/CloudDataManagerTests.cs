@@ -32,7 +32,7 @@ public sealed class CloudDataManagerTests : IDisposable
     }
 
     /// <summary>Answers every operation with the scripted code and text, from another thread, as the platform library does.</summary>
-    private sealed class ScriptedService : IVLUserServiceSDK
+    private sealed class ScriptedService : SilentUserService
     {
         public (VLUserServiceCode Code, string Text) Answer = (VLUserServiceCode.Success, "{}");
         public readonly List<string> Calls = new();
@@ -44,28 +44,11 @@ public sealed class CloudDataManagerTests : IDisposable
             Task.Run(() => callback?.Invoke(code, text));
         }
 
-        public void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback) => Reply($"link {type} {snsId}", callback);
-        public void FetchArchive(UserServiceCallback? callback) => Reply("fetch", callback);
-        public void FetchThirdPartyArchive(string type, string snsId, string snsToken, UserServiceCallback? callback) => Reply($"fetch {type} {snsId}", callback);
-        public void SaveArchive(string summary, string content, UserServiceCallback? callback) => Reply("save " + summary, callback);
-        public void SyncArchive(UserServiceCallback? callback) => Reply("sync", callback);
-        public string GetUserId() => "u1";
-        public void SyncUserId(string userId) { }
-        public void SetBaseUrlString(string baseUrlString) { }
-        public void SetCustomerUserId(string customerUserId) { }
-        public void SetInstallTrackerDeviceId(string installTrackerDeviceId) { }
-        public void SetAttributionDeviceId(string attributionDeviceId) { }
-        public void SetDeviceToken(string deviceToken) { }
-        public void SetForceDefineEnv(VLForceDefineEnv forceDefineEnv) { }
-        public string GetUserInfo() => "{}";
-        public string GetOnlineParams() => "{}";
-        public void SetUserId(string userId, UserServiceCallback? callback) { }
-        public void UpdateUserInfo(string userInfo, UserServiceCallback? callback) { }
-        public void GetConversionData(UserServiceCallback? callback) { }
-        public void Login(UserServiceCallback? callback) { }
-        public void FetchMails(long latestReceivedTime, UserServiceCallback? callback) { }
-        public void UpdateMailStatus(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) { }
-        public void ClaimReward(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) { }
+        public override void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback) => Reply($"link {type} {snsId}", callback);
+        public override void FetchArchive(UserServiceCallback? callback) => Reply("fetch", callback);
+        public override void FetchThirdPartyArchive(string type, string snsId, string snsToken, UserServiceCallback? callback) => Reply($"fetch {type} {snsId}", callback);
+        public override void SaveArchive(string summary, string content, UserServiceCallback? callback) => Reply("save " + summary, callback);
+        public override void SyncArchive(UserServiceCallback? callback) => Reply("sync", callback);
     }
 
     private T Await<T>(Action<Action<T>> start)

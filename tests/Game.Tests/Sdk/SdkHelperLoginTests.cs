@@ -32,39 +32,17 @@ public sealed class SdkHelperLoginTests : IDisposable
     private const string GoodAnswer = "{\"user\":{\"user_id\":\"u42\"},\"remote_config\":{}}";
 
     /// <summary>A user service that answers each login from a script (null: never answers), from another thread.</summary>
-    private sealed class ScriptedService : IVLUserServiceSDK
+    private sealed class ScriptedService : SilentUserService
     {
         public readonly Queue<(VLUserServiceCode, string)?> Logins = new();
         public int LoginCalls;
 
-        public void Login(UserServiceCallback? callback)
+        public override void Login(UserServiceCallback? callback)
         {
             LoginCalls++;
             var next = Logins.Count > 0 ? Logins.Dequeue() : (VLUserServiceCode.NetworkError, "network error");
             if (next is { } answer) Task.Run(() => callback?.Invoke(answer.Item1, answer.Item2));
         }
-
-        public string GetUserId() => "u42";
-        public void SyncUserId(string userId) { }
-        public void SetBaseUrlString(string baseUrlString) { }
-        public void SetCustomerUserId(string customerUserId) { }
-        public void SetInstallTrackerDeviceId(string installTrackerDeviceId) { }
-        public void SetAttributionDeviceId(string attributionDeviceId) { }
-        public void SetDeviceToken(string deviceToken) { }
-        public void SetForceDefineEnv(VLForceDefineEnv forceDefineEnv) { }
-        public string GetUserInfo() => "{}";
-        public string GetOnlineParams() => "{}";
-        public void SetUserId(string userId, UserServiceCallback? callback) { }
-        public void UpdateUserInfo(string userInfo, UserServiceCallback? callback) { }
-        public void GetConversionData(UserServiceCallback? callback) { }
-        public void FetchMails(long latestReceivedTime, UserServiceCallback? callback) { }
-        public void UpdateMailStatus(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) { }
-        public void ClaimReward(IReadOnlyDictionary<string, object?> parameters, UserServiceCallback? callback) { }
-        public void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback) { }
-        public void FetchArchive(UserServiceCallback? callback) { }
-        public void FetchThirdPartyArchive(string type, string snsId, string snsToken, UserServiceCallback? callback) { }
-        public void SaveArchive(string summary, string content, UserServiceCallback? callback) { }
-        public void SyncArchive(UserServiceCallback? callback) { }
     }
 
     [Fact]

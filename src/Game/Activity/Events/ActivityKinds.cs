@@ -15,6 +15,7 @@ public sealed class ActivityKinds
     private void RegisterBuiltIn()
     {
         Register(TypeOfActivity.DailyBundle, t => new DailyBundleActivity(t));
+        Register(TypeOfActivity.ProgressBar, t => new ProgressBar.ProgressBarActivity(t));
     }
 
     /// <summary>Adds or replaces the class of a type (tests give their own).</summary>

@@ -159,7 +159,10 @@ public abstract class SingleActivityBase : ActivityBase
     /// Records the stage as claimed, stores it, grants its rewards and writes both to storage at once, so a kill
     /// right after the claim finds the rewards and the claim together. Null (logged) for a claimed or unknown stage.
     /// </summary>
-    public virtual List<Vector2Int>? ClaimStageReward(int stage, string from)
+    public virtual List<Vector2Int>? ClaimStageReward(int stage, string from) => ClaimStage(stage, refreshImmediately: true);
+
+    /// <summary>The claim of a stage; the counters on screen change at once, or when the reward's icon lands.</summary>
+    protected List<Vector2Int>? ClaimStage(int stage, bool refreshImmediately)
     {
         if (FinishedStage.Contains(stage))
         {
@@ -174,7 +177,7 @@ public abstract class SingleActivityBase : ActivityBase
         var rewards = GetStageRewards(stage);
         UserData.SingleActivityData.FinishedStage.Add(stage);
         SaveData();
-        RewardUtility.GetRewards(rewards, ActivityType.ToString(), "", true, Period);
+        RewardUtility.GetRewards(rewards, ActivityType.ToString(), "", refreshImmediately, Period);
         GameCenter.Setting?.Save();
         return rewards;
     }

@@ -40,6 +40,8 @@ public static class SpecialPlacement
         var bombs = Show(Generator(GenerateType.Bomb).GenerateProducts(), EnumEntity.Bomb, ProductType.Bomb, Vector3.Zero, model.bombModel);
         var coins = Show(Generator(GenerateType.Coin).GenerateProducts(), EnumEntity.Coin, ProductType.Coin, Vector3.Zero, model.coinModel);
         var collectibles = 0;
+        // A level file written before the collection event names no collectibles; it gets the settings new levels start with.
+        if (collectionEventOpen && model.progressBarModel.totalBombCount <= 0) model.progressBarModel = new GenerateModel(GenerateType.ProgressBarCollection);
         if (collectionEventOpen && model.progressBarModel.totalBombCount > 0)
         {
             // An event whose collectible has no entity row shows the duck rather than nothing.

@@ -38,6 +38,7 @@ public sealed class PopupController
         RegisterKind(EnumPopup.DailyQuest, () => GameCenter.UserGameData?.TryToAutoPopupDailyQuestView() == true
             && TryOpen(EnumUIForm.DailyQuestView, "force_show", null, dontClose: true));
         RegisterKind(EnumPopup.NoAdView, TryShowNoAds);
+        RegisterKind(EnumPopup.ProgressBar, TryShowProgressBar);
     }
 
     /// <summary>The controller of the current runtime; made, and subscribed to screen changes, on first use.</summary>
@@ -261,6 +262,11 @@ public sealed class PopupController
         if (player.DailyInterstitialTimes is not (1 or 7)) return false;
         return TryOpen(EnumUIForm.NoAdView, "auto", null, dontClose: false);
     }
+
+    // The collection event shows the tokens gained since the last visit; its showing resumes the queue when it ends.
+    private bool TryShowProgressBar()
+        => Activity.Events.ActivityController.For(m_Runtime).TryGetOpenedActivity<Activity.ProgressBar.ProgressBarActivity>(Activity.TypeOfActivity.ProgressBar, out var collection)
+           && collection!.TryToPlayProgressAnim();
 
     private bool TryShowIslandUnlock()
     {

@@ -43,6 +43,8 @@ public sealed class StarChestEntry : EntryBase
     public override void OnAwake()
     {
         base.OnAwake();
+        // The parts are found from the entry itself: it lives inside the home screen's template.
+        _tsfContent ??= Transform.Find("Content") as RectTransform;
         _progressFill = Transform.Find("Content/Bar/Fill")?.GameObject.GetComponent<Image>();
         _tmpProgress = Transform.Find("Content/Bar/Text")?.GameObject.GetComponent<Label>();
         _objTip = Transform.Find("Content/Tip")?.GameObject;
