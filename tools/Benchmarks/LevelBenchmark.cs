@@ -33,6 +33,18 @@ public static class LevelBenchmark
         var frames = args.Contains("--quick") ? 240 : 900;
         var results = new Dictionary<(int, string), Figures>();
         var size = 0;
+        if (args.Contains("--in-game-only"))
+        {
+            // The busiest level found without a window, then only the game's own start of it.
+            using (var probe = HeadlessHost.CreateWithFakeClock())
+            using (LevelFramework.Start(probe.Runtime, n => probe.RunFrames(n)))
+                BusiestLevelNumber = Busiest(probe.Runtime).Level;
+            var only = MeasureInGame(Sizes[0].Width, Sizes[0].Height, BusiestLevelNumber, frames);
+            if (only != null)
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"level bench: the game's own start of level {BusiestLevelNumber}: whole frame median {only.Whole:F2} ms; {only.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {only.CollectionsPer600:F1} collections per 600 frames"));
+            return only == null ? 1 : 0;
+        }
         foreach (var (width, height) in Sizes)
         {
             using IHost host = (IHost?)BenchmarkWindow.Open("level", width, height) ?? HeadlessHost.CreateWithFakeClock();
@@ -44,6 +56,7 @@ public static class LevelBenchmark
             host.Runtime.Time.TargetFrameRate = 0;
             var (level, count) = Busiest(host.Runtime);
             if (level == 0) return 2;
+            BusiestLevelNumber = level;
             if (size++ == 0 && !TimeStart(host, level, count)) return 1;
             var model = Load(host.Runtime, level);
             var empty = Load(host.Runtime, level);
@@ -59,16 +72,69 @@ public static class LevelBenchmark
                     $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene; {figures.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {figures.CollectionsPer600:F1} collections per 600 frames"));
             }
         }
+        var withHud = MeasureInGame(Sizes[0].Width, Sizes[0].Height, results.Count > 0 ? BusiestLevelNumber : 0, frames);
         foreach (var (width, height) in Sizes)
         {
             if (!results.TryGetValue((width, "busiest"), out var busy) || !results.TryGetValue((width, "empty table"), out var bare)) continue;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"level bench: {width}x{height}: busiest level's whole frame {busy.Whole:F2} ms against the empty table's {bare.Whole:F2} ms = {busy.Whole / bare.Whole:F2}x (rendering {busy.Rendering / bare.Rendering:F2}x)"));
+                $"level bench: {width}x{height}: busiest level's whole frame {busy.Whole:F2} ms against the empty table's {bare.Whole:F2} ms = {busy.Whole / bare.Whole:F2}x (rendering {busy.Rendering / bare.Rendering:F2}x; aim: at most {AimFrameRatio:F1}x)"));
+            if (width == Sizes[0].Width && withHud is { } hud)
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"level bench: {width}x{height}: the game's own start of level {BusiestLevelNumber} with its heads-up display and the bot steering: whole frame median {hud.Whole:F2} ms = {hud.Whole / bare.Whole:F2}x the empty table; {hud.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {hud.CollectionsPer600:F1} collections per 600 frames"));
         }
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"level bench: peak memory of the process {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024):F0} MiB (aim: at most 200 MiB on the busiest level)"));
         return 0;
     }
 
     /// <summary>Play press to the first interactive frame: the level's build and its first frame, cold and then warm.</summary>
+    private const double AimFrameRatio = 1.5;
+    private static int BusiestLevelNumber;
+
+    /// <summary>
+    /// The busiest level as the game starts it (the whole framework, its heads-up display, the level flow), the
+    /// bot steering, in a window of its own; null without a display or when the level does not start.
+    /// </summary>
+    private static Figures? MeasureInGame(int width, int height, int level, int frames)
+    {
+        if (level == 0) return null;
+        using var host = BenchmarkWindow.Open("level", width, height);
+        if (host == null) return null;
+        using var platform = new Engine.Platform.FakePlatform { BuiltInDataPath = LevelFramework.BuiltInContent };
+        host.Runtime.Services.Set<Engine.Platform.IPlatform>(platform);
+        Game.Startup.GameScene.Build(host.Runtime, new Game.Startup.GameStartOptions { Level = level, Autoplay = true });
+        host.Runtime.Time.TargetFrameRate = 0;
+        for (var i = 0; i < 3000 && Game.Gameplay.GameController.Instance?.Session == null && !host.ShouldClose; i++) Frame(host);
+        if (Game.Gameplay.GameController.Instance?.Session == null)
+        {
+            EngineLog.Error($"level bench: the game's start of level {level} did not reach the level.");
+            return null;
+        }
+        var whole = new List<double>(frames);
+        long allocated = 0;
+        var watch = new Stopwatch();
+        var collections = 0;
+        using var sampler = AllocationSampler.StartIfAsked();
+        for (var i = 0; i < WarmUpFrames + frames && !host.ShouldClose && Game.Gameplay.GameController.Instance?.Session != null; i++)
+        {
+            if (i == WarmUpFrames)
+            {
+                collections = GC.CollectionCount(0);
+                sampler?.Begin();
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            Frame(host);
+            if (i < WarmUpFrames) continue;
+            whole.Add(watch.Elapsed.TotalMilliseconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        sampler?.End();
+        sampler?.Report("in game");
+        var n = Math.Max(1, whole.Count);
+        return new Figures(0, 0, Median(whole), 0, 0, 0, 0, 0, (double)allocated / n, (GC.CollectionCount(0) - collections) * 600.0 / n);
+    }
+
     private static bool TimeStart(IHost host, int level, int count)
     {
         var times = new List<double>();

@@ -378,6 +378,13 @@ public sealed class EngineRuntime : IDisposable
         return list;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) instead of making a list: for walks that run every frame.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var root in roots) root.AppendComponentsInChildren(results, includeInactive);
+    }
+
     public GameObject? Find(string name)
     {
         foreach (var root in roots)

@@ -275,21 +275,43 @@ public sealed class ContentSizeFitter : Component
 /// </summary>
 public static class LayoutSystem
 {
+    // Rebuild runs every frame for every root canvas, and may run inside itself (a layout that forces one).
+    [ThreadStatic] private static Stack<List<RectTransform>>? s_FreeLists;
+
     public static void Rebuild(RectTransform root)
     {
-        var post = new List<RectTransform>();
-        Collect(root, post);
-        for (var axis = 0; axis < 2; axis++)
+        var free = s_FreeLists ??= new Stack<List<RectTransform>>();
+        var post = free.Count > 0 ? free.Pop() : new List<RectTransform>();
+        post.Clear();
+        try
         {
-            foreach (var rt in post)
-                foreach (var g in rt.GameObject.GetComponents<LayoutGroup>()) g.CalculateInput(axis);
-            for (var i = post.Count - 1; i >= 0; i--)
+            Collect(root, post);
+            for (var axis = 0; axis < 2; axis++)
             {
-                var rt = post[i];
-                foreach (var f in rt.GameObject.GetComponents<ContentSizeFitter>()) f.Fit(axis);
-                foreach (var g in rt.GameObject.GetComponents<LayoutGroup>()) g.SetLayout(axis);
+                foreach (var rt in post) CalculateInputs(rt.GameObject, axis);
+                for (var i = post.Count - 1; i >= 0; i--)
+                {
+                    var go = post[i].GameObject;
+                    var components = go.Components;
+                    for (var k = 0; k < components.Count; k++)
+                        if (components[k] is ContentSizeFitter { IsDestroyed: false } f) f.Fit(axis);
+                    for (var k = 0; k < components.Count; k++)
+                        if (components[k] is LayoutGroup { IsDestroyed: false } g) g.SetLayout(axis);
+                }
             }
         }
+        finally
+        {
+            post.Clear();
+            free.Push(post);
+        }
+    }
+
+    private static void CalculateInputs(GameObject go, int axis)
+    {
+        var components = go.Components;
+        for (var k = 0; k < components.Count; k++)
+            if (components[k] is LayoutGroup { IsDestroyed: false } g) g.CalculateInput(axis);
     }
 
     /// <summary>Lays out at once the tree under a rectangle (after adding rows, before reading their positions).</summary>

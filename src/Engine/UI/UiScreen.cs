@@ -115,12 +115,17 @@ public sealed class UiScreen : Behaviour, IScreenLayer
         Rebuilds.Run(batch, CanvasUpdate.PostLayout);
     }
 
+    // Scratch lists kept between frames: layout, drawing and hits walk the screen every frame.
+    private readonly List<Canvas> allCanvases = new();
+    private readonly List<Canvas> rootCanvases = new();
+
     private List<Canvas> RootCanvases()
     {
-        var list = new List<Canvas>();
-        foreach (var c in Runtime.FindObjectsOfType<Canvas>())
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) list.Add(c);
-        return list;
+        Runtime.FindObjectsOfType(allCanvases);
+        rootCanvases.Clear();
+        foreach (var c in allCanvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) rootCanvases.Add(c);
+        return rootCanvases;
     }
 
     // ---------------- ordering ----------------
@@ -141,17 +146,42 @@ public sealed class UiScreen : Behaviour, IScreenLayer
         return items.Select(i => i.Graphic).ToList();
     }
 
+    private readonly List<Bucket> buckets = new();
+    private readonly List<Bucket> freeBuckets = new();
+    private readonly List<List<Behaviour>> clipListsInUse = new();
+    private readonly Stack<List<Behaviour>> freeClipLists = new();
+
+    private static readonly Comparison<Bucket> DrawOrder = (a, b) =>
+    {
+        var c = a.Canvas.SortingLayer.CompareTo(b.Canvas.SortingLayer);
+        if (c == 0) c = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    /// <summary>A list of clips for this build (the draw items keep it until the next build), from a pool.</summary>
+    private List<Behaviour> ClipList(List<Behaviour> from, Behaviour? extra = null)
+    {
+        var list = freeClipLists.Count > 0 ? freeClipLists.Pop() : new List<Behaviour>();
+        list.Clear();
+        list.AddRange(from);
+        if (extra != null) list.Add(extra);
+        clipListsInUse.Add(list);
+        return list;
+    }
+
     private void BuildItems()
     {
         items.Clear();
-        var buckets = new List<Bucket>();
+        foreach (var l in clipListsInUse) freeClipLists.Push(l);
+        clipListsInUse.Clear();
+        freeBuckets.AddRange(buckets);
+        buckets.Clear();
+        var none = ClipList(noClips);
         foreach (var root in RootCanvases())
-            CollectBuckets(root.GameObject, buckets, 1f, true, true, new List<Behaviour>());
-        var ordered = buckets
-            .OrderBy(b => b.Canvas.SortingLayer)
-            .ThenBy(b => b.Canvas.SortingOrder)
-            .ThenBy(b => b.Sequence)
-            .ToList();
+            CollectBuckets(root.GameObject, 1f, true, true, none);
+        // Sequence breaks every tie, so the order is the same as a stable sort's.
+        buckets.Sort(DrawOrder);
+        var ordered = buckets;
         for (var bi = 0; bi < ordered.Count; bi++)
         {
             var b = ordered[bi];
@@ -161,15 +191,26 @@ public sealed class UiScreen : Behaviour, IScreenLayer
     }
 
     /// <summary>Finds every canvas that sorts on its own under a root, with the state its ancestors give it.</summary>
-    private static void CollectBuckets(GameObject go, List<Bucket> buckets, float alpha, bool inter, bool blocks, List<Behaviour> clips)
+    private static readonly List<Behaviour> noClips = new();
+
+    private void CollectBuckets(GameObject go, float alpha, bool inter, bool blocks, List<Behaviour> clips)
     {
         if (!go.ActiveInHierarchy) return;
         var canvas = go.GetComponent<Canvas>();
         var group = go.GetComponent<CanvasGroup>();
         if (canvas is { IsActiveAndEnabled: true } && canvas.SortsOnItsOwn)
         {
-            var b = new Bucket { Canvas = canvas, Sequence = buckets.Count };
-            b.Roots.Add((go, alpha, inter, blocks, new List<Behaviour>(clips)));
+            Bucket b;
+            if (freeBuckets.Count > 0)
+            {
+                b = freeBuckets[^1];
+                freeBuckets.RemoveAt(freeBuckets.Count - 1);
+                b.Roots.Clear();
+            }
+            else b = new Bucket();
+            b.Canvas = canvas;
+            b.Sequence = buckets.Count;
+            b.Roots.Add((go, alpha, inter, blocks, ClipList(clips)));
             buckets.Add(b);
         }
         if (group != null)
@@ -180,8 +221,8 @@ public sealed class UiScreen : Behaviour, IScreenLayer
             blocks &= group.BlocksRaycasts;
         }
         var clip = ClipOf(go);
-        var childClips = clip != null ? new List<Behaviour>(clips) { clip } : clips;
-        foreach (var c in go.Transform.Children) CollectBuckets(c.GameObject, buckets, alpha, inter, blocks, childClips);
+        var childClips = clip != null ? ClipList(clips, clip) : clips;
+        foreach (var c in go.Transform.Children) CollectBuckets(c.GameObject, alpha, inter, blocks, childClips);
     }
 
     private static Behaviour? ClipOf(GameObject go)
@@ -220,7 +261,7 @@ public sealed class UiScreen : Behaviour, IScreenLayer
             items.Add(new DrawItem(g, bucket, alpha, inter, blocks, clips, canvas.Raycasts));
         }
         var clip = ClipOf(go);
-        var childClips = clip != null ? new List<Behaviour>(clips) { clip } : clips;
+        var childClips = clip != null ? ClipList(clips, clip) : clips;
         foreach (var child in go.Transform.Children)
             Walk(child.GameObject, bucket, canvas, alpha, inter, blocks, childClips, isBucketRoot: false);
     }

@@ -22,6 +22,9 @@ public static class LevelFramework
     /// <summary>The level's data managers, in the order the scene list runs them.</summary>
     private static readonly Type[] s_LevelData = { typeof(DataHole), typeof(DataProduct), typeof(DataEntity), typeof(DataSound), typeof(DataTool) };
 
+    /// <summary>The shipped content built for this process (built on first use).</summary>
+    public static string BuiltInContent => s_BuiltIn.Value;
+
     public static string RepositoryContent
     {
         get
