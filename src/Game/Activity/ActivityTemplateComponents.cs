@@ -15,6 +15,8 @@ public static class ActivityTemplateComponents
         Preview(r.Register("ProgressBarEntry", () => new ProgressBar.ProgressBarEntry()))
             .Reference<RectTransform>("content", (c, v) => c._tsfContent = v);
         r.Register("ProgressBarHomeFlyView", () => new ProgressBar.ProgressBarHomeFlyView());
+        r.Register("ProgressBarActivityView", () => new ProgressBar.ProgressBarActivityView());
+        r.Register("ProgressBarTipView", () => new ProgressBar.ProgressBarTipView());
         r.Register("ProgressBarCollectionItem", () => new ProgressBar.ProgressBarCollectionItem())
             .Reference<Image>("icon", (c, v) => c.Icon = v)
             .Reference<Label>("count", (c, v) => c.TmpCount = v)

@@ -107,6 +107,16 @@ public sealed class CollectionEventTests
         // A second showing has nothing new: no stage is granted twice.
         Assert.Null(activity.ClaimStageReward(0, "test"));
         Assert.False(activity.CanPlayProgressAnim());
+
+        // Once the showing is over the entry's tap opens the event's page at the stage shown, a row per stage.
+        if (UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.ProgressBarHomeFlyView) is ProgressBarHomeFlyView view)
+            view.Transform.Find("Bg")!.GameObject.GetComponent<Engine.UI.Button>()!.Press();
+        Assert.True(rig.RunUntil(() => !entry.IsInAnim && !UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.ProgressBarHomeFlyView), 600));
+        entry.OnClickListener();
+        var page = Assert.IsType<ProgressBarActivityView>(UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.ProgressBarActivityView));
+        Assert.Equal(activity.StageCount, page.Rows.Count);
+        Assert.Equal($"{rest}/{activity.GetStageGoalCount(stage)}", page.StageText);
+        Assert.Equal(Enumerable.Range(0, activity.StageCount).Select(i => i < stage), page.Rows.Select(r => r.Transform.Find("Done")!.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -104,7 +104,9 @@ public sealed class LiveEventLifeTests
         rig.Host!.Options.Fault = fault;
         rig.Start();
         Assert.True(UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.MainView));
-        Assert.Empty(rig.Controller.OpenedActivities);
+        // A slow server still answers within the game server's 60 seconds of patience, and its late answer is a
+        // good one; the others leave home without events.
+        if (fault != ServiceFault.Slow) Assert.Empty(rig.Controller.OpenedActivities);
 
         rig.Host.Options.Fault = ServiceFault.None;
         rig.SyncTo(60);

@@ -35,4 +35,21 @@ public sealed class LevelStartSequenceGameTests
         Assert.True(rig.RunUntil(() => GameController.Instance.GameStatus == GameStatus.ReadyToStart, 300));
         Assert.True(rig.RunUntil(() => rig.Scene.Runtime.Find(Game.Gameplay.Specials.StreakChest.ModelName) == null, 120));
     }
+
+    [Fact]
+    public void The_boosters_chosen_before_a_level_are_reported_as_used()
+    {
+        using var rig = new GuideRig(6);
+        Assert.True(rig.RunUntil(() => rig.Home != null, 1200));
+        GameController.Instance!.StartLevel("home", new[] { EnumTool.SandGlass, EnumTool.Lightning }, false);
+        var file = Path.Combine(rig.PersistentDataPath, "analytics", "analytics.jsonl");
+        string Text() => File.Exists(file) ? File.ReadAllText(file) : string.Empty;
+        Assert.True(rig.RunUntil(() => GameController.Instance.GameStatus == GameStatus.ReadyToStart, 1200));
+        // The run's end writes out what the analytics still hold.
+        rig.Restart();
+        var uses = Text().Split('\n').Where(l => l.Contains("use_booster", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, uses.Length);
+        Assert.Contains(uses, l => l.Contains("\"sandglass\"", StringComparison.Ordinal) && l.Contains("\"before_level\"", StringComparison.Ordinal));
+        Assert.Contains(uses, l => l.Contains("\"lightning\"", StringComparison.Ordinal));
+    }
 }

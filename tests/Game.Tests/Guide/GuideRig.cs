@@ -32,6 +32,8 @@ internal sealed class GuideRig : IDisposable
 
     public StartupScene Scene { get; private set; }
 
+    public string PersistentDataPath => m_Platform.PersistentDataPath;
+
     public UserGameDataComponent Player => GameCenter.UserGameData!;
     public Framework.Guide.IGuideItem? Current => GameCenter.Guide!.CurrentGuide;
     public bool IsGuiding => GameCenter.Guide!.IsGuiding;

@@ -108,8 +108,25 @@ public sealed class ToolController
         }
         LevelEvents.FireNow(this, UseToolEventArgs.Create(type, payload));
         LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(DailyQuestType.UsePowerup, 1));
-        EngineLog.Info($"Tool {type.ToString().ToLowerInvariant()} used from '{from}'.");
+        LogPrice(type);
+        ReportUse(type, from);
         return true;
+    }
+
+    // The day's booster value adds the configured price of every tool used, where the remote configuration has one.
+    private static void LogPrice(EnumTool type)
+    {
+        var runtime = EngineRuntime.Current;
+        if (runtime == null) return;
+        var row = Game.Config.RemoteConfigCache.For(runtime).RemoteConfig.game_config.tool_config.FirstOrDefault(t => t?.tool_id == (int)type);
+        if (row != null) Analytics.Tracker.BehaviorTrackerUtil.Instance.AddDailyToolValue(row.price);
+    }
+
+    private static void ReportUse(EnumTool type, string from)
+    {
+        var name = type.ToString().ToLowerInvariant();
+        Analytics.Tracker.BehaviorTrackerUtil.Instance.UseBooster(name, from);
+        EngineLog.Info($"Tool {name} used from '{from}'.");
     }
 
     /// <summary>Uses a pre-level booster (the level start passes "before_level"); costs nothing while its period runs.</summary>
@@ -135,7 +152,8 @@ public sealed class ToolController
         }
         if (!fromEat && !IsTimeToolInUse(type)) player?.UseTool(type, from);
         LevelEvents.Fire(this, UseToolEventArgs.Create(type, null));
-        if (!fromEat) EngineLog.Info($"Booster {type.ToString().ToLowerInvariant()} used from '{from}'.");
+        LogPrice(type);
+        if (!fromEat) ReportUse(type, from);
     }
 
     /// <summary>A lightning or sand-glass special was swallowed: a smaller effect, nothing spent or reported.</summary>

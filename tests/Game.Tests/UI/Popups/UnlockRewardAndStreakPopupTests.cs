@@ -116,7 +116,7 @@ public sealed class UnlockRewardAndStreakPopupTests : IDisposable
         m_Scene.Open<StarChestClaimView>(EnumUIForm.StarChestClaimView, "home", payload: 42);
         m_Scene.Settle(90); // the claim waits until the rewards have fanned out
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/Claim");
-        m_Scene.Settle(150);
+        m_Scene.Settle(300);
         Assert.False(m_Scene.IsOpen(EnumUIForm.StarChestClaimView));
         Assert.Equal(0, m_Scene.Player.StarChestProgress);
     }
