@@ -4,9 +4,10 @@ using Game.Config;
 namespace ContentBuilder;
 
 /// <summary>
-/// The built-in resources: the JSON files of content/resources, copied beside the bundles under their relative name
-/// (at most one folder deep, as the game reads them). The built-in remote configuration is read through the game's
-/// own reader here, so a text that would fall back to the defaults at run time fails the build instead.
+/// The built-in resources: the JSON files and CSV tables of content/resources, copied beside the bundles under their
+/// relative name (at most one folder deep, as the game reads them). The built-in remote configuration is read
+/// through the game's own reader here, so a text that would fall back to the defaults at run time fails the build
+/// instead; a table needs its header and a row.
 /// </summary>
 public static class BuiltInResources
 {
@@ -19,9 +20,16 @@ public static class BuiltInResources
         {
             var source = ContentPaths.Relative(contentRoot, path);
             var rel = ContentPaths.Relative(root, path);
-            if (!rel.EndsWith(".json", StringComparison.Ordinal) || rel.Count(c => c == '/') > 1)
+            if (rel.Count(c => c == '/') > 1 || !(rel.EndsWith(".json", StringComparison.Ordinal) || rel.EndsWith(".csv", StringComparison.Ordinal)))
             {
-                report.Add(source, "built-in resources are JSON files at most one folder deep");
+                report.Add(source, "built-in resources are JSON files or CSV tables at most one folder deep");
+                continue;
+            }
+            if (rel.EndsWith(".csv", StringComparison.Ordinal))
+            {
+                var lines = File.ReadAllLines(path).Count(l => l.Trim().Length > 0);
+                if (lines < 2) report.Add(source, "a built-in table needs a header line and at least one row");
+                else yield return (rel, File.ReadAllBytes(path));
                 continue;
             }
             var name = rel[..^".json".Length];

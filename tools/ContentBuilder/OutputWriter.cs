@@ -57,7 +57,8 @@ public static class OutputWriter
         WriteIfChanged(Path.Combine(outDir, AssetBundleManagerSetting.ResourceName + ".json"), System.Text.Encoding.UTF8.GetBytes(Setting.ToJson()));
         foreach (var (name, bytes) in build.Resources)
         {
-            var path = Path.Combine(outDir, name + ".json");
+            // JSON resources go by their bare name; tables keep their ".csv".
+            var path = Path.Combine(outDir, name.EndsWith(".csv", StringComparison.Ordinal) ? name : name + ".json");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             WriteIfChanged(path, bytes);
         }

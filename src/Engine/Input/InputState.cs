@@ -16,6 +16,8 @@ public enum Key
 /// <summary>
 /// The input of one frame: the mouse as the single touch, in logical (1080x1920) coordinates with y down,
 /// keys pressed this frame and characters typed. The host writes it before the frame; game code reads it.
+/// Edges are never lost: a press and release between two frames both reach the next frame (down before up), and
+/// edges of a frame that no game frame read (the loop held it) carry over to the next frame that runs.
 /// </summary>
 public sealed class InputState
 {
@@ -23,9 +25,11 @@ public sealed class InputState
     private readonly List<Key> pressedThisFrame = new();
     private readonly List<Key> releasedThisFrame = new();
     private readonly List<char> typed = new();
+    private readonly Queue<bool> pendingEdges = new();
     private bool pendingHeld;
     private Vector2 pendingPosition;
     private float pendingScroll;
+    private bool read = true;
 
     /// <summary>When false, every read reports no input (the UI module turns input off while a form loads).</summary>
     public bool Enabled { get; set; } = true;
@@ -62,7 +66,15 @@ public sealed class InputState
     public void SetPointer(Vector2 logicalPosition, bool buttonHeld)
     {
         pendingPosition = logicalPosition;
+        if (buttonHeld != pendingHeld) pendingEdges.Enqueue(buttonHeld);
         pendingHeld = buttonHeld;
+    }
+
+    /// <summary>A press and release within one frame, as a quick click reaches the game.</summary>
+    public void TapPointer(Vector2 logicalPosition)
+    {
+        SetPointer(logicalPosition, true);
+        SetPointer(logicalPosition, false);
     }
 
     public void AddScroll(float delta) => pendingScroll += delta;
@@ -85,21 +97,25 @@ public sealed class InputState
     /// <summary>Turns what the host wrote since the last frame into this frame's state.</summary>
     public void BeginFrame()
     {
-        var wasHeld = rawHeld;
         PointerDelta = pendingPosition - PointerPosition;
         PointerPosition = pendingPosition;
-        rawHeld = pendingHeld;
-        rawDown = rawHeld && !wasHeld;
-        rawUp = !rawHeld && wasHeld;
-        rawScroll = pendingScroll;
+        if (read)
+        {
+            rawDown = rawUp = false;
+            rawScroll = 0;
+            pressedThisFrame.Clear();
+            releasedThisFrame.Clear();
+            typed.Clear();
+        }
+        read = false;
+        TakePointerEdges();
+        rawScroll += pendingScroll;
         pendingScroll = 0;
         var wasSecondary = rawSecondaryHeld;
         rawSecondaryHeld = pendingSecondary;
         rawSecondaryDown = rawSecondaryHeld && !wasSecondary;
         rawSecondaryUp = !rawSecondaryHeld && wasSecondary;
 
-        pressedThisFrame.Clear();
-        releasedThisFrame.Clear();
         foreach (var (key, down) in pendingKeys)
         {
             if (down)
@@ -114,8 +130,26 @@ public sealed class InputState
             }
         }
         pendingKeys.Clear();
-        typed.Clear();
         typed.AddRange(pendingChars);
         pendingChars.Clear();
     }
+
+    // A down and the up after it go in one frame (a quick click); an up followed by a new down, or a second
+    // click, waits for the next frame, so each frame's edges read in order: down, then up.
+    private void TakePointerEdges()
+    {
+        while (pendingEdges.Count > 0)
+        {
+            var down = pendingEdges.Peek();
+            if (down ? rawDown || rawUp : rawUp) break;
+            pendingEdges.Dequeue();
+            if (down) rawDown = true;
+            else rawUp = true;
+            rawHeld = down;
+        }
+        if (pendingEdges.Count == 0) rawHeld = pendingHeld;
+    }
+
+    /// <summary>A frame read this input; the next frame starts from new edges.</summary>
+    public void EndFrame() => read = true;
 }

@@ -122,6 +122,7 @@ public sealed class EngineRuntime : IDisposable
     {
         RoutineRunner.RunEndOfFramePhase();
         FlushDestroys();
+        Input.EndFrame();
     }
 
     /// <summary>A whole frame with nothing drawn; what the headless host does.</summary>

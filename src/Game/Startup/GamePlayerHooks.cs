@@ -2,12 +2,14 @@ using Engine.Scene;
 using Game.Activity.Events;
 using Game.Data.PlayerState;
 using Game.Gameplay;
+using Game.Gameplay.Tools;
 
 namespace Game.Startup;
 
 /// <summary>
-/// What the player state asks of the running game: whether the attempt is a bonus level, and the live events told
-/// of a won or lost level.
+/// What the player state asks of the running game: whether the attempt is a bonus level, whether the timed
+/// unlimited-lives tool runs (no life is spent then and the heart shows its count-down), the attempt's advert
+/// revives, and the live events told of a won or lost level.
 /// </summary>
 public sealed class GamePlayerHooks : IPlayerGameHooks
 {
@@ -17,10 +19,10 @@ public sealed class GamePlayerHooks : IPlayerGameHooks
 
     public bool IsBonusLevel => GameController.Instance?.Session?.IsBonus ?? false;
 
-    public bool IsInfiniteLife => false;
+    public bool IsInfiniteLife => ToolController.Current.IsTimeToolInUse(EnumTool.Life);
 
-    public int VideoReviveStuckCount => 0;
-    public int VideoReviveTimeOutCount => 0;
+    public int VideoReviveStuckCount => GameController.Instance?.Session?.Attempt.Ledger.VideoReviveStuck ?? 0;
+    public int VideoReviveTimeOutCount => GameController.Instance?.Session?.Attempt.Ledger.VideoReviveTimeOut ?? 0;
 
     public void OnLevelFailed() => ActivityController.For(m_Runtime).OnLevelFailed();
 

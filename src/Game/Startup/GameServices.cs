@@ -30,6 +30,7 @@ public static class GameServices
         SetIfAbsent<Game.Data.PlayerState.IRewardGranter>(runtime, new Game.Activity.Rewards.RewardGranter());
         SetIfAbsent<Game.Activity.Rewards.IRewardToolHooks>(runtime, new Game.Activity.Rewards.GameRewardHooks());
         SetIfAbsent<IPlayerGameHooks>(runtime, new GamePlayerHooks(runtime));
+        SetIfAbsent<Game.Data.Csv.IResourceTextSource>(runtime, new Game.Data.Csv.BuiltInResourceText(runtime));
     }
 
     private static void SetIfAbsent<T>(EngineRuntime runtime, T service) where T : class

@@ -34,6 +34,57 @@ public sealed class PointerTests : IDisposable
         Assert.Equal("exit", probe.Journal[^1]);
     }
 
+    // How the press and release reach the frames: within one frame, across a frame the loop held (no game
+    // frame read it), or in separate frames. Each way clicks once, with down before up.
+    [Theory]
+    [InlineData("one frame")]
+    [InlineData("held frame")]
+    [InlineData("two frames")]
+    public void A_press_and_release_click_once_however_the_frames_fall(string timing)
+    {
+        var (button, clicks) = MakeButton("Quick", Centre);
+        var probe = button.GameObject.AddComponent(new EventProbe());
+        ui.Move(Centre, false);
+        var input = ui.Runtime.Input;
+        switch (timing)
+        {
+            case "one frame":
+                input.TapPointer(Centre);
+                break;
+            case "held frame":
+                input.SetPointer(Centre, true);
+                input.BeginFrame(); // the loop polled but ran no frame
+                input.SetPointer(Centre, false);
+                break;
+            case "two frames":
+                ui.Move(Centre, true);
+                input.SetPointer(Centre, false);
+                break;
+        }
+        ui.Host.RunFrames(2);
+        Assert.Equal(new[] { "Quick" }, clicks);
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, probe.Journal);
+    }
+
+    [Fact]
+    public void A_release_then_a_new_press_within_one_frame_keep_their_order_and_a_tapped_key_is_seen_once()
+    {
+        var input = ui.Runtime.Input;
+        input.SetPointer(Centre, true);
+        ui.Host.RunFrames(1);
+        input.SetPointer(Centre, false);
+        input.SetPointer(Centre, true);
+        input.TapKey(Engine.Input.Key.Enter);
+        input.BeginFrame();
+        Assert.Equal((false, true, false), (input.PointerDown, input.PointerUp, input.PointerHeld));
+        Assert.True(input.WasKeyPressed(Engine.Input.Key.Enter));
+        Assert.Contains(Engine.Input.Key.Enter, input.KeysReleased);
+        input.EndFrame();
+        input.BeginFrame();
+        Assert.Equal((true, false, true), (input.PointerDown, input.PointerUp, input.PointerHeld));
+        Assert.False(input.WasKeyPressed(Engine.Input.Key.Enter));
+    }
+
     [Fact]
     public void Release_outside_the_pressed_button_does_not_click()
     {

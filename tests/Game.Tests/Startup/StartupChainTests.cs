@@ -153,6 +153,16 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
+    public void A_new_player_is_named_from_the_shipped_name_list()
+    {
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => GameController.Instance?.Session != null, 1200));
+        var shipped = File.ReadAllLines(Path.Combine(Game.Tests.Gameplay.Support.LevelFramework.RepositoryContent, "resources", "RobotName.csv")).Skip(1).ToHashSet();
+        Assert.Contains(GameCenter.UserGameData!.GetUserName(), shipped);
+        Assert.False(run.Logged("holds no names"));
+    }
+
+    [Fact]
     public void A_level_asked_for_by_the_executable_becomes_the_players_and_starts_in_place_of_home()
     {
         using var run = new StartupScene(m_Platform, new GameStartOptions { Level = 3 });

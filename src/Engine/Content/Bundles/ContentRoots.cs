@@ -65,10 +65,15 @@ public sealed partial class ContentRoots
     }
 
     /// <summary>Text of a built-in resource (a file "{name}.json" in the built-in folder), or null when it is missing.</summary>
-    public string? ReadBuiltInResource(string resourceName)
+    public string? ReadBuiltInResource(string resourceName) => ReadBuiltInText(resourceName, ".json");
+
+    /// <summary>Text of a built-in table resource (a file "{name}.csv" in the built-in folder), or null when it is missing.</summary>
+    public string? ReadBuiltInTable(string resourceName) => ReadBuiltInText(resourceName, ".csv");
+
+    private string? ReadBuiltInText(string resourceName, string extension)
     {
         if (!ResourceNamePattern().IsMatch(resourceName) || resourceName.Contains("..")) return null;
-        var path = Path.Combine(BuiltInRoot, resourceName + ".json");
+        var path = Path.Combine(BuiltInRoot, resourceName + extension);
         try
         {
             return File.Exists(path) ? File.ReadAllText(path) : null;

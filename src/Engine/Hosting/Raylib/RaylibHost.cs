@@ -73,14 +73,23 @@ public sealed class RaylibHost : IHost
         var input = Runtime.Input;
         var mouse = RL.GetMousePosition();
         input.PointerInside = letterbox.Contains(mouse);
-        input.SetPointer(letterbox.WindowToLogical(mouse), RL.IsMouseButtonDown(MouseButton.Left));
+        var position = letterbox.WindowToLogical(mouse);
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(position, true);
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(position, false);
+        input.SetPointer(position, RL.IsMouseButtonDown(MouseButton.Left));
         input.SetSecondaryButton(RL.IsMouseButtonDown(MouseButton.Right));
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+        // Presses come from the queue of the poll, which keeps a key pressed and let go within it; such a key is
+        // up again by now and is released in the same frame.
+        var queued = new HashSet<Key>();
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            foreach (var (raylibKey, key) in RaylibKeys.Map)
+                if ((int)raylibKey == code && queued.Add(key)) input.PressKey(key);
         foreach (var (raylibKey, key) in RaylibKeys.Map)
         {
-            if (RL.IsKeyPressed(raylibKey)) input.PressKey(key);
-            if (RL.IsKeyReleased(raylibKey)) input.ReleaseKey(key);
+            if (RL.IsKeyPressed(raylibKey) && queued.Add(key)) input.PressKey(key);
+            if (RL.IsKeyReleased(raylibKey) || (queued.Contains(key) && !RL.IsKeyDown(raylibKey) && RaylibKeys.AllUp(key))) input.ReleaseKey(key);
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF && !char.IsControl((char)Math.Min(c, 0xFFFF))) input.TypeText(char.ConvertFromUtf32(c));
@@ -208,4 +217,12 @@ internal static class RaylibKeys
         (KeyboardKey.LeftSuper, Key.Control), (KeyboardKey.RightSuper, Key.Control),
         (KeyboardKey.D, Key.D), (KeyboardKey.R, Key.R), (KeyboardKey.Z, Key.Z),
     };
+
+    /// <summary>No raylib key of this key is down (Enter has two).</summary>
+    public static bool AllUp(Key key)
+    {
+        foreach (var (raylibKey, k) in Map)
+            if (k == key && RL.IsKeyDown(raylibKey)) return false;
+        return true;
+    }
 }

@@ -84,7 +84,9 @@ public sealed class FirstLevelGuideView : GuiFormEx
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         // The countdown starts with the first move or tool; the level tells no one else, so the page watches it.
         if (_waitingForStart && GameController.Instance?.Session?.Status == GameStatus.Ongoing) OnGameStart();
-        FollowHole();
+        var inPlay = GuideViewUtils.ShowWhileInPlay(_rect?.GameObject);
+        if (Mask is { } mask && mask.ActiveSelf != inPlay) mask.SetActive(inPlay);
+        if (inPlay) FollowHole();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

@@ -19,6 +19,19 @@ public static class GuideViewUtils
     public const string EmphasisClose = "</material>";
 
     /// <summary>
+    /// A level guide shows only while its level is in play: when the level stops (a pause, the time up, a failure,
+    /// the win) its bubbles hide, so they never cover the popups that brings, and they come back when play resumes.
+    /// Without a running level nothing changes (the guide ends with the heads-up display).
+    /// </summary>
+    public static bool ShowWhileInPlay(GameObject? root)
+    {
+        if (root == null || root.IsDestroyed) return false;
+        var inPlay = GameController.Instance?.Session?.Status is null or GameStatus.ReadyToStart or GameStatus.Ongoing;
+        if (root.ActiveSelf != inPlay) root.SetActive(inPlay);
+        return inPlay;
+    }
+
+    /// <summary>
     /// Pops a bubble in (from small, past full size, to full size) or out (past full size to small, then hidden).
     /// onComplete runs at the end, before an outgoing bubble is hidden.
     /// </summary>

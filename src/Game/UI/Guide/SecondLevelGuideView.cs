@@ -41,7 +41,7 @@ public sealed class SecondLevelGuideView : GuiFormEx
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        Follow();
+        if (GuideViewUtils.ShowWhileInPlay(_rect?.GameObject)) Follow();
     }
 
     public void OnLevelUp(object? sender, GameEventArgs e)

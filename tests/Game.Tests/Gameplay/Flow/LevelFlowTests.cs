@@ -128,3 +128,38 @@ public sealed class LevelFlowTests
         Assert.Equal(curtains + 1, rig.Curtains);
     }
 }
+
+/// <summary>Level 2's guide over a level that stops: its bubble hides over the pause and the time-up, and comes back.</summary>
+public sealed class LevelGuideOverStopsTests
+{
+    [Fact]
+    public void The_second_level_bubble_hides_while_the_level_is_paused_or_timed_out_and_shows_again_when_play_resumes()
+    {
+        using var rig = new FlowRig(2, endScreens: true);
+        rig.Player.Level = 2;
+        rig.UntilReady();
+        Game.UI.Guide.SecondLevelGuideView? Guide() => global::Guide.GuideScreens.Get<Game.UI.Guide.SecondLevelGuideView>(Game.UI.EnumUIForm.SecondLevelGuideView);
+        Assert.True(rig.RunUntil(() => Guide() != null, 300), "level 2's guide did not open");
+        bool Shown() => Guide()!.TipBubble!.GameObject.ActiveInHierarchy;
+        rig.RunSeconds(1);
+        Assert.True(Shown());
+
+        rig.Controller.StartLevelTimer();
+        rig.Controller.PauseGame();
+        rig.Scene.Host.RunFrames(2);
+        Assert.False(Shown(), "the bubble stayed over the pause");
+        rig.Controller.ResumeGame();
+        rig.Scene.Host.RunFrames(2);
+        Assert.True(Shown(), "the bubble did not come back after the pause");
+
+        rig.Scene.Host.FrameSeconds = 1.0;
+        Assert.True(rig.RunUntil(() => rig.Controller.GameStatus == GameStatus.Failing, 1000));
+        rig.Scene.Host.FrameSeconds = 1.0 / 60;
+        rig.Scene.Host.RunFrames(2);
+        Assert.False(Shown(), "the bubble stayed over the time-up");
+        Assert.True(rig.Controller.Revival.WithCoins(rig.Player));
+        Assert.True(rig.RunUntil(() => rig.Controller.GameStatus == GameStatus.Ongoing, 300));
+        rig.Scene.Host.RunFrames(2);
+        Assert.True(Shown(), "the bubble did not come back after the revive");
+    }
+}
