@@ -36,12 +36,14 @@ public sealed class EventShowcase
         m_Steps = new()
         {
             ("frozen", () => GameController.Instance?.GameStatus == GameStatus.ReadyToStart, UseFrozen, 50),
-            ("sandglass", () => true, () => ToolController.Current.EatBooster(EnumTool.SandGlass), 30),
-            ("sandglass-landed", () => true, () => { }, 30),
+            ("sandglass", () => true, () => ToolController.Current.EatBooster(EnumTool.SandGlass), 6),
+            ("sandglass-landed", () => true, () => { }, 10),
             ("home", () => true, GoHomeWithTokens, 200),
             ("flyview", () => ClosePopups() || UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.ProgressBarHomeFlyView), () => { }, 40),
             ("flyview-rewards", () => true, () => { }, 100),
             ("entry", () => true, CloseFlyView, 150),
+            ("page", () => true, OpenPage, 60),
+            ("page-closed", () => true, ClosePage, 30),
             ("starchest", () => true, OpenFullChest, 70),
             ("starchest-claimed", () => true, () => { }, 20),
         };
@@ -108,6 +110,14 @@ public sealed class EventShowcase
         if (UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.ProgressBarHomeFlyView)?.Transform.Find("Bg")?.GameObject.GetComponent<Engine.UI.Button>() is { } tap)
             tap.Press();
     }
+
+    private static void OpenPage()
+    {
+        var home = UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.MainView);
+        home?.GetComponentInChildren<ProgressBarEntry>()?.OnClickListener();
+    }
+
+    private static void ClosePage() => UIExtension.CloseUIForm(GameCenter.UI!, EnumUIForm.ProgressBarActivityView);
 
     private static void OpenFullChest()
     {
