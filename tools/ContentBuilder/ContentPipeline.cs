@@ -121,6 +121,7 @@ public sealed class ContentPipeline
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
         AddAtlas("Guide", GuideSprites.Create(), list);
         AddAtlas("Activity", ActivitySprites.Create(), list);
+        AddAtlas("DailyQuest", ActivitySprites.CreateDailyQuest(), list);
         AddAtlas("ProgressBar", EventSprites.Create(), list);
         return list;
     }

@@ -19,6 +19,7 @@ public sealed class LocalizationLint
     {
         ("Tool", r => r is DRTool t ? new[] { t.DisplayName, t.Des } : Array.Empty<string>()),
         ("Island", r => r is DRIsland i ? new[] { i.Name } : Array.Empty<string>()),
+        ("DailyTaskTasks", r => r is DRDailyTaskTasks t ? new[] { t.Tip } : Array.Empty<string>()),
     };
 
     private static readonly HashSet<string> TextComponents = new(StringComparer.Ordinal) { "LocalizedText", "LocalizedIconText" };

@@ -5,7 +5,8 @@ namespace ToolPackage.Extensions;
 
 /// <summary>
 /// Sets labels by localization key. A label with localized-text components hands them the key and arguments;
-/// a label without one shows the key itself, used as a composite format ("Lv.{0}") when arguments are given.
+/// a label without one shows the dictionary's text of the key, or the key itself when the dictionary has none,
+/// used as a composite format ("Lv.{0}") when arguments are given.
 /// The overloads take any <see cref="Label"/>, so plain and rich-text labels share them.
 /// </summary>
 public static class TextExtension
@@ -33,7 +34,8 @@ public static class TextExtension
             foreach (var c in components) c.SetKey(key, args);
             return;
         }
-        label.Text = format ? TextFormat.SafeFormat(key, args) : key;
+        // A label without a localized-text component still shows the dictionary's text of the key.
+        label.Text = LocalizedTextResolver.Resolve(label.Runtime, key, format ? args : null);
     }
 }
 

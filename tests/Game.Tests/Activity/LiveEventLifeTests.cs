@@ -6,6 +6,7 @@ using Game.Activity.Server;
 using Game.Startup;
 using Game.UI;
 using Services.Local.Hosting;
+using Game.UI.Popups;
 
 namespace Game.Tests.Activity;
 
@@ -72,6 +73,46 @@ public sealed class LiveEventLifeTests
         rig.Entries(new JsonArray(LiveEventRig.Entry("DailyBundle", "db2")));
         rig.Start();
         Assert.Equal("db2", Open(rig, TypeOfActivity.DailyBundle)?.ActivityId);
+    }
+
+    [Fact]
+    public async Task The_daily_bundle_is_bought_once_from_its_entry_and_closes_with_its_offer()
+    {
+        await using var rig = await LiveEventRig.Create(new JsonArray(LiveEventRig.Entry("DailyBundle", "db1")), new JsonArray(Bundle()));
+        rig.SetServerTime(0);
+        rig.Start();
+        PopupUi.Close(EnumUIForm.DailyBundleView);
+        rig.Scene!.Host.RunFrames(20);
+        var bundle = Assert.IsType<DailyBundleActivity>(Open(rig, TypeOfActivity.DailyBundle));
+        var entry = LiveEventRig.HomeEntries<DailyBundleEntry>().Single();
+        entry._btnClick!.Press();
+        rig.Scene.Host.RunFrames(20);
+        var view = (DailyBundleView)UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.DailyBundleView)!;
+        Assert.Same(bundle, view.Activity);
+        // Closing without buying leaves the running offer open.
+        view.Transform.Find("Container/Close")!.GameObject.GetComponent<Engine.UI.Button>()!.Press();
+        rig.Scene.Host.RunFrames(20);
+        Assert.Same(bundle, Open(rig, TypeOfActivity.DailyBundle));
+
+        entry._btnClick.Press();
+        rig.Scene.Host.RunFrames(20);
+        view = (DailyBundleView)UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.DailyBundleView)!;
+        var coins = GameCenter.UserGameData!.Coins;
+        var buy = view.Transform.Find("Container/Buy")!.GameObject.GetComponent<Engine.UI.Button>()!;
+        buy.Press();
+        buy.Press();
+        Assert.True(rig.Scene.RunUntil(() => PopupUi.IsOpen(EnumUIForm.CommonRewardsView), 60));
+        Assert.Equal(coins + 500, GameCenter.UserGameData.Coins);
+        var shown = (CommonRewardsView)UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.CommonRewardsView)!;
+        Assert.Equal(5, shown.Rewards.Count);
+        rig.Scene.Host.RunFrames(10);
+        Assert.False(PopupUi.IsOpen(EnumUIForm.DailyBundleView));
+        Assert.True(bundle.Data.HasPurchasedDailyBundle);
+        Assert.Null(Open(rig, TypeOfActivity.DailyBundle));
+        // Started again, the bought event stays closed.
+        rig.Start();
+        Assert.Null(Open(rig, TypeOfActivity.DailyBundle));
+        Assert.Equal(coins + 500, GameCenter.UserGameData!.Coins);
     }
 
     [Fact]

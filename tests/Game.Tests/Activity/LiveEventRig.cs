@@ -48,7 +48,7 @@ internal sealed class LiveEventRig : IAsyncDisposable
         var rig = new LiveEventRig();
         rig.Entries(activityList, previewLimit);
         rig.WriteEvents(events);
-        rig.Host = await LocalServicesHost.Start(new LocalServicesOptions { DataFolder = rig.m_Folder, Settings = Settings, SlowDelay = TimeSpan.FromSeconds(3) });
+        rig.Host = await LocalServicesHost.Start(new LocalServicesOptions { DataFolder = rig.m_Folder, Settings = Settings, SlowDelay = TimeSpan.FromSeconds(6) });
         return rig;
     }
 

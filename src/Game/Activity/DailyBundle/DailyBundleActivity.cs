@@ -58,6 +58,9 @@ public sealed class DailyBundleActivity : SingleActivityBase
     public DailyBundleActivity(TypeOfActivity type) : base(type) { }
 
     public DailyBundleActivityData Data => dailyBundleData;
+
+    /// <summary>The store is being asked.</summary>
+    public bool IsBuying => m_Buying;
     public DailyBundleConfig? Config => _dailyBundleEventInfo;
     public int CoinsCount => _dailyBundleEventInfo?.coinsCount ?? 0;
     public int UnlimitedLife => _dailyBundleEventInfo?.unlimitedLife ?? 0;

@@ -184,5 +184,5 @@ public abstract class SingleActivityBase : ActivityBase
 
     public override bool IsSingleProgress => true;
     public override int CollectedProgress => Progress;
-    public override int CurrentStageIndex => GetCurStage(out _) + 1;
+    public override int CurrentStageIndex => GetCurStage(out _);
 }

@@ -39,6 +39,15 @@ public sealed class PopupController
             && TryOpen(EnumUIForm.DailyQuestView, "force_show", null, dontClose: true));
         RegisterKind(EnumPopup.NoAdView, TryShowNoAds);
         RegisterKind(EnumPopup.ProgressBar, TryShowProgressBar);
+        RegisterKind(EnumPopup.DailyBundle, TryShowDailyBundle);
+    }
+
+    private bool TryShowDailyBundle()
+    {
+        var events = Game.Activity.Events.ActivityController.For(m_Runtime);
+        if (!events.TryGetOpenedActivity<Game.Activity.DailyBundle.DailyBundleActivity>(Game.Activity.TypeOfActivity.DailyBundle, out var bundle)
+            || !bundle!.CanAutoPopupDailyBundleView()) return false;
+        return TryOpen(EnumUIForm.DailyBundleView, "force_show", bundle, dontClose: true);
     }
 
     /// <summary>The controller of the current runtime; made, and subscribed to screen changes, on first use.</summary>

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Engine.Scene;
+using Engine.UI;
+using Framework.Event;
+using Game.Events;
+using Game.Startup;
+using Game.UI;
+using Game.UI.Home;
+using ToolPackage.Extensions;
+
+namespace Game.Activity.DailyQuest;
+
+/// <summary>The daily quest's home entry: locked below the unlock level, a red dot while something can be claimed.</summary>
+public sealed class DailyQuestEntry : EntryBase
+{
+    public Button? _btnMain { get; set; }
+    public GameObject? _goRedDot { get; set; }
+    public GameObject? _goLock { get; set; }
+    public Label? _lockTipTmp { get; set; }
+    public Label? _tmpLevel { get; set; }
+    private bool m_Listening;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        _btnMain ??= GetComponent<Button>();
+        if (_btnMain != null)
+            _btnMain.Clicked += () => { if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.DailyQuestView, "home", null, dontClose: false, closeLast: true); };
+    }
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        var quest = DailyQuestView.Quest;
+        _tmpLevel?.SetLocalText("Quest");
+        _lockTipTmp?.SetLocalText(Entries.ActivityEntryWithPreview.UnlockLevelKey, (quest?.DailyQuestUnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (quest?.IsDailyQuestUnlocked == true || m_Listening || GameCenter.Event is not { } events) return;
+        events.Subscribe(LevelSuccessEventArgs.EventId, ToBeUnlock);
+        m_Listening = true;
+    }
+
+    public override bool Check() => DailyQuestView.Quest?.DailyQuestCanShowPreviewEntry == true;
+
+    public override void Init() => ToBeUnlock(null, null);
+
+    private void ToBeUnlock(object? sender, GameEventArgs? e)
+    {
+        var quest = DailyQuestView.Quest;
+        if (quest == null) return;
+        if (quest.IsDailyQuestToBeUnLock)
+        {
+            SetLocked(true);
+            return;
+        }
+        if (!quest.CheckDailyQuestIsUnLock()) return;
+        StopListening();
+        SetLocked(false);
+    }
+
+    private void SetLocked(bool locked)
+    {
+        _goLock?.SetActive(locked);
+        if (_btnMain != null) _btnMain.Interactable = !locked;
+        _tmpLevel?.GameObject.SetActive(!locked);
+    }
+
+    public override void OnUpdate() => _goRedDot?.SetActive(DailyQuestView.Quest?.CanClaimDailyQuest == true);
+
+    public override void OnTeardown()
+    {
+        base.OnTeardown();
+        StopListening();
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    private void StopListening()
+    {
+        if (!m_Listening) return;
+        m_Listening = false;
+        var events = GameCenter.Event;
+        if (events != null && events.Check(LevelSuccessEventArgs.EventId, ToBeUnlock)) events.Unsubscribe(LevelSuccessEventArgs.EventId, ToBeUnlock);
+    }
+}

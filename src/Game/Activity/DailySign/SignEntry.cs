@@ -1,0 +1,93 @@
+using System.Globalization;
+using Engine.Scene;
+using Engine.UI;
+using Framework.Event;
+using Game.Events;
+using Game.Startup;
+using Game.UI;
+using Game.UI.Home;
+using ToolPackage.Extensions;
+using ToolPackage.Time;
+
+namespace Game.Activity.DailySign;
+
+/// <summary>
+/// The sign-in's home entry: a lock with the unlock level below it, a red dot while today is unsigned, and the time
+/// to the next sign-in day. A tap opens the sign-in screen.
+/// </summary>
+public sealed class SignEntry : EntryBase
+{
+    public Button? _btnSign { get; set; }
+    public GameObject? RedPoint { get; set; }
+    public GameObject? _lock { get; set; }
+    public Label? _levelText { get; set; }
+    public Label? _timeText { get; set; }
+    private bool m_Listening;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        _btnSign ??= GetComponent<Button>();
+        if (_btnSign != null)
+            _btnSign.Clicked += () => { if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.DailySignView, "home", null, dontClose: false, closeLast: true); };
+    }
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        var sign = DailySignView.Sign;
+        _levelText?.SetLocalText(Entries.ActivityEntryWithPreview.UnlockLevelKey, (sign?.SignUnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (m_Listening || GameCenter.Event is not { } events) return;
+        events.Subscribe(LevelSuccessEventArgs.EventId, OnLevelSuccess);
+        m_Listening = true;
+    }
+
+    public override bool Check() => DailySignView.Sign?.CanShowSign() == true;
+
+    public override void Init() => UpdateLock();
+
+    private void OnLevelSuccess(object? sender, GameEventArgs e) => UpdateLock();
+
+    private void UpdateLock()
+    {
+        var sign = DailySignView.Sign;
+        if (sign == null || sign.signIsClose) return;
+        var locked = sign.IsSignToBeUnLock();
+        _lock?.SetActive(locked);
+        if (_btnSign != null) _btnSign.Interactable = !locked;
+        _levelText?.GameObject.SetActive(locked);
+        _timeText?.GameObject.SetActive(!locked);
+    }
+
+    public override void OnUpdate()
+    {
+        var sign = DailySignView.Sign;
+        if (sign == null) return;
+        RedPoint?.SetActive(!sign.CheckTodayIsSign());
+        SetTime();
+    }
+
+    private void SetTime()
+    {
+        var sign = DailySignView.Sign;
+        if (sign == null || _timeText == null || !_timeText.GameObject.ActiveSelf) return;
+        if (sign.signCountDown == null) sign.InitSignCountDown();
+        _timeText.Text = TimeUtils.GetEventCountdownFormat(sign.signCountDown?.RemainTime ?? 0, Entries.ActivityEntryBase.FinishedKey);
+    }
+
+    public override void OnTeardown()
+    {
+        base.OnTeardown();
+        StopListening();
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    private void StopListening()
+    {
+        if (!m_Listening) return;
+        m_Listening = false;
+        var events = GameCenter.Event;
+        if (events != null && events.Check(LevelSuccessEventArgs.EventId, OnLevelSuccess)) events.Unsubscribe(LevelSuccessEventArgs.EventId, OnLevelSuccess);
+    }
+}
