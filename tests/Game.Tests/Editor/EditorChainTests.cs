@@ -138,6 +138,20 @@ public sealed class EditorChainTests
             view.ChangeState(LevelEditorType.ItemPlace);
             Assert.True(view.SelectTemplate("Box"));
             drive.Click(new Vector3(8, 0, -8));
+            // One-product templates generated from a shape: one file per id; an id without a product row writes none.
+            view.ChangeState(LevelEditorType.TemplateCreate);
+            view.SetItemTemplateName("Tower");
+            view.SetPlacement(ItemPlaceType.Cube, new Vector3(2, 1, 1));
+            view.SetTemplateCreateIds("6;;7");
+            view.CreateTemplateFile();
+            var generated = Path.Combine(platform.PersistentDataPath, "TempTemplate");
+            Assert.Empty(Directory.GetFiles(generated));
+            view.SetTemplateCreateIds("6;7");
+            view.CreateTemplateFile();
+            Assert.Equal(new[] { "6-Tower.json", "7-Tower.json" }, Directory.GetFiles(generated).Select(Path.GetFileName).Order());
+            Assert.Equal(2, view.TempTemplates["7-Tower"].templateSingleModels.Single(s => s.productId == 7).positions.Count);
+            Assert.Equal(24, view.EditorDesktop.Products.Count);
+
             // Decorations: scattered on every lit tile at chance 1, cleared, two put down, one picked and deleted.
             view.ChangeState(LevelEditorType.DecorationPlace);
             view.SetSpawnDecorationProb(1f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Storage;
+using Engine.UI;
 using Game.Editor.Files;
 using Game.Editor.Placement;
 using Game.Editor.Templates;
@@ -22,7 +23,33 @@ public sealed partial class EditorView
     private string? _itemTemplateName;
     private Vector3 _itemPlaceIntervalRateArgs = Vector3.One;
 
+    private RectTransform? tsfTemplateCreateContent;
+    private InputField? ifIntervalRate, ifTemplateCreateIds;
+
     public TemplateModel? SelectedTemplate => _selectedTemplate;
+    public IReadOnlyList<int> TemplateCreateIds => _templateCreateIds;
+
+    /// <summary>The generation fields of the template-creation mode: the spacing ratio and the product ids.</summary>
+    private void BindTemplateCreateUI()
+    {
+        tsfTemplateCreateContent = Bind<RectTransform>("TopPanel/tsfTemplateCreateContent");
+        ifIntervalRate = Bind<InputField>("TopPanel/tsfTemplateCreateContent/ifIntervalRate");
+        ifTemplateCreateIds = Bind<InputField>("TopPanel/tsfTemplateCreateContent/ifTemplateCreateIds");
+        ifIntervalRate.EndEdit += t => _itemPlaceIntervalRateArgs = Numbers.Vector(t);
+        ifTemplateCreateIds.EndEdit += SetTemplateCreateIds;
+    }
+
+    /// <summary>The ids to generate for, typed as "a;b;c": empty pieces are kept and read as 0.</summary>
+    public void SetTemplateCreateIds(string text) => _templateCreateIds = Numbers.IntList(text);
+
+    public void SetItemTemplateName(string name) => _itemTemplateName = name;
+
+    private void ShowTemplateCreateView()
+    {
+        ifIntervalRate?.SetTextWithoutNotify(Numbers.Text(_itemPlaceIntervalRateArgs));
+        ifTemplateCreateIds?.SetTextWithoutNotify(string.Join(";", _templateCreateIds.Select(Numbers.Text)));
+        ifItemTemplateName?.SetTextWithoutNotify(_itemTemplateName ?? "");
+    }
     public IReadOnlyDictionary<int, List<TemplateModel>> Templates => _dicTemplates;
     public IReadOnlyDictionary<string, TemplateModel> TempTemplates => _dicTempTemplates;
 
@@ -145,7 +172,15 @@ public sealed partial class EditorView
                 _itemPlaceIntervalArgs = size * _itemPlaceIntervalRateArgs;
                 PlaceItem(Vector3.Zero);
                 _isPlacing = false;
-                AtomicFile.Unframed().Replace(path, EditorJson.Write(_templateModelCache));
+                try
+                {
+                    AtomicFile.Unframed().Replace(path, EditorJson.Write(_templateModelCache));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    EngineLog.Error($"Template file '{path}' cannot be written: {e.Message}");
+                    return;
+                }
                 _dicTempTemplates[name] = _templateModelCache;
             }
         }

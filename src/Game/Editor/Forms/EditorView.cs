@@ -112,6 +112,7 @@ public sealed partial class EditorView : GuiFormEx
         m_SelectionBox = Bind<RectTransform>("SelectionBox").GameObject.AddComponent<SelectionBox>();
         BindRandomProductUI();
         BindDecorationUI();
+        BindTemplateCreateUI();
         base.OnInit(userData);
         Runtime.Services.Set(this);
     }
@@ -212,6 +213,8 @@ public sealed partial class EditorView : GuiFormEx
         Show(tsfLevelConfigContent, newState is LevelEditorType.LevelConfig);
         Show(tsfBombContent, newState is LevelEditorType.LevelConfig);
         Show(tsfDecorationContent, newState is LevelEditorType.DecorationPlace or LevelEditorType.DecorationEdit);
+        Show(tsfTemplateCreateContent, newState is LevelEditorType.TemplateCreate);
+        if (newState == LevelEditorType.TemplateCreate) ShowTemplateCreateView();
         Show(tsfTemplateContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate);
         if (ifItemTemplateName != null) Show(ifItemTemplateName.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
         if (btnCreateTemplateFile != null) Show(btnCreateTemplateFile.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
