@@ -154,6 +154,15 @@ public sealed class DailyScreensTests : IDisposable
         Assert.True(run.RunUntil(() => !PopupUi.IsOpen(EnumUIForm.DailyQuestClaimView), 300));
     }
 
+    /// <summary>What a wheel reward can change: coins, every tool count and the unlimited-life end time.</summary>
+    private static string Holdings()
+    {
+        var player = GameCenter.UserGameData!;
+        var tools = Enum.GetValues<Game.Gameplay.EnumTool>().Select(t => player.GetToolCount(t));
+        var life = GameCenter.Setting!.GetObject("ToolTime" + Game.Gameplay.EnumTool.Life, 0L);
+        return string.Join(",", new[] { (long)player.Coins, life }.Concat(tools.Select(t => (long)t)));
+    }
+
     [Fact]
     public void A_spin_is_drawn_and_granted_before_the_wheel_turns_lands_on_the_drawn_slot_and_is_spent_once()
     {
@@ -168,14 +177,13 @@ public sealed class DailyScreensTests : IDisposable
         var spin = Button(view, "Buttons/Spin");
         Assert.True(spin.GameObject.ActiveInHierarchy);
 
-        var before = (GameCenter.UserGameData.Coins, GameCenter.UserGameData.GetToolCount(Game.Gameplay.EnumTool.Scope));
+        var before = Holdings();
         spin.Press();
         spin.Press();
         Assert.True(view.IsSpinning);
         Assert.Equal(1, wheel.RaffleSpinCount);
         var reward = view.LastReward;
-        var after = (GameCenter.UserGameData.Coins, GameCenter.UserGameData.GetToolCount(Game.Gameplay.EnumTool.Scope));
-        Assert.NotEqual(before, after); // granted at the press, before any turn
+        Assert.NotEqual(before, Holdings()); // granted at the press, before any turn
 
         Assert.True(run.RunUntil(() => PopupUi.IsOpen(EnumUIForm.RaffleClaimView), 400));
         var landed = ((-view.WheelAngle) % 360 + 360) % 360;
