@@ -43,6 +43,9 @@ public sealed class HomeWindowTests : IDisposable
             shot() { sleep 1.2; xdotool keydown --window $wid F12; sleep 0.2; xdotool keyup --window $wid F12; sleep 0.5; }
             click() { xdotool mousemove --window $wid $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.4; }
             sleep 4
+            # The first launch of a day opens the daily sign-in over home: closed by its X.
+            click 485 147
+            sleep 1.5
             shot
             xdotool mousemove --window $wid 460 520; sleep 0.3; xdotool mousedown 1; sleep 0.3
             for x in 420 370 320 270 220 170 140; do xdotool mousemove --window $wid $x 520; sleep 0.1; done
@@ -66,6 +69,10 @@ public sealed class HomeWindowTests : IDisposable
             click 495 55
             sleep 1
             click 270 760
+            sleep 3
+            click 270 740
+            sleep 1
+            click 270 740
             sleep 2
             shot
             kill $game
@@ -78,7 +85,8 @@ public sealed class HomeWindowTests : IDisposable
         Assert.Contains("Home page 0 chosen (was 2).", log);
         Assert.Contains("Language switched to French.", log);
         Assert.Contains("Islands shown: 6 islands, 6 with a model, current 1.", log);
-        Assert.Contains("Level 6 started from 'home_page'", log);
+        // With the Scope in reach, Play opens the start popup, whose own Play starts the level.
+        Assert.Contains("Level 6 started from 'home'", log);
         Assert.DoesNotMatch(new Regex(@"\[(Error|Fatal)\](?! guide class name)"), log);
 
         var files = Enumerable.Range(1, 9).Select(i => Path.Combine(shots, $"shot-{i}.png")).ToArray();
