@@ -14,7 +14,8 @@ namespace Game.Desktop;
 /// that it waits on what the game reports instead of on the wall clock:
 /// F12 writes the frame on screen as shot-N.png once the screen has settled; F11 logs "Screen settled at frame N."
 /// once it has; F10 logs a probe line at once: the frame, the level's status, the hole and the product the level
-/// bot would go for next. The screen has settled when no UI form is loading and no tween of a fixed length plays,
+/// bot would go for next. The screen has settled when no UI form is loading, no loading curtain is up and no
+/// tween of a fixed length plays,
 /// or after <see cref="SettleLimitFrames"/> frames, which the line then says. A test tool.
 /// </summary>
 internal sealed class ScriptedRunKeys(IHost host, string folder)
@@ -56,7 +57,7 @@ internal sealed class ScriptedRunKeys(IHost host, string folder)
 
     private bool Settled()
     {
-        if (GameCenter.UI is { IsLoadingAnyUIForm: true }) return false;
+        if (GameCenter.UI is { } ui && (ui.IsLoadingAnyUIForm || Game.UI.UIExtension.HasUIForm(ui, Game.UI.EnumUIForm.LoadingView))) return false;
         var tweens = host.Runtime.Services.TryGet<TweenManager>();
         return tweens == null || !tweens.Active.Any(t => t is { IsKilled: false, IsPlaying: true, IsComplete: false } && t.Loops >= 0);
     }

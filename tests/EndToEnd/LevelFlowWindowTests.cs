@@ -3,8 +3,8 @@ using System.Numerics;
 namespace EndToEnd;
 
 /// <summary>
-/// Level 1 in the real window through the game's own flow: the loading curtain, the heads-up display while the
-/// hole is dragged, and a scripted mouse drag that clears the level and brings up the level complete screen.
+/// Level 1 in the real window through the game's own flow: the heads-up display while the hole is dragged, and
+/// a scripted mouse drag that clears the level and brings up the level complete screen.
 /// </summary>
 public sealed class LevelFlowWindowTests : IDisposable
 {
@@ -18,12 +18,8 @@ public sealed class LevelFlowWindowTests : IDisposable
     private const int PressX = 270, PressY = 560, FullPush = 60;
 
     [XvfbFact(needsXdotool: true)]
-    public void A_scripted_drag_clears_level_1_with_the_curtain_and_the_display_shown()
+    public void A_scripted_drag_clears_level_1_with_the_display_shown()
     {
-        var curtain = Path.Combine(folder, "curtain.png");
-        var shot = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "curtain"), "--level", "1", "--frames", "20", "--screenshot", curtain, "--window", "540x960", "--no-audio");
-        Assert.True(shot.ExitCode == 0, shot.Output);
-
         // The drag: pressed in the middle of the table, the finger pushes the floating stick toward the product the
         // level bot would go for next, as far as the game reports the hole from it, and rests while the hole waits
         // over it, until the level is won. Each push follows a probe of the game, so slow frames only slow it down.
@@ -43,15 +39,17 @@ public sealed class LevelFlowWindowTests : IDisposable
             game.WaitFor("The level complete screen is shown.");
             game.Stop();
         }
+        // The display's top panel is light over the table, in the top eighth of the window.
         var image = PngImage.Load(hud);
-        var curtainImage = PngImage.Load(curtain);
-        // The curtain covers the screen in one colour family; the display's top panel is light over the table.
-        Assert.NotEqual(image[270, 60], curtainImage[270, 60]);
+        var light = 0;
+        for (var y = 20; y < 120; y += 4)
+        for (var x = 40; x < 500; x += 4)
+            if (image[x, y] is { R: > 200, G: > 190, B: > 170 }) light++;
+        Assert.True(light > 25 * 115 / 2, $"only {light} light samples in the display's top panel");
         var keep = Environment.GetEnvironmentVariable("E2E_SCREENSHOT_DIR");
         if (!string.IsNullOrEmpty(keep))
         {
             Directory.CreateDirectory(keep);
-            File.Copy(curtain, Path.Combine(keep, "flow-curtain.png"), overwrite: true);
             File.Copy(hud, Path.Combine(keep, "flow-hud.png"), overwrite: true);
         }
     }

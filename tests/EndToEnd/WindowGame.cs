@@ -36,7 +36,10 @@ internal sealed partial class WindowGame : IDisposable
     }
 
     /// <summary>Starts the built game with the arguments (add --shots DIR) on a display of its own.</summary>
-    public static WindowGame Start(params string[] args)
+    public static WindowGame Start(params string[] args) => Start(GameProcess.GameDll, new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the given build of the game with extra environment (a HOME of its own, say).</summary>
+    public static WindowGame Start(string gameDll, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var display = new PrivateDisplay("1920x1440x24");
         var start = new ProcessStartInfo("dotnet")
@@ -46,8 +49,9 @@ internal sealed partial class WindowGame : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(GameProcess.GameDll);
+        start.ArgumentList.Add(gameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (key, value) in environment) start.Environment[key] = value;
         start.Environment["DISPLAY"] = display.Name;
         try
         {
