@@ -30,6 +30,8 @@ public sealed class LevelGenerator
     public const int LayoutMaxIterations = 10000;
     /// <summary>Tries of the repeat-group search of one level before the batch gives up.</summary>
     public const int MaxRepeatGroupTries = 1000;
+    /// <summary>Rejected groups in a row after which the repeat-group search drops its groups and starts over.</summary>
+    public const int RestartAfterRejections = 50;
 
     private readonly LevelGenerateModel _model;
     private readonly Func<int, float?> m_ProductScale;
@@ -263,24 +265,37 @@ public sealed class LevelGenerator
     /// <summary>
     /// Appends repeat groups (k templates holding one product, drawn with repetition among its files) until there are
     /// <c>repeatProductCount</c>, each within the quotas and with a product not yet a target; the product becomes a
-    /// target. Returns the templates appended; gives up after <see cref="MaxRepeatGroupTries"/> tries.
+    /// target. Returns the templates appended. Groups accepted early can leave no room for the rest (a group of 5
+    /// in a level of 6 leaves none for a second of 3), so after <see cref="RestartAfterRejections"/> rejections in a
+    /// row the search drops its groups and starts over; it gives up after <see cref="MaxRepeatGroupTries"/> tries.
     /// </summary>
     public int GetRepeatProductTemplates(Dictionary<int, List<string>> productFiles, Dictionary<TemplateScaleType, int> counts,
         List<TemplateModel> result, List<int> targets)
     {
         var ids = productFiles.Keys.ToArray();
-        var appended = 0;
-        var groups = 0;
+        var accepted = new List<(int Id, List<TemplateModel> Templates, Dictionary<TemplateScaleType, int> Counts)>();
+        var sofar = new Dictionary<TemplateScaleType, int>(counts);
         var tries = 0;
-        while (groups < _model.repeatProductCount)
+        var rejected = 0;
+        while (accepted.Count < _model.repeatProductCount)
         {
             if (++tries > MaxRepeatGroupTries || ids.Length == 0)
                 throw new LevelGeneratorException($"cannot form {_model.repeatProductCount} repeat groups of {_model.repeatMinCount} to {_model.repeatMaxCount} templates "
                     + $"within the size quotas ({string.Join(", ", _scaleCountDic.Select(kv => $"{kv.Key} {kv.Value}"))}) after {MaxRepeatGroupTries} tries");
+            if (rejected >= RestartAfterRejections)
+            {
+                accepted.Clear();
+                sofar = new Dictionary<TemplateScaleType, int>(counts);
+                rejected = 0;
+            }
             var k = GetRandomRepeatCount();
             var id = ids[m_Random.Next(0, ids.Length)];
             var files = productFiles[id];
-            if (files.Count < k || targets.Contains(id)) continue;
+            if (files.Count < k || accepted.Any(g => g.Id == id) || targets.Contains(id))
+            {
+                rejected++;
+                continue;
+            }
             var group = new List<TemplateModel>();
             var groupCounts = GetScaleCountDic();
             for (var i = 0; i < k; i++)
@@ -289,12 +304,22 @@ public sealed class LevelGenerator
                 AddScaleCount(groupCounts, ScaleTypeOf(CalculateTemplateScale(template)));
                 group.Add(template);
             }
-            if (!CheckScaleCount(counts, groupCounts)) continue;
+            if (!CheckScaleCount(sofar, groupCounts))
+            {
+                rejected++;
+                continue;
+            }
+            MergeScaleCount(sofar, groupCounts);
+            accepted.Add((id, group, groupCounts));
+            rejected = 0;
+        }
+        var appended = 0;
+        foreach (var (id, group, groupCounts) in accepted)
+        {
             MergeScaleCount(counts, groupCounts);
             result.AddRange(group);
             targets.Add(id);
-            appended += k;
-            groups++;
+            appended += group.Count;
         }
         return appended;
     }
