@@ -18,7 +18,7 @@ namespace Game.Desktop;
 /// tween of a fixed length plays,
 /// or after <see cref="SettleLimitFrames"/> frames, which the line then says. A test tool.
 /// </summary>
-internal sealed class ScriptedRunKeys(IHost host, string folder)
+public sealed class ScriptedRunKeys(IHost host, string folder)
 {
     /// <summary>Frames a settle waits at most, so that a screen that never rests still answers.</summary>
     public const int SettleLimitFrames = 900;
