@@ -60,6 +60,21 @@ public sealed class EditorChainTests
             Frames();
         }
 
+        /// <summary>A click of the real pointer on a control of the form (the centre of its rectangle).</summary>
+        public void ClickUi(Engine.Scene.Component control)
+        {
+            // A panel just shown is laid out in its first frame.
+            Frames();
+            var r = ((RectTransform)control.Transform).WorldRect;
+            var at = new Vector2(r.Center.X, Engine.Scene.EngineRuntime.LogicalHeight - r.Center.Y);
+            Input.SetPointer(at, false);
+            Frames();
+            Input.SetPointer(at, true);
+            Frames();
+            Input.SetPointer(at, false);
+            Frames();
+        }
+
         public T Form<T>() where T : Engine.Scene.Component => scene.Runtime.FindObjectsOfType<T>().Single();
 
         public void Press<T>(string path) where T : Engine.Scene.Component
@@ -91,7 +106,8 @@ public sealed class EditorChainTests
 
             // A 3 by 3 box of plums and a ring of six, each a preview that follows the pointer until the click.
             view.ChangeState(LevelEditorType.ItemPlace);
-            view.OnSelectedProductChanged(Plum);
+            drive.ClickUi(view.ProductItems.Single(p => p.ProductId == Plum));
+            Assert.Equal(Plum, view.SelectedProductId);
             view.SetPlacement(ItemPlaceType.Cube, new Vector3(3, 3, 1), new Vector3(2, 2, 1));
             drive.MoveTo(new Vector3(-6, 0, 0));
             drive.MoveTo(new Vector3(-8, 0, -6));
@@ -125,9 +141,15 @@ public sealed class EditorChainTests
             Assert.Equal("Box", Assert.Single(view.Templates[Plum]).templateName);
 
             view.ChangeState(LevelEditorType.ItemPlace);
-            Assert.True(view.SelectTemplate("Box"));
+            Assert.Equal(new[] { "None", "Box" }, view.TemplateItems.Select(t => t.Text));
+            drive.ClickUi(view.TemplateItems[1]);
+            Assert.Equal("Box", view.SelectedTemplate?.templateName);
             drive.Click(new Vector3(8, 0, -8));
             drive.MoveTo(new Vector3(0, 0, 40));
+            // The placed template's name floats over its centre.
+            var label = Assert.Single(view.EditorTemplateContent!.Labels);
+            Assert.Equal("Box", label.Label!.Text);
+            Assert.Equal(view.EditorTemplateContent.Templates[0].center + new Vector3(0, 10, 3), label.Transform.Position);
             Assert.Equal(24, view.EditorDesktop.Products.Count);
             Assert.Single(view.EditorTemplateContent!.Templates);
 
@@ -136,7 +158,7 @@ public sealed class EditorChainTests
             drive.Key(Key.Z, Key.Control);
             Assert.Equal(15, view.EditorDesktop.Products.Count);
             view.ChangeState(LevelEditorType.ItemPlace);
-            Assert.True(view.SelectTemplate("Box"));
+            drive.ClickUi(view.TemplateItems.Single(t => t.Text == "Box"));
             drive.Click(new Vector3(8, 0, -8));
             // One-product templates generated from a shape: one file per id; an id without a product row writes none.
             view.ChangeState(LevelEditorType.TemplateCreate);
@@ -149,6 +171,7 @@ public sealed class EditorChainTests
             view.SetTemplateCreateIds("6;7");
             view.CreateTemplateFile();
             Assert.Equal(new[] { "6-Tower.json", "7-Tower.json" }, Directory.GetFiles(generated).Select(Path.GetFileName).Order());
+            Assert.Equal(new[] { "6-Tower", "7-Tower" }, view.TempTemplateItems.Select(t => t.Text).Order());
             Assert.Equal(2, view.TempTemplates["7-Tower"].templateSingleModels.Single(s => s.productId == 7).positions.Count);
             Assert.Equal(24, view.EditorDesktop.Products.Count);
 
@@ -167,7 +190,9 @@ public sealed class EditorChainTests
             Assert.Equal(-12f, Assert.Single(grid.Decorations).pos.X, 1);
 
             view.ChangeState(LevelEditorType.LevelConfig);
-            view.SetTargetsFromText("6");
+            var plums = Assert.Single(view.TargetItems);
+            Assert.False(plums.IsOn);
+            drive.ClickUi(plums);
             Assert.Equal(24, Assert.Single(view.TargetList).count);
             // Four random coins, tried out on the table and taken away again; a malformed list is refused.
             view.SetGenerateType(GenerateType.Coin);
