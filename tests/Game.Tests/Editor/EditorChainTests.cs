@@ -22,65 +22,6 @@ public sealed class EditorChainTests
 {
     private const int Plum = 6;
 
-    private sealed class Driver(StartupScene scene, EditorView view)
-    {
-        private InputState Input => scene.Runtime.Input;
-
-        public Vector2 Screen(Vector3 world) => view.Scene!.Camera.ScreenPoint(world) ?? throw new InvalidOperationException("off screen");
-
-        public void Frames(int n = 1) => scene.Host.RunFrames(n);
-
-        public void MoveTo(Vector3 world, bool held = false)
-        {
-            Input.SetPointer(Screen(world), held);
-            Frames();
-        }
-
-        public void Drag(Vector3 from, Vector3 to)
-        {
-            MoveTo(from);
-            MoveTo(from, held: true);
-            for (var i = 1; i <= 5; i++) MoveTo(Vector3.Lerp(from, to, i / 5f), held: true);
-            MoveTo(to);
-        }
-
-        public void Click(Vector3 at)
-        {
-            MoveTo(at);
-            MoveTo(at, held: true);
-            MoveTo(at);
-        }
-
-        public void Key(Key key, Key? modifier = null)
-        {
-            if (modifier is { } m) Input.PressKey(m);
-            Input.TapKey(key);
-            Frames();
-            if (modifier is { } n) Input.ReleaseKey(n);
-            Frames();
-        }
-
-        /// <summary>A click of the real pointer on a control of the form (the centre of its rectangle).</summary>
-        public void ClickUi(Engine.Scene.Component control)
-        {
-            // A panel just shown is laid out in its first frame.
-            Frames();
-            var r = ((RectTransform)control.Transform).WorldRect;
-            var at = new Vector2(r.Center.X, Engine.Scene.EngineRuntime.LogicalHeight - r.Center.Y);
-            Input.SetPointer(at, false);
-            Frames();
-            Input.SetPointer(at, true);
-            Frames();
-            Input.SetPointer(at, false);
-            Frames();
-        }
-
-        public T Form<T>() where T : Engine.Scene.Component => scene.Runtime.FindObjectsOfType<T>().Single();
-
-        public void Press<T>(string path) where T : Engine.Scene.Component
-            => Form<T>().Transform.Find(path)!.GameObject.GetComponent<Button>()!.Press();
-    }
-
     [Fact]
     public void A_designer_paints_places_captures_mirrors_and_saves_a_level_the_game_plays_to_the_end()
     {
@@ -93,7 +34,7 @@ public sealed class EditorChainTests
             Assert.Equal(typeof(ProcedureEditor), scene.Procedure);
             Assert.False(scene.Logged("Login"), "the editor's chain signs in to nothing");
             var view = EditorView.Instance!;
-            var drive = new Driver(scene, view);
+            var drive = new EditorDriver(scene, view);
             drive.Frames(2);
             Assert.Equal(LevelEditorType.TerrainEdit, view.CurState);
 
