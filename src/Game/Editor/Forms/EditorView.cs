@@ -111,6 +111,7 @@ public sealed partial class EditorView : GuiFormEx
         BindDecorationUI();
         BindTemplateCreateUI();
         BindListUI();
+        BindMakeLevelUI();
         base.OnInit(userData);
         Runtime.Services.Set(this);
     }
@@ -207,6 +208,7 @@ public sealed partial class EditorView : GuiFormEx
         Show(tsfDesktopContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate or LevelEditorType.ItemEdit);
         Show(tsfLevelConfigContent, newState is LevelEditorType.LevelConfig);
         Show(tsfBombContent, newState is LevelEditorType.LevelConfig);
+        ShowMakeLevel(newState is LevelEditorType.MakeLevel);
         Show(tsfDecorationContent, newState is LevelEditorType.DecorationPlace or LevelEditorType.DecorationEdit);
         Show(tsfTemplateCreateContent, newState is LevelEditorType.TemplateCreate);
         if (newState == LevelEditorType.TemplateCreate) ShowTemplateCreateView();
