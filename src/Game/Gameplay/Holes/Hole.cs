@@ -130,9 +130,9 @@ public sealed class Hole : Entity
     private void Build()
     {
         if (m_Mover != null) return;
-        var layers = Runtime.Layers;
+        var layers = GameLayers.Of(Runtime);
         GameObject.Layer = LayerRegistry.Default;
-        m_Mover = GameObject.AddComponent(new CharacterMover { Height = 2f, Center = new Vector3(0, 1f, 0), CollisionMask = layers.GetMask("AirWall") });
+        m_Mover = GameObject.AddComponent(new CharacterMover { Height = 2f, Center = new Vector3(0, 1f, 0), CollisionMask = layers.GetMask(GameLayers.AirWall) });
         m_Cutout = GameObject.AddComponent<HoleCutout>();
         m_Light = GameObject.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.9f, 0.7f) });
         m_Label = GameObject.AddComponent(new WorldLabel { FontSize = 56 });
@@ -144,7 +144,7 @@ public sealed class Hole : Entity
             SizeOverLife = new FloatCurve((0, 0.5f), (1, 0.1f)),
         });
 
-        var ground = Child("ground", layers.NameToLayer("EditorTile"));
+        var ground = Child("ground", layers.NameToLayer(GameLayers.EditorTile));
         m_Ground = ground.AddComponent(new HoleGround { Size = new Vector2(FloorSize, FloorSize) });
 
         var eat = Child("Eat", LayerRegistry.Default);
@@ -265,7 +265,7 @@ public sealed class Hole : Entity
         var physics = PhysicsWorld.Of(Runtime);
         var p = Transform.Position;
         var n = physics.OverlapCapsule(p - new Vector3(0, 1, 0), p + new Vector3(0, 100, 0), HoleLook.WakeRadius(PhysicLevelData), m_Overlaps,
-            Runtime.Layers.GetMask("Product"), includeTriggers: false);
+            GameLayers.Of(Runtime).GetMask(GameLayers.Product), includeTriggers: false);
         var physic = PhysicLevelData;
         for (var i = 0; i < n; i++)
         {
