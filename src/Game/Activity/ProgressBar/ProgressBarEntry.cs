@@ -25,6 +25,7 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
 {
     public const string From = "entry";
     public const string UnlockAtLevelKey = "Unlock at level {0}";
+    public const int GuideSortingOrder = 10000;
 
     private RectTransform? _progressBar;
     private Label? _progressText;
@@ -41,7 +42,6 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
     private bool _isInAnim;
     private float m_BarWidth = 868f;
     private float m_BarHeight = 52f;
-    private Canvas? m_GuideCanvas;
 
     public ProgressBarEntry() => _type = TypeOfActivity.ProgressBar;
 
@@ -214,13 +214,10 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
     {
         if (on)
         {
-            m_GuideCanvas ??= GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent(new Canvas());
-            m_GuideCanvas.OverrideSorting = true;
-            m_GuideCanvas.SortingOrder = 10000;
+            Transform.AddCanvas(GuideSortingOrder);
             return;
         }
-        if (m_GuideCanvas != null) EngineObject.Destroy(m_GuideCanvas);
-        m_GuideCanvas = null;
+        Transform.DestroyCanvas();
     }
 
     private void SetBar(float share) => SetBarWidth(share * m_BarWidth);
