@@ -180,9 +180,10 @@ public sealed class ProgressBarDoubleTokenView : GuiFormPopUp
     {
         AdController.Instance.TryToShowAd(TypeOfAd.Video, ShowPlace, () =>
         {
+            // Granted before anything flies, so a quit during the flight loses nothing.
             var rewards = new[] { new Vector2Int((int)EnumRewardItem.TimeDoubleToken, _doubleMin) };
-            GameCenter.Anim.PlayCommonFlyItemAnimation(rewards, null, null);
             RewardUtility.GetRewards(rewards, GrantFrom, string.Empty, refreshImmediately: true);
+            GameCenter.Anim.PlayCommonFlyItemAnimation(rewards, null, null);
             Close();
         });
     }
