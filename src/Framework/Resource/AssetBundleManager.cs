@@ -208,6 +208,15 @@ public sealed class AssetBundleManager
         }
     }
 
+    /// <summary>The cached assets still held by someone, each once.</summary>
+    public IEnumerable<ContentAsset> LiveAssets()
+    {
+        var seen = new HashSet<ContentAsset>(ReferenceEqualityComparer.Instance);
+        foreach (var cache in m_AssetDicts.Values)
+        foreach (var weak in cache.Values)
+            if (weak.TryGetTarget(out var asset) && asset is ContentAsset content && seen.Add(content)) yield return content;
+    }
+
     /// <summary>Forgets the bundle's cached assets; assets already handed out stay usable.</summary>
     public void ClearAllLoadedAssets(string bundleName) => m_AssetDicts.Remove(bundleName);
 

@@ -55,6 +55,23 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void The_shop_s_long_list_shows_its_scrollbar_and_the_list_gives_the_bar_its_room()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        scene.Open(EnumUIForm.ShopView, "coin_panel");
+        scene.Host.RunFrames(2);
+        var shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
+        var scroll = shop.Transform.Find("Container/Scroll")!.GameObject.GetComponent<ScrollRect>()!;
+        var bar = scroll.VerticalScrollbar!;
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+        Assert.InRange(bar.Size, 0.05f, 0.95f);
+        var full = ((RectTransform)scroll.Transform).Rect.Width;
+        Assert.Equal(full - 16 - 6, scroll.ViewportRect.Rect.Width, 1);
+        Assert.Equal(full - 16 - 6, ((RectTransform)shop.Items!.Content).Rect.Width, 1);
+    }
+
+    [Fact]
     public void Buying_no_ads_from_its_popup_removes_the_row_from_the_open_home_page_and_confirms()
     {
         using var platform = new FakePlatform();
