@@ -180,6 +180,7 @@ public sealed class CollectionScreensTests
         page.Rows[0].GetComponent<Button>()!.Press();
         var tip = page.RewardTip!;
         Assert.True(tip.Shown);
+        Assert.Contains("Ducks", tip.Text);
         Assert.Equal(page.Rows[0].Transform.Position.Y + 0.8f * Game.UI.Animation.FlySpace.PixelsPerUnit, tip.Transform.Position.Y, 1);
         rig.RunSeconds(0.3);
         var input = rig.Scene.Runtime.Input;

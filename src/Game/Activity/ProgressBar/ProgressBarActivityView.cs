@@ -235,19 +235,17 @@ public sealed class ProgressBarTipView : GuiFormEx
 /// </summary>
 public sealed class ProgressBarRewardTip : Behaviour
 {
-    private Label? _tipInfo;
-    private CanvasGroup? _canvasGroup;
+    private Label? m_TipInfo;
+    private CanvasGroup? m_CanvasGroup;
     private Sequence? _appearSeq;
     private Sequence? _disappearSeq;
 
     public bool Shown => GameObject.ActiveSelf;
     public string Text => _tipInfo?.Text ?? string.Empty;
 
-    protected override void Awake()
-    {
-        _tipInfo = Transform.Find("Text")?.GameObject.GetComponent<Label>();
-        _canvasGroup = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent(new CanvasGroup());
-    }
+    // Found on first use: the bubble starts hidden, so it may be asked before it ever woke.
+    private Label? _tipInfo => m_TipInfo ??= Transform.Find("Text")?.GameObject.GetComponent<Label>();
+    private CanvasGroup? _canvasGroup => m_CanvasGroup ??= GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent(new CanvasGroup());
 
     public void Show(string key, Vector3 at)
     {
