@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
@@ -188,14 +189,22 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
             seq.OnComplete(() =>
             {
                 _lastPro = target;
+                LogBar(activity);
                 if (_totalRewardCount == 0)
                     GameCenter.Event?.FireNow(this, ProgressBarRewardFlyEventArgs.Create(null, 0, new Vector2(RewardPosition.X, RewardPosition.Y)));
                 TweenManager.For(Runtime).DelayedCall(1f, () => _animCompletedAction?.Invoke()).SetTarget(this);
             });
         }
-        else seq.OnComplete(() => _lastPro = target);
+        else seq.OnComplete(() =>
+        {
+            _lastPro = target;
+            LogBar(activity);
+        });
         seq.SetTarget(this);
     }
+
+    private void LogBar(ProgressBarActivity activity)
+        => EngineLog.Info($"The collection entry's bar shows stage {_lastPro.Stage + 1} at {_lastPro.Remain}/{activity.GetStageGoalCount(_lastPro.Stage)}.");
 
     private Vector3 RewardPosition => _rewardIcon?.Transform.Position ?? Transform.Position;
 

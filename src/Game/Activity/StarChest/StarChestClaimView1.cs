@@ -63,15 +63,7 @@ public sealed class StarChestClaimView1 : GuiFormEx
         if (_info == null) EngineLog.Error("starChest claim info error!");
         _rewards.Clear();
         _rewards.AddRange(GameCenter.UserGameData?.GetCurStarChestRewards() ?? new List<Vector2Int>());
-        if (_tsfRewardsContent != null)
-            foreach (var reward in _rewards)
-            {
-                var item = UiTemplates.Instantiate(Runtime, UiTemplates.PathOf("Popup", StarChestClaimView.ItemTemplate), _tsfRewardsContent)?.GetComponent<StarChestItem>();
-                if (item == null) continue;
-                item.Init(reward);
-                item.Transform.LocalScale = Vector3.Zero;
-                _rewardItems.Add(item);
-            }
+        if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
         if (_tsfRewardsContent is RectTransform row) LayoutSystem.ForceRebuild(row);
         _btnClose?.GameObject.SetActive(false);
         ShowItems();
