@@ -83,7 +83,7 @@ public static class Program
 }
 
 /// <summary>Writes the frame on screen when F12 was pressed in it, numbered from 1, for scripted runs to look at.</summary>
-internal sealed class KeyScreenshots(IHost host, string folder)
+public sealed class KeyScreenshots(IHost host, string folder)
 {
     private int m_Count;
 

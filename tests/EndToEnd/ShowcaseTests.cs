@@ -130,19 +130,21 @@ public sealed class ShowcaseTests : IDisposable
     [InlineData(new[] { "--demo", "models" }, "models", null)]
     [InlineData(new[] { "--demo", "icons", "--frames", "5" }, "icons", null)]
     [InlineData(new[] { "--generate-previews", "out/previews" }, null, "out/previews")]
+    [InlineData(new[] { "--preview-tool", "--data-dir", "out" }, null, null)]
     public void Showcase_and_preview_switches_are_read(string[] args, string? demo, string? previews)
     {
         var o = ShowcaseOptions.Parse(args);
         Assert.Equal(demo, o.Demo);
         Assert.Equal(previews == null ? null : Path.GetFullPath(previews), o.PreviewsDir);
+        Assert.Equal(demo == null && previews == null, o.PreviewTool);
         Assert.Empty(o.Game.Extra);
     }
 
     [Theory]
     [InlineData("--demo", "--demo", "model")]
     [InlineData("--generate-previews", "--generate-previews")]
-    [InlineData("either --demo or --generate-previews", "--frames", "5")]
-    [InlineData("either --demo or --generate-previews", "--demo", "hole", "--generate-previews", "out")]
+    [InlineData("either --demo, --generate-previews or --preview-tool", "--frames", "5")]
+    [InlineData("either --demo, --generate-previews or --preview-tool", "--demo", "hole", "--generate-previews", "out")]
     public void A_bad_showcase_or_preview_switch_is_an_error_naming_it(string named, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => ShowcaseOptions.Parse(args));

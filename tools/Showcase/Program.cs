@@ -32,6 +32,16 @@ public static class Program
             return PreviewGenerator.Run(game, options.PreviewsDir);
         }
 
+        if (options.PreviewTool)
+        {
+            if (game.Headless)
+            {
+                EngineLog.Error("The preview tool is used in its window; drop --headless.");
+                return 2;
+            }
+            return Previews.PreviewTool.Run(game);
+        }
+
         using var host = HostFactory.Create(game);
         if (host == null) return 3;
         if (options.Demo == "popups")

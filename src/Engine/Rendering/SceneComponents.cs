@@ -15,13 +15,22 @@ public sealed class MeshRenderer : Component
            && (cullingMask & (1 << GameObject.Layer)) != 0;
 }
 
-/// <summary>A perspective camera looking along its transform's forward (+z), up along its transform's up.</summary>
+/// <summary>
+/// A camera looking along its transform's forward (+z), up along its transform's up: perspective by its field of
+/// view, or orthographic by its size (half the height of the view in game units).
+/// </summary>
 public sealed class Camera : Component
 {
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Parallel projection: things keep their size whatever their distance.</summary>
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the view's height in game units, for an orthographic camera.</summary>
+    public float OrthographicSize { get; set; } = 5f;
 
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 1000f;
@@ -37,7 +46,7 @@ public sealed class Camera : Component
     public bool IsActive => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     public CameraView View(float aspect)
-        => new(Transform.Position, Transform.Forward, Transform.Up, FieldOfView, aspect, NearClip, FarClip);
+        => new(Transform.Position, Transform.Forward, Transform.Up, FieldOfView, aspect, NearClip, FarClip, Orthographic, OrthographicSize);
 
     /// <summary>The active camera with the highest depth, or null.</summary>
     public static Camera? FindMain(EngineRuntime runtime)

@@ -23,6 +23,13 @@ public static class UiComponents
             .Vector2("referenceResolution", (c, v) => c.ReferenceResolution = v)
             .Enum<ScreenMatchMode>("matchMode", (c, v) => c.MatchMode = v)
             .Float("match", (c, v) => c.MatchWidthOrHeight = v);
+        // A camera in a screen's template (the splash's background) draws the scene behind the screens.
+        r.Register("Camera", () => new Rendering.Camera())
+            .Bool("orthographic", (c, v) => c.Orthographic = v)
+            .Float("orthographicSize", (c, v) => c.OrthographicSize = v)
+            .Float("fieldOfView", (c, v) => c.FieldOfView = v)
+            .Int("depth", (c, v) => c.Depth = v)
+            .Color("clearColor", (c, v) => c.ClearColor = v);
         r.Register("CanvasGroup", () => new CanvasGroup())
             .Float("alpha", (c, v) => c.Alpha = v)
             .Bool("interactable", (c, v) => c.Interactable = v)

@@ -17,6 +17,7 @@ public sealed class SplashLoadingView : Behaviour
     private Image? _progressBar;
     private GameObject? _progress;
     private Label? _tmpDesc;
+    private Engine.Rendering.Camera? _bgCamera;
     private bool _hasMainProcedureEnter;
     private Tween? m_BarTween;
 
@@ -34,7 +35,11 @@ public sealed class SplashLoadingView : Behaviour
         _progress = Transform.Find("Progress")?.GameObject;
         _progressBar = Transform.Find("Progress/Fill")?.GameObject.GetComponent<Image>();
         _tmpDesc = Transform.Find("Desc")?.GameObject.GetComponent<Label>();
+        _bgCamera = Transform.Find("BgCamera")?.GameObject.GetComponent<Engine.Rendering.Camera>();
     }
+
+    /// <summary>The camera behind the splash; it goes with the splash.</summary>
+    public Engine.Rendering.Camera? BgCamera => _bgCamera;
 
     protected override void Start()
     {

@@ -127,31 +127,22 @@ public sealed class UserAccounts
     private static string NewUserId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));
 }
 
-/// <summary>The remote configuration every account answer carries: "remote_config.json" of the data folder, else {}.</summary>
+/// <summary>
+/// The remote configuration every account answer carries: "remote_config.json" of the data folder, else the shipped
+/// one (the live events' activity list; every other rule keeps the game's built-in value).
+/// </summary>
 public sealed class RemoteConfigSource
 {
     public const string FileName = "remote_config.json";
 
-    private readonly string m_Path;
+    private readonly string m_DataFolder;
     private readonly Action<string>? m_Log;
 
     public RemoteConfigSource(string dataFolder, Action<string>? log)
     {
-        m_Path = Path.Combine(dataFolder, FileName);
+        m_DataFolder = dataFolder;
         m_Log = log;
     }
 
-    public JsonNode Read()
-    {
-        if (!File.Exists(m_Path)) return new JsonObject();
-        try
-        {
-            return JsonNode.Parse(File.ReadAllText(m_Path)) as JsonObject ?? new JsonObject();
-        }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
-        {
-            m_Log?.Invoke($"{m_Path} cannot be read ({e.Message}); answering an empty configuration.");
-            return new JsonObject();
-        }
-    }
+    public JsonNode Read() => ShippedData.Read(m_DataFolder, FileName, m_Log, () => new JsonObject());
 }

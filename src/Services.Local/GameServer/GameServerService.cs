@@ -7,7 +7,7 @@ namespace Services.Local.GameServer;
 
 /// <summary>
 /// The game server: the time in milliseconds (with a settable offset), the player's profile upload and the
-/// live-event list from "events.json" of the data folder.
+/// live-event list from "events.json" of the data folder, else the shipped list.
 /// </summary>
 public sealed class GameServerService
 {
@@ -57,7 +57,7 @@ public sealed class GameServerService
         var only = request.Context.Request.Query["events"].ToString();
         var events = new JsonArray();
         var now = ServerNowMs;
-        foreach (var e in ReadEvents())
+        foreach (var e in ReadEvents(now))
         {
             if (only.Length > 0 && (e as JsonObject)?["event_id"]?.ToString() != only) continue;
             var copy = e?.DeepClone();
@@ -74,18 +74,16 @@ public sealed class GameServerService
         await ServiceAnswer.Ok(request, answer.ToJsonString()).ConfigureAwait(false);
     }
 
-    private JsonArray ReadEvents()
+    /// <summary>The data folder's events, else the shipped ones, each scheduled record resolved for <paramref name="nowMs"/>.</summary>
+    private JsonArray ReadEvents(long nowMs)
     {
-        var path = Path.Combine(m_Options.DataFolder, EventsFile);
-        if (!File.Exists(path)) return new JsonArray();
-        try
+        var events = new JsonArray();
+        foreach (var record in ShippedData.Read(m_Options.DataFolder, EventsFile, m_Options.Log, () => new JsonArray()))
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonArray ?? new JsonArray();
+            var resolved = EventSchedule.Resolve(record, nowMs, out var problem);
+            if (problem != null) m_Options.Log?.Invoke($"The event '{(record as JsonObject)?["event_id"]}' is left out: {problem}.");
+            else events.Add(resolved?.DeepClone());
         }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
-        {
-            m_Options.Log?.Invoke($"{path} cannot be read ({e.Message}); answering no live events.");
-            return new JsonArray();
-        }
+        return events;
     }
 }

@@ -30,6 +30,68 @@ public static class Screens
     public static ScreenInfo Of(EngineRuntime runtime) => runtime.Services.TryGet<IScreenInfoSource>()?.Current ?? ScreenInfo.Design;
 }
 
+/// <summary>Makes its camera orthographic and sizes it to the screen's width: the design's 1080 pixels across at 400 per unit.</summary>
+public sealed class CameraSizeFitter : Behaviour
+{
+    public const float PixelsPerUnit = 400f;
+
+    public Camera? Camera { get; set; }
+
+    protected override void Start()
+    {
+        Camera ??= GetComponent<Camera>();
+        if (Camera == null) return;
+        Camera.Orthographic = true;
+        SetCameraOrthographicSize(Screens.DesignWidth / Screens.Of(Runtime).Aspect);
+    }
+
+    public static float SizeFor(ScreenInfo screen) => Screens.DesignWidth / screen.Aspect / PixelsPerUnit;
+
+    public void SetCameraOrthographicSize(float height)
+    {
+        if (Camera != null) Camera.OrthographicSize = height / PixelsPerUnit;
+    }
+
+    /// <summary>Only the height counts.</summary>
+    public void SetCameraOrthographicSize(float width, float height) => SetCameraOrthographicSize(height);
+}
+
+/// <summary>
+/// Makes its camera orthographic and keeps the design's 1920 pixels in view at 200 per unit, or its 1080 across on
+/// screens narrower than 9:16; refitted every frame, so a window that changes shape stays fitted.
+/// </summary>
+public sealed class OrthCameraSizeFitter : Behaviour
+{
+    public const float PixelsPerUnit = 200f;
+
+    public Camera? Camera { get; set; }
+
+    protected override void Start()
+    {
+        Camera ??= GetComponent<Camera>();
+        if (Camera != null) Camera.Orthographic = true;
+        Fit();
+    }
+
+    protected override void Update() => Fit();
+
+    /// <summary>The height in design pixels the view must show on this screen.</summary>
+    public static float HeightFor(ScreenInfo screen)
+        => screen.Aspect < (float)Screens.DesignWidth / Screens.DesignHeight ? Screens.DesignWidth / screen.Aspect : Screens.DesignHeight;
+
+    public static float SizeFor(ScreenInfo screen) => HeightFor(screen) / PixelsPerUnit;
+
+    public void SetCameraOrthographicSize(float height)
+    {
+        if (Camera != null) Camera.OrthographicSize = height / PixelsPerUnit;
+    }
+
+    /// <summary>Only the height counts.</summary>
+    public void SetCameraOrthographicSize(float width, float height) => SetCameraOrthographicSize(height);
+
+    private void Fit() => SetCameraOrthographicSize(HeightFor(Screens.Of(Runtime)));
+}
+
 /// <summary>
 /// Widens a perspective camera's view on screens narrower than the design's 9:16 so the level's width stays
 /// visible, and refits once when a display cutout first shows.
@@ -44,6 +106,7 @@ public sealed class PersCameraSizeFitter : Behaviour
     protected override void Start()
     {
         Camera ??= GetComponent<Camera>();
+        if (Camera != null) Camera.Orthographic = false;
         SetCameraFov(1f);
     }
 

@@ -39,6 +39,10 @@ public static class ToolPackageTemplateComponents
             .Bool("changeSize", (c, v) => c.ChangeSize = v)
             .Float("scale", (c, v) => c.Scale = v)
             .Reference<Transform>("target", (c, v) => c.Target = v);
+        registry.Register("CameraSizeFitter", () => new CameraSizeFitter());
+        registry.Register("OrthCameraSizeFitter", () => new OrthCameraSizeFitter());
+        registry.Register("PersCameraSizeFitter", () => new PersCameraSizeFitter())
+            .Float("standardFov", (c, v) => c.StandardFov = v);
         registry.Register("FixedSizeTransfrom", () => new FixedSizeTransfrom());
         registry.Register("SetScalerSize", () => new SetScalerSize());
         registry.Register("UITween", () => new UITween())

@@ -48,6 +48,25 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
+    public void The_splash_stands_over_an_orthographic_camera_fitted_to_the_screen_and_the_level_over_a_fitted_perspective_one()
+    {
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => SplashLoadingView.Instance?.BgCamera is { Orthographic: true }));
+        var splashCamera = SplashLoadingView.Instance!.BgCamera!;
+        // The design screen, 1080 across at 400 pixels a unit: 1920 / 400 high, half of it as the size.
+        Assert.Equal(4.8f, splashCamera.OrthographicSize, 4);
+        Assert.Same(splashCamera, Engine.Rendering.Camera.FindMain(run.Runtime));
+
+        Assert.True(run.RunUntil(() => GameController.Instance?.Session != null && !SplashLoadingView.Instance.IsShown));
+        run.Host.RunFrames(2);
+        var levelCamera = Engine.Rendering.Camera.FindMain(run.Runtime)!;
+        Assert.NotSame(splashCamera, levelCamera);
+        Assert.False(levelCamera.Orthographic);
+        Assert.NotNull(levelCamera.GameObject.GetComponent<ToolPackage.UI.PersCameraSizeFitter>());
+        Assert.Equal(60f, levelCamera.FieldOfView, 3);
+    }
+
+    [Fact]
     public void The_preload_sets_up_once_and_waits_for_the_splash_to_end_before_main()
     {
         using var run = new StartupScene(m_Platform);

@@ -42,6 +42,47 @@ public sealed class ScreenFittingTests : IDisposable
     public void The_perspective_view_widens_on_narrow_screens(int width, int height, float fov)
         => Assert.Equal(fov, PersCameraSizeFitter.FovFor(ScreenInfo.Full(width, height), 6f, new Vector2(1080, 1920), false, 1f), 2);
 
+    // screen, orthographic size of the height fitter, of the width fitter
+    [Theory]
+    [InlineData(1080, 2340, 11.7f, 5.85f)]
+    [InlineData(1080, 1920, 9.6f, 4.8f)]
+    [InlineData(1200, 1920, 9.6f, 4.32f)]  // wider than 9:16: the height fitter keeps the design's height
+    public void The_orthographic_fitters_size_their_camera_for_the_screen(int width, int height, float heightFitted, float widthFitted)
+    {
+        m_Host.Runtime.Services.Set<IScreenInfoSource>(new FixedScreen(ScreenInfo.Full(width, height)));
+        var byHeight = new GameObject(m_Host.Runtime, "Height").AddComponent<Camera>();
+        byHeight.GameObject.AddComponent<OrthCameraSizeFitter>();
+        var byWidth = new GameObject(m_Host.Runtime, "Width").AddComponent<Camera>();
+        byWidth.GameObject.AddComponent<CameraSizeFitter>();
+        var perspective = new GameObject(m_Host.Runtime, "Perspective").AddComponent(new Camera { Orthographic = true });
+        perspective.GameObject.AddComponent<PersCameraSizeFitter>();
+        m_Host.RunFrames(1);
+        Assert.True(byHeight.Orthographic && byWidth.Orthographic);
+        Assert.False(perspective.Orthographic);
+        Assert.Equal(heightFitted, byHeight.OrthographicSize, 3);
+        Assert.Equal(widthFitted, byWidth.OrthographicSize, 3);
+        // The height fitter follows the screen every frame; the width fitter fitted once.
+        m_Host.Runtime.Services.Set<IScreenInfoSource>(new FixedScreen(ScreenInfo.Full(1080, 2640)));
+        m_Host.RunFrames(1);
+        Assert.Equal(13.2f, byHeight.OrthographicSize, 3);
+        Assert.Equal(widthFitted, byWidth.OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void An_orthographic_view_puts_a_point_at_the_same_place_at_any_distance_and_a_perspective_one_does_not()
+    {
+        CameraView View(bool orthographic) => new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 0.5625f, 0.3f, 1000f, orthographic, 4.8f);
+        var ortho = View(true);
+        var near = ortho.WorldToScreen(new Vector3(1, 2, 5), 1080, 1920)!.Value;
+        var far = ortho.WorldToScreen(new Vector3(1, 2, 500), 1080, 1920)!.Value;
+        Assert.Equal(near.X, far.X, 2);
+        Assert.Equal(near.Y, far.Y, 2);
+        // 2 units up of a view 9.6 high is 400 pixels above the centre.
+        Assert.Equal(960f - 400f, near.Y, 1);
+        var pers = View(false);
+        Assert.NotEqual(pers.WorldToScreen(new Vector3(1, 2, 5), 1080, 1920)!.Value.Y, pers.WorldToScreen(new Vector3(1, 2, 500), 1080, 1920)!.Value.Y, 0);
+    }
+
     [Fact]
     public void A_cutout_refits_the_view_once_with_ten_pixels_less()
     {

@@ -62,7 +62,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (list.Camera != null)
         {
             var view = list.View;
-            var camera = new Camera3D(view.RenderPosition, view.RenderTarget, view.RenderUp, view.FieldOfView, CameraProjection.Perspective);
+            // Raylib's orthographic camera takes the view's full height where a perspective one takes its angle.
+            var camera = view.Orthographic
+                ? new Camera3D(view.RenderPosition, view.RenderTarget, view.RenderUp, view.OrthographicHeight, CameraProjection.Orthographic)
+                : new Camera3D(view.RenderPosition, view.RenderTarget, view.RenderUp, view.FieldOfView, CameraProjection.Perspective);
             Rlgl.SetClipPlanes(view.Near, view.Far);
             RL.BeginMode3D(camera);
             Rlgl.SetCullFace(CullFront);

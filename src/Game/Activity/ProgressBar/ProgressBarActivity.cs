@@ -131,6 +131,7 @@ public sealed class ProgressBarActivity : SingleActivityBase
         var (lastStage, lastRest) = ProgressBarData.LastStagePro;
         if (lastRest >= rest && lastStage >= stage)
         {
+            EngineLog.Info($"The collection event '{ActivityId}' has no new tokens to show (stage {stage}, {rest} tokens on).");
             TryCloseActivity();
             return false;
         }
@@ -146,6 +147,7 @@ public sealed class ProgressBarActivity : SingleActivityBase
         for (var index = lastStage; index < stage; index++) ClaimStageReward(index, FromProgressBar);
         SaveData();
         GameCenter.Setting?.Save();
+        if (stage > lastStage) EngineLog.Info($"The collection event '{ActivityId}' granted stages {lastStage + 1} to {stage} and stored them.");
         _isPlayingAnimation = true;
         if (!RaiseDoFlyItem(count, 0, OnProgressAnimFinished)) _isPlayingAnimation = false;
         return true;

@@ -113,6 +113,7 @@ public sealed partial class EditorView : GuiFormEx
         BindRandomProductUI();
         BindDecorationUI();
         BindTemplateCreateUI();
+        BindMakeLevelUI();
         base.OnInit(userData);
         Runtime.Services.Set(this);
     }
@@ -212,6 +213,7 @@ public sealed partial class EditorView : GuiFormEx
         Show(tsfDesktopContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate or LevelEditorType.ItemEdit);
         Show(tsfLevelConfigContent, newState is LevelEditorType.LevelConfig);
         Show(tsfBombContent, newState is LevelEditorType.LevelConfig);
+        ShowMakeLevel(newState is LevelEditorType.MakeLevel);
         Show(tsfDecorationContent, newState is LevelEditorType.DecorationPlace or LevelEditorType.DecorationEdit);
         Show(tsfTemplateCreateContent, newState is LevelEditorType.TemplateCreate);
         if (newState == LevelEditorType.TemplateCreate) ShowTemplateCreateView();

@@ -76,6 +76,8 @@ public static class LevelScene
             AddLights(root);
             var camera = Child(root, "Main Camera");
             camera.AddComponent(new Camera { FieldOfView = 60, FarClip = 500 });
+            // Narrower screens than the design's get a wider view, so the table's width stays in sight.
+            camera.AddComponent(new ToolPackage.UI.PersCameraSizeFitter { StandardFov = 60 });
             rig = camera.AddComponent(new FollowCameraRig { AimOffset = new Vector3(0, 0, 1.5f) });
         }
         input ??= Child(root, "Joystick").AddComponent<VirtualJoystickController>();
