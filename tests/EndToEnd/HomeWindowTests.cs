@@ -72,7 +72,8 @@ public sealed class HomeWindowTests : IDisposable
             sleep 3
             click 270 740
             sleep 1
-            click 270 740
+            # The start popup's own Play, left of the video start: well inside it, as a press shrinks the button.
+            click 170 740
             sleep 2
             shot
             kill $game
