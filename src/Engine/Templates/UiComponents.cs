@@ -122,7 +122,9 @@ public static class UiComponents
             .Float("decelerationRate", (c, v) => c.DecelerationRate = v)
             .Float("scrollSensitivity", (c, v) => c.ScrollSensitivity = v)
             .Enum<ScrollbarVisibility>("horizontalScrollbarVisibility", (c, v) => c.HorizontalScrollbarVisibility = v)
-            .Enum<ScrollbarVisibility>("verticalScrollbarVisibility", (c, v) => c.VerticalScrollbarVisibility = v);
+            .Enum<ScrollbarVisibility>("verticalScrollbarVisibility", (c, v) => c.VerticalScrollbarVisibility = v)
+            .Float("horizontalScrollbarSpacing", (c, v) => c.HorizontalScrollbarSpacing = v)
+            .Float("verticalScrollbarSpacing", (c, v) => c.VerticalScrollbarSpacing = v);
 
         var input = r.Register("InputField", () => new InputField());
         Selectable(input);

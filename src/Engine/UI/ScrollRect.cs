@@ -5,7 +5,10 @@ namespace Engine.UI;
 
 public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
-/// <summary>When a scroll view shows its scrollbars. Expanding the viewport into a hidden bar's room is not done: it hides like AutoHide.</summary>
+/// <summary>
+/// When a scroll view shows its scrollbars: always on a scrolling axis, only while the content overflows, or only
+/// then and with the viewport taking the bar's room back while it is hidden.
+/// </summary>
 public enum ScrollbarVisibility { Permanent = 0, AutoHide = 1, AutoHideAndExpandViewport = 2 }
 
 /// <summary>
@@ -51,6 +54,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public ScrollbarVisibility HorizontalScrollbarVisibility { get; set; }
     public ScrollbarVisibility VerticalScrollbarVisibility { get; set; }
+
+    /// <summary>Gap between the viewport and a shown bar that expands it.</summary>
+    public float HorizontalScrollbarSpacing { get; set; }
+    public float VerticalScrollbarSpacing { get; set; }
 
     public Vector2 Velocity { get => velocity; set => velocity = value; }
     public bool IsDragging => dragging;
@@ -253,6 +260,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     protected internal override void LateUpdate()
     {
         if (Content == null) return;
+        LayOutExpandingBars();
         var dt = Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         if (!dragging && dt > 0 && (offset.LengthSquared() >= Epsilon || velocity.LengthSquared() >= Epsilon))
@@ -301,6 +309,56 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         UpdateScrollbarVisibility(content, view);
         scrolling = false;
+    }
+
+    // A bar expands the viewport only when the viewport and the bars are this view's own children.
+    private bool Expands(Scrollbar? bar, ScrollbarVisibility mode)
+        => bar != null && bar.IsAlive() && mode == ScrollbarVisibility.AutoHideAndExpandViewport && Viewport != null
+           && Viewport.Parent == Transform && bar.Transform.Parent == Transform
+           && (horizontalScrollbar == null || horizontalScrollbar.Transform.Parent == Transform)
+           && (verticalScrollbar == null || verticalScrollbar.Transform.Parent == Transform);
+
+    /// <summary>
+    /// With expanding bars the viewport fills this view and gives a bar's thickness (and its spacing) back only
+    /// while that bar is needed; a bar along the other one leaves room for it while both show.
+    /// </summary>
+    private void LayOutExpandingBars()
+    {
+        var hExpand = Expands(horizontalScrollbar, HorizontalScrollbarVisibility);
+        var vExpand = Expands(verticalScrollbar, VerticalScrollbarVisibility);
+        if (!hExpand && !vExpand) return;
+        var viewport = Viewport!;
+        var full = ((RectTransform)Transform).Rect.Size;
+        var content = Content!.Rect.Size;
+        var barWidth = verticalScrollbar != null ? ((RectTransform)verticalScrollbar.Transform).Rect.Width : 0f;
+        var barHeight = horizontalScrollbar != null ? ((RectTransform)horizontalScrollbar.Transform).Rect.Height : 0f;
+        var vNeeded = vExpand && content.Y > full.Y + 0.01f;
+        var hNeeded = hExpand && content.X > full.X - (vNeeded ? barWidth + VerticalScrollbarSpacing : 0f) + 0.01f;
+        // A horizontal bar taking room can make the vertical one needed in turn.
+        if (vExpand && !vNeeded && hNeeded) vNeeded = content.Y > full.Y - (barHeight + HorizontalScrollbarSpacing) + 0.01f;
+        var size = new Vector2(vNeeded ? -(barWidth + VerticalScrollbarSpacing) : 0f, hNeeded ? -(barHeight + HorizontalScrollbarSpacing) : 0f);
+        // The viewport keeps its top-left corner; the bars sit right and below.
+        SetIfChanged(viewport, Vector2.Zero, Vector2.One, size, new Vector2(size.X / 2, -size.Y / 2));
+        if (vExpand && horizontalScrollbar != null)
+        {
+            var bar = (RectTransform)horizontalScrollbar.Transform;
+            var width = size.X;
+            SetIfChanged(bar, new Vector2(0, bar.AnchorMin.Y), new Vector2(1, bar.AnchorMax.Y), new Vector2(width, bar.SizeDelta.Y), new Vector2(width / 2, bar.AnchoredPosition.Y));
+        }
+        if (hExpand && verticalScrollbar != null)
+        {
+            var bar = (RectTransform)verticalScrollbar.Transform;
+            var height = size.Y;
+            SetIfChanged(bar, new Vector2(bar.AnchorMin.X, 0), new Vector2(bar.AnchorMax.X, 1), new Vector2(bar.SizeDelta.X, height), new Vector2(bar.AnchoredPosition.X, -height / 2));
+        }
+    }
+
+    private static void SetIfChanged(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 position)
+    {
+        if (rt.AnchorMin != anchorMin) rt.AnchorMin = anchorMin;
+        if (rt.AnchorMax != anchorMax) rt.AnchorMax = anchorMax;
+        if (rt.SizeDelta != sizeDelta) rt.SizeDelta = sizeDelta;
+        if (rt.AnchoredPosition != position) rt.AnchoredPosition = position;
     }
 
     private void UpdateScrollbarVisibility(Rect content, Rect view)

@@ -65,6 +65,44 @@ public sealed class DebuggerSamplePage : DebuggerPage
     }
 }
 
+/// <summary>The loaded assets of one kind, largest first, as the last "Take Sample" found them.</summary>
+public sealed class DebuggerMemoryPage : DebuggerPage
+{
+    public const int MaxRows = 30;
+
+    private readonly LoadedAssetKind m_Kind;
+    private readonly Func<IEnumerable<LoadedAsset>> m_Sample;
+    private List<LoadedAsset> m_Last = new();
+    private DateTime? m_SampledAt;
+
+    public DebuggerMemoryPage(LoadedAssetKind kind, Func<IEnumerable<LoadedAsset>> sample)
+    {
+        m_Kind = kind;
+        m_Sample = sample;
+    }
+
+    public IReadOnlyList<LoadedAsset> LastSample => m_Last;
+
+    public void TakeSample()
+    {
+        m_Last = m_Sample().Where(a => a.Kind == m_Kind).OrderByDescending(a => a.Size).ThenBy(a => a.Name, StringComparer.Ordinal).ToList();
+        m_SampledAt = Engine.Scene.EngineRuntime.Current?.WallClock.UtcNow ?? default;
+    }
+
+    public override void Draw(DebuggerGui gui)
+    {
+        if (gui.Button("Take Sample")) TakeSample();
+        if (m_SampledAt == null)
+        {
+            gui.Label(F("<b>{0} Objects: please take sample first.</b>", m_Kind));
+            return;
+        }
+        gui.Label(F("<b>{0} {1} Objects ({2}) obtained at {3:HH:mm:ss} UTC</b>", m_Last.Count, m_Kind, DebuggerComponent.Bytes(m_Last.Sum(a => a.Size)), m_SampledAt));
+        foreach (var asset in m_Last.Take(MaxRows)) gui.Label(F("{0}: {1}", asset.Name, DebuggerComponent.Bytes(asset.Size)));
+        if (m_Last.Count > MaxRows) gui.Label(F("... and {0} more", m_Last.Count - MaxRows));
+    }
+}
+
 public sealed partial class DebuggerComponent
 {
     private void RegisterPages()
@@ -114,6 +152,8 @@ public sealed partial class DebuggerComponent
         }));
         RegisterDebuggerWindow("Profiler/Memory/Summary", new DebuggerSamplePage(() => ObjectKinds(runtime).GroupBy(k => k.Kind).Select(g => (g.Key, (long)g.Count()))));
         RegisterDebuggerWindow("Profiler/Memory/All", new DebuggerSamplePage(() => ObjectKinds(runtime).GroupBy(k => k.Type).Select(g => (g.Key, (long)g.Count()))));
+        foreach (var kind in Enum.GetValues<LoadedAssetKind>())
+            RegisterDebuggerWindow("Profiler/Memory/" + kind, new DebuggerMemoryPage(kind, () => LoadedAssetCensus.Take(runtime, LiveContentAssets())));
         RegisterDebuggerWindow("Profiler/Object Pool", new DebuggerInfoPage(ObjectPoolRows));
         RegisterDebuggerWindow("Profiler/Reference Pool", new DebuggerInfoPage(ReferencePoolRows));
         RegisterDebuggerWindow("Profiler/Network", new DebuggerInfoPage(NetworkRows));
@@ -184,7 +224,12 @@ public sealed partial class DebuggerComponent
 
     private static string F(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private static string Bytes(long bytes) => bytes >= 1 << 20 ? F("{0:F2} MB", bytes / 1048576.0) : F("{0:F2} KB", bytes / 1024.0);
+    internal static string Bytes(long bytes) => bytes >= 1 << 20 ? F("{0:F2} MB", bytes / 1048576.0) : F("{0:F2} KB", bytes / 1024.0);
+
+    private static IEnumerable<Engine.Content.Bundles.ContentAsset> LiveContentAssets()
+        => GameEntry.GetComponent<ResourceComponent>()?.Manager is Framework.Resource.ResourceManager resources
+            ? resources.LiveContentAssets()
+            : Enumerable.Empty<Engine.Content.Bundles.ContentAsset>();
 
     /// <summary>Position, size and scale of the window; the values are stored whenever they change.</summary>
     private sealed class SettingsPage : DebuggerPage

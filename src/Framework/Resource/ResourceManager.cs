@@ -86,6 +86,9 @@ public sealed partial class ResourceManager : FrameworkModule, IResourceManager
     /// <summary>The bundle service under this module; level files read downloaded bundles through it.</summary>
     public AssetBundleManager BundleManager => m_BundleManager ??= new AssetBundleManager(m_BuiltInPath, m_PersistentPath);
 
+    /// <summary>The content assets the bundle service has handed out and that are still alive; none before it is first used.</summary>
+    public IEnumerable<ContentAsset> LiveContentAssets() => m_BundleManager?.LiveAssets() ?? Enumerable.Empty<ContentAsset>();
+
     /// <summary>The records of the bundles in use (a copy).</summary>
     public IReadOnlyDictionary<string, AssetBundleBuildRecord> CurrentRecords => new Dictionary<string, AssetBundleBuildRecord>(_curBundleRecords, StringComparer.Ordinal);
 

@@ -132,4 +132,48 @@ public sealed class ScrollRectTests : IDisposable
         ui.Host.RunFrames(1);
         Assert.False(bar.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void An_expanding_bar_takes_its_room_from_the_viewport_only_while_the_content_overflows()
+    {
+        // A 400x400 view whose viewport and 20-wide bar are its own children; the content is 1600 high.
+        var view = ui.Rect("View", Centre, new Vector2(400, 400));
+        var viewport = UiObjects.Create(view, "Viewport");
+        viewport.AnchorMin = new Vector2(0.1f, 0.1f);
+        viewport.SizeDelta = new Vector2(-50, -50);
+        var content = UiObjects.Create(viewport, "Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1600);
+        var barRt = UiObjects.Create(view, "Bar");
+        barRt.AnchorMin = new Vector2(1, 0);
+        barRt.AnchorMax = new Vector2(1, 1);
+        barRt.Pivot = new Vector2(1, 0.5f);
+        barRt.SizeDelta = new Vector2(20, 0);
+        var bar = barRt.GameObject.AddComponent(new Scrollbar { HandleRect = UiObjects.Create(barRt, "Handle"), Direction = SliderDirection.BottomToTop });
+        var scroll = view.GameObject.AddComponent(new ScrollRect
+        {
+            Content = content, Viewport = viewport, Horizontal = false, VerticalScrollbar = bar,
+            VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport, VerticalScrollbarSpacing = 4,
+        });
+        ui.Host.RunFrames(2);
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal(new Rect(0, 0, 376, 400), viewport.Rect with { X = 0, Y = 0 });
+        Assert.Equal(view.WorldRect.XMin, viewport.WorldRect.XMin, 2);
+        Assert.Equal(376, content.Rect.Width, 2);
+
+        content.SizeDelta = new Vector2(0, 300);
+        ui.Host.RunFrames(2);
+        Assert.False(bar.GameObject.ActiveSelf);
+        Assert.Equal(400, viewport.Rect.Width, 2);
+
+        // A bar that only hides leaves the viewport as the layout set it.
+        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHide;
+        viewport.SizeDelta = new Vector2(-50, -50);
+        content.SizeDelta = new Vector2(0, 1600);
+        ui.Host.RunFrames(2);
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal(350, viewport.Rect.Width, 2);
+    }
 }

@@ -83,12 +83,53 @@ public sealed class DebuggerWindowTests : IDisposable
         { "Information/Input/Touch", "Touch Count" },
         { "Profiler/Summary", "Managed Heap" },
         { "Profiler/Memory/All", "Take Sample" },
+        { "Profiler/Memory/Texture", "Take Sample" },
+        { "Profiler/Memory/DataAsset", "Take Sample" },
         { "Profiler/Object Pool", "" },
         { "Profiler/Reference Pool", "Strict Check" },
         { "Profiler/Network", "Network Channel Count" },
         { "Other/Settings", "Reset Layout" },
         { "Other/Operations", "Shutdown Framework (Quit)" },
     };
+
+    [Fact]
+    public void A_memory_page_lists_each_loaded_asset_of_its_kind_once_largest_first()
+    {
+        var runtime = m_Host.Runtime;
+        static Engine.Rendering.Mesh Mesh(string name, int vertices)
+            => new(name, new System.Numerics.Vector3[vertices], new System.Numerics.Vector3[vertices], new System.Numerics.Vector2[vertices], new int[vertices]);
+        var small = Mesh("Small", 3);
+        var big = Mesh("Big", 30);
+        var shared = new Engine.Rendering.Material("Shared") { Texture = new Engine.Rendering.Texture("Tiles", 4, 4, new byte[64]) };
+        for (var i = 0; i < 3; i++)
+            new GameObject(runtime, "Small " + i).AddComponent(new Engine.Rendering.MeshRenderer { Mesh = small, Material = shared });
+        var parent = new GameObject(runtime, "Parent");
+        var hidden = new GameObject(runtime, "Hidden Big");
+        hidden.Transform.SetParent(parent.Transform);
+        hidden.AddComponent(new Engine.Rendering.MeshRenderer { Mesh = big, Material = new Engine.Rendering.Material("Unlit", Engine.Rendering.ShaderKind.Unlit) });
+        hidden.SetActive(false);
+        var page = (DebuggerMemoryPage)m_Debugger.GetDebuggerWindow("Profiler/Memory/Mesh")!;
+        Assert.Empty(page.LastSample);
+        page.TakeSample();
+        Assert.Equal(new[] { "Big", "Small" }, page.LastSample.Select(a => a.Name));
+        Assert.Equal(3 * 12 * 2 + 3 * 8 + 3 * 4, page.LastSample[1].Size);
+        var census = LoadedAssetCensus.Take(runtime, new[]
+        {
+            new Engine.Content.Bundles.ContentAsset("Tables/a.txt", Engine.Content.Bundles.ContentAssetKind.Text, new byte[10]),
+            new Engine.Content.Bundles.ContentAsset("Data/b.bytes", Engine.Content.Bundles.ContentAssetKind.Bytes, new byte[7]),
+        });
+        Assert.Equal(new[] { "Shared", "Unlit" }, census.Where(a => a.Kind == LoadedAssetKind.Material).Select(a => a.Name).Order());
+        Assert.Equal(new[] { "Lit", "Unlit" }, census.Where(a => a.Kind == LoadedAssetKind.Shader).Select(a => a.Name).Order());
+        Assert.Equal(64, Assert.Single(census, a => a.Kind == LoadedAssetKind.Texture).Size);
+        Assert.Equal(("Tables/a.txt", 10L), census.Where(a => a.Kind == LoadedAssetKind.TextAsset).Select(a => (a.Name, a.Size)).Single());
+        Assert.Equal(("Data/b.bytes", 7L), census.Where(a => a.Kind == LoadedAssetKind.DataAsset).Select(a => (a.Name, a.Size)).Single());
+
+        m_Debugger.ActiveWindow = true;
+        m_Debugger.ShowFullWindow = true;
+        Assert.True(m_Debugger.SelectDebuggerWindow("Profiler/Memory/Mesh"));
+        m_Host.RunFrames(1);
+        Assert.Contains(m_Debugger.Gui!.DrawnTexts, t => t.StartsWith("<b>2 Mesh Objects", StringComparison.Ordinal));
+    }
 
     [Theory]
     [MemberData(nameof(Pages))]

@@ -153,6 +153,41 @@ public sealed class ConsoleTests
     }
 
     [Fact]
+    public void The_debugger_the_console_switches_on_samples_the_level_s_meshes_and_pictures_on_its_memory_pages()
+    {
+        using var rig = new ConsoleRig(level: 3);
+        var entry = rig.OpenSettingsEntry();
+        rig.TapTimes(entry, 30);
+        rig.Type(entry, ConsoleRig.Password);
+        rig.TapTimes(entry, 5);
+        var console = Debugger.Instance!;
+        // Hidden and opened again through the hidden entry: the console's entry comes back with the debugger.
+        rig.OpenView(console);
+        ConsoleRig.Find<Button>(console, "View/Inner/TopBar/Hide").Press();
+        rig.Frames(1);
+        rig.TapTimes(entry, 30);
+        rig.Type(entry, ConsoleRig.Password);
+        rig.TapTimes(entry, 5);
+        var debugger = GameCenter.Debugger!;
+        Assert.True(debugger.ActiveWindow);
+        debugger.ShowFullWindow = true;
+        foreach (var kind in new[] { Framework.Debugger.LoadedAssetKind.Mesh, Framework.Debugger.LoadedAssetKind.Texture, Framework.Debugger.LoadedAssetKind.Shader })
+        {
+            Assert.True(debugger.SelectDebuggerWindow("Profiler/Memory/" + kind));
+            rig.Frames(2);
+            // The page's own button, tapped as the pointer would.
+            var take = rig.Runtime.FindObjectsOfType<RichLabel>().First(l => l.Text == "Take Sample" && l.GameObject.ActiveInHierarchy);
+            rig.Tap(take.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+            var page = (FrameworkRuntime.DebuggerMemoryPage)debugger.GetDebuggerWindow("Profiler/Memory/" + kind)!;
+            Assert.NotEmpty(page.LastSample);
+            Assert.All(page.LastSample, a => Assert.Equal(kind, a.Kind));
+            Assert.Equal(page.LastSample.OrderByDescending(a => a.Size).Select(a => a.Size), page.LastSample.Select(a => a.Size));
+            rig.Frames(1);
+            Assert.Contains(debugger.Gui!.DrawnTexts, t => t.StartsWith($"<b>{page.LastSample.Count} {kind} Objects", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void The_complete_button_wins_the_level_through_the_same_complete_screen_as_a_win()
     {
         using var rig = new ConsoleRig(level: 3, endScreens: true);

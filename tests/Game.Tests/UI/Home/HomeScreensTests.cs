@@ -317,6 +317,9 @@ public sealed class HomeScreensTests : IDisposable
         Assert.Equal(new[] { "English", "Français", "Deutsch", "Español", "Português", "Русский" }, items.Select(i => i._languageTmp!.Text));
         Assert.Equal(new[] { true, false, false, false, false, false }, items.Select(i => i._selectedObj!.ActiveSelf));
         Assert.Equal(new[] { true, true, true, true, true, false }, items.Select(i => i._lineObj!.ActiveSelf));
+        // Six languages fit the list, so its scrollbar stays hidden.
+        scene.Frames(1);
+        Assert.False(popup.Transform.Find("Container/List")!.GameObject.GetComponent<ScrollRect>()!.VerticalScrollbar!.GameObject.ActiveSelf);
 
         // Choosing and closing keeps the language.
         items[1]._selectBtn!.Press();
