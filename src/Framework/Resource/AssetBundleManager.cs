@@ -144,7 +144,7 @@ public sealed class AssetBundleManager
             return null;
         }
         // Which content a run plays on matters when an update is in doubt: a downloaded copy says so once, as it opens.
-        if (!isLocal) EngineLog.Info("Bundle " + bundleName + " is read from the downloaded content.");
+        if (!isLocal) FrameworkLog.Info("Bundle " + bundleName + " is read from the downloaded content.");
         AddReference(Register(bundleName, bundle), bundleName);
         return bundle;
     }

@@ -178,7 +178,7 @@ public sealed partial class ResourceManager
     public void SkipFailedLaunchDownloads()
     {
         var dropped = _onLaunchDownloadBundleRecords.RemoveAll(s => !s.Ready && !s.Downloading && s.Retry.Exhausted);
-        if (dropped > 0) EngineLog.Warning(Utility.Text.Format("{0} launch bundles could not be updated; they stay as they were.", dropped));
+        if (dropped > 0) FrameworkLog.Warning(Utility.Text.Format("{0} launch bundles could not be updated; they stay as they were.", dropped));
         CheckLaunchDownloadComplete();
     }
 
