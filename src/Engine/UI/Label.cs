@@ -83,7 +83,8 @@ public class Label : Graphic
                 Overflow = Overflow,
                 LineSpacing = LineSpacing,
             });
-            if (!BestFit || size <= MinFontSize || (result.PreferredHeight <= box.Y + 0.01f && result.PreferredWidth <= box.X + 0.01f))
+            // Best fit shrinks a word that is wider than the box before it would cut it in two.
+            if (!BestFit || size <= MinFontSize || (result.PreferredHeight <= box.Y + 0.01f && result.PreferredWidth <= box.X + 0.01f && !result.CutWord))
             {
                 result.UsedSize = size;
                 return result;

@@ -139,6 +139,22 @@ public sealed class LabelTests : IDisposable
     }
 
     [Theory]
+    // One long word in a button's box: shrunk onto one line, not cut in two while the minimum size allows.
+    [InlineData("Einsammeln", 44, 24, 1)]
+    // Below the minimum size the word is cut: the text still shows.
+    [InlineData("Einsammelnxxxxxxxxxx", 44, 24, 2)]
+    // Words that fit stay at the full size, wrapped at their space.
+    [InlineData("abcd efgh", 44, 24, 2)]
+    public void Best_fit_shrinks_a_word_wider_than_its_box_before_cutting_it(string text, float size, float min, int lines)
+    {
+        var rt = ui.Rect("Button", new Vector2(540, 960), new Vector2(150, 90));
+        var label = rt.GameObject.AddComponent(new Label { Text = text, FontSize = size, BestFit = true, MinFontSize = min });
+        var layout = label.LayoutText();
+        Assert.Equal(lines, layout.Lines.Count);
+        if (lines == 1) Assert.True(layout.PreferredWidth <= 150.01f && layout.UsedSize < size, $"{layout.UsedSize} {layout.PreferredWidth}");
+    }
+
+    [Theory]
     [InlineData(0f, 1f, "glyph 5")]
     [InlineData(60f, 1f, "glyph 5 turned 60")]
     [InlineData(-120f, 1f, "glyph 5 turned -120")]
