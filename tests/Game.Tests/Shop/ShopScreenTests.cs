@@ -72,6 +72,35 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void The_shop_slides_up_and_fades_in_each_time_it_opens_even_while_the_game_is_stopped()
+    {
+        using var platform = new FakePlatform();
+        using var scene = Scene(platform);
+        scene.Host.FrameSeconds = 1.0 / 60;
+        scene.Runtime.Time.TimeScale = 0f;
+        for (var opening = 0; opening < 2; opening++)
+        {
+            // What the coin panel's add button does.
+            UIExtension.OpenUIForm(Game.Startup.GameCenter.UI!, EnumUIForm.ShopView, "coin_panel");
+            var (lowest, faintest) = (0f, 1f);
+            RectTransform? panel = null;
+            for (var frame = 0; frame < 40; frame++)
+            {
+                scene.Host.RunFrames(1);
+                if (scene.Screen<ShopView>(EnumUIForm.ShopView) is not { } view) continue;
+                panel = (RectTransform)view.Transform.Find("Container")!;
+                lowest = MathF.Min(lowest, panel.AnchoredPosition.Y);
+                faintest = MathF.Min(faintest, panel.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+            }
+            Assert.InRange(lowest, -160f, -60f);
+            Assert.InRange(faintest, 0f, 0.5f);
+            Assert.Equal((0f, 1f), (MathF.Round(panel!.AnchoredPosition.Y, 2), MathF.Round(panel.GameObject.GetComponent<CanvasGroup>()!.Alpha, 3)));
+            scene.Screen<ShopView>(EnumUIForm.ShopView)!.Close();
+            scene.Host.RunFrames(2);
+        }
+    }
+
+    [Fact]
     public void Buying_no_ads_from_its_popup_removes_the_row_from_the_open_home_page_and_confirms()
     {
         using var platform = new FakePlatform();

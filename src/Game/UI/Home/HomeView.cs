@@ -40,6 +40,7 @@ public sealed class HomeView : Behaviour, Animation.IHomeFlyTargets
     private IslandsEntry? _islandsEntry;
     private CoinPanel? _coinPanel;
     private LifePanel? _lifePanel;
+    private Activity.ProgressBar.ProgressBarDoubleToken? _progressBarDoubleToken;
     private RectTransform? _rectTop, _topItemsContent;
     private CanvasGroup? _cgPlay;
     private EventComponent? m_Events;
@@ -80,6 +81,7 @@ public sealed class HomeView : Behaviour, Animation.IHomeFlyTargets
         _btnSettings = Part<Button>("Top/Items/Settings");
         _coinPanel = Part<CoinPanel>("Top/Items/CoinPanel");
         _lifePanel = Part<LifePanel>("Top/Items/LifePanel");
+        _progressBarDoubleToken = Transform.Find("PlayArea/PlayGroup/Play/DoubleToken")?.GameObject.GetComponent<Activity.ProgressBar.ProgressBarDoubleToken>();
         _leftEntry = Part<EntryHandler>("LeftEntry");
         _rightEntry = Part<EntryHandler>("RightEntry");
         _islandsEntry = Transform.Find("Islands")?.GameObject.GetComponent<IslandsEntry>();
@@ -109,6 +111,7 @@ public sealed class HomeView : Behaviour, Animation.IHomeFlyTargets
         if (_btnPlay != null) _btnPlay.Transform.LocalScale = Vector3.One;
         _lifePanel?.Close();
         _coinPanel?.Close();
+        _progressBarDoubleToken?.OnClose();
     }
 
     public void SetUI()
@@ -126,6 +129,8 @@ public sealed class HomeView : Behaviour, Animation.IHomeFlyTargets
         _islandsEntry?.SetUI();
         OnAvatarChanged(null, null);
         InitTopCurrencyItem();
+        _progressBarDoubleToken?.OnOpen(null);
+        _progressBarDoubleToken?.SetPosition(type == LevelType.Normal);
     }
 
     /// <summary>The coin panel shows the coins without those still flying to it; its count follows their arrival.</summary>
