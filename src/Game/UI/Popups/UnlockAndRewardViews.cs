@@ -143,7 +143,10 @@ public sealed class ShopCoinReward
 public sealed class CommonRewardsView : GuiFormEx
 {
     private readonly ScreenTweens m_Tweens = new();
-    public const int Slots = 4;
+    public const int Slots = 5;
+
+    /// <summary>The width a row of reward cells may take before it shrinks.</summary>
+    private const float RowWidth = 1040f;
 
     private Button? m_Continue;
     private readonly List<Vector2Int> m_Rewards = new();
@@ -187,7 +190,8 @@ public sealed class CommonRewardsView : GuiFormEx
     private void SetUI(int coinIcon)
     {
         var content = TryBind<RectTransform>("Container/Rewards");
-        if (content != null) content.LocalScale = new Vector3(m_Rewards.Count == 1 ? 1.2f : 0.85f);
+        // Cells stand 300 apart; a row of more than four (the daily bundle's five) shrinks to stay on the screen.
+        if (content != null) content.LocalScale = new Vector3(m_Rewards.Count == 1 ? 1.2f : MathF.Min(0.85f, RowWidth / (m_Rewards.Count * 300f)));
         var items = new List<Transform>();
         for (var i = 0; i < Slots; i++)
         {
