@@ -43,7 +43,7 @@ public static class FrameworkEntry
             catch (Exception e)
             {
                 // One failing module must not take the rest of the frame's modules with it.
-                Engine.Diagnostics.EngineLog.Exception(e, Utility.Text.Format("Update of {0} failed", modules[i].GetType().Name));
+                FrameworkLog.Exception(e, Utility.Text.Format("Update of {0} failed", modules[i].GetType().Name));
             }
             times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }

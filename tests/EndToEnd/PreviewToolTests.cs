@@ -61,8 +61,12 @@ public sealed class PreviewToolTests : IDisposable
         public void Type(InputField field, string text)
         {
             Click(field);
-            for (var i = 0; i < 16; i++) Input.TapKey(Key.Backspace);
-            Frames();
+            // One key a frame, as a held Backspace deletes.
+            while (field.Text.Length > 0)
+            {
+                Input.TapKey(Key.Backspace);
+                Frames();
+            }
             Input.TypeText(text);
             Frames();
             Input.TapKey(Key.Enter);

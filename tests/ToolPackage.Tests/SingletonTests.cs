@@ -100,6 +100,21 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_singleton_belongs_to_the_runtime_it_was_made_in()
+    {
+        var here = SelfReadingSingleton.Instance;
+        using (HeadlessHost.CreateWithFakeClock())
+        {
+            Assert.False(SelfReadingSingleton.HasInstance); // the new runtime is now this thread's
+            Assert.NotSame(here, SelfReadingSingleton.Instance);
+        }
+        host.Runtime.MakeCurrent();
+        Assert.Same(here, SelfReadingSingleton.Instance);
+        SelfReadingSingleton.ResetInstance();
+        Assert.False(SelfReadingSingleton.HasInstance);
+    }
+
+    [Fact]
     public void Scene_singleton_made_by_the_accessor_is_named_after_its_type_and_survives_scene_loads()
     {
         var made = Tracker.Instance;

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scene;
+using Game.Gameplay;
 
 namespace Benchmarks;
 
@@ -89,7 +90,7 @@ internal static class PhysicsBenchmark
         physics.MultiThreaded = multi;
         physics.AllowSleep = sleep;
         var holeObject = new GameObject(runtime, "hole");
-        var ground = new GameObject(runtime, "ground") { Layer = runtime.Layers.NameToLayer("EditorTile") };
+        var ground = new GameObject(runtime, "ground") { Layer = GameLayers.Of(runtime).NameToLayer(GameLayers.EditorTile) };
         ground.Transform.SetParent(holeObject.Transform);
         var floor = ground.AddComponent(new HoleGround { HoleRadius = 0f });
         var side = BuildField(runtime, count);
@@ -127,7 +128,7 @@ internal static class PhysicsBenchmark
     private static float BuildField(EngineRuntime runtime, int count)
     {
         var random = new Random(1234);
-        var productLayer = runtime.Layers.NameToLayer("Product");
+        var productLayer = GameLayers.Of(runtime).NameToLayer(GameLayers.Product);
         var desktop = new GameObject(runtime, "desktop");
         const float spacing = 1.6f;
         var perRow = (int)MathF.Ceiling(MathF.Sqrt(count));

@@ -36,4 +36,17 @@ public sealed class ServiceRegistry
     }
 
     public bool Has<T>() where T : class => services.ContainsKey(typeof(T));
+
+    /// <summary>Forgets the registered T; false when none was registered.</summary>
+    public bool Remove<T>() where T : class
+    {
+        lock (writeLock)
+        {
+            if (!services.ContainsKey(typeof(T))) return false;
+            var copy = new Dictionary<Type, object>(services);
+            copy.Remove(typeof(T));
+            services = copy;
+            return true;
+        }
+    }
 }

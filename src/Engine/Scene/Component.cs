@@ -8,6 +8,9 @@ public abstract class Component : EngineObject
     private GameObject? gameObject;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached to an object.");
+
+    /// <summary>Whether the component sits on an object (one made outside a scene, a test's helper, does not).</summary>
+    public bool IsAttached => gameObject != null;
     public Transform Transform => GameObject.Transform;
     public EngineRuntime Runtime => GameObject.Runtime;
     public GameTime Time => GameObject.Runtime.Time;

@@ -1,8 +1,8 @@
 namespace Engine.Scene;
 
 /// <summary>
-/// Named layers (0..31). The first ones are fixed so that code and data agree on their numbers; the rest are
-/// registered by name as content asks for them.
+/// Named layers (0..31). The engine's own (0..7) are fixed; a game defines its layers at the numbers its data
+/// stores, and the rest are registered by name as content asks for them.
 /// </summary>
 public sealed class LayerRegistry
 {
@@ -17,12 +17,18 @@ public sealed class LayerRegistry
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
-        names[8] = "Product";
-        names[9] = "Booster";
-        names[10] = "AirWall";
-        names[11] = "EditorTile";
-        names[12] = "Hole";
-        names[13] = "Ground";
+    }
+
+    /// <summary>Names a layer at a fixed number (a game's layers, which its stored templates refer to by number).
+    /// Naming it again the same way is a no-op; a number or a name already taken otherwise throws.</summary>
+    public void Define(int layer, string name)
+    {
+        if (layer is < 8 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A defined layer is 8 to 31.");
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (names[layer] == name) return;
+        if (names[layer] != null || NameToLayer(name) >= 0)
+            throw new InvalidOperationException($"Layer {layer} can not be named '{name}': the number or the name is taken.");
+        names[layer] = name;
     }
 
     /// <summary>The number of a named layer, or -1 when no layer has that name.</summary>

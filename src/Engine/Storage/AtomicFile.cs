@@ -74,6 +74,48 @@ public sealed class AtomicFile
         WriteThenRename(path, bytes);
     }
 
+    /// <summary>
+    /// The streaming form of <see cref="Replace"/>: <paramref name="write"/> fills the temporary file (a large or
+    /// arriving body that should not be held in memory) and answers whether to keep it. Only a kept, fully written
+    /// file is flushed and renamed over the target; an abandoned or failed one is removed and the target stays as it
+    /// was. Returns whether the target was replaced.
+    /// </summary>
+    public async Task<bool> ReplaceAsync(string path, Func<Stream, CancellationToken, Task<bool>> write, CancellationToken cancellation = default)
+    {
+        CreateFolderOf(path);
+        var temp = TempPath(path);
+        var renamed = false;
+        try
+        {
+            await using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 8192, useAsync: true))
+            {
+                if (!await write(stream, cancellation).ConfigureAwait(false)) return false;
+                await stream.FlushAsync(cancellation).ConfigureAwait(false);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke(path);
+            File.Move(temp, path, overwrite: true);
+            renamed = true;
+            return true;
+        }
+        finally
+        {
+            if (!renamed) TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The unfinished {path} can not be removed: {e.Message}");
+        }
+    }
+
     private static void CreateFolderOf(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Framework.DataTable;
-using Framework.Resource;
 
 namespace Framework.Config;
 
@@ -8,23 +7,10 @@ public interface IConfigHelper
 {
 }
 
-public interface IConfigManager
+public interface IConfigManager : IDataReader<IConfigManager>
 {
     int Count { get; }
-    int CachedBytesSize { get; }
-    event EventHandler<ReadDataSuccessEventArgs> ReadDataSuccess;
-    event EventHandler<ReadDataFailureEventArgs> ReadDataFailure;
-    event EventHandler<ReadDataUpdateEventArgs> ReadDataUpdate;
-    event EventHandler<ReadDataDependencyAssetEventArgs> ReadDataDependencyAsset;
-    void SetResourceManager(IAssetLoader resourceManager);
-    void SetDataProviderHelper(IDataProviderHelper<IConfigManager> dataProviderHelper);
     void SetConfigHelper(IConfigHelper configHelper);
-    void EnsureCachedBytesSize(int ensureSize);
-    void FreeCachedBytes();
-    void ReadData(string configAssetName, int priority = 0, object? userData = null);
-    bool ParseData(string configString, object? userData = null);
-    bool ParseData(byte[] configBytes, object? userData = null);
-    bool ParseData(byte[] configBytes, int startIndex, int length, object? userData = null);
     bool HasConfig(string configName);
     bool GetBool(string configName);
     bool GetBool(string configName, bool defaultValue);
@@ -41,7 +27,7 @@ public interface IConfigManager
 }
 
 /// <summary>Named configuration values, each kept as text and read once as a bool, an int and a float.</summary>
-public sealed class ConfigManager : FrameworkModule, IConfigManager
+public sealed class ConfigManager : DataReaderModule<IConfigManager>, IConfigManager
 {
     private readonly struct ConfigData
     {
@@ -60,32 +46,11 @@ public sealed class ConfigManager : FrameworkModule, IConfigManager
     }
 
     private readonly Dictionary<string, ConfigData> m_ConfigDatas = new(StringComparer.Ordinal);
-    private readonly DataProvider<IConfigManager> m_DataProvider;
     private IConfigHelper? m_ConfigHelper;
 
-    public ConfigManager() => m_DataProvider = new DataProvider<IConfigManager>(this);
-
     public int Count => m_ConfigDatas.Count;
-    public int CachedBytesSize => DataProvider<IConfigManager>.CachedBytesSize;
 
-    public event EventHandler<ReadDataSuccessEventArgs> ReadDataSuccess { add => m_DataProvider.ReadDataSuccess += value; remove => m_DataProvider.ReadDataSuccess -= value; }
-    public event EventHandler<ReadDataFailureEventArgs> ReadDataFailure { add => m_DataProvider.ReadDataFailure += value; remove => m_DataProvider.ReadDataFailure -= value; }
-    public event EventHandler<ReadDataUpdateEventArgs> ReadDataUpdate { add => m_DataProvider.ReadDataUpdate += value; remove => m_DataProvider.ReadDataUpdate -= value; }
-    public event EventHandler<ReadDataDependencyAssetEventArgs> ReadDataDependencyAsset { add => m_DataProvider.ReadDataDependencyAsset += value; remove => m_DataProvider.ReadDataDependencyAsset -= value; }
-
-    internal override void Update(float elapseSeconds, float realElapseSeconds) { }
-    internal override void Shutdown() { }
-
-    public void SetResourceManager(IAssetLoader resourceManager) => m_DataProvider.SetResourceManager(resourceManager);
-    public void SetDataProviderHelper(IDataProviderHelper<IConfigManager> dataProviderHelper) => m_DataProvider.SetDataProviderHelper(dataProviderHelper);
     public void SetConfigHelper(IConfigHelper configHelper) => m_ConfigHelper = configHelper ?? throw new FrameworkException("Config helper is invalid.");
-    public void EnsureCachedBytesSize(int ensureSize) => DataProvider<IConfigManager>.EnsureCachedBytesSize(ensureSize);
-    public void FreeCachedBytes() => DataProvider<IConfigManager>.FreeCachedBytes();
-
-    public void ReadData(string configAssetName, int priority = 0, object? userData = null) => m_DataProvider.ReadData(configAssetName, priority, userData);
-    public bool ParseData(string configString, object? userData = null) => m_DataProvider.ParseData(configString, userData);
-    public bool ParseData(byte[] configBytes, object? userData = null) => m_DataProvider.ParseData(configBytes, userData);
-    public bool ParseData(byte[] configBytes, int startIndex, int length, object? userData = null) => m_DataProvider.ParseData(configBytes, startIndex, length, userData);
 
     public bool HasConfig(string configName) => m_ConfigDatas.ContainsKey(CheckName(configName));
 

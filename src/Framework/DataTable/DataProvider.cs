@@ -96,6 +96,59 @@ public static class DataProviderCache<T>
     public static void Free() => t_CachedBytes = null;
 }
 
+/// <summary>
+/// What a module that reads its content through a data provider offers (configs, dictionaries): the read events,
+/// the shared read buffer, and the read and parse calls.
+/// </summary>
+public interface IDataReader<T>
+{
+    int CachedBytesSize { get; }
+    event EventHandler<ReadDataSuccessEventArgs> ReadDataSuccess;
+    event EventHandler<ReadDataFailureEventArgs> ReadDataFailure;
+    event EventHandler<ReadDataUpdateEventArgs> ReadDataUpdate;
+    event EventHandler<ReadDataDependencyAssetEventArgs> ReadDataDependencyAsset;
+    void SetResourceManager(IAssetLoader resourceManager);
+    void SetDataProviderHelper(IDataProviderHelper<T> dataProviderHelper);
+    void EnsureCachedBytesSize(int ensureSize);
+    void FreeCachedBytes();
+    void ReadData(string dataAssetName, int priority = 0, object? userData = null);
+    bool ParseData(string dataString, object? userData = null);
+    bool ParseData(byte[] dataBytes, object? userData = null);
+    bool ParseData(byte[] dataBytes, int startIndex, int length, object? userData = null);
+}
+
+/// <summary>
+/// A framework module that reads through one data provider; the owner its parsing helper receives is the module
+/// itself, seen through its manager interface <typeparamref name="T"/>.
+/// </summary>
+public abstract class DataReaderModule<T> : FrameworkModule, IDataReader<T> where T : class
+{
+    private readonly DataProvider<T> m_DataProvider;
+
+    protected DataReaderModule() =>
+        m_DataProvider = new DataProvider<T>(this as T ?? throw new InvalidOperationException(GetType().Name + " must implement " + typeof(T).Name + "."));
+
+    public int CachedBytesSize => DataProvider<T>.CachedBytesSize;
+
+    public event EventHandler<ReadDataSuccessEventArgs> ReadDataSuccess { add => m_DataProvider.ReadDataSuccess += value; remove => m_DataProvider.ReadDataSuccess -= value; }
+    public event EventHandler<ReadDataFailureEventArgs> ReadDataFailure { add => m_DataProvider.ReadDataFailure += value; remove => m_DataProvider.ReadDataFailure -= value; }
+    public event EventHandler<ReadDataUpdateEventArgs> ReadDataUpdate { add => m_DataProvider.ReadDataUpdate += value; remove => m_DataProvider.ReadDataUpdate -= value; }
+    public event EventHandler<ReadDataDependencyAssetEventArgs> ReadDataDependencyAsset { add => m_DataProvider.ReadDataDependencyAsset += value; remove => m_DataProvider.ReadDataDependencyAsset -= value; }
+
+    internal override void Update(float elapseSeconds, float realElapseSeconds) { }
+    internal override void Shutdown() { }
+
+    public void SetResourceManager(IAssetLoader resourceManager) => m_DataProvider.SetResourceManager(resourceManager);
+    public void SetDataProviderHelper(IDataProviderHelper<T> dataProviderHelper) => m_DataProvider.SetDataProviderHelper(dataProviderHelper);
+    public void EnsureCachedBytesSize(int ensureSize) => DataProvider<T>.EnsureCachedBytesSize(ensureSize);
+    public void FreeCachedBytes() => DataProvider<T>.FreeCachedBytes();
+
+    public void ReadData(string dataAssetName, int priority = 0, object? userData = null) => m_DataProvider.ReadData(dataAssetName, priority, userData);
+    public bool ParseData(string dataString, object? userData = null) => m_DataProvider.ParseData(dataString, userData);
+    public bool ParseData(byte[] dataBytes, object? userData = null) => m_DataProvider.ParseData(dataBytes, userData);
+    public bool ParseData(byte[] dataBytes, int startIndex, int length, object? userData = null) => m_DataProvider.ParseData(dataBytes, startIndex, length, userData);
+}
+
 /// <summary>Reads a named asset through the asset source and hands it to the owner's parsing helper.</summary>
 public sealed class DataProvider<T>
 {

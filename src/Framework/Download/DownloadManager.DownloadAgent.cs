@@ -246,7 +246,7 @@ internal sealed partial class DownloadManager
             }
             catch (Exception exception)
             {
-                Engine.Diagnostics.EngineLog.Exception(exception, "Download agent helper reset failed");
+                FrameworkLog.Exception(exception, "Download agent helper reset failed");
             }
             CloseFile();
             if (deleteDownloading)
@@ -257,7 +257,7 @@ internal sealed partial class DownloadManager
                 }
                 catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
                 {
-                    Engine.Diagnostics.EngineLog.Exception(exception, "Can not delete the partial download");
+                    FrameworkLog.Exception(exception, "Can not delete the partial download");
                 }
             }
             task.Status = DownloadTaskStatus.Error;
@@ -277,7 +277,7 @@ internal sealed partial class DownloadManager
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
                 // The final flush failed; the length check of the next attempt catches the short file.
-                Engine.Diagnostics.EngineLog.Exception(exception, "Closing the partial download failed");
+                FrameworkLog.Exception(exception, "Closing the partial download failed");
             }
         }
     }

@@ -157,20 +157,6 @@ public sealed class HttpDownloadAgentHelper : DownloadAgentHelperBase, IDisposab
         return false;
     }
 
-    private bool IsAttached
-    {
-        get
-        {
-            try
-            {
-                return GameObject != null;
-            }
-            catch (InvalidOperationException)
-            {
-                return false;
-            }
-        }
-    }
 
     private void DisposeRequest()
     {

@@ -1,6 +1,5 @@
 using Engine.Content.Bundles;
 using Engine.Content.Models;
-using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Templates;
@@ -55,7 +54,7 @@ public sealed class ContentEntityFactory : IEntityInstanceFactory
 
     private static GameObject? Fail(string message)
     {
-        EngineLog.Error(message);
+        Log.Error(message);
         return null;
     }
 }

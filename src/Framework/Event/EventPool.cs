@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Framework.Collections;
 
 namespace Framework.Event;
@@ -36,7 +35,7 @@ public sealed partial class EventPool<T> where T : BaseEventArgs
                 catch (Exception e)
                 {
                     // Only the no-handler rule throws out of a dispatch; the queue still goes on.
-                    EngineLog.Exception(e, "Event dispatch failed");
+                    FrameworkLog.Exception(e, "Event dispatch failed");
                 }
                 finally
                 {
@@ -176,7 +175,7 @@ public sealed partial class EventPool<T> where T : BaseEventArgs
         }
         catch (Exception ex)
         {
-            EngineLog.Exception(ex, Utility.Text.Format("Handler of event '{0}' ({1}) threw", e.Id, e.GetType().Name));
+            FrameworkLog.Exception(ex, Utility.Text.Format("Handler of event '{0}' ({1}) threw", e.Id, e.GetType().Name));
         }
     }
 }

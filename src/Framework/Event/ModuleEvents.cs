@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 
 namespace Framework.Event;
 
@@ -19,7 +18,7 @@ internal static class ModuleEvents
                 }
                 catch (Exception exception)
                 {
-                    EngineLog.Exception(exception, Utility.Text.Format("A {0} handler failed", typeof(T).Name));
+                    FrameworkLog.Exception(exception, Utility.Text.Format("A {0} handler failed", typeof(T).Name));
                 }
             }
         }

@@ -283,7 +283,7 @@ internal sealed partial class NetworkManager
                 }
                 catch (Exception e)
                 {
-                    Engine.Diagnostics.EngineLog.Exception(e, Utility.Text.Format("Network channel '{0}': the handler of packet '{1}' failed", Name, packet.Id));
+                    FrameworkLog.Exception(e, Utility.Text.Format("Network channel '{0}': the handler of packet '{1}' failed", Name, packet.Id));
                 }
                 finally
                 {

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 
 
 namespace Framework.Network;
@@ -60,7 +59,7 @@ internal sealed partial class NetworkManager : FrameworkModule, INetworkManager
         channel.MissHeartBeat += (c, count) => Event.ModuleEvents.Raise(this, NetworkMissHeartBeat, NetworkMissHeartBeatEventArgs.Create(c, count));
         channel.Error += (c, code, socketError, message) =>
         {
-            if (NetworkError == null) EngineLog.Error(Utility.Text.Format("Network channel '{0}' failed ({1}, {2}): {3}", c.Name, code, socketError, message));
+            if (NetworkError == null) FrameworkLog.Error(Utility.Text.Format("Network channel '{0}' failed ({1}, {2}): {3}", c.Name, code, socketError, message));
             Event.ModuleEvents.Raise(this, NetworkError, NetworkErrorEventArgs.Create(c, code, socketError, message));
         };
         channel.CustomError += (c, data) => Event.ModuleEvents.Raise(this, NetworkCustomError, NetworkCustomErrorEventArgs.Create(c, data));

@@ -1,5 +1,4 @@
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 
 namespace Framework.Resource;
 
@@ -53,7 +52,7 @@ public sealed class AssetBundleManager
         var setting = ReadSetting(new ContentRoots(builtInRoot, persistentRoot));
         if (setting == null)
         {
-            EngineLog.Error("Null AssetBundleManagerSetting!");
+            FrameworkLog.Error("Null AssetBundleManagerSetting!");
             return;
         }
         m_BundleExtension = setting.GetBundleExtension();
@@ -63,7 +62,7 @@ public sealed class AssetBundleManager
         var remote = VersionListRules.UnderRootFolder(persistentRoot, LoadBundlePath);
         if (local == null || remote == null)
         {
-            EngineLog.Error($"Bundle load path '{LoadBundlePath}' leaves the content folders.");
+            FrameworkLog.Error($"Bundle load path '{LoadBundlePath}' leaves the content folders.");
             return;
         }
         m_Roots = new ContentRoots(local, remote);
@@ -90,7 +89,7 @@ public sealed class AssetBundleManager
     {
         if (string.IsNullOrEmpty(bundleName))
         {
-            EngineLog.Error("Empty bundle name!");
+            FrameworkLog.Error("Empty bundle name!");
             return bundleName;
         }
         return autoAddExtension && HasBundleExtension && !bundleName.EndsWith(m_BundleExtension, StringComparison.Ordinal) ? bundleName + m_BundleExtension : bundleName;
@@ -108,12 +107,12 @@ public sealed class AssetBundleManager
             return loaded.Bundle;
         }
         var dependencies = DependenciesOf(bundleName);
-        if (!isLocal && dependencies.Count > 0) EngineLog.Error(bundleName + ":非本地资源不应该有任何依赖的ab包");
+        if (!isLocal && dependencies.Count > 0) FrameworkLog.Error(bundleName + ":非本地资源不应该有任何依赖的ab包");
         foreach (var dependencyFile in dependencies)
         {
             if (string.IsNullOrEmpty(dependencyFile))
             {
-                EngineLog.Error("Load AssetBundle " + bundleName + " error: Dependency name is Null!");
+                FrameworkLog.Error("Load AssetBundle " + bundleName + " error: Dependency name is Null!");
                 continue;
             }
             var dependencyName = Path.GetFileNameWithoutExtension(dependencyFile);
@@ -126,7 +125,7 @@ public sealed class AssetBundleManager
             var opened = Open(dependencyFile, isLocal: true);
             if (opened == null)
             {
-                EngineLog.Error("Load AssetBundle " + bundleName + " error: Load dependency bundle " + dependencyFile + " Null AssetBundle In LocalPath!");
+                FrameworkLog.Error("Load AssetBundle " + bundleName + " error: Load dependency bundle " + dependencyFile + " Null AssetBundle In LocalPath!");
                 continue;
             }
             var entry = Register(dependencyName, opened);
@@ -141,7 +140,7 @@ public sealed class AssetBundleManager
         var bundle = Open(GetAssetBundleName(bundleName, true), isLocal);
         if (bundle == null)
         {
-            EngineLog.Error("Load AssetBundle " + bundleName + " error: Null AssetBundle In " + (isLocal ? "LocalPath" : "RemotePath") + "!");
+            FrameworkLog.Error("Load AssetBundle " + bundleName + " error: Null AssetBundle In " + (isLocal ? "LocalPath" : "RemotePath") + "!");
             return null;
         }
         AddReference(Register(bundleName, bundle), bundleName);
@@ -154,7 +153,7 @@ public sealed class AssetBundleManager
     {
         if (!type.IsAssignableFrom(typeof(ContentAsset)))
         {
-            EngineLog.Error($"GetAsset {assetName} from {bundleName} error: type {type.FullName} is not a content asset type!");
+            FrameworkLog.Error($"GetAsset {assetName} from {bundleName} error: type {type.FullName} is not a content asset type!");
             return null;
         }
         var key = new AssetKey(type, assetName);
@@ -162,7 +161,7 @@ public sealed class AssetBundleManager
         var bundle = LoadAssetBundle(bundleName, isLocal);
         if (bundle == null)
         {
-            EngineLog.Error("GetAsset " + assetName + " from " + bundleName + " error: Null AssetBundle!");
+            FrameworkLog.Error("GetAsset " + assetName + " from " + bundleName + " error: Null AssetBundle!");
             return null;
         }
         if (TryCached(bundleName, key, out cached)) return cached;
@@ -173,9 +172,9 @@ public sealed class AssetBundleManager
         }
         catch (ContentBundleException e)
         {
-            EngineLog.Error(e.Message);
+            FrameworkLog.Error(e.Message);
         }
-        if (asset == null) EngineLog.Error("GetAsset " + assetName + " from " + bundleName + " error: Null Asset!");
+        if (asset == null) FrameworkLog.Error("GetAsset " + assetName + " from " + bundleName + " error: Null Asset!");
         if (!m_AssetDicts.TryGetValue(bundleName, out var cache)) m_AssetDicts[bundleName] = cache = new Dictionary<AssetKey, WeakReference<object>>();
         // A missing asset is remembered as a dead entry, so the next request simply tries the bundle again.
         cache[key] = new WeakReference<object>(asset!);
@@ -187,7 +186,7 @@ public sealed class AssetBundleManager
         var bundle = LoadAssetBundle(bundleName, isLocal);
         if (bundle == null)
         {
-            EngineLog.Error("Can not find asset bundle: " + bundleName);
+            FrameworkLog.Error("Can not find asset bundle: " + bundleName);
             return false;
         }
         return bundle.Contains(assetName);
@@ -279,18 +278,18 @@ public sealed class AssetBundleManager
         var bundle = m_Roots.TryOpenBundle(m_ManifestBundleName, isLocal: true);
         if (bundle == null)
         {
-            EngineLog.Error("Load ManifestBundle " + m_ManifestBundleName + " error: Null AssetBundle In LocalPath!");
+            FrameworkLog.Error("Load ManifestBundle " + m_ManifestBundleName + " error: Null AssetBundle In LocalPath!");
             return null;
         }
         try
         {
             var asset = bundle.LoadAsset(BundleManifest.AssetName);
-            if (asset == null) EngineLog.Error("Load AssetBundleManifest error: Null Asset!");
+            if (asset == null) FrameworkLog.Error("Load AssetBundleManifest error: Null Asset!");
             else m_Manifest = BundleManifest.Parse(asset.Text);
         }
         catch (ContentBundleException e)
         {
-            EngineLog.Error(e.Message);
+            FrameworkLog.Error(e.Message);
         }
         return m_Manifest;
     }
@@ -305,7 +304,7 @@ public sealed class AssetBundleManager
         }
         catch (FormatException e)
         {
-            EngineLog.Error(e.Message);
+            FrameworkLog.Error(e.Message);
             return null;
         }
     }

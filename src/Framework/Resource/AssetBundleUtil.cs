@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Engine.Diagnostics;
 
 namespace Framework.Resource;
 
@@ -29,8 +28,8 @@ public static class AssetBundleUtil
         }
         catch (Exception e)
         {
-            EngineLog.Error("ComputeHash failed! filePath: " + filePath);
-            EngineLog.Error(e.ToString());
+            FrameworkLog.Error("ComputeHash failed! filePath: " + filePath);
+            FrameworkLog.Error(e.ToString());
             return null;
         }
     }
@@ -41,18 +40,18 @@ public static class AssetBundleUtil
     {
         if (string.IsNullOrEmpty(sourceFile) || string.IsNullOrEmpty(destFile))
         {
-            EngineLog.Error("File name IsNullOrEmpty, sourceFile: " + sourceFile + ", destFile: " + destFile + ".");
+            FrameworkLog.Error("File name IsNullOrEmpty, sourceFile: " + sourceFile + ", destFile: " + destFile + ".");
             return;
         }
         if (!File.Exists(sourceFile))
         {
-            EngineLog.Error("Source file does not exists, sourceFile: " + sourceFile);
+            FrameworkLog.Error("Source file does not exists, sourceFile: " + sourceFile);
             return;
         }
         var folder = Path.GetDirectoryName(destFile);
         if (string.IsNullOrEmpty(folder))
         {
-            EngineLog.Error("Destination directory name IsNullOrEmpty, destFile: " + destFile);
+            FrameworkLog.Error("Destination directory name IsNullOrEmpty, destFile: " + destFile);
             return;
         }
         try
@@ -62,7 +61,7 @@ public static class AssetBundleUtil
         }
         catch (Exception e)
         {
-            EngineLog.Error(e.ToString());
+            FrameworkLog.Error(e.ToString());
         }
     }
 
@@ -70,7 +69,7 @@ public static class AssetBundleUtil
     {
         if (!Directory.Exists(sourceFolder))
         {
-            EngineLog.Error("SourceFolder: " + sourceFolder + " does not exist!");
+            FrameworkLog.Error("SourceFolder: " + sourceFolder + " does not exist!");
             return;
         }
         try
@@ -85,7 +84,7 @@ public static class AssetBundleUtil
         }
         catch (Exception e)
         {
-            EngineLog.Error(e.ToString());
+            FrameworkLog.Error(e.ToString());
         }
     }
 }

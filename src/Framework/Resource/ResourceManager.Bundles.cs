@@ -1,5 +1,4 @@
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 using Framework.Download;
 
 namespace Framework.Resource;
@@ -124,20 +123,20 @@ public sealed partial class ResourceManager
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             var message = "Failed to move file from " + e.DownloadPath + " to " + final + ": " + ex.Message;
-            EngineLog.Error(message);
+            FrameworkLog.Error(message);
             HandleFailure(e.DownloadPath, e.DownloadUri, record, message);
             return;
         }
         slot.Downloading = false;
         FirePooled(ResourceUpdateSuccess, ResourceUpdateSuccessEventArgs.Create(record.AssetBundleName, e.DownloadPath, e.DownloadUri, record.FileLength, record.FileLength));
-        EngineLog.Warning(Utility.Text.Format("Download success: {0}", e.DownloadPath));
+        FrameworkLog.Warning(Utility.Text.Format("Download success: {0}", e.DownloadPath));
         slot.Ready = true;
         if (record.downloadTiming == AssetBundleDownloadTiming.OnLaunch) CheckLaunchDownloadComplete();
     }
 
     private void RejectDownloaded(DownloadSuccessEventArgs e, string message)
     {
-        EngineLog.Error(message);
+        FrameworkLog.Error(message);
         DeleteIfPresent(e.DownloadPath);
         HandleFailure(e.DownloadPath, e.DownloadUri, e.UserData, message);
     }
@@ -164,7 +163,7 @@ public sealed partial class ResourceManager
         // A bundle that is missing is a failed update, not a finished one, whatever its timing: it is reported,
         // fetched again after a growing wait, and when the retries are used up it waits for the caller to ask again.
         var wait = slot.Retry.Fail();
-        EngineLog.Error(wait is { } seconds
+        FrameworkLog.Error(wait is { } seconds
             ? Utility.Text.Format("Download of bundle '{0}' failed: {1}; trying again in {2} seconds.", name, errorMessage, seconds)
             : Utility.Text.Format("Download of bundle '{0}' failed for good after {1} attempts: {2}", name, slot.Retry.Failures, errorMessage));
         FirePooled(ResourceUpdateFailure, ResourceUpdateFailureEventArgs.Create(name, downloadUri, slot.Retry.Failures - 1, slot.Retry.RetryCount, errorMessage));
@@ -245,7 +244,7 @@ public sealed partial class ResourceManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Can not delete {path}: {e.Message}");
+            FrameworkLog.Error($"Can not delete {path}: {e.Message}");
         }
     }
 }

@@ -1,5 +1,4 @@
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 
 namespace Framework.Resource;
 
@@ -28,7 +27,7 @@ public sealed partial class ResourceManager
         var at = Resolve(assetName);
         if (at == null)
         {
-            EngineLog.Error(assetName + " not exist!");
+            FrameworkLog.Error(assetName + " not exist!");
             return null;
         }
         return BundleManager.GetAsset<T>(at.Value.LoadName, assetName, at.Value.IsLocal);

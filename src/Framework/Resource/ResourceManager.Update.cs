@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 using Framework.Download;
 
 namespace Framework.Resource;
@@ -15,7 +14,7 @@ public sealed partial class ResourceManager
         var text = new ContentRoots(m_BuiltInPath, m_PersistentPath).ReadBuiltInResource(AssetBundleBuildInfo.BuiltInAssetName);
         if (text == null)
         {
-            EngineLog.Error("未找到本地资源文件！");
+            FrameworkLog.Error("未找到本地资源文件！");
             return;
         }
         try
@@ -24,7 +23,7 @@ public sealed partial class ResourceManager
         }
         catch (FormatException e)
         {
-            EngineLog.Error("The built-in version list can not be read: " + e.Message);
+            FrameworkLog.Error("The built-in version list can not be read: " + e.Message);
             return;
         }
         _localBundleRecords.Clear();
@@ -51,7 +50,7 @@ public sealed partial class ResourceManager
         }
         catch (JsonException e)
         {
-            EngineLog.Error("The stored bundle records can not be read: " + e.Message);
+            FrameworkLog.Error("The stored bundle records can not be read: " + e.Message);
             return empty;
         }
     }
@@ -72,7 +71,7 @@ public sealed partial class ResourceManager
         if (_resourceMode == ResourceMode.Package) return true;
         if (VersionListRules.FindProblem(_curBundleRecords.Values, m_PersistentPath) is { } problem)
         {
-            EngineLog.Error("cur bundle info is invalid! " + problem);
+            FrameworkLog.Error("cur bundle info is invalid! " + problem);
             return false;
         }
         foreach (var (name, record) in _curBundleRecords)
@@ -81,18 +80,18 @@ public sealed partial class ResourceManager
             var path = PersistentFile(FileNameOf(record));
             if (!File.Exists(path))
             {
-                EngineLog.Error($"cur bundle info is invalid! The file of bundle '{name}' is missing.");
+                FrameworkLog.Error($"cur bundle info is invalid! The file of bundle '{name}' is missing.");
                 return false;
             }
             var length = new FileInfo(path).Length;
             if (length != record.FileLength)
             {
-                EngineLog.Error($"cur bundle info is invalid! The file of bundle '{name}' holds {length} bytes, not {record.FileLength}.");
+                FrameworkLog.Error($"cur bundle info is invalid! The file of bundle '{name}' holds {length} bytes, not {record.FileLength}.");
                 return false;
             }
             if (AssetBundleUtil.GetFileHash(path) != record.Hash)
             {
-                EngineLog.Error($"cur bundle info is invalid! The file of bundle '{name}' does not match its hash {record.Hash}.");
+                FrameworkLog.Error($"cur bundle info is invalid! The file of bundle '{name}' does not match its hash {record.Hash}.");
                 return false;
             }
         }
@@ -142,10 +141,10 @@ public sealed partial class ResourceManager
     {
         if (m_VersionListRetry.Fail() is { } wait)
         {
-            EngineLog.Warning(Utility.Text.Format("Remote version list download failed ({0}); trying again in {1} seconds.", why, wait));
+            FrameworkLog.Warning(Utility.Text.Format("Remote version list download failed ({0}); trying again in {1} seconds.", why, wait));
             return;
         }
-        EngineLog.Error(Utility.Text.Format("Remote version list download failed ({0}) after {1} attempts.", why, m_VersionListRetry.Failures));
+        FrameworkLog.Error(Utility.Text.Format("Remote version list download failed ({0}) after {1} attempts.", why, m_VersionListRetry.Failures));
         FireVerifyFailure();
     }
 
@@ -174,7 +173,7 @@ public sealed partial class ResourceManager
         if (_isForceCheck)
         {
             // The caller has seen the verify failure and may call FetchRemoteVersionInfo again.
-            EngineLog.Warning("首次登陆或更新版本，远程资源版本文件下载失败，无法进入游戏！");
+            FrameworkLog.Warning("首次登陆或更新版本，远程资源版本文件下载失败，无法进入游戏！");
             return;
         }
         var stored = PersistentFile(RemoteVersionListFileName);
@@ -198,7 +197,7 @@ public sealed partial class ResourceManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error("Failed to move file from " + downloadPath + " to " + final + ": " + e.Message);
+            FrameworkLog.Error("Failed to move file from " + downloadPath + " to " + final + ": " + e.Message);
             VerifyFailure();
             return;
         }
@@ -212,20 +211,20 @@ public sealed partial class ResourceManager
         {
             if (new FileInfo(path).Length > VersionListRules.MaxVersionListLength)
             {
-                EngineLog.Error($"Remote version list {path} is larger than {VersionListRules.MaxVersionListLength} bytes; rejected.");
+                FrameworkLog.Error($"Remote version list {path} is larger than {VersionListRules.MaxVersionListLength} bytes; rejected.");
                 return null;
             }
             var info = AssetBundleBuildInfo.Parse(File.ReadAllText(path));
             if (VersionListRules.FindProblem(info.Records, m_PersistentPath) is { } problem)
             {
-                EngineLog.Error($"Remote version list {path} is rejected: {problem}.");
+                FrameworkLog.Error($"Remote version list {path} is rejected: {problem}.");
                 return null;
             }
             return info;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Remote version list {path} can not be read: {e.Message}");
+            FrameworkLog.Error($"Remote version list {path} can not be read: {e.Message}");
             return null;
         }
     }

@@ -18,6 +18,7 @@ public sealed class DefaultLogHelper : ILogHelper
             case FrameworkLogLevel.Debug: EngineLog.Debug(Utility.Text.Format("<color=#888888>{0}</color>", text)); break;
             case FrameworkLogLevel.Info: EngineLog.Info(text); break;
             case FrameworkLogLevel.Warning: EngineLog.Warning(text); break;
+            case FrameworkLogLevel.Error when message is ExceptionLogMessage e: EngineLog.Exception(e.Exception, e.Context); break;
             case FrameworkLogLevel.Error: EngineLog.Error(text); break;
             default: throw new FrameworkException(text);
         }

@@ -145,21 +145,6 @@ public sealed class HttpWebRequestAgentHelper : WebRequestAgentHelperBase
         m_Request = postData == null ? (service ?? HttpService.Default).Get(uri) : (service ?? HttpService.Default).Post(uri, postData);
     }
 
-    // A helper made outside a scene (a test's) has no runtime to ask for the HTTP service.
-    private bool IsAttached
-    {
-        get
-        {
-            try
-            {
-                return GameObject != null;
-            }
-            catch (InvalidOperationException)
-            {
-                return false;
-            }
-        }
-    }
 
     public override void Poll()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using Engine.Storage;
 using Microsoft.AspNetCore.Http;
 using Services.Local.Accounts;
 using Services.Local.Hosting;
@@ -154,26 +155,24 @@ public sealed class ArchiveService
             return;
         }
         var file = Path.Combine(m_Folder, pending.ArchiveId + ".txt");
-        var temporary = file + ".part";
-        long total = 0;
-        await using (var output = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 8192, useAsync: true))
+        var stored = await AtomicFile.Unframed().ReplaceAsync(file, async (output, aborted) =>
         {
             var chunk = new byte[8192];
+            long total = 0;
             int read;
-            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted).ConfigureAwait(false)) > 0)
+            while ((read = await context.Request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false)) > 0)
             {
                 total += read;
-                if (total > m_Options.MaxBodyBytes)
-                {
-                    context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-                    return;
-                }
-                await output.WriteAsync(chunk.AsMemory(0, read), context.RequestAborted).ConfigureAwait(false);
+                if (total > m_Options.MaxBodyBytes) return false;
+                await output.WriteAsync(chunk.AsMemory(0, read), aborted).ConfigureAwait(false);
             }
-            await output.FlushAsync(context.RequestAborted).ConfigureAwait(false);
-            output.Flush(flushToDisk: true);
+            return true;
+        }, context.RequestAborted).ConfigureAwait(false);
+        if (!stored)
+        {
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return;
         }
-        File.Move(temporary, file, overwrite: true);
         await m_Store.SetPendingContentAsync(pending.ArchiveId, file, context.RequestAborted).ConfigureAwait(false);
         await ServiceAnswer.WriteRaw(context, StatusCodes.Status200OK, "OK").ConfigureAwait(false);
     }

@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace ToolPackage.Singletons;
 
 /// <summary>The teardown hook of a plain singleton, called by <see cref="SingletonHolder"/>.</summary>
@@ -7,26 +9,30 @@ public interface IInstanceSingletonDestroy
 }
 
 /// <summary>
-/// One lazily created instance of T for the process. Creation and <see cref="Init"/> run once, under a lock of
-/// T's own, so first use from several threads makes one object. <see cref="Init"/> may read
-/// <see cref="Instance"/> on its own thread and gets the object being made. Readers on other threads wait until
-/// <see cref="Init"/> has finished; if it throws, nothing is kept and the next read tries again with a fresh object.
+/// One lazily created instance of T per engine runtime, kept in the runtime's service registry (so a test's
+/// runtime takes its singletons with it); a thread without a runtime shares one instance of the process.
+/// Creation and <see cref="Init"/> run once, under a lock of T's own, so first use from several threads makes one
+/// object. <see cref="Init"/> may read <see cref="Instance"/> on its own thread and gets the object being made.
+/// Readers on other threads wait until <see cref="Init"/> has finished; if it throws, nothing is kept and the next
+/// read tries again with a fresh object.
 /// </summary>
 public abstract class Singleton<T> : IInstanceSingletonDestroy where T : Singleton<T>, new()
 {
     private static readonly object lockObj = new();
-    private static volatile T? instance;
+    private static volatile T? withoutRuntime;
     private static T? initialising; // only touched under lockObj, by the thread that runs Init
 
     public static T Instance
     {
         get
         {
-            var ready = instance;
+            var registry = EngineRuntime.Current?.Services;
+            var ready = registry == null ? withoutRuntime : registry.TryGet<T>();
             if (ready != null) return ready;
             lock (lockObj)
             {
-                if (instance != null) return instance;
+                var kept = registry == null ? withoutRuntime : registry.TryGet<T>();
+                if (kept != null) return kept;
                 // The lock is re-entrant: only Init on this very thread can get here while an object is being made.
                 if (initialising != null) return initialising;
                 var made = new T();
@@ -39,20 +45,28 @@ public abstract class Singleton<T> : IInstanceSingletonDestroy where T : Singlet
                 {
                     initialising = null;
                 }
-                instance = made;
-                SingletonResets.Track(ResetInstance);
+                if (registry != null) registry.Set(made);
+                else
+                {
+                    withoutRuntime = made;
+                    SingletonResets.Track(ResetInstance);
+                }
                 return made;
             }
         }
     }
 
-    /// <summary>True once the instance was made (and its Init finished).</summary>
-    public static bool HasInstance => instance != null;
+    /// <summary>True once the instance of the calling thread's runtime was made (and its Init finished).</summary>
+    public static bool HasInstance => EngineRuntime.Current is { } runtime ? runtime.Services.Has<T>() : withoutRuntime != null;
 
-    /// <summary>Forgets the instance (no teardown); tests use it to start clean.</summary>
+    /// <summary>Forgets the instance of the calling thread's runtime, and the one without a runtime (no teardown); tests use it to start clean.</summary>
     public static void ResetInstance()
     {
-        lock (lockObj) instance = null;
+        lock (lockObj)
+        {
+            withoutRuntime = null;
+            EngineRuntime.Current?.Services.Remove<T>();
+        }
     }
 
     /// <summary>Runs once, right after the instance is made.</summary>

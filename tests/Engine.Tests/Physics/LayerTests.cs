@@ -73,4 +73,17 @@ public sealed class LayerTests : IDisposable
         Assert.True(scene.World.Matrix.Collides(scene.Layer("Product"), scene.Layer("Product")));
         Assert.Equal(-1, scene.World.Matrix.MaskOf(scene.Layer("Product")));
     }
+
+    [Fact]
+    public void A_game_layer_is_defined_once_at_its_number_and_a_clash_throws()
+    {
+        var layers = new Engine.Scene.LayerRegistry();
+        layers.Define(20, "Crate");
+        layers.Define(20, "Crate");
+        Assert.Equal(20, layers.NameToLayer("Crate"));
+        Assert.Throws<InvalidOperationException>(() => layers.Define(21, "Crate"));
+        Assert.Throws<InvalidOperationException>(() => layers.Define(20, "Barrel"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.Define(5, "Barrel"));
+        Assert.Equal(-1, layers.NameToLayer("Product"));
+    }
 }

@@ -12,6 +12,13 @@ internal sealed class PhysicsScene : IDisposable
     public EngineRuntime Runtime => Host.Runtime;
     public PhysicsWorld World => PhysicsWorld.Of(Runtime);
 
+    /// <summary>The engine names only its own layers; these are the ones the physics cases put bodies on.</summary>
+    public PhysicsScene()
+    {
+        string[] layers = ["Product", "Booster", "AirWall", "EditorTile"];
+        for (var i = 0; i < layers.Length; i++) Runtime.Layers.Define(8 + i, layers[i]);
+    }
+
     public int Layer(string name) => Runtime.Layers.NameToLayer(name);
 
     public void Steps(int frames) => Host.RunFrames(frames);

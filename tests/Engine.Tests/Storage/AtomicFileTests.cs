@@ -162,4 +162,25 @@ public sealed class AtomicFileTests : IDisposable
         Assert.False(File.Exists(AtomicFile.BackupPath(Target)));
         Assert.False(File.Exists(AtomicFile.TempPath(Target)));
     }
+
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("abandoned")]
+    [InlineData("failed")]
+    public async Task A_streamed_replacement_lands_only_when_kept_and_leaves_no_temporary_file(string outcome)
+    {
+        var unframed = AtomicFile.Unframed();
+        unframed.Replace(Target, "old"u8);
+        var write = unframed.ReplaceAsync(Target, async (stream, _) =>
+        {
+            await stream.WriteAsync("new"u8.ToArray());
+            if (outcome == "failed") throw new SimulatedCrash();
+            return outcome == "kept";
+        });
+
+        if (outcome == "failed") await Assert.ThrowsAsync<SimulatedCrash>(() => write);
+        else Assert.Equal(outcome == "kept", await write);
+        Assert.Equal(outcome == "kept" ? "new" : "old", File.ReadAllText(Target));
+        Assert.False(File.Exists(AtomicFile.TempPath(Target)));
+    }
 }

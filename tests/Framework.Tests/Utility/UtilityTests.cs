@@ -157,6 +157,26 @@ public sealed class UtilityTests
         var e = Assert.Throws<FrameworkException>(() => new DefaultLogHelper().Log(FrameworkLogLevel.Fatal, "Event manager is invalid."));
         Assert.Equal("Event manager is invalid.", e.Message);
     }
+
+    [Fact]
+    public void A_framework_exception_line_reaches_the_engine_log_with_its_stack_whether_or_not_a_helper_is_installed()
+    {
+        using var log = new TestSupport.LogCapture();
+        var stack = new List<string>();
+        void Keep(Engine.Diagnostics.LogLevel level, string message, string trace) => stack.Add(trace);
+        Engine.Diagnostics.EngineLog.MessageLogged += Keep;
+        try
+        {
+            try { throw new InvalidOperationException("boom"); }
+            catch (InvalidOperationException thrown) { FrameworkLog.Exception(thrown, "Loading the shop"); }
+        }
+        finally
+        {
+            Engine.Diagnostics.EngineLog.MessageLogged -= Keep;
+        }
+        Assert.True(log.Has(Engine.Diagnostics.LogLevel.Error, "Loading the shop: InvalidOperationException: boom"));
+        Assert.Contains(stack, s => s.Contains(nameof(A_framework_exception_line_reaches_the_engine_log_with_its_stack_whether_or_not_a_helper_is_installed), StringComparison.Ordinal));
+    }
 }
 
 public sealed class BinaryTests

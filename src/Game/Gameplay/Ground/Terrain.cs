@@ -159,7 +159,7 @@ public sealed class Terrain : Entity
 
     private void Wall(string name, Vector3 position, Vector3 size)
     {
-        var go = new GameObject(Runtime, name) { Layer = Runtime.Layers.NameToLayer("AirWall") };
+        var go = new GameObject(Runtime, name) { Layer = GameLayers.Of(Runtime).NameToLayer(GameLayers.AirWall) };
         go.Transform.SetParent(Transform, worldPositionStays: false);
         go.Transform.LocalPosition = position + new Vector3(0, WallHeight / 2 - 0.5f, 0);
         go.AddComponent(new BoxCollider { Size = size });

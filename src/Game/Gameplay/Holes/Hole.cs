@@ -22,7 +22,7 @@ namespace Game.Gameplay.Holes;
 /// <summary>
 /// The player's hole: moved by the joystick with a capsule mover inside the level's walls, an opening in the
 /// products' floor that follows it, the "Eat" volume below it, the wake-up of products over it, experience and
-/// level-ups with the overshoot size tween and the camera ease, and its ring, label, light and bursts.
+/// level-ups with the overshoot size tween and the camera ease; what it shows of all this is its <see cref="HoleView"/>.
 /// </summary>
 public sealed class Hole : Entity
 {
@@ -30,9 +30,6 @@ public sealed class Hole : Entity
     /// <summary>Our camera has a wider lens than the table's follow offset was made for; this brings it closer.</summary>
     public const float ViewScale = 0.14f;
     public const float EatDepth = 12f;
-    private static readonly Color NormalRingColor = new(1, 1, 1, 0.35f);
-    private static readonly Color ScopeRingColor = new(1f, 0.55f, 0.2f, 0.6f);
-    private const float LightIntensityScale = 0.3f;
 
     private readonly Collider[] m_Overlaps = new Collider[256];
     private HoleGrowth? m_Growth;
@@ -41,25 +38,17 @@ public sealed class Hole : Entity
     private CylinderCollider? m_EatTrigger;
     private CylinderCollider? m_InHoleTrigger;
     private CylinderCollider? m_MagnetTrigger;
-    private ParticleEmitter? m_MagnetPs;
-    private ParticleEmitter? m_LightningPs;
     private HoleCutout? m_Cutout;
-    private Transform? m_Visual;
-    private Material? m_RingMaterial;
+    private HoleView? m_View;
     /// <summary>The localization key of the size label, "Size {0}" in English.</summary>
     public const string SizeKey = "Hole_Size";
 
-    private WorldLabel? m_Label;
-    private Light? m_Light;
-    private ParticleEmitter? m_Burst;
-    private ScoreTips? m_Tips;
     private float m_SizeScale = 1f;
     private float m_ShownExp;
 
     private Tween? m_SizeTween;
     private Tween? m_CameraTween;
     private Tween? m_ExpTween;
-    private Transform? m_Arrow;
 
     public HoleData? HoleData => Data as HoleData;
     public IMoveInput? MoveInput { get; set; }
@@ -75,7 +64,7 @@ public sealed class Hole : Entity
     public int Level => m_Growth?.Level ?? 1;
 
     /// <summary>What the size label over the hole shows.</summary>
-    public string SizeLabelText => m_Label?.Text ?? string.Empty;
+    public string SizeLabelText => m_View?.LabelText ?? string.Empty;
     public IHoleLevel PhysicLevelData => Growth.PhysicLevelData;
     public IHoleLevel LogicLevelData => Growth.LogicLevelData;
     /// <summary>The radius of the opening as shown and as the floor is cut.</summary>
@@ -130,21 +119,12 @@ public sealed class Hole : Entity
     private void Build()
     {
         if (m_Mover != null) return;
-        var layers = Runtime.Layers;
+        var layers = GameLayers.Of(Runtime);
         GameObject.Layer = LayerRegistry.Default;
-        m_Mover = GameObject.AddComponent(new CharacterMover { Height = 2f, Center = new Vector3(0, 1f, 0), CollisionMask = layers.GetMask("AirWall") });
+        m_Mover = GameObject.AddComponent(new CharacterMover { Height = 2f, Center = new Vector3(0, 1f, 0), CollisionMask = layers.GetMask(GameLayers.AirWall) });
         m_Cutout = GameObject.AddComponent<HoleCutout>();
-        m_Light = GameObject.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.9f, 0.7f) });
-        m_Label = GameObject.AddComponent(new WorldLabel { FontSize = 56 });
-        m_Tips = GameObject.AddComponent<ScoreTips>();
-        m_Burst = GameObject.AddComponent(new ParticleEmitter
-        {
-            BurstCount = 10, Lifetime = 0.5f, Speed = 4f, Spread = 0.5f,
-            ColorOverLife = new ColorGradient((0, Color.FromHex("#fed12c")), (1, Color.FromHex("#f59f2000"))),
-            SizeOverLife = new FloatCurve((0, 0.5f), (1, 0.1f)),
-        });
 
-        var ground = Child("ground", layers.NameToLayer("EditorTile"));
+        var ground = Child("ground", layers.NameToLayer(GameLayers.EditorTile));
         m_Ground = ground.AddComponent(new HoleGround { Size = new Vector2(FloorSize, FloorSize) });
 
         var eat = Child("Eat", LayerRegistry.Default);
@@ -155,38 +135,7 @@ public sealed class Hole : Entity
         // The magnet's two pull volumes: "InHole" over the opening, "Magnet" around it; off unless the tool runs.
         m_InHoleTrigger = PullVolume(InHoleName, Product.InHoleTag);
         m_MagnetTrigger = PullVolume(MagnetName, Product.MagnetTag);
-        m_MagnetPs = m_MagnetTrigger.GameObject.AddComponent(new ParticleEmitter
-        {
-            Looping = true, EmissionRate = 30, Lifetime = 0.6f, Speed = 1.5f, Spread = 1f, Gravity = Vector3.Zero,
-            ColorOverLife = new ColorGradient((0, Color.FromHex("#7fd6ff")), (1, Color.FromHex("#3a8dff00"))),
-        });
-        m_LightningPs = GameObject.AddComponent(new ParticleEmitter
-        {
-            BurstCount = 24, Lifetime = 0.6f, Speed = 6f, Spread = 0.3f,
-            ColorOverLife = new ColorGradient((0, Color.FromHex("#fff7a0")), (1, Color.FromHex("#ffd00000"))),
-        });
-
-        var arrow = Child("tfArrow", LayerRegistry.Default);
-        arrow.Transform.LocalScale = new Vector3(0.55f, 0.6f, 0.08f);
-        var arrowRenderer = arrow.AddComponent<MeshRenderer>();
-        arrowRenderer.Mesh = PrimitiveMeshes.Unit(PrimitiveKind.Cone);
-        arrowRenderer.Material = new Material("HoleArrow", ShaderKind.Unlit) { Color = new Color(1, 1, 1, 0.8f), Transparent = true };
-        arrow.SetActive(false);
-        m_Arrow = arrow.Transform;
-
-        var visual = Child("tfHole", LayerRegistry.Default);
-        m_Visual = visual.Transform;
-        m_RingMaterial = new Material("HoleRing", ShaderKind.ProgressRing) { Color = NormalRingColor, Transparent = true, AlwaysVisible = true };
-        m_RingMaterial.Properties.SetColor("_InnerColor", Color.FromHex("#fed12c"));
-        m_RingMaterial.Properties.SetColor("_OuterColor", Color.FromHex("#f59f20"));
-        m_RingMaterial.Properties.SetColor("_InnerEndColor", Color.FromHex("#fff9d0"));
-        m_RingMaterial.Properties.SetColor("_OuterEndColor", Color.FromHex("#ffffff"));
-        var ring = Child("progress", LayerRegistry.Default);
-        ring.Transform.SetParent(m_Visual, worldPositionStays: false);
-        ring.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-        var renderer = ring.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMeshes.Ring(1.02f, 1.14f);
-        renderer.Material = m_RingMaterial;
+        m_View = new HoleView(GameObject, m_MagnetTrigger.GameObject);
     }
 
     public const string InHoleName = "InHole";
@@ -234,7 +183,7 @@ public sealed class Hole : Entity
         var raw = MoveInput?.RawInput ?? Vector3.Zero;
         var step = HoleMotion.Step(direction, raw, PhysicLevelData.Speed, dt);
         TempSpeed = step.TempSpeed;
-        ShowArrow(step);
+        m_View?.ShowArrow(step, m_SizeScale);
         if (!step.Moving) return;
         if (!HasMoved)
         {
@@ -245,27 +194,13 @@ public sealed class Hole : Entity
         Transform.Position = Transform.Position with { Y = HoleMotion.Height };
     }
 
-    // The arrow lies on the ground just beyond the rim, pointing the way the hole goes; hidden while it stands.
-    private void ShowArrow(HoleStep step)
-    {
-        if (m_Arrow == null) return;
-        m_Arrow.GameObject.SetActive(step.Moving);
-        if (!step.Moving) return;
-        var yaw = step.ArrowYawDegrees * MathF.PI / 180f;
-        var reach = m_SizeScale + ArrowGap;
-        m_Arrow.LocalPosition = new Vector3(MathF.Sin(yaw) * reach, 0.03f, MathF.Cos(yaw) * reach);
-        m_Arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-    }
-
-    private const float ArrowGap = 0.45f;
-
     /// <summary>Wakes the products over the middle of the opening that fit, or that rest on something.</summary>
     private void WakeProducts()
     {
         var physics = PhysicsWorld.Of(Runtime);
         var p = Transform.Position;
         var n = physics.OverlapCapsule(p - new Vector3(0, 1, 0), p + new Vector3(0, 100, 0), HoleLook.WakeRadius(PhysicLevelData), m_Overlaps,
-            Runtime.Layers.GetMask("Product"), includeTriggers: false);
+            GameLayers.Of(Runtime).GetMask(GameLayers.Product), includeTriggers: false);
         var physic = PhysicLevelData;
         for (var i = 0; i < n; i++)
         {
@@ -289,12 +224,7 @@ public sealed class Hole : Entity
     /// <summary>The magnet is about to stop: its particles fade first, as a warning.</summary>
     public void OnMagnetNearEnd() => SetMagnetPs(false);
 
-    private void SetMagnetPs(bool on)
-    {
-        if (m_MagnetPs == null) return;
-        if (on) m_MagnetPs.Play();
-        else m_MagnetPs.Stop();
-    }
+    private void SetMagnetPs(bool on) => m_View?.SetMagnetParticles(on);
 
     private void ApplyPullRadius()
     {
@@ -313,10 +243,10 @@ public sealed class Hole : Entity
         if (levelOffset > 0)
         {
             ManualFollow = false;
-            m_Burst?.Play();
+            m_View?.PlayBurst();
             PlaySizeUpTip(fromTool: true);
         }
-        if (m_RingMaterial != null) m_RingMaterial.Color = levelOffset > 0 ? ScopeRingColor : NormalRingColor;
+        m_View?.SetScopeLook(levelOffset > 0);
         ChangeSize(animate: levelOffset > 0);
     }
 
@@ -324,7 +254,7 @@ public sealed class Hole : Entity
     public void ApplyLightning(int score)
     {
         AddExp(score);
-        m_LightningPs?.Play();
+        m_View?.PlayLightning();
     }
 
     /// <summary>What a swallowed product does to the hole; true when it was a target.</summary>
@@ -345,8 +275,8 @@ public sealed class Hole : Entity
         if (effect.Exp > 0) AddExp(effect.Exp);
         if (effect.ShowTip)
         {
-            m_Tips?.Show(effect.Exp, position, CameraRig?.GetComponent<Camera>());
-            if (m_Burst != null && !m_Burst.IsPlaying) m_Burst.Play();
+            m_View?.ShowScoreTip(effect.Exp, position, CameraRig?.GetComponent<Camera>());
+            m_View?.PlayBurstOnce();
         }
         var session = Session;
         if (effect.Coins > 0) session?.AddGameCoins(effect.Coins);
@@ -361,7 +291,7 @@ public sealed class Hole : Entity
     /// <summary>A bomb went off in the hole: its burst and a camera shake as strong as the camera is far.</summary>
     public void PlayExplosionAnim()
     {
-        m_Burst?.Play();
+        m_View?.PlayBurst();
         CameraRig?.AddImpulse(PhysicLevelData.CameraScale);
     }
 
@@ -409,7 +339,7 @@ public sealed class Hole : Entity
 
     // The console's readout of the hole, each value as its text.
     public string DebugExp => (m_Growth?.Exp ?? 0).ToString(CultureInfo.InvariantCulture);
-    public string DebugHoleScale => (m_Visual?.LocalScale.X ?? 0).ToString("F2", CultureInfo.InvariantCulture);
+    public string DebugHoleScale => (m_View?.VisualScale ?? 0).ToString("F2", CultureInfo.InvariantCulture);
     public string DebugBaseScale => (m_Growth == null ? 0 : HoleLook.Radius(PhysicLevelData)).ToString("F2", CultureInfo.InvariantCulture);
     public string DebugFov => (CameraRig == null || InitFollowOffset.Y == 0 ? 0 : CameraRig.FollowOffset.Y / InitFollowOffset.Y).ToString("F2", CultureInfo.InvariantCulture);
     public string DebugSpeed => (m_Growth == null ? 0 : PhysicLevelData.Speed).ToString("F2", CultureInfo.InvariantCulture);
@@ -433,7 +363,7 @@ public sealed class Hole : Entity
             if (m_Mover != null) m_Mover.Radius = r;
             ApplySize(r);
         }
-        if (m_Label != null) m_Label.Text = GameCenter.Localization.GetLocalStr(SizeKey, Level.ToString(CultureInfo.InvariantCulture));
+        if (m_View != null) m_View.LabelText = GameCenter.Localization.GetLocalStr(SizeKey, Level.ToString(CultureInfo.InvariantCulture));
         if (animate) PlaySizeUpTip(fromTool: false);
     }
 
@@ -471,7 +401,7 @@ public sealed class Hole : Entity
             var peak = r * HoleLook.Overshoot;
             sequence.Append(tweens.Float(from, peak, HoleLook.OvershootSeconds, ApplySize).WithEase(Ease.InOutSine));
             from = peak;
-            if (m_Burst != null) m_Burst.Play();
+            m_View?.PlayBurst();
         }
         sequence.Append(tweens.Float(from, r, HoleLook.SettleSeconds, ApplySize).WithEase(Ease.InOutSine));
         m_SizeTween = sequence.WithEase(Ease.Linear).SetTarget(this);
@@ -506,22 +436,16 @@ public sealed class Hole : Entity
     private void ApplySize(float s)
     {
         m_SizeScale = s;
-        if (m_Visual != null) m_Visual.LocalScale = new Vector3(s, 1, s);
         if (m_Cutout != null) m_Cutout.Radius = s;
         if (m_Ground != null) m_Ground.HoleRadius = s;
         if (m_EatTrigger != null) m_EatTrigger.Radius = s;
-        if (m_Light != null)
-        {
-            m_Light.Range = HoleLook.LightRange(s);
-            m_Light.Intensity = HoleLook.LightIntensity(s) * LightIntensityScale;
-        }
-        if (m_Label != null) m_Label.Offset = new Vector3(0, 0.3f, -s - 0.9f);
+        m_View?.ApplySize(s);
         if (MagnetOn) ApplyPullRadius();
     }
 
     private void UpdateRing()
     {
-        if (m_RingMaterial == null || m_Growth == null) return;
-        m_RingMaterial.Properties.SetFloat("_Progress", m_Growth.ExpProgress(m_ShownExp));
+        if (m_View == null || m_Growth == null) return;
+        m_View.SetRingProgress(m_Growth.ExpProgress(m_ShownExp));
     }
 }

@@ -139,9 +139,9 @@ public static class LevelScene
     {
         var physics = PhysicsWorld.Of(runtime);
         physics.Gravity = new Vector3(0, -9.81f, 0);
-        var layers = runtime.Layers;
+        var layers = GameLayers.Of(runtime);
         // The hole's capsule names its own mask (walls only), so its triggers on "Default" still meet products.
-        physics.Matrix.SetCollides(layers.NameToLayer("Booster"), layers.NameToLayer("Product"), false);
+        physics.Matrix.SetCollides(layers.NameToLayer(GameLayers.Booster), layers.NameToLayer(GameLayers.Product), false);
     }
 
     private static void AddLights(GameObject root)

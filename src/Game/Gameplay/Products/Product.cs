@@ -82,7 +82,7 @@ public sealed class Product : Entity, ITriggerListener
         if (userData is not ProductData data) return;
         var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(data.TypeId);
         var look = Look = ProductLooks.Current.Get(data.TypeId, GetComponent<EntityModel>()?.Description, row?.SizeVector ?? Vector3.One);
-        GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
+        GameObject.SetLayerRecursively(GameLayers.Of(Runtime).NameToLayer(GameLayers.Product));
         var model = new GameObject(Runtime, "model") { Layer = GameObject.Layer };
         model.Transform.SetParent(Transform, worldPositionStays: false);
         model.Transform.LocalPosition = -Pivot(look);
@@ -113,7 +113,7 @@ public sealed class Product : Entity, ITriggerListener
             Transform.LocalPosition += Vector3.Transform((Pivot(Look) + new Vector3(0, Look.Lift, 0)) * Transform.LocalScale, Transform.LocalRotation);
         if (ProductType is ProductType.Lightning or ProductType.SandGlass or ProductType.ProgressBarCollection) ApplyOutlineWithCollision();
         m_Heavy = ProductMass.IsHeavy(CanUnlockOthers, ProductType);
-        GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
+        GameObject.SetLayerRecursively(GameLayers.Of(Runtime).NameToLayer(GameLayers.Product));
         m_Body.ExcludeLayers = 0;
         m_Body.Velocity = m_Body.AngularVelocity = Vector3.Zero;
         m_Body.Mass = ProductMass.Of(m_Heavy, light: false);
@@ -157,7 +157,7 @@ public sealed class Product : Entity, ITriggerListener
         m_Body.IsKinematic = false;
         var random = GameController.Instance?.Random ?? Random.Shared;
         m_Body.Velocity = ProductChecks.BoosterThrowVelocity(index, (float)random.NextDouble(), (float)random.NextDouble());
-        GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Booster"));
+        GameObject.SetLayerRecursively(GameLayers.Of(Runtime).NameToLayer(GameLayers.Booster));
     }
 
     // A booster in flight that comes low enough lands among the products again, its speed cut to a tenth.
@@ -167,7 +167,7 @@ public sealed class Product : Entity, ITriggerListener
         if (ProductChecks.BoosterLands(ProductType, m_Landed, Transform.LocalPosition.Y))
         {
             m_Landed = true;
-            GameObject.SetLayerRecursively(Runtime.Layers.NameToLayer("Product"));
+            GameObject.SetLayerRecursively(GameLayers.Of(Runtime).NameToLayer(GameLayers.Product));
             m_Body.Velocity *= ProductChecks.LandingSpeedFactor;
         }
         else if (ProductChecks.UnlocksSpawned(ProductType, m_Landed, Transform.Position.Y)) UnlockSpawnedProduct();
@@ -272,7 +272,7 @@ public sealed class Product : Entity, ITriggerListener
         var size = max - min;
         var centre = (min + max) / 2;
         var n = Physics.OverlapBox(centre, new Vector3(0.51f * size.X, 100f, 0.51f * size.Z), Quaternion.Identity, m_Overlaps,
-            Runtime.Layers.GetMask("Product"), includeTriggers: false);
+            GameLayers.Of(Runtime).GetMask(GameLayers.Product), includeTriggers: false);
         for (var i = 0; i < n; i++)
         {
             var p = m_Overlaps[i].GetComponentInParent<Product>();
@@ -332,7 +332,7 @@ public sealed class Product : Entity, ITriggerListener
             if (!m_SupportForce && ProductSinking.WhollyInside(maxY))
             {
                 m_SupportForce = true;
-                m_Body.ExcludeLayers = Runtime.Layers.GetMask("EditorTile", "Product");
+                m_Body.ExcludeLayers = GameLayers.Of(Runtime).GetMask(GameLayers.EditorTile, GameLayers.Product);
             }
         }
         if (!IsEaten && ProductSinking.DeepEnoughToEat(maxY, hole.PhysicLevelData)) OnEat();
@@ -384,7 +384,7 @@ public sealed class Product : Entity, ITriggerListener
         var (min, max) = Bounds;
         var reach = HoleLook.RecycleRadius + MathF.Min(max.X - min.X, max.Z - min.Z) / 2;
         var centre = new Vector3((min.X + max.X) / 2, Transform.Position.Y, (min.Z + max.Z) / 2);
-        var walls = Physics.OverlapSphere(centre, reach, m_Overlaps, Runtime.Layers.GetMask("AirWall"), includeTriggers: false);
+        var walls = Physics.OverlapSphere(centre, reach, m_Overlaps, GameLayers.Of(Runtime).GetMask(GameLayers.AirWall), includeTriggers: false);
         if (walls == 0) return;
         OnEat();
         this.Hide();
