@@ -140,93 +140,32 @@ public static class WindowManagerV2
 
     // ---------------- popping and closing ----------------
 
+    private static readonly ViewStackRules Rules = new(HideViewDisplay, RestoreViewDisplay, e => DestroyView(e.View, e), WindowViewParts.Controller, SendsAfterConfigLayer: true);
+
+    private static List<WindowViewInfo>? StackOf(int layer) => S.ViewStacks.TryGetValue(layer, out var stack) ? stack : null;
+
     /// <summary>Pops the top view of the layer; the one beneath is shown again and told it is uncovered.</summary>
     public static void CloseView(int layer = NormalWindowOrder)
     {
-        if (!S.ViewStacks.TryGetValue(layer, out var stack) || stack.Count == 0) return;
-        var closed = stack[^1];
-        var closedController = WindowViewParts.Controller(closed.View);
-        closedController?.ViewWillClose();
-        stack.RemoveAt(stack.Count - 1);
-        if (stack.Count > 0)
-        {
-            var top = stack[^1];
-            ShowAgain(top);
-            if (stack.Count >= 2)
-            {
-                var below = stack[^2].View.GetComponent<Canvas>();
-                if (top.HidePreviousView) HideViewDisplay(below);
-                else RestoreViewDisplay(below);
-            }
-        }
-        DestroyView(closed.View, closed);
-        if (stack.Count == 0) return;
-        var newTop = stack[^1];
-        var controller = WindowViewParts.Controller(newTop.View);
-        controller?.ViewIsUncovered(closed);
-        if (closedController?.IsOpaque() ?? true)
-        {
-            controller?.ViewDidAppear(closed);
-            controller?.ViewDidAppearAfterConfigLayer(closed);
-        }
+        if (StackOf(layer) is { } stack) Rules.Pop(stack);
     }
 
     /// <summary>Closes the given view wherever it stands on the layer's stack.</summary>
     public static void CloseView(GameObject? view, int layer)
     {
-        if (view == null || !S.ViewStacks.TryGetValue(layer, out var stack)) return;
-        var index = stack.FindIndex(e => ReferenceEquals(e.View, view));
-        if (index < 0) return;
-        if (index == stack.Count - 1)
-        {
-            CloseView(layer);
-            return;
-        }
-        var entry = stack[index];
-        var above = stack[index + 1];
-        var below = index > 0 ? stack[index - 1] : null;
-        WindowViewParts.Controller(entry.View)?.ViewWillClose();
-        stack.RemoveAt(index);
-        if (below != null && entry.HidePreviousView != above.HidePreviousView)
-        {
-            if (above.HidePreviousView) HideViewDisplay(below.View.GetComponent<Canvas>());
-            else RestoreViewDisplay(below.View.GetComponent<Canvas>());
-        }
-        DestroyView(entry.View, entry);
+        if (view != null && StackOf(layer) is { } stack && !Rules.RemoveBelowTop(stack, view)) CloseView(layer);
     }
 
     /// <summary>Closes every view above the one named, which is then shown again.</summary>
     public static void CloseToView(string name, int layer)
     {
-        var index = GetViewIndex(name, layer);
-        if (index < 0) return;
-        var stack = S.ViewStacks[layer];
-        if (index == stack.Count - 1) return;
-        WindowViewInfo? remembered = null;
-        while (stack.Count - 1 > index)
-        {
-            remembered = stack[^1];
-            WindowViewParts.Controller(remembered.View)?.ViewWillClose();
-            CloseTopView(layer);
-        }
-        var target = stack[index];
-        ShowAgain(target);
-        var controller = WindowViewParts.Controller(target.View);
-        controller?.ViewIsUncovered(remembered);
-        if (remembered != null && (WindowViewParts.Controller(remembered.View)?.IsOpaque() ?? true))
-        {
-            controller?.ViewDidAppear(remembered);
-            controller?.ViewDidAppearAfterConfigLayer(remembered);
-        }
+        if (StackOf(layer) is { } stack) Rules.CloseTo(stack, ViewStackRules.IndexFromTop(stack, name));
     }
 
     /// <summary>Removes and destroys the top view, telling no one and showing nothing again.</summary>
     public static void CloseTopView(int layer)
     {
-        if (!S.ViewStacks.TryGetValue(layer, out var stack) || stack.Count == 0) return;
-        var top = stack[^1];
-        stack.RemoveAt(stack.Count - 1);
-        DestroyView(top.View, top);
+        if (StackOf(layer) is { } stack) Rules.CloseTop(stack);
     }
 
     /// <summary>Pops once for every active object under the layer's window (at least once per view), then drops the stack.</summary>
@@ -264,31 +203,17 @@ public static class WindowManagerV2
         s.ViewStacks.Clear();
     }
 
-    private static void ShowAgain(WindowViewInfo entry)
-    {
-        var canvas = entry.View.GetComponent<Canvas>();
-        RestoreViewDisplay(canvas);
-        if (canvas != null) canvas.Raycasts = true;
-    }
-
     // ---------------- queries ----------------
 
     public static int GetViewCount(int layer) => S.ViewStacks.TryGetValue(layer, out var stack) ? stack.Count : 0;
 
     /// <summary>The index of the view named, searching from the top; -1 when absent.</summary>
-    public static int GetViewIndex(string name, int layer)
-    {
-        if (!S.ViewStacks.TryGetValue(layer, out var stack)) return -1;
-        for (var i = stack.Count - 1; i >= 0; i--)
-            if (stack[i].Name == name) return i;
-        return -1;
-    }
+    public static int GetViewIndex(string name, int layer) => ViewStackRules.IndexFromTop(StackOf(layer), name);
 
     public static WindowViewInfo? GetTopView(int layer) => S.ViewStacks.TryGetValue(layer, out var stack) && stack.Count > 0 ? stack[^1] : null;
 
     /// <summary>The entry <paramref name="reverseIndex"/> places below the top (0 is the top).</summary>
-    public static WindowViewInfo? GetViewByReverseIndex(int reverseIndex, int layer)
-        => S.ViewStacks.TryGetValue(layer, out var stack) && reverseIndex >= 0 && reverseIndex < stack.Count ? stack[stack.Count - 1 - reverseIndex] : null;
+    public static WindowViewInfo? GetViewByReverseIndex(int reverseIndex, int layer) => ViewStackRules.ByReverseIndex(StackOf(layer), reverseIndex);
 
     public static GameObject? GetView(string viewName, int layer)
         => S.ViewStacks.TryGetValue(layer, out var stack) ? stack.FirstOrDefault(e => e.Name == viewName)?.View : null;

@@ -160,108 +160,42 @@ public static class WindowManagerV3
         S.ViewStacks.Remove(distance);
     }
 
+    private static readonly ViewStackRules Rules = new(HideViewDisplay, RestoreViewDisplay, e => DestroyView(e.View), GetWindowViewController, SendsAfterConfigLayer: false);
+
+    private static List<WindowViewInfo>? StackOf(int distance) => S.ViewStacks.TryGetValue(distance, out var stack) ? stack : null;
+
     public static void CloseView(int distance)
     {
-        if (!S.ViewStacks.TryGetValue(distance, out var stack) || stack.Count == 0) return;
-        var closed = stack[^1];
-        var closedController = GetWindowViewController(closed.View);
-        closedController?.ViewWillClose();
-        stack.RemoveAt(stack.Count - 1);
-        if (stack.Count > 0)
-        {
-            var top = stack[^1];
-            RestoreAndListen(top);
-            if (stack.Count >= 2)
-            {
-                var below = stack[^2].View.GetComponent<Canvas>();
-                if (top.HidePreviousView) HideViewDisplay(below);
-                else RestoreViewDisplay(below);
-            }
-        }
-        DestroyView(closed.View);
-        if (stack.Count == 0) return;
-        var controller = GetWindowViewController(stack[^1].View);
-        controller?.ViewIsUncovered(closed);
-        if (closedController?.IsOpaque() ?? true) controller?.ViewDidAppear(closed);
+        if (StackOf(distance) is { } stack) Rules.Pop(stack);
     }
 
     public static void CloseView(GameObject? view, int distance)
     {
-        if (view == null || !S.ViewStacks.TryGetValue(distance, out var stack)) return;
-        var index = stack.FindIndex(e => ReferenceEquals(e.View, view));
-        if (index < 0) return;
-        if (index == stack.Count - 1)
-        {
-            CloseView(distance);
-            return;
-        }
-        var entry = stack[index];
-        var above = stack[index + 1];
-        var below = index > 0 ? stack[index - 1] : null;
-        GetWindowViewController(entry.View)?.ViewWillClose();
-        stack.RemoveAt(index);
-        if (below != null && entry.HidePreviousView != above.HidePreviousView)
-        {
-            if (above.HidePreviousView) HideViewDisplay(below.View.GetComponent<Canvas>());
-            else RestoreViewDisplay(below.View.GetComponent<Canvas>());
-        }
-        DestroyView(entry.View);
+        if (view != null && StackOf(distance) is { } stack && !Rules.RemoveBelowTop(stack, view)) CloseView(distance);
     }
 
     public static void CloseToView(string name, int distance)
     {
-        var index = GetViewIndex(name, distance);
-        if (index < 0) return;
-        var stack = S.ViewStacks[distance];
-        if (index == stack.Count - 1) return;
-        WindowViewInfo? remembered = null;
-        while (stack.Count - 1 > index)
-        {
-            remembered = stack[^1];
-            GetWindowViewController(remembered.View)?.ViewWillClose();
-            CloseTopView(distance);
-        }
-        var target = stack[index];
-        RestoreAndListen(target);
-        var controller = GetWindowViewController(target.View);
-        controller?.ViewIsUncovered(remembered);
-        if (remembered != null && (GetWindowViewController(remembered.View)?.IsOpaque() ?? true)) controller?.ViewDidAppear(remembered);
+        if (StackOf(distance) is { } stack) Rules.CloseTo(stack, ViewStackRules.IndexFromTop(stack, name));
     }
 
     public static void CloseTopView(int distance)
     {
-        if (!S.ViewStacks.TryGetValue(distance, out var stack) || stack.Count == 0) return;
-        var top = stack[^1];
-        stack.RemoveAt(stack.Count - 1);
-        DestroyView(top.View);
+        if (StackOf(distance) is { } stack) Rules.CloseTop(stack);
     }
 
     public static void DestroyView(GameObject? view) => EngineObject.Destroy(view);
 
-    private static void RestoreAndListen(WindowViewInfo entry)
-    {
-        var canvas = entry.View.GetComponent<Canvas>();
-        RestoreViewDisplay(canvas);
-        if (canvas != null) canvas.Raycasts = true;
-    }
-
     // ---------------- queries ----------------
 
-    public static int GetViewIndex(string name, int distance)
-    {
-        if (!S.ViewStacks.TryGetValue(distance, out var stack)) return -1;
-        for (var i = stack.Count - 1; i >= 0; i--)
-            if (stack[i].Name == name) return i;
-        return -1;
-    }
+    public static int GetViewIndex(string name, int distance) => ViewStackRules.IndexFromTop(StackOf(distance), name);
 
     /// <summary>The first controller among the object's components.</summary>
     public static WindowViewController? GetWindowViewController(GameObject? view) => view?.Components.OfType<WindowViewController>().FirstOrDefault();
 
     public static WindowViewInfo? GetTopView(int distance) => S.ViewStacks.TryGetValue(distance, out var stack) && stack.Count > 0 ? stack[^1] : null;
 
-    public static WindowViewInfo? GetViewByReverseIndex(int reverseIndex, int distance)
-        => S.ViewStacks.TryGetValue(distance, out var stack) && reverseIndex >= 0 && reverseIndex < stack.Count ? stack[stack.Count - 1 - reverseIndex] : null;
+    public static WindowViewInfo? GetViewByReverseIndex(int reverseIndex, int distance) => ViewStackRules.ByReverseIndex(StackOf(distance), reverseIndex);
 
     public static GameObject? GetView(string viewName, int distance)
         => S.ViewStacks.TryGetValue(distance, out var stack) ? stack.FirstOrDefault(e => e.Name == viewName)?.View : null;

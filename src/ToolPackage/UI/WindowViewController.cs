@@ -127,3 +127,108 @@ internal static class WindowViewParts
         }
     }
 }
+
+/// <summary>
+/// The stack operations both window managers share, told how their manager hides, shows, destroys and finds a
+/// view's controller, and whether it sends the after-ordering notice.
+/// </summary>
+internal sealed record ViewStackRules(
+    Action<Canvas?> Hide, Action<Canvas?> Restore, Action<WindowViewInfo> Destroy,
+    Func<GameObject, WindowViewController?> Controller, bool SendsAfterConfigLayer)
+{
+    /// <summary>Pops the top view; the one beneath is shown again and told it is uncovered.</summary>
+    public void Pop(List<WindowViewInfo> stack)
+    {
+        if (stack.Count == 0) return;
+        var closed = stack[^1];
+        var closedController = Controller(closed.View);
+        closedController?.ViewWillClose();
+        stack.RemoveAt(stack.Count - 1);
+        if (stack.Count > 0)
+        {
+            var top = stack[^1];
+            ShowAgain(top);
+            if (stack.Count >= 2)
+            {
+                var below = stack[^2].View.GetComponent<Canvas>();
+                if (top.HidePreviousView) Hide(below);
+                else Restore(below);
+            }
+        }
+        Destroy(closed);
+        if (stack.Count == 0) return;
+        Uncover(stack[^1], closed, closedController?.IsOpaque() ?? true);
+    }
+
+    /// <summary>Closes the view wherever it stands; answers false when it is the top, which the caller pops.</summary>
+    public bool RemoveBelowTop(List<WindowViewInfo> stack, GameObject view)
+    {
+        var index = stack.FindIndex(e => ReferenceEquals(e.View, view));
+        if (index < 0) return true;
+        if (index == stack.Count - 1) return false;
+        var entry = stack[index];
+        var above = stack[index + 1];
+        var below = index > 0 ? stack[index - 1] : null;
+        Controller(entry.View)?.ViewWillClose();
+        stack.RemoveAt(index);
+        if (below != null && entry.HidePreviousView != above.HidePreviousView)
+        {
+            if (above.HidePreviousView) Hide(below.View.GetComponent<Canvas>());
+            else Restore(below.View.GetComponent<Canvas>());
+        }
+        Destroy(entry);
+        return true;
+    }
+
+    /// <summary>Closes every view above <paramref name="index"/>, which is then shown again.</summary>
+    public void CloseTo(List<WindowViewInfo> stack, int index)
+    {
+        if (index < 0 || index >= stack.Count - 1) return;
+        WindowViewInfo? remembered = null;
+        while (stack.Count - 1 > index)
+        {
+            remembered = stack[^1];
+            Controller(remembered.View)?.ViewWillClose();
+            CloseTop(stack);
+        }
+        var target = stack[index];
+        ShowAgain(target);
+        Uncover(target, remembered, remembered != null && (Controller(remembered.View)?.IsOpaque() ?? true));
+    }
+
+    /// <summary>Removes and destroys the top view, telling no one and showing nothing again.</summary>
+    public void CloseTop(List<WindowViewInfo> stack)
+    {
+        if (stack.Count == 0) return;
+        var top = stack[^1];
+        stack.RemoveAt(stack.Count - 1);
+        Destroy(top);
+    }
+
+    private void ShowAgain(WindowViewInfo entry)
+    {
+        var canvas = entry.View.GetComponent<Canvas>();
+        Restore(canvas);
+        if (canvas != null) canvas.Raycasts = true;
+    }
+
+    private void Uncover(WindowViewInfo entry, WindowViewInfo? closed, bool closedWasOpaque)
+    {
+        var controller = Controller(entry.View);
+        controller?.ViewIsUncovered(closed);
+        if (!closedWasOpaque) return;
+        controller?.ViewDidAppear(closed);
+        if (SendsAfterConfigLayer) controller?.ViewDidAppearAfterConfigLayer(closed);
+    }
+
+    public static int IndexFromTop(List<WindowViewInfo>? stack, string name)
+    {
+        if (stack == null) return -1;
+        for (var i = stack.Count - 1; i >= 0; i--)
+            if (stack[i].Name == name) return i;
+        return -1;
+    }
+
+    public static WindowViewInfo? ByReverseIndex(List<WindowViewInfo>? stack, int reverseIndex)
+        => stack != null && reverseIndex >= 0 && reverseIndex < stack.Count ? stack[stack.Count - 1 - reverseIndex] : null;
+}
