@@ -81,10 +81,14 @@ public sealed class ProcedureInitResources : ProcedureBase
         events.Subscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
         events.Subscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
         events.Subscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
-        resource.Init(_isForceCheck);
         var remoteBundlePath = Game.Config.RemoteConfigCache.Instance.RemoteConfig.misc_config.remote_bundle_path ?? string.Empty;
+        // The configuration decides: a content address makes the run updatable, none keeps it on the built-in content.
+        resource.SetResourceMode(string.IsNullOrEmpty(remoteBundlePath) ? Framework.Resource.ResourceMode.Package : Framework.Resource.ResourceMode.Updatable);
+        resource.Init(_isForceCheck);
         if (string.IsNullOrEmpty(remoteBundlePath))
             EngineLog.Info("No remote bundle address is configured: the content check completes from the built-in content.");
+        else
+            EngineLog.Info($"Content updates come from {remoteBundlePath}.");
         resource.FetchRemoteVersionInfo(remoteBundlePath);
     }
 
@@ -110,6 +114,7 @@ public sealed class ProcedureInitResources : ProcedureBase
     {
         var ne = (ResourceUpdateSuccessEventArgs)e;
         EngineLog.Warning($"Update resource '{ne.Name}' success.");
+        ReportBundle(ne.Name, ne.DownloadUri, true, string.Empty);
         var record = m_UpdateLengthData.Find(r => r.m_Name == ne.Name);
         if (record == null)
         {
@@ -118,22 +123,27 @@ public sealed class ProcedureInitResources : ProcedureBase
         }
         record.CurrentLength = ne.CompressedLength;
         RefreshProgress();
-        ReportBundle(ne.Name, ne.DownloadUri, true, string.Empty);
     }
 
     private void OnResourceUpdateFail(object? sender, GameEventArgs e)
     {
         var ne = (ResourceUpdateFailureEventArgs)e;
-        EngineLog.Warning($"Update resource '{ne.Name}'  failed.");
         ReportBundle(ne.Name, ne.DownloadUri, false, ne.ErrorMessage);
+        EngineLog.Warning($"Update resource '{ne.Name}'  failed.");
+        // Retried in vain: the start goes on with the content the game had rather than stay on the splash.
+        if (ne.RetryCount >= ne.TotalRetryCount) GameCenter.Resource?.SkipFailedLaunchDownloads();
     }
 
-    // One report per finished or failed bundle, with the whole seconds since its update began.
+    // One report for every start of the bundle's update (a retried bundle started more than once), each with the
+    // whole seconds since that start.
     private void ReportBundle(string name, string url, bool result, string reason)
     {
-        var started = m_UpdateStartTimeData.Find(r => r.m_Name == name);
-        var seconds = started == null ? 0 : (int)(RealTime - started.StartSeconds);
-        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.ResourceFlow(name, "update", url, result, reason, seconds);
+        var now = RealTime;
+        foreach (var started in m_UpdateStartTimeData)
+        {
+            if (started.m_Name != name) continue;
+            Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.ResourceFlow(name, "update", url, result, reason, (int)(now - started.StartSeconds));
+        }
     }
 
     private void OnBundleAllComplete(object? sender, GameEventArgs e)

@@ -146,7 +146,7 @@ public sealed class HomeView : Behaviour, Animation.IHomeFlyTargets
 
     // The level lists live in the content; without the resource module (a bare screen) every level reads as normal.
     private LevelType LevelTypeOf(int level)
-        => GameCenter.Resource == null ? LevelType.Normal : LevelResources.ReadLists(Runtime).GetLevelConfig(level)?.LevelType ?? LevelType.Normal;
+        => GameCenter.Resource == null ? LevelType.Normal : UpdatableLevelController.Of(Runtime).GetLevelConfig(level)?.LevelType ?? LevelType.Normal;
 
     private void OnAvatarChanged(object? sender, GameEventArgs? e)
     {
