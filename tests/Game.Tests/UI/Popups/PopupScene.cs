@@ -84,7 +84,7 @@ internal sealed class PopupScene : IDisposable
         (EnumUIForm.LevelFailedView, "Popup"), (EnumUIForm.LevelRetryView, "Popup"), (EnumUIForm.LevelQuitView, "Popup"),
         (EnumUIForm.MoreLifeView, "Popup"), (EnumUIForm.PurchaseToolView, "Popup"), (EnumUIForm.LevelStreakTipView, "Popup"),
         (EnumUIForm.ItemUnlockView, "Popup"), (EnumUIForm.BombUnlockView, "Popup"), (EnumUIForm.CommonRewardsView, "Popup"),
-        (EnumUIForm.StarChestClaimView, "Popup"), (EnumUIForm.StarChestPreView, "Popup"), (EnumUIForm.GameSettingsView, "Popup"),
+        (EnumUIForm.StarChestClaimView, "Popup"), (EnumUIForm.StarChestPreView, "Popup"), (EnumUIForm.GameSettingsView, "Popup"), (EnumUIForm.HomeSettingsView, "Popup"),
         (EnumUIForm.TopCurrencyContainer, "Top"),
     };
 
