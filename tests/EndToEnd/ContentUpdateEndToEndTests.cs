@@ -147,6 +147,15 @@ public sealed class ContentUpdateEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_whose_content_server_cannot_be_reached_goes_on_with_the_built_in_content()
+    {
+        ConfigureContentAddress("http://127.0.0.1:9/bundles");
+        var run = RunUntil("Level 1 plays the level file Level_1.");
+        Assert.Contains("Remote version list download failed", run);
+        Assert.Contains("this start goes on with the content it has", run);
+    }
+
+    [Fact]
     public async Task Downloaded_level_lists_and_files_are_played_from_the_first_level_start_after_they_arrived()
     {
         var builtIn = BuiltInText("levelconfig", ListAsset);

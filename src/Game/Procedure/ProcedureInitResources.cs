@@ -63,6 +63,7 @@ public sealed class ProcedureInitResources : ProcedureBase
             events.Unsubscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
             events.Unsubscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
             events.Unsubscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
+            events.Unsubscribe(ResourceVerifyFailureEventArgs.EventId, OnVerifyFail);
         }
         base.OnLeave(procedureOwner, isShutdown);
     }
@@ -81,6 +82,7 @@ public sealed class ProcedureInitResources : ProcedureBase
         events.Subscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
         events.Subscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
         events.Subscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
+        events.Subscribe(ResourceVerifyFailureEventArgs.EventId, OnVerifyFail);
         var remoteBundlePath = Game.Config.RemoteConfigCache.Instance.RemoteConfig.misc_config.remote_bundle_path ?? string.Empty;
         // The configuration decides: a content address makes the run updatable, none keeps it on the built-in content.
         resource.SetResourceMode(string.IsNullOrEmpty(remoteBundlePath) ? Framework.Resource.ResourceMode.Package : Framework.Resource.ResourceMode.Updatable);
@@ -144,6 +146,16 @@ public sealed class ProcedureInitResources : ProcedureBase
             if (started.m_Name != name) continue;
             Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.ResourceFlow(name, "update", url, result, reason, (int)(now - started.StartSeconds));
         }
+    }
+
+    // A first start (or the first after an app update) whose version list could not be had even after the module's
+    // retries would stay on the splash for good: it goes on with the content it has instead. The version is not
+    // stored, so the next start checks the content server again.
+    private void OnVerifyFail(object? sender, GameEventArgs e)
+    {
+        if (!_isForceCheck || initResourceComplete) return;
+        EngineLog.Error("The content version list could not be had; this start goes on with the content it has and the next one checks again.");
+        initResourceComplete = true;
     }
 
     private void OnBundleAllComplete(object? sender, GameEventArgs e)
