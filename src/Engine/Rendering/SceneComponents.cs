@@ -124,6 +124,9 @@ public sealed class WorldLabel : Component
     public string Text { get; set; } = "";
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A rim drawn around the letters, so that light text reads over a light floor; none when null.</summary>
+    public Color? OutlineColor { get; set; }
+
     /// <summary>Height of the text in logical screen pixels.</summary>
     public float FontSize { get; set; } = 48f;
 

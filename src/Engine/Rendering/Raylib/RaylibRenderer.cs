@@ -81,7 +81,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
             foreach (var label in list.WorldLabels)
             {
                 var at = view.WorldToScreen(label.WorldPosition, width, height);
-                if (at != null) text.DrawCentred(label.Text, at.Value, label.FontSize, ToColor(label.Color));
+                if (at == null) continue;
+                if (label.OutlineColor is { } rim)
+                {
+                    var rimWidth = MathF.Max(2f, label.FontSize / 16f);
+                    foreach (var (dx, dy) in OutlineOffsets)
+                        text.DrawCentred(label.Text, at.Value + new Vector2(dx, dy) * rimWidth, label.FontSize, ToColor(rim));
+                }
+                text.DrawCentred(label.Text, at.Value, label.FontSize, ToColor(label.Color));
             }
         }
         else if (scaleX != 1f || scaleY != 1f) Rlgl.Scalef(scaleX, scaleY, 1);
@@ -89,6 +96,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.LoadIdentity();
     }
+
+    // Eight directions around the letters, unit length on the axes.
+    private static readonly (float X, float Y)[] OutlineOffsets = [(1, 0), (-1, 0), (0, 1), (0, -1), (0.7f, 0.7f), (-0.7f, 0.7f), (0.7f, -0.7f), (-0.7f, -0.7f)];
 
     private void DrawBatch(DrawBatch batch)
     {

@@ -32,7 +32,8 @@ public sealed class HoleView
     public HoleView(GameObject hole, GameObject magnet)
     {
         m_Light = hole.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.9f, 0.7f) });
-        m_Label = hole.AddComponent(new WorldLabel { FontSize = 56 });
+        // The dark rim keeps the white size readable over pale floors.
+        m_Label = hole.AddComponent(new WorldLabel { FontSize = 56, OutlineColor = new Color(0.17f, 0.14f, 0.25f, 0.85f) });
         m_Tips = hole.AddComponent<ScoreTips>();
         m_Burst = hole.AddComponent(new ParticleEmitter
         {
