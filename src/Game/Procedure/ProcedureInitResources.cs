@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework.Event;
 using Framework.Fsm;
@@ -73,7 +72,7 @@ public sealed class ProcedureInitResources : ProcedureBase
         var resource = GameCenter.Resource;
         if (events == null || resource == null)
         {
-            EngineLog.Error("The content check needs the event and resource components; the start stays on the splash.");
+            Log.Error("The content check needs the event and resource components; the start stays on the splash.");
             return;
         }
         events.Subscribe(ResourceUpdateStartEventArgs.EventId, OnResourceUpdateStart);
@@ -84,7 +83,7 @@ public sealed class ProcedureInitResources : ProcedureBase
         resource.Init(_isForceCheck);
         var remoteBundlePath = Game.Config.RemoteConfigCache.Instance.RemoteConfig.misc_config.remote_bundle_path ?? string.Empty;
         if (string.IsNullOrEmpty(remoteBundlePath))
-            EngineLog.Info("No remote bundle address is configured: the content check completes from the built-in content.");
+            Log.Info("No remote bundle address is configured: the content check completes from the built-in content.");
         resource.FetchRemoteVersionInfo(remoteBundlePath);
     }
 
@@ -109,11 +108,11 @@ public sealed class ProcedureInitResources : ProcedureBase
     private void OnResourceUpdateSuccess(object? sender, GameEventArgs e)
     {
         var ne = (ResourceUpdateSuccessEventArgs)e;
-        EngineLog.Warning($"Update resource '{ne.Name}' success.");
+        Log.Warning($"Update resource '{ne.Name}' success.");
         var record = m_UpdateLengthData.Find(r => r.m_Name == ne.Name);
         if (record == null)
         {
-            EngineLog.Warning($"Update resource '{ne.Name}'  is invalid.");
+            Log.Warning($"Update resource '{ne.Name}'  is invalid.");
             return;
         }
         record.CurrentLength = ne.CompressedLength;
@@ -124,7 +123,7 @@ public sealed class ProcedureInitResources : ProcedureBase
     private void OnResourceUpdateFail(object? sender, GameEventArgs e)
     {
         var ne = (ResourceUpdateFailureEventArgs)e;
-        EngineLog.Warning($"Update resource '{ne.Name}'  failed.");
+        Log.Warning($"Update resource '{ne.Name}'  failed.");
         ReportBundle(ne.Name, ne.DownloadUri, false, ne.ErrorMessage);
     }
 
