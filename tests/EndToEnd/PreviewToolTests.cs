@@ -61,8 +61,12 @@ public sealed class PreviewToolTests : IDisposable
         public void Type(InputField field, string text)
         {
             Click(field);
-            for (var i = 0; i < 16; i++) Input.TapKey(Key.Backspace);
-            Frames();
+            // One key a frame, as a held Backspace deletes.
+            while (field.Text.Length > 0)
+            {
+                Input.TapKey(Key.Backspace);
+                Frames();
+            }
             Input.TypeText(text);
             Frames();
             Input.TapKey(Key.Enter);
@@ -120,29 +124,23 @@ public sealed class PreviewToolTests : IDisposable
         tool.Click(g._btnNext!);
         Assert.Equal("Product_5", tool.ShownName);
 
-        foreach (var (text, shown, message, level) in new[]
+        var (index, id) = (g.indexInputField!, g.idInputField!);
+        foreach (var (field, text, shown, message, level) in new[]
         {
-            ("3", "Product_9", "已跳转到索引 2 的物体", LogLevel.Info),
-            ("1", "Product_5", "已跳转到索引 0 的物体", LogLevel.Info),
-            ("0", "Product_5", "索引 -1 超出范围 (0-2)", LogLevel.Warning),
-            ("4", "Product_5", "索引 3 超出范围 (0-2)", LogLevel.Warning),
-            ("x", "Product_5", "请输入有效的数字索引", LogLevel.Warning),
+            (index, "3", "Product_9", "已跳转到索引 2 的物体", LogLevel.Info),
+            (index, "1", "Product_5", "已跳转到索引 0 的物体", LogLevel.Info),
+            (index, "0", "Product_5", "索引 -1 超出范围 (0-2)", LogLevel.Warning),
+            (index, "4", "Product_5", "索引 3 超出范围 (0-2)", LogLevel.Warning),
+            (index, "x", "Product_5", "请输入有效的数字索引", LogLevel.Warning),
+            (id, "7", "Product_7", "已跳转到id为 7 的物体", LogLevel.Info),
+            (id, "8", "Product_7", "未找到id为 8 的物体", LogLevel.Warning),
+            (id, "seven", "Product_7", "请输入有效的数字", LogLevel.Warning),
         })
         {
-            tool.Type(g.indexInputField!, text);
+            tool.Type(field, text);
             Assert.Equal(shown, tool.ShownName);
-            Assert.True(log.Has(level, message), $"'{text}' did not log {message}");
-        }
-        foreach (var (text, shown, message, level) in new[]
-        {
-            ("7", "Product_7", "已跳转到id为 7 的物体", LogLevel.Info),
-            ("8", "Product_7", "未找到id为 8 的物体", LogLevel.Warning),
-            ("seven", "Product_7", "请输入有效的数字", LogLevel.Warning),
-        })
-        {
-            tool.Type(g.idInputField!, text);
-            Assert.Equal(shown, tool.ShownName);
-            Assert.True(log.Has(level, message), $"'{text}' did not log {message}");
+            var last = log.Lines.Last(l => l.Level >= LogLevel.Info);
+            Assert.Equal((level, message), (last.Level, last.Message));
         }
         Assert.Equal(1, g.CurrentIndex);
         Assert.Single(g.tsfProduct.Children, c => c.GameObject.ActiveSelf);

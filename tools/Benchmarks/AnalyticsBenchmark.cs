@@ -39,10 +39,12 @@ internal static class AnalyticsBenchmark
 
         var page = new List<double>();
         var play = new List<double>();
+        var pageCpu = new List<double>();
+        var playCpu = new List<double>();
         for (var b = 0; b < batches; b++)
         {
-            page.Add(Measure(PerBatch, () => tracker.HomePage("play", "home_page")));
-            play.Add(Measure(PerBatch, () => tracker.GamePage("show")));
+            page.Add(Measure(PerBatch, () => tracker.HomePage("play", "home_page"), pageCpu));
+            play.Add(Measure(PerBatch, () => tracker.GamePage("show"), playCpu));
             // The frame loop runs between bursts as in the game (settings writes, timers).
             host.RunFrames(1);
         }
@@ -59,16 +61,22 @@ internal static class AnalyticsBenchmark
         EngineLog.Info($"  of which: base data {Median(baseOnly):F2} us, base + game data {Median(gameOnly):F2} us, logger {Median(sendOnly):F2} us");
         logger.Flush();
         EngineLog.Info($"analytics event, main-thread microseconds per event (median of {batches} batches of {PerBatch}; written {logger.Sink.Written}, dropped {logger.Sink.Dropped})");
-        EngineLog.Info($"  page event (base data, {CountParams(tracker, () => tracker.HomePage("play", "home_page"))} params): {Median(page):F2} us");
-        EngineLog.Info($"  play event (base + game data, {CountParams(tracker, () => tracker.GamePage("show"))} params): {Median(play):F2} us");
+        EngineLog.Info($"  page event (base data, {CountParams(tracker, () => tracker.HomePage("play", "home_page"))} params): {Median(page):F2} us, of the main thread's own CPU {Median(pageCpu):F2} us (aim: at most {AimMicroseconds:F0} us)");
+        EngineLog.Info($"  play event (base + game data, {CountParams(tracker, () => tracker.GamePage("show"))} params): {Median(play):F2} us, of the main thread's own CPU {Median(playCpu):F2} us (aim: at most {AimMicroseconds:F0} us)");
         return 0;
     }
 
-    private static double Measure(int count, Action send)
+    private const double AimMicroseconds = 2;
+
+    /// <summary>Wall-clock microseconds per call; the thread's own CPU microseconds per call go to <paramref name="cpu"/>.</summary>
+    private static double Measure(int count, Action send, List<double>? cpu = null)
     {
+        var cpuStart = ThreadCpuClock.Microseconds();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < count; i++) send();
-        return watch.Elapsed.TotalMilliseconds * 1000.0 / count;
+        var wall = watch.Elapsed.TotalMilliseconds * 1000.0 / count;
+        cpu?.Add((ThreadCpuClock.Microseconds() - cpuStart) / count);
+        return wall;
     }
 
     private static int CountParams(BehaviorTrackerUtil tracker, Action send)

@@ -83,7 +83,11 @@ public static class LevelBenchmark
                     $"level bench: {width}x{height}: the game's own start of level {BusiestLevelNumber} with its heads-up display and the bot steering: whole frame median {hud.Whole:F2} ms = {hud.Whole / bare.Whole:F2}x the empty table; {hud.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {hud.CollectionsPer600:F1} collections per 600 frames"));
         }
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"level bench: peak memory of the process {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024):F0} MiB (aim: at most 200 MiB on the busiest level)"));
+            $"level bench: peak memory of this benchmark's process (several worlds and windows in turn) {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024):F0} MiB"));
+        if (BusiestLevelNumber > 0 && GamePeakMemory.OfLevel(BusiestLevelNumber, frames, HostEnvironment.HasDisplay()) is { } peak)
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"level bench: peak memory of the game playing level {BusiestLevelNumber} for {frames} frames, the bot steering: {peak / (1024.0 * 1024):F0} MiB (aim: at most 200 MiB)"));
+        else EngineLog.Warning("level bench: the game's own peak memory was not measured (build it with ./play first).");
         return 0;
     }
 

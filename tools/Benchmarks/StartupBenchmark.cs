@@ -111,7 +111,7 @@ public static class StartupBenchmark
         return ok ? elapsed : null;
     }
 
-    private static string? FindGame()
+    internal static string? FindGame()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

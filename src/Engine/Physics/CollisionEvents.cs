@@ -11,7 +11,9 @@ internal sealed class CollisionEvents
 {
     private readonly PhysicsWorld owner;
     private readonly object gate = new();
-    private readonly List<(bool Begin, ulong Shape1, ulong Shape2)> queued = new();
+    private List<(bool Begin, ulong Shape1, ulong Shape2)> queued = new();
+    // The batch being told, swapped with the queue so that neither is reallocated per step.
+    private List<(bool Begin, ulong Shape1, ulong Shape2)> telling = new();
     private readonly HashSet<(bool, ulong, ulong)> seen = new();
     private readonly Action<Arbiter> onBegin;
     private readonly Action<Arbiter> onEnd;
@@ -46,12 +48,13 @@ internal sealed class CollisionEvents
 
     public void Dispatch()
     {
-        (bool Begin, ulong Shape1, ulong Shape2)[] batch;
+        List<(bool Begin, ulong Shape1, ulong Shape2)> batch;
         lock (gate)
         {
             if (queued.Count == 0) return;
-            batch = queued.ToArray();
-            queued.Clear();
+            batch = queued;
+            queued = telling;
+            telling = batch;
             seen.Clear();
         }
         foreach (var (begin, s1, s2) in batch)
@@ -70,5 +73,6 @@ internal sealed class CollisionEvents
                 TriggerTracker.Deliver<ICollisionListener>(b, a, static (l, o) => l.OnCollisionExit(o));
             }
         }
+        batch.Clear();
     }
 }

@@ -93,17 +93,27 @@ internal sealed class TriggerTracker
 
     private static void DeliverOn<T>(GameObject go, Collider other, Action<T, Collider> call) where T : class
     {
-        foreach (var listener in go.GetComponents<T>())
+        // A snapshot: a listener may add or remove components, or be told again from inside its call.
+        var listeners = Engine.Core.ScratchList<T>.Rent();
+        try
         {
-            if (listener is Behaviour { IsActiveAndEnabled: false }) continue;
-            try
+            go.GetComponents(listeners);
+            foreach (var listener in listeners)
             {
-                call(listener, other);
+                if (listener is Behaviour { IsActiveAndEnabled: false }) continue;
+                try
+                {
+                    call(listener, other);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, $"Physics callback of {listener} threw");
+                }
             }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e, $"Physics callback of {listener} threw");
-            }
+        }
+        finally
+        {
+            Engine.Core.ScratchList<T>.Return(listeners);
         }
     }
 

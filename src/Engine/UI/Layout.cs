@@ -33,9 +33,13 @@ public abstract class LayoutGroup : Component
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
+    // Refilled by every call (layout runs each frame a canvas is dirty); callers use it before asking again.
+    private readonly List<RectTransform> m_LayoutChildren = new();
+
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = m_LayoutChildren;
+        list.Clear();
         foreach (var c in Transform.Children)
         {
             if (c is not RectTransform rt || !rt.GameObject.ActiveInHierarchy) continue;
@@ -276,13 +280,9 @@ public sealed class ContentSizeFitter : Component
 public static class LayoutSystem
 {
     // Rebuild runs every frame for every root canvas, and may run inside itself (a layout that forces one).
-    [ThreadStatic] private static Stack<List<RectTransform>>? s_FreeLists;
-
     public static void Rebuild(RectTransform root)
     {
-        var free = s_FreeLists ??= new Stack<List<RectTransform>>();
-        var post = free.Count > 0 ? free.Pop() : new List<RectTransform>();
-        post.Clear();
+        var post = Engine.Core.ScratchList<RectTransform>.Rent();
         try
         {
             Collect(root, post);
@@ -302,8 +302,7 @@ public static class LayoutSystem
         }
         finally
         {
-            post.Clear();
-            free.Push(post);
+            Engine.Core.ScratchList<RectTransform>.Return(post);
         }
     }
 

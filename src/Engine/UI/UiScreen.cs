@@ -453,8 +453,9 @@ public sealed class UiScreen : Behaviour, IScreenLayer
     {
         PrepareLayout();
         BuildItems();
-        var ctx = new UiDrawContext(renderer, Fonts);
-        var active = new List<Behaviour>();
+        var ctx = DrawContextFor(renderer);
+        var active = m_ActiveClips;
+        active.Clear();
         foreach (var it in items)
         {
             if (it.Alpha <= 0) continue;
@@ -476,6 +477,18 @@ public sealed class UiScreen : Behaviour, IScreenLayer
         }
         for (var i = 0; i < active.Count; i++) renderer.PopClip();
         renderer.EndUi();
+    }
+
+    private readonly List<Behaviour> m_ActiveClips = new();
+    private UiDrawContext? m_DrawContext;
+
+    /// <summary>One context per renderer, reset for each frame's draw.</summary>
+    private UiDrawContext DrawContextFor(IUiRenderer renderer)
+    {
+        if (m_DrawContext == null || m_DrawContext.Renderer != renderer || m_DrawContext.Fonts != Fonts) m_DrawContext = new UiDrawContext(renderer, Fonts);
+        m_DrawContext.Alpha = 1f;
+        m_DrawContext.StateTint = Color.White;
+        return m_DrawContext;
     }
 
     private static bool SameClips(List<Behaviour> a, IReadOnlyList<Behaviour> b)

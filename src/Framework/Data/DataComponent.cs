@@ -64,6 +64,10 @@ public sealed class DataComponent : FrameworkComponent
     public T GetData<T>() where T : Data => Manager.GetData<T>();
     public Data? GetData(string name) => Manager.GetData(name);
     public bool HasData(string name) => Manager.HasData(name);
+    public bool HasData<T>() where T : Data => Manager.HasData<T>();
+
+    /// <summary>The data of that type, or null while it is not added (a lookup by type, no list made).</summary>
+    public T? FindData<T>() where T : Data => Manager.HasData<T>() ? Manager.GetData<T>() : null;
     public Data[] GetAllData() => Manager.GetAllData();
     public void GetAllData(List<Data> results) => Manager.GetAllData(results);
     public void AddData(Data data) => Manager.AddData(data);

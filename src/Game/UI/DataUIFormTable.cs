@@ -8,7 +8,7 @@ public sealed class DataUIFormTable : IUIFormTable
 {
     public UIFormRow? GetUIForm(int formId)
     {
-        var ui = GameCenter.Data?.GetAllData().OfType<DataUI>().FirstOrDefault();
+        var ui = GameCenter.Data?.FindData<DataUI>();
         var row = ui?.GetUIData(formId);
         return row == null ? null : new UIFormRow(row.Id, row.AssetPath, row.UIGroupData.Name, row.AllowMultiInstance, row.PauseCoveredUIForm);
     }

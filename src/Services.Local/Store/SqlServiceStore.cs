@@ -21,6 +21,8 @@ public sealed class SqlServiceStore : IServiceStore
     // SQLite takes one writer at a time: the writes queue here, not in its busy loop, and go in groups.
     private readonly SqliteWriteQueue? m_SqliteWrites;
     private DbConnection? m_Writer;
+    // The writer's statements, parsed once and kept for its life: every write repeats one of a few statements.
+    private PreparedStatements? m_WriterStatements;
     // The group's transaction while the writer runs one (only the writer's loop touches it).
     private DbTransaction? m_GroupTransaction;
 
@@ -240,6 +242,7 @@ public sealed class SqlServiceStore : IServiceStore
     public async ValueTask DisposeAsync()
     {
         if (m_SqliteWrites != null) await m_SqliteWrites.StopAsync().ConfigureAwait(false);
+        m_WriterStatements?.Dispose();
         if (m_Writer != null) await m_Writer.DisposeAsync().ConfigureAwait(false);
         if (m_Postgres != null) await m_Postgres.DisposeAsync().ConfigureAwait(false);
         if (m_IsSqlite) SqliteConnection.ClearAllPools();
@@ -254,8 +257,8 @@ public sealed class SqlServiceStore : IServiceStore
 
     /// <summary>
     /// Runs a write. SQLite's writes go through one connection kept open, in groups: whatever queued while the
-    /// last group committed goes in one transaction, each write under a savepoint of its own so that one that
-    /// fails is undone alone. A write is answered only after its group's commit has reached the operating system
+    /// last group committed goes in one transaction (a failed statement is undone alone, and a write of several
+    /// statements that must hold together takes a savepoint), with its statements kept prepared. A write is answered only after its group's commit has reached the operating system
     /// (a killed process cannot undo it; only a power cut could), and a group costs one commit instead of one each.
     /// </summary>
     private Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
@@ -270,20 +273,45 @@ public sealed class SqlServiceStore : IServiceStore
         return await write(c).ConfigureAwait(false);
     }
 
-    /// <summary>A transaction of the write's own, or, inside a group, the group's (its commit is the group's).</summary>
+    /// <summary>
+    /// A transaction of the write's own, or, inside a group, a savepoint of the group's transaction: a write of
+    /// several statements that fails part way is undone alone, and its commit is the group's.
+    /// </summary>
     private async Task<WriteTransaction> BeginAsync(DbConnection c, CancellationToken token)
     {
-        if (m_GroupTransaction != null && ReferenceEquals(c, m_Writer)) return new WriteTransaction(m_GroupTransaction, owned: false);
-        return new WriteTransaction(await c.BeginTransactionAsync(token).ConfigureAwait(false), owned: true);
+        if (m_GroupTransaction != null && ReferenceEquals(c, m_Writer))
+        {
+            await ExecAsync(c, m_GroupTransaction, "SAVEPOINT one_write", CancellationToken.None).ConfigureAwait(false);
+            return new WriteTransaction(this, m_GroupTransaction, owned: false);
+        }
+        return new WriteTransaction(this, await c.BeginTransactionAsync(token).ConfigureAwait(false), owned: true);
     }
 
-    private sealed class WriteTransaction(DbTransaction transaction, bool owned) : IAsyncDisposable
+    private sealed class WriteTransaction(SqlServiceStore store, DbTransaction transaction, bool owned) : IAsyncDisposable
     {
+        private bool m_Done;
+
         public DbTransaction Transaction { get; } = transaction;
 
-        public Task CommitAsync(CancellationToken token) => owned ? Transaction.CommitAsync(token) : Task.CompletedTask;
+        public async Task CommitAsync(CancellationToken token)
+        {
+            if (owned) await Transaction.CommitAsync(token).ConfigureAwait(false);
+            else await store.ExecAsync(Transaction.Connection!, Transaction, "RELEASE one_write", CancellationToken.None).ConfigureAwait(false);
+            m_Done = true;
+        }
 
-        public ValueTask DisposeAsync() => owned ? Transaction.DisposeAsync() : ValueTask.CompletedTask;
+        public async ValueTask DisposeAsync()
+        {
+            if (owned)
+            {
+                await Transaction.DisposeAsync().ConfigureAwait(false);
+                return;
+            }
+            if (m_Done) return;
+            // Left without a commit (it failed or returned early): its statements are undone, the group's kept.
+            await store.ExecAsync(Transaction.Connection!, Transaction, "ROLLBACK TO one_write", CancellationToken.None).ConfigureAwait(false);
+            await store.ExecAsync(Transaction.Connection!, Transaction, "RELEASE one_write", CancellationToken.None).ConfigureAwait(false);
+        }
     }
 
     /// <summary>The SQLite writes waiting for the writer, and the one loop that runs them group by group.</summary>
@@ -335,7 +363,8 @@ public sealed class SqlServiceStore : IServiceStore
             if (store.m_Writer == null)
             {
                 var writer = await store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
-                await ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", CancellationToken.None).ConfigureAwait(false);
+                await store.ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", CancellationToken.None).ConfigureAwait(false);
+                store.m_WriterStatements = new PreparedStatements(writer);
                 store.m_Writer = writer;
             }
             var c = store.m_Writer;
@@ -350,17 +379,15 @@ public sealed class SqlServiceStore : IServiceStore
                         w.Failure = new OperationCanceledException(w.Token);
                         continue;
                     }
-                    await ExecAsync(c, tx, "SAVEPOINT one_write", CancellationToken.None).ConfigureAwait(false);
+                    // A failing statement is undone by SQLite alone (the transaction stays); a write of several
+                    // statements that must stand or fall together opens its own savepoint (BeginAsync).
                     try
                     {
                         await w.RunAsync(c).ConfigureAwait(false);
-                        await ExecAsync(c, tx, "RELEASE one_write", CancellationToken.None).ConfigureAwait(false);
                     }
                     catch (Exception e) when (e is DbException or OperationCanceledException or InvalidOperationException or InvalidDataException)
                     {
                         w.Failure = e;
-                        await ExecAsync(c, tx, "ROLLBACK TO one_write", CancellationToken.None).ConfigureAwait(false);
-                        await ExecAsync(c, tx, "RELEASE one_write", CancellationToken.None).ConfigureAwait(false);
                     }
                 }
                 await tx.CommitAsync(CancellationToken.None).ConfigureAwait(false);
@@ -374,6 +401,8 @@ public sealed class SqlServiceStore : IServiceStore
         private async Task DropWriterAsync()
         {
             if (store.m_Writer == null) return;
+            store.m_WriterStatements?.Dispose();
+            store.m_WriterStatements = null;
             try
             {
                 await store.m_Writer.DisposeAsync().ConfigureAwait(false);
@@ -438,8 +467,10 @@ public sealed class SqlServiceStore : IServiceStore
     private Task<int> ExecAsync(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) =>
         ExecAsync(c, m_GroupTransaction != null && ReferenceEquals(c, m_Writer) ? m_GroupTransaction : null, sql, token, args);
 
-    private static async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken token, params (string, object)[] args)
+    private async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken token, params (string, object)[] args)
     {
+        if (ReferenceEquals(c, m_Writer) && m_WriterStatements != null)
+            return await m_WriterStatements.Get(sql, tx, args).ExecuteNonQueryAsync(token).ConfigureAwait(false);
         await using var cmd = CommandOf(c, sql, args);
         cmd.Transaction = tx;
         return await cmd.ExecuteNonQueryAsync(token).ConfigureAwait(false);
@@ -447,7 +478,37 @@ public sealed class SqlServiceStore : IServiceStore
 
     private async Task<T?> ScalarAsync<T>(DbConnection c, string sql, CancellationToken token, params (string, object)[] args) where T : class
     {
+        if (ReferenceEquals(c, m_Writer) && m_WriterStatements != null)
+            return await m_WriterStatements.Get(sql, m_GroupTransaction, args).ExecuteScalarAsync(token).ConfigureAwait(false) as T;
         await using var cmd = Command(c, sql, args);
         return await cmd.ExecuteScalarAsync(token).ConfigureAwait(false) as T;
+    }
+
+    /// <summary>Commands kept by their text on one connection; only its one user (the writer loop) touches them.</summary>
+    private sealed class PreparedStatements(DbConnection connection) : IDisposable
+    {
+        private readonly Dictionary<string, DbCommand> m_Commands = new(StringComparer.Ordinal);
+
+        public DbCommand Get(string sql, DbTransaction? tx, (string Name, object Value)[] args)
+        {
+            if (!m_Commands.TryGetValue(sql, out var cmd))
+            {
+                cmd = CommandOf(connection, sql, args);
+                m_Commands[sql] = cmd;
+            }
+            else
+            {
+                // The same text names the same parameters in the same order.
+                for (var i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value;
+            }
+            cmd.Transaction = tx;
+            return cmd;
+        }
+
+        public void Dispose()
+        {
+            foreach (var cmd in m_Commands.Values) cmd.Dispose();
+            m_Commands.Clear();
+        }
     }
 }

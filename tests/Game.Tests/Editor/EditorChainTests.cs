@@ -22,50 +22,6 @@ public sealed class EditorChainTests
 {
     private const int Plum = 6;
 
-    private sealed class Driver(StartupScene scene, EditorView view)
-    {
-        private InputState Input => scene.Runtime.Input;
-
-        public Vector2 Screen(Vector3 world) => view.Scene!.Camera.ScreenPoint(world) ?? throw new InvalidOperationException("off screen");
-
-        public void Frames(int n = 1) => scene.Host.RunFrames(n);
-
-        public void MoveTo(Vector3 world, bool held = false)
-        {
-            Input.SetPointer(Screen(world), held);
-            Frames();
-        }
-
-        public void Drag(Vector3 from, Vector3 to)
-        {
-            MoveTo(from);
-            MoveTo(from, held: true);
-            for (var i = 1; i <= 5; i++) MoveTo(Vector3.Lerp(from, to, i / 5f), held: true);
-            MoveTo(to);
-        }
-
-        public void Click(Vector3 at)
-        {
-            MoveTo(at);
-            MoveTo(at, held: true);
-            MoveTo(at);
-        }
-
-        public void Key(Key key, Key? modifier = null)
-        {
-            if (modifier is { } m) Input.PressKey(m);
-            Input.TapKey(key);
-            Frames();
-            if (modifier is { } n) Input.ReleaseKey(n);
-            Frames();
-        }
-
-        public T Form<T>() where T : Engine.Scene.Component => scene.Runtime.FindObjectsOfType<T>().Single();
-
-        public void Press<T>(string path) where T : Engine.Scene.Component
-            => Form<T>().Transform.Find(path)!.GameObject.GetComponent<Button>()!.Press();
-    }
-
     [Fact]
     public void A_designer_paints_places_captures_mirrors_and_saves_a_level_the_game_plays_to_the_end()
     {
@@ -78,7 +34,7 @@ public sealed class EditorChainTests
             Assert.Equal(typeof(ProcedureEditor), scene.Procedure);
             Assert.False(scene.Logged("Login"), "the editor's chain signs in to nothing");
             var view = EditorView.Instance!;
-            var drive = new Driver(scene, view);
+            var drive = new EditorDriver(scene, view);
             drive.Frames(2);
             Assert.Equal(LevelEditorType.TerrainEdit, view.CurState);
 
@@ -91,7 +47,8 @@ public sealed class EditorChainTests
 
             // A 3 by 3 box of plums and a ring of six, each a preview that follows the pointer until the click.
             view.ChangeState(LevelEditorType.ItemPlace);
-            view.OnSelectedProductChanged(Plum);
+            drive.ClickUi(view.ProductItems.Single(p => p.ProductId == Plum));
+            Assert.Equal(Plum, view.SelectedProductId);
             view.SetPlacement(ItemPlaceType.Cube, new Vector3(3, 3, 1), new Vector3(2, 2, 1));
             drive.MoveTo(new Vector3(-6, 0, 0));
             drive.MoveTo(new Vector3(-8, 0, -6));
@@ -125,9 +82,15 @@ public sealed class EditorChainTests
             Assert.Equal("Box", Assert.Single(view.Templates[Plum]).templateName);
 
             view.ChangeState(LevelEditorType.ItemPlace);
-            Assert.True(view.SelectTemplate("Box"));
+            Assert.Equal(new[] { "None", "Box" }, view.TemplateItems.Select(t => t.Text));
+            drive.ClickUi(view.TemplateItems[1]);
+            Assert.Equal("Box", view.SelectedTemplate?.templateName);
             drive.Click(new Vector3(8, 0, -8));
             drive.MoveTo(new Vector3(0, 0, 40));
+            // The placed template's name floats over its centre.
+            var label = Assert.Single(view.EditorTemplateContent!.Labels);
+            Assert.Equal("Box", label.Label!.Text);
+            Assert.Equal(view.EditorTemplateContent.Templates[0].center + new Vector3(0, 10, 3), label.Transform.Position);
             Assert.Equal(24, view.EditorDesktop.Products.Count);
             Assert.Single(view.EditorTemplateContent!.Templates);
 
@@ -136,7 +99,7 @@ public sealed class EditorChainTests
             drive.Key(Key.Z, Key.Control);
             Assert.Equal(15, view.EditorDesktop.Products.Count);
             view.ChangeState(LevelEditorType.ItemPlace);
-            Assert.True(view.SelectTemplate("Box"));
+            drive.ClickUi(view.TemplateItems.Single(t => t.Text == "Box"));
             drive.Click(new Vector3(8, 0, -8));
             // One-product templates generated from a shape: one file per id; an id without a product row writes none.
             view.ChangeState(LevelEditorType.TemplateCreate);
@@ -149,6 +112,7 @@ public sealed class EditorChainTests
             view.SetTemplateCreateIds("6;7");
             view.CreateTemplateFile();
             Assert.Equal(new[] { "6-Tower.json", "7-Tower.json" }, Directory.GetFiles(generated).Select(Path.GetFileName).Order());
+            Assert.Equal(new[] { "6-Tower", "7-Tower" }, view.TempTemplateItems.Select(t => t.Text).Order());
             Assert.Equal(2, view.TempTemplates["7-Tower"].templateSingleModels.Single(s => s.productId == 7).positions.Count);
             Assert.Equal(24, view.EditorDesktop.Products.Count);
 
@@ -167,7 +131,9 @@ public sealed class EditorChainTests
             Assert.Equal(-12f, Assert.Single(grid.Decorations).pos.X, 1);
 
             view.ChangeState(LevelEditorType.LevelConfig);
-            view.SetTargetsFromText("6");
+            var plums = Assert.Single(view.TargetItems);
+            Assert.False(plums.IsOn);
+            drive.ClickUi(plums);
             Assert.Equal(24, Assert.Single(view.TargetList).count);
             // Four random coins, tried out on the table and taken away again; a malformed list is refused.
             view.SetGenerateType(GenerateType.Coin);

@@ -82,7 +82,8 @@ public sealed class RaylibHost : IHost
         if (wheel != 0) input.AddScroll(wheel);
         // Presses come from the queue of the poll, which keeps a key pressed and let go within it; such a key is
         // up again by now and is released in the same frame.
-        var queued = new HashSet<Key>();
+        var queued = queuedKeys;
+        queued.Clear();
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
             foreach (var (raylibKey, key) in RaylibKeys.Map)
                 if ((int)raylibKey == code && queued.Add(key)) input.PressKey(key);
@@ -104,6 +105,9 @@ public sealed class RaylibHost : IHost
         }
     }
 
+    // The keys the poll's queue pressed this frame (kept between frames so a frame makes no set).
+    private readonly HashSet<Key> queuedKeys = new();
+
     public void Render()
     {
         ResizeTarget();
@@ -114,11 +118,15 @@ public sealed class RaylibHost : IHost
         Rlgl.DrawRenderBatchActive();
         Rlgl.LoadIdentity();
         Rlgl.Scalef(scaleX, scaleY, 1);
-        foreach (var layer in Runtime.ScreenLayers.Ordered.ToArray())
+        // A copy: a layer may add or remove layers while it draws.
+        var layers = Engine.Core.ScratchList<IScreenLayer>.Rent();
+        layers.AddRange(Runtime.ScreenLayers.Ordered);
+        foreach (var layer in layers)
         {
             try { layer.Draw(); }
             catch (Exception e) { EngineLog.Exception(e, $"Screen layer {layer.GetType().Name} failed to draw"); }
         }
+        Engine.Core.ScratchList<IScreenLayer>.Return(layers);
         Rlgl.DrawRenderBatchActive();
         Rlgl.LoadIdentity();
         RL.EndTextureMode();

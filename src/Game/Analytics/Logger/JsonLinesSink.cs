@@ -18,6 +18,10 @@ public sealed class JsonLinesSink : IDisposable
 {
     public const string DefaultFileName = "analytics.jsonl";
 
+    // A line reaches the file within this time, or at once when a burst queues WakeAtCount lines (or at Flush).
+    private static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(100);
+    private const int WakeAtCount = 256;
+
     private readonly object m_QueueLock = new();
     private readonly object m_FileLock = new();
     private Queue<object> m_Queue = new();
@@ -64,7 +68,7 @@ public sealed class JsonLinesSink : IDisposable
     {
         if (m_Stopping) return;
         var dropped = false;
-        bool first;
+        bool burst;
         lock (m_QueueLock)
         {
             if (m_Queue.Count >= m_Capacity)
@@ -73,12 +77,12 @@ public sealed class JsonLinesSink : IDisposable
                 dropped = true;
             }
             m_Queue.Enqueue(line);
-            first = m_Queue.Count == 1;
+            burst = m_Queue.Count == WakeAtCount;
         }
         if (dropped) Interlocked.Increment(ref m_Dropped);
-        // The writer takes the whole queue at once, so only the line that finds it empty needs to wake it: a
-        // wake-up is a system call, the costliest part of an event on the frame.
-        if (first) m_Signal.Set();
+        // The writer looks at the queue on its own every few frames' time; a wake-up is a system call, the
+        // costliest part of an event on the frame, so only a burst that fills the queue this far asks for one.
+        if (burst) m_Signal.Set();
     }
 
     /// <summary>Writes every queued line now, on the calling thread, and flushes the file.</summary>
@@ -107,7 +111,7 @@ public sealed class JsonLinesSink : IDisposable
     {
         while (!m_Stopping)
         {
-            m_Signal.WaitOne(TimeSpan.FromSeconds(1));
+            m_Signal.WaitOne(WriteInterval);
             Drain();
         }
     }

@@ -12,7 +12,7 @@ public sealed class DataSoundTable : ISoundTable
 {
     public SoundTableEntry? GetSound(int soundId)
     {
-        var manager = GameCenter.Find<DataComponent>()?.GetAllData().OfType<DataSound>().FirstOrDefault();
+        var manager = GameCenter.Find<DataComponent>()?.FindData<DataSound>();
         var sound = manager?.GetSoundDataBySoundId(soundId);
         if (sound == null) return null;
         var p = sound.SoundPlayParam;

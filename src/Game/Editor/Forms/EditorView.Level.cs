@@ -140,40 +140,6 @@ public sealed partial class EditorView
         SetTip();
     }
 
-    /// <summary>
-    /// One target entry per product kind on the desktop (ids below 20001), counts kept; entries of products that
-    /// left the desktop are dropped. The field lists the ids of the targets in play.
-    /// </summary>
-    public void SetSingleProductList()
-    {
-        var placed = (EditorDesktop?.GetDesktopModel() ?? new DesktopModel()).desktopSingleModels
-            .Where(s => s.productId < 20001).Select(s => (s.productId, s.positions.Count)).ToList();
-        _currentTargetList.RemoveAll(t => placed.All(p => p.productId != t.productId));
-        foreach (var (id, _) in placed)
-            if (_currentTargetList.All(t => t.productId != id)) _currentTargetList.Add(new TargetProductModel { productId = id, count = 0 });
-        ifTargets?.SetTextWithoutNotify(string.Join(";", _currentTargetList.Where(t => t.count > 0).Select(t => t.productId).Order()));
-        m_PlacedCounts = placed.ToDictionary(p => p.productId, p => p.Count);
-    }
-
-    private Dictionary<int, int> m_PlacedCounts = new();
-
-    /// <summary>A target switched on asks for every copy of its product placed; switched off it asks for none.</summary>
-    public void OnTargetCountChanged(int productId, int count)
-    {
-        var entry = _currentTargetList.FirstOrDefault(t => t.productId == productId);
-        if (entry != null) entry.count = count;
-    }
-
-    /// <summary>The target field: the ids listed are switched on (with their placed count), the others off.</summary>
-    public void SetTargetsFromText(string text)
-    {
-        SetSingleProductList();
-        var on = Numbers.IntList(text).ToHashSet();
-        foreach (var t in _currentTargetList) OnTargetCountChanged(t.productId, on.Contains(t.productId) ? m_PlacedCounts.GetValueOrDefault(t.productId) : 0);
-        SetSingleProductList();
-        SetTip();
-    }
-
     /// <summary>Opens the level folder in the desktop's file browser.</summary>
     public void OpenDir()
     {

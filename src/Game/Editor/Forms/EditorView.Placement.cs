@@ -63,7 +63,6 @@ public sealed partial class EditorView
         ddShape?.SetValueWithoutNotify((int)_itemPlaceType);
         ifCounts?.SetTextWithoutNotify(Numbers.Text(_itemPlaceArgs));
         ifSpacing?.SetTextWithoutNotify(Numbers.Text(_itemPlaceIntervalArgs));
-        if (ifProduct != null) ifProduct.SetTextWithoutNotify(Numbers.Text(SelectedProductId));
     }
 
     /// <summary>The product list chose a product: it becomes the one placed, the panel and template list follow.</summary>

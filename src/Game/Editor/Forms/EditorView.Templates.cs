@@ -16,7 +16,6 @@ public sealed partial class EditorView
 {
     private readonly Dictionary<int, List<TemplateModel>> _dicTemplates = new();
     private readonly Dictionary<string, TemplateModel> _dicTempTemplates = new(StringComparer.Ordinal);
-    private readonly List<TemplateModel> m_TemplateOptions = new();
     private TemplateModel? _selectedTemplate;
     private TemplateModel _templateModelCache = new();
     private List<int> _templateCreateIds = new();
@@ -68,6 +67,7 @@ public sealed partial class EditorView
         _dicTempTemplates.Clear();
         foreach (var file in TempTemplateFiles.ReadAll()) _dicTempTemplates[file.FileName] = file.Model;
         _templateCreateIds = (GameCenter.Data?.GetData<global::Data.DataProduct>().GetAllProductData() ?? Array.Empty<global::Data.DRProduct>()).Select(p => p.Id).ToList();
+        SetTempTemplateList();
     }
 
     private List<TemplateModel> ListOf(int productId)
@@ -76,35 +76,7 @@ public sealed partial class EditorView
         return list;
     }
 
-    /// <summary>The template list of the selected product: "None" first (chosen), then its templates.</summary>
-    public void SetTemplateList()
-    {
-        m_TemplateOptions.Clear();
-        if (_dicTemplates.TryGetValue(SelectedProductId, out var list)) m_TemplateOptions.AddRange(list);
-        if (ddTemplate != null)
-        {
-            ddTemplate.Options.Clear();
-            ddTemplate.Options.Add("None");
-            ddTemplate.Options.AddRange(m_TemplateOptions.Select(t => t.templateName));
-            ddTemplate.SetValueWithoutNotify(0);
-        }
-        OnSelectedTemplateChanged(null);
-    }
-
-    private void OnTemplateOption(int index)
-        => OnSelectedTemplateChanged(index >= 1 && index <= m_TemplateOptions.Count ? m_TemplateOptions[index - 1] : null);
-
     public void OnSelectedTemplateChanged(TemplateModel? model) => _selectedTemplate = model;
-
-    /// <summary>Chooses a listed template of the selected product by name (as the list does); false when it is not listed.</summary>
-    public bool SelectTemplate(string name)
-    {
-        var index = m_TemplateOptions.FindIndex(t => t.templateName == name);
-        if (index < 0) return false;
-        ddTemplate?.SetValueWithoutNotify(index + 1);
-        OnSelectedTemplateChanged(m_TemplateOptions[index]);
-        return true;
-    }
 
     /// <summary>
     /// Lists a saved template under every product id it holds, replacing a template of the same name everywhere
@@ -189,6 +161,7 @@ public sealed partial class EditorView
             SelectedProductId = remembered;
             CurState = mode;
         }
+        SetTempTemplateList();
     }
 
     /// <summary>Removes a generated template: its entry and the file it was listed from.</summary>
@@ -196,5 +169,6 @@ public sealed partial class EditorView
     {
         if (!_dicTempTemplates.Remove(fileName)) return;
         TempTemplateFiles.Delete(fileName);
+        SetTempTemplateList();
     }
 }

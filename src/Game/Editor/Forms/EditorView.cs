@@ -47,10 +47,10 @@ public sealed partial class EditorView : GuiFormEx
     // Layout references.
     private RectTransform? tsfTerrainContent, tsfDesktopContent, tsfLevelConfigContent, tsfTemplateContent;
     private Button? btnSave, btnLoad, btnOpenDir, btnAnalyzeId, btnMirror, btnCreateTemplateFile;
-    private InputField? ifLevel, ifTimeLimit, ifStartPosX, ifStartPosZ, ifProduct, ifTargets, ifCounts, ifSpacing;
+    private InputField? ifLevel, ifTimeLimit, ifStartPosX, ifStartPosZ, ifCounts, ifSpacing;
     private InputField? ifTerrainId, ifWaterId, ifRagId, ifItemTemplateName, ifHoleLevel;
     private Toggle? togShowWater;
-    private Dropdown? ddShape, ddTemplate;
+    private Dropdown? ddShape;
     private Label? txtItemTip;
 
     /// <summary>The open editor form, for the editor's other forms and entities.</summary>
@@ -95,9 +95,7 @@ public sealed partial class EditorView : GuiFormEx
         ifTimeLimit = Bind<InputField>("TopPanel/FileRow/ifTimeLimit");
         ifStartPosX = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifStartPosX");
         ifStartPosZ = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifStartPosZ");
-        ifTargets = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifTargets");
         ifHoleLevel = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifHoleLevel");
-        ifProduct = Bind<InputField>("TopPanel/tsfDesktopContent/ifProduct");
         ddShape = Bind<Dropdown>("TopPanel/tsfDesktopContent/ddShape");
         ifCounts = Bind<InputField>("TopPanel/tsfDesktopContent/ifCounts");
         ifSpacing = Bind<InputField>("TopPanel/tsfDesktopContent/ifSpacing");
@@ -105,7 +103,6 @@ public sealed partial class EditorView : GuiFormEx
         ifWaterId = Bind<InputField>("TopPanel/tsfTerrainContent/ifWaterId");
         ifRagId = Bind<InputField>("TopPanel/tsfTerrainContent/ifRagId");
         togShowWater = Bind<Toggle>("TopPanel/tsfTerrainContent/togShowWater");
-        ddTemplate = Bind<Dropdown>("TopPanel/TemplateRow/ddTemplate");
         ifItemTemplateName = Bind<InputField>("TopPanel/TemplateRow/ifItemTemplateName");
         btnCreateTemplateFile = Bind<Button>("TopPanel/TemplateRow/btnCreateTemplateFile");
         txtItemTip = Bind<Label>("BottomPanel/txtItemTip");
@@ -113,6 +110,7 @@ public sealed partial class EditorView : GuiFormEx
         BindRandomProductUI();
         BindDecorationUI();
         BindTemplateCreateUI();
+        BindListUI();
         BindMakeLevelUI();
         base.OnInit(userData);
         Runtime.Services.Set(this);
@@ -128,9 +126,7 @@ public sealed partial class EditorView : GuiFormEx
         btnCreateTemplateFile!.Clicked += CreateTemplateFile;
         ifStartPosX!.EndEdit += SetInputPosOnHole;
         ifStartPosZ!.EndEdit += SetInputPosOnHole;
-        ifTargets!.EndEdit += SetTargetsFromText;
         ifHoleLevel!.EndEdit += PreviewHoleLevel;
-        ifProduct!.EndEdit += t => OnSelectedProductChanged(Numbers.Int(t));
         ddShape!.ValueChanged += i => SetDesktopEdit((ItemPlaceType)i);
         ifCounts!.EndEdit += t => _itemPlaceArgs = Numbers.WholeVector(t);
         ifSpacing!.EndEdit += t => _itemPlaceIntervalArgs = Numbers.Vector(t);
@@ -142,7 +138,6 @@ public sealed partial class EditorView : GuiFormEx
             ShowWater = on;
             EditorTerrain?.SetWater(on);
         };
-        ddTemplate!.ValueChanged += OnTemplateOption;
         ifItemTemplateName!.EndEdit += t => _itemTemplateName = t;
         foreach (var (mode, toggle) in m_ModeToggles)
             toggle.ValueChanged += on =>
@@ -199,8 +194,8 @@ public sealed partial class EditorView : GuiFormEx
     {
         SelectedProductId = 1;
         CurrentRagId = 1;
-        var first = GameCenter.Data?.GetData<global::Data.DataProduct>().GetAllProductData().FirstOrDefault(p => p.Id != 9999);
-        OnSelectedProductChanged(first?.Id ?? 1);
+        SetProductUI();
+        DisplayGrid(togDisplayGrid?.IsOn ?? true);
     }
 
     /// <summary>Switches the mode: hides every panel, shows the new mode's and keeps the selection only for ItemEdit.</summary>
@@ -217,7 +212,10 @@ public sealed partial class EditorView : GuiFormEx
         Show(tsfDecorationContent, newState is LevelEditorType.DecorationPlace or LevelEditorType.DecorationEdit);
         Show(tsfTemplateCreateContent, newState is LevelEditorType.TemplateCreate);
         if (newState == LevelEditorType.TemplateCreate) ShowTemplateCreateView();
-        Show(tsfTemplateContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate);
+        Show(tsfTemplateContent, newState is LevelEditorType.TemplateCreate);
+        Show(tsfTemplatePanel, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate);
+        Show(tsfProductPanel, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate or LevelEditorType.ItemEdit);
+        Show(tsfTargetPanel, newState is LevelEditorType.LevelConfig);
         if (ifItemTemplateName != null) Show(ifItemTemplateName.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
         if (btnCreateTemplateFile != null) Show(btnCreateTemplateFile.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
         if (m_ModeToggles.TryGetValue(newState, out var toggle)) toggle.IsOn = true;

@@ -19,7 +19,8 @@ namespace Game.Editor.Scene;
 /// and selects what is inside, a drag that starts on the selection moves it, Del deletes, a right click deselects,
 /// Shift with a left click captures a template at the clicked point, Command (or Ctrl)+D copies the selection,
 /// Command+Z takes back the last placement. Camera: a left drag turns, a right drag pans, Command+R resets.
-/// Presses on the panels, while a dialog is open or while a field is being typed in belong to the UI.
+/// Presses on the panels (the top and bottom bands and the side lists), while a dialog is open or while a field is
+/// being typed in belong to the UI.
 /// </summary>
 public sealed class EditorInput : Behaviour
 {
@@ -56,7 +57,7 @@ public sealed class EditorInput : Behaviour
         }
         Keys(view, input);
         var pos = input.PointerPosition;
-        var onView = input.PointerInside && pos.Y > TopPanelHeight && pos.Y < EngineRuntime.LogicalHeight - BottomPanelHeight;
+        var onView = input.PointerInside && pos.Y > TopPanelHeight && pos.Y < EngineRuntime.LogicalHeight - BottomPanelHeight && !view.IsOverSidePanel(pos);
         if (input.PointerDown)
         {
             m_LeftOnView = onView;

@@ -24,6 +24,7 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
     private GroundPieces? m_Pieces;
     private GameObject? m_Water;
     private GameObject? m_Board;
+    private GameObject? m_GridLines;
     private bool m_ShowWater;
 
     public TerrainGrid Grid { get; } = new();
@@ -40,6 +41,7 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
     {
         base.OnShow(userData);
         m_Board ??= Piece("Board", "Terrain", Vector3.Zero);
+        m_GridLines ??= BuildGridLines();
         Reset((userData as TerrainData)?.Model ?? new TerrainModel());
     }
 
@@ -55,6 +57,38 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
     {
         m_ShowWater = show;
         m_Water?.SetActive(show);
+    }
+
+    /// <summary>Whether the outline of every cell is shown.</summary>
+    public bool GridShown => m_GridLines != null && m_GridLines.ActiveSelf;
+
+    /// <summary>Shows or hides the cells' outlines (the grid switch of the form).</summary>
+    public void DisplayGrid(bool enable) => m_GridLines?.SetActive(enable);
+
+    // One mesh of thin strips along every cell edge of the 100 x 100 grid, just above the board and the tiles.
+    private GameObject BuildGridLines()
+    {
+        const float half = TerrainGrid.Size, width = 0.08f, y = 0.04f;
+        var mesh = new MeshBuilder();
+        void Strip(Vector3 a, Vector3 b)
+        {
+            var side = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY)) * (width / 2);
+            mesh.AddQuad(mesh.AddVertex(a - side, Vector3.UnitY, Vector2.Zero), mesh.AddVertex(a + side, Vector3.UnitY, Vector2.Zero),
+                mesh.AddVertex(b + side, Vector3.UnitY, Vector2.Zero), mesh.AddVertex(b - side, Vector3.UnitY, Vector2.Zero));
+        }
+        // Cells are 2 wide with their centres at 2i - 100, so their edges fall on odd coordinates.
+        for (var i = 0; i <= TerrainGrid.Size; i++)
+        {
+            var at = 2 * i - half - 1;
+            Strip(new Vector3(at, y, -half - 1), new Vector3(at, y, half - 1));
+            Strip(new Vector3(-half - 1, y, at), new Vector3(half - 1, y, at));
+        }
+        var go = new GameObject(Runtime, "Grid Squares");
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh.Build("EditorGridLines");
+        renderer.Material = new Material("EditorGridLines", ShaderKind.Unlit) { Color = new Color(0.32f, 0.27f, 0.25f), DoubleSided = true };
+        return go;
     }
 
     public void SetWaterId(int id)
