@@ -25,6 +25,10 @@ public static class ActivityTemplateComponents
         r.Register("ProgressBarHomeFlyView", () => new ProgressBar.ProgressBarHomeFlyView());
         r.Register("ProgressBarActivityView", () => new ProgressBar.ProgressBarActivityView());
         r.Register("ProgressBarTipView", () => new ProgressBar.ProgressBarTipView());
+        r.Register("ProgressBarRewardTip", () => new ProgressBar.ProgressBarRewardTip());
+        r.Register("ProgressBarDoubleTokenView", () => new ProgressBar.ProgressBarDoubleTokenView());
+        r.Register("ProgressBarDoubleToken", () => new ProgressBar.ProgressBarDoubleToken())
+            .Reference<Label>("time", (c, v) => c.RemainTime = v);
         r.Register("ProgressBarCollectionItem", () => new ProgressBar.ProgressBarCollectionItem())
             .Reference<Image>("icon", (c, v) => c.Icon = v)
             .Reference<Label>("count", (c, v) => c.TmpCount = v)

@@ -1,6 +1,12 @@
+using Engine.Scene;
+using Game.Activity;
+using Game.Activity.Events;
+using Game.Activity.ProgressBar;
 using Game.Gameplay;
 using Game.Startup;
 using Game.UI;
+using Game.UI.Guide;
+using Game.UI.Home;
 
 namespace Guide;
 
@@ -65,12 +71,53 @@ public sealed class BombUnlockGuide : GuideItemBase
 }
 
 /// <summary>
-/// The progress-bar live event's home entry. Live events are not part of this build, so no such event is ever
-/// open and the guide never starts.
+/// The collection event's home entry, pointed at once the player is on the home page with nothing else on top:
+/// page dragging stops, the entry is raised above the guide's overlay and a finger follows it until another screen
+/// (the event's page, when the entry is tapped) replaces the guide's screen.
 /// </summary>
 public sealed class ProgressBarActivityGuide : GuideItemBase
 {
-    public override bool CheckSelf(object? userData) => false;
+    // Above this depth only popups and overlays live; with one open the player is busy elsewhere.
+    public const int CoveredDepth = 30;
+
+    public override bool CheckSelf(object? userData) => ReadyEntry(out _, out _);
+
+    public override void Execute()
+    {
+        base.Execute();
+        if (!ReadyEntry(out var home, out var entry))
+        {
+            OnComplete();
+            return;
+        }
+        home!.EnablePageDrag(false);
+        GameCenter.UserGameData?.OnActivityGuideExecute(TypeOfActivity.ProgressBar);
+        SaveNow();
+        entry!.SwitchGuide(true);
+        GuideScreens.Open(EnumUIForm.ActivityGuideView, new NewActivityGuideModel(entry.Transform, () =>
+        {
+            if (entry.IsAlive()) entry.SwitchGuide(false);
+            OnComplete();
+        }), dontClose: false, closeLast: true);
+    }
+
+    public override void OnComplete()
+    {
+        base.OnComplete();
+        GuideScreens.Get<MainView>(EnumUIForm.MainView)?.EnablePageDrag(true);
+    }
+
+    private static bool ReadyEntry(out MainView? home, out ProgressBarEntry? entry)
+    {
+        entry = null;
+        home = GuideScreens.Get<MainView>(EnumUIForm.MainView);
+        if (home == null || GameCenter.UI is not { } ui || UIExtension.IsUIFormCovered(ui, CoveredDepth) || GuideScreens.IsOpen(EnumUIForm.GameView)) return false;
+        if (!PopupController.Instance.PopupFinished) return false;
+        if (!ActivityController.Instance.TryGetOpenedActivity(TypeOfActivity.ProgressBar, out var activity) || activity!.IsLocked) return false;
+        if (home.PageScroll is not { } pages || pages.IsDrag || pages.currentPageIndex != MainView.HomePageIndex) return false;
+        entry = activity.Entry as ProgressBarEntry;
+        return entry != null && entry.IsAlive();
+    }
 }
 
 /// <summary>The home screen's side of the unlock guides.</summary>

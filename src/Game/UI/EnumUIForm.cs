@@ -46,6 +46,7 @@ public enum EnumUIForm
     IslandUnlockView = 1037,
     DailyBundleView = 1038,
     NoAdPackView = 1039,
+    ProgressBarDoubleTokenView = 1040,
     FirstLevelGuideView = 1100,
     SecondLevelGuideView = 1101,
     InGameToolGuideView = 1102,

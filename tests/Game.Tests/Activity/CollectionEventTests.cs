@@ -20,14 +20,14 @@ public sealed class CollectionEventTests
     private const string Stages = """{"rewards":[{"goal":5,"type":0,"reward":[{"id":1,"count":100}]},{"goal":10,"type":0,"reward":[{"id":1,"count":200},{"id":4,"count":1}]},{"goal":8,"type":0,"reward":[{"id":1,"count":300}]}]}""";
 
     /// <summary>Opens a collection event the way a server answer does, ending a day from now.</summary>
-    internal static ProgressBarActivity Open(ActivityController controller, int levelLimit = 1, string eventConfig = """{"productId":1,"double_duration":20}""")
+    internal static ProgressBarActivity Open(ActivityController controller, int levelLimit = 1, string eventConfig = """{"productId":1,"double_duration":20}""", string rewardConfig = Stages)
     {
         var now = controller.Clock.GetCurUtcTime() * 1000;
         var record = new ActivityInfoResultModel
         {
             event_id = "pb1", period = 2, status = ActivityStatus.Ongoing, start_timestamp = now - 1000, cur_timestamp = now,
             end_timestamp = now + 80_000_000, summary_end_timestamp = now + 86_400_000,
-            event_info = new EventInfo { event_type = "ProgressBar", event_config = eventConfig, reward_config = Stages },
+            event_info = new EventInfo { event_type = "ProgressBar", event_config = eventConfig, reward_config = rewardConfig },
         };
         controller.Match(new ActivityRequestResultModel { events = new List<ActivityInfoResultModel?> { record } },
             new List<SingleActivityConfig?> { new() { activity_type = "ProgressBar", activity_id = "pb1", level_limit = levelLimit } });

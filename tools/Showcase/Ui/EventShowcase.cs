@@ -42,10 +42,17 @@ public sealed class EventShowcase
             ("flyview", () => ClosePopups() || UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.ProgressBarHomeFlyView), () => { }, 40),
             ("flyview-rewards", () => true, () => { }, 100),
             ("entry", () => true, CloseFlyView, 150),
+            ("guide", () => ClosePopups() || UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.ActivityGuideView), () => { }, 30),
             ("page", () => true, OpenPage, 60),
+            ("page-bubble", () => true, TapLockedRow, 12),
             ("page-closed", () => true, ClosePage, 30),
+            ("offer", () => true, OpenOffer, 40),
+            ("offer-closed", () => true, CloseOffer, 30),
             ("starchest", () => true, OpenFullChest, 70),
             ("starchest-claimed", () => true, () => { }, 20),
+            ("starchest-closed", () => true, () => UIExtension.CloseUIForm(GameCenter.UI!, EnumUIForm.StarChestClaimView), 30),
+            ("starchest-plain", () => !UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.StarChestClaimView), OpenPlainChest, 50),
+            ("starchest-plain-claimed", () => true, ClaimPlainChest, 30),
         };
     }
 
@@ -101,6 +108,8 @@ public sealed class EventShowcase
         };
         controller.Match(new ActivityRequestResultModel { events = new List<ActivityInfoResultModel?> { record } },
             new List<SingleActivityConfig?> { new() { activity_type = "ProgressBar", activity_id = "showcase", level_limit = 1 } });
+        // The double-token tool runs: the tokens counted twice, and home and the fly view show it.
+        ToolController.Current.UseTimeLimitTool(EnumTool.DoubleToken, 905, "showcase", true);
         if (controller.TryGetOpenedActivity<ProgressBarActivity>(TypeOfActivity.ProgressBar, out var activity)) activity!.AddLevelTokens(17);
         GameController.Instance?.ReturnHome(true);
     }
@@ -115,6 +124,41 @@ public sealed class EventShowcase
     {
         var home = UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.MainView);
         home?.GetComponentInChildren<ProgressBarEntry>()?.OnClickListener();
+    }
+
+    private static void TapLockedRow()
+    {
+        if (UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.ProgressBarActivityView) is not ProgressBarActivityView page) return;
+        var locked = page.Rows.FirstOrDefault(r => r.Transform.Find("Lock")?.GameObject.ActiveSelf == true);
+        locked?.GetComponent<Engine.UI.Button>()?.Press();
+    }
+
+    private static void OpenOffer()
+    {
+        if (ActivityController.Instance.TryGetOpenedActivity(TypeOfActivity.ProgressBar, out var activity))
+            UIExtension.OpenUIForm(GameCenter.UI!, EnumUIForm.ProgressBarDoubleTokenView, "showcase", activity, dontClose: true, closeLast: false);
+    }
+
+    private static void CloseOffer() => UIExtension.CloseUIForm(GameCenter.UI!, EnumUIForm.ProgressBarDoubleTokenView);
+
+    // A chest form whose template carries the plain screen: the table's row names the other template.
+    private void OpenPlainChest()
+    {
+        var tables = m_Runtime.Services;
+        if (tables.TryGet<IUIFormTable>() is { } table && table.GetUIForm((int)EnumUIForm.StarChestClaimView) is { } row)
+            tables.Set<IUIFormTable>(new PlainChestTable(table, row with { AssetPath = row.AssetPath.Replace("StarChestClaimView.", "StarChestClaimView1.", StringComparison.Ordinal) }));
+        OpenFullChest();
+    }
+
+    private static void ClaimPlainChest()
+    {
+        if (UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.StarChestClaimView)?.Transform.Find("Container/Claim")?.GameObject.GetComponent<Engine.UI.Button>() is { } claim)
+            claim.Press();
+    }
+
+    private sealed class PlainChestTable(IUIFormTable inner, UIFormRow chest) : IUIFormTable
+    {
+        public UIFormRow? GetUIForm(int formId) => formId == chest.Id ? chest : inner.GetUIForm(formId);
     }
 
     private static void ClosePage() => UIExtension.CloseUIForm(GameCenter.UI!, EnumUIForm.ProgressBarActivityView);

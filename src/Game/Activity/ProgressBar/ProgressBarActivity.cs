@@ -72,8 +72,8 @@ public sealed class ProgressBarActivity : SingleActivityBase
 
     private ProgressBarEventInfoModel? _eventInfo;
     private int _finishedLevelsCount;
-    // The level the double-token offer was last shown at; nothing offers it, so it stays 0.
-    private readonly int _doubleTokenViewOpenedLevel = 0;
+    // The counted level the double-token offer was last shown at, so one count offers it once.
+    private int _doubleTokenViewOpenedLevel;
     private bool _isPlayingAnimation;
 
     public ProgressBarActivity(TypeOfActivity type) : base(type) => ProgressBarData = new ProgressBarActivityData();
@@ -201,7 +201,10 @@ public sealed class ProgressBarActivity : SingleActivityBase
 
     public bool IsCollectionProduct(int typeId) => typeId == (_eventInfo?.productId ?? 0);
 
-    /// <summary>When the double-token offer would be due (nothing offers it).</summary>
+    /// <summary>The home queue showed the double-token offer at the current count of won levels.</summary>
+    public void OnDoubleTokenViewShown() => _doubleTokenViewOpenedLevel = _finishedLevelsCount;
+
+    /// <summary>When the home queue offers double tokens: every fifth counted win from the first, while little double time is left.</summary>
     public bool CanShowDoubleTokenView()
     {
         var remain = Gameplay.Tools.ToolController.Current.GetToolRemainTime(EnumTool.DoubleToken);

@@ -25,20 +25,32 @@ public sealed class ProgressBarActivityView : GuiFormPopUp
     public const string PageType = "event_page";
     public const string ActivityPhase = "ProgressBarActivityView";
     public const string TipKey = "Collect more Ducks to unlock this stage!";
+    // The list's layout: a row every 230 units, the track lines step 223 per stage.
+    public const float RowPitch = 230f;
+    public const float TrackPitch = 223f;
+    // Past this the list has scrolled beyond the last stage's room; it springs back to the rest position.
+    public const float OverScrollLimit = -6100f;
+    public const float OverScrollRest = -5978.48f;
 
     private ProgressBarActivity? _progressActivity;
     private readonly List<GameObject> _items = new();
     private RectTransform? _stageProgress;
     private float m_StageWidth = 579f;
+    private ScrollRect? _scroll;
+    private ProgressBarRewardTip? _rewardTip;
 
     public IReadOnlyList<GameObject> Rows => _items;
     public string StageText => TryBind<Label>("Container/Stage/Bar/Text")?.Text ?? string.Empty;
     public float StageShare => _stageProgress == null ? 0 : _stageProgress.SizeDelta.X / m_StageWidth;
+    public ProgressBarRewardTip? RewardTip => _rewardTip;
 
     protected override void AddButtonListener()
     {
         _stageProgress = TryBind<RectTransform>("Container/Stage/Bar/Fill");
         if (_stageProgress != null && _stageProgress.SizeDelta.X > 0) m_StageWidth = _stageProgress.SizeDelta.X;
+        _scroll = TryBind<ScrollRect>("Container/List");
+        if (_scroll != null) _scroll.ValueChanged += OnScrollChanged;
+        _rewardTip = TryBind<ProgressBarRewardTip>("Container/Tip");
         if (TryBind<Button>("Container/Info") is { } info) info.Clicked += OnInfo;
         if (TryBind<Button>("Container/Close") is { } close) close.Clicked += () =>
         {
@@ -67,6 +79,7 @@ public sealed class ProgressBarActivityView : GuiFormPopUp
             TweenManager.For(Runtime).Float(0f, width, 1 / 3f, w => bar.SizeDelta = new Vector2(w, height)).SetTarget(this);
         }
         ShowReward("Container/Stage/Reward", activity.GetStageRewards(stage).FirstOrDefault());
+        _rewardTip?.HideObj();
         BuildRows(activity, stage);
         ShowReward("Container/GrandPrize", activity.GetStageRewards(activity.StageCount - 1).FirstOrDefault());
         Report("show");
@@ -75,6 +88,9 @@ public sealed class ProgressBarActivityView : GuiFormPopUp
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        _rewardTip?.OnClose();
+        if (_scroll?.Content is { } content) content.KillTweens();
+        if (_scroll != null) _scroll.Enabled = true;
         if (_progressActivity?.CountDown != null) _progressActivity.CountDown.OnCountdown -= SetTime;
         foreach (var row in _items) EngineObject.Destroy(row);
         _items.Clear();
@@ -87,10 +103,11 @@ public sealed class ProgressBarActivityView : GuiFormPopUp
             label.Text = TimeUtils.GetEventCountdownFormat(remaining, "Finished");
     }
 
-    // One row per stage, the first at the top; a locked row's tap shows the tip above it.
+    // One row per stage, climbing from the first at the bottom to the gold one at the top; a locked row's tap shows
+    // the tip above it. The list opens at the stage shown.
     private void BuildRows(ProgressBarActivity activity, int shownStage)
     {
-        var content = TryBind<RectTransform>("Container/List/Content");
+        var content = _scroll?.Content;
         if (content == null) return;
         for (var i = 0; i < activity.StageCount; i++)
         {
@@ -108,26 +125,38 @@ public sealed class ProgressBarActivityView : GuiFormPopUp
             ShowRewardOn(row.Transform.Find("Reward"), activity.GetStageRewards(i).FirstOrDefault());
             if (row.GetComponent<Button>() is { } button) button.Clicked += () => ShowTip(completed, row.Transform.Position);
         }
-        if (content != null) LayoutSystem.ForceRebuild(content);
-        if (TryBind<ScrollRect>("Container/List") is { } scroll && activity.StageCount > 0)
-            scroll.VerticalNormalizedPosition = 1f - Math.Clamp(shownStage / (float)Math.Max(1, activity.StageCount - 1), 0f, 1f);
+        var trackHeight = Math.Max(0, activity.StageCount - 1) * TrackPitch + 400f;
+        foreach (var path in new[] { "Line", "Line2" })
+            if (content.Find(path) is RectTransform line) line.SizeDelta = new Vector2(48, trackHeight);
+        LayoutSystem.ForceRebuild(content);
+        ScrollToStage(shownStage);
+    }
+
+    private void ScrollToStage(int shownStage)
+    {
+        if (_scroll?.Content is not { } content) return;
+        var h = content.Size.Y - _scroll.ViewportRect.Size.Y;
+        if (h <= 0) return;
+        var x = (h - (shownStage * RowPitch - 310f)) / h;
+        _scroll.VerticalNormalizedPosition = 1f - Math.Clamp(x, 0f, 1f);
+    }
+
+    private void OnScrollChanged(Vector2 _)
+    {
+        if (_scroll?.Content is not { } content || content.AnchoredPosition.Y > OverScrollLimit) return;
+        var scroll = _scroll;
+        scroll.StopMovement();
+        scroll.Enabled = false;
+        content.KillTweens();
+        content.TweenAnchoredPosition(content.AnchoredPosition with { Y = OverScrollRest }, 0.5f)
+            .OnComplete(() => scroll.Enabled = true)
+            .OnKill(() => scroll.Enabled = true);
     }
 
     private void ShowTip(bool completed, Vector3 at)
     {
-        if (completed || TryBind<RectTransform>("Container/Tip") is not { } tip) return;
-        if (tip.Find("Text")?.GameObject.GetComponent<Label>() is { } text) ToolPackage.Extensions.TextExtension.SetLocalText(text, TipKey);
-        tip.GameObject.SetActive(true);
-        tip.Position = at + new Vector3(0, 0.8f * Game.UI.Animation.FlySpace.PixelsPerUnit, 0);
-        tip.KillTweens();
-        var seq = TweenManager.For(Runtime).Sequence();
-        seq.AppendCallback(() => tip.LocalScale = new Vector3(0.7f));
-        seq.Append(tip.TweenScale(1.1f, 0.133f).WithEase(Ease.InOutSine));
-        seq.Append(tip.TweenScale(1f, 0.067f));
-        seq.AppendInterval(2f);
-        seq.Append(tip.TweenScale(0.6f, 0.117f).WithEase(Ease.InOutSine));
-        seq.AppendCallback(() => tip.GameObject.SetActive(false));
-        seq.SetTarget(tip);
+        if (completed || _rewardTip == null) return;
+        _rewardTip.Show(TipKey, at + new Vector3(0, 0.8f * Game.UI.Animation.FlySpace.PixelsPerUnit, 0));
     }
 
     private void OnInfo()
@@ -197,5 +226,89 @@ public sealed class ProgressBarTipView : GuiFormEx
     {
         if (_progressBarActivity != null)
             BehaviorTrackerUtil.Instance.EventPage("event_explain_page", action, From, true, string.Empty, "ProgressBarTipView", _progressBarActivity);
+    }
+}
+
+/// <summary>
+/// The bubble over a locked stage: it pops in, stays two seconds and shrinks away. A touch anywhere outside it
+/// closes it at once; a touch on it keeps it.
+/// </summary>
+public sealed class ProgressBarRewardTip : Behaviour
+{
+    private Label? m_TipInfo;
+    private CanvasGroup? m_CanvasGroup;
+    private Sequence? _appearSeq;
+    private Sequence? _disappearSeq;
+
+    public bool Shown => GameObject.ActiveSelf;
+    public string Text => _tipInfo?.Text ?? string.Empty;
+
+    // Found on first use: the bubble starts hidden, so it may be asked before it ever woke.
+    private Label? _tipInfo => m_TipInfo ??= Transform.Find("Text")?.GameObject.GetComponent<Label>();
+    private CanvasGroup? _canvasGroup => m_CanvasGroup ??= GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent(new CanvasGroup());
+
+    public void Show(string key, Vector3 at)
+    {
+        if (_tipInfo != null) ToolPackage.Extensions.TextExtension.SetLocalText(_tipInfo, key);
+        Transform.Position = at;
+        PlayAppear();
+    }
+
+    public void PlayAppear()
+    {
+        StopSequences();
+        GameObject.SetActive(true);
+        Transform.LocalScale = new Vector3(0.7f);
+        var tweens = TweenManager.For(Runtime);
+        var seq = tweens.Sequence();
+        seq.Append(Transform.TweenScale(1.1f, 0.133f).WithEase(Ease.InOutSine));
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = 0.5f;
+            seq.Join(_canvasGroup.TweenAlpha(1f, 0.133f).WithEase(Ease.InOutSine));
+        }
+        seq.Append(Transform.TweenScale(1f, 0.067f));
+        seq.AppendInterval(2f);
+        seq.OnComplete(PlayDisappear);
+        seq.SetTarget(this);
+        _appearSeq = seq;
+    }
+
+    private void PlayDisappear()
+    {
+        _appearSeq = null;
+        var seq = TweenManager.For(Runtime).Sequence();
+        seq.Append(Transform.TweenScale(0.6f, 0.117f).WithEase(Ease.InOutSine));
+        if (_canvasGroup != null) seq.Join(_canvasGroup.TweenAlpha(0f, 0.117f).WithEase(Ease.InOutSine));
+        seq.OnComplete(() =>
+        {
+            _disappearSeq = null;
+            GameObject.SetActive(false);
+        });
+        seq.SetTarget(this);
+        _disappearSeq = seq;
+    }
+
+    public void OnClose() => HideObj();
+
+    public void HideObj()
+    {
+        StopSequences();
+        GameObject.SetActive(false);
+    }
+
+    // A touch held anywhere but on the bubble closes it.
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (!input.PointerHeld || Transform is not RectTransform rect) return;
+        if (!rect.ContainsWorldPoint(UiDrawContext.ScreenToWorld(input.PointerPosition))) HideObj();
+    }
+
+    private void StopSequences()
+    {
+        _appearSeq?.Kill();
+        _disappearSeq?.Kill();
+        _appearSeq = _disappearSeq = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
@@ -25,6 +26,7 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
 {
     public const string From = "entry";
     public const string UnlockAtLevelKey = "Unlock at level {0}";
+    public const int GuideSortingOrder = 10000;
 
     private RectTransform? _progressBar;
     private Label? _progressText;
@@ -41,7 +43,6 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
     private bool _isInAnim;
     private float m_BarWidth = 868f;
     private float m_BarHeight = 52f;
-    private Canvas? m_GuideCanvas;
 
     public ProgressBarEntry() => _type = TypeOfActivity.ProgressBar;
 
@@ -188,14 +189,22 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
             seq.OnComplete(() =>
             {
                 _lastPro = target;
+                LogBar(activity);
                 if (_totalRewardCount == 0)
                     GameCenter.Event?.FireNow(this, ProgressBarRewardFlyEventArgs.Create(null, 0, new Vector2(RewardPosition.X, RewardPosition.Y)));
                 TweenManager.For(Runtime).DelayedCall(1f, () => _animCompletedAction?.Invoke()).SetTarget(this);
             });
         }
-        else seq.OnComplete(() => _lastPro = target);
+        else seq.OnComplete(() =>
+        {
+            _lastPro = target;
+            LogBar(activity);
+        });
         seq.SetTarget(this);
     }
+
+    private void LogBar(ProgressBarActivity activity)
+        => EngineLog.Info($"The collection entry's bar shows stage {_lastPro.Stage + 1} at {_lastPro.Remain}/{activity.GetStageGoalCount(_lastPro.Stage)}.");
 
     private Vector3 RewardPosition => _rewardIcon?.Transform.Position ?? Transform.Position;
 
@@ -214,13 +223,10 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
     {
         if (on)
         {
-            m_GuideCanvas ??= GameObject.GetComponent<Canvas>() ?? GameObject.AddComponent(new Canvas());
-            m_GuideCanvas.OverrideSorting = true;
-            m_GuideCanvas.SortingOrder = 10000;
+            Transform.AddCanvas(GuideSortingOrder);
             return;
         }
-        if (m_GuideCanvas != null) EngineObject.Destroy(m_GuideCanvas);
-        m_GuideCanvas = null;
+        Transform.DestroyCanvas();
     }
 
     private void SetBar(float share) => SetBarWidth(share * m_BarWidth);

@@ -73,15 +73,7 @@ public sealed class StarChestClaimView : GuiFormEx
         if (_animInfo == null) Log.Error("starChest claim info error!");
         _rewards.Clear();
         _rewards.AddRange(GameCenter.UserGameData?.GetCurStarChestRewards() ?? new List<Vector2Int>());
-        if (_tsfRewardsContent != null)
-            foreach (var reward in _rewards)
-            {
-                var item = UiTemplates.Instantiate(Runtime, UiTemplates.PathOf("Popup", ItemTemplate), _tsfRewardsContent)?.GetComponent<StarChestItem>();
-                if (item == null) continue;
-                item.Init(reward);
-                item.Transform.LocalScale = Vector3.Zero;
-                _rewardItems.Add(item);
-            }
+        if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
         if (_tsfClaimAd != null) _tsfClaimAd.LocalScale = Vector3.Zero;
         if (_tsfSingleClaim != null) _tsfSingleClaim.LocalScale = Vector3.Zero;
         PopupUi.SetActive(_btnClaimAd, ShowAd);

@@ -36,6 +36,19 @@ public sealed class StarChestItem : Behaviour
     /// <summary>The count text on show (time, middle or plain).</summary>
     public Label? ShownCount => new[] { TmpTime, TmpMidCount, TmpCount }.FirstOrDefault(l => l != null && l.GameObject.ActiveSelf && (l != TmpTime || TimeObject?.ActiveSelf != false));
 
+    /// <summary>One hidden cell (scale 0) per reward under the content, in reward order, added to the list.</summary>
+    public static void CreateCells(EngineRuntime runtime, Transform content, IEnumerable<Vector2Int> rewards, List<StarChestItem> cells)
+    {
+        foreach (var reward in rewards)
+        {
+            var item = UiTemplates.Instantiate(runtime, UiTemplates.PathOf("Popup", StarChestClaimView.ItemTemplate), content)?.GetComponent<StarChestItem>();
+            if (item == null) continue;
+            item.Init(reward);
+            item.Transform.LocalScale = Vector3.Zero;
+            cells.Add(item);
+        }
+    }
+
     public StarChestItem Init(Vector2Int reward)
     {
         _reward = reward;

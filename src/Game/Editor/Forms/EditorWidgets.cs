@@ -13,6 +13,14 @@ public static class EditorPictures
 
     // The product pictures are loose pictures, never packed in an atlas: read by their path, so no atlas is looked for.
     public static Sprite? Product(int id) => SpriteLoader.LoadPicture(SpriteLoader.AssetName(ProductFolder, "Product_" + id.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>Shows a product's picture; without one the image stays empty and the row shows only the id.</summary>
+    public static void Show(Image? image, int id)
+    {
+        if (image == null) return;
+        image.Sprite = Product(id);
+        image.Enabled = image.Sprite != null;
+    }
 }
 
 /// <summary>A dropdown row: a label and a list of options; choosing one reports its index.</summary>
@@ -53,7 +61,7 @@ public sealed class EditorProductItem : Component
     {
         _productId = id;
         // The second bonus product has no picture of its own: it looks like the first.
-        if (imgProduct != null) imgProduct.Sprite = EditorPictures.Product(id == 20001 ? 20000 : id);
+        EditorPictures.Show(imgProduct, id == 20001 ? 20000 : id);
         if (_txtProductId != null) _txtProductId.Text = id.ToString(CultureInfo.InvariantCulture);
         if (Toggle != null) Toggle.Group = group;
     }
@@ -93,7 +101,7 @@ public sealed class EditorProductTarget : Component, IComparable<EditorProductTa
     public void Init(int id, int hasCount, int targetCount, Action<int, int>? onTargetChanged)
     {
         _productId = id;
-        if (imgProduct != null) imgProduct.Sprite = EditorPictures.Product(id);
+        EditorPictures.Show(imgProduct, id);
         if (_txtProductId != null) _txtProductId.Text = id.ToString(CultureInfo.InvariantCulture);
         if (_txtHasCount != null) _txtHasCount.Text = "x" + hasCount.ToString(CultureInfo.InvariantCulture);
         _onTargetChangedAction = onTargetChanged;

@@ -39,6 +39,7 @@ public sealed class HomeView : Behaviour
     private IslandsEntry? _islandsEntry;
     private CoinPanel? _coinPanel;
     private LifePanel? _lifePanel;
+    private Activity.ProgressBar.ProgressBarDoubleToken? _progressBarDoubleToken;
     private RectTransform? _rectTop, _topItemsContent;
     private CanvasGroup? _cgPlay;
     private EventComponent? m_Events;
@@ -76,6 +77,7 @@ public sealed class HomeView : Behaviour
         _btnSettings = Part<Button>("Top/Items/Settings");
         _coinPanel = Part<CoinPanel>("Top/Items/CoinPanel");
         _lifePanel = Part<LifePanel>("Top/Items/LifePanel");
+        _progressBarDoubleToken = Transform.Find("PlayArea/PlayGroup/Play/DoubleToken")?.GameObject.GetComponent<Activity.ProgressBar.ProgressBarDoubleToken>();
         _leftEntry = Part<EntryHandler>("LeftEntry");
         _rightEntry = Part<EntryHandler>("RightEntry");
         _islandsEntry = Transform.Find("Islands")?.GameObject.GetComponent<IslandsEntry>();
@@ -105,6 +107,7 @@ public sealed class HomeView : Behaviour
         if (_btnPlay != null) _btnPlay.Transform.LocalScale = Vector3.One;
         _lifePanel?.Close();
         _coinPanel?.Close();
+        _progressBarDoubleToken?.OnClose();
     }
 
     public void SetUI()
@@ -122,6 +125,8 @@ public sealed class HomeView : Behaviour
         _islandsEntry?.SetUI();
         OnAvatarChanged(null, null);
         InitTopCurrencyItem();
+        _progressBarDoubleToken?.OnOpen(null);
+        _progressBarDoubleToken?.SetPosition(type == LevelType.Normal);
     }
 
     /// <summary>The coin panel shows the coins without those still flying to it; its count follows their arrival.</summary>

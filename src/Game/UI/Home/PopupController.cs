@@ -38,6 +38,7 @@ public sealed class PopupController
             && TryOpen(EnumUIForm.DailyQuestView, "force_show", null, dontClose: true));
         RegisterKind(EnumPopup.NoAdView, TryShowNoAds);
         RegisterKind(EnumPopup.ProgressBar, TryShowProgressBar);
+        RegisterKind(EnumPopup.ProgressBarDoubleToken, TryShowDoubleToken);
         RegisterKind(EnumPopup.DailyBundle, TryShowDailyBundle);
     }
 
@@ -275,6 +276,14 @@ public sealed class PopupController
     private bool TryShowProgressBar()
         => Activity.Events.ActivityController.For(m_Runtime).TryGetOpenedActivity<Activity.ProgressBar.ProgressBarActivity>(Activity.TypeOfActivity.ProgressBar, out var collection)
            && collection!.TryToPlayProgressAnim();
+
+    private bool TryShowDoubleToken()
+    {
+        if (!Activity.Events.ActivityController.For(m_Runtime).TryGetOpenedActivity<Activity.ProgressBar.ProgressBarActivity>(Activity.TypeOfActivity.ProgressBar, out var collection)
+            || !collection!.CanShowDoubleTokenView() || !TryOpen(EnumUIForm.ProgressBarDoubleTokenView, "force_show", collection, dontClose: true)) return false;
+        collection.OnDoubleTokenViewShown();
+        return true;
+    }
 
     private bool TryShowIslandUnlock()
     {

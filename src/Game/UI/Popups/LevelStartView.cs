@@ -33,6 +33,7 @@ public sealed class LevelStartView : GuiFormPopUp
     private Label? m_Title;
     private Button? m_PlaySingle, m_Play, m_Ad, m_Close;
     private LevelStreakInfo? m_Streak;
+    private Activity.ProgressBar.ProgressBarDoubleToken? m_DoubleToken;
     private bool m_Starting;
 
     public BoosterItem? Lightning => m_Boosters.Lightning;
@@ -62,6 +63,7 @@ public sealed class LevelStartView : GuiFormPopUp
         m_Ad = TryBind<Button>("Container/Ad");
         m_Close = TryBind<Button>("Container/Close");
         m_Streak = TryBind<LevelStreakInfo>("Container/Mid/Streak");
+        m_DoubleToken = TryBind<Activity.ProgressBar.ProgressBarDoubleToken>("Container/DoubleToken");
         if (m_PlaySingle != null) m_PlaySingle.Clicked += Play;
         if (m_Play != null) m_Play.Clicked += Play;
         if (m_Ad != null) m_Ad.Clicked += Ad;
@@ -73,6 +75,7 @@ public sealed class LevelStartView : GuiFormPopUp
         base.OnOpen(userData);
         m_Starting = false;
         m_Streak?.OnOpen();
+        m_DoubleToken?.OnOpen(null);
         PopupUi.Close(EnumUIForm.GameView);
         Subscribe(PurchaseToolSuccessEventArgs.EventId, OnToolPurchaseSuccess);
         Subscribe(OutToolGuidePlayClickedEventArgs.EventId, OnToolGuideCompleted);
@@ -96,6 +99,7 @@ public sealed class LevelStartView : GuiFormPopUp
     {
         base.OnClose(isShutdown, userData);
         m_Streak?.OnClose();
+        m_DoubleToken?.OnClose();
     }
 
     private void SetUI()

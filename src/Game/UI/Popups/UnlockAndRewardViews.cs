@@ -256,6 +256,7 @@ public static class PopupComponents
         registry.Register("BombUnlockedView", () => new BombUnlockedView());
         registry.Register("CommonRewardsView", () => new CommonRewardsView());
         registry.Register("StarChestClaimView", () => new StarChestClaimView());
+        registry.Register("StarChestClaimView1", () => new StarChestClaimView1());
         registry.Register("StarChestPreView", () => new StarChestPreView());
         registry.Register("StarChestItem", () => new StarChestItem())
             .Reference<Image>("icon", (c, v) => c.ImgIcon = v)

@@ -53,6 +53,42 @@ public sealed class HomeScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_chest_form_whose_template_carries_the_plain_screen_claims_without_flights_and_closes_by_its_button()
+    {
+        using var scene = Scene();
+        scene.AddShippedScreen(EnumUIForm.StarChestClaimView, "Popup", "StarChestClaimView1");
+        var home = OpenHome(scene);
+        var entry = home.GetComponentInChildren<StarChestEntry>()!;
+        var required = scene.Player.GetStarChestRequiredStarCount();
+        scene.Player.ChangeStarChestProgress(required, "test");
+        var chest = scene.Player.StarChestId;
+        var coins = scene.Player.Coins;
+        Assert.True(entry.CheckStarChest());
+        var claim = Assert.IsType<Game.Activity.StarChest.StarChestClaimView1>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestClaimView));
+        Assert.False(claim.ClaimInteractable);
+        Assert.All(claim.Items, c => Assert.Equal(0f, c.Transform.LocalScale.X));
+        scene.Frames(60);
+        Assert.True(claim.ClaimInteractable);
+        Assert.All(claim.Items, c => Assert.Equal(1f, c.Transform.LocalScale.X, 2));
+        var rewards = claim.Rewards.ToList();
+        var close = claim.Transform.Find("Container/Close")!.GameObject;
+        Assert.False(close.ActiveSelf);
+
+        claim.Transform.Find("Container/Claim")!.GameObject.GetComponent<Button>()!.Press();
+        Assert.Equal(chest + 1, scene.Player.StarChestId);
+        Assert.Equal(coins + rewards.Where(r => r.X == 1).Sum(r => r.Y), scene.Player.Coins);
+        Assert.False(claim.ClaimInteractable);
+        scene.Frames(60);
+        // It stays until the player leaves it.
+        Assert.True(UIExtension.HasUIForm(scene.UI, EnumUIForm.StarChestClaimView));
+        Assert.True(close.ActiveSelf);
+        close.GetComponent<Button>()!.Press();
+        scene.Frames(30);
+        Assert.False(UIExtension.HasUIForm(scene.UI, EnumUIForm.StarChestClaimView));
+        Assert.Equal(chest + 1, scene.Player.StarChestId);
+    }
+
+    [Fact]
     public void A_full_chest_opened_from_the_entry_is_claimed_and_the_next_full_chest_opens_after_it()
     {
         using var scene = Scene();
