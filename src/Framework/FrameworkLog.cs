@@ -72,11 +72,9 @@ internal sealed class EngineSinkLogHelper : ILogHelper
 {
     public static readonly EngineSinkLogHelper Instance = new();
 
-#pragma warning disable RS0030 // the bridge from the front end to the sink
     public void Log(FrameworkLogLevel level, object message)
     {
         if (message is ExceptionLogMessage e) Engine.Diagnostics.EngineLog.Exception(e.Exception, e.Context);
         else Engine.Diagnostics.EngineLog.Write((Engine.Diagnostics.LogLevel)level, message?.ToString() ?? string.Empty);
     }
-#pragma warning restore RS0030
 }

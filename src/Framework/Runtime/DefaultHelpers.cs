@@ -10,7 +10,6 @@ namespace FrameworkRuntime;
 /// <summary>Writes framework log lines to the engine's log; a fatal line throws.</summary>
 public sealed class DefaultLogHelper : ILogHelper
 {
-#pragma warning disable RS0030 // the bridge from the front end to the sink
     public void Log(FrameworkLogLevel level, object message)
     {
         var text = message?.ToString() ?? string.Empty;
@@ -24,7 +23,6 @@ public sealed class DefaultLogHelper : ILogHelper
             default: throw new FrameworkException(text);
         }
     }
-#pragma warning restore RS0030
 }
 
 /// <summary>Composite formatting into a per-thread cached builder.</summary>

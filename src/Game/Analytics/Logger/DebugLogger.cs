@@ -3,7 +3,6 @@ using Engine.Diagnostics;
 namespace Game.Analytics.Logger;
 
 /// <summary>The logger's own diagnostics: tagged lines, written only while verbose logging is on.</summary>
-#pragma warning disable RS0030 // a front end of its own: it writes to the sink directly
 public static class DebugLogger
 {
     private const string Lead = "[VLLogger]";
@@ -32,4 +31,3 @@ public static class DebugLogger
         if (VLLoggerSDK.Instance.IsVerboseLogging()) EngineLog.Info($"{Lead} {tag} {log}");
     }
 }
-#pragma warning restore RS0030
