@@ -35,7 +35,7 @@ public sealed record CommandLineOptions
     /// <summary>The id of the notification this run was opened from.</summary>
     public int? FromNotification { get; init; }
 
-    /// <summary>Where F12 writes numbered screenshots of the running game (a test tool).</summary>
+    /// <summary>Where F12 writes numbered screenshots of the running game; it also turns on the keys scripted runs read the game's state by (a test tool).</summary>
     public string? ShotDir { get; init; }
 
     /// <summary>Print <see cref="HelpText"/> and stop, whatever else was asked.</summary>
@@ -59,7 +59,8 @@ public sealed record CommandLineOptions
           --data-dir PATH    the persistent data folder (default under $XDG_DATA_HOME)
           --window WxH       the window size (default 540x960)
           --no-audio         skip the sound device
-          --shots DIR        F12 writes the frame on screen as DIR/shot-N.png
+          --shots DIR        F12 writes the frame on screen as DIR/shot-N.png once the screen has
+                             settled; F11 logs when it has, F10 logs the hole and the next target
           --services URL     the user service and game server (https, or http on this machine); without it
                              they start inside the game on a free local port
           --offline          no services: sign in offline with the stored or built-in configuration

@@ -50,7 +50,7 @@ public static class Program
         host.Runtime.Services.Set(new NotificationPlatformOptions { LaunchedFromNotification = options.FromNotification });
         // The game starts through its start-up chain, from the splash.
         GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay, Editor = options.Editor });
-        var shots = options.ShotDir == null ? null : new KeyScreenshots(host, options.ShotDir);
+        var shots = options.ShotDir == null ? null : new ScriptedRunKeys(host, options.ShotDir);
         using var termination = new QuitOnTermination(host.Runtime);
         int frames;
         try
@@ -79,18 +79,5 @@ public static class Program
         var platform = new DesktopPlatform(new DesktopPlatformOptions { AppName = GameIdentity.AppName, DataDir = options.DataDir });
         EngineLog.Info($"Persistent data folder: {platform.PersistentDataPath}");
         return platform;
-    }
-}
-
-/// <summary>Writes the frame on screen when F12 was pressed in it, numbered from 1, for scripted runs to look at.</summary>
-public sealed class KeyScreenshots(IHost host, string folder)
-{
-    private int m_Count;
-
-    public void AfterFrame()
-    {
-        if (!host.Runtime.Input.KeysPressed.Contains(Engine.Input.Key.F12)) return;
-        m_Count++;
-        host.SaveScreenshot(Path.Combine(folder, $"shot-{m_Count}.png"));
     }
 }

@@ -42,7 +42,7 @@ public class LintTests
 
         { "resources/RemoteData/local_vl_config_android.json", "{\"game_config\":{\"preview_limit\":\"eight\"}}", "resources/RemoteData/local_vl_config_android.json", 0, 0, "the remote configuration cannot be read" },
         { "resources/GameConfig.json", "[1, 2]", "resources/GameConfig.json", 0, 0, "not a JSON object" },
-        { "resources/a/b/deep.json", "{}", "resources/a/b/deep.json", 0, 0, "at most one folder deep" },
+        { "resources/a/b/c/deep.json", "{}", "resources/a/b/c/deep.json", 0, 0, "at most two folders deep" },
     };
 
     [Theory]

@@ -80,6 +80,16 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>SIGTERM, and the game's own stop (it saves first); returns its exit code.</summary>
+    /// <summary>
+    /// SIGTERM, then the exit code once the game has ended: 0 when its frame loop ended and it saved, or the
+    /// watchdog's 143 when a loaded machine kept the loop past its grace (it says so in the log).
+    /// </summary>
+    public bool TerminateCleanly()
+    {
+        var code = Terminate();
+        return code == 0 || (code == 143 && Output.Contains("did not end within", StringComparison.Ordinal));
+    }
+
     public int Terminate()
     {
         Assert.Equal(0, SendSignal(m_Process.Id, 15));

@@ -33,53 +33,46 @@ public sealed class HomeWindowTests : IDisposable
         var first = GameProcess.Play(false, null, "--headless", "--data-dir", data, "--level", "6", "--frames", "40", "--no-audio", "--offline");
         Assert.True(first.ExitCode == 0, first.Output);
 
-        // Window pixels are half the logical screen (540x960 for 1080x1920); each step waits for its frames.
-        var exe = GameProcess.GameDll;
-        var run = GameProcess.RunScriptUnderXvfb($$"""
-            dotnet '{{exe}}' --data-dir '{{data}}' --shots '{{shots}}' --frames 3600 --window 540x960 --no-audio &
-            game=$!
-            for i in $(seq 1 150); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
-            [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
-            shot() { sleep 1.2; xdotool keydown --window $wid F12; sleep 0.2; xdotool keyup --window $wid F12; sleep 0.5; }
-            click() { xdotool mousemove --window $wid $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.4; }
-            sleep 4
-            # The first launch of a day opens the daily sign-in over home: closed by its X.
-            click 485 147
-            sleep 1.5
-            shot
-            xdotool mousemove --window $wid 460 520; sleep 0.3; xdotool mousedown 1; sleep 0.3
-            for x in 420 370 320 270 220 170 140; do xdotool mousemove --window $wid $x 520; sleep 0.1; done
-            sleep 0.2; xdotool mouseup 1
-            shot
-            click 80 910
-            shot
-            click 270 910
-            sleep 1
-            click 485 82
-            shot
-            click 270 470
-            shot
-            click 270 337
-            click 270 760
-            shot
-            click 475 185
-            shot
-            click 75 600
-            shot
-            click 495 55
-            sleep 1
-            click 270 760
-            sleep 3
-            click 270 740
-            sleep 1
-            click 270 740
-            sleep 2
-            shot
-            kill $game
-            wait $game
-            exit 0
-            """);
-        var log = run.Output;
+        // Window pixels are half the logical screen (540x960 for 1080x1920); each step waits for what the game reports.
+        string log;
+        using (var game = WindowGame.Start("--data-dir", data, "--shots", shots, "--window", "540x960", "--no-audio"))
+        {
+            // The first launch of a day opens the daily sign-in over home: closed by its X.
+            game.WaitFor("Home popup DailySign shown");
+            game.Settle();
+            game.Click(485, 147);
+            game.Shot();
+            game.Drag((460, 520), (420, 520), (370, 520), (320, 520), (270, 520), (220, 520), (170, 520), (140, 520));
+            game.WaitFor("Home page 2 chosen");
+            game.Shot();
+            game.Click(80, 910);
+            game.WaitFor("Home page 0 chosen");
+            game.Shot();
+            game.Click(270, 910);
+            game.Click(485, 82);
+            game.Shot();
+            game.Click(270, 470);
+            game.Shot();
+            game.Click(270, 337);
+            game.Click(270, 760);
+            game.WaitFor("Language switched to French.");
+            game.Shot();
+            game.Click(475, 185);
+            game.Shot();
+            game.Click(75, 600);
+            game.WaitFor("Islands shown");
+            game.Shot();
+            game.Click(495, 55);
+            game.Click(270, 760);
+            // The start popup opens with the guide's finger on its Play; then the popup's own Play starts the level.
+            game.Click(270, 740);
+            game.Click(170, 740);
+            game.WaitFor("Level 6 started from 'home'");
+            game.WaitFor("Level 6 interactive.");
+            game.Shot();
+            game.Stop();
+            log = game.Log;
+        }
         Assert.Contains("Home opened from 'launch': current level 6", log);
         Assert.Contains("Home page 2 chosen (was 1).", log);
         Assert.Contains("Home page 0 chosen (was 2).", log);

@@ -24,37 +24,34 @@ public sealed class LevelWindowTests : IDisposable
         Assert.True(still.Success, idle.Output);
         Assert.Equal("0", still.Groups[4].Value);
 
-        // ./play, as the idle run: the built-in content is built next to its executable.
         // A short drag down and to the right, held: the stick steers the hole slowly over the nearest product
-        // (a red onion 2.35 right and 4.75 towards the camera of the start) and on.
-        var after = Path.Combine(folder, "after.png");
-        var run = GameProcess.RunScriptUnderXvfb($$"""
-            log=$(mktemp)
-            ./play --data-dir '{{folder}}/data' --level 3 --frames 420 --screenshot '{{after}}' --window 540x960 --no-audio > "$log" 2>&1 &
-            game=$!
-            for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
-            [ -n "$wid" ] || { echo "no window"; cat "$log"; kill $game; exit 1; }
-            # The press must come once the level takes input: a loaded machine can take seconds to get there.
-            for i in $(seq 1 150); do grep -q 'Level 3 interactive.' "$log" && break; sleep 0.2; done
-            sleep 0.3
-            xdotool mousemove --window $wid 270 480; sleep 0.2; xdotool mousedown 1; sleep 0.2
-            for s in 2 4 6; do xdotool mousemove --window $wid $((270 + s)) $((480 + 2 * s)); sleep 0.1; done
-            sleep 8
-            xdotool mouseup 1
-            wait $game
-            status=$?
-            cat "$log"
-            exit $status
-            """);
-        Assert.True(run.ExitCode == 0, run.Output);
-        var m = Played.Match(run.Output);
-        Assert.True(m.Success, run.Output);
+        // (a red onion 2.35 right and 4.75 towards the camera of the start) and on, until the game reports it eaten
+        // and the hole well past it.
+        string after, log;
+        using (var game = WindowGame.Start("--data-dir", Path.Combine(folder, "data"), "--level", "3", "--shots", Path.Combine(folder, "shots"), "--window", "540x960", "--no-audio"))
+        {
+            // The press must come once the level takes input: a loaded machine can take seconds to get there.
+            game.WaitFor("Level 3 interactive.");
+            var start = game.Probe();
+            game.MoveTo(270, 480);
+            game.Press();
+            foreach (var s in new[] { 2, 4, 6 }) game.MoveTo(270 + s, 480 + 2 * s);
+            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+            for (var p = game.Probe(); !(p.Eaten >= 1 && p.HoleX - start.HoleX > 1.5f && p.HoleZ - start.HoleZ < -1.5f); p = game.Probe())
+                Assert.True(DateTime.UtcNow < deadline && p.Status is "ReadyToStart" or "Ongoing", $"the drag did not get there: {p}\n{game.Log}");
+            game.Release();
+            after = game.Shot();
+            Assert.Equal(0, game.Stop());
+            log = game.Log;
+        }
+        var m = Played.Match(log);
+        Assert.True(m.Success, log);
         var dx = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         var dz = float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
         var eaten = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
         // Right on the screen is +x, down the screen is -z.
-        Assert.True(dx > 1f && dz < -1f, run.Output);
-        Assert.True(eaten >= 1, run.Output);
+        Assert.True(dx > 1f && dz < -1f, log);
+        Assert.True(eaten >= 1, log);
 
         var a = PngImage.Load(before);
         var b = PngImage.Load(after);

@@ -47,7 +47,7 @@ public sealed class LiveEventWindowTests : IDisposable
             userId = Regex.Match(first.Output, @"Signed in to the user service as user '([0-9a-f]+)'").Groups[1].Value;
             // The player's record reached the game server before its events were asked for.
             first.WaitFor(Limit, $"/game-api/info/{userId} POST returned");
-            Assert.Equal(0, first.Terminate());
+            Assert.True(first.TerminateCleanly(), first.Output);
         }
 
         // The tokens of a won level (7: the first stage's 5 and 2 on), as the level's end stores them.
@@ -74,7 +74,7 @@ public sealed class LiveEventWindowTests : IDisposable
         {
             again.WaitFor(Limit, "The ProgressBar event 'collection_event' reopened", "has no new tokens to show (stage 1, 2 tokens on)");
             var log = again.Output;
-            Assert.Equal(0, again.Terminate());
+            Assert.True(again.TerminateCleanly(), again.Output);
             // The first stage's 100 coins, once.
             Assert.Equal(coins + 100, Coins(log));
             Assert.DoesNotContain("granted stages", log);

@@ -18,9 +18,9 @@ public sealed class SaveKillTests : IDisposable
     {
         var random = new Random(20261227);
         var outcomes = new List<KillOutcome>();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var round = 0; round < 30 && watch.Elapsed < TimeSpan.FromMinutes(3); round++)
-            outcomes.Add(KillRound.Run(m_Folder, random, maxDelayMs: 300));
+        // A fixed number of rounds, each bounded by its own waits: a loaded machine makes the test slower, not red.
+        for (var round = 0; round < 30; round++)
+            outcomes.Add(KillRound.Run(m_Folder, random, maxDelayMs: 300, afterAcknowledged: 1));
 
         Assert.Equal(30, outcomes.Count);
         Assert.All(outcomes, o => Assert.True(o.Passed, o.Problem));

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using Engine.Storage;
 
 namespace EndToEnd;
@@ -22,51 +20,9 @@ public sealed class ServicesEndToEndTests : IDisposable
     private string RunUntil(string until, params string[] extra) => RunUntilAll([until], extra);
 
     /// <summary>Runs the game until every one of <paramref name="lines"/> was logged, in any order.</summary>
-    private string RunUntilAll(string[] lines, params string[] extra)
-    {
-        var missing = new HashSet<string>(lines);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = GameProcess.RepositoryRoot,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", m_DataDir, "--no-audio", "--frames", "5000000" }.Concat(extra))
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = new StringBuilder();
-        using var seen = new ManualResetEventSlim();
-        void OnLine(string? line)
-        {
-            if (line == null) return;
-            lock (output)
-            {
-                output.AppendLine(line);
-                missing.RemoveWhere(l => line.Contains(l, StringComparison.Ordinal));
-                if (missing.Count == 0) seen.Set();
-            }
-        }
-        process.OutputDataReceived += (_, e) => OnLine(e.Data);
-        process.ErrorDataReceived += (_, e) => OnLine(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var found = seen.Wait(TimeSpan.FromSeconds(60));
-        // A moment for the frame's save to reach the disk before the stop.
-        if (found) Thread.Sleep(700);
-        try
-        {
-            process.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        process.WaitForExit(10_000);
-        string text;
-        lock (output) text = output.ToString();
-        Assert.True(found, $"'{string.Join("', '", missing)}' never logged:\n{text}");
-        return text;
-    }
+    // A moment for the frame's save to reach the disk before the stop.
+    private string RunUntilAll(string[] lines, params string[] extra) =>
+        GameProcess.RunHeadlessUntil(m_DataDir, lines, extra, TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(700));
 
     [Fact]
     public void A_new_player_signs_up_and_reaches_level_1_and_returns_to_home_signed_in_again()

@@ -15,11 +15,71 @@ public sealed class SoundCaptureTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Folder, recursive: true);
 
+    // The built executable that ./play makes: only the game started below sees the HOME with the capture device.
+    private static string ReleaseGame => Path.Combine(GameProcess.RepositoryRoot, "src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll");
+
+    private static readonly string[] Swallows = ["EatNormal", "EatTarget", "BoosterSizeUp"];
+
     [XvfbFact(needsXdotool: true)]
     public void A_swallowed_product_is_heard_in_the_mixed_sound()
     {
+        // Level 1: the hole creeps right from its start and swallows the product 5.6 units east of it. The music is
+        // switched off in the settings the game keeps, so that only the level's effects are heard.
+        var (bursts, log) = Capture(game =>
+        {
+            game.WaitFor("Level 1 interactive.");
+            game.MoveTo(270, 480);
+            game.Press();
+            foreach (var s in new[] { 2, 4, 6, 8 }) game.MoveTo(270 + s, 480 + s / 6);
+            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+            for (var p = game.Probe(); p.Eaten < 1; p = game.Probe())
+                Assert.True(DateTime.UtcNow < deadline && p.Status is "ReadyToStart" or "Ongoing", $"nothing was swallowed: {p}\n{game.Log}");
+            game.Release();
+            game.Settle();
+        }, "--level", "1");
+        Assert.Matches(@"Level 1 played: .*, [1-9]\d* products eaten", log);
+
+        // The level's first sounds are the loading curtain's; a swallow follows: its loudness over time is that of a swallow clip.
+        var matches = Best(bursts, Swallows);
+        Assert.True(matches.Any(m => m.Name is "EatNormal" or "EatTarget" && m.Match > 0.9),
+            $"the first sounds match {string.Join(", ", matches.Select(b => $"{b.Name} {b.Match:F2} ({b.Length} samples)"))}");
+    }
+
+    [XvfbFact(needsXdotool: true)]
+    public void A_click_on_a_home_tab_is_heard_in_the_mixed_sound()
+    {
+        // A returning player at home (a first headless run makes one), with the music off: the shop tab's click.
+        var (bursts, log) = Capture(game =>
+        {
+            game.WaitFor("Home popup DailySign shown");
+            game.Settle();
+            game.Click(485, 147);
+            var mark = game.Mark;
+            game.Click(80, 910);
+            game.WaitFor("Home page 0 chosen", mark);
+            game.Settle();
+        }, "--offline");
+        Assert.Contains("Home page 0 chosen", log);
+        var matches = Best(bursts, ["ButtonClick", "Switch"]);
+        Assert.True(matches.Any(m => m.Name == "ButtonClick" && m.Match > 0.9),
+            $"the sounds heard match {string.Join(", ", matches.Select(b => $"{b.Name} {b.Match:F2} ({b.Length} samples)"))}\n{log}");
+    }
+
+    /// <summary>For each of the first sounds heard, the clip of the names it matches best.</summary>
+    private static (string Name, double Match, int Length)[] Best(List<float[]> bursts, string[] names)
+        => bursts.Take(MixCapture.MaxBursts).Select(heard => names
+            .Select(name => (Name: name, Match: Envelope.BestMatch(heard, Clip(name)), heard.Length))
+            .OrderByDescending(m => m.Match).First()).ToArray();
+
+    /// <summary>
+    /// Runs the built game in a window with its mixed sound going into a pipe the test reads, the music switched
+    /// off, drives it, stops it, and returns the sounds heard and the log.
+    /// </summary>
+    private (List<float[]> Bursts, string Log) Capture(Action<WindowGame> drive, params string[] args)
+    {
         var home = Path.Combine(m_Folder, "home");
         var pipe = Path.Combine(m_Folder, "mix.fifo");
+        var data = Path.Combine(m_Folder, "data");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), $$"""
             pcm.!default {
@@ -30,43 +90,26 @@ public sealed class SoundCaptureTests : IDisposable
             }
             """);
         Assert.Equal(0, Run("mkfifo", pipe));
-        // ./play builds the game; the run below starts the built executable itself, so only it sees the new HOME.
-        var build = GameProcess.Play(false, null, "--headless", "--frames", "1");
+        // ./play builds the game (a returning player's first run, headless and silent, when the test needs one).
+        var build = GameProcess.Play(false, null, "--headless", "--data-dir", data, "--offline", "--frames", "40", "--no-audio", "--level", "6");
         Assert.True(build.ExitCode == 0, build.Output);
+        var store = new Engine.Storage.SaveStore(data);
+        store.Open(Game.Data.SaveDataHelper.DefaultFileName).Save(Game.Data.Constant.Setting.MusicMuted, true);
+        Assert.True(store.WriteAll());
 
         using var capture = new MixCapture(pipe);
-        // Level 1: the hole creeps right from its start and swallows the product 5.6 units east of it. The run signs in
-        // offline: the drag below is timed from the window's appearance, and a sign-in's round trip must not eat into it.
-        var run = GameProcess.RunScriptUnderXvfb($$"""
-            log=$(mktemp)
-            HOME='{{home}}' dotnet src/Game.Desktop/bin/Release/net10.0/linux-x64/Game.Desktop.dll --level 1 --offline --frames 900 --window 540x960 > "$log" 2>&1 &
-            game=$!
-            for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
-            [ -n "$wid" ] || { echo "no window"; cat "$log"; kill $game; exit 1; }
-            # The press must come once the level takes input: a loaded machine can take seconds to get there.
-            for i in $(seq 1 150); do grep -q 'Level 1 interactive.' "$log" && break; sleep 0.2; done
-            sleep 0.3
-            xdotool mousemove --window $wid 270 480; sleep 0.2; xdotool mousedown 1; sleep 0.2
-            for s in 2 4 6 8; do xdotool mousemove --window $wid $((270 + s)) $((480 + s / 6)); sleep 0.1; done
-            sleep 14
-            xdotool mouseup 1
-            wait $game
-            status=$?
-            cat "$log"
-            exit $status
-            """);
+        string log;
+        using (var game = WindowGame.Start(ReleaseGame, new Dictionary<string, string> { ["HOME"] = home },
+                   [.. args, "--data-dir", data, "--shots", Path.Combine(m_Folder, "shots"), "--window", "540x960"]))
+        {
+            game.WaitFor("Sound device opened.");
+            drive(game);
+            Assert.Equal(0, game.Stop());
+            log = game.Log;
+        }
         var bursts = capture.Finish();
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("Sound device opened.", run.Output);
-        Assert.Matches(@"Level 1 played: .*, [1-9]\d* products eaten", run.Output);
-        Assert.True(bursts.Count > 0, $"nothing but silence in {capture.BytesRead} bytes of mixed sound\n{run.Output}");
-
-        // The level's first sounds are the loading curtain's; a swallow follows: its loudness over time is that of a swallow clip.
-        var matches = bursts.Take(4).Select(heard => new[] { "EatNormal", "EatTarget", "BoosterSizeUp" }
-            .Select(name => (Name: name, Match: Envelope.BestMatch(heard, Clip(name)), heard.Length))
-            .OrderByDescending(m => m.Match).First()).ToArray();
-        Assert.True(matches.Any(m => m.Name is "EatNormal" or "EatTarget" && m.Match > 0.9),
-            $"the first sounds match {string.Join(", ", matches.Select(b => $"{b.Name} {b.Match:F2} ({b.Length} samples)"))}");
+        Assert.True(bursts.Count > 0, $"nothing but silence in {capture.BytesRead} bytes of mixed sound\n{log}");
+        return (bursts, log);
     }
 
     /// <summary>A synthesized clip of the game's sound library as samples at its own rate.</summary>
@@ -92,7 +135,7 @@ public sealed class SoundCaptureTests : IDisposable
     /// </summary>
     private sealed class MixCapture : IDisposable
     {
-        private const int MaxBursts = 8;
+        public const int MaxBursts = 8;
         private readonly string m_Pipe;
         private readonly Thread m_Reader;
         private readonly List<float[]> m_Bursts = new();

@@ -73,6 +73,9 @@ public static class LevelBenchmark
             }
         }
         var withHud = MeasureInGame(Sizes[0].Width, Sizes[0].Height, results.Count > 0 ? BusiestLevelNumber : 0, frames);
+        if (MeasureHome(Sizes[0].Width, Sizes[0].Height, frames) is { } home)
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"level bench: {Sizes[0].Width}x{Sizes[0].Height}: home of a returning player, left alone: whole frame median {home.Whole:F2} ms; {home.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {home.CollectionsPer600:F1} collections per 600 frames"));
         foreach (var (width, height) in Sizes)
         {
             if (!results.TryGetValue((width, "busiest"), out var busy) || !results.TryGetValue((width, "empty table"), out var bare)) continue;
@@ -99,6 +102,78 @@ public static class LevelBenchmark
     /// The busiest level as the game starts it (the whole framework, its heads-up display, the level flow), the
     /// bot steering, in a window of its own; null without a display or when the level does not start.
     /// </summary>
+    /// <summary>
+    /// Home as a returning player sees it (a first run into level 2 leaves the save), in a window of its own,
+    /// measured once it is interactive; null without a display or when home does not show.
+    /// </summary>
+    private static Figures? MeasureHome(int width, int height, int frames)
+    {
+        using var platform = new Engine.Platform.FakePlatform { BuiltInDataPath = LevelFramework.BuiltInContent };
+        using (var first = BenchmarkWindow.Open("level", width, height))
+        {
+            if (first == null) return null;
+            first.Runtime.Services.Set<Engine.Platform.IPlatform>(platform);
+            Game.Startup.GameScene.Build(first.Runtime, new Game.Startup.GameStartOptions { Level = 2 });
+            first.Runtime.Time.TargetFrameRate = 0;
+            for (var i = 0; i < 3000 && Game.Gameplay.GameController.Instance?.Session == null && !first.ShouldClose; i++) Frame(first);
+        }
+        using var host = BenchmarkWindow.Open("level", width, height);
+        if (host == null) return null;
+        host.Runtime.Services.Set<Engine.Platform.IPlatform>(platform);
+        var shown = false;
+        void Seen(LogLevel level, string message, string stack)
+        {
+            if (message.Contains("Home interactive.", StringComparison.Ordinal)) shown = true;
+        }
+        EngineLog.MessageLogged += Seen;
+        try
+        {
+            Game.Startup.GameScene.Build(host.Runtime, new Game.Startup.GameStartOptions());
+            host.Runtime.Time.TargetFrameRate = 0;
+            for (var i = 0; i < 3000 && !shown && !host.ShouldClose; i++) Frame(host);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Seen;
+        }
+        if (!shown)
+        {
+            EngineLog.Error("level bench: a returning player's start did not reach home.");
+            return null;
+        }
+        // The popups a day's first launch opens over home go first: the figure is home's own steady frame.
+        for (var i = 0; i < 300 && !host.ShouldClose; i++) Frame(host);
+        return MeasureSteady(host, frames, "home", () => true);
+    }
+
+    /// <summary>Frame times and allocations of the main thread over <paramref name="frames"/> frames after a warm-up.</summary>
+    private static Figures MeasureSteady(IHost host, int frames, string what, Func<bool> stillThere)
+    {
+        var whole = new List<double>(frames);
+        long allocated = 0;
+        var watch = new Stopwatch();
+        var collections = 0;
+        using var sampler = AllocationSampler.StartIfAsked();
+        for (var i = 0; i < WarmUpFrames + frames && !host.ShouldClose && stillThere(); i++)
+        {
+            if (i == WarmUpFrames)
+            {
+                collections = GC.CollectionCount(0);
+                sampler?.Begin();
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            Frame(host);
+            if (i < WarmUpFrames) continue;
+            whole.Add(watch.Elapsed.TotalMilliseconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        sampler?.End();
+        sampler?.Report(what);
+        var n = Math.Max(1, whole.Count);
+        return new Figures(0, 0, Median(whole), 0, 0, 0, 0, 0, (double)allocated / n, (GC.CollectionCount(0) - collections) * 600.0 / n);
+    }
+
     private static Figures? MeasureInGame(int width, int height, int level, int frames)
     {
         if (level == 0) return null;
@@ -114,29 +189,7 @@ public static class LevelBenchmark
             EngineLog.Error($"level bench: the game's start of level {level} did not reach the level.");
             return null;
         }
-        var whole = new List<double>(frames);
-        long allocated = 0;
-        var watch = new Stopwatch();
-        var collections = 0;
-        using var sampler = AllocationSampler.StartIfAsked();
-        for (var i = 0; i < WarmUpFrames + frames && !host.ShouldClose && Game.Gameplay.GameController.Instance?.Session != null; i++)
-        {
-            if (i == WarmUpFrames)
-            {
-                collections = GC.CollectionCount(0);
-                sampler?.Begin();
-            }
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            Frame(host);
-            if (i < WarmUpFrames) continue;
-            whole.Add(watch.Elapsed.TotalMilliseconds);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-        }
-        sampler?.End();
-        sampler?.Report("in game");
-        var n = Math.Max(1, whole.Count);
-        return new Figures(0, 0, Median(whole), 0, 0, 0, 0, 0, (double)allocated / n, (GC.CollectionCount(0) - collections) * 600.0 / n);
+        return MeasureSteady(host, frames, "in game", () => Game.Gameplay.GameController.Instance?.Session != null);
     }
 
     private static bool TimeStart(IHost host, int level, int count)

@@ -5,7 +5,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// The built-in resources: the JSON files and CSV tables of content/resources, copied beside the bundles under their
-/// relative name (at most one folder deep, as the game reads them). The built-in remote configuration is read
+/// relative name (at most two folders deep, as the game reads them). The built-in remote configuration is read
 /// through the game's own reader here, so a text that would fall back to the defaults at run time fails the build
 /// instead; a table needs its header and a row.
 /// </summary>
@@ -20,9 +20,9 @@ public static class BuiltInResources
         {
             var source = ContentPaths.Relative(contentRoot, path);
             var rel = ContentPaths.Relative(root, path);
-            if (rel.Count(c => c == '/') > 1 || !(rel.EndsWith(".json", StringComparison.Ordinal) || rel.EndsWith(".csv", StringComparison.Ordinal)))
+            if (rel.Count(c => c == '/') > 2 || !(rel.EndsWith(".json", StringComparison.Ordinal) || rel.EndsWith(".csv", StringComparison.Ordinal)))
             {
-                report.Add(source, "built-in resources are JSON files or CSV tables at most one folder deep");
+                report.Add(source, "built-in resources are JSON files or CSV tables at most two folders deep");
                 continue;
             }
             if (rel.EndsWith(".csv", StringComparison.Ordinal))

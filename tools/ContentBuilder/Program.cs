@@ -4,6 +4,7 @@ namespace ContentBuilder;
 
 /// <summary>
 /// content builder: --content DIR --out DIR [--remote DIR --app-version V [--download a,b]] [--lint]
+/// or --content DIR --make-levels (capture templates from the hand-made levels, generate and list the rest).
 /// Exit codes: 0 built, 1 content errors, 2 bad arguments.
 /// </summary>
 public static class Program
@@ -12,9 +13,11 @@ public static class Program
     {
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
         var lintOnly = false;
+        var makeLevels = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--lint") { lintOnly = true; continue; }
+            if (args[i] == "--make-levels") { makeLevels = true; continue; }
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
             {
                 EngineLog.Error($"Unexpected argument '{args[i]}'. Usage: --content DIR --out DIR [--remote DIR --app-version V [--download a,b]] [--lint]");
@@ -22,6 +25,7 @@ public static class Program
             }
             options[args[i][2..]] = args[++i];
         }
+        if (makeLevels && options.TryGetValue("content", out var levelContent)) return MakeLevels(levelContent);
         if (!options.TryGetValue("content", out var content) || (!lintOnly && !options.ContainsKey("out")))
         {
             EngineLog.Error("Both --content and --out are needed.");
@@ -55,5 +59,25 @@ public static class Program
         }
         EngineLog.Info($"Content built: {build.Bundles.Count} bundles, {build.Tables.Count} tables.");
         return 0;
+    }
+
+    private static int MakeLevels(string content)
+    {
+        var report = new LintReport();
+        var tables = new TableCompiler(Data.DataRowRegistry.CreateDefault()).CompileAll(content, report);
+        if (report.HasErrors)
+        {
+            foreach (var e in report.Errors) EngineLog.Error(e.ToString());
+            return 1;
+        }
+        try
+        {
+            return new LevelBatch(content, tables).Run() ? 0 : 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            EngineLog.Error($"The levels cannot be made: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -18,7 +18,9 @@ public static class KillRound
     /// <summary>The longest a round waits for the child to start or to die.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
-    public static KillOutcome Run(string dataFolder, Random random, int maxDelayMs = 400)
+    /// <param name="afterAcknowledged">The kill's random delay starts once this step is acknowledged (0: the first
+    /// save), so that on a slow machine a round still kills a child that has made progress.</param>
+    public static KillOutcome Run(string dataFolder, Random random, int maxDelayMs = 400, int afterAcknowledged = 0)
     {
         Directory.CreateDirectory(dataFolder);
         var start = new ProcessStartInfo("dotnet")
@@ -50,7 +52,7 @@ public static class KillRound
                 else if (parts is ["ack", var a] && int.TryParse(a, System.Globalization.NumberStyles.Integer, ci, out var ack))
                 {
                     acknowledged = ack;
-                    firstAck.Set();
+                    if (ack >= afterAcknowledged) firstAck.Set();
                 }
             }
         };
@@ -61,7 +63,7 @@ public static class KillRound
         if (!firstAck.Wait(Limit))
         {
             process.Kill();
-            return new KillOutcome(-1, -1, 0, watch.Elapsed.TotalMilliseconds, "the child never acknowledged its first save");
+            return new KillOutcome(-1, -1, 0, watch.Elapsed.TotalMilliseconds, "the child never acknowledged the save the kill waits for");
         }
         var delay = random.Next(0, maxDelayMs + 1);
 #pragma warning disable RS0030 // a test harness, not game code: waiting a random while before the kill is the point

@@ -95,6 +95,9 @@ public sealed class ParticleEmitter : Behaviour
     public ColorGradient ColorOverLife { get; set; } = new((0, Color.White), (1, Color.White.WithAlpha(0)));
     public FloatCurve SizeOverLife { get; set; } = new((0, 0.3f), (1, 0.05f));
     public bool PlayOnStart { get; set; }
+
+    /// <summary>Whether the particles are drawn; they live on either way (a hidden screen keeps its effects running).</summary>
+    public bool Renderable { get; set; } = true;
     public bool UseUnscaledTime { get; set; }
 
     public bool IsPlaying { get; private set; }

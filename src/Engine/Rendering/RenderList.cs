@@ -136,7 +136,7 @@ public sealed class RenderList
         foreach (var h in holes)
             if (h.IsActiveAndEnabled && (mask & (1 << h.GameObject.Layer)) != 0) Holes.Add(h);
         foreach (var p in emitters)
-            if (p.IsActiveAndEnabled && p.Particles.Count > 0 && (mask & (1 << p.GameObject.Layer)) != 0) Particles.Add(p);
+            if (p.IsActiveAndEnabled && p.Renderable && p.Particles.Count > 0 && (mask & (1 << p.GameObject.Layer)) != 0) Particles.Add(p);
         foreach (var l in worldLabels)
             if (l.IsVisibleTo(mask)) WorldLabels.Add(l);
         CollectLights();

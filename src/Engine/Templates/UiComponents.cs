@@ -18,7 +18,8 @@ public static class UiComponents
                 else c.SortingLayer = TemplateValues.Int(v);
             })
             .Bool("overrideSorting", (c, v) => c.OverrideSorting = v)
-            .Bool("raycasts", (c, v) => c.Raycasts = v);
+            .Bool("raycasts", (c, v) => c.Raycasts = v)
+            .Bool("enabled", (c, v) => c.Enabled = v);
         r.Register("CanvasScaler", () => new CanvasScaler())
             .Vector2("referenceResolution", (c, v) => c.ReferenceResolution = v)
             .Enum<ScreenMatchMode>("matchMode", (c, v) => c.MatchMode = v)

@@ -54,6 +54,9 @@ public sealed class TextLayoutResult
 
     /// <summary>True when lines were cut because the box is too small.</summary>
     public bool Truncated { get; internal set; }
+
+    /// <summary>True when a word wider than the box was cut across two lines.</summary>
+    public bool CutWord { get; internal set; }
 }
 
 /// <summary>Breaks styled runs into lines (at spaces; East Asian characters break anywhere) and places them.</summary>
@@ -76,8 +79,8 @@ public static class TextLayout
     public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, UiFont font, TextLayoutSettings settings)
     {
         var items = Itemize(runs, font);
-        var lines = BreakLines(items, settings.Wrap ? settings.Width : float.PositiveInfinity, font, runs);
-        var result = new TextLayoutResult();
+        var lines = BreakLines(items, settings.Wrap ? settings.Width : float.PositiveInfinity, font, runs, out var cutWord);
+        var result = new TextLayoutResult { CutWord = cutWord };
         float total = 0, widest = 0;
         foreach (var l in lines)
         {
@@ -185,8 +188,9 @@ public static class TextLayout
         return items;
     }
 
-    private static List<Line> BreakLines(List<Item> items, float maxWidth, UiFont font, IReadOnlyList<TextRun> runs)
+    private static List<Line> BreakLines(List<Item> items, float maxWidth, UiFont font, IReadOnlyList<TextRun> runs, out bool cutWord)
     {
+        cutWord = false;
         var lines = new List<Line>();
         var line = new Line();
         var lastBreak = -1;
@@ -209,6 +213,7 @@ public static class TextLayout
                     line.Items.RemoveRange(lastBreak + 1, line.Items.Count - lastBreak - 1);
                 }
                 // With no break opportunity, a word wider than the box is cut where it overflows.
+                else if (lastBreak < 0) cutWord = true;
                 TrimTrailingSpaces(line);
                 Finish(line, font, runs.Count > 0 ? runs[0] : null);
                 lines.Add(line);

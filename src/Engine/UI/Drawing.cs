@@ -84,8 +84,11 @@ public interface IUiRenderer
     /// <summary>A filled pie slice (radial fill) of a texture region, angles in degrees clockwise from 12 o'clock.</summary>
     void DrawTextureRadial(UiTexture texture, Rect source, Rect dest, float fromDegrees, float toDegrees, Color tint);
 
-    /// <summary>One glyph of a font face at a baseline-left position and pixel size.</summary>
-    void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color);
+    /// <summary>
+    /// One glyph of a font face at a baseline-left position and pixel size, turned about that position by
+    /// <paramref name="rotationDegrees"/> (clockwise on screen) when its label is turned.
+    /// </summary>
+    void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color, float rotationDegrees = 0);
 
     /// <summary>Clips everything until the matching pop to the intersection with this screen rectangle.</summary>
     void PushClip(Rect screenRect);

@@ -83,7 +83,8 @@ public class Label : Graphic
                 Overflow = Overflow,
                 LineSpacing = LineSpacing,
             });
-            if (!BestFit || size <= MinFontSize || (result.PreferredHeight <= box.Y + 0.01f && result.PreferredWidth <= box.X + 0.01f))
+            // Best fit shrinks a word that is wider than the box before it would cut it in two.
+            if (!BestFit || size <= MinFontSize || (result.PreferredHeight <= box.Y + 0.01f && result.PreferredWidth <= box.X + 0.01f && !result.CutWord))
             {
                 result.UsedSize = size;
                 return result;
@@ -107,10 +108,16 @@ public class Label : Graphic
         var layout = LayoutText();
         var scale = rt.LossyScale.X;
         var topLeft = new Vector2(rect.XMin, rect.YMax);
+        // The label's baseline on screen: glyphs of a turned label (a wheel's slot) turn with it; a mirrored one keeps
+        // its glyphs upright.
+        var axes = ctx.Quad(rt, new Rect(0, 0, 1, 1));
+        var across = axes[1] - axes[0];
+        var down = axes[3] - axes[0];
+        var turn = across.X * down.Y - across.Y * down.X > 0 ? MathF.Atan2(across.Y, across.X) * 180f / MathF.PI : 0f;
         foreach (var g in layout.Glyphs)
         {
             var p = ctx.Quad(rt, new Rect(topLeft.X + g.TopLeft.X, topLeft.Y - g.TopLeft.Y, 0, 0))[0];
-            ctx.Renderer.DrawGlyph(g.Face, g.Codepoint, p, g.Size * scale, ctx.Tint(g.Color));
+            ctx.Renderer.DrawGlyph(g.Face, g.Codepoint, p, g.Size * scale, ctx.Tint(g.Color), turn);
         }
         foreach (var s in layout.Sprites)
         {

@@ -40,7 +40,8 @@ public sealed class RecordingUiRenderer : IUiRenderer
     public void DrawTextureRadial(UiTexture texture, Rect source, Rect dest, float fromDegrees, float toDegrees, Color tint)
         => Calls.Add($"radial {texture.Name} {toDegrees.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
 
-    public void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color) => Calls.Add($"glyph {char.ConvertFromUtf32(codepoint)}");
+    public void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color, float rotationDegrees = 0)
+        => Calls.Add(rotationDegrees == 0 ? $"glyph {char.ConvertFromUtf32(codepoint)}" : $"glyph {char.ConvertFromUtf32(codepoint)} turned {rotationDegrees:0.#}");
 
     public void PushClip(Rect screenRect)
         => Calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"clip {screenRect.X},{screenRect.Y},{screenRect.Width},{screenRect.Height}"));

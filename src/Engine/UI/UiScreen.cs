@@ -197,6 +197,8 @@ public sealed class UiScreen : Behaviour, IScreenLayer
     {
         if (!go.ActiveInHierarchy) return;
         var canvas = go.GetComponent<Canvas>();
+        // A canvas switched off draws nothing of what it holds, nested canvases included.
+        if (canvas is { Enabled: false }) return;
         var group = go.GetComponent<CanvasGroup>();
         if (canvas is { IsActiveAndEnabled: true } && canvas.SortsOnItsOwn)
         {
@@ -238,6 +240,7 @@ public sealed class UiScreen : Behaviour, IScreenLayer
     {
         if (!go.ActiveInHierarchy) return;
         var ownCanvas = go.GetComponent<Canvas>();
+        if (ownCanvas is { Enabled: false }) return;
         if (!isBucketRoot && ownCanvas is { IsActiveAndEnabled: true } && ownCanvas.SortsOnItsOwn) return;
         if (ownCanvas is { IsActiveAndEnabled: true }) canvas = ownCanvas;
         var group = go.GetComponent<CanvasGroup>();

@@ -102,9 +102,18 @@ public sealed class DebuggerGui
     /// <summary>A row of buttons with one selected; answers the selection after any press.</summary>
     public int Toolbar(int selected, string[] names)
     {
-        var pressed = Row(names, selected);
+        // Long bars wrap into rows, so every name keeps room to be read.
+        var pressed = -1;
+        for (var start = 0; start < names.Length; start += MaxToolbarColumns)
+        {
+            var row = names.Skip(start).Take(MaxToolbarColumns).ToArray();
+            var hit = Row(row, selected - start);
+            if (hit >= 0) pressed = start + hit;
+        }
         return pressed >= 0 ? pressed : selected;
     }
+
+    public const int MaxToolbarColumns = 6;
 
     // Buttons side by side on one line; answers the pressed one or -1.
     private int Row(string[] names, int highlighted)

@@ -143,6 +143,8 @@ public sealed class AssetBundleManager
             FrameworkLog.Error("Load AssetBundle " + bundleName + " error: Null AssetBundle In " + (isLocal ? "LocalPath" : "RemotePath") + "!");
             return null;
         }
+        // Which content a run plays on matters when an update is in doubt: a downloaded copy says so once, as it opens.
+        if (!isLocal) FrameworkLog.Info("Bundle " + bundleName + " is read from the downloaded content.");
         AddReference(Register(bundleName, bundle), bundleName);
         return bundle;
     }

@@ -43,6 +43,12 @@ public interface IResourceManager : IAssetLoader
 
     T? LoadAssetSync<T>(string assetName) where T : class;
 
+    /// <summary>
+    /// An asset of a downloaded bundle file in the persistent folder, read whatever the current records say; null
+    /// when the file is absent, cannot be opened (logged) or lacks the asset.
+    /// </summary>
+    T? LoadDownloadedAsset<T>(string bundleFileName, string assetName) where T : class;
+
     void DownloadBundleOnDemand(string bundleName);
 
     void DownloadInGameBundles();
@@ -52,4 +58,7 @@ public interface IResourceManager : IAssetLoader
     /// <see cref="ResourceUpdateFailure"/> had a retry count equal to its total retry count).
     /// </summary>
     void RetryLaunchDownloads();
+
+    /// <summary>Drops the launch bundles whose downloads failed for good, keeping their current records, and completes the launch without them.</summary>
+    void SkipFailedLaunchDownloads();
 }

@@ -16,6 +16,7 @@ public sealed class ResourceComponent : FrameworkComponent
     private IResourceManager? m_ResourceManager;
     private EventComponent? m_EventComponent;
     private float m_LastUnloadUnusedAssetsOperationElapseSeconds;
+    private ResourceMode? m_ChosenMode;
 
     public ResourceMode ResourceMode { get; init; } = ResourceMode.Package;
 
@@ -109,6 +110,25 @@ public sealed class ResourceComponent : FrameworkComponent
         // The cache holds them only weakly, so there is nothing to release here.
     }
 
+    /// <summary>The resource mode in force: the scene's until <see cref="SetResourceMode"/> chooses another.</summary>
+    public ResourceMode CurrentResourceMode => m_ChosenMode ?? ResourceMode;
+
+    /// <summary>
+    /// Chooses how content is kept for this run, before <see cref="Init"/>: the start picks updatable when the
+    /// configuration names a content address. Without the download module an update could never fetch a file, so
+    /// the run then stays on the built-in content.
+    /// </summary>
+    public void SetResourceMode(ResourceMode mode)
+    {
+        if (mode == ResourceMode.Updatable && GameEntry.GetComponent<DownloadComponent>() == null)
+        {
+            Log.Error("Download component is invalid; the built-in content is used.");
+            mode = ResourceMode.Package;
+        }
+        Manager.SetResourceMode(mode);
+        m_ChosenMode = mode;
+    }
+
     public void Init(bool isForceCheck) => Manager.Init(isForceCheck);
 
     public void FetchRemoteVersionInfo(string remoteVersionListDownLoadPath) => Manager.FetchRemoteVersionInfo(remoteVersionListDownLoadPath);
@@ -119,6 +139,9 @@ public sealed class ResourceComponent : FrameworkComponent
 
     /// <summary>Fetches again the launch bundles whose downloads failed for good; the launch completes once they arrive.</summary>
     public void RetryLaunchDownloads() => Manager.RetryLaunchDownloads();
+
+    /// <summary>Goes on without the launch bundles whose downloads failed for good: they keep the content the game had.</summary>
+    public void SkipFailedLaunchDownloads() => Manager.SkipFailedLaunchDownloads();
 
     public bool HasAsset(string assetName) => Manager.HasAsset(assetName);
 
@@ -136,6 +159,9 @@ public sealed class ResourceComponent : FrameworkComponent
         }
         return Manager.LoadAssetSync<T>(assetName);
     }
+
+    /// <summary>An asset of the downloaded bundle file <paramref name="bundleFileName"/> ("name_hash"), or null.</summary>
+    public T? LoadDownloadedAsset<T>(string bundleFileName, string assetName) where T : class => Manager.LoadDownloadedAsset<T>(bundleFileName, assetName);
 
     public void UnloadAsset(object asset) => Manager.UnloadAsset(asset);
 }

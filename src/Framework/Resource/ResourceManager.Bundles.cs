@@ -171,6 +171,17 @@ public sealed partial class ResourceManager
 
     public void RetryLaunchDownloads() => RestartFailed(_onLaunchDownloadBundleRecords);
 
+    /// <summary>
+    /// Gives up the launch bundles whose retries are used up: each keeps its current record (the content the game
+    /// had) and the launch completes once the others are ready.
+    /// </summary>
+    public void SkipFailedLaunchDownloads()
+    {
+        var dropped = _onLaunchDownloadBundleRecords.RemoveAll(s => !s.Ready && !s.Downloading && s.Retry.Exhausted);
+        if (dropped > 0) FrameworkLog.Warning(Utility.Text.Format("{0} launch bundles could not be updated; they stay as they were.", dropped));
+        CheckLaunchDownloadComplete();
+    }
+
     /// <summary>Queues every in-game bundle not yet ready; one whose retries were used up starts over.</summary>
     public void DownloadInGameBundles()
     {

@@ -42,6 +42,14 @@ public sealed partial class ResourceManager
         else loadAssetCallbacks.LoadAssetFailureCallback?.Invoke(assetName, LoadResourceStatus.NotExist, "资源不存在", userData);
     }
 
+    public T? LoadDownloadedAsset<T>(string bundleFileName, string assetName) where T : class
+    {
+        // Only a plain file name of the persistent folder: a name from a downloaded list must not reach elsewhere.
+        if (string.IsNullOrEmpty(bundleFileName) || bundleFileName != Path.GetFileName(bundleFileName) || bundleFileName is "." or "..") return null;
+        if (!File.Exists(Path.Combine(m_PersistentPath, bundleFileName))) return null;
+        return BundleManager.HasAsset(bundleFileName, assetName, isLocal: false) ? BundleManager.GetAsset<T>(bundleFileName, assetName, isLocal: false) : null;
+    }
+
     public bool HasAsset(string assetName)
     {
         var at = Resolve(assetName);

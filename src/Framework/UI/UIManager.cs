@@ -10,6 +10,7 @@ namespace Framework.UI;
 internal sealed partial class UIManager : FrameworkModule, IUIManager
 {
     private readonly Dictionary<string, UIGroup> m_UIGroups = new(StringComparer.Ordinal);
+    private readonly List<UIGroup> m_GroupsUpdating = new();
     private readonly Dictionary<int, string> m_UIFormsBeingLoaded = new();
     private readonly HashSet<int> m_UIFormsToReleaseOnLoad = new();
     private readonly Queue<IUIForm> m_RecycleQueue = new();
@@ -49,7 +50,11 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
             uiForm.OnRecycle();
             m_InstancePool?.Unspawn(uiForm.Handle);
         }
-        foreach (var group in m_UIGroups.Values.ToArray()) group.Update(elapseSeconds, realElapseSeconds);
+        // A copy, as a group's update may add a group; kept between frames.
+        m_GroupsUpdating.Clear();
+        m_GroupsUpdating.AddRange(m_UIGroups.Values);
+        foreach (var group in m_GroupsUpdating) group.Update(elapseSeconds, realElapseSeconds);
+        m_GroupsUpdating.Clear();
     }
 
     internal override void Shutdown()

@@ -118,7 +118,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
             Log.Warning("A level start was asked for while one is entering; it is ignored.");
             return;
         }
-        GameCenter.Resource?.CheckInGameDownloadAllComplete();
+        UpdatableLevelController.ApplyDownloadedContent(Runtime);
         var level = player.Level;
         var loaded = ReadLevelData(level);
         if (loaded == null)
@@ -138,6 +138,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
             isBonus = loaded.Row!.LevelType == LevelType.Bonus,
         };
         Log.Info($"Level {level} started from '{From}'{(isRetry ? " (retry)" : "")}.");
+        Log.Info($"Level {level} plays the level file {loaded.Row.Name}.");
         m_Entering = true;
         m_SpecialsPlaced = false;
         if (!ChallengeInfo.withLoading || !OpenLoading(new LoadingInfo(EnterLevel, (int)loaded.Row.LevelType, SpecialsPlaced, AfterEnter)))

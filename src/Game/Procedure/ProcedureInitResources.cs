@@ -62,6 +62,7 @@ public sealed class ProcedureInitResources : ProcedureBase
             events.Unsubscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
             events.Unsubscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
             events.Unsubscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
+            events.Unsubscribe(ResourceVerifyFailureEventArgs.EventId, OnVerifyFail);
         }
         base.OnLeave(procedureOwner, isShutdown);
     }
@@ -80,10 +81,15 @@ public sealed class ProcedureInitResources : ProcedureBase
         events.Subscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
         events.Subscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
         events.Subscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
-        resource.Init(_isForceCheck);
+        events.Subscribe(ResourceVerifyFailureEventArgs.EventId, OnVerifyFail);
         var remoteBundlePath = Game.Config.RemoteConfigCache.Instance.RemoteConfig.misc_config.remote_bundle_path ?? string.Empty;
+        // The configuration decides: a content address makes the run updatable, none keeps it on the built-in content.
+        resource.SetResourceMode(string.IsNullOrEmpty(remoteBundlePath) ? Framework.Resource.ResourceMode.Package : Framework.Resource.ResourceMode.Updatable);
+        resource.Init(_isForceCheck);
         if (string.IsNullOrEmpty(remoteBundlePath))
             Log.Info("No remote bundle address is configured: the content check completes from the built-in content.");
+        else
+            Log.Info($"Content updates come from {remoteBundlePath}.");
         resource.FetchRemoteVersionInfo(remoteBundlePath);
     }
 
@@ -109,6 +115,7 @@ public sealed class ProcedureInitResources : ProcedureBase
     {
         var ne = (ResourceUpdateSuccessEventArgs)e;
         Log.Warning($"Update resource '{ne.Name}' success.");
+        ReportBundle(ne.Name, ne.DownloadUri, true, string.Empty);
         var record = m_UpdateLengthData.Find(r => r.m_Name == ne.Name);
         if (record == null)
         {
@@ -117,22 +124,37 @@ public sealed class ProcedureInitResources : ProcedureBase
         }
         record.CurrentLength = ne.CompressedLength;
         RefreshProgress();
-        ReportBundle(ne.Name, ne.DownloadUri, true, string.Empty);
     }
 
     private void OnResourceUpdateFail(object? sender, GameEventArgs e)
     {
         var ne = (ResourceUpdateFailureEventArgs)e;
-        Log.Warning($"Update resource '{ne.Name}'  failed.");
         ReportBundle(ne.Name, ne.DownloadUri, false, ne.ErrorMessage);
+        Log.Warning($"Update resource '{ne.Name}'  failed.");
+        // Retried in vain: the start goes on with the content the game had rather than stay on the splash.
+        if (ne.RetryCount >= ne.TotalRetryCount) GameCenter.Resource?.SkipFailedLaunchDownloads();
     }
 
-    // One report per finished or failed bundle, with the whole seconds since its update began.
+    // One report for every start of the bundle's update (a retried bundle started more than once), each with the
+    // whole seconds since that start.
     private void ReportBundle(string name, string url, bool result, string reason)
     {
-        var started = m_UpdateStartTimeData.Find(r => r.m_Name == name);
-        var seconds = started == null ? 0 : (int)(RealTime - started.StartSeconds);
-        Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.ResourceFlow(name, "update", url, result, reason, seconds);
+        var now = RealTime;
+        foreach (var started in m_UpdateStartTimeData)
+        {
+            if (started.m_Name != name) continue;
+            Game.Analytics.Tracker.BehaviorTrackerUtil.Instance.ResourceFlow(name, "update", url, result, reason, (int)(now - started.StartSeconds));
+        }
+    }
+
+    // A first start (or the first after an app update) whose version list could not be had even after the module's
+    // retries would stay on the splash for good: it goes on with the content it has instead. The version is not
+    // stored, so the next start checks the content server again.
+    private void OnVerifyFail(object? sender, GameEventArgs e)
+    {
+        if (!_isForceCheck || initResourceComplete) return;
+        Log.Error("The content version list could not be had; this start goes on with the content it has and the next one checks again.");
+        initResourceComplete = true;
     }
 
     private void OnBundleAllComplete(object? sender, GameEventArgs e)

@@ -43,6 +43,7 @@ public sealed class ProcedureMain : ProcedureBase
             HoleNotificationController.For(runtime).RequestNotification(null);
             Game.Activity.Events.ActivityController.For(runtime).CheckActivity();
         }
+        if (runtime != null) Game.Gameplay.Level.UpdatableLevelController.Of(runtime).ReadLevelConfig();
         GameCenter.Resource?.DownloadInGameBundles();
         GameCenter.Localization.InitLanguage();
         if (runtime != null) DailyCountDownService.For(runtime).InitCountDown();

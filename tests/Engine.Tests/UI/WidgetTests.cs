@@ -138,6 +138,40 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(new[] { "glyph z", "glyph z" }, ui.Renderer.Calls);
     }
 
+    [Theory]
+    // One long word in a button's box: shrunk onto one line, not cut in two while the minimum size allows.
+    [InlineData("Einsammeln", 44, 24, 1)]
+    // Below the minimum size the word is cut: the text still shows.
+    [InlineData("Einsammelnxxxxxxxxxx", 44, 24, 2)]
+    // Words that fit stay at the full size, wrapped at their space.
+    [InlineData("abcd efgh", 44, 24, 2)]
+    public void Best_fit_shrinks_a_word_wider_than_its_box_before_cutting_it(string text, float size, float min, int lines)
+    {
+        var rt = ui.Rect("Button", new Vector2(540, 960), new Vector2(150, 90));
+        var label = rt.GameObject.AddComponent(new Label { Text = text, FontSize = size, BestFit = true, MinFontSize = min });
+        var layout = label.LayoutText();
+        Assert.Equal(lines, layout.Lines.Count);
+        if (lines == 1) Assert.True(layout.PreferredWidth <= 150.01f && layout.UsedSize < size, $"{layout.UsedSize} {layout.PreferredWidth}");
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, "glyph 5")]
+    [InlineData(60f, 1f, "glyph 5 turned 60")]
+    [InlineData(-120f, 1f, "glyph 5 turned -120")]
+    // Mirrored, the glyphs keep upright rather than turning upside down.
+    [InlineData(0f, -1f, "glyph 5")]
+    public void A_turned_label_turns_its_glyphs_with_its_baseline(float degreesClockwise, float scaleX, string drawn)
+    {
+        var slot = ui.Rect("Slot", new Vector2(540, 960), new Vector2(200, 200));
+        // Clockwise on the y-down screen is a negative turn about the screen normal.
+        slot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -degreesClockwise * MathF.PI / 180f);
+        slot.LocalScale = new Vector3(scaleX, 1, 1);
+        var rt = ui.Rect("Count", new Vector2(540, 960), new Vector2(100, 48), slot);
+        rt.GameObject.AddComponent(new Label { Text = "5", FontSize = 40 });
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new[] { drawn }, ui.Renderer.Calls.Where(c => c.StartsWith("glyph", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_rich_label_draws_its_inline_sprite_and_a_digit_label_its_sprites()
     {

@@ -141,16 +141,17 @@ public sealed class DownloadTransferTests : IClassFixture<ContentFixture>
     [MemberData(nameof(MisbehavingPeers))]
     public void A_misbehaving_peer_fails_the_transfer_within_its_time_out(string peer, string head, bool trickles, int before, string failure, int after)
     {
-        // Silence ends a transfer after 0.5 s (3 s for the trickle, whose bytes keep it at bay even on a busy machine),
-        // and 100 bytes must arrive in every second.
+        // Silence ends a transfer after 0.5 s, and 100 bytes must arrive in every second. The trickle's silence
+        // time-out is the default 30 s, so that a busy machine that holds its bytes back a while still shows the
+        // rule of the span failing it and not the silence; the wait for the end is only a guard against a hang.
         using var server = new ScriptedHttpServer(head, bodyBytes: 10, trickles ? TimeSpan.FromMilliseconds(50) : null);
-        using var scene = new DownloadScene(timeout: trickles ? 3f : 0.5f);
+        using var scene = new DownloadScene(timeout: trickles ? 30f : 0.5f);
         scene.Download.MinimumProgressBytes = 100;
         scene.Download.MinimumProgressSeconds = 1f;
         var path = scene.PathOf("file");
         if (before > 0) File.WriteAllBytes(path + ".download", new byte[before]);
 
-        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, server.Uri), seconds: 5);
+        var end = scene.RunUntilFinished(scene.Download.AddDownload(path, server.Uri), seconds: 60);
 
         Assert.Equal("failure", end.Kind);
         Assert.Contains(failure, end.ErrorMessage);

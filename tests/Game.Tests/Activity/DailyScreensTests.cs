@@ -130,18 +130,21 @@ public sealed class DailyScreensTests : IDisposable
         row._btnClaim.Press();
         Assert.Equal(coins + first.reward.Y, GameCenter.UserGameData.Coins);
         Assert.True(first.hasClaimed && row._goClaimed!.ActiveSelf);
-        view.RefreshBar(false);
-        Assert.Equal(DailyQuestView.BarWidth / quest.QuestProgress.Count, view.BarFillWidth, 1);
+        // The chest bar follows once the reward's flight has landed, and the claimed row goes last.
+        var share = DailyQuestView.BarWidth / quest.QuestProgress.Count;
+        Assert.True(run.RunUntil(() => Math.Abs(view.BarFillWidth - share) < 1, 600), $"bar {view.BarFillWidth}");
+        Assert.Same(row, view.Rows.Where(r => r.GameObject.ActiveSelf).Last());
+        Assert.True(rows.Where(r => r != row).All(r => r.Transform.LocalPosition.Y > row.Transform.LocalPosition.Y), "the claimed row is not shown last");
 
-        // Every task claimed: the chest's claim screen opens, and its claim grants the chest once.
-        foreach (var q in quest.QuestProgress.Where(q => !q.hasClaimed))
+        // Every task claimed from its row: the chest's claim screen opens, and its claim grants the chest once.
+        foreach (var q in quest.QuestProgress.Where(q => !q.hasClaimed)) q.hasCount = q.needCount;
+        foreach (var other in view.Rows.Where(r => r.GameObject.ActiveSelf && !r.Quest!.hasClaimed).ToList())
         {
-            q.hasCount = q.needCount;
-            quest.DailyQuestClaimOneTaskReward(q.id);
+            other.Init(other.Quest!);
+            other._btnClaim!.Press();
         }
         var chest = quest.FinalRewards.ToList();
-        view.RefreshBar(false);
-        Assert.True(run.RunUntil(() => PopupUi.IsOpen(EnumUIForm.DailyQuestClaimView), 30));
+        Assert.True(run.RunUntil(() => PopupUi.IsOpen(EnumUIForm.DailyQuestClaimView), 900));
         var claimView = Form<DailyQuestClaimView>(EnumUIForm.DailyQuestClaimView);
         Assert.True(run.RunUntil(() => Button(claimView, "Buttons/Claim").GameObject.ActiveInHierarchy || Button(claimView, "Buttons/SingleClaim").GameObject.ActiveInHierarchy, 180));
         Assert.Equal(chest.Count, claimView.Items.Count);

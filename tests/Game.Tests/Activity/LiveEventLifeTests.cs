@@ -105,7 +105,10 @@ public sealed class LiveEventLifeTests
         Assert.Equal(coins + 500, GameCenter.UserGameData.Coins);
         var shown = (CommonRewardsView)UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.CommonRewardsView)!;
         Assert.Equal(5, shown.Rewards.Count);
-        rig.Scene.Host.RunFrames(10);
+        rig.Scene.Host.RunFrames(60);
+        // All five show, side by side on the screen once they have popped up.
+        var cells = Enumerable.Range(0, 5).Select(i => (Engine.UI.RectTransform)shown.Transform.Find($"Container/Rewards/Item{i}")!).ToList();
+        Assert.All(cells, c => Assert.True(c.GameObject.ActiveSelf && c.WorldRect.XMin >= 0 && c.WorldRect.XMax <= 1080, $"{c.GameObject.Name} {c.WorldRect}"));
         Assert.False(PopupUi.IsOpen(EnumUIForm.DailyBundleView));
         Assert.True(bundle.Data.HasPurchasedDailyBundle);
         Assert.Null(Open(rig, TypeOfActivity.DailyBundle));

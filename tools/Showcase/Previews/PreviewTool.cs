@@ -18,7 +18,7 @@ public static class PreviewTool
         host.Runtime.Services.Set<IPlatform>(platform);
         var tool = PreviewToolScene.Build(host.Runtime, products, platform.PersistentDataPath);
         EngineLog.Info($"Preview tool: {products.Count} products; pictures go to {platform.PersistentDataPath}.");
-        var shots = options.ShotDir == null ? null : new KeyScreenshots(host, options.ShotDir);
+        var shots = options.ShotDir == null ? null : new ScriptedRunKeys(host, options.ShotDir);
         var frames = GameLoop.Run(host, options.Frames, options.ScreenshotPath, _ => shots?.AfterFrame());
         EngineLog.Info($"Preview tool closed after {frames} frames; the last picture: {tool.LastPicture ?? "none"}.");
         return 0;

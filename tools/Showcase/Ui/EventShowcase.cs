@@ -48,6 +48,8 @@ public sealed class EventShowcase
             ("page-closed", () => true, ClosePage, 30),
             ("offer", () => true, OpenOffer, 40),
             ("offer-closed", () => true, CloseOffer, 30),
+            ("start-popup", () => true, () => UIExtension.OpenUIForm(GameCenter.UI!, EnumUIForm.LevelStartView, "showcase", null, dontClose: true, closeLast: false), 40),
+            ("start-popup-closed", () => true, () => UIExtension.CloseUIForm(GameCenter.UI!, EnumUIForm.LevelStartView), 30),
             ("starchest", () => true, OpenFullChest, 70),
             ("starchest-claimed", () => true, () => { }, 20),
             ("starchest-closed", () => true, () => UIExtension.CloseUIForm(GameCenter.UI!, EnumUIForm.StarChestClaimView), 30),

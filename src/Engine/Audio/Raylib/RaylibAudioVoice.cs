@@ -22,6 +22,8 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
     private bool m_Playing;
     private bool m_Paused;
     private bool m_Loop;
+    private uint m_ClipFrames;
+    private uint m_StreamFrames;
     private float m_Volume = 1f;
     private float m_Pitch = 1f;
     private float m_Pan;
@@ -66,7 +68,7 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
         set
         {
             m_Loop = value;
-            if (m_Loaded) m_Music.Looping = value;
+            if (m_Loaded) ApplyLoop();
         }
     }
 
@@ -144,13 +146,33 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
         m_Device.Forget(this);
     }
 
+    // Raylib stops a stream that does not loop as soon as its last stretch is queued, before the device has played
+    // it: a clip shorter than one queued stretch (a button click) was cut to a few milliseconds, and every other
+    // lost its end. The stream gets a tail of silence longer than a stretch, so only silence is cut; a loop wraps
+    // at the clip's own end.
+    private const float SilentTailSeconds = 0.25f;
+
+    private static AudioClip WithSilentTail(AudioClip clip)
+    {
+        var tail = (int)(clip.SampleRate * SilentTailSeconds) * clip.Channels;
+        var samples = new short[clip.Samples.Length + tail];
+        clip.Samples.CopyTo(samples, 0);
+        return new AudioClip(clip.Name, samples, clip.Channels, clip.SampleRate);
+    }
+
+    private void ApplyLoop()
+    {
+        m_Music.Looping = m_Loop;
+        m_Music.FrameCount = m_Loop ? Math.Min(m_ClipFrames, m_StreamFrames) : m_StreamFrames;
+    }
+
     // Raylib pans from 0 (left) through 0.5 (centre) to 1 (right).
     private static float ToRaylibPan(float pan) => (Math.Clamp(pan, -1f, 1f) + 1f) * 0.5f;
 
     private void Load(AudioClip clip)
     {
         if (!m_Device.IsOpen) return;
-        var image = WavDecoder.Encode(clip);
+        var image = WavDecoder.Encode(WithSilentTail(clip));
         m_Image = (byte*)NativeMemory.Alloc((nuint)image.Length);
         image.AsSpan().CopyTo(new Span<byte>(m_Image, image.Length));
         fixed (byte* type = s_WavType)
@@ -163,7 +185,9 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
             return;
         }
         m_Loaded = true;
-        m_Music.Looping = m_Loop;
+        m_ClipFrames = (uint)clip.FrameCount;
+        m_StreamFrames = m_Music.FrameCount;
+        ApplyLoop();
         RL.SetMusicVolume(m_Music, m_Volume);
         RL.SetMusicPitch(m_Music, Math.Max(0.01f, m_Pitch));
         RL.SetMusicPan(m_Music, ToRaylibPan(m_Pan));

@@ -24,8 +24,8 @@ public sealed partial class ContentRoots
     [GeneratedRegex("^[a-z0-9][a-z0-9_.-]{0,127}$")]
     private static partial Regex FileNamePattern();
 
-    // One folder level is allowed (for example "RemoteData/config"); every segment starts with a letter or digit.
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.()-]{0,127}(/[A-Za-z0-9][A-Za-z0-9_.()-]{0,127})?$")]
+    // Up to two folder levels ("RemoteData/config", "Templates/View/Name"); every segment starts with a letter or digit.
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_.()-]{0,127}(/[A-Za-z0-9][A-Za-z0-9_.()-]{0,127}){0,2}$")]
     private static partial Regex ResourceNamePattern();
 
     public static bool IsValidBundleFileName(string name) => !string.IsNullOrEmpty(name) && FileNamePattern().IsMatch(name) && !name.Contains("..");

@@ -107,7 +107,7 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    public void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color)
+    public void DrawGlyph(FontFace? face, int codepoint, Vector2 topLeft, float size, Color color, float rotationDegrees = 0)
     {
         if (face == null)
         {
@@ -116,7 +116,7 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
                 warnedFallback = true;
                 EngineLog.Warning("Text is drawn with the built-in font (no system font was found).");
             }
-            Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), codepoint, topLeft, size, ToRl(color));
+            Glyph(Raylib_cs.Raylib.GetFontDefault(), codepoint, topLeft, size, color, rotationDegrees);
             return;
         }
         if (!atlases.TryGetValue(face, out var atlas))
@@ -130,7 +130,22 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
             atlas.Pending.Add(codepoint);
             return;
         }
-        Raylib_cs.Raylib.DrawTextCodepoint(atlas.Font, codepoint, topLeft, size, ToRl(color));
+        Glyph(atlas.Font, codepoint, topLeft, size, color, rotationDegrees);
+    }
+
+    // A turned glyph is drawn at the origin of a turned frame placed at its position, so it turns with its baseline.
+    private static void Glyph(Font font, int codepoint, Vector2 topLeft, float size, Color color, float rotationDegrees)
+    {
+        if (MathF.Abs(rotationDegrees) < 0.01f)
+        {
+            Raylib_cs.Raylib.DrawTextCodepoint(font, codepoint, topLeft, size, ToRl(color));
+            return;
+        }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(topLeft.X, topLeft.Y, 0);
+        Rlgl.Rotatef(rotationDegrees, 0, 0, 1);
+        Raylib_cs.Raylib.DrawTextCodepoint(font, codepoint, Vector2.Zero, size, ToRl(color));
+        Rlgl.PopMatrix();
     }
 
     public void PushClip(Rect r)

@@ -67,6 +67,9 @@ public sealed class ProgressBarActivityView : GuiFormPopUp
         if (activity == null) return;
         if (activity.CountDown != null) activity.CountDown.OnCountdown += SetTime;
         SetTime(activity.CountDown?.RemainTime ?? 0);
+        if (TryBind<Image>("Container/Stage/Bear") is { } bear
+            && SpriteLoader.GetSprite("ProgressBar", string.Create(CultureInfo.InvariantCulture, $"ProgressBar_Icon_Product_{activity.CollectionId}")) is { } duck)
+            bear.Sprite = duck;
         var (stage, rest) = activity.ProgressBarData.LastStagePro;
         var goal = Math.Max(1, activity.GetStageGoalCount(stage));
         if (TryBind<Label>("Container/Stage/Bar/Text") is { } counter) counter.Text = string.Create(CultureInfo.InvariantCulture, $"{rest}/{goal}");

@@ -41,6 +41,9 @@ public sealed class LevelBot
         m_Stick = stick;
     }
 
+    /// <summary>The product the bot goes for, or hovers over; none before the first steer or when nothing fits.</summary>
+    public Product? Target => m_Chosen;
+
     public bool Finished => m_Session.Status is GameStatus.Completing or GameStatus.Completed or GameStatus.Failing or GameStatus.Failed;
 
     /// <summary>Sets the stick for the coming frame.</summary>

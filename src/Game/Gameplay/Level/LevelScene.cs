@@ -52,7 +52,10 @@ public static class LevelScene
 
     /// <summary>Reads the player's level list and level files, checking product ids against the product table.</summary>
     internal static LevelModelLoader Loader(EngineRuntime runtime, DataProduct products)
-        => new(LevelResources.ReadLists(runtime), new LevelFileReader(new ProductTableLookup(products)), LevelResources.ReadLevelFile);
+    {
+        var levels = UpdatableLevelController.Of(runtime);
+        return new(levels.Lists, new LevelFileReader(new ProductTableLookup(products)), LevelResources.ReadLevelFile, levels.ReadDownloadedLevelFile);
+    }
 
     /// <summary>Shows a level model (one read from a level file, or made by the editor); null without an entity component.</summary>
     public static LevelSession? Build(EngineRuntime runtime, LevelModel model, int level, IMoveInput? input = null, bool withView = true,

@@ -21,9 +21,10 @@ namespace Game.UI.Home;
 /// <summary>
 /// The home page (page 1 of the home screen): the player's level with its difficulty tag, the avatar, the coin
 /// and life panels, the side-entry columns, the islands button and Play. Not a screen of its own: the home
-/// screen hands it its initialisation, openings and closings. Its Play button and panels are fly targets.
+/// screen hands it its initialisation, openings and closings. Its Play button and panels are the fly targets
+/// flying rewards land on.
 /// </summary>
-public sealed class HomeView : Behaviour
+public sealed class HomeView : Behaviour, Animation.IHomeFlyTargets
 {
     public const string LevelKey = "Home_Level";
     public const float TopRowY = -70f;
@@ -53,6 +54,9 @@ public sealed class HomeView : Behaviour
     public IslandsEntry? IslandsEntry => _islandsEntry;
     public CoinPanel? CoinPanel => _coinPanel;
     public LifePanel? LifePanel => _lifePanel;
+
+    /// <summary>Where rewards that are neither coins nor lives land.</summary>
+    public Transform? PlayButton => _btnPlay?.Transform;
     public EntryHandler? LeftEntry => _leftEntry;
     public EntryHandler? RightEntry => _rightEntry;
     public string LevelText => _tmpLevel?.Text ?? string.Empty;
@@ -142,7 +146,7 @@ public sealed class HomeView : Behaviour
 
     // The level lists live in the content; without the resource module (a bare screen) every level reads as normal.
     private LevelType LevelTypeOf(int level)
-        => GameCenter.Resource == null ? LevelType.Normal : LevelResources.ReadLists(Runtime).GetLevelConfig(level)?.LevelType ?? LevelType.Normal;
+        => GameCenter.Resource == null ? LevelType.Normal : UpdatableLevelController.Of(Runtime).GetLevelConfig(level)?.LevelType ?? LevelType.Normal;
 
     private void OnAvatarChanged(object? sender, GameEventArgs? e)
     {

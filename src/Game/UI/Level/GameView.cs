@@ -113,6 +113,8 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        // A level played straight from the start (a new player, a level switch) has music without a visit home.
+        if (GameCenter.UserGameData?.IsMusicOn != false) GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
         foreach (var button in m_ToolButtons.Values) button.InitView();
         Analytics.Tracker.BehaviorTrackerUtil.Instance.GamePage("show");
         Subscribe(ProductEatenEventArgs.EventId, OnProductEaten);

@@ -72,7 +72,7 @@ public sealed class LoadingView : GuiFormEx
     // The screen is fully covered: the caller's switch-over runs behind it.
     private void OnMaskReached()
     {
-        GameCenter.Resource?.CheckInGameDownloadAllComplete();
+        Game.Gameplay.Level.UpdatableLevelController.ApplyDownloadedContent(Runtime);
         Run(_info._action, "switch-over");
         _time = 0;
         _onMask = true;

@@ -24,7 +24,7 @@ public sealed class GameControllerLevelFlow : IPopupLevelFlow
         if (Controller is { } controller) return controller.GetLevelType(level);
         var runtime = EngineRuntime.Current;
         if (runtime == null) return LevelType.Normal;
-        return LevelResources.ReadLists(runtime).GetLevelConfig(level)?.LevelType ?? LevelType.Normal;
+        return UpdatableLevelController.Of(runtime).GetLevelConfig(level)?.LevelType ?? LevelType.Normal;
     }
 
     public void StartLevel(string from, IReadOnlyList<EnumTool>? boosters, bool isRetry) => Controller?.StartLevel(from, boosters, isRetry);

@@ -17,6 +17,7 @@ namespace Game.UI.Popups;
 public sealed class LevelFailedToken : Behaviour
 {
     public const int Slots = 4;
+    public const float SlotSpacing = 220f;
 
     public void Init(IReadOnlyList<Vector2Int> tokens)
     {
@@ -29,6 +30,8 @@ public sealed class LevelFailedToken : Behaviour
             slot.GameObject.SetActive(shown);
             if (!shown) continue;
             slot.LocalScale = new Vector3(scale);
+            // The tokens shown stand centred under the caption, at the template's spacing, however few there are.
+            if (slot is RectTransform cell) cell.AnchoredPosition = cell.AnchoredPosition with { X = (i - (tokens.Count - 1) / 2f) * SlotSpacing };
             if (slot.Find("Icon")?.GameObject.GetComponent<Image>() is { } icon) icon.Sprite = Game.Activity.Rewards.RewardUtility.GetRewardSprite(tokens[i].X);
             if (slot.Find("Count")?.GameObject.GetComponent<Label>() is { } count) count.Text = "x" + PopupUi.N(tokens[i].Y);
         }

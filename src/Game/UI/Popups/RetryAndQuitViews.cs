@@ -26,6 +26,33 @@ public sealed class LevelRetryView : GuiFormPopUp
     public BoosterItem? Lightning => m_Boosters.Lightning;
     public BoosterItem? SandGlass => m_Boosters.SandGlass;
 
+    // The template lays the popup out for the tall panel; the short one (no booster row) keeps the title and close
+    // button on its top edge, the retry button as far above its bottom edge, and the caption as far below the heart.
+    private readonly List<(RectTransform Rect, float FromTop)> m_OnTop = new();
+    private (RectTransform Rect, float FromBottom)? m_OnBottom;
+    private (RectTransform Rect, float BelowHeart)? m_Caption;
+
+    private void RememberLayout()
+    {
+        if (m_Panel == null) return;
+        var top = m_Panel.AnchoredPosition.Y + m_Panel.SizeDelta.Y / 2;
+        var bottom = m_Panel.AnchoredPosition.Y - m_Panel.SizeDelta.Y / 2;
+        foreach (var name in new[] { "Container/Title", "Container/Close" })
+            if (TryBind<RectTransform>(name) is { } r) m_OnTop.Add((r, top - r.AnchoredPosition.Y));
+        if (TryBind<RectTransform>("Container/Retry") is { } retry) m_OnBottom = (retry, retry.AnchoredPosition.Y - bottom);
+        if (TryBind<RectTransform>("Container/Caption") is { } caption && m_Heart != null) m_Caption = (caption, m_Heart.AnchoredPosition.Y - caption.AnchoredPosition.Y);
+    }
+
+    private void PlaceAroundPanel()
+    {
+        if (m_Panel == null) return;
+        var top = m_Panel.AnchoredPosition.Y + m_Panel.SizeDelta.Y / 2;
+        var bottom = m_Panel.AnchoredPosition.Y - m_Panel.SizeDelta.Y / 2;
+        foreach (var (rect, fromTop) in m_OnTop) rect.AnchoredPosition = rect.AnchoredPosition with { Y = top - fromTop };
+        if (m_OnBottom is var (retry, fromBottom)) retry.AnchoredPosition = retry.AnchoredPosition with { Y = bottom + fromBottom };
+        if (m_Caption is var (caption, below) && m_Heart != null) caption.AnchoredPosition = caption.AnchoredPosition with { Y = m_Heart.AnchoredPosition.Y - below };
+    }
+
     protected override void AddButtonListener()
     {
         m_Panel = TryBind<RectTransform>("Container/Panel");
@@ -34,6 +61,7 @@ public sealed class LevelRetryView : GuiFormPopUp
         m_Boosters = new BoosterPair(TryBind<BoosterItem>("Container/Boosters/Lightning"), TryBind<BoosterItem>("Container/Boosters/SandGlass"));
         if (TryBind<Button>("Container/Close") is { } close) close.Clicked += OnCloseClicked;
         if (TryBind<Button>("Container/Retry") is { } retry) retry.Clicked += OnRetry;
+        RememberLayout();
     }
 
     protected override void OnOpen(object? userData)
@@ -45,6 +73,7 @@ public sealed class LevelRetryView : GuiFormPopUp
         BoosterUnlocked = !PopupServices.IsToolLocked(EnumTool.Lightning) || !PopupServices.IsToolLocked(EnumTool.SandGlass);
         if (m_Panel != null) m_Panel.SizeDelta = m_Panel.SizeDelta with { Y = BoosterUnlocked ? HeightWithBoosters : HeightWithoutBoosters };
         if (m_Heart != null) m_Heart.AnchoredPosition = m_Heart.AnchoredPosition with { Y = BoosterUnlocked ? 217f : 0f };
+        PlaceAroundPanel();
         m_BoosterRow?.GameObject.SetActive(BoosterUnlocked);
         UpdateTools(true);
         PopupUi.Tracker.StartLevelPage("show", From);

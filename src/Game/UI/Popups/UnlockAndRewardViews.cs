@@ -142,11 +142,15 @@ public sealed class ShopCoinReward
 /// </summary>
 public sealed class CommonRewardsView : GuiFormEx
 {
-    private readonly ScreenTweens m_Tweens = new();
-    public const int Slots = 4;
+    public const string ItemTemplate = "CommonRewardItem";
+    private const float ManyScale = 0.85f, SingleScale = 1.2f;
+    // At most this many items stand in a row; more rows wrap below, and the whole grid shrinks to fit its panel.
+    private const int MostInARow = 4;
 
+    private readonly ScreenTweens m_Tweens = new();
     private Button? m_Continue;
     private readonly List<Vector2Int> m_Rewards = new();
+    private readonly List<GameObject> m_Items = new();
 
     public IReadOnlyList<Vector2Int> Rewards => m_Rewards;
     public bool CanContinue => m_Continue?.Interactable ?? false;
@@ -154,6 +158,7 @@ public sealed class CommonRewardsView : GuiFormEx
     protected override void OnClose(bool isShutdown, object? userData)
     {
         m_Tweens.KillAll();
+        DestroyItems();
         base.OnClose(isShutdown, userData);
     }
 
@@ -167,6 +172,7 @@ public sealed class CommonRewardsView : GuiFormEx
     {
         base.OnOpen(userData);
         m_Rewards.Clear();
+        DestroyItems();
         var coinIcon = 0;
         switch (UserData)
         {
@@ -184,30 +190,50 @@ public sealed class CommonRewardsView : GuiFormEx
         PopupUi.Play(EnumSound.ShowRewards);
     }
 
+    private void DestroyItems()
+    {
+        for (var i = m_Items.Count - 1; i >= 0; i--) EngineObject.DestroyImmediate(m_Items[i]);
+        m_Items.Clear();
+    }
+
     private void SetUI(int coinIcon)
     {
         var content = TryBind<RectTransform>("Container/Rewards");
-        if (content != null) content.LocalScale = new Vector3(m_Rewards.Count == 1 ? 1.2f : 0.85f);
+        if (content == null) return;
         var items = new List<Transform>();
-        for (var i = 0; i < Slots; i++)
+        var path = UiTemplates.PathOf("Popup", ItemTemplate);
+        for (var i = 0; i < m_Rewards.Count; i++)
         {
-            var cell = TryBind<RectTransform>($"Container/Rewards/Item{i}");
-            if (cell == null) continue;
-            var shown = i < m_Rewards.Count;
-            cell.GameObject.SetActive(shown);
-            if (!shown) continue;
+            var cell = UiTemplates.Instantiate(Runtime, path, content);
+            if (cell == null) break;
+            cell.Name = $"Item{i}";
+            m_Items.Add(cell);
             var reward = m_Rewards[i];
-            cell.AnchoredPosition = new Vector2((2 * i + 1 - m_Rewards.Count) * 150f, 0);
-            if (TryBind<Image>($"Container/Rewards/Item{i}/Icon") is { } icon)
+            if (cell.Transform.Find("Icon")?.GameObject.GetComponent<Image>() is { } icon)
                 icon.Sprite = coinIcon != 0 ? Game.Activity.Rewards.RewardUtility.GetRewardSprite((int)Game.Activity.Rewards.EnumRewardItem.Coin) : Game.Activity.Rewards.RewardUtility.GetRewardSprite(reward.X);
             var mid = reward.X == (int)Game.Activity.Rewards.EnumRewardItem.Coin || Game.Activity.Rewards.RewardUtility.CheckRewardIsTime(reward.X);
             var text = Game.Activity.Rewards.RewardUtility.GetRewardCountStr(reward.X, reward.Y, "x");
-            if (TryBind<Label>($"Container/Rewards/Item{i}/MidNum") is { } midNum) { midNum.Text = text; midNum.GameObject.SetActive(mid); }
-            if (TryBind<Label>($"Container/Rewards/Item{i}/Num") is { } num) { num.Text = text; num.GameObject.SetActive(!mid); }
-            cell.LocalScale = Vector3.Zero;
-            items.Add(cell);
+            if (cell.Transform.Find("MidNum")?.GameObject.GetComponent<Label>() is { } midNum) { midNum.Text = text; midNum.GameObject.SetActive(mid); }
+            if (cell.Transform.Find("Num")?.GameObject.GetComponent<Label>() is { } num) { num.Text = text; num.GameObject.SetActive(!mid); }
+            cell.Transform.LocalScale = Vector3.Zero;
+            items.Add(cell.Transform);
         }
+        content.LocalScale = new Vector3(FittingScale(content, m_Rewards.Count));
         PlayAppearAnim(items);
+    }
+
+    // The grid's rows hold up to four items each, so a short list stands in one centred row; a long one (a shop pack
+    // of ten) wraps, and is shrunk below the usual scale only as far as its rows need to stay inside the panel.
+    private static float FittingScale(RectTransform content, int count)
+    {
+        var wanted = count == 1 ? SingleScale : ManyScale;
+        if (content.GameObject.GetComponent<GridLayoutGroup>() is not { } grid || count == 0) return wanted;
+        var columns = Math.Min(count, MostInARow);
+        grid.ConstraintCount = columns;
+        var rows = (count + columns - 1) / columns;
+        var width = columns * grid.CellSize.X + (columns - 1) * grid.Spacing.X;
+        var height = rows * grid.CellSize.Y + (rows - 1) * grid.Spacing.Y;
+        return MathF.Min(wanted, MathF.Min(content.Size.X / width, content.Size.Y / height));
     }
 
     private void PlayAppearAnim(List<Transform> items)

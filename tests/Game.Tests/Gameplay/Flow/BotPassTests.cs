@@ -9,7 +9,8 @@ namespace Game.Tests.Gameplay.Flow;
 /// One pass of the bot over every shipped level through the game's own flow: the curtain, the start, the play, the
 /// win within the level's time and back home, with every target slot of the display counting down to 0 as the
 /// flights land. The levels play side by side, busiest first; physics and the random specials are seeded, so a
-/// level plays the same way on every run and a failure repeats.
+/// level plays the same way on every run and a failure repeats. The seconds the bot used of each level's limit go
+/// to TestResults/bot-time.csv and are plotted in TestResults/bot-time.png.
 /// </summary>
 public sealed class BotPassTests(ITestOutputHelper output)
 {
@@ -19,13 +20,24 @@ public sealed class BotPassTests(ITestOutputHelper output)
         var levels = Enumerable.Range(1, ShippedLevels.List.Value.Count)
             .OrderByDescending(level => LevelRig.Load(level).desktopModel.desktopSingleModels.Sum(s => s.positions.Count))
             .ToList();
-        var outcomes = SideBySide.Run(levels, Play, TimeSpan.FromMinutes(15));
+        var timings = new System.Collections.Concurrent.ConcurrentBag<BotTimePlot.Timing>();
+        var outcomes = SideBySide.Run(levels, level => Play(level, timings), TimeSpan.FromMinutes(15));
         foreach (var o in outcomes.OrderBy(o => o.Item)) output.WriteLine(o.Report ?? $"level {o.Item}: FAILED {o.Error!.Message}");
+        WriteTimings(timings.ToList());
         var failed = outcomes.Where(o => o.Error != null).OrderBy(o => o.Item).ToList();
         Assert.True(failed.Count == 0, string.Join("\n", failed.Select(o => $"level {o.Item}: {o.Error!.Message}\n{o.Error.StackTrace}")));
     }
 
-    private static string Play(int level)
+    private void WriteTimings(IReadOnlyList<BotTimePlot.Timing> timings)
+    {
+        var folder = Path.Combine(Path.GetDirectoryName(LevelFramework.RepositoryContent)!, "TestResults");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "bot-time.csv"), BotTimePlot.Csv(timings));
+        File.WriteAllBytes(Path.Combine(folder, "bot-time.png"), BotTimePlot.Png(timings));
+        output.WriteLine($"bot timings of {timings.Count} levels in {folder}/bot-time.csv and bot-time.png");
+    }
+
+    private static string Play(int level, System.Collections.Concurrent.ConcurrentBag<BotTimePlot.Timing> timings)
     {
         using var rig = new FlowRig(level, autoplay: true);
         Assert.True(rig.RunUntil(() => rig.Controller.Session != null && rig.View != null, 1200), "the level did not open");
@@ -40,6 +52,7 @@ public sealed class BotPassTests(ITestOutputHelper output)
         var left = string.Join(", ", session.HoleData.DicTargetCount.Where(kv => kv.Value > 0).Select(kv => $"{kv.Key} x{kv.Value}"));
         Assert.True(rig.Controller.GameStatus == GameStatus.Completing,
             $"not cleared ({rig.Controller.GameStatus}); left: {left}; {session.EatenCount} eaten, hole size {session.Hole!.Level}");
+        timings.Add(new BotTimePlot.Timing(level, limit - session.RemainingTime, limit));
         var report = $"level {level}: cleared with {session.RemainingTime} of {limit} s left, {session.EatenCount} eaten, hole size {session.Hole!.Level}";
         var curtains = rig.Curtains;
         Assert.True(rig.RunUntil(() => rig.HomeShown && !rig.CurtainShown, 600), "the flow did not return home");

@@ -17,8 +17,15 @@ internal sealed class FlowRig : IDisposable
 {
     private readonly FakePlatform m_Platform = new();
 
-    public FlowRig(int level, bool autoplay = false, bool endScreens = false)
+    /// <param name="settings">Settings stored before the game starts, as an earlier run would have left them.</param>
+    public FlowRig(int level, bool autoplay = false, bool endScreens = false, IReadOnlyDictionary<string, bool>? settings = null)
     {
+        if (settings != null)
+        {
+            var store = new Engine.Storage.SaveStore(m_Platform.PersistentDataPath);
+            foreach (var (key, value) in settings) store.Open(Game.Data.SaveDataHelper.DefaultFileName).Save(key, value);
+            Assert.True(store.WriteAll());
+        }
         Scene = new StartupScene(m_Platform, new GameStartOptions { Level = level, Autoplay = autoplay });
         if (endScreens) Scene.Runtime.Services.Set<ILevelEndScreens>(Screens);
         Assert.True(Scene.RunUntil(() => GameCenter.Event != null && GameCenter.UI != null, 600));

@@ -1,4 +1,5 @@
 using Game.Gameplay;
+using Game.Startup;
 using Game.UI;
 using Game.UI.Level;
 
@@ -64,6 +65,22 @@ public sealed class LevelScreensTests
         rig.RunSeconds(1.5);
         Assert.InRange(rig.Controller.GetTimeRemain(), 37, 40);
         Assert.Equal(GameView.NormalTimeStatus, view.TimeStatus);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_played_straight_from_the_start_has_its_music_once_the_display_opens_unless_music_is_off(bool musicOn)
+    {
+        using var rig = new FlowRig(1, settings: new Dictionary<string, bool> { [Game.Data.Constant.Setting.MusicMuted] = !musicOn });
+        rig.UntilReady();
+        rig.RunSeconds(0.2);
+
+        Assert.False(rig.HomeShown);
+        Assert.Equal(musicOn, rig.Player.IsMusicOn);
+        Assert.Equal(musicOn, ToolPackage.Sound.SoundExtension.MusicSerialId != null);
+        var looping = GameCenter.Sound!.GameObject.GetComponentsInChildren<FrameworkRuntime.SoundAgentHelperBase>().Count(h => h.IsPlaying && h.Loop);
+        Assert.Equal(musicOn ? 1 : 0, looping);
     }
 
     [Fact]

@@ -231,6 +231,23 @@ public sealed class LevelFailedPopupTests : IDisposable
         Assert.Equal(new[] { "QuitLevel(fail)" }, m_Scene.Flow.Calls);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_tokens_to_lose_stand_centred_on_their_page(int count)
+    {
+        m_Scene.Flow.Lost.AddRange(Enumerable.Range(0, count).Select(i => new Vector2Int(11, i + 1)));
+        var view = Open(TypeOfFail.TimeUp);
+        m_Scene.Press(EnumUIForm.LevelFailedView, "Container/Close");
+        m_Scene.Settle(60);
+        Assert.Equal("Tokens", view.CurrentPage);
+        Engine.UI.Rect At(string path) => ((Engine.UI.RectTransform)view.Transform.Find(path)!).WorldRect;
+        var page = At("Container/Pages/Tokens");
+        var items = Enumerable.Range(0, count).Select(i => At($"Container/Pages/Tokens/Item{i}")).ToList();
+        Assert.Equal(page.X + page.Width / 2, (items[0].X + items[^1].XMax) / 2, 1);
+        Assert.All(items, r => Assert.True(r.X >= page.X && r.XMax <= page.XMax, $"a token at {r} leaves its page {page}"));
+    }
+
     [Fact]
     public void Nothing_to_lose_quits_on_the_first_press()
     {

@@ -84,7 +84,7 @@ internal sealed class PopupScene : IDisposable
         (EnumUIForm.LevelFailedView, "Popup"), (EnumUIForm.LevelRetryView, "Popup"), (EnumUIForm.LevelQuitView, "Popup"),
         (EnumUIForm.MoreLifeView, "Popup"), (EnumUIForm.PurchaseToolView, "Popup"), (EnumUIForm.LevelStreakTipView, "Popup"),
         (EnumUIForm.ItemUnlockView, "Popup"), (EnumUIForm.BombUnlockView, "Popup"), (EnumUIForm.CommonRewardsView, "Popup"),
-        (EnumUIForm.StarChestClaimView, "Popup"), (EnumUIForm.StarChestPreView, "Popup"), (EnumUIForm.GameSettingsView, "Popup"),
+        (EnumUIForm.StarChestClaimView, "Popup"), (EnumUIForm.StarChestPreView, "Popup"), (EnumUIForm.GameSettingsView, "Popup"), (EnumUIForm.HomeSettingsView, "Popup"),
         (EnumUIForm.TopCurrencyContainer, "Top"),
     };
 
@@ -107,7 +107,7 @@ internal sealed class PopupScene : IDisposable
         Runtime.Services.Set<ToolPackage.Localization.ILocalizedTextSource>(new ToolPackage.Localization.DelegateTextSource(k => english.GetValueOrDefault(k)));
         foreach (var name in new[] { TipController.TipAnimationName, TipController.PurchaseFailedTipAnimationName })
             Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(ScreenScene.ContentFile($"templates/Animation/{name}.template")));
-        foreach (var piece in new[] { Game.Activity.StarChest.StarChestClaimView.ItemTemplate })
+        foreach (var piece in new[] { Game.Activity.StarChest.StarChestClaimView.ItemTemplate, Game.UI.Popups.CommonRewardsView.ItemTemplate })
             Loader.AddTemplate($"{Root}Popup/{piece}.template", File.ReadAllText(ScreenScene.ContentFile($"templates/UI/Popup/{piece}.template")));
         foreach (var (id, group) in Forms)
         {

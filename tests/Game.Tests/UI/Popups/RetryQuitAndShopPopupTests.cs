@@ -53,6 +53,12 @@ public sealed class RetryAndQuitPopupTests : IDisposable
         Assert.False(m_Scene.IsShown(EnumUIForm.LevelRetryView, "Container/Boosters"));
         var panel = (Engine.UI.RectTransform)view.Transform.Find("Container/Panel")!;
         Assert.Equal(985f, panel.SizeDelta.Y);
+        // The short panel keeps its title on its top edge, the caption below the heart and the button inside.
+        Engine.UI.Rect At(string path) => ((Engine.UI.RectTransform)view.Transform.Find(path)!).WorldRect;
+        var (box, title, heart, caption, retry) = (At("Container/Panel"), At("Container/Title"), At("Container/Heart"), At("Container/Caption"), At("Container/Retry"));
+        Assert.InRange(title.Y + title.Height / 2, box.YMax - 30, box.YMax + 1);
+        Assert.True(caption.YMax <= heart.Y + 1 && caption.Y >= retry.YMax, $"caption {caption} between heart {heart} and button {retry}");
+        Assert.True(retry.Y >= box.Y && heart.YMax <= title.Y + 1, $"button {retry} or heart {heart} outside the panel {box}");
     }
 
     [Fact]

@@ -55,6 +55,32 @@ public sealed class UnlockRewardAndStreakPopupTests : IDisposable
         Assert.False(m_Scene.IsOpen(EnumUIForm.CommonRewardsView));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void The_rewards_of_a_purchase_stand_in_rows_inside_the_panel_between_its_title_and_its_button(int count)
+    {
+        var rewards = Enumerable.Range(0, count).Select(i => new Vector2Int(i % 2 == 0 ? 1 : 7, 5 + i)).ToList();
+        Game.Services.Shop.Screens.ShopScreens.OpenRewards(rewards, Game.Services.Shop.Screens.ShopScreens.FromShopPurchase);
+        // The appear sequence runs 0.05 s longer for every item.
+        m_Scene.Settle(120);
+        var view = m_Scene.Get<CommonRewardsView>(EnumUIForm.CommonRewardsView)!;
+        Engine.UI.Rect At(string path) => ((Engine.UI.RectTransform)view.Transform.Find(path)!).WorldRect;
+        var panel = At("Container");
+        var (title, button) = (At("Container/Title"), At("Container/Continue"));
+        var items = Enumerable.Range(0, count).Select(i => At($"Container/Rewards/Item{i}")).ToList();
+        Assert.All(items, r => Assert.True(r.X >= panel.X && r.XMax <= panel.XMax && r.Y >= button.YMax && r.YMax <= title.Y,
+            $"an item at {r} leaves the panel {panel} between the button {button} and the title {title}"));
+        // No two items overlap, and a long list wraps into rows of four.
+        for (var i = 0; i < count; i++)
+        for (var j = i + 1; j < count; j++)
+            Assert.False(items[i].X < items[j].XMax - 1 && items[j].X < items[i].XMax - 1 && items[i].Y < items[j].YMax - 1 && items[j].Y < items[i].YMax - 1, $"items {i} and {j} overlap");
+        Assert.Equal(Math.Min(count, 4), items.Count(r => Math.Abs(r.Y - items[0].Y) < 1));
+        m_Scene.Press(EnumUIForm.CommonRewardsView, "Container/Continue");
+        Assert.Equal(0, view.Transform.Find("Container/Rewards")!.ChildCount);
+    }
+
     [Fact]
     public void A_shop_coin_reward_shows_one_coin_item_whatever_its_pairs()
     {

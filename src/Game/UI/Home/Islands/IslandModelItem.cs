@@ -33,6 +33,8 @@ public sealed class IslandModelItem : Behaviour
     public GameObject? _staticIsland { get; set; }
     public Transform? _tfIslandRoot { get; set; }
     public CustomActionButton? _button { get; set; }
+    /// <summary>The button's press feedback; the item forwards the button's pointer events to it.</summary>
+    public ToolPackage.UI.ButtonAnim? _btnAnim { get; set; }
     public UiModel? _animator { get; private set; }
     public GameObject? _islandAniModel { get; private set; }
     public DRIsland? Row { get; private set; }
@@ -104,11 +106,16 @@ public sealed class IslandModelItem : Behaviour
     private void BindButtonActions()
     {
         if (_button == null) return;
-        _button.onPointerDown = _ => Press(0.95f);
-        _button.onPointerExit = _ => Press(1f);
-        _button.onPointerUp = _ =>
+        // On the item, not the button: the press feedback hears only what the item forwards.
+        _btnAnim ??= GameObject.GetComponent<ToolPackage.UI.ButtonAnim>()
+            ?? GameObject.AddComponent(new ToolPackage.UI.ButtonAnim { Button = _button, ScaleTransform = _button.Transform });
+        var anim = _btnAnim;
+        _button.onPointerDown = anim.OnPointerDown;
+        _button.onPointerEnter = anim.OnPointerEnter;
+        _button.onPointerExit = anim.OnPointerExit;
+        _button.onPointerUp = e =>
         {
-            Press(1f);
+            anim.OnPointerUp(e);
             if (_animator == null || !_animator.IsInState("Idle") || m_Busy is { IsKilled: false, IsComplete: false }) return;
             _button.Interactable = false;
             var tweens = TweenManager.For(Runtime);
@@ -119,13 +126,6 @@ public sealed class IslandModelItem : Behaviour
             seq.SetUnscaled(false);
             m_Busy = seq;
         };
-    }
-
-    private void Press(float scale)
-    {
-        if (_button == null) return;
-        _button.Transform.KillTweens();
-        _button.Transform.TweenScale(scale, 0.08f);
     }
 
     protected override void OnDestroy() => m_Busy?.Kill();

@@ -20,6 +20,9 @@ public sealed class HomeSettingsView : GuiFormPopUp
     public const string FeedbackAddress = "support@holefeast.example";
     public const string RestoreFailedKey = "Settings_RestoreFailed";
     public const string RestoreSuccessKey = "Settings_RestoreSuccess";
+    public const string ContactAddressKey = "Settings_ContactAddress";
+    public const string PrivacyInfoKey = "Settings_PrivacyInfo";
+    public const long AddressToastSeconds = 3;
 
     private Button? _btnClose, _btnRestorePurchase, _btnLanguage, _btnPrivacy, _btnContact;
 
@@ -50,13 +53,18 @@ public sealed class HomeSettingsView : GuiFormPopUp
         {
             Report("privacy");
             Log.Info("Privacy options asked for: this desktop build collects no consent, there is no form to show.");
+            ShowAddress(PrivacyInfoKey);
         };
         if (_btnContact != null) _btnContact.Clicked += () =>
         {
             Report("contact us");
-            Feedback();
+            // Where no mail program opens, the player still learns where to write.
+            if (!Feedback()) ShowAddress(ContactAddressKey);
         };
     }
+
+    private void ShowAddress(string key)
+        => TipController.ShowTip(AddressToastSeconds, string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedTextResolver.Lookup(Runtime, key), FeedbackAddress), TipType.Success);
 
     private static void Click() => GameCenter.Sound?.PlaySound(EnumSound.ButtonClick);
 
