@@ -41,6 +41,12 @@ internal sealed class PrivateDisplay : IDisposable
 
     public static bool Available => File.Exists("/usr/bin/Xvfb");
 
+    /// <summary>Whether the server still runs, and what it printed: for a client that could not connect.</summary>
+    public string State
+    {
+        get { lock (log) return $"Xvfb {Name} {(server.HasExited ? $"exited with {server.ExitCode}" : "running")}: {log}"; }
+    }
+
     public int Number { get; }
 
     /// <summary>The DISPLAY value of this server.</summary>

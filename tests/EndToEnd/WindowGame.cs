@@ -40,6 +40,9 @@ internal sealed partial class WindowGame : IDisposable
 
     /// <summary>Starts the given build of the game with extra environment (a HOME of its own, say).</summary>
     public static WindowGame Start(string gameDll, IReadOnlyDictionary<string, string> environment, params string[] args)
+        => Start(gameDll, environment, args, retryOnLostDisplay: true);
+
+    private static WindowGame Start(string gameDll, IReadOnlyDictionary<string, string> environment, string[] args, bool retryOnLostDisplay)
     {
         var display = new PrivateDisplay("1920x1440x24");
         var start = new ProcessStartInfo("dotnet")
@@ -56,6 +59,14 @@ internal sealed partial class WindowGame : IDisposable
         try
         {
             return new WindowGame(display, Process.Start(start)!);
+        }
+        catch (Xunit.Sdk.XunitException e) when (e.Message.Contains("Failed to open display", StringComparison.Ordinal) && retryOnLostDisplay)
+        {
+            // A display that took the game's connection badly (seen once on a machine running many of them) is no
+            // fault of the game: one fresh display, and the state of the first in the log.
+            Console.Error.WriteLine($"The game could not open {display.State}; trying a fresh display.");
+            display.Dispose();
+            return Start(gameDll, environment, args, retryOnLostDisplay: false);
         }
         catch
         {
