@@ -126,8 +126,21 @@ public static class GameProcess
         return Run(start, environment, args);
     }
 
+    // ./play builds the game the first time (several minutes on a loaded machine): that wait is taken once,
+    // with a limit of its own, so a run's four minutes are the game's and not the build's.
+    private static readonly Lazy<Result> s_Built = new(() =>
+    {
+        var start = NewStart();
+        start.FileName = Path.Combine(RepositoryRoot, "play");
+        return Run(start, null, ["--help"], BuildLimit);
+    });
+
+    private static readonly TimeSpan BuildLimit = TimeSpan.FromMinutes(20);
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(4);
+
     public static Result Play(bool underXvfb, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
     {
+        if (s_Built.Value.ExitCode != 0) return s_Built.Value;
         using var display = underXvfb ? new PrivateDisplay(Screen) : null;
         var start = NewStart();
         start.FileName = Path.Combine(RepositoryRoot, "play");
@@ -143,7 +156,10 @@ public static class GameProcess
         UseShellExecute = false,
     };
 
-    private static Result Run(ProcessStartInfo start, IReadOnlyDictionary<string, string?>? environment, string[] args)
+    private static Result Run(ProcessStartInfo start, IReadOnlyDictionary<string, string?>? environment, string[] args) =>
+        Run(start, environment, args, RunLimit);
+
+    private static Result Run(ProcessStartInfo start, IReadOnlyDictionary<string, string?>? environment, string[] args, TimeSpan limit)
     {
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
@@ -154,10 +170,10 @@ public static class GameProcess
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not finish in 4 minutes.");
+            throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not finish in {limit.TotalMinutes:0} minutes.");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());

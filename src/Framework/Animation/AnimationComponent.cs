@@ -100,7 +100,7 @@ public sealed class DefaultAnimationHelper : AnimationHelperBase
 /// Named screen animations (GameCenter.Anim): sets the animation module up from the scene, builds asset paths
 /// from names, and deletes each animation when its completion event is dispatched.
 /// </summary>
-public sealed class AnimationComponent : FrameworkComponent
+public sealed class AnimationComponent : ModuleComponent<IAnimationManager>
 {
     public const string DefaultAnimationPath = "Assets/AssetBundles/BundleAssets/Templates/Animation/{0}.template";
 
@@ -112,7 +112,8 @@ public sealed class AnimationComponent : FrameworkComponent
     private string m_AnimationHelperTypeName = typeof(DefaultAnimationHelper).FullName!;
     private string m_AnimationPath = DefaultAnimationPath;
     private AnimationHelperBase? m_CustomAnimationHelper;
-    private IAnimationManager? m_AnimationManager;
+    public AnimationComponent() : base("Animation manager is invalid.") { }
+
     private EventComponent? m_EventComponent;
     private IAssetLoader? m_AssetLoader;
     private bool m_Ready;
@@ -132,14 +133,11 @@ public sealed class AnimationComponent : FrameworkComponent
 
     public int AnimationCount => Manager.AnimationCount;
 
-    private IAnimationManager Manager => m_AnimationManager ?? throw new FrameworkException("Animation manager is invalid.");
-
     protected override void Awake()
     {
         base.Awake();
-        m_AnimationManager = RequireModule<IAnimationManager>("Animation manager is invalid.");
-        if (m_AnimationManager == null) return;
-        m_AnimationManager.CreateAnimationFailure += OnCreateAnimationFailure;
+        if (ManagerOrNull is not { } module) return;
+        module.CreateAnimationFailure += OnCreateAnimationFailure;
     }
 
     protected override void Start()
@@ -168,7 +166,7 @@ public sealed class AnimationComponent : FrameworkComponent
 
     protected override void OnDestroy()
     {
-        if (m_AnimationManager != null) m_AnimationManager.CreateAnimationFailure -= OnCreateAnimationFailure;
+        if (ManagerOrNull != null) ManagerOrNull.CreateAnimationFailure -= OnCreateAnimationFailure;
         m_EventComponent?.Unsubscribe(AnimationCompleteEventArgs.EventId, OnAnimationComplete);
     }
 

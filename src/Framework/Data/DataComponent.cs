@@ -23,21 +23,13 @@ public static class DataTypeRegistry
 public sealed record DataItem(bool Enable, string DataTypeName);
 
 /// <summary>The game's data managers (GameCenter.Data), made from the scene list in its order.</summary>
-public sealed class DataComponent : FrameworkComponent
+public sealed class DataComponent : ModuleComponent<IDataManager>
 {
-    private IDataManager? m_DataManager;
+    public DataComponent() : base("Data manager is invalid.") { }
 
     public IReadOnlyList<DataItem> DataItems { get; init; } = Array.Empty<DataItem>();
 
-    private IDataManager Manager => m_DataManager ?? throw new FrameworkException("Data manager is invalid.");
-
     public int DataCount => Manager.DataCount;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_DataManager = RequireModule<IDataManager>("Data manager is invalid.");
-    }
 
     protected override void Start()
     {
@@ -95,24 +87,16 @@ public abstract class GuideHelperBase : Engine.Scene.Behaviour, IGuideHelper
 }
 
 /// <summary>The tutorial guides (GameCenter.Guide).</summary>
-public sealed class GuideComponent : FrameworkComponent
+public sealed class GuideComponent : ModuleComponent<IGuideManager>
 {
-    private IGuideManager? m_GuideManager;
+    public GuideComponent() : base("Guide manager is invalid.") { }
 
     public int CheckInterval { get; init; } = 1;
     public string GuideHelperTypeName { get; init; } = "Guide.DefaultGuideHelper";
     public GuideHelperBase? CustomGuideHelper { get; init; }
 
-    private IGuideManager Manager => m_GuideManager ?? throw new FrameworkException("Guide manager is invalid.");
-
     public IGuideItem? CurrentGuide => Manager.CurrentGuide;
     public bool IsGuiding => Manager.IsGuiding;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_GuideManager = RequireModule<IGuideManager>("Guide manager is invalid.");
-    }
 
     protected override void Start()
     {

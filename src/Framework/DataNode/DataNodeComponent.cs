@@ -5,17 +5,9 @@ using Framework.Fsm;
 namespace FrameworkRuntime;
 
 /// <summary>Reaches the data-node module: a tree of named values for any part of the game to share.</summary>
-public sealed class DataNodeComponent : FrameworkComponent
+public sealed class DataNodeComponent : ModuleComponent<IDataNodeManager>
 {
-    private IDataNodeManager? m_DataNodeManager;
-
-    private IDataNodeManager Manager => m_DataNodeManager ?? throw new FrameworkException("Data node manager is invalid.");
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_DataNodeManager = RequireModule<IDataNodeManager>("Data node manager is invalid.");
-    }
+    public DataNodeComponent() : base("Data node manager is invalid.") { }
 
     public IDataNode Root => Manager.Root;
     public T? GetData<T>(string path, IDataNode? node = null) where T : Variable => Manager.GetData<T>(path, node);

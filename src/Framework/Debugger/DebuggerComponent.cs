@@ -20,13 +20,14 @@ public enum DebuggerActiveWindowType : byte
 /// pages (log, device and engine facts, profilers, window settings, operations). Nothing is drawn while it is off;
 /// the developer console switches it on and off.
 /// </summary>
-public sealed partial class DebuggerComponent : FrameworkComponent
+public sealed partial class DebuggerComponent : ModuleComponent<IDebuggerManager>
 {
     public const float DefaultWindowScale = 1.75f;
     public static readonly Rect DefaultIconRect = new(10, 40, 60, 60);
     public static readonly Rect DefaultWindowRect = new(10, 40, 540, 960);
 
-    private IDebuggerManager? m_DebuggerManager;
+    public DebuggerComponent() : base("Debugger manager is invalid.") { }
+
     private DebuggerGui? m_Gui;
     private FpsCounter? m_FpsCounter;
     private DebuggerActiveWindowType m_ActiveWindow = DebuggerActiveWindowType.AlwaysClose;
@@ -50,11 +51,11 @@ public sealed partial class DebuggerComponent : FrameworkComponent
 
     public bool ActiveWindow
     {
-        get => m_DebuggerManager?.ActiveWindow ?? false;
+        get => ManagerOrNull?.ActiveWindow ?? false;
         set
         {
-            if (m_DebuggerManager == null) return;
-            m_DebuggerManager.ActiveWindow = value;
+            if (ManagerOrNull is not { } module) return;
+            module.ActiveWindow = value;
             Enabled = value;
             if (!value) m_Gui?.Hide();
         }
@@ -68,14 +69,13 @@ public sealed partial class DebuggerComponent : FrameworkComponent
     protected override void Awake()
     {
         base.Awake();
-        m_DebuggerManager = RequireModule<IDebuggerManager>("Debugger manager is invalid.");
         m_FpsCounter = new FpsCounter(0.5f);
         m_Gui = new DebuggerGui(Runtime);
     }
 
     protected override void Start()
     {
-        if (m_DebuggerManager == null) return;
+        if (ManagerOrNull == null) return;
         RegisterPages();
         ActiveWindow = m_ActiveWindow switch
         {
@@ -97,8 +97,6 @@ public sealed partial class DebuggerComponent : FrameworkComponent
 
     public bool SelectDebuggerWindow(string path) => Manager.SelectDebuggerWindow(path);
 
-    private IDebuggerManager Manager => m_DebuggerManager ?? throw new FrameworkException("Debugger manager is invalid.");
-
     // The frame rate is counted every frame the debugger is on; the window is drawn after the frame's work.
     public override UpdatePhase Phase => UpdatePhase.Late;
 
@@ -106,7 +104,7 @@ public sealed partial class DebuggerComponent : FrameworkComponent
 
     protected override void LateUpdate()
     {
-        if (m_Gui == null || m_DebuggerManager == null || !ActiveWindow) return;
+        if (m_Gui == null || ManagerOrNull == null || !ActiveWindow) return;
         if (m_ShowFullWindow) DrawWindow(m_Gui);
         else DrawIcon(m_Gui);
         m_Gui.End();

@@ -8,12 +8,13 @@ namespace FrameworkRuntime;
 /// Sets the download module up from the scene (agents, flush size, silence time-out, minimum progress) and
 /// re-fires its events through the event component. Only the resource module talks to it.
 /// </summary>
-public sealed class DownloadComponent : FrameworkComponent
+public sealed class DownloadComponent : ModuleComponent<IDownloadManager>
 {
     private const int DefaultPriority = 0;
     private const int OneMegaBytes = 1024 * 1024;
 
-    private IDownloadManager? m_DownloadManager;
+    public DownloadComponent() : base("Download manager is invalid.") { }
+
     private EventComponent? m_EventComponent;
     private Transform? m_InstanceRoot;
     private string m_DownloadAgentHelperTypeName = typeof(HttpDownloadAgentHelper).FullName!;
@@ -55,27 +56,24 @@ public sealed class DownloadComponent : FrameworkComponent
 
     public float CurrentSpeed => Manager.CurrentSpeed;
 
-    private IDownloadManager Manager => m_DownloadManager ?? throw new FrameworkException("Download manager is invalid.");
-
     protected override void Awake()
     {
         base.Awake();
-        m_DownloadManager = RequireModule<IDownloadManager>("Download manager is invalid.");
-        if (m_DownloadManager == null) return;
-        m_DownloadManager.DownloadStart += OnDownloadStart;
-        m_DownloadManager.DownloadUpdate += OnDownloadUpdate;
-        m_DownloadManager.DownloadSuccess += OnDownloadSuccess;
-        m_DownloadManager.DownloadFailure += OnDownloadFailure;
+        if (ManagerOrNull is not { } module) return;
+        module.DownloadStart += OnDownloadStart;
+        module.DownloadUpdate += OnDownloadUpdate;
+        module.DownloadSuccess += OnDownloadSuccess;
+        module.DownloadFailure += OnDownloadFailure;
         ApplySettings();
     }
 
     private void ApplySettings()
     {
-        if (m_DownloadManager == null) return;
-        m_DownloadManager.FlushSize = m_FlushSize;
-        m_DownloadManager.Timeout = m_Timeout;
-        m_DownloadManager.MinimumProgressBytes = m_MinimumProgressBytes;
-        m_DownloadManager.MinimumProgressSeconds = m_MinimumProgressSeconds;
+        if (ManagerOrNull is not { } module) return;
+        module.FlushSize = m_FlushSize;
+        module.Timeout = m_Timeout;
+        module.MinimumProgressBytes = m_MinimumProgressBytes;
+        module.MinimumProgressSeconds = m_MinimumProgressSeconds;
     }
 
     protected override void Start()
@@ -93,11 +91,11 @@ public sealed class DownloadComponent : FrameworkComponent
 
     protected override void OnDestroy()
     {
-        if (m_DownloadManager == null) return;
-        m_DownloadManager.DownloadStart -= OnDownloadStart;
-        m_DownloadManager.DownloadUpdate -= OnDownloadUpdate;
-        m_DownloadManager.DownloadSuccess -= OnDownloadSuccess;
-        m_DownloadManager.DownloadFailure -= OnDownloadFailure;
+        if (ManagerOrNull is not { } module) return;
+        module.DownloadStart -= OnDownloadStart;
+        module.DownloadUpdate -= OnDownloadUpdate;
+        module.DownloadSuccess -= OnDownloadSuccess;
+        module.DownloadFailure -= OnDownloadFailure;
     }
 
     public TaskInfo GetDownloadInfo(int serialId) => Manager.GetDownloadInfo(serialId);

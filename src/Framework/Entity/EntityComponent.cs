@@ -11,7 +11,7 @@ namespace FrameworkRuntime;
 /// attaches and finds them. Every show, failure and hide is re-fired through the event component (queued), so the
 /// game hears of it one dispatch later; the shown entity itself exists as soon as the show call returns.
 /// </summary>
-public sealed class EntityComponent : FrameworkComponent
+public sealed class EntityComponent : ModuleComponent<IEntityManager>
 {
     private const string InstanceRootName = "Entity Instances";
 
@@ -25,7 +25,8 @@ public sealed class EntityComponent : FrameworkComponent
         public int InstancePriority { get; init; }
     }
 
-    private IEntityManager? m_EntityManager;
+    public EntityComponent() : base("Entity manager is invalid.") { }
+
     private EventComponent? m_EventComponent;
     private readonly List<IEntity> m_InternalEntityResults = new();
     private bool m_EnableShowEntityUpdateEvent;
@@ -61,21 +62,18 @@ public sealed class EntityComponent : FrameworkComponent
     /// <summary>The helper in use, once created.</summary>
     public EntityHelperBase? Helper { get; private set; }
 
-    private IEntityManager Manager => m_EntityManager ?? throw new FrameworkException("Entity manager is invalid.");
-
     public int EntityCount => Manager.EntityCount;
     public int EntityGroupCount => Manager.EntityGroupCount;
 
     protected override void Awake()
     {
         base.Awake();
-        m_EntityManager = RequireModule<IEntityManager>("Entity manager is invalid.");
-        if (m_EntityManager == null) return;
-        m_EntityManager.ShowEntitySuccess += OnShowEntitySuccess;
-        m_EntityManager.ShowEntityFailure += OnShowEntityFailure;
-        if (m_EnableShowEntityUpdateEvent) m_EntityManager.ShowEntityUpdate += OnShowEntityUpdate;
-        if (m_EnableShowEntityDependencyAssetEvent) m_EntityManager.ShowEntityDependencyAsset += OnShowEntityDependencyAsset;
-        m_EntityManager.HideEntityComplete += OnHideEntityComplete;
+        if (ManagerOrNull is not { } module) return;
+        module.ShowEntitySuccess += OnShowEntitySuccess;
+        module.ShowEntityFailure += OnShowEntityFailure;
+        if (m_EnableShowEntityUpdateEvent) module.ShowEntityUpdate += OnShowEntityUpdate;
+        if (m_EnableShowEntityDependencyAssetEvent) module.ShowEntityDependencyAsset += OnShowEntityDependencyAsset;
+        module.HideEntityComplete += OnHideEntityComplete;
     }
 
     protected override void Start()
@@ -103,12 +101,12 @@ public sealed class EntityComponent : FrameworkComponent
 
     protected override void OnDestroy()
     {
-        if (m_EntityManager == null) return;
-        m_EntityManager.ShowEntitySuccess -= OnShowEntitySuccess;
-        m_EntityManager.ShowEntityFailure -= OnShowEntityFailure;
-        m_EntityManager.ShowEntityUpdate -= OnShowEntityUpdate;
-        m_EntityManager.ShowEntityDependencyAsset -= OnShowEntityDependencyAsset;
-        m_EntityManager.HideEntityComplete -= OnHideEntityComplete;
+        if (ManagerOrNull is not { } module) return;
+        module.ShowEntitySuccess -= OnShowEntitySuccess;
+        module.ShowEntityFailure -= OnShowEntityFailure;
+        module.ShowEntityUpdate -= OnShowEntityUpdate;
+        module.ShowEntityDependencyAsset -= OnShowEntityDependencyAsset;
+        module.HideEntityComplete -= OnHideEntityComplete;
     }
 
     // ---------------- groups ----------------

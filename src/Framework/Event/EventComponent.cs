@@ -4,20 +4,12 @@ using Framework.Event;
 namespace FrameworkRuntime;
 
 /// <summary>The event bus of the game (GameCenter.Event). <see cref="Fire"/> is safe from any thread.</summary>
-public sealed class EventComponent : FrameworkComponent
+public sealed class EventComponent : ModuleComponent<IEventManager>
 {
-    private IEventManager? m_EventManager;
+    public EventComponent() : base("Event manager is invalid.") { }
 
     public int EventHandlerCount => Manager.EventHandlerCount;
     public int EventCount => Manager.EventCount;
-
-    private IEventManager Manager => m_EventManager ?? throw new FrameworkException("Event manager is invalid.");
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_EventManager = RequireModule<IEventManager>("Event manager is invalid.");
-    }
 
     public int Count(int id) => Manager.Count(id);
 

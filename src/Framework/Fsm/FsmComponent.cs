@@ -3,19 +3,11 @@ using Framework.Fsm;
 
 namespace FrameworkRuntime;
 
-public sealed class FsmComponent : FrameworkComponent
+public sealed class FsmComponent : ModuleComponent<IFsmManager>
 {
-    private IFsmManager? m_FsmManager;
-
-    private IFsmManager Manager => m_FsmManager ?? throw new FrameworkException("FSM manager is invalid.");
+    public FsmComponent() : base("FSM manager is invalid.") { }
 
     public int Count => Manager.Count;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_FsmManager = RequireModule<IFsmManager>("FSM manager is invalid.");
-    }
 
     public bool HasFsm<T>(string name = "") where T : class => Manager.HasFsm<T>(name);
     public bool HasFsm(Type ownerType, string name = "") => Manager.HasFsm(ownerType, name);

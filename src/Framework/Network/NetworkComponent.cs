@@ -6,37 +6,35 @@ using Framework.Network;
 namespace FrameworkRuntime;
 
 /// <summary>Reaches the network module and re-fires its events through the event component.</summary>
-public sealed class NetworkComponent : FrameworkComponent
+public sealed class NetworkComponent : ModuleComponent<INetworkManager>
 {
-    private INetworkManager? m_NetworkManager;
-    private EventComponent? m_EventComponent;
+    public NetworkComponent() : base("Network manager is invalid.") { }
 
-    private INetworkManager Manager => m_NetworkManager ?? throw new FrameworkException("Network manager is invalid.");
+    private EventComponent? m_EventComponent;
 
     public int NetworkChannelCount => Manager.NetworkChannelCount;
 
     protected override void Awake()
     {
         base.Awake();
-        m_NetworkManager = RequireModule<INetworkManager>("Network manager is invalid.");
-        if (m_NetworkManager == null) return;
-        m_NetworkManager.NetworkConnected += OnConnected;
-        m_NetworkManager.NetworkClosed += OnClosed;
-        m_NetworkManager.NetworkMissHeartBeat += OnMissHeartBeat;
-        m_NetworkManager.NetworkError += OnError;
-        m_NetworkManager.NetworkCustomError += OnCustomError;
+        if (ManagerOrNull is not { } module) return;
+        module.NetworkConnected += OnConnected;
+        module.NetworkClosed += OnClosed;
+        module.NetworkMissHeartBeat += OnMissHeartBeat;
+        module.NetworkError += OnError;
+        module.NetworkCustomError += OnCustomError;
     }
 
     protected override void Start() => m_EventComponent = RequireFrameworkComponents();
 
     protected override void OnDestroy()
     {
-        if (m_NetworkManager == null) return;
-        m_NetworkManager.NetworkConnected -= OnConnected;
-        m_NetworkManager.NetworkClosed -= OnClosed;
-        m_NetworkManager.NetworkMissHeartBeat -= OnMissHeartBeat;
-        m_NetworkManager.NetworkError -= OnError;
-        m_NetworkManager.NetworkCustomError -= OnCustomError;
+        if (ManagerOrNull is not { } module) return;
+        module.NetworkConnected -= OnConnected;
+        module.NetworkClosed -= OnClosed;
+        module.NetworkMissHeartBeat -= OnMissHeartBeat;
+        module.NetworkError -= OnError;
+        module.NetworkCustomError -= OnCustomError;
     }
 
     public bool HasNetworkChannel(string name) => Manager.HasNetworkChannel(name);

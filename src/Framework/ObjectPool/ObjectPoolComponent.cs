@@ -4,19 +4,11 @@ using Framework.ObjectPool;
 namespace FrameworkRuntime;
 
 /// <summary>The game's object pools (GameCenter.ObjectPool); every operation forwards to the object pool module.</summary>
-public sealed class ObjectPoolComponent : FrameworkComponent
+public sealed class ObjectPoolComponent : ModuleComponent<IObjectPoolManager>
 {
-    private IObjectPoolManager? m_ObjectPoolManager;
-
-    private IObjectPoolManager Manager => m_ObjectPoolManager ?? throw new FrameworkException("Object pool manager is invalid.");
+    public ObjectPoolComponent() : base("Object pool manager is invalid.") { }
 
     public int Count => Manager.Count;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_ObjectPoolManager = RequireModule<IObjectPoolManager>("Object pool manager is invalid.");
-    }
 
     public bool HasObjectPool<T>() where T : ObjectBase => Manager.HasObjectPool<T>();
     public bool HasObjectPool(Type objectType) => Manager.HasObjectPool(objectType);

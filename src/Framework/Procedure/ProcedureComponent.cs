@@ -13,9 +13,10 @@ namespace FrameworkRuntime;
 /// component registry or unloaded settings; a gate that is still closed at the end of the frame delays only the
 /// entrance, and one closed past its time-out is reported and the entrance is entered all the same.
 /// </summary>
-public sealed class ProcedureComponent : FrameworkComponent
+public sealed class ProcedureComponent : ModuleComponent<IProcedureManager>
 {
-    private IProcedureManager? m_ProcedureManager;
+    public ProcedureComponent() : base("Procedure manager is invalid.") { }
+
     private IFsmManager? m_FsmManager;
     private ProcedureBase? m_EntranceProcedure;
     private string[] m_AvailableProcedureTypeNames = Array.Empty<string>();
@@ -35,12 +36,9 @@ public sealed class ProcedureComponent : FrameworkComponent
     public ProcedureBase CurrentProcedure => Manager.CurrentProcedure;
     public float CurrentProcedureTime => Manager.CurrentProcedureTime;
 
-    private IProcedureManager Manager => m_ProcedureManager ?? throw new FrameworkException("Procedure manager is invalid.");
-
     protected override void Awake()
     {
         base.Awake();
-        m_ProcedureManager = RequireModule<IProcedureManager>("Procedure manager is invalid.");
         m_FsmManager = FrameworkEntry.GetModule<IFsmManager>();
     }
 

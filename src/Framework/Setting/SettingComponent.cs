@@ -8,9 +8,10 @@ namespace FrameworkRuntime;
 /// loads it when it starts, or earlier when the procedures are created first (their <c>OnInit</c> reads
 /// settings). Nothing saves on its own: callers call <see cref="Save"/>.
 /// </summary>
-public sealed class SettingComponent : FrameworkComponent, IStartupGate
+public sealed class SettingComponent : ModuleComponent<ISettingManager>, IStartupGate
 {
-    private ISettingManager? m_SettingManager;
+    public SettingComponent() : base("Setting manager is invalid.") { }
+
     private string m_SettingHelperTypeName = typeof(DefaultSettingHelper).FullName!;
     private SettingHelperBase? m_CustomSettingHelper;
     private bool m_Loaded;
@@ -33,17 +34,14 @@ public sealed class SettingComponent : FrameworkComponent, IStartupGate
 
     bool IStartupGate.IsReadyForProcedures => m_Loaded;
 
-    private ISettingManager Manager => m_SettingManager ?? throw new FrameworkException("Setting manager is invalid.");
-
     protected override void Awake()
     {
         base.Awake();
-        m_SettingManager = RequireModule<ISettingManager>("Setting manager is invalid.");
-        if (m_SettingManager == null) return;
+        if (ManagerOrNull is not { } module) return;
         var helper = MakeHelper(m_SettingHelperTypeName, m_CustomSettingHelper, "Setting Helper", "Can not create setting helper.");
         if (helper == null) return;
         Helper = helper;
-        m_SettingManager.SetSettingHelper(helper);
+        module.SetSettingHelper(helper);
     }
 
     protected override void Start() => LoadOnce();
@@ -51,7 +49,7 @@ public sealed class SettingComponent : FrameworkComponent, IStartupGate
     // Only after the wake made a helper; a gate on an object that never woke stays closed.
     void IStartupGate.PrepareForProcedures()
     {
-        if (m_SettingManager != null) LoadOnce();
+        if (ManagerOrNull != null) LoadOnce();
     }
 
     private void LoadOnce()

@@ -12,12 +12,13 @@ namespace FrameworkRuntime;
 /// entity or sound at a place, and the results as queued framework events. Assets come from <see cref="AssetLoader"/>,
 /// else the runtime's <see cref="IAssetLoader"/> or content library service, whose WAV assets are decoded into clips.
 /// </summary>
-public sealed class SoundComponent : FrameworkComponent
+public sealed class SoundComponent : ModuleComponent<ISoundManager>
 {
     /// <summary>A configured sound group (scene setting).</summary>
     public sealed record SoundGroupSetting(string Name, bool AvoidBeingReplacedBySamePriority = false, bool Mute = false, float Volume = 1f, int AgentHelperCount = 1);
 
-    private ISoundManager? m_SoundManager;
+    public SoundComponent() : base("Sound manager is invalid.") { }
+
     private EventComponent? m_EventComponent;
     private Transform? m_InstanceRoot;
     private string m_SoundHelperTypeName = typeof(DefaultSoundHelper).FullName!;
@@ -51,15 +52,12 @@ public sealed class SoundComponent : FrameworkComponent
 
     public int SoundGroupCount => Manager.SoundGroupCount;
 
-    private ISoundManager Manager => m_SoundManager ?? throw new FrameworkException("Sound manager is invalid.");
-
     protected override void Awake()
     {
         base.Awake();
-        m_SoundManager = RequireModule<ISoundManager>("Sound manager is invalid.");
-        if (m_SoundManager == null) return;
-        m_SoundManager.PlaySoundSuccess += OnPlaySoundSuccess;
-        m_SoundManager.PlaySoundFailure += OnPlaySoundFailure;
+        if (ManagerOrNull is not { } module) return;
+        module.PlaySoundSuccess += OnPlaySoundSuccess;
+        module.PlaySoundFailure += OnPlaySoundFailure;
     }
 
     protected override void Start()
@@ -83,11 +81,11 @@ public sealed class SoundComponent : FrameworkComponent
 
     protected override void OnDestroy()
     {
-        if (m_SoundManager == null) return;
-        m_SoundManager.PlaySoundSuccess -= OnPlaySoundSuccess;
-        m_SoundManager.PlaySoundFailure -= OnPlaySoundFailure;
+        if (ManagerOrNull is not { } module) return;
+        module.PlaySoundSuccess -= OnPlaySoundSuccess;
+        module.PlaySoundFailure -= OnPlaySoundFailure;
         // The groups' agents are this scene's objects and die with it; a restarted scene adds its groups afresh.
-        if (m_SoundManager is SoundManager manager) manager.Shutdown();
+        if (module is SoundManager manager) manager.Shutdown();
     }
 
     public bool HasSoundGroup(string soundGroupName) => Manager.HasSoundGroup(soundGroupName);

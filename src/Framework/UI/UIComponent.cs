@@ -14,11 +14,12 @@ public sealed record UIGroupSetting(string Name, int Depth);
 /// The game's screens (GameCenter.UI): sets the UI module up from the scene (helpers, groups, instance pool),
 /// re-fires its events through the event component and keeps touches off while any screen loads.
 /// </summary>
-public sealed class UIComponent : FrameworkComponent
+public sealed class UIComponent : ModuleComponent<IUIManager>
 {
     private const int DefaultPriority = 0;
 
-    private IUIManager? m_UIManager;
+    public UIComponent() : base("UI manager is invalid.") { }
+
     private EventComponent? m_EventComponent;
     private readonly List<IUIForm> m_InternalUIFormResults = new();
     private bool m_EnableOpenUIFormSuccessEvent = true;
@@ -92,18 +93,15 @@ public sealed class UIComponent : FrameworkComponent
 
     private bool Ready { get; set; }
 
-    private IUIManager Manager => m_UIManager ?? throw new FrameworkException("UI manager is invalid.");
-
     protected override void Awake()
     {
         base.Awake();
-        m_UIManager = RequireModule<IUIManager>("UI manager is invalid.");
-        if (m_UIManager == null) return;
-        if (m_EnableOpenUIFormSuccessEvent) m_UIManager.OpenUIFormSuccess += OnOpenUIFormSuccess;
-        m_UIManager.OpenUIFormFailure += OnOpenUIFormFailure;
-        if (m_EnableOpenUIFormUpdateEvent) m_UIManager.OpenUIFormUpdate += OnOpenUIFormUpdate;
-        if (m_EnableOpenUIFormDependencyAssetEvent) m_UIManager.OpenUIFormDependencyAsset += OnOpenUIFormDependencyAsset;
-        if (m_EnableCloseUIFormCompleteEvent) m_UIManager.CloseUIFormComplete += OnCloseUIFormComplete;
+        if (ManagerOrNull is not { } module) return;
+        if (m_EnableOpenUIFormSuccessEvent) module.OpenUIFormSuccess += OnOpenUIFormSuccess;
+        module.OpenUIFormFailure += OnOpenUIFormFailure;
+        if (m_EnableOpenUIFormUpdateEvent) module.OpenUIFormUpdate += OnOpenUIFormUpdate;
+        if (m_EnableOpenUIFormDependencyAssetEvent) module.OpenUIFormDependencyAsset += OnOpenUIFormDependencyAsset;
+        if (m_EnableCloseUIFormCompleteEvent) module.CloseUIFormComplete += OnCloseUIFormComplete;
     }
 
     protected override void Start()
@@ -135,17 +133,17 @@ public sealed class UIComponent : FrameworkComponent
     protected override void Update()
     {
         // Touches are ignored while any screen loads.
-        if (m_EventSystem != null && m_UIManager != null) m_EventSystem.InputEnabled = !m_UIManager.IsLoadingAnyUIForm;
+        if (m_EventSystem != null && ManagerOrNull != null) m_EventSystem.InputEnabled = !ManagerOrNull.IsLoadingAnyUIForm;
     }
 
     protected override void OnDestroy()
     {
-        if (m_UIManager == null) return;
-        m_UIManager.OpenUIFormSuccess -= OnOpenUIFormSuccess;
-        m_UIManager.OpenUIFormFailure -= OnOpenUIFormFailure;
-        m_UIManager.OpenUIFormUpdate -= OnOpenUIFormUpdate;
-        m_UIManager.OpenUIFormDependencyAsset -= OnOpenUIFormDependencyAsset;
-        m_UIManager.CloseUIFormComplete -= OnCloseUIFormComplete;
+        if (ManagerOrNull is not { } module) return;
+        module.OpenUIFormSuccess -= OnOpenUIFormSuccess;
+        module.OpenUIFormFailure -= OnOpenUIFormFailure;
+        module.OpenUIFormUpdate -= OnOpenUIFormUpdate;
+        module.OpenUIFormDependencyAsset -= OnOpenUIFormDependencyAsset;
+        module.CloseUIFormComplete -= OnCloseUIFormComplete;
     }
 
     public bool HasUIGroup(string uiGroupName) => Manager.HasUIGroup(uiGroupName);

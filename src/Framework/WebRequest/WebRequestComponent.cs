@@ -7,9 +7,10 @@ using Framework.Event;
 namespace FrameworkRuntime;
 
 /// <summary>Sets the web-request module up from the scene (agents, time-out) and re-fires its events through the event component.</summary>
-public sealed class WebRequestComponent : FrameworkComponent
+public sealed class WebRequestComponent : ModuleComponent<IWebRequestManager>
 {
-    private IWebRequestManager? m_WebRequestManager;
+    public WebRequestComponent() : base("Web request manager is invalid.") { }
+
     private EventComponent? m_EventComponent;
     private Transform? m_InstanceRoot;
     private float m_Timeout = 30f;
@@ -24,7 +25,7 @@ public sealed class WebRequestComponent : FrameworkComponent
         set
         {
             m_Timeout = value;
-            if (m_WebRequestManager != null) m_WebRequestManager.Timeout = value;
+            if (ManagerOrNull != null) ManagerOrNull.Timeout = value;
         }
     }
 
@@ -33,17 +34,14 @@ public sealed class WebRequestComponent : FrameworkComponent
     public int WorkingAgentCount => Manager.WorkingAgentCount;
     public int WaitingTaskCount => Manager.WaitingTaskCount;
 
-    private IWebRequestManager Manager => m_WebRequestManager ?? throw new FrameworkException("Web request manager is invalid.");
-
     protected override void Awake()
     {
         base.Awake();
-        m_WebRequestManager = RequireModule<IWebRequestManager>("Web request manager is invalid.");
-        if (m_WebRequestManager == null) return;
-        m_WebRequestManager.Timeout = m_Timeout;
-        m_WebRequestManager.WebRequestStart += OnStart;
-        m_WebRequestManager.WebRequestSuccess += OnSuccess;
-        m_WebRequestManager.WebRequestFailure += OnFailure;
+        if (ManagerOrNull is not { } module) return;
+        module.Timeout = m_Timeout;
+        module.WebRequestStart += OnStart;
+        module.WebRequestSuccess += OnSuccess;
+        module.WebRequestFailure += OnFailure;
     }
 
     protected override void Start()
@@ -61,10 +59,10 @@ public sealed class WebRequestComponent : FrameworkComponent
 
     protected override void OnDestroy()
     {
-        if (m_WebRequestManager == null) return;
-        m_WebRequestManager.WebRequestStart -= OnStart;
-        m_WebRequestManager.WebRequestSuccess -= OnSuccess;
-        m_WebRequestManager.WebRequestFailure -= OnFailure;
+        if (ManagerOrNull is not { } module) return;
+        module.WebRequestStart -= OnStart;
+        module.WebRequestSuccess -= OnSuccess;
+        module.WebRequestFailure -= OnFailure;
     }
 
     public TaskInfo GetWebRequestInfo(int serialId) => Manager.GetWebRequestInfo(serialId);
@@ -144,7 +142,6 @@ public sealed class HttpWebRequestAgentHelper : WebRequestAgentHelperBase
         m_Body = new MemoryStream();
         m_Request = postData == null ? (service ?? HttpService.Default).Get(uri) : (service ?? HttpService.Default).Post(uri, postData);
     }
-
 
     public override void Poll()
     {

@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Analytics.Logger;
 
 namespace Game.Analytics;
@@ -22,7 +22,7 @@ public static class AnalyticsSetup
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Analytics cannot write to {Path.Combine(data, FolderName)} ({e.Message}); events are only logged.");
+            Log.Error($"Analytics cannot write to {Path.Combine(data, FolderName)} ({e.Message}); events are only logged.");
             return null;
         }
         VLLoggerSDK.Use(logger);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using FrameworkRuntime;
 
 namespace Game.Config;
 
@@ -119,7 +120,7 @@ public sealed class CampaignRegionFilter : ConditionalKeyFilter
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
         {
-            Engine.Diagnostics.EngineLog.Warning(e.Message);
+            Log.Warning(e.Message);
             return json;
         }
     }

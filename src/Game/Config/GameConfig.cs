@@ -1,3 +1,5 @@
+using FrameworkRuntime;
+
 namespace Game.Config;
 
 /// <summary>
@@ -41,11 +43,11 @@ public sealed class GameConfig
         var text = builtInResource(ResourceName);
         if (text == null)
         {
-            Engine.Diagnostics.EngineLog.Error($"The build settings '{Name}' are missing.");
+            Log.Error($"The build settings '{Name}' are missing.");
             return null;
         }
         var config = ConfigJson.TryRead<GameConfig>(text, out var error);
-        if (config == null) Engine.Diagnostics.EngineLog.Error($"The build settings '{Name}' cannot be read: {error}");
+        if (config == null) Log.Error($"The build settings '{Name}' cannot be read: {error}");
         return config;
     }
 }

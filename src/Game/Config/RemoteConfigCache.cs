@@ -1,5 +1,4 @@
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.Storage;
@@ -77,7 +76,7 @@ public sealed class RemoteConfigCache
         if (string.IsNullOrEmpty(text)) return null;
         var config = ConfigJson.TryRead<RemoteConfig>(text, out var error);
         // The unreadable text stays stored until the next login overwrites it.
-        if (config == null) EngineLog.Error("deserilize local config exception " + error);
+        if (config == null) Log.Error("deserilize local config exception " + error);
         return config;
     }
 
@@ -87,7 +86,7 @@ public sealed class RemoteConfigCache
         if (text == null) return null;
         var config = ConfigJson.TryRead<RemoteConfig>(CheckInstallVersion(text, installVersion), out var error);
         // A build that ships a broken text still plays: the defaults take its place.
-        if (config == null) EngineLog.Error($"The built-in configuration '{BuiltInConfigResource}' cannot be read; the built-in defaults are used. {error}");
+        if (config == null) Log.Error($"The built-in configuration '{BuiltInConfigResource}' cannot be read; the built-in defaults are used. {error}");
         return config;
     }
 
@@ -99,7 +98,7 @@ public sealed class RemoteConfigCache
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
         {
-            EngineLog.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Check Config Exception:{0}", e));
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Check Config Exception:{0}", e));
             return json;
         }
     }
@@ -114,7 +113,7 @@ public sealed class RemoteConfigCache
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            EngineLog.Error("serilize remote config exception " + e);
+            Log.Error("serilize remote config exception " + e);
         }
     }
 }

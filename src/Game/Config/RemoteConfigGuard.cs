@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace Game.Config;
 
@@ -22,7 +22,7 @@ public static class RemoteConfigGuard
         if (game.life_config == null)
         {
             // Without it no lives would be loaded and the player could not play.
-            EngineLog.Error("life config is empty!!! The built-in life rules are used.");
+            Log.Error("life config is empty!!! The built-in life rules are used.");
             game.life_config = new LifeConfig();
             repairs++;
         }
@@ -78,7 +78,7 @@ public static class RemoteConfigGuard
 
     private static T Missing<T>(string path, ref int repairs) where T : new()
     {
-        EngineLog.Warning($"Remote configuration: '{path}' is none; its built-in values are used.");
+        Log.Warning($"Remote configuration: '{path}' is none; its built-in values are used.");
         repairs++;
         return new T();
     }
@@ -88,14 +88,14 @@ public static class RemoteConfigGuard
     {
         if (rows == null)
         {
-            EngineLog.Warning($"Remote configuration: '{path}' is none; it is read as empty.");
+            Log.Warning($"Remote configuration: '{path}' is none; it is read as empty.");
             repairs++;
             return new List<T>();
         }
         var dropped = rows.RemoveAll(r => r == null);
         if (dropped > 0)
         {
-            EngineLog.Warning($"Remote configuration: {dropped} empty entr{(dropped == 1 ? "y" : "ies")} of '{path}' dropped.");
+            Log.Warning($"Remote configuration: {dropped} empty entr{(dropped == 1 ? "y" : "ies")} of '{path}' dropped.");
             repairs++;
         }
         return rows;
@@ -106,7 +106,7 @@ public static class RemoteConfigGuard
     private static void Range(ref int value, int min, int max, int fallback, string path, ref int repairs)
     {
         if (value >= min && value <= max) return;
-        EngineLog.Error($"Remote configuration: {path} = {value} is refused (allowed {min} to {max}); {fallback} is used.");
+        Log.Error($"Remote configuration: {path} = {value} is refused (allowed {min} to {max}); {fallback} is used.");
         value = fallback;
         repairs++;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.Storage;
@@ -30,7 +29,7 @@ public sealed class UserInfoCache
         var text = preferences?.GetString(LocalUserInfo, string.Empty);
         if (string.IsNullOrEmpty(text)) return;
         _userInfo = ConfigJson.TryRead<UserInfo>(text, out var error);
-        if (_userInfo == null) EngineLog.Error("deserilize local user info exception " + error);
+        if (_userInfo == null) Log.Error("deserilize local user info exception " + error);
     }
 
     public static UserInfoCache Instance => For(EngineRuntime.Current);
@@ -55,7 +54,7 @@ public sealed class UserInfoCache
         }
         catch (ArgumentException)
         {
-            EngineLog.Warning($"The device region '{name}' is not a region; region keys of the configuration match no region.");
+            Log.Warning($"The device region '{name}' is not a region; region keys of the configuration match no region.");
             return null;
         }
     }
@@ -82,7 +81,7 @@ public sealed class UserInfoCache
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            EngineLog.Error("serilize local user info exception " + e);
+            Log.Error("serilize local user info exception " + e);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.Storage;
@@ -36,7 +35,7 @@ public sealed class SaveDataHelper : SettingHelperBase
         if (string.IsNullOrEmpty(folder))
         {
             folder = Directory.CreateTempSubdirectory("unsaved-").FullName;
-            EngineLog.Error($"Persistent data path is unknown; this run's saves go to {folder} and will not be found again.");
+            Log.Error($"Persistent data path is unknown; this run's saves go to {folder} and will not be found again.");
         }
         store = new SaveStore(folder);
         runtime.Services.Set(store);
@@ -193,7 +192,7 @@ public sealed class SaveDataHelper : SettingHelperBase
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            EngineLog.Error($"Save file '{DefaultFileName}': the value of '{settingName}' is not a {objectType.Name} ({e.Message}); using the default.");
+            Log.Error($"Save file '{DefaultFileName}': the value of '{settingName}' is not a {objectType.Name} ({e.Message}); using the default.");
             return defaultObj;
         }
     }

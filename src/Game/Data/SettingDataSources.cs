@@ -1,5 +1,4 @@
 using Data;
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using FrameworkRuntime;
@@ -54,7 +53,7 @@ public sealed class ControllerUserGroupSource : IUserGroupSource
         {
             var controller = Controller;
             if (controller != null) return controller.UserGroup;
-            if (!m_ReportedMissing) EngineLog.Error("Test group unavailable (no settings component or platform); loading the default data.");
+            if (!m_ReportedMissing) Log.Error("Test group unavailable (no settings component or platform); loading the default data.");
             m_ReportedMissing = true;
             return 0;
         }

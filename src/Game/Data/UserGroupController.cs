@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
+using FrameworkRuntime;
 
 namespace Game.Data;
 
@@ -82,7 +82,7 @@ public class UserGroupController
                 UserGroup = stored;
                 return;
             }
-            EngineLog.Error($"Stored test group {stored} is not between {FirstGroup} and {LastGroup}; choosing it again from the device id.");
+            Log.Error($"Stored test group {stored} is not between {FirstGroup} and {LastGroup}; choosing it again from the device id.");
         }
         UserGroup = ConvertIdToGroup(ReadDeviceId());
         m_Store.SetInt(GROUP_DATA_PATH, UserGroup);
@@ -95,7 +95,7 @@ public class UserGroupController
     {
         if (typeIndex < FirstConsoleGroup || typeIndex > LastGroup)
         {
-            EngineLog.Warning($"Test group {typeIndex} ignored: only {FirstConsoleGroup} to {LastGroup} can be chosen.");
+            Log.Warning($"Test group {typeIndex} ignored: only {FirstConsoleGroup} to {LastGroup} can be chosen.");
             return false;
         }
         UserGroup = typeIndex;
@@ -130,7 +130,7 @@ public class UserGroupController
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "Device id unavailable; the test group is chosen at random");
+            Log.Exception(e, "Device id unavailable; the test group is chosen at random");
             return null;
         }
     }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Data;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Activity;
 using Game.Config;
 using Game.Data;
@@ -107,7 +107,7 @@ public sealed class DebuggerCustom : Behaviour
         var preferences = FrameworkRuntime.PreferencesSettingHelper.StoreOf(Runtime);
         preferences?.DeleteAll();
         preferences?.Save();
-        EngineLog.Warning("The console cleared the stored preferences; the game quits.");
+        Log.Warning("The console cleared the stored preferences; the game quits.");
         Runtime.RequestQuit();
     }
 
@@ -123,7 +123,7 @@ public sealed class DebuggerCustom : Behaviour
     {
         if (Game.Activity.Events.ActivityController.Instance.TryGetOpenedActivity(type, out var activity, withLocked: false) && activity != null)
             activity.AddGotGoal(count, "debug");
-        else EngineLog.Info($"No open, unlocked live event of type {type}; the console's score is not added.");
+        else Log.Info($"No open, unlocked live event of type {type}; the console's score is not added.");
     }
 
     private static string Text(float value) => value.ToString(CultureInfo.CurrentCulture);

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Events;
 using Game.Gameplay.Flow;
 using Game.Gameplay.Level;
@@ -56,7 +56,7 @@ public sealed partial class GameController
         var session = Session;
         if (session == null || session.Status != GameStatus.Failing)
         {
-            EngineLog.Warning($"A revive ('{type}') was asked for while the level is not failing; it is ignored.");
+            Log.Warning($"A revive ('{type}') was asked for while the level is not failing; it is ignored.");
             return;
         }
         var timeUp = session.Attempt.PassBack.failType == TypeOfFail.TimeUp;
@@ -66,7 +66,7 @@ public sealed partial class GameController
         else if (session.Attempt.PassBack.failType == TypeOfFail.Bomb) session.Hole?.PlayBombReviveAnim();
         GameCenter.UserGameData?.OnGameRevive();
         SaveNow();
-        EngineLog.Info($"Level {session.LevelNumber} revived by {type}.");
+        Log.Info($"Level {session.LevelNumber} revived by {type}.");
     }
 
     /// <summary>The revive by coins and by video that the failed-level screen offers.</summary>
@@ -120,7 +120,7 @@ public sealed partial class GameController
         SaveNow();
         LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(level));
         LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(Data.DailyQuestType.CompleteLevel, 1));
-        EngineLog.Info($"Level {level} won: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
+        Log.Info($"Level {level} won: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
         // Until the level-complete screen is there, a win goes straight back home.
         if (!shown) ReturnHome(true);
     }
@@ -154,7 +154,7 @@ public sealed partial class GameController
         player.OnGameFailed();
         Tools.ToolController.Current.ClearUsingTimeTools();
         SaveNow();
-        EngineLog.Info($"Level {session.LevelNumber} failed: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
+        Log.Info($"Level {session.LevelNumber} failed: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
     }
 
     // ---------------- what leaving would cost ----------------

@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Events;
 using Game.Gameplay.Flow;
 using Game.Gameplay.Input;
@@ -97,7 +97,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         var session = Session;
         if (session == null) return;
         var end = session.Hole?.Transform.Position ?? m_HoleStart;
-        EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Level {session.LevelNumber} played: hole moved {end.X - m_HoleStart.X:F2} {end.Z - m_HoleStart.Z:F2}, {session.EatenCount} products eaten, hole size {session.Hole?.Level ?? 0}, status {session.Status}"));
     }
 
@@ -110,12 +110,12 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         var player = GameCenter.UserGameData;
         if (player == null)
         {
-            EngineLog.Error("A level cannot start without the player state.");
+            Log.Error("A level cannot start without the player state.");
             return;
         }
         if (m_Entering)
         {
-            EngineLog.Warning("A level start was asked for while one is entering; it is ignored.");
+            Log.Warning("A level start was asked for while one is entering; it is ignored.");
             return;
         }
         UpdatableLevelController.ApplyDownloadedContent(Runtime);
@@ -123,7 +123,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         var loaded = ReadLevelData(level);
         if (loaded == null)
         {
-            EngineLog.Error($"Level {level} cannot start; back to the home screen.");
+            Log.Error($"Level {level} cannot start; back to the home screen.");
             LeaveToHome("level_error");
             return;
         }
@@ -137,8 +137,8 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
             withLoading = from != FromAuto,
             isBonus = loaded.Row!.LevelType == LevelType.Bonus,
         };
-        EngineLog.Info($"Level {level} started from '{From}'{(isRetry ? " (retry)" : "")}.");
-        EngineLog.Info($"Level {level} plays the level file {loaded.Row.Name}.");
+        Log.Info($"Level {level} started from '{From}'{(isRetry ? " (retry)" : "")}.");
+        Log.Info($"Level {level} plays the level file {loaded.Row.Name}.");
         m_Entering = true;
         m_SpecialsPlaced = false;
         if (!ChallengeInfo.withLoading || !OpenLoading(new LoadingInfo(EnterLevel, (int)loaded.Row.LevelType, SpecialsPlaced, AfterEnter)))
@@ -198,7 +198,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         if (session == null)
         {
             // Shown nothing: the player keeps the level, and the level flag the start set is taken back.
-            EngineLog.Error($"Level {loaded.Row?.Id} could not be shown; back to the home screen.");
+            Log.Error($"Level {loaded.Row?.Id} could not be shown; back to the home screen.");
             var player = GameCenter.UserGameData;
             if (player != null) player.LevelFlag = false;
             LeaveToHome("level_error");
@@ -363,7 +363,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         var open = Activity.Events.ActivityController.For(Runtime).TryGetOpenedActivity<Activity.ProgressBar.ProgressBarActivity>(Activity.TypeOfActivity.ProgressBar, out var collection);
         var placed = Specials.SpecialPlacement.Place(session, Random, open, 200 + (collection?.CollectionId ?? 1));
         m_SpecialsPlaced = true;
-        EngineLog.Info($"Level {session.LevelNumber}: {placed.Bombs} bombs, {placed.Coins} coins and {placed.Collectibles} collectibles placed.");
+        Log.Info($"Level {session.LevelNumber}: {placed.Bombs} bombs, {placed.Coins} coins and {placed.Collectibles} collectibles placed.");
     }
 
     /// <summary>What the curtain waits for before it opens on the level: its random specials are placed.</summary>
@@ -378,7 +378,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         {
             // The first frame that reads input for the level: what the start-up benchmark waits for.
             m_AwaitingFirstFrame = false;
-            EngineLog.Info($"Level {Session.LevelNumber} interactive.");
+            Log.Info($"Level {Session.LevelNumber} interactive.");
         }
         if (m_Bot == null || Session == null || m_Bot.Finished) return;
         m_Bot.Steer(Time.DeltaTime);
@@ -433,7 +433,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
     // A kill right after a result must not lose it: write the save file now, not on the next frame.
     private static void SaveNow()
     {
-        if (GameCenter.Setting?.Save() == false) EngineLog.Error("The level's result could not be saved now; it is written again on the next frame.");
+        if (GameCenter.Setting?.Save() == false) Log.Error("The level's result could not be saved now; it is written again on the next frame.");
     }
 
     private void CloseLevel()
@@ -446,7 +446,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
     private static bool OpenLoading(LoadingInfo info)
     {
         if (LevelScreens.TryOpen(EnumUIForm.LoadingView, string.Empty, info, dontClose: true, closeLast: false)) return true;
-        EngineLog.Error("The loading curtain cannot open; the switch-over runs without it.");
+        Log.Error("The loading curtain cannot open; the switch-over runs without it.");
         return false;
     }
 }

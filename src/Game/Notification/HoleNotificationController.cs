@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
+using FrameworkRuntime;
 using Game.Data.PlayerState;
 using Game.Startup;
 using ToolPackage.Time;
@@ -41,7 +41,7 @@ public sealed class HoleNotificationController : INotificationScheduler
             platform.SendNotification(model.title, model.body, TimeUtils.ConvertUTCSecondToDateTime(fireTime), model.data);
         }
         platform.CommitBatch();
-        EngineLog.Info($"Scheduled {BatchSize} notifications, replacing the earlier ones.");
+        Log.Info($"Scheduled {BatchSize} notifications, replacing the earlier ones.");
         Analytics.Tracker.BehaviorTrackerUtil.Instance.PushSent();
     }
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.Storage;
+using FrameworkRuntime;
 using ToolPackage.Threading;
 
 namespace Game.Notification;
@@ -78,7 +78,7 @@ public sealed class NotificationController
         }
         catch (IOException e)
         {
-            EngineLog.Error($"The notification schedule cannot be written: {e.Message}");
+            Log.Error($"The notification schedule cannot be written: {e.Message}");
         }
     }
 }

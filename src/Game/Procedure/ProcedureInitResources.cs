@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework.Event;
 using Framework.Fsm;
@@ -74,7 +73,7 @@ public sealed class ProcedureInitResources : ProcedureBase
         var resource = GameCenter.Resource;
         if (events == null || resource == null)
         {
-            EngineLog.Error("The content check needs the event and resource components; the start stays on the splash.");
+            Log.Error("The content check needs the event and resource components; the start stays on the splash.");
             return;
         }
         events.Subscribe(ResourceUpdateStartEventArgs.EventId, OnResourceUpdateStart);
@@ -88,9 +87,9 @@ public sealed class ProcedureInitResources : ProcedureBase
         resource.SetResourceMode(string.IsNullOrEmpty(remoteBundlePath) ? Framework.Resource.ResourceMode.Package : Framework.Resource.ResourceMode.Updatable);
         resource.Init(_isForceCheck);
         if (string.IsNullOrEmpty(remoteBundlePath))
-            EngineLog.Info("No remote bundle address is configured: the content check completes from the built-in content.");
+            Log.Info("No remote bundle address is configured: the content check completes from the built-in content.");
         else
-            EngineLog.Info($"Content updates come from {remoteBundlePath}.");
+            Log.Info($"Content updates come from {remoteBundlePath}.");
         resource.FetchRemoteVersionInfo(remoteBundlePath);
     }
 
@@ -115,12 +114,12 @@ public sealed class ProcedureInitResources : ProcedureBase
     private void OnResourceUpdateSuccess(object? sender, GameEventArgs e)
     {
         var ne = (ResourceUpdateSuccessEventArgs)e;
-        EngineLog.Warning($"Update resource '{ne.Name}' success.");
+        Log.Warning($"Update resource '{ne.Name}' success.");
         ReportBundle(ne.Name, ne.DownloadUri, true, string.Empty);
         var record = m_UpdateLengthData.Find(r => r.m_Name == ne.Name);
         if (record == null)
         {
-            EngineLog.Warning($"Update resource '{ne.Name}'  is invalid.");
+            Log.Warning($"Update resource '{ne.Name}'  is invalid.");
             return;
         }
         record.CurrentLength = ne.CompressedLength;
@@ -131,7 +130,7 @@ public sealed class ProcedureInitResources : ProcedureBase
     {
         var ne = (ResourceUpdateFailureEventArgs)e;
         ReportBundle(ne.Name, ne.DownloadUri, false, ne.ErrorMessage);
-        EngineLog.Warning($"Update resource '{ne.Name}'  failed.");
+        Log.Warning($"Update resource '{ne.Name}'  failed.");
         // Retried in vain: the start goes on with the content the game had rather than stay on the splash.
         if (ne.RetryCount >= ne.TotalRetryCount) GameCenter.Resource?.SkipFailedLaunchDownloads();
     }
@@ -154,7 +153,7 @@ public sealed class ProcedureInitResources : ProcedureBase
     private void OnVerifyFail(object? sender, GameEventArgs e)
     {
         if (!_isForceCheck || initResourceComplete) return;
-        EngineLog.Error("The content version list could not be had; this start goes on with the content it has and the next one checks again.");
+        Log.Error("The content version list could not be had; this start goes on with the content it has and the next one checks again.");
         initResourceComplete = true;
     }
 

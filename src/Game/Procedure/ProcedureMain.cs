@@ -1,8 +1,8 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
 using Framework.Fsm;
 using Framework.Procedure;
+using FrameworkRuntime;
 using Game.Activity.ServiceTime;
 using Game.Gameplay;
 using Game.Notification;
@@ -60,7 +60,7 @@ public sealed class ProcedureMain : ProcedureBase
         }
         catch (FrameworkException e)
         {
-            EngineLog.Error($"Guides are not available: {e.Message}");
+            Log.Error($"Guides are not available: {e.Message}");
         }
         // Before any screen: a purchase the last run was killed in the middle of is granted now.
         Services.Shop.ShopController.Instance.LoadData();
@@ -93,7 +93,7 @@ public sealed class ProcedureMain : ProcedureBase
         }
         if (GameCenter.UI == null)
         {
-            EngineLog.Error("The home screen cannot open without the UI component.");
+            Log.Error("The home screen cannot open without the UI component.");
             return;
         }
         UIExtension.OpenUIForm(GameCenter.UI, EnumUIForm.MainView, source ?? FromLaunch, null, dontClose: true, closeLast: true);

@@ -1,5 +1,4 @@
 using Data;
-using Engine.Diagnostics;
 using Framework.Event;
 using Framework.Fsm;
 using Framework.Procedure;
@@ -92,7 +91,7 @@ public sealed class ProcedurePreload : ProcedureBase
         var error = DataBase.FirstPreloadError(_datas);
         if (error == null) return;
         m_PreloadErrorLogged = true;
-        EngineLog.Error($"The start cannot go on: {error}");
+        Log.Error($"The start cannot go on: {error}");
     }
 
     private static void PreloadResources()
@@ -143,6 +142,6 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         var ne = (LoadConfigFailureEventArgs)e;
         if (ne.UserData != this) return;
-        EngineLog.Error($"Can not load config '{ne.ConfigAssetName}' from '{ne.ConfigAssetName}' with error message '{ne.ErrorMessage}'.");
+        Log.Error($"Can not load config '{ne.ConfigAssetName}' from '{ne.ConfigAssetName}' with error message '{ne.ErrorMessage}'.");
     }
 }

@@ -64,7 +64,7 @@ public sealed class ProcedureSplash : ProcedureBase
         }
         catch (ArgumentException)
         {
-            Engine.Diagnostics.EngineLog.Warning($"The device region '{region}' is not known; the configuration is not filtered by region.");
+            Log.Warning($"The device region '{region}' is not known; the configuration is not filtered by region.");
         }
     }
 

@@ -1,6 +1,5 @@
 using Data;
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.Templates;
@@ -138,11 +137,11 @@ public static class GameScene
     {
         var asset = builtIn.LoadAsset(SplashTemplate);
         var splash = asset == null ? null : TemplateAssets.Instantiate(runtime, asset, out var error) ?? Fail(error);
-        if (splash == null) EngineLog.Error($"The splash screen '{SplashTemplate}' cannot be shown; the start goes on without it.");
+        if (splash == null) Log.Error($"The splash screen '{SplashTemplate}' cannot be shown; the start goes on without it.");
 
         static GameObject? Fail(string error)
         {
-            EngineLog.Error(error);
+            Log.Error(error);
             return null;
         }
     }

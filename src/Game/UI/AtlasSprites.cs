@@ -1,9 +1,9 @@
 using System.Numerics;
 using Data;
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 using Engine.Content.Images;
 using Engine.UI;
+using FrameworkRuntime;
 
 namespace Game.UI;
 
@@ -34,7 +34,7 @@ public sealed class AtlasSprites
         var description = m_Load(descriptionPath);
         if (description == null)
         {
-            EngineLog.Error($"Sprite atlas '{descriptionPath}' is missing.");
+            Log.Error($"Sprite atlas '{descriptionPath}' is missing.");
             return null;
         }
         SpriteAtlasDescription atlas;
@@ -44,14 +44,14 @@ public sealed class AtlasSprites
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
         {
-            EngineLog.Error($"Sprite atlas '{descriptionPath}' does not parse: {e.Message}");
+            Log.Error($"Sprite atlas '{descriptionPath}' does not parse: {e.Message}");
             return null;
         }
         var png = m_Load(atlas.Texture);
         var pixels = png == null ? null : PngDecoder.Decode(png.Bytes, out var error) ?? Report(atlas.Texture, error);
         if (pixels == null)
         {
-            if (png == null) EngineLog.Error($"Sprite atlas texture '{atlas.Texture}' is missing.");
+            if (png == null) Log.Error($"Sprite atlas texture '{atlas.Texture}' is missing.");
             return null;
         }
         var (width, height, rgba) = pixels.Value;
@@ -69,7 +69,7 @@ public sealed class AtlasSprites
 
     private static (int, int, byte[])? Report(string path, string error)
     {
-        EngineLog.Error($"Sprite atlas texture '{path}' cannot be read: {error}");
+        Log.Error($"Sprite atlas texture '{path}' cannot be read: {error}");
         return null;
     }
 }

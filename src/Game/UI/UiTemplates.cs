@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework.Resource;
 using FrameworkRuntime;
@@ -23,7 +22,7 @@ public static class UiTemplates
         var loader = runtime.Services.TryGet<IAssetLoader>();
         if (loader == null)
         {
-            EngineLog.Error($"{what} '{assetPath}' is not available: no asset loader is running.");
+            Log.Error($"{what} '{assetPath}' is not available: no asset loader is running.");
             return null;
         }
         object? asset = null;
@@ -31,13 +30,13 @@ public static class UiTemplates
         loader.LoadAsset(assetPath, 0, new LoadAssetCallbacks((_, a, _, _) => asset = a, (_, _, message, _) => failure = message), null);
         if (asset == null)
         {
-            EngineLog.Error($"{what} '{assetPath}' cannot be loaded: {failure ?? "it did not load at once"}.");
+            Log.Error($"{what} '{assetPath}' cannot be loaded: {failure ?? "it did not load at once"}.");
             return null;
         }
         var go = TemplateAssets.Instantiate(runtime, asset, out var error);
         if (go == null)
         {
-            EngineLog.Error($"{what} '{assetPath}' cannot be built: {error}");
+            Log.Error($"{what} '{assetPath}' cannot be built: {error}");
             return null;
         }
         if (go.Transform is Engine.UI.RectTransform rt) rt.SetParent(parent, worldPositionStays: false);

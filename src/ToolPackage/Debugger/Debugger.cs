@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.Templates;
@@ -72,14 +71,14 @@ public sealed class Debugger : Behaviour
         var text = platform == null ? null : new ContentRoots(platform.BuiltInDataPath, platform.PersistentDataPath).ReadBuiltInResource(ResourceName);
         if (text == null)
         {
-            EngineLog.Error($"The console's resource '{ResourceName}' is missing; the console cannot open.");
+            Log.Error($"The console's resource '{ResourceName}' is missing; the console cannot open.");
             return null;
         }
         var root = TemplateAssets.Instantiate(runtime, text, out var error);
         var console = root?.GetComponent<Debugger>();
         if (console == null)
         {
-            EngineLog.Error($"The console's resource '{ResourceName}' cannot be built: {(root == null ? error : "it has no console")}.");
+            Log.Error($"The console's resource '{ResourceName}' cannot be built: {(root == null ? error : "it has no console")}.");
             if (root != null) EngineObject.Destroy(root);
             return null;
         }

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using ToolPackage.Events;
 
 namespace ToolPackage.Feedback;
@@ -12,7 +12,7 @@ public static class AppStoreRating
 {
     public static void Rate(Action? onActive, Action? onComplete, string? storeAppId, bool inAppRating)
     {
-        EngineLog.Info(inAppRating
+        Log.Info(inAppRating
             ? "Store review requested: there is no in-app review on this desktop, the request ends here."
             : "Store page requested: there is no store on this desktop, nothing is opened.");
         onActive.SafeInvoke();

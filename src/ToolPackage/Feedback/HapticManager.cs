@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace ToolPackage.Feedback;
 
@@ -16,7 +16,7 @@ public static class HapticManager
 
     public static void Impact(ImpactFeedback strength)
     {
-        EngineLog.Debug($"Haptic pulse {strength} ({DurationOf(strength)} ms): no vibration on this desktop.");
+        Log.Debug($"Haptic pulse {strength} ({DurationOf(strength)} ms): no vibration on this desktop.");
     }
 
     /// <summary>Milliseconds of a pulse of a strength: 30, 60 or 200, and 0 for any other value.</summary>

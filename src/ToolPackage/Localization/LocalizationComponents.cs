@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Engine.UI;
+using FrameworkRuntime;
 using ToolPackage.Events;
 
 namespace ToolPackage.Localization;
@@ -129,7 +130,7 @@ public class LocalizationImage : Behaviour
         if (sprite == null) return;
         if (image == null)
         {
-            Engine.Diagnostics.EngineLog.Error("image is null: " + SpriteName);
+            Log.Error("image is null: " + SpriteName);
             return;
         }
         image.Sprite = sprite;

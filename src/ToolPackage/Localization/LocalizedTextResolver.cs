@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 
 namespace ToolPackage.Localization;
 
@@ -41,7 +41,7 @@ public static class TextFormat
         }
         catch (FormatException e)
         {
-            EngineLog.Warning($"Text \"{format}\" cannot be formatted with {args?.Length ?? 0} argument(s): {e.Message}");
+            Log.Warning($"Text \"{format}\" cannot be formatted with {args?.Length ?? 0} argument(s): {e.Message}");
             return format;
         }
     }

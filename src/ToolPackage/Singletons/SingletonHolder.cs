@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 
 namespace ToolPackage.Singletons;
 
@@ -92,16 +92,16 @@ public sealed class SingletonHolder : Behaviour
     {
         if (!m_IsCallerDestroyHolder)
         {
-            EngineLog.Info("TileSingletonHolder OnDestroy");
+            Log.Info("TileSingletonHolder OnDestroy");
             return;
         }
         m_SceneSingletonMap.Clear();
         foreach (var singleton in m_InstanceSingletonMap.Values.ToList())
         {
             singleton.OnDestroy();
-            EngineLog.Info("InstanceSingleton Destroy:" + singleton);
+            Log.Info("InstanceSingleton Destroy:" + singleton);
         }
         m_InstanceSingletonMap.Clear();
-        EngineLog.Info("TileSingletonHolder OnDestroy From Caller");
+        Log.Info("TileSingletonHolder OnDestroy From Caller");
     }
 }

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
 using Framework.Sound;
@@ -58,13 +57,13 @@ public static class SoundExtension
         var table = soundComponent.Runtime.Services.TryGet<ISoundTable>();
         if (table == null)
         {
-            EngineLog.Error($"Can not play sound {soundId}: no sound table is loaded.");
+            Log.Error($"Can not play sound {soundId}: no sound table is loaded.");
             return null;
         }
         var entry = table.GetSound(soundId);
         if (entry == null)
         {
-            EngineLog.Error($"Can not play sound {soundId}: the sound table has no such row.");
+            Log.Error($"Can not play sound {soundId}: the sound table has no such row.");
             return null;
         }
         var row = entry.PlayParams;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using FrameworkRuntime;
 
 namespace ToolPackage.UI;
 
@@ -94,7 +94,7 @@ public sealed class SingleTween
     private void Invalid(string message)
     {
         IsValid = false;
-        EngineLog.Error(message);
+        Log.Error(message);
     }
 
     public void SetStartStatus()

@@ -7,6 +7,7 @@ using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 using Framework;
+using FrameworkRuntime;
 
 namespace ToolPackage.UI;
 
@@ -66,13 +67,13 @@ public static class WindowManagerV2
     {
         if (string.IsNullOrEmpty(viewName))
         {
-            EngineLog.Error("view name can not be empty");
+            Log.Error("view name can not be empty");
             return null;
         }
         var template = GetTemplate(viewName);
         if (template == null)
         {
-            EngineLog.Error("The view '" + viewName + "' has no template under " + TemplateFolder + ".");
+            Log.Error("The view '" + viewName + "' has no template under " + TemplateFolder + ".");
             return null;
         }
         return ShowView(new Template(viewName, template.Root), orderLayer, hidePreviousView, isScreenMatchWidth, ViewDefaultSortingLayer);
@@ -89,7 +90,7 @@ public static class WindowManagerV2
     {
         if (template == null)
         {
-            EngineLog.Error("A view cannot be shown without a template.");
+            Log.Error("A view cannot be shown without a template.");
             return null;
         }
         var s = S;
@@ -105,12 +106,12 @@ public static class WindowManagerV2
             }
             catch (TemplateException e)
             {
-                EngineLog.Error(e.Message);
+                Log.Error(e.Message);
             }
         }
         if (view == null)
         {
-            EngineLog.Error("The view '" + template.Name + "' could not be made from its template.");
+            Log.Error("The view '" + template.Name + "' could not be made from its template.");
             return null;
         }
         view.Name = template.Name;
@@ -363,7 +364,7 @@ public static class WindowManagerV2
     {
         var list = names.ToList();
         if (list.Count == 0 || Runtime.Services.TryGet<Engine.Platform.IPlatform>() is not { IsDevelopmentBuild: true }) return;
-        EngineLog.Info("[WindowManager] config ignored " + what + ":{" + string.Join(",", list) + "}");
+        Log.Info("[WindowManager] config ignored " + what + ":{" + string.Join(",", list) + "}");
     }
 
     public static List<Canvas> GetDisabledCanvases(GameObject view) => WindowViewParts.Canvases(view).Where(c => !c.Enabled).ToList();

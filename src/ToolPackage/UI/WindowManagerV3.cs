@@ -5,6 +5,7 @@ using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 using Framework;
+using FrameworkRuntime;
 
 namespace ToolPackage.UI;
 
@@ -42,7 +43,7 @@ public static class WindowManagerV3
         {
             if (S.Windows.Count > 0)
             {
-                EngineLog.Error("【WindowManagerV3】You must set 'DesignResolution' before create window canvas or view");
+                Log.Error("【WindowManagerV3】You must set 'DesignResolution' before create window canvas or view");
                 return;
             }
             S.DesignResolution = value;
@@ -56,7 +57,7 @@ public static class WindowManagerV3
         {
             if (S.Windows.Count > 0)
             {
-                EngineLog.Error("【WindowManagerV3】You must set 'MatchWidthOrHeight' before create window canvas or view");
+                Log.Error("【WindowManagerV3】You must set 'MatchWidthOrHeight' before create window canvas or view");
                 return;
             }
             S.MatchWidthOrHeight = value;

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
+using FrameworkRuntime;
 
 namespace ToolPackage.UI;
 
@@ -43,13 +44,13 @@ public sealed class WindowViewInfo : IEquatable<WindowViewInfo>
 public class WindowViewController : Behaviour
 {
     public virtual bool IsOpaque() => true;
-    public virtual void ViewDidAppear(WindowViewInfo? previousView) => EngineLog.Info(GameObject.Name + "[]View Did Appear");
-    public virtual void ViewDidDisappear(WindowViewInfo? topView) => EngineLog.Info(GameObject.Name + "[]View Did Disappear");
-    public virtual void ViewIsCovered(WindowViewInfo? topView) => EngineLog.Info(GameObject.Name + "[]View Is Covered");
-    public virtual void ViewIsUncovered(WindowViewInfo? closedView) => EngineLog.Info(GameObject.Name + "[]View Is Uncovered");
-    public virtual void ViewDidAppearAfterConfigLayer(WindowViewInfo? previousView) => EngineLog.Info(GameObject.Name + "[]ViewDidAppearAfterConfigLayer");
-    public virtual void ViewWillClose() => EngineLog.Info(GameObject.Name + "[]View Will Close");
-    public virtual void ViewIsAdded() => EngineLog.Info(GameObject.Name + "[]View is added");
+    public virtual void ViewDidAppear(WindowViewInfo? previousView) => Log.Info(GameObject.Name + "[]View Did Appear");
+    public virtual void ViewDidDisappear(WindowViewInfo? topView) => Log.Info(GameObject.Name + "[]View Did Disappear");
+    public virtual void ViewIsCovered(WindowViewInfo? topView) => Log.Info(GameObject.Name + "[]View Is Covered");
+    public virtual void ViewIsUncovered(WindowViewInfo? closedView) => Log.Info(GameObject.Name + "[]View Is Uncovered");
+    public virtual void ViewDidAppearAfterConfigLayer(WindowViewInfo? previousView) => Log.Info(GameObject.Name + "[]ViewDidAppearAfterConfigLayer");
+    public virtual void ViewWillClose() => Log.Info(GameObject.Name + "[]View Will Close");
+    public virtual void ViewIsAdded() => Log.Info(GameObject.Name + "[]View is added");
 
     /// <summary>Canvases of this view that hiding must leave as they are.</summary>
     public virtual IReadOnlyCollection<Canvas>? IgnoredCanvases() => null;
@@ -71,7 +72,7 @@ internal static class WindowViewParts
         {
             if (ignored != null && ignored.Contains(canvas))
             {
-                EngineLog.Info("[WindowManager] did ignore canvas:" + canvas.GameObject.Name);
+                Log.Info("[WindowManager] did ignore canvas:" + canvas.GameObject.Name);
                 continue;
             }
             canvas.Enabled = enable;
@@ -84,7 +85,7 @@ internal static class WindowViewParts
         {
             if (ignored != null && ignored.Contains(particles))
             {
-                EngineLog.Info("[WindowManager] did ignore particle system:" + particles.GameObject.Name);
+                Log.Info("[WindowManager] did ignore particle system:" + particles.GameObject.Name);
                 continue;
             }
             particles.Renderable = renderable;
@@ -122,7 +123,7 @@ internal static class WindowViewParts
         }
         catch (TemplateException e)
         {
-            EngineLog.Error(e.Message);
+            Log.Error(e.Message);
             return null;
         }
     }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace ToolPackage.Utility;
 
@@ -32,7 +32,7 @@ public static class FileBrowser
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
             {
-                EngineLog.Warning($"File browser '{command.FileName}' did not start: {e.Message}");
+                Log.Warning($"File browser '{command.FileName}' did not start: {e.Message}");
             }
         }
         return false;
@@ -56,7 +56,7 @@ public static class FileBrowser
         isFolder = false;
         if (string.IsNullOrWhiteSpace(path) || path.Any(char.IsControl))
         {
-            EngineLog.Warning("File browser was given an empty or malformed path.");
+            Log.Warning("File browser was given an empty or malformed path.");
             return null;
         }
         string full;
@@ -66,13 +66,13 @@ public static class FileBrowser
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
         {
-            EngineLog.Warning($"File browser cannot use the path \"{path}\": {e.Message}");
+            Log.Warning($"File browser cannot use the path \"{path}\": {e.Message}");
             return null;
         }
         isFolder = Directory.Exists(full);
         if (!isFolder && !File.Exists(full))
         {
-            EngineLog.Warning($"File browser: \"{full}\" does not exist.");
+            Log.Warning($"File browser: \"{full}\" does not exist.");
             return null;
         }
         return full;

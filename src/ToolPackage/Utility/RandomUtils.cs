@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.UI;
+using FrameworkRuntime;
 
 namespace ToolPackage.Utility;
 
@@ -56,10 +56,10 @@ public static class RandomUtils
             total += w;
             sums[i] = total;
         }
-        if (negative) EngineLog.Warning("Weighted draw got negative weights; they count as zero.");
+        if (negative) Log.Warning("Weighted draw got negative weights; they count as zero.");
         if (!(total > 0) || double.IsInfinity(total))
         {
-            EngineLog.Warning($"Weighted draw over {items.Count} item(s) has no usable total weight ({total}); nothing drawn.");
+            Log.Warning($"Weighted draw over {items.Count} item(s) has no usable total weight ({total}); nothing drawn.");
             return NoIndex;
         }
         var r = UnitInclusive(random) * total;

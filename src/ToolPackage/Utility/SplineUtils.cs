@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 
 namespace ToolPackage.Utility;
 
@@ -138,14 +138,14 @@ public static class SplineUtils
         }
         catch (IndexOutOfRangeException e)
         {
-            EngineLog.Error($"{i}  {points.Count}");
-            EngineLog.Error(e.Message);
+            Log.Error($"{i}  {points.Count}");
+            Log.Error(e.Message);
             return Vector3.Zero;
         }
         catch (ArgumentOutOfRangeException e)
         {
-            EngineLog.Error($"{i}  {points.Count}");
-            EngineLog.Error(e.Message);
+            Log.Error($"{i}  {points.Count}");
+            Log.Error(e.Message);
             return Vector3.Zero;
         }
     }

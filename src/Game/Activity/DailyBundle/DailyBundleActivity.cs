@@ -1,5 +1,5 @@
 using Engine.Scene;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Startup;
 using Game.Activity.Events;
 using Game.Activity.Server;
@@ -105,7 +105,7 @@ public sealed class DailyBundleActivity : SingleActivityBase
         if (string.IsNullOrEmpty(sku)) return;
         if (m_Buying || dailyBundleData.HasPurchasedDailyBundle)
         {
-            EngineLog.Warning("The daily bundle is being bought or was bought; the press is ignored.");
+            Log.Warning("The daily bundle is being bought or was bought; the press is ignored.");
             return;
         }
         m_Buying = true;

@@ -18,7 +18,6 @@ public sealed class DailyQuestEntry : EntryBase
     public GameObject? _goLock { get; set; }
     public Label? _lockTipTmp { get; set; }
     public Label? _tmpLevel { get; set; }
-    private bool m_Listening;
 
     public override void OnAwake()
     {
@@ -34,9 +33,7 @@ public sealed class DailyQuestEntry : EntryBase
         var quest = DailyQuestView.Quest;
         _tmpLevel?.SetLocalText("Quest");
         _lockTipTmp?.SetLocalText(Entries.ActivityEntryWithPreview.UnlockLevelKey, (quest?.DailyQuestUnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
-        if (quest?.IsDailyQuestUnlocked == true || m_Listening || GameCenter.Event is not { } events) return;
-        events.Subscribe(LevelSuccessEventArgs.EventId, ToBeUnlock);
-        m_Listening = true;
+        if (quest?.IsDailyQuestUnlocked != true) ListenForLevelSuccess(ToBeUnlock);
     }
 
     public override bool Check() => DailyQuestView.Quest?.DailyQuestCanShowPreviewEntry == true;
@@ -53,7 +50,7 @@ public sealed class DailyQuestEntry : EntryBase
             return;
         }
         if (!quest.CheckDailyQuestIsUnLock()) return;
-        StopListening();
+        StopListeningForLevelSuccess();
         SetLocked(false);
     }
 
@@ -65,20 +62,4 @@ public sealed class DailyQuestEntry : EntryBase
     }
 
     public override void OnUpdate() => _goRedDot?.SetActive(DailyQuestView.Quest?.CanClaimDailyQuest == true);
-
-    public override void OnTeardown()
-    {
-        base.OnTeardown();
-        StopListening();
-    }
-
-    protected override void OnDestroy() => StopListening();
-
-    private void StopListening()
-    {
-        if (!m_Listening) return;
-        m_Listening = false;
-        var events = GameCenter.Event;
-        if (events != null && events.Check(LevelSuccessEventArgs.EventId, ToBeUnlock)) events.Unsubscribe(LevelSuccessEventArgs.EventId, ToBeUnlock);
-    }
 }

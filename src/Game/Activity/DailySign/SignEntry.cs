@@ -22,7 +22,6 @@ public sealed class SignEntry : EntryBase
     public GameObject? _lock { get; set; }
     public Label? _levelText { get; set; }
     public Label? _timeText { get; set; }
-    private bool m_Listening;
 
     public override void OnAwake()
     {
@@ -37,9 +36,7 @@ public sealed class SignEntry : EntryBase
         base.OnStart();
         var sign = DailySignView.Sign;
         _levelText?.SetLocalText(Entries.ActivityEntryWithPreview.UnlockLevelKey, (sign?.SignUnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
-        if (m_Listening || GameCenter.Event is not { } events) return;
-        events.Subscribe(LevelSuccessEventArgs.EventId, OnLevelSuccess);
-        m_Listening = true;
+        ListenForLevelSuccess(OnLevelSuccess);
     }
 
     public override bool Check() => DailySignView.Sign?.CanShowSign() == true;
@@ -73,21 +70,5 @@ public sealed class SignEntry : EntryBase
         if (sign == null || _timeText == null || !_timeText.GameObject.ActiveSelf) return;
         if (sign.signCountDown == null) sign.InitSignCountDown();
         _timeText.Text = TimeUtils.GetEventCountdownFormat(sign.signCountDown?.RemainTime ?? 0, Entries.ActivityEntryBase.FinishedKey);
-    }
-
-    public override void OnTeardown()
-    {
-        base.OnTeardown();
-        StopListening();
-    }
-
-    protected override void OnDestroy() => StopListening();
-
-    private void StopListening()
-    {
-        if (!m_Listening) return;
-        m_Listening = false;
-        var events = GameCenter.Event;
-        if (events != null && events.Check(LevelSuccessEventArgs.EventId, OnLevelSuccess)) events.Unsubscribe(LevelSuccessEventArgs.EventId, OnLevelSuccess);
     }
 }

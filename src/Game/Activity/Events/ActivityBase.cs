@@ -1,6 +1,6 @@
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Startup;
-using Engine.Diagnostics;
 using Game.Activity.Entries;
 using Game.Activity.Server;
 using Game.Analytics.Tracker;
@@ -183,7 +183,7 @@ public abstract class ActivityBase : IAnalyticsActivity
             }
             catch (Exception e)
             {
-                EngineLog.Error($"A listener of the {ActivityType} event's state threw: {e.Message}");
+                Log.Error($"A listener of the {ActivityType} event's state threw: {e.Message}");
             }
         }
     }

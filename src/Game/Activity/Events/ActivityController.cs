@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework.Event;
+using FrameworkRuntime;
 using Game.Startup;
 using Game.Activity.Server;
 using Game.Activity.ServiceTime;
@@ -104,7 +104,7 @@ public sealed class ActivityController
         {
             if (!TryParseType(entry.activity_type, out var type))
             {
-                EngineLog.Warning($"The activity list names '{entry.activity_type}', which is no kind of live event; the entry is skipped.");
+                Log.Warning($"The activity list names '{entry.activity_type}', which is no kind of live event; the entry is skipped.");
                 continue;
             }
             if (entry.force_close && m_Opened.TryGetValue(type, out var open) && open.ActivityId == entry.activity_id)
@@ -116,7 +116,7 @@ public sealed class ActivityController
             if (entry.activity_id == null || !records.TryGetValue(entry.activity_id, out var record)) continue;
             if (ActivityRecordCheck.Problem(record, type) is { } problem)
             {
-                EngineLog.Error($"The {type} event '{record.event_id}' is skipped: {problem}.");
+                Log.Error($"The {type} event '{record.event_id}' is skipped: {problem}.");
                 continue;
             }
             if (record.status == ActivityStatus.Summary) continue;
@@ -194,7 +194,7 @@ public sealed class ActivityController
         Raise(OnActivityOpened, head.type);
         activity.CountDown!.StartCountDown();
         activity.SaveData();
-        EngineLog.Info($"The {head.type} event '{head.config.event_id}' opened, ending at {endTime}.");
+        Log.Info($"The {head.type} event '{head.config.event_id}' opened, ending at {endTime}.");
         BehaviorTrackerUtil.Instance.EventFlow("load_event_config", true, "", 1, head.type.ToString(), activity);
     }
 
@@ -206,7 +206,7 @@ public sealed class ActivityController
         m_Opened[type] = activity;
         activity.InitFromLocal();
         Raise(OnActivityOpened, type);
-        EngineLog.Info($"The {type} event '{activity.ActivityId}' reopened in state {activity.States}.");
+        Log.Info($"The {type} event '{activity.ActivityId}' reopened in state {activity.States}.");
         activity.CountDown!.StartCountDown();
     }
 
@@ -218,7 +218,7 @@ public sealed class ActivityController
         Data.openedActivities.Remove(type);
         activity.OnCloseActivity();
         m_Opened.Remove(type);
-        EngineLog.Info($"The {type} event '{activity.ActivityId}' closed.");
+        Log.Info($"The {type} event '{activity.ActivityId}' closed.");
         Raise(OnActivityClosed, type);
         SaveData();
         CheckActivity();
@@ -254,7 +254,7 @@ public sealed class ActivityController
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                EngineLog.Error($"The {a.ActivityType} event failed a hook: {e.Message}");
+                Log.Error($"The {a.ActivityType} event failed a hook: {e.Message}");
             }
         }
     }
@@ -288,7 +288,7 @@ public sealed class ActivityController
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            EngineLog.Error($"A listener of the {type} event's opening or closing threw: {e.Message}");
+            Log.Error($"A listener of the {type} event's opening or closing threw: {e.Message}");
         }
     }
 }

@@ -1,3 +1,4 @@
+using FrameworkRuntime;
 using Game.Startup;
 
 namespace Game.Activity.Events;
@@ -125,7 +126,7 @@ internal static class ActivitySettings
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidCastException or FormatException or NotSupportedException)
         {
-            Engine.Diagnostics.EngineLog.Error($"The saved '{key}' cannot be read ({e.Message}); it starts afresh.");
+            Log.Error($"The saved '{key}' cannot be read ({e.Message}); it starts afresh.");
             return null;
         }
     }
@@ -139,7 +140,7 @@ internal static class ActivitySettings
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidCastException or FormatException or NotSupportedException)
         {
-            Engine.Diagnostics.EngineLog.Error($"The saved '{key}' cannot be read ({e.Message}).");
+            Log.Error($"The saved '{key}' cannot be read ({e.Message}).");
             return fallback;
         }
     }

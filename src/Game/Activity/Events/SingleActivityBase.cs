@@ -1,5 +1,5 @@
+using FrameworkRuntime;
 using Game.Startup;
-using Engine.Diagnostics;
 using Game.Activity.Server;
 using Game.Analytics.Tracker;
 using Game.Gameplay;
@@ -94,7 +94,7 @@ public abstract class SingleActivityBase : ActivityBase
     {
         Rewards = ActivityHttpUtil.ReadConfig<SingleActivityRewardModel>(text, $"reward configuration of the {ActivityType} event");
         if (Rewards != null) return;
-        EngineLog.Error("no reward config!");
+        Log.Error("no reward config!");
         Controller.CloseActivity(ActivityType);
     }
 
@@ -166,12 +166,12 @@ public abstract class SingleActivityBase : ActivityBase
     {
         if (FinishedStage.Contains(stage))
         {
-            EngineLog.Warning("reward stage has been claimed!");
+            Log.Warning("reward stage has been claimed!");
             return null;
         }
         if (stage < 0 || stage >= StageCount)
         {
-            EngineLog.Warning("reward stage over limit!");
+            Log.Warning("reward stage over limit!");
             return null;
         }
         var rewards = GetStageRewards(stage);

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Activity.Events;
 using Game.Activity.Server;
 using Game.Analytics.Tracker;
@@ -131,7 +131,7 @@ public sealed class ProgressBarActivity : SingleActivityBase
         var (lastStage, lastRest) = ProgressBarData.LastStagePro;
         if (lastRest >= rest && lastStage >= stage)
         {
-            EngineLog.Info($"The collection event '{ActivityId}' has no new tokens to show (stage {stage}, {rest} tokens on).");
+            Log.Info($"The collection event '{ActivityId}' has no new tokens to show (stage {stage}, {rest} tokens on).");
             TryCloseActivity();
             return false;
         }
@@ -140,14 +140,14 @@ public sealed class ProgressBarActivity : SingleActivityBase
         // the next visit home shows it.
         if (Entry == null)
         {
-            EngineLog.Warning("The collection event has new progress but no home entry to show it; it waits for the next visit.");
+            Log.Warning("The collection event has new progress but no home entry to show it; it waits for the next visit.");
             return false;
         }
         ProgressBarData.SetStagePro(stage, rest);
         for (var index = lastStage; index < stage; index++) ClaimStageReward(index, FromProgressBar);
         SaveData();
         GameCenter.Setting?.Save();
-        if (stage > lastStage) EngineLog.Info($"The collection event '{ActivityId}' granted stages {lastStage + 1} to {stage} and stored them.");
+        if (stage > lastStage) Log.Info($"The collection event '{ActivityId}' granted stages {lastStage + 1} to {stage} and stored them.");
         _isPlayingAnimation = true;
         if (!RaiseDoFlyItem(count, 0, OnProgressAnimFinished)) _isPlayingAnimation = false;
         return true;

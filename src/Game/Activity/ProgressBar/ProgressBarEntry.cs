@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Activity.Entries;
 using Game.Events;
 using Game.Gameplay;
@@ -204,7 +205,7 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
     }
 
     private void LogBar(ProgressBarActivity activity)
-        => EngineLog.Info($"The collection entry's bar shows stage {_lastPro.Stage + 1} at {_lastPro.Remain}/{activity.GetStageGoalCount(_lastPro.Stage)}.");
+        => Log.Info($"The collection entry's bar shows stage {_lastPro.Stage + 1} at {_lastPro.Remain}/{activity.GetStageGoalCount(_lastPro.Stage)}.");
 
     private Vector3 RewardPosition => _rewardIcon?.Transform.Position ?? Transform.Position;
 

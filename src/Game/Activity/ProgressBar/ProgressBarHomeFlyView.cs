@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
 using Framework.Event;
+using FrameworkRuntime;
 using Game.Analytics.Tracker;
 using Game.Events;
 using Game.Gameplay;
@@ -154,7 +154,7 @@ public sealed class ProgressBarHomeFlyView : GuiFormEx
         base.OnOpen(userData);
         if (UserData is not ProgressBarAnimInfo info)
         {
-            EngineLog.Error("ProgressBarFlyAnimation error");
+            Log.Error("ProgressBarFlyAnimation error");
             return;
         }
         if (_rtfBtn != null)

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay;
 using Game.Gameplay.Tools;
 using ToolPackage.Timers;
@@ -16,5 +16,5 @@ public sealed class GameRewardHooks : IRewardToolHooks
     public void TriggerUnlimitedLifeTimeChangedEvent() => ToolController.Current.TriggerUnlimitedLifeTimeChangedEvent();
 
     // The running level keeps no star count the game shows yet, so a star reward has nowhere to go.
-    public void AddGameStars(int count) => EngineLog.Warning($"{count} star(s) granted outside a level's star count are not kept.");
+    public void AddGameStars(int count) => Log.Warning($"{count} star(s) granted outside a level's star count are not kept.");
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Gameplay;
 using Game.Startup;
 using Game.UI.Animation;
@@ -64,7 +64,7 @@ public static class RewardUtility
     {
         if (count <= 0)
         {
-            EngineLog.Warning($"Reward {id} with count {count} from '{from}' grants nothing.");
+            Log.Warning($"Reward {id} with count {count} from '{from}' grants nothing.");
             return;
         }
         var player = GameCenter.UserGameData;
@@ -96,11 +96,11 @@ public static class RewardUtility
             return;
         }
         // Event tokens (Duck) are counted by their event; any other id names nothing the player can hold.
-        if (id == (int)EnumRewardItem.Duck) EngineLog.Info($"Reward {id} from '{from}' is counted by its event, not granted here.");
+        if (id == (int)EnumRewardItem.Duck) Log.Info($"Reward {id} from '{from}' is counted by its event, not granted here.");
         else Refuse(id, "the id names no reward");
     }
 
-    private static void Refuse(int id, string why) => EngineLog.Error($"Reward {id} is not granted: {why}.");
+    private static void Refuse(int id, string why) => Log.Error($"Reward {id} is not granted: {why}.");
 
     private static IRewardToolHooks? Hooks => EngineRuntime.Current?.Services.TryGet<IRewardToolHooks>();
 

@@ -1,11 +1,11 @@
 using Data;
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 using Engine.Content.Images;
 using Engine.Scene;
 using Engine.UI;
 using Framework;
 using Framework.Resource;
+using FrameworkRuntime;
 using Game.UI;
 
 namespace Game.Activity.Rewards;
@@ -59,7 +59,7 @@ public static class SpriteLoader
         var pixels = PngDecoder.Decode(asset.Bytes, out var error);
         if (pixels == null)
         {
-            EngineLog.Error($"Picture '{assetName}' cannot be read: {error}");
+            Log.Error($"Picture '{assetName}' cannot be read: {error}");
             return null;
         }
         var (width, height, rgba) = pixels.Value;

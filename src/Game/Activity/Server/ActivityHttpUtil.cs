@@ -1,6 +1,6 @@
+using FrameworkRuntime;
 using Game.Startup;
 using System.Text.Json;
-using Engine.Diagnostics;
 using Game.Config;
 using Game.Services.GameServer;
 using Services.Protocol;
@@ -24,7 +24,7 @@ public static class ActivityHttpUtil
         var userId = UserInfoCache.Instance.UserInfo.user_id;
         if (!UserIdFormat.IsValid(userId))
         {
-            EngineLog.Warning("The player record is not uploaded: the signed-in user id is not of the service's form.");
+            Log.Warning("The player record is not uploaded: the signed-in user id is not of the service's form.");
             failed?.Invoke(0);
             return;
         }
@@ -68,7 +68,7 @@ public static class ActivityHttpUtil
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                EngineLog.Error("The live-event reply is not a record; no event is matched.");
+                Log.Error("The live-event reply is not a record; no event is matched.");
                 return null;
             }
             var result = new ActivityRequestResultModel { events = new List<ActivityInfoResultModel?>() };
@@ -84,7 +84,7 @@ public static class ActivityHttpUtil
         }
         catch (JsonException e)
         {
-            EngineLog.Error($"The live-event reply is not JSON ({e.Message}); no event is matched.");
+            Log.Error($"The live-event reply is not JSON ({e.Message}); no event is matched.");
             return null;
         }
     }
@@ -93,7 +93,7 @@ public static class ActivityHttpUtil
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            EngineLog.Error($"Live-event record {index} is not a record; it is skipped.");
+            Log.Error($"Live-event record {index} is not a record; it is skipped.");
             return null;
         }
         try
@@ -102,7 +102,7 @@ public static class ActivityHttpUtil
         }
         catch (JsonException ex)
         {
-            EngineLog.Error($"Live-event record {index} cannot be read ({ex.Message}); it is skipped.");
+            Log.Error($"Live-event record {index} cannot be read ({ex.Message}); it is skipped.");
             return null;
         }
     }
@@ -111,7 +111,7 @@ public static class ActivityHttpUtil
     public static T? ReadConfig<T>(string? text, string what) where T : class
     {
         var value = ConfigJson.TryRead<T>(text, out var error);
-        if (value == null) EngineLog.Error($"The {what} cannot be read: {error}.");
+        if (value == null) Log.Error($"The {what} cannot be read: {error}.");
         return value;
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Gameplay;
 using Game.Activity.Rewards;
 using Game.Startup;
@@ -70,7 +70,7 @@ public sealed class StarChestClaimView : GuiFormEx
         base.OnOpen(userData);
         m_Claimed = false;
         _animInfo = UserData as StarChestClaimViewInfo;
-        if (_animInfo == null) EngineLog.Error("starChest claim info error!");
+        if (_animInfo == null) Log.Error("starChest claim info error!");
         _rewards.Clear();
         _rewards.AddRange(GameCenter.UserGameData?.GetCurStarChestRewards() ?? new List<Vector2Int>());
         if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);

@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Activity.Rewards;
 using Game.Events;
 using Game.Gameplay;
@@ -60,7 +61,7 @@ public sealed class StarChestClaimView1 : GuiFormEx
         m_Claimed = false;
         m_CoinsGranted = false;
         _info = UserData as StarChestClaimViewInfo;
-        if (_info == null) EngineLog.Error("starChest claim info error!");
+        if (_info == null) Log.Error("starChest claim info error!");
         _rewards.Clear();
         _rewards.AddRange(GameCenter.UserGameData?.GetCurStarChestRewards() ?? new List<Vector2Int>());
         if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);

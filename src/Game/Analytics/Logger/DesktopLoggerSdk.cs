@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Engine.Diagnostics;
 using Engine.Storage;
+using FrameworkRuntime;
 
 namespace Game.Analytics.Logger;
 
@@ -39,14 +39,14 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
             {
                 var text = Encoding.UTF8.GetString(stored.Data).Trim();
                 if (Guid.TryParse(text, out _)) return m_CustomerId = text;
-                EngineLog.Warning($"The stored customer id '{m_CustomerIdPath}' is unreadable; a new one is made.");
+                Log.Warning($"The stored customer id '{m_CustomerIdPath}' is unreadable; a new one is made.");
             }
             m_CustomerId = Guid.NewGuid().ToString("N");
             file.Write(m_CustomerIdPath, Encoding.UTF8.GetBytes(m_CustomerId));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"The customer id cannot be kept in {m_CustomerIdPath} ({e.Message}); this run uses a temporary one.");
+            Log.Error($"The customer id cannot be kept in {m_CustomerIdPath} ({e.Message}); this run uses a temporary one.");
             m_CustomerId ??= Guid.NewGuid().ToString("N");
         }
         return m_CustomerId;

@@ -1,5 +1,5 @@
 using System.Text;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace Game.Analytics.Logger;
 
@@ -153,7 +153,7 @@ public sealed class JsonLinesSink : IDisposable
         {
             // A full or read-only disk must not take the game down: analytics stops, play goes on.
             m_Broken = true;
-            EngineLog.Error($"The analytics file {m_Path} cannot be written ({e.Message}); further events are dropped.");
+            Log.Error($"The analytics file {m_Path} cannot be written ({e.Message}); further events are dropped.");
         }
     }
 
@@ -188,7 +188,7 @@ public sealed class JsonLinesSink : IDisposable
     {
         var dropped = Dropped;
         if (dropped == m_DroppedReported) return;
-        EngineLog.Warning($"The analytics queue was full: {dropped - m_DroppedReported} oldest events were dropped ({dropped} in all).");
+        Log.Warning($"The analytics queue was full: {dropped - m_DroppedReported} oldest events were dropped ({dropped} in all).");
         m_DroppedReported = dropped;
     }
 }

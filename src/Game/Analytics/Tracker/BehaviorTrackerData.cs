@@ -39,7 +39,7 @@ public sealed class BehaviorTrackerDataLife
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or Framework.FrameworkException or FormatException or NotSupportedException)
         {
-            Engine.Diagnostics.EngineLog.Error($"The analytics record '{key}' cannot be read ({e.Message}); it starts again from zero.");
+            Log.Error($"The analytics record '{key}' cannot be read ({e.Message}); it starts again from zero.");
             return new T();
         }
     }

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using FrameworkRuntime;
 using Game.Analytics.Logger;
 using Game.Gameplay;
@@ -239,7 +238,7 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
     /// <summary>Adds one parameter; a refused key is logged and the event goes on without it.</summary>
     public void AddValue(string eventName, object? value)
     {
-        if (!_cacheData.TryAdd(eventName, value)) EngineLog.Error($"Analytics parameter '{eventName}' cannot be added: it is missing or already present.");
+        if (!_cacheData.TryAdd(eventName, value)) Log.Error($"Analytics parameter '{eventName}' cannot be added: it is missing or already present.");
     }
 
     public void BuildLaunchBaseData()

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace Game.Data.Csv;
 
@@ -47,19 +47,19 @@ public static class CSVConverter
                 var field = type.GetField(headers[i], BindingFlags.Public | BindingFlags.Instance);
                 if (field == null)
                 {
-                    EngineLog.Error("fieldName Exception: field info is null! " + headers[i]);
+                    Log.Error("fieldName Exception: field info is null! " + headers[i]);
                     continue;
                 }
                 if (!FieldConverter.CanConvert(field.FieldType))
                 {
-                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", field.FieldType.Name));
+                    Log.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", field.FieldType.Name));
                     continue;
                 }
                 fields[i] = field;
             }
             catch (Exception e)
             {
-                EngineLog.Exception(e, "fieldName Exception. " + headers[i]);
+                Log.Exception(e, "fieldName Exception. " + headers[i]);
             }
         }
         return fields;
@@ -72,7 +72,7 @@ public static class CSVConverter
         if (headerIndex < 0) headerIndex = 0;
         if (headerIndex >= table.Column)
         {
-            EngineLog.Error(string.Format(CultureInfo.InvariantCulture,
+            Log.Error(string.Format(CultureInfo.InvariantCulture,
                 "ConvertColumn Exception: headerIndex {0} is out of range! Table column is {1}.", headerIndex, table.Column));
             return null;
         }
@@ -87,7 +87,7 @@ public static class CSVConverter
         if (!CheckColumnType<T>()) return null;
         if (!table.Headers.Contains(headerName, StringComparer.Ordinal))
         {
-            EngineLog.Error("ConvertColumn Exception: Header " + headerName + " does not exist!");
+            Log.Error("ConvertColumn Exception: Header " + headerName + " does not exist!");
             return null;
         }
         return table.Records.Select(r => FieldConverter.Convert<T>(r.CellDict[headerName])).ToList();
@@ -109,7 +109,7 @@ public static class CSVConverter
     private static bool CheckColumnType<T>()
     {
         if (FieldConverter.CanConvert(typeof(T))) return true;
-        EngineLog.Error("ConvertColumn Exception: Type " + typeof(T).AssemblyQualifiedName + " can not convert!");
+        Log.Error("ConvertColumn Exception: Type " + typeof(T).AssemblyQualifiedName + " can not convert!");
         return false;
     }
 }

@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 
 namespace Game.Data.Csv;
 
@@ -13,13 +13,13 @@ public sealed class CSVExample : Behaviour
             .AddRecord(new CSVRecordWriter().AddCell("1.5"))
             .AddRecord(new CSVRecordWriter().AddCell("2,500.25"));
         var floatColumn = CSVConverter.ConvertColumn<float>(floats.GetEncodeTable(NewLineStyle.Environment), ',', true, 0);
-        EngineLog.Info("Float column: " + FieldConverter.ConvertToString(floatColumn));
+        Log.Info("Float column: " + FieldConverter.ConvertToString(floatColumn));
 
         var tuples = new CSVTableWriter()
             .AddHeader("Pair").AddDescription("(float, string)")
             .AddRecord(new CSVRecordWriter().AddCell("0.5;half"));
         var tupleColumn = CSVConverter.ConvertColumn<(float, string)>(tuples.GetEncodeTable(NewLineStyle.Environment), ',', true, "Pair");
-        EngineLog.Info("Tuple column: " + FieldConverter.ConvertToString(tupleColumn));
+        Log.Info("Tuple column: " + FieldConverter.ConvertToString(tupleColumn));
 
         var examples = CSVGenerator.Class2CSVTable<ExampleTestData>();
         if (examples != null)
@@ -27,7 +27,7 @@ public sealed class CSVExample : Behaviour
             examples.AddRecord(new CSVRecordWriter(new[] { "1", "255;0;0", "3", "four", "five, with a comma", "1;2;3|4;5;6", "#00FF00;green", "#0000FF;blue|#FFFFFF;white" }, ','));
             examples.AddRecord(new CSVRecordWriter(new[] { "2", "ff8800", "4", "\"quoted\"", "line\nbreak", "", "", "" }, ','));
             foreach (var item in CSVConverter.Convert<ExampleTestData>(examples.GetEncodeTable(NewLineStyle.Environment)))
-                EngineLog.Info("Example: " + item);
+                Log.Info("Example: " + item);
         }
 
         var people = new CSVTableWriter()
@@ -35,7 +35,7 @@ public sealed class CSVExample : Behaviour
             .AddRecord(new CSVRecordWriter().AddCell("Ann").AddCell("31"))
             .AddRecord(new CSVRecordWriter().AddCell("Bo").AddCell("27"));
         string text = people.GetEncodeTable(NewLineStyle.Environment);
-        EngineLog.Info("Names: " + FieldConverter.ConvertToString(CSVConverter.ConvertColumn<string>(text, ',', true, "Name")));
-        EngineLog.Info("Ages: " + FieldConverter.ConvertToString(CSVConverter.ConvertColumn<int>(text, ',', true, 1)));
+        Log.Info("Names: " + FieldConverter.ConvertToString(CSVConverter.ConvertColumn<string>(text, ',', true, "Name")));
+        Log.Info("Ages: " + FieldConverter.ConvertToString(CSVConverter.ConvertColumn<int>(text, ',', true, 1)));
     }
 }

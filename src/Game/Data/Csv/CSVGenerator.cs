@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace Game.Data.Csv;
 
@@ -18,7 +18,7 @@ public static partial class CSVGenerator
         bool hasNamespace = !string.IsNullOrWhiteSpace(nameSpace);
         if (!Identifier().IsMatch(className) || (hasNamespace && !QualifiedName().IsMatch(nameSpace!)))
         {
-            EngineLog.Error("CSV2Class: invalid class or namespace name.");
+            Log.Error("CSV2Class: invalid class or namespace name.");
             return "";
         }
         var table = new CSVTableReader(csv, separator, true);
@@ -32,7 +32,7 @@ public static partial class CSVGenerator
             string type = i < table.Descriptions.Length ? table.Descriptions[i].Trim() : "";
             if (!Identifier().IsMatch(header) || !TypeName().IsMatch(type))
             {
-                EngineLog.Error("CSV2Class: column '" + header + "' of type '" + type + "' is not a valid member; left out.");
+                Log.Error("CSV2Class: column '" + header + "' of type '" + type + "' is not a valid member; left out.");
                 continue;
             }
             lines.Add(indent + "public " + type + " " + header + ";");
@@ -56,7 +56,7 @@ public static partial class CSVGenerator
     {
         if (type == null)
         {
-            EngineLog.Error("Type is null!");
+            Log.Error("Type is null!");
             return null;
         }
         var writer = new CSVTableWriter(separator);

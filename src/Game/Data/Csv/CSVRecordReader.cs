@@ -1,5 +1,5 @@
 using System.Text;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace Game.Data.Csv;
 
@@ -21,7 +21,7 @@ public sealed class CSVRecordReader
         {
             if (CellDict.ContainsKey(headers[i]))
             {
-                EngineLog.Warning("Has same header: " + headers[i]);
+                Log.Warning("Has same header: " + headers[i]);
                 continue;
             }
             CellDict[headers[i]] = i < CellArray.Length ? CellArray[i] : "";

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay;
 
 namespace Game.Data.Csv;
@@ -83,7 +83,7 @@ public static partial class DataConvertHelper
         // A read-only auto property is filled through the field its getter reads.
         var backing = BackingField(property);
         if (backing != null) return FieldSetter(backing);
-        EngineLog.Warning("Property " + property.Name + " has no setter; its column is ignored.");
+        Log.Warning("Property " + property.Name + " has no setter; its column is ignored.");
         return null;
     }
 
@@ -261,7 +261,7 @@ public static partial class DataConvertHelper
     {
         if (tableName == null || !TableNamePattern().IsMatch(tableName))
         {
-            EngineLog.Error("Invalid table name: " + tableName);
+            Log.Error("Invalid table name: " + tableName);
             return "";
         }
         var path = Path.Combine(writableDataFolder, "Module", tableName + ".csv");
@@ -271,7 +271,7 @@ public static partial class DataConvertHelper
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "GetText " + path);
+            Log.Exception(e, "GetText " + path);
             return "";
         }
     }

@@ -5,7 +5,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay;
 
 namespace Game.Data.Csv;
@@ -36,7 +36,7 @@ public static class FieldConverter
             void Add<T>(Func<string, T> converter, string name)
             {
                 if (!table.TryAdd(typeof(T), text => converter(text)))
-                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "The same return type method has been added! MethodInfo: {0}", name));
+                    Log.Error(string.Format(CultureInfo.InvariantCulture, "The same return type method has been added! MethodInfo: {0}", name));
             }
 
             Add(CharConverter, nameof(CharConverter));
@@ -128,7 +128,7 @@ public static class FieldConverter
         text ??= "";
         if (!CanConvert(type))
         {
-            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", type?.Name));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Can not convert {0} type data!", type?.Name));
             return null;
         }
         if (Converters.TryGetValue(type, out var converter))
@@ -139,7 +139,7 @@ public static class FieldConverter
             }
             catch (Exception e)
             {
-                EngineLog.Exception(e, "FieldConverter " + type.Name);
+                Log.Exception(e, "FieldConverter " + type.Name);
                 return null;
             }
         }
@@ -248,7 +248,7 @@ public static class FieldConverter
             return new Color(channels[0], channels[1], channels[2], channels[3]);
         }
         if (Color.TryParseHex(text[0] == '#' ? text : "#" + text, out var color)) return color;
-        EngineLog.Warning("Can not parse colour '" + text + "'.");
+        Log.Warning("Can not parse colour '" + text + "'.");
         return Color.Black;
     }
 
@@ -276,7 +276,7 @@ public static class FieldConverter
 
     private static T Unparsed<T>(string text, T fallback)
     {
-        EngineLog.Warning("Can not parse '" + text + "' as " + typeof(T).Name + ".");
+        Log.Warning("Can not parse '" + text + "' as " + typeof(T).Name + ".");
         return fallback;
     }
 
@@ -293,7 +293,7 @@ public static class FieldConverter
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "EnumConverter");
+            Log.Exception(e, "EnumConverter");
             return Enum.ToObject(enumType, 0);
         }
     }
@@ -393,7 +393,7 @@ public static class FieldConverter
         var constructor = n <= 7 ? tupleType.GetConstructor(elementTypes) : null;
         if (constructor == null)
         {
-            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can not find ValueTuple.Create method with {0} arguments.", n));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Can not find ValueTuple.Create method with {0} arguments.", n));
             return defaultTuple;
         }
         try
@@ -406,7 +406,7 @@ public static class FieldConverter
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "ValueTupleConverter");
+            Log.Exception(e, "ValueTupleConverter");
             return defaultTuple;
         }
     }

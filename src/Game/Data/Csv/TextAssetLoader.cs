@@ -1,4 +1,5 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
+
 namespace Game.Data.Csv;
 
 /// <summary>Text of built-in resources by name; null when there is none.</summary>
@@ -47,7 +48,7 @@ public sealed class TextAssetLoader
         if (callback == null) return;
         if (!IsSafeRelativePath(relativePath))
         {
-            EngineLog.Error("Invalid streaming assets path: " + relativePath);
+            Log.Error("Invalid streaming assets path: " + relativePath);
             callback("");
             return;
         }
@@ -59,15 +60,15 @@ public sealed class TextAssetLoader
         switch (outcome?.Status)
         {
             case null:
-                EngineLog.Error("Streaming assets request is missing!");
+                Log.Error("Streaming assets request is missing!");
                 return "";
             case TextRequestStatus.Success:
                 return outcome.Text ?? "";
             case TextRequestStatus.NotDone:
-                EngineLog.Error("WebRequest is not done yet!");
+                Log.Error("WebRequest is not done yet!");
                 return "";
             default:
-                EngineLog.Error(outcome.Error ?? outcome.Status.ToString());
+                Log.Error(outcome.Error ?? outcome.Status.ToString());
                 return "";
         }
     }
@@ -76,13 +77,13 @@ public sealed class TextAssetLoader
     {
         if (!IsSafeRelativePath(relativePath))
         {
-            EngineLog.Error("Invalid persistent data path: " + relativePath);
+            Log.Error("Invalid persistent data path: " + relativePath);
             return "";
         }
         var fullPath = Path.GetFullPath(Path.Combine(m_PersistentDataPath, relativePath));
         if (!fullPath.StartsWith(m_PersistentDataPath + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(fullPath))
         {
-            EngineLog.Error("File:" + fullPath + " does not exist!");
+            Log.Error("File:" + fullPath + " does not exist!");
             return "";
         }
         try
@@ -91,7 +92,7 @@ public sealed class TextAssetLoader
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "LoadFromPersistentData " + fullPath);
+            Log.Exception(e, "LoadFromPersistentData " + fullPath);
             return "";
         }
     }
@@ -100,7 +101,7 @@ public sealed class TextAssetLoader
     {
         var text = string.IsNullOrEmpty(relativePath) ? null : m_Resources.LoadText(relativePath);
         if (text != null) return text;
-        EngineLog.Error("File:" + relativePath + " does not exist!");
+        Log.Error("File:" + relativePath + " does not exist!");
         return "";
     }
 

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using FrameworkRuntime;
 using Game.Activity;
 using Game.Events;
@@ -76,7 +75,7 @@ public sealed class DailyQuestStore
         if (drDailyTaskConfigs.Count == 0 || drDailyTaskTasks.Count == 0)
         {
             // Nothing to build days from: the quest stays closed and no day arithmetic runs.
-            EngineLog.Error("The Config is empty");
+            Log.Error("The Config is empty");
             return;
         }
         {
@@ -113,7 +112,7 @@ public sealed class DailyQuestStore
         if (DailyQuestForceLocked) return false;
         if (drDailyTaskConfigs.Count == 0 || drDailyTaskTasks.Count == 0)
         {
-            EngineLog.Error("The Config is empty");
+            Log.Error("The Config is empty");
             return false;
         }
         if (context.Level < DailyQuestUnlockLevel) return false;

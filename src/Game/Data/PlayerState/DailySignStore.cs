@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay;
 using ToolPackage.Timers;
 
@@ -73,7 +73,7 @@ public sealed class DailySignStore
         if (signIsClose) return false;
         if (drDailySignConfig.Count == 0)
         {
-            EngineLog.Error("The Sign Data is empty");
+            Log.Error("The Sign Data is empty");
             return false;
         }
         if (context.Level < SignUnlockLevel) return false;
@@ -151,7 +151,7 @@ public sealed class DailySignStore
         reward = null;
         if (days < 0 || days >= DaysPerRound || GetOneDayStatus(days) != ESignStatus.SupllyCollected)
         {
-            EngineLog.Error($"Sign-in make-up of slot {days} refused: only past uncollected days of the round can be made up.");
+            Log.Error($"Sign-in make-up of slot {days} refused: only past uncollected days of the round can be made up.");
             return false;
         }
         reward = GetRewardOfOneDay(days, isDouble);
@@ -172,12 +172,12 @@ public sealed class DailySignStore
     {
         if (drDailySignConfig.Count == 0)
         {
-            EngineLog.Error("The Sign Data is empty");
+            Log.Error("The Sign Data is empty");
             return null;
         }
         if (index < 0 || index >= drDailySignConfig.Count)
         {
-            EngineLog.Error("Index out of range. Days: " + index);
+            Log.Error("Index out of range. Days: " + index);
             return null;
         }
         var factor = isDouble ? 2 : 1;

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Config;
 using Game.Events;
 using ToolPackage.Timers;
@@ -40,7 +40,7 @@ public sealed class LifeStore
     {
         if (changedCount < 0)
         {
-            EngineLog.Error($"Life change of {changedCount} from '{from}' refused: counts must be positive.");
+            Log.Error($"Life change of {changedCount} from '{from}' refused: counts must be positive.");
             return false;
         }
         if (isAdd)

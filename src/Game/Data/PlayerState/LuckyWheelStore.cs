@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay;
 using ToolPackage.Timers;
 using ToolPackage.Utility;
@@ -59,7 +59,7 @@ public sealed class LuckyWheelStore
 
     public void InitRaffleData()
     {
-        if (context.Tables.Raffle == null) EngineLog.Error("The lucky wheel has no configuration row; it stays closed.");
+        if (context.Tables.Raffle == null) Log.Error("The lucky wheel has no configuration row; it stays closed.");
         CheckRaffleState();
         CheckRaffleCountDown();
     }
@@ -75,13 +75,13 @@ public sealed class LuckyWheelStore
         var rewards = GetCurRaffleRewards();
         if (rewards.Count != SlotCount)
         {
-            EngineLog.Error("转盘的奖励个数必须是6!");
+            Log.Error("转盘的奖励个数必须是6!");
             return new Vector2Int(0, 0);
         }
         if (raffleState == DailyRaffleState.Finished)
         {
             // Every spin of the period is used; another would be a free extra reward.
-            EngineLog.Error("The lucky wheel has no spin left in this period.");
+            Log.Error("The lucky wheel has no spin left in this period.");
             return new Vector2Int(0, 0);
         }
         index = RandomUtils.RandomWeight(rewards, r => r.Z, context.Random);

@@ -1,4 +1,5 @@
 using Engine.Scene;
+using FrameworkRuntime;
 using ToolPackage.Time;
 
 namespace Game.Data.PlayerState;
@@ -83,5 +84,5 @@ public sealed class NoPlayerServices : IPlayerAnalytics, INotificationScheduler,
     public void ActivityTokenFlow(int count, string activityName, int score, int stage) { }
 
     public void GetRewards(IReadOnlyList<Game.Gameplay.Vector2Int> rewards, string from, string detailedFrom, bool refreshImmediately, int activityPeriod)
-        => Engine.Diagnostics.EngineLog.Error($"No reward service is registered; {rewards.Count} reward(s) from '{from}' are not granted.");
+        => Log.Error($"No reward service is registered; {rewards.Count} reward(s) from '{from}' are not granted.");
 }

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using FrameworkRuntime;
 using Game.Data.Csv;
 using Game.Events;
@@ -44,7 +43,7 @@ public sealed class ProfileStore
         var text = context.Runtime.Services.TryGet<IResourceTextSource>()?.LoadText(RobotNameResource);
         var names = CSVConverter.Convert<RobotNameConfig>(text).Where(r => !string.IsNullOrEmpty(r.name)).ToList();
         if (names.Count > 0) return names[context.Random.Next(names.Count)].name;
-        EngineLog.Error($"The built-in resource '{RobotNameResource}' holds no names; a numbered name is used.");
+        Log.Error($"The built-in resource '{RobotNameResource}' holds no names; a numbered name is used.");
         return "Player" + context.Random.Next(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -70,7 +69,7 @@ public sealed class ProfileStore
     {
         if (id < 1 || id > AvatarCount)
         {
-            EngineLog.Error($"Avatar id {id} refused: avatars are 1 to {AvatarCount}.");
+            Log.Error($"Avatar id {id} refused: avatars are 1 to {AvatarCount}.");
             return;
         }
         var last = GetCurAvatarId();

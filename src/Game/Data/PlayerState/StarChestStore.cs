@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Events;
 using Game.Gameplay;
 
@@ -46,7 +46,7 @@ public sealed class StarChestStore
         var required = GetStarChestRequiredStarCount();
         if (StarChestProgress < required)
         {
-            EngineLog.Error($"Star chest {StarChestId} claimed from '{from}' with {StarChestProgress} of {required} stars; refused.");
+            Log.Error($"Star chest {StarChestId} claimed from '{from}' with {StarChestProgress} of {required} stars; refused.");
             return false;
         }
         ChangeStarChestProgress(-required, from);

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Events;
 using Game.Gameplay;
 
@@ -38,7 +38,7 @@ public sealed class ToolStore
     {
         if (count < 0)
         {
-            EngineLog.Error($"Tool {type} grant of {count} from '{from}' refused: counts must be positive.");
+            Log.Error($"Tool {type} grant of {count} from '{from}' refused: counts must be positive.");
             return;
         }
         Tools[type] = PlayerContext.Saturate((long)GetToolCount(type) + count);

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Events;
 
 namespace Game.Data.PlayerState;
@@ -42,7 +42,7 @@ public sealed class WalletStore
         if (changedCount < 0)
         {
             // The sign comes from isAdd; a negative count would turn a spend into a grant past the balance check.
-            EngineLog.Error($"Coins change of {changedCount} from '{from}' refused: counts must be positive.");
+            Log.Error($"Coins change of {changedCount} from '{from}' refused: counts must be positive.");
             return false;
         }
         var lastCount = Coins;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Gameplay.Level;
 
@@ -25,7 +25,7 @@ public abstract class LevelAnalyzerBase(Func<string, string?> readLevelList, Fun
         var text = readLevelList(LevelListName);
         if (text == null)
         {
-            EngineLog.Error("找不到关卡列表: " + LevelListName);
+            Log.Error("找不到关卡列表: " + LevelListName);
             return false;
         }
         var lines = text.Replace("\r\n", "\n").Split('\n');
@@ -35,7 +35,7 @@ public abstract class LevelAnalyzerBase(Func<string, string?> readLevelList, Fun
             if (parts.Length < 2) continue;
             if (!int.TryParse(parts[0], NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var level))
             {
-                EngineLog.Error($"关卡列表第 {i + 1} 行的关卡号无法解析: {parts[0]}");
+                Log.Error($"关卡列表第 {i + 1} 行的关卡号无法解析: {parts[0]}");
                 _levelFileMap.Clear();
                 return false;
             }
@@ -50,13 +50,13 @@ public abstract class LevelAnalyzerBase(Func<string, string?> readLevelList, Fun
     {
         if (!_levelFileMap.TryGetValue(level, out var fileName))
         {
-            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "找不到关卡 {0} 的配置文件", level));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "找不到关卡 {0} 的配置文件", level));
             return null;
         }
         var text = readLevelFile(fileName);
         if (text == null)
         {
-            EngineLog.Error("找不到关卡文件: " + fileName);
+            Log.Error("找不到关卡文件: " + fileName);
             return null;
         }
         return EditorLevelFiles.Parse(text, fileName)?.Model;
@@ -113,7 +113,7 @@ public sealed class LevelProductAnalyzer(Func<string, string?> readLevelList, Fu
             log.Append("\n新增物品ID列表:");
             foreach (var id in fresh) log.Append(string.Format(CultureInfo.InvariantCulture, "\n- {0}", id));
         }
-        EngineLog.Info(log.ToString());
+        Log.Info(log.ToString());
     }
 
     public void ExportToFile(string filePath)
@@ -161,7 +161,7 @@ public sealed class LevelTerrainAnalyzer(Func<string, string?> readLevelList, Fu
             log.Append($"\n\n=== {kind} 最早出现关卡 ===");
             foreach (var (id, level) in map) log.Append(string.Format(CultureInfo.InvariantCulture, "\n{0} {1}: 最早出现在第 {2} 关", kind, id, level));
         }
-        EngineLog.Info(log.ToString());
+        Log.Info(log.ToString());
     }
 
     public void ExportToFile(string filePath)
@@ -194,7 +194,7 @@ public static class LevelAnalysisRun
     {
         desktop ??= Environment.GetFolderPath(Environment.SpecialFolder.DesktopDirectory);
         if (!string.IsNullOrEmpty(desktop) && Directory.Exists(desktop)) return desktop;
-        EngineLog.Warning("没有桌面文件夹，分析结果写到数据文件夹: " + dataFolder);
+        Log.Warning("没有桌面文件夹，分析结果写到数据文件夹: " + dataFolder);
         return dataFolder;
     }
 
@@ -222,10 +222,10 @@ public static class LevelAnalysisRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"分析结果无法写入 {path}: {e.Message}");
+            Log.Error($"分析结果无法写入 {path}: {e.Message}");
             return null;
         }
-        EngineLog.Info("分析结果已导出到: " + path);
+        Log.Info("分析结果已导出到: " + path);
         return path;
     }
 }

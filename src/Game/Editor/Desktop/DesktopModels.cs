@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Editor.Templates;
 using Game.Gameplay.Level;
 
@@ -51,7 +51,7 @@ public static class DesktopModels
             entry.rotations = keptRotations;
         }
         if (lines.Count > 0)
-            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "发现 {0} 个重复的模型，已去重:\n{1}", lines.Count, string.Join("\n", lines)));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "发现 {0} 个重复的模型，已去重:\n{1}", lines.Count, string.Join("\n", lines)));
         return lines.Count;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine.Diagnostics;
 using Engine.Storage;
+using FrameworkRuntime;
 using Game.Gameplay.Level;
 
 namespace Game.Editor.Files;
@@ -33,7 +33,7 @@ public sealed class EditorLevelFiles(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Level file '{path}' cannot be written: {e.Message}");
+            Log.Error($"Level file '{path}' cannot be written: {e.Message}");
             return false;
         }
     }
@@ -49,7 +49,7 @@ public sealed class EditorLevelFiles(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Level file '{path}' cannot be read: {e.Message}");
+            Log.Error($"Level file '{path}' cannot be read: {e.Message}");
             return null;
         }
     }
@@ -69,12 +69,12 @@ public sealed class EditorLevelFiles(string folder)
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            EngineLog.Error($"Level file '{source}' does not parse: {e.Message}");
+            Log.Error($"Level file '{source}' does not parse: {e.Message}");
             return null;
         }
         if (model == null)
         {
-            EngineLog.Error($"Level file '{source}' holds no level.");
+            Log.Error($"Level file '{source}' holds no level.");
             return null;
         }
         FillAbsent(model);

@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Engine.Storage;
+using FrameworkRuntime;
 using Game.Gameplay.Level;
 
 namespace Game.Editor.Files;
@@ -41,11 +41,11 @@ public sealed class TemplateFiles(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Template file '{path}' cannot be read and is skipped: {e.Message}");
+            Log.Error($"Template file '{path}' cannot be read and is skipped: {e.Message}");
             return null;
         }
         var model = EditorJson.ReadTemplate(text, out var error);
-        if (model == null) EngineLog.Error($"Template file '{path}' {error}; it is skipped.");
+        if (model == null) Log.Error($"Template file '{path}' {error}; it is skipped.");
         return model;
     }
 
@@ -61,7 +61,7 @@ public sealed class TemplateFiles(string folder)
         var path = PathFor(name, out var error);
         if (path == null)
         {
-            EngineLog.Error(error);
+            Log.Error(error);
             return false;
         }
         model.templateName = name!;
@@ -73,7 +73,7 @@ public sealed class TemplateFiles(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Template file '{path}' cannot be written: {e.Message}");
+            Log.Error($"Template file '{path}' cannot be written: {e.Message}");
             return false;
         }
     }
@@ -87,7 +87,7 @@ public sealed class TemplateFiles(string folder)
         var path = PathFor(fileName, out var error);
         if (path == null)
         {
-            EngineLog.Error(error);
+            Log.Error(error);
             return false;
         }
         try
@@ -97,7 +97,7 @@ public sealed class TemplateFiles(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Template file '{path}' cannot be deleted: {e.Message}");
+            Log.Error($"Template file '{path}' cannot be deleted: {e.Message}");
             return false;
         }
     }

@@ -1,4 +1,5 @@
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Gameplay.Level;
 using Game.UI;
 using Game.UI.Base;
@@ -98,7 +99,7 @@ public sealed class EditorSaveTemplateView : GuiFormEx
         var path = editor.TemplateFiles.PathFor(name, out var error);
         if (path == null)
         {
-            Engine.Diagnostics.EngineLog.Error(error);
+            Log.Error(error);
             return;
         }
         if (!File.Exists(path))

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Mirror;
 using Game.Gameplay.Level;
@@ -67,10 +67,10 @@ public sealed partial class EditorView
     private void Write(string path, LevelModel model)
     {
         if (!LevelFiles.Write(path, model)) return;
-        EngineLog.Info($"关卡已保存：{path}");
+        Log.Info($"关卡已保存：{path}");
         // The game is strict where the editor is not: say at once what keeps the level from being played.
         var check = new LevelFileReader().Read(System.Text.Encoding.UTF8.GetString(EditorJson.Write(model)), Path.GetFileName(path));
-        if (!check.Succeeded) EngineLog.Warning("关卡还不能在游戏中玩：" + check.Error);
+        if (!check.Succeeded) Log.Warning("关卡还不能在游戏中玩：" + check.Error);
     }
 
     /// <summary>
@@ -89,7 +89,7 @@ public sealed partial class EditorView
         var game = LevelScene.Load(Runtime, n);
         if (game?.Model == null)
         {
-            EngineLog.Error($"关卡 {n} 无法加载");
+            Log.Error($"关卡 {n} 无法加载");
             return;
         }
         Show(game.Model, true, true, true);
@@ -124,7 +124,7 @@ public sealed partial class EditorView
     {
         if (!LevelMirrorHelper.MirrorLevel(_levelModel, out var error))
         {
-            EngineLog.Error("镜像失败：" + error);
+            Log.Error("镜像失败：" + error);
             return;
         }
         Reload(_levelModel!);
@@ -144,7 +144,7 @@ public sealed partial class EditorView
     public void OpenDir()
     {
         var folder = EditorFolders.Ensure(Folders.Level);
-        if (!Engine.Platform.FolderOpener.Open(folder)) EngineLog.Warning("无法打开文件夹：" + folder);
+        if (!Engine.Platform.FolderOpener.Open(folder)) Log.Warning("无法打开文件夹：" + folder);
     }
 
     /// <summary>The product analysis of the game's levels, logged and exported to the desktop folder.</summary>

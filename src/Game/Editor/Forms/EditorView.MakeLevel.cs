@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Editor.Generator;
 using Game.Startup;
 
@@ -26,7 +26,7 @@ public sealed partial class EditorView
         tsfMakeLevelContent = TryBind<RectTransform>("TopPanel/tsfMakeLevelContent");
         if (tsfMakeLevelContent == null)
         {
-            EngineLog.Error("tsfMakeLevelContent未设置！");
+            Log.Error("tsfMakeLevelContent未设置！");
             return;
         }
         MakeLevelRow("Row1/_levelCount", m => Numbers.Text(m.levelCount), (m, t) => { m.levelCount = Numbers.Int(t); return true; });
@@ -74,7 +74,7 @@ public sealed partial class EditorView
         {
             if (!int.TryParse(part, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var v))
             {
-                EngineLog.Error($"列表无法解析: {text}");
+                Log.Error($"列表无法解析: {text}");
                 return false;
             }
             values.Add(v);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Editor.Placement;
 using Game.Editor.Templates;
 using Game.Gameplay.Entities;
@@ -83,7 +83,7 @@ public sealed partial class EditorView
         _lastPlacementPosition = anchor;
         var args = new ShapeArgs(_itemPlaceType, _itemPlaceArgs, _itemPlaceIntervalArgs, _itemPlaceAngleArgs, _itemPlaceItemAngleArgs, _isFill);
         var points = PlacementShapes.Points(args, anchor, out var error);
-        if (error.Length > 0) EngineLog.Error(error);
+        if (error.Length > 0) Log.Error(error);
         m_ShowingPreview = true;
         try
         {

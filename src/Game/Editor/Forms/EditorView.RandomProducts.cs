@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Ground;
@@ -74,7 +74,7 @@ public sealed partial class EditorView
         {
             if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
             {
-                EngineLog.Error($"列表无法解析: {text}");
+                Log.Error($"列表无法解析: {text}");
                 return false;
             }
             values.Add(v);
@@ -115,7 +115,7 @@ public sealed partial class EditorView
         var entities = GameCenter.Entity;
         if (desktop == null || terrain == null || entities == null)
         {
-            EngineLog.Error("无法获取EditorDesktop或Hole实体，无法生成炸弹");
+            Log.Error("无法获取EditorDesktop或Hole实体，无法生成炸弹");
             return;
         }
         var model = BuildLevelModel();
@@ -140,7 +140,7 @@ public sealed partial class EditorView
             // The editor's table has no floor to fall on: test specials stand where they were put.
             if (entities.GetGameEntity<Product>(id)?.Body is { } body) body.IsKinematic = true;
         }
-        EngineLog.Info($"{spawns.Count} 个生成物");
+        Log.Info($"{spawns.Count} 个生成物");
     }
 
     private static (EnumEntity Row, ProductType Kind) SpecialOf(GenerateType type) => type switch

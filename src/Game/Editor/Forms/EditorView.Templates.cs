@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Storage;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Placement;
 using Game.Editor.Templates;
@@ -111,14 +111,14 @@ public sealed partial class EditorView
         EditorFolders.Ensure(Folders.TempTemplate);
         if (string.IsNullOrEmpty(_itemTemplateName))
         {
-            EngineLog.Error(EditorFileName.EmptyTemplateName);
+            Log.Error(EditorFileName.EmptyTemplateName);
             return;
         }
         var table = GameCenter.Data?.GetData<global::Data.DataProduct>();
         var missing = _templateCreateIds.Where(id => table?.GetProductData(id) == null).ToList();
         if (missing.Count > 0)
         {
-            EngineLog.Error($"生成模版失败：物品 {string.Join(";", missing)} 不在物品表中");
+            Log.Error($"生成模版失败：物品 {string.Join(";", missing)} 不在物品表中");
             return;
         }
         var remembered = SelectedProductId;
@@ -134,7 +134,7 @@ public sealed partial class EditorView
                 var path = TempTemplateFiles.PathFor(name, out var error);
                 if (path == null)
                 {
-                    EngineLog.Error(error);
+                    Log.Error(error);
                     return;
                 }
                 _templateModelCache = new TemplateModel { templateName = name };
@@ -150,7 +150,7 @@ public sealed partial class EditorView
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    EngineLog.Error($"Template file '{path}' cannot be written: {e.Message}");
+                    Log.Error($"Template file '{path}' cannot be written: {e.Message}");
                     return;
                 }
                 _dicTempTemplates[name] = _templateModelCache;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Placement;
 using Game.Editor.Scene;
@@ -179,7 +179,7 @@ public sealed partial class EditorView : GuiFormEx
         SetRandomProductConfig();
         PreviewHoleLevel("1");
         ChangeState(LevelEditorType.TerrainEdit);
-        EngineLog.Info($"The level editor is open; its files are under {Folders.Root}.");
+        Log.Info($"The level editor is open; its files are under {Folders.Root}.");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

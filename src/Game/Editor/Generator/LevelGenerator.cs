@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Storage;
+using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Templates;
 using Game.Gameplay.Level;
@@ -92,13 +92,13 @@ public sealed class LevelGenerator
             return Fail($"The level files cannot be written into {LevelSavePath}: {e.Message}");
         }
         var message = $"{written.Count} levels generated into {LevelSavePath} (seed {_model.seed}).";
-        EngineLog.Info(message);
+        Log.Info(message);
         return new LevelBatchResult(true, message, written);
     }
 
     private static LevelBatchResult Fail(string message)
     {
-        EngineLog.Error("生成关卡失败: " + message);
+        Log.Error("生成关卡失败: " + message);
         return LevelBatchResult.Refused(message);
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using FrameworkRuntime;
 
 namespace Game.Gameplay.Entities;
@@ -26,7 +25,7 @@ public abstract class Entity : EntityLogic
         base.OnShow(userData);
         if (userData is not EntityData data)
         {
-            EngineLog.Error("Entity data is invalid.");
+            Log.Error("Entity data is invalid.");
             return;
         }
         m_EntityData = data;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Data;
-using Engine.Diagnostics;
 using FrameworkRuntime;
 using Game.Startup;
 
@@ -23,13 +22,13 @@ public static class EntityExtension
     {
         if (data == null)
         {
-            EngineLog.Error("Data is invalid.");
+            Log.Error("Data is invalid.");
             return;
         }
         var entityRow = GameCenter.DataTable?.GetDataTable<DREntity>()?.GetDataRow(row);
         if (entityRow == null)
         {
-            EngineLog.Error($"Can not load entity id '{row}' from data table.");
+            Log.Error($"Can not load entity id '{row}' from data table.");
             return;
         }
         entityComponent.ShowEntity(data.Id, AssetUtility.GetEntityAsset(entityRow.EntityGroup, entityRow.AssetName),

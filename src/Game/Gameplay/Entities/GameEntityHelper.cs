@@ -1,6 +1,5 @@
 using Engine.Content.Bundles;
 using Engine.Content.Models;
-using Engine.Diagnostics;
 using Engine.Scene;
 using FrameworkRuntime;
 using Framework.Entity;
@@ -94,7 +93,7 @@ public sealed class GameEntityHelper : DefaultEntityHelper
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
         {
-            EngineLog.Error($"Entity model '{asset.Name}' cannot be read: {e.Message}");
+            Log.Error($"Entity model '{asset.Name}' cannot be read: {e.Message}");
         }
         m_Models[asset.Name] = description;
         return description;

@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
+using FrameworkRuntime;
 using ToolPackage.Timers;
 
 namespace Game.Gameplay.Flow;
@@ -82,7 +82,7 @@ public sealed class LevelAttempt
         if (Countdown.Exists) return;
         if (Status is not (GameStatus.ReadyToStart or GameStatus.Paused or GameStatus.Ongoing))
         {
-            EngineLog.Warning($"The level countdown cannot start in state {Status}.");
+            Log.Warning($"The level countdown cannot start in state {Status}.");
             return;
         }
         var remaining = TimeLimit + BoosterAddTime;
@@ -118,7 +118,7 @@ public sealed class LevelAttempt
         Countdown.Stop();
         MovementLocked?.Invoke();
         RedFlashStopped?.Invoke();
-        EngineLog.Info("The level's time is up.");
+        Log.Info("The level's time is up.");
         FailingScreenDue?.Invoke(TypeOfFail.TimeUp);
     }
 
@@ -134,7 +134,7 @@ public sealed class LevelAttempt
         if (Status != GameStatus.Ongoing) return;
         Status = GameStatus.Completing;
         Countdown.Stop();
-        EngineLog.Info($"The level is cleared with {Countdown.PauseRemainTime} s left.");
+        Log.Info($"The level is cleared with {Countdown.PauseRemainTime} s left.");
         m_Owner.DelayAction(CompletingLockDelay, () => MovementLocked?.Invoke());
         m_Owner.DelayAction(CompletingDelay, () => CompletionDue?.Invoke());
     }

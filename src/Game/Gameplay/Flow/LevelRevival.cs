@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Data.PlayerState;
 
 namespace Game.Gameplay.Flow;
@@ -61,7 +61,7 @@ public sealed class LevelRevival
         {
             if (attempt == null || m_Controller.Session?.Attempt != attempt || attempt.Status != GameStatus.Failing)
             {
-                EngineLog.Warning("A revive video ended after the level moved on; it revives nothing.");
+                Log.Warning("A revive video ended after the level moved on; it revives nothing.");
                 done?.Invoke(false);
                 return;
             }
@@ -72,7 +72,7 @@ public sealed class LevelRevival
             done?.Invoke(true);
         }, reason =>
         {
-            EngineLog.Info($"The revive video did not play to the end: {reason}");
+            Log.Info($"The revive video did not play to the end: {reason}");
             done?.Invoke(false);
         });
     }

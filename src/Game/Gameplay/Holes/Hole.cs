@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Data;
 using Engine.Content.Models;
-using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
@@ -87,7 +86,7 @@ public sealed class Hole : Entity
         var levels = HoleLevelTable.From(GameCenter.Data?.GetData<DataHole>());
         if (levels == null)
         {
-            EngineLog.Error("The hole table has no rows; the hole cannot grow.");
+            FrameworkRuntime.Log.Error("The hole table has no rows; the hole cannot grow.");
             return;
         }
         Build();
@@ -266,7 +265,7 @@ public sealed class Hole : Entity
         if (productType is ProductType.Normal or ProductType.Bonus)
         {
             var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(productId);
-            if (row == null) EngineLog.Error($"Product {productId} has no row; it scores 1.");
+            if (row == null) FrameworkRuntime.Log.Error($"Product {productId} has no row; it scores 1.");
             else score = row.Score;
         }
         var effect = EatEffect.For(productType, isTarget, score);

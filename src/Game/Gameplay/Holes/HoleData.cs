@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay.Level;
 
 namespace Game.Gameplay.Holes;
@@ -27,7 +27,7 @@ public sealed class HoleData : Entities.EntityData
             if (target.count <= 0 || dicTargetCount.ContainsKey(target.productId)) continue;
             if (!placed.TryGetValue(target.productId, out var count))
             {
-                EngineLog.Warning($"Target product {target.productId} is not placed on the desktop; it counts as done.");
+                Log.Warning($"Target product {target.productId} is not placed on the desktop; it counts as done.");
                 count = 0;
             }
             dicTargetCount.Add(target.productId, count);

@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Framework;
 using Framework.Event;
+using FrameworkRuntime;
 using Game.Startup;
 
 namespace Game.Gameplay.Level;
@@ -29,7 +29,7 @@ internal static class LevelEvents
 
     private static void Drop(GameEventArgs e)
     {
-        EngineLog.Error($"No event component: game event {e.GetType().Name} is dropped.");
+        Log.Error($"No event component: game event {e.GetType().Name} is dropped.");
         ReferencePool.Release(e);
     }
 }

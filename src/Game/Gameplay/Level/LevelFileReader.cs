@@ -1,9 +1,9 @@
+using FrameworkRuntime;
 using Game.Gameplay.Ground;
 using Game.Gameplay.Products;
 using Game.Gameplay.Holes;
 using System.Numerics;
 using System.Text.Json;
-using Engine.Diagnostics;
 
 namespace Game.Gameplay.Level;
 
@@ -64,14 +64,14 @@ public sealed class LevelFileReader
 
         var error = LevelFileValidator.CheckAndMend(model, products, warnings);
         foreach (var warning in warnings)
-            EngineLog.Warning($"Level file '{sourceName}': {warning}");
+            Log.Warning($"Level file '{sourceName}': {warning}");
         return error == null ? LevelFileResult.Ok(model, warnings) : Failed(sourceName, error, warnings);
     }
 
     private static LevelFileResult Failed(string sourceName, string reason, List<string> warnings)
     {
         var message = $"Level file '{sourceName}' {reason}";
-        EngineLog.Error(message);
+        Log.Error(message);
         return LevelFileResult.Fail(message, warnings);
     }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Data.Csv;
 
 namespace Game.Gameplay.Level;
@@ -54,14 +54,14 @@ public static class LevelListCsv
 
     private static List<LevelBaseConfigModel>? Refuse(string sourceName, string reason, List<string>? problems)
     {
-        EngineLog.Error($"Level list {sourceName} {reason}.");
+        Log.Error($"Level list {sourceName} {reason}.");
         problems?.Add(reason);
         return null;
     }
 
     private static void Problem(string sourceName, string problem, List<string>? problems)
     {
-        EngineLog.Warning($"Level list {sourceName} {problem}.");
+        Log.Warning($"Level list {sourceName} {problem}.");
         problems?.Add(problem);
     }
 }

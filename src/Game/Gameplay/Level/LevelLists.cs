@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace Game.Gameplay.Level;
 
@@ -45,10 +45,10 @@ public sealed partial class LevelLists
     public void ReadBuiltIn(int userGroup, Func<string, IReadOnlyList<LevelBaseConfigModel>?> loadList)
     {
         var rows = loadList(GroupListName(userGroup)) ?? loadList(GroupListName(FallbackGroup));
-        if (rows == null) EngineLog.Error($"No level list for group {userGroup} and no {GroupListName(FallbackGroup)}.");
+        if (rows == null) Log.Error($"No level list for group {userGroup} and no {GroupListName(FallbackGroup)}.");
         levelConfigs = rows?.ToList() ?? new List<LevelBaseConfigModel>();
         var cycle = loadList(CycleListName);
-        if (cycle == null || cycle.Count == 0) EngineLog.Warning($"The cycle level list {CycleListName} is missing or empty.");
+        if (cycle == null || cycle.Count == 0) Log.Warning($"The cycle level list {CycleListName} is missing or empty.");
         levelCycleConfigs = cycle?.ToList() ?? new List<LevelBaseConfigModel>();
     }
 
@@ -62,7 +62,7 @@ public sealed partial class LevelLists
         var list = rows.ToList();
         if (list.Count == 0)
         {
-            EngineLog.Warning("A downloaded level list has no rows; the built-in list stays in use.");
+            Log.Warning("A downloaded level list has no rows; the built-in list stays in use.");
             return;
         }
         remoteLevelConfig = list;
@@ -77,7 +77,7 @@ public sealed partial class LevelLists
     {
         if (level < 1)
         {
-            EngineLog.Warning($"Level {level} asked for; level 1 is used.");
+            Log.Warning($"Level {level} asked for; level 1 is used.");
             level = 1;
         }
         var main = MainList;
@@ -85,10 +85,10 @@ public sealed partial class LevelLists
         if (levelCycleConfigs.Count > 0) return levelCycleConfigs[(level - main.Count) % levelCycleConfigs.Count];
         if (main.Count > 0)
         {
-            EngineLog.Warning($"Level {level} is past the level list and there is no cycle list; the last level repeats.");
+            Log.Warning($"Level {level} is past the level list and there is no cycle list; the last level repeats.");
             return main[^1];
         }
-        EngineLog.Error($"Level {level} has no row: every level list is empty.");
+        Log.Error($"Level {level} has no row: every level list is empty.");
         return null;
     }
 
@@ -102,7 +102,7 @@ public sealed partial class LevelLists
         if (row == null) return null;
         if (!IsPlainLevelName(row.Name))
         {
-            EngineLog.Error($"Level {level} names the level file '{row.Name}', which is not a plain file name.");
+            Log.Error($"Level {level} names the level file '{row.Name}', which is not a plain file name.");
             return null;
         }
         return row.Name + ".json";

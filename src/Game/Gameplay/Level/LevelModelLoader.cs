@@ -1,3 +1,5 @@
+using FrameworkRuntime;
+
 namespace Game.Gameplay.Level;
 
 /// <summary>What loading a level gave: its row and its model, or why the level cannot start.</summary>
@@ -39,7 +41,7 @@ public sealed class LevelModelLoader
         if (text == null)
         {
             var missing = $"Level file '{fileName}' of level {level} is not in the content.";
-            Engine.Diagnostics.EngineLog.Error(missing);
+            Log.Error(missing);
             return new LevelLoadResult(row, null, missing);
         }
         var result = reader.Read(text, fileName);

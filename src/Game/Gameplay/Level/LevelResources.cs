@@ -1,8 +1,8 @@
 using Data;
 using Engine.Content.Bundles;
 using Engine.Content.Models;
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Startup;
 
 namespace Game.Gameplay.Level;
@@ -49,7 +49,7 @@ public static class LevelResources
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or ArgumentException)
         {
-            EngineLog.Error($"Model {folder}/{name} does not parse: {e.Message}");
+            Log.Error($"Model {folder}/{name} does not parse: {e.Message}");
             return null;
         }
     }
@@ -59,7 +59,7 @@ public static class LevelResources
         var resource = GameCenter.Resource;
         if (resource == null)
         {
-            EngineLog.Error($"No resource component: '{path}' cannot be read.");
+            Log.Error($"No resource component: '{path}' cannot be read.");
             return null;
         }
         return resource.HasAsset(path) ? resource.LoadAssetSync<ContentAsset>(path)?.Text : null;

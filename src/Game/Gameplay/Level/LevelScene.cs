@@ -1,9 +1,9 @@
 using System.Numerics;
 using Data;
-using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Input;
@@ -38,13 +38,13 @@ public static class LevelScene
         var products = GameCenter.Data?.GetData<DataProduct>();
         if (products == null || products.GetProductCount() == 0)
         {
-            EngineLog.Error($"Level {level} cannot start: the product table is not loaded.");
+            Log.Error($"Level {level} cannot start: the product table is not loaded.");
             return null;
         }
         var loaded = Loader(runtime, products).Load(level);
         if (!loaded.Succeeded || loaded.Model == null)
         {
-            EngineLog.Error($"Level {level} cannot start: {loaded.Error}");
+            Log.Error($"Level {level} cannot start: {loaded.Error}");
             return null;
         }
         return loaded;
@@ -64,7 +64,7 @@ public static class LevelScene
         var entities = GameCenter.Entity;
         if (entities == null)
         {
-            EngineLog.Error($"Level {level} cannot start: there is no entity component.");
+            Log.Error($"Level {level} cannot start: there is no entity component.");
             return null;
         }
         Leave(runtime);
@@ -111,7 +111,7 @@ public static class LevelScene
         session.Begin();
         // Playable at once; the level flow holds it back through its start-up sequence.
         session.Attempt.Status = GameStatus.ReadyToStart;
-        EngineLog.Info($"Level {level} shown: {session.Desktop?.ProductCount ?? 0} products, {session.Terrain?.Tiles.Count ?? 0} tiles.");
+        Log.Info($"Level {level} shown: {session.Desktop?.ProductCount ?? 0} products, {session.Terrain?.Tiles.Count ?? 0} tiles.");
         return session;
     }
 

@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Events;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Flow;
@@ -42,7 +42,7 @@ public sealed class LevelSession : Behaviour, Tools.IToolLevel
             Attempt.Ledger.TotalTargetCount = LevelProgress.WrittenTargetTotal(Model);
             Attempt.Ledger.TotalProductCount = Model.desktopModel.desktopSingleModels.Sum(s => s.positions.Count);
         }
-        if (!IsBonus && HoleData is { IsComplete: true }) EngineLog.Warning($"Level {LevelNumber} has no target left to eat.");
+        if (!IsBonus && HoleData is { IsComplete: true }) Log.Warning($"Level {LevelNumber} has no target left to eat.");
     }
 
     protected override void OnDestroy() => Attempt?.Dispose();

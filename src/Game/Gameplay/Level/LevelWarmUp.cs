@@ -1,6 +1,6 @@
 using System.Numerics;
 using Data;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay.Input;
 using Game.Startup;
 using Engine;
@@ -32,7 +32,7 @@ public static class LevelWarmUp
         if (!loaded.Succeeded || loaded.Model == null)
         {
             // The real start reports it; the warm-up only makes it cheaper.
-            EngineLog.Warning($"The level warm-up is skipped: {loaded.Error}");
+            Log.Warning($"The level warm-up is skipped: {loaded.Error}");
             return false;
         }
         var model = loaded.Model;

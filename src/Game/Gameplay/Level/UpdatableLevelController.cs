@@ -3,6 +3,7 @@ using Engine.Content.Bundles;
 using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Startup;
 
 namespace Game.Gameplay.Level;
@@ -62,14 +63,14 @@ public sealed class UpdatableLevelController
         {
             if (!File.Exists(path))
             {
-                EngineLog.Warning($"No downloaded version list at {path}; the level lists stay as they are.");
+                Log.Warning($"No downloaded version list at {path}; the level lists stay as they are.");
                 return;
             }
             info = AssetBundleBuildInfo.Parse(File.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            EngineLog.Error($"The downloaded version list {path} cannot be read ({e.Message}); the level lists stay as they are.");
+            Log.Error($"The downloaded version list {path} cannot be read ({e.Message}); the level lists stay as they are.");
             return;
         }
         foreach (var record in info.Records)
@@ -95,7 +96,7 @@ public sealed class UpdatableLevelController
         {
             var rows = LevelListCsv.Parse(remote, _levelConfigBundleName) ?? new List<LevelBaseConfigModel>();
             lists.SetRemoteList(rows);
-            if (lists.RemoteList != null) EngineLog.Info($"The downloaded level list {_levelConfigBundleName} of {rows.Count} levels is played.");
+            if (lists.RemoteList != null) Log.Info($"The downloaded level list {_levelConfigBundleName} of {rows.Count} levels is played.");
         }
         if (lists.RemoteList == null && m_Lists.RemoteList != null)
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Data;
 using Engine.Content.Models;
-using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
@@ -105,7 +104,7 @@ public sealed class Product : Entity, ITriggerListener
         ProductType = data.productType;
         var row = GameCenter.Data?.GetData<DataProduct>().GetProductData(data.TypeId);
         if (row == null && ProductType is ProductType.Normal or ProductType.Bonus)
-            EngineLog.Error($"Product {data.TypeId} has no row in the product table.");
+            FrameworkRuntime.Log.Error($"Product {data.TypeId} has no row in the product table.");
         CanUnlockOthers = row?.UnlockOthers ?? false;
         m_Gravity = row?.Gravity ?? 1f;
         if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
@@ -358,7 +357,7 @@ public sealed class Product : Entity, ITriggerListener
             // credited, so a target lost this way never makes the level impossible.
             if (!IsEaten)
             {
-                EngineLog.Warning($"Product {TypeId} (entity {Id}) fell below the floor outside the hole; it is counted as eaten.");
+                FrameworkRuntime.Log.Warning($"Product {TypeId} (entity {Id}) fell below the floor outside the hole; it is counted as eaten.");
                 OnEat();
             }
             this.Hide();
@@ -373,7 +372,7 @@ public sealed class Product : Entity, ITriggerListener
         {
             // Thrown over the walls it can never reach the hole again: counted, so a target lost this way never
             // makes the level impossible.
-            EngineLog.Warning($"Product {TypeId} (entity {Id}) is outside the level's walls; it is counted as eaten.");
+            FrameworkRuntime.Log.Warning($"Product {TypeId} (entity {Id}) is outside the level's walls; it is counted as eaten.");
             OnEat();
             this.Hide();
             return;

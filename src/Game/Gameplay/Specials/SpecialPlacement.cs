@@ -1,6 +1,6 @@
 using System.Numerics;
 using Data;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Level;
 using Game.Startup;
@@ -64,7 +64,7 @@ public static class SpecialPlacement
             shown++;
         }
         if (shown < config.totalBombCount)
-            EngineLog.Warning($"{shown} of {config.totalBombCount} {type} specials could be placed; the level starts with those.");
+            Log.Warning($"{shown} of {config.totalBombCount} {type} specials could be placed; the level starts with those.");
         return shown;
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tweening;
+using FrameworkRuntime;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
@@ -50,7 +51,7 @@ public static class StreakChest
         var model = LevelResources.ReadModel("SpecialProduct", ModelName);
         if (model == null)
         {
-            Engine.Diagnostics.EngineLog.Warning("The win-streak chest has no model; its boosters come without it.");
+            Log.Warning("The win-streak chest has no model; its boosters come without it.");
             return null;
         }
         var look = ProductLooks.Current.Get(LookId, model, Vector3.One);

@@ -1,7 +1,7 @@
 using Data;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
+using FrameworkRuntime;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Events;
@@ -86,7 +86,7 @@ public sealed class ToolController
     {
         if (!ToolRules.IsInGameTool(type))
         {
-            EngineLog.Error($"Tool {type} is not used inside a level.");
+            Log.Error($"Tool {type} is not used inside a level.");
             return false;
         }
         var player = GameCenter.UserGameData;
@@ -126,7 +126,7 @@ public sealed class ToolController
     {
         var name = type.ToString().ToLowerInvariant();
         Analytics.Tracker.BehaviorTrackerUtil.Instance.UseBooster(name, from);
-        EngineLog.Info($"Tool {name} used from '{from}'.");
+        Log.Info($"Tool {name} used from '{from}'.");
     }
 
     /// <summary>Uses a pre-level booster (the level start passes "before_level"); costs nothing while its period runs.</summary>
@@ -147,7 +147,7 @@ public sealed class ToolController
                 RunningLevel?.Hole?.ApplyLightning(ToolRules.GetToolPotency(type));
                 break;
             default:
-                EngineLog.Error($"Tool {type} is not a booster.");
+                Log.Error($"Tool {type} is not a booster.");
                 return;
         }
         if (!fromEat && !IsTimeToolInUse(type)) player?.UseTool(type, from);
@@ -181,7 +181,7 @@ public sealed class ToolController
     {
         if (type == EnumTool.None || seconds < 0)
         {
-            EngineLog.Error($"Tool {type} cannot take {seconds} s.");
+            Log.Error($"Tool {type} cannot take {seconds} s.");
             return;
         }
         var justCreated = false;

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
 using FrameworkRuntime;
@@ -125,7 +124,7 @@ public sealed class AdController
                 break;
             default:
                 // A caller waiting on a banner answer would otherwise wait for ever.
-                EngineLog.Warning($"[sdk] Advert kind {type} cannot be requested at '{showPlace}'.");
+                Log.Warning($"[sdk] Advert kind {type} cannot be requested at '{showPlace}'.");
                 Invoke(onFailure, ReasonNotSupported);
                 break;
         }
@@ -235,7 +234,7 @@ public sealed class AdController
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "An advert success listener failed");
+            Log.Exception(e, "An advert success listener failed");
         }
     }
 
@@ -248,7 +247,7 @@ public sealed class AdController
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "An advert failure listener failed");
+            Log.Exception(e, "An advert failure listener failed");
         }
     }
 }

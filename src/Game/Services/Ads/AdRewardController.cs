@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
+using FrameworkRuntime;
 using ToolPackage.Timers;
 using Timer = ToolPackage.Timers.Timer;
 
@@ -60,7 +60,7 @@ public sealed class AdRewardController
     {
         if (_sdk != null)
         {
-            EngineLog.Warning("[sdk] The advert wrapper was started already; the second start is ignored.");
+            Log.Warning("[sdk] The advert wrapper was started already; the second start is ignored.");
             return;
         }
         _runtime = EngineRuntime.Current ?? throw new FrameworkException("Ad mediation needs the engine's main thread.");
@@ -99,12 +99,12 @@ public sealed class AdRewardController
         {
             // A network that failed to start would leave the game without adverts for the whole run.
             var delay = RetryDelay(_initAttempts++);
-            EngineLog.Warning($"[sdk] The advert network failed to start; trying again in {delay} s.");
+            Log.Warning($"[sdk] The advert network failed to start; trying again in {delay} s.");
             Timer.DelayAction(delay, () => _sdk?.Initialize(_sdkKey), useRealTime: true);
             return;
         }
         if (_subscribed) return;
-        EngineLog.Info("[sdk] The advert network started.");
+        Log.Info("[sdk] The advert network started.");
         Subscribe(_sdk);
         if (_videoId.Length > 0) _sdk.Load(_videoId);
         if (_interstitialId.Length > 0) _sdk.Load(_interstitialId);
@@ -227,7 +227,7 @@ public sealed class AdRewardController
     {
         _watchdog = null;
         if (!_isVideoShow) return;
-        EngineLog.Warning($"[sdk] The advert shown at '{_showPlace}' never reported its end; the screen is freed for other adverts.");
+        Log.Warning($"[sdk] The advert shown at '{_showPlace}' never reported its end; the screen is freed for other adverts.");
         _isVideoShow = false;
         _isInterstitialFromVideo = false;
         Report(AdShowResult.Failed);
@@ -244,7 +244,7 @@ public sealed class AdRewardController
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "An advert result listener failed");
+            Log.Exception(e, "An advert result listener failed");
         }
     }
 
@@ -321,7 +321,7 @@ public sealed class AdRewardController
     {
         if (isVip)
         {
-            EngineLog.Info("[DisplayBanner] VIP No Banner");
+            Log.Info("[DisplayBanner] VIP No Banner");
             return;
         }
         if (_bannerId.Length > 0) _sdk?.ShowBanner(_bannerId);

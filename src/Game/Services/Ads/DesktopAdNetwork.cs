@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 using ToolPackage.Timers;
 using Timer = ToolPackage.Timers.Timer;
 
@@ -50,7 +50,7 @@ public sealed class DesktopAdNetwork : IAdMediationSdk
     public void Initialize(string sdkKey)
     {
         var ok = m_Settings.Mode != DesktopAdMode.InitFailure;
-        EngineLog.Info($"[sdk] Desktop advert network starting ({m_Settings.Mode}, fill rate {m_Settings.FillRate}).");
+        Log.Info($"[sdk] Desktop advert network starting ({m_Settings.Mode}, fill rate {m_Settings.FillRate}).");
         NextFrame(() => Initialized?.Invoke(ok));
     }
 
@@ -65,11 +65,11 @@ public sealed class DesktopAdNetwork : IAdMediationSdk
     {
         m_Loading.Remove(unit);
         var info = InfoOf(unit);
-        if (info == null) EngineLog.Error($"[sdk] The desktop advert network has no unit '{unit}'.");
+        if (info == null) Log.Error($"[sdk] The desktop advert network has no unit '{unit}'.");
         var fills = info != null && m_Settings.Mode != DesktopAdMode.NoFill && m_Random.NextDouble() < m_Settings.FillRate;
         if (!fills)
         {
-            EngineLog.Debug($"[sdk] No fill for '{unit}'.");
+            Log.Debug($"[sdk] No fill for '{unit}'.");
             LoadFailed?.Invoke(unit);
             return;
         }
@@ -109,7 +109,7 @@ public sealed class DesktopAdNetwork : IAdMediationSdk
                 Overlay = null;
                 Hidden?.Invoke(adUnitId, info);
             });
-        EngineLog.Info($"[sdk] Showing the desktop {(rewarded ? "rewarded" : "interstitial")} advert.");
+        Log.Info($"[sdk] Showing the desktop {(rewarded ? "rewarded" : "interstitial")} advert.");
         Displayed?.Invoke(adUnitId, info);
         RevenuePaid?.Invoke(adUnitId, info);
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
+using FrameworkRuntime;
 using Game.Services.Sdk;
 using Game.Services.Net;
 using Services.Protocol;
@@ -51,7 +51,7 @@ public static class ClientHttp
         var request = client.Build(method, path, payloadJson, isV2, isV2 ? SdkHelper.UserId : "");
         var index = Current.RequestIndex++;
         Current.InFlight++;
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "( {0} )ClientHttp: [{1}]Request to \"{2}\"", index, method, request.Endpoint));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "( {0} )ClientHttp: [{1}]Request to \"{2}\"", index, method, request.Endpoint));
         _ = RunAsync(client, request, isV2, index, success, failed, MainThreadDispatcher.ForThisRuntime());
     }
 
@@ -73,12 +73,12 @@ public static class ClientHttp
             if (result.Success)
             {
                 // The payload is the player's data; the log keeps its size only.
-                EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "( {0} )ClientHttp Successful: {1} {2} returned {3} characters",
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "( {0} )ClientHttp Successful: {1} {2} returned {3} characters",
                     index, request.Endpoint, request.Method, result.Text.Length));
                 Deliver(success, result.Text);
                 return;
             }
-            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "( {0} )ClientHttp Failed {1} {2} returned {3}",
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "( {0} )ClientHttp Failed {1} {2} returned {3}",
                 index, request.Endpoint, request.Method, result.Code));
             Deliver(failed, result.Code);
         });
@@ -92,7 +92,7 @@ public static class ClientHttp
         }
         catch (Exception e)
         {
-            EngineLog.Error($"A game-server listener threw: {e.Message}");
+            Log.Error($"A game-server listener threw: {e.Message}");
         }
     }
 

@@ -1,9 +1,9 @@
 using System.Globalization;
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Scene;
 using Framework;
 using Engine.Content.Bundles;
+using FrameworkRuntime;
 using Game.Analytics.Logger;
 using Game.Analytics.Tracker;
 using Game.Config;
@@ -96,7 +96,7 @@ public static partial class SdkHelper
     }
 
     /// <summary>The privacy button of the settings screen: the consent is asked again where it is required; adverts are not restarted.</summary>
-    public static void ShowGDPRPrivacySettings() => new DesktopConsent().Refresh(status => EngineLog.Info(status == DesktopConsent.NotRequired
+    public static void ShowGDPRPrivacySettings() => new DesktopConsent().Refresh(status => Log.Info(status == DesktopConsent.NotRequired
         ? "GDPR privacy settings: consent is not required on this device"
         : "GDPR privacy settings form completed successfully"));
 
@@ -133,7 +133,7 @@ public static partial class SdkHelper
     {
         new DesktopConsent().Refresh(status =>
         {
-            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "GDPR consent status: {0}", status));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "GDPR consent status: {0}", status));
             completion();
         });
     }
@@ -166,9 +166,9 @@ public static partial class SdkHelper
         var reason = VLUserServiceCodeNames.NameOf(code);
         var seconds = (long)(NetworkWaitClock.Of(Runtime).Seconds - started);
         var success = code is VLUserServiceCode.Success or VLUserServiceCode.UserForceSignup;
-        EngineLog.Info($"[VLUserService] login result {reason} after {seconds} s");
+        Log.Info($"[VLUserService] login result {reason} after {seconds} s");
         BehaviorTrackerUtil.Instance.LoginResult(reason, success, seconds);
-        if (code == VLUserServiceCode.UserForceSignup) EngineLog.Error("user_id not exist");
+        if (code == VLUserServiceCode.UserForceSignup) Log.Error("user_id not exist");
         // An answer that applies nothing is a failure too: a start that waits for the login must not wait for nothing.
         if (!success || !ConvertLoginOutput(true, content))
         {
@@ -179,7 +179,7 @@ public static partial class SdkHelper
         }
         OnLoginComplete();
         var how = VLUserServiceSDK.Instance.Implementation is OfflineUserServiceSdk ? "offline as local user" : "to the user service as user";
-        EngineLog.Info($"Signed in {how} '{UserId}'.");
+        Log.Info($"Signed in {how} '{UserId}'.");
         Invoke(onLoginComplete, true, reason);
     }
 
@@ -198,16 +198,16 @@ public static partial class SdkHelper
         BehaviorTrackerUtil.Instance.UpdateCampaignConfig(campaign, string.IsNullOrEmpty(state.CampaignConfig) ? "default" : state.CampaignConfig);
         var output = ConfigJson.TryRead<LoginAPIOutput>(filtered, out var error);
         // The configuration holds the console password: its size is logged, never its text.
-        EngineLog.Info($"[VLUserService]Remote Config: {filtered.Length} characters");
+        Log.Info($"[VLUserService]Remote Config: {filtered.Length} characters");
         if (output?.user == null || output.remote_config == null)
         {
-            EngineLog.Error($"[VLUserService] the login answer cannot be applied ({error ?? "user or remote_config missing"}); the stored configuration stays.");
+            Log.Error($"[VLUserService] the login answer cannot be applied ({error ?? "user or remote_config missing"}); the stored configuration stays.");
             return false;
         }
         var bundles = output.remote_config.misc_config?.remote_bundle_path;
         if (!string.IsNullOrEmpty(bundles) && !AddressRules.IsAllowed(bundles))
         {
-            EngineLog.Error("The remote bundle address of the configuration is neither https nor local; the built-in content is used.");
+            Log.Error("The remote bundle address of the configuration is neither https nor local; the built-in content is used.");
             output.remote_config.misc_config!.remote_bundle_path = "";
         }
         state.LoginContent = content;
@@ -233,7 +233,7 @@ public static partial class SdkHelper
         var id = VLUserServiceSDK.Instance.GetUserId();
         Current.Crash?.SetUserId(id);
         VLLoggerSDK.Instance.SetUserId(id);
-        if (Current.GaveUpWaiting) EngineLog.Info("Signed in after the offline start; the new configuration applies from the next start.");
+        if (Current.GaveUpWaiting) Log.Info("Signed in after the offline start; the new configuration applies from the next start.");
     }
 
     private static void RetryLogin(Action<bool, string>? onLoginComplete)
@@ -257,7 +257,7 @@ public static partial class SdkHelper
         }
         catch (Exception e)
         {
-            EngineLog.Error($"A login listener threw: {e.Message}");
+            Log.Error($"A login listener threw: {e.Message}");
         }
     }
 
@@ -280,7 +280,7 @@ public static partial class SdkHelper
             if (state.WaitStarted == null) return false;
             if (NetworkWaitClock.Of(Runtime).Seconds - state.WaitStarted.Value < LoginWaitSeconds) return false;
             state.GaveUpWaiting = true;
-            EngineLog.Warning($"The login did not succeed within {LoginWaitSeconds} s; starting offline with the stored or built-in configuration.");
+            Log.Warning($"The login did not succeed within {LoginWaitSeconds} s; starting offline with the stored or built-in configuration.");
             return true;
         }
     }

@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
+using FrameworkRuntime;
 using Game.Analytics.Tracker;
 using Game.Data;
 using Game.Startup;
@@ -116,12 +116,12 @@ public sealed class PurchaseController
             UIExtension.CloseUIForm(ui, EnumUIForm.PurchasedLoading);
         if (!_awaiting.Remove(answer.OrderId, out var request))
         {
-            EngineLog.Warning($"[sdk] The store answered order '{answer.OrderId}' again or unasked; nothing is granted.");
+            Log.Warning($"[sdk] The store answered order '{answer.OrderId}' again or unasked; nothing is granted.");
             return;
         }
         if (!answer.Approved)
         {
-            EngineLog.Info($"Purchase of '{request.Sku}' refused by the store: {answer.Reason}.");
+            Log.Info($"Purchase of '{request.Sku}' refused by the store: {answer.Reason}.");
             Invoke(() => request.OnFailure?.Invoke(answer.Reason));
             return;
         }
@@ -138,7 +138,7 @@ public sealed class PurchaseController
         if (pending.Count == 0) return;
         foreach (var purchase in pending.ToArray())
         {
-            EngineLog.Warning($"Completing the purchase of '{purchase.sku}' (order '{purchase.orderId}') that the last run did not finish.");
+            Log.Warning($"Completing the purchase of '{purchase.sku}' (order '{purchase.orderId}') that the last run did not finish.");
             Complete(purchase, recorded: true);
         }
     }
@@ -161,10 +161,10 @@ public sealed class PurchaseController
         catch (Exception e)
         {
             // The record stays, so the next start grants again what this run could not finish.
-            EngineLog.Exception(e, $"The grant of '{purchase.sku}' failed");
+            Log.Exception(e, $"The grant of '{purchase.sku}' failed");
             return new ShopGrant(ShopProductKind.Unknown, purchase.sku, new());
         }
-        if (grant == null) EngineLog.Info($"'{purchase.sku}' is not in the shop's catalogue; its buyer grants it.");
+        if (grant == null) Log.Info($"'{purchase.sku}' is not in the shop's catalogue; its buyer grants it.");
         if (settings != null)
         {
             // The grant and the completion reach the saved state in one write.
@@ -184,7 +184,7 @@ public sealed class PurchaseController
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, "A purchase listener failed");
+            Log.Exception(e, "A purchase listener failed");
         }
     }
 }

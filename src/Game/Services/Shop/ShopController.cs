@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework;
+using FrameworkRuntime;
 using Game.Services.Ads;
 using Game.Config;
 using Game.Events;
@@ -115,7 +115,7 @@ public sealed class ShopController : INoAdsOwnership
     {
         if (string.IsNullOrEmpty(product.sku))
         {
-            EngineLog.Error("A popup bundle without a SKU cannot be bought.");
+            Log.Error("A popup bundle without a SKU cannot be bought.");
             PurchaseController.ShowPurchaseFailedTip(string.Empty);
             return;
         }

@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Startup;
 using Timer = ToolPackage.Timers.Timer;
 
@@ -58,7 +58,7 @@ public sealed class SimulatedStore : IPurchaseStore
 
     public void Buy(StoreRequest request, Action<StoreAnswer> answer)
     {
-        EngineLog.Info($"[sdk] Test store: purchase of '{request.Sku}' ({request.PriceText}) in {Mode} mode.");
+        Log.Info($"[sdk] Test store: purchase of '{request.Sku}' ({request.PriceText}) in {Mode} mode.");
         switch (Mode)
         {
             case SimulatedStoreMode.Ask:

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Services.Protocol;
 
 namespace Game.Services.UserService;
@@ -62,7 +62,7 @@ public sealed partial class UserServiceHttpSdk
             case VLUserServiceCode.UserNotFound:
                 return (VLUserServiceCode.UserNotFound, result.Text);
             case VLUserServiceCode.Success:
-                EngineLog.Info("[UserService] bind sns succeed");
+                Log.Info("[UserService] bind sns succeed");
                 return (VLUserServiceCode.Success, result.Text);
             default:
                 return (VLUserServiceCode.SDKInternalError, UserServiceConnection.InternalError);
@@ -122,7 +122,7 @@ public sealed partial class UserServiceHttpSdk
             return (VLUserServiceCode.ParamsInvalid, "summary or content is invalid.");
         var announced = await AnnounceAsync(summary).ConfigureAwait(false);
         if (announced.Answer is { } early) return early;
-        EngineLog.Info("[UserService] pre archive succeed.");
+        Log.Info("[UserService] pre archive succeed.");
         if (HasLocalArchive(out _, out _))
         {
             m_Records.Change(v =>
@@ -175,20 +175,20 @@ public sealed partial class UserServiceHttpSdk
         var upload = await m_Connection.StorageAsync("PUT", announcement["upload_url"]?.GetValue<string>() ?? "", content).ConfigureAwait(false);
         if (!upload.Success)
         {
-            EngineLog.Warning($"[UserService] upload archive failed. ({upload.Code})");
+            Log.Warning($"[UserService] upload archive failed. ({upload.Code})");
             return (VLUserServiceCode.SDKInternalError, upload.Text);
         }
-        EngineLog.Info("[UserService] upload archive succeed.");
+        Log.Info("[UserService] upload archive succeed.");
         var archiveId = announcement["archive_id"]?.GetValue<string>() ?? "";
         var confirm = await m_Connection.NewRequestAsync(Post(UserServicePaths.PostArchive, GetUserId(), new JsonObject { ["archive_id"] = archiveId }.ToJsonString()))
             .ConfigureAwait(false);
         if (!confirm.Success)
         {
-            EngineLog.Warning($"[UserService] post archive failed. ({confirm.Code})");
+            Log.Warning($"[UserService] post archive failed. ({confirm.Code})");
             return (VLUserServiceCode.SDKInternalError, confirm.Text);
         }
         if (confirm.Code != 200) return (VLUserServiceCode.SDKInternalError, UserServiceConnection.InternalError);
-        EngineLog.Info("[UserService] post archive succeed.");
+        Log.Info("[UserService] post archive succeed.");
         store();
         return (VLUserServiceCode.Success, confirm.Text);
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Services.Net;
 using Services.Protocol;
 
@@ -129,10 +129,10 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
             var signUp = await m_Connection.RequestAsync(Post(UserServicePaths.SignUp, null, payload)).ConfigureAwait(false);
             if (!signUp.Success)
             {
-                EngineLog.Warning($"[UserService] signup failed ({signUp.Code})");
+                Log.Warning($"[UserService] signup failed ({signUp.Code})");
                 return (signUp.Code == -3 ? VLUserServiceCode.NetworkError : VLUserServiceCode.SDKInternalError, signUp.Text);
             }
-            EngineLog.Info("[UserService] signup succeed");
+            Log.Info("[UserService] signup succeed");
             return Saved(signUp.Text, VLUserServiceCode.Success);
         }
 
@@ -141,16 +141,16 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         {
             // An id kept from before the service issued secrets, or whose secret is lost, can prove nothing: the
             // service would refuse every request about it, so the install signs up anew.
-            EngineLog.Warning("[UserService] the stored user has no credential; signing up anew.");
+            Log.Warning("[UserService] the stored user has no credential; signing up anew.");
             return await ForcedSignUpAsync(userId, payload).ConfigureAwait(false);
         }
         var login = await m_Connection.RequestAsync(Post(UserServicePaths.Login, userId, payload)).ConfigureAwait(false);
         if (login.Success)
         {
-            EngineLog.Info("[UserService] login succeed");
+            Log.Info("[UserService] login succeed");
             return Saved(login.Text, VLUserServiceCode.Success);
         }
-        EngineLog.Warning($"[UserService] login failed. ({login.Code})");
+        Log.Warning($"[UserService] login failed. ({login.Code})");
         if (login.Code == -3) return (VLUserServiceCode.NetworkError, login.Text);
         if (login.Code != (int)VLUserServiceCode.UserNotFound) return (VLUserServiceCode.SDKInternalError, login.Text);
         return await ForcedSignUpAsync(userId, payload).ConfigureAwait(false);
@@ -178,7 +178,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         var handedOn = "";
         if (!signUp.Success || !SaveUserData(signUp.Text, out handedOn))
         {
-            EngineLog.Warning($"[UserService] signup failed ({signUp.Code})");
+            Log.Warning($"[UserService] signup failed ({signUp.Code})");
             m_Records.Change(v =>
             {
                 v[UserServiceRecords.UserIdKey] = unfoundId;
@@ -190,7 +190,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
             if (signUp.Success) return Unreadable();
             return (signUp.Code == -3 ? VLUserServiceCode.NetworkError : VLUserServiceCode.SDKInternalError, signUp.Text);
         }
-        EngineLog.Info("[UserService] signup succeed");
+        Log.Info("[UserService] signup succeed");
         m_Records.Delete(UserServiceRecords.OriginalUserIdKey);
         return (VLUserServiceCode.UserForceSignup, handedOn);
     }
@@ -199,7 +199,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
     {
         if (UserServiceRecords.IsBlank(userInfo) || !TryReadObject(userInfo, out var members))
         {
-            EngineLog.Warning("[UserService] user info is not json.");
+            Log.Warning("[UserService] user info is not json.");
             return (VLUserServiceCode.ParamsInvalid, "user info is not json.");
         }
         if (!IsLoggedIn)
@@ -216,10 +216,10 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         var result = await m_Connection.RequestAsync(Post(UserServicePaths.UpdateUserData, GetUserId(), members.ToJsonString())).ConfigureAwait(false);
         if (!result.Success)
         {
-            EngineLog.Warning($"[UserService] set user info failed ({result.Code})");
+            Log.Warning($"[UserService] set user info failed ({result.Code})");
             return (PassOn(result.Code, VLUserServiceCode.UserNotFound), result.Text);
         }
-        EngineLog.Info("[UserService] set user info succeed");
+        Log.Info("[UserService] set user info succeed");
         return Saved(result.Text, VLUserServiceCode.Success);
     }
 
@@ -234,10 +234,10 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         if (!result.Success)
         {
             UseCredentialOf(GetUserId());
-            EngineLog.Warning($"[UserService] set user id failed ({result.Code})");
+            Log.Warning($"[UserService] set user id failed ({result.Code})");
             return (PassOn(result.Code, VLUserServiceCode.UserNotFound), result.Text);
         }
-        EngineLog.Info("[UserService] set user id succeed");
+        Log.Info("[UserService] set user id succeed");
         return Saved(result.Text, VLUserServiceCode.Success);
     }
 
@@ -257,7 +257,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         }
         var result = await m_Connection.RequestAsync(Post(UserServicePaths.ConversionData, null, payload.ToJsonString())).ConfigureAwait(false);
         if (result.Success) return (VLUserServiceCode.Success, result.Text);
-        EngineLog.Info($"[UserService] get conversion data failed {result.Code}");
+        Log.Info($"[UserService] get conversion data failed {result.Code}");
         return (PassOn(result.Code, VLUserServiceCode.ConversionNotFound), result.Text);
     }
 
@@ -268,7 +268,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         var query = latestReceivedTime > 0 ? "?latest_received_time=" + latestReceivedTime.ToString(CultureInfo.InvariantCulture) : "";
         var result = await m_Connection.RequestAsync(Get(path, GetUserId(), query)).ConfigureAwait(false);
         if (result.Success) return (VLUserServiceCode.Success, result.Text);
-        EngineLog.Warning($"[UserService] fetch mail failed ({result.Code})");
+        Log.Warning($"[UserService] fetch mail failed ({result.Code})");
         return (PassOn(result.Code, VLUserServiceCode.UserNotFound), result.Text);
     }
 
@@ -278,7 +278,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         var payload = JsonSerializer.Serialize(parameters);
         var result = await m_Connection.RequestAsync(Post(path, GetUserId(), payload)).ConfigureAwait(false);
         if (result.Success) return (VLUserServiceCode.Success, result.Text);
-        EngineLog.Warning($"[UserService] {what} failed ({result.Code})");
+        Log.Warning($"[UserService] {what} failed ({result.Code})");
         return (PassOn(result.Code, VLUserServiceCode.UserNotFound), result.Text);
     }
 
@@ -307,7 +307,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
             if (!UserIdFormat.IsValid(id)) return false;
             if (secret != null && (!UserCredential.IsSecret(secret) || !m_Records.KeepSecret(id!, secret)))
             {
-                EngineLog.Error("[UserService] the issued credential cannot be kept.");
+                Log.Error("[UserService] the issued credential cannot be kept.");
                 return false;
             }
         }
@@ -385,7 +385,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         }
         catch (Exception e)
         {
-            EngineLog.Error($"[UserService] an operation failed: {e.Message}");
+            Log.Error($"[UserService] an operation failed: {e.Message}");
             answer = (VLUserServiceCode.SDKInternalError, UserServiceConnection.InternalError);
         }
         try
@@ -394,7 +394,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
         }
         catch (Exception e)
         {
-            EngineLog.Error($"[UserService] a callback threw: {e.Message}");
+            Log.Error($"[UserService] a callback threw: {e.Message}");
         }
     }
 
@@ -402,7 +402,7 @@ public sealed partial class UserServiceHttpSdk : IVLUserServiceSDK
 
     private static (VLUserServiceCode, string) Unreadable()
     {
-        EngineLog.Error("[UserService] the account answer cannot be read.");
+        Log.Error("[UserService] the account answer cannot be read.");
         return (VLUserServiceCode.SDKInternalError, UserServiceConnection.InternalError);
     }
 

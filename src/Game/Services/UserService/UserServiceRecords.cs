@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Engine.Diagnostics;
 using Engine.Storage;
+using FrameworkRuntime;
 
 namespace Game.Services.UserService;
 
@@ -70,7 +70,7 @@ public sealed class UserServiceRecords
             }
             catch (IOException e)
             {
-                EngineLog.Error($"The user-service records cannot be written: {e.Message}");
+                Log.Error($"The user-service records cannot be written: {e.Message}");
             }
         }
     }
@@ -88,7 +88,7 @@ public sealed class UserServiceRecords
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
-            EngineLog.Error($"The user-service records cannot be read ({e.Message}); starting without them.");
+            Log.Error($"The user-service records cannot be read ({e.Message}); starting without them.");
         }
         return new Dictionary<string, string>(StringComparer.Ordinal);
     }

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Framework;
 using Framework.Event;
 using FrameworkRuntime;
@@ -62,7 +61,7 @@ public abstract class GuiFormEx : GuiForm
         }
         catch (FrameworkException)
         {
-            EngineLog.Error("Subscribe duplicate handler:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Error("Subscribe duplicate handler:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             throw;
         }
     }

@@ -1,5 +1,4 @@
 using Data;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.Tweening;
@@ -164,7 +163,7 @@ public sealed class FirstLevelGuideView : GuiFormEx
         if (root == null)
         {
             // The guide goes on without the darkening.
-            EngineLog.Error($"Guide mask '{path}' is not available: {failure}.");
+            Log.Error($"Guide mask '{path}' is not available: {failure}.");
             return;
         }
         _mask = root;

@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using Framework.Event;
+using Game.Events;
+using Game.Startup;
 
 namespace Game.UI.Home;
 
@@ -52,9 +55,37 @@ public abstract class EntryBase : Behaviour, IEntry
     }
 
     public virtual void OnUpdate() { }
-    public virtual void OnTeardown() { }
+
+    /// <summary>The entry's column is going away: it stops listening for won levels.</summary>
+    public virtual void OnTeardown() => StopListeningForLevelSuccess();
+
     public abstract bool Check();
     public abstract void Init();
+
+    private EventHandler<GameEventArgs>? m_LevelSuccess;
+
+    /// <summary>
+    /// Calls <paramref name="handler"/> on every level won (an entry that unlocks with the player's level) until
+    /// <see cref="StopListeningForLevelSuccess"/>, the column's teardown or the entry's end; a second call while
+    /// listening changes nothing.
+    /// </summary>
+    protected void ListenForLevelSuccess(EventHandler<GameEventArgs> handler)
+    {
+        if (m_LevelSuccess != null || GameCenter.Event is not { } events) return;
+        events.Subscribe(LevelSuccessEventArgs.EventId, handler);
+        m_LevelSuccess = handler;
+    }
+
+    protected void StopListeningForLevelSuccess()
+    {
+        var handler = m_LevelSuccess;
+        if (handler == null) return;
+        m_LevelSuccess = null;
+        var events = GameCenter.Event;
+        if (events != null && events.Check(LevelSuccessEventArgs.EventId, handler)) events.Unsubscribe(LevelSuccessEventArgs.EventId, handler);
+    }
+
+    protected override void OnDestroy() => StopListeningForLevelSuccess();
 
     /// <summary>Hides the entry; it is asked to show again from the next frame on.</summary>
     public virtual void Close()

@@ -1,9 +1,9 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
 using Engine;
 using Framework.Event;
+using FrameworkRuntime;
 using Game.Analytics.Tracker;
 using Game.Events;
 using Game.Startup;
@@ -99,7 +99,7 @@ public sealed class MainView : GuiFormEx
         _pageScroll.OnPageMoveEnd += OnPageMoveEnd;
         m_AwaitingFirstFrame = true;
         var player = GameCenter.UserGameData;
-        EngineLog.Info($"Home opened from '{From}': current level {player?.Level ?? 1}, coins {player?.Coins ?? 0}, lives {player?.Life ?? 0}.");
+        Log.Info($"Home opened from '{From}': current level {player?.Level ?? 1}, coins {player?.Coins ?? 0}, lives {player?.Life ?? 0}.");
         PopupController.Instance.StartPopup(From);
     }
 
@@ -110,7 +110,7 @@ public sealed class MainView : GuiFormEx
         if (!m_AwaitingFirstFrame) return;
         // The first frame that takes input on the screen: what the start-up benchmark waits for.
         m_AwaitingFirstFrame = false;
-        EngineLog.Info("Home interactive.");
+        Log.Info("Home interactive.");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -175,7 +175,7 @@ public sealed class MainView : GuiFormEx
 
     private void OnPageChanged(int last, int cur)
     {
-        EngineLog.Info($"Home page {cur} chosen (was {last}).");
+        Log.Info($"Home page {cur} chosen (was {last}).");
         SetClickPermission();
         if (cur >= 0 && cur < _togTabs.Length) _togTabs[cur].IsOn = true;
         var total = _rectTabsContainer!.Size.X;

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Framework.Event;
 using FrameworkRuntime;
@@ -112,7 +111,7 @@ public sealed class PopupController
         m_Events = GameCenter.Event;
         if (m_Events == null)
         {
-            EngineLog.Warning("The popup queue has no event component; it advances only when asked.");
+            Log.Warning("The popup queue has no event component; it advances only when asked.");
             return;
         }
         m_Events.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnUIChanged);
@@ -199,7 +198,7 @@ public sealed class PopupController
                 if (!Check(kind)) continue;
                 _popupCount++;
                 GameCenter.UserGameData?.OnPopup(kind);
-                EngineLog.Info($"Home popup {kind} shown ({_popupCount} this visit).");
+                Log.Info($"Home popup {kind} shown ({_popupCount} this visit).");
                 return;
             }
         }
@@ -228,7 +227,7 @@ public sealed class PopupController
         catch (Exception e)
         {
             // One broken popup must not stop the visit's other popups.
-            EngineLog.Exception(e, $"Home popup {kind} could not be shown");
+            Log.Exception(e, $"Home popup {kind} could not be shown");
             return false;
         }
     }

@@ -1,6 +1,5 @@
 using Data;
 using Engine.Content.Bundles;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -31,7 +30,7 @@ public static class HudAssets
         var template = LoadTemplate(runtime, name);
         if (template == null || instantiator == null) return null;
         var instance = instantiator.Instantiate(runtime, template, parent);
-        foreach (var error in instance.Errors) EngineLog.Error(error);
+        foreach (var error in instance.Errors) Log.Error(error);
         return instance.Root;
     }
 
@@ -43,7 +42,7 @@ public static class HudAssets
         var asset = GameCenter.Resource is { } resource && resource.HasAsset(path) ? resource.LoadAssetSync<ContentAsset>(path) : null;
         if (asset == null)
         {
-            EngineLog.Error($"Widget template '{path}' is missing.");
+            Log.Error($"Widget template '{path}' is missing.");
             return null;
         }
         try
@@ -52,7 +51,7 @@ public static class HudAssets
         }
         catch (TemplateException e)
         {
-            EngineLog.Error($"Widget template '{path}' is broken: {e.Message}");
+            Log.Error($"Widget template '{path}' is broken: {e.Message}");
             return null;
         }
     }
@@ -71,7 +70,7 @@ public static class HudAssets
     public static T? Part<T>(Transform root, string path) where T : Component
     {
         var part = (path.Length == 0 ? root : root.Find(path))?.GameObject.GetComponent<T>();
-        if (part == null) EngineLog.Error($"Widget '{root.GameObject.Name}' has no {typeof(T).Name} on '{path}'.");
+        if (part == null) Log.Error($"Widget '{root.GameObject.Name}' has no {typeof(T).Name} on '{path}'.");
         return part;
     }
 }

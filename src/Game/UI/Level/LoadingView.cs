@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Tweening;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Startup;
 using Game.UI.Base;
 using ToolPackage.Localization;
@@ -87,7 +87,7 @@ public sealed class LoadingView : GuiFormEx
         if (_time < MinCoveredSeconds) return;
         var ready = _info._wait == null || _info._wait();
         if (!ready && _time < WaitTimeout) return;
-        if (!ready) EngineLog.Error($"The loading curtain waited {WaitTimeout} s for a condition that did not hold; it opens anyway.");
+        if (!ready) Log.Error($"The loading curtain waited {WaitTimeout} s for a condition that did not hold; it opens anyway.");
         UpdateView();
     }
 
@@ -128,7 +128,7 @@ public sealed class LoadingView : GuiFormEx
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            EngineLog.Error($"The loading curtain's {what} failed: {e}");
+            Log.Error($"The loading curtain's {what} failed: {e}");
         }
     }
 }

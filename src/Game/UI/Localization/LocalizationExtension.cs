@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Data;
-using Engine.Diagnostics;
 using Framework.Localization;
 using FrameworkRuntime;
 using Game.Events;
@@ -26,7 +25,7 @@ public static partial class LocalizationExtension
         if (!component.HasDictionary(language))
         {
             // A stored choice the content no longer ships would leave every text showing its key.
-            EngineLog.Error($"The dictionary of '{language}' is missing; the game starts in English.");
+            Log.Error($"The dictionary of '{language}' is missing; the game starts in English.");
             language = Language.English;
         }
         component.Language = language;
@@ -47,7 +46,7 @@ public static partial class LocalizationExtension
         if (component == null || language == Language.Unspecified || component.Language == language) return;
         if (!component.HasDictionary(language))
         {
-            EngineLog.Error($"The dictionary of '{language}' is missing; the language stays {component.Language}.");
+            Log.Error($"The dictionary of '{language}' is missing; the language stays {component.Language}.");
             return;
         }
         LocalizationDataHelper.Instance.SwitchLanguage(language);
@@ -89,7 +88,7 @@ public static partial class LocalizationExtension
                 replacement = PluralFormatter.Format(match.Groups[3].Value, n, language);
             else
             {
-                EngineLog.Warning($"Plural span '{match.Value}' names argument {match.Groups[2].Value}, which is missing or not a whole number.");
+                Log.Warning($"Plural span '{match.Value}' names argument {match.Groups[2].Value}, which is missing or not a whole number.");
                 replacement = match.Groups[3].Value;
             }
             text = text.Replace(match.Value, replacement, StringComparison.Ordinal);

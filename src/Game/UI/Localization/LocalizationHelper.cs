@@ -1,5 +1,4 @@
 using Data;
-using Engine.Diagnostics;
 using Framework.Localization;
 using Framework.Serializer;
 using FrameworkRuntime;
@@ -42,22 +41,22 @@ public static class DictionaryText
                 var fields = DictionaryLine.Split(line);
                 if (fields.Count != LocalizationHelper.ColumnCount)
                 {
-                    EngineLog.Warning($"Can not parse dictionary line string '{line}' which column count is invalid.");
+                    Log.Warning($"Can not parse dictionary line string '{line}' which column count is invalid.");
                     continue;
                 }
                 if (fields[0].Length == 0 || fields[1].Length == 0)
                 {
-                    EngineLog.Warning("Has empty key or value.");
+                    Log.Warning("Has empty key or value.");
                     continue;
                 }
                 if (!add(fields[0], fields[1]))
-                    EngineLog.Warning($"Can not add raw string with dictionary key '{fields[0]}' which may be invalid or duplicate.");
+                    Log.Warning($"Can not add raw string with dictionary key '{fields[0]}' which may be invalid or duplicate.");
             }
             return true;
         }
         catch (Exception e) when (e is not Framework.FrameworkException)
         {
-            EngineLog.Warning($"Dictionary text cannot be parsed: {e.Message}");
+            Log.Warning($"Dictionary text cannot be parsed: {e.Message}");
             return false;
         }
     }

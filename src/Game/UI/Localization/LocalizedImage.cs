@@ -1,5 +1,4 @@
 using Data;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.UI;
 using Framework.Event;
@@ -56,7 +55,7 @@ public sealed class LocalizedImage : Behaviour, ILocalizedImage
         var sprite = SpriteLoader.LoadPicture(path);
         if (sprite == null)
         {
-            EngineLog.Error("Load localized image fail: " + path);
+            Log.Error("Load localized image fail: " + path);
             return;
         }
         m_Image ??= GetComponent<Image>();

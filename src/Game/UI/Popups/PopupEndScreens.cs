@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay.Flow;
 
 namespace Game.UI.Popups;
@@ -20,7 +20,7 @@ public sealed class PopupEndScreens : ILevelEndScreens
     private static bool Shown(int? serialId, string screen)
     {
         if (serialId == null) return false;
-        EngineLog.Info($"The level {screen} screen is shown.");
+        Log.Info($"The level {screen} screen is shown.");
         return true;
     }
 }

@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Scene;
 using Data;
+using FrameworkRuntime;
 using Game.Gameplay;
 using Game.Startup;
 
@@ -133,7 +133,7 @@ public static class PopupServices
     public static DRTool? ToolRow(EnumTool tool)
     {
         var row = Game.Gameplay.Tools.ToolController.Current.GetToolModel(tool);
-        if (row == null) EngineLog.Warning($"Tool '{tool}' has no row in the tool table.");
+        if (row == null) Log.Warning($"Tool '{tool}' has no row in the tool table.");
         return row;
     }
 
@@ -170,7 +170,7 @@ public sealed class AdGateVideos : IPopupAds
     public void TryToShowRewardedVideo(string place, Action success, Action? failure)
         => Game.Services.Ads.AdController.Instance.TryToShowAd(Game.Services.Ads.TypeOfAd.Video, place, success, reason =>
         {
-            EngineLog.Info($"The rewarded video at '{place}' did not pay out: {reason}");
+            Log.Info($"The rewarded video at '{place}' did not pay out: {reason}");
             failure?.Invoke();
         });
 }

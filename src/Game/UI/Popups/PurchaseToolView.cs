@@ -47,7 +47,7 @@ public sealed class PurchaseToolView : GuiFormPopUp
         base.OnOpen(userData);
         m_Done = false;
         Tool = UserData is EnumTool tool ? tool : EnumTool.None;
-        if (Tool == EnumTool.None) Engine.Diagnostics.EngineLog.Error("The tool purchase popup was opened without a tool.");
+        if (Tool == EnumTool.None) Log.Error("The tool purchase popup was opened without a tool.");
         Offer = PopupServices.Offer(Runtime, Tool);
         if (PopupUi.IsOpen(EnumUIForm.GameView)) PopupUi.SetTimeScale(Runtime, 0f);
         Subscribe(FrameworkRuntime.CloseUIFormCompleteEventArgs.EventId, (_, e) =>

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Config;
 using Game.Services.UserService;
 using Services.Protocol;
@@ -87,10 +87,10 @@ public static class CloudDataManager
             return;
         }
         var snsId = platform.GetUserId();
-        EngineLog.Info($"[CloudData](LinkThirdPartyAccount):{sns}_{snsId}");
+        Log.Info($"[CloudData](LinkThirdPartyAccount):{sns}_{snsId}");
         VLUserServiceSDK.Instance.LinkThirdPartyAccount(sns, snsId, platform.GetIdToken(), OnMain((code, text) =>
         {
-            EngineLog.Info($"[CloudData](LinkThirdPartyAccount_Result):{Name(code)}_{Size(text)}");
+            Log.Info($"[CloudData](LinkThirdPartyAccount_Result):{Name(code)}_{Size(text)}");
             CloudAccountDataModel? account = null;
             switch (code)
             {
@@ -102,7 +102,7 @@ public static class CloudDataManager
                     loginAndThenBindSnsAccountPlatform = (int)sns;
                     break;
                 default:
-                    EngineLog.Error($"[LinkThirdPartyAccount]:{Name(code)}");
+                    Log.Error($"[LinkThirdPartyAccount]:{Name(code)}");
                     break;
             }
             resultHandler?.Invoke(code, account);
@@ -111,16 +111,16 @@ public static class CloudDataManager
 
     public static void FetchArchive(Action<bool, CloudArchiveDataModel?>? callback)
     {
-        EngineLog.Info("[CloudData](FetchArchive)");
+        Log.Info("[CloudData](FetchArchive)");
         VLUserServiceSDK.Instance.FetchArchive(OnMain((code, text) =>
         {
-            EngineLog.Info($"[CloudData](FetchArchive_Result):{Name(code)}_{Size(text)}");
+            Log.Info($"[CloudData](FetchArchive_Result):{Name(code)}_{Size(text)}");
             if (code == VLUserServiceCode.Success && Read<CloudArchiveDataModel>(text) is { } archive)
             {
                 callback?.Invoke(true, archive);
                 return;
             }
-            EngineLog.Error($"[FetchArchive]:{Name(code)}");
+            Log.Error($"[FetchArchive]:{Name(code)}");
             callback?.Invoke(false, null);
         }));
     }
@@ -134,10 +134,10 @@ public static class CloudDataManager
             return;
         }
         var snsId = platform.GetUserId();
-        EngineLog.Info($"[CloudData](FetchThirdPartyArchive):{sns}_{snsId}");
+        Log.Info($"[CloudData](FetchThirdPartyArchive):{sns}_{snsId}");
         VLUserServiceSDK.Instance.FetchThirdPartyArchive(sns, snsId, platform.GetIdToken(), OnMain((code, text) =>
         {
-            EngineLog.Info($"[CloudData](FetchThirdPartyArchive_Result):{Name(code)}_{Size(text)}");
+            Log.Info($"[CloudData](FetchThirdPartyArchive_Result):{Name(code)}_{Size(text)}");
             switch (code)
             {
                 case VLUserServiceCode.Success:
@@ -147,7 +147,7 @@ public static class CloudDataManager
                     callback?.Invoke(code, null);
                     return;
                 default:
-                    EngineLog.Error($"[FetchThirdPartyArchive]:{Name(code)}");
+                    Log.Error($"[FetchThirdPartyArchive]:{Name(code)}");
                     callback?.Invoke(code, null);
                     return;
             }
@@ -157,24 +157,24 @@ public static class CloudDataManager
     /// <summary>The content is the player's save: the log names its summary and size only.</summary>
     public static void SaveArchive(string summary, string content, Action<VLUserServiceCode>? call)
     {
-        EngineLog.Info("[CloudData](SaveArchive):" + summary + "_" + Size(content));
+        Log.Info("[CloudData](SaveArchive):" + summary + "_" + Size(content));
         VLUserServiceSDK.Instance.SaveArchive(summary, content, OnMain((code, text) =>
         {
-            EngineLog.Info($"[CloudData](SaveArchive_Result):{Name(code)}");
+            Log.Info($"[CloudData](SaveArchive_Result):{Name(code)}");
             if (code is not (VLUserServiceCode.Success or VLUserServiceCode.SDKInternalError))
-                EngineLog.Error($"[SaveArchive]:{Name(code)} : {Size(text)}");
+                Log.Error($"[SaveArchive]:{Name(code)} : {Size(text)}");
             call?.Invoke(code);
         }));
     }
 
     public static void SyncArchive(Action<VLUserServiceCode>? call)
     {
-        EngineLog.Info("[CloudData](SyncArchive)");
+        Log.Info("[CloudData](SyncArchive)");
         VLUserServiceSDK.Instance.SyncArchive(OnMain((code, text) =>
         {
-            EngineLog.Info($"[CloudData](SyncArchive_Result):{Name(code)}");
+            Log.Info($"[CloudData](SyncArchive_Result):{Name(code)}");
             if (code is not (VLUserServiceCode.Success or VLUserServiceCode.SDKInternalError))
-                EngineLog.Error($"[SyncArchive]:{Name(code)} : {Size(text)}");
+                Log.Error($"[SyncArchive]:{Name(code)} : {Size(text)}");
             call?.Invoke(code);
         }));
     }
@@ -182,7 +182,7 @@ public static class CloudDataManager
     /// <summary>A provider without a sign-in wrapper has no account to link or look up: refused at once, on the next drain.</summary>
     private static void Refuse(VLUserServiceThirdPartyType sns, Action<VLUserServiceCode> answer)
     {
-        EngineLog.Error($"[CloudData] {sns} has no sign-in");
+        Log.Error($"[CloudData] {sns} has no sign-in");
         _ = MainThreadDispatcher.Instance;
         MainThreadDispatcher.Enqueue(() => answer(VLUserServiceCode.ParamsInvalid));
     }
@@ -198,7 +198,7 @@ public static class CloudDataManager
     private static T? Read<T>(string text) where T : class
     {
         var model = ConfigJson.TryRead<T>(text, out var error);
-        if (model == null) EngineLog.Error($"[CloudData] the answer cannot be read as {typeof(T).Name}: {error?.Split('\n')[0]}");
+        if (model == null) Log.Error($"[CloudData] the answer cannot be read as {typeof(T).Name}: {error?.Split('\n')[0]}");
         return model;
     }
 

@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Framework;
+using FrameworkRuntime;
 using ToolPackage.Threading;
 
 namespace Game.Services.Sdk.CloudData;
@@ -48,7 +48,7 @@ public sealed class GoogleManager : ISavedGamesServiceSnsPlatform
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A sign-in that cannot even start is answered too, so the caller never waits for nothing.
-            EngineLog.Error("[Google Manager]Signin with google Exception:" + e.Message);
+            Log.Error("[Google Manager]Signin with google Exception:" + e.Message);
             resultHandler(false, e.Message);
             return;
         }
@@ -59,18 +59,18 @@ public sealed class GoogleManager : ISavedGamesServiceSnsPlatform
     {
         if (failure != null)
         {
-            if (failure is OutsideSignInException sign) EngineLog.Error("[Google Manager]Got Error: " + sign.Status + " " + sign.Message);
-            else EngineLog.Error("[Google Manager]Got Unexpected Exception?!?" + failure);
+            if (failure is OutsideSignInException sign) Log.Error("[Google Manager]Got Error: " + sign.Status + " " + sign.Message);
+            else Log.Error("[Google Manager]Got Unexpected Exception?!?" + failure);
             resultHandler(false, failure.Message);
             return;
         }
         if (user == null)
         {
-            EngineLog.Info("[Google Manager]Canceled");
+            Log.Info("[Google Manager]Canceled");
             resultHandler(false, "Canceled");
             return;
         }
-        EngineLog.Info("[Google Manager]Welcome: " + user.DisplayName + "!");
+        Log.Info("[Google Manager]Welcome: " + user.DisplayName + "!");
         UserId = user.SnsId;
         m_IdToken = user.IdToken;
         resultHandler(true, "");
@@ -80,6 +80,6 @@ public sealed class GoogleManager : ISavedGamesServiceSnsPlatform
     public void Logout()
     {
         m_IdToken = "";
-        EngineLog.Info("[Google Manager]Signed out");
+        Log.Info("[Google Manager]Signed out");
     }
 }

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using ToolPackage.Singletons;
 
 namespace Game.Services.Sdk.CloudData;
@@ -54,15 +54,15 @@ public sealed class MyAppleSignInManager : SceneSingleton<MyAppleSignInManager>,
 
     public void AttemptQuickLogin(Action<bool> loginCallback)
     {
-        EngineLog.Info("[MyAppleSignInManager] Start Attempt Quick Login With State: " + GenerateRequestState());
-        EngineLog.Error("[MyAppleSignInManager] Quick Login Failed NotSupported " + NotSupported);
+        Log.Info("[MyAppleSignInManager] Start Attempt Quick Login With State: " + GenerateRequestState());
+        Log.Error("[MyAppleSignInManager] Quick Login Failed NotSupported " + NotSupported);
         loginCallback(false);
     }
 
     public void SignInWithApple(Action<bool, string> loginCallback)
     {
-        EngineLog.Info("[MyAppleSignInManager] Start SignInWithApple With State: " + GenerateRequestState());
-        EngineLog.Warning("[MyAppleSignInManager] Sign in with Apple failed NotSupported " + NotSupported);
+        Log.Info("[MyAppleSignInManager] Start SignInWithApple With State: " + GenerateRequestState());
+        Log.Warning("[MyAppleSignInManager] Sign in with Apple failed NotSupported " + NotSupported);
         loginCallback(false, NotSupported);
     }
 

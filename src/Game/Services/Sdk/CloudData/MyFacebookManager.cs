@@ -1,5 +1,5 @@
-using Engine.Diagnostics;
 using Framework;
+using FrameworkRuntime;
 using ToolPackage.Threading;
 
 namespace Game.Services.Sdk.CloudData;
@@ -55,7 +55,7 @@ public sealed class MyFacebookManager : ISavedGamesServiceSnsPlatform
             DidLogin?.Invoke();
             return;
         }
-        EngineLog.Info("[Facebook Manager] login with read permissions " + string.Join(", ", ReadPermissions));
+        Log.Info("[Facebook Manager] login with read permissions " + string.Join(", ", ReadPermissions));
         _ = MainThreadDispatcher.Instance;
         _ = DesktopProviderLibrary.For("facebook").SignInThenOnMainAsync((session, failure) => OnLoginResult(session, failure, resultHandler));
     }
@@ -66,12 +66,12 @@ public sealed class MyFacebookManager : ISavedGamesServiceSnsPlatform
         if (!IsLoggedIn)
         {
             var error = failure?.Message ?? "Canceled";
-            EngineLog.Info("[Facebook Manager] Login Error: " + error);
+            Log.Info("[Facebook Manager] Login Error: " + error);
             resultHandler(false, error);
             return;
         }
-        EngineLog.Info("[Facebook Manager] is already log in");
-        EngineLog.Info("[Facebook Manager] Login Success User Id:" + m_Session!.SnsId);
+        Log.Info("[Facebook Manager] is already log in");
+        Log.Info("[Facebook Manager] Login Success User Id:" + m_Session!.SnsId);
         UserId = m_Session.SnsId;
         resultHandler(true, "");
         DidLogin?.Invoke();
@@ -82,7 +82,7 @@ public sealed class MyFacebookManager : ISavedGamesServiceSnsPlatform
     {
         if (!IsLoggedIn) return;
         m_Session = null;
-        EngineLog.Info("[Facebook Manager] log out");
+        Log.Info("[Facebook Manager] log out");
         DidLogOut?.Invoke();
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Storage;
+using FrameworkRuntime;
 
 namespace Game.Services.Sdk.StandIns;
 
@@ -34,7 +35,7 @@ public sealed class CrashReporter
         m_Hooked = true;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         TaskScheduler.UnobservedTaskException += OnUnobserved;
-        EngineLog.Info($"[Crash] reporter started for app {appId}");
+        Log.Info($"[Crash] reporter started for app {appId}");
     }
 
     /// <summary>The process is done with it (the hooks are process-wide).</summary>
@@ -63,12 +64,12 @@ public sealed class CrashReporter
                 .AppendLine(EngineLog.Redact(exception.ToString()))
                 .ToString();
             AtomicFile.Unframed().Write(path, Encoding.UTF8.GetBytes(text));
-            EngineLog.Error($"[Crash] {exception.GetType().Name}: {exception.Message} (report {path})");
+            Log.Error($"[Crash] {exception.GetType().Name}: {exception.Message} (report {path})");
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"[Crash] the report could not be written: {e.Message}");
+            Log.Error($"[Crash] the report could not be written: {e.Message}");
             return null;
         }
     }

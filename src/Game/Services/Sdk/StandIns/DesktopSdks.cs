@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace Game.Services.Sdk.StandIns;
 
@@ -40,37 +40,37 @@ public sealed class DesktopSdks
     public void InitSocial(string appId)
     {
         SocialInitialised = true;
-        EngineLog.Info($"{Channel} social SDK initialised for app {appId}; advertiser tracking on, app activated, no deferred app link");
+        Log.Info($"{Channel} social SDK initialised for app {appId}; advertiser tracking on, app activated, no deferred app link");
     }
 
     public void InitAttribution(string userGroup)
     {
         AttributionStarted = true;
-        EngineLog.Info($"{Channel} attribution started (user_group {userGroup})");
+        Log.Info($"{Channel} attribution started (user_group {userGroup})");
     }
 
-    public void InitAppAnalytics() => EngineLog.Info($"{Channel} app analytics available");
+    public void InitAppAnalytics() => Log.Info($"{Channel} app analytics available");
 
     public void SocialPurchase(float value, string productId, string type) =>
-        EngineLog.Info($"{Channel} social purchase {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD {productId} {type}");
+        Log.Info($"{Channel} social purchase {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD {productId} {type}");
 
     public void SocialAdImpression(float value) =>
-        EngineLog.Info($"{Channel} social AdImpression {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD");
+        Log.Info($"{Channel} social AdImpression {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD");
 
     public void AttributionAdRevenue(double revenue, string network, string adUnit, string placement) =>
-        EngineLog.Info($"{Channel} attribution ad revenue {revenue.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD {network} {adUnit} {placement}");
+        Log.Info($"{Channel} attribution ad revenue {revenue.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD {network} {adUnit} {placement}");
 
     public void RevenuePlugin(Ads.RevenuePluginRecord record, Ads.AdInfo info) =>
-        EngineLog.Info($"{Channel} revenue plugin {record.AttributionPlatform} {info.NetworkName} {info.AdUnitId} {Money(info.Revenue)} USD");
+        Log.Info($"{Channel} revenue plugin {record.AttributionPlatform} {info.NetworkName} {info.AdUnitId} {Money(info.Revenue)} USD");
 
     /// <summary>An app-analytics event with its parameters in order.</summary>
     public void AppAnalyticsEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
-        EngineLog.Info($"{Channel} app analytics {name} " + string.Join(' ', parameters.Select(p => p.Key + "=" + (p.Value is double d ? Money(d) : p.Value))));
+        Log.Info($"{Channel} app analytics {name} " + string.Join(' ', parameters.Select(p => p.Key + "=" + (p.Value is double d ? Money(d) : p.Value))));
 
     private static string Money(double value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void AttributionPurchase(string eventToken, double price, string productId) =>
-        EngineLog.Info($"{Channel} attribution purchase {eventToken} {price.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD {productId}");
+        Log.Info($"{Channel} attribution purchase {eventToken} {price.ToString(System.Globalization.CultureInfo.InvariantCulture)} USD {productId}");
 }
 
 /// <summary>The consent SDK's stand-in: a desktop player is outside the consent regions, so consent is not required.</summary>

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 using Game.Gameplay;
 using Game.Startup;
 using Game.UI;
@@ -32,7 +32,7 @@ public static class ShopScreens
         var ui = GameCenter.UI;
         if (ui == null)
         {
-            EngineLog.Warning($"No UI component; screen {form} from '{from}' is not opened.");
+            Log.Warning($"No UI component; screen {form} from '{from}' is not opened.");
             return;
         }
         UIExtension.OpenUIForm(ui, form, from, userData, dontClose: false, closeLast: true);

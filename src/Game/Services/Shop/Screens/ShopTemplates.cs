@@ -1,6 +1,5 @@
 using Data;
 using Framework.Resource;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -27,7 +26,7 @@ public static class ShopTemplates
         var component = root.GetComponent<T>();
         if (component == null)
         {
-            EngineLog.Error($"Shop piece '{path}' has no {typeof(T).Name}.");
+            Log.Error($"Shop piece '{path}' has no {typeof(T).Name}.");
             EngineObject.Destroy(root);
         }
         return component;

@@ -1,5 +1,6 @@
 using Data;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Startup;
 using Game.UI.Base;
 using ToolPackage.Extensions;
@@ -36,7 +37,7 @@ public sealed class IslandUnlockView : GuiFormEx
         Island = UserData as DRIsland;
         if (Island == null)
         {
-            Engine.Diagnostics.EngineLog.Error("The island-reached popup was opened without its island.");
+            Log.Error("The island-reached popup was opened without its island.");
             return;
         }
         _titleText?.SetLocalText(Island.Name);

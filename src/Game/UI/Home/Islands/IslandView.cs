@@ -1,6 +1,6 @@
 using Data;
-using Engine.Diagnostics;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Analytics.Tracker;
 using Game.Startup;
 using Game.UI.Base;
@@ -79,7 +79,7 @@ public sealed class IslandView : GuiFormEx
         var item = go?.GetComponent<IslandModelItem>();
         if (item == null)
         {
-            EngineLog.Error($"The island item template '{path}' has no island item; island {row.Id} is not listed.");
+            Log.Error($"The island item template '{path}' has no island item; island {row.Id} is not listed.");
             return null;
         }
         item.Init(row);
@@ -97,7 +97,7 @@ public sealed class IslandView : GuiFormEx
         foreach (var item in _islandModelItems) item.SetUI();
         if (MainViewOrNull() is { } main) main.PlayExitAnim(0, true);
         BehaviorTrackerUtil.Instance.ThemePage("show");
-        EngineLog.Info($"Islands shown: {_islandModelItems.Count} islands, {_islandModelItems.Count(i => i._animator != null)} with a model, current {current}.");
+        Log.Info($"Islands shown: {_islandModelItems.Count} islands, {_islandModelItems.Count(i => i._animator != null)} with a model, current {current}.");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

@@ -1,6 +1,6 @@
-using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Analytics.Tracker;
 using Game.Config;
 using Game.Startup;
@@ -52,7 +52,7 @@ public sealed class HomeSettingsView : GuiFormPopUp
         if (_btnPrivacy != null) _btnPrivacy.Clicked += () =>
         {
             Report("privacy");
-            EngineLog.Info("Privacy options asked for: this desktop build collects no consent, there is no form to show.");
+            Log.Info("Privacy options asked for: this desktop build collects no consent, there is no form to show.");
             ShowAddress(PrivacyInfoKey);
         };
         if (_btnContact != null) _btnContact.Clicked += () =>
@@ -88,7 +88,7 @@ public sealed class HomeSettingsView : GuiFormPopUp
         var version = platform?.ApplicationVersion ?? string.Empty;
         var url = "mailto:" + FeedbackAddress + "?subject=" + Uri.EscapeDataString("Feedback for " + product + version) + "&body=" + EmailBody();
         if (platform?.OpenUrl(url) == true) return true;
-        EngineLog.Warning("The feedback mail could not be opened.");
+        Log.Warning("The feedback mail could not be opened.");
         return false;
     }
 

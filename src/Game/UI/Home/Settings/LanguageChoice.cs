@@ -1,4 +1,5 @@
 using Framework.Localization;
+using FrameworkRuntime;
 using Game.Startup;
 using Game.UI.Localization;
 
@@ -16,6 +17,6 @@ public static class LanguageChoice
         var localization = GameCenter.Localization;
         if (localization == null || localization.Language == language) return;
         localization.SwitchLanguage(language);
-        if (localization.Language == language) Engine.Diagnostics.EngineLog.Info($"Language switched to {language}.");
+        if (localization.Language == language) Log.Info($"Language switched to {language}.");
     }
 }
