@@ -14,8 +14,10 @@ namespace Game.Desktop;
 /// that it waits on what the game reports instead of on the wall clock:
 /// F12 writes the frame on screen as shot-N.png once the screen has settled; F11 logs "Screen settled at frame N."
 /// once it has; F10 logs a probe line at once: the frame, the level's status, the hole and the product the level
-/// bot would go for next. The screen has settled when no UI form is loading, no loading curtain is up and no
-/// tween of a fixed length plays,
+/// bot would go for next, or, with no level running, what the scene's <see cref="IScriptedRunProbe"/> reports (a
+/// demo of the showcase tool). Each shot is preceded by the probe of the frame it shows, so a test reads the
+/// picture beside the state it pictures. The screen has settled when no UI form is loading, no loading curtain is
+/// up and no tween of a fixed length plays,
 /// or after <see cref="SettleLimitFrames"/> frames, which the line then says. A test tool.
 /// </summary>
 public sealed class ScriptedRunKeys(IHost host, string folder)
@@ -50,6 +52,7 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
         for (; m_ShotsAsked > 0; m_ShotsAsked--)
         {
             m_Shots++;
+            Probe();
             host.SaveScreenshot(Path.Combine(folder, $"shot-{m_Shots}.png"));
         }
         m_WaitingSince = -1;
@@ -87,7 +90,8 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
         var session = m_BotSession;
         if (session?.Hole == null)
         {
-            EngineLog.Info($"Probe at frame {frame}: no level.");
+            var scene = host.Runtime.FindObjectOfType<IScriptedRunProbe>()?.Describe();
+            EngineLog.Info($"Probe at frame {frame}: {scene ?? "no level"}.");
             return;
         }
         var hole = session.Hole.Transform.Position;
@@ -95,4 +99,11 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"Probe at frame {frame}: level {session.LevelNumber} {session.Status}, hole {hole.X:F2} {hole.Z:F2}, target {target}, eaten {session.EatenCount}."));
     }
+}
+
+/// <summary>A scene's own answer to a scripted run's probe key, where no level runs (a demo scene of a tool).</summary>
+public interface IScriptedRunProbe
+{
+    /// <summary>One line of the scene's state this frame, without a full stop.</summary>
+    string Describe();
 }

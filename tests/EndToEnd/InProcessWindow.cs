@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using Engine.Hosting.Raylib;
 using Engine.Hosting;
 using Engine.UI;
+using Engine.Scene;
+using Engine.Timing;
 
 namespace EndToEnd;
 
@@ -60,21 +62,128 @@ internal sealed class PrivateDisplay : IDisposable
         return this;
     }
 
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>
+    /// Stops the server with SIGTERM, on which it removes its lock file and socket. A server killed outright leaves
+    /// a stale lock behind, and two servers starting at once may both clear that stale lock and both take its
+    /// number: a client then reaches the other run's server (a window test whose keys went to another display).
+    /// </summary>
     public void Dispose()
     {
-        if (!server.HasExited) server.Kill();
+        if (!server.HasExited)
+        {
+            SendSignal(server.Id, 15);
+            if (!server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill();
+        }
         server.WaitForExit(5000);
         server.Dispose();
     }
 }
 
-/// <summary>Frames and pictures of a window opened at half the logical size, read back in logical pixels.</summary>
+/// <summary>
+/// A window of this process, opened at half the logical size on a private display, whose frames each step a fake
+/// clock by 1/60 s: what plays on time (a toast, a list's inertia) moves by the frames drawn, however slowly a
+/// loaded machine draws them. Every wait runs frames until a condition the runtime reports holds, bounded by a
+/// time-out; the real pointer is moved and pressed with xdotool, each step waiting for a frame to have seen it.
+/// </summary>
+internal sealed class SteppedWindow : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+    private readonly FakeClock m_Clock = new();
+    private readonly PrivateDisplay m_Display;
+    private readonly string m_Title;
+    private string? m_Window;
+
+    public SteppedWindow(PrivateDisplay display, string title)
+    {
+        m_Display = display;
+        m_Title = title;
+        Runtime = new EngineRuntime(m_Clock);
+        Host = new RaylibHost(Runtime, new RaylibHostOptions { Title = title, Audio = false, WindowWidth = 1080 / 2, WindowHeight = 1920 / 2 });
+    }
+
+    public EngineRuntime Runtime { get; }
+    public RaylibHost Host { get; }
+
+    public void Frame()
+    {
+        m_Clock.Advance(1 / 60.0);
+        GameLoop.RunFrame(Host);
+    }
+
+    /// <summary>Draws frames until the condition holds after one; fails naming it after the time-out.</summary>
+    public void Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        do
+        {
+            Frame();
+            if (condition()) return;
+        }
+        while (DateTime.UtcNow < deadline);
+        throw new Xunit.Sdk.XunitException($"{what} did not happen in {Limit} (frame {Runtime.Time.FrameCount}).");
+    }
+
+    /// <summary>Draws frames until one drew every character it met (a new one shows from the frame after).</summary>
+    public void UntilTextDrawn()
+        => Until(() => Runtime.Services.TryGet<IUiRenderer>() is not Engine.UI.Raylib.RaylibUiRenderer { MetNewCharacters: true }, "every character drawn");
+
+    /// <summary>Moves the pointer to window pixels and waits for a frame to see it there.</summary>
+    public void MoveTo(int x, int y)
+    {
+        Xdotool("mousemove", "--window", Window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var logical = Host.Letterbox.WindowToLogical(new System.Numerics.Vector2(x, y));
+        Until(() => System.Numerics.Vector2.Distance(Runtime.Input.PointerPosition, logical) < 3, $"the pointer at {x},{y}");
+    }
+
+    public void Press()
+    {
+        Xdotool("mousedown", "1");
+        Until(() => Runtime.Input.PointerHeld, "the press");
+    }
+
+    public void Release()
+    {
+        Xdotool("mouseup", "1");
+        Until(() => !Runtime.Input.PointerHeld, "the release");
+    }
+
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Press();
+        Release();
+    }
+
+    // The window's id, found once a frame has run (it is placed in the middle of the display by then).
+    private string Window => m_Window ??= Xdotool("search", "--name", $"^{m_Title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
+        ?? throw new Xunit.Sdk.XunitException($"no window named {m_Title} on {m_Display.Name}");
+
+    private string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = m_Display.Name;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} did not return in 30 s.");
+        }
+        if (process.ExitCode != 0) throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} failed: {error.GetAwaiter().GetResult()}");
+        return output.GetAwaiter().GetResult();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Pictures of a window opened at half the logical size, read back in logical pixels.</summary>
 internal static class LogicalPicture
 {
-    public static void Frame(RaylibHost host)
-    {
-        GameLoop.RunFrame(host);
-    }
 
     /// <summary>Saves the window picture and returns it scaled back to the logical screen (each pixel doubled).</summary>
     public static (byte[] Pixels, int Width) Shot(RaylibHost host, string path)

@@ -33,6 +33,9 @@ internal sealed partial class WindowGame : IDisposable
         m_Game.BeginOutputReadLine();
         m_Game.BeginErrorReadLine();
         m_Window = Until(() => Xdotool("search", "--name", "^Hole Feast$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), "the window");
+        // The window shows at the corner of the display and is moved to its middle before the first frame: a
+        // pointer placed before then would land where the window no longer is. A probe answered means a frame ran.
+        ProbeLine();
     }
 
     /// <summary>Starts the built game with the arguments (add --shots DIR) on a display of its own.</summary>
@@ -60,7 +63,7 @@ internal sealed partial class WindowGame : IDisposable
         {
             return new WindowGame(display, Process.Start(start)!);
         }
-        catch (Xunit.Sdk.XunitException e) when (e.Message.Contains("Failed to open display", StringComparison.Ordinal) && retryOnLostDisplay)
+        catch (Xunit.Sdk.XunitException e) when (e.Message.Contains("cannot be opened", StringComparison.Ordinal) && retryOnLostDisplay)
         {
             // A display that took the game's connection badly (seen once on a machine running many of them) is no
             // fault of the game: one fresh display, and the state of the first in the log.
@@ -148,18 +151,21 @@ internal sealed partial class WindowGame : IDisposable
     }
 
     /// <summary>The game's state this frame; returning it also means a frame ran since the call.</summary>
-    public LevelProbe Probe()
+    public LevelProbe Probe() => LevelProbe.Parse(ProbeLine());
+
+    /// <summary>The probe line of this frame as printed (a tool's demo scene answers in its own words).</summary>
+    public string ProbeLine()
     {
         var mark = Mark;
         Key("F10");
-        return LevelProbe.Parse(WaitFor("Probe at frame", mark));
+        return WaitFor("Probe at frame", mark);
     }
 
     /// <summary>Moves the pointer to window pixels and waits for a frame to have seen it.</summary>
     public void MoveTo(int x, int y)
     {
         MoveWithoutWaiting(x, y);
-        Probe();
+        ProbeLine();
     }
 
     /// <summary>Moves the pointer, for a caller whose next step waits on the game anyway.</summary>
@@ -169,13 +175,13 @@ internal sealed partial class WindowGame : IDisposable
     public void Press()
     {
         Xdotool("mousedown", "1");
-        Probe();
+        ProbeLine();
     }
 
     public void Release()
     {
         Xdotool("mouseup", "1");
-        Probe();
+        ProbeLine();
     }
 
     /// <summary>A click at window pixels, each edge in a frame of its own; returns once the screen has settled.</summary>
@@ -236,12 +242,15 @@ internal sealed partial class WindowGame : IDisposable
         start.Environment["DISPLAY"] = m_Display.Name;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
         {
             process.Kill();
             throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} did not return in 30 s.");
         }
+        // A search that finds nothing ends with 1; any other failure (a window not on this display) is the test's.
+        if (process.ExitCode != 0 && args[0] != "search")
+            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} failed on {m_Display.Name}: {error.GetAwaiter().GetResult()}\n{Log}");
         return output.GetAwaiter().GetResult();
     }
 }

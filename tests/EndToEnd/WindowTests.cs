@@ -16,13 +16,17 @@ public sealed class WindowTests : IDisposable
     private static bool IsDark((byte R, byte G, byte B) p) => Math.Max(p.R, Math.Max(p.G, p.B)) < 60;
     private static double Luma((byte R, byte G, byte B) p) => 0.299 * p.R + 0.587 * p.G + 0.114 * p.B;
 
-    [XvfbFact]
+    [XvfbFact(needsXdotool: true)]
     public void Landscape_window_screenshot_shows_the_scene_between_letterbox_bars()
     {
-        var shot = Path.Combine(folder, "out.png");
-        // Offline and with room to spare: the level must be on screen, past the sign-in and the loading curtain, on a loaded machine.
-        var run = GameProcess.Play(true, null, "--data-dir", Path.Combine(folder, "data"), "--offline", "--frames", "300", "--screenshot", shot, "--window", "960x540", "--no-audio");
-        Assert.True(run.ExitCode == 0, run.Output);
+        // Offline, and the picture is taken once level 1 is playing: past the sign-in and the loading curtain.
+        string shot;
+        using (var game = WindowGame.Start("--data-dir", Path.Combine(folder, "data"), "--offline", "--shots", Path.Combine(folder, "shots"), "--window", "960x540", "--no-audio"))
+        {
+            game.WaitFor("Level 1 interactive.");
+            shot = game.Shot();
+            Assert.Equal(0, game.Stop());
+        }
         var png = PngImage.Load(shot);
         Assert.Equal((960, 540), (png.Width, png.Height));
 
@@ -46,14 +50,28 @@ public sealed class WindowTests : IDisposable
         Assert.True(colours.Count > 100, $"the scene has only {colours.Count} colours");
     }
 
-    [XvfbFact]
+    private const string Number = @"(-?\d+(?:\.\d+)?)";
+    private static readonly Regex OnScreen = new($"Demo hole on the logical screen: centre {Number} {Number}, radius across {Number}, radius along {Number}");
+    private static readonly Regex Dragged = new($"Demo hole dragged by {Number} {Number}");
+
+    private WindowGame StartHoleDemo()
+        => WindowGame.Start(GameProcess.ShowcaseAssembly, new Dictionary<string, string>(),
+            "--demo", "hole", "--shots", Path.Combine(folder, "shots"), "--window", "540x960", "--no-audio");
+
+    [XvfbFact(needsXdotool: true)]
     public void The_ground_is_open_inside_the_hole_and_drawn_around_it()
     {
-        var shot = Path.Combine(folder, "hole.png");
-        var run = GameProcess.RunShowcase(true, null, "--demo", "hole", "--frames", "90", "--screenshot", shot, "--window", "540x960", "--no-audio");
-        Assert.True(run.ExitCode == 0, run.Output);
-        var m = Regex.Match(run.Output, @"Demo hole on the logical screen: centre ([\d.]+) ([\d.]+), radius across ([\d.]+), radius along ([\d.]+)");
-        Assert.True(m.Success, run.Output);
+        string shot, probe;
+        using (var game = StartHoleDemo())
+        {
+            // The demo reports where its moving hole was in the frame the shot shows, just before the shot.
+            var mark = game.Mark;
+            shot = game.Shot();
+            probe = game.Log.Split('\n').Skip(mark).Last(l => l.Contains("Probe at frame", StringComparison.Ordinal));
+            Assert.Equal(0, game.Stop());
+        }
+        var m = OnScreen.Match(probe);
+        Assert.True(m.Success, probe);
         float F(int g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture) * 0.5f; // 540x960 shows the logical screen at half size
         var (cx, cy, across, along) = (F(1), F(2), F(3), F(4));
         var png = PngImage.Load(shot);
@@ -79,31 +97,19 @@ public sealed class WindowTests : IDisposable
     [XvfbFact(needsXdotool: true)]
     public void The_mouse_drives_the_game_in_logical_coordinates_and_escape_does_not_quit()
     {
-        // Presses and releases are polled once a frame, so each step waits; moves are relative to the window.
-        var exe = GameProcess.ShowcaseAssembly;
-        var run = GameProcess.RunScriptUnderXvfb($$"""
-            dotnet '{{exe}}' --demo hole --frames 900 --window 540x960 --no-audio &
-            game=$!
-            for i in $(seq 1 100); do wid=$(xdotool search --name '^Hole Feast$' 2>/dev/null | head -n 1); [ -n "$wid" ] && break; sleep 0.2; done
-            [ -n "$wid" ] || { echo "no window"; kill $game; exit 1; }
-            sleep 1
-            xdotool key --window $wid Escape
-            xdotool mousemove --window $wid 200 600; sleep 0.6; xdotool mousedown 1; sleep 0.6
-            for x in 230 260 290 320 350; do xdotool mousemove --window $wid $x 600; sleep 0.2; done
-            sleep 0.8; xdotool mouseup 1; sleep 0.6
-            xdotool mousemove --window $wid 350 600; sleep 0.6; xdotool mousedown 1; sleep 0.6
-            for y in 580 560 540 520 500; do xdotool mousemove --window $wid 350 $y; sleep 0.2; done
-            sleep 0.8; xdotool mouseup 1
-            wait $game
-            """);
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("Ran 900 frames", run.Output); // Esc was a key for the game, not a quit
-        var m = Regex.Match(run.Output, @"Demo hole dragged by (-?[\d.]+) (-?[\d.]+)");
-        Assert.True(m.Success, run.Output);
+        // Each press, move and release is seen by a frame before the next (the demo answers the probe key).
+        using var game = StartHoleDemo();
+        game.Key("Escape");
+        game.Drag((200, 600), (230, 600), (260, 600), (290, 600), (320, 600), (350, 600));
+        game.Drag((350, 600), (350, 580), (350, 560), (350, 540), (350, 520), (350, 500));
+        var m = Dragged.Match(game.ProbeLine());
+        Assert.True(m.Success, game.Log); // a probe after Esc: Esc was a key for the demo, not a quit
         var (dx, dz) = (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
         // 150 window pixels right, then 100 up, at half scale: 300 and 200 logical pixels, 0.02 units each.
-        Assert.InRange(dx, 6f * 0.8f, 6f * 1.2f);
-        Assert.InRange(dz, 4f * 0.8f, 4f * 1.2f);
+        Assert.True(dx > 6f * 0.95f && dx < 6f * 1.05f, $"dragged {dx} across:\n{game.Log}");
+        Assert.True(dz > 4f * 0.95f && dz < 4f * 1.05f, $"dragged {dz} along:\n{game.Log}");
+        Assert.Equal(0, game.Stop());
+        Assert.Matches(@"Ran \d+ frames", game.Log);
     }
 
     [Fact]

@@ -138,9 +138,10 @@ public static class DemoScene
 
 /// <summary>
 /// Moves the demo hole along a loop until it is dragged (right is +x, up is +z), and lets what it passes over sink
-/// in; real physics replaces the sinking later. Logs where the opening was on screen when the run ends.
+/// in; real physics replaces the sinking later. Logs where the opening was on screen when the run ends, and
+/// answers a scripted run's probe with the same.
 /// </summary>
-internal sealed class DemoHoleDriver : Behaviour
+internal sealed class DemoHoleDriver : Behaviour, Game.Desktop.IScriptedRunProbe
 {
     private readonly HoleCutout hole;
     private readonly FollowCameraRig rig;
@@ -210,16 +211,25 @@ internal sealed class DemoHoleDriver : Behaviour
 
     private void ReportScreenPosition()
     {
+        if (steered) EngineLog.Info(Dragged());
+        if (OnScreen() is { } line) EngineLog.Info(line);
+    }
+
+    public string Describe() => string.Join(", ", new[] { OnScreen(), steered ? Dragged() : null }.Where(part => part != null));
+
+    private string Dragged() => string.Create(CultureInfo.InvariantCulture, $"Demo hole dragged by {dragged.X:F2} {dragged.Z:F2}");
+
+    private string? OnScreen()
+    {
         var camera = Camera.FindMain(Runtime);
-        if (camera == null) return;
+        if (camera == null) return null;
         var view = camera.View((float)EngineRuntime.LogicalWidth / EngineRuntime.LogicalHeight);
         var c = Transform.Position with { Y = 0 };
         var centre = view.WorldToScreen(c, EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
         var right = view.WorldToScreen(c + new Vector3(hole.Radius, 0, 0), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
         var far = view.WorldToScreen(c + new Vector3(0, 0, hole.Radius), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
-        if (steered) EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Demo hole dragged by {dragged.X:F2} {dragged.Z:F2}"));
-        if (centre == null || right == null || far == null) return;
-        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Demo hole on the logical screen: centre {centre.Value.X:F1} {centre.Value.Y:F1}, radius across {Vector2.Distance(centre.Value, right.Value):F1}, radius along {Vector2.Distance(centre.Value, far.Value):F1}"));
+        if (centre == null || right == null || far == null) return null;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Demo hole on the logical screen: centre {centre.Value.X:F1} {centre.Value.Y:F1}, radius across {Vector2.Distance(centre.Value, right.Value):F1}, radius along {Vector2.Distance(centre.Value, far.Value):F1}");
     }
 }

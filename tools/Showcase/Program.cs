@@ -44,13 +44,22 @@ public static class Program
 
         using var host = HostFactory.Create(game);
         if (host == null) return 3;
+        // --shots gives a scripted run the game's own keys: a shot of the settled screen, a settle and a probe.
+        var keys = game.ShotDir == null ? null : new ScriptedRunKeys(host, game.ShotDir);
+        Action<int> AfterFrame(Action then) => _ =>
+        {
+            then();
+            keys?.AfterFrame();
+        };
+        // SIGTERM ends the run as a closed window does, as it ends the game's.
+        using var termination = new QuitOnTermination(host.Runtime);
         if (options.Demo == "popups")
         {
             // The whole game boots under the gallery, so the popups show with its content, sprites and language.
             host.Runtime.Services.Set<Engine.Platform.IPlatform>(new Engine.Platform.DesktopPlatform(new Engine.Platform.DesktopPlatformOptions { DataDir = game.DataDir }));
             Game.Startup.GameScene.Build(host.Runtime, new Game.Startup.GameStartOptions());
             using var gallery = new Ui.PopupGallery(host.Runtime, game.ScreenshotPath);
-            var shown = GameLoop.Run(host, game.Frames, null, _ => gallery.AfterFrame(host));
+            var shown = GameLoop.Run(host, game.Frames, null, AfterFrame(() => gallery.AfterFrame(host)));
             EngineLog.Info($"Ran {shown} frames on the {host.Name} host.");
             return 0;
         }
@@ -59,12 +68,12 @@ public static class Program
             host.Runtime.Services.Set<Engine.Platform.IPlatform>(new Engine.Platform.DesktopPlatform(new Engine.Platform.DesktopPlatformOptions { DataDir = game.DataDir }));
             Game.Startup.GameScene.Build(host.Runtime, new Game.Startup.GameStartOptions { Level = 12 });
             var events = new Ui.EventShowcase(host.Runtime, game.ScreenshotPath);
-            var ran = GameLoop.Run(host, game.Frames, null, _ => events.AfterFrame(host));
+            var ran = GameLoop.Run(host, game.Frames, null, AfterFrame(() => events.AfterFrame(host)));
             EngineLog.Info($"Ran {ran} frames on the {host.Name} host.");
             return 0;
         }
         using var pictures = DemoScene.Build(host.Runtime, options.Demo!);
-        var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath, _ => Rewards.RewardsShowcase.TakeRequestedPicture(host, game.ScreenshotPath));
+        var frames = GameLoop.Run(host, game.Frames, game.ScreenshotPath, AfterFrame(() => Rewards.RewardsShowcase.TakeRequestedPicture(host, game.ScreenshotPath)));
         EngineLog.Info($"Ran {frames} frames on the {host.Name} host.");
         return 0;
     }

@@ -11,7 +11,7 @@ public sealed record ShowcaseOptions(string? Demo, string? PreviewsDir, CommandL
     public static readonly string[] Demos = { "hole", "basic", "ui", "models", "icons", "rewards", "shop", "shop-page", "noads", "advert", "store", "bundle", "popups", "events", "guide", "guide-tool", "guide-booster" };
 
     public const string Usage =
-        "usage: dotnet run --project tools/Showcase -- --demo hole|basic|ui|models|icons|rewards|shop|shop-page|noads|advert|store|bundle|popups|events|guide|guide-tool|guide-booster | --generate-previews DIR | --preview-tool  [the game's --data-dir PATH --frames N --screenshot PATH --window WxH --no-audio --headless]";
+        "usage: dotnet run --project tools/Showcase -- --demo hole|basic|ui|models|icons|rewards|shop|shop-page|noads|advert|store|bundle|popups|events|guide|guide-tool|guide-booster | --generate-previews DIR | --preview-tool  [the game's --data-dir PATH --frames N --screenshot PATH --shots DIR --window WxH --no-audio --headless]";
 
     /// <summary>Parses the switches; a bad one, or neither a demo nor a preview folder, is an error naming it.</summary>
     public static ShowcaseOptions Parse(IReadOnlyList<string> args)

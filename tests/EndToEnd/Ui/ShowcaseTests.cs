@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Scene;
@@ -41,20 +40,12 @@ public sealed class ShowcaseWindowTests
     {
         if (!File.Exists("/usr/bin/Xvfb") || !File.Exists("/usr/bin/xdotool")) return;
         using var xvfb = new PrivateDisplay().MakeCurrent();
-        var display = xvfb.Number;
-        Run(display);
-    }
-
-    private static void Run(int display)
-    {
-        var runtime = new EngineRuntime();
-        using var window = new RaylibHost(runtime, new RaylibHostOptions { Title = "ui-showcase", Audio = false, WindowWidth = 1080 / 2, WindowHeight = 1920 / 2 });
-        var screen = Showcase.Build(runtime);
+        using var window = new SteppedWindow(xvfb, "ui-showcase");
+        var screen = Showcase.Build(window.Runtime);
         Assert.Empty(screen.Errors);
-        // Fonts meet their characters in the first frame and are rebuilt for the next.
-        for (var i = 0; i < 10; i++) LogicalPicture.Frame(window);
+        window.UntilTextDrawn();
         Directory.CreateDirectory(Artifacts);
-        var (pixels, w) = LogicalPicture.Shot(window, Path.Combine(Artifacts, "showcase.png"));
+        var (pixels, w) = LogicalPicture.Shot(window.Host, Path.Combine(Artifacts, "showcase.png"));
 
         // Every language line has ink of its own: light pixels on the dark background.
         foreach (var name in new[] { "Latin", "Cyrillic", "Chinese", "Japanese", "Korean" })
@@ -65,21 +56,20 @@ public sealed class ShowcaseWindowTests
         Assert.True(g > r && g > b, $"play button pixel {r},{g},{b}");
         Assert.True(LogicalPicture.CountColour(pixels, w, screen.Get<RectTransform>("Rich").WorldRect, (255, 209, 51), 30) > 100, "no star sprite in the rich line");
 
-        // Drag the list up with the real pointer: press, move in steps, release.
+        // Drag the list up with the real pointer: press, move in steps, release; then it coasts to a stop.
         var content = screen.Get<RectTransform>("List/Content");
+        var scroll = screen.Get<ScrollRect>("List");
         var before = content.AnchoredPosition.Y;
         var list = Centre(screen.Get<RectTransform>("List").WorldRect);
         var wx = (int)(list.X / 2);
         var wy = (int)(list.Y / 2);
-        var script = $"""
-            WID=$(xdotool search --name '^ui-showcase$' | head -1)
-            xdotool mousemove --window $WID {wx} {wy + 100}; sleep 0.2; xdotool mousedown 1; sleep 0.15
-            for y in $(seq {wy + 90} -10 {wy - 100}); do xdotool mousemove --window $WID {wx} $y; sleep 0.03; done
-            sleep 0.2; xdotool mouseup 1
-            """;
-        Assert.Equal(0, RunScript(window, script, display));
-        for (var i = 0; i < 90; i++) LogicalPicture.Frame(window);
-        LogicalPicture.Shot(window, Path.Combine(Artifacts, "showcase-scrolled.png"));
+        window.MoveTo(wx, wy + 100);
+        window.Press();
+        for (var y = wy + 90; y >= wy - 100; y -= 10) window.MoveTo(wx, y);
+        window.Release();
+        window.Until(() => scroll.Velocity.Length() < 1f, "the list at rest");
+        window.UntilTextDrawn();
+        LogicalPicture.Shot(window.Host, Path.Combine(Artifacts, "showcase-scrolled.png"));
         Assert.True(content.AnchoredPosition.Y - before > 150, $"the list moved from {before} to {content.AnchoredPosition.Y}");
 
         // Open the dropdown with a real click, look at it, then pick the third option.
@@ -87,38 +77,15 @@ public sealed class ShowcaseWindowTests
         var box = screen.Get<RectTransform>("Language").WorldRect;
         var dx = (int)(box.Center.X / 2);
         var dy = (int)((1920 - box.Center.Y) / 2);
-        Assert.Equal(0, RunScript(window, Click(dx, dy), display));
-        for (var i = 0; i < 10; i++) LogicalPicture.Frame(window);
-        LogicalPicture.Shot(window, Path.Combine(Artifacts, "showcase-dropdown.png"));
-        Assert.True(dropdown.IsExpanded, "the dropdown did not open");
+        window.Click(dx, dy);
+        window.Until(() => dropdown.IsExpanded, "the dropdown open");
+        window.UntilTextDrawn();
+        LogicalPicture.Shot(window.Host, Path.Combine(Artifacts, "showcase-dropdown.png"));
         var itemY = (int)((1920 - box.Y + 80 * 2 + 40) / 2);
-        Assert.Equal(0, RunScript(window, Click(dx, itemY), display));
-        for (var i = 0; i < 10; i++) LogicalPicture.Frame(window);
-        Assert.False(dropdown.IsExpanded);
+        window.Click(dx, itemY);
+        window.Until(() => !dropdown.IsExpanded, "the dropdown closed");
         Assert.Equal(2, dropdown.Value);
         Assert.Equal("中文", screen.Get<Label>("Language/Caption").Text);
-    }
-
-    private static string Click(int x, int y) => $"""
-        WID=$(xdotool search --name '^ui-showcase$' | head -1)
-        xdotool mousemove --window $WID {x} {y}; sleep 0.15; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.1
-        """;
-
-    /// <summary>Runs an xdotool script while the window keeps drawing frames; returns its exit code.</summary>
-    private static int RunScript(RaylibHost window, string script, int display)
-    {
-        var psi = new ProcessStartInfo("/bin/bash", new[] { "-c", script }) { UseShellExecute = false, RedirectStandardError = true };
-        psi.Environment["DISPLAY"] = $":{display}";
-        using var p = Process.Start(psi)!;
-        var frames = 0;
-        while (!p.HasExited && frames < 900)
-        {
-            LogicalPicture.Frame(window);
-            frames++;
-        }
-        if (!p.HasExited) p.Kill();
-        p.WaitForExit(2000);
-        return p.ExitCode;
     }
 
     private static Vector2 Centre(Rect r) => new(r.Center.X, 1920 - r.Center.Y);

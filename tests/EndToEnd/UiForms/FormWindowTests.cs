@@ -40,14 +40,8 @@ public sealed class FormWindowTests
     {
         if (!File.Exists("/usr/bin/Xvfb")) return;
         using var xvfb = new PrivateDisplay().MakeCurrent();
-        var display = xvfb.Number;
-        Run();
-    }
-
-    private static void Run()
-    {
-        var runtime = new EngineRuntime();
-        using var window = new RaylibHost(runtime, new RaylibHostOptions { Title = "ui-forms", Audio = false, WindowWidth = 1080 / 2, WindowHeight = 1920 / 2 });
+        using var window = new SteppedWindow(xvfb, "ui-forms");
+        var runtime = window.Runtime;
         var registry = TipAnimation.Register(FrameworkTemplateComponents.RegisterAll(UiComponents.RegisterAll(new ComponentRegistry())));
         registry.Register("SortedScreen", () => new SortedScreen());
         runtime.Services.Set(new TemplateInstantiator(registry));
@@ -65,18 +59,19 @@ public sealed class FormWindowTests
         var ui = framework.AddComponent(new UIComponent { UIGroups = new[] { new UIGroupSetting("Default", 10) } });
         framework.AddComponent(new AnimationComponent());
         framework.AddComponent<GameCenter>();
-        for (var i = 0; i < 3; i++) LogicalPicture.Frame(window);
+        window.Frame();
 
         Assert.NotNull(UIExtension.OpenUIForm(ui, EnumUIForm.DebugView, "launch"));
         var screen = UIExtension.GetUIForm(ui, EnumUIForm.DebugView)!;
         var toast = TipController.ShowTip(1, "Form opened", TipType.Success);
         Assert.True(toast > 0);
-        // The toast pops in on the real clock; frames may come faster than the display rate under Xvfb.
+        // The toast pops in on the window's stepped clock: the picture is taken while it holds, before it fades.
         var tipAnimation = (TipAnimation)GameCenter.Anim!.GetAnimation(toast);
-        for (var i = 0; i < 2000 && tipAnimation.Elapsed < 0.4f; i++) LogicalPicture.Frame(window);
+        window.Until(() => tipAnimation.Elapsed >= 0.4f, "the toast popped in");
+        window.UntilTextDrawn();
         Assert.True(tipAnimation.Elapsed < 0.8f, "the toast was already fading when the picture was taken");
         Directory.CreateDirectory(Artifacts);
-        var (pixels, w) = LogicalPicture.Shot(window, Path.Combine(Artifacts, "form-open.png"));
+        var (pixels, w) = LogicalPicture.Shot(window.Host, Path.Combine(Artifacts, "form-open.png"));
 
         var panel = screen.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.WorldRect;
         Assert.True(LogicalPicture.CountColour(pixels, w, panel, (0x3C, 0x8D, 0xBC), 24) > 100_000, "the form's panel is not on screen");
@@ -85,8 +80,8 @@ public sealed class FormWindowTests
         Assert.True(LogicalPicture.CountColour(pixels, w, tip, (0x2B, 0x23, 0x40), 30) > 50_000, "the success toast is not drawn above the form");
 
         UIExtension.CloseUIForm(ui, EnumUIForm.DebugView);
-        for (var i = 0; i < 5; i++) LogicalPicture.Frame(window);
-        var (after, _) = LogicalPicture.Shot(window, Path.Combine(Artifacts, "form-closed.png"));
+        window.Until(() => !UIExtension.HasUIForm(ui, EnumUIForm.DebugView) && !screen.GameObject.ActiveInHierarchy, "the form closed");
+        var (after, _) = LogicalPicture.Shot(window.Host, Path.Combine(Artifacts, "form-closed.png"));
         Assert.True(LogicalPicture.CountColour(after, w, panel, (0x3C, 0x8D, 0xBC), 24) < 1_000, "the closed form is still drawn");
     }
 }

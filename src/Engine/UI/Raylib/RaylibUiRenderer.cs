@@ -178,11 +178,16 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         Raylib_cs.Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(MathF.Max(x0, x1)) - left, (int)MathF.Ceiling(MathF.Max(y0, y1)) - top);
     }
 
+    /// <summary>True when the last frame met characters its atlases lacked: they show from the next frame on.</summary>
+    public bool MetNewCharacters { get; private set; }
+
     public void EndUi()
     {
+        MetNewCharacters = false;
         foreach (var (face, atlas) in atlases)
         {
             if (atlas.Pending.Count == 0) continue;
+            MetNewCharacters = true;
             atlas.Codepoints.UnionWith(atlas.Pending);
             atlas.Pending.Clear();
             Rebuild(face, atlas);
