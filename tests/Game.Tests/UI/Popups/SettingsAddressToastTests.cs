@@ -32,4 +32,25 @@ public sealed class SettingsAddressToastTests : IDisposable
         m_Scene.Press(EnumUIForm.HomeSettingsView, "Container/Privacy");
         Assert.Contains(Toasts(120), t => t.Contains(HomeSettingsView.FeedbackAddress, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Both_address_toasts_fit_inside_the_toast_in_every_shipped_language()
+    {
+        m_Scene.Open<HomeSettingsView>(EnumUIForm.HomeSettingsView, "home", closeLast: false);
+        m_Scene.Settle(2);
+        m_Scene.Press(EnumUIForm.HomeSettingsView, "Container/Privacy");
+        m_Scene.Host.RunFrames(2);
+        var label = m_Scene.Runtime.FindObjectsOfType<TipAnimation>().Single(a => a.IsPlaying).GrayTip!;
+        var box = label.RectTransform.Rect.Size;
+        var folder = Path.Combine(Gameplay.Support.LevelFramework.RepositoryContent, "localization");
+        foreach (var file in Directory.GetFiles(folder, "Localization.csv", SearchOption.AllDirectories))
+        foreach (var key in new[] { HomeSettingsView.PrivacyInfoKey, HomeSettingsView.ContactAddressKey })
+        {
+            var line = File.ReadLines(file).Single(l => l.StartsWith(key + ",", StringComparison.Ordinal));
+            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, line[(key.Length + 1)..], HomeSettingsView.FeedbackAddress);
+            var layout = label.LayoutText();
+            Assert.False(layout.Truncated || layout.CutWord || layout.PreferredHeight > box.Y,
+                $"{key} in {Path.GetFileName(Path.GetDirectoryName(file))} runs out of its {box.X}x{box.Y} box at size {layout.UsedSize}: {layout.PreferredHeight} high, {string.Join(" | ", layout.Lines)}");
+        }
+    }
 }
