@@ -36,6 +36,7 @@ public class CurrencyWidgetTests
         Assert.True(panel.FullLabel!.GameObject.ActiveSelf);
         Assert.False(panel.CountdownLabel!.GameObject.ActiveSelf);
         Assert.False(panel.AddButton!.Interactable);
+        Assert.False(panel.AddButton.GameObject.ActiveInHierarchy, "the plus is drawn over Full");
 
         scene.Player.ChangeLife(false, 1, "test");
         scene.Host.RunFrames(1);
@@ -45,6 +46,7 @@ public class CurrencyWidgetTests
         Assert.Equal("59s", panel.CountdownLabel.Text);
         Assert.False(panel.FullLabel.GameObject.ActiveSelf);
         Assert.True(panel.AddButton.Interactable);
+        Assert.True(panel.AddButton.GameObject.ActiveInHierarchy);
         Assert.True(panel.NumLabel!.GameObject.ActiveSelf);
 
         var unlimited = new CountDownTimer(2 * 86400 + 3 * 3600);

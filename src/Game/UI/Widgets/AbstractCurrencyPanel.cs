@@ -40,7 +40,9 @@ public abstract class AbstractCurrencyPanel : Behaviour
         IconImage ??= Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         NumLabel ??= Transform.Find("Num")?.GameObject.GetComponent<Label>();
         AddButton ??= Transform.Find("Add")?.GameObject.GetComponent<Button>();
-        AddImage ??= Transform.Find("Add/Plus")?.GameObject.GetComponent<Image>();
+        // The add button's badge: hidden, the whole button goes (its plus is a label on it), so nothing is drawn
+        // over the widget's Full.
+        AddImage ??= Transform.Find("Add")?.GameObject.GetComponent<Image>();
         FindParts();
         AddButtonListener();
     }
