@@ -80,12 +80,16 @@ public sealed class TerminationTests : IDisposable
         Assert.Contains("Home opened from 'launch': current level 2", log);
     }
 
-    [Fact]
-    public void The_local_servers_stop_cleanly_on_SIGTERM()
+    [Theory]
+    [InlineData("services", "User service and game server listening on")]
+    [InlineData("content", "Content server listening on")]
+    public void The_local_servers_stop_cleanly_on_SIGTERM(string server, string ready)
     {
         var servers = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "Services.Local.dll");
         Assert.True(File.Exists(servers), $"{servers} is not built");
-        var (code, log) = TerminateAfter("listening on", servers, "services", "--port", "0", "--data", Path.Combine(m_Folder, "services"));
+        var data = Directory.CreateDirectory(Path.Combine(m_Folder, server)).FullName;
+        string[] args = server == "services" ? [servers, "services", "--port", "0", "--data", data] : [servers, "content", "--root", data, "--port", "0"];
+        var (code, log) = TerminateAfter(ready, args);
         Assert.True(code == 0, $"exit code {code}:\n{log}");
     }
 }
