@@ -12,7 +12,8 @@ namespace EndToEnd;
 /// A private Xvfb display. Xvfb chooses a free display number itself and reports it when it accepts clients
 /// (-displayfd), so two runs side by side never race for a number. <see cref="MakeCurrent"/> makes it this
 /// process's own (the native environment Raylib reads and .NET's copy); child processes are given
-/// <see cref="Name"/>. The server stops on dispose.
+/// <see cref="Name"/>. The server stops on dispose. It never resets: by default it would when its last client
+/// goes, and a client connecting during that (a window right after the display probe's own connection) is refused.
 /// </summary>
 internal sealed class PrivateDisplay : IDisposable
 {
@@ -25,7 +26,7 @@ internal sealed class PrivateDisplay : IDisposable
 
     public PrivateDisplay(string screen = "1280x1024x24")
     {
-        server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
+        server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp -noreset")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
@@ -64,6 +65,28 @@ internal sealed class PrivateDisplay : IDisposable
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>
+    /// Runs xdotool on this display and returns what it printed; fails the test when it does not return in 30 s, or
+    /// fails (a window not on this display), except for a search, which ends with 1 when it finds nothing.
+    /// </summary>
+    public string Xdotool(string[] args, Func<string>? context = null)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Name;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} did not return in 30 s.");
+        }
+        if (process.ExitCode != 0 && args[0] != "search")
+            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} failed on {Name}: {error.GetAwaiter().GetResult()}\n{context?.Invoke()}");
+        return output.GetAwaiter().GetResult();
+    }
 
     /// <summary>
     /// Stops the server with SIGTERM, on which it removes its lock file and socket. A server killed outright leaves
@@ -161,22 +184,7 @@ internal sealed class SteppedWindow : IDisposable
     private string Window => m_Window ??= Xdotool("search", "--name", $"^{m_Title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
         ?? throw new Xunit.Sdk.XunitException($"no window named {m_Title} on {m_Display.Name}");
 
-    private string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = m_Display.Name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} did not return in 30 s.");
-        }
-        if (process.ExitCode != 0) throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} failed: {error.GetAwaiter().GetResult()}");
-        return output.GetAwaiter().GetResult();
-    }
+    private string Xdotool(params string[] args) => m_Display.Xdotool(args);
 
     public void Dispose() => Host.Dispose();
 }

@@ -235,24 +235,7 @@ internal sealed partial class WindowGame : IDisposable
         }
     }
 
-    private string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = m_Display.Name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} did not return in 30 s.");
-        }
-        // A search that finds nothing ends with 1; any other failure (a window not on this display) is the test's.
-        if (process.ExitCode != 0 && args[0] != "search")
-            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} failed on {m_Display.Name}: {error.GetAwaiter().GetResult()}\n{Log}");
-        return output.GetAwaiter().GetResult();
-    }
+    private string Xdotool(params string[] args) => m_Display.Xdotool(args, () => Log);
 }
 
 /// <summary>One probe line of the game: the frame, the level's state, the hole and the product the bot would go for.</summary>

@@ -51,7 +51,7 @@ public sealed class CloudArchiveTests : IAsyncLifetime
             var runtime = m_Host.Runtime;
             runtime.Services.Set<IPlatform>(Platform);
             runtime.Services.Set(new ServiceEndpoints(ServicesRig.Settings, m_Rig.Host.Address, m_Rig.Host.Address, ServicesRig.Client,
-                new ServiceTransport(TimeSpan.FromSeconds(2))));
+                new ServiceTransport(ServicesRig.ClientTimeout)));
             var root = new GameObject(runtime, "Framework");
             root.AddComponent<BaseComponent>();
             root.AddComponent<EventComponent>();

@@ -40,6 +40,13 @@ public sealed class ServicesRig : IAsyncDisposable
     public ServiceEndpoints Endpoints { get; }
     public LocalServicesOptions Options => Host.Options;
 
+    /// <summary>
+    /// How long the rig's clients wait for the local servers. On a loaded machine one local request (the first of a
+    /// route compiles its code; a login hashes and writes the account) takes seconds of wall time, so a limit of a
+    /// second or two failed sound requests as network errors. No test here waits for it to run out.
+    /// </summary>
+    public static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(15);
+
     public static async Task<ServicesRig> Start(string? postgres = null, TimeProvider? time = null, string? folder = null)
     {
         var owns = folder == null;
@@ -52,7 +59,7 @@ public sealed class ServicesRig : IAsyncDisposable
             Time = time ?? TimeProvider.System,
             SlowDelay = TimeSpan.FromSeconds(3),
         });
-        var endpoints = new ServiceEndpoints(Settings, host.Address, host.Address, Client, new ServiceTransport(TimeSpan.FromSeconds(2)));
+        var endpoints = new ServiceEndpoints(Settings, host.Address, host.Address, Client, new ServiceTransport(ClientTimeout));
         return new ServicesRig(host, folder, endpoints) { m_OwnsFolder = owns };
     }
 
@@ -72,7 +79,7 @@ public sealed class ServicesRig : IAsyncDisposable
     /// </summary>
     public UserServiceHttpSdk NewDevice(string? dataFolder = null)
     {
-        var endpoints = new ServiceEndpoints(Settings, Host.Address, Host.Address, Client, new ServiceTransport(TimeSpan.FromSeconds(2)));
+        var endpoints = new ServiceEndpoints(Settings, Host.Address, Host.Address, Client, new ServiceTransport(ClientTimeout));
         m_Transports.Add(endpoints.Transport);
         return new UserServiceHttpSdk(endpoints, new UserServiceRecords(dataFolder));
     }

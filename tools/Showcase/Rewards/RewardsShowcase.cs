@@ -23,7 +23,7 @@ namespace Showcase.Rewards;
 /// </summary>
 public static class RewardsShowcase
 {
-    /// <summary>Moments of the show in seconds (real time): the bar opens, the coins fly, the tool flies, the toast.</summary>
+    /// <summary>Moments of the show in seconds of unscaled game time: the bar opens, the coins fly, the tool flies, the toast.</summary>
     public const float BarAt = 0.2f;
     public const float CoinsAt = 0.4f;
     public const float ToolAt = 2.6f;
@@ -146,7 +146,8 @@ public sealed class RewardsShowcaseDirector : Behaviour
 
     protected override void Update()
     {
-        var now = Runtime.Time.RealtimeSinceStartup;
+        // The show's clock is the one its animations run on: a frame slowed by a loaded machine moves both alike.
+        var now = Runtime.Time.UnscaledTime;
         if (m_Start < 0) m_Start = now;
         var t = now - m_Start;
         var ui = GameCenter.UI;
