@@ -35,7 +35,23 @@ internal sealed partial class WindowGame : IDisposable
         m_Window = Until(() => Xdotool("search", "--name", "^Hole Feast$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), "the window");
         // The window shows at the corner of the display and is moved to its middle before the first frame: a
         // pointer placed before then would land where the window no longer is. A probe answered means a frame ran.
-        ProbeLine();
+        // Its frame loop has begun once it logs its update phases; a key that reached the window while it was still
+        // being set up can be lost, so the first probe is asked again until one answers.
+        WaitFor("Update phases:");
+        var deadline = DateTime.UtcNow + DefaultLimit;
+        while (true)
+        {
+            var mark = Mark;
+            Key("F10");
+            try
+            {
+                WaitFor("Probe at frame", mark, TimeSpan.FromSeconds(10));
+                break;
+            }
+            catch (Xunit.Sdk.XunitException) when (DateTime.UtcNow < deadline && !m_Game.HasExited)
+            {
+            }
+        }
     }
 
     /// <summary>Starts the built game with the arguments (add --shots DIR) on a display of its own.</summary>
