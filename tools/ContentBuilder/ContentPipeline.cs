@@ -110,7 +110,8 @@ public sealed class ContentPipeline
         // One atlas per sprite folder the screens ask for.
         AddAtlas("UI", UiSprites.Create(), list);
         AddAtlas("Common", IconSprites.Create(), list);
-        AddAtlas("MainView", UiSprites.CreateMainView(), list);
+        AddAtlas("MainView", UiSprites.CreateMainView().Concat(TableSceneSprites.CreateHome()).ToList(), list);
+        AddAtlas("Splash", TableSceneSprites.CreateSplash(), list);
         AddAtlas("Popup", UiSprites.CreatePopup().Concat(PopupSprites.Create()).ToList(), list);
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
         AddAtlas("GameView", LevelSprites.CreateGameView(), list);

@@ -215,6 +215,32 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fr-FR", false, "Avale toute la table !", "Chargement...", "Connexion...")]
+    [InlineData("fr-FR", true, "Verschling den ganzen Tisch!", "Wird geladen...", "Anmeldung...")] // the player's choice wins
+    [InlineData("ru-RU", false, "Проглоти весь стол!", "Загрузка...", "Вход...")]
+    [InlineData("ja-JP", false, "Swallow the whole table!", "Loading...", "Signing in...")] // not shipped: English
+    public void The_splash_speaks_the_language_of_the_start_from_its_first_frame(string device, bool choseGerman, string tagline, string loading, string signingIn)
+    {
+        m_Platform.DeviceLanguage = device;
+        if (choseGerman)
+        {
+            using var first = new StartupScene(m_Platform);
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            Game.UI.Localization.LocalizationDataHelper.Instance.SwitchLanguage(Framework.Localization.Language.German);
+        }
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => SplashLoadingView.Instance != null));
+        run.Host.RunFrames(1);
+        var splash = SplashLoadingView.Instance!;
+        string Text(string path) => splash.Transform.Find(path)!.GameObject.GetComponent<Engine.UI.Label>()!.Text;
+        Assert.True(splash.IsShown);
+        Assert.Equal(tagline, Text("Tagline/Text"));
+        Assert.Contains(Text("Desc"), new[] { loading, signingIn });
+        Assert.Equal(signingIn, splash.Texts.SigningIn(1));
+        Assert.Equal("Hole Feast", Text("TitlePlate/Title"));
+    }
+
+    [Theory]
     [InlineData(0L, "0 Bytes")]
     [InlineData(1023L, "1023 Bytes")]
     [InlineData(1024L, "1.00 KB")]
