@@ -214,6 +214,26 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal(play, playLabel.Text);
     }
 
+    [Fact]
+    public void A_returning_player_sees_the_games_picture_in_the_home_centre_pixel_for_pixel_and_clear_of_play()
+    {
+        using (var first = new StartupScene(m_Platform))
+        {
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            SavedKeys.Level.Write(GameCenter.Setting!, 4);
+            GameCenter.Setting!.Save();
+        }
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(HomeShown));
+        var page = Home().Transform.Find("Pages/Content/HomePage")!;
+        var picture = page.Find("Scene")!.GameObject.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal("Home_Scene", picture.Sprite?.Name);
+        // One texture pixel a design pixel: sharp on a 1080 by 1920 screen.
+        Assert.Equal(picture.Sprite!.Region.Size, picture.RectTransform.Rect.Size);
+        var play = (Engine.UI.RectTransform)page.Find("PlayArea/PlayGroup/Play")!;
+        Assert.True(picture.RectTransform.WorldRect.YMin >= play.WorldRect.YMax, $"{picture.RectTransform.WorldRect} over {play.WorldRect}");
+    }
+
     [Theory]
     [InlineData("fr-FR", false, "Avale toute la table !", "Chargement...", "Connexion...")]
     [InlineData("fr-FR", true, "Verschling den ganzen Tisch!", "Wird geladen...", "Anmeldung...")] // the player's choice wins
