@@ -191,6 +191,21 @@ public sealed class StartupChainTests : IDisposable
         Assert.False(HomeShown());
     }
 
+    // A first start leaves the player on level 4; the next start is a returning one and opens home.
+    private StartupScene ReturningPlayerAtHome()
+    {
+        using (var first = new StartupScene(m_Platform))
+        {
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            SavedKeys.Level.Write(GameCenter.Setting!, 4);
+            GameCenter.Setting!.Save();
+        }
+        var run = new StartupScene(m_Platform);
+        if (run.RunUntil(HomeShown)) return run;
+        run.Dispose();
+        throw new Xunit.Sdk.XunitException("a returning player's start never opened home");
+    }
+
     [Theory]
     [InlineData("fr-FR", "Niveau 4", "Jouer")]
     [InlineData("de-DE", "Level 4", "Spielen")]
@@ -199,14 +214,7 @@ public sealed class StartupChainTests : IDisposable
     public void Home_speaks_the_devices_language_when_it_is_shipped(string device, string level, string play)
     {
         m_Platform.DeviceLanguage = device;
-        using (var first = new StartupScene(m_Platform))
-        {
-            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
-            SavedKeys.Level.Write(GameCenter.Setting!, 4);
-            GameCenter.Setting!.Save();
-        }
-        using var run = new StartupScene(m_Platform);
-        Assert.True(run.RunUntil(HomeShown));
+        using var run = ReturningPlayerAtHome();
         // Texts named in the template take their language when their labels go live, the frame after opening.
         run.Host.RunFrames(1);
         Assert.Equal(level, Home().LevelText);
@@ -217,14 +225,7 @@ public sealed class StartupChainTests : IDisposable
     [Fact]
     public void A_returning_player_sees_the_games_picture_in_the_home_centre_pixel_for_pixel_and_clear_of_play()
     {
-        using (var first = new StartupScene(m_Platform))
-        {
-            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
-            SavedKeys.Level.Write(GameCenter.Setting!, 4);
-            GameCenter.Setting!.Save();
-        }
-        using var run = new StartupScene(m_Platform);
-        Assert.True(run.RunUntil(HomeShown));
+        using var run = ReturningPlayerAtHome();
         var page = Home().Transform.Find("Pages/Content/HomePage")!;
         var picture = page.Find("Scene")!.GameObject.GetComponent<Engine.UI.Image>()!;
         Assert.Equal("Home_Scene", picture.Sprite?.Name);
