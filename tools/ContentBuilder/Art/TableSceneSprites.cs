@@ -7,7 +7,7 @@ namespace ContentBuilder.Art;
 
 /// <summary>
 /// The game's picture of itself: a round tabletop floating in the sky, products standing about and one tipping into
-/// the hole in its middle. The home page shows it between its top row and the Play button (folder "MainView",
+/// the hole in its middle. The home page shows it between its top row and the Play button (folder "Home",
 /// "Home_Scene"); the splash shows it under its title, with its sky, rays and title plate (folder "Splash").
 /// </summary>
 public static class TableSceneSprites
