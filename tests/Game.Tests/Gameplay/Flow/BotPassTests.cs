@@ -65,6 +65,6 @@ public sealed class BotPassTests(ITestOutputHelper output)
             // Each swallowed target lands once, counting down to 0.
             Assert.Equal(Enumerable.Range(0, count).Reverse(), landed);
         }
-        return $"{report}; {rig.Landings.Count} flights landed, coins {rig.Player.Coins}";
+        return $"{report}; {rig.Landings.Count} flights landed, coins {rig.Player.Wallet.Coins}";
     }
 }

@@ -77,7 +77,7 @@ public sealed class LevelScreensTests
         rig.RunSeconds(0.2);
 
         Assert.False(rig.HomeShown);
-        Assert.Equal(musicOn, rig.Player.IsMusicOn);
+        Assert.Equal(musicOn, rig.Player.Profile.IsMusicOn);
         Assert.Equal(musicOn, ToolPackage.Sound.SoundExtension.MusicSerialId != null);
         var looping = GameCenter.Sound!.GameObject.GetComponentsInChildren<FrameworkRuntime.SoundAgentHelperBase>().Count(h => h.IsPlaying && h.Loop);
         Assert.Equal(musicOn ? 1 : 0, looping);

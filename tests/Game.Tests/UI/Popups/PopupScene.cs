@@ -131,8 +131,8 @@ internal sealed class PopupScene : IDisposable
             if (line.Length > 0 && line[0] != '#') tools.AddDataRow(line, null);
         Player = m_Player.Init();
         Player.Level = level;
-        Player.Debug_SetCoinNum(coins);
-        Player.Debug_SetLifeNum(lives);
+        Player.Wallet.Debug_SetCoinNum(coins);
+        Player.Lives.Debug_SetLifeNum(lives);
         Host.RunFrames(1);
     }
 
