@@ -100,7 +100,7 @@ public sealed class LevelScreensTests
 
         foreach (var name in new[] { "Music", "Vibration" })
             Part(name).GameObject.GetComponent<Engine.UI.Button>()!.Press();
-        Assert.Equal((false, true, false), (rig.Player.IsMusicOn, rig.Player.IsSoundOn, rig.Player.IsVibrationOn));
+        Assert.Equal((false, true, false), (rig.Player.Profile.IsMusicOn, rig.Player.Profile.IsSoundOn, rig.Player.Profile.IsVibrationOn));
         Assert.Equal((true, false, true), (Part("Music/Slash").GameObject.ActiveSelf, Part("Sound/Slash").GameObject.ActiveSelf, Part("Vibration/Slash").GameObject.ActiveSelf));
 
         // On disk already: a kill right after the press keeps it.
