@@ -6,6 +6,7 @@ using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
+using TestSupport;
 
 namespace Game.Tests.Startup;
 
@@ -176,7 +177,7 @@ public sealed class StartupChainTests : IDisposable
     {
         using var run = new StartupScene(m_Platform);
         Assert.True(run.RunUntil(() => GameController.Instance?.Session != null, 1200));
-        var shipped = File.ReadAllLines(Path.Combine(Game.Tests.Gameplay.Support.LevelFramework.RepositoryContent, "resources", "RobotName.csv")).Skip(1).ToHashSet();
+        var shipped = File.ReadAllLines(Path.Combine(Repository.Content, "resources", "RobotName.csv")).Skip(1).ToHashSet();
         Assert.Contains(GameCenter.UserGameData!.Profile.GetUserName(), shipped);
         Assert.False(run.Logged("holds no names"));
     }
