@@ -1,6 +1,5 @@
 using Data;
 using Engine.Content.Bundles;
-using Engine.Platform;
 using Engine.Scene;
 using Engine.Templates;
 using Framework.Resource;
@@ -137,7 +136,13 @@ public static class GameScene
     {
         var asset = builtIn.LoadAsset(SplashTemplate);
         var splash = asset == null ? null : TemplateAssets.Instantiate(runtime, asset, out var error) ?? Fail(error);
-        if (splash == null) Log.Error($"The splash screen '{SplashTemplate}' cannot be shown; the start goes on without it.");
+        if (splash == null)
+        {
+            Log.Error($"The splash screen '{SplashTemplate}' cannot be shown; the start goes on without it.");
+            return;
+        }
+        if (splash.GetComponent<SplashLoadingView>() is { } view)
+            view.BuiltInDictionary = language => builtIn.LoadAsset(AssetUtility.GetLocalizationAsset(LocalizationExtension.DictionaryName, language))?.Text;
 
         static GameObject? Fail(string error)
         {
@@ -148,7 +153,6 @@ public static class GameScene
 
     private static ContentLibrary BuiltInContent(EngineRuntime runtime)
     {
-        var platform = runtime.Services.TryGet<IPlatform>();
-        return new ContentLibrary(new ContentRoots(platform?.BuiltInDataPath ?? ContentRoots.DefaultBuiltInRoot, platform?.PersistentDataPath ?? ""));
+        return new ContentLibrary(BuiltInResources.Roots(runtime) ?? new ContentRoots(ContentRoots.DefaultBuiltInRoot, ""));
     }
 }

@@ -6,6 +6,7 @@ using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
+using TestSupport;
 
 namespace Game.Tests.Startup;
 
@@ -95,8 +96,8 @@ public sealed class StartupChainTests : IDisposable
             var player = GameCenter.UserGameData!;
             Assert.Equal(2, player.Level);
             Assert.False(player.LevelFlag);
-            Assert.True(player.Coins >= BuiltInCoins + new Game.Config.CoinConfig().clear_level_coin);
-            coins = player.Coins;
+            Assert.True(player.Wallet.Coins >= BuiltInCoins + new Game.Config.CoinConfig().clear_level_coin);
+            coins = player.Wallet.Coins;
             Assert.Null(GameController.Instance!.Session);
             // The win counts toward the fall of the revive-offer tier.
             Assert.Equal(1, Game.Services.Shop.ShopController.Instance.Products.CurBundleContinuousLevel);
@@ -105,11 +106,16 @@ public sealed class StartupChainTests : IDisposable
         using var second = new StartupScene(m_Platform);
         Assert.True(second.RunUntil(HomeShown));
         Assert.Null(GameController.Instance!.Session);
-        Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Coins));
+        Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Wallet.Coins));
         Assert.Equal("Level 2", Home().LevelText);
         Assert.True(second.Logged("Home opened from 'launch'"));
-        // Home first: the warm-up level was built behind the splash for the first Play press.
-        Assert.True(second.Logged("Level 0 shown"));
+        // Home first: the warm-up level for the first Play press is built once home takes input, then dropped.
+        Assert.False(second.Logged("Level 0 shown"));
+        Assert.True(second.RunUntil(() => second.Logged("Level 0 shown"), 10));
+        second.Host.RunFrames(1);
+        Assert.Null(GameController.Instance.Session);
+        Assert.Null(second.Runtime.Find("Level"));
+        Assert.True(HomeShown());
 
         // Play starts the shown level.
         Home().HomeView!.OnPlayClicked();
@@ -124,11 +130,11 @@ public sealed class StartupChainTests : IDisposable
         using var run = new StartupScene(m_Platform);
         Assert.True(run.RunUntil(() => GameController.Instance?.Session != null));
         var player = GameCenter.UserGameData!;
-        var lives = player.Life;
+        var lives = player.Lives.Life;
         run.Host.FrameSeconds = 1.0; // the countdown runs out in a few hundred frames
         GameController.Instance!.Session!.StartLevelTimer();
         Assert.True(run.RunUntil(HomeShown, 1000));
-        Assert.Equal((1, lives - 1, false), (player.Level, player.Life, player.LevelFlag));
+        Assert.Equal((1, lives - 1, false), (player.Level, player.Lives.Life, player.LevelFlag));
         Assert.Equal(1, player.FailCountWithoutRevive);
         Assert.Null(GameController.Instance.Session);
         Assert.True(run.Logged("Level 1 failed"));
@@ -176,8 +182,8 @@ public sealed class StartupChainTests : IDisposable
     {
         using var run = new StartupScene(m_Platform);
         Assert.True(run.RunUntil(() => GameController.Instance?.Session != null, 1200));
-        var shipped = File.ReadAllLines(Path.Combine(Game.Tests.Gameplay.Support.LevelFramework.RepositoryContent, "resources", "RobotName.csv")).Skip(1).ToHashSet();
-        Assert.Contains(GameCenter.UserGameData!.GetUserName(), shipped);
+        var shipped = File.ReadAllLines(Path.Combine(Repository.Content, "resources", "RobotName.csv")).Skip(1).ToHashSet();
+        Assert.Contains(GameCenter.UserGameData!.Profile.GetUserName(), shipped);
         Assert.False(run.Logged("holds no names"));
     }
 
@@ -191,6 +197,21 @@ public sealed class StartupChainTests : IDisposable
         Assert.False(HomeShown());
     }
 
+    // A first start leaves the player on level 4; the next start is a returning one and opens home.
+    private StartupScene ReturningPlayerAtHome()
+    {
+        using (var first = new StartupScene(m_Platform))
+        {
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            SavedKeys.Level.Write(GameCenter.Setting!, 4);
+            GameCenter.Setting!.Save();
+        }
+        var run = new StartupScene(m_Platform);
+        if (run.RunUntil(HomeShown)) return run;
+        run.Dispose();
+        throw new Xunit.Sdk.XunitException("a returning player's start never opened home");
+    }
+
     [Theory]
     [InlineData("fr-FR", "Niveau 4", "Jouer")]
     [InlineData("de-DE", "Level 4", "Spielen")]
@@ -199,19 +220,51 @@ public sealed class StartupChainTests : IDisposable
     public void Home_speaks_the_devices_language_when_it_is_shipped(string device, string level, string play)
     {
         m_Platform.DeviceLanguage = device;
-        using (var first = new StartupScene(m_Platform))
-        {
-            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
-            SavedKeys.Level.Write(GameCenter.Setting!, 4);
-            GameCenter.Setting!.Save();
-        }
-        using var run = new StartupScene(m_Platform);
-        Assert.True(run.RunUntil(HomeShown));
+        using var run = ReturningPlayerAtHome();
         // Texts named in the template take their language when their labels go live, the frame after opening.
         run.Host.RunFrames(1);
         Assert.Equal(level, Home().LevelText);
         var playLabel = Home().Transform.Find("Pages/Content/HomePage/PlayArea/PlayGroup/Play/Text")!.GameObject.GetComponent<Engine.UI.Label>()!;
         Assert.Equal(play, playLabel.Text);
+    }
+
+    [Fact]
+    public void A_returning_player_sees_the_games_picture_in_the_home_centre_pixel_for_pixel_and_clear_of_play()
+    {
+        using var run = ReturningPlayerAtHome();
+        var page = Home().Transform.Find("Pages/Content/HomePage")!;
+        var picture = page.Find("Scene")!.GameObject.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal("Home_Scene", picture.Sprite?.Name);
+        // One texture pixel a design pixel: sharp on a 1080 by 1920 screen.
+        Assert.Equal(picture.Sprite!.Region.Size, picture.RectTransform.Rect.Size);
+        var play = (Engine.UI.RectTransform)page.Find("PlayArea/PlayGroup/Play")!;
+        Assert.True(picture.RectTransform.WorldRect.YMin >= play.WorldRect.YMax, $"{picture.RectTransform.WorldRect} over {play.WorldRect}");
+    }
+
+    [Theory]
+    [InlineData("fr-FR", false, "Avale toute la table !", "Chargement...", "Connexion...")]
+    [InlineData("fr-FR", true, "Verschling den ganzen Tisch!", "Wird geladen...", "Anmeldung...")] // the player's choice wins
+    [InlineData("ru-RU", false, "Проглоти весь стол!", "Загрузка...", "Вход...")]
+    [InlineData("ja-JP", false, "Swallow the whole table!", "Loading...", "Signing in...")] // not shipped: English
+    public void The_splash_speaks_the_language_of_the_start_from_its_first_frame(string device, bool choseGerman, string tagline, string loading, string signingIn)
+    {
+        m_Platform.DeviceLanguage = device;
+        if (choseGerman)
+        {
+            using var first = new StartupScene(m_Platform);
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            Game.UI.Localization.LocalizationDataHelper.Instance.SwitchLanguage(Framework.Localization.Language.German);
+        }
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => SplashLoadingView.Instance != null));
+        run.Host.RunFrames(1);
+        var splash = SplashLoadingView.Instance!;
+        string Text(string path) => splash.Transform.Find(path)!.GameObject.GetComponent<Engine.UI.Label>()!.Text;
+        Assert.True(splash.IsShown);
+        Assert.Equal(tagline, Text("Tagline/Text"));
+        Assert.Contains(Text("Desc"), new[] { loading, signingIn });
+        Assert.Equal(signingIn, splash.Texts.SigningIn(1));
+        Assert.Equal("Hole Feast", Text("TitlePlate/Title"));
     }
 
     [Theory]

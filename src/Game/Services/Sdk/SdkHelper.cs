@@ -79,8 +79,7 @@ public static partial class SdkHelper
         var userId = UserInfoCache.Instance.UserInfo.user_id ?? "";
         // The desktop's crash reporter needs no app id, so it runs whatever the build settings say.
         InitCrashReport(userId);
-        var config = platform == null ? null
-            : GameConfig.Load(name => new ContentRoots(platform.BuiltInDataPath, platform.PersistentDataPath).ReadBuiltInResource(name));
+        var config = platform == null ? null : GameConfig.Load(name => BuiltInResources.ReadText(runtime!, name));
         if (config == null) return;
         state.GameConfig = config;
         if (!string.IsNullOrEmpty(config.socialAppId)) state.Sdks.InitSocial(config.socialAppId);
@@ -288,6 +287,6 @@ public static partial class SdkHelper
     /// <summary>The start went on without a login.</summary>
     public static bool IsOfflineStart => Current.GaveUpWaiting && !Current.IsLogin;
 
-    /// <summary>What the splash shows while it waits.</summary>
-    public static string WaitingText => Current.Attempts <= 1 ? "Signing in..." : $"Signing in (attempt {Current.Attempts})...";
+    /// <summary>The login attempts made so far in this start; the splash counts them while it waits.</summary>
+    public static int LoginAttempts => Current.Attempts;
 }
