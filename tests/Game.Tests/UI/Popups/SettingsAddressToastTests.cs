@@ -42,7 +42,7 @@ public sealed class SettingsAddressToastTests : IDisposable
         m_Scene.Host.RunFrames(2);
         var label = m_Scene.Runtime.FindObjectsOfType<TipAnimation>().Single(a => a.IsPlaying).GrayTip!;
         var box = label.RectTransform.Rect.Size;
-        var folder = Path.Combine(Gameplay.Support.LevelFramework.RepositoryContent, "localization");
+        var folder = Path.Combine(TestSupport.Repository.Content, "localization");
         foreach (var file in Directory.GetFiles(folder, "Localization.csv", SearchOption.AllDirectories))
         foreach (var key in new[] { HomeSettingsView.PrivacyInfoKey, HomeSettingsView.ContactAddressKey })
         {
