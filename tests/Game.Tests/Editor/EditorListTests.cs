@@ -130,10 +130,10 @@ public sealed class EditorListTests
 
         // Generated templates: a row per file; a click chooses one, its delete button removes the file and the row.
         Mode(drive, view, "togTemplateCreate");
-        drive.Type(Control<InputField>(view, "TopPanel/TemplateRow/ifItemTemplateName"), "Tower");
-        drive.Type(Control<InputField>(view, "TopPanel/tsfTemplateCreateContent/ifTemplateCreateIds"), "6;7");
+        drive.Type(Control<InputField>(view, "TopPanel/tsfDesktopContent/模版名字/_if"), "Tower");
+        drive.Type(Control<InputField>(view, "TopPanel/tsfDesktopContent/物品Ids/_if"), "6;7");
         Assert.Equal(new[] { 6, 7 }, view.TemplateCreateIds);
-        drive.ClickUi(Control<Button>(view, "TopPanel/TemplateRow/btnCreateTemplateFile"));
+        drive.ClickUi(Control<Button>(view, "TopPanel/tsfDesktopContent/生成模版/_btnMain"));
         Assert.Equal(new[] { "6-Tower", "7-Tower" }, view.TempTemplateItems.Select(t => t.Text).Order());
         var seven = view.TempTemplateItems.Single(t => t.Text == "7-Tower");
         drive.ClickUi(seven);
