@@ -17,16 +17,6 @@ namespace Game.Tests.Editor;
 /// </summary>
 public sealed class EditorPanelTests
 {
-    private static (StartupScene Scene, EditorView View, EditorDriver Drive) Open(FakePlatform platform)
-    {
-        var scene = new StartupScene(platform, new GameStartOptions { Editor = true });
-        Assert.True(scene.RunUntil(() => EditorView.Instance?.EditorTerrain != null, 1200), "the editor did not open");
-        var view = EditorView.Instance!;
-        var drive = new EditorDriver(scene, view);
-        drive.Frames(2);
-        return (scene, view, drive);
-    }
-
     private static Transform Panel(EditorView view, string panel) => view.Transform.Find("TopPanel/" + panel)!;
 
     /// <summary>The labels of a panel's rows, in panel order.</summary>
@@ -55,7 +45,7 @@ public sealed class EditorPanelTests
     public void Terrain_and_rag_rows_clamp_what_is_typed_and_write_it_back()
     {
         using var platform = new FakePlatform();
-        var (scene, view, drive) = Open(platform);
+        var (scene, view, drive) = EditorDriver.Open(platform);
         using var _ = scene;
         var grid = view.EditorTerrain!.Grid;
         Assert.Equal(new[] { "TerrainId(1-14)", "WaterType(1-13)", "Show water: " }, Labels(view, "tsfTerrainContent"));
@@ -86,7 +76,7 @@ public sealed class EditorPanelTests
     public void The_placement_rows_follow_the_shape_and_their_values_shape_the_placement()
     {
         using var platform = new FakePlatform();
-        var (scene, view, drive) = Open(platform);
+        var (scene, view, drive) = EditorDriver.Open(platform);
         using var _ = scene;
         Mode(drive, view, "togItemPlace");
         const string panel = "tsfDesktopContent";
@@ -147,7 +137,7 @@ public sealed class EditorPanelTests
     public void Random_product_rows_edit_the_kind_shown_and_decoration_rows_scatter_the_chosen_decoration()
     {
         using var platform = new FakePlatform();
-        var (scene, view, drive) = Open(platform);
+        var (scene, view, drive) = EditorDriver.Open(platform);
         using var _ = scene;
         Mode(drive, view, "togLevelConfig");
         const string panel = "tsfBombContent";

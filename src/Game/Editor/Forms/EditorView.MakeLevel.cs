@@ -39,12 +39,7 @@ public sealed partial class EditorView
         m_MakeLevelRows.Clear();
         void Row(string name, string label, Func<LevelGenerateModel, string> show, Func<LevelGenerateModel, string, bool> store)
         {
-            CustomInputField? row = null;
-            row = rows.Input(name, label, show(_levelGenerateModel), text =>
-            {
-                if (!store(_levelGenerateModel, text)) row?.Set(show(_levelGenerateModel));
-            });
-            if (row != null) m_MakeLevelRows.Add((row, show));
+            if (rows.Setting(name, label, () => _levelGenerateModel, show, store) is { } row) m_MakeLevelRows.Add((row, show));
         }
         Row("_levelCount", "关卡数量", m => Numbers.Text(m.levelCount), (m, t) => { m.levelCount = Numbers.Int(t); return true; });
         Row("_countRanges", "数量区间", m => string.Join(";", m.countRanges.Select(Numbers.Text)), (m, t) => StoreIntList(t, l => m.countRanges = l));

@@ -50,13 +50,8 @@ public sealed partial class EditorView
         });
         void Row(string name, string label, Func<GenerateModel, string> show, Func<GenerateModel, string, bool> store)
         {
-            CustomInputField? row = null;
-            // Every edit goes to the model of the kind shown at that moment; a refused list shows the kept one again.
-            row = rows.Input(name, label, show(CurModel), text =>
-            {
-                if (!store(CurModel, text)) row?.Set(show(CurModel));
-            });
-            if (row != null) m_GenerateRows.Add((row, show, store));
+            // Every edit goes to the model of the kind shown at that moment.
+            if (rows.Setting(name, label, () => CurModel, show, store) is { } row) m_GenerateRows.Add((row, show, store));
         }
         Row("_bombTotalCount", "生成物总数", m => Numbers.Text(m.totalBombCount), (m, t) => { m.totalBombCount = Numbers.Int(t); return true; });
         Row("_bombRadiationRanges", "辐射范围区间", m => Join(m.radiationRanges), (m, t) => StoreList(t, l => m.radiationRanges = l));

@@ -116,23 +116,20 @@ public sealed class CustomDropdown : Component
     }
 }
 
-/// <summary>An entry of the product palette: the product's picture and id; switched on, it reports its product.</summary>
-public sealed class EditorProductItem : Component
+/// <summary>An entry of a palette: a picture and an id in a toggle group; switched on it reports its id, switched off too.</summary>
+public abstract class PaletteEntry : Component
 {
-    public Image? imgProduct;
     public Toggle? toggle;
-    public Label? _txtProductId;
-    private int _productId;
+    private int m_Id;
 
-    public int ProductId => _productId;
     public Toggle? Toggle => toggle ??= GetComponent<Toggle>();
 
-    public void Init(int id, ToggleGroup? group)
+    protected int Id => m_Id;
+
+    protected void Init(int id, Label? idText, ToggleGroup? group)
     {
-        _productId = id;
-        // The second bonus product has no picture of its own: it looks like the first.
-        EditorPictures.Show(imgProduct, id == 20001 ? 20000 : id);
-        if (_txtProductId != null) _txtProductId.Text = id.ToString(CultureInfo.InvariantCulture);
+        m_Id = id;
+        if (idText != null) idText.Text = id.ToString(CultureInfo.InvariantCulture);
         if (Toggle != null) Toggle.Group = group;
     }
 
@@ -141,8 +138,8 @@ public sealed class EditorProductItem : Component
         if (Toggle == null) return;
         Toggle.ValueChanged += on =>
         {
-            if (on) onSelected?.Invoke(_productId);
-            else onDeselect?.Invoke(_productId);
+            if (on) onSelected?.Invoke(m_Id);
+            else onDeselect?.Invoke(m_Id);
         };
     }
 
@@ -152,44 +149,40 @@ public sealed class EditorProductItem : Component
     }
 }
 
-/// <summary>An entry of the decoration palette: the decoration's picture and id; switched on, it reports its id.</summary>
-public sealed class EditorDecorationItem : Component
+/// <summary>An entry of the product palette: the product's picture and id.</summary>
+public sealed class EditorProductItem : PaletteEntry
+{
+    public Image? imgProduct;
+    public Label? _txtProductId;
+
+    public int ProductId => Id;
+
+    public void Init(int id, ToggleGroup? group)
+    {
+        // The second bonus product has no picture of its own: it looks like the first.
+        EditorPictures.Show(imgProduct, id == 20001 ? 20000 : id);
+        Init(id, _txtProductId, group);
+    }
+}
+
+/// <summary>An entry of the decoration palette: the decoration's picture and id.</summary>
+public sealed class EditorDecorationItem : PaletteEntry
 {
     public const string PictureFolder = "Editor";
 
     public Image? _imgDecoration;
-    public Toggle? toggle;
     public Label? _txtDecorationId;
-    private int _decorationId;
 
-    public int DecorationId => _decorationId;
-    public Toggle? Toggle => toggle ??= GetComponent<Toggle>();
+    public int DecorationId => Id;
 
     public void Init(int id, ToggleGroup? group)
     {
-        _decorationId = id;
         if (_imgDecoration != null)
         {
             _imgDecoration.Sprite = SpriteLoader.GetSprite(PictureFolder, "map_a_" + id.ToString(CultureInfo.InvariantCulture));
             _imgDecoration.Enabled = _imgDecoration.Sprite != null;
         }
-        if (_txtDecorationId != null) _txtDecorationId.Text = id.ToString(CultureInfo.InvariantCulture);
-        if (Toggle != null) Toggle.Group = group;
-    }
-
-    public void AddSelectHandler(Action<int>? onSelected, Action<int>? onDeselect)
-    {
-        if (Toggle == null) return;
-        Toggle.ValueChanged += on =>
-        {
-            if (on) onSelected?.Invoke(_decorationId);
-            else onDeselect?.Invoke(_decorationId);
-        };
-    }
-
-    public void SetToggle(bool isOn)
-    {
-        if (Toggle != null) Toggle.IsOn = isOn;
+        Init(id, _txtDecorationId, group);
     }
 }
 

@@ -56,6 +56,20 @@ public sealed class PanelRows
         return row;
     }
 
+    /// <summary>
+    /// An input row over a setting of a model: it shows the setting and stores what is typed into the model the
+    /// panel edits at that moment; an edit the setting refuses shows the kept value again.
+    /// </summary>
+    public CustomInputField? Setting<TModel>(string name, string des, Func<TModel> model, Func<TModel, string> show, Func<TModel, string, bool> store)
+    {
+        CustomInputField? row = null;
+        row = Input(name, des, show(model()), text =>
+        {
+            if (!store(model(), text)) row?.Set(show(model()));
+        });
+        return row;
+    }
+
     public CustomToggleField? Toggle(string name, string des, bool pre, Action<bool>? onValueChanged)
     {
         var row = Row<CustomToggleField>(ToggleTemplate, name);
