@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Gameplay;
+using Game.Gameplay.Holes;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 
@@ -32,6 +33,7 @@ public sealed class LevelBot
     private readonly LevelSession m_Session;
     private readonly ScriptedStick m_Stick;
     private readonly Dictionary<Product, int> m_GivenUp = new();
+    private readonly List<int> m_TargetIds = new();
     private Product? m_Chosen;
     private float m_Hover;
 
@@ -82,15 +84,33 @@ public sealed class LevelBot
 
     private bool GivenUp(Product p) => m_GivenUp.TryGetValue(p, out var level) && level == m_Session.Hole!.Level;
 
+    // Runs whenever the chosen product goes: plain loops, so the bot adds nothing to the frame's garbage.
     private Product? Choose(Vector3 holePosition)
     {
         var physic = m_Session.Hole!.PhysicLevelData;
         var desktop = m_Session.Desktop!;
-        var targets = m_Session.HoleData!.GetTargetIdList();
-        Product? Nearest(IEnumerable<Product> candidates) => candidates
-            .Where(p => !p.IsEaten && !p.IsSupported && !GivenUp(p) && p.Fits(physic))
-            .MinBy(p => Vector3.DistanceSquared(p.Transform.Position, holePosition));
-        return Nearest(targets.SelectMany(id => desktop.GetProducts(id)))
-               ?? Nearest(desktop.Index.Values.SelectMany(l => l));
+        m_Session.HoleData!.GetTargetIds(m_TargetIds);
+        Product? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var id in m_TargetIds) Nearest(desktop.GetProducts(id), physic, holePosition, ref best, ref bestDistance);
+        if (best != null) return best;
+        foreach (var products in desktop.Index.Values) Nearest(products, physic, holePosition, ref best, ref bestDistance);
+        return best;
+    }
+
+    // The first of the nearest wins a tie, as the order of the lists gives it.
+    private void Nearest(IReadOnlyList<Product> candidates, IHoleLevel physic, Vector3 holePosition, ref Product? best, ref float bestDistance)
+    {
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var p = candidates[i];
+            if (p.IsEaten || p.IsSupported || GivenUp(p) || !p.Fits(physic)) continue;
+            var distance = Vector3.DistanceSquared(p.Transform.Position, holePosition);
+            if (distance < bestDistance)
+            {
+                best = p;
+                bestDistance = distance;
+            }
+        }
     }
 }
