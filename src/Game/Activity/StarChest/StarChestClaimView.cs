@@ -72,7 +72,7 @@ public sealed class StarChestClaimView : GuiFormEx
         _animInfo = UserData as StarChestClaimViewInfo;
         if (_animInfo == null) Log.Error("starChest claim info error!");
         _rewards.Clear();
-        _rewards.AddRange(GameCenter.UserGameData?.GetCurStarChestRewards() ?? new List<Vector2Int>());
+        _rewards.AddRange(GameCenter.UserGameData?.StarChest.GetCurStarChestRewards() ?? new List<Vector2Int>());
         if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
         if (_tsfClaimAd != null) _tsfClaimAd.LocalScale = Vector3.Zero;
         if (_tsfSingleClaim != null) _tsfSingleClaim.LocalScale = Vector3.Zero;
@@ -202,7 +202,7 @@ public sealed class StarChestClaimView : GuiFormEx
     private void Grant(IReadOnlyList<Vector2Int> rewards, string source)
     {
         RewardUtility.GetRewards(rewards, source, string.Empty, false);
-        GameCenter.UserGameData?.OnClaimStarChestRewards(From);
+        GameCenter.UserGameData?.StarChest.OnClaimStarChestRewards(From);
         _animInfo?.closeAction?.Invoke();
         PlayCloseAnim();
     }

@@ -93,13 +93,13 @@ public sealed class MainView : GuiFormEx
         SetTabsOn(HomePageIndex);
         SetTabWidths(HomePageIndex, -1);
         if (GameCenter.UI != null) UIExtension.CloseUIForm(GameCenter.UI, EnumUIForm.GameView);
-        if (GameCenter.UserGameData?.IsMusicOn != false) GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
+        if (GameCenter.UserGameData?.Profile.IsMusicOn != false) GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
         Subscribe(ClickPermissionChangedEventArgs.EventId, OnClickPermissionChanged);
         _pageScroll.OnPageChanged += OnPageChanged;
         _pageScroll.OnPageMoveEnd += OnPageMoveEnd;
         m_AwaitingFirstFrame = true;
         var player = GameCenter.UserGameData;
-        Log.Info($"Home opened from '{From}': current level {player?.Level ?? 1}, coins {player?.Coins ?? 0}, lives {player?.Life ?? 0}.");
+        Log.Info($"Home opened from '{From}': current level {player?.Level ?? 1}, coins {player?.Wallet.Coins ?? 0}, lives {player?.Lives.Life ?? 0}.");
         PopupController.Instance.StartPopup(From);
     }
 
