@@ -38,7 +38,7 @@ internal static class AnalyticsBenchmark
         for (var i = 0; i < SavedSettings; i++) settings.SetInt("bench_key_" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), i);
         player.InitUserGameData();
         player.Level = 37;
-        player.Coins = 1250;
+        player.Wallet.Coins = 1250;
         using var logger = new DesktopLoggerSdk(Path.Combine(platform.PersistentDataPath, "analytics"), () => 0);
         VLLoggerSDK.Use(logger);
         var tracker = BehaviorTrackerUtil.Instance;
