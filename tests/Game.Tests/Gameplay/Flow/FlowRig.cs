@@ -41,6 +41,9 @@ internal sealed class FlowRig : IDisposable
     }
 
     public StartupScene Scene { get; }
+
+    /// <summary>The player's data folder, where the game stores its saves.</summary>
+    public string DataPath => m_Platform.PersistentDataPath;
     public FakeEndScreens Screens { get; } = new();
     public List<(int TypeId, int Count)> Landings { get; } = new();
     public int Curtains { get; private set; }

@@ -84,6 +84,33 @@ public sealed class LevelScreensTests
     }
 
     [Fact]
+    public void The_settings_of_a_level_switch_with_the_home_icons_and_store_each_press_at_once()
+    {
+        using var rig = new FlowRig(3);
+        rig.UntilReady();
+        rig.View!.PauseButton.Press();
+        var settings = UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.GameSettingsView)!;
+        Engine.UI.Image Part(string path) => settings.Transform.Find("Container/" + path)!.GameObject.GetComponent<Engine.UI.Image>()!;
+        foreach (var (name, icon) in new[] { ("Music", "Icon_Music"), ("Sound", "Icon_Sound"), ("Vibration", "Icon_Vibration") })
+        {
+            Assert.Equal(icon, Part(name + "/Icon").Sprite?.Name);
+            Assert.Equal("Icon_Slash", Part(name + "/Slash").Sprite?.Name);
+            Assert.False(Part(name + "/Slash").GameObject.ActiveSelf);
+        }
+
+        foreach (var name in new[] { "Music", "Vibration" })
+            Part(name).GameObject.GetComponent<Engine.UI.Button>()!.Press();
+        Assert.Equal((false, true, false), (rig.Player.IsMusicOn, rig.Player.IsSoundOn, rig.Player.IsVibrationOn));
+        Assert.Equal((true, false, true), (Part("Music/Slash").GameObject.ActiveSelf, Part("Sound/Slash").GameObject.ActiveSelf, Part("Vibration/Slash").GameObject.ActiveSelf));
+
+        // On disk already: a kill right after the press keeps it.
+        var saved = new Engine.Storage.SaveStore(rig.DataPath).Open(Game.Data.SaveDataHelper.DefaultFileName);
+        Assert.True(saved.Load(Game.Data.Constant.Setting.MusicMuted, false));
+        Assert.False(saved.Load(Game.Data.Constant.Setting.SoundMuted, false));
+        Assert.False(saved.Load(Game.Data.SavedKeys.VibrationOn.Key, true));
+    }
+
+    [Fact]
     public void Pressing_pause_before_the_start_up_has_ended_does_nothing()
     {
         using var rig = new FlowRig(3);

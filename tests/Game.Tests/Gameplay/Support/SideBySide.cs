@@ -11,13 +11,42 @@ internal static class SideBySide
 {
     public sealed record Outcome<T>(T Item, string? Report, Exception? Error);
 
+    // A headless game at its peak holds about this much; on a machine shared with other builds and suites, one
+    // worker per core could take more memory than is free and get the whole test process killed.
+    private const long BytesPerWorker = 512L * 1024 * 1024;
+
+    /// <summary>One per core, but no more than the memory free right now holds.</summary>
+    private static int AffordableWorkers()
+    {
+        var available = AvailableMemoryBytes();
+        var byMemory = available is { } bytes ? (int)Math.Clamp(bytes / BytesPerWorker, 2, int.MaxValue) : int.MaxValue;
+        return Math.Min(Environment.ProcessorCount, byMemory);
+    }
+
+    private static long? AvailableMemoryBytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/meminfo"))
+            {
+                if (!line.StartsWith("MemAvailable:", StringComparison.Ordinal)) continue;
+                var kib = line["MemAvailable:".Length..].Trim().Split(' ')[0];
+                return long.TryParse(kib, out var value) ? value * 1024 : null;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return null;
+    }
+
     /// <param name="hangGuard">How long all of it may take before the items not done count as hung.</param>
     public static IReadOnlyList<Outcome<T>> Run<T>(IReadOnlyList<T> items, Func<T, string> job, TimeSpan hangGuard, int? workers = null)
     {
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, items.Count));
         var outcomes = new ConcurrentDictionary<int, Outcome<T>>();
         var running = new ConcurrentDictionary<int, bool>();
-        var count = Math.Clamp(workers ?? Environment.ProcessorCount, 1, Math.Max(1, items.Count));
+        var count = Math.Clamp(workers ?? AffordableWorkers(), 1, Math.Max(1, items.Count));
         var threads = Enumerable.Range(0, count).Select(n => new Thread(() =>
         {
             while (queue.TryDequeue(out var at))

@@ -36,7 +36,7 @@ public sealed class SettingButton : Behaviour
 
     protected override void Awake()
     {
-        // The in-level settings form keeps the slash as the switch's own child.
+        // A template that names no slash has it as the switch's own child.
         _goSlash ??= Transform.Find("Slash")?.GameObject;
         _btn ??= GetComponent<Button>();
         if (_btn != null) _btn.Clicked += OnClick;
