@@ -4,6 +4,7 @@ using Engine.Content.Bundles;
 using Engine.Content.Images;
 using Engine.Content.Models;
 using ContentBuilder.Procedural;
+using TestSupport;
 
 namespace ContentBuilder.Tests;
 
@@ -16,13 +17,13 @@ public sealed class ShippedContentFixture : IDisposable
         First = Path.Combine(Root, "first");
         Second = Path.Combine(Root, "second");
         Remote = Path.Combine(Root, "remote");
-        Build = new ContentPipeline().Build(ContentFixture.RepositoryContent);
+        Build = new ContentPipeline().Build(Repository.Content);
         if (!Build.Succeeded) return;
         OutputWriter.WriteBuiltIn(Build, First);
         // The second build runs in its own process, as the build step does, so nothing cached in this one is shared.
         var builder = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "ContentBuilder.dll"), "--content", ContentFixture.RepositoryContent, "--out", Second, "--remote", Remote, "--app-version", "1.2.0", "--download", "sounds,models" },
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "ContentBuilder.dll"), "--content", Repository.Content, "--out", Second, "--remote", Remote, "--app-version", "1.2.0", "--download", "sounds,models" },
             RedirectStandardError = true,
         })!;
         ErrorOutput = builder.StandardError.ReadToEnd();
@@ -101,14 +102,14 @@ public class BuildOutputTests : IClassFixture<ShippedContentFixture>
     {
         var registry = DataRowRegistry.CreateDefault();
         var bundle = Open("datatables");
-        Assert.Equal(Directory.GetFiles(Path.Combine(ContentFixture.RepositoryContent, "tables"), "*.txt", SearchOption.AllDirectories).Length, m_Built.Build.Tables.Count);
+        Assert.Equal(Directory.GetFiles(Path.Combine(Repository.Content, "tables"), "*.txt", SearchOption.AllDirectories).Length, m_Built.Build.Tables.Count);
         foreach (var table in m_Built.Build.Tables)
         {
             var asset = bundle.LoadAsset($"Assets/AssetBundles/BundleAssets/DataTables/Bytes/Group{table.Group}/{table.Table}.bytes");
             Assert.NotNull(asset);
             var read = DataTableFile.ReadBinary(asset!.Bytes, () => registry.CreateRow(table.Table)!);
             Assert.Equal(table.Rows.Select(r => r.Row.GetColumnValues()), read.Select(r => r.GetColumnValues()));
-            var fromText = DataTableFile.ReadText(File.ReadAllText(Path.Combine(ContentFixture.RepositoryContent, table.SourceFile)), () => registry.CreateRow(table.Table)!);
+            var fromText = DataTableFile.ReadText(File.ReadAllText(Path.Combine(Repository.Content, table.SourceFile)), () => registry.CreateRow(table.Table)!);
             Assert.Equal(fromText.Select(r => r.GetColumnValues()), read.Select(r => r.GetColumnValues()));
         }
     }

@@ -1,4 +1,5 @@
 using Engine.Content.Models;
+using TestSupport;
 
 namespace ContentBuilder.Tests;
 
@@ -28,7 +29,7 @@ public class ColliderChoiceTests
     {
         Assert.Equal(ColliderKind.Compound, ColliderChoice.For(Model(Ball, "Compound")));
         var report = new LintReport();
-        var models = ModelCatalog.Load(ContentFixture.RepositoryContent, report);
+        var models = ModelCatalog.Load(Repository.Content, report);
         Assert.Empty(report.Errors);
         Assert.DoesNotContain(models, m => ModelDescription.Parse(m.Json).Collider == ColliderKind.Auto);
         Assert.Equal(ColliderKind.Sphere, models.Single(m => m.Name == "Product_1").Model.Collider);

@@ -2,19 +2,9 @@ using Engine;
 
 namespace ContentBuilder.Tests;
 
-/// <summary>Finds the repository's content folder and makes throw-away content folders for lint cases.</summary>
+/// <summary>Makes throw-away content folders for lint cases.</summary>
 public static class ContentFixture
 {
-    public static string RepositoryContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("The repository root (Game.slnx) was not found above the test output.");
-        }
-    }
-
     /// <summary>The smallest content that passes the lint: one sound with its group and parameters, one entity model.</summary>
     public static readonly Dictionary<string, string> Minimal = new()
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Data;
 using Game.Gameplay.Level;
+using TestSupport;
 
 namespace ContentBuilder.Tests;
 
@@ -14,7 +15,7 @@ public class LevelBatchTests
 
     private static TempContent Content()
     {
-        var repo = ContentFixture.RepositoryContent;
+        var repo = Repository.Content;
         var list = "Id,Name,Difficulty\nint,string,int\n# levels\n1,Level_12,1\n2,Level_13,1\n3,Level_3,1\n";
         return ContentFixture.Create(new Dictionary<string, string>
         {

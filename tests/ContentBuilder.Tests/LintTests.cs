@@ -1,3 +1,4 @@
+using TestSupport;
 namespace ContentBuilder.Tests;
 
 public class LintTests
@@ -103,9 +104,9 @@ public class LintTests
         var root = Directory.CreateTempSubdirectory("nopreview").FullName;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(ContentFixture.RepositoryContent, "*", SearchOption.AllDirectories))
+            foreach (var file in Directory.EnumerateFiles(Repository.Content, "*", SearchOption.AllDirectories))
             {
-                var target = Path.Combine(root, Path.GetRelativePath(ContentFixture.RepositoryContent, file));
+                var target = Path.Combine(root, Path.GetRelativePath(Repository.Content, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(file, target);
             }

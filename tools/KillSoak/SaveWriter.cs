@@ -67,16 +67,16 @@ public sealed class SaveWriter : IDisposable
     public void Change(int step)
     {
         var p = Player;
-        p.ChangeCoins(true, step, "soak", isTriggerEvent: false);
+        p.Wallet.ChangeCoins(true, step, "soak", isTriggerEvent: false);
         if (step % 2 == 0) p.OnGameSuccess();
         else p.OnGameStart();
-        p.AddTool((EnumTool)(step % 5), 1, "soak");
-        p.ChangeStarChestProgress(1, "soak");
-        p.OnPopup((EnumPopup)(step % 20));
-        p.AddGuideCount(step % 7);
-        p.SetUserName("Player" + step);
+        p.Tools.AddTool((EnumTool)(step % 5), 1, "soak");
+        p.StarChest.ChangeStarChestProgress(1, "soak");
+        p.Popups.OnPopup((EnumPopup)(step % 20));
+        p.Guides.AddGuideCount(step % 7);
+        p.Profile.SetUserName("Player" + step);
         // A long value makes the file big enough that a kill often lands in the middle of its write.
-        p.LevelName = string.Concat(Enumerable.Repeat(step.ToString(System.Globalization.CultureInfo.InvariantCulture), 600));
+        p.Stats.LevelName = string.Concat(Enumerable.Repeat(step.ToString(System.Globalization.CultureInfo.InvariantCulture), 600));
     }
 
     /// <summary>Writes the save file at once; true when storage has it (the acknowledgement).</summary>

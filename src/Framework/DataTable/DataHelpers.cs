@@ -68,12 +68,9 @@ public abstract class DataAssetHelperBase<TOwner> : Behaviour, IDataProviderHelp
     }
 
     /// <summary>Pairs of length-prefixed UTF-8 strings to the end.</summary>
-    protected static bool ParseBinaryPairs(byte[] bytes, int startIndex, int length, Func<string, string, bool> add)
-    {
-        try
+    protected static bool ParseBinaryPairs(byte[] bytes, int startIndex, int length, Func<string, string, bool> add) =>
+        ReadBinary(bytes, startIndex, length, "data bytes", (stream, reader) =>
         {
-            using var stream = new MemoryStream(bytes, startIndex, length, writable: false);
-            using var reader = new BinaryReader(stream, Encoding.UTF8);
             while (stream.Position < stream.Length)
             {
                 var name = reader.ReadString();
@@ -81,10 +78,23 @@ public abstract class DataAssetHelperBase<TOwner> : Behaviour, IDataProviderHelp
                 if (!add(name, value)) return false;
             }
             return true;
+        });
+
+    /// <summary>
+    /// Runs <paramref name="read"/> over a reader of the bytes; an exception other than a framework fault is logged as
+    /// a failure to parse <paramref name="what"/> and answers false.
+    /// </summary>
+    protected static bool ReadBinary(byte[] bytes, int startIndex, int length, string what, Func<MemoryStream, BinaryReader, bool> read)
+    {
+        try
+        {
+            using var stream = new MemoryStream(bytes, startIndex, length, writable: false);
+            using var reader = new BinaryReader(stream, Encoding.UTF8);
+            return read(stream, reader);
         }
         catch (Exception e) when (e is not FrameworkException)
         {
-            Log.Warning("Can not parse data bytes with exception '{0}'.", e);
+            Log.Warning("Can not parse {0} with exception '{1}'.", what, e);
             return false;
         }
     }
@@ -119,12 +129,9 @@ public sealed class DefaultDataTableHelper : DataTableHelperBase
         }
     }
 
-    public override bool ParseData(DataTableBase dataTable, byte[] dataTableBytes, int startIndex, int length, object? userData)
-    {
-        try
+    public override bool ParseData(DataTableBase dataTable, byte[] dataTableBytes, int startIndex, int length, object? userData) =>
+        ReadBinary(dataTableBytes, startIndex, length, "data table bytes", (stream, reader) =>
         {
-            using var stream = new MemoryStream(dataTableBytes, startIndex, length, writable: false);
-            using var reader = new BinaryReader(stream, Encoding.UTF8);
             while (stream.Position < stream.Length)
             {
                 var prefixAt = (int)stream.Position;
@@ -146,13 +153,7 @@ public sealed class DefaultDataTableHelper : DataTableHelperBase
                 stream.Position += rowLength;
             }
             return true;
-        }
-        catch (Exception e) when (e is not FrameworkException)
-        {
-            Log.Warning("Can not parse data table bytes with exception '{0}'.", e);
-            return false;
-        }
-    }
+        });
 }
 
 public abstract class ConfigHelperBase : DataAssetHelperBase<IConfigManager>, IConfigHelper

@@ -160,6 +160,9 @@ public sealed class ResourceComponent : FrameworkComponent
         return Manager.LoadAssetSync<T>(assetName);
     }
 
+    /// <summary>An asset the content may lack (optional art, a level list of one test group): null, unlogged, when it has none.</summary>
+    public T? LoadAssetIfPresent<T>(string assetName) where T : class => HasAsset(assetName) ? LoadAssetSync<T>(assetName) : null;
+
     /// <summary>An asset of the downloaded bundle file <paramref name="bundleFileName"/> ("name_hash"), or null.</summary>
     public T? LoadDownloadedAsset<T>(string bundleFileName, string assetName) where T : class => Manager.LoadDownloadedAsset<T>(bundleFileName, assetName);
 

@@ -205,7 +205,19 @@ public sealed partial class ResourceManager
         ProcessRemoteList(final);
     }
 
-    private AssetBundleBuildInfo? ReadRemoteList(string path)
+    private AssetBundleBuildInfo? ReadRemoteList(string path) => ReadVersionList(path, m_PersistentPath);
+
+    /// <summary>
+    /// The version list of the last complete download in <paramref name="persistentFolder"/>, read and checked as the
+    /// update reads it; null when there is none (quietly) or when it is too large, broken or names unsafe files (logged).
+    /// </summary>
+    public static AssetBundleBuildInfo? ReadDownloadedVersionList(string persistentFolder)
+    {
+        var path = Path.Combine(persistentFolder, RemoteVersionListFileName);
+        return File.Exists(path) ? ReadVersionList(path, persistentFolder) : null;
+    }
+
+    private static AssetBundleBuildInfo? ReadVersionList(string path, string persistentRoot)
     {
         try
         {
@@ -215,7 +227,7 @@ public sealed partial class ResourceManager
                 return null;
             }
             var info = AssetBundleBuildInfo.Parse(File.ReadAllText(path));
-            if (VersionListRules.FindProblem(info.Records, m_PersistentPath) is { } problem)
+            if (VersionListRules.FindProblem(info.Records, persistentRoot) is { } problem)
             {
                 FrameworkLog.Error($"Remote version list {path} is rejected: {problem}.");
                 return null;

@@ -63,10 +63,9 @@ public sealed class RemoteConfigCache
     private static RemoteConfigCache Create(EngineRuntime runtime)
     {
         var platform = runtime.Services.TryGet<IPlatform>();
-        var roots = platform == null ? null : new ContentRoots(platform.BuiltInDataPath, platform.PersistentDataPath);
         return new RemoteConfigCache(
             PreferencesSettingHelper.StoreOf(runtime),
-            () => roots?.ReadBuiltInResource(BuiltInConfigResource),
+            () => BuiltInResources.ReadText(runtime, BuiltInConfigResource),
             () => InstallVersion.Get(GameCenter.Find<SettingComponent>(), platform?.ApplicationVersion ?? string.Empty));
     }
 

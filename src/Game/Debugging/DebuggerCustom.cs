@@ -66,9 +66,9 @@ public sealed class DebuggerCustom : Behaviour
         var tools = Enum.GetValues<EnumTool>().OrderBy(t => (int)t).ToArray();
         DebuggerItems.Optional(content).Init("Tool Type:", tools.Select(t => t.ToString()).ToArray(), 0,
             i => _debugToolType = tools[i], i => _debugToolType = tools[i]);
-        DebuggerItems.Custom(content).Init("Tool Num:", text => WithWhole(text, n => GameCenter.UserGameData?.Debug_SetToolNum(_debugToolType, n)));
-        DebuggerItems.Custom(content).Init("Coins Num:", text => WithWhole(text, n => GameCenter.UserGameData?.Debug_SetCoinNum(n)));
-        DebuggerItems.Custom(content).Init("Life Num:", text => WithWhole(text, n => GameCenter.UserGameData?.Debug_SetLifeNum(n)));
+        DebuggerItems.Custom(content).Init("Tool Num:", text => WithWhole(text, n => GameCenter.UserGameData?.Tools.Debug_SetToolNum(_debugToolType, n)));
+        DebuggerItems.Custom(content).Init("Coins Num:", text => WithWhole(text, n => GameCenter.UserGameData?.Wallet.Debug_SetCoinNum(n)));
+        DebuggerItems.Custom(content).Init("Life Num:", text => WithWhole(text, n => GameCenter.UserGameData?.Lives.Debug_SetLifeNum(n)));
         DebuggerItems.Custom(content).Init("Add Activity Score", Names<TypeOfActivity>(), text => WithChoice<TypeOfActivity>(text, AddActivityScore));
         DebuggerItems.Custom(content).Init("Daily Quest Task", Names<DailyQuestType>(), text => WithChoice<DailyQuestType>(text, (type, count) =>
             GameCenter.Event?.Fire(this, DailyQuestGetGoalEventArgs.Create(type, count))));

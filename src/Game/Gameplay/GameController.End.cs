@@ -102,11 +102,11 @@ public sealed partial class GameController
         var ledger = session.Attempt.Ledger;
         var level = session.LevelNumber;
         var isBonus = session.IsBonus;
-        if (!isBonus) player.ChangeCoins(true, CoinConfig.clear_level_coin, "level_success", isTriggerEvent: false);
+        if (!isBonus) player.Wallet.ChangeCoins(true, CoinConfig.clear_level_coin, "level_success", isTriggerEvent: false);
         ledger.AddGameStars(1);
-        if (player.StarChestUnlocked) player.ChangeStarChestProgress(ledger.GameStars, "clear_level");
+        if (player.StarChest.StarChestUnlocked) player.StarChest.ChangeStarChestProgress(ledger.GameStars, "clear_level");
         if (ledger.GameCoins > 0)
-            player.ChangeCoins(true, ledger.GameCoins, isBonus ? "bonus_level" : "clear_level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            player.Wallet.ChangeCoins(true, ledger.GameCoins, isBonus ? "bonus_level" : "clear_level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (Activity.Events.ActivityController.For(Runtime).TryGetOpenedActivity<Activity.ProgressBar.ProgressBarActivity>(Activity.TypeOfActivity.ProgressBar, out var collection))
             collection!.AddLevelTokens(ledger.ProgressBarCollectionCount);
         Tracker.ClearLevel(From, ledger.LevelUseSeconds, ledger.GameStars, ledger.LevelGameSeconds);
@@ -120,7 +120,7 @@ public sealed partial class GameController
         SaveNow();
         LevelEvents.FireNow(this, LevelSuccessEventArgs.Create(level));
         LevelEvents.Fire(this, DailyQuestGetGoalEventArgs.Create(Data.DailyQuestType.CompleteLevel, 1));
-        Log.Info($"Level {level} won: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
+        Log.Info($"Level {level} won: current level {player.Level}, coins {player.Wallet.Coins}, lives {player.Lives.Life}.");
         // Until the level-complete screen is there, a win goes straight back home.
         if (!shown) ReturnHome(true);
     }
@@ -150,11 +150,11 @@ public sealed partial class GameController
         // The start source belongs to the attempt: a restart after a quit is a fresh start through the loading screen.
         From = string.Empty;
         session.Attempt.MarkFailed();
-        player.ChangeLife(false, 1, from);
+        player.Lives.ChangeLife(false, 1, from);
         player.OnGameFailed();
         Tools.ToolController.Current.ClearUsingTimeTools();
         SaveNow();
-        Log.Info($"Level {session.LevelNumber} failed: current level {player.Level}, coins {player.Coins}, lives {player.Life}.");
+        Log.Info($"Level {session.LevelNumber} failed: current level {player.Level}, coins {player.Wallet.Coins}, lives {player.Lives.Life}.");
     }
 
     // ---------------- what leaving would cost ----------------
@@ -163,7 +163,7 @@ public sealed partial class GameController
     public bool CheckTokenLost(out List<(int Reward, int Count)> lost)
     {
         var ledger = Session?.Attempt.Ledger ?? new AttemptLedger();
-        return ledger.CheckTokenLost(ChallengeInfo.isBonus, GameCenter.UserGameData?.IsInfiniteLife ?? false, out lost);
+        return ledger.CheckTokenLost(ChallengeInfo.isBonus, GameCenter.UserGameData?.Lives.IsInfiniteLife ?? false, out lost);
     }
 
     /// <summary>Leaving loses something: a token of the attempt, or a running win streak outside bonus levels.</summary>

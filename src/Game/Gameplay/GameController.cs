@@ -154,9 +154,9 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         var loaded = LevelScene.Load(Runtime, level);
         var player = GameCenter.UserGameData;
         if (loaded?.Model == null || loaded.Row == null || player == null) return null;
-        player.LevelName = loaded.Row.Name;
-        player.LevelDuration = loaded.Model.levelConfigModel.timeLimit;
-        player.LevelDifficulty = loaded.Row.Difficulty;
+        player.Stats.LevelName = loaded.Row.Name;
+        player.Stats.LevelDuration = loaded.Model.levelConfigModel.timeLimit;
+        player.Stats.LevelDifficulty = loaded.Row.Difficulty;
         return loaded;
     }
 
@@ -328,7 +328,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
 
     private void Haptic(ToolPackage.Feedback.ImpactFeedback strength)
     {
-        if (GameCenter.UserGameData?.IsVibrationOn != true) return;
+        if (GameCenter.UserGameData?.Profile.IsVibrationOn != true) return;
         HapticPulses++;
         ToolPackage.Feedback.HapticManager.Impact(strength);
     }

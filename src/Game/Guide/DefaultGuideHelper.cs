@@ -54,7 +54,7 @@ public sealed class DefaultGuideHelper : GuideHelperBase
 
     public override bool CheckGuide(IGuideItem guide, object? userData)
     {
-        if (guide.LimitAppearCount >= 0 && (m_UserGameData?.GetGuideCount(guide.Id) ?? 0) >= guide.LimitAppearCount)
+        if (guide.LimitAppearCount >= 0 && (m_UserGameData?.Guides.GetGuideCount(guide.Id) ?? 0) >= guide.LimitAppearCount)
         {
             m_Guide?.DeleteGuide(guide);
             return false;
@@ -69,7 +69,7 @@ public sealed class DefaultGuideHelper : GuideHelperBase
             Log.Fatal("UserGameData component is invalid.");
             return;
         }
-        m_UserGameData.AddGuideCount(guide.Id);
+        m_UserGameData.Guides.AddGuideCount(guide.Id);
         // On disk before the guide shows anything: a guide that may start once never starts again after a kill.
         GameCenter.Find<SettingComponent>()?.Save();
         guide.Execute();

@@ -24,7 +24,7 @@ public sealed class ToolUnlockGuide : GuideItemBase
         if (!HomeGuideCheck.UnlockGuideEnabled() || GameCenter.UserGameData is not { } player) return false;
         foreach (var tool in GuideScreens.InLevelTools())
         {
-            if (GuideScreens.ToolRow(tool)?.Level != player.Level || player.GetToolUnlockGuideCount(tool) > 0) continue;
+            if (GuideScreens.ToolRow(tool)?.Level != player.Level || player.Guides.GetToolUnlockGuideCount(tool) > 0) continue;
             _toolType = tool;
             return true;
         }
@@ -34,7 +34,7 @@ public sealed class ToolUnlockGuide : GuideItemBase
     public override void Execute()
     {
         base.Execute();
-        GameCenter.UserGameData?.AddTool(_toolType, GivenCount, GuideScreens.From, string.Empty, 0);
+        GameCenter.UserGameData?.Tools.AddTool(_toolType, GivenCount, GuideScreens.From, string.Empty, 0);
         GuideScreens.Open(EnumUIForm.ItemUnlockView, _toolType, dontClose: false, closeLast: false);
         OnComplete();
     }
@@ -42,7 +42,7 @@ public sealed class ToolUnlockGuide : GuideItemBase
     public override void OnComplete()
     {
         base.OnComplete();
-        GameCenter.UserGameData?.AddToolUnlockGuideCount(_toolType);
+        GameCenter.UserGameData?.Guides.AddToolUnlockGuideCount(_toolType);
         SaveNow();
     }
 }
@@ -51,7 +51,7 @@ public sealed class ToolUnlockGuide : GuideItemBase
 public sealed class BombUnlockGuide : GuideItemBase
 {
     public override bool CheckSelf(object? userData)
-        => HomeGuideCheck.UnlockGuideEnabled() && GameCenter.UserGameData is { BombUnlockGuideCount: < 1 } player
+        => HomeGuideCheck.UnlockGuideEnabled() && GameCenter.UserGameData is { Guides.BombUnlockGuideCount: < 1 } player
            && player.Level == Game.Config.RemoteConfigCache.For(Engine.Scene.EngineRuntime.Current).RemoteConfig.level_config.bomb_unlock_Level;
 
     public override void Execute()
@@ -65,7 +65,7 @@ public sealed class BombUnlockGuide : GuideItemBase
     {
         base.OnComplete();
         if (GameCenter.UserGameData is not { } player) return;
-        player.BombUnlockGuideCount++;
+        player.Guides.BombUnlockGuideCount++;
         SaveNow();
     }
 }
@@ -91,7 +91,7 @@ public sealed class ProgressBarActivityGuide : GuideItemBase
             return;
         }
         home!.EnablePageDrag(false);
-        GameCenter.UserGameData?.OnActivityGuideExecute(TypeOfActivity.ProgressBar);
+        GameCenter.UserGameData?.Guides.OnActivityGuideExecute(TypeOfActivity.ProgressBar);
         SaveNow();
         entry!.SwitchGuide(true);
         GuideScreens.Open(EnumUIForm.ActivityGuideView, new NewActivityGuideModel(entry.Transform, () =>

@@ -39,7 +39,7 @@ public sealed class FirstLevelGuide : LevelGuideBase
     protected override EnumUIForm View => EnumUIForm.FirstLevelGuideView;
 
     public override bool CheckSelf(object? userData)
-        => Below(GameCenter.UserGameData?.FirstLevelGuideCount ?? 0, LimitAppearCount)
+        => Below(GameCenter.UserGameData?.Guides.FirstLevelGuideCount ?? 0, LimitAppearCount)
            && GuideScreens.IsOpen(EnumUIForm.GameView) && GuideScreens.PlayerLevel == 1 && !GuideScreens.IsOpen(EnumUIForm.LoadingView);
 
     public override void Execute()
@@ -56,7 +56,7 @@ public sealed class FirstLevelGuide : LevelGuideBase
     {
         base.OnComplete();
         if (GameCenter.UserGameData is not { } player) return;
-        player.FirstLevelGuideCount++;
+        player.Guides.FirstLevelGuideCount++;
         SaveNow();
     }
 }
@@ -67,7 +67,7 @@ public sealed class SecondLevelGuide : LevelGuideBase
     protected override EnumUIForm View => EnumUIForm.SecondLevelGuideView;
 
     public override bool CheckSelf(object? userData)
-        => GameCenter.UserGameData is { } player && Below(player.SecondLevelGuideCount, LimitAppearCount)
+        => GameCenter.UserGameData is { } player && Below(player.Guides.SecondLevelGuideCount, LimitAppearCount)
            && GuideScreens.IsOpen(EnumUIForm.GameView) && GuideScreens.PlayerLevel == 2 && player.LevelFlag
            && !GuideScreens.IsOpen(EnumUIForm.LoadingView);
 
@@ -85,7 +85,7 @@ public sealed class SecondLevelGuide : LevelGuideBase
     {
         base.OnComplete();
         if (GameCenter.UserGameData is not { } player) return;
-        player.SecondLevelGuideCount++;
+        player.Guides.SecondLevelGuideCount++;
         SaveNow();
     }
 }
@@ -105,7 +105,7 @@ public sealed class InGameToolGuide : LevelGuideBase
         if (GameCenter.UserGameData is not { } player) return false;
         foreach (var tool in GuideScreens.InLevelTools())
         {
-            if (GuideScreens.ToolRow(tool)?.Level != player.Level || player.GetGameToolGuideCount(tool) > 0) continue;
+            if (GuideScreens.ToolRow(tool)?.Level != player.Level || player.Guides.GetGameToolGuideCount(tool) > 0) continue;
             _toolType = tool;
             return true;
         }
@@ -130,7 +130,7 @@ public sealed class InGameToolGuide : LevelGuideBase
     public override void OnComplete()
     {
         base.OnComplete();
-        GameCenter.UserGameData?.AddGameToolGuideCount(_toolType);
+        GameCenter.UserGameData?.Guides.AddGameToolGuideCount(_toolType);
         SaveNow();
     }
 }

@@ -30,7 +30,7 @@ public sealed class OutGameToolGuide : GuideItemBase
         foreach (var tool in Enum.GetValues<EnumTool>())
         {
             var row = GuideScreens.ToolRow(tool);
-            if (row == null || row.Type != 2 || row.Level != player.Level || player.GetGameToolGuideCount(tool) > 0) continue;
+            if (row == null || row.Type != 2 || row.Level != player.Level || player.Guides.GetGameToolGuideCount(tool) > 0) continue;
             found = tool;
             return true;
         }
@@ -43,8 +43,8 @@ public sealed class OutGameToolGuide : GuideItemBase
         if (GameCenter.UserGameData is { } player)
         {
             // Given and counted at the start: the gift stays the player's however the guide ends.
-            player.AddTool(_toolType, GivenCount, GuideScreens.From, string.Empty, 0);
-            player.AddGameToolGuideCount(_toolType);
+            player.Tools.AddTool(_toolType, GivenCount, GuideScreens.From, string.Empty, 0);
+            player.Guides.AddGameToolGuideCount(_toolType);
             SaveNow();
         }
         GuideScreens.Open(EnumUIForm.OutGameToolGuideView, _toolType, dontClose: false, closeLast: false);
@@ -61,7 +61,7 @@ public sealed class StreakUnlockGuide : GuideItemBase
 {
     public override bool CheckSelf(object? userData)
         => GuideScreens.Get<GuiFormPopUp>(EnumUIForm.LevelStartView) is { HasViewAppeared: true }
-           && GameCenter.UserGameData is { CanShowStreak: true, StreakUnlockGuideCount: <= 0 }
+           && GameCenter.UserGameData is { CanShowStreak: true, Guides.StreakUnlockGuideCount: <= 0 }
            && StartPopupStreakTip() != null;
 
     public override void Execute()
@@ -79,7 +79,7 @@ public sealed class StreakUnlockGuide : GuideItemBase
         base.OnComplete();
         GuideScreens.Close(EnumUIForm.WinStreakGuideView);
         if (GameCenter.UserGameData is not { } player) return;
-        player.StreakUnlockGuideCount++;
+        player.Guides.StreakUnlockGuideCount++;
         SaveNow();
     }
 

@@ -1,6 +1,5 @@
 using Data;
 using Engine.Content.Bundles;
-using Engine.Platform;
 using Engine.Scene;
 using Engine.Templates;
 using Framework.Resource;
@@ -148,7 +147,6 @@ public static class GameScene
 
     private static ContentLibrary BuiltInContent(EngineRuntime runtime)
     {
-        var platform = runtime.Services.TryGet<IPlatform>();
-        return new ContentLibrary(new ContentRoots(platform?.BuiltInDataPath ?? ContentRoots.DefaultBuiltInRoot, platform?.PersistentDataPath ?? ""));
+        return new ContentLibrary(BuiltInResources.Roots(runtime) ?? new ContentRoots(ContentRoots.DefaultBuiltInRoot, ""));
     }
 }

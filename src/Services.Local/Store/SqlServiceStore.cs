@@ -26,6 +26,10 @@ public sealed class SqlServiceStore : IServiceStore
     // The group's transaction while the writer runs one (only the writer's loop touches it).
     private DbTransaction? m_GroupTransaction;
 
+    // SQLite serves one server process per data folder, so the ids it took are known here too (read back at start)
+    // and a replay is refused without waiting for the writer. PostgreSQL may be shared by several servers: it has none.
+    private readonly RequestIdLedger? m_Ledger;
+
     // A user's secret never changes once issued, and every signed request asks for it.
     private readonly ConcurrentDictionary<string, string> m_Secrets = new(StringComparer.Ordinal);
     private const int MaxCachedSecrets = 100_000;
@@ -36,6 +40,7 @@ public sealed class SqlServiceStore : IServiceStore
         m_IsSqlite = isSqlite;
         m_Postgres = postgres;
         m_SqliteWrites = isSqlite ? new SqliteWriteQueue(this) : null;
+        m_Ledger = isSqlite ? new RequestIdLedger() : null;
     }
 
     public string Kind => m_IsSqlite ? "SQLite" : "PostgreSQL";
@@ -67,6 +72,7 @@ public sealed class SqlServiceStore : IServiceStore
         CREATE TABLE IF NOT EXISTS server_keys (name TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS provider_accounts (type TEXT NOT NULL, account TEXT NOT NULL, password_hash TEXT NOT NULL, sns_id TEXT NOT NULL,
             PRIMARY KEY (type, account));
+        CREATE TABLE IF NOT EXISTS archive_contents (archive_id TEXT PRIMARY KEY, content {blob} NOT NULL);
         CREATE INDEX IF NOT EXISTS request_ids_seen ON request_ids (seen_ms);
         """;
 
@@ -78,18 +84,43 @@ public sealed class SqlServiceStore : IServiceStore
             // Write-ahead logging lets readers run beside the one writer; a committed row survives a killed process.
             await ExecAsync(c, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;", token).ConfigureAwait(false);
         }
-        await ExecAsync(c, Schema, token).ConfigureAwait(false);
+        await ExecAsync(c, Schema.Replace("{blob}", m_IsSqlite ? "BLOB" : "BYTEA", StringComparison.Ordinal), token).ConfigureAwait(false);
+        if (m_Ledger == null) return;
+        await using var cmd = Command(c, "SELECT request_id, seen_ms FROM request_ids ORDER BY seen_ms");
+        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+        while (await r.ReadAsync(token).ConfigureAwait(false)) m_Ledger.Remember(r.GetString(0), r.GetInt64(1));
     }
 
-    public Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token) => WriteAsync(async c =>
+    public async Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token)
+    {
+        var claim = await ClaimRequestIdAsync(requestId, nowMs, forgetBeforeMs, token).ConfigureAwait(false);
+        await claim.Recorded.ConfigureAwait(false);
+        return claim.Accepted;
+    }
+
+    public async ValueTask<RequestIdClaim> ClaimRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token)
+    {
+        if (m_Ledger == null)
+        {
+            // Another server may have taken it: the database decides.
+            var inserted = await WriteAloneAsync(c => RecordRequestIdAsync(c, requestId, nowMs, forgetBeforeMs), token).ConfigureAwait(false);
+            return new RequestIdClaim(inserted, Task.CompletedTask);
+        }
+        if (!m_Ledger.TryTake(requestId, nowMs, forgetBeforeMs)) return new RequestIdClaim(false, Task.CompletedTask);
+        // Decided; the row follows in the writer's next commit, ahead of the request's own writes, whatever becomes
+        // of the request (an id taken is kept, as a replay of it must stay refused).
+        return new RequestIdClaim(true, m_SqliteWrites!.EnqueueRequestId(requestId, nowMs, forgetBeforeMs));
+    }
+
+    private async Task<bool> RecordRequestIdAsync(DbConnection c, string requestId, long nowMs, long forgetBeforeMs)
     {
         // A stale id is refused by its timestamp before it gets here, so ids past the window need not be kept.
         if (Interlocked.Increment(ref m_RequestIdsSincePrune) % 1000 == 0)
-            await ExecAsync(c, "DELETE FROM request_ids WHERE seen_ms < @cut", token, ("@cut", forgetBeforeMs)).ConfigureAwait(false);
+            await ExecAsync(c, "DELETE FROM request_ids WHERE seen_ms < @cut", CancellationToken.None, ("@cut", forgetBeforeMs)).ConfigureAwait(false);
         var rows = await ExecAsync(c, "INSERT INTO request_ids (request_id, seen_ms) VALUES (@id, @now) ON CONFLICT (request_id) DO NOTHING",
-            token, ("@id", requestId), ("@now", nowMs)).ConfigureAwait(false);
+            CancellationToken.None, ("@id", requestId), ("@now", nowMs)).ConfigureAwait(false);
         return rows == 1;
-    }, token);
+    }
 
     public async Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token)
     {
@@ -193,8 +224,23 @@ public sealed class SqlServiceStore : IServiceStore
         return new PendingArchive(r.GetString(0), r.GetString(1), r.GetString(2), uploadToken, r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4));
     }
 
-    public Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token) =>
-        WriteAsync(c => ExecAsync(c, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token, ("@f", contentFile), ("@a", archiveId)), token);
+    public Task SetPendingContentAsync(string archiveId, byte[] content, CancellationToken token) => WriteAsync(async c =>
+    {
+        await using var tx = await BeginAsync(c, token).ConfigureAwait(false);
+        await ExecAsync(c, tx.Transaction, """
+            INSERT INTO archive_contents (archive_id, content) VALUES (@a, @c) ON CONFLICT (archive_id) DO UPDATE SET content = excluded.content
+            """, token, ("@a", archiveId), ("@c", content)).ConfigureAwait(false);
+        await ExecAsync(c, tx.Transaction, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token,
+            ("@f", ArchiveContentRef.InStore(archiveId)), ("@a", archiveId)).ConfigureAwait(false);
+        await tx.CommitAsync(token).ConfigureAwait(false);
+        return 0;
+    }, token);
+
+    public async Task<byte[]?> GetContentAsync(string archiveId, CancellationToken token)
+    {
+        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        return await ScalarAsync<byte[]>(c, "SELECT content FROM archive_contents WHERE archive_id = @a", token, ("@a", archiveId)).ConfigureAwait(false);
+    }
 
     public Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token) => WriteAsync(async c =>
     {
@@ -322,13 +368,76 @@ public sealed class SqlServiceStore : IServiceStore
         private readonly List<PendingWrite> m_Group = new(MaxGroup);
         private int m_Started;
         private Task m_Loop = Task.CompletedTask;
+        private SqlServiceStore Store => store;
+        private readonly object m_IdLock = new();
+        // The batch new request ids join, until the writer reaches it.
+        private RequestIdBatch? m_OpenIds;
+        private const int CheckpointEveryGroups = 64;
+        private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(2);
+        private Task m_Checkpoint = Task.CompletedTask;
+        private int m_GroupsSinceCheckpoint;
+        private long m_LastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
 
         public Task<T> Enqueue<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
         {
             var pending = new PendingWrite<T>(write, token);
-            if (!m_Queue.Writer.TryWrite(pending)) return Task.FromException<T>(new ObjectDisposedException(nameof(SqlServiceStore)));
-            if (Interlocked.Exchange(ref m_Started, 1) == 0) m_Loop = Task.Run(RunAsync);
+            if (!TryQueue(pending)) return Task.FromException<T>(new ObjectDisposedException(nameof(SqlServiceStore)));
             return pending.Task;
+        }
+
+        /// <summary>
+        /// Queues a request id to be stored. The ids taken meanwhile share one place in the queue and one
+        /// answer: the batch is queued with the first of them, so it stands ahead of every write their
+        /// requests queue after taking them, and it takes ids until the writer reaches it.
+        /// </summary>
+        public Task EnqueueRequestId(string requestId, long nowMs, long forgetBeforeMs)
+        {
+            lock (m_IdLock)
+            {
+                if (m_OpenIds == null)
+                {
+                    var batch = new RequestIdBatch(this);
+                    if (!TryQueue(batch)) return Task.FromException(new ObjectDisposedException(nameof(SqlServiceStore)));
+                    m_OpenIds = batch;
+                }
+                m_OpenIds.Add(requestId, nowMs, forgetBeforeMs);
+                return m_OpenIds.Task;
+            }
+        }
+
+        private bool TryQueue(PendingWrite pending)
+        {
+            if (!m_Queue.Writer.TryWrite(pending)) return false;
+            if (Interlocked.Exchange(ref m_Started, 1) == 0) m_Loop = Task.Run(RunAsync);
+            return true;
+        }
+
+        /// <summary>The request ids of one batch, stored one prepared insert each; answered with the group's commit.</summary>
+        private sealed class RequestIdBatch(SqliteWriteQueue queue) : PendingWrite(CancellationToken.None)
+        {
+            private readonly List<(string Id, long NowMs, long ForgetBeforeMs)> m_Ids = new();
+            private readonly TaskCompletionSource m_Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+            public Task Task => m_Done.Task;
+
+            public void Add(string requestId, long nowMs, long forgetBeforeMs) => m_Ids.Add((requestId, nowMs, forgetBeforeMs));
+
+            public override async Task RunAsync(DbConnection c)
+            {
+                lock (queue.m_IdLock)
+                {
+                    if (queue.m_OpenIds == this) queue.m_OpenIds = null;
+                }
+                foreach (var (id, now, forgetBefore) in m_Ids) await queue.Store.RecordRequestIdAsync(c, id, now, forgetBefore).ConfigureAwait(false);
+            }
+
+            public override void Finish()
+            {
+                if (Failure != null) m_Done.TrySetException(Failure);
+                else m_Done.TrySetResult();
+            }
+
+            public override void Fail(Exception e) => m_Done.TrySetException(e);
         }
 
         /// <summary>Takes no more writes and waits (boundedly) for the queued ones to be committed.</summary>
@@ -336,6 +445,32 @@ public sealed class SqlServiceStore : IServiceStore
         {
             m_Queue.Writer.TryComplete();
             await Task.WhenAny(m_Loop, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
+            await Task.WhenAny(m_Checkpoint, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
+        }
+
+        /// <summary>
+        /// Copies the log back into the database file beside the writer, not inside one of its commits: a commit
+        /// that had to do it would hold every write behind it for as long as the copy and its flushes take.
+        /// </summary>
+        private void CheckpointSoon()
+        {
+            m_GroupsSinceCheckpoint++;
+            if (m_GroupsSinceCheckpoint < CheckpointEveryGroups && System.Diagnostics.Stopwatch.GetElapsedTime(m_LastCheckpoint) < CheckpointEvery) return;
+            if (!m_Checkpoint.IsCompleted) return;
+            m_GroupsSinceCheckpoint = 0;
+            m_LastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_Checkpoint = Task.Run(async () =>
+            {
+                try
+                {
+                    await using var c = await store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
+                    await store.ExecAsync(c, null, "PRAGMA wal_checkpoint(PASSIVE)", CancellationToken.None).ConfigureAwait(false);
+                }
+                catch (DbException)
+                {
+                    // The next one copies what this one left.
+                }
+            });
         }
 
         private async Task RunAsync()
@@ -348,6 +483,7 @@ public sealed class SqlServiceStore : IServiceStore
                 {
                     await RunGroupAsync().ConfigureAwait(false);
                     foreach (var w in m_Group) w.Finish();
+                    CheckpointSoon();
                 }
                 catch (Exception e)
                 {
@@ -363,7 +499,8 @@ public sealed class SqlServiceStore : IServiceStore
             if (store.m_Writer == null)
             {
                 var writer = await store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
-                await store.ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", CancellationToken.None).ConfigureAwait(false);
+                // Its commits never copy the log back themselves (CheckpointSoon does, beside it).
+                await store.ExecAsync(writer, null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0", CancellationToken.None).ConfigureAwait(false);
                 store.m_WriterStatements = new PreparedStatements(writer);
                 store.m_Writer = writer;
             }

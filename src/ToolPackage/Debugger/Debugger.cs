@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Content.Bundles;
-using Engine.Platform;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -67,8 +66,7 @@ public sealed class Debugger : Behaviour
     public static Debugger? Show(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var platform = runtime.Services.TryGet<IPlatform>();
-        var text = platform == null ? null : new ContentRoots(platform.BuiltInDataPath, platform.PersistentDataPath).ReadBuiltInResource(ResourceName);
+        var text = BuiltInResources.ReadText(runtime, ResourceName);
         if (text == null)
         {
             Log.Error($"The console's resource '{ResourceName}' is missing; the console cannot open.");

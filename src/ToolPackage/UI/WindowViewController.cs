@@ -113,9 +113,7 @@ internal static class WindowViewParts
     /// <summary>A view's template from the built-in resources ("Templates/View/" + name), or null when missing or broken.</summary>
     public static Template? BuiltInTemplate(EngineRuntime runtime, string name)
     {
-        var platform = runtime.Services.TryGet<Engine.Platform.IPlatform>();
-        if (platform == null) return null;
-        var text = new Engine.Content.Bundles.ContentRoots(platform.BuiltInDataPath, platform.PersistentDataPath).ReadBuiltInResource(WindowManagerV2.TemplateFolder + name);
+        var text = Engine.Content.Bundles.BuiltInResources.ReadText(runtime, WindowManagerV2.TemplateFolder + name);
         if (text == null) return null;
         try
         {

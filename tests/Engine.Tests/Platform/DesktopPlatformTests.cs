@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine.Platform;
 using Engine.Storage;
 using Engine.Tests.Storage;
+using TestSupport;
 
 namespace Engine.Tests.Platform;
 

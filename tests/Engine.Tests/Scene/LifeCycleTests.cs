@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Routines;
 using Engine.Scene;
+using TestSupport;
 
 namespace Engine.Tests.Scene;
 
@@ -118,26 +119,14 @@ public sealed class LifeCycleTests : IDisposable
     [Fact]
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
-        var errors = new List<string>();
-        void Listen(LogLevel level, string message, string _)
-        {
-            if (level == LogLevel.Error) lock (errors) errors.Add(message);
-        }
-        EngineLog.MessageLogged += Listen;
-        try
-        {
-            var bad = Make("bad");
-            bad.OnUpdateDo = _ => throw new InvalidOperationException("boom in a hook");
-            Make("good");
-            host.RunFrames(2);
-            Assert.Contains("good.Update@2", journal);
-            Assert.Contains("bad.LateUpdate@2", journal);
-            lock (errors) Assert.Contains(errors, m => m.Contains("boom in a hook"));
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Listen;
-        }
+        using var log = new LogCapture();
+        var bad = Make("bad");
+        bad.OnUpdateDo = _ => throw new InvalidOperationException("boom in a hook");
+        Make("good");
+        host.RunFrames(2);
+        Assert.Contains("good.Update@2", journal);
+        Assert.Contains("bad.LateUpdate@2", journal);
+        Assert.Contains(log.Errors, m => m.Contains("boom in a hook"));
     }
 
     [Fact]
@@ -270,28 +259,19 @@ public sealed class UpdatePhaseTests : IDisposable
     [Fact]
     public void Behaviours_run_phase_by_phase_in_both_passes_and_the_order_is_logged_once()
     {
-        var logged = new List<string>();
-        void Listen(LogLevel level, string message, string stackTrace)
-        {
-            if (message.Contains(nameof(PhasedRecorder), StringComparison.Ordinal)) lock (logged) logged.Add(message);
-        }
-        EngineLog.MessageLogged += Listen;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             var go = new GameObject(host.Runtime, "phases");
             foreach (var phase in new[] { UpdatePhase.Camera, UpdatePhase.Gameplay, UpdatePhase.Input, UpdatePhase.Timers, UpdatePhase.Framework })
                 go.AddComponent(new PhasedRecorder(phase, journal));
             host.RunFrames(2);
         }
-        finally
-        {
-            EngineLog.MessageLogged -= Listen;
-        }
 
         string[] order = ["Input", "Framework", "Gameplay", "Timers", "Camera"];
         var frame = order.Select(p => p + ".Update").Concat(order.Select(p => p + ".Late")).ToArray();
         Assert.Equal(frame.Concat(frame), journal);
-        var line = Assert.Single(logged);
+        var line = Assert.Single(log.Lines.Select(l => l.Message), m => m.Contains(nameof(PhasedRecorder), StringComparison.Ordinal));
         Assert.Contains("Input [PhasedRecorder] Framework [PhasedRecorder] Gameplay [PhasedRecorder] Timers [PhasedRecorder] Late [] Camera [PhasedRecorder]", line);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Storage;
+using TestSupport;
 
 namespace Engine.Tests.Storage;
 

@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Templates;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Tests.Templates;
 
@@ -91,28 +92,19 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void Unknown_types_settings_and_references_are_logged_and_the_rest_is_built()
     {
-        var log = new List<string>();
-        void Listen(LogLevel level, string message, string _) { if (level == LogLevel.Error) lock (log) log.Add(message); }
-        EngineLog.MessageLogged += Listen;
-        try
-        {
-            var text = """
-            { "name": "Broken", "root": { "name": "R", "rect": {}, "components": [
-                { "type": "Rocket" }, { "type": "Image", "glow": 3, "color": "pink" }, { "type": "Button", "targetGraphic": "Nowhere" } ] } }
-            """;
-            var ui = builder.Instantiate(host.Runtime, Template.Parse(text));
-            Assert.NotNull(ui.Root.GetComponent<Image>());
-            Assert.NotNull(ui.Root.GetComponent<Button>());
-            Assert.Equal(4, ui.Errors.Count);
-            Assert.All(ui.Errors, e => Assert.StartsWith("Template 'Broken':", e));
-            Assert.Contains(ui.Errors, e => e.Contains("'Rocket'"));
-            Assert.Contains(ui.Errors, e => e.Contains("'Nowhere'"));
-            lock (log) Assert.Contains(log, l => l.Contains("Rocket"));
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Listen;
-        }
+        using var log = new LogCapture();
+        var text = """
+        { "name": "Broken", "root": { "name": "R", "rect": {}, "components": [
+            { "type": "Rocket" }, { "type": "Image", "glow": 3, "color": "pink" }, { "type": "Button", "targetGraphic": "Nowhere" } ] } }
+        """;
+        var ui = builder.Instantiate(host.Runtime, Template.Parse(text));
+        Assert.NotNull(ui.Root.GetComponent<Image>());
+        Assert.NotNull(ui.Root.GetComponent<Button>());
+        Assert.Equal(4, ui.Errors.Count);
+        Assert.All(ui.Errors, e => Assert.StartsWith("Template 'Broken':", e));
+        Assert.Contains(ui.Errors, e => e.Contains("'Rocket'"));
+        Assert.Contains(ui.Errors, e => e.Contains("'Nowhere'"));
+        Assert.Contains(log.Errors, l => l.Contains("Rocket"));
     }
 
     public static TheoryData<string, string> BadFiles => new()

@@ -135,18 +135,13 @@ public sealed class UIListTests : IDisposable
     [Fact]
     public void Out_of_range_records_log_and_answer_empty()
     {
-        var errors = new List<string>();
-        void Listen(Engine.Diagnostics.LogLevel level, string message, string stack)
-        {
-            if (level >= Engine.Diagnostics.LogLevel.Error) errors.Add(message);
-        }
-        Engine.Diagnostics.EngineLog.MessageLogged += Listen;
+        var log = new TestSupport.LogCapture();
         var rt = ui.Rect("Group", Centre, new Vector2(300, 300));
         var group = rt.GameObject.AddComponent(new VirtualVerticalLayoutGroup());
         group.InitChildren(2, 100, 50);
         Assert.Equal(default, group.GetChildRect(5));
         group.BindChild(-1, UiObjects.Create(rt, "Row"));
-        Engine.Diagnostics.EngineLog.MessageLogged -= Listen;
-        Assert.Equal(2, errors.Count(e => e.Contains("bindchild out of bound")));
+        log.Dispose();
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("bindchild out of bound")));
     }
 }

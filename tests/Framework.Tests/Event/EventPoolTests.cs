@@ -115,30 +115,21 @@ public sealed class EventPoolTests
     [Fact]
     public void A_throwing_handler_is_logged_and_neither_its_neighbours_nor_the_queue_stall()
     {
-        var logged = new List<string>();
-        void Listen(LogLevel level, string message, string _) { if (message.Contains("boom", StringComparison.Ordinal)) lock (logged) logged.Add(message); }
-        EngineLog.MessageLogged += Listen;
-        try
-        {
-            m_Pool.Subscribe(PingEventArgs.EventId, (_, _) => throw new InvalidOperationException("boom"));
-            m_Pool.Subscribe(PingEventArgs.EventId, Recorder("after"));
-            m_Pool.Subscribe(PongEventArgs.EventId, Recorder("pong"));
-            var ping = PingEventArgs.Create(5);
-            m_Pool.Fire(this, ping);
-            m_Pool.Fire(this, PongEventArgs.Create(6));
+        using var log = new TestSupport.LogCapture();
+        m_Pool.Subscribe(PingEventArgs.EventId, (_, _) => throw new InvalidOperationException("boom"));
+        m_Pool.Subscribe(PingEventArgs.EventId, Recorder("after"));
+        m_Pool.Subscribe(PongEventArgs.EventId, Recorder("pong"));
+        var ping = PingEventArgs.Create(5);
+        m_Pool.Fire(this, ping);
+        m_Pool.Fire(this, PongEventArgs.Create(6));
 
-            m_Pool.Update(0, 0);
-            Assert.Equal(new[] { "after:5", "pong:6" }, m_Journal);
-            Assert.Equal(0, ping.Value); // released (cleared) even though a handler threw
-            Assert.Single(logged);
+        m_Pool.Update(0, 0);
+        Assert.Equal(new[] { "after:5", "pong:6" }, m_Journal);
+        Assert.Equal(0, ping.Value); // released (cleared) even though a handler threw
+        Assert.Single(log.Lines, l => l.Message.Contains("boom", StringComparison.Ordinal));
 
-            m_Pool.FireNow(this, PingEventArgs.Create(7));
-            Assert.Equal("after:7", m_Journal[^1]);
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Listen;
-        }
+        m_Pool.FireNow(this, PingEventArgs.Create(7));
+        Assert.Equal("after:7", m_Journal[^1]);
     }
 
     [Fact]

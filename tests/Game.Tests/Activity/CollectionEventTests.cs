@@ -77,7 +77,7 @@ public sealed class CollectionEventTests
         rig.UntilReady();
         var controller = ActivityController.For(rig.Scene.Runtime);
         var activity = Open(controller);
-        GameCenter.UserGameData!.OnActivityGuideExecute(TypeOfActivity.ProgressBar);
+        GameCenter.UserGameData!.Guides.OnActivityGuideExecute(TypeOfActivity.ProgressBar);
         Assert.Equal((1, 20), (activity.CollectionId, activity.DoubleDuration));
         // The event is open as the level starts again: its ducks are placed; the double token runs, so each counts twice.
         ToolController.Current.UseTimeLimitTool(EnumTool.DoubleToken, 600, "test", true);

@@ -109,7 +109,7 @@ public sealed class CollectionScreensTests
         rig.UntilReady();
         var controller = ActivityController.For(rig.Scene.Runtime);
         var activity = CollectionEventTests.Open(controller);
-        rig.Player.OnActivityGuideExecute(TypeOfActivity.ProgressBar);
+        rig.Player.Guides.OnActivityGuideExecute(TypeOfActivity.ProgressBar);
         // A won level, as the level's end tells the live events.
         controller.OnPassLevel();
         Assert.True(activity.CanShowDoubleTokenView());
@@ -142,13 +142,13 @@ public sealed class CollectionScreensTests
         using var rig = new FlowRig(10, endScreens: true);
         rig.UntilReady();
         CollectionEventTests.Open(ActivityController.For(rig.Scene.Runtime));
-        Assert.False(rig.Player.HasPlayedActivityGuide(TypeOfActivity.ProgressBar));
+        Assert.False(rig.Player.Guides.HasPlayedActivityGuide(TypeOfActivity.ProgressBar));
         rig.Controller.ReturnHome(true);
         Assert.True(rig.RunUntil(() => rig.HomeShown && !rig.CurtainShown, 900), "not home");
         Assert.True(rig.RunUntil(() => CloseOthers(EnumUIForm.ActivityGuideView) || UIExtension.HasUIForm(GameCenter.UI!, EnumUIForm.ActivityGuideView), 1500), $"no guide: {Why()}");
         var home = Form<MainView>(EnumUIForm.MainView);
         var entry = LiveEventRig.HomeEntries<ProgressBarEntry>().Single();
-        Assert.True(rig.Player.HasPlayedActivityGuide(TypeOfActivity.ProgressBar));
+        Assert.True(rig.Player.Guides.HasPlayedActivityGuide(TypeOfActivity.ProgressBar));
         Assert.False(home.PageScroll!.rect!.Enabled);
         Assert.Equal(ProgressBarEntry.GuideSortingOrder, entry.GameObject.GetComponent<Canvas>()?.SortingOrder);
 

@@ -77,14 +77,14 @@ public sealed class DailyScreensTests : IDisposable
         var claim = Button(view, video ? "Container/Claim" : "Container/SingleClaim");
         Assert.True(claim.GameObject.ActiveInHierarchy);
 
-        var coins = GameCenter.UserGameData.Coins;
+        var coins = GameCenter.UserGameData.Wallet.Coins;
         claim.Press();
         run.Host.RunFrames(5);
-        Assert.Equal(coins + 100, GameCenter.UserGameData.Coins);
+        Assert.Equal(coins + 100, GameCenter.UserGameData.Wallet.Coins);
         Assert.Contains(3, sign.SignedList);
         Assert.False(claim.GameObject.ActiveInHierarchy);
         claim.Press();
-        Assert.Equal(coins + 100, GameCenter.UserGameData.Coins);
+        Assert.Equal(coins + 100, GameCenter.UserGameData.Wallet.Coins);
         // The rewards screen took the sign-in's place; the entry opens it again.
         Assert.True(PopupUi.IsOpen(EnumUIForm.CommonRewardsView));
         PopupUi.Close(EnumUIForm.CommonRewardsView);
@@ -102,7 +102,7 @@ public sealed class DailyScreensTests : IDisposable
         missed.Press();
         Assert.Equal(new[] { DailySignView.VideoPlace }, m_Ads.Places);
         Assert.Contains(2, sign.SignedList);
-        Assert.Equal(coins + 100 + 80, GameCenter.UserGameData.Coins);
+        Assert.Equal(coins + 100 + 80, GameCenter.UserGameData.Wallet.Coins);
         Assert.Equal(ESignStatus.Collected, view.Cards[1].status);
     }
 
@@ -125,10 +125,10 @@ public sealed class DailyScreensTests : IDisposable
         Assert.True(row._btnClaim!.GameObject.ActiveSelf && !row._btnGo!.GameObject.ActiveSelf);
         Assert.False(rows.Single(r => r.Quest == quest.QuestProgress[1])._btnClaim!.GameObject.ActiveSelf);
 
-        var coins = GameCenter.UserGameData.Coins;
+        var coins = GameCenter.UserGameData.Wallet.Coins;
         row._btnClaim.Press();
         row._btnClaim.Press();
-        Assert.Equal(coins + first.reward.Y, GameCenter.UserGameData.Coins);
+        Assert.Equal(coins + first.reward.Y, GameCenter.UserGameData.Wallet.Coins);
         Assert.True(first.hasClaimed && row._goClaimed!.ActiveSelf);
         // The chest bar follows once the reward's flight has landed, and the claimed row goes last.
         var share = DailyQuestView.BarWidth / quest.QuestProgress.Count;
@@ -148,11 +148,11 @@ public sealed class DailyScreensTests : IDisposable
         var claimView = Form<DailyQuestClaimView>(EnumUIForm.DailyQuestClaimView);
         Assert.True(run.RunUntil(() => Button(claimView, "Buttons/Claim").GameObject.ActiveInHierarchy || Button(claimView, "Buttons/SingleClaim").GameObject.ActiveInHierarchy, 180));
         Assert.Equal(chest.Count, claimView.Items.Count);
-        coins = GameCenter.UserGameData.Coins;
+        coins = GameCenter.UserGameData.Wallet.Coins;
         var plain = Button(claimView, Button(claimView, "Buttons/Claim").GameObject.ActiveInHierarchy ? "Buttons/Claim" : "Buttons/SingleClaim");
         plain.Press();
         plain.Press();
-        Assert.Equal(coins + chest.Where(r => r.X == 1).Sum(r => r.Y), GameCenter.UserGameData.Coins);
+        Assert.Equal(coins + chest.Where(r => r.X == 1).Sum(r => r.Y), GameCenter.UserGameData.Wallet.Coins);
         Assert.True(quest.HasBoxClaimed);
         Assert.True(run.RunUntil(() => !PopupUi.IsOpen(EnumUIForm.DailyQuestClaimView), 300));
     }
@@ -161,9 +161,9 @@ public sealed class DailyScreensTests : IDisposable
     private static string Holdings()
     {
         var player = GameCenter.UserGameData!;
-        var tools = Enum.GetValues<Game.Gameplay.EnumTool>().Select(t => player.GetToolCount(t));
+        var tools = Enum.GetValues<Game.Gameplay.EnumTool>().Select(t => player.Tools.GetToolCount(t));
         var life = GameCenter.Setting!.GetObject("ToolTime" + Game.Gameplay.EnumTool.Life, 0L);
-        return string.Join(",", new[] { (long)player.Coins, life }.Concat(tools.Select(t => (long)t)));
+        return string.Join(",", new[] { (long)player.Wallet.Coins, life }.Concat(tools.Select(t => (long)t)));
     }
 
     [Fact]

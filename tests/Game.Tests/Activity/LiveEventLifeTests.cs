@@ -97,12 +97,12 @@ public sealed class LiveEventLifeTests
         entry._btnClick.Press();
         rig.Scene.Host.RunFrames(20);
         view = (DailyBundleView)UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.DailyBundleView)!;
-        var coins = GameCenter.UserGameData!.Coins;
+        var coins = GameCenter.UserGameData!.Wallet.Coins;
         var buy = view.Transform.Find("Container/Buy")!.GameObject.GetComponent<Engine.UI.Button>()!;
         buy.Press();
         buy.Press();
         Assert.True(rig.Scene.RunUntil(() => PopupUi.IsOpen(EnumUIForm.CommonRewardsView), 60));
-        Assert.Equal(coins + 500, GameCenter.UserGameData.Coins);
+        Assert.Equal(coins + 500, GameCenter.UserGameData.Wallet.Coins);
         var shown = (CommonRewardsView)UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.CommonRewardsView)!;
         Assert.Equal(5, shown.Rewards.Count);
         rig.Scene.Host.RunFrames(60);
@@ -115,7 +115,7 @@ public sealed class LiveEventLifeTests
         // Started again, the bought event stays closed.
         rig.Start();
         Assert.Null(Open(rig, TypeOfActivity.DailyBundle));
-        Assert.Equal(coins + 500, GameCenter.UserGameData!.Coins);
+        Assert.Equal(coins + 500, GameCenter.UserGameData!.Wallet.Coins);
     }
 
     [Fact]

@@ -86,17 +86,17 @@ public sealed class LiveEventRecordTests
         Assert.Equal(-0.05f, fraction, 3);
         Assert.True(staged.CanClaimReward());
 
-        var coins = GameCenter.UserGameData!.Coins;
+        var coins = GameCenter.UserGameData!.Wallet.Coins;
         Assert.Equal(new[] { new Vector2Int(1, 50) }, staged.ClaimStageReward(0, "home"));
         Assert.Null(staged.ClaimStageReward(0, "home"));
         Assert.Null(staged.ClaimStageReward(3, "home"));
-        Assert.Equal(coins + 50, GameCenter.UserGameData.Coins);
+        Assert.Equal(coins + 50, GameCenter.UserGameData.Wallet.Coins);
 
         // Killed at once: no frame ran after the claim.
         rig.Start(beforeStart: Staged);
         staged = Assert.IsType<StagedActivity>(rig.Controller.OpenedActivities[TypeOfActivity.ProgressBar]);
         Assert.Equal(new[] { 0 }, staged.FinishedStage);
-        Assert.Equal(coins + 50, GameCenter.UserGameData!.Coins);
+        Assert.Equal(coins + 50, GameCenter.UserGameData!.Wallet.Coins);
         Assert.Null(staged.ClaimStageReward(0, "home"));
         Assert.Equal(35, staged.Progress);
     }

@@ -104,9 +104,9 @@ public sealed class ConsoleTests
         Assert.Equal(3, player.Tools.GetToolCount(EnumTool.Lightning));
         rig.Press(rows, "Coins Num:", "1234");
         rig.Press(rows, "Coins Num:", "lots");
-        Assert.Equal(1234, player.Coins);
+        Assert.Equal(1234, player.Wallet.Coins);
         rig.Press(rows, "Life Num:", "2");
-        Assert.Equal(2, player.Life);
+        Assert.Equal(2, player.Lives.Life);
         var streak = player.WinStreak;
         rig.Press(rows, "streak count:", "-2");
         Assert.Equal(streak - 2, player.WinStreak);
@@ -144,10 +144,10 @@ public sealed class ConsoleTests
     {
         using var rig = new ConsoleRig(level: 3);
         var console = rig.OpenConsole();
-        var lives = rig.Flow.Player.Life;
+        var lives = rig.Flow.Player.Lives.Life;
         rig.Press(rig.ShowActions(console), "Level Failed Bomb");
         Assert.True(rig.Flow.RunUntil(() => rig.Flow.HomeShown && !rig.Flow.CurtainShown, 900));
-        Assert.Equal(lives - 1, rig.Flow.Player.Life);
+        Assert.Equal(lives - 1, rig.Flow.Player.Lives.Life);
         Assert.Equal(13, rig.ShowActions(console).Count);
         Assert.False(console.HoleLabel!.Transform.Parent!.GameObject.ActiveSelf);
     }
@@ -192,12 +192,12 @@ public sealed class ConsoleTests
     {
         using var rig = new ConsoleRig(level: 3, endScreens: true);
         var console = rig.OpenConsole();
-        var coins = rig.Flow.Player.Coins;
+        var coins = rig.Flow.Player.Wallet.Coins;
         rig.OpenView(console);
         ConsoleRig.Find<Button>(console, "View/Inner/TopBar/Success").Press();
         Assert.True(rig.Flow.RunUntil(() => rig.Flow.Screens.Opened.Contains("complete"), 600));
         Assert.Equal(4, rig.Flow.Player.Level);
-        Assert.True(rig.Flow.Player.Coins > coins);
+        Assert.True(rig.Flow.Player.Wallet.Coins > coins);
         Assert.Equal(GameStatus.Completed, rig.Flow.Controller.GameStatus);
     }
 

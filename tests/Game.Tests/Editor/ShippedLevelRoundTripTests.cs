@@ -5,6 +5,7 @@ using Game.Editor.Ground;
 using Game.Editor.Templates;
 using Game.Gameplay.Level;
 using Game.Tests.Gameplay.Support;
+using TestSupport;
 
 namespace Game.Tests.Editor;
 
@@ -14,7 +15,7 @@ public sealed class ShippedLevelRoundTripTests
     public static TheoryData<string> ShippedLevels()
     {
         var data = new TheoryData<string>();
-        foreach (var path in Directory.GetFiles(Path.Combine(LevelFramework.RepositoryContent, "level"), "*.json").Order(StringComparer.Ordinal))
+        foreach (var path in Directory.GetFiles(Path.Combine(Repository.Content, "level"), "*.json").Order(StringComparer.Ordinal))
             data.Add(Path.GetFileName(path));
         return data;
     }
@@ -23,7 +24,7 @@ public sealed class ShippedLevelRoundTripTests
     [MemberData(nameof(ShippedLevels))]
     public void A_shipped_level_loads_into_the_editor_and_saves_back_equal(string fileName)
     {
-        var text = File.ReadAllText(Path.Combine(LevelFramework.RepositoryContent, "level", fileName));
+        var text = File.ReadAllText(Path.Combine(Repository.Content, "level", fileName));
         var shipped = EditorLevelFiles.Parse(text, fileName)!.Model;
         var loaded = EditorLevelFiles.Parse(text, fileName)!.Model;
 

@@ -18,22 +18,9 @@ public sealed class LevelEntityTests
 
     private static List<string> CaptureErrors(Action act)
     {
-        var errors = new List<string>();
-        var thread = Environment.CurrentManagedThreadId;
-        void Listen(LogLevel level, string message, string _)
-        {
-            if (level >= LogLevel.Error && Environment.CurrentManagedThreadId == thread) lock (errors) errors.Add(message);
-        }
-        EngineLog.MessageLogged += Listen;
-        try
-        {
-            act();
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Listen;
-        }
-        return errors;
+        using var log = new TestSupport.LogCapture();
+        act();
+        return log.Errors.ToList();
     }
 
     [Fact]

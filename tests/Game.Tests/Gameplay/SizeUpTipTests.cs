@@ -22,9 +22,9 @@ public sealed class SizeUpTipTests : IDisposable
         var hole = GameController.Instance!.Hole!;
         Assert.Equal("Size 1", hole.SizeLabelText);
 
-        GameCenter.UserGameData!.IsVibrationOn = false;
+        GameCenter.UserGameData!.Profile.IsVibrationOn = false;
         hole.AddExp(0.01f);
-        GameCenter.UserGameData.IsVibrationOn = true;
+        GameCenter.UserGameData.Profile.IsVibrationOn = true;
         while (hole.Level == 1) hole.AddExp(1f);
         // The growth is felt as well as seen, while the vibration switch is on.
         Assert.Equal(1, GameController.Instance.HapticPulses);
@@ -35,7 +35,7 @@ public sealed class SizeUpTipTests : IDisposable
         run.Host.RunFrames(90);
         Assert.Empty(Tips());
 
-        GameCenter.UserGameData!.AddTool(EnumTool.Scope, 1, "test");
+        GameCenter.UserGameData!.Tools.AddTool(EnumTool.Scope, 1, "test");
         GameController.Instance.UseTool(EnumTool.Scope);
         var scope = Assert.Single(Tips());
         Assert.True(scope.ShowsSizeUp && !scope.ShowsSize);

@@ -73,13 +73,13 @@ public sealed class ToolTests
         var heard = new Heard();
         var player = GameCenter.UserGameData!;
         var tools = ToolController.Current;
-        var before = player.GetToolCount(tool);
+        var before = player.Tools.GetToolCount(tool);
         Assert.Equal(GameStatus.ReadyToStart, rig.Session.Status);
 
         Assert.True(tools.UseTool(tool, ToolController.FromToolBar));
         rig.Host.RunFrames(1);
 
-        Assert.Equal(before - 1, player.GetToolCount(tool));
+        Assert.Equal(before - 1, player.Tools.GetToolCount(tool));
         Assert.Equal(GameStatus.Ongoing, rig.Session.Status); // the tool counts as the first move
         Assert.True(tools.IsTimeToolInUse(tool));
         Assert.Equal(seconds, tools.GetToolRemainTime(tool));
@@ -100,7 +100,7 @@ public sealed class ToolTests
     public void A_tool_the_player_has_none_of_does_nothing()
     {
         using var rig = Rig();
-        GameCenter.UserGameData!.Debug_SetToolNum(EnumTool.Magnet, 0);
+        GameCenter.UserGameData!.Tools.Debug_SetToolNum(EnumTool.Magnet, 0);
         Assert.False(ToolController.Current.UseTool(EnumTool.Magnet, ToolController.FromToolBar));
         Assert.False(ToolController.Current.IsTimeToolInUse(EnumTool.Magnet));
         Assert.Equal(GameStatus.ReadyToStart, rig.Session.Status);
@@ -161,14 +161,14 @@ public sealed class ToolTests
     {
         using var rig = Rig();
         var player = GameCenter.UserGameData!;
-        var count = player.GetToolCount(booster);
+        var count = player.Tools.GetToolCount(booster);
         var time = (double)rig.Session.RemainingTime;
         var exp = rig.Hole.Growth.Exp;
         if (eaten) ToolController.Current.EatBooster(booster);
         else ToolController.Current.UseBooster(booster, ToolController.FromBeforeLevel);
         var got = booster == EnumTool.SandGlass ? $"time +{rig.Session.RemainingTime - time}" : $"exp +{rig.Hole.Growth.Exp - exp}";
         Assert.Equal(change, got);
-        Assert.Equal(eaten ? count : count - 1, player.GetToolCount(booster));
+        Assert.Equal(eaten ? count : count - 1, player.Tools.GetToolCount(booster));
 
         // Time added before the first move is there when the countdown starts, and so is time added after.
         rig.Session.StartLevelTimer();
@@ -182,9 +182,9 @@ public sealed class ToolTests
         using var rig = Rig();
         var player = GameCenter.UserGameData!;
         ToolController.Current.UseTimeLimitTool(EnumTool.SandGlass, 600, "reward", refreshImmediately: true);
-        var count = player.GetToolCount(EnumTool.SandGlass);
+        var count = player.Tools.GetToolCount(EnumTool.SandGlass);
         ToolController.Current.UseBooster(EnumTool.SandGlass, ToolController.FromBeforeLevel);
-        Assert.Equal(count, player.GetToolCount(EnumTool.SandGlass));
+        Assert.Equal(count, player.Tools.GetToolCount(EnumTool.SandGlass));
     }
 
     [Fact]

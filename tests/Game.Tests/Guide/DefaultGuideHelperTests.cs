@@ -69,7 +69,7 @@ public sealed class DefaultGuideHelperTests : IDisposable
         m_Guide.CheckAllGuide(null);
         Assert.True(m_Guide.IsGuiding);
         Assert.Equal(2, m_Guide.CurrentGuide!.Id);
-        Assert.Equal(1, m_Scene.Player.GetGuideCount(2));
+        Assert.Equal(1, m_Scene.Player.Guides.GetGuideCount(2));
 
         // Guide 2 has been shown as often as it may: it is dropped, and guide 1 (no limit) runs next.
         m_Guide.CompleteGuide();

@@ -56,7 +56,7 @@ public sealed class GuideCompletionTests : IDisposable
         player.Level = level;
         Assert.Equal(found, OutGameToolGuide.CanShowOutGameToolGuide());
         if (!found) return;
-        player.AddGameToolGuideCount(level == 3 ? EnumTool.Lightning : EnumTool.SandGlass);
+        player.Guides.AddGameToolGuideCount(level == 3 ? EnumTool.Lightning : EnumTool.SandGlass);
         Assert.False(OutGameToolGuide.CanShowOutGameToolGuide());
         // The start popup is not open here: the guide's own check needs it.
         Assert.False(Make<OutGameToolGuide>(4).CheckSelf(null));
@@ -72,7 +72,7 @@ public sealed class GuideCompletionTests : IDisposable
         UIExtension.CloseUIForm(GameCenter.UI!, EnumUIForm.GameView);
         m_Scene.Host.RunFrames(3);
         Assert.Equal(1, m_Completions);
-        Assert.Equal(1, player.FirstLevelGuideCount);
+        Assert.Equal(1, player.Guides.FirstLevelGuideCount);
         Assert.False(GuideScreens.IsOpen(EnumUIForm.FirstLevelGuideView));
         Assert.False(GameCenter.Guide!.IsGuiding);
     }

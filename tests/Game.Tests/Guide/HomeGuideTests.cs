@@ -18,23 +18,23 @@ public sealed class HomeGuideTests
         rig.Frames(120);
         // The periodic check alone never starts it.
         Assert.False(rig.IsGuiding);
-        var before = rig.Player.GetToolCount(tool);
+        var before = rig.Player.Tools.GetToolCount(tool);
 
         rig.Home!.OnPlayClicked();
         Assert.IsType<ToolUnlockGuide>(rig.Current);
         Assert.Equal(tool, ((ToolUnlockGuide)rig.Current!).ToolType);
-        Assert.Equal(before + ToolUnlockGuide.GivenCount, rig.Player.GetToolCount(tool));
+        Assert.Equal(before + ToolUnlockGuide.GivenCount, rig.Player.Tools.GetToolCount(tool));
         // The guide completed inside its start, so the level did not start under the popup it opened.
         Assert.Null(GameController.Instance!.Session);
         rig.Frames(2);
         Assert.False(rig.IsGuiding);
-        Assert.Equal(1, rig.Player.GetToolUnlockGuideCount(tool));
+        Assert.Equal(1, rig.Player.Guides.GetToolUnlockGuideCount(tool));
 
         // Saved at once: a kill now and a restart never show it again.
         rig.Restart();
         Assert.True(rig.RunUntil(() => rig.Home != null, 1200));
-        Assert.Equal(1, rig.Player.GetToolUnlockGuideCount(tool));
-        Assert.Equal(before + ToolUnlockGuide.GivenCount, rig.Player.GetToolCount(tool));
+        Assert.Equal(1, rig.Player.Guides.GetToolUnlockGuideCount(tool));
+        Assert.Equal(before + ToolUnlockGuide.GivenCount, rig.Player.Tools.GetToolCount(tool));
         rig.Home!.OnPlayClicked();
         Assert.IsNotType<ToolUnlockGuide>(rig.Current);
     }
@@ -50,7 +50,7 @@ public sealed class HomeGuideTests
         rig.Home!.OnPlayClicked();
         Assert.IsType<BombUnlockGuide>(rig.Current);
         rig.Frames(2);
-        Assert.Equal(1, rig.Player.BombUnlockGuideCount);
+        Assert.Equal(1, rig.Player.Guides.BombUnlockGuideCount);
         Assert.False(rig.IsGuiding);
 
         rig.Restart();

@@ -17,11 +17,11 @@ public sealed class StartPopupGuideTests
     {
         using var rig = new GuideRig(level);
         Assert.True(rig.RunUntil(() => rig.Home != null, 1200));
-        var before = rig.Player.GetToolCount(tool);
+        var before = rig.Player.Tools.GetToolCount(tool);
         LevelStartPopups.Open("test");
         Assert.True(rig.RunUntil(() => rig.Current is OutGameToolGuide && rig.IsOpen(EnumUIForm.OutGameToolGuideView), 600), "the booster guide did not show");
-        Assert.Equal(before + OutGameToolGuide.GivenCount, rig.Player.GetToolCount(tool));
-        Assert.Equal(1, rig.Player.GetGameToolGuideCount(tool));
+        Assert.Equal(before + OutGameToolGuide.GivenCount, rig.Player.Tools.GetToolCount(tool));
+        Assert.Equal(1, rig.Player.Guides.GetGameToolGuideCount(tool));
         rig.Frames(30);
 
         var view = GuideScreens.Get<OutGameToolGuideView>(EnumUIForm.OutGameToolGuideView)!;
@@ -37,7 +37,7 @@ public sealed class StartPopupGuideTests
         Assert.True(rig.RunUntil(() => GuideScreens.Get<LevelStartView>(EnumUIForm.LevelStartView) is { HasViewAppeared: true }, 600));
         rig.Frames(90);
         Assert.False(rig.IsOpen(EnumUIForm.OutGameToolGuideView));
-        Assert.Equal(before + OutGameToolGuide.GivenCount, rig.Player.GetToolCount(tool));
+        Assert.Equal(before + OutGameToolGuide.GivenCount, rig.Player.Tools.GetToolCount(tool));
     }
 
     [Fact]
@@ -56,6 +56,6 @@ public sealed class StartPopupGuideTests
         popup.Transform.Find("Container/Mid/Streak/Tip")!.GameObject.GetComponent<Engine.UI.Button>()!.Press();
         Assert.True(rig.RunUntil(() => !rig.IsGuiding, 10));
         Assert.False(rig.IsOpen(EnumUIForm.WinStreakGuideView));
-        Assert.Equal(1, rig.Player.StreakUnlockGuideCount);
+        Assert.Equal(1, rig.Player.Guides.StreakUnlockGuideCount);
     }
 }

@@ -32,7 +32,7 @@ public sealed class DailyQuestTests : IDisposable
     private PlayerScene Scene(DateTime? utc = null, string config = OpenAtLevelOne, TimeZoneInfo? zone = null) => new(m_Platform, utc, config, m_Tables, zone);
 
     private static (int Id, int Need, int Has, Vector2Int Reward)[] Tasks(UserGameDataComponent p)
-        => p.QuestProgress.Select(q => (q.id, q.needCount, q.hasCount, q.reward)).ToArray();
+        => p.Quest.QuestProgress.Select(q => (q.id, q.needCount, q.hasCount, q.reward)).ToArray();
 
     [Fact]
     public void A_day_s_tasks_come_from_its_row_with_the_missing_counts_and_rewards_filled_and_the_login_counted()
@@ -41,8 +41,8 @@ public sealed class DailyQuestTests : IDisposable
         SavedKeys.DailyQuestDays.Write(run.Setting, 3);
         var p = run.Init();
         Assert.Equal(new[] { (1, 1, 1, new Vector2Int(1, 60)), (4, 1, 0, new Vector2Int(1, 100)), (8, 1, 0, new Vector2Int(1, 100)) }, Tasks(p));
-        Assert.Equal("task4", p.QuestProgress[1].showTip);
-        Assert.True(p.CanClaimDailyQuest);
+        Assert.Equal("task4", p.Quest.QuestProgress[1].showTip);
+        Assert.True(p.Quest.CanClaimDailyQuest);
     }
 
     [Fact]
@@ -96,13 +96,13 @@ public sealed class DailyQuestTests : IDisposable
         p.Quest.OnDailyQuestGetGoal(DailyQuestType.EatItems, goals[0]);
         p.Quest.OnDailyQuestGetGoal(DailyQuestType.CompleteLevel, goals[1]);
         run.Frames(59);
-        Assert.Equal(1, p.DailyQuestDay);
+        Assert.Equal(1, p.Quest.DailyQuestDay);
         run.Frames(3); // one second after midnight
         Assert.Equal(granted, string.Join(" ", run.Neighbours.Granted.Select(g => g.From + ":" + string.Join(",", g.Rewards.Select(r => r.Y)))));
-        Assert.Equal(2, p.DailyQuestDay);
+        Assert.Equal(2, p.Quest.DailyQuestDay);
         Assert.Equal(new[] { (1, 1, 1, new Vector2Int(1, 40)), (6, 2, 0, new Vector2Int(1, 50)) }, Tasks(p));
-        Assert.InRange(p.LastQuitTime, run.Now - 2, run.Now);
-        Assert.Equal(2, p.DailyQuestStartTimes);
+        Assert.InRange(p.Quest.LastQuitTime, run.Now - 2, run.Now);
+        Assert.Equal(2, p.Quest.DailyQuestStartTimes);
         _ = name;
     }
 
@@ -121,12 +121,12 @@ public sealed class DailyQuestTests : IDisposable
         using (var run = Scene(evening.AddMinutes(90), zone: plusFive))
         {
             var p = run.Init();
-            Assert.Equal(1, p.DailyQuestDay);
-            Assert.Equal(3, p.QuestProgress.Count);
+            Assert.Equal(1, p.Quest.DailyQuestDay);
+            Assert.Equal(3, p.Quest.QuestProgress.Count);
             run.Frames(1);
         }
         using (var run = Scene(evening.AddMinutes(100), zone: plusFive))
-            Assert.Equal(1, run.Init().DailyQuestDay);
+            Assert.Equal(1, run.Init().Quest.DailyQuestDay);
     }
 
     public static TheoryData<string, string, bool> EmptyQuests => new()
@@ -147,9 +147,9 @@ public sealed class DailyQuestTests : IDisposable
         SavedKeys.DailyQuestProgress.Write(run.Setting, stored);
         var p = run.Init();
         run.Frames(120);
-        Assert.False(p.CheckDailyQuestIsUnLock(), name);
-        Assert.False(p.TryToAutoPopupDailyQuestView());
-        Assert.Equal(1, p.DailyQuestDay);
+        Assert.False(p.Quest.CheckDailyQuestIsUnLock(), name);
+        Assert.False(p.Quest.TryToAutoPopupDailyQuestView());
+        Assert.Equal(1, p.Quest.DailyQuestDay);
         Assert.Empty(run.Neighbours.Granted);
         Assert.Equal(1, Assert.Single(SavedKeys.DailyQuestProgress.Read(run.Setting)).hasCount);
         Assert.Equal(!tablesToo, log.Has(LogLevel.Error, "The Config is empty"));
@@ -160,29 +160,29 @@ public sealed class DailyQuestTests : IDisposable
     {
         using var run = Scene(BeforeMidnight);
         var p = run.Init();
-        Assert.True(p.TryToAutoPopupDailyQuestView()); // the first show after unlock
-        Assert.False(p.TryToAutoPopupDailyQuestView());
+        Assert.True(p.Quest.TryToAutoPopupDailyQuestView()); // the first show after unlock
+        Assert.False(p.Quest.TryToAutoPopupDailyQuestView());
 
-        Assert.Equal(new Vector2Int(1, 10), p.DailyQuestClaimOneTaskReward(1));
-        Assert.Equal(new Vector2Int(0, 0), p.DailyQuestClaimOneTaskReward(1)); // claimed already
-        Assert.Equal(new Vector2Int(0, 0), p.DailyQuestClaimOneTaskReward(4)); // not finished
+        Assert.Equal(new Vector2Int(1, 10), p.Quest.DailyQuestClaimOneTaskReward(1));
+        Assert.Equal(new Vector2Int(0, 0), p.Quest.DailyQuestClaimOneTaskReward(1)); // claimed already
+        Assert.Equal(new Vector2Int(0, 0), p.Quest.DailyQuestClaimOneTaskReward(4)); // not finished
         p.Quest.OnDailyQuestGetGoal(DailyQuestType.EatItems, 2);
         p.Quest.OnDailyQuestGetGoal(DailyQuestType.CompleteLevel, 3);
-        Assert.Equal(3, p.GetCurStage());
-        Assert.True(p.TryToAutoPopupDailyQuestView());
-        Assert.False(p.TryToAutoPopupDailyQuestView());
+        Assert.Equal(3, p.Quest.GetCurStage());
+        Assert.True(p.Quest.TryToAutoPopupDailyQuestView());
+        Assert.False(p.Quest.TryToAutoPopupDailyQuestView());
 
-        p.DailyQuestClaimOneTaskReward(4);
-        p.DailyQuestClaimOneTaskReward(7);
-        Assert.True(p.GetCanShowFinalReward());
-        p.DailyQuestClaimFinalReward(isDouble: true);
+        p.Quest.DailyQuestClaimOneTaskReward(4);
+        p.Quest.DailyQuestClaimOneTaskReward(7);
+        Assert.True(p.Quest.GetCanShowFinalReward());
+        p.Quest.DailyQuestClaimFinalReward(isDouble: true);
         Assert.Equal(new[] { "quest_task", "quest_task", "quest_task", "quest_completed", "quest_completed_double" }, run.Neighbours.Granted.Select(g => g.From));
-        Assert.False(p.CanClaimDailyQuest);
-        Assert.True(p.HasBoxClaimed);
+        Assert.False(p.Quest.CanClaimDailyQuest);
+        Assert.True(p.Quest.HasBoxClaimed);
 
         run.Frames(62); // the next day: nothing is left to grant
         Assert.Equal(5, run.Neighbours.Granted.Count);
-        Assert.False(p.HasBoxClaimed);
+        Assert.False(p.Quest.HasBoxClaimed);
     }
 
     [Fact]
@@ -192,15 +192,15 @@ public sealed class DailyQuestTests : IDisposable
         var p = run.Init();
         run.Events.Fire(p, DailyQuestGetGoalEventArgs.Create(DailyQuestType.EatItems, 1));
         run.Frames(1);
-        Assert.Empty(p.QuestProgress);
-        Assert.True(p.IsDailyQuestToBeUnLock());
-        Assert.False(p.DailyQuestCanShowPreviewEntry());
+        Assert.Empty(p.Quest.QuestProgress);
+        Assert.True(p.Quest.IsDailyQuestToBeUnLock);
+        Assert.False(p.Quest.DailyQuestCanShowPreviewEntry);
         p.Level = 3;
-        Assert.True(p.CheckDailyQuestIsUnLock());
+        Assert.True(p.Quest.CheckDailyQuestIsUnLock());
         run.Events.Fire(p, DailyQuestGetGoalEventArgs.Create(DailyQuestType.EatItems, 1));
         run.Frames(1);
         Assert.Equal(new[] { 1, 1, 0 }, Tasks(p).Select(t => t.Has));
         p.OnGameSuccess();
-        Assert.Equal(1, p.DailyQuestWinStreak);
+        Assert.Equal(1, p.Quest.DailyQuestWinStreak);
     }
 }

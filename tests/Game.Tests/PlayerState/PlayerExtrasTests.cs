@@ -23,15 +23,15 @@ public sealed class PlayerExtrasTests : IDisposable
         var goals = new List<(int Type, int Count)>();
         run.Events.Subscribe(DailyQuestGetGoalEventArgs.EventId, (_, e) => goals.Add(((int)((DailyQuestGetGoalEventArgs)e).TaskType, ((DailyQuestGetGoalEventArgs)e).Count)));
 
-        p.ChangeStarChestProgress(9, "level");
-        Assert.False(p.OnClaimStarChestRewards("chest"));
-        p.ChangeStarChestProgress(4, "level");
-        Assert.Equal(13, p.CacheAnimStars);
-        Assert.True(p.OnClaimStarChestRewards("chest"));
+        p.StarChest.ChangeStarChestProgress(9, "level");
+        Assert.False(p.StarChest.OnClaimStarChestRewards("chest"));
+        p.StarChest.ChangeStarChestProgress(4, "level");
+        Assert.Equal(13, p.StarChest.CacheAnimStars);
+        Assert.True(p.StarChest.OnClaimStarChestRewards("chest"));
         run.Frames(1);
 
-        Assert.Equal((3, 2, 13), (p.StarChestProgress, p.StarChestId, p.CacheAnimStars));
-        Assert.Equal(new Vector2Int(2, 1), p.GetCurStarChestRewards().Single());
+        Assert.Equal((3, 2, 13), (p.StarChest.StarChestProgress, p.StarChest.StarChestId, p.StarChest.CacheAnimStars));
+        Assert.Equal(new Vector2Int(2, 1), p.StarChest.GetCurStarChestRewards().Single());
         Assert.Equal((5, 1), goals.Single());
     }
 
@@ -41,19 +41,19 @@ public sealed class PlayerExtrasTests : IDisposable
         using (var run = Scene())
         {
             var p = run.Init();
-            Assert.Equal(1, p.GetToolCount(EnumTool.Magnet));
-            Assert.True(p.UseTool(EnumTool.Magnet, "level"));
-            Assert.False(p.UseTool(EnumTool.Magnet, "level"));
-            p.AddTool(EnumTool.Compass, 2, "shop");
-            p.AddTool(EnumTool.Compass, -5, "shop");
-            Assert.Equal((0, 1, 3), (p.GetToolCount(EnumTool.Magnet), p.GetToolUseCount(EnumTool.Magnet), p.GetToolCount(EnumTool.Compass)));
+            Assert.Equal(1, p.Tools.GetToolCount(EnumTool.Magnet));
+            Assert.True(p.Tools.UseTool(EnumTool.Magnet, "level"));
+            Assert.False(p.Tools.UseTool(EnumTool.Magnet, "level"));
+            p.Tools.AddTool(EnumTool.Compass, 2, "shop");
+            p.Tools.AddTool(EnumTool.Compass, -5, "shop");
+            Assert.Equal((0, 1, 3), (p.Tools.GetToolCount(EnumTool.Magnet), p.Tools.GetToolUseCount(EnumTool.Magnet), p.Tools.GetToolCount(EnumTool.Compass)));
             Assert.Equal([(-1, "level"), (2, "shop")], run.Neighbours.Flows);
             run.Frames(1);
         }
 
         using var again = Scene();
         var q = again.Init();
-        Assert.Equal((0, 1, 3, 1), (q.GetToolCount(EnumTool.Magnet), q.GetToolUseCount(EnumTool.Magnet), q.GetToolCount(EnumTool.Compass), q.GetToolCount(EnumTool.Frozen)));
+        Assert.Equal((0, 1, 3, 1), (q.Tools.GetToolCount(EnumTool.Magnet), q.Tools.GetToolUseCount(EnumTool.Magnet), q.Tools.GetToolCount(EnumTool.Compass), q.Tools.GetToolCount(EnumTool.Frozen)));
     }
 
     [Fact]
@@ -65,27 +65,27 @@ public sealed class PlayerExtrasTests : IDisposable
         using var run = Scene(new DateTime(2026, 3, 10, 23, 0, 0, DateTimeKind.Utc));
         var p = run.Init();
 
-        Assert.False(p.CheckPopup(EnumPopup.Coin)); // level 1 is below the limit
+        Assert.False(p.Popups.CheckPopup(EnumPopup.Coin)); // level 1 is below the limit
         p.Level = 10;
-        p.OnPopup(EnumPopup.Coin);
-        var byLevel = new[] { 11, 12, 13 }.Select(l => { p.Level = l; return p.CheckPopup(EnumPopup.Coin); });
+        p.Popups.OnPopup(EnumPopup.Coin);
+        var byLevel = new[] { 11, 12, 13 }.Select(l => { p.Level = l; return p.Popups.CheckPopup(EnumPopup.Coin); });
         Assert.Equal([false, false, true], byLevel.ToArray());
 
         var daily = (EnumPopup)2;
-        p.OnPopup(daily);
-        Assert.False(p.CheckPopup(daily));
+        p.Popups.OnPopup(daily);
+        Assert.False(p.Popups.CheckPopup(daily));
         run.Frames(100);
-        Assert.True(p.CheckPopup(daily));
-        p.OnPopup(daily);
+        Assert.True(p.Popups.CheckPopup(daily));
+        p.Popups.OnPopup(daily);
         run.Frames(100);
-        Assert.False(p.CheckPopup(daily)); // two shows today
+        Assert.False(p.Popups.CheckPopup(daily)); // two shows today
         run.Frames(3600);
         run.Runtime.NotifyFocus(false);
         run.Runtime.NotifyFocus(true);
-        Assert.True(p.CheckPopup(daily));
+        Assert.True(p.Popups.CheckPopup(daily));
 
-        Assert.False(p.CheckPopup((EnumPopup)3));
-        Assert.False(p.CheckPopup((EnumPopup)4)); // no row
+        Assert.False(p.Popups.CheckPopup((EnumPopup)3));
+        Assert.False(p.Popups.CheckPopup((EnumPopup)4)); // no row
     }
 
     [Fact]
@@ -94,18 +94,18 @@ public sealed class PlayerExtrasTests : IDisposable
         using (var run = Scene())
         {
             var p = run.Init();
-            p.AddGuideCount(7);
-            p.AddGuideCount(7);
-            p.FirstLevelGuideCount = p.FirstLevelGuideCount + 1;
-            p.AddToolUnlockGuideCount(EnumTool.Magnet);
-            p.OnActivityGuideExecute(Game.Activity.TypeOfActivity.None);
+            p.Guides.AddGuideCount(7);
+            p.Guides.AddGuideCount(7);
+            p.Guides.FirstLevelGuideCount = p.Guides.FirstLevelGuideCount + 1;
+            p.Guides.AddToolUnlockGuideCount(EnumTool.Magnet);
+            p.Guides.OnActivityGuideExecute(Game.Activity.TypeOfActivity.None);
             run.Frames(1);
         }
 
         using var again = Scene();
         var q = again.Init();
-        Assert.Equal((2, 0, 1, 1), (q.GetGuideCount(7), q.GetGuideCount(8), q.FirstLevelGuideCount, q.GetToolUnlockGuideCount(EnumTool.Magnet)));
-        Assert.True(q.HasPlayedActivityGuide(Game.Activity.TypeOfActivity.None));
+        Assert.Equal((2, 0, 1, 1), (q.Guides.GetGuideCount(7), q.Guides.GetGuideCount(8), q.Guides.FirstLevelGuideCount, q.Guides.GetToolUnlockGuideCount(EnumTool.Magnet)));
+        Assert.True(q.Guides.HasPlayedActivityGuide(Game.Activity.TypeOfActivity.None));
     }
 
     [Theory]
@@ -117,11 +117,11 @@ public sealed class PlayerExtrasTests : IDisposable
         using var run = Scene();
         var p = run.Init();
         run.Setting.SetInt("AvatarId", stored);
-        var id = p.GetCurAvatarId();
+        var id = p.Profile.GetCurAvatarId();
         Assert.InRange(id, 1, 9);
         Assert.Equal(id, run.Setting.GetInt("AvatarId"));
-        p.SetAvatarId(10);
-        Assert.Equal(id, p.GetCurAvatarId());
+        p.Profile.SetAvatarId(10);
+        Assert.Equal(id, p.Profile.GetCurAvatarId());
     }
 
     [Fact]
@@ -132,22 +132,22 @@ public sealed class PlayerExtrasTests : IDisposable
         using (var run = Scene(march5, config))
         {
             var p = run.Init();
-            p.OnReviveWithAd();
-            Assert.True(p.CanReviveWithAd(isStuck: true));
-            p.OnReviveWithAd();
-            Assert.False(p.CanReviveWithAd(isStuck: true));
+            p.Revives.OnReviveWithAd();
+            Assert.True(p.Revives.CanReviveWithAd(isStuck: true));
+            p.Revives.OnReviveWithAd();
+            Assert.False(p.Revives.CanReviveWithAd(isStuck: true));
             run.Frames(1);
         }
 
         using (var sameDay = Scene(march5.AddHours(5), config))
-            Assert.Equal(2, sameDay.Init().GetDayReviveTime());
+            Assert.Equal(2, sameDay.Init().Revives.GetDayReviveTime());
 
         using var april5 = Scene(march5.AddMonths(1), config);
         var q = april5.Init();
-        Assert.True(q.CanReviveWithAd(isStuck: true));
-        Assert.Equal(2, q.GetLevelReviveTime());
+        Assert.True(q.Revives.CanReviveWithAd(isStuck: true));
+        Assert.Equal(2, q.Revives.GetLevelReviveTime());
         april5.Neighbours.VideoReviveTimeOutCount = 1;
-        Assert.False(q.CanReviveWithAd(isStuck: false)); // one revive per time-out attempt
+        Assert.False(q.Revives.CanReviveWithAd(isStuck: false)); // one revive per time-out attempt
     }
 
     [Fact]
@@ -156,15 +156,15 @@ public sealed class PlayerExtrasTests : IDisposable
         using var run = Scene();
         var p = run.Init();
         p.OnGameStart();
-        p.LevelMagnetTimes = 2;
+        p.Stats.LevelMagnetTimes = 2;
         p.OnGameFailed();
         p.OnGameStart();
         p.OnGameRevive();
-        p.ChangeCoins(false, 10, "revive");
-        Assert.Equal((2, 0, 1, 1, 10), (p.LevelStartTimes, p.LevelMagnetTimes, p.StartReviveTimes, p.LevelReviveTimes, p.LevelConsumedCoins));
+        p.Wallet.ChangeCoins(false, 10, "revive");
+        Assert.Equal((2, 0, 1, 1, 10), (p.Stats.LevelStartTimes, p.Stats.LevelMagnetTimes, p.Stats.StartReviveTimes, p.Stats.LevelReviveTimes, p.Wallet.LevelConsumedCoins));
 
         p.OnGameSuccess();
-        Assert.Equal((0, 0, 0), (p.LevelStartTimes, p.LevelReviveTimes, p.LevelConsumedCoins));
+        Assert.Equal((0, 0, 0), (p.Stats.LevelStartTimes, p.Stats.LevelReviveTimes, p.Wallet.LevelConsumedCoins));
     }
 }
 
@@ -173,7 +173,7 @@ public sealed class PlayerProfileTests : IDisposable
     private sealed class Resources : Game.Data.Csv.IResourceTextSource
     {
         public string? Text { get; set; }
-        public string? LoadText(string name) => name == UserGameDataComponent.RobotNameResource ? Text : null;
+        public string? LoadText(string name) => name == ProfileStore.RobotNameResource ? Text : null;
     }
 
     private readonly FakePlatform m_Platform = new();
@@ -190,14 +190,14 @@ public sealed class PlayerProfileTests : IDisposable
         {
             run.Runtime.Services.Set<Game.Data.Csv.IResourceTextSource>(new Resources { Text = resource });
             var p = run.Init();
-            name = p.GetUserName();
+            name = p.Profile.GetUserName();
             Assert.StartsWith(expected, name);
-            Assert.Equal(name, p.GetUserName());
+            Assert.Equal(name, p.Profile.GetUserName());
             run.Frames(1);
         }
 
         using var again = new PlayerScene(m_Platform);
-        Assert.Equal(name, again.Init().GetUserName());
+        Assert.Equal(name, again.Init().Profile.GetUserName());
     }
 
     [Theory]
@@ -208,5 +208,5 @@ public sealed class PlayerProfileTests : IDisposable
     [InlineData("the ADMIN", true)]
     [InlineData("administrators", false)]
     public void Names_are_checked_word_by_word_against_the_list(string name, bool sensitive)
-        => Assert.Equal(sensitive, UserGameDataComponent.HasSensitiveWord(name));
+        => Assert.Equal(sensitive, ProfileStore.HasSensitiveWord(name));
 }

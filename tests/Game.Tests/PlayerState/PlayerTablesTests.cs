@@ -43,15 +43,15 @@ public sealed class PlayerTablesTests : IDisposable
         var p = Player("{}");
         p.InitUserGameData();
 
-        p.ChangeStarChestProgress(1000, "level");
+        p.StarChest.ChangeStarChestProgress(1000, "level");
         var walk = new List<(int Chest, int Needs, int Reward)>();
         for (var i = 0; i < 8; i++)
         {
-            walk.Add((p.StarChestId, p.GetStarChestRequiredStarCount(), p.GetCurStarChestRewards().Single().Y));
-            Assert.True(p.OnClaimStarChestRewards("chest"));
+            walk.Add((p.StarChest.StarChestId, p.StarChest.GetStarChestRequiredStarCount(), p.StarChest.GetCurStarChestRewards().Single().Y));
+            Assert.True(p.StarChest.OnClaimStarChestRewards("chest"));
         }
         Assert.Equal(new[] { (1, 10, 1), (2, 20, 2), (3, 30, 3), (4, 40, 4), (5, 50, 5), (6, 40, 4), (7, 40, 5), (8, 40, 4) }, walk);
-        Assert.Equal(1000 - walk.Sum(w => w.Needs), p.StarChestProgress);
+        Assert.Equal(1000 - walk.Sum(w => w.Needs), p.StarChest.StarChestProgress);
     }
 
     [Fact]
@@ -69,11 +69,11 @@ public sealed class PlayerTablesTests : IDisposable
         p.InitUserGameData();
 
         Assert.Equal(new[] { ("Quest_Login", 1, new Vector2Int(1, 50)), ("Quest_Eat", 30, new Vector2Int(3, 1)) },
-            p.QuestProgress.Select(q => (q.showTip!, q.needCount, q.reward)));
-        Assert.Equal(new[] { new Vector2Int(1, 200), new Vector2Int(4, 2) }, p.FinalRewards);
-        Assert.Equal(1, p.DailySignUnLockDays);
-        Assert.Equal(70, p.GetRewardOfOneDay(6)![0].Y);
-        Assert.Equal((3, 6), (p.TotalSpinCount, p.GetCurRaffleRewards().Count));
-        Assert.Equal(new Vector3Int(1, 300, 8), p.GetCurRaffleRewards()[5]);
+            p.Quest.QuestProgress.Select(q => (q.showTip!, q.needCount, q.reward)));
+        Assert.Equal(new[] { new Vector2Int(1, 200), new Vector2Int(4, 2) }, p.Quest.FinalRewards);
+        Assert.Equal(1, p.Sign.DailySignUnLockDays);
+        Assert.Equal(70, p.Sign.GetRewardOfOneDay(6)![0].Y);
+        Assert.Equal((3, 6), (p.Wheel.TotalSpinCount, p.Wheel.GetCurRaffleRewards().Count));
+        Assert.Equal(new Vector3Int(1, 300, 8), p.Wheel.GetCurRaffleRewards()[5]);
     }
 }

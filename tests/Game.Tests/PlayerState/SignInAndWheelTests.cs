@@ -34,9 +34,9 @@ public sealed class SignInAndWheelTests : IDisposable
     {
         using var run = Scene();
         var p = run.Init();
-        p.DailySignUnLockDays = day;
-        Assert.Equal((round, slot), (p.GetSignRound(), p.GetDayIndex()));
-        Assert.Equal(ESignStatus.CanCollected, p.GetOneDayStatus(slot));
+        p.Sign.DailySignUnLockDays = day;
+        Assert.Equal((round, slot), (p.Sign.GetSignRound(), p.Sign.GetDayIndex()));
+        Assert.Equal(ESignStatus.CanCollected, p.Sign.GetOneDayStatus(slot));
     }
 
     [Fact]
@@ -46,23 +46,23 @@ public sealed class SignInAndWheelTests : IDisposable
         using (var run = Scene(jan31))
         {
             var p = run.Init();
-            Assert.Equal(1, p.DailySignUnLockDays);
-            Assert.True(p.CanShowSignView());
-            Assert.False(p.CanShowSignView()); // once
+            Assert.Equal(1, p.Sign.DailySignUnLockDays);
+            Assert.True(p.Sign.CanShowSignView());
+            Assert.False(p.Sign.CanShowSignView()); // once
             run.Frames(1);
         }
         using (var run = Scene(jan31.AddHours(8)))
         {
             var p = run.Init();
-            Assert.Equal(1, p.DailySignUnLockDays); // the same date changes nothing
-            Assert.False(p.CanShowSignView());
+            Assert.Equal(1, p.Sign.DailySignUnLockDays); // the same date changes nothing
+            Assert.False(p.Sign.CanShowSignView());
             run.Frames(1);
         }
         using (var run = Scene(new DateTime(2026, 2, 3, 9, 0, 0, DateTimeKind.Utc)))
         {
             var p = run.Init();
-            Assert.Equal(4, p.DailySignUnLockDays);
-            Assert.True(p.IsShowSignView);
+            Assert.Equal(4, p.Sign.DailySignUnLockDays);
+            Assert.True(p.Sign.IsShowSignView);
         }
     }
 
@@ -71,18 +71,18 @@ public sealed class SignInAndWheelTests : IDisposable
     {
         using var run = Scene(new DateTime(2026, 3, 10, 23, 59, 50, DateTimeKind.Utc));
         var p = run.Init();
-        p.DailySignUnLockDays = 2;
-        Assert.True(p.TodaySign(isDouble: true, out var reward));
+        p.Sign.DailySignUnLockDays = 2;
+        Assert.True(p.Sign.TodaySign(isDouble: true, out var reward));
         Assert.Equal(new[] { new Vector2Int(1, 100), new Vector2Int(3, 4) }, reward);
-        Assert.False(p.TodaySign(false, out reward));
+        Assert.False(p.Sign.TodaySign(false, out reward));
         Assert.Null(reward);
-        Assert.True(p.CheckTodayIsSign());
-        Assert.Equal(new Vector2Int(1, 50), p.GetRewardOfOneDay(1)![0]); // the table itself is not doubled
+        Assert.True(p.Sign.CheckTodayIsSign());
+        Assert.Equal(new Vector2Int(1, 50), p.Sign.GetRewardOfOneDay(1)![0]); // the table itself is not doubled
 
         run.Frames(12);
-        Assert.Equal(3, p.DailySignUnLockDays);
-        Assert.False(p.CheckTodayIsSign());
-        Assert.True(p.TodaySign(false, out reward));
+        Assert.Equal(3, p.Sign.DailySignUnLockDays);
+        Assert.False(p.Sign.CheckTodayIsSign());
+        Assert.True(p.Sign.TodaySign(false, out reward));
         Assert.Equal(30, reward![0].Y);
     }
 
@@ -102,15 +102,15 @@ public sealed class SignInAndWheelTests : IDisposable
     {
         using var run = Scene();
         var p = run.Init();
-        p.DailySignUnLockDays = 10; // round 1, today is slot 2
-        p.SignedList.Add(8);
+        p.Sign.DailySignUnLockDays = 10; // round 1, today is slot 2
+        p.Sign.SignedList.Add(8);
         Assert.Equal(new[] { ESignStatus.Collected, ESignStatus.SupllyCollected, ESignStatus.CanCollected, ESignStatus.Lock },
-            Enumerable.Range(0, 4).Select(p.GetOneDayStatus));
+            Enumerable.Range(0, 4).Select(p.Sign.GetOneDayStatus));
 
-        Assert.Equal(allowed, p.SupplySign(slot, false, out var reward));
+        Assert.Equal(allowed, p.Sign.SupplySign(slot, false, out var reward));
         Assert.Equal(allowed, reward != null);
-        Assert.Equal(allowed ? new[] { 8, 9 } : new[] { 8 }, p.SignedList);
-        if (allowed) Assert.False(p.SupplySign(slot, false, out _)); // and only once
+        Assert.Equal(allowed ? new[] { 8, 9 } : new[] { 8 }, p.Sign.SignedList);
+        if (allowed) Assert.False(p.Sign.SupplySign(slot, false, out _)); // and only once
         Assert.True(allowed || run.Logged(LogLevel.Error, "make-up"), why);
     }
 
@@ -119,12 +119,12 @@ public sealed class SignInAndWheelTests : IDisposable
     {
         using var run = Scene(config: """{"game_config":{"dailySign_config":{"level_limit":5},"preview_limit":1}}""");
         var p = run.Init();
-        Assert.Equal(0, p.DailySignUnLockDays);
-        Assert.True(p.IsSignToBeUnLock());
-        Assert.False(p.TodaySign(false, out _));
+        Assert.Equal(0, p.Sign.DailySignUnLockDays);
+        Assert.True(p.Sign.IsSignToBeUnLock());
+        Assert.False(p.Sign.TodaySign(false, out _));
         p.Level = 5;
-        Assert.True(p.CheckDailySignInUnLock());
-        Assert.Equal(1, p.DailySignUnLockDays);
+        Assert.True(p.Sign.CheckDailySignInUnLock());
+        Assert.Equal(1, p.Sign.DailySignUnLockDays);
     }
 
     // ---------------- lucky wheel ----------------
@@ -137,20 +137,20 @@ public sealed class SignInAndWheelTests : IDisposable
         var p = run.Init();
         p.RandomSource = new Random(3);
         var states = new List<DailyRaffleState>();
-        p.Wheel.raffleStateChangedAction += () => states.Add(p.raffleState);
+        p.Wheel.raffleStateChangedAction += () => states.Add(p.Wheel.raffleState);
 
-        p.Raffle(false, out _);
-        Assert.Equal((DailyRaffleState.Ongoing, run.Now, 1), (p.raffleState, p.RaffleStartTime, p.RaffleSpinCount));
-        Assert.InRange(p.raffleCountDown!.RemainTime, 86400, 86401);
-        p.Raffle(false, out _);
-        p.Raffle(false, out _);
-        Assert.Equal(DailyRaffleState.Finished, p.raffleState);
-        Assert.Equal(new Vector2Int(0, 0), p.Raffle(false, out var index)); // no fourth spin in the period
+        p.Wheel.Raffle(false, out _);
+        Assert.Equal((DailyRaffleState.Ongoing, run.Now, 1), (p.Wheel.raffleState, p.Wheel.RaffleStartTime, p.Wheel.RaffleSpinCount));
+        Assert.InRange(p.Wheel.raffleCountDown!.RemainTime, 86400, 86401);
+        p.Wheel.Raffle(false, out _);
+        p.Wheel.Raffle(false, out _);
+        Assert.Equal(DailyRaffleState.Finished, p.Wheel.raffleState);
+        Assert.Equal(new Vector2Int(0, 0), p.Wheel.Raffle(false, out var index)); // no fourth spin in the period
         Assert.Equal(-1, index);
 
         run.Frames(24 * 6 + 2);
-        Assert.Equal((DailyRaffleState.Prepare, -1L, 0), (p.raffleState, p.RaffleStartTime, p.RaffleSpinCount));
-        Assert.Null(p.raffleCountDown);
+        Assert.Equal((DailyRaffleState.Prepare, -1L, 0), (p.Wheel.raffleState, p.Wheel.RaffleStartTime, p.Wheel.RaffleSpinCount));
+        Assert.Null(p.Wheel.raffleCountDown);
         Assert.Equal(new[] { DailyRaffleState.Ongoing, DailyRaffleState.Ongoing, DailyRaffleState.Finished, DailyRaffleState.Prepare }, states);
     }
 
@@ -163,14 +163,14 @@ public sealed class SignInAndWheelTests : IDisposable
         var start = PlayerScene.Start;
         using (var run = Scene(start))
         {
-            run.Init().Raffle(false, out _);
+            run.Init().Wheel.Raffle(false, out _);
             run.Frames(1);
         }
         using var again = Scene(start.AddHours(hoursLater));
         var p = again.Init();
-        Assert.Equal(state, p.raffleState);
-        if (state == DailyRaffleState.Ongoing) Assert.InRange(p.raffleCountDown!.RemainTime, 1, 86401);
-        else Assert.Equal(-1, p.RaffleStartTime);
+        Assert.Equal(state, p.Wheel.raffleState);
+        if (state == DailyRaffleState.Ongoing) Assert.InRange(p.Wheel.raffleCountDown!.RemainTime, 1, 86401);
+        else Assert.Equal(-1, p.Wheel.RaffleStartTime);
     }
 
     [Fact]
@@ -185,8 +185,8 @@ public sealed class SignInAndWheelTests : IDisposable
             var picks = new List<int>();
             for (var i = 0; i < 60; i++)
             {
-                p.RaffleSpinCount = 0;
-                p.Raffle(false, out var index);
+                p.Wheel.RaffleSpinCount = 0;
+                p.Wheel.Raffle(false, out var index);
                 picks.Add(index);
             }
             return picks.ToArray();
@@ -207,8 +207,8 @@ public sealed class SignInAndWheelTests : IDisposable
         m_Tables.Raffle = new RaffleRow(0, 3, 24, new() { new(1, 10, 1) });
         using var run = Scene();
         var p = run.Init();
-        Assert.Equal(new Vector2Int(0, 0), p.Raffle(false, out var index));
-        Assert.Equal((-1, 0, DailyRaffleState.Prepare), (index, p.RaffleSpinCount, p.raffleState));
+        Assert.Equal(new Vector2Int(0, 0), p.Wheel.Raffle(false, out var index));
+        Assert.Equal((-1, 0, DailyRaffleState.Prepare), (index, p.Wheel.RaffleSpinCount, p.Wheel.raffleState));
         Assert.True(run.Logged(LogLevel.Error, "转盘的奖励个数必须是6!"));
     }
 
@@ -222,8 +222,8 @@ public sealed class SignInAndWheelTests : IDisposable
     {
         using var run = Scene();
         var p = run.Init();
-        p.DailyWinStreak = wins;
-        p.DailyFailStreak = fails;
+        p.Daily.DailyWinStreak = wins;
+        p.Daily.DailyFailStreak = fails;
         Assert.Equal(shows, p.CheckRaffleAutoPopup(launchPop));
     }
 }

@@ -17,13 +17,13 @@ public sealed class UserGameDataTests : IDisposable
         using var run = new PlayerScene(m_Platform);
         var p = run.Init();
 
-        Assert.Equal((1, 1000, 5), (p.Level, p.Coins, p.Life));
-        Assert.Equal((1, true), (p.DailyLaunchTimes, p.IsDailyFirstLaunch));
-        Assert.True(p.IsLifeFull);
+        Assert.Equal((1, 1000, 5), (p.Level, p.Wallet.Coins, p.Lives.Life));
+        Assert.Equal((1, true), (p.Daily.DailyLaunchTimes, p.Daily.IsDailyFirstLaunch));
+        Assert.True(p.Lives.IsLifeFull);
         Assert.False(SavedKeys.NextRecoverLifeTime.Exists(run.Setting));
         run.Frames(700);
-        Assert.Equal(5, p.Life);
-        Assert.Equal(run.Now - 700, p.LastInitTime);
+        Assert.Equal(5, p.Lives.Life);
+        Assert.Equal(run.Now - 700, p.Daily.LastInitTime);
     }
 
     public static TheoryData<bool, int, bool, int, int[]> CoinCases => new()
@@ -45,7 +45,7 @@ public sealed class UserGameDataTests : IDisposable
         var p = run.Init();
         Game.Startup.GameCenter.UserGameData = p;
         var e = Game.Events.CoinsChangedEventArgs.Create("fly");
-        p.ChangeCoins(true, 5, "shop");
+        p.Wallet.ChangeCoins(true, 5, "shop");
         Assert.Equal((1000, (object?)"fly"), (e.LastCount, e.UserData));
     }
 
@@ -56,11 +56,11 @@ public sealed class UserGameDataTests : IDisposable
         using var run = new PlayerScene(m_Platform);
         var p = run.Init();
 
-        Assert.Equal(ok, p.ChangeCoins(isAdd, count, "shop"));
+        Assert.Equal(ok, p.Wallet.ChangeCoins(isAdd, count, "shop"));
 
-        Assert.Equal(after, p.Coins);
+        Assert.Equal(after, p.Wallet.Coins);
         Assert.Equal(events, run.CoinEvents);
-        Assert.Equal(!isAdd && ok ? count : 0, p.LevelConsumedCoins);
+        Assert.Equal(!isAdd && ok ? count : 0, p.Wallet.LevelConsumedCoins);
     }
 
     [Fact]
@@ -68,8 +68,8 @@ public sealed class UserGameDataTests : IDisposable
     {
         using var run = new PlayerScene(m_Platform);
         var p = run.Init();
-        p.ChangeCoins(true, 40, "chest", isTriggerEvent: false, addCacheCoin: true);
-        Assert.Equal((1040, 40), (p.Coins, p.CacheAnimCoin));
+        p.Wallet.ChangeCoins(true, 40, "chest", isTriggerEvent: false, addCacheCoin: true);
+        Assert.Equal((1040, 40), (p.Wallet.Coins, p.Wallet.CacheAnimCoin));
         Assert.Empty(run.CoinEvents);
         Assert.Equal((40, "chest"), run.Neighbours.Flows.Single());
     }
@@ -80,19 +80,19 @@ public sealed class UserGameDataTests : IDisposable
         using var run = new PlayerScene(m_Platform);
         var p = run.Init();
 
-        Assert.True(p.ChangeLife(false, 2, "level"));
-        Assert.Equal(3, p.Life);
+        Assert.True(p.Lives.ChangeLife(false, 2, "level"));
+        Assert.Equal(3, p.Lives.Life);
         Assert.Equal(run.Now + 600, run.Setting.GetObject("NextRecoverLifeTime", 0L));
-        Assert.False(p.ChangeLife(false, 4, "level"));
-        Assert.Equal(3, p.Life);
+        Assert.False(p.Lives.ChangeLife(false, 4, "level"));
+        Assert.Equal(3, p.Lives.Life);
 
         run.Frames(601);
-        Assert.Equal(4, p.Life);
-        Assert.InRange(p.LifeTimer!.RemainTime, 598, 600);
+        Assert.Equal(4, p.Lives.Life);
+        Assert.InRange(p.Lives.LifeTimer!.RemainTime, 598, 600);
         run.Frames(600);
-        Assert.Equal(5, p.Life);
+        Assert.Equal(5, p.Lives.Life);
         run.Frames(1300);
-        Assert.Equal(5, p.Life);
+        Assert.Equal(5, p.Lives.Life);
         Assert.Equal(3, run.LifeEvents);
     }
 
@@ -102,11 +102,11 @@ public sealed class UserGameDataTests : IDisposable
         using var run = new PlayerScene(m_Platform);
         var p = run.Init();
         run.Neighbours.IsInfiniteLife = true;
-        Assert.True(p.ChangeLife(false, 1, "level"));
+        Assert.True(p.Lives.ChangeLife(false, 1, "level"));
         run.Frames(1);
-        Assert.Equal((5, 1), (p.Life, run.LifeEvents));
-        Assert.False(p.ChangeLife(true, -3, "shop"));
-        Assert.Equal(5, p.Life);
+        Assert.Equal((5, 1), (p.Lives.Life, run.LifeEvents));
+        Assert.False(p.Lives.ChangeLife(true, -3, "shop"));
+        Assert.Equal(5, p.Lives.Life);
     }
 
     public static TheoryData<int, long, int, long> RecoveryCases => new()
@@ -132,9 +132,9 @@ public sealed class UserGameDataTests : IDisposable
 
         var p = run.Init();
 
-        Assert.Equal(lives, p.Life);
-        if (remain > 0) Assert.Equal(remain, p.LifeTimer!.RemainTime);
-        else Assert.True(p.IsLifeFull);
+        Assert.Equal(lives, p.Lives.Life);
+        if (remain > 0) Assert.Equal(remain, p.Lives.LifeTimer!.RemainTime);
+        else Assert.True(p.Lives.IsLifeFull);
     }
 
     [Fact]
@@ -142,25 +142,25 @@ public sealed class UserGameDataTests : IDisposable
     {
         using (var first = new PlayerScene(m_Platform))
         {
-            first.Init().ChangeLife(false, 3, "level");
+            first.Init().Lives.ChangeLife(false, 3, "level");
             first.Runtime.NotifyFocus(false);
             first.Frames(1);
         }
         using (var back = new PlayerScene(m_Platform, PlayerScene.Start.AddDays(-1)))
         {
             var p = back.Init();
-            Assert.Equal(2, p.Life);
-            Assert.Equal(600, p.LifeTimer!.RemainTime);
+            Assert.Equal(2, p.Lives.Life);
+            Assert.Equal(600, p.Lives.LifeTimer!.RemainTime);
             back.Frames(601);
-            Assert.Equal(3, p.Life); // the count-down runs on real seconds whatever the date says
+            Assert.Equal(3, p.Lives.Life); // the count-down runs on real seconds whatever the date says
             back.Runtime.NotifyFocus(false);
             back.Frames(1);
         }
         using (var forward = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(30)))
         {
             var p = forward.Init();
-            Assert.Equal(5, p.Life);
-            Assert.True(p.IsLifeFull);
+            Assert.Equal(5, p.Lives.Life);
+            Assert.True(p.Lives.IsLifeFull);
         }
     }
 
@@ -170,8 +170,8 @@ public sealed class UserGameDataTests : IDisposable
         using (var first = new PlayerScene(m_Platform))
         {
             var p = first.Init();
-            p.ChangeLife(false, 3, "level");
-            p.ChangeCoins(false, 100, "shop");
+            p.Lives.ChangeLife(false, 3, "level");
+            p.Wallet.ChangeCoins(false, 100, "shop");
             first.Frames(100);
             first.Runtime.NotifyFocus(false);
             first.Frames(1);
@@ -180,10 +180,10 @@ public sealed class UserGameDataTests : IDisposable
         // Closed for 1200 s: 100 s were counted in the first run, the recovery moment was 500 s later.
         using var again = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(1300));
         var q = again.Init();
-        Assert.Equal(900, q.Coins);
-        Assert.Equal(4, q.Life);
-        Assert.InRange(q.LifeTimer!.RemainTime, 499, 501);
-        Assert.Equal(2, q.DailyLaunchTimes);
+        Assert.Equal(900, q.Wallet.Coins);
+        Assert.Equal(4, q.Lives.Life);
+        Assert.InRange(q.Lives.LifeTimer!.RemainTime, 499, 501);
+        Assert.Equal(2, q.Daily.DailyLaunchTimes);
     }
 
     [Fact]
@@ -199,15 +199,15 @@ public sealed class UserGameDataTests : IDisposable
 
         using var again = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(30));
         var q = again.Init();
-        Assert.Equal(4, q.Life);
-        Assert.Equal(600, q.LifeTimer!.RemainTime);
-        Assert.Equal((3, 3, 0), (q.TrueWinStreak, q.DailyWinStreak, q.FailCountWithoutRevive));
+        Assert.Equal(4, q.Lives.Life);
+        Assert.Equal(600, q.Lives.LifeTimer!.RemainTime);
+        Assert.Equal((3, 3, 0), (q.TrueWinStreak, q.Daily.DailyWinStreak, q.FailCountWithoutRevive));
 
         q.CheckLevelFlag();
 
         Assert.False(q.LevelFlag);
-        Assert.Equal((0, 0, 0, 1), (q.WinStreak, q.TrueWinStreak, q.DailyWinStreak, q.FailCountWithoutRevive));
-        Assert.Equal(1, q.DailyFailStreak);
+        Assert.Equal((0, 0, 0, 1), (q.WinStreak, q.TrueWinStreak, q.Daily.DailyWinStreak, q.FailCountWithoutRevive));
+        Assert.Equal(1, q.Daily.DailyFailStreak);
         Assert.Equal(1, again.Neighbours.LevelsFailed);
         Assert.Equal(4, q.Level);
         q.CheckLevelFlag();
@@ -221,7 +221,7 @@ public sealed class UserGameDataTests : IDisposable
         var p = run.Init();
 
         p.OnGameSuccess(); // reaches level 2: still below the limit
-        Assert.Equal((2, 0, 1, 1), (p.Level, p.WinStreak, p.TrueWinStreak, p.DailyWinStreak));
+        Assert.Equal((2, 0, 1, 1), (p.Level, p.WinStreak, p.TrueWinStreak, p.Daily.DailyWinStreak));
         p.OnGameSuccess(); // reaches level 3: shown from here
         p.OnGameSuccess();
         Assert.Equal((4, 2, 3), (p.Level, p.WinStreak, p.TrueWinStreak));
@@ -232,14 +232,14 @@ public sealed class UserGameDataTests : IDisposable
         p.OnGameFailed();
         Assert.Equal((false, 2, 3, 0), (p.LevelFlag, p.WinStreak, p.TrueWinStreak, p.FailCountWithoutRevive));
         p.OnGameSuccess();
-        Assert.Equal((5, 2, 3, 3), (p.Level, p.WinStreak, p.TrueWinStreak, p.DailyWinStreak));
+        Assert.Equal((5, 2, 3, 3), (p.Level, p.WinStreak, p.TrueWinStreak, p.Daily.DailyWinStreak));
         Assert.Equal((3, 0), (run.Neighbours.LevelsPassed, run.Neighbours.LevelsFailed));
 
         run.Neighbours.IsBonusLevel = false;
         p.OnGameFailed();
         p.OnGameRevive();
-        Assert.Equal((true, 0, 1), (p.LevelFlag, p.FailCountWithoutRevive, p.DailyFailStreak));
-        Assert.Equal(0, p.DailyQuestWinStreak);
+        Assert.Equal((true, 0, 1), (p.LevelFlag, p.FailCountWithoutRevive, p.Daily.DailyFailStreak));
+        Assert.Equal(0, p.Quest.DailyQuestWinStreak);
     }
 
     [Fact]
@@ -249,31 +249,31 @@ public sealed class UserGameDataTests : IDisposable
         using (var first = new PlayerScene(m_Platform, lateEvening))
         {
             var p = first.Init();
-            p.DailyInterstitialTimes = 2;
+            p.Daily.DailyInterstitialTimes = 2;
             p.OnGameSuccess();
-            p.SaveDailyData();
+            p.Daily.SaveDailyData();
             first.Frames(1);
         }
 
         using (var second = new PlayerScene(m_Platform, lateEvening.AddSeconds(60)))
         {
             var p = second.Init();
-            Assert.Equal((2, false, 2, 1), (p.DailyLaunchTimes, p.IsDailyFirstLaunch, p.DailyInterstitialTimes, p.DailyWinStreak));
+            Assert.Equal((2, false, 2, 1), (p.Daily.DailyLaunchTimes, p.Daily.IsDailyFirstLaunch, p.Daily.DailyInterstitialTimes, p.Daily.DailyWinStreak));
 
             // UTC midnight passes while the game stays open and focused: the counters restart at midnight.
             second.Frames(50);
-            Assert.Equal(2, p.DailyLaunchTimes);
+            Assert.Equal(2, p.Daily.DailyLaunchTimes);
             second.Frames(20);
-            Assert.Equal((1, 0, 0), (p.DailyLaunchTimes, p.DailyInterstitialTimes, p.DailyWinStreak));
+            Assert.Equal((1, 0, 0), (p.Daily.DailyLaunchTimes, p.Daily.DailyInterstitialTimes, p.Daily.DailyWinStreak));
             second.Runtime.NotifyFocus(false);
             second.Runtime.NotifyFocus(true);
-            Assert.Equal(1, p.DailyLaunchTimes);
+            Assert.Equal(1, p.Daily.DailyLaunchTimes);
             Assert.Equal(1, p.WinStreak + p.TrueWinStreak); // the lasting streak is not a per-day counter
             second.Frames(1);
         }
 
         using var third = new PlayerScene(m_Platform, lateEvening.AddDays(1));
-        Assert.Equal(2, third.Init().DailyLaunchTimes);
+        Assert.Equal(2, third.Init().Daily.DailyLaunchTimes);
     }
 
     [Fact]
@@ -283,14 +283,14 @@ public sealed class UserGameDataTests : IDisposable
         {
             var p = run.Init();
             run.Runtime.NotifyFocus(false);
-            Assert.Equal(run.Now, p.LastQuitTime);
+            Assert.Equal(run.Now, p.Quest.LastQuitTime);
             Assert.Equal(600L, run.Setting.GetObject("NextRecoverLifeTime", 0L));
             run.Frames(1);
         }
 
         // The maximum was raised remotely: the missing lives are there at the next start.
         using var again = new PlayerScene(m_Platform, PlayerScene.Start.AddSeconds(5), """{"game_config":{"life_config":{"max_life":8}}}""");
-        Assert.Equal(8, again.Init().Life);
+        Assert.Equal(8, again.Init().Lives.Life);
     }
 
     [Fact]
@@ -326,9 +326,9 @@ public sealed class UserGameDataTests : IDisposable
         var p = run.Init();
 
         Assert.True(run.Logged(LogLevel.Error, message), name);
-        Assert.Equal(5, p.Life);
-        Assert.True(p.ChangeLife(false, 1, "level"));
+        Assert.Equal(5, p.Lives.Life);
+        Assert.True(p.Lives.ChangeLife(false, 1, "level"));
         run.Frames(601);
-        Assert.Equal(5, p.Life);
+        Assert.Equal(5, p.Lives.Life);
     }
 }

@@ -12,13 +12,13 @@ public class CurrencyWidgetTests
     public void Coins_still_flying_are_not_shown_until_they_land_then_the_count_runs_up()
     {
         using var scene = new RewardsScene();
-        scene.Player.Debug_SetCoinNum(130);
-        scene.Player.CacheAnimCoin = 30;
+        scene.Player.Wallet.Debug_SetCoinNum(130);
+        scene.Player.Wallet.CacheAnimCoin = 30;
         var panel = scene.OpenHome().CoinPanel!;
         Assert.Equal(100, panel.Shown);
         scene.Event.Fire(null, MainCoinsAnimEventArgs.Create(null));
         scene.Host.RunFrames(2);
-        Assert.Equal(0, scene.Player.CacheAnimCoin);
+        Assert.Equal(0, scene.Player.Wallet.CacheAnimCoin);
         Assert.InRange(panel.Shown, 100, 129);
         scene.Runtime.Time.TimeScale = 0f; // the count runs on real time
         scene.Host.RunFrames(40);
@@ -32,12 +32,12 @@ public class CurrencyWidgetTests
     {
         using var scene = new RewardsScene();
         var panel = scene.OpenHome().LifePanel!;
-        Assert.True(scene.Player.IsLifeFull);
+        Assert.True(scene.Player.Lives.IsLifeFull);
         Assert.True(panel.FullLabel!.GameObject.ActiveSelf);
         Assert.False(panel.CountdownLabel!.GameObject.ActiveSelf);
         Assert.False(panel.AddButton!.Interactable);
 
-        scene.Player.ChangeLife(false, 1, "test");
+        scene.Player.Lives.ChangeLife(false, 1, "test");
         scene.Host.RunFrames(1);
         panel.SetLifeCountdownText(3900);
         Assert.Equal("1h 5m", panel.CountdownLabel.Text);
@@ -61,7 +61,7 @@ public class CurrencyWidgetTests
         scene.Event.Fire(null, TimeToolEndEventArgs.Create(EnumTool.Life, null));
         scene.Host.RunFrames(1);
         Assert.True(panel.NumLabel.GameObject.ActiveSelf);
-        Assert.Same(scene.Player.LifeTimer, panel.LifeTimer);
+        Assert.Same(scene.Player.Lives.LifeTimer, panel.LifeTimer);
     }
 
     [Fact]

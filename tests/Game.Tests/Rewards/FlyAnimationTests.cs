@@ -18,8 +18,8 @@ public class FlyAnimationTests
         using var scene = new RewardsScene();
         scene.OpenHome();
         RewardUtility.GetRewards(new[] { new Vector2Int(1, 100), new Vector2Int(4, 1) }, "test", "", false);
-        var coins = scene.Player.Coins;
-        var magnets = scene.Player.GetToolCount(EnumTool.Magnet);
+        var coins = scene.Player.Wallet.Coins;
+        var magnets = scene.Player.Tools.GetToolCount(EnumTool.Magnet);
         var done = false;
         RewardUtility.PlayCommonItemFlyAnim(new[] { new Vector2Int(1, 100), new Vector2Int(4, 1) }, null, () => done = true);
         scene.Host.RunFrames(30); // the coins are on their way out
@@ -27,8 +27,8 @@ public class FlyAnimationTests
         UIExtension.CloseUIForm(scene.UI, EnumUIForm.MainView);
         Assert.True(scene.Host.RunUntil(() => done, 600));
         Assert.True(scene.RunUntilQuiet());
-        Assert.Equal(coins, scene.Player.Coins);
-        Assert.Equal(magnets, scene.Player.GetToolCount(EnumTool.Magnet));
+        Assert.Equal(coins, scene.Player.Wallet.Coins);
+        Assert.Equal(magnets, scene.Player.Tools.GetToolCount(EnumTool.Magnet));
         Assert.Empty(scene.Errors);
     }
 
@@ -82,7 +82,7 @@ public class FlyAnimationTests
     public void A_custom_burst_runs_the_top_bar_count_from_the_first_coin_only_and_plays_while_paused()
     {
         using var scene = new RewardsScene();
-        scene.Player.ChangeCoins(true, 130, "test", isTriggerEvent: false);
+        scene.Player.Wallet.ChangeCoins(true, 130, "test", isTriggerEvent: false);
         TopCurrencyUIController.Instance.ShowTopCurrencyUI(TopCurrencyType.Coin);
         var bar = TopCurrencyUIController.Instance.GetTopCurrencyUI()!;
         var landed = 0;

@@ -31,14 +31,14 @@ public class RewardGrantingTests
     {
         using var scene = new RewardsScene();
         scene.OpenHome();
-        var coinsBefore = scene.Player.Coins;
-        var toolsBefore = CountedTools.ToDictionary(t => t, scene.Player.GetToolCount);
+        var coinsBefore = scene.Player.Wallet.Coins;
+        var toolsBefore = CountedTools.ToDictionary(t => t, scene.Player.Tools.GetToolCount);
         var rewards = Parse(list);
 
         RewardUtility.GetRewards(rewards, "test", "detail", refresh);
 
-        var gained = CountedTools.Where(t => scene.Player.GetToolCount(t) != toolsBefore[t]).Select(t => $"{t}:{scene.Player.GetToolCount(t) - toolsBefore[t]}");
-        Assert.Equal(coinsBefore + coins, scene.Player.Coins);
+        var gained = CountedTools.Where(t => scene.Player.Tools.GetToolCount(t) != toolsBefore[t]).Select(t => $"{t}:{scene.Player.Tools.GetToolCount(t) - toolsBefore[t]}");
+        Assert.Equal(coinsBefore + coins, scene.Player.Wallet.Coins);
         Assert.Equal(tools, string.Join(",", gained.OrderBy(g => Array.IndexOf(CountedTools, Enum.Parse<EnumTool>(g.Split(':')[0])))));
         Assert.Equal(timed, string.Join(",", scene.Hooks.TimedTools.Select(t => $"{t.Tool}:{t.Seconds}:{t.Refresh}")));
         Assert.All(scene.Hooks.TimedTools, t => Assert.Equal("test", t.Reason));
@@ -49,7 +49,7 @@ public class RewardGrantingTests
         RewardUtility.PlayCommonItemFlyAnim(rewards, null, () => completed = true);
         Assert.True(scene.Host.RunUntil(() => completed, 900));
         Assert.True(scene.RunUntilQuiet());
-        Assert.Equal(coinsBefore + coins, scene.Player.Coins);
+        Assert.Equal(coinsBefore + coins, scene.Player.Wallet.Coins);
         Assert.Equal(timed.Length == 0 ? 0 : timed.Split(',').Length, scene.Hooks.TimedTools.Count);
         Assert.Equal(stars, scene.Hooks.Stars);
     }

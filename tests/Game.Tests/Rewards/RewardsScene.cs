@@ -105,8 +105,8 @@ internal sealed class RewardsScene : IDisposable
         Runtime.Services.Set<IAssetLoader>(Loader);
         Runtime.Services.Set<IUIFormTable>(Table);
         foreach (var name in Animations)
-            Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(ScreenScene.ContentFile($"templates/Animation/{name}.template")));
-        AddForm(EnumUIForm.TopCurrencyContainer, "Top", File.ReadAllText(ScreenScene.ContentFile("templates/UI/Top/TopCurrencyContainer.template")));
+            Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(Repository.ContentFile($"templates/Animation/{name}.template")));
+        AddForm(EnumUIForm.TopCurrencyContainer, "Top", File.ReadAllText(Repository.ContentFile("templates/UI/Top/TopCurrencyContainer.template")));
         AddForm(EnumUIForm.MainView, "Main", HomeTemplate);
         AddForm(EnumUIForm.GameView, "Main", """
             { "name": "GameView", "root": { "name": "GameView", "rect": { "stretch": true }, "components": [ { "type": "Canvas" }, { "type": "TestHud" } ],

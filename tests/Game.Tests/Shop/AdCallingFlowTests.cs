@@ -14,10 +14,10 @@ public sealed class AdCallingFlowTests
 
     private static Flow FlowOf(string name) => name switch
     {
-        "more_life" => new Flow("more_life", s => s.Player.ChangeLife(true, 5, "ad"), s => s.Player.Life),
-        "revive" => new Flow("revive_time_out", s => s.Player.OnReviveWithAd(), s => s.Player.GetDayReviveTime()),
-        "tool" => new Flow("get_booster", s => s.Player.AddTool(EnumTool.Magnet, 1, "ad"), s => s.Player.GetToolCount(EnumTool.Magnet)),
-        "double_claim" => new Flow("dailyquest_box", s => s.Player.ChangeCoins(true, 200, "ad"), s => s.Player.Coins),
+        "more_life" => new Flow("more_life", s => s.Player.Lives.ChangeLife(true, 5, "ad"), s => s.Player.Lives.Life),
+        "revive" => new Flow("revive_time_out", s => s.Player.Revives.OnReviveWithAd(), s => s.Player.Revives.GetDayReviveTime()),
+        "tool" => new Flow("get_booster", s => s.Player.Tools.AddTool(EnumTool.Magnet, 1, "ad"), s => s.Player.Tools.GetToolCount(EnumTool.Magnet)),
+        "double_claim" => new Flow("dailyquest_box", s => s.Player.Wallet.ChangeCoins(true, 200, "ad"), s => s.Player.Wallet.Coins),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -37,7 +37,7 @@ public sealed class AdCallingFlowTests
         using var platform = new FakePlatform();
         using var scene = new ShopScene(platform);
         var flow = FlowOf(flowName);
-        if (flowName == "more_life") scene.Player.ChangeLife(false, scene.Player.Life, "test");
+        if (flowName == "more_life") scene.Player.Lives.ChangeLife(false, scene.Player.Lives.Life, "test");
         var settings = new DesktopAdSettings
         {
             RewardedSeconds = 1f, RewardedRevenue = 0.02, InterstitialRevenue = 0.01,

@@ -33,7 +33,7 @@ public sealed class PurchaseTests
         scene.Remote.iap_config.iap_list.Add(new Game.Config.IAPInfo { sku = Coins1000, productId = "coins_1000", price = 0.99 });
         var store = new SimulatedStore(scene.Runtime, mode);
         scene.Runtime.Services.Set<IPurchaseStore>(store);
-        var before = scene.Player.Coins;
+        var before = scene.Player.Wallet.Coins;
         ShopGrant? grant = null;
         string? failure = null;
 
@@ -49,13 +49,13 @@ public sealed class PurchaseTests
         Assert.Empty(PurchaseController.PendingPurchases.Read(scene.Setting));
         if (granted)
         {
-            Assert.Equal(before + 1000, scene.Player.Coins);
+            Assert.Equal(before + 1000, scene.Player.Wallet.Coins);
             Assert.Equal(ShopProductKind.Coins, grant!.Kind);
             Assert.Null(failure);
         }
         else
         {
-            Assert.Equal(before, scene.Player.Coins);
+            Assert.Equal(before, scene.Player.Wallet.Coins);
             Assert.Null(grant);
             Assert.NotNull(failure);
         }
@@ -68,7 +68,7 @@ public sealed class PurchaseTests
         using var scene = new ShopScene(platform);
         var store = new ManualStore();
         scene.Runtime.Services.Set<IPurchaseStore>(store);
-        var coins = scene.Player.Coins;
+        var coins = scene.Player.Wallet.Coins;
         int? grantThread = null;
         var mainThread = Environment.CurrentManagedThreadId;
 
@@ -80,7 +80,7 @@ public sealed class PurchaseTests
         Assert.True(scene.Host.RunUntil(() => grantThread != null, 10));
 
         Assert.Equal(mainThread, grantThread);
-        Assert.Equal(coins + 1000, scene.Player.Coins);
+        Assert.Equal(coins + 1000, scene.Player.Wallet.Coins);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class PurchaseTests
         using var scene = new ShopScene(platform);
         var store = new ManualStore();
         scene.Runtime.Services.Set<IPurchaseStore>(store);
-        var coins = scene.Player.Coins;
+        var coins = scene.Player.Wallet.Coins;
         ShopGrant? grant = null;
 
         PurchaseController.Instance.Purchase("DailyBundle1", "daily_bundle", g => grant = g, null);
@@ -98,7 +98,7 @@ public sealed class PurchaseTests
 
         Assert.Equal(ShopProductKind.Unknown, grant!.Kind);
         Assert.Empty(grant.Rewards);
-        Assert.Equal(coins, scene.Player.Coins);
+        Assert.Equal(coins, scene.Player.Wallet.Coins);
         Assert.Empty(PurchaseController.PendingPurchases.Read(scene.Setting));
     }
 
@@ -109,7 +109,7 @@ public sealed class PurchaseTests
         using var scene = new ShopScene(platform);
         var store = new ManualStore();
         scene.Runtime.Services.Set<IPurchaseStore>(store);
-        var before = scene.Player.Coins;
+        var before = scene.Player.Wallet.Coins;
         var successes = 0;
 
         PurchaseController.Instance.Purchase(Coins1000, "shop", _ => successes++, null);
@@ -117,7 +117,7 @@ public sealed class PurchaseTests
         store.Approve();
 
         Assert.Equal(1, successes);
-        Assert.Equal(before + 1000, scene.Player.Coins);
+        Assert.Equal(before + 1000, scene.Player.Wallet.Coins);
         Assert.True(scene.Logged(LogLevel.Warning, "answered order"));
     }
 
@@ -131,24 +131,24 @@ public sealed class PurchaseTests
         {
             var store = new ManualStore();
             first.Runtime.Services.Set<IPurchaseStore>(store);
-            before = first.Player.Coins;
+            before = first.Player.Wallet.Coins;
             first.Setting.Save();
             // The saved files as they are while the grant runs: what a run killed at that moment leaves behind.
             first.Events.Subscribe(CoinsChangedEventArgs.EventId, (_, _) => CopyFolder(platform.PersistentDataPath, restarted.PersistentDataPath));
             PurchaseController.Instance.Purchase(Coins1000, "shop", null, null);
             store.Approve();
-            Assert.Equal(before + 1000, first.Player.Coins);
+            Assert.Equal(before + 1000, first.Player.Wallet.Coins);
         }
 
         using (var second = new ShopScene(restarted))
         {
-            Assert.Equal(before + 1000, second.Player.Coins);
+            Assert.Equal(before + 1000, second.Player.Wallet.Coins);
             Assert.Empty(PurchaseController.PendingPurchases.Read(second.Setting));
             Assert.True(second.Logged(LogLevel.Warning, "Completing the purchase of '1000Coins'"));
             second.Setting.Save();
         }
         using var third = new ShopScene(restarted);
-        Assert.Equal(before + 1000, third.Player.Coins);
+        Assert.Equal(before + 1000, third.Player.Wallet.Coins);
     }
 
     private static void CopyFolder(string from, string to)

@@ -143,10 +143,10 @@ internal sealed class ShopScene : IDisposable
         {
             var row = new UIFormRow((int)id, ShopTemplatesPath(group, id.ToString()), group, false, false);
             table.Add(row);
-            loader.AddTemplate(row.AssetPath, File.ReadAllText(ScreenScene.ContentFile($"templates/UI/{group}/{id}.template")));
+            loader.AddTemplate(row.AssetPath, File.ReadAllText(Repository.ContentFile($"templates/UI/{group}/{id}.template")));
         }
         foreach (var piece in new[] { "ShopItem", "ShopPackItem", "ShopNoAdItem", "HomeShopPage", "PopupBundleItem", "ToolBundleItem", "BundleRewardItem" })
-            loader.AddTemplate(ShopTemplates.AssetPath(piece), File.ReadAllText(ScreenScene.ContentFile($"templates/UI/Shop/{piece}.template")));
+            loader.AddTemplate(ShopTemplates.AssetPath(piece), File.ReadAllText(Repository.ContentFile($"templates/UI/Shop/{piece}.template")));
         var rewards = new UIFormRow((int)EnumUIForm.CommonRewardsView, ShopTemplatesPath("Popup", "CommonRewardsView"), "Popup", false, false);
         table.Add(rewards);
         loader.AddTemplate(rewards.AssetPath, """

@@ -44,7 +44,7 @@ public sealed class ShopScreenTests
         scene.Open(EnumUIForm.ShopView, "coin_panel");
         var shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
         Assert.Equal(BuiltInRows, RowKinds(shop.Items!.Content));
-        Assert.Equal(scene.Player.Coins, shop.CoinPanel!.Shown);
+        Assert.Equal(scene.Player.Wallet.Coins, shop.CoinPanel!.Shown);
 
         shop.Close();
         scene.Host.RunFrames(1);
@@ -134,14 +134,14 @@ public sealed class ShopScreenTests
         using var scene = Scene(platform);
         scene.Open(EnumUIForm.ShopView, "coin_panel");
         var shop = scene.Screen<ShopView>(EnumUIForm.ShopView)!;
-        var coins = scene.Player.Coins;
+        var coins = scene.Player.Wallet.Coins;
         var row = Enumerable.Range(0, shop.Items!.Content.ChildCount).Select(i => shop.Items.Content.GetChild(i).GameObject.GetComponent<ShopItem>())
             .First(r => r is { IsAd: false })!;
 
         row.PurchaseButton!.Press();
         scene.Host.RunFrames(3);
 
-        Assert.Equal(coins + 1000, scene.Player.Coins);
+        Assert.Equal(coins + 1000, scene.Player.Wallet.Coins);
         var reward = scene.Screen<Game.Tests.UI.TestScreen>(EnumUIForm.CommonRewardsView)!.Data!.UserData as Game.UI.Popups.ShopCoinReward;
         Assert.Equal(2, reward!.iconId);
         Assert.Equal([new Game.Gameplay.Vector2Int((int)Game.Activity.Rewards.EnumRewardItem.Coin, 1000)], reward.rewards);

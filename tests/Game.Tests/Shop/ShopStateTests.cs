@@ -73,17 +73,17 @@ public sealed class ShopStateTests
         using var scene = WithAutoStore(platform);
         var bundle = new PopUpBundleProductModel { sku = "TestBundle", coinsCount = 500, inGameToolCount = 3, scopeCount = 2 };
         scene.Remote.shop_config.tool_bundle = bundle;
-        var coins = scene.Player.Coins;
-        var (scope, frozen) = (scene.Player.GetToolCount(EnumTool.Scope), scene.Player.GetToolCount(EnumTool.Frozen));
+        var coins = scene.Player.Wallet.Coins;
+        var (scope, frozen) = (scene.Player.Tools.GetToolCount(EnumTool.Scope), scene.Player.Tools.GetToolCount(EnumTool.Frozen));
         List<Vector2Int>? granted = null;
 
         ShopController.Instance.TryToPurchasePopupBundleProduct(bundle, "tool_pack", (_, rewards) => granted = rewards);
         scene.Host.RunFrames(2);
 
         Assert.Equal([new(1, 500), new(3, 3), new(4, 3), new(5, 3), new(6, 3), new(3, 2)], granted);
-        Assert.Equal(coins + 500, scene.Player.Coins);
-        Assert.Equal(scope + 5, scene.Player.GetToolCount(EnumTool.Scope));
-        Assert.Equal(frozen + 3, scene.Player.GetToolCount(EnumTool.Frozen));
+        Assert.Equal(coins + 500, scene.Player.Wallet.Coins);
+        Assert.Equal(scope + 5, scene.Player.Tools.GetToolCount(EnumTool.Scope));
+        Assert.Equal(frozen + 3, scene.Player.Tools.GetToolCount(EnumTool.Frozen));
     }
 
     [Fact]

@@ -33,15 +33,6 @@ public sealed class GameServicesTests : IDisposable
 
     private EngineRuntime Runtime => m_Host.Runtime;
 
-    private static string RepositoryContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("The repository root (Game.slnx) was not found above the test output.");
-        }
-    }
 
     /// <summary>
     /// The framework scene; with content, the shipped content is built into the platform's built-in folder and every
@@ -51,11 +42,10 @@ public sealed class GameServicesTests : IDisposable
     {
         if (withContent)
         {
-            var build = new ContentPipeline().Build(RepositoryContent);
+            var build = ShippedContent.Result;
             Assert.True(build.Succeeded, build.Report.ToString());
-            m_Platform.BuiltInDataPath = Path.Combine(m_Root, "builtin");
+            m_Platform.BuiltInDataPath = ShippedContent.BuiltInFolder;
             m_Platform.PersistentDataPath = Path.Combine(m_Root, "persistent");
-            OutputWriter.WriteBuiltIn(build, m_Platform.BuiltInDataPath);
         }
         Runtime.Services.Set<IPlatform>(m_Platform);
         GameServices.Register(Runtime);
@@ -138,7 +128,7 @@ public sealed class GameServicesTests : IDisposable
         {
             dictionary.Language = language;
             dictionary.RemoveAllRawStrings();
-            var rows = File.ReadAllLines(Path.Combine(RepositoryContent, "localization", language.ToString(), "Localization.csv"))
+            var rows = File.ReadAllLines(Path.Combine(Repository.Content, "localization", language.ToString(), "Localization.csv"))
                 .Select(l => CSVDataHelper.GetCSVDecodeRow(l, ',', 2));
             Assert.True(dictionary.ParseData(string.Join('\n', rows.Select(p => $"-\t{p[0]}\t-\t{p[1]}"))));
         }

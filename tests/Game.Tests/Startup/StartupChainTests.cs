@@ -6,6 +6,7 @@ using Game.Services.Sdk;
 using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
+using TestSupport;
 
 namespace Game.Tests.Startup;
 
@@ -95,8 +96,8 @@ public sealed class StartupChainTests : IDisposable
             var player = GameCenter.UserGameData!;
             Assert.Equal(2, player.Level);
             Assert.False(player.LevelFlag);
-            Assert.True(player.Coins >= BuiltInCoins + new Game.Config.CoinConfig().clear_level_coin);
-            coins = player.Coins;
+            Assert.True(player.Wallet.Coins >= BuiltInCoins + new Game.Config.CoinConfig().clear_level_coin);
+            coins = player.Wallet.Coins;
             Assert.Null(GameController.Instance!.Session);
             // The win counts toward the fall of the revive-offer tier.
             Assert.Equal(1, Game.Services.Shop.ShopController.Instance.Products.CurBundleContinuousLevel);
@@ -105,11 +106,16 @@ public sealed class StartupChainTests : IDisposable
         using var second = new StartupScene(m_Platform);
         Assert.True(second.RunUntil(HomeShown));
         Assert.Null(GameController.Instance!.Session);
-        Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Coins));
+        Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Wallet.Coins));
         Assert.Equal("Level 2", Home().LevelText);
         Assert.True(second.Logged("Home opened from 'launch'"));
-        // Home first: the warm-up level was built behind the splash for the first Play press.
-        Assert.True(second.Logged("Level 0 shown"));
+        // Home first: the warm-up level for the first Play press is built once home takes input, then dropped.
+        Assert.False(second.Logged("Level 0 shown"));
+        Assert.True(second.RunUntil(() => second.Logged("Level 0 shown"), 10));
+        second.Host.RunFrames(1);
+        Assert.Null(GameController.Instance.Session);
+        Assert.Null(second.Runtime.Find("Level"));
+        Assert.True(HomeShown());
 
         // Play starts the shown level.
         Home().HomeView!.OnPlayClicked();
@@ -124,11 +130,11 @@ public sealed class StartupChainTests : IDisposable
         using var run = new StartupScene(m_Platform);
         Assert.True(run.RunUntil(() => GameController.Instance?.Session != null));
         var player = GameCenter.UserGameData!;
-        var lives = player.Life;
+        var lives = player.Lives.Life;
         run.Host.FrameSeconds = 1.0; // the countdown runs out in a few hundred frames
         GameController.Instance!.Session!.StartLevelTimer();
         Assert.True(run.RunUntil(HomeShown, 1000));
-        Assert.Equal((1, lives - 1, false), (player.Level, player.Life, player.LevelFlag));
+        Assert.Equal((1, lives - 1, false), (player.Level, player.Lives.Life, player.LevelFlag));
         Assert.Equal(1, player.FailCountWithoutRevive);
         Assert.Null(GameController.Instance.Session);
         Assert.True(run.Logged("Level 1 failed"));
@@ -176,8 +182,8 @@ public sealed class StartupChainTests : IDisposable
     {
         using var run = new StartupScene(m_Platform);
         Assert.True(run.RunUntil(() => GameController.Instance?.Session != null, 1200));
-        var shipped = File.ReadAllLines(Path.Combine(Game.Tests.Gameplay.Support.LevelFramework.RepositoryContent, "resources", "RobotName.csv")).Skip(1).ToHashSet();
-        Assert.Contains(GameCenter.UserGameData!.GetUserName(), shipped);
+        var shipped = File.ReadAllLines(Path.Combine(Repository.Content, "resources", "RobotName.csv")).Skip(1).ToHashSet();
+        Assert.Contains(GameCenter.UserGameData!.Profile.GetUserName(), shipped);
         Assert.False(run.Logged("holds no names"));
     }
 

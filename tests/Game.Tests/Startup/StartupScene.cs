@@ -15,7 +15,6 @@ namespace Game.Tests.Startup;
 /// </summary>
 internal sealed class StartupScene : IDisposable
 {
-    private static readonly Lazy<string> s_BuiltIn = new(BuildContent);
     private readonly LogCapture m_Log = new();
 
     /// <param name="endScreens">
@@ -24,7 +23,7 @@ internal sealed class StartupScene : IDisposable
     /// </param>
     public StartupScene(FakePlatform platform, GameStartOptions? options = null, bool endScreens = false)
     {
-        platform.BuiltInDataPath = s_BuiltIn.Value;
+        platform.BuiltInDataPath = ShippedContent.BuiltInFolder;
         Host = HeadlessHost.CreateWithFakeClock();
         Runtime.Services.Set<IPlatform>(platform);
         if (!endScreens) Runtime.Services.Set<Game.Gameplay.Flow.ILevelEndScreens>(new NoEndScreens());
@@ -53,17 +52,5 @@ internal sealed class StartupScene : IDisposable
     {
         m_Log.Dispose();
         Host.Dispose();
-    }
-
-    private static string BuildContent()
-    {
-        string? content = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && content == null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) content = Path.Combine(dir.FullName, "content");
-        var build = new ContentPipeline().Build(content ?? throw new DirectoryNotFoundException("No repository root above the test output."));
-        if (!build.Succeeded) throw new InvalidOperationException(build.Report.ToString());
-        var folder = Directory.CreateTempSubdirectory("startup-builtin-").FullName;
-        OutputWriter.WriteBuiltIn(build, folder);
-        return folder;
     }
 }

@@ -49,7 +49,7 @@ internal sealed class ScreenScene : IDisposable
         Runtime.Services.Set<IAssetLoader>(Loader);
         Runtime.Services.Set<IUIFormTable>(Table);
         foreach (var name in new[] { TipController.TipAnimationName, TipController.PurchaseFailedTipAnimationName })
-            Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(ContentFile($"templates/Animation/{name}.template")));
+            Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(Repository.ContentFile($"templates/Animation/{name}.template")));
         Screen = UiScreen.Install(Runtime);
         var go = new GameObject(Runtime, "Framework");
         go.AddComponent<BaseComponent>();
@@ -96,16 +96,6 @@ internal sealed class ScreenScene : IDisposable
         Table.Add(row);
         Loader.AddTemplate(row.AssetPath, template);
         return row;
-    }
-
-    public static string ContentFile(string relative, [CallerFilePath] string here = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"content/{relative} was not found above the test sources.");
     }
 
     public void Dispose()

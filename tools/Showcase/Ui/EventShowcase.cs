@@ -92,7 +92,7 @@ public sealed class EventShowcase
 
     private static void UseFrozen()
     {
-        GameCenter.UserGameData?.AddTool(EnumTool.Frozen, 1, "showcase");
+        GameCenter.UserGameData?.Tools.AddTool(EnumTool.Frozen, 1, "showcase");
         ToolController.Current.UseTool(EnumTool.Frozen, ToolController.FromToolBar);
     }
 
@@ -169,8 +169,8 @@ public sealed class EventShowcase
     {
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        var required = player.GetStarChestRequiredStarCount();
-        if (player.StarChestProgress < required) player.ChangeStarChestProgress(required - player.StarChestProgress, "showcase");
+        var required = player.StarChest.GetStarChestRequiredStarCount();
+        if (player.StarChest.StarChestProgress < required) player.StarChest.ChangeStarChestProgress(required - player.StarChest.StarChestProgress, "showcase");
         UIExtension.OpenUIForm(GameCenter.UI!, EnumUIForm.StarChestClaimView, "showcase",
             new StarChestClaimViewInfo { startPos = new Vector3(200, 1300, 0) }, dontClose: true, closeLast: false);
     }

@@ -87,8 +87,8 @@ public sealed class PopupGallery : IDisposable
         if (player == null) return;
         if (player.Level < 25) player.Level = 25;
         player.WinStreak = 2;
-        player.Debug_SetToolNum(EnumTool.Lightning, 2);
-        player.Debug_SetLifeNum(2);
+        player.Tools.Debug_SetToolNum(EnumTool.Lightning, 2);
+        player.Lives.Debug_SetLifeNum(2);
     }
 
     // The claim screen shows a full chest; every other page a chest part filled, so the complete view opens no claim.
@@ -96,10 +96,10 @@ public sealed class PopupGallery : IDisposable
     {
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        var required = player.GetStarChestRequiredStarCount();
+        var required = player.StarChest.GetStarChestRequiredStarCount();
         var target = full ? required : Math.Max(0, required - 3);
-        if (player.StarChestProgress != target) player.ChangeStarChestProgress(target - player.StarChestProgress, "gallery");
-        player.CacheAnimStars = full ? 0 : 1;
+        if (player.StarChest.StarChestProgress != target) player.StarChest.ChangeStarChestProgress(target - player.StarChest.StarChestProgress, "gallery");
+        player.StarChest.CacheAnimStars = full ? 0 : 1;
     }
 
     private void Next(FrameworkRuntime.UIComponent ui)

@@ -83,7 +83,7 @@ public sealed class DailyBundleActivity : SingleActivityBase
     public bool CanAutoPopupDailyBundleView()
         => RemoteConfigCache.Instance.RemoteConfig.game_config.auto_popup_dailyBundle_switch
            && !BehaviorTrackerUtil.Instance.IsLifeFirstLaunch
-           && GameCenter.UserGameData?.IsDailyFirstLaunch == true;
+           && GameCenter.UserGameData?.Daily.IsDailyFirstLaunch == true;
 
     /// <summary>The store's price text of the offer, or none when there is no offer or the store does not know it.</summary>
     public string? GetDailyBundlePrice()

@@ -3,7 +3,6 @@ using Engine.Scene;
 using Engine.UI;
 using Framework.Event;
 using Game.Events;
-using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
 using ToolPackage.Extensions;
@@ -22,9 +21,7 @@ public sealed class DailyQuestEntry : EntryBase
     public override void OnAwake()
     {
         base.OnAwake();
-        _btnMain ??= GetComponent<Button>();
-        if (_btnMain != null)
-            _btnMain.Clicked += () => { if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.DailyQuestView, "home", null, dontClose: false, closeLast: true); };
+        _btnMain = OpenOnTap(_btnMain, EnumUIForm.DailyQuestView);
     }
 
     public override void OnStart()

@@ -3,7 +3,6 @@ using Engine.Scene;
 using Engine.UI;
 using Framework.Event;
 using Game.Events;
-using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
 using ToolPackage.Extensions;
@@ -26,9 +25,7 @@ public sealed class SignEntry : EntryBase
     public override void OnAwake()
     {
         base.OnAwake();
-        _btnSign ??= GetComponent<Button>();
-        if (_btnSign != null)
-            _btnSign.Clicked += () => { if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.DailySignView, "home", null, dontClose: false, closeLast: true); };
+        _btnSign = OpenOnTap(_btnSign, EnumUIForm.DailySignView);
     }
 
     public override void OnStart()

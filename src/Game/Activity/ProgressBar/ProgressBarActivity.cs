@@ -105,7 +105,7 @@ public sealed class ProgressBarActivity : SingleActivityBase
 
     public override void OnPassLevel()
     {
-        if (CanGetGoal() && GameCenter.UserGameData?.HasPlayedActivityGuide(TypeOfActivity.ProgressBar) == true) _finishedLevelsCount++;
+        if (CanGetGoal() && GameCenter.UserGameData?.Guides.HasPlayedActivityGuide(TypeOfActivity.ProgressBar) == true) _finishedLevelsCount++;
     }
 
     public override void OnStatesChanged() => GameCenter.Event?.FireNow(this, Game.Events.ProgressBarStatesChangedEventArgs.Create(States, null));
@@ -209,7 +209,7 @@ public sealed class ProgressBarActivity : SingleActivityBase
     {
         var remain = Gameplay.Tools.ToolController.Current.GetToolRemainTime(EnumTool.DoubleToken);
         return CanGetGoal() && (_finishedLevelsCount - 1) % 5 == 0 && _doubleTokenViewOpenedLevel < _finishedLevelsCount && remain <= 300
-            && GameCenter.UserGameData?.HasPlayedActivityGuide(TypeOfActivity.ProgressBar) == true;
+            && GameCenter.UserGameData?.Guides.HasPlayedActivityGuide(TypeOfActivity.ProgressBar) == true;
     }
 
     // The completion handed to the entry: the close rule, then the popup queue's next step.

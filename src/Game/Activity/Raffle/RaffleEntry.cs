@@ -1,7 +1,6 @@
 using Engine.Scene;
 using Engine.UI;
 using Game.Data.PlayerState;
-using Game.Startup;
 using Game.UI;
 using Game.UI.Home;
 using ToolPackage.Extensions;
@@ -20,9 +19,7 @@ public sealed class RaffleEntry : EntryBase
     public override void OnAwake()
     {
         base.OnAwake();
-        _btnEntry ??= GetComponent<Button>();
-        if (_btnEntry != null)
-            _btnEntry.Clicked += () => { if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.RaffleWheelView, "home", null, dontClose: false, closeLast: true); };
+        _btnEntry = OpenOnTap(_btnEntry, EnumUIForm.RaffleWheelView);
         Listen();
     }
 

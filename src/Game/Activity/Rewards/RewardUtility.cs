@@ -71,7 +71,7 @@ public static class RewardUtility
         if (id == (int)EnumRewardItem.Coin)
         {
             if (player == null) Refuse(id, "there is no player state");
-            else player.ChangeCoins(true, count, from, detailedFrom, activityPeriod, refreshImmediately, addCacheCoin: false);
+            else player.Wallet.ChangeCoins(true, count, from, detailedFrom, activityPeriod, refreshImmediately, addCacheCoin: false);
             return;
         }
         if (id == (int)EnumRewardItem.Star)
@@ -92,7 +92,7 @@ public static class RewardUtility
         if (ToolCounts.TryGetValue(id, out var tool) || UnnamedToolCounts.TryGetValue(id, out tool))
         {
             if (player == null) Refuse(id, "there is no player state");
-            else player.AddTool(tool, count, from, detailedFrom, activityPeriod);
+            else player.Tools.AddTool(tool, count, from, detailedFrom, activityPeriod);
             return;
         }
         // Event tokens (Duck) are counted by their event; any other id names nothing the player can hold.

@@ -48,8 +48,8 @@ public static class ActivityHttpUtil
         var player = GameCenter.UserGameData;
         return new UserInfoRequestModel
         {
-            user_name = player?.GetUserName() ?? "",
-            picture_url = (player?.GetCurAvatarId() ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            user_name = player?.Profile.GetUserName() ?? "",
+            picture_url = (player?.Profile.GetCurAvatarId() ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
             user_level = player?.Level ?? 1,
             country = UserInfoCache.Instance.regionInfo?.EnglishName ?? "",
         };

@@ -72,7 +72,7 @@ public sealed class StarChestClaimView : GuiFormEx
         _animInfo = UserData as StarChestClaimViewInfo;
         if (_animInfo == null) Log.Error("starChest claim info error!");
         _rewards.Clear();
-        _rewards.AddRange(GameCenter.UserGameData?.GetCurStarChestRewards() ?? new List<Vector2Int>());
+        _rewards.AddRange(GameCenter.UserGameData?.StarChest.GetCurStarChestRewards() ?? new List<Vector2Int>());
         if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
         if (_tsfClaimAd != null) _tsfClaimAd.LocalScale = Vector3.Zero;
         if (_tsfSingleClaim != null) _tsfSingleClaim.LocalScale = Vector3.Zero;
@@ -201,9 +201,9 @@ public sealed class StarChestClaimView : GuiFormEx
     // Granted and saved before anything flies, so a quit during the flights loses nothing.
     private void Grant(IReadOnlyList<Vector2Int> rewards, string source)
     {
-        var chest = GameCenter.UserGameData?.StarChestId ?? 0;
+        var chest = GameCenter.UserGameData?.StarChest.StarChestId ?? 0;
         RewardUtility.GetRewards(rewards, source, string.Empty, false);
-        GameCenter.UserGameData?.OnClaimStarChestRewards(From);
+        GameCenter.UserGameData?.StarChest.OnClaimStarChestRewards(From);
         GameCenter.Setting?.Save();
         Log.Info($"Star chest {chest} claimed from '{From}': {rewards.Count} rewards granted and stored.");
         _animInfo?.closeAction?.Invoke();

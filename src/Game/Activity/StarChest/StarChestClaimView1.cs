@@ -63,7 +63,7 @@ public sealed class StarChestClaimView1 : GuiFormEx
         _info = UserData as StarChestClaimViewInfo;
         if (_info == null) Log.Error("starChest claim info error!");
         _rewards.Clear();
-        _rewards.AddRange(GameCenter.UserGameData?.GetCurStarChestRewards() ?? new List<Vector2Int>());
+        _rewards.AddRange(GameCenter.UserGameData?.StarChest.GetCurStarChestRewards() ?? new List<Vector2Int>());
         if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
         if (_tsfRewardsContent is RectTransform row) LayoutSystem.ForceRebuild(row);
         _btnClose?.GameObject.SetActive(false);
@@ -109,7 +109,7 @@ public sealed class StarChestClaimView1 : GuiFormEx
         PopupUi.PlayClick();
         RewardUtility.GetRewards(_rewards, GrantFrom, string.Empty, false);
         m_CoinsGranted = _rewards.Any(r => r.X == (int)EnumRewardItem.Coin);
-        GameCenter.UserGameData?.OnClaimStarChestRewards(ClaimFrom);
+        GameCenter.UserGameData?.StarChest.OnClaimStarChestRewards(ClaimFrom);
         if (_btnClose == null) return;
         var close = _btnClose.Transform;
         _btnClose.GameObject.SetActive(true);

@@ -149,10 +149,10 @@ public sealed class StarChestItem : Behaviour
         var player = GameCenter.UserGameData;
         var panel = bar?.CoinPanel;
         if (player == null || panel == null) return;
-        player.CacheAnimCoin += _reward.Y;
+        player.Wallet.CacheAnimCoin += _reward.Y;
         var clearCoins = PopupServices.Settings(Runtime).ClearLevelCoin;
-        var endCoin = Math.Max(0, player.Coins - (GameController.Instance?.GameCoins ?? 0) - clearCoins);
-        var startCoin = Math.Max(0, endCoin - player.CacheAnimCoin);
+        var endCoin = Math.Max(0, player.Wallet.Coins - (GameController.Instance?.GameCoins ?? 0) - clearCoins);
+        var startCoin = Math.Max(0, endCoin - player.Wallet.CacheAnimCoin);
         panel.SetNum(startCoin);
         HideContent();
         var target = FlyTarget.Follow(() => panel.IconTransform);

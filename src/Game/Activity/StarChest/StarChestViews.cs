@@ -50,8 +50,8 @@ public sealed class StarChestPreView : GuiFormPopUp
     {
         base.OnOpen(userData);
         var player = GameCenter.UserGameData;
-        var required = Math.Max(1, player?.GetStarChestRequiredStarCount() ?? 1);
-        var progress = Math.Min(player?.StarChestProgress ?? 0, required);
+        var required = Math.Max(1, player?.StarChest.GetStarChestRequiredStarCount() ?? 1);
+        var progress = Math.Min(player?.StarChest.StarChestProgress ?? 0, required);
         if (TryBind<Image>("Container/Bar/Fill") is { } fill) fill.FillAmount = progress / (float)required;
         if (TryBind<Label>("Container/Bar/Text") is { } text) text.Text = string.Create(CultureInfo.InvariantCulture, $"{progress}/{required}");
         Report("show");
@@ -68,6 +68,6 @@ public sealed class StarChestPreView : GuiFormPopUp
     public static Game.Analytics.Tracker.NamedActivity StarChestActivity()
     {
         var player = GameCenter.UserGameData;
-        return new(Game.Data.PlayerState.UserGameDataComponent.StarChestActivityName, player?.StarChestProgress ?? 0, player?.StarChestId ?? 0);
+        return new(Game.Data.PlayerState.StarChestStore.StarChestActivityName, player?.StarChest.StarChestProgress ?? 0, player?.StarChest.StarChestId ?? 0);
     }
 }

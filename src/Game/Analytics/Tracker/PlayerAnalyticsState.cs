@@ -22,35 +22,35 @@ public sealed class PlayerAnalyticsState : IAnalyticsGameState
     }
 
     public int LevelNumber => Player?.Level ?? 0;
-    public int Coins => Player?.Coins ?? 0;
-    public int ToolCount(EnumTool tool) => Player?.GetToolCount(tool) ?? 0;
+    public int Coins => Player?.Wallet.Coins ?? 0;
+    public int ToolCount(EnumTool tool) => Player?.Tools.GetToolCount(tool) ?? 0;
     public int ToolSecondsLeft(EnumTool tool) => 0;
     public int GiftFeverStatus => Player is { } p ? (p.CanShowStreak ? p.WinStreak : -1) : -1;
-    public string CurrentTheme => Player?.CurIslandName ?? string.Empty;
-    public int LevelStartTimes => Player?.LevelStartTimes ?? 0;
-    public int LevelConsumedCoins => Player?.LevelConsumedCoins ?? 0;
-    public int LevelReviveTimes => Player?.LevelReviveTimes ?? 0;
+    public string CurrentTheme => Player?.Profile.CurIslandName ?? string.Empty;
+    public int LevelStartTimes => Player?.Stats.LevelStartTimes ?? 0;
+    public int LevelConsumedCoins => Player?.Wallet.LevelConsumedCoins ?? 0;
+    public int LevelReviveTimes => Player?.Stats.LevelReviveTimes ?? 0;
 
     public int LevelToolTimes(EnumTool tool) => Player is not { } p ? 0 : tool switch
     {
-        EnumTool.Scope => p.LevelMagnifierTimes,
-        EnumTool.Magnet => p.LevelMagnetTimes,
-        EnumTool.Compass => p.LevelCompassTimes,
-        EnumTool.Frozen => p.LevelFreezeTimes,
-        EnumTool.Lightning => p.LevelLightningTimes,
-        EnumTool.SandGlass => p.LevelWatchTimes,
+        EnumTool.Scope => p.Stats.LevelMagnifierTimes,
+        EnumTool.Magnet => p.Stats.LevelMagnetTimes,
+        EnumTool.Compass => p.Stats.LevelCompassTimes,
+        EnumTool.Frozen => p.Stats.LevelFreezeTimes,
+        EnumTool.Lightning => p.Stats.LevelLightningTimes,
+        EnumTool.SandGlass => p.Stats.LevelWatchTimes,
         _ => 0,
     };
 
     public string LevelName => Player is { } p ? "Level_" + p.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
     public int TrueWinStreak => Player?.TrueWinStreak ?? 0;
-    public int LevelDuration => Player?.LevelDuration ?? 0;
+    public int LevelDuration => Player?.Stats.LevelDuration ?? 0;
     public int TimeRemain => 0;
     public float GoalProgress => 0;
     public float GameProgress => 0;
-    public int LevelDifficulty => Player?.LevelDifficulty ?? 0;
-    public int StartReviveTimes => Player?.StartReviveTimes ?? 0;
-    public int CurrentLives => Player?.Life ?? 0;
+    public int LevelDifficulty => Player?.Stats.LevelDifficulty ?? 0;
+    public int StartReviveTimes => Player?.Stats.StartReviveTimes ?? 0;
+    public int CurrentLives => Player?.Lives.Life ?? 0;
 }
 
 /// <summary>The engine's wall clock for device time and zone; the synchronised server time where one is kept.</summary>

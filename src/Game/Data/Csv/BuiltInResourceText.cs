@@ -1,5 +1,4 @@
 using Engine.Content.Bundles;
-using Engine.Platform;
 using Engine.Scene;
 
 namespace Game.Data.Csv;
@@ -10,8 +9,5 @@ namespace Game.Data.Csv;
 /// </summary>
 public sealed class BuiltInResourceText(EngineRuntime runtime) : IResourceTextSource
 {
-    public string? LoadText(string name)
-        => runtime.Services.TryGet<IPlatform>() is { } platform
-            ? new ContentRoots(platform.BuiltInDataPath, platform.PersistentDataPath).ReadBuiltInTable(name)
-            : null;
+    public string? LoadText(string name) => BuiltInResources.ReadTable(runtime, name);
 }

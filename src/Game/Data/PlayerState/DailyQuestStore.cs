@@ -281,7 +281,7 @@ public sealed class DailyQuestStore
         return quest.reward;
     }
 
-    public void DailyQuestClaimFinalReward(bool isDouble)
+    public void DailyQuestClaimFinalReward(bool isDouble = false)
     {
         if (finalRewards.Count == 0) return;
         context.Rewards.GetRewards(finalRewards, "quest_completed", "", false, 0);

@@ -35,8 +35,15 @@ public sealed class LifeStore
     public bool IsLifeZero => Life == 0;
     public bool IsInfiniteLife => context.Game.IsInfiniteLife;
 
+    /// <summary>The developer console's life field: moves the lives to <paramref name="num"/> as one change.</summary>
+    public void Debug_SetLifeNum(int num)
+    {
+        if (num < 0 || num == Life) return;
+        ChangeLife(num > Life, Math.Abs(num - Life), "debug");
+    }
+
     /// <summary>Adds or spends lives; false (nothing changed, no event) when short or the count is negative.</summary>
-    public bool ChangeLife(bool isAdd, int changedCount, string from, bool isTriggerEvent)
+    public bool ChangeLife(bool isAdd, int changedCount, string from, bool isTriggerEvent = true)
     {
         if (changedCount < 0)
         {

@@ -34,7 +34,7 @@ public sealed class ToolStore
 
     public int GetToolUseCount(EnumTool type) => useCounts.GetValueOrDefault(type);
 
-    public void AddTool(EnumTool type, int count, string from, string detailedFrom, int activityPeriod)
+    public void AddTool(EnumTool type, int count, string from, string detailedFrom = "", int activityPeriod = 0)
     {
         if (count < 0)
         {

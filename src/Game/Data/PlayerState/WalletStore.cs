@@ -35,8 +35,17 @@ public sealed class WalletStore
 
     public bool IsCoinsEnough(int count) => Coins >= count;
 
+    /// <summary>The developer console's coin field: moves the balance to <paramref name="num"/> as one change.</summary>
+    public void Debug_SetCoinNum(int num)
+    {
+        var diff = (long)num - Coins;
+        if (diff == 0 || num < 0) return;
+        ChangeCoins(diff > 0, (int)Math.Abs(diff), "debug");
+    }
+
     /// <summary>Adds or spends coins; false (nothing changed, no event) when short or the count is negative.</summary>
-    public bool ChangeCoins(bool isAdd, int changedCount, string from, string detailedFrom, int activityPeriod, bool isTriggerEvent, bool addCacheCoin)
+    public bool ChangeCoins(bool isAdd, int changedCount, string from, string detailedFrom = "", int activityPeriod = 0,
+        bool isTriggerEvent = true, bool addCacheCoin = false)
     {
         if (changedCount == 0) return true;
         if (changedCount < 0)

@@ -38,7 +38,7 @@ public sealed class LevelRevival
     {
         if (m_Controller.GameStatus != GameStatus.Failing) return false;
         var price = m_Controller.ReviveCoinsCount;
-        if (!player.IsCoinsEnough(price) || !player.ChangeCoins(false, price, "revive")) return false;
+        if (!player.Wallet.IsCoinsEnough(price) || !player.Wallet.ChangeCoins(false, price, "revive")) return false;
         m_Controller.LevelRevive(CoinReason);
         return true;
     }
@@ -67,7 +67,7 @@ public sealed class LevelRevival
             }
             if (timeUp) attempt.Ledger.VideoReviveTimeOut++;
             else attempt.Ledger.VideoReviveStuck++;
-            player.OnReviveWithAd();
+            player.Revives.OnReviveWithAd();
             m_Controller.LevelRevive(VideoReason);
             done?.Invoke(true);
         }, reason =>

@@ -27,10 +27,14 @@ public static class LevelJson
             PropertyNameCaseInsensitive = false,
             TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
         };
-        options.Converters.Add(new Vector3Converter());
-        options.Converters.Add(new Vector2Converter());
-        options.Converters.Add(new Vector3IntConverter());
-        options.Converters.Add(new Vector2IntConverter());
+        options.Converters.Add(new VectorConverter<Vector3>(3, integers: false, v => new Vector3((float)v[0], (float)v[1], (float)v[2]),
+            (w, v) => { w.WriteNumber("x", v.X); w.WriteNumber("y", v.Y); w.WriteNumber("z", v.Z); }));
+        options.Converters.Add(new VectorConverter<Vector2>(2, integers: false, v => new Vector2((float)v[0], (float)v[1]),
+            (w, v) => { w.WriteNumber("x", v.X); w.WriteNumber("y", v.Y); }));
+        options.Converters.Add(new VectorConverter<Vector3Int>(3, integers: true, v => new Vector3Int((int)v[0], (int)v[1], (int)v[2]),
+            (w, v) => { w.WriteNumber("x", v.X); w.WriteNumber("y", v.Y); w.WriteNumber("z", v.Z); }));
+        options.Converters.Add(new VectorConverter<Vector2Int>(2, integers: true, v => new Vector2Int((int)v[0], (int)v[1]),
+            (w, v) => { w.WriteNumber("x", v.X); w.WriteNumber("y", v.Y); }));
         options.MakeReadOnly();
         return options;
     }
@@ -69,76 +73,22 @@ public static class LevelJson
         throw new JsonException("A vector object is not closed.");
     }
 
-    private sealed class Vector3Converter : JsonConverter<Vector3>
+    private delegate T FromComponents<T>(ReadOnlySpan<double> components);
+
+    /// <summary>A vector type as an object of its components, read by <see cref="ReadComponents"/>.</summary>
+    private sealed class VectorConverter<T>(int size, bool integers, FromComponents<T> make, Action<Utf8JsonWriter, T> writeMembers) : JsonConverter<T>
     {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             Span<double> v = stackalloc double[3];
-            ReadComponents(ref reader, v, integers: false);
-            return new Vector3((float)v[0], (float)v[1], (float)v[2]);
+            ReadComponents(ref reader, v[..size], integers);
+            return make(v[..size]);
         }
 
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
         {
             writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
-            writer.WriteNumber("z", value.Z);
-            writer.WriteEndObject();
-        }
-    }
-
-    private sealed class Vector2Converter : JsonConverter<Vector2>
-    {
-        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<double> v = stackalloc double[2];
-            ReadComponents(ref reader, v, integers: false);
-            return new Vector2((float)v[0], (float)v[1]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
-            writer.WriteEndObject();
-        }
-    }
-
-    private sealed class Vector3IntConverter : JsonConverter<Vector3Int>
-    {
-        public override Vector3Int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<double> v = stackalloc double[3];
-            ReadComponents(ref reader, v, integers: true);
-            return new Vector3Int((int)v[0], (int)v[1], (int)v[2]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3Int value, JsonSerializerOptions options)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
-            writer.WriteNumber("z", value.Z);
-            writer.WriteEndObject();
-        }
-    }
-
-    private sealed class Vector2IntConverter : JsonConverter<Vector2Int>
-    {
-        public override Vector2Int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<double> v = stackalloc double[2];
-            ReadComponents(ref reader, v, integers: true);
-            return new Vector2Int((int)v[0], (int)v[1]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector2Int value, JsonSerializerOptions options)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
+            writeMembers(writer, value);
             writer.WriteEndObject();
         }
     }

@@ -62,6 +62,6 @@ public static class LevelResources
             Log.Error($"No resource component: '{path}' cannot be read.");
             return null;
         }
-        return resource.HasAsset(path) ? resource.LoadAssetSync<ContentAsset>(path)?.Text : null;
+        return resource.LoadAssetIfPresent<ContentAsset>(path)?.Text;
     }
 }

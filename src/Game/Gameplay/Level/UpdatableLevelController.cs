@@ -58,19 +58,16 @@ public sealed class UpdatableLevelController
     public void InitRemoteBundleInfo()
     {
         var path = Path.Combine(remoteBundlePath, Framework.Resource.ResourceManager.RemoteVersionListFileName);
-        AssetBundleBuildInfo info;
-        try
+        if (!File.Exists(path))
         {
-            if (!File.Exists(path))
-            {
-                Log.Warning($"No downloaded version list at {path}; the level lists stay as they are.");
-                return;
-            }
-            info = AssetBundleBuildInfo.Parse(File.ReadAllText(path));
+            Log.Warning($"No downloaded version list at {path}; the level lists stay as they are.");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        // The resource module's own reader, so the lists trust only what its update would.
+        var info = Framework.Resource.ResourceManager.ReadDownloadedVersionList(remoteBundlePath);
+        if (info == null)
         {
-            Log.Error($"The downloaded version list {path} cannot be read ({e.Message}); the level lists stay as they are.");
+            Log.Error($"The downloaded version list {path} cannot be used; the level lists stay as they are.");
             return;
         }
         foreach (var record in info.Records)

@@ -90,7 +90,7 @@ public sealed class ToolController
             return false;
         }
         var player = GameCenter.UserGameData;
-        if (player == null || !player.UseTool(type, from)) return false;
+        if (player == null || !player.Tools.UseTool(type, from)) return false;
         var level = RunningLevel;
         level?.StartLevelTimer();
         CountLevelUse(player, type);
@@ -137,20 +137,20 @@ public sealed class ToolController
         switch (type)
         {
             case EnumTool.SandGlass:
-                if (player != null) player.LevelWatchTimes += 1;
+                if (player != null) player.Stats.LevelWatchTimes += 1;
                 var seconds = ToolRules.GetToolPotency(type);
                 GameCenter.Anim?.PlaySandGlassAnimation(seconds);
                 if (!fromEat) RunningLevel?.AddLevelTime(seconds);
                 break;
             case EnumTool.Lightning:
-                if (player != null) player.LevelLightningTimes += 1;
+                if (player != null) player.Stats.LevelLightningTimes += 1;
                 RunningLevel?.Hole?.ApplyLightning(ToolRules.GetToolPotency(type));
                 break;
             default:
                 Log.Error($"Tool {type} is not a booster.");
                 return;
         }
-        if (!fromEat && !IsTimeToolInUse(type)) player?.UseTool(type, from);
+        if (!fromEat && !IsTimeToolInUse(type)) player?.Tools.UseTool(type, from);
         LevelEvents.Fire(this, UseToolEventArgs.Create(type, null));
         LogPrice(type);
         if (!fromEat) ReportUse(type, from);
@@ -440,10 +440,10 @@ public sealed class ToolController
     {
         switch (type)
         {
-            case EnumTool.Scope: player.LevelMagnifierTimes += 1; break;
-            case EnumTool.Magnet: player.LevelMagnetTimes += 1; break;
-            case EnumTool.Compass: player.LevelCompassTimes += 1; break;
-            case EnumTool.Frozen: player.LevelFreezeTimes += 1; break;
+            case EnumTool.Scope: player.Stats.LevelMagnifierTimes += 1; break;
+            case EnumTool.Magnet: player.Stats.LevelMagnetTimes += 1; break;
+            case EnumTool.Compass: player.Stats.LevelCompassTimes += 1; break;
+            case EnumTool.Frozen: player.Stats.LevelFreezeTimes += 1; break;
         }
     }
 

@@ -79,8 +79,7 @@ public static partial class SdkHelper
         var userId = UserInfoCache.Instance.UserInfo.user_id ?? "";
         // The desktop's crash reporter needs no app id, so it runs whatever the build settings say.
         InitCrashReport(userId);
-        var config = platform == null ? null
-            : GameConfig.Load(name => new ContentRoots(platform.BuiltInDataPath, platform.PersistentDataPath).ReadBuiltInResource(name));
+        var config = platform == null ? null : GameConfig.Load(name => BuiltInResources.ReadText(runtime!, name));
         if (config == null) return;
         state.GameConfig = config;
         if (!string.IsNullOrEmpty(config.socialAppId)) state.Sdks.InitSocial(config.socialAppId);

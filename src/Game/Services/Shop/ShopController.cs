@@ -170,13 +170,13 @@ public sealed class ShopController : INoAdsOwnership
     private ShopGrant GrantPack(ShopPackProductInfo pack, string sku)
     {
         var player = GameCenter.UserGameData;
-        player?.ChangeCoins(true, pack.coinsCount, CoinsSource);
+        player?.Wallet.ChangeCoins(true, pack.coinsCount, CoinsSource);
         var rewards = new List<Vector2Int> { ShopRewards.Reward(EnumRewardItem.Coin, pack.coinsCount) };
         Gameplay.Tools.ToolController.Current.SplitAllToolsType(out var outTools, out var inTools);
         foreach (var (tools, count) in new[] { (outTools, pack.outToolsCount), (inTools, pack.inToolsCount) })
             foreach (var tool in tools)
             {
-                player?.AddTool(tool, count, CoinsSource);
+                player?.Tools.AddTool(tool, count, CoinsSource);
                 var rewardId = ShopRewards.RewardIdOf(tool);
                 if (rewardId != 0) rewards.Add(new Vector2Int(rewardId, count));
             }

@@ -156,8 +156,7 @@ public sealed class FirstLevelGuideView : GuiFormEx
     {
         DestroyMask();
         var path = AssetUtility.GetEntityAsset("Guide", MaskTemplate);
-        var resource = Startup.GameCenter.Resource;
-        var asset = resource != null && resource.HasAsset(path) ? resource.LoadAssetSync<Engine.Content.Bundles.ContentAsset>(path) : null;
+        var asset = Startup.GameCenter.Resource?.LoadAssetIfPresent<Engine.Content.Bundles.ContentAsset>(path);
         var failure = "it is not in the content";
         var root = asset == null ? null : TemplateAssets.Instantiate(Runtime, asset, out failure);
         if (root == null)

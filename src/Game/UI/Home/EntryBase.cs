@@ -62,6 +62,15 @@ public abstract class EntryBase : Behaviour, IEntry
     public abstract bool Check();
     public abstract void Init();
 
+    /// <summary>The entry's button (its own when none is set) opens <paramref name="form"/> from home; the button, or null.</summary>
+    protected Button? OpenOnTap(Button? button, EnumUIForm form)
+    {
+        button ??= GetComponent<Button>();
+        if (button != null)
+            button.Clicked += () => { if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, form, "home", null, dontClose: false, closeLast: true); };
+        return button;
+    }
+
     private EventHandler<GameEventArgs>? m_LevelSuccess;
 
     /// <summary>

@@ -150,7 +150,7 @@ public sealed class HomeView : Behaviour, Animation.IHomeFlyTargets
 
     private void OnAvatarChanged(object? sender, GameEventArgs? e)
     {
-        var id = GameCenter.UserGameData?.GetCurAvatarId() ?? 1;
+        var id = GameCenter.UserGameData?.Profile.GetCurAvatarId() ?? 1;
         if (_imgAvatar != null && Game.Activity.Rewards.SpriteLoader.GetSprite("Settings", $"Avatar_{id}") is { } face) _imgAvatar.Sprite = face;
     }
 
@@ -202,7 +202,7 @@ public sealed class HomeView : Behaviour, Animation.IHomeFlyTargets
         GameCenter.Sound?.PlaySound(EnumSound.ButtonClick);
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        if (player.Life != 0 || player.IsInfiniteLife)
+        if (player.Lives.Life != 0 || player.Lives.IsInfiniteLife)
         {
             GameController.Instance?.StartLevel("home_page", null, false);
             return;

@@ -43,6 +43,9 @@ public sealed class MainView : GuiFormEx
     private Tween? m_TabWidthTween;
     private bool m_AwaitingFirstFrame;
 
+    /// <summary>Open and past its first frame that takes input.</summary>
+    public bool IsInteractive { get; private set; }
+
     public HomeView? HomeView => _homeView;
     public Services.Shop.Screens.HomeShopView? ShopView => _shopView;
     public PageScroll? PageScroll => _pageScroll;
@@ -93,13 +96,13 @@ public sealed class MainView : GuiFormEx
         SetTabsOn(HomePageIndex);
         SetTabWidths(HomePageIndex, -1);
         if (GameCenter.UI != null) UIExtension.CloseUIForm(GameCenter.UI, EnumUIForm.GameView);
-        if (GameCenter.UserGameData?.IsMusicOn != false) GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
+        if (GameCenter.UserGameData?.Profile.IsMusicOn != false) GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
         Subscribe(ClickPermissionChangedEventArgs.EventId, OnClickPermissionChanged);
         _pageScroll.OnPageChanged += OnPageChanged;
         _pageScroll.OnPageMoveEnd += OnPageMoveEnd;
         m_AwaitingFirstFrame = true;
         var player = GameCenter.UserGameData;
-        Log.Info($"Home opened from '{From}': current level {player?.Level ?? 1}, coins {player?.Coins ?? 0}, lives {player?.Life ?? 0}.");
+        Log.Info($"Home opened from '{From}': current level {player?.Level ?? 1}, coins {player?.Wallet.Coins ?? 0}, lives {player?.Lives.Life ?? 0}.");
         PopupController.Instance.StartPopup(From);
     }
 
@@ -110,12 +113,14 @@ public sealed class MainView : GuiFormEx
         if (!m_AwaitingFirstFrame) return;
         // The first frame that takes input on the screen: what the start-up benchmark waits for.
         m_AwaitingFirstFrame = false;
+        IsInteractive = true;
         Log.Info("Home interactive.");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
+        IsInteractive = false;
         _homeView?.OnClose(isShutdown, userData);
         _shopView?.OnClose();
         if (_pageScroll != null)

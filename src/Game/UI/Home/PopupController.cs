@@ -34,7 +34,7 @@ public sealed class PopupController
         RegisterKind(EnumPopup.DailySign, TryShowDailySign);
         RegisterKind(EnumPopup.Raffle, () => GameCenter.UserGameData?.CheckRaffleAutoPopup(IsLaunchPop) == true
             && TryOpen(EnumUIForm.RaffleWheelView, "home", null, dontClose: false));
-        RegisterKind(EnumPopup.DailyQuest, () => GameCenter.UserGameData?.TryToAutoPopupDailyQuestView() == true
+        RegisterKind(EnumPopup.DailyQuest, () => GameCenter.UserGameData?.Quest.TryToAutoPopupDailyQuestView() == true
             && TryOpen(EnumUIForm.DailyQuestView, "force_show", null, dontClose: true));
         RegisterKind(EnumPopup.NoAdView, TryShowNoAds);
         RegisterKind(EnumPopup.ProgressBar, TryShowProgressBar);
@@ -153,7 +153,7 @@ public sealed class PopupController
         if (player == null) return;
         foreach (var kind in Enum.GetValues<EnumPopup>())
         {
-            if (kind == EnumPopup.None || _ll.Contains(kind) || !player.CheckPopup(kind)) continue;
+            if (kind == EnumPopup.None || _ll.Contains(kind) || !player.Popups.CheckPopup(kind)) continue;
             var priority = PopupPriorities.Of(m_Runtime, kind);
             var node = _ll.First;
             while (node != null && PopupPriorities.Of(m_Runtime, node.Value) <= priority) node = node.Next;
@@ -197,7 +197,7 @@ public sealed class PopupController
                 _ll.RemoveFirst();
                 if (!Check(kind)) continue;
                 _popupCount++;
-                GameCenter.UserGameData?.OnPopup(kind);
+                GameCenter.UserGameData?.Popups.OnPopup(kind);
                 Log.Info($"Home popup {kind} shown ({_popupCount} this visit).");
                 return;
             }
@@ -211,7 +211,7 @@ public sealed class PopupController
     /// <summary>Queues a kind while the queue runs (a home entry that appeared); shown at once when it is the only one.</summary>
     public void AddPopupType(EnumPopup type, bool addFirst)
     {
-        if (!_startPopUp || _ll.Contains(type) || GameCenter.UserGameData?.CheckPopup(type) != true) return;
+        if (!_startPopUp || _ll.Contains(type) || GameCenter.UserGameData?.Popups.CheckPopup(type) != true) return;
         if (addFirst) _ll.AddFirst(type);
         else _ll.AddLast(type);
         if (_ll.Count == 1) ShowNext();
@@ -257,7 +257,7 @@ public sealed class PopupController
 
     private bool TryShowDailySign()
     {
-        if (GameCenter.UserGameData?.CanShowSignView() != true) return false;
+        if (GameCenter.UserGameData?.Sign.CanShowSignView() != true) return false;
         // Already open (opened by its entry): it shows today's state and counts as this visit's showing.
         if (GameCenter.UI != null && UIExtension.HasUIForm(GameCenter.UI, EnumUIForm.DailySignView)) return true;
         return TryOpen(EnumUIForm.DailySignView, "auto", null, dontClose: true);
@@ -268,7 +268,7 @@ public sealed class PopupController
     {
         var player = GameCenter.UserGameData;
         if (player == null || _fillCount < 2 || Services.Shop.ShopController.Instance.IsNoAdVip) return false;
-        if (player.DailyInterstitialTimes is not (1 or 7)) return false;
+        if (player.Daily.DailyInterstitialTimes is not (1 or 7)) return false;
         return TryOpen(EnumUIForm.NoAdView, "auto", null, dontClose: false);
     }
 
@@ -290,7 +290,7 @@ public sealed class PopupController
         var player = GameCenter.UserGameData;
         var ui = GameCenter.UI;
         var island = IslandTable.Current();
-        if (player == null || ui == null || island == null || player.IslandUnlockCount >= island.Id) return false;
+        if (player == null || ui == null || island == null || player.Profile.IslandUnlockCount >= island.Id) return false;
         return UIExtension.OpenUIForm(ui, EnumUIForm.IslandUnlockView, "force_show", island, closeLast: true) != null;
     }
 }

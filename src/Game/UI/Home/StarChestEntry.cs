@@ -36,7 +36,7 @@ public sealed class StarChestEntry : EntryBase
     public string ProgressText => _tmpProgress?.Text ?? string.Empty;
     public float ProgressFill => _progressFill?.FillAmount ?? 0f;
 
-    public override bool Check() => GameCenter.UserGameData?.StarChestUnlocked == true;
+    public override bool Check() => GameCenter.UserGameData?.StarChest.StarChestUnlocked == true;
 
     public override void Init() => SetUI();
 
@@ -98,8 +98,8 @@ public sealed class StarChestEntry : EntryBase
         _objTip?.SetActive(false);
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        var progress = player.StarChestProgress;
-        var required = Math.Max(1, player.GetStarChestRequiredStarCount());
+        var progress = player.StarChest.StarChestProgress;
+        var required = Math.Max(1, player.StarChest.GetStarChestRequiredStarCount());
         if (_progressFill != null) _progressFill.FillAmount = progress / (float)required;
         if (_tmpProgress != null) _tmpProgress.Text = string.Create(CultureInfo.InvariantCulture, $"{progress}/{required}");
     }
@@ -138,7 +138,7 @@ public sealed class StarChestEntry : EntryBase
     public bool CheckStarChest()
     {
         var player = GameCenter.UserGameData;
-        if (player == null || !player.CheckStarChest()) return false;
+        if (player == null || !player.StarChest.CheckStarChest()) return false;
         PopupUi.Open(EnumUIForm.StarChestClaimView, FromLevelFinished,
             new StarChestClaimViewInfo { startPos = Transform.Position, closeAction = () => m_ChainPending = true }, dontClose: true, closeLast: false);
         return true;

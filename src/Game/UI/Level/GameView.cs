@@ -114,7 +114,7 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
     {
         base.OnOpen(userData);
         // A level played straight from the start (a new player, a level switch) has music without a visit home.
-        if (GameCenter.UserGameData?.IsMusicOn != false) GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
+        if (GameCenter.UserGameData?.Profile.IsMusicOn != false) GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
         foreach (var button in m_ToolButtons.Values) button.InitView();
         Analytics.Tracker.BehaviorTrackerUtil.Instance.GamePage("show");
         Subscribe(ProductEatenEventArgs.EventId, OnProductEaten);
@@ -372,7 +372,7 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
         var player = GameCenter.UserGameData;
         if (player == null) return;
         Analytics.Tracker.BehaviorTrackerUtil.Instance.GamePage(button.Type.ToString().ToLowerInvariant());
-        if (player.GetToolCount(button.Type) >= 1)
+        if (player.Tools.GetToolCount(button.Type) >= 1)
         {
             GameController.Instance?.UseTool(button.Type);
             return;

@@ -39,7 +39,7 @@ public static class HudAssets
         var cache = Framework.RuntimeScoped<Cache>.Current.Templates;
         if (cache.TryGetValue(name, out var known)) return known;
         var path = AssetUtility.GetUIFormAsset(WidgetFolder, name);
-        var asset = GameCenter.Resource is { } resource && resource.HasAsset(path) ? resource.LoadAssetSync<ContentAsset>(path) : null;
+        var asset = GameCenter.Resource?.LoadAssetIfPresent<ContentAsset>(path);
         if (asset == null)
         {
             Log.Error($"Widget template '{path}' is missing.");

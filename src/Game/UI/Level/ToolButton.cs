@@ -82,7 +82,7 @@ public sealed class ToolButton : Behaviour
         if (locked && _tmpLockLv != null)
             _tmpLockLv.Text = LocalizedTextResolver.Resolve(Runtime, LockKey, new[] { (Model?.Level ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         var player = GameCenter.UserGameData;
-        if (player != null && Model != null && player.Level == Model.Level && player.GetGameToolGuideCount(Type) <= 0)
+        if (player != null && Model != null && player.Level == Model.Level && player.Guides.GetGameToolGuideCount(Type) <= 0)
         {
             _goFree?.SetActive(true);
             _goNum?.SetActive(false);
@@ -97,7 +97,7 @@ public sealed class ToolButton : Behaviour
     /// <summary>The count view: a count badge with tools left, a buy badge without; nothing while locked.</summary>
     public void SetNum()
     {
-        var count = GameCenter.UserGameData?.GetToolCount(Type) ?? 0;
+        var count = GameCenter.UserGameData?.Tools.GetToolCount(Type) ?? 0;
         var locked = IsLocked;
         _goNum?.SetActive(count > 0 && !locked);
         _goAdd?.SetActive(count == 0 && !locked);

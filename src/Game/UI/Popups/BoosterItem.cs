@@ -104,8 +104,8 @@ public sealed class BoosterItem : Behaviour
         var player = GameCenter.UserGameData;
         var tools = PopupServices.Tools(Runtime);
         var running = tools.IsTimeToolInUse(Type);
-        var count = player?.GetToolCount(Type) ?? 0;
-        var used = player?.GetToolUseCount(Type) ?? 0;
+        var count = player?.Tools.GetToolCount(Type) ?? 0;
+        var used = player?.Tools.GetToolUseCount(Type) ?? 0;
         var (state, selectedLook) = BoosterStateRule.Next(State, running, count, used);
         State = state;
         if (m_Bg != null) m_Bg.Sprite = PopupSprites.Popup(selectedLook ? "Booster_Button_Selected" : "Booster_Button");

@@ -97,7 +97,7 @@ public sealed class LevelCompleteView : GuiFormEx
         var settings = PopupServices.Settings(Runtime);
         var player = GameCenter.UserGameData;
         BonusLevel = flow.IsBonusLevel;
-        HasStarChest = player?.StarChestUnlocked ?? false;
+        HasStarChest = player?.StarChest.StarChestUnlocked ?? false;
         HasTurnTable = (player?.Level ?? 1) >= settings.AdClaimUnlockLevel && settings.VideoCompleteLevel && !BonusLevel;
         RewardCoinNum = TotalRewardCoin = (BonusLevel ? 0 : settings.ClearLevelCoin) + flow.GameCoins;
         PlayTitle();
@@ -190,9 +190,9 @@ public sealed class LevelCompleteView : GuiFormEx
         m_StarBar?.SetActive(HasStarChest);
         var player = GameCenter.UserGameData;
         if (!HasStarChest || player == null) return;
-        var limit = Math.Max(1, player.GetStarChestRequiredStarCount());
-        var progress = Math.Min(player.StarChestProgress, limit);
-        var last = Math.Clamp(player.StarChestProgress - player.CacheAnimStars, 0, progress);
+        var limit = Math.Max(1, player.StarChest.GetStarChestRequiredStarCount());
+        var progress = Math.Min(player.StarChest.StarChestProgress, limit);
+        var last = Math.Clamp(player.StarChest.StarChestProgress - player.StarChest.CacheAnimStars, 0, progress);
         ShowStars(last, limit);
         var tweens = TweenManager.For(Runtime);
         var sequence = tweens.Sequence();
@@ -211,9 +211,9 @@ public sealed class LevelCompleteView : GuiFormEx
     {
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        player.CacheAnimStars = 0;
+        player.StarChest.CacheAnimStars = 0;
         ShowStars(progress, limit);
-        if (!player.CheckStarChest()) return;
+        if (!player.StarChest.CheckStarChest()) return;
         var start = m_ChestIcon?.Position ?? Vector3.Zero;
         PopupUi.Open(EnumUIForm.StarChestClaimView, "level_success", new StarChestClaimViewInfo { startPos = start, closeAction = RefillStars }, closeLast: false);
         m_ChestIcon?.GameObject.SetActive(false);
@@ -223,7 +223,7 @@ public sealed class LevelCompleteView : GuiFormEx
     {
         var player = GameCenter.UserGameData;
         if (!Available || player == null) return;
-        ShowStars(player.StarChestProgress, Math.Max(1, player.GetStarChestRequiredStarCount()));
+        ShowStars(player.StarChest.StarChestProgress, Math.Max(1, player.StarChest.GetStarChestRequiredStarCount()));
         if (m_ChestIcon == null) return;
         m_ChestIcon.GameObject.SetActive(true);
         m_ChestIcon.LocalScale = new Vector3(0.2f);
@@ -255,7 +255,7 @@ public sealed class LevelCompleteView : GuiFormEx
             KillTurntable();
             var extra = (multiplier - 1) * RewardCoinNum;
             TotalRewardCoin += extra;
-            GameCenter.UserGameData?.ChangeCoins(true, extra, "level_success_ad");
+            GameCenter.UserGameData?.Wallet.ChangeCoins(true, extra, "level_success_ad");
             CoinFlight(m_ClaimAd!.Transform.Position, 3, VideoClaimWait);
         }, () =>
         {
@@ -291,12 +291,12 @@ public sealed class LevelCompleteView : GuiFormEx
         var bar = PopupCurrencyBar.Bar;
         if (player != null && bar?.CoinPanel is { } coins)
         {
-            player.CacheAnimCoin = TotalRewardCoin;
+            player.Wallet.CacheAnimCoin = TotalRewardCoin;
             bar.SetAlpha(0f);
             coins.AddButton?.GameObject.SetActive(false);
-            coins.SetNum(player.Coins - player.CacheAnimCoin);
+            coins.SetNum(player.Wallet.Coins - player.Wallet.CacheAnimCoin);
             m_Tweens.Add(TweenManager.For(Runtime).Float(0f, 1f, 0.16666667f, PopupCurrencyBar.SetAlpha).Unscaled());
-            var cached = player.CacheAnimCoin;
+            var cached = player.Wallet.CacheAnimCoin;
             m_Tweens.Add(TweenManager.For(Runtime).DelayedCall(1f / 60f, () =>
                 GameCenter.Anim?.PlayFlySuccessCoinsAnimation(cached, flightLevel, Game.UI.Animation.AnimationExtension.TopCoinLayer, start, coins.Position, true, false, 0, 0), unscaled: true));
         }

@@ -134,7 +134,7 @@ public sealed class LevelFailedView : GuiFormPopUp
         var price = PopupServices.LevelFlow(Runtime).ReviveCoinsCount;
         if (m_Price != null) m_Price.Text = PopupUi.N(price);
         if (TryBind<Label>("Container/Buttons/SingleCoin/Price") is { } single) single.Text = PopupUi.N(price);
-        OffersVideo = GameCenter.UserGameData?.CanReviveWithAd(FailType == TypeOfFail.Bomb) ?? false;
+        OffersVideo = GameCenter.UserGameData?.Revives.CanReviveWithAd(FailType == TypeOfFail.Bomb) ?? false;
         PopupUi.SetActive(m_Ad, OffersVideo);
         PopupUi.SetActive(m_Coin, OffersVideo);
         PopupUi.SetActive(m_SingleCoin, !OffersVideo);
@@ -159,7 +159,7 @@ public sealed class LevelFailedView : GuiFormPopUp
         var flow = PopupServices.LevelFlow(Runtime);
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        if (!player.ChangeCoins(false, flow.ReviveCoinsCount, "revive"))
+        if (!player.Wallet.ChangeCoins(false, flow.ReviveCoinsCount, "revive"))
         {
             PopupUi.Open(EnumUIForm.ShopView, "revive", closeLast: false);
             return;
@@ -180,7 +180,7 @@ public sealed class LevelFailedView : GuiFormPopUp
             if (!Available || m_Finished) return;
             var flow = PopupServices.LevelFlow(Runtime);
             flow.CountVideoRevive(FailType);
-            GameCenter.UserGameData?.OnReviveWithAd();
+            GameCenter.UserGameData?.Revives.OnReviveWithAd();
             PopupUi.Tracker.ReviveLevel("video", RevivePrice, Reason, StepType, CoinsEnough, FailType == TypeOfFail.Bomb ? 0 : AddedSecondsOnTimeUp);
             Revive(flow, "video");
         }, null);
@@ -224,7 +224,7 @@ public sealed class LevelFailedView : GuiFormPopUp
 
     private int RevivePrice => PopupServices.LevelFlow(Runtime).ReviveCoinsCount;
     private string Reason => FailType.ToReason();
-    private bool CoinsEnough => GameCenter.UserGameData?.IsCoinsEnough(RevivePrice) ?? false;
+    private bool CoinsEnough => GameCenter.UserGameData?.Wallet.IsCoinsEnough(RevivePrice) ?? false;
 
     // Only the first decision of an opening is recorded.
     private void TrackLogicBehavior(string action)

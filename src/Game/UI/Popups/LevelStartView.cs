@@ -151,8 +151,8 @@ public sealed class LevelStartView : GuiFormPopUp
         {
             if (!Available) return;
             var player = GameCenter.UserGameData;
-            player?.AddTool(EnumTool.Lightning, 1, "ad");
-            player?.AddTool(EnumTool.SandGlass, 1, "ad");
+            player?.Tools.AddTool(EnumTool.Lightning, 1, "ad");
+            player?.Tools.AddTool(EnumTool.SandGlass, 1, "ad");
             m_Boosters.Select(EnumTool.Lightning);
             m_Boosters.Select(EnumTool.SandGlass);
             StartLevel(new[] { EnumTool.SandGlass, EnumTool.Lightning });

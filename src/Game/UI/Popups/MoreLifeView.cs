@@ -31,7 +31,7 @@ public sealed class MoreLifeView : GuiFormPopUp
     public int RefillPrice { get; private set; }
 
     /// <summary>"more_lives" while the player has lives, "out_of_lives" at none.</summary>
-    public string Type => (GameCenter.UserGameData?.Life ?? 0) > 0 ? "more_lives" : "out_of_lives";
+    public string Type => (GameCenter.UserGameData?.Lives.Life ?? 0) > 0 ? "more_lives" : "out_of_lives";
 
     protected override void AddButtonListener()
     {
@@ -55,7 +55,7 @@ public sealed class MoreLifeView : GuiFormPopUp
         m_Fail = info?.failAction;
         Subscribe(LifeChangedEventArgs.EventId, OnLifeChanged);
         SetUI();
-        PopupUi.Tracker.LivesPage("show", From, RefillPrice, GameCenter.UserGameData?.Life ?? 0, Type);
+        PopupUi.Tracker.LivesPage("show", From, RefillPrice, GameCenter.UserGameData?.Lives.Life ?? 0, Type);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -76,12 +76,12 @@ public sealed class MoreLifeView : GuiFormPopUp
 
     private void ShowLives()
     {
-        if (m_Lives != null) m_Lives.Text = PopupUi.N(GameCenter.UserGameData?.Life ?? 0);
+        if (m_Lives != null) m_Lives.Text = PopupUi.N(GameCenter.UserGameData?.Lives.Life ?? 0);
     }
 
     private void OnCloseClicked()
     {
-        PopupUi.Tracker.LivesPage("close", From, RefillPrice, GameCenter.UserGameData?.Life ?? 0, Type);
+        PopupUi.Tracker.LivesPage("close", From, RefillPrice, GameCenter.UserGameData?.Lives.Life ?? 0, Type);
         PopupUi.PlayClick();
         var fail = m_Fail;
         Finish();
@@ -102,7 +102,7 @@ public sealed class MoreLifeView : GuiFormPopUp
         PopupUi.PlayClick();
         var player = GameCenter.UserGameData;
         if (player == null || m_Done) return;
-        if (player.ChangeCoins(false, RefillPrice, "refill_life"))
+        if (player.Wallet.ChangeCoins(false, RefillPrice, "refill_life"))
         {
             Refill(PopupServices.Settings(Runtime).MaxLife, "coin");
             return;
@@ -118,12 +118,12 @@ public sealed class MoreLifeView : GuiFormPopUp
     private void Refill(int count, string reason)
     {
         var price = count == 1 ? 0 : RefillPrice;
-        PopupUi.Tracker.LivesPage("refill", From, price, GameCenter.UserGameData?.Life ?? 0, Type);
+        PopupUi.Tracker.LivesPage("refill", From, price, GameCenter.UserGameData?.Lives.Life ?? 0, Type);
         PopupUi.Tracker.RefillLives(From, price);
         var success = m_Success;
         // Closed first: the life event of the refill must not count as a second success.
         Finish();
-        GameCenter.UserGameData?.ChangeLife(true, count, reason);
+        GameCenter.UserGameData?.Lives.ChangeLife(true, count, reason);
         success?.Invoke();
     }
 
@@ -131,7 +131,7 @@ public sealed class MoreLifeView : GuiFormPopUp
     private void OnLifeChanged(object? sender, GameEventArgs e)
     {
         ShowLives();
-        if (m_Done || (GameCenter.UserGameData?.Life ?? 0) <= 0) return;
+        if (m_Done || (GameCenter.UserGameData?.Lives.Life ?? 0) <= 0) return;
         var success = m_Success;
         Finish();
         success?.Invoke();

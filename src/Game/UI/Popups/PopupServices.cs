@@ -152,7 +152,7 @@ public static class PopupServices
     public static bool HasLives()
     {
         var player = GameCenter.UserGameData;
-        return player != null && (player.Life > 0 || player.IsInfiniteLife);
+        return player != null && (player.Lives.Life > 0 || player.Lives.IsInfiniteLife);
     }
 
     private static T Register<T>(EngineRuntime runtime, T service) where T : class

@@ -87,7 +87,7 @@ public sealed class PurchaseToolView : GuiFormPopUp
         var player = GameCenter.UserGameData;
         if (player == null || m_Done || Tool == EnumTool.None) return;
         var cost = (int)Math.Min(int.MaxValue, (long)Offer.Price * Offer.Count);
-        if (!player.ChangeCoins(false, cost, Tool.ToString()))
+        if (!player.Wallet.ChangeCoins(false, cost, Tool.ToString()))
         {
             Track("shop");
             TipController.ShowTip(1, Localize(NotEnoughCoinsKey), TipType.Fail);
@@ -112,7 +112,7 @@ public sealed class PurchaseToolView : GuiFormPopUp
     private void Grant(string from)
     {
         m_Done = true;
-        GameCenter.UserGameData?.AddTool(Tool, Offer.Count, from);
+        GameCenter.UserGameData?.Tools.AddTool(Tool, Offer.Count, from);
         GameCenter.Event?.FireNow(this, PurchaseToolSuccessEventArgs.Create(Tool, null));
         if (PopupServices.ToolRow(Tool)?.Type == 1 && PopupUi.IsOpen(EnumUIForm.GameView)) PopupServices.Tools(Runtime).UseTool(Tool, "propsbar");
         Close();

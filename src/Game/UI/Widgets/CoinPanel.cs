@@ -39,7 +39,7 @@ public sealed class CoinPanel : AbstractCurrencyPanel
     {
         base.Init(onClick);
         var player = GameCenter.UserGameData;
-        SetNum(player == null ? 0 : Math.Max(0, player.Coins - player.CacheAnimCoin));
+        SetNum(player == null ? 0 : Math.Max(0, player.Wallet.Coins - player.Wallet.CacheAnimCoin));
         SetAddActive(true);
     }
 
@@ -72,15 +72,15 @@ public sealed class CoinPanel : AbstractCurrencyPanel
         if (events.Check(CoinsChangedEventArgs.EventId, OnCoinsChanged)) events.Unsubscribe(CoinsChangedEventArgs.EventId, OnCoinsChanged);
     }
 
-    public void OnCoinsChanged(object? sender, GameEventArgs e) => SetNum(GameCenter.UserGameData?.Coins ?? 0);
+    public void OnCoinsChanged(object? sender, GameEventArgs e) => SetNum(GameCenter.UserGameData?.Wallet.Coins ?? 0);
 
     /// <summary>Coins landed: the count runs from what was shown before they flew to the balance.</summary>
     public void PlayMainCoinsAnim(object? sender, GameEventArgs e)
     {
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        var coins = player.Coins;
-        PlayMainCoinsAnim(sender, coins - player.CacheAnimCoin, coins, clearCache: true);
+        var coins = player.Wallet.Coins;
+        PlayMainCoinsAnim(sender, coins - player.Wallet.CacheAnimCoin, coins, clearCache: true);
     }
 
     /// <summary>
@@ -101,7 +101,7 @@ public sealed class CoinPanel : AbstractCurrencyPanel
         breathe.Append(icon.TweenScale(0.9f, 0.1f).SetEase(Ease.InOutSine));
         breathe.Append(icon.TweenScale(1f, 0.1f).SetEase(Ease.InOutSine));
         breathe.SetUnscaled().SetTarget(icon);
-        if (clearCache && GameCenter.UserGameData is { } player) player.CacheAnimCoin = 0;
+        if (clearCache && GameCenter.UserGameData is { } player) player.Wallet.CacheAnimCoin = 0;
     }
 
     private void PlayFlash()

@@ -28,7 +28,7 @@ public class LifePanel : AbstractCurrencyPanel
 
     /// <summary>The unlimited-life tool's timer while it runs, else the lives refill timer.</summary>
     public CountDownTimer? LifeTimer =>
-        GameCenter.UserGameData is { } player && player.IsInfiniteLife ? Hooks?.GetToolTimer(EnumTool.Life) : GameCenter.UserGameData?.LifeTimer;
+        GameCenter.UserGameData is { } player && player.Lives.IsInfiniteLife ? Hooks?.GetToolTimer(EnumTool.Life) : GameCenter.UserGameData?.Lives.LifeTimer;
 
     protected override void FindParts()
     {
@@ -90,28 +90,28 @@ public class LifePanel : AbstractCurrencyPanel
         var player = GameCenter.UserGameData;
         if (player == null) return;
         UpdateAddButtonState();
-        var infinite = player.IsInfiniteLife;
+        var infinite = player.Lives.IsInfiniteLife;
         if (NumLabel != null)
         {
             NumLabel.GameObject.SetActive(!infinite);
-            NumLabel.Text = player.Life.ToString(CultureInfo.InvariantCulture);
+            NumLabel.Text = player.Lives.Life.ToString(CultureInfo.InvariantCulture);
         }
         if (IconImage != null && SpriteLoader.GetSprite("Common", infinite ? InfiniteLifeIcon : LifeIcon) is { } icon) IconImage.Sprite = icon;
         SetLifeCountdownText(LifeTimer?.RemainTime ?? 0);
-        if (!infinite && player.IsLifeFull) SetLifeCountdownText(0);
+        if (!infinite && player.Lives.IsLifeFull) SetLifeCountdownText(0);
     }
 
     public void UpdateAddButtonState()
     {
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        SetAddActive(!player.IsLifeFull && !player.IsInfiniteLife);
+        SetAddActive(!player.Lives.IsLifeFull && !player.Lives.IsInfiniteLife);
     }
 
     public void SetLifeCountdownText(long time)
     {
         var player = GameCenter.UserGameData;
-        var full = player != null && !player.IsInfiniteLife && player.IsLifeFull;
+        var full = player != null && !player.Lives.IsInfiniteLife && player.Lives.IsLifeFull;
         FullLabel?.GameObject.SetActive(full);
         CountdownLabel?.GameObject.SetActive(!full);
         if (!full && CountdownLabel != null) CountdownLabel.Text = TimeUtils.GetEventCountdownFormat(Math.Max(0, time), ZeroKey);
@@ -129,7 +129,7 @@ public class LifePanel : AbstractCurrencyPanel
     public void OnTimeToolEnd(object? sender, GameEventArgs e)
     {
         if (e is not TimeToolEndEventArgs { Type: EnumTool.Life }) return;
-        Bind(GameCenter.UserGameData?.LifeTimer);
+        Bind(GameCenter.UserGameData?.Lives.LifeTimer);
         InitLife();
     }
 

@@ -2,6 +2,7 @@ using ContentBuilder;
 using Data;
 using Engine.Content.Bundles;
 using Framework.Resource;
+using TestSupport;
 
 namespace Game.Tests.Data.Tables;
 
@@ -12,23 +13,13 @@ public sealed class ShippedContentTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Root, true);
 
-    private static string RepositoryContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("The repository root (Game.slnx) was not found above the test output.");
-        }
-    }
 
     [Fact]
     public void Every_shipped_group_zero_table_loads_through_the_data_managers()
     {
-        var build = new ContentPipeline().Build(RepositoryContent);
+        var build = ShippedContent.Result;
         Assert.True(build.Succeeded, build.Report.ToString());
-        var builtIn = Path.Combine(m_Root, "builtin");
-        OutputWriter.WriteBuiltIn(build, builtIn);
+        var builtIn = ShippedContent.BuiltInFolder;
         var shipped = build.Tables.Where(t => t.Group == 0).Select(t => t.Table).ToHashSet(StringComparer.Ordinal);
         Assert.NotEmpty(shipped);
 
@@ -54,14 +45,14 @@ public sealed class ShippedContentTests : IDisposable
     [Fact]
     public void Every_shipped_language_has_every_key_the_tables_name()
     {
-        var folder = Path.Combine(RepositoryContent, "localization");
+        var folder = Path.Combine(Repository.Content, "localization");
         var languages = Directory.GetDirectories(folder).Select(Path.GetFileName).ToArray();
         Assert.Contains("English", languages);
         Assert.True(languages.Length >= 3);
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var line in File.ReadAllLines(Path.Combine(RepositoryContent, "tables", "Group0", "Tool.txt")).Where(l => !l.StartsWith('#')))
+        foreach (var line in File.ReadAllLines(Path.Combine(Repository.Content, "tables", "Group0", "Tool.txt")).Where(l => !l.StartsWith('#')))
             keys.UnionWith(line.Split(',')[2..4]);
-        foreach (var line in File.ReadAllLines(Path.Combine(RepositoryContent, "tables", "Group0", "Island.txt")).Where(l => !l.StartsWith('#')))
+        foreach (var line in File.ReadAllLines(Path.Combine(Repository.Content, "tables", "Group0", "Island.txt")).Where(l => !l.StartsWith('#')))
             keys.Add(line.Split(',')[1]);
         HashSet<string>? english = null;
         foreach (var language in languages)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Game.Gameplay;
 using Game.Tests.Gameplay.Support;
 using Xunit.Abstractions;
+using TestSupport;
 
 namespace Game.Tests.Gameplay.Flow;
 
@@ -30,7 +31,7 @@ public sealed class BotPassTests(ITestOutputHelper output)
 
     private void WriteTimings(IReadOnlyList<BotTimePlot.Timing> timings)
     {
-        var folder = Path.Combine(Path.GetDirectoryName(LevelFramework.RepositoryContent)!, "TestResults");
+        var folder = Path.Combine(Path.GetDirectoryName(Repository.Content)!, "TestResults");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "bot-time.csv"), BotTimePlot.Csv(timings));
         File.WriteAllBytes(Path.Combine(folder, "bot-time.png"), BotTimePlot.Png(timings));
@@ -65,6 +66,6 @@ public sealed class BotPassTests(ITestOutputHelper output)
             // Each swallowed target lands once, counting down to 0.
             Assert.Equal(Enumerable.Range(0, count).Reverse(), landed);
         }
-        return $"{report}; {rig.Landings.Count} flights landed, coins {rig.Player.Coins}";
+        return $"{report}; {rig.Landings.Count} flights landed, coins {rig.Player.Wallet.Coins}";
     }
 }

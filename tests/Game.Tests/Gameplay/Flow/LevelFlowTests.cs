@@ -12,7 +12,7 @@ public sealed class LevelFlowTests
     {
         using var rig = new FlowRig(3, endScreens: true);
         rig.UntilReady();
-        var coins = rig.Player.Coins;
+        var coins = rig.Player.Wallet.Coins;
         rig.Controller.StartLevelTimer();
         Assert.Equal(GameStatus.Ongoing, rig.Controller.GameStatus);
         rig.Scene.Host.FrameSeconds = 1.0;
@@ -23,7 +23,7 @@ public sealed class LevelFlowTests
         var granted = rig.Attempt.Ledger.LevelGameSeconds;
 
         Assert.True(rig.Controller.Revival.WithCoins(rig.Player));
-        Assert.Equal(coins - new Game.Config.CoinConfig().revive_coin, rig.Player.Coins);
+        Assert.Equal(coins - new Game.Config.CoinConfig().revive_coin, rig.Player.Wallet.Coins);
         Assert.Equal(granted + 60, rig.Attempt.Ledger.LevelGameSeconds);
         Assert.Equal(GameStatus.Failing, rig.Controller.GameStatus); // the clock counts the time up first
         rig.RunSeconds(2.1);
@@ -40,9 +40,9 @@ public sealed class LevelFlowTests
         rig.UntilReady();
         rig.Controller.OnEatBomb();
         rig.RunSeconds(2.1);
-        rig.Player.ChangeCoins(false, rig.Player.Coins - 10, "test");
+        rig.Player.Wallet.ChangeCoins(false, rig.Player.Wallet.Coins - 10, "test");
         Assert.False(rig.Controller.Revival.WithCoins(rig.Player));
-        Assert.Equal(10, rig.Player.Coins);
+        Assert.Equal(10, rig.Player.Wallet.Coins);
         Assert.Equal(GameStatus.Failing, rig.Controller.GameStatus);
     }
 
@@ -90,7 +90,7 @@ public sealed class LevelFlowTests
         using var rig = new FlowRig(3, endScreens: true);
         rig.UntilReady();
         rig.Controller.StartLevelTimer();
-        var lives = rig.Player.Life;
+        var lives = rig.Player.Lives.Life;
         rig.View!.PauseButton.Press();
         Assert.Equal((GameStatus.Paused, 0f), (rig.Controller.GameStatus, rig.Scene.Runtime.Time.TimeScale));
         var settings = Game.UI.UIExtension.GetUIForm(Game.Startup.GameCenter.UI!, Game.UI.EnumUIForm.GameSettingsView)!;
@@ -103,7 +103,7 @@ public sealed class LevelFlowTests
         rig.Controller.PauseGame();
         rig.Controller.QuitLevel("quit");
         Assert.Equal(GameStatus.Failed, rig.Controller.GameStatus);
-        Assert.Equal((lives - 1, 3, false), (rig.Player.Life, rig.Player.Level, rig.Player.LevelFlag));
+        Assert.Equal((lives - 1, 3, false), (rig.Player.Lives.Life, rig.Player.Level, rig.Player.LevelFlag));
         Assert.Equal(new[] { "retry:quit" }, rig.Screens.Opened);
 
         var old = rig.Controller.Session;
@@ -119,11 +119,11 @@ public sealed class LevelFlowTests
     {
         using var rig = new FlowRig(3);
         rig.UntilReady();
-        var lives = rig.Player.Life;
+        var lives = rig.Player.Lives.Life;
         var curtains = rig.Curtains;
         rig.Controller.OnEatBomb();
         Assert.True(rig.RunUntil(() => rig.HomeShown && !rig.CurtainShown, 600));
-        Assert.Equal((lives - 1, 3), (rig.Player.Life, rig.Player.Level));
+        Assert.Equal((lives - 1, 3), (rig.Player.Lives.Life, rig.Player.Level));
         Assert.Null(rig.Controller.Session);
         Assert.Equal(curtains + 1, rig.Curtains);
     }

@@ -77,7 +77,7 @@ public sealed class LevelScreensTests
         rig.RunSeconds(0.2);
 
         Assert.False(rig.HomeShown);
-        Assert.Equal(musicOn, rig.Player.IsMusicOn);
+        Assert.Equal(musicOn, rig.Player.Profile.IsMusicOn);
         Assert.Equal(musicOn, ToolPackage.Sound.SoundExtension.MusicSerialId != null);
         var looping = GameCenter.Sound!.GameObject.GetComponentsInChildren<FrameworkRuntime.SoundAgentHelperBase>().Count(h => h.IsPlaying && h.Loop);
         Assert.Equal(musicOn ? 1 : 0, looping);
@@ -100,7 +100,7 @@ public sealed class LevelScreensTests
 
         foreach (var name in new[] { "Music", "Vibration" })
             Part(name).GameObject.GetComponent<Engine.UI.Button>()!.Press();
-        Assert.Equal((false, true, false), (rig.Player.IsMusicOn, rig.Player.IsSoundOn, rig.Player.IsVibrationOn));
+        Assert.Equal((false, true, false), (rig.Player.Profile.IsMusicOn, rig.Player.Profile.IsSoundOn, rig.Player.Profile.IsVibrationOn));
         Assert.Equal((true, false, true), (Part("Music/Slash").GameObject.ActiveSelf, Part("Sound/Slash").GameObject.ActiveSelf, Part("Vibration/Slash").GameObject.ActiveSelf));
 
         // On disk already: a kill right after the press keeps it.

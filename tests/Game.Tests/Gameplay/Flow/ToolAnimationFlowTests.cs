@@ -14,7 +14,7 @@ public sealed class ToolAnimationFlowTests
     {
         using var rig = new FlowRig(6);
         rig.UntilReady();
-        rig.Player.AddTool(EnumTool.Frozen, 1, "test");
+        rig.Player.Tools.AddTool(EnumTool.Frozen, 1, "test");
         Assert.True(ToolController.Current.UseTool(EnumTool.Frozen, ToolController.FromToolBar));
         rig.RunSeconds(1);
         var frozen = rig.Scene.Runtime.FindObjectsOfType<FrozenAnimation>().Single(a => a.IsPlaying);

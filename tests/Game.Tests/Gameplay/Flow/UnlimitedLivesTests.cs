@@ -24,15 +24,15 @@ public sealed class UnlimitedLivesTests
         PurchaseController.Instance.Purchase(pack.sku!, "shop", null, null);
         store.Approve();
         rig.Scene.Host.RunFrames(3);
-        Assert.True(rig.Player.IsInfiniteLife, "the pack's unlimited lives do not run");
+        Assert.True(rig.Player.Lives.IsInfiniteLife, "the pack's unlimited lives do not run");
 
-        var lives = rig.Player.Life;
+        var lives = rig.Player.Lives.Life;
         rig.Controller.StartLevelTimer();
         rig.Controller.PauseGame();
         rig.Controller.QuitLevel("quit");
-        Assert.Equal(lives, rig.Player.Life);
+        Assert.Equal(lives, rig.Player.Lives.Life);
         Assert.True(rig.RunUntil(() => rig.HomeShown && !rig.CurtainShown, 1200), "the quit did not return home");
-        Assert.Equal(lives, rig.Player.Life);
+        Assert.Equal(lives, rig.Player.Lives.Life);
 
         var home = UIExtension.GetUIForm(GameCenter.UI!, EnumUIForm.MainView)!;
         var heart = home.GameObject.GetComponentsInChildren<LifePanel>(includeInactive: true).First(p => p.IsActiveAndEnabled);

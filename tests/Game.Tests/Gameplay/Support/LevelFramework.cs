@@ -7,6 +7,7 @@ using Framework.Resource;
 using FrameworkRuntime;
 using Game.Gameplay.Entities;
 using Game.Startup;
+using TestSupport;
 
 namespace Game.Tests.Gameplay.Support;
 
@@ -17,23 +18,13 @@ namespace Game.Tests.Gameplay.Support;
 /// </summary>
 public static class LevelFramework
 {
-    private static readonly Lazy<string> s_BuiltIn = new(BuildContent, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The level's data managers, in the order the scene list runs them.</summary>
     private static readonly Type[] s_LevelData = { typeof(DataHole), typeof(DataProduct), typeof(DataEntity), typeof(DataSound), typeof(DataTool) };
 
     /// <summary>The shipped content built for this process (built on first use).</summary>
-    public static string BuiltInContent => s_BuiltIn.Value;
+    public static string BuiltInContent => ShippedContent.BuiltInFolder;
 
-    public static string RepositoryContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Game.slnx"))) return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("The repository root (Game.slnx) was not found above the test output.");
-        }
-    }
 
     /// <summary>
     /// Starts the components on <paramref name="runtime"/> and waits (a bounded number of frames) for the tables;
@@ -45,7 +36,7 @@ public static class LevelFramework
         FakePlatform? platform = null)
     {
         platform ??= new FakePlatform();
-        platform.BuiltInDataPath = s_BuiltIn.Value;
+        platform.BuiltInDataPath = ShippedContent.BuiltInFolder;
         runtime.Services.Set<IPlatform>(platform);
         runtime.Services.Set<IUserGroupSource>(new FixedGroup(userGroup));
         GameServices.Register(runtime);
@@ -77,16 +68,6 @@ public static class LevelFramework
         if (error != null || !managers.All(m => m.IsPreloadReady)) throw new InvalidOperationException("The level's tables did not load: " + (error ?? "time-out"));
         data.LoadAllData();
         return platform;
-    }
-
-    private static string BuildContent()
-    {
-        var build = new ContentPipeline().Build(RepositoryContent);
-        if (!build.Succeeded) throw new InvalidOperationException(build.Report.ToString());
-        var folder = Path.Combine(Path.GetTempPath(), $"level-content-{Environment.ProcessId}");
-        OutputWriter.WriteBuiltIn(build, folder);
-        EngineLog.Info($"Shipped content built into {folder}.");
-        return folder;
     }
 
     private sealed class FixedGroup(int group) : IUserGroupSource

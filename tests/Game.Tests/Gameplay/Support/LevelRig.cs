@@ -7,6 +7,7 @@ using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Events;
 using Game.Startup;
+using TestSupport;
 
 namespace Game.Tests.Gameplay.Support;
 
@@ -64,14 +65,14 @@ public sealed class LevelRig : IDisposable
     /// <summary>A shipped level list, read from the content folder; null when there is no such list.</summary>
     public static IReadOnlyList<LevelBaseConfigModel>? ContentList(string name)
     {
-        var path = Path.Combine(LevelFramework.RepositoryContent, "levelconfig", name);
+        var path = Path.Combine(Repository.Content, "levelconfig", name);
         return File.Exists(path) ? LevelListCsv.Parse(File.ReadAllText(path), name) : null;
     }
 
     /// <summary>The parsed level file of a shipped level, read from the content folder.</summary>
     public static LevelModel Load(int level)
     {
-        var folder = LevelFramework.RepositoryContent;
+        var folder = Repository.Content;
         var lists = new LevelLists();
         lists.ReadBuiltIn(0, ContentList);
         var name = lists.GetLevelFileName(level) ?? throw new InvalidOperationException($"Level {level} has no file.");

@@ -40,8 +40,8 @@ public sealed class HomePlayTests
     {
         using var rig = new GuideRig(2);
         Assert.True(rig.RunUntil(() => rig.Home != null, 1200));
-        rig.Player.Debug_SetLifeNum(0);
-        rig.Player.Debug_SetCoinNum(5000);
+        rig.Player.Lives.Debug_SetLifeNum(0);
+        rig.Player.Wallet.Debug_SetCoinNum(5000);
 
         Press(EnumUIForm.MainView, PlayButton);
         Assert.True(rig.RunUntil(() => rig.IsOpen(EnumUIForm.MoreLifeView)));
@@ -50,6 +50,6 @@ public sealed class HomePlayTests
         Press(EnumUIForm.MoreLifeView, "Container/CoinFill");
         Assert.True(rig.RunUntil(() => GameController.Instance.Session != null, 1200));
         Assert.Equal(2, GameController.Instance.Session!.LevelNumber);
-        Assert.True(rig.Player.Life > 0);
+        Assert.True(rig.Player.Lives.Life > 0);
     }
 }

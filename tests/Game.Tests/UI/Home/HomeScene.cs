@@ -48,7 +48,7 @@ internal sealed class HomeScene : IDisposable
         Runtime.Services.Set(new RemoteConfigCache(null, () => null, () => string.Empty));
         foreach (var language in LocalizationDataHelper.Shipped)
         {
-            var file = ScreenScene.ContentFile($"localization/{(language == Framework.Localization.Language.PortuguesePortugal ? "Portuguese" : language.ToString())}/Localization.csv");
+            var file = Repository.ContentFile($"localization/{(language == Framework.Localization.Language.PortuguesePortugal ? "Portuguese" : language.ToString())}/Localization.csv");
             Loader.Add(AssetUtility.GetLocalizationAsset(LocalizationExtension.DictionaryName, language),
                 new Engine.Content.Bundles.ContentAsset(LocalizationExtension.DictionaryName, Engine.Content.Bundles.ContentAssetKind.Text, File.ReadAllBytes(file)));
         }
@@ -112,7 +112,7 @@ internal sealed class HomeScene : IDisposable
     private Framework.DataTable.IDataTable<T> LoadTable<T>(string name) where T : DataRowBase, new()
     {
         var table = DataTable.CreateDataTable<T>();
-        foreach (var line in File.ReadAllLines(ScreenScene.ContentFile($"tables/Group0/{name}.txt")))
+        foreach (var line in File.ReadAllLines(Repository.ContentFile($"tables/Group0/{name}.txt")))
             if (line.Length > 0 && line[0] != '#') Assert.True(table.AddDataRow(line, null), line);
         return table;
     }
@@ -141,7 +141,7 @@ internal sealed class HomeScene : IDisposable
 
     /// <summary>Makes a shipped template (a list item) loadable.</summary>
     public void AddShippedTemplate(string group, string name)
-        => Loader.AddTemplate($"{Root}{group}/{name}.template", File.ReadAllText(ScreenScene.ContentFile($"templates/UI/{group}/{name}.template")));
+        => Loader.AddTemplate($"{Root}{group}/{name}.template", File.ReadAllText(Repository.ContentFile($"templates/UI/{group}/{name}.template")));
 
     /// <summary>The home screen and every screen it opens, from the shipped templates.</summary>
     public void AddHomeScreens()

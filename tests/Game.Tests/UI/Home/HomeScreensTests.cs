@@ -38,8 +38,8 @@ public sealed class HomeScreensTests : IDisposable
         var home = OpenHome(scene);
         var entry = home.GetComponentInChildren<StarChestEntry>()!;
         Assert.True(entry.isOn);
-        var required = scene.Player.GetStarChestRequiredStarCount();
-        scene.Player.ChangeStarChestProgress(required + 2, "test");
+        var required = scene.Player.StarChest.GetStarChestRequiredStarCount();
+        scene.Player.StarChest.ChangeStarChestProgress(required + 2, "test");
         Assert.Equal($"0/{required}", entry.ProgressText); // not yet: the entry follows screens closing
         entry.GetComponent<Button>()!.Press();
         scene.Frames(2);
@@ -59,10 +59,10 @@ public sealed class HomeScreensTests : IDisposable
         scene.AddShippedScreen(EnumUIForm.StarChestClaimView, "Popup", "StarChestClaimView1");
         var home = OpenHome(scene);
         var entry = home.GetComponentInChildren<StarChestEntry>()!;
-        var required = scene.Player.GetStarChestRequiredStarCount();
-        scene.Player.ChangeStarChestProgress(required, "test");
-        var chest = scene.Player.StarChestId;
-        var coins = scene.Player.Coins;
+        var required = scene.Player.StarChest.GetStarChestRequiredStarCount();
+        scene.Player.StarChest.ChangeStarChestProgress(required, "test");
+        var chest = scene.Player.StarChest.StarChestId;
+        var coins = scene.Player.Wallet.Coins;
         Assert.True(entry.CheckStarChest());
         var claim = Assert.IsType<Game.Activity.StarChest.StarChestClaimView1>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestClaimView));
         Assert.False(claim.ClaimInteractable);
@@ -75,8 +75,8 @@ public sealed class HomeScreensTests : IDisposable
         Assert.False(close.ActiveSelf);
 
         claim.Transform.Find("Container/Claim")!.GameObject.GetComponent<Button>()!.Press();
-        Assert.Equal(chest + 1, scene.Player.StarChestId);
-        Assert.Equal(coins + rewards.Where(r => r.X == 1).Sum(r => r.Y), scene.Player.Coins);
+        Assert.Equal(chest + 1, scene.Player.StarChest.StarChestId);
+        Assert.Equal(coins + rewards.Where(r => r.X == 1).Sum(r => r.Y), scene.Player.Wallet.Coins);
         Assert.False(claim.ClaimInteractable);
         scene.Frames(60);
         // It stays until the player leaves it.
@@ -85,7 +85,7 @@ public sealed class HomeScreensTests : IDisposable
         close.GetComponent<Button>()!.Press();
         scene.Frames(30);
         Assert.False(UIExtension.HasUIForm(scene.UI, EnumUIForm.StarChestClaimView));
-        Assert.Equal(chest + 1, scene.Player.StarChestId);
+        Assert.Equal(chest + 1, scene.Player.StarChest.StarChestId);
     }
 
     [Fact]
@@ -94,10 +94,10 @@ public sealed class HomeScreensTests : IDisposable
         using var scene = Scene();
         var home = OpenHome(scene);
         var entry = home.GetComponentInChildren<StarChestEntry>()!;
-        var first = scene.Player.GetStarChestRequiredStarCount();
-        scene.Player.ChangeStarChestProgress(first * 3, "test");
-        var chest = scene.Player.StarChestId;
-        var coins = scene.Player.Coins;
+        var first = scene.Player.StarChest.GetStarChestRequiredStarCount();
+        scene.Player.StarChest.ChangeStarChestProgress(first * 3, "test");
+        var chest = scene.Player.StarChest.StarChestId;
+        var coins = scene.Player.Wallet.Coins;
         Assert.True(entry.CheckStarChest());
         var claim = Assert.IsType<Game.Activity.StarChest.StarChestClaimView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.StarChestClaimView));
         scene.Frames(120);
@@ -107,8 +107,8 @@ public sealed class HomeScreensTests : IDisposable
         var rewards = claim.Rewards.ToList();
         var button = claim.ShowAd ? "Container/Claim" : "Container/SingleClaim";
         claim.Transform.Find(button)!.GameObject.GetComponent<Button>()!.Press();
-        Assert.Equal(chest + 1, scene.Player.StarChestId); // granted at the claim, before anything flies
-        Assert.Equal(coins + rewards.Where(r => r.X == 1).Sum(r => r.Y), scene.Player.Coins);
+        Assert.Equal(chest + 1, scene.Player.StarChest.StarChestId); // granted at the claim, before anything flies
+        Assert.Equal(coins + rewards.Where(r => r.X == 1).Sum(r => r.Y), scene.Player.Wallet.Coins);
         // The chain: the next chest is still full, so the claim screen opens again for it.
         Assert.True(UIExtension.HasUIForm(scene.UI, EnumUIForm.StarChestClaimView));
         scene.Frames(180);
@@ -162,7 +162,7 @@ public sealed class HomeScreensTests : IDisposable
         Assert.True(UIExtension.HasUIForm(scene.UI, EnumUIForm.IslandUnlockView));
         var unlock = Assert.IsType<IslandUnlockView>(UIExtension.GetUIForm(scene.UI, EnumUIForm.IslandUnlockView));
         Assert.Equal(2, unlock.Island!.Id);
-        Assert.Equal(2, scene.Player.IslandUnlockCount);
+        Assert.Equal(2, scene.Player.Profile.IslandUnlockCount);
     }
 
     [Fact]
@@ -187,24 +187,24 @@ public sealed class HomeScreensTests : IDisposable
             Assert.All(switches.Values, b => Assert.True(b.IsOn));
             switches[SettingButtonType.Music].OnClick();
             switches[SettingButtonType.Vibration].OnClick();
-            Assert.False(scene.Player.IsMusicOn);
-            Assert.True(scene.Player.IsSoundOn);
-            Assert.False(scene.Player.IsVibrationOn);
+            Assert.False(scene.Player.Profile.IsMusicOn);
+            Assert.True(scene.Player.Profile.IsSoundOn);
+            Assert.False(scene.Player.Profile.IsVibrationOn);
             Assert.True(switches[SettingButtonType.Music]._goSlash!.ActiveSelf);
             Assert.False(switches[SettingButtonType.Sound]._goSlash!.ActiveSelf);
         }
         using (var again = Scene())
         {
-            Assert.False(again.Player.IsMusicOn);
-            Assert.True(again.Player.IsSoundOn);
-            Assert.False(again.Player.IsVibrationOn);
+            Assert.False(again.Player.Profile.IsMusicOn);
+            Assert.True(again.Player.Profile.IsSoundOn);
+            Assert.False(again.Player.Profile.IsVibrationOn);
             OpenHome(again);
             var settings = again.Open<HomeSettingsView>(EnumUIForm.HomeSettingsView, "home", closeLast: false);
             again.Frames(1);
             var music = settings.GameObject.GetComponentsInChildren<SettingButton>().Single(b => b._type == SettingButtonType.Music);
             Assert.False(music.IsOn);
             music.OnClick();
-            Assert.True(again.Player.IsMusicOn);
+            Assert.True(again.Player.Profile.IsMusicOn);
         }
     }
 
@@ -224,7 +224,7 @@ public sealed class HomeScreensTests : IDisposable
     public void A_typed_name_is_cleaned_limited_and_filtered_before_it_is_stored(string typed, string stored)
     {
         using var scene = Scene();
-        scene.Player.SetUserName("Old Name");
+        scene.Player.Profile.SetUserName("Old Name");
         OpenHome(scene);
         var profile = scene.Open<ProfileSettingsView>(EnumUIForm.ProfileSettingsView, "home", false);
         scene.Frames(2);
@@ -233,7 +233,7 @@ public sealed class HomeScreensTests : IDisposable
         profile.NameField.Text = typed;
         profile.NameField.DeactivateInputField();
         var expected = stored == "=" ? "Old Name" : stored;
-        Assert.Equal(expected, scene.Player.GetUserName());
+        Assert.Equal(expected, scene.Player.Profile.GetUserName());
         Assert.Equal(expected, profile.NameField.Text);
         Assert.Equal(expected, profile.NameCache);
     }
@@ -243,7 +243,7 @@ public sealed class HomeScreensTests : IDisposable
     {
         using (var scene = Scene())
         {
-            scene.Player.SetAvatarId(2);
+            scene.Player.Profile.SetAvatarId(2);
             OpenHome(scene);
             var profile = scene.Open<ProfileSettingsView>(EnumUIForm.ProfileSettingsView, "home", false);
             scene.Frames(2);
@@ -251,11 +251,11 @@ public sealed class HomeScreensTests : IDisposable
             Assert.Equal(9, items.Count);
             Assert.Equal(new[] { 2 }, items.Where(i => i._togAvatar!.IsOn).Select(i => i.AvatarIndex));
             items.Single(i => i.AvatarIndex == 7)._togAvatar!.IsOn = true;
-            Assert.Equal(7, scene.Player.GetCurAvatarId());
+            Assert.Equal(7, scene.Player.Profile.GetCurAvatarId());
             Assert.Equal(new[] { 7 }, items.Where(i => i._togAvatar!.IsOn).Select(i => i.AvatarIndex));
         }
         using var again = Scene();
-        Assert.Equal(7, again.Player.GetCurAvatarId());
+        Assert.Equal(7, again.Player.Profile.GetCurAvatarId());
     }
 
     [Fact]
@@ -322,7 +322,7 @@ public sealed class HomeScreensTests : IDisposable
     {
         using var scene = Scene(level: 20);
         SavedKeys.UserHasRate.Write(scene.Setting, true);
-        scene.Player.IslandUnlockCount = 2;
+        scene.Player.Profile.IslandUnlockCount = 2;
         var home = OpenHome(scene);
         var entry = home.HomeView!.IslandsEntry!;
         Assert.Equal(2, entry.ShownIslandId);
@@ -331,7 +331,7 @@ public sealed class HomeScreensTests : IDisposable
         home.HomeView.SetUI();
         Assert.Equal(2, entry.ShownIslandId);
         scene.Open<IslandUnlockView>(EnumUIForm.IslandUnlockView, "force_show", scene.Islands.GetIsland(3));
-        Assert.Equal((3, 3), (entry.ShownIslandId, scene.Player.IslandUnlockCount));
+        Assert.Equal((3, 3), (entry.ShownIslandId, scene.Player.Profile.IslandUnlockCount));
     }
 
     private static Label LabelAt(Engine.Scene.Component form, string path) => form.Transform.Find(path)!.GameObject.GetComponent<Label>()!;
@@ -402,8 +402,8 @@ public sealed class HomeScreensTests : IDisposable
     public void Coins_still_flying_to_the_panel_are_not_counted_yet()
     {
         using var scene = Scene();
-        scene.Player.Debug_SetCoinNum(130);
-        scene.Player.CacheAnimCoin = 30;
+        scene.Player.Wallet.Debug_SetCoinNum(130);
+        scene.Player.Wallet.CacheAnimCoin = 30;
         var home = OpenHome(scene);
         Assert.Equal(100, home.HomeView!.CoinPanel!.Shown);
     }

@@ -85,7 +85,7 @@ public sealed class PopupControllerTests : IDisposable
         var (scene, queue) = Start(level, limit);
         using (scene)
         {
-            foreach (var kind in shownToday.Split(' ', StringSplitOptions.RemoveEmptyEntries)) scene.Player.OnPopup(Enum.Parse<EnumPopup>(kind));
+            foreach (var kind in shownToday.Split(' ', StringSplitOptions.RemoveEmptyEntries)) scene.Player.Popups.OnPopup(Enum.Parse<EnumPopup>(kind));
             Assert.Equal(expected, string.Join(" ", Visit(scene, queue)));
             Assert.True(queue.PopupFinished);
             Assert.Empty(scene.ScreenErrors);
@@ -101,7 +101,7 @@ public sealed class PopupControllerTests : IDisposable
             Assert.Equal(3, Visit(scene, queue).Count);
             Assert.Empty(Visit(scene, queue));
             scene.Clock.Advance(TimeSpan.FromDays(1).TotalSeconds);
-            scene.Player.CheckDailyData();
+            scene.Player.Daily.CheckDailyData();
             Assert.Equal(new[] { EnumUIForm.DailySignView, EnumUIForm.DailyQuestView, EnumUIForm.RaffleWheelView }, Visit(scene, queue));
         }
     }
@@ -189,7 +189,7 @@ public sealed class PopupControllerTests : IDisposable
             scene.Remote.game_config.rate_us_config.interval = 5;
             SavedKeys.ShowRateLevel.Write(scene.Setting, 20);
             SavedKeys.IslandUnlockCount.Write(scene.Setting, 99);
-            foreach (var (kind, _) in Stand_ins) scene.Player.OnPopup(kind);
+            foreach (var (kind, _) in Stand_ins) scene.Player.Popups.OnPopup(kind);
             Assert.Empty(Visit(scene, queue));
             scene.Player.Level = 25;
             Assert.Equal(new[] { EnumUIForm.RateUsView }, Visit(scene, queue));
@@ -213,8 +213,8 @@ public sealed class PopupControllerTests : IDisposable
             scene.AddScreen(EnumUIForm.NoAdView, "Popup");
             SavedKeys.UserHasRate.Write(scene.Setting, true);
             SavedKeys.IslandUnlockCount.Write(scene.Setting, 99);
-            foreach (var (kind, _) in Stand_ins) scene.Player.OnPopup(kind);
-            scene.Player.DailyInterstitialTimes = interstitials;
+            foreach (var (kind, _) in Stand_ins) scene.Player.Popups.OnPopup(kind);
+            scene.Player.Daily.DailyInterstitialTimes = interstitials;
             Assert.DoesNotContain(EnumUIForm.NoAdView, Visit(scene, queue, EnumUIForm.NoAdView));
             Assert.Equal(shown, Visit(scene, queue, EnumUIForm.NoAdView).Contains(EnumUIForm.NoAdView));
         }

@@ -240,7 +240,7 @@ public class ShippedDictionaryTests
     private static HashSet<string> Keys(string folder)
     {
         var pairs = new HashSet<string>(StringComparer.Ordinal);
-        var text = File.ReadAllText(Game.Tests.UI.ScreenScene.ContentFile($"localization/{folder}/Localization.csv"));
+        var text = File.ReadAllText(Repository.ContentFile($"localization/{folder}/Localization.csv"));
         Assert.True(DictionaryText.Parse(text, (k, _) => pairs.Add(k)));
         return pairs;
     }

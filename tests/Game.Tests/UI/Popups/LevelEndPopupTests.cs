@@ -43,16 +43,16 @@ public sealed class LevelCompletePopupTests : IDisposable
         var view = m_Scene.Open<LevelCompleteView>(EnumUIForm.LevelCompleteView);
         Assert.Equal(100 + 30, view.RewardCoinNum);
         Assert.True(view.HasTurnTable);
-        var coins = m_Scene.Player.Coins;
+        var coins = m_Scene.Player.Wallet.Coins;
         m_Scene.Press(EnumUIForm.LevelCompleteView, "Container/Claim");
         // The buttons are locked after the first press; the handlers themselves refuse too.
         Assert.False(view.Transform.Find("Container/ClaimAd")!.GameObject.GetComponent<Engine.UI.Button>()!.Interactable);
         // The bar shows the balance without the level's coins until they have flown in.
         var bar = Assert.IsType<Game.UI.Widgets.TopCurrencyContainer>(m_Scene.Get<Game.UI.Widgets.TopCurrencyContainer>(EnumUIForm.TopCurrencyContainer));
-        Assert.Equal(view.TotalRewardCoin, m_Scene.Player.CacheAnimCoin);
+        Assert.Equal(view.TotalRewardCoin, m_Scene.Player.Wallet.CacheAnimCoin);
         Assert.Equal(coins - view.TotalRewardCoin, bar.CoinPanel!.Shown);
         m_Scene.Settle(120);
-        Assert.Equal(coins, m_Scene.Player.Coins);
+        Assert.Equal(coins, m_Scene.Player.Wallet.Coins);
         Assert.Equal(new[] { "Interstitial(level_success)", "ReturnHome(True)" }, m_Scene.Flow.Calls);
         // The level flow closes the view on its way home; the bar goes with it.
         PopupUi.Close(EnumUIForm.LevelCompleteView);
@@ -83,17 +83,17 @@ public sealed class LevelCompletePopupTests : IDisposable
         m_Scene.Ads.Watch = false;
         view.SetPointerAngle(4f);
         m_Scene.Press(EnumUIForm.LevelCompleteView, "Container/ClaimAd");
-        Assert.Equal(1000, m_Scene.Player.Coins);
+        Assert.Equal(1000, m_Scene.Player.Wallet.Coins);
         m_Scene.Ads.Hold = true;
         view.SetPointerAngle(4f);
         m_Scene.Press(EnumUIForm.LevelCompleteView, "Container/ClaimAd");
         // The dial swings on while the video plays; the press fixed the multiplier.
         m_Scene.Settle(20);
         m_Scene.Ads.Held[0].Success();
-        Assert.Equal(1000 + 2 * baseReward, m_Scene.Player.Coins);
+        Assert.Equal(1000 + 2 * baseReward, m_Scene.Player.Wallet.Coins);
         Assert.Equal(3 * baseReward, view.TotalRewardCoin);
         m_Scene.Ads.Held[0].Success();
-        Assert.Equal(1000 + 2 * baseReward, m_Scene.Player.Coins);
+        Assert.Equal(1000 + 2 * baseReward, m_Scene.Player.Wallet.Coins);
         m_Scene.Settle(150);
         Assert.Equal("ReturnHome(True)", m_Scene.Flow.Calls[^1]);
     }
@@ -107,7 +107,7 @@ public sealed class LevelCompletePopupTests : IDisposable
         PopupUi.Close(EnumUIForm.LevelCompleteView);
         m_Scene.Ads.Held[0].Success();
         m_Scene.Settle(150);
-        Assert.Equal(1000, m_Scene.Player.Coins);
+        Assert.Equal(1000, m_Scene.Player.Wallet.Coins);
         Assert.Equal(new[] { "OnSuccessViewClosed" }, m_Scene.Flow.Calls);
     }
 
@@ -129,19 +129,19 @@ public sealed class LevelCompletePopupTests : IDisposable
     [Fact]
     public void Stars_that_fill_the_chest_open_the_claim_screen_whose_claim_grants_once_and_moves_to_the_next_chest()
     {
-        m_Scene.Player.ChangeStarChestProgress(10, "test");
-        m_Scene.Player.CacheAnimStars = 1;
+        m_Scene.Player.StarChest.ChangeStarChestProgress(10, "test");
+        m_Scene.Player.StarChest.CacheAnimStars = 1;
         m_Scene.Open<LevelCompleteView>(EnumUIForm.LevelCompleteView);
         Assert.Equal("9/10", m_Scene.Text(EnumUIForm.LevelCompleteView, "Container/StarBar/Text"));
         m_Scene.Settle(100);
         Assert.Equal("10/10", m_Scene.Text(EnumUIForm.LevelCompleteView, "Container/StarBar/Text"));
         var claim = Assert.IsType<StarChestClaimView>(m_Scene.Get<StarChestClaimView>(EnumUIForm.StarChestClaimView));
         Assert.True(m_Scene.IsOpen(EnumUIForm.LevelCompleteView));
-        var chest = m_Scene.Player.StarChestId;
+        var chest = m_Scene.Player.StarChest.StarChestId;
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/Claim");
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/Claim");
-        Assert.Equal(1100, m_Scene.Player.Coins);
-        Assert.Equal((chest + 1, 0), (m_Scene.Player.StarChestId, m_Scene.Player.StarChestProgress));
+        Assert.Equal(1100, m_Scene.Player.Wallet.Coins);
+        Assert.Equal((chest + 1, 0), (m_Scene.Player.StarChest.StarChestId, m_Scene.Player.StarChest.StarChestProgress));
         m_Scene.Settle(150);
         Assert.False(m_Scene.IsOpen(EnumUIForm.StarChestClaimView));
         Assert.Equal("0/10", m_Scene.Text(EnumUIForm.LevelCompleteView, "Container/StarBar/Text"));
@@ -150,14 +150,14 @@ public sealed class LevelCompletePopupTests : IDisposable
     [Fact]
     public void The_chest_video_claim_doubles_every_reward_and_a_failed_video_leaves_the_chest_full()
     {
-        m_Scene.Player.ChangeStarChestProgress(10, "test");
+        m_Scene.Player.StarChest.ChangeStarChestProgress(10, "test");
         var view = m_Scene.Open<StarChestClaimView>(EnumUIForm.StarChestClaimView, "level_success", new StarChestClaimViewInfo());
         m_Scene.Ads.Watch = false;
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/ClaimAd");
-        Assert.Equal((1000, 10), (m_Scene.Player.Coins, m_Scene.Player.StarChestProgress));
+        Assert.Equal((1000, 10), (m_Scene.Player.Wallet.Coins, m_Scene.Player.StarChest.StarChestProgress));
         m_Scene.Ads.Watch = true;
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/ClaimAd");
-        Assert.Equal((1200, 0), (m_Scene.Player.Coins, m_Scene.Player.StarChestProgress));
+        Assert.Equal((1200, 0), (m_Scene.Player.Wallet.Coins, m_Scene.Player.StarChest.StarChestProgress));
         Assert.Equal("200", view.Items[0].TmpMidCount!.Text); // the coins' count, shown in the middle
     }
 }
@@ -192,10 +192,10 @@ public sealed class LevelFailedPopupTests : IDisposable
     [InlineData("Container/Close", 1000, 1000, "QuitLevel(fail)", false, "")]
     public void Each_button_revives_shops_or_quits(string button, int coins, int coinsAfter, string calls, bool stillOpen, string next)
     {
-        m_Scene.Player.Debug_SetCoinNum(coins);
+        m_Scene.Player.Wallet.Debug_SetCoinNum(coins);
         Open(TypeOfFail.TimeUp);
         m_Scene.Press(EnumUIForm.LevelFailedView, button);
-        Assert.Equal(coinsAfter, m_Scene.Player.Coins);
+        Assert.Equal(coinsAfter, m_Scene.Player.Wallet.Coins);
         Assert.Equal(calls, string.Join(",", m_Scene.Flow.Calls));
         Assert.Equal(stillOpen, m_Scene.IsOpen(EnumUIForm.LevelFailedView));
         Assert.Equal(next.Length > 0, next.Length > 0 && m_Scene.IsOpen(Enum.Parse<EnumUIForm>(next)));
@@ -208,7 +208,7 @@ public sealed class LevelFailedPopupTests : IDisposable
         var coin = view.Transform.Find("Container/Buttons/Coin")!.GameObject.GetComponent<Engine.UI.Button>()!;
         coin.Press();
         coin.Press();
-        Assert.Equal(200, m_Scene.Player.Coins);
+        Assert.Equal(200, m_Scene.Player.Wallet.Coins);
         Assert.Equal(new[] { "LevelRevive(coin)" }, m_Scene.Flow.Calls);
     }
 
@@ -278,7 +278,7 @@ public sealed class LevelFailedPopupTests : IDisposable
     public void The_video_revive_is_offered_within_the_days_and_the_attempts_limits(int dayLimit, int today, int stuck, bool video)
     {
         using var scene = new PopupScene(level: 30, config: $$"""{ "game_config": { "revive_config": { "video_revive_limit_day": {{dayLimit}} } } }""");
-        for (var i = 0; i < today; i++) scene.Player.OnReviveWithAd();
+        for (var i = 0; i < today; i++) scene.Player.Revives.OnReviveWithAd();
         scene.Neighbours.VideoReviveStuckCount = stuck;
         var view = scene.Open<LevelFailedView>(EnumUIForm.LevelFailedView, "level", new GameOverPassBackInfo { failType = TypeOfFail.Bomb });
         Assert.Equal(video, view.OffersVideo);

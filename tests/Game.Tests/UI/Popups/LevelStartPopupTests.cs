@@ -10,8 +10,8 @@ public sealed class LevelStartPopupTests : IDisposable
 
     public LevelStartPopupTests()
     {
-        m_Scene.Player.Debug_SetToolNum(EnumTool.Lightning, 0);
-        m_Scene.Player.Debug_SetToolNum(EnumTool.SandGlass, 0);
+        m_Scene.Player.Tools.Debug_SetToolNum(EnumTool.Lightning, 0);
+        m_Scene.Player.Tools.Debug_SetToolNum(EnumTool.SandGlass, 0);
     }
 
     public void Dispose() => m_Scene.Dispose();
@@ -46,7 +46,7 @@ public sealed class LevelStartPopupTests : IDisposable
     [Fact]
     public void Play_hands_the_selected_boosters_sand_glass_first_and_a_second_press_starts_nothing()
     {
-        m_Scene.Player.AddTool(EnumTool.Lightning, 2, "test");
+        m_Scene.Player.Tools.AddTool(EnumTool.Lightning, 2, "test");
         var view = m_Scene.Open<LevelStartView>(EnumUIForm.LevelStartView, "home");
         Assert.Equal(BoosterState.Free, view.Lightning!.State);
         m_Scene.Press(EnumUIForm.LevelStartView, "Container/Mid/Boosters/Lightning");
@@ -60,7 +60,7 @@ public sealed class LevelStartPopupTests : IDisposable
     [Fact]
     public void A_second_click_unselects_a_free_booster_and_the_free_label_returns()
     {
-        m_Scene.Player.AddTool(EnumTool.SandGlass, 2, "test");
+        m_Scene.Player.Tools.AddTool(EnumTool.SandGlass, 2, "test");
         var view = m_Scene.Open<LevelStartView>(EnumUIForm.LevelStartView);
         m_Scene.Press(EnumUIForm.LevelStartView, "Container/Mid/Boosters/SandGlass");
         Assert.False(m_Scene.IsShown(EnumUIForm.LevelStartView, "Container/Mid/Boosters/SandGlass/Unlock/Banner/Free"));
@@ -72,18 +72,18 @@ public sealed class LevelStartPopupTests : IDisposable
     [Fact]
     public void An_empty_booster_opens_the_purchase_popup_and_a_purchase_selects_it_keeping_the_start_popup()
     {
-        m_Scene.Player.AddTool(EnumTool.Lightning, 1, "test");
-        m_Scene.Player.UseTool(EnumTool.Lightning, "test");
+        m_Scene.Player.Tools.AddTool(EnumTool.Lightning, 1, "test");
+        m_Scene.Player.Tools.UseTool(EnumTool.Lightning, "test");
         var view = m_Scene.Open<LevelStartView>(EnumUIForm.LevelStartView);
         Assert.Equal(BoosterState.Empty, view.Lightning!.State);
         m_Scene.Press(EnumUIForm.LevelStartView, "Container/Mid/Boosters/Lightning");
         Assert.True(m_Scene.IsOpen(EnumUIForm.PurchaseToolView));
         Assert.True(m_Scene.IsOpen(EnumUIForm.LevelStartView));
-        var coins = m_Scene.Player.Coins;
+        var coins = m_Scene.Player.Wallet.Coins;
         m_Scene.Press(EnumUIForm.PurchaseToolView, "Container/LeftBuy");
         Assert.False(m_Scene.IsOpen(EnumUIForm.PurchaseToolView));
-        Assert.Equal(coins - 250, m_Scene.Player.Coins);
-        Assert.Equal(1, m_Scene.Player.GetToolCount(EnumTool.Lightning));
+        Assert.Equal(coins - 250, m_Scene.Player.Wallet.Coins);
+        Assert.Equal(1, m_Scene.Player.Tools.GetToolCount(EnumTool.Lightning));
         Assert.Equal(BoosterState.Selected, view.Lightning.State);
     }
 
@@ -106,18 +106,18 @@ public sealed class LevelStartPopupTests : IDisposable
         m_Scene.Ads.Watch = false;
         m_Scene.Press(EnumUIForm.LevelStartView, "Container/Ad");
         Assert.Empty(m_Scene.Flow.Calls);
-        Assert.Equal(0, m_Scene.Player.GetToolCount(EnumTool.Lightning));
+        Assert.Equal(0, m_Scene.Player.Tools.GetToolCount(EnumTool.Lightning));
         m_Scene.Ads.Watch = true;
         m_Scene.Press(EnumUIForm.LevelStartView, "Container/Ad");
         Assert.Equal(new[] { "start_level_booster", "start_level_booster" }, m_Scene.Ads.Places);
-        Assert.Equal((1, 1), (m_Scene.Player.GetToolCount(EnumTool.Lightning), m_Scene.Player.GetToolCount(EnumTool.SandGlass)));
+        Assert.Equal((1, 1), (m_Scene.Player.Tools.GetToolCount(EnumTool.Lightning), m_Scene.Player.Tools.GetToolCount(EnumTool.SandGlass)));
         Assert.Equal(new[] { "StartLevel(home;SandGlass+Lightning;False)" }, m_Scene.Flow.Calls);
     }
 
     [Fact]
     public void Without_lives_play_opens_the_lives_popup_whose_close_reopens_the_start_popup()
     {
-        m_Scene.Player.Debug_SetLifeNum(0);
+        m_Scene.Player.Lives.Debug_SetLifeNum(0);
         m_Scene.Open<LevelStartView>(EnumUIForm.LevelStartView, "home");
         m_Scene.Press(EnumUIForm.LevelStartView, "Container/Play");
         Assert.Equal("MoreLifeView", m_Scene.OpenForms());
@@ -151,8 +151,8 @@ public sealed class PopupStackTests : IDisposable
     public void Only_the_top_popup_dims_it_appears_on_unscaled_time_and_closing_it_goes_back_to_its_opener()
     {
         m_Scene.Runtime.Time.TimeScale = 0f;
-        m_Scene.Player.Debug_SetToolNum(EnumTool.Lightning, 1);
-        m_Scene.Player.UseTool(EnumTool.Lightning, "test");
+        m_Scene.Player.Tools.Debug_SetToolNum(EnumTool.Lightning, 1);
+        m_Scene.Player.Tools.UseTool(EnumTool.Lightning, "test");
         var start = m_Scene.Open<LevelStartView>(EnumUIForm.LevelStartView);
         Assert.True(start.HasViewAppeared);
         Assert.Equal(0.85f, Dim(EnumUIForm.LevelStartView), 2);
@@ -204,7 +204,7 @@ public sealed class UnlimitedBoosterTests : IDisposable
     {
         var tools = new RunningLightning();
         m_Scene.Runtime.Services.Set<IPopupTools>(tools);
-        m_Scene.Player.Debug_SetToolNum(EnumTool.Lightning, 0);
+        m_Scene.Player.Tools.Debug_SetToolNum(EnumTool.Lightning, 0);
         tools.Timer = new ToolPackage.Timers.CountDownTimer(3);
         tools.Timer.StartCountDown();
         var view = m_Scene.Open<LevelStartView>(EnumUIForm.LevelStartView);

@@ -59,24 +59,24 @@ public sealed class PopupBotTests : IDisposable
             Assert.False(IsOpen(EnumUIForm.LevelStartView));
             Assert.True(run.RunUntil(() => IsOpen(EnumUIForm.LevelCompleteView), 60 * 300), $"the bot did not win level {level}");
             Assert.Equal(level + 1, player.Level);
-            var coins = player.Coins;
+            var coins = player.Wallet.Coins;
             run.Host.RunFrames(30);
             Press(EnumUIForm.LevelCompleteView, "Container/Claim");
             Press(EnumUIForm.LevelCompleteView, "Container/Claim");
             Assert.True(run.RunUntil(() => !IsOpen(EnumUIForm.LevelCompleteView), 600), $"the complete view of level {level} stayed");
-            Assert.Equal(coins, player.Coins);
+            Assert.Equal(coins, player.Wallet.Coins);
         }
 
         FromTheStartPopup(run);
         UntilPlaying(run, 5);
-        var lives = player.Life;
-        var purse = player.Coins;
+        var lives = player.Lives.Life;
+        var purse = player.Wallet.Coins;
         Controller.StartLevelTimer();
         Controller.OnEatBomb();
         Assert.True(run.RunUntil(() => IsOpen(EnumUIForm.LevelFailedView), 300), "the first failure showed no failed view");
         run.Host.RunFrames(20);
         Press(EnumUIForm.LevelFailedView, "Container/Buttons/Coin", "Container/Buttons/SingleCoin");
-        Assert.Equal(purse - Controller.ReviveCoinsCount, player.Coins);
+        Assert.Equal(purse - Controller.ReviveCoinsCount, player.Wallet.Coins);
         Assert.True(run.RunUntil(() => Controller.GameStatus == GameStatus.Ongoing, 300), "the coin revive did not bring the level back");
         Assert.False(IsOpen(EnumUIForm.LevelFailedView));
 
@@ -90,7 +90,7 @@ public sealed class PopupBotTests : IDisposable
             run.Host.RunFrames(70);
         }
         Assert.True(run.RunUntil(() => IsOpen(EnumUIForm.LevelRetryView), 120), "giving up showed no retry popup");
-        Assert.Equal((5, lives - 1, 0), (player.Level, player.Life, player.WinStreak));
+        Assert.Equal((5, lives - 1, 0), (player.Level, player.Lives.Life, player.WinStreak));
         Press(EnumUIForm.LevelRetryView, "Container/Close");
         Assert.True(run.RunUntil(AtHome, 1200), "the retry popup's close did not go home");
         Assert.Null(Controller.Session);

@@ -106,15 +106,15 @@ internal sealed class PopupScene : IDisposable
         var english = EnglishTexts();
         Runtime.Services.Set<ToolPackage.Localization.ILocalizedTextSource>(new ToolPackage.Localization.DelegateTextSource(k => english.GetValueOrDefault(k)));
         foreach (var name in new[] { TipController.TipAnimationName, TipController.PurchaseFailedTipAnimationName })
-            Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(ScreenScene.ContentFile($"templates/Animation/{name}.template")));
+            Loader.AddTemplate(Framework.Utility.Text.Format(AnimationComponent.DefaultAnimationPath, name), File.ReadAllText(Repository.ContentFile($"templates/Animation/{name}.template")));
         foreach (var piece in new[] { Game.Activity.StarChest.StarChestClaimView.ItemTemplate, Game.UI.Popups.CommonRewardsView.ItemTemplate })
-            Loader.AddTemplate($"{Root}Popup/{piece}.template", File.ReadAllText(ScreenScene.ContentFile($"templates/UI/Popup/{piece}.template")));
+            Loader.AddTemplate($"{Root}Popup/{piece}.template", File.ReadAllText(Repository.ContentFile($"templates/UI/Popup/{piece}.template")));
         foreach (var (id, group) in Forms)
         {
             var path = $"{Root}{group}/{id}.template";
             Table.Add(new UIFormRow((int)id, path, group, false, group == "Main"));
             var file = $"templates/UI/{group}/{id}.template";
-            Loader.AddTemplate(path, group is "Popup" or "Top" ? File.ReadAllText(ScreenScene.ContentFile(file)) : Placeholder(id));
+            Loader.AddTemplate(path, group is "Popup" or "Top" ? File.ReadAllText(Repository.ContentFile(file)) : Placeholder(id));
         }
         UiScreen.Install(Runtime);
         var root = Runtime.RootObjects[0];
@@ -127,12 +127,12 @@ internal sealed class PopupScene : IDisposable
         new GameObject(Runtime, "GameCenter").AddComponent<GameCenter>();
         Host.RunFrames(1);
         var tools = tables.CreateDataTable<global::Data.DRTool>();
-        foreach (var line in File.ReadLines(ScreenScene.ContentFile("tables/Group0/Tool.txt")))
+        foreach (var line in File.ReadLines(Repository.ContentFile("tables/Group0/Tool.txt")))
             if (line.Length > 0 && line[0] != '#') tools.AddDataRow(line, null);
         Player = m_Player.Init();
         Player.Level = level;
-        Player.Debug_SetCoinNum(coins);
-        Player.Debug_SetLifeNum(lives);
+        Player.Wallet.Debug_SetCoinNum(coins);
+        Player.Lives.Debug_SetLifeNum(lives);
         Host.RunFrames(1);
     }
 
@@ -192,7 +192,7 @@ internal sealed class PopupScene : IDisposable
     private static Dictionary<string, string> EnglishTexts()
     {
         var texts = new Dictionary<string, string>();
-        foreach (var line in File.ReadLines(ScreenScene.ContentFile("localization/English/Localization.csv")))
+        foreach (var line in File.ReadLines(Repository.ContentFile("localization/English/Localization.csv")))
         {
             var cut = line.IndexOf(',');
             if (cut <= 0) continue;

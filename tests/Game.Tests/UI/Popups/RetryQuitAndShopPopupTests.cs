@@ -18,7 +18,7 @@ public sealed class RetryAndQuitPopupTests : IDisposable
     [InlineData("fail", "Container/Retry", 0, "", "MoreLifeView")]
     public void The_retry_popup_goes_home_restarts_or_asks_for_lives(string from, string button, int lives, string calls, string forms)
     {
-        m_Scene.Player.Debug_SetLifeNum(lives);
+        m_Scene.Player.Lives.Debug_SetLifeNum(lives);
         m_Scene.Open<LevelRetryView>(EnumUIForm.LevelRetryView, from, dontClose: true);
         m_Scene.Press(EnumUIForm.LevelRetryView, button);
         Assert.Equal(calls, string.Join(",", m_Scene.Flow.Calls));
@@ -28,16 +28,16 @@ public sealed class RetryAndQuitPopupTests : IDisposable
     [Fact]
     public void Retry_takes_the_selected_boosters_and_a_refused_refill_returns_home_once()
     {
-        m_Scene.Player.Debug_SetToolNum(EnumTool.Lightning, 1);
+        m_Scene.Player.Tools.Debug_SetToolNum(EnumTool.Lightning, 1);
         var view = m_Scene.Open<LevelRetryView>(EnumUIForm.LevelRetryView, "fail", dontClose: true);
         Assert.True(view.BoosterUnlocked);
         m_Scene.Press(EnumUIForm.LevelRetryView, "Container/Boosters/Lightning");
-        m_Scene.Player.Debug_SetLifeNum(0);
+        m_Scene.Player.Lives.Debug_SetLifeNum(0);
         m_Scene.Press(EnumUIForm.LevelRetryView, "Container/Retry");
         m_Scene.Press(EnumUIForm.MoreLifeView, "Container/Close");
         Assert.Equal(new[] { "ReturnHome(False)" }, m_Scene.Flow.Calls);
         m_Scene.Flow.Calls.Clear();
-        m_Scene.Player.Debug_SetLifeNum(2);
+        m_Scene.Player.Lives.Debug_SetLifeNum(2);
         view = m_Scene.Open<LevelRetryView>(EnumUIForm.LevelRetryView, "fail", dontClose: true);
         m_Scene.Press(EnumUIForm.LevelRetryView, "Container/Boosters/Lightning");
         m_Scene.Press(EnumUIForm.LevelRetryView, "Container/Retry");
@@ -132,9 +132,9 @@ public sealed class RetryAndQuitPopupTests : IDisposable
     public void The_vibration_switch_of_the_in_level_settings_changes_the_player_switch_and_shows_the_slash()
     {
         m_Scene.Open<GameSettingsView>(EnumUIForm.GameSettingsView, "game_view");
-        var before = m_Scene.Player.IsVibrationOn;
+        var before = m_Scene.Player.Profile.IsVibrationOn;
         m_Scene.Press(EnumUIForm.GameSettingsView, "Container/Vibration");
-        Assert.Equal(!before, m_Scene.Player.IsVibrationOn);
+        Assert.Equal(!before, m_Scene.Player.Profile.IsVibrationOn);
         Assert.Equal(before, m_Scene.IsShown(EnumUIForm.GameSettingsView, "Container/Vibration/Slash"));
     }
 }
@@ -152,13 +152,13 @@ public sealed class LivesAndToolPopupTests : IDisposable
     [InlineData("Container/CoinFill", 899, 2, 899, false)]
     public void The_lives_popup_refills_by_video_or_coins_and_short_coins_change_nothing(string button, int coins, int lives, int coinsAfter, bool success)
     {
-        m_Scene.Player.Debug_SetCoinNum(coins);
+        m_Scene.Player.Wallet.Debug_SetCoinNum(coins);
         var successes = 0;
         var view = m_Scene.Open<MoreLifeView>(EnumUIForm.MoreLifeView, "home", new MoreLifeInfo { successAction = () => successes++ });
         Assert.Equal("more_lives", view.Type);
         m_Scene.Press(EnumUIForm.MoreLifeView, button);
         m_Scene.TryPress(EnumUIForm.MoreLifeView, button);
-        Assert.Equal((lives, coinsAfter, success ? 1 : 0), (m_Scene.Player.Life, m_Scene.Player.Coins, successes));
+        Assert.Equal((lives, coinsAfter, success ? 1 : 0), (m_Scene.Player.Lives.Life, m_Scene.Player.Wallet.Coins, successes));
         Assert.Equal(!success, m_Scene.IsOpen(EnumUIForm.MoreLifeView));
         Assert.Equal(!success, m_Scene.IsOpen(EnumUIForm.ShopView));
     }
@@ -166,11 +166,11 @@ public sealed class LivesAndToolPopupTests : IDisposable
     [Fact]
     public void A_life_regained_while_the_popup_is_open_counts_as_success_once()
     {
-        m_Scene.Player.Debug_SetLifeNum(0);
+        m_Scene.Player.Lives.Debug_SetLifeNum(0);
         var successes = 0;
         m_Scene.Open<MoreLifeView>(EnumUIForm.MoreLifeView, "home", new MoreLifeInfo { successAction = () => successes++ });
-        m_Scene.Player.ChangeLife(true, 1, "timer");
-        m_Scene.Player.ChangeLife(true, 1, "timer");
+        m_Scene.Player.Lives.ChangeLife(true, 1, "timer");
+        m_Scene.Player.Lives.ChangeLife(true, 1, "timer");
         m_Scene.Settle();
         Assert.Equal(1, successes);
         Assert.False(m_Scene.IsOpen(EnumUIForm.MoreLifeView));
@@ -192,8 +192,8 @@ public sealed class LivesAndToolPopupTests : IDisposable
         }
         var tools = new RecordingTools(m_Scene.Player);
         m_Scene.Runtime.Services.Set<IPopupTools>(tools);
-        m_Scene.Player.Debug_SetCoinNum(coins);
-        m_Scene.Player.Debug_SetToolNum(EnumTool.Magnet, 1);
+        m_Scene.Player.Wallet.Debug_SetCoinNum(coins);
+        m_Scene.Player.Tools.Debug_SetToolNum(EnumTool.Magnet, 1);
         var bought = 0;
         Game.Startup.GameCenter.Event!.Subscribe(Game.Events.PurchaseToolSuccessEventArgs.EventId, (_, _) => bought++);
         if (inLevel) { PopupUi.Open(EnumUIForm.GameView, "level"); m_Scene.Settle(); }
@@ -202,7 +202,7 @@ public sealed class LivesAndToolPopupTests : IDisposable
         Assert.Equal(inLevel ? 0f : 1f, m_Scene.Runtime.Time.TimeScale);
         m_Scene.Press(EnumUIForm.PurchaseToolView, "Container/LeftBuy");
         m_Scene.TryPress(EnumUIForm.PurchaseToolView, "Container/LeftBuy");
-        Assert.Equal((coinsAfter, magnets, used, closed ? 1 : 0), (m_Scene.Player.Coins, m_Scene.Player.GetToolCount(EnumTool.Magnet), tools.Used, bought));
+        Assert.Equal((coinsAfter, magnets, used, closed ? 1 : 0), (m_Scene.Player.Wallet.Coins, m_Scene.Player.Tools.GetToolCount(EnumTool.Magnet), tools.Used, bought));
         Assert.Equal(!closed, m_Scene.IsOpen(EnumUIForm.PurchaseToolView));
         Assert.Equal(!closed, m_Scene.IsOpen(EnumUIForm.ShopView));
         Assert.Equal(1f, closed ? m_Scene.Runtime.Time.TimeScale : 1f);
@@ -211,14 +211,14 @@ public sealed class LivesAndToolPopupTests : IDisposable
     [Fact]
     public void The_video_buys_the_pack_for_nothing_and_a_refused_video_leaves_the_popup()
     {
-        m_Scene.Player.Debug_SetToolNum(EnumTool.Scope, 0);
+        m_Scene.Player.Tools.Debug_SetToolNum(EnumTool.Scope, 0);
         m_Scene.Open<PurchaseToolView>(EnumUIForm.PurchaseToolView, string.Empty, EnumTool.Scope);
         m_Scene.Ads.Watch = false;
         m_Scene.Press(EnumUIForm.PurchaseToolView, "Container/Ad");
         Assert.True(m_Scene.IsOpen(EnumUIForm.PurchaseToolView));
         m_Scene.Ads.Watch = true;
         m_Scene.Press(EnumUIForm.PurchaseToolView, "Container/Ad");
-        Assert.Equal((1, 1000), (m_Scene.Player.GetToolCount(EnumTool.Scope), m_Scene.Player.Coins));
+        Assert.Equal((1, 1000), (m_Scene.Player.Tools.GetToolCount(EnumTool.Scope), m_Scene.Player.Wallet.Coins));
         Assert.Equal(new[] { "get_booster", "get_booster" }, m_Scene.Ads.Places);
         Assert.False(m_Scene.IsOpen(EnumUIForm.PurchaseToolView));
     }
@@ -239,6 +239,6 @@ internal sealed class RecordingTools : IPopupTools
     public void UseTool(EnumTool tool, string from)
     {
         Used++;
-        m_Player.UseTool(tool, from);
+        m_Player.Tools.UseTool(tool, from);
     }
 }

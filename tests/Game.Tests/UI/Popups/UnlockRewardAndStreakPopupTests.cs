@@ -14,7 +14,7 @@ public sealed class UnlockRewardAndStreakPopupTests : IDisposable
     [Fact]
     public void The_tool_unlock_claim_grants_nothing_more_and_leads_into_the_start_popup_once()
     {
-        var magnets = m_Scene.Player.GetToolCount(EnumTool.Magnet);
+        var magnets = m_Scene.Player.Tools.GetToolCount(EnumTool.Magnet);
         m_Scene.Open<ItemsUnlockedView>(EnumUIForm.ItemUnlockView, "guide", EnumTool.Magnet);
         Assert.Equal("x3", m_Scene.Text(EnumUIForm.ItemUnlockView, "Container/Tool/Num"));
         Assert.Equal("Magnet", m_Scene.Text(EnumUIForm.ItemUnlockView, "Container/Name"));
@@ -22,7 +22,7 @@ public sealed class UnlockRewardAndStreakPopupTests : IDisposable
         m_Scene.TryPress(EnumUIForm.ItemUnlockView, "Container/Claim");
         Assert.Equal("LevelStartView", m_Scene.OpenForms());
         Assert.Equal("unlock_Magnet", m_Scene.Get<LevelStartView>(EnumUIForm.LevelStartView)!.From);
-        Assert.Equal(magnets, m_Scene.Player.GetToolCount(EnumTool.Magnet));
+        Assert.Equal(magnets, m_Scene.Player.Tools.GetToolCount(EnumTool.Magnet));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class UnlockRewardAndStreakPopupTests : IDisposable
     [Fact]
     public void The_chest_preview_clamps_the_progress_and_closes_on_either_button()
     {
-        m_Scene.Player.ChangeStarChestProgress(12, "test");
+        m_Scene.Player.StarChest.ChangeStarChestProgress(12, "test");
         m_Scene.Open<StarChestPreView>(EnumUIForm.StarChestPreView, "home");
         Assert.Equal("10/10", m_Scene.Text(EnumUIForm.StarChestPreView, "Container/Bar/Text"));
         m_Scene.Press(EnumUIForm.StarChestPreView, "Container/Continue");
@@ -138,12 +138,12 @@ public sealed class UnlockRewardAndStreakPopupTests : IDisposable
     [Fact]
     public void A_claim_screen_without_its_open_data_logs_and_still_claims_safely()
     {
-        m_Scene.Player.ChangeStarChestProgress(10, "test");
+        m_Scene.Player.StarChest.ChangeStarChestProgress(10, "test");
         m_Scene.Open<StarChestClaimView>(EnumUIForm.StarChestClaimView, "home", payload: 42);
         m_Scene.Settle(90); // the claim waits until the rewards have fanned out
         m_Scene.Press(EnumUIForm.StarChestClaimView, "Container/Claim");
         m_Scene.Settle(300);
         Assert.False(m_Scene.IsOpen(EnumUIForm.StarChestClaimView));
-        Assert.Equal(0, m_Scene.Player.StarChestProgress);
+        Assert.Equal(0, m_Scene.Player.StarChest.StarChestProgress);
     }
 }

@@ -42,7 +42,7 @@ public sealed class IslandUnlockView : GuiFormEx
         }
         _titleText?.SetLocalText(Island.Name);
         if (_mainImg != null && Game.Activity.Rewards.SpriteLoader.GetSprite(IslandModelItem.SpriteFolder, $"Island_{Island.Id}") is { } s) _mainImg.Sprite = s;
-        if (GameCenter.UserGameData is { } player) player.IslandUnlockCount = Island.Id;
+        if (GameCenter.UserGameData is { } player) player.Profile.IslandUnlockCount = Island.Id;
         if (GameCenter.UI != null && UIExtension.TryGetMainView(GameCenter.UI, out var view) && view is MainView main) main.HomeView?.IslandsEntry?.SetUI();
         GameCenter.Sound?.PlaySound(EnumSound.IslandUnlocked);
     }

@@ -31,7 +31,7 @@ public sealed class IslandsEntry : Behaviour
     {
         var current = IslandTable.Current();
         var player = GameCenter.UserGameData;
-        if (current == null || player == null || player.IslandUnlockCount < current.Id) return;
+        if (current == null || player == null || player.Profile.IslandUnlockCount < current.Id) return;
         ShownIslandId = current.Id;
         if (_icon != null && Game.Activity.Rewards.SpriteLoader.GetSprite(IslandModelItem.SpriteFolder, $"Island_{current.Id}") is { } s) _icon.Sprite = s;
     }

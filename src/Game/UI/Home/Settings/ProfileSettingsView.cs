@@ -65,7 +65,7 @@ public sealed class ProfileSettingsView : GuiFormPopUp
 
     private void OnAvatarChanged(object? sender, GameEventArgs? e)
     {
-        var id = GameCenter.UserGameData?.GetCurAvatarId() ?? 1;
+        var id = GameCenter.UserGameData?.Profile.GetCurAvatarId() ?? 1;
         if (_imgAvatar != null && Game.Activity.Rewards.SpriteLoader.GetSprite("Settings", $"Avatar_{id}") is { } s) _imgAvatar.Sprite = s;
         foreach (var item in AvatarItems) item.SetOn(item.AvatarIndex == id);
         Tracker.EditProfilePage("avatar");
@@ -80,7 +80,7 @@ public sealed class ProfileSettingsView : GuiFormPopUp
     public void SetUI()
     {
         GenerateAvatarList();
-        var name = GameCenter.UserGameData?.GetUserName() ?? string.Empty;
+        var name = GameCenter.UserGameData?.Profile.GetUserName() ?? string.Empty;
         _ifName!.SetTextWithoutNotify(name);
         _nameCache = _ifName.Text;
     }
@@ -89,7 +89,7 @@ public sealed class ProfileSettingsView : GuiFormPopUp
     {
         var container = _rtfAvatarContainer!;
         for (var i = container.ChildCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(container.GetChild(i).GameObject);
-        var count = GameCenter.UserGameData?.avatarCount ?? 9;
+        var count = GameCenter.UserGameData == null ? 9 : ProfileStore.AvatarCount;
         var path = UiTemplates.PathOf("Popup", AvatarItemTemplate);
         for (var index = 1; index <= count; index++)
         {
@@ -103,15 +103,15 @@ public sealed class ProfileSettingsView : GuiFormPopUp
         Tracker.EditProfilePage("name");
         Tracker.ProfilePage(From, UserId, "edit_profile");
         var player = GameCenter.UserGameData;
-        var verdict = ProfileNameRules.Judge(text, _nameCache, UserGameDataComponent.HasSensitiveWord);
+        var verdict = ProfileNameRules.Judge(text, _nameCache, ProfileStore.HasSensitiveWord);
         if (player != null && verdict.Outcome == NameOutcome.Accepted)
         {
             _nameCache = verdict.Name;
             _ifName!.SetTextWithoutNotify(verdict.Name);
-            player.SetUserName(verdict.Name);
+            player.Profile.SetUserName(verdict.Name);
             GameCenter.Setting?.Save();
             TipController.ShowTip(1, LocalizedTextResolver.Lookup(Runtime, ChangeSuccessKey), TipType.Success);
-            Tracker.ProfileResult(verdict.Name, player.GetCurAvatarId().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Tracker.ProfileResult(verdict.Name, player.Profile.GetCurAvatarId().ToString(System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
         if (verdict.Outcome == NameOutcome.Refused) TipController.ShowTip(1, LocalizedTextResolver.Lookup(Runtime, InappropriateKey), TipType.Fail);
@@ -132,7 +132,7 @@ public sealed class AvatarItem : Behaviour
         _togAvatar ??= GetComponent<Toggle>();
         SetUI();
         if (_togAvatar == null) return;
-        _togAvatar.SetIsOnWithoutNotify(avatarIndex == (GameCenter.UserGameData?.GetCurAvatarId() ?? 0));
+        _togAvatar.SetIsOnWithoutNotify(avatarIndex == (GameCenter.UserGameData?.Profile.GetCurAvatarId() ?? 0));
         _togAvatar.Group = group;
         _togAvatar.ValueChanged += OnValueChanged;
     }
@@ -149,8 +149,8 @@ public sealed class AvatarItem : Behaviour
         if (!isOn) return;
         var player = GameCenter.UserGameData;
         if (player == null) return;
-        player.SetAvatarId(AvatarIndex);
+        player.Profile.SetAvatarId(AvatarIndex);
         GameCenter.Setting?.Save();
-        SetOn(AvatarIndex == player.GetCurAvatarId());
+        SetOn(AvatarIndex == player.Profile.GetCurAvatarId());
     }
 }

@@ -50,9 +50,9 @@ public sealed class SettingButton : Behaviour
         if (player == null) return true;
         return _type switch
         {
-            SettingButtonType.Music => player.IsMusicOn,
-            SettingButtonType.Sound => player.IsSoundOn,
-            _ => player.IsVibrationOn,
+            SettingButtonType.Music => player.Profile.IsMusicOn,
+            SettingButtonType.Sound => player.Profile.IsSoundOn,
+            _ => player.Profile.IsVibrationOn,
         };
     }
 
@@ -65,14 +65,14 @@ public sealed class SettingButton : Behaviour
             switch (_type)
             {
                 case SettingButtonType.Music:
-                    player.IsMusicOn = IsOn;
+                    player.Profile.IsMusicOn = IsOn;
                     if (IsOn && HomeOrLevelOnScreen()) GameCenter.Sound?.PlayMusic(EnumSound.BGMInHome);
                     break;
                 case SettingButtonType.Sound:
-                    player.IsSoundOn = IsOn;
+                    player.Profile.IsSoundOn = IsOn;
                     break;
                 default:
-                    player.IsVibrationOn = IsOn;
+                    player.Profile.IsVibrationOn = IsOn;
                     break;
             }
             // A switch must survive a kill right after the press.

@@ -1,9 +1,9 @@
-namespace Engine.Tests.Storage;
+namespace TestSupport;
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {
-    public TempFolder() => Path = Directory.CreateTempSubdirectory("engine-storage-").FullName;
+    public TempFolder(string prefix = "test-") => Path = Directory.CreateTempSubdirectory(prefix).FullName;
 
     public string Path { get; }
 
