@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Gameplay;
-using Game.Gameplay.Holes;
 using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 
@@ -22,9 +21,10 @@ public sealed class ScriptedStick : IMoveInput
 }
 
 /// <summary>
-/// Plays a level as a patient player would: drives to the nearest remaining target that fits the hole (else the
-/// nearest product that fits, to grow), waits over it, and gives a product up until the next level-up when it
-/// does not fall in. A test tool (tests, benchmarks and the executable's autoplay switch), not a feature of the game.
+/// Plays a level as a patient player would: drives to the nearest collection-event token that fits the hole, else
+/// the nearest remaining target that fits (else the nearest product that fits, to grow), waits over it, and gives a
+/// product up until the next level-up when it does not fall in. A test tool (tests, benchmarks and the executable's
+/// autoplay switch), not a feature of the game.
 /// </summary>
 public sealed class LevelBot
 {
@@ -33,7 +33,6 @@ public sealed class LevelBot
     private readonly LevelSession m_Session;
     private readonly ScriptedStick m_Stick;
     private readonly Dictionary<Product, int> m_GivenUp = new();
-    private readonly List<int> m_TargetIds = new();
     private Product? m_Chosen;
     private float m_Hover;
 
@@ -84,33 +83,18 @@ public sealed class LevelBot
 
     private bool GivenUp(Product p) => m_GivenUp.TryGetValue(p, out var level) && level == m_Session.Hole!.Level;
 
-    // Runs whenever the chosen product goes: plain loops, so the bot adds nothing to the frame's garbage.
     private Product? Choose(Vector3 holePosition)
     {
         var physic = m_Session.Hole!.PhysicLevelData;
         var desktop = m_Session.Desktop!;
-        m_Session.HoleData!.GetTargetIds(m_TargetIds);
-        Product? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var id in m_TargetIds) Nearest(desktop.GetProducts(id), physic, holePosition, ref best, ref bestDistance);
-        if (best != null) return best;
-        foreach (var products in desktop.Index.Values) Nearest(products, physic, holePosition, ref best, ref bestDistance);
-        return best;
-    }
-
-    // The first of the nearest wins a tie, as the order of the lists gives it.
-    private void Nearest(IReadOnlyList<Product> candidates, IHoleLevel physic, Vector3 holePosition, ref Product? best, ref float bestDistance)
-    {
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            var p = candidates[i];
-            if (p.IsEaten || p.IsSupported || GivenUp(p) || !p.Fits(physic)) continue;
-            var distance = Vector3.DistanceSquared(p.Transform.Position, holePosition);
-            if (distance < bestDistance)
-            {
-                best = p;
-                bestDistance = distance;
-            }
-        }
+        var targets = m_Session.HoleData!.GetTargetIdList();
+        Product? Nearest(IEnumerable<Product> candidates) => candidates
+            .Where(p => !p.IsEaten && !p.IsSupported && !GivenUp(p) && p.Fits(physic))
+            .MinBy(p => Vector3.DistanceSquared(p.Transform.Position, holePosition));
+        var all = desktop.Index.Values.SelectMany(l => l);
+        // The collection event's tokens count only when eaten before the level is won: it picks them up first.
+        return Nearest(all.Where(p => p.ProductType == ProductType.ProgressBarCollection))
+               ?? Nearest(targets.SelectMany(id => desktop.GetProducts(id)))
+               ?? Nearest(all);
     }
 }
