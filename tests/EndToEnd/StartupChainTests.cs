@@ -121,6 +121,10 @@ public sealed class StartupWindowTests : IDisposable
         return n;
     }
 
+    private static bool TitlePlate((byte R, byte G, byte B) p) => p.R > 220 && p.G is > 80 and < 190 && p.B < 90;
+
+    private static bool Horizon((byte R, byte G, byte B) p) => p.R > 230 && p.G is > 190 and < 230 && p.B is > 130 and < 190;
+
     private static int Samples(PngImage png) => ((png.Height + 3) / 4) * ((png.Width + 3) / 4);
 
     [XvfbFact]
@@ -130,8 +134,9 @@ public sealed class StartupWindowTests : IDisposable
         var first = GameProcess.Play(true, null, "--data-dir", Path.Combine(m_Folder, "a"), "--frames", "2", "--screenshot", splash, "--window", "540x960", "--no-audio");
         Assert.True(first.ExitCode == 0, first.Output);
         var s = PngImage.Load(splash);
-        // The warm background covers most of the screen, with the dark hole in it.
-        Assert.True(Count(s, p => p.R > 230 && p.G is > 160 and < 200 && p.B < 100) > Samples(s) / 2, "the splash background is not shown");
+        // The orange title plate and the warm horizon of its sky, with the dark hole of the tabletop below.
+        Assert.True(Count(s, TitlePlate) > Samples(s) / 40, "the splash's title is not shown");
+        Assert.True(Count(s, Horizon) > Samples(s) / 20, "the splash's sky is not shown");
         Assert.True(Count(s, p => p.R < 50 && p.G < 40 && p.B < 70) > Samples(s) / 40, "the splash's hole is not shown");
 
         var level = Path.Combine(m_Folder, "level1.png");
@@ -139,7 +144,7 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("Level 1 started from 'auto'", second.Output);
         var l = PngImage.Load(level);
-        Assert.True(Count(l, p => p.R > 230 && p.G is > 160 and < 200 && p.B < 100) < Samples(l) / 20, "the splash still covers the level");
+        Assert.True(Count(l, p => TitlePlate(p) || Horizon(p)) < Samples(l) / 50, "the splash still covers the level");
         Assert.True(Count(l, p => p.G > p.R + 40 && p.G > p.B + 40) > Samples(l) / 4, "the level's ground is not shown");
         var keep = Environment.GetEnvironmentVariable("E2E_SCREENSHOT_DIR");
         if (!string.IsNullOrEmpty(keep))

@@ -120,6 +120,8 @@ public static class LoadBenchmark
             // Halfway, the server dies without warning and comes back on the same port and data.
             if (!SleepUntil(started, seconds / 2.0, stop.Token)) { }
             meter.InOutage = true;
+            // What the servers cost apart from the machine's other load: their processes' CPU time per request.
+            var serverCpu = host.TotalProcessorTime;
             host.Kill(entireProcessTree: true);
             host.WaitForExit(10_000);
             host.Dispose();
@@ -128,11 +130,13 @@ public static class LoadBenchmark
 
             ((IAsyncResult)Task.WhenAll(clients)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds + 30));
             var elapsed = started.Elapsed.TotalSeconds;
+            var cpuPerRequest = (serverCpu + host.TotalProcessorTime).TotalMilliseconds * 1000 / Math.Max(1, Interlocked.Read(ref meter.Requests));
             var lost = VerifyArchives(Install, records);
             // The ceiling: the same number of clients against an endpoint with nothing behind it, in the same run.
             var ceiling = MinimalEndpoint.Drive(Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll"), FreePort(), Clients, Math.Max(5, seconds / 3.0));
             EngineLog.MinimumLevel = level;
             Report(meter, elapsed, lost, records.Count(r => r.Acknowledged > 0), ceiling);
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"load: the servers' processes took {cpuPerRequest:F0} us of CPU per request"));
             foreach (var line in ServerErrors.Take(5)) EngineLog.Info("load: server said: " + line);
             return lost == 0 ? 0 : 1;
         }

@@ -111,12 +111,13 @@ public sealed class ContentPipeline
         AddAtlas("UI", UiSprites.Create(), list);
         AddAtlas("Common", IconSprites.Create(), list);
         AddAtlas("MainView", UiSprites.CreateMainView(), list);
+        AddAtlas("Splash", TableSceneSprites.CreateSplash(), list);
         AddAtlas("Popup", UiSprites.CreatePopup().Concat(PopupSprites.Create()).ToList(), list);
         AddAtlas("Settings", UiSprites.CreateAvatars(), list);
         AddAtlas("GameView", LevelSprites.CreateGameView(), list);
         AddAtlas("Top", LevelSprites.CreateTop(), list);
         AddAtlas("Island", HomeSprites.CreateIslands(), list);
-        AddAtlas("Home", HomeSprites.CreateHome(), list);
+        AddAtlas("Home", HomeSprites.CreateHome().Concat(TableSceneSprites.CreateHome()).ToList(), list);
         AddAtlas("Shop", ShopSprites.CreateShop(), list);
         AddAtlas("Bundle", ShopSprites.CreateBundle(), list);
         AddAtlas("Guide", GuideSprites.Create(), list);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Scene;
 
 namespace Engine.Rendering;
@@ -22,6 +23,9 @@ public sealed class DrawBatch
 
     /// <summary>The list build that last drew this batch, so one unused for a while can be dropped.</summary>
     internal int LastBuild { get; set; }
+
+    /// <summary>View depth of each world in <see cref="Worlds"/>, kept beside it for the near-to-far order.</summary>
+    internal List<float> Depths { get; } = new();
 }
 
 public readonly record struct TransparentItem(Mesh Mesh, Material Material, Matrix4x4 World, float Depth);
@@ -125,11 +129,16 @@ public sealed class RenderList
                 batch.LastBuild = builds;
             }
             batch.Worlds.Add(world);
+            batch.Depths.Add(View.Depth(world.Translation));
         }
         DropUnusedBatches();
         foreach (var b in Opaque)
+        {
             b.Instanced = instancing && b.Material.SupportsInstancing && b.Worlds.Count >= MinInstances;
-        // Group by shader so the renderer switches programs as little as possible.
+            // Near to far: what stands in front is drawn first, so the depth test spares the shading of what it hides.
+            if (b.Worlds.Count > 1) CollectionsMarshal.AsSpan(b.Depths).Sort(CollectionsMarshal.AsSpan(b.Worlds));
+        }
+        // Group by shader so the renderer switches programs as little as possible; within a shader, near to far.
         Opaque.Sort(ByShader);
         Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
 
@@ -143,7 +152,11 @@ public sealed class RenderList
     }
 
     // The enum's own CompareTo boxes; the sort runs every frame.
-    private static readonly Comparison<DrawBatch> ByShader = (a, b) => ((int)a.Material.Shader).CompareTo((int)b.Material.Shader);
+    private static readonly Comparison<DrawBatch> ByShader = (a, b) =>
+    {
+        var shader = ((int)a.Material.Shader).CompareTo((int)b.Material.Shader);
+        return shader != 0 ? shader : a.Depths[0].CompareTo(b.Depths[0]);
+    };
 
     /// <summary>
     /// Batches are kept from frame to frame (their lists keep their room), so a steady scene builds its list
@@ -226,7 +239,11 @@ public sealed class RenderList
         worldLabels.Clear();
         ObjectCount = 0;
         CulledCount = 0;
-        foreach (var b in Opaque) b.Worlds.Clear();
+        foreach (var b in Opaque)
+        {
+            b.Worlds.Clear();
+            b.Depths.Clear();
+        }
         Opaque.Clear();
         Transparent.Clear();
         Holes.Clear();

@@ -173,9 +173,9 @@ public sealed class ProcedureInitResources : ProcedureBase
             total += r.FileLength;
             if (r.CurrentLength == r.FileLength) done++;
         }
-        var text = string.Format(CultureInfo.InvariantCulture, "Downloading files ({0}/{1}), {2}/{3}", done, m_UpdateLengthData.Count,
-            GetByteLengthString(current), GetByteLengthString(total));
-        SplashLoadingView.Instance?.SetProgress(total > 0 ? (float)current / total : 1f, text);
+        if (SplashLoadingView.Instance is not { } splash) return;
+        var text = splash.Texts.Get(SplashTexts.Downloading, done, m_UpdateLengthData.Count, GetByteLengthString(current), GetByteLengthString(total));
+        splash.SetProgress(total > 0 ? (float)current / total : 1f, text);
     }
 
     public static string GetByteLengthString(long byteLength)

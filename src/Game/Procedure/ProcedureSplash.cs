@@ -42,7 +42,7 @@ public sealed class ProcedureSplash : ProcedureBase
             ChangeState<ProcedureInitResources>(procedureOwner);
             return;
         }
-        Game.UI.SplashLoadingView.Instance?.SetDescription(SdkHelper.WaitingText);
+        if (Game.UI.SplashLoadingView.Instance is { } splash) splash.SetDescription(splash.Texts.SigningIn(SdkHelper.LoginAttempts));
     }
 
     private static void InitGameEnv()

@@ -136,7 +136,13 @@ public static class GameScene
     {
         var asset = builtIn.LoadAsset(SplashTemplate);
         var splash = asset == null ? null : TemplateAssets.Instantiate(runtime, asset, out var error) ?? Fail(error);
-        if (splash == null) Log.Error($"The splash screen '{SplashTemplate}' cannot be shown; the start goes on without it.");
+        if (splash == null)
+        {
+            Log.Error($"The splash screen '{SplashTemplate}' cannot be shown; the start goes on without it.");
+            return;
+        }
+        if (splash.GetComponent<SplashLoadingView>() is { } view)
+            view.BuiltInDictionary = language => builtIn.LoadAsset(AssetUtility.GetLocalizationAsset(LocalizationExtension.DictionaryName, language))?.Text;
 
         static GameObject? Fail(string error)
         {

@@ -5,9 +5,9 @@ using Engine.UI;
 namespace Game.UI;
 
 /// <summary>
-/// The start-up splash (a scene object of the start, built from its template): an intro that fills the bar,
-/// download progress with a description, and hiding itself once the start has reached the main procedure and
-/// its animation has ended. One per runtime.
+/// The start-up splash (a scene object of the start, built from its template): the title over the game's picture,
+/// an intro that fills the bar, download progress with a description, all in the language the start speaks, and
+/// hiding itself once the start has reached the main procedure and its animation has ended. One per runtime.
 /// </summary>
 public sealed class SplashLoadingView : Behaviour
 {
@@ -17,6 +17,7 @@ public sealed class SplashLoadingView : Behaviour
     private Image? _progressBar;
     private GameObject? _progress;
     private Label? _tmpDesc;
+    private Label? _tagline;
     private Engine.Rendering.Camera? _bgCamera;
     private bool _hasMainProcedureEnter;
     private Tween? m_BarTween;
@@ -25,6 +26,12 @@ public sealed class SplashLoadingView : Behaviour
     public static SplashLoadingView? Instance => EngineRuntime.Current?.Services.TryGet<SplashLoadingView>() is { } view && view.IsAlive() ? view : null;
 
     public bool HasAnimEnd { get; set; }
+
+    /// <summary>Reads a language's built-in dictionary text (null when there is none); set by the scene that builds the splash.</summary>
+    public Func<Framework.Localization.Language, string?>? BuiltInDictionary { get; set; }
+
+    /// <summary>The splash's words, in the start's language from the first frame on.</summary>
+    public SplashTexts Texts { get; private set; } = SplashTexts.Default;
 
     /// <summary>False once the splash hid itself.</summary>
     public bool IsShown => GameObject.ActiveSelf;
@@ -35,6 +42,7 @@ public sealed class SplashLoadingView : Behaviour
         _progress = Transform.Find("Progress")?.GameObject;
         _progressBar = Transform.Find("Progress/Fill")?.GameObject.GetComponent<Image>();
         _tmpDesc = Transform.Find("Desc")?.GameObject.GetComponent<Label>();
+        _tagline = Transform.Find("Tagline/Text")?.GameObject.GetComponent<Label>();
         _bgCamera = Transform.Find("BgCamera")?.GameObject.GetComponent<Engine.Rendering.Camera>();
     }
 
@@ -43,6 +51,11 @@ public sealed class SplashLoadingView : Behaviour
 
     protected override void Start()
     {
+        // The settings have been read by now, so a language the player chose earlier is known.
+        var language = Localization.LocalizationExtension.StartLanguage(Startup.GameCenter.Localization);
+        Texts = new SplashTexts(language, BuiltInDictionary?.Invoke(language));
+        if (_tagline != null) _tagline.Text = Texts.Get(SplashTexts.Tagline);
+        if (_tmpDesc != null && _tmpDesc.Text.Length == 0) _tmpDesc.Text = Texts.Get(SplashTexts.Loading);
         // The intro fills the bar once; its end is what the preload waits for.
         AnimateBarTo(1f, IntroSeconds, OnAnimEnd);
     }

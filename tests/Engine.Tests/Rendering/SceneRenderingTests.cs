@@ -108,6 +108,22 @@ public sealed class RenderListTests : IDisposable
         Assert.Equal(new[] { 20, 20 }, list.Opaque.Select(b => b.Worlds.Count));
     }
 
+    [Fact]
+    public void Opaque_objects_are_drawn_near_to_far_within_a_batch_and_batches_of_one_shader_by_their_nearest()
+    {
+        // The camera looks along +z from z = -10: larger z is farther.
+        foreach (var z in new[] { 4f, -2f, 8f, 0f }) Add($"red {z}", position: new Vector3(0, 0, z));
+        var blue = new Material("Blue") { Color = new Color(0, 0, 1) };
+        Add("blue near", blue, position: new Vector3(1, 0, -4));
+        Add("blue far", blue, position: new Vector3(-1, 0, 6));
+        var ground = new Material("Ground", ShaderKind.Ground);
+        Add("ground nearest", ground, position: new Vector3(0, 0, -6));
+        var frame = Frame();
+        Assert.Equal(new[] { blue, red, ground }, frame.Opaque.Select(b => b.Material));
+        Assert.Equal(new[] { -2f, 0f, 4f, 8f }, frame.Opaque[1].Worlds.Select(w => w.Translation.Z));
+        Assert.Equal(new[] { -4f, 6f }, frame.Opaque[0].Worlds.Select(w => w.Translation.Z));
+    }
+
     public static TheoryData<string> HiddenCases() => new() { "inactive object", "inactive parent", "disabled renderer", "layer not drawn", "no mesh", "destroyed" };
 
     [Theory]

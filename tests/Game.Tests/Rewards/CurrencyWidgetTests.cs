@@ -36,6 +36,8 @@ public class CurrencyWidgetTests
         Assert.True(panel.FullLabel!.GameObject.ActiveSelf);
         Assert.False(panel.CountdownLabel!.GameObject.ActiveSelf);
         Assert.False(panel.AddButton!.Interactable);
+        // "Full" stands where the plus was: the mark is hidden, not just greyed under it.
+        Assert.False(panel.AddImage!.GameObject.ActiveSelf);
 
         scene.Player.Lives.ChangeLife(false, 1, "test");
         scene.Host.RunFrames(1);
@@ -45,6 +47,7 @@ public class CurrencyWidgetTests
         Assert.Equal("59s", panel.CountdownLabel.Text);
         Assert.False(panel.FullLabel.GameObject.ActiveSelf);
         Assert.True(panel.AddButton.Interactable);
+        Assert.True(panel.AddImage.GameObject.ActiveSelf);
         Assert.True(panel.NumLabel!.GameObject.ActiveSelf);
 
         var unlimited = new CountDownTimer(2 * 86400 + 3 * 3600);

@@ -102,7 +102,7 @@ public sealed class SdkHelperLoginTests : IDisposable
         Assert.False(SdkHelper.IsLoginSettled);
         m_NetworkClock.Advance(9.9);
         Assert.False(SdkHelper.IsLoginSettled);
-        Assert.Equal("Signing in...", SdkHelper.WaitingText);
+        Assert.Equal(1, SdkHelper.LoginAttempts);
         m_NetworkClock.Advance(0.2);
         Assert.True(SdkHelper.IsLoginSettled);
         Assert.True(SdkHelper.IsOfflineStart);

@@ -109,8 +109,13 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Wallet.Coins));
         Assert.Equal("Level 2", Home().LevelText);
         Assert.True(second.Logged("Home opened from 'launch'"));
-        // Home first: the warm-up level was built behind the splash for the first Play press.
-        Assert.True(second.Logged("Level 0 shown"));
+        // Home first: the warm-up level for the first Play press is built once home takes input, then dropped.
+        Assert.False(second.Logged("Level 0 shown"));
+        Assert.True(second.RunUntil(() => second.Logged("Level 0 shown"), 10));
+        second.Host.RunFrames(1);
+        Assert.Null(GameController.Instance.Session);
+        Assert.Null(second.Runtime.Find("Level"));
+        Assert.True(HomeShown());
 
         // Play starts the shown level.
         Home().HomeView!.OnPlayClicked();
@@ -192,6 +197,21 @@ public sealed class StartupChainTests : IDisposable
         Assert.False(HomeShown());
     }
 
+    // A first start leaves the player on level 4; the next start is a returning one and opens home.
+    private StartupScene ReturningPlayerAtHome()
+    {
+        using (var first = new StartupScene(m_Platform))
+        {
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            SavedKeys.Level.Write(GameCenter.Setting!, 4);
+            GameCenter.Setting!.Save();
+        }
+        var run = new StartupScene(m_Platform);
+        if (run.RunUntil(HomeShown)) return run;
+        run.Dispose();
+        throw new Xunit.Sdk.XunitException("a returning player's start never opened home");
+    }
+
     [Theory]
     [InlineData("fr-FR", "Niveau 4", "Jouer")]
     [InlineData("de-DE", "Level 4", "Spielen")]
@@ -200,19 +220,51 @@ public sealed class StartupChainTests : IDisposable
     public void Home_speaks_the_devices_language_when_it_is_shipped(string device, string level, string play)
     {
         m_Platform.DeviceLanguage = device;
-        using (var first = new StartupScene(m_Platform))
-        {
-            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
-            SavedKeys.Level.Write(GameCenter.Setting!, 4);
-            GameCenter.Setting!.Save();
-        }
-        using var run = new StartupScene(m_Platform);
-        Assert.True(run.RunUntil(HomeShown));
+        using var run = ReturningPlayerAtHome();
         // Texts named in the template take their language when their labels go live, the frame after opening.
         run.Host.RunFrames(1);
         Assert.Equal(level, Home().LevelText);
         var playLabel = Home().Transform.Find("Pages/Content/HomePage/PlayArea/PlayGroup/Play/Text")!.GameObject.GetComponent<Engine.UI.Label>()!;
         Assert.Equal(play, playLabel.Text);
+    }
+
+    [Fact]
+    public void A_returning_player_sees_the_games_picture_in_the_home_centre_pixel_for_pixel_and_clear_of_play()
+    {
+        using var run = ReturningPlayerAtHome();
+        var page = Home().Transform.Find("Pages/Content/HomePage")!;
+        var picture = page.Find("Scene")!.GameObject.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal("Home_Scene", picture.Sprite?.Name);
+        // One texture pixel a design pixel: sharp on a 1080 by 1920 screen.
+        Assert.Equal(picture.Sprite!.Region.Size, picture.RectTransform.Rect.Size);
+        var play = (Engine.UI.RectTransform)page.Find("PlayArea/PlayGroup/Play")!;
+        Assert.True(picture.RectTransform.WorldRect.YMin >= play.WorldRect.YMax, $"{picture.RectTransform.WorldRect} over {play.WorldRect}");
+    }
+
+    [Theory]
+    [InlineData("fr-FR", false, "Avale toute la table !", "Chargement...", "Connexion...")]
+    [InlineData("fr-FR", true, "Verschling den ganzen Tisch!", "Wird geladen...", "Anmeldung...")] // the player's choice wins
+    [InlineData("ru-RU", false, "Проглоти весь стол!", "Загрузка...", "Вход...")]
+    [InlineData("ja-JP", false, "Swallow the whole table!", "Loading...", "Signing in...")] // not shipped: English
+    public void The_splash_speaks_the_language_of_the_start_from_its_first_frame(string device, bool choseGerman, string tagline, string loading, string signingIn)
+    {
+        m_Platform.DeviceLanguage = device;
+        if (choseGerman)
+        {
+            using var first = new StartupScene(m_Platform);
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            Game.UI.Localization.LocalizationDataHelper.Instance.SwitchLanguage(Framework.Localization.Language.German);
+        }
+        using var run = new StartupScene(m_Platform);
+        Assert.True(run.RunUntil(() => SplashLoadingView.Instance != null));
+        run.Host.RunFrames(1);
+        var splash = SplashLoadingView.Instance!;
+        string Text(string path) => splash.Transform.Find(path)!.GameObject.GetComponent<Engine.UI.Label>()!.Text;
+        Assert.True(splash.IsShown);
+        Assert.Equal(tagline, Text("Tagline/Text"));
+        Assert.Contains(Text("Desc"), new[] { loading, signingIn });
+        Assert.Equal(signingIn, splash.Texts.SigningIn(1));
+        Assert.Equal("Hole Feast", Text("TitlePlate/Title"));
     }
 
     [Theory]

@@ -27,15 +27,15 @@ public sealed class SpriteCanvas
     /// <summary>Fills a shape; with a second colour the fill is a vertical gradient from top to bottom of the bounds.</summary>
     public void Fill(Shape shape, Color top, Color? bottom = null, float grow = 0f)
     {
-        var (y0, y1) = VerticalExtent(shape, grow);
+        var distances = Distances(shape, grow);
+        var (y0, y1) = VerticalExtent(distances);
         for (var y = 0; y < Height; y++)
         {
             var t = y1 > y0 ? Math.Clamp((y - y0) / (y1 - y0), 0f, 1f) : 0f;
             var colour = bottom is { } b ? Color.Lerp(top, b, t) : top;
             for (var x = 0; x < Width; x++)
             {
-                var d = shape(new Vector2(x + 0.5f, y + 0.5f)) - grow;
-                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                var coverage = Math.Clamp(0.5f - distances[y * Width + x], 0f, 1f);
                 if (coverage > 0f) Blend(x, y, colour, coverage);
             }
         }
@@ -44,12 +44,36 @@ public sealed class SpriteCanvas
     /// <summary>Fills the shape grown by <paramref name="width"/> pixels: drawn before the shape, it becomes an outline.</summary>
     public void Outline(Shape shape, Color colour, float width) => Fill(shape, colour, null, width);
 
-    private (float, float) VerticalExtent(Shape shape, float grow)
+    private const int Block = 8;
+
+    /// <summary>
+    /// The shape's distance at every pixel centre, less <paramref name="grow"/>. A distance moves by at most the way
+    /// moved, so a block whose middle is farther out than its half diagonal is empty: large pictures with small
+    /// shapes cost only the shapes' own pixels.
+    /// </summary>
+    private float[] Distances(Shape shape, float grow)
+    {
+        var distances = new float[Width * Height];
+        Array.Fill(distances, float.PositiveInfinity);
+        var reach = Block * 0.7072f + 1f;
+        for (var by = 0; by < Height; by += Block)
+            for (var bx = 0; bx < Width; bx += Block)
+            {
+                if (shape(new Vector2(bx + Block * 0.5f, by + Block * 0.5f)) - grow > reach) continue;
+                for (var y = by; y < Math.Min(by + Block, Height); y++)
+                    for (var x = bx; x < Math.Min(bx + Block, Width); x++)
+                        distances[y * Width + x] = shape(new Vector2(x + 0.5f, y + 0.5f)) - grow;
+            }
+        return distances;
+    }
+
+    // The rows the shape covers, read on every second pixel as the gradients have always been.
+    private (float, float) VerticalExtent(float[] distances)
     {
         float y0 = float.MaxValue, y1 = float.MinValue;
         for (var y = 0; y < Height; y += 2)
             for (var x = 0; x < Width; x += 2)
-                if (shape(new Vector2(x + 0.5f, y + 0.5f)) - grow < 0f) { y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y); }
+                if (distances[y * Width + x] < 0f) { y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y); }
         return (y0, y1);
     }
 
@@ -64,6 +88,27 @@ public sealed class SpriteCanvas
         m_Pixels[i + 1] = (c.G * a + m_Pixels[i + 1] * da * (1 - a)) / oa;
         m_Pixels[i + 2] = (c.B * a + m_Pixels[i + 2] * da * (1 - a)) / oa;
         m_Pixels[i + 3] = oa;
+    }
+
+    /// <summary>
+    /// Blends another canvas over this one with its top left at (x, y), faded by <paramref name="alpha"/>: big
+    /// pictures are put together from small drawings, each drawn only over its own pixels.
+    /// </summary>
+    public void Draw(SpriteCanvas source, int x, int y, float alpha = 1f)
+    {
+        for (var row = 0; row < source.Height; row++)
+        {
+            var ty = y + row;
+            if (ty < 0 || ty >= Height) continue;
+            for (var col = 0; col < source.Width; col++)
+            {
+                var tx = x + col;
+                if (tx < 0 || tx >= Width) continue;
+                var s = (row * source.Width + col) * 4;
+                var a = source.m_Pixels[s + 3] * alpha;
+                if (a > 0f) Blend(tx, ty, new Color(source.m_Pixels[s], source.m_Pixels[s + 1], source.m_Pixels[s + 2], 1f), a);
+            }
+        }
     }
 
     /// <summary>Copies this canvas into <paramref name="target"/> at (x, y).</summary>
@@ -91,10 +136,16 @@ public static class Shapes
 {
     public static Shape Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
 
+    /// <summary>
+    /// An ellipse, its distance estimated from the gradient (k0 − 1)·k0/k1, close to the true one near the edge, so
+    /// an outline or a ring is as wide along the long axis as along the short.
+    /// </summary>
     public static Shape Ellipse(float cx, float cy, float rx, float ry) => p =>
     {
-        var q = new Vector2((p.X - cx) / rx, (p.Y - cy) / ry);
-        return (q.Length() - 1f) * MathF.Min(rx, ry);
+        var d = p - new Vector2(cx, cy);
+        var k0 = new Vector2(d.X / rx, d.Y / ry).Length();
+        var k1 = new Vector2(d.X / (rx * rx), d.Y / (ry * ry)).Length();
+        return k1 < 1e-6f ? -MathF.Min(rx, ry) : k0 * (k0 - 1f) / k1;
     };
 
     public static Shape RoundRect(float x, float y, float w, float h, float radius) => p =>
@@ -149,6 +200,17 @@ public static class Shapes
             Circle(cx - r * 0.95f, cy - r * 0.35f, r),
             Circle(cx + r * 0.95f, cy - r * 0.35f, r),
             Polygon(new Vector2(cx - r * 1.85f, cy - r * 0.05f), new Vector2(cx + r * 1.85f, cy - r * 0.05f), new Vector2(cx, cy + size * 0.52f)));
+    }
+
+    /// <summary>The shape turned by <paramref name="degrees"/> (clockwise on screen) about (cx, cy).</summary>
+    public static Shape Rotate(Shape shape, float cx, float cy, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(-degrees * MathF.PI / 180f);
+        return p =>
+        {
+            var d = p - new Vector2(cx, cy);
+            return shape(new Vector2(cx + d.X * cos - d.Y * sin, cy + d.X * sin + d.Y * cos));
+        };
     }
 
     public static Shape Ring(Shape shape, float thickness) => p => MathF.Abs(shape(p)) - thickness * 0.5f;

@@ -38,16 +38,17 @@ internal static class ShaderSources
         void main()
         {
         #ifdef INSTANCED
-            mat4 model = instanceTransform;
             // Rotation and scale only (no inverse per vertex: too slow on software GL); exact for uniform scale.
-            mat3 normalMatrix = mat3(model);
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            mat3 normalMatrix = mat3(instanceTransform);
+            // The world position once, then the view: a software vertex stage multiplies out what it is given.
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         #else
-            mat4 model = matModel;
             mat3 normalMatrix = mat3(matNormal);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(normalMatrix * vertexNormal);

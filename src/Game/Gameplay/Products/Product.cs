@@ -206,20 +206,17 @@ public sealed class Product : Entity, ITriggerListener
                 foreach (var part in look.Parts.Where(p => MathF.Abs(p.ScaleVector.X * p.ScaleVector.Y * p.ScaleVector.Z) >= CompoundPartShare * volume
                                                            || p == look.Parts[0]))
                 {
-                    var c = PartCollider(part);
-                    c.Center += lift;
+                    var c = PartCollider(part, lift);
                     first ??= c;
                 }
                 return first!;
             default:
-                var whole = Simple(look.Collider, look.Size);
-                whole.Center = look.Centre + lift;
-                return whole;
+                return Simple(look.Collider, look.Size, look.Centre + lift);
         }
     }
 
     /// <summary>One part of a compound: its own primitive when it stands upright, else the box around it.</summary>
-    private Collider PartCollider(ModelPart part)
+    private Collider PartCollider(ModelPart part, Vector3 lift)
     {
         var kind = part.Kind switch
         {
@@ -231,17 +228,16 @@ public sealed class Product : Entity, ITriggerListener
         var single = new ModelDescription { Parts = { part } };
         var (min, max) = single.Bounds();
         if (part.RotationVector != Vector3.Zero && kind != ColliderKind.Sphere) kind = ColliderKind.Box;
-        var c = Simple(kind, max - min);
-        c.Center = (min + max) / 2;
-        return c;
+        return Simple(kind, max - min, (min + max) / 2 + lift);
     }
 
-    private Collider Simple(ColliderKind kind, Vector3 size) => kind switch
+    // Shaped and placed before it is added: a collider changed once in the physics is taken out and put back.
+    private Collider Simple(ColliderKind kind, Vector3 size, Vector3 center) => kind switch
     {
-        ColliderKind.Sphere => GameObject.AddComponent(new SphereCollider { Radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 2 }),
-        ColliderKind.Cylinder => GameObject.AddComponent(new CylinderCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = size.Y }),
-        ColliderKind.Capsule => GameObject.AddComponent(new CapsuleCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = MathF.Max(size.Y, MathF.Max(size.X, size.Z)) }),
-        _ => GameObject.AddComponent(new BoxCollider { Size = size }),
+        ColliderKind.Sphere => GameObject.AddComponent(new SphereCollider { Radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 2, Center = center }),
+        ColliderKind.Cylinder => GameObject.AddComponent(new CylinderCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = size.Y, Center = center }),
+        ColliderKind.Capsule => GameObject.AddComponent(new CapsuleCollider { Radius = MathF.Max(size.X, size.Z) / 2, Height = MathF.Max(size.Y, MathF.Max(size.X, size.Z)), Center = center }),
+        _ => GameObject.AddComponent(new BoxCollider { Size = size, Center = center }),
     };
 
     /// <summary>Whether the hole of a physical size can take this product (at most one side over the limit).</summary>

@@ -287,6 +287,6 @@ public static partial class SdkHelper
     /// <summary>The start went on without a login.</summary>
     public static bool IsOfflineStart => Current.GaveUpWaiting && !Current.IsLogin;
 
-    /// <summary>What the splash shows while it waits.</summary>
-    public static string WaitingText => Current.Attempts <= 1 ? "Signing in..." : $"Signing in (attempt {Current.Attempts})...";
+    /// <summary>The login attempts made so far in this start; the splash counts them while it waits.</summary>
+    public static int LoginAttempts => Current.Attempts;
 }

@@ -19,9 +19,7 @@ public static partial class LocalizationExtension
     public static void InitLanguage(this LocalizationComponent? component)
     {
         if (component == null) return;
-        var data = LocalizationDataHelper.Instance;
-        data.InitLanguage(SystemLanguageOf(component));
-        var language = data.CurrentLanguage;
+        var language = component.StartLanguage();
         if (!component.HasDictionary(language))
         {
             // A stored choice the content no longer ships would leave every text showing its key.
@@ -31,6 +29,17 @@ public static partial class LocalizationExtension
         component.Language = language;
         component.RemoveAllRawStrings();
         LoadDictionary(component, language);
+    }
+
+    /// <summary>
+    /// The language this start speaks, before any dictionary is loaded: the stored choice, else the device's when it
+    /// is shipped, else English (the splash asks it before the main procedure does).
+    /// </summary>
+    public static Language StartLanguage(this LocalizationComponent? component)
+    {
+        var data = LocalizationDataHelper.Instance;
+        data.InitLanguage(component == null ? Language.Unspecified : SystemLanguageOf(component));
+        return data.CurrentLanguage;
     }
 
     /// <summary>Loads the language's dictionary into the component (synchronously); the parse result is not needed.</summary>
