@@ -138,6 +138,23 @@ public static class GameProcess
     private static readonly TimeSpan BuildLimit = TimeSpan.FromMinutes(20);
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(4);
 
+    /// <summary>
+    /// The game's Release build as ./play runs it (built by ./play first when it is not current), for a test that
+    /// drives the shipped executable itself rather than the build beside the tests.
+    /// </summary>
+    public static string ReleaseGameDll
+    {
+        get
+        {
+            Assert.True(s_Built.Value.ExitCode == 0, s_Built.Value.Output);
+            var folder = Path.Combine(RepositoryRoot, "src", "Game.Desktop", "bin", "Release", "net10.0");
+            var built = Directory.EnumerateFiles(folder, "Game.Desktop.dll", SearchOption.AllDirectories)
+                .FirstOrDefault(f => Directory.Exists(Path.Combine(Path.GetDirectoryName(f)!, "content")));
+            Assert.True(built != null, $"./play left no Release build with its content under {folder}");
+            return built!;
+        }
+    }
+
     public static Result Play(bool underXvfb, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
     {
         if (s_Built.Value.ExitCode != 0) return s_Built.Value;

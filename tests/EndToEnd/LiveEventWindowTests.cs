@@ -99,7 +99,7 @@ public sealed class LiveEventWindowTests : IDisposable
     /// summary phase now, when no new event opens: then the same list, its cycles moved by half a day, is the data
     /// folder's own.
     /// </summary>
-    private static void KeepCollectionEventRunning(string servicesFolder)
+    internal static void KeepCollectionEventRunning(string servicesFolder)
     {
         var list = ShippedData.Read(servicesFolder, GameServerService.EventsFile, null, () => new JsonArray());
         var collection = list.Single(e => e!["event_id"]!.GetValue<string>() == "collection_event")!.AsObject();

@@ -149,6 +149,26 @@ internal sealed partial class WindowGame : IDisposable
     /// <summary>Presses and releases a key in the window.</summary>
     public void Key(string key) => Xdotool("key", "--window", m_Window, key);
 
+    /// <summary>Holds a key down (a modifier for the next clicks) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string key)
+    {
+        Xdotool("keydown", "--window", m_Window, key);
+        Probe();
+    }
+
+    public void KeyUp(string key)
+    {
+        Xdotool("keyup", "--window", m_Window, key);
+        Probe();
+    }
+
+    /// <summary>Types text into the focused field, then waits for a frame to have seen it.</summary>
+    public void Type(string text)
+    {
+        Xdotool("type", "--window", m_Window, "--delay", "60", text);
+        Probe();
+    }
+
     /// <summary>Waits until the screen has settled: no form loading, no tween of a fixed length playing.</summary>
     public void Settle()
     {

@@ -26,13 +26,21 @@ public static class LevelBenchmark
     private static readonly (int Width, int Height)[] Sizes = { (540, 960), (270, 480) };
 
     private sealed record Figures(double Simulation, double Rendering, double Whole, double DrawCalls, double Vertices, double Objects, double Culled, double ListBuild,
-        double BytesPerFrame, double CollectionsPer600);
+        FrameAllocations Allocations, double CollectionsPer600);
 
     public static int Run(string[] args)
     {
         var frames = args.Contains("--quick") ? 240 : 900;
         var results = new Dictionary<(int, string), Figures>();
         var size = 0;
+        if (args.Contains("--home-only"))
+        {
+            var alone = MeasureHome(Sizes[0].Width, Sizes[0].Height, frames);
+            if (alone != null)
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"level bench: {Sizes[0].Width}x{Sizes[0].Height}: home of a returning player, left alone: whole frame median {alone.Whole:F2} ms; {alone.Allocations}, {alone.CollectionsPer600:F1} collections per 600 frames"));
+            return alone == null ? 1 : 0;
+        }
         if (args.Contains("--in-game-only"))
         {
             // The busiest level found without a window, then only the game's own start of it.
@@ -42,7 +50,7 @@ public static class LevelBenchmark
             var only = MeasureInGame(Sizes[0].Width, Sizes[0].Height, BusiestLevelNumber, frames);
             if (only != null)
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"level bench: the game's own start of level {BusiestLevelNumber}: whole frame median {only.Whole:F2} ms; {only.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {only.CollectionsPer600:F1} collections per 600 frames"));
+                    $"level bench: the game's own start of level {BusiestLevelNumber}: whole frame median {only.Whole:F2} ms; {only.Allocations}, {only.CollectionsPer600:F1} collections per 600 frames"));
             return only == null ? 1 : 0;
         }
         foreach (var (width, height) in Sizes)
@@ -69,13 +77,13 @@ public static class LevelBenchmark
                 if (figures == null) return 1;
                 results[(width, name)] = figures;
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene; {figures.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {figures.CollectionsPer600:F1} collections per 600 frames"));
+                    $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene; {figures.Allocations}, {figures.CollectionsPer600:F1} collections per 600 frames"));
             }
         }
         var withHud = MeasureInGame(Sizes[0].Width, Sizes[0].Height, results.Count > 0 ? BusiestLevelNumber : 0, frames);
         if (MeasureHome(Sizes[0].Width, Sizes[0].Height, frames) is { } home)
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"level bench: {Sizes[0].Width}x{Sizes[0].Height}: home of a returning player, left alone: whole frame median {home.Whole:F2} ms; {home.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {home.CollectionsPer600:F1} collections per 600 frames"));
+                $"level bench: {Sizes[0].Width}x{Sizes[0].Height}: home of a returning player, left alone: whole frame median {home.Whole:F2} ms; {home.Allocations}, {home.CollectionsPer600:F1} collections per 600 frames"));
         foreach (var (width, height) in Sizes)
         {
             if (!results.TryGetValue((width, "busiest"), out var busy) || !results.TryGetValue((width, "empty table"), out var bare)) continue;
@@ -83,7 +91,7 @@ public static class LevelBenchmark
                 $"level bench: {width}x{height}: busiest level's whole frame {busy.Whole:F2} ms against the empty table's {bare.Whole:F2} ms = {busy.Whole / bare.Whole:F2}x (rendering {busy.Rendering / bare.Rendering:F2}x; aim: at most {AimFrameRatio:F1}x)"));
             if (width == Sizes[0].Width && withHud is { } hud)
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"level bench: {width}x{height}: the game's own start of level {BusiestLevelNumber} with its heads-up display and the bot steering: whole frame median {hud.Whole:F2} ms = {hud.Whole / bare.Whole:F2}x the empty table; {hud.BytesPerFrame:F0} bytes allocated per frame (aim: 0), {hud.CollectionsPer600:F1} collections per 600 frames"));
+                    $"level bench: {width}x{height}: the game's own start of level {BusiestLevelNumber} with its heads-up display and the bot steering: whole frame median {hud.Whole:F2} ms = {hud.Whole / bare.Whole:F2}x the empty table; {hud.Allocations}, {hud.CollectionsPer600:F1} collections per 600 frames"));
         }
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"level bench: peak memory of this benchmark's process (several worlds and windows in turn) {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024):F0} MiB"));
@@ -151,7 +159,7 @@ public static class LevelBenchmark
     private static Figures MeasureSteady(IHost host, int frames, string what, Func<bool> stillThere)
     {
         var whole = new List<double>(frames);
-        long allocated = 0;
+        var allocated = new FrameAllocations();
         var watch = new Stopwatch();
         var collections = 0;
         using var sampler = AllocationSampler.StartIfAsked();
@@ -167,12 +175,12 @@ public static class LevelBenchmark
             Frame(host);
             if (i < WarmUpFrames) continue;
             whole.Add(watch.Elapsed.TotalMilliseconds);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
         sampler?.End();
         sampler?.Report(what);
         var n = Math.Max(1, whole.Count);
-        return new Figures(0, 0, Median(whole), 0, 0, 0, 0, 0, (double)allocated / n, (GC.CollectionCount(0) - collections) * 600.0 / n);
+        return new Figures(0, 0, Median(whole), 0, 0, 0, 0, 0, allocated, (GC.CollectionCount(0) - collections) * 600.0 / n);
     }
 
     private static Figures? MeasureInGame(int width, int height, int level, int frames)
@@ -233,7 +241,7 @@ public static class LevelBenchmark
         var listBuild = new List<double>(frames);
         var probe = new RenderList();
         var watch = new Stopwatch();
-        long allocated = 0;
+        var allocated = new FrameAllocations();
         var collectionsBefore = 0;
         var measured = 0;
         using var sampler = AllocationSampler.StartIfAsked();
@@ -252,7 +260,7 @@ public static class LevelBenchmark
             GameLoop.RunFrame(host, afterUpdate: () => sim = watch.Elapsed.TotalMilliseconds);
             var total = watch.Elapsed.TotalMilliseconds;
             if (i < WarmUpFrames) continue;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
             measured++;
             sampler?.End();
             simulation.Add(sim);
@@ -278,7 +286,7 @@ public static class LevelBenchmark
         var n = Math.Max(1, simulation.Count);
         return new Figures(Median(simulation), Median(rendering), Median(simulation.Zip(rendering, (a, b) => a + b).ToList()),
             drawCalls / n, vertices / n, objects / n, culled / n, Median(listBuild),
-            (double)allocated / Math.Max(1, measured), (GC.CollectionCount(0) - collectionsBefore) * 600.0 / Math.Max(1, measured));
+            allocated, (GC.CollectionCount(0) - collectionsBefore) * 600.0 / Math.Max(1, measured));
     }
 
     private static double Vertices(RenderList list)

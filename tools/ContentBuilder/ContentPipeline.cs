@@ -124,6 +124,7 @@ public sealed class ContentPipeline
         AddAtlas("Activity", ActivitySprites.Create(), list);
         AddAtlas("DailyQuest", ActivitySprites.CreateDailyQuest(), list);
         AddAtlas("ProgressBar", EventSprites.Create(), list);
+        AddAtlas("Editor", EditorSprites.Create(), list);
         return list;
     }
 

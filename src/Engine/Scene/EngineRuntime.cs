@@ -22,6 +22,8 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<Behaviour> behaviours = new();
     private Behaviour[] behaviourSnapshot = Array.Empty<Behaviour>();
     private bool behavioursChanged;
+    private int snapshotCount;
+    private int snapshotWalks;
     private bool phasesLogged;
     private readonly Queue<Behaviour> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -111,11 +113,9 @@ public sealed class EngineRuntime : IDisposable
         if (!phasesLogged) LogPhases();
         RunFixedSteps();
         RunPendingStarts();
-        foreach (var b in Snapshot())
-            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.Update(), "Update");
+        RunHook(static x => x.Update(), "Update", startedOnly: true);
         RoutineRunner.RunUpdatePhase();
-        foreach (var b in Snapshot())
-            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.LateUpdate(), "LateUpdate");
+        RunHook(static x => x.LateUpdate(), "LateUpdate", startedOnly: true);
     }
 
     public void EndFrame()
@@ -151,8 +151,7 @@ public sealed class EngineRuntime : IDisposable
             Time.InFixedStep = true;
             try
             {
-                foreach (var b in Snapshot())
-                    if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.FixedUpdate(), "FixedUpdate");
+                RunHook(static x => x.FixedUpdate(), "FixedUpdate", startedOnly: true);
                 try { PhysicsStep?.Invoke(step); }
                 catch (Exception e) { EngineLog.Exception(e, "Physics step failed"); }
             }
@@ -176,14 +175,46 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    // In phase order; the sort is stable, so a phase keeps the order its behaviours were added in.
-    private Behaviour[] Snapshot()
+    /// <summary>Calls <paramref name="hook"/> on every enabled behaviour, started (or only woken), in phase order.</summary>
+    private void RunHook(Action<Behaviour> hook, string name, bool startedOnly)
     {
-        if (!behavioursChanged) return behaviourSnapshot;
-        behaviourSnapshot = behaviours.OrderBy(static b => b.DeclaredPhase).ToArray();
-        behavioursChanged = false;
-        return behaviourSnapshot;
+        var walk = Snapshot();
+        snapshotWalks++;
+        try
+        {
+            foreach (var b in walk)
+                if ((startedOnly ? b.Started : b.Awoken) && b.IsActiveAndEnabled) Invoke(b, hook, name);
+        }
+        finally
+        {
+            snapshotWalks--;
+        }
     }
+
+    // In phase order; the sort is stable, so a phase keeps the order its behaviours were added in. Products come
+    // and go all through a level, so the order is rebuilt in the array of the last one when no walk is reading it
+    // (a hook that adds a behaviour and then asks for another walk gets a new array; the walk it is in keeps its own).
+    private ReadOnlySpan<Behaviour> Snapshot()
+    {
+        if (!behavioursChanged) return behaviourSnapshot.AsSpan(0, snapshotCount);
+        var n = behaviours.Count;
+        var into = snapshotWalks == 0 && behaviourSnapshot.Length >= n ? behaviourSnapshot : new Behaviour[Math.Max(n, behaviourSnapshot.Length * 2)];
+        var placed = 0;
+        foreach (var phase in PhaseOrder)
+            foreach (var b in behaviours)
+                if (b.DeclaredPhase == phase) into[placed++] = b;
+        // A phase outside the named ones (a cast number) still gets its place, by value.
+        if (placed < n)
+            foreach (var b in behaviours.Where(static b => Array.IndexOf(PhaseOrder, b.DeclaredPhase) < 0).OrderBy(static b => b.DeclaredPhase))
+                into[placed++] = b;
+        if (into == behaviourSnapshot && n < snapshotCount) Array.Clear(into, n, snapshotCount - n);
+        behaviourSnapshot = into;
+        snapshotCount = n;
+        behavioursChanged = false;
+        return into.AsSpan(0, n);
+    }
+
+    private static readonly UpdatePhase[] PhaseOrder = Enum.GetValues<UpdatePhase>().OrderBy(static p => p).ToArray();
 
     /// <summary>The update order of the first frame, once, so a wrong phase shows in the log.</summary>
     private void LogPhases()
@@ -193,7 +224,7 @@ public sealed class EngineRuntime : IDisposable
         foreach (var phase in Enum.GetValues<UpdatePhase>())
         {
             text.Append(' ').Append(phase).Append(" [");
-            text.AppendJoin(", ", Snapshot().Where(b => b.DeclaredPhase == phase).Select(static b => b.GetType().Name).Distinct());
+            text.AppendJoin(", ", Snapshot().ToArray().Where(b => b.DeclaredPhase == phase).Select(static b => b.GetType().Name).Distinct());
             text.Append(']');
         }
         EngineLog.Info(text.ToString());
@@ -403,8 +434,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
-        foreach (var b in Snapshot())
-            if (b.Awoken && b.IsActiveAndEnabled) Invoke(b, x => x.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+        RunHook(x => x.OnApplicationFocus(hasFocus), "OnApplicationFocus", startedOnly: false);
         try { FocusChanged?.Invoke(hasFocus); }
         catch (Exception e) { EngineLog.Exception(e, "Focus listener threw"); }
     }
@@ -413,8 +443,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        foreach (var b in Snapshot())
-            if (b.Awoken && b.IsActiveAndEnabled) Invoke(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+        RunHook(x => x.OnApplicationPause(paused), "OnApplicationPause", startedOnly: false);
         try { PauseChanged?.Invoke(paused); }
         catch (Exception e) { EngineLog.Exception(e, "Pause listener threw"); }
     }
@@ -426,8 +455,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Tells every component the program is ending; the host calls it once before closing.</summary>
     public void NotifyQuit()
     {
-        foreach (var b in Snapshot())
-            if (b.Awoken && b.IsActiveAndEnabled) Invoke(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        RunHook(static x => x.OnApplicationQuit(), "OnApplicationQuit", startedOnly: false);
         try { Quitting?.Invoke(); }
         catch (Exception e) { EngineLog.Exception(e, "Quit listener threw"); }
     }

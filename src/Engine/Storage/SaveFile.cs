@@ -28,6 +28,7 @@ public sealed class SaveFile
     public T Load<T>(string key, T defaultValue)
     {
         if (!values.TryGetValue(Check(key), out var element)) return defaultValue;
+        if (TryReadNumberOrFlag(element, out T plain)) return plain;
         try
         {
             var value = element.Deserialize<T>(StorageJson.Options);
@@ -37,6 +38,29 @@ public sealed class SaveFile
         {
             EngineLog.Error($"Save file '{Name}': the value of '{key}' is not a {typeof(T).Name} ({e.Message}); using the default.");
             return defaultValue;
+        }
+    }
+
+    // Counters and switches are read many times a frame (entries, analytics): they are taken straight from the
+    // element, without the serializer's allocations. Anything else, and any value these cannot read exactly, takes
+    // the serializer's path with its errors.
+    private static bool TryReadNumberOrFlag<T>(JsonElement element, out T value)
+    {
+        value = default!;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (typeof(T) == typeof(int) && element.TryGetInt32(out var i)) value = (T)(object)i;
+                else if (typeof(T) == typeof(long) && element.TryGetInt64(out var l)) value = (T)(object)l;
+                else if (typeof(T) == typeof(float) && element.TryGetSingle(out var f) && float.IsFinite(f)) value = (T)(object)f;
+                else if (typeof(T) == typeof(double) && element.TryGetDouble(out var d) && double.IsFinite(d)) value = (T)(object)d;
+                else return false;
+                return true;
+            case JsonValueKind.True or JsonValueKind.False when typeof(T) == typeof(bool):
+                value = (T)(object)(element.ValueKind == JsonValueKind.True);
+                return true;
+            default:
+                return false;
         }
     }
 

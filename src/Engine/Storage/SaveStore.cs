@@ -30,9 +30,11 @@ public sealed partial class SaveStore
     public bool IsOpen(string name) => files.ContainsKey(name);
 
     /// <summary>The open file of that name, loading it from storage the first time.</summary>
-    public SaveFile Open(string name)
+    public SaveFile Open(string name) => files.TryGetValue(name, out var open) ? open : Load(name);
+
+    // Apart from the lookup, which every read of a setting makes: the closure below would be made on every call.
+    private SaveFile Load(string name)
     {
-        if (files.TryGetValue(name, out var open)) return open;
         var path = PathOf(name);
         var saveFile = new SaveFile(name);
         Dictionary<string, System.Text.Json.JsonElement>? content = null;

@@ -10,6 +10,8 @@ namespace Engine.Tweening;
 public sealed class TweenManager
 {
     private readonly List<Tween> tweens = new();
+    private readonly List<Tween> walkCopy = new();
+    private bool walking;
     private readonly EngineRuntime runtime;
 
     public TweenManager(EngineRuntime runtime)
@@ -125,12 +127,26 @@ public sealed class TweenManager
     public void Update(UpdateKind pass)
     {
         var time = runtime.Time;
-        foreach (var t in tweens.ToArray())
+        // Twice a frame: the tweens are walked in a copy kept between frames (a tween's callback may start or kill
+        // others); a pass started from inside a callback walks a copy of its own.
+        var walk = walking ? new List<Tween>(tweens) : walkCopy;
+        if (!walking) walk.AddRange(tweens);
+        var outer = walking;
+        walking = true;
+        try
         {
-            if (t.UpdateKind != pass || t.IsKilled) continue;
-            t.Advance(t.IsUnscaled ? time.UnscaledDeltaTime : time.DeltaTime);
+            foreach (var t in walk)
+            {
+                if (t.UpdateKind != pass || t.IsKilled) continue;
+                t.Advance(t.IsUnscaled ? time.UnscaledDeltaTime : time.DeltaTime);
+            }
         }
-        tweens.RemoveAll(t => t.IsKilled);
+        finally
+        {
+            walking = outer;
+            if (!outer) walkCopy.Clear();
+        }
+        tweens.RemoveAll(static t => t.IsKilled);
     }
 }
 

@@ -337,13 +337,21 @@ public sealed class UiScreen : Behaviour, IScreenLayer
         pointer.ScrollDelta = Vector2.Zero;
     }
 
+    // Runs every frame: the chain under the pointer and the copy of the one before it are kept between frames.
+    private readonly List<GameObject> hoverChain = new();
+    private readonly List<GameObject> hoverLeft = new();
+
     private void UpdateHover(GameObject? target)
     {
-        var chain = new List<GameObject>();
+        var chain = hoverChain;
+        chain.Clear();
         for (var t = target?.Transform; t != null; t = t.Parent) chain.Add(t.GameObject);
-        foreach (var old in hovered.ToArray())
+        hoverLeft.Clear();
+        hoverLeft.AddRange(hovered);
+        foreach (var old in hoverLeft)
             if (!chain.Contains(old) && old.IsAlive())
                 UiEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(pointer));
+        hoverLeft.Clear();
         foreach (var go in chain)
             if (!hovered.Contains(go))
                 UiEvents.Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(pointer));

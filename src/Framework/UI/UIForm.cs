@@ -57,7 +57,19 @@ public sealed class UIForm : Behaviour, IUIForm
     public void OnCover() => Guard("OnCover", () => m_UIFormLogic?.OnCover());
     public void OnReveal() => Guard("OnReveal", () => m_UIFormLogic?.OnReveal());
     public void OnRefocus(object? userData) => Guard("OnRefocus", () => m_UIFormLogic?.OnRefocus(userData));
-    public void OnUpdate(float elapseSeconds, float realElapseSeconds) => Guard("OnUpdate", () => m_UIFormLogic?.OnUpdate(elapseSeconds, realElapseSeconds));
+
+    // Every open form, every frame: guarded in place, as a closure over the arguments would be made each call.
+    public void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        try
+        {
+            m_UIFormLogic?.OnUpdate(elapseSeconds, realElapseSeconds);
+        }
+        catch (Exception exception)
+        {
+            Failed("OnUpdate", exception);
+        }
+    }
 
     public void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
     {
@@ -73,7 +85,10 @@ public sealed class UIForm : Behaviour, IUIForm
         }
         catch (Exception exception)
         {
-            Log.Error("UI form '[{0}]{1}' {2} with exception '{3}'.", m_SerialId, m_UIFormAssetName, callback, exception);
+            Failed(callback, exception);
         }
     }
+
+    private void Failed(string callback, Exception exception)
+        => Log.Error("UI form '[{0}]{1}' {2} with exception '{3}'.", m_SerialId, m_UIFormAssetName, callback, exception);
 }

@@ -45,8 +45,11 @@ public sealed class RemoteConfigCache
     public static RemoteConfigCache For(EngineRuntime? runtime)
     {
         if (runtime == null) return t_WithoutRuntime ??= new RemoteConfigCache(null, () => null, () => string.Empty);
-        return runtime.Services.TryGet<RemoteConfigCache>() ?? runtime.Services.GetOrAdd(() => Create(runtime));
+        return runtime.Services.TryGet<RemoteConfigCache>() ?? CreateOnce(runtime);
     }
+
+    // Apart from the lookup: a lambda over the parameter would make its closure on every call, found or not.
+    private static RemoteConfigCache CreateOnce(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => Create(runtime));
 
     /// <summary>The current configuration; never none.</summary>
     public RemoteConfig RemoteConfig => _remoteConfig;

@@ -37,12 +37,15 @@ public sealed class UserInfoCache
     public static UserInfoCache For(EngineRuntime? runtime)
     {
         if (runtime == null) return t_WithoutRuntime ??= new UserInfoCache(null);
-        return runtime.Services.TryGet<UserInfoCache>() ?? runtime.Services.GetOrAdd(() => new UserInfoCache(PreferencesSettingHelper.StoreOf(runtime))
-        {
-            // The device's own region until the splash sets it, so the region filter never runs on an unknown region by mistake.
-            regionInfo = RegionOf(runtime.Services.TryGet<IPlatform>()?.DeviceRegion),
-        });
+        return runtime.Services.TryGet<UserInfoCache>() ?? CreateOnce(runtime);
     }
+
+    // Apart from the lookup: a lambda over the parameter would make its closure on every call, found or not.
+    private static UserInfoCache CreateOnce(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new UserInfoCache(PreferencesSettingHelper.StoreOf(runtime))
+    {
+        // The device's own region until the splash sets it, so the region filter never runs on an unknown region by mistake.
+        regionInfo = RegionOf(runtime.Services.TryGet<IPlatform>()?.DeviceRegion),
+    });
 
     /// <summary>The region of a two-letter or culture name, or none (logged) when it names no region.</summary>
     public static RegionInfo? RegionOf(string? name)

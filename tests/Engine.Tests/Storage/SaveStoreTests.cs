@@ -64,6 +64,42 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void Numbers_and_switches_read_as_the_serializer_reads_them_and_a_read_allocates_nothing()
+    {
+        var store = NewStore();
+        var f = store.Open("default");
+        f.Save("int", 41);
+        f.Save("fraction", 1.5);
+        f.Save("huge", long.MaxValue);
+        f.Save("flag", true);
+        f.Save("float", 0.25f);
+        f.Save("nan", float.NaN);
+        f.Save("text", "7");
+        Assert.Equal(41, f.Load("int", 0));
+        Assert.Equal(41L, f.Load("int", 0L));
+        Assert.Equal(41.0, f.Load("int", 0.0));
+        Assert.Equal(-1, f.Load("fraction", -1));
+        Assert.Equal(-1, f.Load("huge", -1));
+        Assert.Equal(long.MaxValue, f.Load("huge", 0L));
+        Assert.True(f.Load("flag", false));
+        Assert.Equal(-1, f.Load("flag", -1));
+        Assert.Equal(0.25f, f.Load("float", 0f));
+        Assert.True(float.IsNaN(f.Load("nan", 0f)));
+        Assert.False(f.Load("int", false));
+        Assert.Equal(-1, f.Load("text", -1));
+
+        // Home and the analytics read counters many times a frame, through the store's lookup by name.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            var file = store.Open("default");
+            _ = file.Load("int", 0) + file.Load("huge", 0L) + file.Load("float", 0f) + file.Load("fraction", 0.0);
+            _ = file.Load("flag", false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Delete_answers_true_only_when_something_was_removed_and_marks_the_file_dirty()
     {
         var store = NewStore();

@@ -121,14 +121,15 @@ public sealed class EditorChainTests
             view.SetSpawnDecorationProb(1f);
             Assert.Equal(17 * 17, view.GenerateDecorations(new Random(3)));
             view.ClearAllDecorations();
-            drive.Click(new Vector3(-12, 0, 12));
+            // The palette on the left takes the pointer: a decoration goes down beside it, not under it.
+            drive.Click(new Vector3(-4, 0, 12));
             drive.Click(new Vector3(12, 0, 12));
             Assert.Equal(2, grid.Decorations.Count);
             view.ChangeState(LevelEditorType.DecorationEdit);
             drive.Click(new Vector3(12, 0, 12));
             Assert.Single(view.SelectedDecorations);
             drive.Key(Key.Delete);
-            Assert.Equal(-12f, Assert.Single(grid.Decorations).pos.X, 1);
+            Assert.Equal(-4f, Assert.Single(grid.Decorations).pos.X, 1);
 
             view.ChangeState(LevelEditorType.LevelConfig);
             var plums = Assert.Single(view.TargetItems);

@@ -9,6 +9,17 @@ namespace Game.Tests.Editor;
 /// <summary>Drives the open editor as a designer does: the real pointer over the table and the form, and the keys.</summary>
 internal sealed class EditorDriver(StartupScene scene, EditorView view)
 {
+    /// <summary>Starts the editor through its chain, as the executable's switch does, and waits for it to open.</summary>
+    public static (StartupScene Scene, EditorView View, EditorDriver Drive) Open(Engine.Platform.FakePlatform platform)
+    {
+        var scene = new StartupScene(platform, new Game.Startup.GameStartOptions { Editor = true });
+        Assert.True(scene.RunUntil(() => EditorView.Instance?.EditorTerrain != null, 1200), "the editor did not open");
+        var view = EditorView.Instance!;
+        var drive = new EditorDriver(scene, view);
+        drive.Frames(2);
+        return (scene, view, drive);
+    }
+
     private InputState Input => scene.Runtime.Input;
 
     public Vector2 Screen(Vector3 world) => view.Scene!.Camera.ScreenPoint(world) ?? throw new InvalidOperationException("off screen");

@@ -15,16 +15,6 @@ namespace Game.Tests.Editor;
 /// </summary>
 public sealed class EditorListTests
 {
-    private static (StartupScene Scene, EditorView View, EditorDriver Drive) Open(FakePlatform platform)
-    {
-        var scene = new StartupScene(platform, new GameStartOptions { Editor = true });
-        Assert.True(scene.RunUntil(() => EditorView.Instance?.EditorTerrain != null, 1200), "the editor did not open");
-        var view = EditorView.Instance!;
-        var drive = new EditorDriver(scene, view);
-        drive.Frames(2);
-        return (scene, view, drive);
-    }
-
     private static T Control<T>(EditorView view, string path) where T : Component
         => view.Transform.Find(path)!.GameObject.GetComponent<T>()!;
 
@@ -34,7 +24,7 @@ public sealed class EditorListTests
     public void The_palette_lists_the_products_with_their_pictures_and_its_filters_narrow_it()
     {
         using var platform = new FakePlatform();
-        var (scene, view, drive) = Open(platform);
+        var (scene, view, drive) = EditorDriver.Open(platform);
         using var _ = scene;
         var rows = GameCenter.Data!.GetData<global::Data.DataProduct>().GetAllProductData().Where(p => p.Id != 9999).ToList();
         Mode(drive, view, "togItemPlace");
@@ -90,7 +80,7 @@ public sealed class EditorListTests
     public void Target_rows_generated_template_rows_and_the_grid_switch_answer_the_pointer()
     {
         using var platform = new FakePlatform();
-        var (scene, view, drive) = Open(platform);
+        var (scene, view, drive) = EditorDriver.Open(platform);
         using var _ = scene;
         var desktop = view.EditorDesktop!;
         foreach (var (id, x) in new[] { (12, 0), (12, 2), (12, 4), (4, 6), (4, 8) }) desktop.ShowProduct(id, new Vector3(x, 0, 0), Vector3.Zero);
@@ -130,10 +120,10 @@ public sealed class EditorListTests
 
         // Generated templates: a row per file; a click chooses one, its delete button removes the file and the row.
         Mode(drive, view, "togTemplateCreate");
-        drive.Type(Control<InputField>(view, "TopPanel/TemplateRow/ifItemTemplateName"), "Tower");
-        drive.Type(Control<InputField>(view, "TopPanel/tsfTemplateCreateContent/ifTemplateCreateIds"), "6;7");
+        drive.Type(Control<InputField>(view, "TopPanel/tsfDesktopContent/模版名字/_if"), "Tower");
+        drive.Type(Control<InputField>(view, "TopPanel/tsfDesktopContent/物品Ids/_if"), "6;7");
         Assert.Equal(new[] { 6, 7 }, view.TemplateCreateIds);
-        drive.ClickUi(Control<Button>(view, "TopPanel/TemplateRow/btnCreateTemplateFile"));
+        drive.ClickUi(Control<Button>(view, "TopPanel/tsfDesktopContent/生成模版/_btnMain"));
         Assert.Equal(new[] { "6-Tower", "7-Tower" }, view.TempTemplateItems.Select(t => t.Text).Order());
         var seven = view.TempTemplateItems.Single(t => t.Text == "7-Tower");
         drive.ClickUi(seven);

@@ -28,8 +28,8 @@ public sealed class MakeLevelPanelTests
             field.Text = text;
             field.DeactivateInputField();
         }
-        void Press() => panel.Find("Row3/btnMakeLevels")!.GameObject.GetComponent<Button>()!.Press();
-        string Result() => panel.Find("Row4/txtMakeLevelResult")!.GameObject.GetComponent<Label>()!.Text;
+        void Press() => panel.Find("btnMakeLevels/_btnMain")!.GameObject.GetComponent<Button>()!.Press();
+        string Result() => view.Transform.Find("TopPanel/txtMakeLevelResult")!.GameObject.GetComponent<Label>()!.Text;
 
         scene.Host.RunFrames(2);
         Assert.False(panel.GameObject.ActiveSelf);
@@ -37,7 +37,7 @@ public sealed class MakeLevelPanelTests
         scene.Host.RunFrames(1);
         Assert.Equal(LevelEditorType.MakeLevel, view.CurState);
         Assert.True(panel.GameObject.ActiveSelf);
-        Assert.Equal("10;12;15;18", panel.Find("Row1/_countRanges")!.GameObject.GetComponent<InputField>()!.Text);
+        Assert.Equal("10;12;15;18", panel.Find("_countRanges/_if")!.GameObject.GetComponent<InputField>()!.Text);
 
         // Nothing to make levels from yet: refused, and said so under the panel.
         Press();
@@ -58,17 +58,17 @@ public sealed class MakeLevelPanelTests
             }
             Assert.True(templates.Save("fruit" + i, model));
         }
-        Type("Row1/_countRanges", "6;;8");
+        Type("_countRanges/_if", "6;;8");
         Assert.Equal(new[] { 10, 12, 15, 18 }, view.LevelGenerateModel.countRanges);
-        Type("Row1/_countRanges", "6;8");
-        Type("Row1/_rangeWeights", "0;0");
+        Type("_countRanges/_if", "6;8");
+        Type("_rangeWeights/_if", "0;0");
         Press();
         Assert.Contains("sum to 0", Result());
-        Type("Row1/_rangeWeights", "1;1");
-        Type("Row3/_rangeScale", "0;0;1");
-        Type("Row1/_levelCount", "3");
-        Type("Row3/_startLevelIndex", "30001");
-        Type("Row3/_seed", "42");
+        Type("_rangeWeights/_if", "1;1");
+        Type("_rangeScale/_if", "0;0;1");
+        Type("_levelCount/_if", "3");
+        Type("_startLevelIndex/_if", "30001");
+        Type("_seed/_if", "42");
         Press();
         Assert.True(view.LastBatch!.Succeeded, view.LastBatch.Message);
         Assert.StartsWith("生成完成", Result());

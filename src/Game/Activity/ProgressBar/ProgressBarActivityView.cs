@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Scene;
 using Engine.Tweening;
 using Engine.UI;
+using FrameworkRuntime;
 using Game.Activity.Rewards;
 using Game.Analytics.Tracker;
 using Game.Gameplay;
@@ -86,6 +87,7 @@ public sealed class ProgressBarActivityView : GuiFormPopUp
         BuildRows(activity, stage);
         ShowReward("Container/GrandPrize", activity.GetStageRewards(activity.StageCount - 1).FirstOrDefault());
         Report("show");
+        Log.Info($"The collection event's page shows stage {stage + 1} at {rest}/{goal}.");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)

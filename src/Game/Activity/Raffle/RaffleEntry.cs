@@ -27,7 +27,7 @@ public sealed class RaffleEntry : EntryBase
     public override bool Check()
     {
         var wheel = RaffleWheelView.Wheel;
-        return wheel != null && wheel.IsRaffleUnlocked() && !wheel.RaffleIsClose && wheel.GetCurRaffleRewards().Count == LuckyWheelStore.SlotCount;
+        return wheel != null && wheel.IsRaffleUnlocked() && !wheel.RaffleIsClose && wheel.RaffleRewardCount == LuckyWheelStore.SlotCount;
     }
 
     public override void Init()

@@ -201,8 +201,11 @@ public sealed class StarChestClaimView : GuiFormEx
     // Granted and saved before anything flies, so a quit during the flights loses nothing.
     private void Grant(IReadOnlyList<Vector2Int> rewards, string source)
     {
+        var chest = GameCenter.UserGameData?.StarChest.StarChestId ?? 0;
         RewardUtility.GetRewards(rewards, source, string.Empty, false);
         GameCenter.UserGameData?.StarChest.OnClaimStarChestRewards(From);
+        GameCenter.Setting?.Save();
+        Log.Info($"Star chest {chest} claimed from '{From}': {rewards.Count} rewards granted and stored.");
         _animInfo?.closeAction?.Invoke();
         PlayCloseAnim();
     }

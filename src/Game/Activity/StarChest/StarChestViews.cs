@@ -35,6 +35,9 @@ public sealed class StarChestPreView : GuiFormPopUp
             PopupUi.PlayClick();
             Report("play");
             Close();
+            // A chest that is already full (its claim screen was left before the claim) opens from its entry now
+            // rather than at the next won level.
+            HomeEntry()?.CheckStarChest();
         };
         if (TryBind<Button>("Container/Close") is { } close) close.Clicked += () =>
         {
@@ -53,6 +56,11 @@ public sealed class StarChestPreView : GuiFormPopUp
         if (TryBind<Label>("Container/Bar/Text") is { } text) text.Text = string.Create(CultureInfo.InvariantCulture, $"{progress}/{required}");
         Report("show");
     }
+
+    private static Game.UI.Home.StarChestEntry? HomeEntry()
+        => GameCenter.UI is { } ui && UIExtension.GetUIForm(ui, EnumUIForm.MainView) is { } home
+            ? home.GameObject.GetComponentInChildren<Game.UI.Home.StarChestEntry>()
+            : null;
 
     private void Report(string action) => PopupUi.Tracker.EventPage(Page, action, From, true, string.Empty, ActivityPhase, StarChestActivity());
 

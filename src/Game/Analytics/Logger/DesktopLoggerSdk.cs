@@ -15,6 +15,7 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
     public const string CustomerIdFileName = "customer_id";
 
     private readonly JsonLinesSink m_Sink;
+    private readonly LinePool m_Lines = new();
     private readonly Func<long> m_UtcMilliseconds;
     private readonly string m_CustomerIdPath;
     private string? m_CustomerId;
@@ -74,26 +75,50 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
     private void Append(string eventName, IReadOnlyList<KeyValuePair<string, object?>>? parameters)
     {
         // The values are immutable (numbers, booleans, texts), so a copy of the pairs is as good as the JSON text
-        // for a caller that reuses its map at once; the text itself is made on the writer thread.
-        var count = parameters?.Count ?? 0;
-        var pairs = count == 0 ? Array.Empty<KeyValuePair<string, object?>>() : System.Buffers.ArrayPool<KeyValuePair<string, object?>>.Shared.Rent(count);
-        for (var i = 0; i < count; i++) pairs[i] = parameters![i];
-        m_Sink.Enqueue(new EventLine(m_UtcMilliseconds(), eventName, pairs, count));
+        // for a caller that reuses its map at once; the text itself is made on the writer thread. The line and its
+        // pair array come back to this logger once written, so a steady stream of events allocates nothing here.
+        var line = m_Lines.Take();
+        line.Fill(m_UtcMilliseconds(), eventName, parameters);
+        m_Sink.Enqueue(line);
+    }
+
+    /// <summary>Written lines kept for the next events; at most <see cref="MaxKept"/>, the rest go to the collector.</summary>
+    private sealed class LinePool
+    {
+        public const int MaxKept = 2048;
+        private readonly Stack<EventLine> m_Free = new();
+
+        public EventLine Take()
+        {
+            lock (m_Free)
+                if (m_Free.Count > 0) return m_Free.Pop();
+            return new EventLine(this);
+        }
+
+        public void Give(EventLine line)
+        {
+            lock (m_Free)
+                if (m_Free.Count < MaxKept) m_Free.Push(line);
+        }
     }
 
     private sealed class EventLine : IJsonLine
     {
-        private readonly long m_Time;
-        private readonly string m_Name;
-        private readonly KeyValuePair<string, object?>[] m_Params;
-        private readonly int m_Count;
+        private readonly LinePool m_Pool;
+        private long m_Time;
+        private string m_Name = string.Empty;
+        private KeyValuePair<string, object?>[] m_Params = Array.Empty<KeyValuePair<string, object?>>();
+        private int m_Count;
 
-        public EventLine(long time, string name, KeyValuePair<string, object?>[] parameters, int count)
+        public EventLine(LinePool pool) => m_Pool = pool;
+
+        public void Fill(long time, string name, IReadOnlyList<KeyValuePair<string, object?>>? parameters)
         {
             m_Time = time;
             m_Name = name;
-            m_Params = parameters;
-            m_Count = count;
+            m_Count = parameters?.Count ?? 0;
+            if (m_Params.Length < m_Count) m_Params = new KeyValuePair<string, object?>[(m_Count + 15) & ~15];
+            for (var i = 0; i < m_Count; i++) m_Params[i] = parameters![i];
         }
 
         public void WriteTo(StringBuilder line)
@@ -103,12 +128,10 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
             line.Append(",\"params\":");
             LoggerJsonWriter.Write(line, new ArraySegment<KeyValuePair<string, object?>>(m_Params, 0, m_Count));
             line.Append('}');
-            // Written once: the pairs go back to the pool for the next event.
-            if (m_Count > 0)
-            {
-                Array.Clear(m_Params, 0, m_Count);
-                System.Buffers.ArrayPool<KeyValuePair<string, object?>>.Shared.Return(m_Params);
-            }
+            // Written once: the values are let go and the line is ready for another event.
+            Array.Clear(m_Params, 0, m_Count);
+            m_Count = 0;
+            m_Pool.Give(this);
         }
     }
 }

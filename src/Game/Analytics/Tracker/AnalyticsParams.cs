@@ -6,7 +6,7 @@ namespace Game.Analytics.Tracker;
 public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?>>
 {
     private readonly List<KeyValuePair<string, object?>> m_Items = new(64);
-    private readonly HashSet<string> m_Keys = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_Keys = new(KeyComparer.Instance);
 
     public int Count => m_Items.Count;
 
@@ -41,4 +41,23 @@ public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?
     public IEnumerator<KeyValuePair<string, object?>> GetEnumerator() => m_Items.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// <summary>
+/// Ordinal equality with a hash of a key's length and three of its characters: an event adds some fifty keys,
+/// and hashing each one whole was most of what the check cost. Keys that share the picked characters only meet
+/// in a bucket, where ordinal equality tells them apart.
+/// </summary>
+internal sealed class KeyComparer : IEqualityComparer<string>
+{
+    public static readonly KeyComparer Instance = new();
+
+    public bool Equals(string? x, string? y) => string.Equals(x, y, StringComparison.Ordinal);
+
+    public int GetHashCode(string key)
+    {
+        var n = key.Length;
+        if (n == 0) return 0;
+        return n * 0x1F3 ^ key[n - 1] << 7 ^ key[n >> 1] << 15 ^ key[(n * 3) >> 2] << 22;
+    }
 }

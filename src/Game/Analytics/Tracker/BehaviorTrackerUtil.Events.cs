@@ -322,14 +322,14 @@ public sealed partial class BehaviorTrackerUtil
         LogEvent(E.ad_flow);
     }
 
-    private void BasePage(string eventName, params (string Key, object? Value)[] values)
+    private void BasePage(string eventName, params ReadOnlySpan<(string Key, object? Value)> values)
     {
         BuildBaseData();
         foreach (var (key, value) in values) AddValue(key, value);
         LogEvent(eventName);
     }
 
-    private void GamePage(string eventName, params (string Key, object? Value)[] values)
+    private void GamePage(string eventName, params ReadOnlySpan<(string Key, object? Value)> values)
     {
         BuildBaseData();
         BuildGameData();

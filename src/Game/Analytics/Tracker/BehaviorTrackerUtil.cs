@@ -40,6 +40,7 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
     private IAnalyticsGameState? m_State;
     private IAnalyticsClock? m_Clock;
     private Random m_Random = new();
+    private VLLoggerSDK? m_Logger;
 
     /// <summary>The player and level values; by default read from the live game.</summary>
     public IAnalyticsGameState State
@@ -349,7 +350,8 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
 
     public void ForceLogEvent(string eventName)
     {
-        VLLoggerSDK.Instance.LogEvent(eventName, _cacheData);
+        // The facade is one per runtime and keeps its identity when the logger behind it changes.
+        (m_Logger ??= VLLoggerSDK.Instance).LogEvent(eventName, _cacheData);
         // The developer console lists what was sent; without a console there is nothing to write.
         if (ToolPackage.Debugger.Debugger.IsInstantiated)
             ToolPackage.Debugger.Debugger.ShowBehaviorTrackInfo("[" + eventName + "]", "Params: " + ParamsJson());

@@ -10,6 +10,8 @@ namespace Game.Analytics.Tracker;
 public sealed class PlayerAnalyticsState : IAnalyticsGameState
 {
     private Data.PlayerState.UserGameDataComponent? m_Player;
+    private string? m_LevelName;
+    private int m_LevelNameOf;
 
     // Looked up once and kept while it lives: an event reads some thirty values.
     private Data.PlayerState.UserGameDataComponent? Player
@@ -42,7 +44,21 @@ public sealed class PlayerAnalyticsState : IAnalyticsGameState
         _ => 0,
     };
 
-    public string LevelName => Player is { } p ? "Level_" + p.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+    public string LevelName
+    {
+        get
+        {
+            if (Player is not { } p) return string.Empty;
+            // Every play event names the level: the text is made again only when the level changed.
+            var level = p.Level;
+            if (m_LevelName == null || level != m_LevelNameOf)
+            {
+                m_LevelName = "Level_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                m_LevelNameOf = level;
+            }
+            return m_LevelName;
+        }
+    }
     public int TrueWinStreak => Player?.TrueWinStreak ?? 0;
     public int LevelDuration => Player?.Stats.LevelDuration ?? 0;
     public int TimeRemain => 0;

@@ -115,6 +115,7 @@ public sealed class DataIsland : DataBase
 public sealed class DataRaffle : DataBase
 {
     private DRRaffleConfig? dtRaffleConfig;
+    private Game.Data.PlayerState.RaffleRow? row;
 
     protected override void OnPreload() => LoadDataTable("RaffleConfig");
 
@@ -122,14 +123,22 @@ public sealed class DataRaffle : DataBase
     {
         var table = RequireTable<DRRaffleConfig>("RaffleConfig");
         dtRaffleConfig = table.GetAllDataRows().FirstOrDefault();
+        row = null;
         if (dtRaffleConfig == null) throw new InvalidOperationException("Data table RaffleConfig has no row");
     }
 
     protected override void OnUnload()
     {
         base.OnUnload();
+        row = null;
         DataTable.DestroyDataTable<DRRaffleConfig>();
     }
+
+    /// <summary>
+    /// The row as the wheel reads it, parsed once per load: home asks for it every frame. Its reward list is
+    /// shared, so a reader copies it before changing it.
+    /// </summary>
+    public Game.Data.PlayerState.RaffleRow Row => row ??= new(GetUnlockLevel(), GetSpinCount(), GetDurationHours(), GetRaffleReward());
 
     public List<Vector3Int> GetRaffleReward() => RowCells.WheelList(dtRaffleConfig?.Rewards);
     public int GetUnlockLevel() => dtRaffleConfig?.Level ?? 0;

@@ -36,7 +36,10 @@ public sealed class LuckyWheelStore
     public Action? raffleStateChangedAction;
     public Action<long>? raffleTimeCountDownAction;
 
-    private RaffleRow Row => context.Tables.Raffle ?? new RaffleRow(int.MaxValue, 0, 0, new List<Vector3Int>());
+    // Without a table the wheel never unlocks; nothing writes to its empty list (readers get copies).
+    private static readonly RaffleRow NoRow = new(int.MaxValue, 0, 0, new List<Vector3Int>());
+
+    private RaffleRow Row => context.Tables.Raffle ?? NoRow;
 
     public int RaffleUnlockLevel => Row.Level;
     public int TotalSpinCount => Row.SpinCount;
@@ -67,6 +70,9 @@ public sealed class LuckyWheelStore
     public bool IsRaffleUnlocked() => context.Level >= RaffleUnlockLevel;
 
     public List<Vector3Int> GetCurRaffleRewards() => Row.Rewards.ToList();
+
+    /// <summary>The number of the wheel's slots, without copying them (home asks every frame).</summary>
+    public int RaffleRewardCount => Row.Rewards.Count;
 
     /// <summary>One spin: the chosen slot's (reward id, count), which the caller grants; (0, 0) and index -1 when the wheel cannot spin.</summary>
     public Vector2Int Raffle(bool isAd, out int index)

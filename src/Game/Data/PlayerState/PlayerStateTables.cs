@@ -68,9 +68,7 @@ public sealed class FrameworkPlayerStateTables : IPlayerStateTables
     public IReadOnlyList<List<Vector2Int>> DailySignRows
         => Manager<global::Data.DataDailySign>()?.GetDailySignReward().Select(r => RowCells.RewardList(r.Rewards)).ToList() ?? new List<List<Vector2Int>>();
 
-    public RaffleRow? Raffle => Manager<global::Data.DataRaffle>() is { } raffle
-        ? new RaffleRow(raffle.GetUnlockLevel(), raffle.GetSpinCount(), raffle.GetDurationHours(), raffle.GetRaffleReward())
-        : null;
+    public RaffleRow? Raffle => Manager<global::Data.DataRaffle>()?.Row;
 
     private static T? Manager<T>() where T : Framework.Data.Data
     {

@@ -18,22 +18,50 @@ public sealed partial class EditorView
     private float _spawnDecorationProb = 0.04f;
     private bool _clearOnSpawnDecorations = true;
     private List<DecorationModel> _selectedDecorations = new();
-    private RectTransform? tsfDecorationContent;
+    private RectTransform? tsfDecorationContent, tsfDecorationPanel, srDecoration;
+    private ToggleGroup? tgDecoration;
+
+    public const string DecorationItemTemplate = "EditorDecorationItem";
+
+    /// <summary>The decorations the palette offers.</summary>
+    public static readonly int[] DecorationIds = { 1, 2, 3 };
+
+    public int SelectedDecorationId => _selectedDecorationId;
+    public IReadOnlyList<EditorDecorationItem> DecorationItems => Rows<EditorDecorationItem>(srDecoration);
 
     public IReadOnlyList<DecorationModel> SelectedDecorations => _selectedDecorations;
     public bool IsDecorationSelected => _selectedDecorations.Count > 0;
 
     private void BindDecorationUI()
     {
-        const string panel = "TopPanel/tsfDecorationContent/";
         tsfDecorationContent = Bind<RectTransform>("TopPanel/tsfDecorationContent");
-        Bind<InputField>(panel + "ifSpawnProb").EndEdit += t => _spawnDecorationProb = Math.Clamp(Numbers.Float(t), 0f, 1f);
-        Bind<Button>(panel + "btnGenerateDecorations").Clicked += () => GenerateDecorations();
-        Bind<Button>(panel + "btnClearDecorations").Clicked += ClearAllDecorations;
-        var clear = Bind<Toggle>(panel + "togClearOnSpawn");
-        clear.SetIsOnWithoutNotify(true);
-        clear.ValueChanged += on => _clearOnSpawnDecorations = on;
-        Bind<Dropdown>(panel + "ddDecoration").ValueChanged += i => OnSelectedDecorationChanged(i + 1);
+        tsfDecorationPanel = Bind<RectTransform>("tsfDecorationPanel");
+        srDecoration = Bind<RectTransform>("tsfDecorationPanel/srDecoration/Content");
+        tgDecoration = Bind<ToggleGroup>("tsfDecorationPanel/srDecoration");
+    }
+
+    /// <summary>The decoration panel (chance, scatter, clear, clear-before-scatter) and the palette, its first entry chosen.</summary>
+    private void SetDecorationUI()
+    {
+        var rows = new PanelRows(Runtime, tsfDecorationContent);
+        rows.Clear();
+        // The field keeps the text typed; the chance stored is clamped.
+        rows.Input("_spawnDecorationProb", "生成概率", Numbers.Text(_spawnDecorationProb), t => SetSpawnDecorationProb(Numbers.Float(t)));
+        rows.Button("btnGenerateDecorations", "生成", () => GenerateDecorations());
+        rows.Button("btnClearDecorations", "清除所有", ClearAllDecorations);
+        _clearOnSpawnDecorations = true;
+        rows.Toggle("_clearOnSpawnDecorations", "生成时清除所有装饰", true, on => _clearOnSpawnDecorations = on);
+        Clear(srDecoration);
+        EditorDecorationItem? first = null;
+        foreach (var id in DecorationIds)
+        {
+            var item = Row<EditorDecorationItem>(DecorationItemTemplate, srDecoration);
+            if (item == null) continue;
+            item.Init(id, tgDecoration);
+            item.AddSelectHandler(OnSelectedDecorationChanged, null);
+            first ??= item;
+        }
+        first?.SetToggle(true);
     }
 
     public void OnSelectedDecorationChanged(int decorationId) => _selectedDecorationId = decorationId;

@@ -113,8 +113,8 @@ public sealed partial class EditorView
         EditorTerrain?.Reset(model.terrainModel);
         EditorDesktop?.ResetProduct(model.desktopModel);
         EditorTemplateContent?.ResetTemplatesInfo(model.levelConfigModel.templateModels);
-        ifTerrainId?.SetTextWithoutNotify(Numbers.Text(model.terrainModel.terrainId));
-        ifWaterId?.SetTextWithoutNotify(Numbers.Text(model.terrainModel.waterId));
+        _levelTerrainId?.Set(Numbers.Text(model.terrainModel.terrainId));
+        _levelWaterId?.Set(Numbers.Text(model.terrainModel.waterId));
         SetLevelNumber(model.level);
         SetLevelConfig(model.levelConfigModel);
     }

@@ -191,7 +191,7 @@ public sealed partial class EditorView
     /// <summary>Whether a screen point (logical pixels, y down) lies on one of the side panels shown.</summary>
     public bool IsOverSidePanel(Vector2 screen)
     {
-        foreach (var panel in new[] { tsfProductPanel, tsfTargetPanel, tsfTemplatePanel })
+        foreach (var panel in new[] { tsfProductPanel, tsfTargetPanel, tsfTemplatePanel, tsfDecorationPanel })
             if (panel != null && panel.GameObject.ActiveInHierarchy && panel.ContainsScreenPoint(screen)) return true;
         return false;
     }

@@ -9,9 +9,8 @@ namespace Game.Editor.Forms;
 /// <summary>The level-making panel: the batch generator's settings, its seed, and the button that writes the batch.</summary>
 public sealed partial class EditorView
 {
-    private const string MakeLevelPanel = "TopPanel/tsfMakeLevelContent/";
     private readonly LevelGenerateModel _levelGenerateModel = new();
-    private readonly List<(InputField Field, Func<LevelGenerateModel, string> Show, Func<LevelGenerateModel, string, bool> Store)> m_MakeLevelRows = new();
+    private readonly List<(CustomInputField Row, Func<LevelGenerateModel, string> Show)> m_MakeLevelRows = new();
     private RectTransform? tsfMakeLevelContent;
     private Label? txtMakeLevelResult;
 
@@ -24,46 +23,50 @@ public sealed partial class EditorView
     private void BindMakeLevelUI()
     {
         tsfMakeLevelContent = TryBind<RectTransform>("TopPanel/tsfMakeLevelContent");
+        txtMakeLevelResult = TryBind<Label>("TopPanel/txtMakeLevelResult");
+    }
+
+    /// <summary>The generator panel: one row per batch setting (and the seed of the batch), then the button that runs it.</summary>
+    private void SetLevelGenerateModelUI()
+    {
         if (tsfMakeLevelContent == null)
         {
             Log.Error("tsfMakeLevelContent未设置！");
             return;
         }
-        MakeLevelRow("Row1/_levelCount", m => Numbers.Text(m.levelCount), (m, t) => { m.levelCount = Numbers.Int(t); return true; });
-        MakeLevelRow("Row1/_countRanges", m => string.Join(";", m.countRanges.Select(Numbers.Text)), (m, t) => StoreIntList(t, l => m.countRanges = l));
-        MakeLevelRow("Row1/_rangeWeights", m => Join(m.rangeWeights), (m, t) => StoreList(t, l => m.rangeWeights = l));
-        MakeLevelRow("Row1/_minSpacing", m => Numbers.Text(m.minSpacing), (m, t) => { m.minSpacing = Numbers.Float(t); return true; });
-        MakeLevelRow("Row2/_maxSpacing", m => Numbers.Text(m.maxSpacing), (m, t) => { m.maxSpacing = Numbers.Float(t); return true; });
-        MakeLevelRow("Row2/_repeatProductCount", m => Numbers.Text(m.repeatProductCount), (m, t) => { m.repeatProductCount = Numbers.Int(t); return true; });
-        MakeLevelRow("Row2/_repeatMinCount", m => Numbers.Text(m.repeatMinCount), (m, t) => { m.repeatMinCount = Numbers.Int(t); return true; });
-        MakeLevelRow("Row2/_repeatMaxCount", m => Numbers.Text(m.repeatMaxCount), (m, t) => { m.repeatMaxCount = Numbers.Int(t); return true; });
-        MakeLevelRow("Row3/_rangeScale", m => Join(m.rangeScale), (m, t) => StoreList(t, l => m.rangeScale = l));
-        MakeLevelRow("Row3/_startLevelIndex", m => Numbers.Text(m.startLevelId), (m, t) => { m.startLevelId = Numbers.Int(t); return true; });
-        MakeLevelRow("Row3/_seed", m => Numbers.Text(m.seed), (m, t) => { m.seed = Numbers.Int(t); return true; });
-        Bind<Button>(MakeLevelPanel + "Row3/btnMakeLevels").Clicked += () => MakeLevels();
-        txtMakeLevelResult = TryBind<Label>(MakeLevelPanel + "Row4/txtMakeLevelResult");
-    }
-
-    private void MakeLevelRow(string path, Func<LevelGenerateModel, string> show, Func<LevelGenerateModel, string, bool> store)
-    {
-        var field = Bind<InputField>(MakeLevelPanel + path);
-        m_MakeLevelRows.Add((field, show, store));
-        field.EndEdit += text =>
+        var rows = new PanelRows(Runtime, tsfMakeLevelContent);
+        rows.Clear();
+        m_MakeLevelRows.Clear();
+        void Row(string name, string label, Func<LevelGenerateModel, string> show, Func<LevelGenerateModel, string, bool> store)
         {
-            if (!store(_levelGenerateModel, text)) field.SetTextWithoutNotify(show(_levelGenerateModel));
-        };
+            if (rows.Setting(name, label, () => _levelGenerateModel, show, store) is { } row) m_MakeLevelRows.Add((row, show));
+        }
+        Row("_levelCount", "关卡数量", m => Numbers.Text(m.levelCount), (m, t) => { m.levelCount = Numbers.Int(t); return true; });
+        Row("_countRanges", "数量区间", m => string.Join(";", m.countRanges.Select(Numbers.Text)), (m, t) => StoreIntList(t, l => m.countRanges = l));
+        Row("_rangeWeights", "区间权重", m => Join(m.rangeWeights), (m, t) => StoreList(t, l => m.rangeWeights = l));
+        Row("_minSpacing", "最小间距", m => Numbers.Text(m.minSpacing), (m, t) => { m.minSpacing = Numbers.Float(t); return true; });
+        Row("_maxSpacing", "最大间距", m => Numbers.Text(m.maxSpacing), (m, t) => { m.maxSpacing = Numbers.Float(t); return true; });
+        Row("_repeatProductCount", "重复物品数量", m => Numbers.Text(m.repeatProductCount), (m, t) => { m.repeatProductCount = Numbers.Int(t); return true; });
+        Row("_repeatMinCount", "重复模块最小数量", m => Numbers.Text(m.repeatMinCount), (m, t) => { m.repeatMinCount = Numbers.Int(t); return true; });
+        Row("_repeatMaxCount", "重复模块最大数量", m => Numbers.Text(m.repeatMaxCount), (m, t) => { m.repeatMaxCount = Numbers.Int(t); return true; });
+        Row("_rangeScale", "物品大小权重", m => Join(m.rangeScale), (m, t) => StoreList(t, l => m.rangeScale = l));
+        Row("_startLevelIndex", "起始关卡id", m => Numbers.Text(m.startLevelId), (m, t) => { m.startLevelId = Numbers.Int(t); return true; });
+        // A batch is repeatable from its seed: the designer types it beside the settings.
+        Row("_seed", "随机种子", m => Numbers.Text(m.seed), (m, t) => { m.seed = Numbers.Int(t); return true; });
+        rows.Button("btnMakeLevels", "生成关卡", () => MakeLevels());
     }
 
     /// <summary>Shows the generator settings in every row of the panel.</summary>
-    public void SetLevelGenerateModelUI()
+    public void ShowLevelGenerateModel()
     {
-        foreach (var (field, show, _) in m_MakeLevelRows) field.SetTextWithoutNotify(show(_levelGenerateModel));
+        foreach (var (row, show) in m_MakeLevelRows) row.Set(show(_levelGenerateModel));
     }
 
     private void ShowMakeLevel(bool show)
     {
         tsfMakeLevelContent?.GameObject.SetActive(show);
-        if (show) SetLevelGenerateModelUI();
+        txtMakeLevelResult?.GameObject.SetActive(show);
+        if (show) ShowLevelGenerateModel();
     }
 
     /// <summary>A list of whole numbers typed joined by ";"; an empty or malformed part refuses the whole edit.</summary>

@@ -45,7 +45,7 @@ public sealed partial class EditorView
         _itemPlaceOffsetArgs = offset;
         _isFill = fill;
         CancelPlacement();
-        ShowPlacementFields();
+        BuildPlacementRows();
     }
 
     /// <summary>Rebuilds the placement panel for a shape; the spacing goes back to the selected product's size.</summary>
@@ -55,15 +55,51 @@ public sealed partial class EditorView
         CancelPlacement();
         _itemPlaceIntervalArgs = GameCenter.Data?.GetData<global::Data.DataProduct>().GetProductSize(SelectedProductId) ?? Vector3.One;
         _itemPlaceType = type;
-        ShowPlacementFields();
+        BuildPlacementRows();
     }
 
-    private void ShowPlacementFields()
+    /// <summary>The values each shape takes, in panel order: its label and which part of the shape values it sets.</summary>
+    private static readonly IReadOnlyDictionary<ItemPlaceType, (string Label, int Part)[]> ShapeRows = new Dictionary<ItemPlaceType, (string, int)[]>
     {
-        ddShape?.SetValueWithoutNotify((int)_itemPlaceType);
-        ifCounts?.SetTextWithoutNotify(Numbers.Text(_itemPlaceArgs));
-        ifSpacing?.SetTextWithoutNotify(Numbers.Text(_itemPlaceIntervalArgs));
+        [ItemPlaceType.Single] = Array.Empty<(string, int)>(),
+        [ItemPlaceType.Cube] = new[] { ("长", 0), ("宽", 1), ("高", 2) },
+        [ItemPlaceType.Pyramid] = new[] { ("高", 2) },
+        [ItemPlaceType.Triangle] = new[] { ("长", 0), ("高", 2) },
+        [ItemPlaceType.Circle] = new[] { ("数量", 0), ("半径", 1) },
+        [ItemPlaceType.MultiCorner] = new[] { ("角数量", 0), ("高", 2) },
+        [ItemPlaceType.Spiral] = new[] { ("数量", 0), ("半径", 1) },
+    };
+
+    /// <summary>
+    /// The placement panel: the shape list, the shape's own values (whole numbers), the spacing for every shape but
+    /// Single, the two angles and the offset; in the template-creation mode the generation rows follow.
+    /// </summary>
+    private void BuildPlacementRows()
+    {
+        var rows = m_DesktopRows;
+        if (rows == null) return;
+        rows.Clear();
+        rows.Dropdown<ItemPlaceType>("ddItemPlaceType", "摆放方式", _itemPlaceType, SetDesktopEdit);
+        foreach (var (label, part) in ShapeRows.GetValueOrDefault(_itemPlaceType, Array.Empty<(string, int)>()))
+            rows.Input(label, label, Numbers.Text((int)Part(_itemPlaceArgs, part)), t => _itemPlaceArgs = WithPart(_itemPlaceArgs, part, Numbers.Int(t)));
+        // The switch shows the flag the pyramid is built with, which keeps its value across rebuilds.
+        if (_itemPlaceType == ItemPlaceType.Pyramid) rows.Toggle("是否填充", "是否填充", _isFill, on => _isFill = on);
+        if (_itemPlaceType != ItemPlaceType.Single)
+            rows.Input("间距", "间距(x;y;z)", Numbers.Text(_itemPlaceIntervalArgs), t => _itemPlaceIntervalArgs = Numbers.Vector(t));
+        rows.Input("整体角度", "整体角度(x;y;z)", Numbers.Text(_itemPlaceAngleArgs), t => _itemPlaceAngleArgs = Numbers.Vector(t));
+        rows.Input("物体角度", "物体角度(x;y;z)", Numbers.Text(_itemPlaceItemAngleArgs), t => _itemPlaceItemAngleArgs = Numbers.Vector(t));
+        rows.Input("偏移", "偏移(x;y;z)", Numbers.Text(_itemPlaceOffsetArgs), t => _itemPlaceOffsetArgs = Numbers.Vector(t));
+        if (CurState == LevelEditorType.TemplateCreate) ShowTemplateCreateView();
     }
+
+    private static float Part(Vector3 v, int part) => part switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+
+    private static Vector3 WithPart(Vector3 v, int part, float value) => part switch
+    {
+        0 => v with { X = value },
+        1 => v with { Y = value },
+        _ => v with { Z = value },
+    };
 
     /// <summary>The product list chose a product: it becomes the one placed, the panel and template list follow.</summary>
     public void OnSelectedProductChanged(int productId)

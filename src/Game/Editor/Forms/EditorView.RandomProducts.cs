@@ -15,10 +15,9 @@ namespace Game.Editor.Forms;
 /// <summary>The random-product panel: the level's settings for random bombs, coins and collectibles, and a test scatter.</summary>
 public sealed partial class EditorView
 {
-    private const string BombPanel = "TopPanel/tsfBombContent/";
     private GenerateType _generateType = GenerateType.Bomb;
-    private Dropdown? _generateTypeDropDown;
-    private readonly List<(InputField Field, Func<GenerateModel, string> Show, Func<GenerateModel, string, bool> Store)> m_GenerateRows = new();
+    private CustomDropdown? _generateTypeDropDown;
+    private readonly List<(CustomInputField Row, Func<GenerateModel, string> Show, Func<GenerateModel, string, bool> Store)> m_GenerateRows = new();
     private RectTransform? tsfBombContent;
 
     /// <summary>The settings the panel shows and edits: those of the kind chosen in its type list.</summary>
@@ -30,38 +29,42 @@ public sealed partial class EditorView
         _ => new GenerateModel(),
     };
 
-    private void BindRandomProductUI()
-    {
-        tsfBombContent = Bind<RectTransform>("TopPanel/tsfBombContent");
-        _generateTypeDropDown = Bind<Dropdown>(BombPanel + "Row1/_generateTypeDropDown");
-        Row("Row1/_bombTotalCount", m => Numbers.Text(m.totalBombCount), (m, t) => { m.totalBombCount = Numbers.Int(t); return true; });
-        Row("Row1/_bombRadiationRanges", m => Join(m.radiationRanges), (m, t) => StoreList(t, l => m.radiationRanges = l));
-        Row("Row1/_bombDistributionWeights", m => Join(m.distributionWeights), (m, t) => StoreList(t, l => m.distributionWeights = l));
-        Row("Row2/_bombNearItemRatio", m => Numbers.Text(m.nearItemRatio), (m, t) => { m.nearItemRatio = Numbers.Float(t); return true; });
-        Row("Row2/_bombsNearTargetCount", m => Numbers.Text(m.bombsNearTargetCount), (m, t) => { m.bombsNearTargetCount = Numbers.Int(t); return true; });
-        Row("Row3/_bombsNearTargetMinDistance", m => Numbers.Text(m.nearTargetMinDistance), (m, t) => { m.nearTargetMinDistance = Numbers.Int(t); return true; });
-        Row("Row3/_bombsNearTargetMaxDistance", m => Numbers.Text(m.nearTargetMaxDistance), (m, t) => { m.nearTargetMaxDistance = Numbers.Int(t); return true; });
-        Row("Row2/_bombsOnTargetCount", m => Numbers.Text(m.bombsOnTargetCount), (m, t) => { m.bombsOnTargetCount = Numbers.Int(t); return true; });
-        Row("Row3/_bombBombSizes", m => Join(m.bombSizes), (m, t) => StoreList(t, l => m.bombSizes = l));
-        Row("Row3/_bombSizeWeights", m => Join(m.sizeWeights), (m, t) => StoreList(t, l => m.sizeWeights = l));
-        _generateTypeDropDown.ValueChanged += i =>
-        {
-            _generateType = (GenerateType)i;
-            SetRandomProductConfig();
-        };
-        Bind<Button>(BombPanel + "Row2/btnGenerateBombs").Clicked += TestGenerateBombs;
-        Bind<Button>(BombPanel + "Row3/btnClearBombs").Clicked += ClearTestBombs;
-    }
+    private void BindRandomProductUI() => tsfBombContent = TryBind<RectTransform>("TopPanel/tsfBombContent");
 
-    private void Row(string path, Func<GenerateModel, string> show, Func<GenerateModel, string, bool> store)
+    /// <summary>The random-product panel: the kind shown, one row per setting of its model, the test run and its removal.</summary>
+    private void SetRandomProductUI()
     {
-        var field = Bind<InputField>(BombPanel + path);
-        m_GenerateRows.Add((field, show, store));
-        // Every edit goes to the model of the kind shown at that moment; a refused list shows the kept one again.
-        field.EndEdit += text =>
+        if (tsfBombContent == null)
         {
-            if (!store(CurModel, text)) field.SetTextWithoutNotify(show(CurModel));
-        };
+            Log.Error("tsfBombContent未设置！");
+            return;
+        }
+        var rows = new PanelRows(Runtime, tsfBombContent);
+        rows.Clear();
+        m_GenerateRows.Clear();
+        _generateType = GenerateType.Bomb;
+        _generateTypeDropDown = rows.Dropdown<GenerateType>("_generateTypeDropDown", "生成物类型", _generateType, type =>
+        {
+            _generateType = type;
+            SetRandomProductConfig();
+        });
+        void Row(string name, string label, Func<GenerateModel, string> show, Func<GenerateModel, string, bool> store)
+        {
+            // Every edit goes to the model of the kind shown at that moment.
+            if (rows.Setting(name, label, () => CurModel, show, store) is { } row) m_GenerateRows.Add((row, show, store));
+        }
+        Row("_bombTotalCount", "生成物总数", m => Numbers.Text(m.totalBombCount), (m, t) => { m.totalBombCount = Numbers.Int(t); return true; });
+        Row("_bombRadiationRanges", "辐射范围区间", m => Join(m.radiationRanges), (m, t) => StoreList(t, l => m.radiationRanges = l));
+        Row("_bombDistributionWeights", "分布权重", m => Join(m.distributionWeights), (m, t) => StoreList(t, l => m.distributionWeights = l));
+        Row("_bombNearItemRatio", "物品旁边比例(0-1)", m => Numbers.Text(m.nearItemRatio), (m, t) => { m.nearItemRatio = Numbers.Float(t); return true; });
+        Row("_bombsNearTargetCount", "目标物附近的生成物数量", m => Numbers.Text(m.bombsNearTargetCount), (m, t) => { m.bombsNearTargetCount = Numbers.Int(t); return true; });
+        Row("_bombsNearTargetMinDistance", "目标物附近生成物最小距离", m => Numbers.Text(m.nearTargetMinDistance), (m, t) => { m.nearTargetMinDistance = Numbers.Int(t); return true; });
+        Row("_bombsNearTargetMaxDistance", "目标物附近生成物最大距离", m => Numbers.Text(m.nearTargetMaxDistance), (m, t) => { m.nearTargetMaxDistance = Numbers.Int(t); return true; });
+        Row("_bombsOnTargetCount", "目标物上的生成物数量", m => Numbers.Text(m.bombsOnTargetCount), (m, t) => { m.bombsOnTargetCount = Numbers.Int(t); return true; });
+        Row("_bombBombSizes", "生成物大小等级", m => Join(m.bombSizes), (m, t) => StoreList(t, l => m.bombSizes = l));
+        Row("_bombSizeWeights", "大小权重", m => Join(m.sizeWeights), (m, t) => StoreList(t, l => m.sizeWeights = l));
+        rows.Button("btnGenerateBombs", "生成物品", TestGenerateBombs);
+        rows.Button("btnClearBombs", "消除生成物", ClearTestBombs);
     }
 
     private static string Join(List<float> values) => string.Join(";", values.Select(Numbers.Text));
@@ -86,15 +89,15 @@ public sealed partial class EditorView
     /// <summary>Shows the current kind's settings in every row.</summary>
     public void SetRandomProductConfig()
     {
-        _generateTypeDropDown?.SetValueWithoutNotify((int)_generateType);
-        foreach (var (field, show, _) in m_GenerateRows) field.SetTextWithoutNotify(show(CurModel));
+        _generateTypeDropDown?.Control?.SetValueWithoutNotify((int)_generateType);
+        foreach (var (row, show, _) in m_GenerateRows) row.Set(show(CurModel));
     }
 
     /// <summary>Types a value into a row of the panel by its field name, as a designer would.</summary>
     public void EditRandomProductRow(string fieldName, string text)
     {
-        foreach (var (field, _, store) in m_GenerateRows)
-            if (field.Name == fieldName && store(CurModel, text)) field.SetTextWithoutNotify(text);
+        foreach (var (row, _, store) in m_GenerateRows)
+            if (row.Name == fieldName && store(CurModel, text)) row.Set(text);
     }
 
     public void SetGenerateType(GenerateType type)

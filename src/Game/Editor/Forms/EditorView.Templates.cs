@@ -22,32 +22,24 @@ public sealed partial class EditorView
     private string? _itemTemplateName;
     private Vector3 _itemPlaceIntervalRateArgs = Vector3.One;
 
-    private RectTransform? tsfTemplateCreateContent;
-    private InputField? ifIntervalRate, ifTemplateCreateIds;
 
     public TemplateModel? SelectedTemplate => _selectedTemplate;
     public IReadOnlyList<int> TemplateCreateIds => _templateCreateIds;
-
-    /// <summary>The generation fields of the template-creation mode: the spacing ratio and the product ids.</summary>
-    private void BindTemplateCreateUI()
-    {
-        tsfTemplateCreateContent = Bind<RectTransform>("TopPanel/tsfTemplateCreateContent");
-        ifIntervalRate = Bind<InputField>("TopPanel/tsfTemplateCreateContent/ifIntervalRate");
-        ifTemplateCreateIds = Bind<InputField>("TopPanel/tsfTemplateCreateContent/ifTemplateCreateIds");
-        ifIntervalRate.EndEdit += t => _itemPlaceIntervalRateArgs = Numbers.Vector(t);
-        ifTemplateCreateIds.EndEdit += SetTemplateCreateIds;
-    }
 
     /// <summary>The ids to generate for, typed as "a;b;c": empty pieces are kept and read as 0.</summary>
     public void SetTemplateCreateIds(string text) => _templateCreateIds = Numbers.IntList(text);
 
     public void SetItemTemplateName(string name) => _itemTemplateName = name;
 
+    /// <summary>The generation rows the placement panel ends with in the template-creation mode.</summary>
     private void ShowTemplateCreateView()
     {
-        ifIntervalRate?.SetTextWithoutNotify(Numbers.Text(_itemPlaceIntervalRateArgs));
-        ifTemplateCreateIds?.SetTextWithoutNotify(string.Join(";", _templateCreateIds.Select(Numbers.Text)));
-        ifItemTemplateName?.SetTextWithoutNotify(_itemTemplateName ?? "");
+        var rows = m_DesktopRows;
+        if (rows == null) return;
+        rows.Input("间距比例", "间距比例(x;y;z)", Numbers.Text(_itemPlaceIntervalRateArgs), t => _itemPlaceIntervalRateArgs = Numbers.Vector(t));
+        rows.Input("物品Ids", "物品Ids(a;b;c;...)", string.Join(";", _templateCreateIds.Select(Numbers.Text)), SetTemplateCreateIds);
+        rows.Input("模版名字", "模版名字", _itemTemplateName ?? "", SetItemTemplateName);
+        rows.Button("生成模版", "生成模版", CreateTemplateFile);
     }
     public IReadOnlyDictionary<int, List<TemplateModel>> Templates => _dicTemplates;
     public IReadOnlyDictionary<string, TemplateModel> TempTemplates => _dicTempTemplates;

@@ -45,13 +45,13 @@ public sealed partial class EditorView : GuiFormEx
     private EditorScene? m_Scene;
 
     // Layout references.
-    private RectTransform? tsfTerrainContent, tsfDesktopContent, tsfLevelConfigContent, tsfTemplateContent;
-    private Button? btnSave, btnLoad, btnOpenDir, btnAnalyzeId, btnMirror, btnCreateTemplateFile;
-    private InputField? ifLevel, ifTimeLimit, ifStartPosX, ifStartPosZ, ifCounts, ifSpacing;
-    private InputField? ifTerrainId, ifWaterId, ifRagId, ifItemTemplateName, ifHoleLevel;
-    private Toggle? togShowWater;
-    private Dropdown? ddShape;
+    private RectTransform? tsfTerrainContent, tsfRagContent, tsfDesktopContent, tsfLevelConfigContent;
+    private Button? btnSave, btnLoad, btnOpenDir, btnAnalyzeId, btnMirror;
+    private InputField? ifLevel, ifTimeLimit, ifStartPosX, ifStartPosZ, ifHoleLevel;
     private Label? txtItemTip;
+    private PanelRows? m_TerrainRows, m_RagRows, m_DesktopRows;
+    private CustomInputField? _levelTerrainId, _levelWaterId, _ifRagId;
+    private CustomToggleField? _showWaterTog;
 
     /// <summary>The open editor form, for the editor's other forms and entities.</summary>
     public static EditorView? Instance => EngineRuntime.Current?.Services.TryGet<EditorView>();
@@ -83,9 +83,12 @@ public sealed partial class EditorView : GuiFormEx
     {
         foreach (var (mode, name) in ModeToggles) m_ModeToggles[mode] = Bind<Toggle>("TopPanel/Modes/" + name);
         tsfTerrainContent = Bind<RectTransform>("TopPanel/tsfTerrainContent");
+        tsfRagContent = Bind<RectTransform>("TopPanel/tsfRagContent");
         tsfDesktopContent = Bind<RectTransform>("TopPanel/tsfDesktopContent");
         tsfLevelConfigContent = Bind<RectTransform>("TopPanel/tsfLevelConfigContent");
-        tsfTemplateContent = Bind<RectTransform>("TopPanel/TemplateRow");
+        m_TerrainRows = new PanelRows(Runtime, tsfTerrainContent);
+        m_RagRows = new PanelRows(Runtime, tsfRagContent);
+        m_DesktopRows = new PanelRows(Runtime, tsfDesktopContent);
         btnSave = Bind<Button>("TopPanel/FileRow/btnSave");
         btnLoad = Bind<Button>("TopPanel/FileRow/btnLoad");
         btnOpenDir = Bind<Button>("TopPanel/FileRow/btnOpenDir");
@@ -96,20 +99,10 @@ public sealed partial class EditorView : GuiFormEx
         ifStartPosX = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifStartPosX");
         ifStartPosZ = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifStartPosZ");
         ifHoleLevel = Bind<InputField>("TopPanel/tsfLevelConfigContent/ifHoleLevel");
-        ddShape = Bind<Dropdown>("TopPanel/tsfDesktopContent/ddShape");
-        ifCounts = Bind<InputField>("TopPanel/tsfDesktopContent/ifCounts");
-        ifSpacing = Bind<InputField>("TopPanel/tsfDesktopContent/ifSpacing");
-        ifTerrainId = Bind<InputField>("TopPanel/tsfTerrainContent/ifTerrainId");
-        ifWaterId = Bind<InputField>("TopPanel/tsfTerrainContent/ifWaterId");
-        ifRagId = Bind<InputField>("TopPanel/tsfTerrainContent/ifRagId");
-        togShowWater = Bind<Toggle>("TopPanel/tsfTerrainContent/togShowWater");
-        ifItemTemplateName = Bind<InputField>("TopPanel/TemplateRow/ifItemTemplateName");
-        btnCreateTemplateFile = Bind<Button>("TopPanel/TemplateRow/btnCreateTemplateFile");
         txtItemTip = Bind<Label>("BottomPanel/txtItemTip");
         m_SelectionBox = Bind<RectTransform>("SelectionBox").GameObject.AddComponent<SelectionBox>();
         BindRandomProductUI();
         BindDecorationUI();
-        BindTemplateCreateUI();
         BindListUI();
         BindMakeLevelUI();
         base.OnInit(userData);
@@ -123,22 +116,9 @@ public sealed partial class EditorView : GuiFormEx
         btnOpenDir!.Clicked += OpenDir;
         btnAnalyzeId!.Clicked += AnalyzeId;
         btnMirror!.Clicked += Mirror;
-        btnCreateTemplateFile!.Clicked += CreateTemplateFile;
         ifStartPosX!.EndEdit += SetInputPosOnHole;
         ifStartPosZ!.EndEdit += SetInputPosOnHole;
         ifHoleLevel!.EndEdit += PreviewHoleLevel;
-        ddShape!.ValueChanged += i => SetDesktopEdit((ItemPlaceType)i);
-        ifCounts!.EndEdit += t => _itemPlaceArgs = Numbers.WholeVector(t);
-        ifSpacing!.EndEdit += t => _itemPlaceIntervalArgs = Numbers.Vector(t);
-        ifTerrainId!.EndEdit += t => EditorTerrain?.Grid.SetTerrainId(ClampInto(ifTerrainId, t, 14));
-        ifWaterId!.EndEdit += t => EditorTerrain?.SetWaterId(ClampInto(ifWaterId, t, 13));
-        ifRagId!.EndEdit += t => CurrentRagId = ClampInto(ifRagId, t, 14);
-        togShowWater!.ValueChanged += on =>
-        {
-            ShowWater = on;
-            EditorTerrain?.SetWater(on);
-        };
-        ifItemTemplateName!.EndEdit += t => _itemTemplateName = t;
         foreach (var (mode, toggle) in m_ModeToggles)
             toggle.ValueChanged += on =>
             {
@@ -152,6 +132,31 @@ public sealed partial class EditorView : GuiFormEx
         var value = Math.Clamp(Numbers.Int(text), 1, max);
         field.SetTextWithoutNotify(Numbers.Text(value));
         return value;
+    }
+
+    private static int ClampInto(CustomInputField? row, string text, int max)
+    {
+        var value = Math.Clamp(Numbers.Int(text), 1, max);
+        row?.Set(Numbers.Text(value));
+        return value;
+    }
+
+    /// <summary>The terrain panel (terrain set, water set, water switch) and the rag panel (the rag set painted next).</summary>
+    private void SetTerrainUI()
+    {
+        var grid = EditorTerrain?.Grid;
+        m_TerrainRows?.Clear();
+        m_RagRows?.Clear();
+        _levelTerrainId = m_TerrainRows?.Input("_levelTerrainId", "TerrainId(1-14)", Numbers.Text(grid?.TerrainId ?? 1),
+            t => EditorTerrain?.Grid.SetTerrainId(ClampInto(_levelTerrainId, t, 14)));
+        _levelWaterId = m_TerrainRows?.Input("_levelWaterId", "WaterType(1-13)", Numbers.Text(grid?.WaterId ?? 1),
+            t => EditorTerrain?.SetWaterId(ClampInto(_levelWaterId, t, 13)));
+        _showWaterTog = m_TerrainRows?.Toggle("_showWaterTog", "Show water: ", false, on =>
+        {
+            ShowWater = on;
+            EditorTerrain?.SetWater(on);
+        });
+        _ifRagId = m_RagRows?.Input("_ifRagId", "RagId(1-14)", Numbers.Text(CurrentRagId), t => CurrentRagId = ClampInto(_ifRagId, t, 14));
     }
 
     protected override void OnOpen(object? userData)
@@ -194,7 +199,11 @@ public sealed partial class EditorView : GuiFormEx
     {
         SelectedProductId = 1;
         CurrentRagId = 1;
+        SetTerrainUI();
+        SetRandomProductUI();
+        SetLevelGenerateModelUI();
         SetProductUI();
+        SetDecorationUI();
         DisplayGrid(togDisplayGrid?.IsOn ?? true);
     }
 
@@ -204,20 +213,17 @@ public sealed partial class EditorView : GuiFormEx
         if (newState == CurState) return;
         CurState = newState;
         CancelPlacement();
-        Show(tsfTerrainContent, newState is LevelEditorType.TerrainEdit or LevelEditorType.RagEdit);
+        Show(tsfTerrainContent, newState is LevelEditorType.TerrainEdit);
+        Show(tsfRagContent, newState is LevelEditorType.RagEdit);
         Show(tsfDesktopContent, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate or LevelEditorType.ItemEdit);
         Show(tsfLevelConfigContent, newState is LevelEditorType.LevelConfig);
         Show(tsfBombContent, newState is LevelEditorType.LevelConfig);
         ShowMakeLevel(newState is LevelEditorType.MakeLevel);
         Show(tsfDecorationContent, newState is LevelEditorType.DecorationPlace or LevelEditorType.DecorationEdit);
-        Show(tsfTemplateCreateContent, newState is LevelEditorType.TemplateCreate);
-        if (newState == LevelEditorType.TemplateCreate) ShowTemplateCreateView();
-        Show(tsfTemplateContent, newState is LevelEditorType.TemplateCreate);
+        Show(tsfDecorationPanel, newState is LevelEditorType.DecorationPlace or LevelEditorType.DecorationEdit);
         Show(tsfTemplatePanel, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate);
         Show(tsfProductPanel, newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate or LevelEditorType.ItemEdit);
         Show(tsfTargetPanel, newState is LevelEditorType.LevelConfig);
-        if (ifItemTemplateName != null) Show(ifItemTemplateName.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
-        if (btnCreateTemplateFile != null) Show(btnCreateTemplateFile.Transform as RectTransform, newState == LevelEditorType.TemplateCreate);
         if (m_ModeToggles.TryGetValue(newState, out var toggle)) toggle.IsOn = true;
         if (newState is LevelEditorType.ItemPlace or LevelEditorType.TemplateCreate) SetDesktopEdit(ItemPlaceType.Single);
         if (newState == LevelEditorType.LevelConfig) SetSingleProductList();

@@ -25,7 +25,7 @@ namespace Game.Editor.Scene;
 public sealed class EditorInput : Behaviour
 {
     /// <summary>The screen bands the form's panels cover (logical pixels from the top and from the bottom).</summary>
-    public const float TopPanelHeight = 570f;
+    public const float TopPanelHeight = 610f;
     public const float BottomPanelHeight = 330f;
     private const float ClickDistance = 12f;
 

@@ -2,13 +2,24 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
+using FrameworkRuntime;
+using Game.Gameplay.Entities;
 using Game.Gameplay.Level;
+using Game.Startup;
 
 namespace Game.Editor.Scene;
 
+/// <summary>The show data of one template label: the level's template entry it names.</summary>
+public sealed class TemplateInfoData : EntityData
+{
+    public TemplateInfoData(LevelTemplateModel templateModel) : base((int)EnumEntity.EditorTemplateInfo) => TemplateModel = templateModel;
+
+    public LevelTemplateModel TemplateModel { get; }
+}
+
 /// <summary>
 /// The level's template entries (entity 57): the templates placed in the level and where, saved with it as its
-/// template list, each shown by a floating name label above its place.
+/// template list, each shown by a floating name label (an entity of its own, attached here) above its place.
 /// </summary>
 public sealed class EditorTemplateContent : Gameplay.Entities.Entity
 {
@@ -18,10 +29,10 @@ public sealed class EditorTemplateContent : Gameplay.Entities.Entity
     /// <summary>Logical pixels of label height per unit of the label's font size.</summary>
     public const float PixelsPerFontUnit = 4f;
 
-    private readonly List<LevelTemplateModel> m_Templates = new();
     private readonly List<EditorTemplateInfo> m_Labels = new();
 
-    public IReadOnlyList<LevelTemplateModel> Templates => m_Templates;
+    /// <summary>The template entries, in the order their labels were attached.</summary>
+    public IReadOnlyList<LevelTemplateModel> Templates => m_Labels.Select(l => l.Template).ToList();
     public IReadOnlyList<EditorTemplateInfo> Labels => m_Labels;
 
     protected override void OnShow(object? userData)
@@ -32,61 +43,67 @@ public sealed class EditorTemplateContent : Gameplay.Entities.Entity
 
     protected override void OnHide(bool isShutdown, object? userData)
     {
-        ClearTemplates();
+        m_Labels.Clear();
         base.OnHide(isShutdown, userData);
     }
 
-    public void Add(LevelTemplateModel template)
+    protected override void OnAttached(EntityLogic childEntity, Transform parentTransform, object? userData)
     {
-        m_Templates.Add(template);
-        var go = new GameObject(Runtime, "Template " + template.templateName);
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        var info = go.AddComponent(new EditorTemplateInfo { Template = template });
-        info.SetView();
-        m_Labels.Add(info);
+        base.OnAttached(childEntity, parentTransform, userData);
+        if (childEntity is EditorTemplateInfo label && !m_Labels.Contains(label)) m_Labels.Add(label);
     }
 
-    public void Remove(LevelTemplateModel template)
+    protected override void OnDetached(EntityLogic childEntity, object? userData)
     {
-        m_Templates.Remove(template);
-        var label = m_Labels.FirstOrDefault(l => l.Template == template);
-        if (label == null) return;
-        m_Labels.Remove(label);
-        EngineObject.Destroy(label.GameObject);
+        base.OnDetached(childEntity, userData);
+        if (childEntity is EditorTemplateInfo label) m_Labels.Remove(label);
     }
+
+    /// <summary>Shows the label of one more template entry; the label attaches itself here.</summary>
+    public void Add(LevelTemplateModel template) => GameCenter.Entity?.ShowEntity(EnumEntity.EditorTemplateInfo, new TemplateInfoData(template));
+
+    public void Remove(LevelTemplateModel template) => m_Labels.FirstOrDefault(l => l.Template == template)?.Hide();
 
     public void ResetTemplatesInfo(IEnumerable<LevelTemplateModel> templates)
     {
+        var list = templates.ToList();
         ClearTemplates();
-        foreach (var t in templates.ToList()) Add(t);
+        foreach (var t in list) Add(t);
     }
 
+    /// <summary>Hides every label, the last first.</summary>
     public void ClearTemplates()
     {
-        foreach (var label in m_Labels) EngineObject.Destroy(label.GameObject);
+        for (var i = m_Labels.Count - 1; i >= 0; i--) m_Labels[i].Hide();
         m_Labels.Clear();
-        m_Templates.Clear();
     }
 
     /// <summary>A new list of the entries, in the order they were placed.</summary>
-    public List<LevelTemplateModel> GetTemplatesModel() => new(m_Templates);
+    public List<LevelTemplateModel> GetTemplatesModel() => m_Labels.Select(l => l.Template).ToList();
 }
 
 /// <summary>
 /// The name label of one placed template: over its centre, sized each frame by the camera's field of view
 /// (clamped to 3..12), so that it shrinks as the view closes in. A placement that follows the pointer moves it.
 /// </summary>
-public sealed class EditorTemplateInfo : Behaviour
+public sealed class EditorTemplateInfo : Gameplay.Entities.Entity
 {
-    public LevelTemplateModel Template { get; init; } = new();
     private WorldLabel? _name;
+
+    public LevelTemplateModel Template { get; private set; } = new();
 
     /// <summary>The label's font size: the field of view of the camera drawing, clamped.</summary>
     public float FontSize { get; private set; } = 12;
 
     public WorldLabel? Label => _name;
 
-    public override UpdatePhase Phase => UpdatePhase.Late;
+    protected override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        Template = (userData as TemplateInfoData)?.TemplateModel ?? new LevelTemplateModel();
+        this.AttachTo((int)EnumEntity.EditorTemplateContent);
+        SetView();
+    }
 
     public void SetView()
     {
@@ -104,8 +121,9 @@ public sealed class EditorTemplateInfo : Behaviour
         if (_name != null) _name.FontSize = FontSize * EditorTemplateContent.PixelsPerFontUnit;
     }
 
-    protected override void LateUpdate()
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
         // A preview moves its template's centre with the pointer; the label follows.
         Transform.Position = Template.center + EditorTemplateContent.LabelOffset;
         UpdateFontSize();

@@ -8,23 +8,27 @@ using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Ground;
 using Game.Gameplay.Level;
+using Game.Startup;
 
 namespace Game.Editor.Scene;
 
 /// <summary>
 /// The editor's ground (entity 51): draws the state of a <see cref="TerrainGrid"/> with the game's own ground
-/// pieces, a piece per lit cell (the grid holds the cells; only lit ones have an object), the decorations, the
-/// water when it is switched on, and the board under everything so the designer sees where cells can go.
+/// pieces. Every cell of the grid is a tile entity attached to the terrain, which shows its square's outline
+/// and, while lit, the piece of its shape; rags are drawn as a piece per lit cell; then the decorations, the water
+/// when it is switched on, and the board under everything so the designer sees where cells can go.
 /// </summary>
 public sealed class EditorTerrain : Gameplay.Entities.Entity
 {
-    private readonly GameObject?[,] m_TilePieces = new GameObject?[TerrainGrid.Size, TerrainGrid.Size];
+    private readonly EditorTile?[,] m_Tiles = new EditorTile?[TerrainGrid.Size, TerrainGrid.Size];
     private readonly GameObject?[,] m_RagPieces = new GameObject?[TerrainGrid.Size, TerrainGrid.Size];
     private readonly List<GameObject> m_Decorations = new();
     private GroundPieces? m_Pieces;
     private GameObject? m_Water;
     private GameObject? m_Board;
-    private GameObject? m_GridLines;
+    private Mesh? m_SquareMesh;
+    private Material? m_SquareMaterial;
+    private bool m_GridShown = true;
     private bool m_ShowWater;
 
     public TerrainGrid Grid { get; } = new();
@@ -41,9 +45,47 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
     {
         base.OnShow(userData);
         m_Board ??= Piece("Board", "Terrain", Vector3.Zero);
-        m_GridLines ??= BuildGridLines();
+        ShowTiles();
         Reset((userData as TerrainData)?.Model ?? new TerrainModel());
     }
+
+    protected override void OnHide(bool isShutdown, object? userData)
+    {
+        Array.Clear(m_Tiles);
+        base.OnHide(isShutdown, userData);
+    }
+
+    /// <summary>A tile entity per cell, in grid order; each attaches itself and so takes its place in the grid.</summary>
+    private void ShowTiles()
+    {
+        var entities = GameCenter.Entity;
+        if (entities == null) return;
+        for (var x = 0; x < TerrainGrid.Size; x++)
+            for (var y = 0; y < TerrainGrid.Size; y++)
+                if (m_Tiles[x, y] == null) entities.ShowEntity(EnumEntity.EditorTile, new EditorTileData(new Vector2Int(x, y)));
+    }
+
+    protected override void OnAttached(EntityLogic childEntity, Transform parentTransform, object? userData)
+    {
+        base.OnAttached(childEntity, parentTransform, userData);
+        if (childEntity is not EditorTile tile) return;
+        var (x, y) = (tile.Index.X, tile.Index.Y);
+        if (!TerrainGrid.Inside(tile.Index)) return;
+        m_Tiles[x, y] = tile;
+        tile.Transform.LocalPosition = TileHelper.GetLocalPositionByIndex(x, y);
+        tile.DisplaySquare(m_GridShown, SquareMesh(), SquareMaterial());
+        ShowTile(x, y);
+    }
+
+    protected override void OnDetached(EntityLogic childEntity, object? userData)
+    {
+        base.OnDetached(childEntity, userData);
+        if (childEntity is EditorTile tile && TerrainGrid.Inside(tile.Index) && m_Tiles[tile.Index.X, tile.Index.Y] == tile)
+            m_Tiles[tile.Index.X, tile.Index.Y] = null;
+    }
+
+    /// <summary>The tile entity of a cell; null while the terrain is not shown.</summary>
+    public EditorTile? TileAt(int x, int y) => m_Tiles[x, y];
 
     /// <summary>Rebuilds the ground from a level's terrain.</summary>
     public void Reset(TerrainModel model)
@@ -60,15 +102,21 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
     }
 
     /// <summary>Whether the outline of every cell is shown.</summary>
-    public bool GridShown => m_GridLines != null && m_GridLines.ActiveSelf;
+    public bool GridShown => m_GridShown;
 
-    /// <summary>Shows or hides the cells' outlines (the grid switch of the form).</summary>
-    public void DisplayGrid(bool enable) => m_GridLines?.SetActive(enable);
-
-    // One mesh of thin strips along every cell edge of the 100 x 100 grid, just above the board and the tiles.
-    private GameObject BuildGridLines()
+    /// <summary>Shows or hides every cell's outline (the grid switch of the form).</summary>
+    public void DisplayGrid(bool enable)
     {
-        const float half = TerrainGrid.Size, width = 0.08f, y = 0.04f;
+        m_GridShown = enable;
+        foreach (var tile in m_Tiles) tile?.DisplaySquare(enable, SquareMesh(), SquareMaterial());
+    }
+
+    // One cell's outline: thin strips along its four edges, just above the board and the tiles; shared by every
+    // cell, so the whole grid is one instanced draw.
+    private Mesh SquareMesh()
+    {
+        if (m_SquareMesh != null) return m_SquareMesh;
+        const float half = 1f, width = 0.08f, y = 0.04f;
         var mesh = new MeshBuilder();
         void Strip(Vector3 a, Vector3 b)
         {
@@ -76,20 +124,18 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
             mesh.AddQuad(mesh.AddVertex(a - side, Vector3.UnitY, Vector2.Zero), mesh.AddVertex(a + side, Vector3.UnitY, Vector2.Zero),
                 mesh.AddVertex(b + side, Vector3.UnitY, Vector2.Zero), mesh.AddVertex(b - side, Vector3.UnitY, Vector2.Zero));
         }
-        // Cells are 2 wide with their centres at 2i - 100, so their edges fall on odd coordinates.
-        for (var i = 0; i <= TerrainGrid.Size; i++)
-        {
-            var at = 2 * i - half - 1;
-            Strip(new Vector3(at, y, -half - 1), new Vector3(at, y, half - 1));
-            Strip(new Vector3(-half - 1, y, at), new Vector3(half - 1, y, at));
-        }
-        var go = new GameObject(Runtime, "Grid Squares");
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh.Build("EditorGridLines");
-        renderer.Material = new Material("EditorGridLines", ShaderKind.Unlit) { Color = new Color(0.32f, 0.27f, 0.25f), DoubleSided = true };
-        return go;
+        // Neighbours draw their shared edge twice, in the same place and colour.
+        Strip(new Vector3(-half, y, -half), new Vector3(half, y, -half));
+        Strip(new Vector3(half, y, -half), new Vector3(half, y, half));
+        Strip(new Vector3(half, y, half), new Vector3(-half, y, half));
+        Strip(new Vector3(-half, y, half), new Vector3(-half, y, -half));
+        return m_SquareMesh = mesh.Build("EditorGridSquare");
     }
+
+    private Material SquareMaterial() => m_SquareMaterial ??= new Material("EditorGridSquare", ShaderKind.Unlit)
+    {
+        Color = new Color(0.32f, 0.27f, 0.25f), DoubleSided = true,
+    };
 
     public void SetWaterId(int id)
     {
@@ -115,15 +161,26 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
 
     private void OnCellChanged(bool isRag, int x, int y)
     {
-        var pieces = isRag ? m_RagPieces : m_TilePieces;
-        if (pieces[x, y] is { } old) EngineObject.Destroy(old);
-        pieces[x, y] = null;
-        var cell = isRag ? Grid.Rag(x, y) : Grid.Tile(x, y);
+        if (!isRag)
+        {
+            ShowTile(x, y);
+            return;
+        }
+        if (m_RagPieces[x, y] is { } old) EngineObject.Destroy(old);
+        m_RagPieces[x, y] = null;
+        var cell = Grid.Rag(x, y);
         if (!cell.IsOn || cell.Type == TileType.None) return;
-        var at = TileHelper.GetLocalPositionByIndex(x, y) + (isRag ? new Vector3(0, 0.005f, 0) : Vector3.Zero);
-        pieces[x, y] = isRag
-            ? Piece($"Rag {x},{y}", $"R_{cell.Set}_{(int)cell.Type}", at)
-            : Piece($"Tile {x},{y}", $"T_{cell.Set}_{(int)cell.Type}", at) ?? Piece($"Tile {x},{y}", $"T_{cell.Set}_0", at);
+        m_RagPieces[x, y] = Piece($"Rag {x},{y}", $"R_{cell.Set}_{(int)cell.Type}", TileHelper.GetLocalPositionByIndex(x, y) + new Vector3(0, 0.005f, 0));
+    }
+
+    // A lit, shaped cell shows its piece; any other goes dark.
+    private void ShowTile(int x, int y)
+    {
+        var tile = m_Tiles[x, y];
+        if (tile == null) return;
+        var cell = Grid.Tile(x, y);
+        if (!cell.IsOn || cell.Type == TileType.None) tile.Clear();
+        else tile.ChangeState(cell.Type, cell.Set, m_Pieces ??= new GroundPieces(Transform, GroundMaterial));
     }
 
     private GameObject? Piece(string name, string modelName, Vector3 localPosition)

@@ -34,6 +34,8 @@ public sealed class GameEntityHelper : DefaultEntityHelper
         ["EditorTerrain"] = () => new Game.Editor.Scene.EditorTerrain(),
         ["EditorDesktop"] = () => new Game.Editor.Scene.EditorDesktop(),
         ["EditorTemplateContent"] = () => new Game.Editor.Scene.EditorTemplateContent(),
+        ["EditorTile"] = () => new Game.Editor.Scene.EditorTile(),
+        ["EditorTemplateInfo"] = () => new Game.Editor.Scene.EditorTemplateInfo(),
     };
 
     private readonly Dictionary<string, ModelDescription?> m_Models = new(StringComparer.Ordinal);
@@ -56,6 +58,8 @@ public sealed class GameEntityHelper : DefaultEntityHelper
         new EntityComponent.EntityGroup { Name = "EditorTerrain", InstanceCapacity = 1 },
         new EntityComponent.EntityGroup { Name = "EditorDesktop", InstanceCapacity = 1 },
         new EntityComponent.EntityGroup { Name = "EditorTemplateContent", InstanceCapacity = 1 },
+        new EntityComponent.EntityGroup { Name = "EditorTile", InstanceCapacity = Game.Editor.Ground.TerrainGrid.Size * Game.Editor.Ground.TerrainGrid.Size },
+        new EntityComponent.EntityGroup { Name = "EditorTemplateInfo", InstanceCapacity = 64 },
     };
 
     public override object? InstantiateEntity(object entityAsset)

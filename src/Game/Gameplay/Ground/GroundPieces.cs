@@ -14,12 +14,13 @@ public sealed class GroundPieces(Transform parent, Material material)
 {
     private readonly Dictionary<string, Mesh?> m_Meshes = new(StringComparer.Ordinal);
 
-    public GameObject? Make(string name, string modelName, Vector3 localPosition)
+    /// <param name="under">Where the piece goes in place of the pieces' parent (an editor cell holds its own piece).</param>
+    public GameObject? Make(string name, string modelName, Vector3 localPosition, Transform? under = null)
     {
         var mesh = MeshOf(modelName);
         if (mesh == null) return null;
         var go = new GameObject(parent.GameObject.Runtime, name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.SetParent(under ?? parent, worldPositionStays: false);
         go.Transform.LocalPosition = localPosition;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

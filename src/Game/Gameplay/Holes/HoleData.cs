@@ -48,13 +48,35 @@ public sealed class HoleData : Entities.EntityData
     }
 
     /// <summary>Every target finished; true for a level without targets.</summary>
-    public bool IsComplete => dicTargetCount.Values.All(count => count == 0);
+    public bool IsComplete
+    {
+        get
+        {
+            // Asked at every swallow: a loop, not a query, so asking allocates nothing.
+            foreach (var count in dicTargetCount.Values)
+                if (count != 0) return false;
+            return true;
+        }
+    }
 
     /// <summary>The remaining count, or -1 when the id is not a target.</summary>
     public int GetRemainNum(int productId) => dicTargetCount.TryGetValue(productId, out var remaining) ? remaining : -1;
 
     /// <summary>The targets still to swallow, in target-list order.</summary>
-    public List<int> GetTargetIdList() => targetOrder.Where(id => dicTargetCount[id] != 0).ToList();
+    public List<int> GetTargetIdList()
+    {
+        var ids = new List<int>();
+        GetTargetIds(ids);
+        return ids;
+    }
+
+    /// <summary>The targets still to swallow, in target-list order, into a list the caller keeps.</summary>
+    public void GetTargetIds(List<int> into)
+    {
+        into.Clear();
+        foreach (var id in targetOrder)
+            if (dicTargetCount[id] != 0) into.Add(id);
+    }
 }
 
 /// <summary>The progress figures of an attempt reported with its analytics.</summary>

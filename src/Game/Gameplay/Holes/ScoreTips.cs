@@ -20,6 +20,8 @@ public sealed class ScoreTips : Behaviour
 
     private readonly Stack<ScreenLabel> m_Pool = new();
     private readonly Random m_Random = new();
+    private readonly List<double> m_DueAt = new();
+    private readonly Dictionary<int, string> m_Texts = new();
 
     /// <summary>The tips on the screen now.</summary>
     public List<ScreenLabel> Showing { get; } = new();
@@ -41,12 +43,38 @@ public sealed class ScoreTips : Behaviour
 
         var x = HoleLook.ScoreTipX(product.Value.X, m_Random.Next(-20, 20), left.Value.X, right.Value.X);
         var tip = Take();
-        tip.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", score);
+        tip.Text = TextOf(score);
         tip.FontSize = HoleLook.ScoreTipFontSize(score);
         tip.Color = Color;
         tip.Position = new Vector2(x, centre.Value.Y - HeightOverHole);
         Showing.Add(tip);
-        ToolPackage.Timers.Timer.DelayAction(ShowSeconds, () => Return(tip), owner: this);
+        m_DueAt.Add(Time.Time + ShowSeconds);
+    }
+
+    // Products are swallowed all through a level: a tip's second is counted here on game time, as a delay timer
+    // owned by this component would count it, without a timer and a closure for every swallow.
+    protected override void LateUpdate()
+    {
+        var now = Time.Time;
+        for (var i = 0; i < Showing.Count;)
+        {
+            if (now < m_DueAt[i])
+            {
+                i++;
+                continue;
+            }
+            var tip = Showing[i];
+            Showing.RemoveAt(i);
+            m_DueAt.RemoveAt(i);
+            Return(tip);
+        }
+    }
+
+    private string TextOf(int score)
+    {
+        if (!m_Texts.TryGetValue(score, out var text))
+            m_Texts[score] = text = string.Format(CultureInfo.InvariantCulture, "+{0}", score);
+        return text;
     }
 
     private ScreenLabel Take()
@@ -63,7 +91,6 @@ public sealed class ScoreTips : Behaviour
 
     private void Return(ScreenLabel tip)
     {
-        Showing.Remove(tip);
         if (!tip.IsAlive()) return;
         if (m_Pool.Count >= MaxKept)
         {

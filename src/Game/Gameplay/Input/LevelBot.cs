@@ -21,9 +21,10 @@ public sealed class ScriptedStick : IMoveInput
 }
 
 /// <summary>
-/// Plays a level as a patient player would: drives to the nearest remaining target that fits the hole (else the
-/// nearest product that fits, to grow), waits over it, and gives a product up until the next level-up when it
-/// does not fall in. A test tool (tests, benchmarks and the executable's autoplay switch), not a feature of the game.
+/// Plays a level as a patient player would: drives to the nearest collection-event token that fits the hole, else
+/// the nearest remaining target that fits (else the nearest product that fits, to grow), waits over it, and gives a
+/// product up until the next level-up when it does not fall in. A test tool (tests, benchmarks and the executable's
+/// autoplay switch), not a feature of the game.
 /// </summary>
 public sealed class LevelBot
 {
@@ -90,7 +91,10 @@ public sealed class LevelBot
         Product? Nearest(IEnumerable<Product> candidates) => candidates
             .Where(p => !p.IsEaten && !p.IsSupported && !GivenUp(p) && p.Fits(physic))
             .MinBy(p => Vector3.DistanceSquared(p.Transform.Position, holePosition));
-        return Nearest(targets.SelectMany(id => desktop.GetProducts(id)))
-               ?? Nearest(desktop.Index.Values.SelectMany(l => l));
+        var all = desktop.Index.Values.SelectMany(l => l);
+        // The collection event's tokens count only when eaten before the level is won: it picks them up first.
+        return Nearest(all.Where(p => p.ProductType == ProductType.ProgressBarCollection))
+               ?? Nearest(targets.SelectMany(id => desktop.GetProducts(id)))
+               ?? Nearest(all);
     }
 }

@@ -191,7 +191,8 @@ internal static class ProductIcon
     public static void Apply(Image? image, int typeId, bool halve)
     {
         if (image == null) return;
-        var sprite = SpriteLoader.GetSprite("Product", "Product_" + typeId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Product pictures are loose pictures, never packed in an atlas: asking the atlases first only logs a miss.
+        var sprite = Level.HudAssets.ProductIcon(typeId);
         if (sprite == null) return;
         image.Sprite = sprite;
         image.SetNativeSize();
