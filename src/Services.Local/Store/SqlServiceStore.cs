@@ -372,6 +372,11 @@ public sealed class SqlServiceStore : IServiceStore
         private readonly object m_IdLock = new();
         // The batch new request ids join, until the writer reaches it.
         private RequestIdBatch? m_OpenIds;
+        private const int CheckpointEveryGroups = 64;
+        private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(2);
+        private Task m_Checkpoint = Task.CompletedTask;
+        private int m_GroupsSinceCheckpoint;
+        private long m_LastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
 
         public Task<T> Enqueue<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
         {
@@ -440,6 +445,32 @@ public sealed class SqlServiceStore : IServiceStore
         {
             m_Queue.Writer.TryComplete();
             await Task.WhenAny(m_Loop, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
+            await Task.WhenAny(m_Checkpoint, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
+        }
+
+        /// <summary>
+        /// Copies the log back into the database file beside the writer, not inside one of its commits: a commit
+        /// that had to do it would hold every write behind it for as long as the copy and its flushes take.
+        /// </summary>
+        private void CheckpointSoon()
+        {
+            m_GroupsSinceCheckpoint++;
+            if (m_GroupsSinceCheckpoint < CheckpointEveryGroups && System.Diagnostics.Stopwatch.GetElapsedTime(m_LastCheckpoint) < CheckpointEvery) return;
+            if (!m_Checkpoint.IsCompleted) return;
+            m_GroupsSinceCheckpoint = 0;
+            m_LastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
+            m_Checkpoint = Task.Run(async () =>
+            {
+                try
+                {
+                    await using var c = await store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
+                    await store.ExecAsync(c, null, "PRAGMA wal_checkpoint(PASSIVE)", CancellationToken.None).ConfigureAwait(false);
+                }
+                catch (DbException)
+                {
+                    // The next one copies what this one left.
+                }
+            });
         }
 
         private async Task RunAsync()
@@ -452,6 +483,7 @@ public sealed class SqlServiceStore : IServiceStore
                 {
                     await RunGroupAsync().ConfigureAwait(false);
                     foreach (var w in m_Group) w.Finish();
+                    CheckpointSoon();
                 }
                 catch (Exception e)
                 {
@@ -467,7 +499,8 @@ public sealed class SqlServiceStore : IServiceStore
             if (store.m_Writer == null)
             {
                 var writer = await store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
-                await store.ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", CancellationToken.None).ConfigureAwait(false);
+                // Its commits never copy the log back themselves (CheckpointSoon does, beside it).
+                await store.ExecAsync(writer, null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0", CancellationToken.None).ConfigureAwait(false);
                 store.m_WriterStatements = new PreparedStatements(writer);
                 store.m_Writer = writer;
             }
