@@ -109,7 +109,7 @@ public sealed class SqlServiceStore : IServiceStore
         if (!m_Ledger.TryTake(requestId, nowMs, forgetBeforeMs)) return new RequestIdClaim(false, Task.CompletedTask);
         // Decided; the row follows in the writer's next commit, ahead of the request's own writes, whatever becomes
         // of the request (an id taken is kept, as a replay of it must stay refused).
-        return new RequestIdClaim(true, m_SqliteWrites!.EnqueueRequestId(requestId, nowMs, forgetBeforeMs));
+        return new RequestIdClaim(true, WriteAsync(c => RecordRequestIdAsync(c, requestId, nowMs, forgetBeforeMs), CancellationToken.None));
     }
 
     private async Task<bool> RecordRequestIdAsync(DbConnection c, string requestId, long nowMs, long forgetBeforeMs)
@@ -368,10 +368,6 @@ public sealed class SqlServiceStore : IServiceStore
         private readonly List<PendingWrite> m_Group = new(MaxGroup);
         private int m_Started;
         private Task m_Loop = Task.CompletedTask;
-        private SqlServiceStore Store => store;
-        private readonly object m_IdLock = new();
-        // The batch new request ids join, until the writer reaches it.
-        private RequestIdBatch? m_OpenIds;
         private const int CheckpointEveryGroups = 64;
         private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(2);
         private Task m_Checkpoint = Task.CompletedTask;
@@ -381,63 +377,9 @@ public sealed class SqlServiceStore : IServiceStore
         public Task<T> Enqueue<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
         {
             var pending = new PendingWrite<T>(write, token);
-            if (!TryQueue(pending)) return Task.FromException<T>(new ObjectDisposedException(nameof(SqlServiceStore)));
-            return pending.Task;
-        }
-
-        /// <summary>
-        /// Queues a request id to be stored. The ids taken meanwhile share one place in the queue and one
-        /// answer: the batch is queued with the first of them, so it stands ahead of every write their
-        /// requests queue after taking them, and it takes ids until the writer reaches it.
-        /// </summary>
-        public Task EnqueueRequestId(string requestId, long nowMs, long forgetBeforeMs)
-        {
-            lock (m_IdLock)
-            {
-                if (m_OpenIds == null)
-                {
-                    var batch = new RequestIdBatch(this);
-                    if (!TryQueue(batch)) return Task.FromException(new ObjectDisposedException(nameof(SqlServiceStore)));
-                    m_OpenIds = batch;
-                }
-                m_OpenIds.Add(requestId, nowMs, forgetBeforeMs);
-                return m_OpenIds.Task;
-            }
-        }
-
-        private bool TryQueue(PendingWrite pending)
-        {
-            if (!m_Queue.Writer.TryWrite(pending)) return false;
+            if (!m_Queue.Writer.TryWrite(pending)) return Task.FromException<T>(new ObjectDisposedException(nameof(SqlServiceStore)));
             if (Interlocked.Exchange(ref m_Started, 1) == 0) m_Loop = Task.Run(RunAsync);
-            return true;
-        }
-
-        /// <summary>The request ids of one batch, stored one prepared insert each; answered with the group's commit.</summary>
-        private sealed class RequestIdBatch(SqliteWriteQueue queue) : PendingWrite(CancellationToken.None)
-        {
-            private readonly List<(string Id, long NowMs, long ForgetBeforeMs)> m_Ids = new();
-            private readonly TaskCompletionSource m_Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-            public Task Task => m_Done.Task;
-
-            public void Add(string requestId, long nowMs, long forgetBeforeMs) => m_Ids.Add((requestId, nowMs, forgetBeforeMs));
-
-            public override async Task RunAsync(DbConnection c)
-            {
-                lock (queue.m_IdLock)
-                {
-                    if (queue.m_OpenIds == this) queue.m_OpenIds = null;
-                }
-                foreach (var (id, now, forgetBefore) in m_Ids) await queue.Store.RecordRequestIdAsync(c, id, now, forgetBefore).ConfigureAwait(false);
-            }
-
-            public override void Finish()
-            {
-                if (Failure != null) m_Done.TrySetException(Failure);
-                else m_Done.TrySetResult();
-            }
-
-            public override void Fail(Exception e) => m_Done.TrySetException(e);
+            return pending.Task;
         }
 
         /// <summary>Takes no more writes and waits (boundedly) for the queued ones to be committed.</summary>
