@@ -29,7 +29,6 @@ public static class LoadBenchmark
     private sealed class Meter : DelegatingHandler
     {
         public readonly ConcurrentBag<double> Latencies = new();
-        public readonly ConcurrentDictionary<string, ConcurrentBag<double>> ByRoute = new();
         public long Requests;
         public long Failures;
         public long OutageFailures;
@@ -46,11 +45,7 @@ public static class LoadBenchmark
             {
                 var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode) Count(outage || InOutage);
-                else
-                {
-                    Latencies.Add(watch.Elapsed.TotalMilliseconds);
-                    ByRoute.GetOrAdd(RouteOf(request), _ => new()).Add(watch.Elapsed.TotalMilliseconds);
-                }
+                else Latencies.Add(watch.Elapsed.TotalMilliseconds);
                 return response;
             }
             catch
@@ -58,14 +53,6 @@ public static class LoadBenchmark
                 Count(outage || InOutage);
                 throw;
             }
-        }
-
-        private static string RouteOf(HttpRequestMessage request)
-        {
-            var segments = request.RequestUri!.AbsolutePath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            var last = segments.Length == 0 ? "" : segments[^1];
-            var name = segments.Length > 0 && segments[0] == "storage" ? "storage" : segments.Contains("login") ? "login" : segments.Contains("info") ? "info" : last;
-            return request.Method.Method + " " + name;
         }
 
         private void Count(bool outage)
@@ -225,13 +212,6 @@ public static class LoadBenchmark
             + $"p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, failed {meter.Failures} (+{meter.OutageFailures} during the restart), "
             + $"archives checked {acknowledged}, lost {lost}"));
         var rate = meter.Requests / seconds;
-        foreach (var (route, bag) in meter.ByRoute.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            var all = bag.ToArray();
-            Array.Sort(all);
-            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"load:   {route}: {all.Length} answered, p50 {all[all.Length / 2]:F1} ms, p99 {all[Math.Min(all.Length - 1, (int)(0.99 * all.Length))]:F1} ms"));
-        }
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"load: a minimal endpoint under the same {Clients} clients: {ceiling.PerSecond:F0} requests/s, p99 {ceiling.P99:F1} ms; the servers reach "
             + $"{(ceiling.PerSecond > 0 ? rate / ceiling.PerSecond * 100 : 0):F1} % of it (aim: at least {AimShareOfCeiling * 100:F0} %), p99 {P(0.99):F1} ms (aim: at most {AimP99Ms:F0} ms)"));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using Engine.Storage;
 using Microsoft.AspNetCore.Http;
 using Services.Local.Accounts;
 using Services.Local.Hosting;
@@ -14,13 +15,14 @@ namespace Services.Local.Archives;
 /// <summary>
 /// The cloud archive and outside-account links: an announcement hands out a pre-signed upload address and an
 /// archive id, the upload lands in a file of the data folder, and the confirmation makes it the user's archive.
-/// An archive is acknowledged only once its content and its row are committed.
+/// An archive is acknowledged only once its file is on disk and its row committed.
 /// </summary>
 public sealed class ArchiveService
 {
     private readonly LocalServicesOptions m_Options;
     private readonly IServiceStore m_Store;
     private readonly UserAccounts m_Accounts;
+    private readonly string m_Folder;
     private readonly SignInAssertions m_Assertions;
 
     public ArchiveService(LocalServicesOptions options, IServiceStore store, UserAccounts accounts, SignInAssertions assertions)
@@ -29,6 +31,8 @@ public sealed class ArchiveService
         m_Assertions = assertions;
         m_Store = store;
         m_Accounts = accounts;
+        m_Folder = Path.Combine(options.DataFolder, "archives");
+        Directory.CreateDirectory(m_Folder);
     }
 
     private CancellationToken Aborted(ServiceRequest r) => r.Context.RequestAborted;
@@ -92,7 +96,6 @@ public sealed class ArchiveService
         var why = await m_Assertions.CheckAsync(ServiceRequest.Text(p, "sns_token"), type, snsId, m_Options.NowMs, Aborted(request)).ConfigureAwait(false);
         if (why == null) return (type, snsId);
         m_Options.Log?.Invoke($"Refused an outside account ({type}): {why}");
-        await request.IdRecorded.ConfigureAwait(false);
         await ServiceAnswer.Refuse(request.Context, RefusalCodes.Unauthorized, "outside account not proven").ConfigureAwait(false);
         return null;
     }
@@ -142,10 +145,7 @@ public sealed class ArchiveService
         await ServiceAnswer.Write(request, (int)VLUserServiceCode.ThirdPartyAccountHasBeenLinked, "account is linked to another user", answer).ConfigureAwait(false);
     }
 
-    /// <summary>
-    /// PUT of a pre-signed upload address: the content is kept in the store, committed before the answer (a
-    /// killed server keeps every upload it answered).
-    /// </summary>
+    /// <summary>PUT of a pre-signed upload address: the content lands in a file, flushed to disk, before the answer.</summary>
     public async Task UploadAsync(HttpContext context, string token)
     {
         var pending = await m_Store.GetPendingByUploadTokenAsync(token, m_Options.NowMs, context.RequestAborted).ConfigureAwait(false);
@@ -154,54 +154,40 @@ public sealed class ArchiveService
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
-        var content = await BodyReader.ReadAsync(context, m_Options.MaxBodyBytes).ConfigureAwait(false);
-        if (content == null)
+        var file = Path.Combine(m_Folder, pending.ArchiveId + ".txt");
+        var stored = await AtomicFile.Unframed().ReplaceAsync(file, async (output, aborted) =>
+        {
+            var chunk = new byte[8192];
+            long total = 0;
+            int read;
+            while ((read = await context.Request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false)) > 0)
+            {
+                total += read;
+                if (total > m_Options.MaxBodyBytes) return false;
+                await output.WriteAsync(chunk.AsMemory(0, read), aborted).ConfigureAwait(false);
+            }
+            return true;
+        }, context.RequestAborted).ConfigureAwait(false);
+        if (!stored)
         {
             context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
             return;
         }
-        await m_Store.SetPendingContentAsync(pending.ArchiveId, content, context.RequestAborted).ConfigureAwait(false);
+        await m_Store.SetPendingContentAsync(pending.ArchiveId, file, context.RequestAborted).ConfigureAwait(false);
         await ServiceAnswer.WriteRaw(context, StatusCodes.Status200OK, "OK").ConfigureAwait(false);
     }
 
     public async Task DownloadAsync(HttpContext context, string token)
     {
-        var contentRef = await m_Store.ResolveDownloadTokenAsync(token, m_Options.NowMs, context.RequestAborted).ConfigureAwait(false);
-        if (contentRef == null)
-        {
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
-            return;
-        }
-        if (ArchiveContentRef.IsInStore(contentRef, out var archiveId))
-        {
-            var content = await m_Store.GetContentAsync(archiveId, context.RequestAborted).ConfigureAwait(false);
-            if (content == null)
-            {
-                context.Response.StatusCode = StatusCodes.Status404NotFound;
-                return;
-            }
-            context.Response.StatusCode = StatusCodes.Status200OK;
-            context.Response.ContentType = ContentType;
-            await context.Response.Body.WriteAsync(content, context.RequestAborted).ConfigureAwait(false);
-            return;
-        }
-        if (!File.Exists(contentRef))
+        var file = await m_Store.ResolveDownloadTokenAsync(token, m_Options.NowMs, context.RequestAborted).ConfigureAwait(false);
+        if (file == null || !File.Exists(file))
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
         context.Response.StatusCode = StatusCodes.Status200OK;
-        context.Response.ContentType = ContentType;
-        await context.Response.SendFileAsync(contentRef, context.RequestAborted).ConfigureAwait(false);
-    }
-
-    private const string ContentType = "text/plain; charset=utf-8";
-
-    /// <summary>The length of an archive's content; null when it is gone.</summary>
-    private async Task<long?> ContentLengthAsync(string contentRef, CancellationToken token)
-    {
-        if (ArchiveContentRef.IsInStore(contentRef, out var archiveId)) return (await m_Store.GetContentAsync(archiveId, token).ConfigureAwait(false))?.Length;
-        return File.Exists(contentRef) ? new FileInfo(contentRef).Length : null;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        await context.Response.SendFileAsync(file, context.RequestAborted).ConfigureAwait(false);
     }
 
     private async Task AnswerArchiveAsync(ServiceRequest request, string userId)
@@ -212,7 +198,7 @@ public sealed class ArchiveService
             await ServiceAnswer.Write(request, (int)VLUserServiceCode.UserNoArchive, "no archive", "{}").ConfigureAwait(false);
             return;
         }
-        if (await ContentLengthAsync(archive.ContentFile, Aborted(request)).ConfigureAwait(false) is null or 0)
+        if (!File.Exists(archive.ContentFile) || new FileInfo(archive.ContentFile).Length == 0)
         {
             await ServiceAnswer.Write(request, (int)VLUserServiceCode.UserEmptyArchive, "empty archive", "{}").ConfigureAwait(false);
             return;

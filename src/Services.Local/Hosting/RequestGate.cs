@@ -101,13 +101,10 @@ public sealed class RequestGate
         // A read without a credential may be repeated harmlessly; a request that changes state, or any request
         // about a player, is taken once. The digest does not cover the path, so two players may send the same id
         // to different paths at one instant; a replay repeats the path too.
-        if (!isGet || subject != null)
-        {
-            var replayKey = Header(Headers.RequestId) + " " + method + " " + target;
-            var claim = await m_Store.ClaimRequestIdAsync(replayKey, now, now - (long)window * 2, context.RequestAborted).ConfigureAwait(false);
-            if (!claim.Accepted) return (null, new Refusal(RefusalCodes.Conflict, "request id was used before"));
-            request.IdRecorded = claim.Recorded;
-        }
+        var replayKey = Header(Headers.RequestId) + " " + method + " " + target;
+        if ((!isGet || subject != null)
+            && !await m_Store.TryUseRequestIdAsync(replayKey, now, now - (long)window * 2, context.RequestAborted).ConfigureAwait(false))
+            return (null, new Refusal(RefusalCodes.Conflict, "request id was used before"));
 
         return (request, null);
     }
@@ -150,7 +147,15 @@ public sealed class RequestGate
 
     private async Task<string?> ReadBodyAsync(HttpContext context)
     {
-        var bytes = await BodyReader.ReadAsync(context, m_Options.MaxBodyBytes).ConfigureAwait(false);
-        return bytes == null ? null : Encoding.UTF8.GetString(bytes);
+        var limit = m_Options.MaxBodyBytes;
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 }

@@ -23,9 +23,6 @@ public sealed class ServiceRequest
 
     public bool IsGet => Method == HttpMethods.Get;
 
-    /// <summary>Completes once the request's id is stored; the answer waits for it (a replay after a restart stays refused).</summary>
-    public Task IdRecorded { get; set; } = Task.CompletedTask;
-
     /// <summary>The payload as a JSON object; an empty object when it is not one.</summary>
     public JsonObject PayloadObject()
     {
@@ -46,11 +43,10 @@ public sealed class ServiceRequest
 /// <summary>Writes the answer envelope with the payload encrypted under the request's key.</summary>
 public static class ServiceAnswer
 {
-    public static async Task Write(ServiceRequest request, int code, string message, string? payloadJson)
+    public static Task Write(ServiceRequest request, int code, string message, string? payloadJson)
     {
         var data = payloadJson == null ? null : BodyCipher.Encrypt(payloadJson, request.AnswerKey);
-        await request.IdRecorded.ConfigureAwait(false);
-        await WriteRaw(request.Context, StatusCodes.Status200OK, Envelopes.Answer(code, message, data)).ConfigureAwait(false);
+        return WriteRaw(request.Context, StatusCodes.Status200OK, Envelopes.Answer(code, message, data));
     }
 
     public static Task Ok(ServiceRequest request, string? payloadJson) => Write(request, 200, "success", payloadJson);

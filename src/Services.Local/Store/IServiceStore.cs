@@ -3,39 +3,14 @@ namespace Services.Local.Store;
 /// <summary>An account as the user service keeps it: its id and the user record's JSON.</summary>
 public sealed record AccountRecord(string UserId, string UserJson);
 
-/// <summary>A confirmed archive of a user: its id, summary, where its content lies (<see cref="ArchiveContentRef"/>) and when it was confirmed.</summary>
+/// <summary>A confirmed archive of a user: its id, summary, where its content file lies and when it was confirmed.</summary>
 public sealed record ArchiveRecord(string ArchiveId, string UserId, string Summary, string ContentFile, long ArchiveTimeMs);
 
 /// <summary>An account at the outside sign-in provider's stand-in: who signs in, the hash of their password, their outside id.</summary>
 public sealed record ProviderAccount(string Type, string Account, string PasswordHash, string SnsId);
 
-/// <summary>
-/// Where an archive's content lies: in the store (uploads now), or in a file of the data folder, by its full path
-/// (uploads of data folders written before contents were kept in the store).
-/// </summary>
-public static class ArchiveContentRef
-{
-    private const string Prefix = "store:";
-
-    public static string InStore(string archiveId) => Prefix + archiveId;
-
-    /// <summary>True, with the archive id it is kept under, when the content lies in the store; false for a file path.</summary>
-    public static bool IsInStore(string contentRef, out string archiveId)
-    {
-        var inStore = contentRef.StartsWith(Prefix, StringComparison.Ordinal);
-        archiveId = inStore ? contentRef[Prefix.Length..] : "";
-        return inStore;
-    }
-}
-
 /// <summary>An announced archive waiting for its upload and confirmation.</summary>
 public sealed record PendingArchive(string ArchiveId, string UserId, string Summary, string UploadToken, string? ContentFile, long ExpiresMs);
-
-/// <summary>
-/// A request id taken (or refused as a replay). <see cref="Recorded"/> completes once the id is kept for good: the
-/// request's answer waits for it, so no answered request can be replayed after a restart.
-/// </summary>
-public readonly record struct RequestIdClaim(bool Accepted, Task Recorded);
 
 /// <summary>
 /// What the local servers keep between requests and runs: accounts, sessions, the request ids already used,
@@ -47,12 +22,6 @@ public interface IServiceStore : IAsyncDisposable
 
     /// <summary>Records a Request-Id; false when it was used before (a replay). Ids older than the cut-off are forgotten.</summary>
     Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token);
-
-    /// <summary>
-    /// Takes a Request-Id as <see cref="TryUseRequestIdAsync"/> does, answering as soon as the replay check is
-    /// decided; the id may still be on its way to storage (see <see cref="RequestIdClaim.Recorded"/>).
-    /// </summary>
-    ValueTask<RequestIdClaim> ClaimRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token);
 
     /// <summary>Creates the account and its per-user secret together: an account never exists without its credential.</summary>
     Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token);
@@ -78,11 +47,7 @@ public interface IServiceStore : IAsyncDisposable
 
     Task AddPendingArchiveAsync(PendingArchive pending, CancellationToken token);
     Task<PendingArchive?> GetPendingByUploadTokenAsync(string uploadToken, long nowMs, CancellationToken token);
-    /// <summary>Keeps the uploaded content of a pending archive, in the store itself.</summary>
-    Task SetPendingContentAsync(string archiveId, byte[] content, CancellationToken token);
-
-    /// <summary>The content kept for the archive; null when the store holds none for it.</summary>
-    Task<byte[]?> GetContentAsync(string archiveId, CancellationToken token);
+    Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token);
 
     /// <summary>Makes an uploaded pending archive the user's archive; null when there is none to confirm.</summary>
     Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token);

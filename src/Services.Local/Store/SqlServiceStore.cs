@@ -26,10 +26,6 @@ public sealed class SqlServiceStore : IServiceStore
     // The group's transaction while the writer runs one (only the writer's loop touches it).
     private DbTransaction? m_GroupTransaction;
 
-    // SQLite serves one server process per data folder, so the ids it took are known here too (read back at start)
-    // and a replay is refused without waiting for the writer. PostgreSQL may be shared by several servers: it has none.
-    private readonly RequestIdLedger? m_Ledger;
-
     // A user's secret never changes once issued, and every signed request asks for it.
     private readonly ConcurrentDictionary<string, string> m_Secrets = new(StringComparer.Ordinal);
     private const int MaxCachedSecrets = 100_000;
@@ -40,7 +36,6 @@ public sealed class SqlServiceStore : IServiceStore
         m_IsSqlite = isSqlite;
         m_Postgres = postgres;
         m_SqliteWrites = isSqlite ? new SqliteWriteQueue(this) : null;
-        m_Ledger = isSqlite ? new RequestIdLedger() : null;
     }
 
     public string Kind => m_IsSqlite ? "SQLite" : "PostgreSQL";
@@ -72,7 +67,6 @@ public sealed class SqlServiceStore : IServiceStore
         CREATE TABLE IF NOT EXISTS server_keys (name TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS provider_accounts (type TEXT NOT NULL, account TEXT NOT NULL, password_hash TEXT NOT NULL, sns_id TEXT NOT NULL,
             PRIMARY KEY (type, account));
-        CREATE TABLE IF NOT EXISTS archive_contents (archive_id TEXT PRIMARY KEY, content {blob} NOT NULL);
         CREATE INDEX IF NOT EXISTS request_ids_seen ON request_ids (seen_ms);
         """;
 
@@ -84,43 +78,18 @@ public sealed class SqlServiceStore : IServiceStore
             // Write-ahead logging lets readers run beside the one writer; a committed row survives a killed process.
             await ExecAsync(c, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;", token).ConfigureAwait(false);
         }
-        await ExecAsync(c, Schema.Replace("{blob}", m_IsSqlite ? "BLOB" : "BYTEA", StringComparison.Ordinal), token).ConfigureAwait(false);
-        if (m_Ledger == null) return;
-        await using var cmd = Command(c, "SELECT request_id, seen_ms FROM request_ids ORDER BY seen_ms");
-        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
-        while (await r.ReadAsync(token).ConfigureAwait(false)) m_Ledger.Remember(r.GetString(0), r.GetInt64(1));
+        await ExecAsync(c, Schema, token).ConfigureAwait(false);
     }
 
-    public async Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token)
-    {
-        var claim = await ClaimRequestIdAsync(requestId, nowMs, forgetBeforeMs, token).ConfigureAwait(false);
-        await claim.Recorded.ConfigureAwait(false);
-        return claim.Accepted;
-    }
-
-    public async ValueTask<RequestIdClaim> ClaimRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token)
-    {
-        if (m_Ledger == null)
-        {
-            // Another server may have taken it: the database decides.
-            var inserted = await WriteAloneAsync(c => RecordRequestIdAsync(c, requestId, nowMs, forgetBeforeMs), token).ConfigureAwait(false);
-            return new RequestIdClaim(inserted, Task.CompletedTask);
-        }
-        if (!m_Ledger.TryTake(requestId, nowMs, forgetBeforeMs)) return new RequestIdClaim(false, Task.CompletedTask);
-        // Decided; the row follows in the writer's next commit, ahead of the request's own writes, whatever becomes
-        // of the request (an id taken is kept, as a replay of it must stay refused).
-        return new RequestIdClaim(true, WriteAsync(c => RecordRequestIdAsync(c, requestId, nowMs, forgetBeforeMs), CancellationToken.None));
-    }
-
-    private async Task<bool> RecordRequestIdAsync(DbConnection c, string requestId, long nowMs, long forgetBeforeMs)
+    public Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token) => WriteAsync(async c =>
     {
         // A stale id is refused by its timestamp before it gets here, so ids past the window need not be kept.
         if (Interlocked.Increment(ref m_RequestIdsSincePrune) % 1000 == 0)
-            await ExecAsync(c, "DELETE FROM request_ids WHERE seen_ms < @cut", CancellationToken.None, ("@cut", forgetBeforeMs)).ConfigureAwait(false);
+            await ExecAsync(c, "DELETE FROM request_ids WHERE seen_ms < @cut", token, ("@cut", forgetBeforeMs)).ConfigureAwait(false);
         var rows = await ExecAsync(c, "INSERT INTO request_ids (request_id, seen_ms) VALUES (@id, @now) ON CONFLICT (request_id) DO NOTHING",
-            CancellationToken.None, ("@id", requestId), ("@now", nowMs)).ConfigureAwait(false);
+            token, ("@id", requestId), ("@now", nowMs)).ConfigureAwait(false);
         return rows == 1;
-    }
+    }, token);
 
     public async Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token)
     {
@@ -224,23 +193,8 @@ public sealed class SqlServiceStore : IServiceStore
         return new PendingArchive(r.GetString(0), r.GetString(1), r.GetString(2), uploadToken, r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4));
     }
 
-    public Task SetPendingContentAsync(string archiveId, byte[] content, CancellationToken token) => WriteAsync(async c =>
-    {
-        await using var tx = await BeginAsync(c, token).ConfigureAwait(false);
-        await ExecAsync(c, tx.Transaction, """
-            INSERT INTO archive_contents (archive_id, content) VALUES (@a, @c) ON CONFLICT (archive_id) DO UPDATE SET content = excluded.content
-            """, token, ("@a", archiveId), ("@c", content)).ConfigureAwait(false);
-        await ExecAsync(c, tx.Transaction, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token,
-            ("@f", ArchiveContentRef.InStore(archiveId)), ("@a", archiveId)).ConfigureAwait(false);
-        await tx.CommitAsync(token).ConfigureAwait(false);
-        return 0;
-    }, token);
-
-    public async Task<byte[]?> GetContentAsync(string archiveId, CancellationToken token)
-    {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        return await ScalarAsync<byte[]>(c, "SELECT content FROM archive_contents WHERE archive_id = @a", token, ("@a", archiveId)).ConfigureAwait(false);
-    }
+    public Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token) =>
+        WriteAsync(c => ExecAsync(c, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token, ("@f", contentFile), ("@a", archiveId)), token);
 
     public Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token) => WriteAsync(async c =>
     {
@@ -368,11 +322,6 @@ public sealed class SqlServiceStore : IServiceStore
         private readonly List<PendingWrite> m_Group = new(MaxGroup);
         private int m_Started;
         private Task m_Loop = Task.CompletedTask;
-        private const int CheckpointEveryGroups = 64;
-        private static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(2);
-        private Task m_Checkpoint = Task.CompletedTask;
-        private int m_GroupsSinceCheckpoint;
-        private long m_LastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
 
         public Task<T> Enqueue<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
         {
@@ -387,32 +336,6 @@ public sealed class SqlServiceStore : IServiceStore
         {
             m_Queue.Writer.TryComplete();
             await Task.WhenAny(m_Loop, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
-            await Task.WhenAny(m_Checkpoint, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
-        }
-
-        /// <summary>
-        /// Copies the log back into the database file beside the writer, not inside one of its commits: a commit
-        /// that had to do it would hold every write behind it for as long as the copy and its flushes take.
-        /// </summary>
-        private void CheckpointSoon()
-        {
-            m_GroupsSinceCheckpoint++;
-            if (m_GroupsSinceCheckpoint < CheckpointEveryGroups && System.Diagnostics.Stopwatch.GetElapsedTime(m_LastCheckpoint) < CheckpointEvery) return;
-            if (!m_Checkpoint.IsCompleted) return;
-            m_GroupsSinceCheckpoint = 0;
-            m_LastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
-            m_Checkpoint = Task.Run(async () =>
-            {
-                try
-                {
-                    await using var c = await store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
-                    await store.ExecAsync(c, null, "PRAGMA wal_checkpoint(PASSIVE)", CancellationToken.None).ConfigureAwait(false);
-                }
-                catch (DbException)
-                {
-                    // The next one copies what this one left.
-                }
-            });
         }
 
         private async Task RunAsync()
@@ -425,7 +348,6 @@ public sealed class SqlServiceStore : IServiceStore
                 {
                     await RunGroupAsync().ConfigureAwait(false);
                     foreach (var w in m_Group) w.Finish();
-                    CheckpointSoon();
                 }
                 catch (Exception e)
                 {
@@ -441,8 +363,7 @@ public sealed class SqlServiceStore : IServiceStore
             if (store.m_Writer == null)
             {
                 var writer = await store.OpenAsync(CancellationToken.None).ConfigureAwait(false);
-                // Its commits never copy the log back themselves (CheckpointSoon does, beside it).
-                await store.ExecAsync(writer, null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0", CancellationToken.None).ConfigureAwait(false);
+                await store.ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", CancellationToken.None).ConfigureAwait(false);
                 store.m_WriterStatements = new PreparedStatements(writer);
                 store.m_Writer = writer;
             }

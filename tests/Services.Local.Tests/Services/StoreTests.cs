@@ -1,7 +1,4 @@
-using System.Net;
-using System.Text;
 using Game.Services.UserService;
-using Services.Local.Store;
 using Services.Protocol;
 
 namespace Services.Local.Tests.Services;
@@ -61,75 +58,6 @@ public sealed class StoreTests
         Assert.False(await reopened.TryUseRequestIdAsync("id-7", 1000, 0, default));
         Assert.Equal("s19", await reopened.GetSecretAsync("user-19", default));
         Assert.NotNull(await reopened.GetAccountAsync("user-0", default));
-    }
-
-    [Fact]
-    public async Task A_request_answered_before_a_restart_is_still_a_replay_after_it()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "services-" + Guid.NewGuid().ToString("N"));
-        using var cleanup = new FolderCleanup(folder);
-        using var http = new HttpClient();
-        var data = BodyCipher.Encrypt("{\"user_service_sdk_version\":\"4.6\"}", ServicesRig.Settings.BodyKeyV1);
-        var timestamp = RequestHeaders.FractionalMilliseconds(DateTime.UtcNow);
-        async Task<HttpStatusCode> SignUp(ServicesRig rig)
-        {
-            using var message = new HttpRequestMessage(HttpMethod.Post, rig.Host.Address + UserServicePaths.SignUp)
-            {
-                Content = new StringContent(Envelopes.Request(data), Encoding.UTF8, Headers.Json),
-            };
-            foreach (var (name, value) in RequestHeaders.ForUserService(ServicesRig.Settings, ServicesRig.Client, timestamp, data))
-                if (name != Headers.ContentType) message.Headers.TryAddWithoutValidation(name, value);
-            using var response = await http.SendAsync(message);
-            return response.StatusCode;
-        }
-        await using (var first = await ServicesRig.Start(folder: folder)) Assert.Equal(HttpStatusCode.OK, await SignUp(first));
-        await using var second = await ServicesRig.Start(folder: folder);
-        Assert.Equal(HttpStatusCode.Conflict, await SignUp(second));
-        Assert.Equal(1, second.CountAccounts());
-    }
-
-    [Fact]
-    public async Task An_archive_a_data_folder_kept_as_a_file_is_still_fetched_and_offered()
-    {
-        await using var rig = await ServicesRig.Start();
-        var device = rig.NewDevice();
-        await device.LoginAsync();
-        Assert.Equal(VLUserServiceCode.Success, (await device.SaveArchiveAsync("5", "kept in the store")).Code);
-        // As a data folder written before contents moved into the store holds it.
-        var file = Path.Combine(rig.Folder, "archives", "old.txt");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, "kept in a file");
-        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(rig.Folder, Hosting.LocalServicesHost.DatabaseFile)))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE archives SET content_file = $f";
-            cmd.Parameters.AddWithValue("$f", file);
-            Assert.Equal(1, cmd.ExecuteNonQuery());
-        }
-        var (code, text) = await rig.SameAccount(device).FetchArchiveAsync();
-        Assert.Equal(VLUserServiceCode.Success, code);
-        Assert.Contains("kept in a file", text);
-        // An older save is behind it and is offered the file's content.
-        var (behind, offered) = await rig.SameAccount(device).SaveArchiveAsync("4", "older");
-        Assert.Equal(VLUserServiceCode.ArchiveBehind, behind);
-        Assert.Contains("kept in a file", offered);
-    }
-
-    [Fact]
-    public void The_ledger_refuses_a_replay_inside_the_window_and_forgets_ids_past_it()
-    {
-        var ledger = new RequestIdLedger();
-        ledger.Remember("read back at start", 100);
-        Assert.False(ledger.TryTake("read back at start", 150, forgetBeforeMs: 0));
-        Assert.True(ledger.TryTake("a", 200, forgetBeforeMs: 0));
-        Assert.False(ledger.TryTake("a", 900, forgetBeforeMs: 150));
-        Assert.True(ledger.TryTake("b", 1000, forgetBeforeMs: 150));
-        // Past the window the old ids go (a request that old is refused by its timestamp); younger ones stay.
-        Assert.True(ledger.TryTake("read back at start", 1100, forgetBeforeMs: 201));
-        Assert.True(ledger.TryTake("a", 1100, forgetBeforeMs: 201));
-        Assert.False(ledger.TryTake("b", 1100, forgetBeforeMs: 201));
-        Assert.Equal(3, ledger.Count);
     }
 
     [PostgresFact]
