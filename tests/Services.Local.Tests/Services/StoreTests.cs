@@ -1,3 +1,5 @@
+using System.Net;
+using System.Text;
 using Game.Services.UserService;
 using Services.Protocol;
 
@@ -58,6 +60,31 @@ public sealed class StoreTests
         Assert.False(await reopened.TryUseRequestIdAsync("id-7", 1000, 0, default));
         Assert.Equal("s19", await reopened.GetSecretAsync("user-19", default));
         Assert.NotNull(await reopened.GetAccountAsync("user-0", default));
+    }
+
+    [Fact]
+    public async Task A_request_answered_before_a_restart_is_still_a_replay_after_it()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "services-" + Guid.NewGuid().ToString("N"));
+        using var cleanup = new FolderCleanup(folder);
+        using var http = new HttpClient();
+        var data = BodyCipher.Encrypt("{\"user_service_sdk_version\":\"4.6\"}", ServicesRig.Settings.BodyKeyV1);
+        var timestamp = RequestHeaders.FractionalMilliseconds(DateTime.UtcNow);
+        async Task<HttpStatusCode> SignUp(ServicesRig rig)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Post, rig.Host.Address + UserServicePaths.SignUp)
+            {
+                Content = new StringContent(Envelopes.Request(data), Encoding.UTF8, Headers.Json),
+            };
+            foreach (var (name, value) in RequestHeaders.ForUserService(ServicesRig.Settings, ServicesRig.Client, timestamp, data))
+                if (name != Headers.ContentType) message.Headers.TryAddWithoutValidation(name, value);
+            using var response = await http.SendAsync(message);
+            return response.StatusCode;
+        }
+        await using (var first = await ServicesRig.Start(folder: folder)) Assert.Equal(HttpStatusCode.OK, await SignUp(first));
+        await using var second = await ServicesRig.Start(folder: folder);
+        Assert.Equal(HttpStatusCode.Conflict, await SignUp(second));
+        Assert.Equal(1, second.CountAccounts());
     }
 
     [PostgresFact]

@@ -111,6 +111,22 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         Assert.Equal("level=2", Json(text)["content"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public async Task An_upload_up_to_the_body_limit_is_kept_and_one_past_it_refused(int pastLimit, bool kept)
+    {
+        var device = m_Rig.NewDevice();
+        await device.LoginAsync();
+        var content = new string('x', m_Rig.Options.MaxBodyBytes + pastLimit);
+        var (code, _) = await device.SaveArchiveAsync("1", content);
+        Assert.Equal(kept ? VLUserServiceCode.Success : VLUserServiceCode.SDKInternalError, code);
+        // A refused upload leaves the service with no archive: the fetch answers an empty one.
+        var (fetched, text) = await m_Rig.SameAccount(device).FetchArchiveAsync();
+        Assert.Equal(VLUserServiceCode.Success, fetched);
+        Assert.Equal(kept ? content : "", Json(text)["content"]!.GetValue<string>());
+    }
+
     [Fact]
     public async Task Linking_a_proven_outside_account_twice_switches_the_second_device_to_the_first_user()
     {
