@@ -28,8 +28,6 @@ public sealed class ProcedureMain : ProcedureBase
     public const string FromAuto = "auto";
     public const string FromLaunch = "launch";
 
-    private readonly Game.Gameplay.Level.HomeLevelWarmUp m_WarmUp = new();
-
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnEnter(procedureOwner);
@@ -54,20 +52,6 @@ public sealed class ProcedureMain : ProcedureBase
         StartFirstScreen();
     }
 
-    protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
-    {
-        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
-        if (EngineRuntime.Current is not { } runtime) return;
-        var home = GameCenter.UI != null && UIExtension.GetUIForm(GameCenter.UI, EnumUIForm.MainView) is Game.UI.Home.MainView { IsInteractive: true };
-        m_WarmUp.Update(runtime, home, GameController.Instance?.Session != null);
-    }
-
-    protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
-    {
-        if (EngineRuntime.Current is { } runtime) m_WarmUp.End(runtime);
-        base.OnLeave(procedureOwner, isShutdown);
-    }
-
     private static void LoadData()
     {
         try
@@ -81,6 +65,13 @@ public sealed class ProcedureMain : ProcedureBase
         // Before any screen: a purchase the last run was killed in the middle of is granted now.
         Services.Shop.ShopController.Instance.LoadData();
     }
+
+    /// <summary>
+    /// Whether the start goes straight into a level (one the executable asked for, or a new player's first):
+    /// that level's own build then pays for what the level warm-up would have made in advance.
+    /// </summary>
+    public static bool FirstScreenIsLevel()
+        => EngineRuntime.Current?.Services.TryGet<StartRequest>()?.Level != null || GameCenter.UserGameData is { Level: 1 };
 
     private static void StartFirstScreen()
     {

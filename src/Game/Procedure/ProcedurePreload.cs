@@ -3,6 +3,7 @@ using Framework.Event;
 using Framework.Fsm;
 using Framework.Procedure;
 using FrameworkRuntime;
+using Game.Gameplay.Level;
 using Game.Startup;
 using Game.UI;
 using ToolPackage.Extensions;
@@ -20,6 +21,7 @@ public sealed class ProcedurePreload : ProcedureBase
     private readonly Dictionary<string, bool> m_LoadedFlag = new(StringComparer.Ordinal);
     private AssetPreload? _assetPreload;
     private bool m_PreloadErrorLogged;
+    private bool m_WarmUpShown;
 
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
@@ -49,10 +51,15 @@ public sealed class ProcedurePreload : ProcedureBase
         if (_assetPreload == null)
         {
             SetComponents();
+            // Behind the splash, so the first Play press does not pay for the level's one-time costs; a start that
+            // goes straight into a level skips it, as that level's build is the first to pay them anyway.
+            m_WarmUpShown = !ProcedureMain.FirstScreenIsLevel() && Engine.Scene.EngineRuntime.Current is { } runtime && LevelWarmUp.Build(runtime);
             _assetPreload = new AssetPreload();
             _assetPreload.Preload();
             return;
         }
+        // The warm-up level has been drawn once behind the splash; it goes before anything else is shown.
+        EndWarmUp();
         if (_assetPreload.IsFinishAll() && (SplashLoadingView.Instance?.HasAnimEnd ?? true))
         {
             // The editor's chain goes on to the editor where the game's goes to its main procedure.
@@ -64,9 +71,17 @@ public sealed class ProcedurePreload : ProcedureBase
 
     protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
     {
+        EndWarmUp();
         GameCenter.Event?.Unsubscribe(LoadConfigSuccessEventArgs.EventId, OnLoadConfigSuccess);
         GameCenter.Event?.Unsubscribe(LoadConfigFailureEventArgs.EventId, OnLoadConfigFailure);
         base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    private void EndWarmUp()
+    {
+        if (!m_WarmUpShown) return;
+        m_WarmUpShown = false;
+        if (Engine.Scene.EngineRuntime.Current is { } runtime) LevelScene.Leave(runtime);
     }
 
     // A table that cannot load keeps the start on the splash; say once which one, so the cause is in the log.

@@ -109,13 +109,8 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal((2, coins), (GameCenter.UserGameData!.Level, GameCenter.UserGameData.Wallet.Coins));
         Assert.Equal("Level 2", Home().LevelText);
         Assert.True(second.Logged("Home opened from 'launch'"));
-        // Home first: the warm-up level for the first Play press is built once home takes input, then dropped.
-        Assert.False(second.Logged("Level 0 shown"));
-        Assert.True(second.RunUntil(() => second.Logged("Level 0 shown"), 10));
-        second.Host.RunFrames(1);
-        Assert.Null(GameController.Instance.Session);
-        Assert.Null(second.Runtime.Find("Level"));
-        Assert.True(HomeShown());
+        // Home first: the warm-up level was built behind the splash for the first Play press.
+        Assert.True(second.Logged("Level 0 shown"));
 
         // Play starts the shown level.
         Home().HomeView!.OnPlayClicked();

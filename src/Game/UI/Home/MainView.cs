@@ -43,9 +43,6 @@ public sealed class MainView : GuiFormEx
     private Tween? m_TabWidthTween;
     private bool m_AwaitingFirstFrame;
 
-    /// <summary>Open and past its first frame that takes input.</summary>
-    public bool IsInteractive { get; private set; }
-
     public HomeView? HomeView => _homeView;
     public Services.Shop.Screens.HomeShopView? ShopView => _shopView;
     public PageScroll? PageScroll => _pageScroll;
@@ -113,14 +110,12 @@ public sealed class MainView : GuiFormEx
         if (!m_AwaitingFirstFrame) return;
         // The first frame that takes input on the screen: what the start-up benchmark waits for.
         m_AwaitingFirstFrame = false;
-        IsInteractive = true;
         Log.Info("Home interactive.");
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
         base.OnClose(isShutdown, userData);
-        IsInteractive = false;
         _homeView?.OnClose(isShutdown, userData);
         _shopView?.OnClose();
         if (_pageScroll != null)
