@@ -104,6 +104,7 @@ public static class LevelBenchmark
 
     /// <summary>Play press to the first interactive frame: the level's build and its first frame, cold and then warm.</summary>
     private const double AimFrameRatio = 1.5;
+    private const double AimPlayCold = 150;
     private static int BusiestLevelNumber;
 
     /// <summary>
@@ -203,7 +204,8 @@ public static class LevelBenchmark
     private static bool TimeStart(IHost host, int level, int count)
     {
         var times = new List<double>();
-        // What the start-up preload does behind the splash before the first Play press.
+        var builds = new List<double>();
+        // What the game does once home takes input, before the first Play press.
         var watch = Stopwatch.StartNew();
         LevelWarmUp.Build(host.Runtime);
         Frame(host);
@@ -215,7 +217,7 @@ public static class LevelBenchmark
             watch.Restart();
             var session = LevelScene.Build(host.Runtime, level, new ScriptedStick(), withView: true);
             if (session == null) return false;
-            var built = watch.Elapsed.TotalMilliseconds;
+            builds.Add(watch.Elapsed.TotalMilliseconds);
             Frame(host);
             times.Add(watch.Elapsed.TotalMilliseconds);
             LevelScene.Leave(host.Runtime);
@@ -223,7 +225,7 @@ public static class LevelBenchmark
         }
         var warm = times.Skip(1).OrderBy(t => t).ToList();
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"level bench: Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms, then median {warm[warm.Count / 2]:F0} ms (aim: under 200 ms), after the preload's level warm-up of {warmUp:F0} ms"));
+            $"level bench: Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms (build {builds[0]:F0}, first frame {times[0] - builds[0]:F0}; aim: at most {AimPlayCold:F0} ms), then median {warm[warm.Count / 2]:F0} ms, after the level warm-up of {warmUp:F0} ms"));
         return true;
     }
 
