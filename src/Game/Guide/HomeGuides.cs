@@ -1,4 +1,5 @@
 using Engine.Scene;
+using FrameworkRuntime;
 using Game.Activity;
 using Game.Activity.Events;
 using Game.Activity.ProgressBar;
@@ -94,6 +95,7 @@ public sealed class ProgressBarActivityGuide : GuideItemBase
         GameCenter.UserGameData?.Guides.OnActivityGuideExecute(TypeOfActivity.ProgressBar);
         SaveNow();
         entry!.SwitchGuide(true);
+        Log.Info("The collection event's guide points at its home entry.");
         GuideScreens.Open(EnumUIForm.ActivityGuideView, new NewActivityGuideModel(entry.Transform, () =>
         {
             if (entry.IsAlive()) entry.SwitchGuide(false);

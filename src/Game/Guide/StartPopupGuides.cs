@@ -70,9 +70,17 @@ public sealed class StreakUnlockGuide : GuideItemBase
         var tip = StartPopupStreakTip() ?? Vector3.Zero;
         GuideScreens.Open(EnumUIForm.WinStreakGuideView, tip, dontClose: true, closeLast: false);
         Subscribe(StreakTipInfoClickedEventArgs.EventId, OnStreakTipClicked);
+        Subscribe(FrameworkRuntime.CloseUIFormCompleteEventArgs.EventId, OnFormClosed);
     }
 
     private void OnStreakTipClicked(object? sender, GameEventArgs e) => OnComplete();
+
+    // A player who plays on without the tip leaves the popup the finger points at: the guide ends with it, or its
+    // finger would stay over the level and, back home, hold the home popups and every later guide for good.
+    private void OnFormClosed(object? sender, GameEventArgs e)
+    {
+        if (!GuideScreens.IsOpen(EnumUIForm.LevelStartView)) OnComplete();
+    }
 
     public override void OnComplete()
     {

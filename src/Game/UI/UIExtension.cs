@@ -97,6 +97,14 @@ public static class UIExtension
         return false;
     }
 
+    /// <summary>The top form of the first group deeper than <paramref name="depth"/> that holds one; null when none does.</summary>
+    public static Framework.UI.IUIForm? CoveringUIForm(UIComponent uiComponent, int depth)
+    {
+        foreach (var group in uiComponent.GetAllUIGroups())
+            if (group.Depth > depth && group.UIFormCount > 0) return group.CurrentUIForm;
+        return null;
+    }
+
     public static void ClearChildren(Transform transform)
     {
         for (var i = transform.ChildCount - 1; i >= 0; i--) EngineObject.Destroy(transform.GetChild(i).GameObject);

@@ -148,6 +148,29 @@ public sealed class CollectionEventTests
     }
 
     [Fact]
+    public void Ducks_the_bot_steers_into_the_hole_are_eaten_as_they_pass_the_swallow_depth_not_once_they_fall_out_of_the_world()
+    {
+        // Small products drop through the hole's eat trigger in a few steps; they must still be eaten on the way down.
+        using var rig = new FlowRig(26, autoplay: true);
+        rig.UntilReady();
+        Open(ActivityController.For(rig.Scene.Runtime));
+        rig.Controller.RestartLevel(null);
+        rig.UntilReady();
+        var ducks = rig.Scene.Runtime.FindObjectsOfType<Product>().Where(p => p.Shown && p.ProductType == ProductType.ProgressBarCollection).ToList();
+        Assert.NotEmpty(ducks);
+        var eatenAt = new Dictionary<Product, float>();
+        rig.RunUntil(() =>
+        {
+            foreach (var duck in ducks)
+                if (duck.IsEaten && !eatenAt.ContainsKey(duck)) eatenAt[duck] = duck.Transform.Position.Y;
+            return eatenAt.Count == ducks.Count || rig.Controller.GameStatus is GameStatus.Completed or GameStatus.Failing;
+        }, 2400);
+        Assert.NotEmpty(eatenAt);
+        Assert.All(eatenAt.Values, y => Assert.InRange(y, -12f, 0f));
+        Assert.False(rig.Scene.Logged("fell below the floor"), "a duck fell out of the world before it was eaten");
+    }
+
+    [Fact]
     public void A_locked_event_places_no_ducks_and_takes_no_tokens()
     {
         using var rig = new FlowRig(10, endScreens: true);

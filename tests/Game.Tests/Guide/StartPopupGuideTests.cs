@@ -58,4 +58,18 @@ public sealed class StartPopupGuideTests
         Assert.False(rig.IsOpen(EnumUIForm.WinStreakGuideView));
         Assert.Equal(1, rig.Player.Guides.StreakUnlockGuideCount);
     }
+
+    [Fact]
+    public void The_streak_guide_ends_with_its_start_popup_when_the_player_plays_on_without_the_tip()
+    {
+        using var rig = new GuideRig(19);
+        Assert.True(rig.RunUntil(() => rig.Home != null, 1200));
+        LevelStartPopups.Open("test");
+        Assert.True(rig.RunUntil(() => rig.Current is StreakUnlockGuide && rig.IsOpen(EnumUIForm.WinStreakGuideView), 600), "the streak guide did not show");
+        // Closed without the tip (its Play starts the level the same way): the finger must not outlive it, since a
+        // guide screen left open holds the home popups of every later visit.
+        GuideScreens.Get<LevelStartView>(EnumUIForm.LevelStartView)!.Close();
+        Assert.True(rig.RunUntil(() => !rig.IsGuiding && !rig.IsOpen(EnumUIForm.WinStreakGuideView), 60), "the streak guide outlived its popup");
+        Assert.Equal(1, rig.Player.Guides.StreakUnlockGuideCount);
+    }
 }

@@ -359,6 +359,9 @@ public sealed class Product : Entity, ITriggerListener
             this.Hide();
             return;
         }
+        // A small product drops through the eat trigger faster than the trigger reports it, and is then out of it
+        // for good: once it has begun sinking in the hole, passing the swallow depth anywhere eats it.
+        if (m_EatForce && !IsEaten && Hole is { } sinkingInto && ProductSinking.DeepEnoughToEat(MaxY, sinkingInto.PhysicLevelData)) OnEat();
         if (!m_Landed) CheckLanding();
         // The cheap checks first: most products are frozen, and the session is looked up by type.
         if (ProductType != ProductType.Normal || IsEaten || m_Body.IsKinematic) return;

@@ -25,6 +25,7 @@ public sealed class PopupController
     private bool _hasShowPlayAnim;
     private string _from = string.Empty;
     private bool m_Advancing;
+    private string? m_WaitedFor;
 
     private PopupController(EngineRuntime runtime)
     {
@@ -127,6 +128,7 @@ public sealed class PopupController
         _popupCount = 0;
         _startPopUp = true;
         _hasShowPlayAnim = false;
+        m_WaitedFor = null;
         ShowNext();
     }
 
@@ -186,7 +188,16 @@ public sealed class PopupController
                 CheckClickPermission();
                 var limit = HomeRemoteSettings.PopupTimesLimit(m_Runtime);
                 var ui = GameCenter.UI;
-                if (ui != null && UIExtension.IsUIFormCovered(ui, UIExtension.AutoPopupDepth)) return;
+                if (ui != null && UIExtension.CoveringUIForm(ui, UIExtension.AutoPopupDepth) is { } covering)
+                {
+                    // Said once per form and visit: a form left open over home would otherwise hold the queue silently.
+                    if (_ll.Count > 0 && m_WaitedFor != covering.UIFormAssetName)
+                    {
+                        m_WaitedFor = covering.UIFormAssetName;
+                        Log.Info($"Home popups wait for '{covering.UIFormAssetName}' to close ({_ll.Count} queued).");
+                    }
+                    return;
+                }
                 if (_ll.Count == 0 || (limit > 0 && _popupCount >= limit))
                 {
                     _ll.Clear();
