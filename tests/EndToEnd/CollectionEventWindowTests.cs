@@ -29,6 +29,7 @@ public sealed class CollectionEventWindowTests : IDisposable
         ["DailyQuest"] = (485, 212),
         ["DailyBundle"] = (480, 218),
         ["Rate"] = (480, 270),
+        ["Raffle"] = (490, 50),
     };
 
     private readonly string m_Folder = Directory.CreateTempSubdirectory("e2e-collection-").FullName;
