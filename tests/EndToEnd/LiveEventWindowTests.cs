@@ -14,7 +14,7 @@ namespace EndToEnd;
 /// </summary>
 public sealed class LiveEventWindowTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan Limit = GameProcess.HangLimit;
 
     private readonly string m_Folder = Directory.CreateTempSubdirectory("e2e-events-").FullName;
 
