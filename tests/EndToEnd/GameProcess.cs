@@ -110,7 +110,9 @@ public static class GameProcess
     });
 
     private static readonly TimeSpan BuildLimit = TimeSpan.FromMinutes(20);
-    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(4);
+    // A whole run that ends by itself (a gallery of thirty pictures, say) takes minutes on a loaded machine: its
+    // limit only catches one that never ends.
+    private static readonly TimeSpan RunLimit = 2 * HangLimit;
 
     /// <summary>
     /// The game's Release build as ./play runs it (built by ./play first when it is not current), for a test that

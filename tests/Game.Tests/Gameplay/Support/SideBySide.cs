@@ -40,7 +40,10 @@ internal static class SideBySide
         return null;
     }
 
-    /// <param name="hangGuard">How long all of it may take before the items not done count as hung.</param>
+    /// <param name="hangGuard">
+    /// How long the run may go without finishing an item before the items not done count as hung. It is measured
+    /// from the last item finished, not from the start, so a loaded machine that only plays slower never trips it.
+    /// </param>
     public static IReadOnlyList<Outcome<T>> Run<T>(IReadOnlyList<T> items, Func<T, string> job, TimeSpan hangGuard, int? workers = null)
     {
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, items.Count));
@@ -65,13 +68,17 @@ internal static class SideBySide
         }, 16 * 1024 * 1024) { IsBackground = true, Name = $"side by side {n}" }).ToList();
         foreach (var t in threads) t.Start();
         // Only a guard against a hang: each job bounds its own waits.
-        var deadline = DateTime.UtcNow + hangGuard;
-        foreach (var t in threads)
+        var lastFinished = DateTime.UtcNow;
+        var finished = 0;
+        while (threads.FirstOrDefault(t => t.IsAlive) is { } alive && DateTime.UtcNow - lastFinished < hangGuard)
         {
-            var left = deadline - DateTime.UtcNow;
-            t.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+            alive.Join(TimeSpan.FromSeconds(1));
+            if (outcomes.Count == finished) continue;
+            finished = outcomes.Count;
+            lastFinished = DateTime.UtcNow;
         }
+        var hung = $"{hangGuard} after the last item finished";
         return items.Select((item, at) => outcomes.TryGetValue(at, out var done) ? done
-            : new Outcome<T>(item, null, new TimeoutException(running.ContainsKey(at) ? $"still running after {hangGuard}" : $"not reached in {hangGuard}"))).ToList();
+            : new Outcome<T>(item, null, new TimeoutException(running.ContainsKey(at) ? $"still running {hung}" : $"not reached {hung}"))).ToList();
     }
 }
