@@ -127,8 +127,6 @@ public class DefaultAnimInfo : IReference
 /// <summary>An animation finished (its serial id and the data it reported).</summary>
 public sealed partial class AnimationCompleteEventArgs : Framework.Event.GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<AnimationCompleteEventArgs>();
-
     public static partial AnimationCompleteEventArgs Create(int serialId, object? userData);
 }
 
@@ -150,7 +148,5 @@ public sealed partial class SingleAnimationCompletedEvent : Framework.Event.Game
 /// <summary>An animation could not be created (missing or broken template); the request plays nothing.</summary>
 public sealed partial class CreateAnimationFailureEventArgs : Framework.Event.GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<CreateAnimationFailureEventArgs>();
-
     public static partial CreateAnimationFailureEventArgs Create(Framework.Animation.CreateAnimationFailureEventArgs e);
 }
