@@ -32,7 +32,7 @@ public sealed class EditorWindowTests : IDisposable
         string log;
         using (var game = WindowGame.Start("--editor", "--data-dir", data, "--shots", shots, "--window", "540x960", "--no-audio"))
         {
-            game.WaitFor("The level editor is open", limit: TimeSpan.FromMinutes(4));
+            game.WaitFor("The level editor is open");
             game.Settle();
             // A rectangle of ground across the middle of the view.
             game.Drag((190, 430), (230, 470), (280, 520), (330, 580), (350, 610));
