@@ -15,6 +15,10 @@ internal static class SideBySide
     // worker per core could take more memory than is free and get the whole test process killed.
     private const long BytesPerWorker = 512L * 1024 * 1024;
 
+    // Below this much free memory a worker waits for the others before it starts its next game: the count fixed at
+    // the start cannot know that another suite beside this one is about to take the rest.
+    private const long BytesToStartAnother = 1536L * 1024 * 1024;
+
     /// <summary>One per core, but no more than the memory free right now holds.</summary>
     private static int AffordableWorkers()
     {
@@ -40,16 +44,38 @@ internal static class SideBySide
         return null;
     }
 
-    /// <param name="hangGuard">How long all of it may take before the items not done count as hung.</param>
+    /// <summary>
+    /// Holds a worker while memory is short and another job is still running (one always may run, so the list
+    /// ends); false once the run has given up on a hang, leaving the rest to count as not reached.
+    /// </summary>
+    private static bool WaitForRoom(ConcurrentDictionary<int, bool> running, Func<bool> givenUp)
+    {
+        var collected = false;
+        while (!givenUp())
+        {
+            if (running.IsEmpty || AvailableMemoryBytes() is not { } free || free >= BytesToStartAnother) return true;
+            // Finished games may still hold their memory until a collection gives it back.
+            if (!collected) GC.Collect();
+            collected = true;
+            Thread.Sleep(250);
+        }
+        return false;
+    }
+
+    /// <param name="hangGuard">
+    /// How long the run may go without finishing an item before the items not done count as hung. It is measured
+    /// from the last item finished, not from the start, so a loaded machine that only plays slower never trips it.
+    /// </param>
     public static IReadOnlyList<Outcome<T>> Run<T>(IReadOnlyList<T> items, Func<T, string> job, TimeSpan hangGuard, int? workers = null)
     {
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, items.Count));
         var outcomes = new ConcurrentDictionary<int, Outcome<T>>();
         var running = new ConcurrentDictionary<int, bool>();
         var count = Math.Clamp(workers ?? AffordableWorkers(), 1, Math.Max(1, items.Count));
+        var givenUp = 0;
         var threads = Enumerable.Range(0, count).Select(n => new Thread(() =>
         {
-            while (queue.TryDequeue(out var at))
+            while (WaitForRoom(running, () => Volatile.Read(ref givenUp) != 0) && queue.TryDequeue(out var at))
             {
                 running[at] = true;
                 try
@@ -65,13 +91,18 @@ internal static class SideBySide
         }, 16 * 1024 * 1024) { IsBackground = true, Name = $"side by side {n}" }).ToList();
         foreach (var t in threads) t.Start();
         // Only a guard against a hang: each job bounds its own waits.
-        var deadline = DateTime.UtcNow + hangGuard;
-        foreach (var t in threads)
+        var lastFinished = DateTime.UtcNow;
+        var finished = 0;
+        while (threads.FirstOrDefault(t => t.IsAlive) is { } alive && DateTime.UtcNow - lastFinished < hangGuard)
         {
-            var left = deadline - DateTime.UtcNow;
-            t.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+            alive.Join(TimeSpan.FromSeconds(1));
+            if (outcomes.Count == finished) continue;
+            finished = outcomes.Count;
+            lastFinished = DateTime.UtcNow;
         }
+        Volatile.Write(ref givenUp, 1);
+        var hung = $"{hangGuard} after the last item finished";
         return items.Select((item, at) => outcomes.TryGetValue(at, out var done) ? done
-            : new Outcome<T>(item, null, new TimeoutException(running.ContainsKey(at) ? $"still running after {hangGuard}" : $"not reached in {hangGuard}"))).ToList();
+            : new Outcome<T>(item, null, new TimeoutException(running.ContainsKey(at) ? $"still running {hung}" : $"not reached {hung}"))).ToList();
     }
 }
