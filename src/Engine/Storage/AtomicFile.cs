@@ -78,9 +78,12 @@ public sealed class AtomicFile
     /// The streaming form of <see cref="Replace"/>: <paramref name="write"/> fills the temporary file (a large or
     /// arriving body that should not be held in memory) and answers whether to keep it. Only a kept, fully written
     /// file is flushed and renamed over the target; an abandoned or failed one is removed and the target stays as it
-    /// was. Returns whether the target was replaced.
+    /// was. Returns whether the target was replaced. Without <paramref name="flushToDisk"/> the file is handed to
+    /// the operating system before the rename but not forced to the disk: it survives a killed process, not a power
+    /// cut, for callers whose own records promise no more than that.
     /// </summary>
-    public async Task<bool> ReplaceAsync(string path, Func<Stream, CancellationToken, Task<bool>> write, CancellationToken cancellation = default)
+    public async Task<bool> ReplaceAsync(string path, Func<Stream, CancellationToken, Task<bool>> write, CancellationToken cancellation = default,
+        bool flushToDisk = true)
     {
         CreateFolderOf(path);
         var temp = TempPath(path);
@@ -91,7 +94,7 @@ public sealed class AtomicFile
             {
                 if (!await write(stream, cancellation).ConfigureAwait(false)) return false;
                 await stream.FlushAsync(cancellation).ConfigureAwait(false);
-                stream.Flush(flushToDisk: true);
+                if (flushToDisk) stream.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke(path);
             File.Move(temp, path, overwrite: true);
