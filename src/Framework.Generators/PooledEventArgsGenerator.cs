@@ -10,16 +10,18 @@ namespace Framework.Generators;
 /// <summary>
 /// Writes the repetitive half of a pooled event class from its <c>static partial Create(...)</c> declaration:
 /// one property per value <c>Create</c> stores, the <c>Create</c> body that takes the object from the reference
-/// pool and fills it, <c>Clear</c> when the class has none of its own, and <c>Id</c> when the class has an
-/// <c>EventId</c>. <c>Create</c> either takes the values themselves (one property per parameter) or one other
-/// event of the framework, whose own properties it copies (the runtime layer re-wraps module events this way).
-/// A member the class declares itself is kept and still set; a static <c>Adapt{Name}</c> method of the class
-/// converts a copied value on its way in.
+/// pool and fills it, <c>Clear</c> when the class has none of its own, and for an event with an id its
+/// <c>EventId</c> (the class's id, from the one counter) and <c>Id</c>, where the class names neither itself.
+/// <c>Create</c> either takes the values themselves (one property per parameter) or one other event of the
+/// framework, whose own properties it copies (the runtime layer re-wraps module events this way). A member the
+/// class declares itself is kept and still set; a static <c>Adapt{Name}</c> method of the class converts a copied
+/// value on its way in.
 /// </summary>
 [Generator]
 public sealed class PooledEventArgsGenerator : IIncrementalGenerator
 {
     private const string FrameworkEventArgsName = "Framework.Event.FrameworkEventArgs";
+    private const string BaseEventArgsName = "Framework.Event.BaseEventArgs";
 
     private static readonly SymbolDisplayFormat TypeFormat = SymbolDisplayFormat.FullyQualifiedFormat.AddMiscellaneousOptions(
         SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
@@ -86,7 +88,11 @@ public sealed class PooledEventArgsGenerator : IIncrementalGenerator
             text.AppendLine();
         }
 
-        if (type.GetMembers("EventId").Any(m => m.IsStatic) && !type.GetMembers("Id").Any())
+        var declaresId = type.GetMembers("Id").Any();
+        var writesEventId = WritesEventId(type);
+        if (writesEventId)
+            text.AppendLine().Append("    public static readonly int EventId = global::Framework.Event.EventIds.Of<").Append(type.Name).AppendLine(">();");
+        if ((writesEventId || type.GetMembers("EventId").Any(m => m.IsStatic)) && !declaresId)
             text.AppendLine().AppendLine("    public override int Id => EventId;");
 
         text.AppendLine();
@@ -112,6 +118,11 @@ public sealed class PooledEventArgsGenerator : IIncrementalGenerator
         var hint = type.ToDisplayString().Replace('<', '_').Replace('>', '_') + ".g.cs";
         return (hint, text.ToString());
     }
+
+    /// <summary>An event handlers subscribe to by id gets its class's id, unless it names an id of its own.</summary>
+    private static bool WritesEventId(INamedTypeSymbol type) =>
+        !type.IsAbstract && !type.IsGenericType && DerivesFrom(type, BaseEventArgsName)
+        && !type.GetMembers("EventId").Any() && !type.GetMembers("Id").Any();
 
     private static bool IsCopy(IMethodSymbol create) =>
         create.Parameters.Length == 1 && DerivesFrom(create.Parameters[0].Type, FrameworkEventArgsName);

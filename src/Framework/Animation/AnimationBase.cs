@@ -94,8 +94,11 @@ public abstract class AnimationBase : Behaviour, IAnimation
     }
 }
 
-/// <summary>Ready-made user data of the simple fly animations (pooled; the animation returns it on recycle).</summary>
-public sealed class DefaultAnimInfo : IReference
+/// <summary>
+/// Ready-made user data of the simple fly animations (pooled; the animation returns it on recycle). An animation
+/// that needs more derives its info from this one and clears its own values after these.
+/// </summary>
+public class DefaultAnimInfo : IReference
 {
     public Vector3 StartPos { get; set; }
     public Vector3 EndPos { get; set; }
@@ -112,7 +115,7 @@ public sealed class DefaultAnimInfo : IReference
         return info;
     }
 
-    public void Clear()
+    public virtual void Clear()
     {
         StartPos = Vector3.Zero;
         EndPos = Vector3.Zero;
@@ -124,8 +127,6 @@ public sealed class DefaultAnimInfo : IReference
 /// <summary>An animation finished (its serial id and the data it reported).</summary>
 public sealed partial class AnimationCompleteEventArgs : Framework.Event.GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<AnimationCompleteEventArgs>();
-
     public static partial AnimationCompleteEventArgs Create(int serialId, object? userData);
 }
 
@@ -147,7 +148,5 @@ public sealed partial class SingleAnimationCompletedEvent : Framework.Event.Game
 /// <summary>An animation could not be created (missing or broken template); the request plays nothing.</summary>
 public sealed partial class CreateAnimationFailureEventArgs : Framework.Event.GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<CreateAnimationFailureEventArgs>();
-
     public static partial CreateAnimationFailureEventArgs Create(Framework.Animation.CreateAnimationFailureEventArgs e);
 }

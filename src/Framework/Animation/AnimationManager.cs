@@ -92,7 +92,7 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
         if (instanceObject == null)
         {
             m_AnimationsBeingLoaded.Add(serialId, animationAssetName);
-            var info = CreateAnimationInfo.Create(serialId, layer, delay, onAnimStart, userData);
+            var info = PendingLoad<CreateAnimationRequest>.Create(serialId, new CreateAnimationRequest(layer, delay, onAnimStart), userData);
             try
             {
                 m_ResourceManager.LoadAsset(animationAssetName, 0, m_LoadAssetCallbacks, info);
@@ -168,11 +168,11 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
 
     private void LoadAssetSuccessCallback(string animationAssetName, object animationAsset, float duration, object? userData)
     {
-        if (userData is not CreateAnimationInfo info) throw new FrameworkException("Create animation info is invalid.");
+        if (userData is not PendingLoad<CreateAnimationRequest> info) throw new FrameworkException("Create animation info is invalid.");
         var serialId = info.SerialId;
-        var layer = info.Layer;
-        var delay = info.Delay;
-        var onAnimStart = info.OnAnimStart;
+        var layer = info.Request.Layer;
+        var delay = info.Request.Delay;
+        var onAnimStart = info.Request.OnAnimStart;
         var data = info.UserData;
         ReferencePool.Release(info);
         if (m_AnimationsToReleaseOnLoad.Remove(serialId))
@@ -205,7 +205,7 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
 
     private void LoadAssetFailureCallback(string animationAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
-        if (userData is not CreateAnimationInfo info) throw new FrameworkException("Create Animation info is invalid.");
+        if (userData is not PendingLoad<CreateAnimationRequest> info) throw new FrameworkException("Create Animation info is invalid.");
         var serialId = info.SerialId;
         var data = info.UserData;
         ReferencePool.Release(info);
@@ -217,42 +217,16 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
 
     private void LoadAssetUpdateCallback(string animationAssetName, float progress, object? userData)
     {
-        if (userData is not CreateAnimationInfo) throw new FrameworkException("Create Animation info is invalid.");
+        if (userData is not PendingLoad<CreateAnimationRequest>) throw new FrameworkException("Create Animation info is invalid.");
     }
 
     private void LoadAssetDependencyAssetCallback(string animationAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData)
     {
-        if (userData is not CreateAnimationInfo) throw new FrameworkException("Create animation info is invalid.");
+        if (userData is not PendingLoad<CreateAnimationRequest>) throw new FrameworkException("Create animation info is invalid.");
     }
 
-    private sealed class CreateAnimationInfo : IReference
-    {
-        public int SerialId { get; private set; }
-        public int Layer { get; private set; }
-        public float Delay { get; private set; }
-        public Action? OnAnimStart { get; private set; }
-        public object? UserData { get; private set; }
-
-        public static CreateAnimationInfo Create(int serialId, int layer, float delay, Action? onAnimStart, object? userData)
-        {
-            var info = ReferencePool.Acquire<CreateAnimationInfo>();
-            info.SerialId = serialId;
-            info.Layer = layer;
-            info.Delay = delay;
-            info.OnAnimStart = onAnimStart;
-            info.UserData = userData;
-            return info;
-        }
-
-        public void Clear()
-        {
-            SerialId = 0;
-            Layer = 0;
-            Delay = 0f;
-            OnAnimStart = null;
-            UserData = null;
-        }
-    }
+    /// <summary>What a pending animation load is for.</summary>
+    private readonly record struct CreateAnimationRequest(int Layer, float Delay, Action? OnAnimStart);
 
     private sealed class AnimationInstanceObject : ObjectBase
     {

@@ -13,64 +13,35 @@ public interface IDataProviderHelper<T>
     void ReleaseDataAsset(T dataProviderOwner, object dataAsset);
 }
 
-public sealed class ReadDataSuccessEventArgs : EventArgs
+// The read events a data provider raises (the runtime components re-fire them as their own pooled events).
+public sealed class ReadDataSuccessEventArgs(string dataAssetName, float duration, object? userData) : EventArgs
 {
-    public ReadDataSuccessEventArgs(string dataAssetName, float duration, object? userData)
-    {
-        DataAssetName = dataAssetName;
-        Duration = duration;
-        UserData = userData;
-    }
-
-    public string DataAssetName { get; }
-    public float Duration { get; }
-    public object? UserData { get; }
+    public string DataAssetName { get; } = dataAssetName;
+    public float Duration { get; } = duration;
+    public object? UserData { get; } = userData;
 }
 
-public sealed class ReadDataFailureEventArgs : EventArgs
+public sealed class ReadDataFailureEventArgs(string dataAssetName, string errorMessage, object? userData) : EventArgs
 {
-    public ReadDataFailureEventArgs(string dataAssetName, string errorMessage, object? userData)
-    {
-        DataAssetName = dataAssetName;
-        ErrorMessage = errorMessage;
-        UserData = userData;
-    }
-
-    public string DataAssetName { get; }
-    public string ErrorMessage { get; }
-    public object? UserData { get; }
+    public string DataAssetName { get; } = dataAssetName;
+    public string ErrorMessage { get; } = errorMessage;
+    public object? UserData { get; } = userData;
 }
 
-public sealed class ReadDataUpdateEventArgs : EventArgs
+public sealed class ReadDataUpdateEventArgs(string dataAssetName, float progress, object? userData) : EventArgs
 {
-    public ReadDataUpdateEventArgs(string dataAssetName, float progress, object? userData)
-    {
-        DataAssetName = dataAssetName;
-        Progress = progress;
-        UserData = userData;
-    }
-
-    public string DataAssetName { get; }
-    public float Progress { get; }
-    public object? UserData { get; }
+    public string DataAssetName { get; } = dataAssetName;
+    public float Progress { get; } = progress;
+    public object? UserData { get; } = userData;
 }
 
-public sealed class ReadDataDependencyAssetEventArgs : EventArgs
+public sealed class ReadDataDependencyAssetEventArgs(string dataAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData) : EventArgs
 {
-    public ReadDataDependencyAssetEventArgs(string dataAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData)
-    {
-        DataAssetName = dataAssetName;
-        DependencyAssetName = dependencyAssetName;
-        LoadedCount = loadedCount;
-        TotalCount = totalCount;
-        UserData = userData;
-    }
-
-    public string DataAssetName { get; }
-    public string DependencyAssetName { get; }
-    public int LoadedCount { get; }
-    public int TotalCount { get; }
-    public object? UserData { get; }
+    public string DataAssetName { get; } = dataAssetName;
+    public string DependencyAssetName { get; } = dependencyAssetName;
+    public int LoadedCount { get; } = loadedCount;
+    public int TotalCount { get; } = totalCount;
+    public object? UserData { get; } = userData;
 }
 
 /// <summary>Shared read buffer of one owner type, reserved in whole blocks.</summary>

@@ -133,11 +133,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
     }
 
     public T[] GetDataRows(Predicate<T> condition)
-    {
-        var results = new List<T>();
-        GetDataRows(condition, results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<T>(results => GetDataRows(condition, results));
 
     public void GetDataRows(Predicate<T> condition, List<T> results)
     {
@@ -149,11 +145,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
     }
 
     public T[] GetDataRows(Comparison<T> comparison)
-    {
-        var results = new List<T>();
-        GetDataRows(comparison, results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<T>(results => GetDataRows(comparison, results));
 
     public void GetDataRows(Comparison<T> comparison, List<T> results)
     {
@@ -163,11 +155,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
     }
 
     public T[] GetDataRows(Predicate<T> condition, Comparison<T> comparison)
-    {
-        var results = new List<T>();
-        GetDataRows(condition, comparison, results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<T>(results => GetDataRows(condition, comparison, results));
 
     public void GetDataRows(Predicate<T> condition, Comparison<T> comparison, List<T> results)
     {

@@ -8,7 +8,7 @@ internal sealed partial class DebuggerManager : FrameworkModule, IDebuggerManage
 {
     private readonly DebuggerWindowGroup m_DebuggerWindowRoot = new();
 
-    internal override int Priority => -1;
+    internal override int Priority => ModulePriorities.Debugger;
 
     public bool ActiveWindow { get; set; }
 

@@ -92,6 +92,4 @@ public sealed class DownloadAgentHelperErrorEventArgs : FrameworkEventArgs
 public sealed partial class DownloadAgentHelperRestartEventArgs : FrameworkEventArgs
 {
     public static partial DownloadAgentHelperRestartEventArgs Create();
-
-    public override void Clear() { }
 }

@@ -7,7 +7,6 @@ namespace FrameworkRuntime;
 /// <summary>An entity was shown. <see cref="UserData"/> is the caller's own value.</summary>
 public sealed partial class ShowEntitySuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ShowEntitySuccessEventArgs>();
     public Entity? Entity { get; private set; }
 
     internal static partial ShowEntitySuccessEventArgs Create(Framework.Entity.ShowEntitySuccessEventArgs e);
@@ -20,8 +19,6 @@ public sealed partial class ShowEntitySuccessEventArgs : GameEventArgs
 /// <summary>An entity could not be shown (its asset is missing or broken, or its object could not be made).</summary>
 public sealed partial class ShowEntityFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ShowEntityFailureEventArgs>();
-
     internal static partial ShowEntityFailureEventArgs Create(Framework.Entity.ShowEntityFailureEventArgs e);
 
     private static object? AdaptUserData(object? userData) => EntityUserData.Release(userData);
@@ -30,8 +27,6 @@ public sealed partial class ShowEntityFailureEventArgs : GameEventArgs
 /// <summary>The asset of an entity being shown is loading (raised only when the component enables it).</summary>
 public sealed partial class ShowEntityUpdateEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ShowEntityUpdateEventArgs>();
-
     internal static partial ShowEntityUpdateEventArgs Create(Framework.Entity.ShowEntityUpdateEventArgs e);
 
     private static object? AdaptUserData(object? userData) => EntityUserData.Peek(userData);
@@ -40,8 +35,6 @@ public sealed partial class ShowEntityUpdateEventArgs : GameEventArgs
 /// <summary>A dependency of an entity's asset has loaded (raised only when the component enables it).</summary>
 public sealed partial class ShowEntityDependencyAssetEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ShowEntityDependencyAssetEventArgs>();
-
     internal static partial ShowEntityDependencyAssetEventArgs Create(Framework.Entity.ShowEntityDependencyAssetEventArgs e);
 
     private static object? AdaptUserData(object? userData) => EntityUserData.Peek(userData);
@@ -50,8 +43,6 @@ public sealed partial class ShowEntityDependencyAssetEventArgs : GameEventArgs
 /// <summary>An entity was hidden.</summary>
 public sealed partial class HideEntityCompleteEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<HideEntityCompleteEventArgs>();
-
     internal static partial HideEntityCompleteEventArgs Create(Framework.Entity.HideEntityCompleteEventArgs e);
 }
 

@@ -87,11 +87,7 @@ internal sealed partial class EntityManager
         }
 
         public IEntity[] GetEntities(string entityAssetName)
-        {
-            var results = new List<IEntity>();
-            GetEntities(entityAssetName, results);
-            return results.ToArray();
-        }
+            => QueryResults.Collect<IEntity>(results => GetEntities(entityAssetName, results));
 
         public void GetEntities(string entityAssetName, List<IEntity> results)
         {

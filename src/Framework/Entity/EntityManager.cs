@@ -135,11 +135,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     }
 
     public IEntity[] GetEntities(string entityAssetName)
-    {
-        var results = new List<IEntity>();
-        GetEntities(entityAssetName, results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<IEntity>(results => GetEntities(entityAssetName, results));
 
     public void GetEntities(string entityAssetName, List<IEntity> results)
     {
@@ -150,11 +146,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
     }
 
     public IEntity[] GetAllLoadedEntities()
-    {
-        var results = new List<IEntity>(m_EntityInfos.Count);
-        GetAllLoadedEntities(results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<IEntity>(results => GetAllLoadedEntities(results), m_EntityInfos.Count);
 
     public void GetAllLoadedEntities(List<IEntity> results)
     {
@@ -207,7 +199,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
 
         var serialId = ++m_Serial;
         m_EntitiesBeingLoaded.Add(entityId, serialId);
-        var showInfo = ShowEntityInfo.Create(serialId, entityId, group, userData);
+        var showInfo = PendingLoad<ShowEntityRequest>.Create(serialId, new ShowEntityRequest(entityId, group), userData);
         try
         {
             resourceManager.LoadAsset(entityAssetName, priority, m_LoadAssetCallbacks, showInfo);
@@ -501,7 +493,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
 
     private void LoadAssetSuccessCallback(string entityAssetName, object entityAsset, float duration, object? userData)
     {
-        var showInfo = userData as ShowEntityInfo ?? throw new FrameworkException("Show entity info is invalid.");
+        var showInfo = userData as PendingLoad<ShowEntityRequest> ?? throw new FrameworkException("Show entity info is invalid.");
         var helper = m_EntityHelper!;
         if (m_EntitiesToReleaseOnLoad.Remove(showInfo.SerialId))
         {
@@ -510,8 +502,8 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
             return;
         }
 
-        var entityId = showInfo.EntityId;
-        var group = showInfo.EntityGroup;
+        var entityId = showInfo.Request.EntityId;
+        var group = showInfo.Request.EntityGroup;
         var callerData = showInfo.UserData;
         m_EntitiesBeingLoaded.Remove(entityId);
         ReferencePool.Release(showInfo);
@@ -535,10 +527,10 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
 
     private void LoadAssetFailureCallback(string entityAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
-        var showInfo = userData as ShowEntityInfo ?? throw new FrameworkException("Show entity info is invalid.");
+        var showInfo = userData as PendingLoad<ShowEntityRequest> ?? throw new FrameworkException("Show entity info is invalid.");
         var serialId = showInfo.SerialId;
-        var entityId = showInfo.EntityId;
-        var groupName = showInfo.EntityGroup.Name;
+        var entityId = showInfo.Request.EntityId;
+        var groupName = showInfo.Request.EntityGroup.Name;
         var callerData = showInfo.UserData;
         ReferencePool.Release(showInfo);
         if (m_EntitiesToReleaseOnLoad.Remove(serialId)) return;
@@ -551,9 +543,9 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
 
     private void LoadAssetUpdateCallback(string entityAssetName, float progress, object? userData)
     {
-        var showInfo = userData as ShowEntityInfo ?? throw new FrameworkException("Show entity info is invalid.");
+        var showInfo = userData as PendingLoad<ShowEntityRequest> ?? throw new FrameworkException("Show entity info is invalid.");
         if (ShowEntityUpdate == null) return;
-        var args = ShowEntityUpdateEventArgs.Create(showInfo.EntityId, entityAssetName, showInfo.EntityGroup.Name, progress, showInfo.UserData);
+        var args = ShowEntityUpdateEventArgs.Create(showInfo.Request.EntityId, entityAssetName, showInfo.Request.EntityGroup.Name, progress, showInfo.UserData);
         try
         {
             ShowEntityUpdate(this, args);
@@ -566,9 +558,9 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
 
     private void LoadAssetDependencyAssetCallback(string entityAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData)
     {
-        var showInfo = userData as ShowEntityInfo ?? throw new FrameworkException("Show entity info is invalid.");
+        var showInfo = userData as PendingLoad<ShowEntityRequest> ?? throw new FrameworkException("Show entity info is invalid.");
         if (ShowEntityDependencyAsset == null) return;
-        var args = ShowEntityDependencyAssetEventArgs.Create(showInfo.EntityId, entityAssetName, showInfo.EntityGroup.Name,
+        var args = ShowEntityDependencyAssetEventArgs.Create(showInfo.Request.EntityId, entityAssetName, showInfo.Request.EntityGroup.Name,
             dependencyAssetName, loadedCount, totalCount, showInfo.UserData);
         try
         {
@@ -579,4 +571,7 @@ internal sealed partial class EntityManager : FrameworkModule, IEntityManager
             ReferencePool.Release(args);
         }
     }
+
+    /// <summary>What a pending entity load is for.</summary>
+    private readonly record struct ShowEntityRequest(int EntityId, EntityGroup EntityGroup);
 }

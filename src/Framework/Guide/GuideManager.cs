@@ -36,11 +36,7 @@ public interface IGuideManager
 /// <summary>The running guide finished.</summary>
 public sealed partial class GuideCompleteEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of(typeof(GuideCompleteEventArgs));
-
     public static partial GuideCompleteEventArgs Create();
-
-    public override void Clear() { }
 }
 
 /// <summary>

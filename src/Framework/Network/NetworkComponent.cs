@@ -53,30 +53,25 @@ public sealed class NetworkComponent : ModuleComponent<INetworkManager>
 
 public sealed partial class NetworkConnectedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<NetworkConnectedEventArgs>();
     public static partial NetworkConnectedEventArgs Create(Framework.Network.NetworkConnectedEventArgs e);
 }
 
 public sealed partial class NetworkClosedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<NetworkClosedEventArgs>();
     public static partial NetworkClosedEventArgs Create(Framework.Network.NetworkClosedEventArgs e);
 }
 
 public sealed partial class NetworkMissHeartBeatEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<NetworkMissHeartBeatEventArgs>();
     public static partial NetworkMissHeartBeatEventArgs Create(Framework.Network.NetworkMissHeartBeatEventArgs e);
 }
 
 public sealed partial class NetworkErrorEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<NetworkErrorEventArgs>();
     public static partial NetworkErrorEventArgs Create(Framework.Network.NetworkErrorEventArgs e);
 }
 
 public sealed partial class NetworkCustomErrorEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<NetworkCustomErrorEventArgs>();
     public static partial NetworkCustomErrorEventArgs Create(Framework.Network.NetworkCustomErrorEventArgs e);
 }

@@ -65,11 +65,7 @@ internal sealed partial class ObjectPoolManager : FrameworkModule, IObjectPoolMa
     }
 
     public ObjectPoolBase[] GetObjectPools(Predicate<ObjectPoolBase> condition)
-    {
-        var results = new List<ObjectPoolBase>();
-        GetObjectPools(condition, results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<ObjectPoolBase>(results => GetObjectPools(condition, results));
 
     public void GetObjectPools(Predicate<ObjectPoolBase> condition, List<ObjectPoolBase> results)
     {
@@ -85,11 +81,7 @@ internal sealed partial class ObjectPoolManager : FrameworkModule, IObjectPoolMa
     public void GetAllObjectPools(List<ObjectPoolBase> results) => GetAllObjectPools(false, results);
 
     public ObjectPoolBase[] GetAllObjectPools(bool sort)
-    {
-        var results = new List<ObjectPoolBase>(m_ObjectPools.Count);
-        GetAllObjectPools(sort, results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<ObjectPoolBase>(results => GetAllObjectPools(sort, results), m_ObjectPools.Count);
 
     public void GetAllObjectPools(bool sort, List<ObjectPoolBase> results)
     {

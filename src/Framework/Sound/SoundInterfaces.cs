@@ -88,6 +88,4 @@ public interface ISoundAgent
 public sealed partial class ResetSoundAgentEventArgs : FrameworkEventArgs
 {
     public static partial ResetSoundAgentEventArgs Create();
-
-    public override void Clear() { }
 }

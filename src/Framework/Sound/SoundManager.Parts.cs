@@ -2,32 +2,8 @@ namespace Framework.Sound;
 
 internal sealed partial class SoundManager
 {
-    /// <summary>The context of one pending load.</summary>
-    private sealed class PlaySoundInfo : IReference
-    {
-        public int SerialId { get; private set; }
-        public SoundGroup SoundGroup { get; private set; } = null!;
-        public PlaySoundParams PlaySoundParams { get; private set; } = null!;
-        public object? UserData { get; private set; }
-
-        public static PlaySoundInfo Create(int serialId, SoundGroup soundGroup, PlaySoundParams playSoundParams, object? userData)
-        {
-            var info = ReferencePool.Acquire<PlaySoundInfo>();
-            info.SerialId = serialId;
-            info.SoundGroup = soundGroup;
-            info.PlaySoundParams = playSoundParams;
-            info.UserData = userData;
-            return info;
-        }
-
-        public void Clear()
-        {
-            SerialId = 0;
-            SoundGroup = null!;
-            PlaySoundParams = null!;
-            UserData = null;
-        }
-    }
+    /// <summary>What a pending sound load is for.</summary>
+    private readonly record struct PlaySoundRequest(SoundGroup SoundGroup, PlaySoundParams PlaySoundParams);
 
     private sealed class SoundGroup : ISoundGroup
     {

@@ -148,7 +148,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
             return serialId;
         }
         m_SoundsBeingLoaded.Add(serialId);
-        var info = PlaySoundInfo.Create(serialId, group!, playSoundParams, userData);
+        var info = PendingLoad<PlaySoundRequest>.Create(serialId, new PlaySoundRequest(group!, playSoundParams), userData);
         try
         {
             m_ResourceManager.LoadAsset(soundAssetName, priority, m_LoadAssetCallbacks, info);
@@ -228,7 +228,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
 
     private void LoadAssetSuccessCallback(string soundAssetName, object soundAsset, float duration, object? userData)
     {
-        var info = userData as PlaySoundInfo ?? throw new FrameworkException("Play sound info is invalid.");
+        var info = userData as PendingLoad<PlaySoundRequest> ?? throw new FrameworkException("Play sound info is invalid.");
         try
         {
             if (m_SoundsToReleaseOnLoad.Remove(info.SerialId))
@@ -237,7 +237,7 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
                 return;
             }
             m_SoundsBeingLoaded.Remove(info.SerialId);
-            var agent = info.SoundGroup.PlaySound(this, info.SerialId, soundAsset, info.PlaySoundParams, out var errorCode);
+            var agent = info.Request.SoundGroup.PlaySound(this, info.SerialId, soundAsset, info.Request.PlaySoundParams, out var errorCode);
             if (agent != null)
             {
                 var handler = PlaySoundSuccess;
@@ -254,29 +254,29 @@ internal sealed partial class SoundManager : FrameworkModule, ISoundManager
                 return;
             }
             m_SoundHelper?.ReleaseSoundAsset(soundAsset);
-            var message = Utility.Text.Format("Sound group '{0}' play sound '{1}' failure.", info.SoundGroup.Name, soundAssetName);
-            RaiseFailure(info.SerialId, soundAssetName, info.SoundGroup.Name, info.PlaySoundParams, errorCode ?? PlaySoundErrorCode.Unknown, message, info.UserData);
+            var message = Utility.Text.Format("Sound group '{0}' play sound '{1}' failure.", info.Request.SoundGroup.Name, soundAssetName);
+            RaiseFailure(info.SerialId, soundAssetName, info.Request.SoundGroup.Name, info.Request.PlaySoundParams, errorCode ?? PlaySoundErrorCode.Unknown, message, info.UserData);
         }
         finally
         {
-            info.PlaySoundParams.ReleaseIfReferenced();
+            info.Request.PlaySoundParams.ReleaseIfReferenced();
             ReferencePool.Release(info);
         }
     }
 
     private void LoadAssetFailureCallback(string soundAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
-        var info = userData as PlaySoundInfo ?? throw new FrameworkException("Play sound info is invalid.");
+        var info = userData as PendingLoad<PlaySoundRequest> ?? throw new FrameworkException("Play sound info is invalid.");
         try
         {
             if (m_SoundsToReleaseOnLoad.Remove(info.SerialId)) return;
             m_SoundsBeingLoaded.Remove(info.SerialId);
             var message = Utility.Text.Format("Load sound failure, asset name '{0}', status '{1}', error message '{2}'.", soundAssetName, status, errorMessage);
-            RaiseFailure(info.SerialId, soundAssetName, info.SoundGroup.Name, info.PlaySoundParams, PlaySoundErrorCode.LoadAssetFailure, message, info.UserData);
+            RaiseFailure(info.SerialId, soundAssetName, info.Request.SoundGroup.Name, info.Request.PlaySoundParams, PlaySoundErrorCode.LoadAssetFailure, message, info.UserData);
         }
         finally
         {
-            info.PlaySoundParams.ReleaseIfReferenced();
+            info.Request.PlaySoundParams.ReleaseIfReferenced();
             ReferencePool.Release(info);
         }
     }

@@ -52,11 +52,7 @@ public sealed class TaskPool<T> where T : TaskBase
     }
 
     public TaskInfo[] GetTaskInfos(string tag)
-    {
-        var results = new List<TaskInfo>();
-        GetTaskInfos(tag, results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<TaskInfo>(results => GetTaskInfos(tag, results));
 
     public void GetTaskInfos(string tag, List<TaskInfo> results)
     {

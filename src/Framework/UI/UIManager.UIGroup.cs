@@ -98,11 +98,7 @@ internal sealed partial class UIManager
         }
 
         public IUIForm[] GetUIForms(string uiFormAssetName)
-        {
-            var results = new List<IUIForm>();
-            GetUIForms(uiFormAssetName, results);
-            return results.ToArray();
-        }
+            => QueryResults.Collect<IUIForm>(results => GetUIForms(uiFormAssetName, results));
 
         public void GetUIForms(string uiFormAssetName, List<IUIForm> results)
         {
@@ -114,11 +110,7 @@ internal sealed partial class UIManager
         }
 
         public IUIForm[] GetAllUIForms()
-        {
-            var results = new List<IUIForm>();
-            GetAllUIForms(results);
-            return results.ToArray();
-        }
+            => QueryResults.Collect<IUIForm>(results => GetAllUIForms(results));
 
         public void GetAllUIForms(List<IUIForm> results)
         {
@@ -255,31 +247,8 @@ internal sealed partial class UIManager
         }
     }
 
-    private sealed class OpenUIFormInfo : IReference
-    {
-        public int SerialId { get; private set; }
-        public UIGroup? UIGroup { get; private set; }
-        public bool PauseCoveredUIForm { get; private set; }
-        public object? UserData { get; private set; }
-
-        public static OpenUIFormInfo Create(int serialId, UIGroup uiGroup, bool pauseCoveredUIForm, object? userData)
-        {
-            var info = ReferencePool.Acquire<OpenUIFormInfo>();
-            info.SerialId = serialId;
-            info.UIGroup = uiGroup;
-            info.PauseCoveredUIForm = pauseCoveredUIForm;
-            info.UserData = userData;
-            return info;
-        }
-
-        public void Clear()
-        {
-            SerialId = 0;
-            UIGroup = null;
-            PauseCoveredUIForm = false;
-            UserData = null;
-        }
-    }
+    /// <summary>What a pending form load is for.</summary>
+    private readonly record struct OpenUIFormRequest(UIGroup UIGroup, bool PauseCoveredUIForm);
 
     private sealed class UIFormInstanceObject : ObjectPool.ObjectBase
     {

@@ -142,11 +142,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
     }
 
     public IUIForm[] GetUIForms(string uiFormAssetName)
-    {
-        var results = new List<IUIForm>();
-        GetUIForms(uiFormAssetName, results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<IUIForm>(results => GetUIForms(uiFormAssetName, results));
 
     public void GetUIForms(string uiFormAssetName, List<IUIForm> results)
     {
@@ -157,11 +153,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
     }
 
     public IUIForm[] GetAllLoadedUIForms()
-    {
-        var results = new List<IUIForm>();
-        GetAllLoadedUIForms(results);
-        return results.ToArray();
-    }
+        => QueryResults.Collect<IUIForm>(results => GetAllLoadedUIForms(results));
 
     public void GetAllLoadedUIForms(List<IUIForm> results)
     {
@@ -213,7 +205,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         if (instanceObject == null)
         {
             m_UIFormsBeingLoaded.Add(serialId, uiFormAssetName);
-            var info = OpenUIFormInfo.Create(serialId, uiGroup, pauseCoveredUIForm, userData);
+            var info = PendingLoad<OpenUIFormRequest>.Create(serialId, new OpenUIFormRequest(uiGroup, pauseCoveredUIForm), userData);
             try
             {
                 m_ResourceManager.LoadAsset(uiFormAssetName, priority, m_LoadAssetCallbacks, info);
@@ -338,7 +330,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
 
     private void LoadAssetSuccessCallback(string uiFormAssetName, object uiFormAsset, float duration, object? userData)
     {
-        if (userData is not OpenUIFormInfo info) throw new FrameworkException("Open UI form info is invalid.");
+        if (userData is not PendingLoad<OpenUIFormRequest> info) throw new FrameworkException("Open UI form info is invalid.");
         if (m_UIFormsToReleaseOnLoad.Remove(info.SerialId))
         {
             ReferencePool.Release(info);
@@ -362,8 +354,8 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
             // A template that does not build is a failed open, not an exception at the caller.
             var message = Utility.Text.Format("Can not instantiate UI form '{0}': {1}", uiFormAssetName, error ?? "the helper made no instance");
             var failedSerialId = info.SerialId;
-            var group = info.UIGroup!;
-            var pause = info.PauseCoveredUIForm;
+            var group = info.Request.UIGroup;
+            var pause = info.Request.PauseCoveredUIForm;
             var data = info.UserData;
             ReferencePool.Release(info);
             m_UIFormHelper!.ReleaseUIForm(uiFormAsset, null);
@@ -374,8 +366,8 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         var instanceObject = UIFormInstanceObject.Create(uiFormAssetName, uiFormAsset, instance, m_UIFormHelper!);
         Pool.Register(instanceObject, true);
         var serialId = info.SerialId;
-        var uiGroup = info.UIGroup!;
-        var pauseCovered = info.PauseCoveredUIForm;
+        var uiGroup = info.Request.UIGroup;
+        var pauseCovered = info.Request.PauseCoveredUIForm;
         var openUserData = info.UserData;
         ReferencePool.Release(info);
         InternalOpenUIForm(serialId, uiFormAssetName, uiGroup, instance, pauseCovered, true, duration, openUserData);
@@ -383,7 +375,7 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
 
     private void LoadAssetFailureCallback(string uiFormAssetName, LoadResourceStatus status, string errorMessage, object? userData)
     {
-        if (userData is not OpenUIFormInfo info) throw new FrameworkException("Open UI form info is invalid.");
+        if (userData is not PendingLoad<OpenUIFormRequest> info) throw new FrameworkException("Open UI form info is invalid.");
         if (m_UIFormsToReleaseOnLoad.Remove(info.SerialId))
         {
             ReferencePool.Release(info);
@@ -392,8 +384,8 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
         m_UIFormsBeingLoaded.Remove(info.SerialId);
         var appendErrorMessage = Utility.Text.Format("Load UI form failure, asset name '{0}', status '{1}', error message '{2}'.", uiFormAssetName, status, errorMessage);
         var serialId = info.SerialId;
-        var groupName = info.UIGroup!.Name;
-        var pause = info.PauseCoveredUIForm;
+        var groupName = info.Request.UIGroup.Name;
+        var pause = info.Request.PauseCoveredUIForm;
         var data = info.UserData;
         ReferencePool.Release(info);
         if (OpenUIFormFailure == null) throw new FrameworkException(appendErrorMessage);
@@ -402,17 +394,17 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
 
     private void LoadAssetUpdateCallback(string uiFormAssetName, float progress, object? userData)
     {
-        if (userData is not OpenUIFormInfo info) throw new FrameworkException("Open UI form info is invalid.");
+        if (userData is not PendingLoad<OpenUIFormRequest> info) throw new FrameworkException("Open UI form info is invalid.");
         if (OpenUIFormUpdate == null) return;
-        Raise(OpenUIFormUpdate, OpenUIFormUpdateEventArgs.Create(info.SerialId, uiFormAssetName, info.UIGroup!.Name, info.PauseCoveredUIForm, progress, info.UserData));
+        Raise(OpenUIFormUpdate, OpenUIFormUpdateEventArgs.Create(info.SerialId, uiFormAssetName, info.Request.UIGroup.Name, info.Request.PauseCoveredUIForm, progress, info.UserData));
     }
 
     private void LoadAssetDependencyAssetCallback(string uiFormAssetName, string dependencyAssetName, int loadedCount, int totalCount, object? userData)
     {
-        if (userData is not OpenUIFormInfo info) throw new FrameworkException("Open UI form info is invalid.");
+        if (userData is not PendingLoad<OpenUIFormRequest> info) throw new FrameworkException("Open UI form info is invalid.");
         if (OpenUIFormDependencyAsset == null) return;
-        Raise(OpenUIFormDependencyAsset, OpenUIFormDependencyAssetEventArgs.Create(info.SerialId, uiFormAssetName, info.UIGroup!.Name,
-            info.PauseCoveredUIForm, dependencyAssetName, loadedCount, totalCount, info.UserData));
+        Raise(OpenUIFormDependencyAsset, OpenUIFormDependencyAssetEventArgs.Create(info.SerialId, uiFormAssetName, info.Request.UIGroup.Name,
+            info.Request.PauseCoveredUIForm, dependencyAssetName, loadedCount, totalCount, info.UserData));
     }
 
     private void Raise<T>(EventHandler<T> handler, T e) where T : Event.FrameworkEventArgs

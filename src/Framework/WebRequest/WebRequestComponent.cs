@@ -83,24 +83,18 @@ public sealed class WebRequestComponent : ModuleComponent<IWebRequestManager>
 /// <summary>A web request started (re-fired through the event component).</summary>
 public sealed partial class WebRequestStartEventArgs : GameEventArgs
 {
-    public static readonly int EventId = Framework.Event.EventIds.Of<WebRequestStartEventArgs>();
-
     public static partial WebRequestStartEventArgs Create(Framework.WebRequest.WebRequestStartEventArgs e);
 }
 
 /// <summary>A web request was answered.</summary>
 public sealed partial class WebRequestSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = Framework.Event.EventIds.Of<WebRequestSuccessEventArgs>();
-
     public static partial WebRequestSuccessEventArgs Create(Framework.WebRequest.WebRequestSuccessEventArgs e);
 }
 
 /// <summary>A web request failed.</summary>
 public sealed partial class WebRequestFailureEventArgs : GameEventArgs
 {
-    public static readonly int EventId = Framework.Event.EventIds.Of<WebRequestFailureEventArgs>();
-
     public static partial WebRequestFailureEventArgs Create(Framework.WebRequest.WebRequestFailureEventArgs e);
 }
 

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Activity;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>A flying goal item of a live event or the star chest landed on its entry.</summary>
 public sealed partial class ActivityEntryGetGoalEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ActivityEntryGetGoalEventArgs>();
-
     public static partial ActivityEntryGetGoalEventArgs Create(TypeOfActivity type, bool isFirst, bool isLast);
 
     // Every Create overwrites the payload.

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>The player's avatar changed.</summary>
 public sealed partial class ChangeAvatarEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ChangeAvatarEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial ChangeAvatarEventArgs Create(int lastId, int curId, object? userData);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>Clicks were found disabled and enabled again.</summary>
 public sealed partial class ClickPermissionChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ClickPermissionChangedEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial ClickPermissionChangedEventArgs Create(object? userData);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>A flying target or collectible reached its counter.</summary>
 public sealed partial class CollectTargetAnimEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<CollectTargetAnimEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial CollectTargetAnimEventArgs Create(int typeId, int count);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>A level target's count is complete.</summary>
 public sealed partial class CollectTargetCompletedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<CollectTargetCompletedEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial CollectTargetCompletedEventArgs Create(int typeId);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>A target counter of the in-level display hid.</summary>
 public sealed partial class CollectTargetItemHideEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<CollectTargetItemHideEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial CollectTargetItemHideEventArgs Create(int typeId);

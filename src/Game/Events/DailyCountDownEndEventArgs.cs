@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,10 +5,5 @@ namespace Game.Events;
 /// <summary>The day ended.</summary>
 public sealed partial class DailyCountDownEndEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<DailyCountDownEndEventArgs>();
-
     public static partial DailyCountDownEndEventArgs Create();
-
-    // Every Create overwrites the payload.
-    public override void Clear() { }
 }

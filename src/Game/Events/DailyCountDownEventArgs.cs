@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>Seconds left in the day, once a second.</summary>
 public sealed partial class DailyCountDownEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<DailyCountDownEventArgs>();
-
     public static partial DailyCountDownEventArgs Create(long remainTime);
 
     // Every Create overwrites the payload.

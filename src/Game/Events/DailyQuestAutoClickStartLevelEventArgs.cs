@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Data;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>A daily-quest item's go button was pressed.</summary>
 public sealed partial class DailyQuestAutoClickStartLevelEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<DailyQuestAutoClickStartLevelEventArgs>();
-
     public static partial DailyQuestAutoClickStartLevelEventArgs Create(DailyQuestType taskType);
 
     // Every Create overwrites the payload.

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Data;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>Progress towards a daily-quest task.</summary>
 public sealed partial class DailyQuestGetGoalEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<DailyQuestGetGoalEventArgs>();
-
     public static partial DailyQuestGetGoalEventArgs Create(DailyQuestType taskType, int count);
 
     // Every Create overwrites the payload.

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>A level was entered or completed; running guides end.</summary>
 public sealed partial class ForceCompleteGuideEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ForceCompleteGuideEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial ForceCompleteGuideEventArgs Create(object? userData);

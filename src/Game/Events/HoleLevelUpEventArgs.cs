@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>The hole grew a level (user data: the new level).</summary>
 public sealed partial class HoleLevelUpEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<HoleLevelUpEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial HoleLevelUpEventArgs Create(object? userData);

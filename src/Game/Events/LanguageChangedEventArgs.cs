@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Framework.Localization;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>The UI language was switched.</summary>
 public sealed partial class LanguageChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<LanguageChangedEventArgs>();
-
     public object? UserData { get; set; }
     public Language language { get; private set; }
 

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>The player's lives changed.</summary>
 public sealed partial class LifeChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<LifeChangedEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial LifeChangedEventArgs Create(object? userData);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Gameplay;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>The play button of the out-of-level tool guide was pressed.</summary>
 public sealed partial class OutToolGuidePlayClickedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<OutToolGuidePlayClickedEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial OutToolGuidePlayClickedEventArgs Create(EnumTool toolType, object? userData);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>A flying item reached the play button.</summary>
 public sealed partial class PlayBtnGetFlyItemEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<PlayBtnGetFlyItemEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial PlayBtnGetFlyItemEventArgs Create(object? userData);

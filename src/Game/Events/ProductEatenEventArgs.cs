@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Gameplay;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>A product was eaten (count: the remaining target count of its type, -1 when it is no target).</summary>
 public sealed partial class ProductEatenEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ProductEatenEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial ProductEatenEventArgs Create(int typeId, int entityId, ProductType productType, bool isTarget, int count);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>The progress-bar fly animation is about to end.</summary>
 public sealed partial class ProgressBarFlyAnimWillEndEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ProgressBarFlyAnimWillEndEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial ProgressBarFlyAnimWillEndEventArgs Create(object? userData);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>The progress-bar live event sends its rewards flying.</summary>
 public sealed partial class ProgressBarRewardFlyEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ProgressBarRewardFlyEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial ProgressBarRewardFlyEventArgs Create(object? userData, int rewardCount, Vector2 startPos);

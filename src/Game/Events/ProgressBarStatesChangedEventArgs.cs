@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Activity;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>The progress-bar live event changed state.</summary>
 public sealed partial class ProgressBarStatesChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ProgressBarStatesChangedEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial ProgressBarStatesChangedEventArgs Create(TypeOfActivityStates states, object? userData);

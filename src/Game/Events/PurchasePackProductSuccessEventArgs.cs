@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>A bundle or the no-ads product was bought.</summary>
 public sealed partial class PurchasePackProductSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<PurchasePackProductSuccessEventArgs>();
-
     public string? sku;
     public object? UserData { get; set; }
 

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Gameplay;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>A tool was bought with coins or an advert.</summary>
 public sealed partial class PurchaseToolSuccessEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<PurchaseToolSuccessEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial PurchaseToolSuccessEventArgs Create(EnumTool type, object? userData);

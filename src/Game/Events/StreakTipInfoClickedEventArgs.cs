@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 
 namespace Game.Events;
@@ -6,8 +5,6 @@ namespace Game.Events;
 /// <summary>The win-streak info button was pressed.</summary>
 public sealed partial class StreakTipInfoClickedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<StreakTipInfoClickedEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial StreakTipInfoClickedEventArgs Create(object? userData);

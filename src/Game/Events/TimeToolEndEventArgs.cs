@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Gameplay;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>A timed tool ran out.</summary>
 public sealed partial class TimeToolEndEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<TimeToolEndEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial TimeToolEndEventArgs Create(EnumTool type, object? userData);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Gameplay;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>The count of a tool changed.</summary>
 public sealed partial class ToolCountChangedEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<ToolCountChangedEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial ToolCountChangedEventArgs Create(EnumTool type, object? userData);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Gameplay;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>A timed tool started, or the unlimited-life time changed.</summary>
 public sealed partial class UseTimeToolEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<UseTimeToolEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial UseTimeToolEventArgs Create(EnumTool type, object? userData);

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Event;
 using Game.Gameplay;
 
@@ -7,8 +6,6 @@ namespace Game.Events;
 /// <summary>A tool or booster was used (user data: the boxed result of the use).</summary>
 public sealed partial class UseToolEventArgs : GameEventArgs
 {
-    public static readonly int EventId = EventIds.Of<UseToolEventArgs>();
-
     public object? UserData { get; set; }
 
     public static partial UseToolEventArgs Create(EnumTool type, object? userData);

@@ -1,4 +1,4 @@
-using Engine.Diagnostics;
+using FrameworkRuntime;
 
 namespace ToolPackage.Events;
 
@@ -53,5 +53,5 @@ public static class DelegateInvokeExtensions
         catch (Exception e) { Report(e); return default; }
     }
 
-    private static void Report(Exception e) => EngineLog.Write(LogLevel.Error, e.ToString());
+    private static void Report(Exception e) => Log.Error(e.ToString());
 }

@@ -66,11 +66,8 @@ public sealed class StarChestPsAnimation : SparkBurstAnimation;
 public sealed class ProgressBarRewardPsAnimation : SparkBurstAnimation;
 
 /// <summary>What the star fly is given: where it lands and how many stars it carries.</summary>
-public sealed class StarChestGetGoalAnimationInfo : IReference
+public sealed class StarChestGetGoalAnimationInfo : DefaultAnimInfo
 {
-    public Vector3 StartPos { get; set; }
-    public Vector3 EndPos { get; set; }
-    public object? UserData { get; set; }
     public int Type { get; set; }
     public int Count { get; set; }
 
@@ -84,10 +81,9 @@ public sealed class StarChestGetGoalAnimationInfo : IReference
         return info;
     }
 
-    public void Clear()
+    public override void Clear()
     {
-        StartPos = EndPos = Vector3.Zero;
-        UserData = null;
+        base.Clear();
         Type = Count = 0;
     }
 }
@@ -171,11 +167,8 @@ public sealed class StarChestGetGoalAnimation : TimelineAnimation
 }
 
 /// <summary>What the goal fly of a live event is given: where it starts, the event type and the number of goals.</summary>
-public sealed class ActivityGetGoalAnimationInfo : IReference
+public sealed class ActivityGetGoalAnimationInfo : DefaultAnimInfo
 {
-    public Vector3 StartPos { get; set; }
-    public Vector3 EndPos { get; set; }
-    public object? UserData { get; set; }
     public TypeOfActivity Type { get; set; }
     public int Count { get; set; }
 
@@ -189,10 +182,9 @@ public sealed class ActivityGetGoalAnimationInfo : IReference
         return info;
     }
 
-    public void Clear()
+    public override void Clear()
     {
-        StartPos = EndPos = Vector3.Zero;
-        UserData = null;
+        base.Clear();
         Type = TypeOfActivity.None;
         Count = 0;
     }
