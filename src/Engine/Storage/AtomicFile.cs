@@ -93,8 +93,9 @@ public sealed class AtomicFile
             await using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 8192, useAsync: true))
             {
                 if (!await write(stream, cancellation).ConfigureAwait(false)) return false;
-                await stream.FlushAsync(cancellation).ConfigureAwait(false);
-                if (flushToDisk) stream.Flush(flushToDisk: true);
+                // The last buffered piece goes out in place: a write to the page cache takes microseconds, less than
+                // the hand-off to a pool thread an asynchronous flush costs on this platform.
+                stream.Flush(flushToDisk);
             }
             BeforeRename?.Invoke(path);
             File.Move(temp, path, overwrite: true);
