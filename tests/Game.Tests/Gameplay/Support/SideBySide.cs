@@ -15,6 +15,10 @@ internal static class SideBySide
     // worker per core could take more memory than is free and get the whole test process killed.
     private const long BytesPerWorker = 512L * 1024 * 1024;
 
+    // Below this much free memory a worker waits for the others before it starts its next game: the count fixed at
+    // the start cannot know that another suite beside this one is about to take the rest.
+    private const long BytesToStartAnother = 1536L * 1024 * 1024;
+
     /// <summary>One per core, but no more than the memory free right now holds.</summary>
     private static int AffordableWorkers()
     {
@@ -40,6 +44,24 @@ internal static class SideBySide
         return null;
     }
 
+    /// <summary>
+    /// Holds a worker while memory is short and another job is still running (one always may run, so the list
+    /// ends); false once the hang guard has passed, leaving the rest to count as not reached.
+    /// </summary>
+    private static bool WaitForRoom(ConcurrentDictionary<int, bool> running, DateTime deadline)
+    {
+        var collected = false;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (running.IsEmpty || AvailableMemoryBytes() is not { } free || free >= BytesToStartAnother) return true;
+            // Finished games may still hold their memory until a collection gives it back.
+            if (!collected) GC.Collect();
+            collected = true;
+            Thread.Sleep(250);
+        }
+        return false;
+    }
+
     /// <param name="hangGuard">How long all of it may take before the items not done count as hung.</param>
     public static IReadOnlyList<Outcome<T>> Run<T>(IReadOnlyList<T> items, Func<T, string> job, TimeSpan hangGuard, int? workers = null)
     {
@@ -47,9 +69,10 @@ internal static class SideBySide
         var outcomes = new ConcurrentDictionary<int, Outcome<T>>();
         var running = new ConcurrentDictionary<int, bool>();
         var count = Math.Clamp(workers ?? AffordableWorkers(), 1, Math.Max(1, items.Count));
+        var deadline = DateTime.UtcNow + hangGuard;
         var threads = Enumerable.Range(0, count).Select(n => new Thread(() =>
         {
-            while (queue.TryDequeue(out var at))
+            while (WaitForRoom(running, deadline) && queue.TryDequeue(out var at))
             {
                 running[at] = true;
                 try
@@ -65,7 +88,6 @@ internal static class SideBySide
         }, 16 * 1024 * 1024) { IsBackground = true, Name = $"side by side {n}" }).ToList();
         foreach (var t in threads) t.Start();
         // Only a guard against a hang: each job bounds its own waits.
-        var deadline = DateTime.UtcNow + hangGuard;
         foreach (var t in threads)
         {
             var left = deadline - DateTime.UtcNow;
