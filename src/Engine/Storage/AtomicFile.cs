@@ -78,12 +78,9 @@ public sealed class AtomicFile
     /// The streaming form of <see cref="Replace"/>: <paramref name="write"/> fills the temporary file (a large or
     /// arriving body that should not be held in memory) and answers whether to keep it. Only a kept, fully written
     /// file is flushed and renamed over the target; an abandoned or failed one is removed and the target stays as it
-    /// was. Returns whether the target was replaced. Without <paramref name="flushToDisk"/> the file is handed to
-    /// the operating system before the rename but not forced to the disk: it survives a killed process, not a power
-    /// cut, for callers whose own records promise no more than that.
+    /// was. Returns whether the target was replaced.
     /// </summary>
-    public async Task<bool> ReplaceAsync(string path, Func<Stream, CancellationToken, Task<bool>> write, CancellationToken cancellation = default,
-        bool flushToDisk = true)
+    public async Task<bool> ReplaceAsync(string path, Func<Stream, CancellationToken, Task<bool>> write, CancellationToken cancellation = default)
     {
         CreateFolderOf(path);
         var temp = TempPath(path);
@@ -93,9 +90,8 @@ public sealed class AtomicFile
             await using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 8192, useAsync: true))
             {
                 if (!await write(stream, cancellation).ConfigureAwait(false)) return false;
-                // The last buffered piece goes out in place: a write to the page cache takes microseconds, less than
-                // the hand-off to a pool thread an asynchronous flush costs on this platform.
-                stream.Flush(flushToDisk);
+                await stream.FlushAsync(cancellation).ConfigureAwait(false);
+                stream.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke(path);
             File.Move(temp, path, overwrite: true);

@@ -155,9 +155,6 @@ public sealed class ArchiveService
             return;
         }
         var file = Path.Combine(m_Folder, pending.ArchiveId + ".txt");
-        // Kept as the store keeps its rows: written through to the operating system before the answer, so a killed
-        // server loses nothing it acknowledged; a flush to the disk per upload held a thread and the disk's journal
-        // for every upload, and the confirmation's row that points here is no safer against a power cut.
         var stored = await AtomicFile.Unframed().ReplaceAsync(file, async (output, aborted) =>
         {
             var chunk = new byte[8192];
@@ -170,7 +167,7 @@ public sealed class ArchiveService
                 await output.WriteAsync(chunk.AsMemory(0, read), aborted).ConfigureAwait(false);
             }
             return true;
-        }, context.RequestAborted, flushToDisk: false).ConfigureAwait(false);
+        }, context.RequestAborted).ConfigureAwait(false);
         if (!stored)
         {
             context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
