@@ -49,7 +49,7 @@ public static class Program
         if (services.Connect(platform) is { } endpoints) host.Runtime.Services.Set(endpoints);
         host.Runtime.Services.Set(new NotificationPlatformOptions { LaunchedFromNotification = options.FromNotification });
         // The game starts through its start-up chain, from the splash.
-        GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay, Editor = options.Editor });
+        GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, LevelFile = options.LevelFile, Autoplay = options.Autoplay, Editor = options.Editor });
         var shots = options.ShotDir == null ? null : new ScriptedRunKeys(host, options.ShotDir);
         using var termination = new QuitOnTermination(host.Runtime);
         int frames;

@@ -189,7 +189,6 @@ public sealed class ContentUpdateEndToEndTests : IDisposable
 
     private string RunUntil(string until, params string[] extra) => RunUntilAll([until], extra);
 
-    // A moment for the frame's save and the analytics file to reach the disk before the stop.
-    private string RunUntilAll(string[] lines, params string[] extra) =>
-        GameProcess.RunHeadlessUntil(DataDir, lines, extra, TimeSpan.FromSeconds(90), TimeSpan.FromMilliseconds(1500));
+    // The stop is SIGTERM: the game saves and writes out its analytics before it ends.
+    private string RunUntilAll(string[] lines, params string[] extra) => GameProcess.RunHeadlessUntil(DataDir, lines, extra);
 }

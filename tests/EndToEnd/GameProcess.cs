@@ -11,48 +11,22 @@ public static class GameProcess
     public static readonly string RepositoryRoot = FindRoot();
 
     /// <summary>
-    /// Runs the executable headless on <paramref name="dataDir"/> until every one of <paramref name="lines"/> was
-    /// logged (in any order, at most <paramref name="wait"/>), lets it run <paramref name="settle"/> longer for its
-    /// saves to reach the disk, then stops it. Fails the test naming what never came.
+    /// How long a test waits for what the game reports before it calls the run hung: far beyond what the slowest
+    /// loaded machine takes, so it never fails a run for being slow.
     /// </summary>
-    public static string RunHeadlessUntil(string dataDir, IReadOnlyCollection<string> lines, IEnumerable<string> extra, TimeSpan wait, TimeSpan settle)
+    public static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// Runs the executable headless on <paramref name="dataDir"/> until every one of <paramref name="lines"/> was
+    /// logged (in any order), then stops it with SIGTERM, which ends its frame loop and saves, and waits for it to
+    /// end. Fails the test naming what never came.
+    /// </summary>
+    public static string RunHeadlessUntil(string dataDir, IReadOnlyCollection<string> lines, IEnumerable<string> extra)
     {
-        var missing = new HashSet<string>(lines);
-        var start = NewStart();
-        start.FileName = "dotnet";
-        foreach (var a in new[] { GameDll, "--headless", "--data-dir", dataDir, "--no-audio", "--frames", "5000000" }.Concat(extra))
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = new System.Text.StringBuilder();
-        using var seen = new ManualResetEventSlim();
-        void OnLine(string? line)
-        {
-            if (line == null) return;
-            lock (output)
-            {
-                output.AppendLine(line);
-                missing.RemoveWhere(l => line.Contains(l, StringComparison.Ordinal));
-                if (missing.Count == 0) seen.Set();
-            }
-        }
-        process.OutputDataReceived += (_, e) => OnLine(e.Data);
-        process.ErrorDataReceived += (_, e) => OnLine(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var found = seen.Wait(wait);
-        if (found) Thread.Sleep(settle);
-        try
-        {
-            process.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        process.WaitForExit(10_000);
-        string text;
-        lock (output) text = output.ToString();
-        Assert.True(found, $"'{string.Join("', '", missing)}' never logged:\n{text}");
-        return text;
+        using var run = GameRun.Start(null, [.. new[] { "--headless", "--data-dir", dataDir, "--no-audio", "--frames", "5000000" }.Concat(extra)]);
+        run.WaitFor(HangLimit, [.. lines]);
+        Assert.True(run.TerminateCleanly(), run.Output);
+        return run.Output;
     }
 
     public static bool XvfbAvailable => PrivateDisplay.Available;
@@ -136,7 +110,9 @@ public static class GameProcess
     });
 
     private static readonly TimeSpan BuildLimit = TimeSpan.FromMinutes(20);
-    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(4);
+    // A whole run that ends by itself (a gallery of thirty pictures, say) takes minutes on a loaded machine: its
+    // limit only catches one that never ends.
+    private static readonly TimeSpan RunLimit = 2 * HangLimit;
 
     /// <summary>
     /// The game's Release build as ./play runs it (built by ./play first when it is not current), for a test that

@@ -113,7 +113,7 @@ internal sealed class PrivateDisplay : IDisposable
 /// </summary>
 internal sealed class SteppedWindow : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Limit = GameProcess.HangLimit;
     private readonly FakeClock m_Clock = new();
     private readonly PrivateDisplay m_Display;
     private readonly string m_Title;

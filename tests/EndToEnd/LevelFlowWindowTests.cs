@@ -54,7 +54,7 @@ public sealed class LevelFlowWindowTests : IDisposable
         }
     }
 
-    private static readonly TimeSpan SteerLimit = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan SteerLimit = GameProcess.HangLimit;
 
     /// <summary>Steers until the level is won; false when it was not won within <see cref="SteerLimit"/>.</summary>
     private static bool Steer(WindowGame game)

@@ -36,7 +36,7 @@ public sealed class LevelWindowTests : IDisposable
             game.MoveTo(270, 480);
             game.Press();
             foreach (var s in new[] { 2, 4, 6 }) game.MoveTo(270 + s, 480 + 2 * s);
-            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+            var deadline = DateTime.UtcNow + GameProcess.HangLimit;
             for (var p = game.Probe(); !(p.Eaten >= 1 && p.HoleX - start.HoleX > 1.5f && p.HoleZ - start.HoleZ < -1.5f); p = game.Probe())
                 Assert.True(DateTime.UtcNow < deadline && p.Status is "ReadyToStart" or "Ongoing", $"the drag did not get there: {p}\n{game.Log}");
             game.Release();

@@ -14,7 +14,7 @@ namespace EndToEnd;
 /// </summary>
 public sealed class LiveEventWindowTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan Limit = GameProcess.HangLimit;
 
     private readonly string m_Folder = Directory.CreateTempSubdirectory("e2e-events-").FullName;
 
@@ -36,8 +36,9 @@ public sealed class LiveEventWindowTests : IDisposable
         KeepCollectionEventRunning(Path.Combine(data, "services"));
 
         // A returning player at level 12, above the collection event's level limit.
+        // A whole start-up and level build: on a machine loaded many times over it has taken more than five minutes.
         using (var setup = GameRun.Start(null, "--headless", "--data-dir", data, "--level", "12", "--frames", "40", "--no-audio", "--offline"))
-            Assert.True(setup.WaitForExit(Limit) == 0, setup.Output);
+            Assert.True(setup.WaitForExit(2 * Limit) == 0, setup.Output);
 
         using var display = new PrivateDisplay("1920x1440x24");
         string userId;

@@ -16,13 +16,11 @@ public sealed class ServicesEndToEndTests : IDisposable
         if (Directory.Exists(m_DataDir)) Directory.Delete(m_DataDir, recursive: true);
     }
 
-    /// <summary>Runs the game until a line containing <paramref name="until"/> is logged, lets it run a moment longer, then stops it.</summary>
+    /// <summary>Runs the game until a line containing <paramref name="until"/> is logged, then stops it.</summary>
     private string RunUntil(string until, params string[] extra) => RunUntilAll([until], extra);
 
-    /// <summary>Runs the game until every one of <paramref name="lines"/> was logged, in any order.</summary>
-    // A moment for the frame's save to reach the disk before the stop.
-    private string RunUntilAll(string[] lines, params string[] extra) =>
-        GameProcess.RunHeadlessUntil(m_DataDir, lines, extra, TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(700));
+    /// <summary>Runs the game until every one of <paramref name="lines"/> was logged, in any order, then stops it (it saves).</summary>
+    private string RunUntilAll(string[] lines, params string[] extra) => GameProcess.RunHeadlessUntil(m_DataDir, lines, extra);
 
     [Fact]
     public void A_new_player_signs_up_and_reaches_level_1_and_returns_to_home_signed_in_again()
@@ -51,9 +49,9 @@ public sealed class ServicesEndToEndTests : IDisposable
     [MemberData(nameof(BrokenServices))]
     public void A_new_player_whose_service_fails_starts_offline_after_the_bounded_wait(string how, string[] switches)
     {
-        var run = RunUntil("Level 1 started from 'auto'", switches);
+        // The failed attempt's answer and the level start come in either order on a loaded machine.
+        var run = RunUntilAll(["Level 1 started from 'auto'", "[VLUserService] login result"], switches);
         Assert.True(run.Contains("The login did not succeed within 10 s; starting offline", StringComparison.Ordinal), how + ":\n" + run);
-        Assert.Contains("[VLUserService] login result", run);
     }
 
     [Fact]

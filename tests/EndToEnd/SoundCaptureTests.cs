@@ -31,7 +31,7 @@ public sealed class SoundCaptureTests : IDisposable
             game.MoveTo(270, 480);
             game.Press();
             foreach (var s in new[] { 2, 4, 6, 8 }) game.MoveTo(270 + s, 480 + s / 6);
-            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+            var deadline = DateTime.UtcNow + GameProcess.HangLimit;
             for (var p = game.Probe(); p.Eaten < 1; p = game.Probe())
                 Assert.True(DateTime.UtcNow < deadline && p.Status is "ReadyToStart" or "Ongoing", $"nothing was swallowed: {p}\n{game.Log}");
             game.Release();

@@ -20,26 +20,21 @@ public sealed class StartupChainTests : IDisposable
         if (Directory.Exists(m_DataDir)) Directory.Delete(m_DataDir, recursive: true);
     }
 
-    private static readonly Dictionary<string, string?> Headless = new();
-
     [Fact]
     public void A_new_player_reaches_level_1_wins_it_and_a_restart_finds_level_2_and_the_coins()
     {
-        var first = GameProcess.RunExecutable(Headless, "--headless", "--data-dir", m_DataDir, "--no-audio", "--autoplay", "--frames", "20000");
-        Assert.True(first.ExitCode == 0, first.Output);
-        Assert.Contains("Signed in to the user service", first.Output);
-        Assert.Contains("the content check completes from the built-in content", first.Output);
-        Assert.Contains("Level 1 started from 'auto'", first.Output);
-        var won = Won.Match(first.Output);
-        Assert.True(won.Success, first.Output);
+        var first = GameProcess.RunHeadlessUntil(m_DataDir, ["Level 1 won", "The level complete screen is shown."], ["--autoplay"]);
+        Assert.Contains("Signed in to the user service", first);
+        Assert.Contains("the content check completes from the built-in content", first);
+        Assert.Contains("Level 1 started from 'auto'", first);
+        var won = Won.Match(first);
+        Assert.True(won.Success, first);
         Assert.Equal("2", won.Groups[1].Value);
-        Assert.Contains("The level complete screen is shown.", first.Output);
 
-        var second = GameProcess.RunExecutable(Headless, "--headless", "--data-dir", m_DataDir, "--no-audio", "--frames", "120");
-        Assert.True(second.ExitCode == 0, second.Output);
-        Assert.DoesNotContain("Level 1 started", second.Output);
-        var home = Home.Match(second.Output);
-        Assert.True(home.Success, second.Output);
+        var second = GameProcess.RunHeadlessUntil(m_DataDir, ["Home opened from 'launch'"], []);
+        Assert.DoesNotContain("Level 1 started", second);
+        var home = Home.Match(second);
+        Assert.True(home.Success, second);
         Assert.Equal(("2", won.Groups[2].Value), (home.Groups[1].Value, home.Groups[2].Value));
     }
 
@@ -49,10 +44,9 @@ public sealed class StartupChainTests : IDisposable
         var (killedOutput, coins) = RunUntilWonThenKill();
         Assert.True(coins > 0, killedOutput);
 
-        var next = GameProcess.RunExecutable(Headless, "--headless", "--data-dir", m_DataDir, "--no-audio", "--frames", "120");
-        Assert.True(next.ExitCode == 0, next.Output);
-        var home = Home.Match(next.Output);
-        Assert.True(home.Success, killedOutput + "\n---\n" + next.Output);
+        var next = GameProcess.RunHeadlessUntil(m_DataDir, ["Home opened from 'launch'"], []);
+        var home = Home.Match(next);
+        Assert.True(home.Success, killedOutput + "\n---\n" + next);
         Assert.Equal(("2", coins.ToString(CultureInfo.InvariantCulture)), (home.Groups[1].Value, home.Groups[2].Value));
     }
 
@@ -66,7 +60,7 @@ public sealed class StartupChainTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", m_DataDir, "--no-audio", "--autoplay", "--frames", "30000" })
+        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", m_DataDir, "--no-audio", "--autoplay", "--frames", "5000000" })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = new System.Text.StringBuilder();
@@ -94,7 +88,7 @@ public sealed class StartupChainTests : IDisposable
         process.ErrorDataReceived += (_, e) => OnLine(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var seen = won.Wait(TimeSpan.FromMinutes(3));
+        var seen = won.Wait(GameProcess.HangLimit);
         if (!process.WaitForExit(TimeSpan.FromMinutes(1))) process.Kill(entireProcessTree: true);
         string text;
         lock (output) text = output.ToString();
@@ -127,7 +121,7 @@ public sealed class StartupWindowTests : IDisposable
 
     private static int Samples(PngImage png) => ((png.Height + 3) / 4) * ((png.Width + 3) / 4);
 
-    [XvfbFact]
+    [XvfbFact(needsXdotool: true)]
     public void The_splash_shows_first_and_level_1_follows_through_the_chain()
     {
         var splash = Path.Combine(m_Folder, "splash.png");
@@ -139,10 +133,16 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(Count(s, Horizon) > Samples(s) / 20, "the splash's sky is not shown");
         Assert.True(Count(s, p => p.R < 50 && p.G < 40 && p.B < 70) > Samples(s) / 40, "the splash's hole is not shown");
 
-        var level = Path.Combine(m_Folder, "level1.png");
-        var second = GameProcess.Play(true, null, "--data-dir", Path.Combine(m_Folder, "b"), "--frames", "120", "--screenshot", level, "--window", "540x960", "--no-audio");
-        Assert.True(second.ExitCode == 0, second.Output);
-        Assert.Contains("Level 1 started from 'auto'", second.Output);
+        // A new player signs up before level 1: the shot waits for the level to take input, however long the
+        // sign-up takes on a loaded machine.
+        string level;
+        using (var game = WindowGame.Start("--data-dir", Path.Combine(m_Folder, "b"), "--shots", Path.Combine(m_Folder, "shots"), "--window", "540x960", "--no-audio"))
+        {
+            game.WaitFor("Level 1 interactive.");
+            Assert.Contains("Level 1 started from 'auto'", game.Log);
+            game.Settle();
+            level = game.Shot();
+        }
         var l = PngImage.Load(level);
         Assert.True(Count(l, p => TitlePlate(p) || Horizon(p)) < Samples(l) / 50, "the splash still covers the level");
         Assert.True(Count(l, p => p.G > p.R + 40 && p.G > p.B + 40) > Samples(l) / 4, "the level's ground is not shown");

@@ -42,7 +42,7 @@ public sealed class TerminationTests : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(ready.Wait(TimeSpan.FromMinutes(2)), $"'{readyLine}' never printed:\n{Text()}");
+            Assert.True(ready.Wait(GameProcess.HangLimit), $"'{readyLine}' never printed:\n{Text()}");
             Assert.Equal(0, Kill(process.Id, SigTerm));
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), $"still running after SIGTERM:\n{Text()}");
             process.WaitForExit();

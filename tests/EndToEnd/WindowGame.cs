@@ -17,7 +17,7 @@ internal sealed partial class WindowGame : IDisposable
     private static extern int SendSignal(int pid, int signal);
 
     private const int Sigterm = 15;
-    private static readonly TimeSpan DefaultLimit = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan DefaultLimit = GameProcess.HangLimit;
 
     private readonly PrivateDisplay m_Display;
     private readonly Process m_Game;

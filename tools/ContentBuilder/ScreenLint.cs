@@ -4,10 +4,13 @@ using Engine.Content.Images;
 namespace ContentBuilder;
 
 /// <summary>
-/// Checks the screens: every sprite a UI template names ("Folder/Name") is drawn into that folder's atlas.
+/// Checks the screens: every sprite a UI template names ("Folder/Name") is drawn into that folder's atlas, and every
+/// screen closes with the one round close icon, so that home's popups and the level's look alike.
 /// </summary>
 public sealed class ScreenLint
 {
+    public const string CloseIcon = "Home/Icon_Close";
+
     private readonly string m_ContentRoot;
     private readonly IReadOnlyDictionary<string, BuiltAsset> m_Assets;
     private readonly LintReport m_Report;
@@ -47,13 +50,73 @@ public sealed class ScreenLint
                 continue;
             }
             using (document)
+            {
                 foreach (var sprite in SpriteNames(document.RootElement))
                 {
                     var cut = sprite.IndexOf('/');
                     var known = cut > 0 && atlases.TryGetValue(sprite[..cut], out var names) && names.Contains(sprite[(cut + 1)..]);
                     if (!known) m_Report.Add(source, $"sprite '{sprite}' is in no atlas (names are Folder/Name of a generated atlas)");
                 }
+                foreach (var look in OtherCloseLooks(document.RootElement))
+                    m_Report.Add(source, $"its close button is {look}; every screen closes with the round icon '{CloseIcon}'");
+            }
         }
+    }
+
+    /// <summary>
+    /// The looks of the screen's icon-only close buttons (an element named "Close" with a picture and no caption)
+    /// that are not the round close icon. A "Close" with a caption ("Continue") is a text button and not meant.
+    /// </summary>
+    private static IEnumerable<string> OtherCloseLooks(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+            foreach (var look in OtherCloseLooks(item))
+                yield return look;
+            yield break;
+        }
+        if (element.ValueKind != JsonValueKind.Object) yield break;
+        if (element.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String && name.GetString() == "Close"
+            && Picture(element) is { } sprite)
+        {
+            var captions = element.TryGetProperty("children", out var children) ? Captions(children).ToList() : [];
+            if (captions.Count == 0 && sprite != CloseIcon) yield return $"'{sprite}'";
+            else if (captions.Any(c => c is "X" or "x" or "\u00D7" or "\u2715")) yield return $"'{sprite}' with a drawn X";
+        }
+        foreach (var p in element.EnumerateObject())
+            if (p.Name == "children" || p.Name == "root")
+                foreach (var look in OtherCloseLooks(p.Value))
+                    yield return look;
+    }
+
+    private static string? Picture(JsonElement element)
+    {
+        if (!element.TryGetProperty("components", out var components) || components.ValueKind != JsonValueKind.Array) return null;
+        foreach (var c in components.EnumerateArray())
+            if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var type) && type.GetString() == "Image"
+                && c.TryGetProperty("sprite", out var sprite) && sprite.ValueKind == JsonValueKind.String)
+                return sprite.GetString();
+        return null;
+    }
+
+    private static IEnumerable<string> Captions(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+            foreach (var caption in Captions(item))
+                yield return caption;
+            yield break;
+        }
+        if (element.ValueKind != JsonValueKind.Object) yield break;
+        if (element.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
+            foreach (var c in components.EnumerateArray())
+                if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var type) && type.GetString() is "Label" or "LocalizedText")
+                    yield return c.TryGetProperty("text", out var text) && text.ValueKind == JsonValueKind.String ? text.GetString()! : "";
+        if (element.TryGetProperty("children", out var children))
+            foreach (var caption in Captions(children))
+                yield return caption;
     }
 
     private static IEnumerable<string> SpriteNames(JsonElement element)

@@ -7,20 +7,24 @@ namespace Engine.Hosting;
 /// <summary>
 /// Ends the frame loop on SIGTERM, SIGINT or SIGHUP the way a closed window does: the runtime is asked to quit,
 /// the loop ends after the frame it is in, and the quit listeners save. A loop that has not ended within the
-/// grace (a frame stuck) is ended by force, so a service manager never has to kill the game.
+/// grace (a frame stuck) is ended by force, so a service manager never has to kill the game. The save that
+/// follows the loop has a bound of its own, longer than the grace: a loaded machine slows it, and cutting it off
+/// would lose what the player did.
 /// </summary>
 public sealed class QuitOnTermination : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
     private readonly EngineRuntime runtime;
     private readonly TimeSpan grace;
+    private readonly TimeSpan saveLimit;
     private readonly ManualResetEventSlim ended = new(false);
     private int signalled;
 
-    public QuitOnTermination(EngineRuntime runtime, TimeSpan? grace = null)
+    public QuitOnTermination(EngineRuntime runtime, TimeSpan? grace = null, TimeSpan? saveLimit = null)
     {
         this.runtime = runtime;
         this.grace = grace ?? TimeSpan.FromSeconds(1);
+        this.saveLimit = saveLimit ?? TimeSpan.FromSeconds(15);
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
@@ -46,6 +50,12 @@ public sealed class QuitOnTermination : IDisposable
         var watchdog = new Thread(() =>
         {
             if (ended.Wait(grace)) return;
+            if (runtime.IsQuitting)
+            {
+                if (ended.Wait(saveLimit)) return;
+                EngineLog.Error($"The save after {context.Signal} did not end within {saveLimit.TotalSeconds:0.#} s; the game stops now.");
+                Environment.Exit(143);
+            }
             EngineLog.Error($"The frame loop did not end within {grace.TotalSeconds:0.#} s of {context.Signal}; the game stops now.");
             Environment.Exit(143);
         }) { IsBackground = true, Name = "termination watchdog" };

@@ -70,6 +70,12 @@ public sealed class EngineRuntime : IDisposable
     private volatile bool quitRequested;
 
     public bool IsQuitRequested => quitRequested;
+
+    // Read by a termination watchdog's thread: once the quit listeners run, the loop is no longer stuck.
+    private volatile bool quitting;
+
+    /// <summary>True once <see cref="NotifyQuit"/> began: the frame loop has ended and the quit listeners save.</summary>
+    public bool IsQuitting => quitting;
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>When false, the frame loop runs no frames while the window lacks focus (it keeps the window drawn).</summary>
@@ -455,6 +461,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Tells every component the program is ending; the host calls it once before closing.</summary>
     public void NotifyQuit()
     {
+        quitting = true;
         RunHook(static x => x.OnApplicationQuit(), "OnApplicationQuit", startedOnly: false);
         try { Quitting?.Invoke(); }
         catch (Exception e) { EngineLog.Exception(e, "Quit listener threw"); }

@@ -129,7 +129,7 @@ public sealed class UserAccounts
 
 /// <summary>
 /// The remote configuration every account answer carries: "remote_config.json" of the data folder, else the shipped
-/// one (the live events' activity list; every other rule keeps the game's built-in value).
+/// one (the live events' activity list and the store's price list; every other rule keeps the game's built-in value).
 /// </summary>
 public sealed class RemoteConfigSource
 {

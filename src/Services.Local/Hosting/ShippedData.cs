@@ -5,7 +5,8 @@ namespace Services.Local.Hosting;
 /// <summary>
 /// The data the local servers ship for a data folder that lacks a file of its own: the live-event list
 /// ("events.json", on schedules relative to the server's clock) and the remote configuration's activity list
-/// ("remote_config.json"), so a fresh machine has events running. A file in the data folder replaces its default.
+/// and the store's price list ("remote_config.json"), so a fresh machine has events running and priced products. A file in
+/// the data folder replaces its default.
 /// </summary>
 public static class ShippedData
 {

@@ -1,4 +1,6 @@
 using Game.Config;
+using Services.Local.Accounts;
+using Services.Local.Hosting;
 
 namespace Game.Tests.Config;
 
@@ -100,5 +102,19 @@ public sealed class RemoteConfigModelTests
         Assert.Equal(("http://127.0.0.1:1", "v", null), (build!.baseUrl, build.videoId, build.bannerId));
         Assert.Null(GameConfig.Load(_ => null));
         Assert.Null(GameConfig.Load(_ => "not json"));
+    }
+
+    [Fact]
+    public void Every_product_of_the_built_in_shop_has_a_price_in_the_local_game_servers_configuration()
+    {
+        // The shop shows "$ " and the price list's row: a product the server's list lacks reads "$ 0".
+        var served = ShippedData.ReadText(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N")), RemoteConfigSource.FileName, out var shipped);
+        Assert.True(shipped);
+        var config = Read(served!);
+        var shop = new ShopConfig();
+        var skus = shop.coins_iap_list.Select(p => p.sku).Concat(shop.packs_iap_list.Select(p => p.sku))
+            .Concat(shop.revive_bundle_list.Select(p => p.sku)).Append(shop.life_bundle!.sku).Append(shop.tool_bundle!.sku).Append(shop.no_ad_sku);
+        var unpriced = skus.Where(sku => !config.iap_config.iap_list.Any(row => row.sku == sku && row.price > 0)).ToList();
+        Assert.True(unpriced.Count == 0, "no price for " + string.Join(", ", unpriced));
     }
 }

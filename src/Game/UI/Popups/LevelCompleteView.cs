@@ -17,6 +17,12 @@ public static class TurntableMultiplier
     public const float LeftMaxAngle = 9f;
     public const float RightMaxAngle = -9f;
 
+    /// <summary>
+    /// The pointer is drawn turned this many times its angle: its swing of a few degrees would otherwise stay on the
+    /// dial's middle label while it pays x2 or x3. Geared so, it points at each label while the angle pays it.
+    /// </summary>
+    public const float DrawnGearing = 6f;
+
     /// <param name="localZDegrees">The pointer's local z angle in degrees, any range.</param>
     public static int For(float localZDegrees)
     {
@@ -173,7 +179,8 @@ public sealed class LevelCompleteView : GuiFormEx
     private void ApplyPointer(float degrees)
     {
         m_PointerAngle = degrees;
-        if (m_Pointer != null) m_Pointer.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        if (m_Pointer != null)
+            m_Pointer.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * TurntableMultiplier.DrawnGearing * MathF.PI / 180f);
         var m = Multiplier;
         PopupUi.SetText(m_AdMulti, ClaimKey, PopupUi.N(m));
         if (m_AdCoinNum != null) m_AdCoinNum.Text = PopupUi.N(RewardCoinNum * m);

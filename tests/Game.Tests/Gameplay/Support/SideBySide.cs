@@ -46,12 +46,12 @@ internal static class SideBySide
 
     /// <summary>
     /// Holds a worker while memory is short and another job is still running (one always may run, so the list
-    /// ends); false once the hang guard has passed, leaving the rest to count as not reached.
+    /// ends); false once the run has given up on a hang, leaving the rest to count as not reached.
     /// </summary>
-    private static bool WaitForRoom(ConcurrentDictionary<int, bool> running, DateTime deadline)
+    private static bool WaitForRoom(ConcurrentDictionary<int, bool> running, Func<bool> givenUp)
     {
         var collected = false;
-        while (DateTime.UtcNow < deadline)
+        while (!givenUp())
         {
             if (running.IsEmpty || AvailableMemoryBytes() is not { } free || free >= BytesToStartAnother) return true;
             // Finished games may still hold their memory until a collection gives it back.
@@ -62,17 +62,20 @@ internal static class SideBySide
         return false;
     }
 
-    /// <param name="hangGuard">How long all of it may take before the items not done count as hung.</param>
+    /// <param name="hangGuard">
+    /// How long the run may go without finishing an item before the items not done count as hung. It is measured
+    /// from the last item finished, not from the start, so a loaded machine that only plays slower never trips it.
+    /// </param>
     public static IReadOnlyList<Outcome<T>> Run<T>(IReadOnlyList<T> items, Func<T, string> job, TimeSpan hangGuard, int? workers = null)
     {
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, items.Count));
         var outcomes = new ConcurrentDictionary<int, Outcome<T>>();
         var running = new ConcurrentDictionary<int, bool>();
         var count = Math.Clamp(workers ?? AffordableWorkers(), 1, Math.Max(1, items.Count));
-        var deadline = DateTime.UtcNow + hangGuard;
+        var givenUp = 0;
         var threads = Enumerable.Range(0, count).Select(n => new Thread(() =>
         {
-            while (WaitForRoom(running, deadline) && queue.TryDequeue(out var at))
+            while (WaitForRoom(running, () => Volatile.Read(ref givenUp) != 0) && queue.TryDequeue(out var at))
             {
                 running[at] = true;
                 try
@@ -88,12 +91,18 @@ internal static class SideBySide
         }, 16 * 1024 * 1024) { IsBackground = true, Name = $"side by side {n}" }).ToList();
         foreach (var t in threads) t.Start();
         // Only a guard against a hang: each job bounds its own waits.
-        foreach (var t in threads)
+        var lastFinished = DateTime.UtcNow;
+        var finished = 0;
+        while (threads.FirstOrDefault(t => t.IsAlive) is { } alive && DateTime.UtcNow - lastFinished < hangGuard)
         {
-            var left = deadline - DateTime.UtcNow;
-            t.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+            alive.Join(TimeSpan.FromSeconds(1));
+            if (outcomes.Count == finished) continue;
+            finished = outcomes.Count;
+            lastFinished = DateTime.UtcNow;
         }
+        Volatile.Write(ref givenUp, 1);
+        var hung = $"{hangGuard} after the last item finished";
         return items.Select((item, at) => outcomes.TryGetValue(at, out var done) ? done
-            : new Outcome<T>(item, null, new TimeoutException(running.ContainsKey(at) ? $"still running after {hangGuard}" : $"not reached in {hangGuard}"))).ToList();
+            : new Outcome<T>(item, null, new TimeoutException(running.ContainsKey(at) ? $"still running {hung}" : $"not reached {hung}"))).ToList();
     }
 }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Engine.Scene;
+using Engine.UI;
 using Game.Activity.StarChest;
 using Game.Gameplay;
 using Game.Gameplay.Flow;
@@ -21,6 +24,26 @@ public sealed class LevelCompletePopupTests : IDisposable
     [InlineData(-9f, 2)]
     [InlineData(356f, 3)]
     public void The_dial_pays_more_nearer_its_centre(float angle, int multiplier) => Assert.Equal(multiplier, TurntableMultiplier.For(angle));
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    [InlineData(-4.5f)]
+    [InlineData(6.5f)]
+    [InlineData(-9f)]
+    public void The_pointer_tip_is_nearest_the_label_of_what_the_dial_pays(float angle)
+    {
+        var view = m_Scene.Open<LevelCompleteView>(EnumUIForm.LevelCompleteView);
+        view.SetPointerAngle(angle);
+        var dial = view.Transform.Find("Container/Turntable")!;
+        static Vector2 Centre(Transform t) => ((RectTransform)t).WorldRect.Center;
+        var pivot = Centre(dial.Find("Pointer")!);
+        float Towards(Transform t) => MathF.Atan2(Centre(t).X - pivot.X, Centre(t).Y - pivot.Y);
+        var pointing = Towards(dial.Find("Pointer/Tip")!);
+        var nearest = new[] { "x2L", "x3L", "x5", "x3R", "x2R" }.Select(dial.Find).MinBy(l => MathF.Abs(Towards(l!) - pointing))!;
+        Assert.Equal($"x{view.Multiplier}", nearest.GameObject.GetComponent<Label>()!.Text);
+    }
 
     [Fact]
     public void The_dial_swings_through_every_multiplier_each_second()
