@@ -120,16 +120,26 @@ public sealed class EditorChainTests
             view.ChangeState(LevelEditorType.DecorationPlace);
             view.SetSpawnDecorationProb(1f);
             Assert.Equal(17 * 17, view.GenerateDecorations(new Random(3)));
+            Assert.Equal(17 * 17, view.EditorTerrain!.Decorations.Count);
             view.ClearAllDecorations();
+            Assert.Empty(view.EditorTerrain.Decorations);
             // The palette on the left takes the pointer: a decoration goes down beside it, not under it.
             drive.Click(new Vector3(-4, 0, 12));
             drive.Click(new Vector3(12, 0, 12));
             Assert.Equal(2, grid.Decorations.Count);
             view.ChangeState(LevelEditorType.DecorationEdit);
             drive.Click(new Vector3(12, 0, 12));
-            Assert.Single(view.SelectedDecorations);
+            // Each decoration is an entity that follows its entry: a moved selection moves the same entity.
+            var picked = Assert.Single(view.SelectedDecorations);
+            var entity = view.EditorTerrain.Decorations.Single(d => d.Model == picked);
+            view.MoveSelectedDecorations(new Vector3(50, 0, 0));
+            Assert.Same(entity, view.EditorTerrain.Decorations.Single(d => d.Model == picked));
+            Assert.Equal(13f, entity.Transform.LocalPosition.X, 1);
             drive.Key(Key.Delete);
             Assert.Equal(-4f, Assert.Single(grid.Decorations).pos.X, 1);
+            var left = Assert.Single(view.EditorTerrain.Decorations);
+            Assert.Same(grid.Decorations[0], left.Model);
+            Assert.NotNull(left.Piece);
 
             view.ChangeState(LevelEditorType.LevelConfig);
             var plums = Assert.Single(view.TargetItems);
