@@ -15,6 +15,9 @@ public sealed record CommandLineOptions
     /// <summary>A level to make the player's current one and start once the game has started (from 1).</summary>
     public int? Level { get; init; }
 
+    /// <summary>A level file the editor saved (a name in "Level" of the data folder) to play as the level it names.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>The level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; init; }
 
@@ -43,7 +46,7 @@ public sealed record CommandLineOptions
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
-        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N] [--autoplay] [--editor]"
+        "usage: play [--help] [--frames N] [--screenshot PATH] [--headless] [--data-dir PATH] [--window WxH] [--no-audio] [--level N | --play-level NAME] [--autoplay] [--editor]"
         + " [--shots DIR] [--services URL | --offline] [--services-fault F] [--from-notification ID]";
 
     public const string HelpText = Usage + """
@@ -51,6 +54,8 @@ public sealed record CommandLineOptions
           -h, --help         print this text and exit
           --level N          make level N the player's level and play it (without it a new player starts
                              level 1 and a returning one sees the home screen)
+          --play-level NAME  play the level file NAME(.json) the editor saved in Level/ of the data folder,
+                             as the level it names (a name, never a path)
           --autoplay         let the test bot steer the hole
           --editor           start the level editor (its files go under the data folder)
           --frames N         quit after N frames
@@ -127,6 +132,13 @@ public sealed record CommandLineOptions
                         throw new ArgumentException($"--level takes a level number from 1, not '{l}'.");
                     o = o with { Level = level };
                     break;
+                case "--play-level":
+                    var file = Next();
+                    var problem = Game.Editor.Files.EditorFileName.Check(Game.Gameplay.Level.SavedLevelFile.StripExtension(file));
+                    if (problem.Length > 0)
+                        throw new ArgumentException($"--play-level takes the name of a level file in Level/ of the data folder (for example Level_1), not '{file}': {problem}");
+                    o = o with { LevelFile = file };
+                    break;
                 case "--shots":
                     o = o with { ShotDir = Path.GetFullPath(Next()) };
                     break;
@@ -162,6 +174,8 @@ public sealed record CommandLineOptions
                     break;
             }
         }
+        if (o.LevelFile != null && (o.Level != null || o.Editor))
+            throw new ArgumentException($"--play-level plays a saved level: it goes with neither --level nor --editor. {Usage}");
         return o with { Extra = extra };
     }
 }

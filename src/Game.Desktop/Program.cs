@@ -41,15 +41,26 @@ public static class Program
         var platform = CreatePlatform(options);
         // The headless stand-in keeps its files in a temporary folder that goes with the run, after the host.
         using var temporaryStorage = platform as IDisposable;
-        // The local services start while the window opens.
-        using var services = LocalServices.Begin(options, platform.PersistentDataPath);
-        using var host = HostFactory.Create(options);
+        // The local services read their settings and start on the thread pool while the window opens.
+        var beginning = Task.Run(() => LocalServices.Begin(options, platform.PersistentDataPath));
+        IHost? opened;
+        try
+        {
+            opened = HostFactory.Create(options);
+        }
+        catch
+        {
+            beginning.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
+        using var services = beginning.GetAwaiter().GetResult();
+        using var host = opened;
         if (host == null) return 3;
         host.Runtime.Services.Set(platform);
         if (services.Connect(platform) is { } endpoints) host.Runtime.Services.Set(endpoints);
         host.Runtime.Services.Set(new NotificationPlatformOptions { LaunchedFromNotification = options.FromNotification });
         // The game starts through its start-up chain, from the splash.
-        GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, Autoplay = options.Autoplay, Editor = options.Editor });
+        GameScene.Build(host.Runtime, new GameStartOptions { Level = options.Level, LevelFile = options.LevelFile, Autoplay = options.Autoplay, Editor = options.Editor });
         var shots = options.ShotDir == null ? null : new ScriptedRunKeys(host, options.ShotDir);
         using var termination = new QuitOnTermination(host.Runtime);
         int frames;

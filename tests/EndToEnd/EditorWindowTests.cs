@@ -5,7 +5,8 @@ namespace EndToEnd;
 /// <summary>
 /// The level editor in a real window under Xvfb, entered by its switch and driven with the mouse and keys through
 /// xdotool: a painted rectangle, products in two shapes, a captured template, targets, a save, a mirror and a save
-/// over the first file; every mode's screen is kept as a shot.
+/// over the first file; every mode's screen is kept as a shot. The game then starts on the saved file and the
+/// bot plays it to the win.
 /// </summary>
 public sealed class EditorWindowTests : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class EditorWindowTests : IDisposable
     private static readonly (int X, int Y) TerrainMode = (54, 20), PlaceMode = (162, 20), EditMode = (270, 20), ConfigMode = (378, 20);
     private static readonly (int X, int Y) SaveButton = (236, 116), MirrorButton = (344, 116), ShapeList = (104, 152);
     private static readonly (int X, int Y) FormField = (270, 470), FormOk = (180, 570), FirstTarget = (467, 370);
+    private static readonly (int X, int Y) BombCount = (237, 189);
 
     private static (int X, int Y) ShapeOption(int index) => (104, (329 + 26 + 52 * index) / 2);
 
@@ -62,6 +64,11 @@ public sealed class EditorWindowTests : IDisposable
             // Every product kind a target; saved, mirrored, and saved over the first file after the question.
             game.Click(ConfigMode.X, ConfigMode.Y);
             game.Click(FirstTarget.X, FirstTarget.Y);
+            // No random bombs: the bot steers straight at its targets and would blunder into one.
+            game.Click(BombCount.X, BombCount.Y);
+            game.Key("BackSpace");
+            game.Type("0");
+            game.Key("Return");
             game.Shot();
             var mark = game.Mark;
             game.Click(SaveButton.X, SaveButton.Y);
@@ -86,6 +93,21 @@ public sealed class EditorWindowTests : IDisposable
         Assert.NotEmpty(model.terrainModel.tiles);
         Assert.True(model.desktopModel.desktopSingleModels.Sum(s => s.positions.Count) >= 10, "two shapes were not placed");
         Assert.Contains(model.levelConfigModel.targetProductModels, t => t.count > 0);
+        Assert.Equal(0, model.bombModel.totalBombCount);
         foreach (var i in Enumerable.Range(1, 6)) Assert.True(File.Exists(Path.Combine(shots, $"shot-{i}.png")), $"shot {i} missing:\n{log}");
+
+        // The game starts on the saved file through its own start, and the bot plays it to the win.
+        var playShots = Path.Combine(folder, "play-shots");
+        using (var game = WindowGame.Start("--play-level", "Level_1", "--autoplay", "--data-dir", data, "--shots", playShots, "--window", "540x960", "--no-audio"))
+        {
+            game.WaitFor("Level 1 interactive", limit: TimeSpan.FromMinutes(4));
+            game.Shot();
+            game.WaitFor("Level 1 won", limit: TimeSpan.FromMinutes(4));
+            game.Stop();
+            log = game.Log;
+        }
+        Assert.True(File.Exists(Path.Combine(playShots, "shot-1.png")), log);
+        Assert.Contains("Level 1 plays the saved level " + level, log);
+        Assert.DoesNotMatch(new Regex(@"\[(Error|Fatal)\]"), log);
     }
 }

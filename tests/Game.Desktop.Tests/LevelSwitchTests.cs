@@ -18,6 +18,27 @@ public sealed class LevelSwitchTests
         Assert.Contains("--level", e.Message);
     }
 
+    [Theory]
+    [InlineData("Level_3")]
+    [InlineData("Level_3.json")]
+    public void The_play_level_switch_takes_a_saved_level_name(string name)
+        => Assert.Equal(name, CommandLineOptions.Parse(new[] { "--play-level", name }).LevelFile);
+
+    // A name that could reach outside the editor's level folder is refused before anything starts.
+    [Theory]
+    [InlineData("--play-level", "../Level_3")]
+    [InlineData("--play-level", "/tmp/Level_3.json")]
+    [InlineData("--play-level", "sub\\Level_3")]
+    [InlineData("--play-level", "..")]
+    [InlineData("--play-level", "")]
+    [InlineData("--play-level", "Level_3", "--level", "3")]
+    [InlineData("--editor", "--play-level", "Level_3")]
+    public void A_play_level_switch_with_a_path_or_beside_another_start_is_refused(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLineOptions.Parse(args));
+        Assert.Contains("--play-level", e.Message);
+    }
+
     [Fact]
     public void Without_the_switch_no_level_is_named() => Assert.Null(CommandLineOptions.Parse(Array.Empty<string>()).Level);
 }

@@ -14,14 +14,15 @@ namespace Benchmarks;
 /// <summary>
 /// Main-thread cost of one analytics event into the desktop logger (the file is written by its own thread):
 /// a page event with the base data and a play event with the base and game data, medians of batches, read from a
-/// returning player's state and save as in the game.
+/// returning player's state and save as in the game. On a shared machine the thread's CPU time is the figure to
+/// read (waiting for a core is not counted), and its least-disturbed batch the nearest to a quiet machine's.
 /// </summary>
 internal static class AnalyticsBenchmark
 {
     public static int Run(string[] args)
     {
         var quick = args.Contains("--quick");
-        var batches = quick ? 5 : 21;
+        var batches = quick ? 5 : 41;
         const int PerBatch = 2000;
         using var platform = new FakePlatform();
         HelperRegistry.RegisterComponent<SaveDataHelper>();
@@ -83,8 +84,8 @@ internal static class AnalyticsBenchmark
         EngineLog.Info($"  of which: base data {Median(baseOnly):F2} us ({Median(baseBytes):F0} bytes), base + game data {Median(gameOnly):F2} us ({Median(gameBytes):F0} bytes), logger {Median(sendOnly):F2} us ({Median(sendBytes):F0} bytes)");
         logger.Flush();
         EngineLog.Info($"analytics event, main-thread microseconds per event (median of {batches} batches of {PerBatch}; written {logger.Sink.Written}, dropped {logger.Sink.Dropped})");
-        EngineLog.Info($"  page event (base data, {CountParams(tracker, () => tracker.HomePage("play", "home_page"))} params): {Median(page):F2} us, of the main thread's own CPU {Median(pageCpu):F2} us (aim: at most {AimMicroseconds:F0} us); {Median(pageBytes):F0} bytes allocated per event");
-        EngineLog.Info($"  play event (base + game data, {CountParams(tracker, () => tracker.GamePage("show"))} params): {Median(play):F2} us, of the main thread's own CPU {Median(playCpu):F2} us (aim: at most {AimMicroseconds:F0} us); {Median(playBytes):F0} bytes allocated per event");
+        EngineLog.Info($"  page event (base data, {CountParams(tracker, () => tracker.HomePage("play", "home_page"))} params): {Median(page):F2} us, of the main thread's own CPU {Median(pageCpu):F2} us (least-disturbed batch {pageCpu.Min():F2} us; aim: at most {AimMicroseconds:F0} us); {Median(pageBytes):F0} bytes allocated per event");
+        EngineLog.Info($"  play event (base + game data, {CountParams(tracker, () => tracker.GamePage("show"))} params): {Median(play):F2} us, of the main thread's own CPU {Median(playCpu):F2} us (least-disturbed batch {playCpu.Min():F2} us; aim: at most {AimMicroseconds:F0} us); {Median(playBytes):F0} bytes allocated per event");
         return 0;
     }
 

@@ -281,12 +281,22 @@ public static class LevelBenchmark
         }
         sampler?.End();
         sampler?.Report(model.desktopModel.desktopSingleModels.Count > 0 ? "busiest" : "empty table");
+        if (Environment.GetEnvironmentVariable("BENCH_BATCHES") == "1" && host is RaylibHost { Renderer: RaylibRenderer last }) ReportBatches(last.LastFrame);
         LevelScene.Leave(host.Runtime);
         Frame(host);
         var n = Math.Max(1, simulation.Count);
         return new Figures(Median(simulation), Median(rendering), Median(simulation.Zip(rendering, (a, b) => a + b).ToList()),
             drawCalls / n, vertices / n, objects / n, culled / n, Median(listBuild),
             allocated, (GC.CollectionCount(0) - collectionsBefore) * 600.0 / Math.Max(1, measured));
+    }
+
+    /// <summary>The last frame's batches, largest share of vertices first: where the drawing's vertices come from.</summary>
+    private static void ReportBatches(RenderList list)
+    {
+        foreach (var b in list.Opaque.OrderByDescending(b => b.Mesh.VertexCount * b.Worlds.Count))
+            EngineLog.Info($"  batch {b.Mesh.Name} ({b.Material.Name}): {b.Worlds.Count} x {b.Mesh.VertexCount} vertices");
+        foreach (var t in list.Transparent)
+            EngineLog.Info($"  transparent {t.Mesh.Name} ({t.Material.Name}): {t.Mesh.VertexCount} vertices");
     }
 
     private static double Vertices(RenderList list)

@@ -29,6 +29,7 @@ public static class LoadBenchmark
     private sealed class Meter : DelegatingHandler
     {
         public readonly ConcurrentBag<double> Latencies = new();
+        public readonly ConcurrentDictionary<string, ConcurrentBag<double>> ByRoute = new();
         public long Requests;
         public long Failures;
         public long OutageFailures;
@@ -45,7 +46,11 @@ public static class LoadBenchmark
             {
                 var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode) Count(outage || InOutage);
-                else Latencies.Add(watch.Elapsed.TotalMilliseconds);
+                else
+                {
+                    Latencies.Add(watch.Elapsed.TotalMilliseconds);
+                    ByRoute.GetOrAdd(RouteOf(request), _ => new()).Add(watch.Elapsed.TotalMilliseconds);
+                }
                 return response;
             }
             catch
@@ -53,6 +58,14 @@ public static class LoadBenchmark
                 Count(outage || InOutage);
                 throw;
             }
+        }
+
+        private static string RouteOf(HttpRequestMessage request)
+        {
+            var segments = request.RequestUri!.AbsolutePath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            var last = segments.Length == 0 ? "" : segments[^1];
+            var name = segments.Length > 0 && segments[0] == "storage" ? "storage" : segments.Contains("login") ? "login" : segments.Contains("info") ? "info" : last;
+            return request.Method.Method + " " + name;
         }
 
         private void Count(bool outage)
@@ -97,6 +110,7 @@ public static class LoadBenchmark
         try
         {
             using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+            var clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
             var started = Stopwatch.StartNew();
             var clients = Enumerable.Range(0, Clients).Select(i =>
             {
@@ -117,13 +131,16 @@ public static class LoadBenchmark
 
             ((IAsyncResult)Task.WhenAll(clients)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds + 30));
             var elapsed = started.Elapsed.TotalSeconds;
+            clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpu;
             var cpuPerRequest = (serverCpu + host.TotalProcessorTime).TotalMilliseconds * 1000 / Math.Max(1, Interlocked.Read(ref meter.Requests));
             var lost = VerifyArchives(Install, records);
             // The ceiling: the same number of clients against an endpoint with nothing behind it, in the same run.
             var ceiling = MinimalEndpoint.Drive(Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll"), FreePort(), Clients, Math.Max(5, seconds / 3.0));
             EngineLog.MinimumLevel = level;
             Report(meter, elapsed, lost, records.Count(r => r.Acknowledged > 0), ceiling);
-            EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"load: the servers' processes took {cpuPerRequest:F0} us of CPU per request"));
+            var clientCpuPerRequest = clientCpu.TotalMilliseconds * 1000 / Math.Max(1, Interlocked.Read(ref meter.Requests));
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"load: the servers' processes took {cpuPerRequest:F0} us of CPU per request (the minimal endpoint {ceiling.CpuUsPerRequest:F0} us; the clients' own process {clientCpuPerRequest:F0} us)"));
             foreach (var line in ServerErrors.Take(5)) EngineLog.Info("load: server said: " + line);
             return lost == 0 ? 0 : 1;
         }
@@ -202,7 +219,7 @@ public static class LoadBenchmark
     private const double AimShareOfCeiling = 0.25;
     private const double AimP99Ms = 20;
 
-    private static void Report(Meter meter, double seconds, int lost, int acknowledged, (double PerSecond, double P99) ceiling)
+    private static void Report(Meter meter, double seconds, int lost, int acknowledged, (double PerSecond, double P99, double CpuUsPerRequest) ceiling)
     {
         var latencies = meter.Latencies.ToArray();
         Array.Sort(latencies);
@@ -212,6 +229,13 @@ public static class LoadBenchmark
             + $"p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, failed {meter.Failures} (+{meter.OutageFailures} during the restart), "
             + $"archives checked {acknowledged}, lost {lost}"));
         var rate = meter.Requests / seconds;
+        foreach (var (route, bag) in meter.ByRoute.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            var all = bag.ToArray();
+            Array.Sort(all);
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"load:   {route}: {all.Length} answered, p50 {all[all.Length / 2]:F1} ms, p99 {all[Math.Min(all.Length - 1, (int)(0.99 * all.Length))]:F1} ms"));
+        }
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"load: a minimal endpoint under the same {Clients} clients: {ceiling.PerSecond:F0} requests/s, p99 {ceiling.P99:F1} ms; the servers reach "
             + $"{(ceiling.PerSecond > 0 ? rate / ceiling.PerSecond * 100 : 0):F1} % of it (aim: at least {AimShareOfCeiling * 100:F0} %), p99 {P(0.99):F1} ms (aim: at most {AimP99Ms:F0} ms)"));

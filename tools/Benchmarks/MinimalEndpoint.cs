@@ -32,8 +32,11 @@ internal static class MinimalEndpoint
         return 0;
     }
 
-    /// <summary>Requests per second and p99 of <paramref name="clients"/> clients asking the endpoint for <paramref name="seconds"/>.</summary>
-    public static (double PerSecond, double P99) Drive(string benchmarksDll, int port, int clients, double seconds)
+    /// <summary>
+    /// Requests per second, p99 and the endpoint process's CPU time per request (microseconds) of
+    /// <paramref name="clients"/> clients asking the endpoint for <paramref name="seconds"/>.
+    /// </summary>
+    public static (double PerSecond, double P99, double CpuUsPerRequest) Drive(string benchmarksDll, int port, int clients, double seconds)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { benchmarksDll, "minimal-endpoint", "--port", port.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
@@ -45,7 +48,7 @@ internal static class MinimalEndpoint
         process.BeginOutputReadLine();
         try
         {
-            if (!ready.Wait(TimeSpan.FromSeconds(30))) return (0, 0);
+            if (!ready.Wait(TimeSpan.FromSeconds(30))) return (0, 0, 0);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { Timeout = TimeSpan.FromSeconds(10) };
             var address = new Uri("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/");
             var latencies = new System.Collections.Concurrent.ConcurrentBag<double>();
@@ -71,9 +74,10 @@ internal static class MinimalEndpoint
                 }
             })).ToArray();
             ((IAsyncResult)Task.WhenAll(loops)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds + 20));
+            var cpuUs = process.TotalProcessorTime.TotalMilliseconds * 1000 / Math.Max(1, requests);
             var all = latencies.ToArray();
             Array.Sort(all);
-            return (requests / watch.Elapsed.TotalSeconds, all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(0.99 * all.Length))]);
+            return (requests / watch.Elapsed.TotalSeconds, all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(0.99 * all.Length))], cpuUs);
         }
         finally
         {

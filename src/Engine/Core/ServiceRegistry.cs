@@ -35,6 +35,22 @@ public sealed class ServiceRegistry
         }
     }
 
+    /// <summary>
+    /// As <see cref="GetOrAdd{T}(Func{T})"/>, the maker taking <paramref name="state"/>: a static maker makes no
+    /// closure, so a lookup asked every frame allocates nothing.
+    /// </summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> create) where T : class
+    {
+        if (TryGet<T>() is { } found) return found;
+        lock (writeLock)
+        {
+            if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+            var made = create(state);
+            services = new Dictionary<Type, object>(services) { [typeof(T)] = made };
+            return made;
+        }
+    }
+
     public bool Has<T>() where T : class => services.ContainsKey(typeof(T));
 
     /// <summary>Forgets the registered T; false when none was registered.</summary>

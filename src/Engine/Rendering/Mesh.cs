@@ -119,3 +119,57 @@ public sealed class MeshBuilder
     public Mesh Build(string name)
         => new(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray(), hasColors ? colors.ToArray() : null);
 }
+
+/// <summary>
+/// Merges the vertices of a mesh drawn without a texture that differ in nothing the drawing uses (position,
+/// normal, colour: the texture coordinates are left out) and drops the triangles that collapse to a line: the
+/// seams and poles of round primitives. The surface is the same; a software vertex stage has less to do.
+/// </summary>
+public static class MeshWelding
+{
+    // Vertices this close count as one: the seam of a round primitive closes where sine and cosine of a full
+    // turn fall a few ulps off their start.
+    private const float PositionStep = 1e-5f;
+    private const float NormalStep = 1e-4f;
+
+    public static Mesh WeldUntextured(Mesh mesh)
+    {
+        var remap = new int[mesh.VertexCount];
+        var firstOf = new Dictionary<(int, int, int, int, int, int, Color), int>(mesh.VertexCount);
+        var kept = new List<int>(mesh.VertexCount);
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var p = mesh.Positions[i];
+            var n = mesh.Normals[i];
+            var key = (Step(p.X, PositionStep), Step(p.Y, PositionStep), Step(p.Z, PositionStep),
+                Step(n.X, NormalStep), Step(n.Y, NormalStep), Step(n.Z, NormalStep), mesh.Colors?[i] ?? Color.White);
+            if (!firstOf.TryGetValue(key, out var at))
+            {
+                at = kept.Count;
+                firstOf[key] = at;
+                kept.Add(i);
+            }
+            remap[i] = at;
+        }
+        var indices = new List<int>(mesh.Indices.Length);
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (remap[mesh.Indices[t]], remap[mesh.Indices[t + 1]], remap[mesh.Indices[t + 2]]);
+            if (a == b || b == c || a == c) continue;
+            indices.Add(a);
+            indices.Add(b);
+            indices.Add(c);
+        }
+        return new Mesh(mesh.Name, Pick(mesh.Positions, kept), Pick(mesh.Normals, kept), Pick(mesh.Uvs, kept), indices.ToArray(),
+            mesh.Colors == null ? null : Pick(mesh.Colors, kept));
+    }
+
+    private static int Step(float value, float step) => (int)MathF.Round(value / step);
+
+    private static T[] Pick<T>(T[] values, List<int> kept)
+    {
+        var picked = new T[kept.Count];
+        for (var i = 0; i < picked.Length; i++) picked[i] = values[kept[i]];
+        return picked;
+    }
+}

@@ -55,6 +55,13 @@ public sealed class LayerRegistry
         throw new InvalidOperationException("All 32 layers are in use.");
     }
 
+    /// <summary>The mask of one layer; asked every frame by the physics queries, so no array is made for it.</summary>
+    public int GetMask(string layerName)
+    {
+        var l = NameToLayer(layerName);
+        return l >= 0 ? 1 << l : 0;
+    }
+
     public int GetMask(params string[] layerNames)
     {
         var mask = 0;

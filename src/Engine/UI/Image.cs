@@ -123,12 +123,13 @@ public class Image : Graphic
         var sx = l + r > rect.Width && l + r > 0 ? rect.Width / (l + r) : 1f;
         var sy = bo + t > rect.Height && bo + t > 0 ? rect.Height / (bo + t) : 1f;
         l *= sx; r *= sx; bo *= sy; t *= sy;
-        float[] xs = { rect.XMin, rect.XMin + l, rect.XMax - r, rect.XMax };
-        float[] ys = { rect.YMin, rect.YMin + bo, rect.YMax - t, rect.YMax };
+        // On the stack: every sliced panel on screen is drawn each frame.
+        ReadOnlySpan<float> xs = [rect.XMin, rect.XMin + l, rect.XMax - r, rect.XMax];
+        ReadOnlySpan<float> ys = [rect.YMin, rect.YMin + bo, rect.YMax - t, rect.YMax];
         var reg = s.Region;
         // Source columns left to right and rows top to bottom (texture y runs down).
-        float[] us = { reg.X, reg.X + b.X, reg.XMax - b.Z, reg.XMax };
-        float[] vs = { reg.YMax, reg.YMax - b.Y, reg.Y + b.W, reg.Y };
+        ReadOnlySpan<float> us = [reg.X, reg.X + b.X, reg.XMax - b.Z, reg.XMax];
+        ReadOnlySpan<float> vs = [reg.YMax, reg.YMax - b.Y, reg.Y + b.W, reg.Y];
         for (var yi = 0; yi < 3; yi++)
         for (var xi = 0; xi < 3; xi++)
         {

@@ -9,6 +9,8 @@ internal sealed partial class EntityManager
         private EntityStatus m_Status;
         private IEntity? m_ParentEntity;
         private readonly List<IEntity> m_ChildEntities = new();
+        // Membership beside the ordered list: a parent of thousands of children (the editor's grid) attaches each in constant time.
+        private readonly HashSet<IEntity> m_ChildSet = new(ReferenceEqualityComparer.Instance);
 
         public IEntity Entity => m_Entity ?? throw new FrameworkException("Entity is invalid.");
 
@@ -41,6 +43,7 @@ internal sealed partial class EntityManager
             m_Status = EntityStatus.Unknown;
             m_ParentEntity = null;
             m_ChildEntities.Clear();
+            m_ChildSet.Clear();
         }
 
         public IEntity? GetChildEntity() => m_ChildEntities.Count > 0 ? m_ChildEntities[0] : null;
@@ -56,13 +59,14 @@ internal sealed partial class EntityManager
 
         public void AddChildEntity(IEntity childEntity)
         {
-            if (m_ChildEntities.Contains(childEntity)) throw new FrameworkException("Can not add child entity which is already exist.");
+            if (!m_ChildSet.Add(childEntity)) throw new FrameworkException("Can not add child entity which is already exist.");
             m_ChildEntities.Add(childEntity);
         }
 
         public void RemoveChildEntity(IEntity childEntity)
         {
-            if (!m_ChildEntities.Remove(childEntity)) throw new FrameworkException("Can not remove child entity which is not exist.");
+            if (!m_ChildSet.Remove(childEntity)) throw new FrameworkException("Can not remove child entity which is not exist.");
+            m_ChildEntities.Remove(childEntity);
         }
     }
 }

@@ -8,6 +8,9 @@ internal sealed partial class ObjectPoolManager
     {
         private readonly FrameworkMultiDictionary<string, Object<T>> m_Objects = new();
         private readonly Dictionary<object, Object<T>> m_ObjectMap = new(ReferenceEqualityComparer.Instance);
+        // How many objects of each name no one holds: a spawn when every one is in use answers at once instead of
+        // looking through all of them (a pool of thousands filled one object at a time).
+        private readonly Dictionary<string, int> m_FreeCounts = new(StringComparer.Ordinal);
         private readonly ReleaseObjectFilterCallback<T> m_DefaultReleaseObjectFilterCallback;
         private readonly List<T> m_CachedCanReleaseObjects = new();
         private readonly List<T> m_CachedToReleaseObjects = new();
@@ -86,6 +89,7 @@ internal sealed partial class ObjectPoolManager
             var record = Object<T>.Create(obj, spawned);
             m_ObjectMap.Add(obj.Target, record);
             m_Objects.Add(obj.Name, record);
+            if (!spawned) ChangeFree(obj.Name, 1);
             if (Count > m_Capacity) Release();
         }
 
@@ -95,9 +99,7 @@ internal sealed partial class ObjectPoolManager
         {
             if (name == null) throw new FrameworkException("Name is invalid.");
             if (!m_Objects.TryGetValue(name, out var range)) return false;
-            foreach (var record in range)
-                if (m_AllowMultiSpawn || !record.IsInUse) return true;
-            return false;
+            return m_AllowMultiSpawn ? range.IsValid : FreeCount(name) > 0;
         }
 
         public T? Spawn() => Spawn(string.Empty);
@@ -106,8 +108,13 @@ internal sealed partial class ObjectPoolManager
         {
             if (name == null) throw new FrameworkException("Name is invalid.");
             if (!m_Objects.TryGetValue(name, out var range)) return null;
+            if (!m_AllowMultiSpawn && FreeCount(name) == 0) return null;
             foreach (var record in range)
-                if (m_AllowMultiSpawn || !record.IsInUse) return record.Spawn();
+            {
+                if (!m_AllowMultiSpawn && record.IsInUse) continue;
+                if (!record.IsInUse) ChangeFree(name, -1);
+                return record.Spawn();
+            }
             return null;
         }
 
@@ -121,6 +128,7 @@ internal sealed partial class ObjectPoolManager
         {
             var record = Find(target);
             record.Unspawn();
+            if (!record.IsInUse) ChangeFree(record.Name, 1);
             if (Count > m_Capacity && !record.IsInUse) Release();
         }
 
@@ -151,6 +159,7 @@ internal sealed partial class ObjectPoolManager
             if (target == null) throw new FrameworkException("Target is invalid.");
             if (!m_ObjectMap.TryGetValue(target, out var record)) return false;
             if (!CanRelease(record)) return false;
+            ChangeFree(record.Name, -1);
             m_Objects.Remove(record.Name, record);
             m_ObjectMap.Remove(target);
             record.Release(false);
@@ -211,6 +220,7 @@ internal sealed partial class ObjectPoolManager
             }
             m_Objects.Clear();
             m_ObjectMap.Clear();
+            m_FreeCounts.Clear();
             m_CachedCanReleaseObjects.Clear();
             m_CachedToReleaseObjects.Clear();
         }
@@ -222,6 +232,15 @@ internal sealed partial class ObjectPoolManager
             throw new FrameworkException(Utility.Text.Format(
                 "Can not find target in object pool '{0}', target type is '{1}', target value is '{2}'.",
                 new TypeNamePair(typeof(T), Name), target.GetType().FullName, target));
+        }
+
+        private int FreeCount(string name) => m_FreeCounts.GetValueOrDefault(name);
+
+        private void ChangeFree(string name, int by)
+        {
+            var count = FreeCount(name) + by;
+            if (count > 0) m_FreeCounts[name] = count;
+            else m_FreeCounts.Remove(name);
         }
 
         private static bool CanRelease(Object<T> record) => !record.IsInUse && !record.Locked && record.CustomCanReleaseFlag;

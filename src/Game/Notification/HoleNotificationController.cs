@@ -23,7 +23,7 @@ public sealed class HoleNotificationController : INotificationScheduler
     public HoleNotificationController(EngineRuntime runtime) => m_Runtime = runtime;
 
     /// <summary>The runtime's one instance, created on first use.</summary>
-    public static HoleNotificationController For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new HoleNotificationController(runtime));
+    public static HoleNotificationController For(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new HoleNotificationController(r));
 
     private NotificationController Platform => NotificationController.For(m_Runtime);
 

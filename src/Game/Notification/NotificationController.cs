@@ -36,7 +36,7 @@ public sealed class NotificationController
 
     public NotificationController(EngineRuntime runtime) => m_Runtime = runtime;
 
-    public static NotificationController For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new NotificationController(runtime));
+    public static NotificationController For(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new NotificationController(r));
 
     private NotificationPlatformOptions Options => m_Runtime.Services.TryGet<NotificationPlatformOptions>() ?? new NotificationPlatformOptions();
 

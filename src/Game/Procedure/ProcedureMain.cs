@@ -17,6 +17,9 @@ public sealed class StartRequest
 {
     /// <summary>A level to make the player's and start at once, in place of the home screen.</summary>
     public int? Level { get; init; }
+
+    /// <summary>A level file the editor saved in the data folder's "Level" folder, to play as the level it names.</summary>
+    public string? LevelFile { get; init; }
 }
 
 /// <summary>
@@ -71,7 +74,20 @@ public sealed class ProcedureMain : ProcedureBase
     /// that level's own build then pays for what the level warm-up would have made in advance.
     /// </summary>
     public static bool FirstScreenIsLevel()
-        => EngineRuntime.Current?.Services.TryGet<StartRequest>()?.Level != null || GameCenter.UserGameData is { Level: 1 };
+        => EngineRuntime.Current?.Services.TryGet<StartRequest>() is { } request && (request.Level != null || request.LevelFile != null)
+            || GameCenter.UserGameData is { Level: 1 };
+
+    // A saved level that cannot be played is logged and the start goes on to the player's own first screen.
+    private static bool PlaySavedLevel(string file, GameController controller)
+    {
+        var runtime = EngineRuntime.Current;
+        var folder = runtime?.Services.TryGet<Engine.Platform.IPlatform>()?.PersistentDataPath;
+        if (runtime == null || folder == null || Game.Gameplay.Level.SavedLevelFile.Open(folder, file) is not { } saved) return false;
+        runtime.Services.Set(saved);
+        Log.Info($"Level {saved.Level} plays the saved level {saved.Path}.");
+        controller.DebugStartLevel(saved.Level);
+        return true;
+    }
 
     private static void StartFirstScreen()
     {
@@ -86,6 +102,7 @@ public sealed class ProcedureMain : ProcedureBase
             controller.DebugStartLevel(chosen);
             return;
         }
+        if (request?.LevelFile is { } file && controller != null && PlaySavedLevel(file, controller)) return;
         if (player != null && controller != null && player.Level == 1)
         {
             controller.StartLevel(source ?? FromAuto, null, false);

@@ -22,6 +22,9 @@ public sealed record GameStartOptions
     /// <summary>A level to start in place of the player's own next screen.</summary>
     public int? Level { get; init; }
 
+    /// <summary>A level file of the data folder's "Level" folder (the editor's) to play as the level it names.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>The level bot steers the hole (a test tool).</summary>
     public bool Autoplay { get; init; }
 
@@ -97,7 +100,7 @@ public static class GameScene
         runtime.Services.Set(sprites);
         runtime.Services.Set(new TemplateInstantiator(TemplateComponents(), sprites.Find));
         runtime.Services.Set<IUIFormTable>(new DataUIFormTable());
-        if (options.Level != null) runtime.Services.Set(new StartRequest { Level = options.Level });
+        if (options.Level != null || options.LevelFile != null) runtime.Services.Set(new StartRequest { Level = options.Level, LevelFile = options.LevelFile });
 
         var root = new GameObject(runtime, "Framework");
         root.AddComponent<BaseComponent>();

@@ -23,6 +23,67 @@ public class PngDecoderTests
         Assert.Equal(rgba, decoded.Value.Rgba);
     }
 
+    // Rows filtered in turn by each of the five kinds, over RGB and RGBA, at a width that leaves a tail past any vector.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_row_filter_decodes_to_the_pixels(int channels)
+    {
+        const int width = 37, height = 12;
+        var random = new Random(7);
+        var pixels = new byte[width * height * channels];
+        random.NextBytes(pixels);
+        var decoded = PngDecoder.Decode(Filtered(width, height, channels, pixels), out var error);
+        Assert.True(decoded != null, error);
+        var rgba = decoded.Value.Rgba;
+        for (var p = 0; p < width * height; p++)
+        for (var k = 0; k < 4; k++)
+            Assert.Equal(k < channels ? pixels[p * channels + k] : 255, rgba[p * 4 + k]);
+    }
+
+    private static byte[] Filtered(int width, int height, int channels, byte[] pixels)
+    {
+        var stride = width * channels;
+        var raw = new MemoryStream();
+        for (var y = 0; y < height; y++)
+        {
+            var filter = (byte)(y % 5);
+            raw.WriteByte(filter);
+            for (var i = 0; i < stride; i++)
+            {
+                int at = y * stride + i, a = i >= channels ? pixels[at - channels] : 0, b = y > 0 ? pixels[at - stride] : 0;
+                var c = i >= channels && y > 0 ? pixels[at - stride - channels] : 0;
+                var predicted = filter switch { 1 => a, 2 => b, 3 => (a + b) / 2, 4 => PaethPredictor(a, b, c), _ => 0 };
+                raw.WriteByte((byte)(pixels[at] - predicted));
+            }
+        }
+        var zipped = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(zipped, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(z);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = (byte)(channels == 4 ? 6 : 2);
+        var file = new MemoryStream();
+        file.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        foreach (var (type, body) in new[] { ("IHDR", header), ("IDAT", zipped.ToArray()), ("IEND", Array.Empty<byte>()) })
+        {
+            var length = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, body.Length);
+            file.Write(length);
+            file.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            file.Write(body);
+            file.Write(new byte[4]);
+        }
+        return file.ToArray();
+    }
+
+    private static int PaethPredictor(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
     [Fact]
     public void Broken_files_give_a_reason_and_no_picture()
     {

@@ -213,3 +213,68 @@ public sealed class ModelMeshTests
         Assert.Same(set.Combined, whole.GetComponent<MeshRenderer>()!.Mesh);
     }
 }
+
+public sealed class MeshWeldingTests
+{
+    public static TheoryData<string> Meshes() => new() { "speck sphere", "medium capsule", "cylinder", "cone", "torus", "two-coloured model" };
+
+    private static Mesh Named(string name) => name switch
+    {
+        "speck sphere" => PrimitiveMeshes.UnitSpeck(PrimitiveKind.Sphere),
+        "medium capsule" => PrimitiveMeshes.UnitMedium(PrimitiveKind.Capsule),
+        "cylinder" => PrimitiveMeshes.Unit(PrimitiveKind.Cylinder),
+        "cone" => PrimitiveMeshes.Unit(PrimitiveKind.Cone),
+        "torus" => PrimitiveMeshes.Unit(PrimitiveKind.Torus),
+        _ => ModelMeshes.Build(ModelDescription.Parse("""
+            { "Name": "Stacked", "Parts": [
+                { "Kind": "Sphere", "Position": [0, 0.5, 0], "Rotation": [0, 0, 0], "Scale": [1, 1, 1], "Color": "#336699" },
+                { "Kind": "Sphere", "Position": [0, 0.5, 0], "Rotation": [0, 0, 0], "Scale": [1, 1, 1], "Color": "#FFCC00" } ] }
+            """), medium: true).Combined,
+    };
+
+    // A corner as drawn: where it is, which way it faces, its colour.
+    private static string Corner(Mesh m, int index)
+    {
+        var p = m.Positions[index];
+        var n = m.Normals[index];
+        return FormattableString.Invariant($"{R(p.X, 3)},{R(p.Y, 3)},{R(p.Z, 3)}|{R(n.X, 2)},{R(n.Y, 2)},{R(n.Z, 2)}|{m.Colors?[index] ?? Color.White}");
+    }
+
+    // Rounded, with the sign of a zero dropped: a seam's copy of a point may sit a few ulps either side of it.
+    private static float R(float value, int digits) => MathF.Round(value, digits) is var r && r == 0 ? 0 : r;
+
+    private static List<string> DrawnTriangles(Mesh m)
+    {
+        var triangles = new List<string>();
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]]);
+            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-12f) continue;
+            triangles.Add(Corner(m, m.Indices[t]) + " " + Corner(m, m.Indices[t + 1]) + " " + Corner(m, m.Indices[t + 2]));
+        }
+        triangles.Sort(StringComparer.Ordinal);
+        return triangles;
+    }
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Welding_keeps_every_drawn_triangle_and_drops_only_repeats_and_slivers(string name)
+    {
+        var mesh = Named(name);
+        var welded = MeshWelding.WeldUntextured(mesh);
+        Assert.Equal(DrawnTriangles(mesh), DrawnTriangles(welded));
+        Assert.Equal(welded.TriangleCount, DrawnTriangles(welded).Count);
+        Assert.Equal(mesh.Bounds, welded.Bounds);
+        var distinct = Enumerable.Range(0, welded.VertexCount).Select(i => Corner(welded, i)).Distinct().Count();
+        Assert.Equal(welded.VertexCount, distinct);
+        Assert.True(welded.VertexCount < mesh.VertexCount, $"{name}: {welded.VertexCount} of {mesh.VertexCount} vertices");
+    }
+
+    [Fact]
+    public void A_speck_keeps_its_five_points_and_six_faces()
+    {
+        var welded = MeshWelding.WeldUntextured(PrimitiveMeshes.UnitSpeck(PrimitiveKind.Sphere));
+        Assert.Equal(5, welded.VertexCount);
+        Assert.Equal(6, welded.TriangleCount);
+    }
+}

@@ -75,6 +75,31 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_single_spawn_pool_keeps_count_of_its_free_objects_through_spawns_unspawns_and_releases()
+    {
+        var pool = m_Manager.CreateSingleSpawnObjectPool<PooledThing>(new("tiles") { Capacity = 10 });
+        PooledThing a = PooledThing.Create("a", "tile"), b = PooledThing.Create("b", "tile"), c = PooledThing.Create("c", "other");
+        pool.Register(a, spawned: false);
+        pool.Register(b, spawned: false);
+        pool.Register(c, spawned: true);
+        var first = pool.Spawn("tile");
+        var second = pool.Spawn("tile");
+        Assert.Equal(new[] { "a", "b" }, new[] { first!.Label, second!.Label }.Order());
+        Assert.Null(pool.Spawn("tile"));
+        Assert.False(pool.CanSpawn("tile"));
+
+        // The free one is released: nothing of the name is left to hand out until the other comes back.
+        pool.Unspawn(first.Target);
+        pool.ReleaseAllUnused();
+        Assert.False(pool.CanSpawn("tile"));
+        Assert.Null(pool.Spawn("tile"));
+        pool.Unspawn(second.Target);
+        Assert.Same(second, pool.Spawn("tile"));
+        Assert.False(pool.CanSpawn("other"));
+        Assert.Equal(2, pool.Count);
+    }
+
+    [Fact]
     public void A_multi_spawn_pool_returns_the_first_object_of_the_name_and_counts_every_spawn()
     {
         var pool = m_Manager.CreateMultiSpawnObjectPool<PooledThing>();

@@ -16,7 +16,7 @@ namespace Game.Tests.Editor;
 /// <summary>
 /// The editor entered through its chain as the executable's switch does, driven through its pointer and key
 /// driver: a painted rectangle, products in two shapes, a captured template placed again, targets, saving,
-/// mirroring and saving over the first file; the saved level is then played by the bot to the end.
+/// mirroring and saving over the first file; the game then starts on the saved file and the bot wins it.
 /// </summary>
 public sealed class EditorChainTests
 {
@@ -120,16 +120,26 @@ public sealed class EditorChainTests
             view.ChangeState(LevelEditorType.DecorationPlace);
             view.SetSpawnDecorationProb(1f);
             Assert.Equal(17 * 17, view.GenerateDecorations(new Random(3)));
+            Assert.Equal(17 * 17, view.EditorTerrain!.Decorations.Count);
             view.ClearAllDecorations();
+            Assert.Empty(view.EditorTerrain.Decorations);
             // The palette on the left takes the pointer: a decoration goes down beside it, not under it.
             drive.Click(new Vector3(-4, 0, 12));
             drive.Click(new Vector3(12, 0, 12));
             Assert.Equal(2, grid.Decorations.Count);
             view.ChangeState(LevelEditorType.DecorationEdit);
             drive.Click(new Vector3(12, 0, 12));
-            Assert.Single(view.SelectedDecorations);
+            // Each decoration is an entity that follows its entry: a moved selection moves the same entity.
+            var picked = Assert.Single(view.SelectedDecorations);
+            var entity = view.EditorTerrain.Decorations.Single(d => d.Model == picked);
+            view.MoveSelectedDecorations(new Vector3(50, 0, 0));
+            Assert.Same(entity, view.EditorTerrain.Decorations.Single(d => d.Model == picked));
+            Assert.Equal(13f, entity.Transform.LocalPosition.X, 1);
             drive.Key(Key.Delete);
             Assert.Equal(-4f, Assert.Single(grid.Decorations).pos.X, 1);
+            var left = Assert.Single(view.EditorTerrain.Decorations);
+            Assert.Same(grid.Decorations[0], left.Model);
+            Assert.NotNull(left.Piece);
 
             view.ChangeState(LevelEditorType.LevelConfig);
             var plums = Assert.Single(view.TargetItems);
@@ -147,6 +157,9 @@ public sealed class EditorChainTests
             view.ClearTestBombs();
             drive.Frames();
             Assert.DoesNotContain(view.EditorDesktop.Products, p => p.ProductType == Game.Gameplay.ProductType.Coin);
+            // No random bombs: the bot steers straight at its targets and would blunder into one.
+            view.SetGenerateType(GenerateType.Bomb);
+            view.EditRandomProductRow("_bombTotalCount", "0");
             view.SetLevelNumber(31);
             view.SetTimeLimit(150);
             view.SetHoleStartPos(new Vector3(0, 0, -12));
@@ -179,10 +192,31 @@ public sealed class EditorChainTests
         Assert.Equal(31, saved.level);
         Assert.Equal(24, saved.desktopModel.desktopSingleModels.Single(s => s.productId == Plum).positions.Count);
         Assert.Single(saved.levelConfigModel.templateModels);
-        Assert.Equal(4, saved.coinModel.totalBombCount);
+        Assert.Equal((0, 4), (saved.bombModel.totalBombCount, saved.coinModel.totalBombCount));
         Assert.Single(saved.terrainModel.decorations);
-        using var rig = new LevelRig(saved);
-        Assert.True(rig.PlayWithBot(60 * 150), $"the bot did not finish the saved level: {rig.Session.Status}");
+        // The content lint takes it as a level of the content.
+        var content = Directory.CreateTempSubdirectory("editor-level-lint-").FullName;
+        try
+        {
+            File.Copy(levelPath, Path.Combine(Directory.CreateDirectory(Path.Combine(content, "level")).FullName, "Level_31.json"));
+            var report = new ContentBuilder.LintReport();
+            new ContentBuilder.LevelLint(content, TestSupport.ShippedContent.Result.Tables, report).Run();
+            Assert.False(report.HasErrors, report.ToString());
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+
+        // The game's own start plays the file as level 31, the bot steering, to the win.
+        using var game = new StartupScene(platform, new GameStartOptions { LevelFile = "Level_31", Autoplay = true, RandomSeed = 31 });
+        Assert.True(game.RunUntil(() => Game.Gameplay.GameController.Instance?.Session != null));
+        Assert.Equal(31, Game.Gameplay.GameController.Instance!.Session!.LevelNumber);
+        Assert.True(game.Logged("Level 31 plays the saved level " + levelPath));
+        var played = Game.Gameplay.GameController.Instance.LevelModel!;
+        Assert.Equal(150, played.levelConfigModel.timeLimit);
+        Assert.Equal(24, played.desktopModel.desktopSingleModels.Single(s => s.productId == Plum).positions.Count);
+        Assert.True(game.RunUntil(() => game.Logged("Level 31 won"), 60 * 150), "the bot did not win the saved level:\n" + game.LoggedLines("Level 31"));
     }
 }
 

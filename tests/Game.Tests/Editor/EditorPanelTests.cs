@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.UI;
 using Game.Editor.Forms;
 using Game.Gameplay;
+using Game.Gameplay.Ground;
 using Game.Gameplay.Level;
 using Game.Startup;
 using Game.Tests.Startup;
@@ -70,6 +71,19 @@ public sealed class EditorPanelTests
         Assert.False(Panel(view, "tsfTerrainContent").GameObject.ActiveSelf);
         drive.Type(Row<CustomInputField>(view, "tsfRagContent", "RagId(1-14)")._if!, "99");
         Assert.Equal(14, view.CurrentRagId);
+
+        // Every rag cell is an entity under the terrain: a lit one shows the piece of its shape, painting it again puts it out.
+        var ground = view.EditorTerrain!;
+        ground.Grid.DrawRags(new Vector2Int(48, 48), new Vector2Int(50, 50), 1);
+        var corner = ground.RagAt(48, 48)!;
+        Assert.True(GameCenter.Entity!.HasEntity(corner.Id));
+        Assert.Equal((TileType.LeftDownN, 1), (corner.TileType, corner.Set));
+        Assert.NotNull(corner.Piece);
+        Assert.Equal(TileHelper.GetLocalPositionByIndex(48, 48).X, corner.Transform.LocalPosition.X, 3);
+        Assert.Null(ground.RagAt(47, 47)!.Piece);
+        ground.Grid.DrawRags(new Vector2Int(48, 48), new Vector2Int(50, 50), 1);
+        Assert.Null(corner.Piece);
+        Assert.Equal(TileType.None, corner.TileType);
     }
 
     [Fact]

@@ -48,6 +48,9 @@ internal sealed class StartupScene : IDisposable
 
     public bool Logged(string fragment) => m_Log.Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
+    /// <summary>The lines logged so far that hold the fragment, one a line (for a failing check's message).</summary>
+    public string LoggedLines(string fragment) => string.Join("\n", m_Log.Lines.Where(l => l.Message.Contains(fragment, StringComparison.Ordinal)).Select(l => l.Message));
+
     public void Dispose()
     {
         m_Log.Dispose();

@@ -39,12 +39,12 @@ public sealed class AssetBundleBuildInfo
     public int Version;
     public List<AssetBundleBuildRecord> Records = new();
 
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions Options = ContentJson.WithCompiledShapes(new()
     {
         IncludeFields = true,
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.Strict,
-    };
+    }, fields: true);
 
     public string ToJson() => JsonSerializer.Serialize(this, Options).ReplaceLineEndings("\n");
 

@@ -39,7 +39,7 @@ public sealed class AssetBundleManagerSetting
     [JsonIgnore]
     public bool IsValid => !string.IsNullOrWhiteSpace(AssetPath) && !string.IsNullOrWhiteSpace(LocalBuildBundlePath);
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
+    private static readonly JsonSerializerOptions Options = ContentJson.WithCompiledShapes(new() { IncludeFields = true, WriteIndented = true }, fields: true);
 
     public string ToJson() => JsonSerializer.Serialize(this, Options).ReplaceLineEndings("\n");
 

@@ -53,12 +53,15 @@ public sealed class BundleManifest
         return cyclic;
     }
 
-    private sealed class Document
+    internal sealed class Document
     {
         public SortedDictionary<string, string[]> Bundles { get; set; } = new(StringComparer.Ordinal);
     }
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Options = ContentJson.WithCompiledShapes(new() { WriteIndented = true }, fields: false);
+
+    // Read as the default options read it: only the compiled shapes added.
+    private static readonly JsonSerializerOptions ReadOptions = ContentJson.WithCompiledShapes(new(), fields: false);
 
     public string ToJson() => JsonSerializer.Serialize(new Document { Bundles = m_Dependencies }, Options).ReplaceLineEndings("\n");
 
@@ -67,7 +70,7 @@ public sealed class BundleManifest
         Document? doc;
         try
         {
-            doc = JsonSerializer.Deserialize<Document>(json);
+            doc = JsonSerializer.Deserialize<Document>(json, ReadOptions);
         }
         catch (JsonException e)
         {

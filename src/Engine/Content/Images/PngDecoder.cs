@@ -44,57 +44,86 @@ public static class PngDecoder
         }
         if (channels == 0) return Fail("the header is missing", out error);
         var stride = width * channels;
-        var raw = new byte[(long)(stride + 1) * height];
+        var rgba = new byte[width * height * 4];
+        // Row by row out of the inflater: the whole filtered image is never held beside the pixels.
+        var filtered = new byte[stride + 1];
+        var previous = new byte[stride];
+        var row = new byte[stride];
         try
         {
             data.Position = 0;
             using var z = new ZLibStream(data, CompressionMode.Decompress);
-            var read = 0;
-            int n;
-            while (read < raw.Length && (n = z.Read(raw, read, raw.Length - read)) > 0) read += n;
-            if (read < raw.Length) return Fail("the image data is shorter than the image", out error);
+            for (var y = 0; y < height; y++)
+            {
+                if (z.ReadAtLeast(filtered, filtered.Length, throwOnEndOfStream: false) < filtered.Length)
+                    return Fail("the image data is shorter than the image", out error);
+                if (!Unfilter(filtered[0], filtered.AsSpan(1), previous, row, channels)) return Fail($"row {y} has an unknown filter {filtered[0]}", out error);
+                Expand(row, rgba.AsSpan(y * width * 4, width * 4), channels);
+                (previous, row) = (row, previous);
+            }
         }
         catch (InvalidDataException e)
         {
             return Fail("the image data does not inflate: " + e.Message, out error);
         }
-        var rgba = new byte[width * height * 4];
-        var previous = new byte[stride];
-        var row = new byte[stride];
-        for (var y = 0; y < height; y++)
-        {
-            var src = raw.AsSpan(y * (stride + 1), stride + 1);
-            if (!Unfilter(src[0], src[1..], previous, row, channels)) return Fail($"row {y} has an unknown filter {src[0]}", out error);
-            for (var x = 0; x < width; x++)
-            {
-                var o = (y * width + x) * 4;
-                rgba[o] = row[x * channels];
-                rgba[o + 1] = row[x * channels + 1];
-                rgba[o + 2] = row[x * channels + 2];
-                rgba[o + 3] = channels == 4 ? row[x * channels + 3] : (byte)255;
-            }
-            (previous, row) = (row, previous);
-        }
         return (width, height, rgba);
     }
 
-    private static bool Unfilter(byte filter, ReadOnlySpan<byte> src, byte[] up, byte[] row, int bpp)
+    private static void Expand(ReadOnlySpan<byte> row, Span<byte> rgba, int channels)
     {
-        for (var i = 0; i < src.Length; i++)
+        if (channels == 4)
         {
-            int a = i >= bpp ? row[i - bpp] : 0, b = up[i], c = i >= bpp ? up[i - bpp] : 0;
-            row[i] = filter switch
-            {
-                0 => src[i],
-                1 => (byte)(src[i] + a),
-                2 => (byte)(src[i] + b),
-                3 => (byte)(src[i] + ((a + b) >> 1)),
-                4 => (byte)(src[i] + Paeth(a, b, c)),
-                _ => 0,
-            };
-            if (filter > 4) return false;
+            row.CopyTo(rgba);
+            return;
         }
-        return true;
+        for (int x = 0, o = 0; o < rgba.Length; x += 3, o += 4)
+        {
+            rgba[o] = row[x];
+            rgba[o + 1] = row[x + 1];
+            rgba[o + 2] = row[x + 2];
+            rgba[o + 3] = 255;
+        }
+    }
+
+    // One loop per filter kind: the kind is the row's, and atlases are mostly "up", which adds whole vectors at once.
+    private static bool Unfilter(byte filter, ReadOnlySpan<byte> src, ReadOnlySpan<byte> up, Span<byte> row, int bpp)
+    {
+        var n = src.Length;
+        var lead = Math.Min(bpp, n);
+        switch (filter)
+        {
+            case 0:
+                src.CopyTo(row);
+                return true;
+            case 1:
+                src[..lead].CopyTo(row);
+                for (var i = lead; i < n; i++) row[i] = (byte)(src[i] + row[i - bpp]);
+                return true;
+            case 2:
+                AddUp(src, up, row);
+                return true;
+            case 3:
+                for (var i = 0; i < lead; i++) row[i] = (byte)(src[i] + (up[i] >> 1));
+                for (var i = lead; i < n; i++) row[i] = (byte)(src[i] + ((row[i - bpp] + up[i]) >> 1));
+                return true;
+            case 4:
+                // With no left neighbour the predictor is the byte above.
+                for (var i = 0; i < lead; i++) row[i] = (byte)(src[i] + up[i]);
+                for (var i = lead; i < n; i++) row[i] = (byte)(src[i] + Paeth(row[i - bpp], up[i], up[i - bpp]));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static void AddUp(ReadOnlySpan<byte> src, ReadOnlySpan<byte> up, Span<byte> row)
+    {
+        var i = 0;
+        var width = System.Numerics.Vector<byte>.Count;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+            for (; i <= src.Length - width; i += width)
+                (new System.Numerics.Vector<byte>(src[i..]) + new System.Numerics.Vector<byte>(up[i..])).CopyTo(row[i..]);
+        for (; i < src.Length; i++) row[i] = (byte)(src[i] + up[i]);
     }
 
     private static int Paeth(int a, int b, int c)

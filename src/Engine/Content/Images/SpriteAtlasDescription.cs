@@ -22,7 +22,7 @@ public sealed class SpriteAtlasDescription
     public int Height { get; set; }
     public List<SpriteRect> Sprites { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions Options = ContentJson.WithCompiledShapes(new() { WriteIndented = true }, fields: false);
     public string ToJson() => JsonSerializer.Serialize(this, Options).ReplaceLineEndings("\n");
 
     public static SpriteAtlasDescription Parse(string json) =>

@@ -43,7 +43,7 @@ public enum ColliderKind
 /// <summary>One primitive of a model, placed in the model's own space.</summary>
 public sealed class ModelPart
 {
-    [JsonConverter(typeof(JsonStringEnumConverter))]
+    [JsonConverter(typeof(JsonStringEnumConverter<PrimitiveKind>))]
     public PrimitiveKind Kind { get; set; }
 
     public float[] Position { get; set; } = { 0, 0, 0 };
@@ -76,16 +76,16 @@ public sealed class ModelDescription
     public string Name { get; set; } = "";
     public List<ModelPart> Parts { get; set; } = new();
 
-    [JsonConverter(typeof(JsonStringEnumConverter))]
+    [JsonConverter(typeof(JsonStringEnumConverter<ColliderKind>))]
     public ColliderKind Collider { get; set; } = ColliderKind.Auto;
 
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions Options = ContentJson.WithCompiledShapes(new()
     {
         PropertyNameCaseInsensitive = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = true,
-    };
+    }, fields: false);
 
     public static ModelDescription Parse(string json)
     {

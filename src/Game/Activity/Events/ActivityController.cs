@@ -37,7 +37,7 @@ public sealed class ActivityController
     public static ActivityController For(EngineRuntime? runtime)
     {
         if (runtime == null) throw new InvalidOperationException("The live events run inside an engine runtime.");
-        return runtime.Services.GetOrAdd(() => new ActivityController(runtime));
+        return runtime.Services.GetOrAdd(runtime, static r => new ActivityController(r));
     }
 
     public ServiceTimeController Clock { get; }

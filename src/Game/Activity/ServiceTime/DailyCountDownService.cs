@@ -19,7 +19,7 @@ public sealed class DailyCountDownService
 
     public DailyCountDownService(EngineRuntime runtime) => m_Runtime = runtime;
 
-    public static DailyCountDownService For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new DailyCountDownService(runtime));
+    public static DailyCountDownService For(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new DailyCountDownService(r));
 
     public CountDownTimer? CountDown => _dailyCountDown;
 

@@ -27,7 +27,7 @@ public sealed class ServiceTimeController : IGameClock
     public ServiceTimeController(EngineRuntime runtime) => m_Runtime = runtime;
 
     /// <summary>The runtime's one instance, created on first use.</summary>
-    public static ServiceTimeController For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new ServiceTimeController(runtime));
+    public static ServiceTimeController For(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new ServiceTimeController(r));
 
     /// <summary>Raised once per successful synchronisation with the server's seconds.</summary>
     public event Action<long>? OnFetchedNewTime;

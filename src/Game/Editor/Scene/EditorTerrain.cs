@@ -14,15 +14,16 @@ namespace Game.Editor.Scene;
 
 /// <summary>
 /// The editor's ground (entity 51): draws the state of a <see cref="TerrainGrid"/> with the game's own ground
-/// pieces. Every cell of the grid is a tile entity attached to the terrain, which shows its square's outline
-/// and, while lit, the piece of its shape; rags are drawn as a piece per lit cell; then the decorations, the water
-/// when it is switched on, and the board under everything so the designer sees where cells can go.
+/// pieces. Every cell of the tile grid is a tile entity attached to the terrain, which shows its square's outline
+/// and, while lit, the piece of its shape; every cell of the rag grid is a rag entity the same way, and every
+/// decoration an entity of its own; then the water when it is switched on, and the board under everything so the
+/// designer sees where cells can go.
 /// </summary>
 public sealed class EditorTerrain : Gameplay.Entities.Entity
 {
     private readonly EditorTile?[,] m_Tiles = new EditorTile?[TerrainGrid.Size, TerrainGrid.Size];
-    private readonly GameObject?[,] m_RagPieces = new GameObject?[TerrainGrid.Size, TerrainGrid.Size];
-    private readonly List<GameObject> m_Decorations = new();
+    private readonly EditorRag?[,] m_Rags = new EditorRag?[TerrainGrid.Size, TerrainGrid.Size];
+    private readonly List<EditorDecoration> m_Decorations = new();
     private GroundPieces? m_Pieces;
     private GameObject? m_Water;
     private GameObject? m_Board;
@@ -52,10 +53,12 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
     protected override void OnHide(bool isShutdown, object? userData)
     {
         Array.Clear(m_Tiles);
+        Array.Clear(m_Rags);
+        m_Decorations.Clear();
         base.OnHide(isShutdown, userData);
     }
 
-    /// <summary>A tile entity per cell, in grid order; each attaches itself and so takes its place in the grid.</summary>
+    /// <summary>A tile entity and a rag entity per cell, in grid order; each attaches itself and so takes its place in its grid.</summary>
     private void ShowTiles()
     {
         var entities = GameCenter.Entity;
@@ -63,11 +66,29 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
         for (var x = 0; x < TerrainGrid.Size; x++)
             for (var y = 0; y < TerrainGrid.Size; y++)
                 if (m_Tiles[x, y] == null) entities.ShowEntity(EnumEntity.EditorTile, new EditorTileData(new Vector2Int(x, y)));
+        for (var x = 0; x < TerrainGrid.Size; x++)
+            for (var y = 0; y < TerrainGrid.Size; y++)
+                if (m_Rags[x, y] == null) entities.ShowEntity(EnumEntity.EditorRag, new EditorRagData(new Vector2Int(x, y)));
     }
 
     protected override void OnAttached(EntityLogic childEntity, Transform parentTransform, object? userData)
     {
         base.OnAttached(childEntity, parentTransform, userData);
+        if (childEntity is EditorRag rag)
+        {
+            if (!TerrainGrid.Inside(rag.Index)) return;
+            m_Rags[rag.Index.X, rag.Index.Y] = rag;
+            // Just above the ground pieces, which it lies on.
+            rag.Transform.LocalPosition = TileHelper.GetLocalPositionByIndex(rag.Index) + new Vector3(0, 0.005f, 0);
+            ShowRag(rag.Index.X, rag.Index.Y);
+            return;
+        }
+        if (childEntity is EditorDecoration decoration)
+        {
+            m_Decorations.Add(decoration);
+            decoration.SetDecoration(Pieces);
+            return;
+        }
         if (childEntity is not EditorTile tile) return;
         var (x, y) = (tile.Index.X, tile.Index.Y);
         if (!TerrainGrid.Inside(tile.Index)) return;
@@ -82,10 +103,19 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
         base.OnDetached(childEntity, userData);
         if (childEntity is EditorTile tile && TerrainGrid.Inside(tile.Index) && m_Tiles[tile.Index.X, tile.Index.Y] == tile)
             m_Tiles[tile.Index.X, tile.Index.Y] = null;
+        if (childEntity is EditorRag rag && TerrainGrid.Inside(rag.Index) && m_Rags[rag.Index.X, rag.Index.Y] == rag)
+            m_Rags[rag.Index.X, rag.Index.Y] = null;
+        if (childEntity is EditorDecoration decoration) m_Decorations.Remove(decoration);
     }
 
     /// <summary>The tile entity of a cell; null while the terrain is not shown.</summary>
     public EditorTile? TileAt(int x, int y) => m_Tiles[x, y];
+
+    /// <summary>The rag entity of a cell; null while the terrain is not shown.</summary>
+    public EditorRag? RagAt(int x, int y) => m_Rags[x, y];
+
+    /// <summary>The decoration entities, one per decoration of the grid, in its order.</summary>
+    public IReadOnlyList<EditorDecoration> Decorations => m_Decorations;
 
     /// <summary>Rebuilds the ground from a level's terrain.</summary>
     public void Reset(TerrainModel model)
@@ -150,13 +180,25 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
         m_Water?.SetActive(m_ShowWater);
     }
 
-    /// <summary>Redraws the decorations after the grid's list changed.</summary>
+    /// <summary>
+    /// Brings the decoration entities in line with the grid's list: when they still draw its entries in order
+    /// (the selection moved) they only follow them; otherwise each is hidden and one is shown per entry.
+    /// </summary>
     public void ShowDecorations()
     {
-        foreach (var go in m_Decorations) EngineObject.Destroy(go);
+        var wanted = Grid.Decorations;
+        var same = wanted.Count == m_Decorations.Count;
+        for (var i = 0; same && i < wanted.Count; i++) same = ReferenceEquals(wanted[i], m_Decorations[i].Model) && m_Decorations[i].Piece != null;
+        if (same)
+        {
+            foreach (var d in m_Decorations) d.Follow();
+            return;
+        }
+        var entities = GameCenter.Entity;
+        if (entities == null) return;
+        foreach (var d in m_Decorations.ToList()) entities.HideEntity(d.Id);
         m_Decorations.Clear();
-        foreach (var d in Grid.Decorations)
-            if (Piece($"Decoration {d.decoId}", $"Map_A_{d.decoId}", new Vector3(d.pos.X, 0, d.pos.Y)) is { } go) m_Decorations.Add(go);
+        foreach (var d in wanted) entities.ShowEntity(EnumEntity.EditorDecoration, new EditorDecorationData(d));
     }
 
     private void OnCellChanged(bool isRag, int x, int y)
@@ -166,11 +208,16 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
             ShowTile(x, y);
             return;
         }
-        if (m_RagPieces[x, y] is { } old) EngineObject.Destroy(old);
-        m_RagPieces[x, y] = null;
+        ShowRag(x, y);
+    }
+
+    private void ShowRag(int x, int y)
+    {
+        var rag = m_Rags[x, y];
+        if (rag == null) return;
         var cell = Grid.Rag(x, y);
-        if (!cell.IsOn || cell.Type == TileType.None) return;
-        m_RagPieces[x, y] = Piece($"Rag {x},{y}", $"R_{cell.Set}_{(int)cell.Type}", TileHelper.GetLocalPositionByIndex(x, y) + new Vector3(0, 0.005f, 0));
+        if (!cell.IsOn || cell.Type == TileType.None) rag.Clear();
+        else rag.ChangeState(cell.Type, cell.Set, Pieces);
     }
 
     // A lit, shaped cell shows its piece; any other goes dark.
@@ -180,9 +227,10 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
         if (tile == null) return;
         var cell = Grid.Tile(x, y);
         if (!cell.IsOn || cell.Type == TileType.None) tile.Clear();
-        else tile.ChangeState(cell.Type, cell.Set, m_Pieces ??= new GroundPieces(Transform, GroundMaterial));
+        else tile.ChangeState(cell.Type, cell.Set, Pieces);
     }
 
-    private GameObject? Piece(string name, string modelName, Vector3 localPosition)
-        => (m_Pieces ??= new GroundPieces(Transform, GroundMaterial)).Make(name, modelName, localPosition);
+    private GroundPieces Pieces => m_Pieces ??= new GroundPieces(Transform, GroundMaterial);
+
+    private GameObject? Piece(string name, string modelName, Vector3 localPosition) => Pieces.Make(name, modelName, localPosition);
 }

@@ -35,6 +35,8 @@ public sealed class GameEntityHelper : DefaultEntityHelper
         ["EditorDesktop"] = () => new Game.Editor.Scene.EditorDesktop(),
         ["EditorTemplateContent"] = () => new Game.Editor.Scene.EditorTemplateContent(),
         ["EditorTile"] = () => new Game.Editor.Scene.EditorTile(),
+        ["EditorRag"] = () => new Game.Editor.Scene.EditorRag(),
+        ["EditorDecoration"] = () => new Game.Editor.Scene.EditorDecoration(),
         ["EditorTemplateInfo"] = () => new Game.Editor.Scene.EditorTemplateInfo(),
     };
 
@@ -59,6 +61,8 @@ public sealed class GameEntityHelper : DefaultEntityHelper
         new EntityComponent.EntityGroup { Name = "EditorDesktop", InstanceCapacity = 1 },
         new EntityComponent.EntityGroup { Name = "EditorTemplateContent", InstanceCapacity = 1 },
         new EntityComponent.EntityGroup { Name = "EditorTile", InstanceCapacity = Game.Editor.Ground.TerrainGrid.Size * Game.Editor.Ground.TerrainGrid.Size },
+        new EntityComponent.EntityGroup { Name = "EditorRag", InstanceCapacity = Game.Editor.Ground.TerrainGrid.Size * Game.Editor.Ground.TerrainGrid.Size },
+        new EntityComponent.EntityGroup { Name = "EditorDecoration", InstanceCapacity = 1024 },
         new EntityComponent.EntityGroup { Name = "EditorTemplateInfo", InstanceCapacity = 64 },
     };
 

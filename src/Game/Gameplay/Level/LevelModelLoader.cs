@@ -47,4 +47,18 @@ public sealed class LevelModelLoader
         var result = reader.Read(text, fileName);
         return new LevelLoadResult(row, result.Model, result.Error);
     }
+
+    /// <summary>
+    /// Level <paramref name="level"/> played from a saved level file: its row from the lists (a plain row past
+    /// them) named after the file, and the file read as strictly as a content level.
+    /// </summary>
+    public LevelLoadResult Load(int level, SavedLevelFile saved)
+    {
+        var listed = lists.GetLevelConfig(level);
+        var row = new LevelBaseConfigModel { Id = listed?.Id ?? level, Name = saved.Name, Difficulty = listed?.Difficulty ?? (int)LevelType.Normal };
+        var text = saved.Read();
+        if (text == null) return new LevelLoadResult(row, null, $"The saved level '{saved.Path}' cannot be read.");
+        var result = reader.Read(text, saved.Path);
+        return new LevelLoadResult(row, result.Model, result.Error);
+    }
 }

@@ -41,7 +41,9 @@ public static class LevelScene
             Log.Error($"Level {level} cannot start: the product table is not loaded.");
             return null;
         }
-        var loaded = Loader(runtime, products).Load(level);
+        var loader = Loader(runtime, products);
+        // A saved level the run was asked to play stands in for its level's own file.
+        var loaded = runtime.Services.TryGet<SavedLevelFile>() is { } saved && saved.Level == level ? loader.Load(level, saved) : loader.Load(level);
         if (!loaded.Succeeded || loaded.Model == null)
         {
             Log.Error($"Level {level} cannot start: {loaded.Error}");

@@ -36,7 +36,7 @@ public sealed class UpdatableLevelController
 
     /// <summary>The controller of the running game, made on first use over the platform's persistent folder.</summary>
     public static UpdatableLevelController Of(EngineRuntime runtime) =>
-        runtime.Services.GetOrAdd(() => new UpdatableLevelController(runtime.Services.TryGet<IPlatform>()?.PersistentDataPath ?? string.Empty));
+        runtime.Services.GetOrAdd(runtime, static r => new UpdatableLevelController(r.Services.TryGet<IPlatform>()?.PersistentDataPath ?? string.Empty));
 
     /// <summary>The downloaded level-list bundle file ("levelconfig_{hash}"), empty until a version list named one.</summary>
     public string LevelConfigBundleName => _levelConfigBundleName;

@@ -193,9 +193,9 @@ public sealed class Product : Entity, ITriggerListener
         var lift = -Pivot(look);
         switch (look.Collider)
         {
-            case ColliderKind.Hull when look.Mesh.VertexCount >= 4:
+            case ColliderKind.Hull when look.HullSource.Length >= 4:
                 // Every product of a kind shares one point set, so the physics samples its hull once.
-                look.HullPoints ??= look.Mesh.Positions.Select(p => p + lift).ToArray();
+                look.HullPoints ??= look.HullSource.Select(p => p + lift).ToArray();
                 var hull = new ConvexHullCollider();
                 hull.SetSharedPoints(look.HullPoints);
                 return GameObject.AddComponent(hull);

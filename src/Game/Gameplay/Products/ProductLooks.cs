@@ -15,6 +15,9 @@ public sealed record ProductLook(Mesh Mesh, Material Material, Vector3 BoundsMin
     /// <summary>How far the model is raised so that its lowest point is at the pivot.</summary>
     public float Lift => MathF.Max(0, -BoundsMin.Y);
 
+    /// <summary>The points the hull is made from: the model's vertices as baked, before the drawn mesh's seams were merged.</summary>
+    public Vector3[] HullSource { get; init; } = Mesh.Positions;
+
     /// <summary>The hull's points about the product's pivot, made by its first instance and shared by all (never changed).</summary>
     public Vector3[]? HullPoints { get; set; }
 }
@@ -49,7 +52,11 @@ public sealed class ProductLooks
         {
             var set = ModelMeshes.Build(model, medium: true);
             var (min, max) = model.Bounds();
-            look = new ProductLook(set.Combined, m_Material, min, max, model.Collider, model.Parts);
+            // Products are drawn untextured, by the hundred: their seams go, the hull keeps the points it had.
+            look = new ProductLook(MeshWelding.WeldUntextured(set.Combined), m_Material, min, max, model.Collider, model.Parts)
+            {
+                HullSource = set.Combined.Positions,
+            };
         }
         else
         {

@@ -23,7 +23,7 @@ public sealed class VLUserServiceSDK
         get
         {
             var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("The user service needs a running engine runtime.");
-            return runtime.Services.GetOrAdd(() => new VLUserServiceSDK(Create(runtime)));
+            return runtime.Services.GetOrAdd(runtime, static r => new VLUserServiceSDK(Create(r)));
         }
     }
 
