@@ -85,6 +85,22 @@ public sealed class TamperedRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Equal_game_server_requests_built_in_one_millisecond_are_not_replays_of_each_other()
+    {
+        // The game asks for the events from two places at start-up; built back to back, both must be answered.
+        var device = m_Rig.NewDevice();
+        await device.LoginAsync();
+        var client = ServicesRig.GameServer(device);
+        var requests = Enumerable.Range(0, 5).Select(_ => client.Build("GET", GameServerPaths.Events, null, true, device.GetUserId())).ToList();
+        Assert.Equal(requests.Count, requests.Select(r => r.Headers!.Single(h => h.Key == Headers.RequestId).Value).Distinct().Count());
+        foreach (var request in requests)
+        {
+            var answer = await client.SendAsync(request, true);
+            Assert.True(answer.Success, $"{answer.Code} {answer.Text}");
+        }
+    }
+
+    [Fact]
     public async Task A_user_id_cannot_reach_another_path()
     {
         Assert.Equal("/user-api/v2/user/login/..%2F..%2Fstorage%2Fx%3Fa%3Db", UserServicePaths.With(UserServicePaths.Login, "../../storage/x?a=b"));

@@ -33,7 +33,7 @@ public sealed class GameServerClient
     {
         var s = m_Endpoints.Settings;
         var data = payloadJson == null ? null : BodyCipher.Encrypt(payloadJson, isV2 ? s.BodyKeyV2 : s.BodyKeyV1);
-        var timestamp = RequestHeaders.WholeMilliseconds(m_Endpoints.Clock.UtcNow);
+        var timestamp = RequestHeaders.WholeMilliseconds(m_Endpoints.NextRequestTime());
         var headers = RequestHeaders.ForGameServer(s, m_Endpoints.Client, isV2, userId, timestamp, method == "GET" ? null : data);
         var body = method == "GET" ? null : Envelopes.Request(data);
         return new ServiceHttpRequest(method, m_Endpoints.GameServerOrigin + path, headers, body);

@@ -29,6 +29,26 @@ public sealed class ServiceEndpoints
     public ClientIdentity Client { get; }
     public ServiceTransport Transport { get; }
     public IWallClockSource Clock { get; init; } = new SystemWallClockSource();
+
+    private long m_LastRequestMilliseconds = long.MinValue;
+
+    /// <summary>
+    /// The game server's request id is a digest of the version, player, whole-millisecond timestamp and body, so
+    /// two equal requests built in one millisecond (two callers asking for the events at start-up) would carry one
+    /// id and the server would refuse the second as a replay. Each request's timestamp is therefore the clock's, or
+    /// one past the last one given when the clock has not moved on.
+    /// </summary>
+    public DateTime NextRequestTime()
+    {
+        var now = (long)(Clock.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+        while (true)
+        {
+            var last = Interlocked.Read(ref m_LastRequestMilliseconds);
+            var next = Math.Max(now, last == long.MinValue ? now : last + 1);
+            if (Interlocked.CompareExchange(ref m_LastRequestMilliseconds, next, last) == last)
+                return DateTime.UnixEpoch.AddMilliseconds(next);
+        }
+    }
 }
 
 /// <summary>Where request timestamps come from; tests pin it.</summary>

@@ -11,13 +11,14 @@ internal static class SideBySide
 {
     public sealed record Outcome<T>(T Item, string? Report, Exception? Error);
 
-    // A headless game at its peak holds about this much; on a machine shared with other builds and suites, one
-    // worker per core could take more memory than is free and get the whole test process killed.
-    private const long BytesPerWorker = 512L * 1024 * 1024;
+    // A headless game at its peak holds about this much (fifteen bot games side by side reached 12 GB); on a machine
+    // shared with other builds and suites, one worker per core could take more memory than is free and get the
+    // whole test process killed.
+    private const long BytesPerWorker = 1024L * 1024 * 1024;
 
     // Below this much free memory a worker waits for the others before it starts its next game: the count fixed at
     // the start cannot know that another suite beside this one is about to take the rest.
-    private const long BytesToStartAnother = 1536L * 1024 * 1024;
+    private const long BytesToStartAnother = 2560L * 1024 * 1024;
 
     /// <summary>One per core, but no more than the memory free right now holds.</summary>
     private static int AffordableWorkers()
