@@ -16,16 +16,20 @@ internal static class SideBySide
     // whole test process killed.
     private const long BytesPerWorker = 1024L * 1024 * 1024;
 
+    // Two suites at once with one game per core each (fifteen games, 13 GB a process) ran a 23 GB machine out of
+    // memory; a few games side by side still keep the pass to minutes.
+    private const int MostWorkers = 8;
+
     // Below this much free memory a worker waits for the others before it starts its next game: the count fixed at
     // the start cannot know that another suite beside this one is about to take the rest.
-    private const long BytesToStartAnother = 2560L * 1024 * 1024;
+    private const long BytesToStartAnother = 3072L * 1024 * 1024;
 
-    /// <summary>One per core, but no more than the memory free right now holds.</summary>
+    /// <summary>One per core up to a few, but no more than the memory free right now holds.</summary>
     private static int AffordableWorkers()
     {
         var available = AvailableMemoryBytes();
         var byMemory = available is { } bytes ? (int)Math.Clamp(bytes / BytesPerWorker, 2, int.MaxValue) : int.MaxValue;
-        return Math.Min(Environment.ProcessorCount, byMemory);
+        return Math.Min(Math.Min(Environment.ProcessorCount, MostWorkers), byMemory);
     }
 
     private static long? AvailableMemoryBytes()
