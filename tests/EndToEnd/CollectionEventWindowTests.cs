@@ -30,6 +30,8 @@ public sealed class CollectionEventWindowTests : IDisposable
         ["DailyBundle"] = (480, 218),
         ["Rate"] = (480, 270),
         ["Raffle"] = (490, 50),
+        // The double-token offer comes with the event on some visits; its close sits at its panel's top right.
+        ["ProgressBarDoubleToken"] = (480, 255),
     };
 
     private readonly string m_Folder = Directory.CreateTempSubdirectory("e2e-collection-").FullName;
