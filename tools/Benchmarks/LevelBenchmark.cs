@@ -245,6 +245,9 @@ public static class LevelBenchmark
         var collectionsBefore = 0;
         var measured = 0;
         using var sampler = AllocationSampler.StartIfAsked();
+        // Made once: a lambda made in the loop would be the benchmark's own bytes in every frame it measures.
+        var sim = 0.0;
+        Action afterUpdate = () => sim = watch.Elapsed.TotalMilliseconds;
         for (var i = 0; i < WarmUpFrames + frames && !host.ShouldClose; i++)
         {
             if (i == WarmUpFrames)
@@ -256,8 +259,8 @@ public static class LevelBenchmark
             var angle = i / 240f * MathF.Tau;
             stick.Direction = stick.RawInput = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.5f;
             watch.Restart();
-            var sim = 0.0;
-            GameLoop.RunFrame(host, afterUpdate: () => sim = watch.Elapsed.TotalMilliseconds);
+            sim = 0.0;
+            GameLoop.RunFrame(host, afterUpdate: afterUpdate);
             var total = watch.Elapsed.TotalMilliseconds;
             if (i < WarmUpFrames) continue;
             allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
