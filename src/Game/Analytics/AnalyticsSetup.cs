@@ -26,7 +26,9 @@ public static class AnalyticsSetup
             return null;
         }
         VLLoggerSDK.Use(logger);
+        // The sink's writer thread lives until the logger is disposed: a runtime disposed without quitting ends it too.
         runtime.Quitting += logger.Dispose;
+        runtime.Disposing += logger.Dispose;
         return logger;
     }
 }

@@ -48,7 +48,9 @@ public sealed class JsonLinesSink : IDisposable
         m_RotateBytes = Math.Max(1024, rotateBytes);
         m_KeepFiles = Math.Max(0, keepFiles);
         m_Writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics sink" };
-        m_Writer.Start();
+        // Unsafe start: the thread takes no copy of the caller's execution context, whose async-local values
+        // (the game's runtime among them) would otherwise stay reachable for as long as the thread runs.
+        m_Writer.UnsafeStart();
     }
 
     public string FilePath => m_Path;

@@ -122,8 +122,10 @@ public static partial class SdkHelper
         if (state.Crash == null)
         {
             state.Crash = runtime.Services.TryGet<CrashReporter>() ?? new CrashReporter(folder, () => runtime.WallClock.UtcNow);
-            // The hooks are the process's: a runtime that ends takes its reporter's off.
+            // The hooks are the process's: a runtime that ends takes its reporter's off, whether it quit or was
+            // only disposed (a process that runs one game after another would otherwise keep every one alive).
             runtime.Quitting += state.Crash.Stop;
+            runtime.Disposing += state.Crash.Stop;
         }
         state.Crash.Start(Current.GameConfig?.crashReportAppId ?? AppName, userId);
     }
