@@ -1,11 +1,4 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.UI;
 using Game.UI.Home;
-using ToolPackage.Extensions;
 
 namespace Game.Activity.DailyQuest;
 

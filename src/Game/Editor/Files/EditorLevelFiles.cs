@@ -1,8 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using Engine.Storage;
-using FrameworkRuntime;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Files;
 

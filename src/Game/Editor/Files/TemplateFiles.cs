@@ -1,6 +1,4 @@
 using Engine.Storage;
-using FrameworkRuntime;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Files;
 

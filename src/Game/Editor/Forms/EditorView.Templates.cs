@@ -1,13 +1,7 @@
-using System.Numerics;
 using Engine.Storage;
-using Engine.UI;
-using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Placement;
 using Game.Editor.Templates;
-using Game.Gameplay.Level;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Editor.Forms;
 
