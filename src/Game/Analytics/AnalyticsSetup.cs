@@ -1,6 +1,4 @@
 using Engine.Platform;
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Analytics.Logger;
 
 namespace Game.Analytics;

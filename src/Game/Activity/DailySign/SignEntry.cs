@@ -1,10 +1,4 @@
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.UI;
 using Game.UI.Home;
-using ToolPackage.Extensions;
 using ToolPackage.Time;
 
 namespace Game.Activity.DailySign;

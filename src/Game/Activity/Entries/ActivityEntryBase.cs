@@ -1,12 +1,6 @@
-using Game.Startup;
-using Engine.Scene;
-using Engine.UI;
 using Game.Activity.Events;
-using Game.Analytics.Tracker;
-using Game.UI;
 using Game.UI.Home;
 using Game.UI.Animation;
-using ToolPackage.Extensions;
 using ToolPackage.Time;
 
 namespace Game.Activity.Entries;

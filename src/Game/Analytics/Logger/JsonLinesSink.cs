@@ -1,6 +1,3 @@
-using System.Text;
-using FrameworkRuntime;
-
 namespace Game.Analytics.Logger;
 
 /// <summary>A line that writes its own text, on the sink's writer thread.</summary>

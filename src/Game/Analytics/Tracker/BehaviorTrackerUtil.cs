@@ -1,9 +1,5 @@
-using FrameworkRuntime;
 using Game.Analytics.Logger;
-using Game.Gameplay;
-using Game.Startup;
 using ToolPackage.Singletons;
-using ToolPackage.Timers;
 
 namespace Game.Analytics.Tracker;
 

@@ -1,5 +1,4 @@
 using Engine.Storage;
-using FrameworkRuntime;
 
 namespace Game.Editor.Files;
 

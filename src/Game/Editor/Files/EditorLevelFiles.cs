@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using FrameworkRuntime;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Files;
 

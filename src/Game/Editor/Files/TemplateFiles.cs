@@ -1,6 +1,3 @@
-using FrameworkRuntime;
-using Game.Gameplay.Level;
-
 namespace Game.Editor.Files;
 
 /// <summary>A template file read from a template folder: its file name without ".json" and its model.</summary>

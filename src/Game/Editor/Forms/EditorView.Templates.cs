@@ -1,12 +1,6 @@
-using System.Numerics;
-using Engine.UI;
-using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Placement;
 using Game.Editor.Templates;
-using Game.Gameplay.Level;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Editor.Forms;
 

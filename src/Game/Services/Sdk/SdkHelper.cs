@@ -1,17 +1,11 @@
-using System.Globalization;
 using Engine.Platform;
-using Engine.Scene;
 using Framework;
 using Engine.Content.Bundles;
-using FrameworkRuntime;
 using Game.Analytics.Logger;
-using Game.Analytics.Tracker;
-using Game.Config;
 using Game.Data;
 using Game.Services.Sdk.StandIns;
 using Game.Services.UserService;
 using Game.Services.Net;
-using Game.Startup;
 using Services.Protocol;
 using ToolPackage.Threading;
 

@@ -1,13 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.Startup;
-using ToolPackage.Extensions;
-
 namespace Game.UI.Home;
 
 /// <summary>What every home side entry offers its column.</summary>
