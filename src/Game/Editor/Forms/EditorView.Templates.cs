@@ -1,4 +1,3 @@
-using Engine.Storage;
 using Game.Editor.Files;
 using Game.Editor.Placement;
 using Game.Editor.Templates;
@@ -130,15 +129,7 @@ public sealed partial class EditorView
                 _itemPlaceIntervalArgs = size * _itemPlaceIntervalRateArgs;
                 PlaceItem(Vector3.Zero);
                 _isPlacing = false;
-                try
-                {
-                    AtomicFile.Unframed().Replace(path, EditorJson.Write(_templateModelCache));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"Template file '{path}' cannot be written: {e.Message}");
-                    return;
-                }
+                if (!TempTemplateFiles.Write(path, _templateModelCache)) return;
                 _dicTempTemplates[name] = _templateModelCache;
             }
         }
