@@ -1,11 +1,8 @@
 using System.Globalization;
-using Engine.Diagnostics;
-using Engine.Hosting;
 using Engine.Tweening;
 using Game.Gameplay;
 using Game.Gameplay.Input;
 using Game.Gameplay.Level;
-using Game.Startup;
 
 namespace Game.Desktop;
 

@@ -1,16 +1,6 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
 using Game.Activity.Events;
-using Game.Analytics.Tracker;
 using Game.Data.PlayerState;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
 using Game.UI.Popups;
-using ToolPackage.Extensions;
 
 namespace Game.Activity.DailySign;
 

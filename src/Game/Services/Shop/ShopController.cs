@@ -1,12 +1,5 @@
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
 using Game.Services.Ads;
-using Game.Config;
-using Game.Events;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
 
 namespace Game.Services.Shop;
 

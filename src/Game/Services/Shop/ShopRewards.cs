@@ -1,6 +1,3 @@
-using Game.Gameplay;
-using Game.Activity.Rewards;
-
 namespace Game.Services.Shop;
 
 /// <summary>The reward ids of what the shop's packs and bundles hand out.</summary>

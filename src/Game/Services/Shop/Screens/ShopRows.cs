@@ -1,12 +1,5 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine.Scene;
-using Engine.UI;
 using Game.Services.Ads;
-using Game.Config;
-using Game.UI;
-using Game.Startup;
-using ToolPackage.Extensions;
 using ToolPackage.Localization;
 
 namespace Game.Services.Shop.Screens;
