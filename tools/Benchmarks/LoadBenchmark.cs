@@ -152,6 +152,10 @@ public static class LoadBenchmark
             EngineLog.MinimumLevel = level;
             Report(meter, elapsed, lost, unverified, records.Count(r => r.Acknowledged > 0), ceiling);
             ReportFailures(meter, killedAt, backAt);
+            // A log the writer could not copy back grows with every commit, and a restart reads all of it first.
+            var log = new FileInfo(Path.Combine(data, "services.db-wal"));
+            if (postgres == null && log.Exists)
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"load: the store's write-ahead log is {log.Length / 1048576.0:F1} MiB at the end"));
             var clientCpuPerRequest = clientCpu.TotalMilliseconds * 1000 / Math.Max(1, Interlocked.Read(ref meter.Requests));
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                 $"load: the servers' processes took {cpuPerRequest:F0} us of CPU per request (the minimal endpoint {ceiling.CpuUsPerRequest:F0} us; the clients' own process {clientCpuPerRequest:F0} us)"));
