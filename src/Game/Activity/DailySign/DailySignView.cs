@@ -163,7 +163,10 @@ public abstract class BaseSignItem : Behaviour
             rewardPool.Add(item);
         }
         for (var i = 0; i < rewardPool.Count && i < rewards.Count; i++) rewardPool[i].Init(rewards[i].X, rewards[i].Y, rewards.Count > 1);
-        CollectedTrans?.SetActive(status == ESignStatus.Collected);
+        var collected = status == ESignStatus.Collected;
+        CollectedTrans?.SetActive(collected);
+        // A claimed day shows its check mark alone: its rewards would read through the dimmed panel behind it.
+        Content?.GameObject.SetActive(!collected);
     }
 }
 
