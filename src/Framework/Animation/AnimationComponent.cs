@@ -1,10 +1,5 @@
-using System.Numerics;
-using Engine.Scene;
 using Engine.UI;
-using Framework;
 using Framework.Animation;
-using Framework.Resource;
-using Framework.ObjectPool;
 
 namespace FrameworkRuntime;
 

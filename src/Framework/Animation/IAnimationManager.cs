@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Framework.Resource;
-using Framework.ObjectPool;
-
 namespace Framework.Animation;
 
 /// <summary>One live screen animation.</summary>

@@ -1,10 +1,6 @@
-using Engine.Scene;
-using Framework;
 using Framework.Config;
 using Framework.DataTable;
-using Framework.Event;
 using Framework.Localization;
-using Framework.Resource;
 
 namespace FrameworkRuntime;
 

@@ -1,6 +1,3 @@
-using Engine.Content.Bundles;
-using Framework.Resource;
-
 namespace Framework.DataTable;
 
 /// <summary>Parses the content of a data asset into its owner (a table, the config module, the localization module).</summary>

@@ -1,5 +1,3 @@
-using Framework.Resource;
-
 namespace Framework.DataTable;
 
 public interface IDataTableManager

@@ -1,5 +1,3 @@
-using Framework.ObjectPool;
-
 namespace Framework.Entity;
 
 internal sealed partial class EntityManager

@@ -1,8 +1,4 @@
-using Engine.Scene;
 using Engine.UI;
-using Framework;
-using Framework.Resource;
-using Framework.ObjectPool;
 using Framework.UI;
 
 namespace FrameworkRuntime;

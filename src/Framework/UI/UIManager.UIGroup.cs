@@ -1,5 +1,3 @@
-using Framework.Collections;
-
 namespace Framework.UI;
 
 internal sealed partial class UIManager

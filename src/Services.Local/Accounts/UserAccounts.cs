@@ -1,10 +1,3 @@
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-using Services.Local.Hosting;
-using Services.Local.Store;
-using Services.Protocol;
-
 namespace Services.Local.Accounts;
 
 /// <summary>

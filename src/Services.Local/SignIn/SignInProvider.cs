@@ -1,10 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Http;
-using Services.Local.Hosting;
-using Services.Local.Store;
-
 namespace Services.Local.SignIn;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Text;
 using Engine.Storage;
-using FrameworkRuntime;
 
 namespace Game.Analytics.Logger;
 
