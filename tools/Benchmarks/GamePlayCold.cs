@@ -21,11 +21,10 @@ internal static partial class GamePlayCold
     private static partial Regex EnteredLine();
 
     /// <summary>Entry and build milliseconds of each run, or null when the game is not built or a run failed.</summary>
-    public static List<(double Entry, double Build)>? Measure(int level, int runs, out string build)
+    public static List<(double Entry, double Build)>? Measure(string? game, int level, int runs, out string build)
     {
         build = "";
-        var game = StartupBenchmark.FindGame();
-        if (game == null) return null;
+        if (game == null || !File.Exists(game)) return null;
         build = Describe(game);
         var data = Directory.CreateTempSubdirectory("play-cold-").FullName;
         try

@@ -46,7 +46,9 @@ public static class LevelBenchmark
             using (var probe = HeadlessHost.CreateWithFakeClock())
             using (LevelFramework.Start(probe.Runtime, n => probe.RunFrames(n)))
                 BusiestLevelNumber = Busiest(probe.Runtime).Level;
-            return ReportPlayCold(BusiestLevelNumber, args.Contains("--quick") ? 3 : StartRuns) ? 0 : 1;
+            // --game names another build to time (an older one, side by side with this one).
+            var at = Array.IndexOf(args, "--game");
+            return ReportPlayCold(BusiestLevelNumber, args.Contains("--quick") ? 3 : StartRuns, at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null) ? 0 : 1;
         }
         if (args.Contains("--in-game-only"))
         {
@@ -210,14 +212,14 @@ public static class LevelBenchmark
     }
 
     /// <summary>The Play press in the built game itself, each run a new process: the figure the cold aim is about.</summary>
-    private static bool ReportPlayCold(int level, int runs)
+    private static bool ReportPlayCold(int level, int runs, string? game = null)
     {
         if (!HostEnvironment.HasDisplay())
         {
             EngineLog.Warning("level bench: the game's own Play press needs a display (run under xvfb-run); not measured.");
             return false;
         }
-        var entries = GamePlayCold.Measure(level, runs, out var build);
+        var entries = GamePlayCold.Measure(game ?? StartupBenchmark.FindGame(), level, runs, out var build);
         if (entries == null || entries.Count == 0)
         {
             EngineLog.Warning("level bench: the game's own Play press was not measured (build it with ./play first).");

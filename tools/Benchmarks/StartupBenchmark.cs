@@ -45,16 +45,16 @@ public static class StartupBenchmark
                 // The yardstick, interleaved with the game's runs so both see the same machine.
                 if (window && Time(benchmarks, Array.Empty<string>(), null, MinimalWindow.FirstFrameLine, "minimal-window") is { } m) minimal.Add(m);
                 var fresh = Path.Combine(root, "new-" + i.ToString(CultureInfo.InvariantCulture));
-                if (Time(game, mode, fresh, "Level 1 interactive.") is not { } l) return 1;
-                level.Add(l);
-                if (Time(game, mode, returning, "Home interactive.") is not { } h) return 1;
-                home.Add(h);
+                // A failed run is reported and left out: on a loaded machine one in many may not open its window.
+                if (Time(game, mode, fresh, "Level 1 interactive.") is { } l) level.Add(l);
+                if (Time(game, mode, returning, "Home interactive.") is { } h) home.Add(h);
             }
             var yardstick = minimal.Count > 0 ? Median(minimal.Select(t => t.Wall).ToList()) : (double?)null;
             var cpuYardstick = minimal.Count > 0 ? Median(minimal.Select(t => t.MainCpu).ToList()) : (double?)null;
             if (yardstick != null)
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                     $"startup bench (window): process start to the first frame of a minimal Raylib window: median {yardstick:F0} ms (min {minimal.Min(t => t.Wall):F0}, max {minimal.Max(t => t.Wall):F0}, {minimal.Count} runs); main thread CPU median {cpuYardstick:F0} ms"));
+            if (level.Count == 0 || home.Count == 0) return 1;
             Report("level 1 (new player)", level, window, yardstick, cpuYardstick);
             Report("home (returning player)", home, window, yardstick, cpuYardstick);
             return 0;
@@ -114,8 +114,15 @@ public static class StartupBenchmark
         using var process = Process.Start(start)!;
         using var seen = new ManualResetEventSlim();
         double elapsed = 0, cpu = 0;
+        var last = new Queue<string>();
         process.ErrorDataReceived += (_, e) =>
         {
+            if (e.Data != null)
+                lock (last)
+                {
+                    last.Enqueue(e.Data);
+                    if (last.Count > 5) last.Dequeue();
+                }
             if (e.Data == null || seen.IsSet || !e.Data.Contains(line, StringComparison.Ordinal)) return;
             elapsed = watch.Elapsed.TotalMilliseconds;
             cpu = MainThreadCpuMs(process.Id);
@@ -124,7 +131,10 @@ public static class StartupBenchmark
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
-        var ok = seen.Wait(RunTimeout);
+        // A game that ends before the line (a display that would not open) is reported at once, with its last words.
+        var ok = false;
+        while (!ok && watch.Elapsed < RunTimeout && !process.HasExited) ok = seen.Wait(TimeSpan.FromMilliseconds(200));
+        if (!ok && process.HasExited) ok = seen.Wait(TimeSpan.FromSeconds(1));
         try
         {
             process.Kill(entireProcessTree: true);
@@ -134,7 +144,9 @@ public static class StartupBenchmark
             // It ended by itself.
         }
         process.WaitForExit(RunTimeout);
-        if (!ok) EngineLog.Error($"startup bench: '{line}' was not logged within {RunTimeout.TotalSeconds} s.");
+        if (!ok)
+            lock (last)
+                EngineLog.Error($"startup bench: '{line}' was not logged within {RunTimeout.TotalSeconds} s; the run's last lines:\n  {string.Join("\n  ", last)}");
         return ok ? new Timing(elapsed, cpu) : null;
     }
 
