@@ -32,7 +32,7 @@ public interface IDataTableHelper
 {
 }
 
-public abstract class DataTableBase : IEnumerable
+public abstract class DataTableBase : IEnumerable, IReadDataEvents
 {
     private readonly string m_Name;
     private readonly DataProvider<DataTableBase> m_DataProvider;
