@@ -286,8 +286,10 @@ public sealed class UiScreen : Behaviour, IScreenLayer
             if (!it.Raycasts || !it.Blocks || !it.Graphic.RaycastTarget) continue;
             if (!it.Graphic.Hit(world)) continue;
             var clipped = false;
-            foreach (var c in it.Clips)
+            // Indexed: a foreach over the read-only list would put an enumerator on the heap for every item.
+            for (var k = 0; k < it.Clips.Count; k++)
             {
+                var c = it.Clips[k];
                 var ok = c switch { RectMask rm => rm.Allows(world), Mask m => m.Allows(world), _ => true };
                 if (!ok) { clipped = true; break; }
             }
@@ -471,8 +473,10 @@ public sealed class UiScreen : Behaviour, IScreenLayer
             {
                 for (var i = 0; i < active.Count; i++) renderer.PopClip();
                 active.Clear();
-                foreach (var c in it.Clips)
+                // Indexed: a foreach over the read-only list would put an enumerator on the heap every frame.
+                for (var k = 0; k < it.Clips.Count; k++)
                 {
+                    var c = it.Clips[k];
                     var rt = (RectTransform)c.Transform;
                     renderer.PushClip(ctx.ScreenBox(rt, rt.Rect));
                     active.Add(c);

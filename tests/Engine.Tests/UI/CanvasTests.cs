@@ -71,6 +71,34 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_masked_screen_draws_a_steady_frame_without_allocating()
+    {
+        var view = ui.Rect("View", new Vector2(540, 960), new Vector2(200, 200));
+        view.GameObject.AddComponent<RectMask>();
+        Img("Child", view);
+        Img("Outside", ui.Canvas.Transform, new Vector2(100, 100));
+        var renderer = new SilentRenderer();
+        ui.Ui.DrawTo(renderer);
+        ui.Ui.DrawTo(renderer);
+        renderer.Clips = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Ui.DrawTo(renderer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, renderer.Clips);
+    }
+
+    private sealed class SilentRenderer : IUiRenderer
+    {
+        public int Clips;
+        public void FillQuad(ReadOnlySpan<Vector2> corners, Color color) { }
+        public void DrawTexture(UiTexture texture, Rect source, ReadOnlySpan<Vector2> corners, Color tint) { }
+        public void DrawTextureRadial(UiTexture texture, Rect source, Rect dest, float fromDegrees, float toDegrees, Color tint) { }
+        public void DrawGlyph(Engine.Text.FontFace? face, int codepoint, Vector2 topLeft, float size, Color color, float rotationDegrees = 0) { }
+        public void PushClip(Rect screenRect) => Clips++;
+        public void PopClip() { }
+    }
+
+    [Fact]
     public void Sorting_layers_come_before_orders()
     {
         var top = UiObjects.CreateCanvas(ui.Runtime, "Toasts", sortingOrder: -100);
