@@ -16,13 +16,85 @@ public sealed class UiTexture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
+        m_Pixels = pixels ?? new byte[width * height * 4];
     }
+
+    /// <summary>
+    /// A texture whose pixels are made on the thread pool from now on (a picture decoding): its size is known at
+    /// once, and the first read of <see cref="Pixels"/> (a draw, a hit test) takes them, making them itself when no
+    /// worker has begun. <paramref name="makePixels"/> must give width x height RGBA bytes; one that fails or gives
+    /// another length leaves the texture clear.
+    /// </summary>
+    public UiTexture(string name, int width, int height, Func<byte[]> makePixels)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        m_Pending = new BackgroundPixels(makePixels ?? throw new ArgumentNullException(nameof(makePixels)));
+    }
+
+    private byte[]? m_Pixels;
+    private BackgroundPixels? m_Pending;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => m_Pixels ?? Finish();
+
+    private byte[] Finish()
+    {
+        var made = m_Pending!.Take(Name);
+        m_Pending = null;
+        return m_Pixels = made is { } p && p.Length == Width * Height * 4 ? p : new byte[Width * Height * 4];
+    }
+
+    /// <summary>One job on the thread pool that whoever comes first runs: a worker, or the reader that needs it.</summary>
+    private sealed class BackgroundPixels
+    {
+        // A worker that has begun finishes within this unless the machine has stalled; the texture then stays clear.
+        private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
+        private readonly Func<byte[]> m_Make;
+        private readonly ManualResetEventSlim m_Done = new();
+        private int m_Claimed;
+        private byte[]? m_Result;
+        private Exception? m_Failure;
+
+        public BackgroundPixels(Func<byte[]> make)
+        {
+            m_Make = make;
+            ThreadPool.UnsafeQueueUserWorkItem(static self => self.Run(), this, preferLocal: false);
+        }
+
+        private void Run()
+        {
+            if (Interlocked.Exchange(ref m_Claimed, 1) != 0) return;
+            try
+            {
+                m_Result = m_Make();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                m_Failure = e;
+            }
+            finally
+            {
+                m_Done.Set();
+            }
+        }
+
+        public byte[]? Take(string name)
+        {
+            Run();
+            if (!m_Done.Wait(Limit))
+            {
+                Diagnostics.EngineLog.Error($"Texture '{name}' was not made within {Limit.TotalSeconds} s; it stays clear.");
+                return null;
+            }
+            if (m_Failure != null) Diagnostics.EngineLog.Error($"Texture '{name}' could not be made: {m_Failure.Message}");
+            return m_Result;
+        }
+    }
 
     /// <summary>Bumped whenever the pixels change; renderers re-upload on a new version.</summary>
     public int Version { get; private set; }
