@@ -56,6 +56,8 @@ public sealed class AtlasSprites
         }
         var (width, height, rgba) = pixels.Value;
         var texture = new UiTexture(atlas.Texture, width, height, rgba);
+        var texturePath = atlas.Texture;
+        texture.CanReloadPixelsFrom(() => m_Load(texturePath) is { } again ? PngDecoder.Decode(again.Bytes, out _)?.Item3 : null);
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var r in atlas.Sprites)
         {

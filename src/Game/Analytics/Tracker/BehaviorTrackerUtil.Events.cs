@@ -1,3 +1,4 @@
+using Game.Analytics.Logger;
 using K = Game.Analytics.Tracker.BehaviorParamKeys;
 using E = Game.Analytics.Tracker.BehaviorEventKeys;
 
@@ -322,14 +323,14 @@ public sealed partial class BehaviorTrackerUtil
         LogEvent(E.ad_flow);
     }
 
-    private void BasePage(string eventName, params ReadOnlySpan<(string Key, object? Value)> values)
+    private void BasePage(string eventName, params ReadOnlySpan<(string Key, EventValue Value)> values)
     {
         BuildBaseData();
         foreach (var (key, value) in values) AddValue(key, value);
         LogEvent(eventName);
     }
 
-    private void GamePage(string eventName, params ReadOnlySpan<(string Key, object? Value)> values)
+    private void GamePage(string eventName, params ReadOnlySpan<(string Key, EventValue Value)> values)
     {
         BuildBaseData();
         BuildGameData();

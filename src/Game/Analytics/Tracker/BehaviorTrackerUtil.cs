@@ -230,16 +230,19 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
 
     // ---------------- the parameter groups ----------------
 
-    private void AddValue(string key, int value) => AddValue(key, Boxes.Of(value));
-    private void AddValue(string key, bool value) => AddValue(key, Boxes.Of(value));
-    private void AddValue(string key, float value) => AddValue(key, Boxes.Of(value));
-    private void AddValue(string key, double value) => AddValue(key, Boxes.Of(value));
-    private void AddValue(string key, long value) => AddValue(key, Boxes.Of(value));
+    private void AddValue(string key, int value) => AddValue(key, EventValue.Of(value));
+    private void AddValue(string key, bool value) => AddValue(key, EventValue.Of(value));
+    private void AddValue(string key, float value) => AddValue(key, EventValue.Of(value));
+    private void AddValue(string key, double value) => AddValue(key, EventValue.Of(value));
+    private void AddValue(string key, long value) => AddValue(key, EventValue.Of(value));
+    private void AddValue(string key, string? value) => AddValue(key, EventValue.Of(value));
 
     /// <summary>Adds one parameter; a refused key is logged and the event goes on without it.</summary>
-    public void AddValue(string eventName, object? value)
+    public void AddValue(string eventName, object? value) => AddValue(eventName, EventValue.FromObject(value));
+
+    private void AddValue(string key, EventValue value)
     {
-        if (!_cacheData.TryAdd(eventName, value)) Log.Error($"Analytics parameter '{eventName}' cannot be added: it is missing or already present.");
+        if (!_cacheData.TryAdd(key, value)) Log.Error($"Analytics parameter '{key}' cannot be added: it is missing or already present.");
     }
 
     public void BuildLaunchBaseData()
