@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Diagnostics;
 
 namespace Game.Desktop;
 

@@ -1,8 +1,5 @@
-using Engine.Diagnostics;
-using Engine.Hosting;
 using Engine.Hosting.Raylib;
 using Engine.Scene;
-using Game.Startup;
 
 namespace Game.Desktop;
 

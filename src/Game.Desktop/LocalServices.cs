@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Engine.Platform;
 using Game.Services.GameServer;
 using Game.Services.Net;

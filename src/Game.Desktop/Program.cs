@@ -1,9 +1,6 @@
-using Engine.Diagnostics;
-using Engine.Hosting;
 using Engine.Platform;
 using Game.Notification;
 using Game.Services.Sdk;
-using Game.Startup;
 
 namespace Game.Desktop;
 

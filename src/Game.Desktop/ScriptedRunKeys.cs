@@ -1,11 +1,8 @@
 using System.Globalization;
-using Engine.Diagnostics;
-using Engine.Hosting;
 using Engine.Tweening;
 using Game.Gameplay;
 using Game.Gameplay.Input;
 using Game.Gameplay.Level;
-using Game.Startup;
 
 namespace Game.Desktop;
 
@@ -47,7 +44,7 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
         var settled = Settled();
         var waited = frame - m_WaitingSince;
         if (!settled && waited < SettleLimitFrames) return;
-        var note = settled ? "" : $" (still moving after {waited} frames)";
+        var note = settled ? "" : $" (still moving after {waited} frames: {Moving()})";
         for (; m_SettlesAsked > 0; m_SettlesAsked--) EngineLog.Info($"Screen settled at frame {frame}{note}.");
         for (; m_ShotsAsked > 0; m_ShotsAsked--)
         {
@@ -62,7 +59,36 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
     {
         if (GameCenter.UI is { } ui && (ui.IsLoadingAnyUIForm || Game.UI.UIExtension.HasUIForm(ui, Game.UI.EnumUIForm.LoadingView))) return false;
         var tweens = host.Runtime.Services.TryGet<TweenManager>();
-        return tweens == null || !tweens.Active.Any(t => t is { IsKilled: false, IsPlaying: true, IsComplete: false } && t.Loops >= 0);
+        return tweens == null || !tweens.Active.Any(IsMoving);
+    }
+
+    private static bool IsMoving(Tween t) => t is { IsKilled: false, IsPlaying: true, IsComplete: false } && t.Loops >= 0;
+
+    // What keeps a settle waiting: a loading form or curtain, else the first few tweens still playing, each by the
+    // object it moves, its time played and its length, so the line says which screen never rests.
+    private string Moving()
+    {
+        if (GameCenter.UI is { } ui && (ui.IsLoadingAnyUIForm || Game.UI.UIExtension.HasUIForm(ui, Game.UI.EnumUIForm.LoadingView))) return "a form is loading";
+        var moving = host.Runtime.Services.TryGet<TweenManager>()?.Active.Where(IsMoving).ToList() ?? [];
+        var named = moving.Take(3).Select(t => string.Create(CultureInfo.InvariantCulture,
+            $"{TargetOf(t)} {t.Elapsed:F1}/{t.FullDuration:F1} s{(t.IsUnscaled ? "" : " scaled")}"));
+        return string.Join(", ", named) + (moving.Count > 3 ? $" and {moving.Count - 3} more" : "");
+    }
+
+    private static string TargetOf(Tween t) => t switch
+    {
+        { Target: Engine.Scene.Component c } => PathOf(c.Transform),
+        { Target: Engine.Scene.GameObject g } => PathOf(g.Transform),
+        { Target: { } other } => other.GetType().Name,
+        Sequence s => s.Items.Select(i => TargetOf(i.Tween)).FirstOrDefault(n => !n.StartsWith("a ", StringComparison.Ordinal)) is { } inner ? "sequence of " + inner : "a sequence",
+        _ => "a tween",
+    };
+
+    private static string PathOf(Engine.Scene.Transform? t)
+    {
+        var names = new List<string>();
+        for (; t != null && names.Count < 4; t = t.Parent) names.Insert(0, t.GameObject.Name);
+        return string.Join("/", names);
     }
 
     // The bot steers a stick of its own every frame, so its choice and its patience over a product are what

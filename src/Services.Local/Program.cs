@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Services.Local.Content;
-using Services.Local.Hosting;
 
 namespace Services.Local;
 

@@ -1,7 +1,3 @@
-using System.Runtime.InteropServices;
-using Engine.Diagnostics;
-using Engine.Scene;
-
 namespace Engine.Hosting;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Diagnostics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;

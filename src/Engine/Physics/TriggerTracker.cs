@@ -1,5 +1,3 @@
-using Engine.Diagnostics;
-using Engine.Scene;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 

@@ -1,10 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Reflection;
-using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using System.Text;
-using Engine.Diagnostics;
 using Engine.Storage;
 
 namespace Engine.Platform;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Engine.Platform;
 
 /// <summary>The device's language and region, from the locale variables or else the current culture.</summary>

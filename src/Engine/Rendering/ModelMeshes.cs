@@ -1,6 +1,4 @@
-using System.Numerics;
 using Engine.Content.Models;
-using Engine.Scene;
 
 namespace Engine.Rendering;
 

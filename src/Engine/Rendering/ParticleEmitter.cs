@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Engine.Rendering;
 
 /// <summary>A colour that changes over a particle's life (keys at 0..1, linear between them).</summary>

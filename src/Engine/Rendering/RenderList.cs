@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Engine.Scene;
-
 namespace Engine.Rendering;
 
 /// <summary>Objects sharing one mesh and one material; drawn in one instanced call or one by one.</summary>

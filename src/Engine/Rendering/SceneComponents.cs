@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform while the object is active and on a visible layer.</summary>

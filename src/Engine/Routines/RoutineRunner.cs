@@ -1,6 +1,4 @@
 using System.Collections;
-using Engine.Diagnostics;
-using Engine.Scene;
 using Engine.Timing;
 
 namespace Engine.Routines;

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Routines;
 using Engine.Timing;

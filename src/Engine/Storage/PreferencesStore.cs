@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine.Diagnostics;
-
 namespace Engine.Storage;
 
 /// <summary>

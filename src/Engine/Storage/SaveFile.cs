@@ -1,7 +1,3 @@
-using System.Text;
-using System.Text.Json;
-using Engine.Diagnostics;
-
 namespace Engine.Storage;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text.Json;
-using Engine.Scene;
 using Engine.UI;
 
 namespace Engine.Templates;

@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Json;
-
 namespace Engine.Templates;
 
 /// <summary>One component of a template node: a registered type name and its settings as JSON values.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Diagnostics;
-using Engine.Scene;
 using Engine.UI;
 
 namespace Engine.Templates;

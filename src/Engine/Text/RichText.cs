@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.UI;
 
 namespace Engine.Text;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Text;
 using Engine.UI;
 
 namespace Engine.Text;

@@ -1,6 +1,3 @@
-using Engine.Diagnostics;
-using Engine.Scene;
-
 namespace Engine.Tweening;
 
 public enum LoopType { Restart, Yoyo }

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Text;
 
 namespace Engine.UI;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Engine.UI;
 
 /// <summary>Something drawn in a canvas rectangle; it takes pointer hits when it is a raycast target.</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
-using System.Text;
 using Engine.Input;
-using Engine.Scene;
 
 namespace Engine.UI;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Engine.UI;
 
 /// <summary>Overrides the sizes a layout group reads for this object; negative values mean "not set".</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Engine.UI;
 
 /// <summary>Clips its children to its rectangle (drawing and hits).</summary>

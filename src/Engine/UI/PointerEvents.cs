@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Engine.UI;
 
 /// <summary>What a pointer handler learns: positions in screen space (y down) and in UI world space (y up).</summary>

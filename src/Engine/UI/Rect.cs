@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.UI;
 
 /// <summary>An axis-aligned rectangle; UI maths keeps y up, so Min is the bottom-left corner.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Engine.UI;
 
 public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Diagnostics;
-using Engine.Scene;
-
 namespace Engine.UI;
 
 /// <summary>

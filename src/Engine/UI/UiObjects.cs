@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Engine.UI;
 
 /// <summary>Small helpers to make UI objects in code.</summary>

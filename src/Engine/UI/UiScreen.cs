@@ -1,7 +1,4 @@
-using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Scene;
 using Engine.Text;
 
 namespace Engine.UI;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
-using Framework;
 using Framework.Animation;
-using Framework.Event;
 
 namespace FrameworkRuntime;
 

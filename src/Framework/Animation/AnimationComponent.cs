@@ -1,10 +1,5 @@
-using System.Numerics;
-using Engine.Scene;
 using Engine.UI;
-using Framework;
 using Framework.Animation;
-using Framework.Resource;
-using Framework.ObjectPool;
 
 namespace FrameworkRuntime;
 
@@ -147,12 +142,7 @@ public sealed class AnimationComponent : ModuleComponent<IAnimationManager>
         m_EventComponent.Subscribe(AnimationCompleteEventArgs.EventId, OnAnimationComplete);
         var loader = RequireAssetLoader(m_AssetLoader);
         if (loader == null) return;
-        Manager.SetResourceManager(loader);
-        Manager.SetObjectPoolManager(FrameworkEntry.GetModule<IObjectPoolManager>());
-        Manager.InstanceAutoReleaseInterval = m_InstanceAutoReleaseInterval;
-        Manager.InstanceCapacity = m_InstanceCapacity;
-        Manager.InstanceExpireTime = m_InstanceExpireTime;
-        Manager.InstancePriority = m_InstancePriority;
+        Manager.SetUpInstancePool(loader, m_InstanceAutoReleaseInterval, m_InstanceCapacity, m_InstanceExpireTime, m_InstancePriority);
 
         var helper = MakeHelper(m_AnimationHelperTypeName, m_CustomAnimationHelper, "Animation Helper", "Can not create Animation helper.");
         if (helper == null) return;

@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Framework.Resource;
-using Framework.ObjectPool;
-
 namespace Framework.Animation;
 
 /// <summary>
@@ -228,29 +224,11 @@ internal sealed class AnimationManager : FrameworkModule, IAnimationManager
     /// <summary>What a pending animation load is for.</summary>
     private readonly record struct CreateAnimationRequest(int Layer, float Delay, Action? OnAnimStart);
 
-    private sealed class AnimationInstanceObject : ObjectBase
+    private sealed class AnimationInstanceObject : AssetInstanceObject<AnimationInstanceObject, IAnimationHelper>
     {
-        private object? m_AnimationAsset;
-        private IAnimationHelper? m_AnimationHelper;
-
         public static AnimationInstanceObject Create(string name, object animationAsset, object animationInstance, IAnimationHelper animationHelper)
-        {
-            if (animationAsset == null) throw new FrameworkException("Animation asset is invalid.");
-            if (animationHelper == null) throw new FrameworkException("Animation helper is invalid.");
-            var obj = ReferencePool.Acquire<AnimationInstanceObject>();
-            obj.Initialize(name, animationInstance);
-            obj.m_AnimationAsset = animationAsset;
-            obj.m_AnimationHelper = animationHelper;
-            return obj;
-        }
+            => Create(name, animationAsset, animationInstance, animationHelper, "Animation asset is invalid.", "Animation helper is invalid.");
 
-        public override void Clear()
-        {
-            base.Clear();
-            m_AnimationAsset = null;
-            m_AnimationHelper = null;
-        }
-
-        protected internal override void Release(bool isShutdown) => m_AnimationHelper?.ReleaseAnimation(m_AnimationAsset!, Target);
+        protected override void ReleaseInstance(IAnimationHelper helper, object asset, object instance) => helper.ReleaseAnimation(asset, instance);
     }
 }

@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Framework.Resource;
-using Framework.ObjectPool;
-
 namespace Framework.Animation;
 
 /// <summary>One live screen animation.</summary>
@@ -22,21 +18,15 @@ public interface IAnimationHelper
     void SetAnimationRoot(Transform animationRoot);
 }
 
-public interface IAnimationManager
+public interface IAnimationManager : IInstancePoolModule
 {
     int AnimationCount { get; }
-    float InstanceAutoReleaseInterval { get; set; }
-    int InstanceCapacity { get; set; }
-    float InstanceExpireTime { get; set; }
-    int InstancePriority { get; set; }
 
     /// <summary>A request whose template could not be loaded or built; without a handler the failure throws.</summary>
     event EventHandler<CreateAnimationFailureEventArgs>? CreateAnimationFailure;
 
-    void SetObjectPoolManager(IObjectPoolManager objectPoolManager);
     void SetAnimationHelper(IAnimationHelper animationHelper);
     void SetAnimationRoot(Transform animationRoot);
-    void SetResourceManager(IAssetLoader resourceManager);
 
     int CreateAnimation(string animationAssetName, int layer, float delay, Action? onAnimStart, object? userData);
     bool IsLoadingAnimation(int serialId);

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Framework.Collections;
 
 /// <summary>A linked list that keeps removed nodes for reuse, so adding and removing make no garbage once warm.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Framework.Collections;
 
 /// <summary>The nodes from <see cref="First"/> up to, not including, <see cref="Terminal"/> of a shared list.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Framework.Collections;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Framework.DataTable;
 
 namespace Framework.Config;

@@ -1,5 +1,3 @@
-using Framework.Collections;
-
 namespace Framework.Data;
 
 /// <summary>Base of every object the data module drives; <see cref="Name"/> is the full type name.</summary>

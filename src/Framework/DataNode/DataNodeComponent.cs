@@ -1,4 +1,3 @@
-using Framework;
 using Framework.DataNode;
 using Framework.Fsm;
 

@@ -1,10 +1,6 @@
-using Engine.Scene;
-using Framework;
 using Framework.Config;
 using Framework.DataTable;
-using Framework.Event;
 using Framework.Localization;
-using Framework.Resource;
 
 namespace FrameworkRuntime;
 
@@ -31,6 +27,42 @@ public abstract class DataReaderComponent : FrameworkComponent
     }
 
     protected void Fire(GameEventArgs e) => GameEntry.GetComponent<EventComponent>()?.Fire(this, e);
+
+    /// <summary>
+    /// Points the module's provider at the asset source and a helper made from the type name (or the custom one),
+    /// once the framework components are there; null when any of them is missing (already logged).
+    /// </summary>
+    protected THelper? StartProvider<TOwner, THelper>(IDataProviderSetUp<TOwner> module, string typeName, THelper? custom, string objectName, string failure)
+        where THelper : DataAssetHelperBase<TOwner>
+    {
+        if (RequireFrameworkComponents() == null) return null;
+        var source = ResolveAssetSource();
+        if (source == null) return null;
+        module.SetResourceManager(source);
+        var helper = MakeHelper(typeName, custom, objectName, failure);
+        if (helper == null) return null;
+        helper.AssetSource = source;
+        module.SetDataProviderHelper(helper);
+        return helper;
+    }
+
+    /// <summary>
+    /// Re-fires a provider's results through the event component under this module's event names (update and
+    /// dependency-asset ones only when enabled); a failed read is logged as a warning first.
+    /// </summary>
+    protected void RefireReads(IReadDataEvents provider, string what,
+        Func<ReadDataSuccessEventArgs, GameEventArgs> success, Func<ReadDataFailureEventArgs, GameEventArgs> failure,
+        Func<ReadDataUpdateEventArgs, GameEventArgs> update, Func<ReadDataDependencyAssetEventArgs, GameEventArgs> dependencyAsset)
+    {
+        provider.ReadDataSuccess += (_, e) => Fire(success(e));
+        provider.ReadDataFailure += (_, e) =>
+        {
+            Log.Warning("Load {0} failure, asset name '{1}', error message '{2}'.", what, e.DataAssetName, e.ErrorMessage);
+            Fire(failure(e));
+        };
+        if (EnableLoadUpdateEvent) provider.ReadDataUpdate += (_, e) => Fire(update(e));
+        if (EnableLoadDependencyAssetEvent) provider.ReadDataDependencyAsset += (_, e) => Fire(dependencyAsset(e));
+    }
 }
 
 /// <summary>The data tables of the game (GameCenter.DataTable).</summary>
@@ -56,14 +88,8 @@ public sealed class DataTableComponent : DataReaderComponent
 
     protected override void Start()
     {
-        if (RequireFrameworkComponents() == null) return;
-        var source = ResolveAssetSource();
-        if (source == null) return;
-        Manager.SetResourceManager(source);
-        var helper = MakeHelper(DataTableHelperTypeName, CustomDataTableHelper, "Data Table Helper", "Can not create data table helper.");
+        var helper = StartProvider(Manager, DataTableHelperTypeName, CustomDataTableHelper, "Data Table Helper", "Can not create data table helper.");
         if (helper == null) return;
-        helper.AssetSource = source;
-        Manager.SetDataProviderHelper(helper);
         Manager.SetDataTableHelper(helper);
         if (InitialCachedBytesSize > 0) EnsureCachedBytesSize(InitialCachedBytesSize);
     }
@@ -93,14 +119,8 @@ public sealed class DataTableComponent : DataReaderComponent
     private TTable Subscribe<TTable>(TTable table)
     {
         var t = (DataTableBase)(object)table!;
-        t.ReadDataSuccess += (_, e) => Fire(LoadDataTableSuccessEventArgs.Create(e));
-        t.ReadDataFailure += (_, e) =>
-        {
-            Log.Warning("Load data table failure, asset name '{0}', error message '{1}'.", e.DataAssetName, e.ErrorMessage);
-            Fire(LoadDataTableFailureEventArgs.Create(e));
-        };
-        if (EnableLoadUpdateEvent) t.ReadDataUpdate += (_, e) => Fire(LoadDataTableUpdateEventArgs.Create(e));
-        if (EnableLoadDependencyAssetEvent) t.ReadDataDependencyAsset += (_, e) => Fire(LoadDataTableDependencyAssetEventArgs.Create(e));
+        RefireReads(t, "data table", LoadDataTableSuccessEventArgs.Create, LoadDataTableFailureEventArgs.Create,
+            LoadDataTableUpdateEventArgs.Create, LoadDataTableDependencyAssetEventArgs.Create);
         return table;
     }
 }
@@ -125,26 +145,14 @@ public sealed class ConfigComponent : DataReaderComponent
         base.Awake();
         m_ConfigManager = RequireModule<IConfigManager>("Config manager is invalid.");
         if (m_ConfigManager == null) return;
-        m_ConfigManager.ReadDataSuccess += (_, e) => Fire(LoadConfigSuccessEventArgs.Create(e));
-        m_ConfigManager.ReadDataFailure += (_, e) =>
-        {
-            Log.Warning("Load config failure, asset name '{0}', error message '{1}'.", e.DataAssetName, e.ErrorMessage);
-            Fire(LoadConfigFailureEventArgs.Create(e));
-        };
-        if (EnableLoadUpdateEvent) m_ConfigManager.ReadDataUpdate += (_, e) => Fire(LoadConfigUpdateEventArgs.Create(e));
-        if (EnableLoadDependencyAssetEvent) m_ConfigManager.ReadDataDependencyAsset += (_, e) => Fire(LoadConfigDependencyAssetEventArgs.Create(e));
+        RefireReads(m_ConfigManager, "config", LoadConfigSuccessEventArgs.Create, LoadConfigFailureEventArgs.Create,
+            LoadConfigUpdateEventArgs.Create, LoadConfigDependencyAssetEventArgs.Create);
     }
 
     protected override void Start()
     {
-        if (RequireFrameworkComponents() == null) return;
-        var source = ResolveAssetSource();
-        if (source == null) return;
-        Manager.SetResourceManager(source);
-        var helper = MakeHelper(ConfigHelperTypeName, CustomConfigHelper, "Config Helper", "Can not create config helper.");
+        var helper = StartProvider(Manager, ConfigHelperTypeName, CustomConfigHelper, "Config Helper", "Can not create config helper.");
         if (helper == null) return;
-        helper.AssetSource = source;
-        Manager.SetDataProviderHelper(helper);
         Manager.SetConfigHelper(helper);
         if (InitialCachedBytesSize > 0) EnsureCachedBytesSize(InitialCachedBytesSize);
     }
@@ -193,26 +201,14 @@ public sealed class LocalizationComponent : DataReaderComponent
         base.Awake();
         m_LocalizationManager = RequireModule<ILocalizationManager>("Localization manager is invalid.");
         if (m_LocalizationManager == null) return;
-        m_LocalizationManager.ReadDataSuccess += (_, e) => Fire(LoadDictionarySuccessEventArgs.Create(e));
-        m_LocalizationManager.ReadDataFailure += (_, e) =>
-        {
-            Log.Warning("Load dictionary failure, asset name '{0}', error message '{1}'.", e.DataAssetName, e.ErrorMessage);
-            Fire(LoadDictionaryFailureEventArgs.Create(e));
-        };
-        if (EnableLoadUpdateEvent) m_LocalizationManager.ReadDataUpdate += (_, e) => Fire(LoadDictionaryUpdateEventArgs.Create(e));
-        if (EnableLoadDependencyAssetEvent) m_LocalizationManager.ReadDataDependencyAsset += (_, e) => Fire(LoadDictionaryDependencyAssetEventArgs.Create(e));
+        RefireReads(m_LocalizationManager, "dictionary", LoadDictionarySuccessEventArgs.Create, LoadDictionaryFailureEventArgs.Create,
+            LoadDictionaryUpdateEventArgs.Create, LoadDictionaryDependencyAssetEventArgs.Create);
     }
 
     protected override void Start()
     {
-        if (RequireFrameworkComponents() == null) return;
-        var source = ResolveAssetSource();
-        if (source == null) return;
-        Manager.SetResourceManager(source);
-        var helper = MakeHelper(LocalizationHelperTypeName, CustomLocalizationHelper, "Localization Helper", "Can not create localization helper.");
+        var helper = StartProvider(Manager, LocalizationHelperTypeName, CustomLocalizationHelper, "Localization Helper", "Can not create localization helper.");
         if (helper == null) return;
-        helper.AssetSource = source;
-        Manager.SetDataProviderHelper(helper);
         Manager.SetLocalizationHelper(helper);
         var device = helper.SystemLanguage;
         // A device language the game cannot name leaves the language for the game to choose.

@@ -1,11 +1,7 @@
 using System.Text;
-using Engine.Content.Bundles;
-using Engine.Scene;
-using Framework;
 using Framework.Config;
 using Framework.DataTable;
 using Framework.Localization;
-using Framework.Resource;
 using Framework.Serializer;
 
 namespace FrameworkRuntime;

@@ -1,6 +1,3 @@
-using Engine.Content.Bundles;
-using Framework.Resource;
-
 namespace Framework.DataTable;
 
 /// <summary>Parses the content of a data asset into its owner (a table, the config module, the localization module).</summary>
@@ -67,19 +64,29 @@ public static class DataProviderCache<T>
     public static void Free() => t_CachedBytes = null;
 }
 
-/// <summary>
-/// What a module that reads its content through a data provider offers (configs, dictionaries): the read events,
-/// the shared read buffer, and the read and parse calls.
-/// </summary>
-public interface IDataReader<T>
+/// <summary>The results of the reads of one data provider (a table, the configs, the dictionaries).</summary>
+public interface IReadDataEvents
 {
-    int CachedBytesSize { get; }
     event EventHandler<ReadDataSuccessEventArgs> ReadDataSuccess;
     event EventHandler<ReadDataFailureEventArgs> ReadDataFailure;
     event EventHandler<ReadDataUpdateEventArgs> ReadDataUpdate;
     event EventHandler<ReadDataDependencyAssetEventArgs> ReadDataDependencyAsset;
+}
+
+/// <summary>Where a module's data provider reads from and which helper parses what it read.</summary>
+public interface IDataProviderSetUp<T>
+{
     void SetResourceManager(IAssetLoader resourceManager);
     void SetDataProviderHelper(IDataProviderHelper<T> dataProviderHelper);
+}
+
+/// <summary>
+/// What a module that reads its content through a data provider offers (configs, dictionaries): the read events,
+/// the shared read buffer, and the read and parse calls.
+/// </summary>
+public interface IDataReader<T> : IReadDataEvents, IDataProviderSetUp<T>
+{
+    int CachedBytesSize { get; }
     void EnsureCachedBytesSize(int ensureSize);
     void FreeCachedBytes();
     void ReadData(string dataAssetName, int priority = 0, object? userData = null);

@@ -1,6 +1,3 @@
-using System.Collections;
-using Framework.Resource;
-
 namespace Framework.DataTable;
 
 /// <summary>A row of a data table, keyed by its id; it fills itself from a text line or a byte range.</summary>
@@ -35,7 +32,7 @@ public interface IDataTableHelper
 {
 }
 
-public abstract class DataTableBase : IEnumerable
+public abstract class DataTableBase : IEnumerable, IReadDataEvents
 {
     private readonly string m_Name;
     private readonly DataProvider<DataTableBase> m_DataProvider;

@@ -1,13 +1,9 @@
-using Framework.Resource;
-
 namespace Framework.DataTable;
 
-public interface IDataTableManager
+public interface IDataTableManager : IDataProviderSetUp<DataTableBase>
 {
     int Count { get; }
     int CachedBytesSize { get; }
-    void SetResourceManager(IAssetLoader resourceManager);
-    void SetDataProviderHelper(IDataProviderHelper<DataTableBase> dataProviderHelper);
     void SetDataTableHelper(IDataTableHelper dataTableHelper);
     void EnsureCachedBytesSize(int ensureSize);
     void FreeCachedBytes();

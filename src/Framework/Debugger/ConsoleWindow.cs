@@ -1,6 +1,4 @@
-using System.Globalization;
 using Engine.Diagnostics;
-using Framework;
 using Framework.Debugger;
 
 namespace FrameworkRuntime;

@@ -1,7 +1,4 @@
-using System.Globalization;
-using Engine.Scene;
 using Engine.UI;
-using Framework;
 using Framework.Debugger;
 
 namespace FrameworkRuntime;

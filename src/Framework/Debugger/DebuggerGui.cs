@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
 using Color = Engine.Color;

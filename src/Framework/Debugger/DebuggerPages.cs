@@ -1,12 +1,8 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Platform;
-using Engine.Scene;
-using Framework;
 using Framework.Debugger;
 using Engine.UI;
-
 
 namespace FrameworkRuntime;
 

@@ -1,7 +1,5 @@
 using Engine.Audio;
-using Engine.Content.Bundles;
 using Engine.Rendering;
-using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
 using FrameworkRuntime;

@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Framework.Download;
 
 /// <summary>A chunk of the body, valid only during the handler.</summary>

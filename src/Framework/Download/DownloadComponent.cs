@@ -1,5 +1,3 @@
-using Engine.Scene;
-using Framework;
 using Framework.Download;
 
 namespace FrameworkRuntime;

@@ -1,6 +1,3 @@
-using Framework;
-using Framework.Event;
-
 namespace FrameworkRuntime;
 
 /// <summary>A download started (re-fired from the download module through the event component).</summary>

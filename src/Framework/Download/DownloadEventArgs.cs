@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Framework.Download;
 
 /// <summary>A task was given to an agent; <see cref="CurrentLength"/> is what was already on disk.</summary>

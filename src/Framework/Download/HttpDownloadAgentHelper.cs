@@ -1,5 +1,4 @@
 using Engine.Net;
-using Framework;
 using Framework.Download;
 
 namespace FrameworkRuntime;

@@ -1,7 +1,5 @@
-using Engine.Content.Bundles;
 using Engine.Content.Models;
 using Engine.Rendering;
-using Engine.Scene;
 using Engine.Templates;
 
 namespace FrameworkRuntime;

@@ -1,4 +1,3 @@
-using Engine.Scene;
 using Framework.Entity;
 
 namespace FrameworkRuntime;

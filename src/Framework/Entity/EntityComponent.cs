@@ -1,8 +1,4 @@
-using Engine.Scene;
-using Framework;
 using Framework.Entity;
-using Framework.ObjectPool;
-using Framework.Resource;
 
 namespace FrameworkRuntime;
 

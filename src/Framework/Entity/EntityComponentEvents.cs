@@ -1,6 +1,4 @@
-using Framework;
 using Framework.Entity;
-using Framework.Event;
 
 namespace FrameworkRuntime;
 

@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Framework.Entity;
 
 /// <summary>An entity was shown; <see cref="UserData"/> is what was passed to the show.</summary>

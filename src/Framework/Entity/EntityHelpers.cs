@@ -1,6 +1,4 @@
-using Engine.Scene;
 using Framework.Entity;
-using Framework.Resource;
 
 namespace FrameworkRuntime;
 

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Framework;
-
 namespace FrameworkRuntime;
 
 /// <summary>The caller's user data of one show, wrapped so the holder can tell it from anything else.</summary>

@@ -1,5 +1,3 @@
-using Engine.Scene;
-
 namespace FrameworkRuntime;
 
 /// <summary>

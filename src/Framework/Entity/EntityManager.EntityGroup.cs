@@ -1,6 +1,3 @@
-using Framework.Collections;
-using Framework.ObjectPool;
-
 namespace Framework.Entity;
 
 internal sealed partial class EntityManager

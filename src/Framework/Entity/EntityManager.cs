@@ -1,6 +1,3 @@
-using Framework.ObjectPool;
-using Framework.Resource;
-
 namespace Framework.Entity;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Framework;
-using Framework.Event;
-
 namespace FrameworkRuntime;
 
 /// <summary>The event bus of the game (GameCenter.Event). <see cref="Fire"/> is safe from any thread.</summary>

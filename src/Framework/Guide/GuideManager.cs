@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Framework.Guide;
 
 public interface IGuideItem

@@ -1,6 +1,4 @@
 using System.Net.Sockets;
-using Framework;
-using Framework.Event;
 using Framework.Network;
 
 namespace FrameworkRuntime;

@@ -1,7 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Framework.Event;
-
 
 namespace Framework.Network;
 

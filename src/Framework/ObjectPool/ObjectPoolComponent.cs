@@ -1,6 +1,3 @@
-using Framework;
-using Framework.ObjectPool;
-
 namespace FrameworkRuntime;
 
 /// <summary>The game's object pools (GameCenter.ObjectPool); every operation forwards to the object pool module.</summary>

@@ -1,5 +1,3 @@
-using Framework.Collections;
-
 namespace Framework.ObjectPool;
 
 internal sealed partial class ObjectPoolManager

@@ -1,6 +1,4 @@
-using System.Collections;
 using Engine.Routines;
-using Framework;
 using Framework.Fsm;
 using Framework.Procedure;
 

@@ -1,5 +1,3 @@
-using Engine.Content.Bundles;
-
 namespace Framework.Resource;
 
 /// <summary>

@@ -1,9 +1,5 @@
-using Engine.Content.Bundles;
 using Engine.Platform;
-using Engine.Scene;
 using Engine.Storage;
-using Framework;
-using Framework.Resource;
 
 namespace FrameworkRuntime;
 

@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Framework.Resource;
 
 public sealed partial class ResourceVerifyStartEventArgs : FrameworkEventArgs

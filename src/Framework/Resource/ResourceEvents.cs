@@ -1,6 +1,3 @@
-using Framework;
-using Framework.Event;
-
 namespace FrameworkRuntime;
 
 /// <summary>Re-fired from the resource module's event of the same name.</summary>

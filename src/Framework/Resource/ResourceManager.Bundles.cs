@@ -1,4 +1,3 @@
-using Engine.Content.Bundles;
 using Framework.Download;
 
 namespace Framework.Resource;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Engine.Content.Bundles;
 using Framework.Download;
 
 namespace Framework.Resource;

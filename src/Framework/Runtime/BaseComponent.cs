@@ -1,5 +1,4 @@
 using Engine.Platform;
-using Framework;
 using Framework.Localization;
 
 namespace FrameworkRuntime;

@@ -2,8 +2,6 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using Engine.Diagnostics;
-using Engine.Scene;
-using Framework;
 
 namespace FrameworkRuntime;
 

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-
 namespace FrameworkRuntime;
 
 /// <summary>Small helpers over scene objects, and the text converters of the level editor's files.</summary>

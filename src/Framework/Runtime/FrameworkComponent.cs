@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Framework;
-using Framework.Resource;
-
 namespace FrameworkRuntime;
 
 /// <summary>

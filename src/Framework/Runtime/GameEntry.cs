@@ -1,6 +1,3 @@
-using Framework;
-using Framework.Collections;
-
 namespace FrameworkRuntime;
 
 public enum ShutdownType : byte

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Framework;
-
 namespace FrameworkRuntime;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Framework;
-
 namespace FrameworkRuntime;
 
 /// <summary>The game's face of the framework log: what the tool package and the game log through.</summary>

@@ -1,5 +1,3 @@
-using Framework;
-
 namespace FrameworkRuntime;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Framework;
 using Framework.Fsm;
 
 namespace FrameworkRuntime;

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Framework;
-
 namespace FrameworkRuntime;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Serializer;
 
 namespace FrameworkRuntime;

@@ -1,4 +1,3 @@
-using Framework;
 using Framework.Setting;
 
 namespace FrameworkRuntime;

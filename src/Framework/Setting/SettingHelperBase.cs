@@ -1,4 +1,3 @@
-using Engine.Scene;
 using Framework.Setting;
 
 namespace FrameworkRuntime;

@@ -1,7 +1,4 @@
 using Engine.Audio;
-using Engine.Content.Bundles;
-using Framework;
-using Framework.Resource;
 
 namespace FrameworkRuntime;
 

@@ -1,9 +1,5 @@
-using System.Collections;
-using System.Numerics;
 using Engine.Audio;
 using Engine.Routines;
-using Engine.Scene;
-using Framework;
 using Framework.Sound;
 
 namespace FrameworkRuntime;

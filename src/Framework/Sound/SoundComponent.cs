@@ -1,9 +1,4 @@
-using System.Numerics;
-using Engine.Content.Bundles;
-using Engine.Scene;
-using Framework;
 using Framework.Sound;
-using Framework.Resource;
 
 namespace FrameworkRuntime;
 

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Framework;
-using Framework.Event;
 using Framework.Sound;
 
 namespace FrameworkRuntime;

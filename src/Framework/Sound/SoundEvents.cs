@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Framework.Sound;
 
 /// <summary>A sound started (raised by the module to its runtime component).</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
 using Framework.Sound;
-using Framework.Resource;
 
 namespace FrameworkRuntime;
 

@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Framework.Sound;
 
 /// <summary>The player behind one sound agent (an engine audio source in the runtime).</summary>

@@ -1,5 +1,3 @@
-using Framework.Resource;
-
 namespace Framework.Sound;
 
 /// <summary>

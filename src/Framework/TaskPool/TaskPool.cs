@@ -1,5 +1,3 @@
-using Framework.Collections;
-
 namespace Framework;
 
 /// <summary>Runs waiting tasks on free agents, highest priority first; equal priorities keep arrival order.</summary>

@@ -1,15 +1,8 @@
-using Framework.Resource;
-using Framework.ObjectPool;
-
 namespace Framework.UI;
 
-public interface IUIManager
+public interface IUIManager : IInstancePoolModule
 {
     int UIGroupCount { get; }
-    float InstanceAutoReleaseInterval { get; set; }
-    int InstanceCapacity { get; set; }
-    float InstanceExpireTime { get; set; }
-    int InstancePriority { get; set; }
 
     event EventHandler<OpenUIFormSuccessEventArgs>? OpenUIFormSuccess;
     event EventHandler<OpenUIFormFailureEventArgs>? OpenUIFormFailure;
@@ -17,8 +10,6 @@ public interface IUIManager
     event EventHandler<OpenUIFormDependencyAssetEventArgs>? OpenUIFormDependencyAsset;
     event EventHandler<CloseUIFormCompleteEventArgs>? CloseUIFormComplete;
 
-    void SetObjectPoolManager(IObjectPoolManager objectPoolManager);
-    void SetResourceManager(IAssetLoader resourceManager);
     void SetUIFormHelper(IUIFormHelper uiFormHelper);
 
     bool HasUIGroup(string uiGroupName);

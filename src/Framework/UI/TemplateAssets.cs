@@ -1,5 +1,3 @@
-using Engine.Content.Bundles;
-using Engine.Scene;
 using Engine.Templates;
 
 namespace FrameworkRuntime;

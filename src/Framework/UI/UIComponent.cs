@@ -1,8 +1,4 @@
-using Engine.Scene;
 using Engine.UI;
-using Framework;
-using Framework.Resource;
-using Framework.ObjectPool;
 using Framework.UI;
 
 namespace FrameworkRuntime;
@@ -112,12 +108,7 @@ public sealed class UIComponent : ModuleComponent<IUIManager>
 
         var loader = RequireAssetLoader(m_AssetLoader);
         if (loader == null) return;
-        Manager.SetResourceManager(loader);
-        Manager.SetObjectPoolManager(FrameworkEntry.GetModule<IObjectPoolManager>());
-        Manager.InstanceAutoReleaseInterval = m_InstanceAutoReleaseInterval;
-        Manager.InstanceCapacity = m_InstanceCapacity;
-        Manager.InstanceExpireTime = m_InstanceExpireTime;
-        Manager.InstancePriority = m_InstancePriority;
+        Manager.SetUpInstancePool(loader, m_InstanceAutoReleaseInterval, m_InstanceCapacity, m_InstanceExpireTime, m_InstancePriority);
         Ready = true;
 
         var helper = MakeHelper(m_UIFormHelperTypeName, m_CustomUIFormHelper, "UI Form Helper", "Can not create UI form helper.");

@@ -1,6 +1,3 @@
-using Framework;
-using Framework.Event;
-
 namespace FrameworkRuntime;
 
 /// <summary>A screen opened (re-fired from the UI module through the event component).</summary>

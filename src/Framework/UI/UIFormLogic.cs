@@ -1,5 +1,3 @@
-using Engine.Scene;
-
 namespace FrameworkRuntime;
 
 /// <summary>Base of every screen's logic: shown while open and running, hidden while paused or closed.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Framework.Resource;
 using Framework.UI;
 
 namespace FrameworkRuntime;

@@ -1,5 +1,3 @@
-using Framework.Collections;
-
 namespace Framework.UI;
 
 internal sealed partial class UIManager
@@ -250,29 +248,11 @@ internal sealed partial class UIManager
     /// <summary>What a pending form load is for.</summary>
     private readonly record struct OpenUIFormRequest(UIGroup UIGroup, bool PauseCoveredUIForm);
 
-    private sealed class UIFormInstanceObject : ObjectPool.ObjectBase
+    private sealed class UIFormInstanceObject : AssetInstanceObject<UIFormInstanceObject, IUIFormHelper>
     {
-        private object? m_UIFormAsset;
-        private IUIFormHelper? m_UIFormHelper;
-
         public static UIFormInstanceObject Create(string name, object uiFormAsset, object uiFormInstance, IUIFormHelper uiFormHelper)
-        {
-            if (uiFormAsset == null) throw new FrameworkException("UI form asset is invalid.");
-            if (uiFormHelper == null) throw new FrameworkException("UI form helper is invalid.");
-            var obj = ReferencePool.Acquire<UIFormInstanceObject>();
-            obj.Initialize(name, uiFormInstance);
-            obj.m_UIFormAsset = uiFormAsset;
-            obj.m_UIFormHelper = uiFormHelper;
-            return obj;
-        }
+            => Create(name, uiFormAsset, uiFormInstance, uiFormHelper, "UI form asset is invalid.", "UI form helper is invalid.");
 
-        public override void Clear()
-        {
-            base.Clear();
-            m_UIFormAsset = null;
-            m_UIFormHelper = null;
-        }
-
-        protected internal override void Release(bool isShutdown) => m_UIFormHelper?.ReleaseUIForm(m_UIFormAsset!, Target);
+        protected override void ReleaseInstance(IUIFormHelper helper, object asset, object instance) => helper.ReleaseUIForm(asset, instance);
     }
 }

@@ -1,6 +1,3 @@
-using Framework.Resource;
-using Framework.ObjectPool;
-
 namespace Framework.UI;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Framework.UI;
 
 public sealed partial class OpenUIFormSuccessEventArgs : FrameworkEventArgs

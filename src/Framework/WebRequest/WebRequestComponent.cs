@@ -1,8 +1,5 @@
 using Engine.Net;
-using Engine.Scene;
-using Framework;
 using Framework.WebRequest;
-using Framework.Event;
 
 namespace FrameworkRuntime;
 

@@ -1,6 +1,4 @@
-using Engine.Scene;
 using Engine.Templates;
-using Engine.UI;
 using Game.Activity.DailyBundle;
 using Game.Activity.DailyQuest;
 using Game.Activity.DailySign;

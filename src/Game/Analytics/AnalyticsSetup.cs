@@ -1,6 +1,4 @@
 using Engine.Platform;
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Analytics.Logger;
 
 namespace Game.Analytics;
@@ -26,7 +24,9 @@ public static class AnalyticsSetup
             return null;
         }
         VLLoggerSDK.Use(logger);
+        // The sink's writer thread lives until the logger is disposed: a runtime disposed without quitting ends it too.
         runtime.Quitting += logger.Dispose;
+        runtime.Disposing += logger.Dispose;
         return logger;
     }
 }

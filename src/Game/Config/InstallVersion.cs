@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Game.Config;
 
 /// <summary>The application version of the first run on this device, kept in the setting "Game_install_version".</summary>

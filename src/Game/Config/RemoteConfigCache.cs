@@ -1,9 +1,6 @@
 using Engine.Content.Bundles;
 using Engine.Platform;
-using Engine.Scene;
 using Engine.Storage;
-using FrameworkRuntime;
-using Game.Startup;
 
 namespace Game.Config;
 

@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Game.Config;
 
 /// <summary>

@@ -1,8 +1,5 @@
-using System.Globalization;
 using Engine.Platform;
-using Engine.Scene;
 using Engine.Storage;
-using FrameworkRuntime;
 
 namespace Game.Config;
 

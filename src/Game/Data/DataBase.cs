@@ -1,7 +1,4 @@
-using Framework.Event;
 using Framework.Resource;
-using FrameworkRuntime;
-using Game.Startup;
 using ToolPackage.Events;
 
 namespace Data;

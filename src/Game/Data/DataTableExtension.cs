@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Data;
 
 /// <summary>Creates a table of the row kind a table name selects and starts reading it.</summary>

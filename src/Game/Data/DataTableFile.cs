@@ -1,4 +1,3 @@
-using System.Text;
 using Framework.Serializer;
 
 namespace Data;

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Game.Gameplay;
-
 namespace Data;
 
 /// <summary>

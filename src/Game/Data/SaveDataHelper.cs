@@ -1,9 +1,7 @@
 using System.Text.Json;
 using Engine.Platform;
-using Engine.Scene;
 using Engine.Storage;
 using Framework;
-using FrameworkRuntime;
 
 namespace Game.Data;
 

@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Game.Data;
 
 /// <summary>Where a reader's value comes from when a saved key is absent.</summary>

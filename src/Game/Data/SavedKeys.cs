@@ -1,7 +1,5 @@
 using Game.Activity;
 using Game.Data.PlayerState;
-using Game.Gameplay;
-using Game.UI;
 using K = Game.Data.Constant.UserGameData;
 using S = Game.Data.Constant.Setting;
 

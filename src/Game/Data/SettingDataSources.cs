@@ -1,8 +1,4 @@
-using Data;
 using Engine.Platform;
-using Engine.Scene;
-using FrameworkRuntime;
-using Game.Startup;
 
 namespace Game.Data;
 

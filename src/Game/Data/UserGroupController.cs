@@ -1,6 +1,4 @@
 using Engine.Platform;
-using Engine.Scene;
-using FrameworkRuntime;
 
 namespace Game.Data;
 

@@ -1,5 +1,4 @@
 using Engine.Templates;
-using Engine.UI;
 
 namespace Game.Debugging;
 

@@ -1,18 +1,8 @@
-using System.Globalization;
-using Data;
-using Engine.Scene;
-using Engine.UI;
-using FrameworkRuntime;
 using Game.Activity;
-using Game.Config;
 using Game.Data;
-using Game.Events;
-using Game.Gameplay;
 using Game.Gameplay.Flow;
 using Game.Gameplay.Tools;
 using Game.Services.Sdk;
-using Game.Startup;
-using Game.UI;
 using ToolPackage.Debugger;
 
 namespace Game.Debugging;

@@ -1,8 +1,5 @@
-using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Holes;
-using Game.Startup;
-using Game.UI;
 using ToolPackage.Debugger;
 
 namespace Game.Debugging;

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-using Game.Config;
 using ToolPackage.Debugger;
 
 namespace Game.Debugging;

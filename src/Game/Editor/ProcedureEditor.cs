@@ -1,9 +1,6 @@
 using Framework.Fsm;
 using Framework.Procedure;
-using FrameworkRuntime;
 using Game.Procedure;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Editor;
 

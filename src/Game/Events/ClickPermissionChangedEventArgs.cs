@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Game.Events;
 
 /// <summary>Clicks were found disabled and enabled again.</summary>

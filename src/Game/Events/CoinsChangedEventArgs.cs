@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Game.Events;
 
 /// <summary>The player's coins changed (last count: the count before the change).</summary>

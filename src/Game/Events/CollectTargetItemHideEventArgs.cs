@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Game.Events;
 
 /// <summary>A target counter of the in-level display hid.</summary>

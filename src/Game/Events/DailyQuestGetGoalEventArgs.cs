@@ -1,4 +1,3 @@
-using Framework.Event;
 using Game.Data;
 
 namespace Game.Events;

@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Game.Events;
 
 /// <summary>The hole grew a level (user data: the new level).</summary>

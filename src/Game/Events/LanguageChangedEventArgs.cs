@@ -1,4 +1,3 @@
-using Framework.Event;
 using Framework.Localization;
 
 namespace Game.Events;

@@ -1,6 +1,3 @@
-using Framework.Event;
-using Game.Gameplay;
-
 namespace Game.Events;
 
 /// <summary>A product was eaten (count: the remaining target count of its type, -1 when it is no target).</summary>

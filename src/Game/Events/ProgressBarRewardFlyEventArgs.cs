@@ -1,6 +1,3 @@
-using System.Numerics;
-using Framework.Event;
-
 namespace Game.Events;
 
 /// <summary>The progress-bar live event sends its rewards flying.</summary>

@@ -1,4 +1,3 @@
-using Framework.Event;
 using Game.Activity;
 
 namespace Game.Events;

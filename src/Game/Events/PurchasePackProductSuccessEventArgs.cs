@@ -1,5 +1,3 @@
-using Framework.Event;
-
 namespace Game.Events;
 
 /// <summary>A bundle or the no-ads product was bought.</summary>

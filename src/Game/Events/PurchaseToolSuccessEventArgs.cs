@@ -1,6 +1,3 @@
-using Framework.Event;
-using Game.Gameplay;
-
 namespace Game.Events;
 
 /// <summary>A tool was bought with coins or an advert.</summary>

@@ -1,6 +1,3 @@
-using Framework.Event;
-using Game.Gameplay;
-
 namespace Game.Events;
 
 /// <summary>A timed tool ran out.</summary>

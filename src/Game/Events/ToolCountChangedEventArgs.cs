@@ -1,6 +1,3 @@
-using Framework.Event;
-using Game.Gameplay;
-
 namespace Game.Events;
 
 /// <summary>The count of a tool changed.</summary>

@@ -1,6 +1,3 @@
-using Framework.Event;
-using Game.Gameplay;
-
 namespace Game.Events;
 
 /// <summary>A tool or booster was used (user data: the boxed result of the use).</summary>

@@ -1,9 +1,4 @@
-using FrameworkRuntime;
-using Game.Events;
 using Game.Gameplay.Flow;
-using Game.Gameplay.Level;
-using Game.Startup;
-using Game.UI;
 using Game.UI.Animation;
 using Game.UI.Level;
 

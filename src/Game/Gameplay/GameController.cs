@@ -1,13 +1,6 @@
-using Engine.Scene;
-using FrameworkRuntime;
-using Game.Events;
 using Game.Gameplay.Flow;
 using Game.Gameplay.Input;
-using Game.Gameplay.Level;
-using Game.Startup;
-using Game.UI;
 using Game.UI.Level;
-using ToolPackage.Sound;
 
 namespace Game.Gameplay;
 

@@ -1,4 +1,3 @@
-using Engine.Scene;
 using Game.Gameplay.Products;
 
 namespace Game.Gameplay;

@@ -1,8 +1,5 @@
-using Data;
 using Framework.Guide;
-using FrameworkRuntime;
 using Game.Data.PlayerState;
-using Game.Startup;
 
 namespace Guide;
 

@@ -1,10 +1,5 @@
-using Data;
 using Framework;
-using Framework.Event;
 using Framework.Guide;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Startup;
 using ToolPackage.Events;
 
 namespace Guide;

@@ -1,5 +1,4 @@
 using Framework.Guide;
-using FrameworkRuntime;
 
 namespace Guide;
 

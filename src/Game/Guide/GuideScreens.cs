@@ -1,9 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
-
 namespace Guide;
 
 /// <summary>

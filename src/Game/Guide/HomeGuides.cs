@@ -1,11 +1,6 @@
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Activity;
 using Game.Activity.Events;
 using Game.Activity.ProgressBar;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
 using Game.UI.Guide;
 using Game.UI.Home;
 

@@ -1,10 +1,3 @@
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
-
 namespace Guide;
 
 /// <summary>

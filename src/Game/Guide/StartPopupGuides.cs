@@ -1,11 +1,3 @@
-using System.Numerics;
-using Framework.Event;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
-
 namespace Guide;
 
 /// <summary>The pre-level boosters, on the level start popup of the level each unlocks at: two are given to try.</summary>

@@ -1,8 +1,5 @@
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
 using Game.Data.PlayerState;
-using Game.Startup;
 using ToolPackage.Time;
 
 namespace Game.Notification;

@@ -1,10 +1,6 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Engine.Platform;
-using Engine.Scene;
 using Engine.Storage;
-using FrameworkRuntime;
 using ToolPackage.Threading;
 
 namespace Game.Notification;

@@ -1,12 +1,6 @@
-using System.Globalization;
-using Engine.Scene;
-using Framework.Event;
 using Framework.Fsm;
 using Framework.Procedure;
-using FrameworkRuntime;
 using Game.Services.Sdk;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Procedure;
 

@@ -1,13 +1,8 @@
-using Engine.Scene;
 using Framework;
 using Framework.Fsm;
 using Framework.Procedure;
-using FrameworkRuntime;
 using Game.Activity.ServiceTime;
-using Game.Gameplay;
 using Game.Notification;
-using Game.Startup;
-using Game.UI;
 using Game.UI.Localization;
 
 namespace Game.Procedure;

@@ -1,13 +1,5 @@
-using Data;
-using Framework.Event;
 using Framework.Fsm;
 using Framework.Procedure;
-using FrameworkRuntime;
-using Game.Gameplay.Level;
-using Game.Startup;
-using Game.UI;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
 
 namespace Game.Procedure;
 

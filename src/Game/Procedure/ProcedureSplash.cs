@@ -1,11 +1,7 @@
-using System.Globalization;
 using Engine.Platform;
-using Engine.Scene;
 using Framework.Fsm;
 using Framework.Procedure;
-using FrameworkRuntime;
 using Game.Services.Sdk;
-using Game.Startup;
 
 namespace Game.Procedure;
 

@@ -1,6 +1,4 @@
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
 
 namespace Game.Startup;
 

@@ -1,12 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using Engine.Platform;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Analytics.Tracker;
 using Game.Services.Sdk;
-using ToolPackage.Timers;
 
 namespace Game.Startup;
 

@@ -1,7 +1,5 @@
-using Engine.Scene;
 using Game.Activity.Events;
 using Game.Data.PlayerState;
-using Game.Gameplay;
 using Game.Gameplay.Tools;
 
 namespace Game.Startup;

@@ -1,18 +1,12 @@
-using Data;
 using Engine.Content.Bundles;
-using Engine.Scene;
 using Engine.Templates;
 using Framework.Resource;
-using FrameworkRuntime;
 using Game.Data;
 using Game.Data.PlayerState;
-using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Procedure;
-using Game.UI;
 using Game.UI.Animation;
 using Game.UI.Localization;
-using Game.Activity.Rewards;
 
 namespace Game.Startup;
 

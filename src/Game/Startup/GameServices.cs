@@ -1,12 +1,8 @@
-using Data;
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Activity.ServiceTime;
 using Game.Data;
 using Game.Data.PlayerState;
 using Game.Notification;
 using ToolPackage.Localization;
-using ToolPackage.Sound;
 
 namespace Game.Startup;
 

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Data;
 using Engine.Content.Bundles;
 using Engine.Content.Images;
-using Engine.UI;
-using FrameworkRuntime;
 
 namespace Game.UI;
 

@@ -1,6 +1,3 @@
-using Data;
-using Game.Startup;
-
 namespace Game.UI;
 
 /// <summary>The UI form table as the data module's UI manager holds it; empty until the tables are loaded.</summary>

@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-
 namespace Game.UI;
 
 /// <summary>

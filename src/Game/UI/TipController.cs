@@ -1,8 +1,4 @@
 using Engine.Templates;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Startup;
-using Engine;
 
 namespace Game.UI;
 

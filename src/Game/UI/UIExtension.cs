@@ -1,9 +1,6 @@
 using System.Collections;
 using Engine.Routines;
-using Engine.Scene;
 using Engine.Timing;
-using Engine.UI;
-using FrameworkRuntime;
 
 namespace Game.UI;
 

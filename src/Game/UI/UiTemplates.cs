@@ -1,6 +1,4 @@
-using Engine.Scene;
 using Framework.Resource;
-using FrameworkRuntime;
 
 namespace Game.UI;
 

@@ -1,32 +1,18 @@
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-using Services.Local.Hosting;
-using Services.Local.Store;
-using Services.Protocol;
-
 namespace Services.Local.Accounts;
 
 /// <summary>
 /// The user service's account side: sign-up, login (with "user not found" for an unknown id, which makes the
 /// client sign up again), user updates, switching to a user id, conversion data and mails.
 /// </summary>
-public sealed class UserAccounts
+public sealed class UserAccounts(LocalServicesOptions options, IServiceStore store, RemoteConfigSource config)
 {
     /// <summary>The members of the user record the service keeps and answers, in this order.</summary>
     private static readonly string[] UserFields =
         ["user_id", "user_name", "country_code", "device_model", "client_country_code", "created_time", "updated_time", "ut"];
 
-    private readonly LocalServicesOptions m_Options;
-    private readonly IServiceStore m_Store;
-    private readonly RemoteConfigSource m_Config;
-
-    public UserAccounts(LocalServicesOptions options, IServiceStore store, RemoteConfigSource config)
-    {
-        m_Options = options;
-        m_Store = store;
-        m_Config = config;
-    }
+    private readonly LocalServicesOptions m_Options = options;
+    private readonly IServiceStore m_Store = store;
+    private readonly RemoteConfigSource m_Config = config;
 
     public async Task SignUpAsync(ServiceRequest request)
     {

@@ -1,14 +1,6 @@
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json.Nodes;
 using Engine.Storage;
-using Microsoft.AspNetCore.Http;
 using Services.Local.Accounts;
-using Services.Local.Hosting;
 using Services.Local.SignIn;
-using Services.Local.Store;
-using Services.Protocol;
 
 namespace Services.Local.Archives;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Services.Local.Content;
 
 /// <summary>The single byte range of a "Range: bytes=..." header, checked against a file length.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Services.Local.Content;
 
 /// <summary>Runs the content server on its own: "--root {folder} [--port {n}] [--path-base {path}]".</summary>

@@ -1,8 +1,3 @@
-using System.Text.Json.Nodes;
-using Services.Local.Hosting;
-using Services.Local.Store;
-using Services.Protocol;
-
 namespace Services.Local.GameServer;
 
 /// <summary>

@@ -3,14 +3,11 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Services.Local.Accounts;
 using Services.Local.Archives;
 using Services.Local.GameServer;
 using Services.Local.SignIn;
-using Services.Local.Store;
-using Services.Protocol;
 
 namespace Services.Local.Hosting;
 

@@ -1,5 +1,3 @@
-using Services.Protocol;
-
 namespace Services.Local.Hosting;
 
 /// <summary>Misbehaviours the user service and game server can put on, so clients are tested against them.</summary>

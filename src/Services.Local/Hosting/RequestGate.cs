@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Text;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Services.Local.Store;
-using Services.Protocol;
 
 namespace Services.Local.Hosting;
 

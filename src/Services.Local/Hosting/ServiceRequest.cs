@@ -1,7 +1,3 @@
-using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Http;
-using Services.Protocol;
-
 namespace Services.Local.Hosting;
 
 /// <summary>One request that passed the gate: its path, the decrypted payload, and the key its answer is encrypted with.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Services.Protocol;
-
 namespace Services.Local.Hosting;
 
 /// <summary>The switches of the user service and game server run on their own.</summary>

@@ -1,8 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json.Nodes;
-using Services.Local.Store;
-
 namespace Services.Local.SignIn;
 
 /// <summary>

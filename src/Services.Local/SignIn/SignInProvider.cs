@@ -1,10 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Http;
-using Services.Local.Hosting;
-using Services.Local.Store;
-
 namespace Services.Local.SignIn;
 
 /// <summary>
@@ -14,23 +7,16 @@ namespace Services.Local.SignIn;
 /// ones must give the same password. A sign-in answers {"sns_id","id_token","display_name"}: the id token is a
 /// signed assertion the user service accepts as proof of that outside account.
 /// </summary>
-public sealed class SignInProvider
+public sealed class SignInProvider(LocalServicesOptions options, IServiceStore store, SignInAssertions assertions)
 {
     public const string PathPrefix = "sign-in-provider";
     public static readonly string[] Types = ["apple", "facebook", "google", "instagram"];
 
     private const int Iterations = 20_000;
 
-    private readonly LocalServicesOptions m_Options;
-    private readonly IServiceStore m_Store;
-    private readonly SignInAssertions m_Assertions;
-
-    public SignInProvider(LocalServicesOptions options, IServiceStore store, SignInAssertions assertions)
-    {
-        m_Options = options;
-        m_Store = store;
-        m_Assertions = assertions;
-    }
+    private readonly LocalServicesOptions m_Options = options;
+    private readonly IServiceStore m_Store = store;
+    private readonly SignInAssertions m_Assertions = assertions;
 
     public async Task SignInAsync(HttpContext context, string type)
     {

@@ -1,5 +1,3 @@
-using Engine.Tweening;
-
 namespace ToolPackage.Data;
 
 /// <summary>Named animation curves authored as data.</summary>

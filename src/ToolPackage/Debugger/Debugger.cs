@@ -1,11 +1,5 @@
-using Engine;
 using Engine.Content.Bundles;
-using Engine.Scene;
-using Engine.Templates;
-using Engine.UI;
-using Framework;
 using Framework.Debugger;
-using FrameworkRuntime;
 
 namespace ToolPackage.Debugger;
 

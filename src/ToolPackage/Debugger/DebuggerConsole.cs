@@ -1,8 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.UI;
 
 namespace ToolPackage.Debugger;
 

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-
 namespace ToolPackage.Debugger;
 
 /// <summary>A list of (text, detail) rows with a detail pane: the console's information and analytics pages.</summary>

@@ -1,7 +1,4 @@
-using Engine;
-using System.Numerics;
 using Engine.Text;
-using Engine.UI;
 
 namespace ToolPackage.Debugger;
 

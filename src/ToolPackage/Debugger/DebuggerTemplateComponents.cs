@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Engine.Templates;
-using Engine.UI;
-
 namespace ToolPackage.Debugger;
 
 /// <summary>The console's components that its resource names, with their parts.</summary>

@@ -1,5 +1,3 @@
-using Engine.Diagnostics;
-
 namespace ToolPackage.Debugger;
 
 /// <summary>One captured log line of the console, fixed once made.</summary>

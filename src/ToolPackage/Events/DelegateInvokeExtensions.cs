@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace ToolPackage.Events;
 
 /// <summary>Calls a callback so that an exception inside it is logged at error level and swallowed.</summary>

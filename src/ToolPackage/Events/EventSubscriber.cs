@@ -1,8 +1,5 @@
-using Engine.Scene;
-using Framework;
 using Framework.Collections;
 using Framework.Event;
-using FrameworkRuntime;
 
 namespace ToolPackage.Events;
 

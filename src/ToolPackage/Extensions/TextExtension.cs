@@ -1,4 +1,3 @@
-using Engine.UI;
 using ToolPackage.Localization;
 
 namespace ToolPackage.Extensions;

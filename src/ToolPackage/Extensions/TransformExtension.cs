@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-
 namespace ToolPackage.Extensions;
 
 /// <summary>Child search and per-object canvas layering on transforms.</summary>

@@ -1,6 +1,3 @@
-using FrameworkRuntime;
-using ToolPackage.Events;
-
 namespace ToolPackage.Feedback;
 
 /// <summary>

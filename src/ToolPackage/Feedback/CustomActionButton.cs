@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace ToolPackage.Feedback;
 
 /// <summary>A button that also hands its raw pointer events to callbacks the owner sets (press animations).</summary>

@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace ToolPackage.Feedback;
 
 public enum ImpactFeedback { Light = 0, Midium = 1, Heavy = 2 }

@@ -1,6 +1,3 @@
-using Engine.UI;
-using ToolPackage.Events;
-
 namespace ToolPackage.Feedback;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.UI;
-
 namespace ToolPackage.Feedback;
 
 /// <summary>A progress bar drawn by the width of a rectangle between a minimum and a maximum width.</summary>

@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace ToolPackage.Localization;
 
 /// <summary>

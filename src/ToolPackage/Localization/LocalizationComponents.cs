@@ -1,8 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-using FrameworkRuntime;
-using ToolPackage.Events;
-
 namespace ToolPackage.Localization;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using Engine.Platform;
-using Engine.Scene;
 using Engine.Storage;
-using Engine.UI;
-using ToolPackage.Events;
 using ToolPackage.Singletons;
 
 namespace ToolPackage.Localization;

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Engine.Scene;
-using FrameworkRuntime;
-
 namespace ToolPackage.Localization;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Engine.Scene;
-
 namespace ToolPackage.Singletons;
 
 internal static class MainThreadRuntime

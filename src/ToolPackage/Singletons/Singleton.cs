@@ -1,5 +1,3 @@
-using Engine.Scene;
-
 namespace ToolPackage.Singletons;
 
 /// <summary>The teardown hook of a plain singleton, called by <see cref="SingletonHolder"/>.</summary>

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using FrameworkRuntime;
-
 namespace ToolPackage.Singletons;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using Engine.Scene;
-using Framework;
 using Framework.Sound;
-using FrameworkRuntime;
 using ToolPackage.Extensions;
 using ToolPackage.Timers;
 using Timer = ToolPackage.Timers.Timer;

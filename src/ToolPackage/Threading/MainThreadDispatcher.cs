@@ -1,7 +1,5 @@
 using System.Collections;
 using Engine.Routines;
-using Engine.Scene;
-using Framework;
 using ToolPackage.Singletons;
 
 namespace ToolPackage.Threading;

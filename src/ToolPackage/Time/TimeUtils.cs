@@ -1,5 +1,3 @@
-using System.Globalization;
-using Engine.Scene;
 using Engine.Timing;
 
 namespace ToolPackage.Time;

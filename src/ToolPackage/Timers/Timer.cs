@@ -1,5 +1,3 @@
-using Engine.Scene;
-using ToolPackage.Events;
 using ToolPackage.Singletons;
 
 namespace ToolPackage.Timers;

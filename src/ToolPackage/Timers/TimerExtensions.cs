@@ -1,5 +1,3 @@
-using Engine.Scene;
-
 namespace ToolPackage.Timers;
 
 /// <summary>Timers owned by a component: they stop silently when the component is destroyed.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using FrameworkRuntime;
 using ToolPackage.Sound;
 
 namespace ToolPackage.UI;

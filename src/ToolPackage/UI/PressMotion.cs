@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-
 namespace ToolPackage.UI;
 
 /// <summary>One press or release motion: a duration, an easing (or a curve) and a scale.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Rendering;
-using Engine.Scene;
-using Engine.UI;
-
 namespace ToolPackage.UI;
 
 /// <summary>The screen as the fitters see it: size in pixels, the safe area (pixels from the lower left) and cutouts.</summary>

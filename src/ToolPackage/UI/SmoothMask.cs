@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine;
-using Engine.Scene;
-using Engine.UI;
-
 namespace ToolPackage.UI;
 
 /// <summary>

@@ -1,8 +1,4 @@
 using System.Text.Json;
-using Engine.Scene;
-using Engine.Templates;
-using Engine.Tweening;
-using Engine.UI;
 using ToolPackage.Localization;
 
 namespace ToolPackage.UI;

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Engine;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using FrameworkRuntime;
-
 namespace ToolPackage.UI;
 
 /// <summary>

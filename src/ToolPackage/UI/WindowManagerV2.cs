@@ -1,13 +1,5 @@
 using System.Collections;
-using System.Numerics;
-using Engine.Diagnostics;
-using Engine.Rendering;
 using Engine.Routines;
-using Engine.Scene;
-using Engine.Templates;
-using Engine.UI;
-using Framework;
-using FrameworkRuntime;
 
 namespace ToolPackage.UI;
 

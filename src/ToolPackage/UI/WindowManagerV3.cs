@@ -1,12 +1,3 @@
-using System.Numerics;
-using Engine.Diagnostics;
-using Engine.Rendering;
-using Engine.Scene;
-using Engine.Templates;
-using Engine.UI;
-using Framework;
-using FrameworkRuntime;
-
 namespace ToolPackage.UI;
 
 /// <summary>

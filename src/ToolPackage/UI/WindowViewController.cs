@@ -1,10 +1,3 @@
-using Engine.Diagnostics;
-using Engine.Rendering;
-using Engine.Scene;
-using Engine.Templates;
-using Engine.UI;
-using FrameworkRuntime;
-
 namespace ToolPackage.UI;
 
 /// <summary>One view on a window's stack: its name, its object, and what hiding it must leave alone.</summary>

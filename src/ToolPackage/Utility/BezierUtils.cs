@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace ToolPackage.Utility;
 
 /// <summary>Points on quadratic, cubic and general Bezier curves.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace ToolPackage.Utility;
 
 public static class NumberUtils

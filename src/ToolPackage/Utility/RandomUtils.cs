@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.UI;
-using FrameworkRuntime;
-
 namespace ToolPackage.Utility;
 
 /// <summary>

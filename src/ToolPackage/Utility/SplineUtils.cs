@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using FrameworkRuntime;
-
 namespace ToolPackage.Utility;
 
 /// <summary>

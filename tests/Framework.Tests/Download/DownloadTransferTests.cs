@@ -141,13 +141,15 @@ public sealed class DownloadTransferTests : IClassFixture<ContentFixture>
     [MemberData(nameof(MisbehavingPeers))]
     public void A_misbehaving_peer_fails_the_transfer_within_its_time_out(string peer, string head, bool trickles, int before, string failure, int after)
     {
-        // Silence ends a transfer after 0.5 s, and 100 bytes must arrive in every second. The trickle's silence
-        // time-out is the default 30 s, so that a busy machine that holds its bytes back a while still shows the
-        // rule of the span failing it and not the silence; the wait for the end is only a guard against a hang.
+        // Silence ends a transfer after 0.5 s, and 300 bytes must arrive in every 3 seconds (the trickle brings
+        // about 60). The trickle's silence time-out is the default 30 s, so that a busy machine that holds its bytes
+        // back a while still shows the rule of the span failing it and not the silence; the span is long enough
+        // that the answer's first bytes are on disk when it ends, even when a loaded machine is slow to connect.
+        // The wait for the end is only a guard against a hang.
         using var server = new ScriptedHttpServer(head, bodyBytes: 10, trickles ? TimeSpan.FromMilliseconds(50) : null);
         using var scene = new DownloadScene(timeout: trickles ? 30f : 0.5f);
-        scene.Download.MinimumProgressBytes = 100;
-        scene.Download.MinimumProgressSeconds = 1f;
+        scene.Download.MinimumProgressBytes = 300;
+        scene.Download.MinimumProgressSeconds = 3f;
         var path = scene.PathOf("file");
         if (before > 0) File.WriteAllBytes(path + ".download", new byte[before]);
 
@@ -157,7 +159,7 @@ public sealed class DownloadTransferTests : IClassFixture<ContentFixture>
         Assert.Contains(failure, end.ErrorMessage);
         Assert.False(File.Exists(path), peer);
         if (after < 0) Assert.False(File.Exists(path + ".download"));
-        else if (trickles) Assert.InRange(new FileInfo(path + ".download").Length, after, 99);
+        else if (trickles) Assert.InRange(new FileInfo(path + ".download").Length, after, 299);
         else Assert.Equal(after, new FileInfo(path + ".download").Length);
     }
 

@@ -72,6 +72,8 @@ public sealed class DailyScreensTests : IDisposable
         Assert.Equal(new[] { ESignStatus.Collected, ESignStatus.SupllyCollected, ESignStatus.CanCollected, ESignStatus.Lock },
             view.Cards.Take(4).Select(c => c.status));
         Assert.True(view.Cards[2].isToday && !view.Cards[1].isToday);
+        AssertReadsClaimed(view.Cards[0], true);
+        AssertReadsClaimed(view.Cards[2], false);
         // Today's claim shows on the first opening.
         var video = Game.Config.RemoteConfigCache.Instance.RemoteConfig.game_config.video_config?.daily_sign ?? false;
         var claim = Button(view, video ? "Container/Claim" : "Container/SingleClaim");
@@ -104,6 +106,15 @@ public sealed class DailyScreensTests : IDisposable
         Assert.Contains(2, sign.SignedList);
         Assert.Equal(coins + 100 + 80, GameCenter.UserGameData.Wallet.Coins);
         Assert.Equal(ESignStatus.Collected, view.Cards[1].status);
+        AssertReadsClaimed(view.Cards[1], true);
+        AssertReadsClaimed(view.Cards[2], true);
+    }
+
+    // A claimed card shows its check mark and none of its rewards' counts; an open one its rewards and no check.
+    private static void AssertReadsClaimed(BaseSignItem card, bool claimed)
+    {
+        Assert.Equal(claimed, card.CollectedTrans!.ActiveInHierarchy);
+        Assert.Equal(!claimed, card.Rewards.Count > 0 && card.Rewards.All(r => r._countText!.GameObject.ActiveInHierarchy));
     }
 
     [Fact]

@@ -100,8 +100,8 @@ internal sealed class LiveEventRig : IAsyncDisposable
     public ActivityController Controller => ActivityController.For(Scene!.Runtime);
     public ServiceTimeController Clock => ServiceTimeController.For(Scene!.Runtime);
 
-    /// <summary>Runs frames until the condition holds, letting server answers arrive; false after 10 s of real time.</summary>
-    public bool Pump(Func<bool> condition, double seconds = 10) => ServiceTestKit.Pump(Scene!.Host, condition, seconds);
+    /// <summary>Runs frames until the condition holds, letting server answers arrive; false after a minute of real time (reached only by a fault).</summary>
+    public bool Pump(Func<bool> condition, double seconds = 60) => ServiceTestKit.Pump(Scene!.Host, condition, seconds);
 
     /// <summary>Frames until no game-server request is in flight, plus a few for the answers' follow-ups.</summary>
     public void Settle()

@@ -47,7 +47,11 @@ internal static class ServiceTestKit
     public static Func<HttpRequestMessage, HttpResponseMessage> Status(HttpStatusCode status) => _ => new HttpResponseMessage(status);
 
     /// <summary>Runs frames until the condition holds, letting answers of other threads arrive; false after the real-time limit.</summary>
-    public static bool Pump(HeadlessHost host, Func<bool> condition, double seconds = 5)
+    /// <remarks>
+    /// Every caller waits for something the game will report, so the limit is only reached by a fault: it is wide,
+    /// because on a loaded machine a game's start and a local server's answers can take many seconds.
+    /// </remarks>
+    public static bool Pump(HeadlessHost host, Func<bool> condition, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

@@ -1,6 +1,4 @@
 #pragma warning disable RS0030 // the audio backend is where the engine talks to Raylib
-using Engine.Diagnostics;
-using Engine.Scene;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Audio.Raylib;

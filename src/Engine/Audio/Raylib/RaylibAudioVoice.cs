@@ -1,5 +1,4 @@
 #pragma warning disable RS0030 // the audio backend is where the engine talks to Raylib
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,5 +1,4 @@
 using Engine.Platform;
-using Engine.Scene;
 
 namespace Engine.Content.Bundles;
 

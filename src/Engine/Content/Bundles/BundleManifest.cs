@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Engine.Content.Bundles;
 
 /// <summary>The direct dependencies of every bundle, stored as the asset "AssetBundleManifest" of the manifest bundle.</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine.Content.Bundles;
 
 /// <summary>What an asset holds; loaders pick their decoder by it.</summary>

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Engine.Diagnostics;
 
 namespace Engine.Content.Bundles;
 

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Engine.Content.Images;
 
 /// <summary>One sprite of an atlas: its pixel rectangle and, for nine-sliced pieces, the border widths (left, top, right, bottom).</summary>

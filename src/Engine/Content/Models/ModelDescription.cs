@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Engine.Content.Models;

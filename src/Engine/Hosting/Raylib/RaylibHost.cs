@@ -1,10 +1,7 @@
 #pragma warning disable RS0030 // the window host is where the engine talks to Raylib
-using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Rendering.Raylib;
-using Engine.Scene;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;

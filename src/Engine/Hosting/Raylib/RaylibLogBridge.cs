@@ -1,7 +1,5 @@
 #pragma warning disable RS0030 // the log bridge is where Raylib hands its messages to the engine
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Engine.Hosting.Raylib;

@@ -1,7 +1,5 @@
 #pragma warning disable RS0030 // off-screen pictures are drawn and read back through Raylib
-using Engine.Diagnostics;
 using Engine.Content.Images;
-using Engine.Scene;
 using Engine.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

@@ -1,8 +1,4 @@
 #pragma warning disable RS0030 // the renderer is where the engine talks to Raylib
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Engine.Diagnostics;
-using Engine.Scene;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;

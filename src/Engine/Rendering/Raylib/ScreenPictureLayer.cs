@@ -1,6 +1,4 @@
 #pragma warning disable RS0030 // pictures on the logical screen are drawn through Raylib
-using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Hosting;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;

@@ -1,7 +1,4 @@
 #pragma warning disable RS0030 // the engine's own renderer is where Raylib is called
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Engine.Diagnostics;
 using Engine.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;

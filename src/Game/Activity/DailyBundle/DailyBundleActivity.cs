@@ -1,12 +1,5 @@
-using Engine.Scene;
-using FrameworkRuntime;
-using Game.Startup;
 using Game.Activity.Events;
 using Game.Activity.Server;
-using Game.Analytics.Tracker;
-using Game.Config;
-using Game.Gameplay;
-using Game.Activity.Rewards;
 using Game.Services.Shop;
 
 namespace Game.Activity.DailyBundle;

@@ -1,6 +1,4 @@
 using Game.Activity.Entries;
-using Game.Startup;
-using Game.UI;
 using Game.UI.Home;
 
 namespace Game.Activity.DailyBundle;

@@ -1,11 +1,4 @@
-using System.Globalization;
-using Engine.Tweening;
-using Engine.UI;
 using Game.Activity.Events;
-using Game.Analytics.Tracker;
-using Game.Activity.Rewards;
-using Game.UI;
-using Game.UI.Base;
 using Game.UI.Popups;
 using ToolPackage.Time;
 

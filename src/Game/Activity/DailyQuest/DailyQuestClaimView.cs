@@ -1,16 +1,5 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
 using Game.UI.Popups;
 using Game.UI.Animation;
-using FrameworkRuntime;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
 
 namespace Game.Activity.DailyQuest;
 

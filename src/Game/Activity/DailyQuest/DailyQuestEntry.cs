@@ -1,11 +1,4 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.UI;
 using Game.UI.Home;
-using ToolPackage.Extensions;
 
 namespace Game.Activity.DailyQuest;
 
@@ -29,7 +22,7 @@ public sealed class DailyQuestEntry : EntryBase
         base.OnStart();
         var quest = DailyQuestView.Quest;
         _tmpLevel?.SetLocalText("Quest");
-        _lockTipTmp?.SetLocalText(Entries.ActivityEntryWithPreview.UnlockLevelKey, (quest?.DailyQuestUnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
+        ShowUnlockLevel(_lockTipTmp, quest?.DailyQuestUnlockLevel ?? 0);
         if (quest?.IsDailyQuestUnlocked != true) ListenForLevelSuccess(ToBeUnlock);
     }
 
@@ -53,8 +46,7 @@ public sealed class DailyQuestEntry : EntryBase
 
     private void SetLocked(bool locked)
     {
-        _goLock?.SetActive(locked);
-        if (_btnMain != null) _btnMain.Interactable = !locked;
+        ShowLocked(locked, _goLock, _btnMain);
         _tmpLevel?.GameObject.SetActive(!locked);
     }
 

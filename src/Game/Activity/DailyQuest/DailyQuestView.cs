@@ -1,19 +1,6 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using Game.Analytics.Tracker;
 using Game.Data.PlayerState;
-using Game.Events;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
 using Game.UI.Popups;
 using Game.UI.Animation;
-using FrameworkRuntime;
-using ToolPackage.Extensions;
 using ToolPackage.Time;
 
 namespace Game.Activity.DailyQuest;

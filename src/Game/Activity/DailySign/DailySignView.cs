@@ -1,16 +1,6 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
 using Game.Activity.Events;
-using Game.Analytics.Tracker;
 using Game.Data.PlayerState;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
 using Game.UI.Popups;
-using ToolPackage.Extensions;
 
 namespace Game.Activity.DailySign;
 
@@ -173,7 +163,10 @@ public abstract class BaseSignItem : Behaviour
             rewardPool.Add(item);
         }
         for (var i = 0; i < rewardPool.Count && i < rewards.Count; i++) rewardPool[i].Init(rewards[i].X, rewards[i].Y, rewards.Count > 1);
-        CollectedTrans?.SetActive(status == ESignStatus.Collected);
+        var collected = status == ESignStatus.Collected;
+        CollectedTrans?.SetActive(collected);
+        // A claimed day shows its check mark alone: its rewards would read through the dimmed panel behind it.
+        Content?.GameObject.SetActive(!collected);
     }
 }
 

@@ -1,11 +1,4 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.UI;
 using Game.UI.Home;
-using ToolPackage.Extensions;
 using ToolPackage.Time;
 
 namespace Game.Activity.DailySign;
@@ -32,7 +25,7 @@ public sealed class SignEntry : EntryBase
     {
         base.OnStart();
         var sign = DailySignView.Sign;
-        _levelText?.SetLocalText(Entries.ActivityEntryWithPreview.UnlockLevelKey, (sign?.SignUnlockLevel ?? 0).ToString(CultureInfo.InvariantCulture));
+        ShowUnlockLevel(_levelText, sign?.SignUnlockLevel ?? 0);
         ListenForLevelSuccess(OnLevelSuccess);
     }
 
@@ -47,8 +40,7 @@ public sealed class SignEntry : EntryBase
         var sign = DailySignView.Sign;
         if (sign == null || sign.signIsClose) return;
         var locked = sign.IsSignToBeUnLock();
-        _lock?.SetActive(locked);
-        if (_btnSign != null) _btnSign.Interactable = !locked;
+        ShowLocked(locked, _lock, _btnSign);
         _levelText?.GameObject.SetActive(locked);
         _timeText?.GameObject.SetActive(!locked);
     }

@@ -1,12 +1,6 @@
-using Game.Startup;
-using Engine.Scene;
-using Engine.UI;
 using Game.Activity.Events;
-using Game.Analytics.Tracker;
-using Game.UI;
 using Game.UI.Home;
 using Game.UI.Animation;
-using ToolPackage.Extensions;
 using ToolPackage.Time;
 
 namespace Game.Activity.Entries;
@@ -136,8 +130,6 @@ public abstract class ActivityEntryBase : EntryBase
 /// <summary>An event entry with the locked-preview look: a lock with the unlock level while the player is below it.</summary>
 public abstract class ActivityEntryWithPreview : ActivityEntryBase
 {
-    public const string UnlockLevelKey = "Unlock\nLevel {0}";
-
     public GameObject? _lockObj { get; set; }
     public Label? _lockTip { get; set; }
     public GameObject? _animator { get; set; }
@@ -158,7 +150,7 @@ public abstract class ActivityEntryWithPreview : ActivityEntryBase
         if (locked)
         {
             SetLockObjs(true);
-            _lockTip?.SetLocalText(UnlockLevelKey, _activity.LevelLimit.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ShowUnlockLevel(_lockTip, _activity.LevelLimit);
         }
         _animator?.SetActive(!locked);
     }

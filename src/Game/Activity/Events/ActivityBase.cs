@@ -1,11 +1,5 @@
-using Engine.Scene;
-using FrameworkRuntime;
-using Game.Startup;
 using Game.Activity.Entries;
 using Game.Activity.Server;
-using Game.Analytics.Tracker;
-using Game.UI.Base;
-using ToolPackage.Timers;
 
 namespace Game.Activity.Events;
 

@@ -1,12 +1,5 @@
-using Engine.Scene;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Startup;
 using Game.Activity.Server;
 using Game.Activity.ServiceTime;
-using Game.Analytics.Tracker;
-using Game.Config;
-using Game.Events;
 using ToolPackage.Time;
 
 namespace Game.Activity.Events;

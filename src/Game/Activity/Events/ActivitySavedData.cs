@@ -1,6 +1,3 @@
-using FrameworkRuntime;
-using Game.Startup;
-
 namespace Game.Activity.Events;
 
 /// <summary>The saved part of an open event, one record per event type.</summary>

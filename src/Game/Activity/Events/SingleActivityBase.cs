@@ -1,9 +1,4 @@
-using FrameworkRuntime;
-using Game.Startup;
 using Game.Activity.Server;
-using Game.Analytics.Tracker;
-using Game.Gameplay;
-using Game.Activity.Rewards;
 
 namespace Game.Activity.Events;
 

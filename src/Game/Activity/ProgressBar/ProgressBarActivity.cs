@@ -1,10 +1,5 @@
-using FrameworkRuntime;
 using Game.Activity.Events;
 using Game.Activity.Server;
-using Game.Analytics.Tracker;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
 using Game.UI.Home;
 
 namespace Game.Activity.ProgressBar;

@@ -1,16 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Activity.Rewards;
-using Game.Analytics.Tracker;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
-using ToolPackage.Sound;
 using ToolPackage.Time;
 
 namespace Game.Activity.ProgressBar;

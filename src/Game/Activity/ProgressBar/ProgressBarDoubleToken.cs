@@ -1,22 +1,10 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.UI;
 using Framework;
-using Framework.Event;
 using Game.Activity.Events;
-using Game.Activity.Rewards;
-using Game.Events;
-using Game.Gameplay;
 using Game.Gameplay.Tools;
 using Game.Services.Ads;
-using Game.Startup;
 using Game.UI.Animation;
-using Game.UI.Base;
 using ToolPackage.Events;
-using ToolPackage.Extensions;
 using ToolPackage.Time;
-using ToolPackage.Timers;
 
 namespace Game.Activity.ProgressBar;
 

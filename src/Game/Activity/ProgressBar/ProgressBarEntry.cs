@@ -1,19 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using FrameworkRuntime;
 using Game.Activity.Entries;
-using Game.Events;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
-using Game.UI;
 using Game.UI.Animation;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
 using ToolPackage.Time;
 
 namespace Game.Activity.ProgressBar;

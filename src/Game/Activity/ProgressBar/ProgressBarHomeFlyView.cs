@@ -1,19 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Analytics.Tracker;
-using Game.Events;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
-using Game.UI;
 using Game.UI.Animation;
-using Game.UI.Base;
-using ToolPackage.Sound;
 using ToolPackage.Utility;
 
 namespace Game.Activity.ProgressBar;

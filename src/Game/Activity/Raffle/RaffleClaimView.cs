@@ -1,14 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Events;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
-using Game.UI.Base;
 using Game.UI.Popups;
-using ToolPackage.Sound;
 
 namespace Game.Activity.Raffle;
 

@@ -1,9 +1,5 @@
-using Engine.Scene;
-using Engine.UI;
 using Game.Data.PlayerState;
-using Game.UI;
 using Game.UI.Home;
-using ToolPackage.Extensions;
 using ToolPackage.Time;
 
 namespace Game.Activity.Raffle;

@@ -1,18 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Analytics.Tracker;
 using Game.Data.PlayerState;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
 using Game.UI.Popups;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
 
 namespace Game.Activity.Raffle;
 

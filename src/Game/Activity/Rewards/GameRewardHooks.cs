@@ -1,7 +1,4 @@
-using FrameworkRuntime;
-using Game.Gameplay;
 using Game.Gameplay.Tools;
-using ToolPackage.Timers;
 
 namespace Game.Activity.Rewards;
 

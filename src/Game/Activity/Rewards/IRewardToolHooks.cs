@@ -1,6 +1,3 @@
-using Game.Gameplay;
-using ToolPackage.Timers;
-
 namespace Game.Activity.Rewards;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Game.Data.PlayerState;
-using Game.Gameplay;
 
 namespace Game.Activity.Rewards;
 

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Gameplay;
-using Game.Startup;
 using Game.UI.Animation;
 
 namespace Game.Activity.Rewards;

@@ -1,6 +1,4 @@
-using Engine.Scene;
 using Engine.Templates;
-using Engine.UI;
 using Game.UI.Animation;
 using Game.UI.Localization;
 using Game.UI.Widgets;

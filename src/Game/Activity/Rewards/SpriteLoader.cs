@@ -1,12 +1,7 @@
-using Data;
 using Engine.Content.Bundles;
 using Engine.Content.Images;
-using Engine.Scene;
-using Engine.UI;
 using Framework;
 using Framework.Resource;
-using FrameworkRuntime;
-using Game.UI;
 
 namespace Game.Activity.Rewards;
 

@@ -1,7 +1,4 @@
-using FrameworkRuntime;
-using Game.Startup;
 using System.Text.Json;
-using Game.Config;
 using Game.Services.GameServer;
 using Services.Protocol;
 

@@ -1,5 +1,3 @@
-using Game.Gameplay;
-
 namespace Game.Activity.Server;
 
 // The game server's live-event records and the configuration texts it embeds. Public fields with the exact key

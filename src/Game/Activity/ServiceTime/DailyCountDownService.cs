@@ -1,10 +1,3 @@
-using Engine.Scene;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Startup;
-using ToolPackage.Timers;
-
 namespace Game.Activity.ServiceTime;
 
 /// <summary>

@@ -1,10 +1,8 @@
 using System.Text.Json;
-using Engine.Scene;
 using Game.Data.PlayerState;
 using Game.Services.GameServer;
 using Services.Protocol;
 using ToolPackage.Time;
-using ToolPackage.Timers;
 
 namespace Game.Activity.ServiceTime;
 

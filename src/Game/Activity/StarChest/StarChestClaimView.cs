@@ -1,17 +1,6 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
 using Game.UI.Animation;
-using Game.UI.Base;
 using Game.UI.Popups;
 using Game.UI.Widgets;
-using Game.UI;
-using ToolPackage.Sound;
 
 namespace Game.Activity.StarChest;
 

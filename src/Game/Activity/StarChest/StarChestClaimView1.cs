@@ -1,15 +1,4 @@
-using System.Numerics;
 using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Activity.Rewards;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
 using Game.UI.Popups;
 
 namespace Game.Activity.StarChest;

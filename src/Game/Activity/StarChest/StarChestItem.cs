@@ -1,15 +1,6 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Events;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
 using Game.UI.Animation;
 using Game.UI.Popups;
 using Game.UI.Widgets;
-using Game.UI;
 
 namespace Game.Activity.StarChest;
 

@@ -1,16 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Gameplay;
-using Game.Startup;
 using Game.UI.Animation;
-using Game.UI.Base;
 using Game.UI.Popups;
-using Game.UI;
-using ToolPackage.Sound;
 
 namespace Game.Activity.StarChest;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Text;
 using Engine.Storage;
-using FrameworkRuntime;
 
 namespace Game.Analytics.Logger;
 
@@ -91,19 +88,40 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
     private sealed class LinePool
     {
         public const int MaxKept = 8192;
-        private readonly Stack<EventLine> m_Free = new();
+
+        // Senders take from one stack, the writer thread gives back to the other, each under its own lock: the
+        // two meet only when the senders' stack ran dry and the stacks change places, so a burst of events does
+        // not wait on the writer once per line.
+        private readonly object m_TakeLock = new();
+        private readonly object m_GiveLock = new();
+        private Stack<EventLine> m_Free = new();
+        private Stack<EventLine> m_Given = new();
+        private int m_Kept;
 
         public EventLine Take()
         {
-            lock (m_Free)
-                if (m_Free.Count > 0) return m_Free.Pop();
+            lock (m_TakeLock)
+            {
+                if (m_Free.Count == 0)
+                    lock (m_GiveLock)
+                        (m_Free, m_Given) = (m_Given, m_Free);
+                if (m_Free.Count > 0)
+                {
+                    Interlocked.Decrement(ref m_Kept);
+                    return m_Free.Pop();
+                }
+            }
             return new EventLine(this);
         }
 
         public void Give(EventLine line)
         {
-            lock (m_Free)
-                if (m_Free.Count < MaxKept) m_Free.Push(line);
+            if (Interlocked.Increment(ref m_Kept) > MaxKept)
+            {
+                Interlocked.Decrement(ref m_Kept);
+                return;
+            }
+            lock (m_GiveLock) m_Given.Push(line);
         }
     }
 

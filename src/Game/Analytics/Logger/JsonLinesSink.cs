@@ -1,6 +1,3 @@
-using System.Text;
-using FrameworkRuntime;
-
 namespace Game.Analytics.Logger;
 
 /// <summary>A line that writes its own text, on the sink's writer thread.</summary>
@@ -48,7 +45,9 @@ public sealed class JsonLinesSink : IDisposable
         m_RotateBytes = Math.Max(1024, rotateBytes);
         m_KeepFiles = Math.Max(0, keepFiles);
         m_Writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics sink" };
-        m_Writer.Start();
+        // Unsafe start: the thread takes no copy of the caller's execution context, whose async-local values
+        // (the game's runtime among them) would otherwise stay reachable for as long as the thread runs.
+        m_Writer.UnsafeStart();
     }
 
     public string FilePath => m_Path;

@@ -1,9 +1,5 @@
-using FrameworkRuntime;
 using Game.Analytics.Logger;
-using Game.Gameplay;
-using Game.Startup;
 using ToolPackage.Singletons;
-using ToolPackage.Timers;
 
 namespace Game.Analytics.Tracker;
 
@@ -230,20 +226,14 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
 
     // ---------------- the parameter groups ----------------
 
-    private void AddValue(string key, int value) => AddValue(key, EventValue.Of(value));
-    private void AddValue(string key, bool value) => AddValue(key, EventValue.Of(value));
-    private void AddValue(string key, float value) => AddValue(key, EventValue.Of(value));
-    private void AddValue(string key, double value) => AddValue(key, EventValue.Of(value));
-    private void AddValue(string key, long value) => AddValue(key, EventValue.Of(value));
-    private void AddValue(string key, string? value) => AddValue(key, EventValue.Of(value));
-
-    /// <summary>Adds one parameter; a refused key is logged and the event goes on without it.</summary>
-    public void AddValue(string eventName, object? value) => AddValue(eventName, EventValue.FromObject(value));
-
+    // The typed values are kept unboxed up to the writer thread; the public form below takes a value already boxed.
     private void AddValue(string key, EventValue value)
     {
         if (!_cacheData.TryAdd(key, value)) Log.Error($"Analytics parameter '{key}' cannot be added: it is missing or already present.");
     }
+
+    /// <summary>Adds one parameter; a refused key is logged and the event goes on without it.</summary>
+    public void AddValue(string eventName, object? value) => AddValue(eventName, EventValue.FromObject(value));
 
     public void BuildLaunchBaseData()
     {
@@ -270,17 +260,27 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
         BuildCustomData();
     }
 
+    // The six tools in the order the reports list them, each under its reporting name.
+    private static readonly (string Key, EnumTool Tool)[] ToolCountKeys =
+    [
+        (BehaviorParamKeys.current_magnifier, EnumTool.Scope), (BehaviorParamKeys.current_magnet, EnumTool.Magnet),
+        (BehaviorParamKeys.current_compass, EnumTool.Compass), (BehaviorParamKeys.current_freeze, EnumTool.Frozen),
+        (BehaviorParamKeys.current_lightning, EnumTool.Lightning), (BehaviorParamKeys.current_watch, EnumTool.SandGlass),
+    ];
+
+    private static readonly (string Key, EnumTool Tool)[] LevelToolTimesKeys =
+    [
+        (BehaviorParamKeys.level_magnifier_times, EnumTool.Scope), (BehaviorParamKeys.level_magnet_times, EnumTool.Magnet),
+        (BehaviorParamKeys.level_compass_times, EnumTool.Compass), (BehaviorParamKeys.level_freeze_times, EnumTool.Frozen),
+        (BehaviorParamKeys.level_lightning_times, EnumTool.Lightning), (BehaviorParamKeys.level_watch_times, EnumTool.SandGlass),
+    ];
+
     public void BuildCustomData()
     {
         var s = State;
         AddValue(BehaviorParamKeys.level_number, s.LevelNumber);
         AddValue(BehaviorParamKeys.current_coins, s.Coins);
-        AddValue(BehaviorParamKeys.current_magnifier, s.ToolCount(EnumTool.Scope));
-        AddValue(BehaviorParamKeys.current_magnet, s.ToolCount(EnumTool.Magnet));
-        AddValue(BehaviorParamKeys.current_compass, s.ToolCount(EnumTool.Compass));
-        AddValue(BehaviorParamKeys.current_freeze, s.ToolCount(EnumTool.Frozen));
-        AddValue(BehaviorParamKeys.current_lightning, s.ToolCount(EnumTool.Lightning));
-        AddValue(BehaviorParamKeys.current_watch, s.ToolCount(EnumTool.SandGlass));
+        foreach (var (key, tool) in ToolCountKeys) AddValue(key, s.ToolCount(tool));
         AddValue(BehaviorParamKeys.current_lightning_time, MinutesUp(s.ToolSecondsLeft(EnumTool.Lightning)));
         AddValue(BehaviorParamKeys.current_watch_time, MinutesUp(s.ToolSecondsLeft(EnumTool.SandGlass)));
         var fever = s.GiftFeverStatus;
@@ -296,12 +296,7 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
         AddValue(BehaviorParamKeys.level_start_times, s.LevelStartTimes);
         AddValue(BehaviorParamKeys.level_consumed_coins, s.LevelConsumedCoins);
         AddValue(BehaviorParamKeys.level_revive_times, s.LevelReviveTimes);
-        AddValue(BehaviorParamKeys.level_magnifier_times, s.LevelToolTimes(EnumTool.Scope));
-        AddValue(BehaviorParamKeys.level_magnet_times, s.LevelToolTimes(EnumTool.Magnet));
-        AddValue(BehaviorParamKeys.level_compass_times, s.LevelToolTimes(EnumTool.Compass));
-        AddValue(BehaviorParamKeys.level_freeze_times, s.LevelToolTimes(EnumTool.Frozen));
-        AddValue(BehaviorParamKeys.level_lightning_times, s.LevelToolTimes(EnumTool.Lightning));
-        AddValue(BehaviorParamKeys.level_watch_times, s.LevelToolTimes(EnumTool.SandGlass));
+        foreach (var (key, tool) in LevelToolTimesKeys) AddValue(key, s.LevelToolTimes(tool));
         AddValue(BehaviorParamKeys.level_name, s.LevelName);
         AddValue(BehaviorParamKeys.true_win_streak, s.TrueWinStreak);
         AddValue(BehaviorParamKeys.level_duration, s.LevelDuration);

@@ -1,5 +1,3 @@
-using Game.Gameplay;
-
 namespace Game.Analytics.Tracker;
 
 /// <summary>The live player and level values the analytics reports read at each event.</summary>

@@ -1,8 +1,4 @@
-using Engine.Scene;
-using Game.Gameplay;
-using Game.Startup;
 using ToolPackage.Time;
-using ToolPackage.Extensions;
 
 namespace Game.Analytics.Tracker;
 

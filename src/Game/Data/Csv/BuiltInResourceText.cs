@@ -1,5 +1,4 @@
 using Engine.Content.Bundles;
-using Engine.Scene;
 
 namespace Game.Data.Csv;
 

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Reflection;
-using FrameworkRuntime;
 
 namespace Game.Data.Csv;
 

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Game.Data.Csv;
 
 /// <summary>Splits CSV text into rows and rows into cells, and writes cells back with quotes where needed.</summary>

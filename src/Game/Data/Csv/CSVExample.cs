@@ -1,6 +1,3 @@
-using Engine.Scene;
-using FrameworkRuntime;
-
 namespace Game.Data.Csv;
 
 /// <summary>Shows the library at work when enabled: writes small tables, reads them back and logs the results.</summary>

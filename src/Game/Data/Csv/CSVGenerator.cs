@@ -1,6 +1,4 @@
-using System.Text;
 using System.Text.RegularExpressions;
-using FrameworkRuntime;
 
 namespace Game.Data.Csv;
 

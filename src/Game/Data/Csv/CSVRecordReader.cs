@@ -1,6 +1,3 @@
-using System.Text;
-using FrameworkRuntime;
-
 namespace Game.Data.Csv;
 
 /// <summary>One decoded record; cells are found by position or by header name.</summary>

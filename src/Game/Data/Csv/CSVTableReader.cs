@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Game.Data.Csv;
 
 /// <summary>A whole table read at construction: row 0 the headers, row 1 the descriptions, the rest records.</summary>

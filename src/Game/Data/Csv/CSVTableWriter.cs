@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Game.Data.Csv;
 
 /// <summary>Builds a table (headers, descriptions, records) and writes it as CSV text.</summary>

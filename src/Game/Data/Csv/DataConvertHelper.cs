@@ -1,11 +1,6 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Reflection;
-using System.Text;
 using System.Text.RegularExpressions;
-using FrameworkRuntime;
-using Game.Gameplay;
 
 namespace Game.Data.Csv;
 

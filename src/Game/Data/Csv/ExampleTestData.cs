@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Data.Csv;
 
 /// <summary>Sample row type of the demonstration: one field of most kinds a cell can hold.</summary>

@@ -1,12 +1,6 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Text;
-using Engine;
-using FrameworkRuntime;
-using Game.Gameplay;
 
 namespace Game.Data.Csv;
 

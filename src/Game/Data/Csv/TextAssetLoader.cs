@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Game.Data.Csv;
 
 /// <summary>Text of built-in resources by name; null when there is none.</summary>

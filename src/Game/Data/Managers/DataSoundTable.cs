@@ -1,7 +1,3 @@
-using FrameworkRuntime;
-using Game.Startup;
-using ToolPackage.Sound;
-
 namespace Data;
 
 /// <summary>

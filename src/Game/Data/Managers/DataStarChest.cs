@@ -1,5 +1,4 @@
 using Framework.DataTable;
-using Game.Gameplay;
 
 namespace Data;
 

@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Data;
 
 /// <summary>The game's data managers: registered by name for the scene list, and that list in run order.</summary>

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Game.Gameplay;
-
 namespace Data;
 
 /// <summary>Hole levels.</summary>

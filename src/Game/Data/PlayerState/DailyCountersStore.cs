@@ -1,6 +1,3 @@
-using Game.UI;
-using ToolPackage.Timers;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>

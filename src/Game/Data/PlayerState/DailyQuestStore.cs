@@ -1,10 +1,4 @@
-using FrameworkRuntime;
 using Game.Activity;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
-using ToolPackage.Timers;
 
 namespace Game.Data.PlayerState;
 

@@ -1,7 +1,3 @@
-using FrameworkRuntime;
-using Game.Gameplay;
-using ToolPackage.Timers;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>How a sign-in slot of the current round stands.</summary>

@@ -1,5 +1,4 @@
 using Game.Activity;
-using Game.Gameplay;
 
 namespace Game.Data.PlayerState;
 

@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>Per-attempt statistics of the current level that analytics reads; each reads and writes its key.</summary>

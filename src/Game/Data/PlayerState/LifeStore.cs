@@ -1,8 +1,3 @@
-using FrameworkRuntime;
-using Game.Config;
-using Game.Events;
-using ToolPackage.Timers;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using FrameworkRuntime;
-using Game.Gameplay;
-using ToolPackage.Timers;
 using ToolPackage.Utility;
 
 namespace Game.Data.PlayerState;

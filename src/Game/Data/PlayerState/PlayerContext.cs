@@ -1,9 +1,3 @@
-using Engine.Scene;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Config;
-using Game.Startup;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Engine.Scene;
-using FrameworkRuntime;
 using ToolPackage.Time;
 
 namespace Game.Data.PlayerState;

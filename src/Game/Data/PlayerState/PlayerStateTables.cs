@@ -1,9 +1,4 @@
-using Data;
 using Framework;
-using FrameworkRuntime;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Data.PlayerState;
 

@@ -1,5 +1,3 @@
-using Game.UI;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>When each automatic home popup last showed (level and moment), and its daily limit.</summary>

@@ -1,8 +1,4 @@
-using FrameworkRuntime;
 using Game.Data.Csv;
-using Game.Events;
-using Game.Startup;
-using ToolPackage.Sound;
 
 namespace Game.Data.PlayerState;
 

@@ -1,5 +1,3 @@
-using Game.Gameplay;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>One daily-quest task as it is saved: public fields with these exact names.</summary>

@@ -1,7 +1,3 @@
-using FrameworkRuntime;
-using Game.Events;
-using Game.Gameplay;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>Stars collected in levels fill the current chest; a claim keeps the surplus and moves to the next chest.</summary>

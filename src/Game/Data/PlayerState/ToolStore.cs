@@ -1,7 +1,3 @@
-using FrameworkRuntime;
-using Game.Events;
-using Game.Gameplay;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>Owned tools and how often each was used. A first run holds one of each tool (in memory until a change).</summary>

@@ -1,5 +1,3 @@
-using Game.Gameplay;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>Revives by advert per UTC date and per level, limited by the configuration's <c>revive_config</c>.</summary>

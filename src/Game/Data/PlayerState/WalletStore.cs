@@ -1,6 +1,3 @@
-using FrameworkRuntime;
-using Game.Events;
-
 namespace Game.Data.PlayerState;
 
 /// <summary>The coin balance (cached, written through on every change) and the coins spent in the current level.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Engine;
-
 namespace Data;
 
 /// <summary>A product kind: model scale and size, score, heaviness, unlock level, fall gravity and its editor classes.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Data;
 
 /// <summary>Display names of the colour and group classes the level editor filters products by.</summary>

@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Text;
-using FrameworkRuntime;
 using Game.Editor.Files;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Analysis;
 

@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-using FrameworkRuntime;
 using Game.Editor.Templates;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Desktop;
 

@@ -1,3 +1,5 @@
+using Engine.Storage;
+
 namespace Game.Editor.Files;
 
 /// <summary>
@@ -24,5 +26,24 @@ public sealed class EditorFolders(string persistentDataPath)
     {
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>
+    /// Writes (or replaces) a file of <paramref name="folder"/> whole, creating the folder when it is missing; false
+    /// with the reason logged ("{kind} file '...' cannot be written") when it cannot be written.
+    /// </summary>
+    public static bool Write(string folder, string path, byte[] content, string kind)
+    {
+        try
+        {
+            Ensure(folder);
+            AtomicFile.Unframed().Replace(path, content);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{kind} file '{path}' cannot be written: {e.Message}");
+            return false;
+        }
     }
 }

@@ -1,6 +1,4 @@
-using System.Text;
 using System.Text.Json;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Files;
 

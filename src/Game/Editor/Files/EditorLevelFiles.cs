@@ -1,8 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using Engine.Storage;
-using FrameworkRuntime;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Files;
 
@@ -23,20 +19,7 @@ public sealed class EditorLevelFiles(string folder)
     public bool Exists(int level) => File.Exists(PathFor(level));
 
     /// <summary>Writes (or replaces) the file; false with the reason logged when it cannot be written.</summary>
-    public bool Write(string path, LevelModel model)
-    {
-        try
-        {
-            EditorFolders.Ensure(Folder);
-            AtomicFile.Unframed().Replace(path, EditorJson.Write(model));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Level file '{path}' cannot be written: {e.Message}");
-            return false;
-        }
-    }
+    public bool Write(string path, LevelModel model) => EditorFolders.Write(Folder, path, EditorJson.Write(model), "Level");
 
     /// <summary>The saved level <paramref name="level"/>; null when there is none, or with the error logged when it cannot be read.</summary>
     public EditorLevel? Read(int level)

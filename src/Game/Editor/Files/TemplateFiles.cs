@@ -1,7 +1,3 @@
-using Engine.Storage;
-using FrameworkRuntime;
-using Game.Gameplay.Level;
-
 namespace Game.Editor.Files;
 
 /// <summary>A template file read from a template folder: its file name without ".json" and its model.</summary>
@@ -65,18 +61,11 @@ public sealed class TemplateFiles(string folder)
             return false;
         }
         model.templateName = name!;
-        try
-        {
-            EditorFolders.Ensure(Folder);
-            AtomicFile.Unframed().Replace(path, EditorJson.Write(model));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Template file '{path}' cannot be written: {e.Message}");
-            return false;
-        }
+        return Write(path, model);
     }
+
+    /// <summary>Writes (or replaces) the file at a path <see cref="PathFor"/> gave; false with the reason logged.</summary>
+    public bool Write(string path, TemplateModel model) => EditorFolders.Write(Folder, path, EditorJson.Write(model), "Template");
 
     /// <summary>
     /// Deletes the file listed as <paramref name="fileName"/> (the name it was read under, never a name from inside

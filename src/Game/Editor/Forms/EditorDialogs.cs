@@ -1,9 +1,3 @@
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Gameplay.Level;
-using Game.UI;
-using Game.UI.Base;
-
 namespace Game.Editor.Forms;
 
 /// <summary>The payload of the editor's confirm dialog; either action may be null.</summary>

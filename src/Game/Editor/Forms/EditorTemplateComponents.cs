@@ -1,6 +1,4 @@
-using Engine.Scene;
 using Engine.Templates;
-using Engine.UI;
 
 namespace Game.Editor.Forms;
 

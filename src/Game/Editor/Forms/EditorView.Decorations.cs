@@ -1,9 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.UI;
 using Game.Editor.Ground;
 using Game.Gameplay.Ground;
-using Game.Gameplay.Level;
 using ToolPackage.Utility;
 
 namespace Game.Editor.Forms;

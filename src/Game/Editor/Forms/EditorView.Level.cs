@@ -1,10 +1,6 @@
-using System.Numerics;
-using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Mirror;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
-using Game.Startup;
 
 namespace Game.Editor.Forms;
 

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.UI;
-using Game.Gameplay.Level;
-using Game.Startup;
-using Game.UI;
-
 namespace Game.Editor.Forms;
 
 /// <summary>

@@ -1,8 +1,4 @@
-using System.Globalization;
-using Engine.UI;
-using FrameworkRuntime;
 using Game.Editor.Generator;
-using Game.Startup;
 
 namespace Game.Editor.Forms;
 

@@ -1,11 +1,7 @@
-using System.Numerics;
-using FrameworkRuntime;
 using Game.Editor.Placement;
 using Game.Editor.Templates;
 using Game.Gameplay.Entities;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
-using Game.Startup;
 
 namespace Game.Editor.Forms;
 

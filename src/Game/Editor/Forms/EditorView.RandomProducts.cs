@@ -1,14 +1,7 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Ground;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 using Game.Gameplay.Specials;
-using Game.Startup;
 
 namespace Game.Editor.Forms;
 

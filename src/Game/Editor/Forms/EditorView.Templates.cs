@@ -1,13 +1,6 @@
-using System.Numerics;
-using Engine.Storage;
-using Engine.UI;
-using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Placement;
 using Game.Editor.Templates;
-using Game.Gameplay.Level;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Editor.Forms;
 
@@ -136,15 +129,7 @@ public sealed partial class EditorView
                 _itemPlaceIntervalArgs = size * _itemPlaceIntervalRateArgs;
                 PlaceItem(Vector3.Zero);
                 _isPlacing = false;
-                try
-                {
-                    AtomicFile.Unframed().Replace(path, EditorJson.Write(_templateModelCache));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"Template file '{path}' cannot be written: {e.Message}");
-                    return;
-                }
+                if (!TempTemplateFiles.Write(path, _templateModelCache)) return;
                 _dicTempTemplates[name] = _templateModelCache;
             }
         }

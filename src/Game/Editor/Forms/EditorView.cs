@@ -1,16 +1,8 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.UI;
-using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Placement;
 using Game.Editor.Scene;
 using Game.Gameplay.Entities;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
-using Game.Startup;
-using Game.UI.Base;
 
 namespace Game.Editor.Forms;
 

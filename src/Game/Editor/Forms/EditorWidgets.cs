@@ -1,9 +1,3 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
-using Game.Activity.Rewards;
-using Game.Gameplay.Level;
-
 namespace Game.Editor.Forms;
 
 /// <summary>The product pictures the editor's lists show: "Product_{id}" of the "Product" pictures, cached.</summary>

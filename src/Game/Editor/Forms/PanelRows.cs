@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-using Game.UI;
-
 namespace Game.Editor.Forms;
 
 /// <summary>

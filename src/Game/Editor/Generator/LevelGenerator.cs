@@ -1,10 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using Engine.Storage;
-using FrameworkRuntime;
 using Game.Editor.Files;
 using Game.Editor.Templates;
-using Game.Gameplay.Level;
 using ToolPackage.Utility;
 
 namespace Game.Editor.Generator;

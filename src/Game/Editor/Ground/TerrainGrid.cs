@@ -1,7 +1,3 @@
-using System.Numerics;
-using Game.Gameplay;
-using Game.Gameplay.Level;
-
 namespace Game.Editor.Ground;
 
 /// <summary>A cell of one of the editor's grids: lit or not, and the shape and set it shows.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Game.Gameplay.Level;
-
 namespace Game.Editor.Ground;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Game.Gameplay;
 using Game.Gameplay.Ground;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Mirror;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Game.Editor.Placement;
 
 /// <summary>The shapes products are placed in.</summary>

@@ -1,13 +1,7 @@
-using System.Numerics;
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Editor.Desktop;
 using Game.Editor.Templates;
-using Game.Gameplay;
 using Game.Gameplay.Entities;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
-using Game.Startup;
 
 namespace Game.Editor.Scene;
 

@@ -1,14 +1,7 @@
-using System.Numerics;
 using Engine.Input;
-using Engine.Scene;
-using Engine.UI;
 using Game.Editor.Forms;
-using Game.Gameplay;
 using Game.Gameplay.Ground;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Editor.Scene;
 

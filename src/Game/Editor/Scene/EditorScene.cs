@@ -1,9 +1,5 @@
-using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Engine.Scene;
 using Game.Editor.Forms;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Scene;
 

@@ -1,11 +1,5 @@
-using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Gameplay.Entities;
-using Game.Gameplay.Level;
-using Game.Startup;
 
 namespace Game.Editor.Scene;
 

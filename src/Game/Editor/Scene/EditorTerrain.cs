@@ -1,14 +1,7 @@
-using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Editor.Ground;
-using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Ground;
-using Game.Gameplay.Level;
-using Game.Startup;
 
 namespace Game.Editor.Scene;
 

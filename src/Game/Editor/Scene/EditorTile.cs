@@ -1,11 +1,6 @@
-using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Engine.Scene;
-using Game.Gameplay;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Ground;
-using Game.Gameplay.Level;
 
 namespace Game.Editor.Scene;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Game.Gameplay.Level;
-
 namespace Game.Editor.Templates;
 
 /// <summary>A product as the editor records it: its id, its world position and its rotation in Euler degrees.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using FrameworkRuntime;
-
 namespace Game.Gameplay.Entities;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Game.Gameplay.Level;
-
 namespace Game.Gameplay.Entities;
 
 /// <summary>Row ids of the entity table.</summary>

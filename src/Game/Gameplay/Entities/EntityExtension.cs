@@ -1,8 +1,3 @@
-using System.Numerics;
-using Data;
-using FrameworkRuntime;
-using Game.Startup;
-
 namespace Game.Gameplay.Entities;
 
 /// <summary>

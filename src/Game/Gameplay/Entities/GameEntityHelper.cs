@@ -1,7 +1,5 @@
 using Engine.Content.Bundles;
 using Engine.Content.Models;
-using Engine.Scene;
-using FrameworkRuntime;
 using Framework.Entity;
 using Game.Gameplay.Ground;
 using Game.Gameplay.Holes;

@@ -1,8 +1,3 @@
-using Engine.Scene;
-using Engine.Tweening;
-using FrameworkRuntime;
-using ToolPackage.Timers;
-
 namespace Game.Gameplay.Flow;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using ToolPackage.Timers;
-
 namespace Game.Gameplay.Flow;
 
 /// <summary>

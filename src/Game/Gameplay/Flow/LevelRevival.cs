@@ -1,4 +1,3 @@
-using FrameworkRuntime;
 using Game.Data.PlayerState;
 
 namespace Game.Gameplay.Flow;

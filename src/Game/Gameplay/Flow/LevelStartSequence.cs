@@ -1,6 +1,3 @@
-using Engine.Scene;
-using ToolPackage.Timers;
-
 namespace Game.Gameplay.Flow;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Engine.Rendering;
-using Engine.Scene;
-using Game.Gameplay.Level;
 
 namespace Game.Gameplay.Ground;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Scene;
 using Game.Gameplay.Entities;
-using Game.Gameplay.Level;
-using Engine;
+using Entity = Game.Gameplay.Entities.Entity; // the game's entity base, not the framework's entity
 
 namespace Game.Gameplay.Ground;
 

@@ -1,20 +1,11 @@
-using System.Globalization;
-using System.Numerics;
-using Data;
 using Engine.Content.Models;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Scene;
-using Engine.Tweening;
-using Game.Events;
 using Game.Gameplay.Entities;
+using Entity = Game.Gameplay.Entities.Entity; // the game's entity base, not the framework's entity
 using Game.Gameplay.Input;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
-using Game.Startup;
 using Game.UI.Localization;
-using ToolPackage.Sound;
-using Engine;
 
 namespace Game.Gameplay.Holes;
 

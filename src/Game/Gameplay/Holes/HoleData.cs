@@ -1,7 +1,3 @@
-using System.Numerics;
-using FrameworkRuntime;
-using Game.Gameplay.Level;
-
 namespace Game.Gameplay.Holes;
 
 /// <summary>

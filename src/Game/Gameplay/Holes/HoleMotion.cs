@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game.Gameplay.Holes;
 
 /// <summary>One frame of the hole's movement.</summary>

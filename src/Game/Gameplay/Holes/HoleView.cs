@@ -1,8 +1,5 @@
-using System.Numerics;
-using Engine;
 using Engine.Content.Models;
 using Engine.Rendering;
-using Engine.Scene;
 
 namespace Game.Gameplay.Holes;
 

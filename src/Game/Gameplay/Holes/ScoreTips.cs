@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using Engine.Rendering;
-using Engine.Scene;
-using Engine;
 
 namespace Game.Gameplay.Holes;
 

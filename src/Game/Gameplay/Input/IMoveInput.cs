@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game.Gameplay.Input;
 
 /// <summary>What steers the hole: a direction on the ground (x, z) of length up to 1 and the raw drag.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Game.Gameplay;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
 
 namespace Game.Gameplay.Input;

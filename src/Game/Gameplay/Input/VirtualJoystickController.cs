@@ -1,8 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.UI;
-using Engine;
-
 namespace Game.Gameplay.Input;
 
 /// <summary>

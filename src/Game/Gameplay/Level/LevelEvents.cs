@@ -1,7 +1,4 @@
 using Framework;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Startup;
 
 namespace Game.Gameplay.Level;
 

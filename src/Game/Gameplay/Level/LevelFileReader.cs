@@ -1,8 +1,6 @@
-using FrameworkRuntime;
 using Game.Gameplay.Ground;
 using Game.Gameplay.Products;
 using Game.Gameplay.Holes;
-using System.Numerics;
 using System.Text.Json;
 
 namespace Game.Gameplay.Level;

@@ -1,5 +1,3 @@
-using System.Globalization;
-using FrameworkRuntime;
 using Game.Data.Csv;
 
 namespace Game.Gameplay.Level;

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using FrameworkRuntime;
 
 namespace Game.Gameplay.Level;
 

@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Game.Gameplay.Level;
 
 /// <summary>What loading a level gave: its row and its model, or why the level cannot start.</summary>

@@ -1,9 +1,5 @@
-using Data;
 using Engine.Content.Bundles;
 using Engine.Content.Models;
-using Engine.Scene;
-using FrameworkRuntime;
-using Game.Startup;
 
 namespace Game.Gameplay.Level;
 

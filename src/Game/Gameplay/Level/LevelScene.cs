@@ -1,14 +1,8 @@
-using System.Numerics;
-using Data;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Input;
-using Game.Startup;
-using Engine;
 
 namespace Game.Gameplay.Level;
 

@@ -1,11 +1,7 @@
-using Engine.Scene;
-using FrameworkRuntime;
-using Game.Events;
 using Game.Gameplay.Entities;
 using Game.Gameplay.Flow;
 using Game.Gameplay.Holes;
 using Game.Gameplay.Products;
-using Game.Startup;
 
 namespace Game.Gameplay.Level;
 

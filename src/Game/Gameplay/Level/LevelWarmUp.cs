@@ -1,10 +1,4 @@
-using System.Numerics;
-using Data;
-using FrameworkRuntime;
 using Game.Gameplay.Input;
-using Game.Startup;
-using Engine;
-using Engine.Scene;
 
 namespace Game.Gameplay.Level;
 

@@ -1,4 +1,3 @@
-using FrameworkRuntime;
 using Game.Editor.Files;
 
 namespace Game.Gameplay.Level;

@@ -1,10 +1,6 @@
-using Data;
 using Engine.Content.Bundles;
 using Engine.Diagnostics;
 using Engine.Platform;
-using Engine.Scene;
-using FrameworkRuntime;
-using Game.Startup;
 
 namespace Game.Gameplay.Level;
 

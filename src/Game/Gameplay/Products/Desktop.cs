@@ -1,7 +1,4 @@
-using Engine.Scene;
-using FrameworkRuntime;
 using Game.Gameplay.Entities;
-using Game.Startup;
 
 namespace Game.Gameplay.Products;
 

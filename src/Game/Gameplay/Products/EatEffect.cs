@@ -1,5 +1,3 @@
-using ToolPackage.Sound;
-
 namespace Game.Gameplay.Products;
 
 /// <summary>How often the swallow sounds may repeat.</summary>

@@ -1,13 +1,9 @@
-using System.Numerics;
-using Data;
 using Engine.Content.Models;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Scene;
 using Game.Gameplay.Entities;
+using Entity = Game.Gameplay.Entities.Entity; // the game's entity base, not the framework's entity
 using Game.Gameplay.Holes;
-using Game.Gameplay.Level;
-using Game.Startup;
 
 namespace Game.Gameplay.Products;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Game.Gameplay.Products;
 
 /// <summary>The per-frame rules of a shown product, and the throw of a start-up booster.</summary>

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Engine.Content.Models;
 using Engine.Rendering;
-using Engine;
 
 namespace Game.Gameplay.Products;
 

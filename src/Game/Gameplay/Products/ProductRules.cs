@@ -1,6 +1,5 @@
 using Game.Gameplay.Ground;
 using Game.Gameplay.Holes;
-using System.Numerics;
 
 namespace Game.Gameplay.Products;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Game.Gameplay.Ground;
-using Game.Gameplay.Level;
 
 namespace Game.Gameplay.Specials;
 

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Data;
-using FrameworkRuntime;
 using Game.Gameplay.Entities;
-using Game.Gameplay.Level;
-using Game.Startup;
 
 namespace Game.Gameplay.Specials;
 

@@ -1,15 +1,6 @@
-using System.Numerics;
-using Engine;
 using Engine.Rendering;
-using Engine.Scene;
-using Engine.Tweening;
-using FrameworkRuntime;
 using Game.Gameplay.Entities;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
-using Game.Startup;
-using ToolPackage.Sound;
-using ToolPackage.Timers;
 
 namespace Game.Gameplay.Specials;
 

@@ -1,15 +1,7 @@
-using Data;
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
 using Game.Data;
 using Game.Data.PlayerState;
-using Game.Events;
-using Game.Gameplay.Level;
-using Game.Startup;
 using Game.UI.Animation;
-using ToolPackage.Sound;
-using ToolPackage.Timers;
 
 namespace Game.Gameplay.Tools;
 

@@ -1,12 +1,6 @@
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
-using Game.Config;
 using Game.Data;
 using Game.Data.PlayerState;
-using Game.Events;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Services.Ads;
 

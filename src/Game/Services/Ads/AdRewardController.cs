@@ -1,7 +1,4 @@
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
-using ToolPackage.Timers;
 using Timer = ToolPackage.Timers.Timer;
 
 namespace Game.Services.Ads;

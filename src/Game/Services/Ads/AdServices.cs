@@ -1,5 +1,4 @@
 using Game.Analytics.Logger;
-using Game.Analytics.Tracker;
 
 namespace Game.Services.Ads;
 

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using FrameworkRuntime;
-using ToolPackage.Timers;
 using Timer = ToolPackage.Timers.Timer;
 
 namespace Game.Services.Ads;

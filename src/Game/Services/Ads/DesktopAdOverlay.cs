@@ -1,10 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Engine;
-using Engine.Scene;
 using Engine.Text;
-using Engine.UI;
-using Game.Startup;
 
 namespace Game.Services.Ads;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Game.Startup;
-
 namespace Game.Services.Ads;
 
 /// <summary>What the desktop advert network does: a normal network, or one forced to fail at a step.</summary>

@@ -1,4 +1,3 @@
-using Engine.Scene;
 using ToolPackage.Threading;
 
 namespace Game.Services.Ads;

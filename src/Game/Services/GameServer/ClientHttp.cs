@@ -1,7 +1,4 @@
-using System.Globalization;
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
 using Game.Services.Sdk;
 using Game.Services.Net;
 using Services.Protocol;

@@ -1,17 +1,11 @@
-using System.Globalization;
 using Engine.Platform;
-using Engine.Scene;
 using Framework;
 using Engine.Content.Bundles;
-using FrameworkRuntime;
 using Game.Analytics.Logger;
-using Game.Analytics.Tracker;
-using Game.Config;
 using Game.Data;
 using Game.Services.Sdk.StandIns;
 using Game.Services.UserService;
 using Game.Services.Net;
-using Game.Startup;
 using Services.Protocol;
 using ToolPackage.Threading;
 
@@ -122,8 +116,10 @@ public static partial class SdkHelper
         if (state.Crash == null)
         {
             state.Crash = runtime.Services.TryGet<CrashReporter>() ?? new CrashReporter(folder, () => runtime.WallClock.UtcNow);
-            // The hooks are the process's: a runtime that ends takes its reporter's off.
+            // The hooks are the process's: a runtime that ends takes its reporter's off, whether it quit or was
+            // only disposed (a process that runs one game after another would otherwise keep every one alive).
             runtime.Quitting += state.Crash.Stop;
+            runtime.Disposing += state.Crash.Stop;
         }
         state.Crash.Start(Current.GameConfig?.crashReportAppId ?? AppName, userId);
     }

@@ -1,10 +1,5 @@
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
-using Game.Analytics.Tracker;
 using Game.Data;
-using Game.Startup;
-using Game.UI;
 
 namespace Game.Services.Shop;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Game.Config;
-
 namespace Game.Services.Shop;
 
 /// <summary>

@@ -1,12 +1,5 @@
-using Engine.Scene;
 using Framework;
-using FrameworkRuntime;
 using Game.Services.Ads;
-using Game.Config;
-using Game.Events;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
 
 namespace Game.Services.Shop;
 
@@ -172,13 +165,12 @@ public sealed class ShopController : INoAdsOwnership
         var player = GameCenter.UserGameData;
         player?.Wallet.ChangeCoins(true, pack.coinsCount, CoinsSource);
         var rewards = new List<Vector2Int> { ShopRewards.Reward(EnumRewardItem.Coin, pack.coinsCount) };
-        Gameplay.Tools.ToolController.Current.SplitAllToolsType(out var outTools, out var inTools);
+        ShopRewards.PackTools(out var outTools, out var inTools);
         foreach (var (tools, count) in new[] { (outTools, pack.outToolsCount), (inTools, pack.inToolsCount) })
             foreach (var tool in tools)
             {
                 player?.Tools.AddTool(tool, count, CoinsSource);
-                var rewardId = ShopRewards.RewardIdOf(tool);
-                if (rewardId != 0) rewards.Add(new Vector2Int(rewardId, count));
+                rewards.Add(new Vector2Int(ShopRewards.RewardIdOf(tool), count));
             }
         if (pack.unlimitedLife > 0)
         {

@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-using Game.Config;
 using Game.Data;
 
 namespace Game.Services.Shop;

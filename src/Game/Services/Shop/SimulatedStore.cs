@@ -1,6 +1,3 @@
-using Engine.Scene;
-using FrameworkRuntime;
-using Game.Startup;
 using Timer = ToolPackage.Timers.Timer;
 
 namespace Game.Services.Shop;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Engine;
-using Engine.Scene;
 using Engine.Text;
-using Engine.UI;
 
 namespace Game.Services.Shop;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using FrameworkRuntime;
 using Services.Protocol;
 
 namespace Game.Services.UserService;

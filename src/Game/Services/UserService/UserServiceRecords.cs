@@ -1,7 +1,5 @@
-using System.Text;
 using System.Text.Json;
 using Engine.Storage;
-using FrameworkRuntime;
 
 namespace Game.Services.UserService;
 

@@ -1,5 +1,4 @@
 using Engine.Platform;
-using Engine.Scene;
 using Game.Services.Net;
 
 namespace Game.Services.UserService;

@@ -1,12 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using FrameworkRuntime;
 using Game.Activity;
-using Game.Events;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
 using ToolPackage.Utility;
 
 namespace Game.UI.Animation;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Framework;
 
 namespace Game.UI.Animation;

@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Tweening;
-using Engine.UI;
-using FrameworkRuntime;
-
 namespace Game.UI.Animation;
 
 /// <summary>The "+count" over a coin burst: grows in, drifts up one unit and fades, on real time (5/3 s).</summary>

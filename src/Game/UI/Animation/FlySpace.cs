@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-
 namespace Game.UI.Animation;
 
 /// <summary>

@@ -1,11 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
-using FrameworkRuntime;
-using Engine.Tweening;
-using Game.Events;
-using Game.Startup;
 using Game.UI.Widgets;
-using ToolPackage.Sound;
 
 namespace Game.UI.Animation;
 

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Events;
-using Game.Activity.Rewards;
-using Game.Startup;
-
 namespace Game.UI.Animation;
 
 /// <summary>The heads-up display's target slots, for icons that fly into them (the level screen implements it).</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Game.Startup;
 using Game.UI.Widgets;
 
 namespace Game.UI.Animation;

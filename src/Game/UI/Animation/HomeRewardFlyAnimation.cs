@@ -1,13 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using FrameworkRuntime;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Events;
-using Game.Activity.Rewards;
-using Game.Startup;
-using ToolPackage.Sound;
-
 namespace Game.UI.Animation;
 
 /// <summary>

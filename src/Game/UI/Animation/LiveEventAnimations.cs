@@ -1,19 +1,7 @@
-using System.Globalization;
-using System.Numerics;
 using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
 using Framework;
-using FrameworkRuntime;
 using Game.Activity;
-using Game.Events;
-using Game.Gameplay;
 using Game.Gameplay.Entities;
-using Game.Activity.Rewards;
-using Game.Startup;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
 
 namespace Game.UI.Animation;
 

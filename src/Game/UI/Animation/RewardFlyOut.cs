@@ -1,10 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
-
 namespace Game.UI.Animation;
 
 /// <summary>

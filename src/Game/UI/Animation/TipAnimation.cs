@@ -1,8 +1,4 @@
-using Engine;
-using Engine.Scene;
 using Engine.Templates;
-using Engine.UI;
-using Game.Startup;
 using Game.UI.Localization;
 
 namespace Game.UI.Animation;

@@ -1,11 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Startup;
-using ToolPackage.Sound;
-
 namespace Game.UI.Animation;
 
 /// <summary>Where the tool animations fly to: the level display's clock while the display is open.</summary>

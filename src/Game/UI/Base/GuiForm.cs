@@ -1,11 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
 using Framework;
-using FrameworkRuntime;
-using Game.Startup;
-using ToolPackage.Sound;
 
 namespace Game.UI.Base;
 

@@ -1,6 +1,4 @@
 using Framework;
-using Framework.Event;
-using FrameworkRuntime;
 using ToolPackage.Events;
 
 namespace Game.UI.Base;

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Startup;
-using ToolPackage.Sound;
-
 namespace Game.UI.Base;
 
 /// <summary>

@@ -1,14 +1,4 @@
-using Data;
-using Engine.Scene;
 using Engine.Templates;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Gameplay;
-using Game.UI.Base;
-using ToolPackage.Extensions;
 
 namespace Game.UI.Guide;
 

@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-using Game.Gameplay;
-
 namespace Game.UI.Guide;
 
 /// <summary>

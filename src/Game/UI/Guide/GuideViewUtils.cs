@@ -1,9 +1,4 @@
-using System.Numerics;
 using Engine.Rendering;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Gameplay;
 
 namespace Game.UI.Guide;
 

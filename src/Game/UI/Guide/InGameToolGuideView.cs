@@ -1,13 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI.Base;
-using ToolPackage.Extensions;
-
 namespace Game.UI.Guide;
 
 /// <summary>

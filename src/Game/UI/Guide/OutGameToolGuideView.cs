@@ -1,11 +1,3 @@
-using Engine.Tweening;
-using Engine.UI;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI.Base;
-using ToolPackage.Extensions;
-
 namespace Game.UI.Guide;
 
 /// <summary>

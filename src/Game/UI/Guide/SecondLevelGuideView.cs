@@ -1,9 +1,3 @@
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.UI.Base;
-using ToolPackage.Extensions;
-
 namespace Game.UI.Guide;
 
 /// <summary>Level 2's guide (form 1101): a bubble over the hole until it grows a level.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.UI;
-using Game.UI.Base;
-
 namespace Game.UI.Guide;
 
 /// <summary>The win-streak guide (form 1104): a finger at the start popup's streak tip; the guide closes it.</summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.Startup;
-
 namespace Game.UI.Home;
 
 /// <summary>What every home side entry offers its column.</summary>
@@ -32,6 +24,9 @@ public interface IEntry
 public abstract class EntryBase : Behaviour, IEntry
 {
     private const float ReferenceWidth = 1080f;
+
+    /// <summary>The tip of an entry that opens at a player level.</summary>
+    public const string UnlockLevelKey = "Unlock\nLevel {0}";
 
     /// <summary>The part the enter and exit animations move; without one the entry does not animate.</summary>
     public RectTransform? _tsfContent { get; set; }
@@ -71,6 +66,17 @@ public abstract class EntryBase : Behaviour, IEntry
         return button;
     }
 
+    /// <summary>Writes the level the entry opens at into its tip.</summary>
+    protected static void ShowUnlockLevel(Label? tip, int level)
+        => tip?.SetLocalText(UnlockLevelKey, level.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The locked look: the lock mark shows and the button takes no taps.</summary>
+    protected static void ShowLocked(bool locked, GameObject? lockMark, Button? button)
+    {
+        lockMark?.SetActive(locked);
+        if (button != null) button.Interactable = !locked;
+    }
+
     private EventHandler<GameEventArgs>? m_LevelSuccess;
 
     /// <summary>
@@ -108,16 +114,10 @@ public abstract class EntryBase : Behaviour, IEntry
 
     public virtual Tween? PlayEnterAnim(float delay)
     {
-        if (_tsfContent == null) return null;
-        var content = _tsfContent;
-        content.KillTweens();
-        var y0 = content.AnchoredPosition.Y;
-        var side = IsLeft ? -1f : 1f;
+        if (BeginSwing(delay) is not { } swing) return null;
+        var (seq, content, y0, side) = swing;
         content.AnchoredPosition = new Vector2(side * offsetX, 0);
         content.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * offsetR * MathF.PI / 180f);
-        var tweens = TweenManager.For(Runtime);
-        var seq = tweens.Sequence();
-        seq.AppendInterval(delay);
         seq.Append(Y(content, y0 + 15, 10 / 60f));
         seq.Append(Y(content, y0 - 10, 6 / 60f));
         seq.Append(content.TweenAnchoredPosition(new Vector2(0, y0), 13 / 60f).WithEase(Ease.InOutSine));
@@ -128,20 +128,27 @@ public abstract class EntryBase : Behaviour, IEntry
 
     public virtual Tween? PlayExitAnim(float delay)
     {
-        if (_tsfContent == null) return null;
-        var content = _tsfContent;
-        content.KillTweens();
-        var y0 = content.AnchoredPosition.Y;
-        var side = IsLeft ? -1f : 1f;
-        var tweens = TweenManager.For(Runtime);
-        var seq = tweens.Sequence();
-        seq.AppendInterval(delay);
+        if (BeginSwing(delay) is not { } swing) return null;
+        var (seq, content, y0, side) = swing;
         seq.Append(content.TweenAnchoredPosition(new Vector2(side * offsetX, y0 - 10), 10 / 60f).WithEase(Ease.InOutSine));
         seq.Append(Y(content, y0 + 15, 4 / 60f));
         seq.Append(Y(content, y0, 7 / 60f));
         seq.Insert(delay, content.TweenLocalRotation(new Vector3(0, 0, side * offsetR), 21 / 60f).WithEase(Ease.InOutSine));
         seq.SetTarget(content);
         return seq;
+    }
+
+    // Both swings start alike: the content's running tweens stop, and the sequence waits out the delay; the content's
+    // height and the side it swings out to are read before either moves it.
+    private (Sequence Seq, RectTransform Content, float Y0, float Side)? BeginSwing(float delay)
+    {
+        if (_tsfContent is not { } content) return null;
+        content.KillTweens();
+        var y0 = content.AnchoredPosition.Y;
+        var side = IsLeft ? -1f : 1f;
+        var seq = TweenManager.For(Runtime).Sequence();
+        seq.AppendInterval(delay);
+        return (seq, content, y0, side);
     }
 
     private Tween Y(RectTransform rt, float y, float duration)
@@ -219,22 +226,17 @@ public sealed class EntryHandler : Behaviour
         }
     }
 
-    public void PlayEntryEnterAnim(float delay)
-    {
-        foreach (var e in _entryList)
-        {
-            if (!e.isOn) continue;
-            e.PlayEnterAnim(delay);
-            delay += Stagger;
-        }
-    }
+    public void PlayEntryEnterAnim(float delay) => PlayStaggered(delay, enter: true);
 
-    public void PlayEntryExitAnim(float delay)
+    public void PlayEntryExitAnim(float delay) => PlayStaggered(delay, enter: false);
+
+    private void PlayStaggered(float delay, bool enter)
     {
         foreach (var e in _entryList)
         {
             if (!e.isOn) continue;
-            e.PlayExitAnim(delay);
+            if (enter) e.PlayEnterAnim(delay);
+            else e.PlayExitAnim(delay);
             delay += Stagger;
         }
     }

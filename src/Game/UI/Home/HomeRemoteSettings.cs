@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Game.Config;
-
 namespace Game.UI.Home;
 
 /// <summary>The remote values the home screen and its popups read, from the current remote configuration.</summary>

@@ -1,8 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-using Game.Startup;
-using ToolPackage.Sound;
-
 namespace Game.UI.Home;
 
 /// <summary>One tab of the home screen's tab bar: turning it on pages the screen to its page.</summary>

@@ -1,6 +1,4 @@
-using Data;
 using Framework;
-using Game.Startup;
 
 namespace Game.UI.Home;
 

@@ -1,6 +1,4 @@
-using Engine.Scene;
 using Engine.Templates;
-using Engine.UI;
 using Game.UI.Home.Islands;
 using Game.UI.Home.Rate;
 using Game.UI.Home.Settings;

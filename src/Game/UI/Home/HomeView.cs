@@ -1,20 +1,6 @@
 using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Analytics.Tracker;
-using Game.Events;
-using Game.Gameplay.Level;
-using Game.Gameplay;
-using Game.Startup;
 using Game.UI.Home.Islands;
 using Game.UI.Widgets;
-using System.Globalization;
-using System.Numerics;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
 
 namespace Game.UI.Home;
 

@@ -1,17 +1,3 @@
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Engine;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Analytics.Tracker;
-using Game.Events;
-using Game.Startup;
-using Game.UI.Base;
-using System.Numerics;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
-
 namespace Game.UI.Home;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-
 namespace Game.UI.Home;
 
 /// <summary>

@@ -1,9 +1,4 @@
-using Engine.Scene;
-using Framework.Event;
-using FrameworkRuntime;
 using Game.Data;
-using Game.Events;
-using Game.Startup;
 
 namespace Game.UI.Home;
 

@@ -1,14 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
 using Game.Activity.StarChest;
 using Game.Activity;
-using Game.Analytics.Tracker;
-using Game.Events;
-using Game.Startup;
 using Game.UI.Animation;
 using Game.UI.Popups;
 

@@ -1,13 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Events;
-using Game.Gameplay.Level;
-using Game.Startup;
-using ToolPackage.Sound;
-using ToolPackage.Timers;
-
 namespace Game.UI.Level;
 
 /// <summary>

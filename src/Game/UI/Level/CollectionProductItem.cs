@@ -1,6 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-
 namespace Game.UI.Level;
 
 /// <summary>One counter of collected coins or collection items: the product's picture and how many were swallowed.</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Engine.Rendering;
-using Engine.Scene;
-using Engine.UI;
 using Game.Gameplay.Products;
 
 namespace Game.UI.Level;

@@ -1,18 +1,7 @@
-using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Rendering;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.Gameplay;
-using Game.Gameplay.Level;
 using Game.Gameplay.Products;
-using Game.Startup;
 using Game.UI.Animation;
-using Game.UI.Base;
-using ToolPackage.Sound;
 using ToolPackage.Time;
 
 namespace Game.UI.Level;

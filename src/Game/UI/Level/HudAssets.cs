@@ -1,10 +1,5 @@
-using Data;
 using Engine.Content.Bundles;
-using Engine.Scene;
 using Engine.Templates;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Startup;
 
 namespace Game.UI.Level;
 

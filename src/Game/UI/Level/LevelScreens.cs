@@ -1,5 +1,3 @@
-using Game.Startup;
-
 namespace Game.UI.Level;
 
 /// <summary>

@@ -1,10 +1,4 @@
-using Engine.Tweening;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Startup;
-using Game.UI.Base;
 using ToolPackage.Localization;
-using ToolPackage.Sound;
 
 namespace Game.UI.Level;
 

@@ -1,6 +1,4 @@
-using Game.UI.Base;
 using Timer = ToolPackage.Timers.Timer;
-using ToolPackage.Timers;
 
 namespace Game.UI.Level;
 

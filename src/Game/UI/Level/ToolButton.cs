@@ -1,9 +1,3 @@
-using Data;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Gameplay;
-using Game.Startup;
 using ToolPackage.Localization;
 
 namespace Game.UI.Level;

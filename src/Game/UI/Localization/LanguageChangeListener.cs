@@ -1,9 +1,3 @@
-using Engine.Scene;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Startup;
-
 namespace Game.UI.Localization;
 
 /// <summary>One component's subscription to language changes, dropped when the component goes.</summary>

@@ -1,5 +1,4 @@
 using Framework.Localization;
-using Game.Startup;
 using ToolPackage.Singletons;
 
 namespace Game.UI.Localization;

@@ -1,11 +1,5 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
-using Data;
 using Framework.Localization;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Startup;
-using ToolPackage.Extensions;
 using ToolPackage.Localization;
 
 namespace Game.UI.Localization;

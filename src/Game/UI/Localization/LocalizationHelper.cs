@@ -1,7 +1,5 @@
-using Data;
 using Framework.Localization;
 using Framework.Serializer;
-using FrameworkRuntime;
 
 namespace Game.UI.Localization;
 

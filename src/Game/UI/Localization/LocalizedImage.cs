@@ -1,11 +1,3 @@
-using Data;
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Activity.Rewards;
-using Game.Startup;
 using ToolPackage.Localization;
 
 namespace Game.UI.Localization;

@@ -1,9 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Startup;
 using ToolPackage.Localization;
 
 namespace Game.UI.Localization;

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Framework.Localization;
 
 namespace Game.UI.Localization;

@@ -1,10 +1,3 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
 using ToolPackage.Localization;
 using ToolPackage.Time;
 

@@ -1,8 +1,4 @@
 using Engine.Diagnostics;
-using Engine.Scene;
-using Game.Gameplay;
-using Game.Gameplay.Level;
-using Game.Startup;
 
 namespace Game.UI.Popups;
 

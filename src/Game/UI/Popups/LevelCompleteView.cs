@@ -1,13 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
 using Game.Activity.StarChest;
-using Game.Startup;
-using Game.UI.Base;
 using Game.UI.Animation;
-using ToolPackage.Sound;
 
 namespace Game.UI.Popups;
 

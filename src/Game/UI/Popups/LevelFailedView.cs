@@ -1,13 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Gameplay;
 using Game.Gameplay.Flow;
-using Game.Startup;
-using Game.UI.Base;
 
 namespace Game.UI.Popups;
 

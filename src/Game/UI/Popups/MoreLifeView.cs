@@ -1,9 +1,3 @@
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.Startup;
-using Game.UI.Base;
-
 namespace Game.UI.Popups;
 
 /// <summary>The lives popup's payload: what to do after lives came back, and when the player closes it.</summary>

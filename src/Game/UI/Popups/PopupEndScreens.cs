@@ -1,4 +1,3 @@
-using FrameworkRuntime;
 using Game.Gameplay.Flow;
 
 namespace Game.UI.Popups;

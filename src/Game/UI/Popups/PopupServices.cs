@@ -1,9 +1,3 @@
-using Engine.Scene;
-using Data;
-using FrameworkRuntime;
-using Game.Gameplay;
-using Game.Startup;
-
 namespace Game.UI.Popups;
 
 /// <summary>

@@ -1,9 +1,4 @@
-using Engine.Scene;
-using Engine.UI;
-using Game.Gameplay;
-using Game.Startup;
 using ToolPackage.Localization;
-using ToolPackage.Sound;
 
 namespace Game.UI.Popups;
 

@@ -1,11 +1,3 @@
-using Engine.UI;
-using Framework.Event;
-using FrameworkRuntime;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI.Base;
-
 namespace Game.UI.Popups;
 
 /// <summary>

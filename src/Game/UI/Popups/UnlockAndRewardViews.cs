@@ -1,13 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
 using Game.Activity.StarChest;
-using Game.Events;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI.Base;
-using ToolPackage.Sound;
 
 namespace Game.UI.Popups;
 

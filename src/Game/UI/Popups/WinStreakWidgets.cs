@@ -1,11 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Engine.Scene;
-using Engine.UI;
-using Game.Events;
-using Game.Startup;
-using Game.UI.Base;
-
 namespace Game.UI.Popups;
 
 /// <summary>The win streak as the popups show it: counted up to three.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.UI;
-
 namespace Game.UI.Widgets;
 
 /// <summary>

@@ -1,11 +1,3 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.Startup;
-
 namespace Game.UI.Widgets;
 
 /// <summary>

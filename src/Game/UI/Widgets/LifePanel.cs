@@ -1,13 +1,4 @@
-using System.Globalization;
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using Game.Events;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using Game.Startup;
 using ToolPackage.Time;
-using ToolPackage.Timers;
 
 namespace Game.UI.Widgets;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.UI;
 using ToolPackage.UI;
 
 namespace Game.UI.Widgets;

@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-using Game.UI.Base;
-
 namespace Game.UI.Widgets;
 
 public enum TopCurrencyType

@@ -1,5 +1,3 @@
-using Engine.Scene;
-using Game.Startup;
 using ToolPackage.Singletons;
 
 namespace Game.UI.Widgets;

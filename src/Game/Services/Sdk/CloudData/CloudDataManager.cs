@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-using Game.Config;
 using Game.Services.UserService;
 using Services.Protocol;
 using ToolPackage.Threading;

@@ -1,9 +1,7 @@
 using System.Security.Cryptography;
 using Engine.Platform;
-using Engine.Scene;
 using Engine.Storage;
 using Game.Services.Net;
-using Game.Startup;
 
 namespace Game.Services.Sdk.CloudData;
 

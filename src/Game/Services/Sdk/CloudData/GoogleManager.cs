@@ -1,5 +1,4 @@
 using Framework;
-using FrameworkRuntime;
 using ToolPackage.Threading;
 
 namespace Game.Services.Sdk.CloudData;

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using FrameworkRuntime;
 using ToolPackage.Singletons;
 
 namespace Game.Services.Sdk.CloudData;

@@ -1,4 +1,3 @@
-using Engine.Scene;
 using Engine.Storage;
 
 namespace Game.Services.Sdk.CloudData;

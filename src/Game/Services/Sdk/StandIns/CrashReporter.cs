@@ -1,8 +1,5 @@
-using System.Globalization;
-using System.Text;
 using Engine.Diagnostics;
 using Engine.Storage;
-using FrameworkRuntime;
 
 namespace Game.Services.Sdk.StandIns;
 

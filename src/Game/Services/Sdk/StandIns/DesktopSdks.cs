@@ -1,5 +1,3 @@
-using FrameworkRuntime;
-
 namespace Game.Services.Sdk.StandIns;
 
 /// <summary>

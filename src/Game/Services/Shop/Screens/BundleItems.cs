@@ -1,12 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Config;
-using Game.Gameplay;
-using Game.Activity.Rewards;
-using ToolPackage.Extensions;
 using ToolPackage.Localization;
 
 namespace Game.Services.Shop.Screens;

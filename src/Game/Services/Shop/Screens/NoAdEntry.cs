@@ -1,9 +1,4 @@
-using Engine.UI;
-using Framework.Event;
 using Game.Services.Ads;
-using Game.Analytics.Tracker;
-using Game.Startup;
-using Game.UI;
 using Game.UI.Home;
 
 namespace Game.Services.Shop.Screens;

@@ -1,13 +1,4 @@
-using System.Numerics;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
 using Game.Data;
-using Game.Startup;
-using Game.UI;
-using Game.UI.Base;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
 
 namespace Game.Services.Shop.Screens;
 

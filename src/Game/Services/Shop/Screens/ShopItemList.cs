@@ -1,7 +1,4 @@
-using Engine.Scene;
-using Framework.Event;
 using Game.Services.Ads;
-using Game.Events;
 
 namespace Game.Services.Shop.Screens;
 

@@ -1,12 +1,5 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine.Scene;
-using Engine.UI;
 using Game.Services.Ads;
-using Game.Config;
-using Game.UI;
-using Game.Startup;
-using ToolPackage.Extensions;
 using ToolPackage.Localization;
 
 namespace Game.Services.Shop.Screens;
@@ -97,13 +90,18 @@ public sealed class ShopItem : Component
 /// <summary>The tool counts of a pack and, on the life panel, its unlimited-life time.</summary>
 public sealed class ShopToolsContentItem : Component
 {
-    public void Init(int count, int unlimitedLife)
+    /// <param name="shown">The kinds the pack grants: a tool picture (named after its kind) of any other kind is hidden.</param>
+    public void Init(int count, int unlimitedLife, IReadOnlyCollection<Gameplay.EnumTool> shown)
     {
         var text = "x" + Pieces.Count(count);
         var tools = Transform.Find("Tools");
         if (tools != null)
             for (var i = 0; i < tools.ChildCount; i++)
-                if (tools.GetChild(i).Find("Count")?.GameObject.GetComponent<Label>() is { } label) label.Text = text;
+            {
+                var picture = tools.GetChild(i);
+                picture.GameObject.SetActive(shown.Any(kind => kind.ToString() == picture.GameObject.Name));
+                if (picture.Find("Count")?.GameObject.GetComponent<Label>() is { } label) label.Text = text;
+            }
         if (unlimitedLife > 0 && Pieces.TryFind<Label>(this, "Life/Time") is { } life) life.Text = LifeTimeText(unlimitedLife);
     }
 
@@ -161,9 +159,10 @@ public sealed partial class ShopPackItem : Component
         var outWithLife = Pieces.Find<ShopToolsContentItem>(this, "OutToolsWithLife");
         foreach (var panel in new Component[] { inTools, outTools, outWithLife })
             if (panel.GameObject.GetComponent<Image>() is { } panelBg) panelBg.Sprite = ShopTemplates.GetSprite(ShopController.ShopSpriteFolder, "Shop_List_PackBg_" + bg);
-        inTools.Init(info.inToolsCount, 0);
+        ShopRewards.PackTools(out var outKinds, out var inKinds);
+        inTools.Init(info.inToolsCount, 0, inKinds);
         var withLife = info.unlimitedLife > 0;
-        (withLife ? outWithLife : outTools).Init(info.outToolsCount, withLife ? info.unlimitedLife : 0);
+        (withLife ? outWithLife : outTools).Init(info.outToolsCount, withLife ? info.unlimitedLife : 0, outKinds);
         outWithLife.GameObject.SetActive(withLife);
         outTools.GameObject.SetActive(!withLife);
         var buy = Pieces.Find<Button>(this, "Buy");

@@ -1,8 +1,3 @@
-using FrameworkRuntime;
-using Game.Gameplay;
-using Game.Startup;
-using Game.UI;
-
 namespace Game.Services.Shop.Screens;
 
 /// <summary>Localization keys of the shop's own texts.</summary>

@@ -1,9 +1,5 @@
-using Data;
 using Framework.Resource;
-using Engine.Scene;
 using Engine.Templates;
-using Engine.UI;
-using FrameworkRuntime;
 
 namespace Game.Services.Shop.Screens;
 

@@ -1,6 +1,3 @@
-using ToolPackage.Extensions;
-using Engine.UI;
-using Game.UI.Base;
 using Game.UI.Widgets;
 
 namespace Game.Services.Shop.Screens;

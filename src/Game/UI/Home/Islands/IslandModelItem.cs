@@ -1,11 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Data;
-using Engine.Scene;
-using Engine.Tweening;
-using Engine.UI;
-using Game.Startup;
-using ToolPackage.Extensions;
 using ToolPackage.Feedback;
 
 namespace Game.UI.Home.Islands;

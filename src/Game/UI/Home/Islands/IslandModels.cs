@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine;
 using Engine.Rendering;
 
 namespace Game.UI.Home.Islands;

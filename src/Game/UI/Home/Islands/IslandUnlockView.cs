@@ -1,11 +1,3 @@
-using Data;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Startup;
-using Game.UI.Base;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
-
 namespace Game.UI.Home.Islands;
 
 /// <summary>The island-reached popup (form 1037): shows the new island and records it as seen, so the home button shows it.</summary>

@@ -1,13 +1,3 @@
-using Data;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Analytics.Tracker;
-using Game.Startup;
-using Game.UI.Base;
-using System.Globalization;
-using System.Numerics;
-using ToolPackage.Sound;
-
 namespace Game.UI.Home.Islands;
 
 /// <summary>

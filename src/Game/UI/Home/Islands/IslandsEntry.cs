@@ -1,7 +1,3 @@
-using Engine.Scene;
-using Engine.UI;
-using Game.Startup;
-
 namespace Game.UI.Home.Islands;
 
 /// <summary>

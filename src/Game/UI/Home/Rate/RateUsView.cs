@@ -1,14 +1,7 @@
 using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.UI;
-using Engine;
-using Game.Analytics.Tracker;
 using Game.Data;
-using Game.Startup;
-using Game.UI.Base;
 using ToolPackage.Feedback;
 using ToolPackage.Localization;
-using ToolPackage.Sound;
 
 namespace Game.UI.Home.Rate;
 

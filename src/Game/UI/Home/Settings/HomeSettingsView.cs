@@ -1,13 +1,5 @@
 using Engine.Platform;
-using Engine.UI;
-using FrameworkRuntime;
-using Game.Analytics.Tracker;
-using Game.Config;
-using Game.Startup;
-using Game.UI.Base;
-using System.Text;
 using ToolPackage.Localization;
-using ToolPackage.Sound;
 
 namespace Game.UI.Home.Settings;
 

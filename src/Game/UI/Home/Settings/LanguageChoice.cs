@@ -1,6 +1,4 @@
 using Framework.Localization;
-using FrameworkRuntime;
-using Game.Startup;
 using Game.UI.Localization;
 
 namespace Game.UI.Home.Settings;

@@ -1,14 +1,5 @@
 using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.UI;
-using Framework.Event;
-using Game.Analytics.Tracker;
-using Game.Config;
 using Game.Data.PlayerState;
-using Game.Events;
-using Game.Startup;
-using Game.UI.Base;
-using ToolPackage.Extensions;
 using ToolPackage.Localization;
 
 namespace Game.UI.Home.Settings;

@@ -1,9 +1,4 @@
 using Engine.Diagnostics;
-using Engine.Scene;
-using Engine.UI;
-using Game.Analytics.Tracker;
-using Game.Startup;
-using ToolPackage.Sound;
 
 namespace Game.UI.Home.Settings;
 

@@ -1,10 +1,4 @@
-using Engine.Scene;
-using Engine.UI;
 using Framework.Localization;
-using Game.Startup;
-using Game.UI.Base;
-using ToolPackage.Extensions;
-using ToolPackage.Sound;
 
 namespace Game.UI.Home.Settings;
 

@@ -1,0 +1,23 @@
+// The namespaces most files of this project use; a file names only the ones particular to it.
+global using System.Globalization;
+global using System.Numerics;
+global using System.Text;
+global using Data;
+global using Engine;
+global using Engine.Scene;
+global using Engine.Tweening;
+global using Engine.UI;
+global using Framework.Event;
+global using FrameworkRuntime;
+global using Game.Activity.Rewards;
+global using Game.Analytics.Tracker;
+global using Game.Config;
+global using Game.Events;
+global using Game.Gameplay;
+global using Game.Gameplay.Level;
+global using Game.Startup;
+global using Game.UI;
+global using Game.UI.Base;
+global using ToolPackage.Extensions;
+global using ToolPackage.Sound;
+global using ToolPackage.Timers;
