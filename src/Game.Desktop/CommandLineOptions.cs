@@ -95,13 +95,15 @@ public sealed record CommandLineOptions
         {
             var a = args[i];
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value. {Usage}");
+            int NextPositive(string takes)
+            {
+                var text = Next();
+                return TryWhole(text, out var n) && n > 0 ? n : throw new ArgumentException($"{a} takes {takes}, not '{text}'.");
+            }
             switch (a)
             {
                 case "--frames":
-                    var n = Next();
-                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        throw new ArgumentException($"--frames takes a positive whole number, not '{n}'.");
-                    o = o with { Frames = frames };
+                    o = o with { Frames = NextPositive("a positive whole number") };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = Path.GetFullPath(Next()) };
@@ -116,8 +118,8 @@ public sealed record CommandLineOptions
                     var w = Next();
                     var parts = w.Split('x', 'X');
                     if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh)
+                        || !TryWhole(parts[0], out var ww)
+                        || !TryWhole(parts[1], out var wh)
                         || ww < 64 || wh < 64 || ww > 16384 || wh > 16384)
                         throw new ArgumentException($"--window takes WIDTHxHEIGHT (for example 540x960), not '{w}'.");
                     o = o with { WindowWidth = ww, WindowHeight = wh };
@@ -126,10 +128,7 @@ public sealed record CommandLineOptions
                     o = o with { Audio = false };
                     break;
                 case "--level":
-                    var l = Next();
-                    if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
-                        throw new ArgumentException($"--level takes a level number from 1, not '{l}'.");
-                    o = o with { Level = level };
+                    o = o with { Level = NextPositive("a level number from 1") };
                     break;
                 case "--play-level":
                     var file = Next();
@@ -177,4 +176,7 @@ public sealed record CommandLineOptions
             throw new ArgumentException($"--play-level plays a saved level: it goes with neither --level nor --editor. {Usage}");
         return o with { Extra = extra };
     }
+
+    // A number written plainly: digits only, no sign, spaces or separators.
+    private static bool TryWhole(string text, out int value) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 }

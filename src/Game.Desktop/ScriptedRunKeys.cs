@@ -13,9 +13,8 @@ namespace Game.Desktop;
 /// once it has; F10 logs a probe line at once: the frame, the level's status, the hole and the product the level
 /// bot would go for next, or, with no level running, what the scene's <see cref="IScriptedRunProbe"/> reports (a
 /// demo of the showcase tool). Each shot is preceded by the probe of the frame it shows, so a test reads the
-/// picture beside the state it pictures. The screen has settled when no UI form is loading, no loading curtain is
-/// up and no tween of a fixed length plays,
-/// or after <see cref="SettleLimitFrames"/> frames, which the line then says. A test tool.
+/// picture beside the state it pictures. The screen has settled when <see cref="Game.UI.ScreenRest"/> finds it at
+/// rest, or after <see cref="SettleLimitFrames"/> frames, which the line then says with what still moves. A test tool.
 /// </summary>
 public sealed class ScriptedRunKeys(IHost host, string folder)
 {
@@ -41,10 +40,10 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
 
         var frame = runtime.Time.FrameCount;
         if (m_WaitingSince < 0) m_WaitingSince = frame;
-        var settled = Settled();
+        var moving = Game.UI.ScreenRest.WhatMoves(runtime);
         var waited = frame - m_WaitingSince;
-        if (!settled && waited < SettleLimitFrames) return;
-        var note = settled ? "" : $" (still moving after {waited} frames: {Moving()})";
+        if (moving != null && waited < SettleLimitFrames) return;
+        var note = moving == null ? "" : $" (still moving after {waited} frames: {moving})";
         for (; m_SettlesAsked > 0; m_SettlesAsked--) EngineLog.Info($"Screen settled at frame {frame}{note}.");
         for (; m_ShotsAsked > 0; m_ShotsAsked--)
         {
@@ -53,42 +52,6 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
             host.SaveScreenshot(Path.Combine(folder, $"shot-{m_Shots}.png"));
         }
         m_WaitingSince = -1;
-    }
-
-    private bool Settled()
-    {
-        if (GameCenter.UI is { } ui && (ui.IsLoadingAnyUIForm || Game.UI.UIExtension.HasUIForm(ui, Game.UI.EnumUIForm.LoadingView))) return false;
-        var tweens = host.Runtime.Services.TryGet<TweenManager>();
-        return tweens == null || !tweens.Active.Any(IsMoving);
-    }
-
-    private static bool IsMoving(Tween t) => t is { IsKilled: false, IsPlaying: true, IsComplete: false } && t.Loops >= 0;
-
-    // What keeps a settle waiting: a loading form or curtain, else the first few tweens still playing, each by the
-    // object it moves, its time played and its length, so the line says which screen never rests.
-    private string Moving()
-    {
-        if (GameCenter.UI is { } ui && (ui.IsLoadingAnyUIForm || Game.UI.UIExtension.HasUIForm(ui, Game.UI.EnumUIForm.LoadingView))) return "a form is loading";
-        var moving = host.Runtime.Services.TryGet<TweenManager>()?.Active.Where(IsMoving).ToList() ?? [];
-        var named = moving.Take(3).Select(t => string.Create(CultureInfo.InvariantCulture,
-            $"{TargetOf(t)} {t.Elapsed:F1}/{t.FullDuration:F1} s{(t.IsUnscaled ? "" : " scaled")}"));
-        return string.Join(", ", named) + (moving.Count > 3 ? $" and {moving.Count - 3} more" : "");
-    }
-
-    private static string TargetOf(Tween t) => t switch
-    {
-        { Target: Engine.Scene.Component c } => PathOf(c.Transform),
-        { Target: Engine.Scene.GameObject g } => PathOf(g.Transform),
-        { Target: { } other } => other.GetType().Name,
-        Sequence s => s.Items.Select(i => TargetOf(i.Tween)).FirstOrDefault(n => !n.StartsWith("a ", StringComparison.Ordinal)) is { } inner ? "sequence of " + inner : "a sequence",
-        _ => "a tween",
-    };
-
-    private static string PathOf(Engine.Scene.Transform? t)
-    {
-        var names = new List<string>();
-        for (; t != null && names.Count < 4; t = t.Parent) names.Insert(0, t.GameObject.Name);
-        return string.Join("/", names);
     }
 
     // The bot steers a stick of its own every frame, so its choice and its patience over a product are what

@@ -7,11 +7,8 @@ namespace Services.Protocol;
 /// </summary>
 public static class BodyCipher
 {
-    public static string Encrypt(string content, string key)
-    {
-        using var aes = Create(key);
-        return Convert.ToBase64String(aes.EncryptEcb(Encoding.UTF8.GetBytes(content), PaddingMode.PKCS7));
-    }
+    public static string Encrypt(string content, string key) =>
+        Convert.ToBase64String(CipherOf(key).EncryptEcb(Encoding.UTF8.GetBytes(content), PaddingMode.PKCS7));
 
     /// <summary>False for bad Base64, a wrong key or bad padding; an empty text decrypts to an empty text.</summary>
     public static bool TryDecrypt(string? content, string key, out string plain, out string error)
@@ -21,8 +18,7 @@ public static class BodyCipher
         if (string.IsNullOrEmpty(content)) return true;
         try
         {
-            using var aes = Create(key);
-            var bytes = aes.DecryptEcb(Convert.FromBase64String(content), PaddingMode.PKCS7);
+            var bytes = CipherOf(key).DecryptEcb(Convert.FromBase64String(content), PaddingMode.PKCS7);
             plain = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
             return true;
         }
@@ -33,10 +29,23 @@ public static class BodyCipher
         }
     }
 
-    private static Aes Create(string key)
+    // Setting up a cipher costs more than a body's worth of encrypting: each thread keeps one per key (the protocols
+    // use two) for its one-shot calls, which never overlap on a thread.
+    [ThreadStatic] private static Dictionary<string, Aes>? t_Ciphers;
+
+    private static Aes CipherOf(string key)
     {
-        var aes = Aes.Create();
+        var ciphers = t_Ciphers ??= new Dictionary<string, Aes>(StringComparer.Ordinal);
+        if (ciphers.TryGetValue(key, out var aes)) return aes;
+        aes = Aes.Create();
         aes.Key = Encoding.ASCII.GetBytes(key);
+        // Bounded: a thread that meets many keys (tests with keys of their own) starts again.
+        if (ciphers.Count >= 8)
+        {
+            foreach (var old in ciphers.Values) old.Dispose();
+            ciphers.Clear();
+        }
+        ciphers[key] = aes;
         return aes;
     }
 }

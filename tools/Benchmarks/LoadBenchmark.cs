@@ -34,6 +34,10 @@ public static class LoadBenchmark
         public long Failures;
         public long OutageFailures;
         public volatile bool InOutage;
+        /// <summary>Failures outside the outage by route and cause, with the second of the run each came in.</summary>
+        public readonly ConcurrentDictionary<string, long> FailureCauses = new();
+        public readonly ConcurrentBag<double> FailureTimes = new();
+        public readonly Stopwatch Run = Stopwatch.StartNew();
 
         public Meter() : base(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), MaxConnectionsPerServer = Clients }) { }
 
@@ -45,7 +49,7 @@ public static class LoadBenchmark
             try
             {
                 var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode) Count(outage || InOutage);
+                if (!response.IsSuccessStatusCode) Count(outage || InOutage, request, "HTTP " + (int)response.StatusCode);
                 else
                 {
                     Latencies.Add(watch.Elapsed.TotalMilliseconds);
@@ -53,9 +57,10 @@ public static class LoadBenchmark
                 }
                 return response;
             }
-            catch
+            catch (Exception e)
             {
-                Count(outage || InOutage);
+                Count(outage || InOutage, request, e is OperationCanceledException ? "no answer in time"
+                    : e is HttpRequestException h ? h.HttpRequestError.ToString() : e.GetType().Name);
                 throw;
             }
         }
@@ -68,10 +73,16 @@ public static class LoadBenchmark
             return request.Method.Method + " " + name;
         }
 
-        private void Count(bool outage)
+        private void Count(bool outage, HttpRequestMessage request, string cause)
         {
-            if (outage) Interlocked.Increment(ref OutageFailures);
-            else Interlocked.Increment(ref Failures);
+            if (outage)
+            {
+                Interlocked.Increment(ref OutageFailures);
+                return;
+            }
+            Interlocked.Increment(ref Failures);
+            FailureCauses.AddOrUpdate(RouteOf(request) + ": " + cause, 1, (_, n) => n + 1);
+            FailureTimes.Add(Run.Elapsed.TotalSeconds);
         }
     }
 
@@ -126,23 +137,30 @@ public static class LoadBenchmark
             host.Kill(entireProcessTree: true);
             host.WaitForExit(10_000);
             host.Dispose();
+            var killedAt = meter.Run.Elapsed.TotalSeconds;
             host = StartServer(server, port, data, postgres, address);
             meter.InOutage = false;
+            var backAt = meter.Run.Elapsed.TotalSeconds;
 
             ((IAsyncResult)Task.WhenAll(clients)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds + 30));
             var elapsed = started.Elapsed.TotalSeconds;
             clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpu;
             var cpuPerRequest = (serverCpu + host.TotalProcessorTime).TotalMilliseconds * 1000 / Math.Max(1, Interlocked.Read(ref meter.Requests));
-            var lost = VerifyArchives(Install, records);
+            var (lost, unverified) = VerifyArchives(Install, records);
             // The ceiling: the same number of clients against an endpoint with nothing behind it, in the same run.
             var ceiling = MinimalEndpoint.Drive(Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll"), FreePort(), Clients, Math.Max(5, seconds / 3.0));
             EngineLog.MinimumLevel = level;
-            Report(meter, elapsed, lost, records.Count(r => r.Acknowledged > 0), ceiling);
+            Report(meter, elapsed, lost, unverified, records.Count(r => r.Acknowledged > 0), ceiling);
+            ReportFailures(meter, killedAt, backAt);
+            // A log the writer could not copy back grows with every commit, and a restart reads all of it first.
+            var log = new FileInfo(Path.Combine(data, "services.db-wal"));
+            if (postgres == null && log.Exists)
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"load: the store's write-ahead log is {log.Length / 1048576.0:F1} MiB at the end"));
             var clientCpuPerRequest = clientCpu.TotalMilliseconds * 1000 / Math.Max(1, Interlocked.Read(ref meter.Requests));
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                 $"load: the servers' processes took {cpuPerRequest:F0} us of CPU per request (the minimal endpoint {ceiling.CpuUsPerRequest:F0} us; the clients' own process {clientCpuPerRequest:F0} us)"));
             foreach (var line in ServerErrors.Take(5)) EngineLog.Info("load: server said: " + line);
-            return lost == 0 ? 0 : 1;
+            return lost == 0 && unverified == 0 ? 0 : 1;
         }
         finally
         {
@@ -197,29 +215,60 @@ public static class LoadBenchmark
         }
     }
 
-    /// <summary>Clients whose last acknowledged archive the service no longer has (or has only an older one of).</summary>
-    private static int VerifyArchives(Func<ServiceEndpoints> install, ClientRecord[] records)
+    /// <summary>
+    /// Clients whose last acknowledged archive the service no longer has (or has only an older one of), and clients
+    /// whose archive could not be fetched at all (no answer after three tries, or no answer within the time-out): a
+    /// failed fetch proves nothing either way, so it is counted apart, never as lost and never as kept.
+    /// </summary>
+    private static (int Lost, int Unverified) VerifyArchives(Func<ServiceEndpoints> install, ClientRecord[] records)
     {
         var lost = 0;
-        var checks = records.Where(r => r.Acknowledged > 0).Select(async r =>
+        var verified = 0;
+        var toCheck = records.Where(r => r.Acknowledged > 0).ToArray();
+        var checks = toCheck.Select(async r =>
         {
-            // Another install of the same account, holding its credential and none of its local archive.
-            var reader = new UserServiceHttpSdk(install(), new UserServiceRecords(null));
-            reader.Records.KeepSecret(r.UserId, r.Secret);
-            reader.SyncUserId(r.UserId);
-            var (code, text) = await reader.FetchArchiveAsync().ConfigureAwait(false);
-            var summary = code == VLUserServiceCode.Success ? (JsonNode.Parse(text)?["summary"]?.GetValue<string>() ?? "") : "";
-            if (!long.TryParse(summary, NumberStyles.Integer, CultureInfo.InvariantCulture, out var kept) || kept < r.Acknowledged)
-                Interlocked.Increment(ref lost);
+            for (var attempt = 0; attempt < 3; attempt++)
+            {
+                // Another install of the same account, holding its credential and none of its local archive.
+                var reader = new UserServiceHttpSdk(install(), new UserServiceRecords(null));
+                reader.Records.KeepSecret(r.UserId, r.Secret);
+                reader.SyncUserId(r.UserId);
+                var (code, text) = await reader.FetchArchiveAsync().ConfigureAwait(false);
+                if (code != VLUserServiceCode.Success)
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(1)).ConfigureAwait(false);
+                    continue;
+                }
+                // Answered: an empty or older summary is a real loss.
+                var summary = JsonNode.Parse(text)?["summary"]?.GetValue<string>() ?? "";
+                if (!long.TryParse(summary, NumberStyles.Integer, CultureInfo.InvariantCulture, out var kept) || kept < r.Acknowledged)
+                    Interlocked.Increment(ref lost);
+                Interlocked.Increment(ref verified);
+                return;
+            }
         }).ToArray();
-        ((IAsyncResult)Task.WhenAll(checks)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60));
-        return lost;
+        ((IAsyncResult)Task.WhenAll(checks)).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(90));
+        var answered = Volatile.Read(ref verified);
+        return (Volatile.Read(ref lost), toCheck.Length - answered);
+    }
+
+    /// <summary>When and where the failures outside the outage came: after the restart (reconnecting), or in steady load.</summary>
+    private static void ReportFailures(Meter meter, double killedAt, double backAt)
+    {
+        if (meter.Failures == 0) return;
+        var times = meter.FailureTimes.ToArray();
+        var settling = times.Count(t => t >= backAt && t < backAt + 5);
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"load: failures outside the restart ({killedAt:F1}-{backAt:F1} s): {settling} in the 5 s after it, {times.Length - settling} elsewhere "
+            + $"(first at {(times.Length == 0 ? 0 : times.Min()):F1} s, last at {(times.Length == 0 ? 0 : times.Max()):F1} s)"));
+        foreach (var (cause, n) in meter.FailureCauses.OrderByDescending(p => p.Value).Take(8))
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"load:   {n} x {cause}"));
     }
 
     private const double AimShareOfCeiling = 0.25;
     private const double AimP99Ms = 20;
 
-    private static void Report(Meter meter, double seconds, int lost, int acknowledged, (double PerSecond, double P99, double CpuUsPerRequest) ceiling)
+    private static void Report(Meter meter, double seconds, int lost, int unverified, int acknowledged, (double PerSecond, double P99, double CpuUsPerRequest) ceiling)
     {
         var latencies = meter.Latencies.ToArray();
         Array.Sort(latencies);
@@ -227,7 +276,7 @@ public static class LoadBenchmark
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"load: {Clients} clients, {seconds:F1} s, {meter.Requests} requests, {meter.Requests / seconds:F0} requests/s, "
             + $"p50 {P(0.50):F1} ms, p99 {P(0.99):F1} ms, failed {meter.Failures} (+{meter.OutageFailures} during the restart), "
-            + $"archives checked {acknowledged}, lost {lost}"));
+            + $"archives checked {acknowledged}, lost {lost}, not fetched {unverified}"));
         var rate = meter.Requests / seconds;
         foreach (var (route, bag) in meter.ByRoute.OrderBy(p => p.Key, StringComparer.Ordinal))
         {

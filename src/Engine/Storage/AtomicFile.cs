@@ -77,9 +77,11 @@ public sealed class AtomicFile
     /// The streaming form of <see cref="Replace"/>: <paramref name="write"/> fills the temporary file (a large or
     /// arriving body that should not be held in memory) and answers whether to keep it. Only a kept, fully written
     /// file is flushed and renamed over the target; an abandoned or failed one is removed and the target stays as it
-    /// was. Returns whether the target was replaced.
+    /// was. Returns whether the target was replaced. <paramref name="flushToDisk"/> replaces the file's own flush to
+    /// the disk (a caller that flushes many files at once); it must not return before the file's data is on disk.
     /// </summary>
-    public async Task<bool> ReplaceAsync(string path, Func<Stream, CancellationToken, Task<bool>> write, CancellationToken cancellation = default)
+    public async Task<bool> ReplaceAsync(string path, Func<Stream, CancellationToken, Task<bool>> write, CancellationToken cancellation = default,
+        Func<FileStream, Task>? flushToDisk = null)
     {
         CreateFolderOf(path);
         var temp = TempPath(path);
@@ -90,7 +92,8 @@ public sealed class AtomicFile
             {
                 if (!await write(stream, cancellation).ConfigureAwait(false)) return false;
                 await stream.FlushAsync(cancellation).ConfigureAwait(false);
-                stream.Flush(flushToDisk: true);
+                if (flushToDisk == null) stream.Flush(flushToDisk: true);
+                else await flushToDisk(stream).ConfigureAwait(false);
             }
             BeforeRename?.Invoke(path);
             File.Move(temp, path, overwrite: true);

@@ -16,12 +16,24 @@ public abstract class LevelGuideBase : GuideItemBase
         Subscribe(CloseUIFormCompleteEventArgs.EventId, OnUIFormClosed);
     }
 
+    private EventHandler<GameEventArgs>? m_Complete;
+
     private void OnUIFormClosed(object? sender, GameEventArgs e)
     {
         if (GuideScreens.IsOpen(EnumUIForm.GameView)) return;
         GuideScreens.Close(View);
         OnComplete();
     }
+
+    /// <summary>Opens the guide's screen over the display; a forced completion ends the guide.</summary>
+    protected void OpenView(object? userData)
+    {
+        GuideScreens.Open(View, userData, dontClose: true, closeLast: true);
+        CompleteOn(ForceCompleteGuideEventArgs.EventId);
+    }
+
+    /// <summary>The guide completes when the event comes.</summary>
+    protected void CompleteOn(int eventId) => Subscribe(eventId, m_Complete ??= (_, _) => OnComplete());
 
     protected static bool Below(int count, int limit) => limit < 0 || count < limit;
 }
@@ -38,12 +50,9 @@ public sealed class FirstLevelGuide : LevelGuideBase
     public override void Execute()
     {
         base.Execute();
-        GuideScreens.Open(View, null, dontClose: true, closeLast: true);
-        Subscribe(CollectTargetCompletedEventArgs.EventId, OnFinished);
-        Subscribe(ForceCompleteGuideEventArgs.EventId, OnFinished);
+        OpenView(null);
+        CompleteOn(CollectTargetCompletedEventArgs.EventId);
     }
-
-    private void OnFinished(object? sender, GameEventArgs e) => OnComplete();
 
     public override void OnComplete()
     {
@@ -67,12 +76,9 @@ public sealed class SecondLevelGuide : LevelGuideBase
     public override void Execute()
     {
         base.Execute();
-        GuideScreens.Open(View, null, dontClose: true, closeLast: true);
-        Subscribe(HoleLevelUpEventArgs.EventId, OnFinished);
-        Subscribe(ForceCompleteGuideEventArgs.EventId, OnFinished);
+        OpenView(null);
+        CompleteOn(HoleLevelUpEventArgs.EventId);
     }
-
-    private void OnFinished(object? sender, GameEventArgs e) => OnComplete();
 
     public override void OnComplete()
     {
@@ -108,17 +114,14 @@ public sealed class InGameToolGuide : LevelGuideBase
     public override void Execute()
     {
         base.Execute();
-        GuideScreens.Open(View, _toolType, dontClose: true, closeLast: true);
+        OpenView(_toolType);
         Subscribe(UseToolEventArgs.EventId, OnUseTool);
-        Subscribe(ForceCompleteGuideEventArgs.EventId, OnForceComplete);
     }
 
     private void OnUseTool(object? sender, GameEventArgs e)
     {
         if (e is UseToolEventArgs use && use.Type == _toolType) OnComplete();
     }
-
-    private void OnForceComplete(object? sender, GameEventArgs e) => OnComplete();
 
     public override void OnComplete()
     {

@@ -1,6 +1,8 @@
+using Framework;
 using Framework.Fsm;
 using Framework.Procedure;
 using Game.Services.Sdk;
+using ToolPackage.Events;
 
 namespace Game.Procedure;
 
@@ -31,6 +33,7 @@ public sealed class ProcedureInitResources : ProcedureBase
     private bool _isForceCheck;
     private readonly List<UpdateLengthData> m_UpdateLengthData = new();
     private readonly List<UpdateStartTimeData> m_UpdateStartTimeData = new();
+    private EventSubscriber? m_Events;
 
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
@@ -48,34 +51,30 @@ public sealed class ProcedureInitResources : ProcedureBase
 
     protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
     {
-        var events = GameCenter.Event;
-        if (events != null)
+        if (m_Events != null)
         {
-            events.Unsubscribe(ResourceUpdateStartEventArgs.EventId, OnResourceUpdateStart);
-            events.Unsubscribe(ResourceUpdateChangedEventArgs.EventId, OnResourceUpdateChanged);
-            events.Unsubscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
-            events.Unsubscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
-            events.Unsubscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
-            events.Unsubscribe(ResourceVerifyFailureEventArgs.EventId, OnVerifyFail);
+            m_Events.UnSubscribeAll();
+            ReferencePool.Release(m_Events);
+            m_Events = null;
         }
         base.OnLeave(procedureOwner, isShutdown);
     }
 
     private void InitResource()
     {
-        var events = GameCenter.Event;
         var resource = GameCenter.Resource;
-        if (events == null || resource == null)
+        if (GameCenter.Event == null || resource == null)
         {
             Log.Error("The content check needs the event and resource components; the start stays on the splash.");
             return;
         }
-        events.Subscribe(ResourceUpdateStartEventArgs.EventId, OnResourceUpdateStart);
-        events.Subscribe(ResourceUpdateChangedEventArgs.EventId, OnResourceUpdateChanged);
-        events.Subscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
-        events.Subscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
-        events.Subscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
-        events.Subscribe(ResourceVerifyFailureEventArgs.EventId, OnVerifyFail);
+        m_Events ??= EventSubscriber.Create(this);
+        m_Events.Subscribe(ResourceUpdateStartEventArgs.EventId, OnResourceUpdateStart);
+        m_Events.Subscribe(ResourceUpdateChangedEventArgs.EventId, OnResourceUpdateChanged);
+        m_Events.Subscribe(ResourceUpdateSuccessEventArgs.EventId, OnResourceUpdateSuccess);
+        m_Events.Subscribe(ResourceUpdateAllCompleteEventArgs.EventId, OnBundleAllComplete);
+        m_Events.Subscribe(ResourceUpdateFailureEventArgs.EventId, OnResourceUpdateFail);
+        m_Events.Subscribe(ResourceVerifyFailureEventArgs.EventId, OnVerifyFail);
         var remoteBundlePath = Game.Config.RemoteConfigCache.Instance.RemoteConfig.misc_config.remote_bundle_path ?? string.Empty;
         // The configuration decides: a content address makes the run updatable, none keeps it on the built-in content.
         resource.SetResourceMode(string.IsNullOrEmpty(remoteBundlePath) ? Framework.Resource.ResourceMode.Package : Framework.Resource.ResourceMode.Updatable);

@@ -98,12 +98,32 @@ public sealed class UserAccounts(LocalServicesOptions options, IServiceStore sto
     public static Task NotFound(ServiceRequest request) =>
         ServiceAnswer.Write(request, (int)VLUserServiceCode.UserNotFound, "user not found", "{}");
 
-    /// <summary>{"user":{...},"remote_config":{...}}, the answer of every account operation.</summary>
+    /// <summary>{"user":{...},"remote_config":{...}}, the answer of every account operation, with the members <paramref name="extend"/> adds after them.</summary>
     public string AccountAnswer(JsonObject user, Action<JsonObject>? extend = null)
     {
-        var answer = new JsonObject { ["user"] = user.DeepClone(), ["remote_config"] = m_Config.Read() };
-        extend?.Invoke(answer);
-        return answer.ToJsonString();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName("user");
+            user.WriteTo(writer);
+            // The configuration is the same text for every answer until its file changes: spliced in, not rebuilt.
+            writer.WritePropertyName("remote_config");
+            writer.WriteRawValue(m_Config.ReadJson(), skipInputValidation: true);
+            if (extend != null)
+            {
+                var more = new JsonObject();
+                extend(more);
+                foreach (var (name, value) in more)
+                {
+                    writer.WritePropertyName(name);
+                    if (value == null) writer.WriteNullValue();
+                    else value.WriteTo(writer);
+                }
+            }
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public static JsonObject UserOf(AccountRecord account) => Parse(account.UserJson)["user"] as JsonObject ?? new JsonObject();
@@ -130,5 +150,32 @@ public sealed class RemoteConfigSource
         m_Log = log;
     }
 
+    private sealed record Parsed(byte[]? Own, string Json);
+
+    // The last file read and its JSON: every login answers the configuration, which seldom changes.
+    private volatile Parsed? m_Last;
+
     public JsonNode Read() => ShippedData.Read(m_DataFolder, FileName, m_Log, () => new JsonObject());
+
+    /// <summary>
+    /// The configuration as compact JSON text. The file is read every time (a change shows in the next answer, as
+    /// before), but parsed again only when its bytes differ from the last read.
+    /// </summary>
+    public string ReadJson()
+    {
+        byte[]? own;
+        try
+        {
+            own = ShippedData.ReadOwnBytes(m_DataFolder, FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Read().ToJsonString();
+        }
+        var last = m_Last;
+        if (last != null && (own == null ? last.Own == null : last.Own != null && own.AsSpan().SequenceEqual(last.Own))) return last.Json;
+        var json = ShippedData.Parse(own, m_DataFolder, FileName, m_Log, () => new JsonObject()).ToJsonString();
+        m_Last = new Parsed(own, json);
+        return json;
+    }
 }

@@ -9,13 +9,14 @@ namespace Services.Local.Archives;
 /// archive id, the upload lands in a file of the data folder, and the confirmation makes it the user's archive.
 /// An archive is acknowledged only once its file is on disk and its row committed.
 /// </summary>
-public sealed class ArchiveService
+public sealed class ArchiveService : IDisposable
 {
     private readonly LocalServicesOptions m_Options;
     private readonly IServiceStore m_Store;
     private readonly UserAccounts m_Accounts;
     private readonly string m_Folder;
     private readonly SignInAssertions m_Assertions;
+    private readonly GroupFlush m_Flush = new();
 
     public ArchiveService(LocalServicesOptions options, IServiceStore store, UserAccounts accounts, SignInAssertions assertions)
     {
@@ -28,6 +29,8 @@ public sealed class ArchiveService
     }
 
     private CancellationToken Aborted(ServiceRequest r) => r.Context.RequestAborted;
+
+    public void Dispose() => m_Flush.Dispose();
 
     public async Task AnnounceAsync(ServiceRequest request, string userId)
     {
@@ -137,7 +140,10 @@ public sealed class ArchiveService
         await ServiceAnswer.Write(request, (int)VLUserServiceCode.ThirdPartyAccountHasBeenLinked, "account is linked to another user", answer).ConfigureAwait(false);
     }
 
-    /// <summary>PUT of a pre-signed upload address: the content lands in a file, flushed to disk, before the answer.</summary>
+    /// <summary>
+    /// PUT of a pre-signed upload address: the content lands in a file, flushed to disk (with the other uploads
+    /// finished at the same time), before the answer.
+    /// </summary>
     public async Task UploadAsync(HttpContext context, string token)
     {
         var pending = await m_Store.GetPendingByUploadTokenAsync(token, m_Options.NowMs, context.RequestAborted).ConfigureAwait(false);
@@ -159,7 +165,7 @@ public sealed class ArchiveService
                 await output.WriteAsync(chunk.AsMemory(0, read), aborted).ConfigureAwait(false);
             }
             return true;
-        }, context.RequestAborted).ConfigureAwait(false);
+        }, context.RequestAborted, m_Flush.FlushAsync).ConfigureAwait(false);
         if (!stored)
         {
             context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;

@@ -96,6 +96,7 @@ public sealed class LocalServicesHost : IAsyncDisposable
     {
         await m_App.StopAsync().ConfigureAwait(false);
         await m_App.DisposeAsync().ConfigureAwait(false);
+        m_Archives.Dispose();
         await m_Store.DisposeAsync().ConfigureAwait(false);
     }
 

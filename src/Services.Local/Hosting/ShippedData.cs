@@ -30,10 +30,41 @@ public static class ShippedData
         {
             var text = ReadText(dataFolder, fileName, out shipped);
             if (text == null) return fallback();
+            return Parse(text, dataFolder, fileName, shipped, log, fallback);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke($"{Describe(dataFolder, fileName, shipped)} cannot be read ({e.Message}); answering none.");
+        }
+        return fallback();
+    }
+
+    /// <summary>The data folder's own file's bytes; null when it has none (the default applies).</summary>
+    public static byte[]? ReadOwnBytes(string dataFolder, string fileName)
+    {
+        var path = Path.Combine(dataFolder, fileName);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    /// <summary>
+    /// The data folder's file as <see cref="ReadOwnBytes"/> read it, parsed as <see cref="Read{T}"/> parses it, or the
+    /// shipped default for null.
+    /// </summary>
+    public static T Parse<T>(byte[]? own, string dataFolder, string fileName, Action<string>? log, Func<T> fallback) where T : JsonNode
+    {
+        if (own == null) return Read(dataFolder, fileName, log, fallback);
+        using var reader = new StreamReader(new MemoryStream(own));
+        return Parse(reader.ReadToEnd(), dataFolder, fileName, shipped: false, log, fallback);
+    }
+
+    private static T Parse<T>(string text, string dataFolder, string fileName, bool shipped, Action<string>? log, Func<T> fallback) where T : JsonNode
+    {
+        try
+        {
             if (JsonNode.Parse(text) is T node) return node;
             log?.Invoke($"{Describe(dataFolder, fileName, shipped)} holds no JSON {(typeof(T) == typeof(JsonArray) ? "list" : "object")}; answering none.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        catch (System.Text.Json.JsonException e)
         {
             log?.Invoke($"{Describe(dataFolder, fileName, shipped)} cannot be read ({e.Message}); answering none.");
         }

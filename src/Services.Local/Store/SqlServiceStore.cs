@@ -30,11 +30,18 @@ public sealed class SqlServiceStore : IServiceStore
     private readonly ConcurrentDictionary<string, string> m_Secrets = new(StringComparer.Ordinal);
     private const int MaxCachedSecrets = 100_000;
 
-    private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres)
+    // SQLite's readers stay open with their statements prepared, each serving one read at a time: a read then costs
+    // its statement's steps, not an open, a parse and a close.
+    private readonly string? m_SqliteText;
+    private readonly ConcurrentBag<KeptReader> m_Readers = new();
+    private const int MaxKeptReaders = 32;
+
+    private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres, string? sqliteText = null)
     {
         m_Open = open;
         m_IsSqlite = isSqlite;
         m_Postgres = postgres;
+        m_SqliteText = sqliteText;
         m_SqliteWrites = isSqlite ? new SqliteWriteQueue(this) : null;
     }
 
@@ -43,7 +50,7 @@ public sealed class SqlServiceStore : IServiceStore
     public static SqlServiceStore Sqlite(string file)
     {
         var text = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
-        return new SqlServiceStore(() => new SqliteConnection(text), true, null);
+        return new SqlServiceStore(() => new SqliteConnection(text), true, null, text);
     }
 
     public static SqlServiceStore Postgres(string connectionString)
@@ -109,7 +116,8 @@ public sealed class SqlServiceStore : IServiceStore
     public async Task<string?> GetSecretAsync(string userId, CancellationToken token)
     {
         if (m_Secrets.TryGetValue(userId, out var known)) return known;
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var lease = await ReadAsync(token).ConfigureAwait(false);
+        var c = lease.Connection;
         var secret = await ScalarAsync<string>(c, "SELECT secret FROM credentials WHERE user_id = @id", token, ("@id", userId)).ConfigureAwait(false);
         if (secret != null) Remember(userId, secret);
         return secret;
@@ -142,7 +150,8 @@ public sealed class SqlServiceStore : IServiceStore
 
     public async Task<AccountRecord?> GetAccountAsync(string userId, CancellationToken token)
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var lease = await ReadAsync(token).ConfigureAwait(false);
+        var c = lease.Connection;
         var json = await ScalarAsync<string>(c, "SELECT user_json FROM accounts WHERE user_id = @id", token, ("@id", userId)).ConfigureAwait(false);
         return json == null ? null : new AccountRecord(userId, json);
     }
@@ -164,7 +173,8 @@ public sealed class SqlServiceStore : IServiceStore
 
     public async Task<string?> GetLinkAsync(string type, string snsId, CancellationToken token)
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var lease = await ReadAsync(token).ConfigureAwait(false);
+        var c = lease.Connection;
         return await ScalarAsync<string>(c, "SELECT user_id FROM links WHERE type = @t AND sns_id = @s", token, ("@t", type), ("@s", snsId))
             .ConfigureAwait(false);
     }
@@ -175,7 +185,8 @@ public sealed class SqlServiceStore : IServiceStore
 
     public async Task<string?> GetProfileAsync(string userId, CancellationToken token)
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var lease = await ReadAsync(token).ConfigureAwait(false);
+        var c = lease.Connection;
         return await ScalarAsync<string>(c, "SELECT profile_json FROM profiles WHERE user_id = @u", token, ("@u", userId)).ConfigureAwait(false);
     }
 
@@ -185,10 +196,11 @@ public sealed class SqlServiceStore : IServiceStore
 
     public async Task<PendingArchive?> GetPendingByUploadTokenAsync(string uploadToken, long nowMs, CancellationToken token)
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await using var cmd = Command(c, "SELECT archive_id, user_id, summary, content_file, expires_ms FROM pending_archives WHERE upload_token = @t AND expires_ms >= @now",
+        await using var lease = await ReadAsync(token).ConfigureAwait(false);
+        var c = lease.Connection;
+        await using var query = QueryOf(c, "SELECT archive_id, user_id, summary, content_file, expires_ms FROM pending_archives WHERE upload_token = @t AND expires_ms >= @now",
             ("@t", uploadToken), ("@now", nowMs));
-        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+        await using var r = await query.Command.ExecuteReaderAsync(token).ConfigureAwait(false);
         if (!await r.ReadAsync(token).ConfigureAwait(false)) return null;
         return new PendingArchive(r.GetString(0), r.GetString(1), r.GetString(2), uploadToken, r.IsDBNull(3) ? null : r.GetString(3), r.GetInt64(4));
     }
@@ -221,9 +233,10 @@ public sealed class SqlServiceStore : IServiceStore
 
     public async Task<ArchiveRecord?> GetArchiveAsync(string userId, CancellationToken token)
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        await using var cmd = Command(c, "SELECT archive_id, summary, content_file, archive_time_ms FROM archives WHERE user_id = @u", ("@u", userId));
-        await using var r = await cmd.ExecuteReaderAsync(token).ConfigureAwait(false);
+        await using var lease = await ReadAsync(token).ConfigureAwait(false);
+        var c = lease.Connection;
+        await using var query = QueryOf(c, "SELECT archive_id, summary, content_file, archive_time_ms FROM archives WHERE user_id = @u", ("@u", userId));
+        await using var r = await query.Command.ExecuteReaderAsync(token).ConfigureAwait(false);
         if (!await r.ReadAsync(token).ConfigureAwait(false)) return null;
         return new ArchiveRecord(r.GetString(0), userId, r.GetString(1), r.GetString(2), r.GetInt64(3));
     }
@@ -234,7 +247,8 @@ public sealed class SqlServiceStore : IServiceStore
 
     public async Task<string?> ResolveDownloadTokenAsync(string downloadToken, long nowMs, CancellationToken token)
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
+        await using var lease = await ReadAsync(token).ConfigureAwait(false);
+        var c = lease.Connection;
         return await ScalarAsync<string>(c, "SELECT content_file FROM download_tokens WHERE token = @t AND expires_ms >= @now", token,
             ("@t", downloadToken), ("@now", nowMs)).ConfigureAwait(false);
     }
@@ -244,9 +258,68 @@ public sealed class SqlServiceStore : IServiceStore
         if (m_SqliteWrites != null) await m_SqliteWrites.StopAsync().ConfigureAwait(false);
         m_WriterStatements?.Dispose();
         if (m_Writer != null) await m_Writer.DisposeAsync().ConfigureAwait(false);
+        while (m_Readers.TryTake(out var reader)) await reader.DisposeAsync().ConfigureAwait(false);
         if (m_Postgres != null) await m_Postgres.DisposeAsync().ConfigureAwait(false);
         if (m_IsSqlite) SqliteConnection.ClearAllPools();
     }
+
+    /// <summary>A connection for one read: a kept SQLite reader, or a connection of the pool opened for it.</summary>
+    private async Task<ReadLease> ReadAsync(CancellationToken token)
+    {
+        if (m_SqliteText == null) return new ReadLease(this, await OpenAsync(token).ConfigureAwait(false));
+        if (m_Readers.TryTake(out var kept)) return new ReadLease(this, kept);
+        var reader = new KeptReader(m_SqliteText);
+        try
+        {
+            await reader.OpenAsync(token).ConfigureAwait(false);
+        }
+        catch
+        {
+            await reader.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return new ReadLease(this, reader);
+    }
+
+    private readonly struct ReadLease(SqlServiceStore store, DbConnection connection) : IAsyncDisposable
+    {
+        public DbConnection Connection => connection;
+
+        public ValueTask DisposeAsync()
+        {
+            // Its statements are reset when their readers close, so a kept reader holds no snapshot between reads.
+            if (connection is KeptReader kept && kept.State == System.Data.ConnectionState.Open && store.m_Readers.Count < MaxKeptReaders)
+            {
+                store.m_Readers.Add(kept);
+                return ValueTask.CompletedTask;
+            }
+            return connection.DisposeAsync();
+        }
+    }
+
+    private sealed class KeptReader(string connectionString) : SqliteConnection(connectionString)
+    {
+        private PreparedStatements? m_Statements;
+
+        public PreparedStatements Statements => m_Statements ??= new PreparedStatements(this);
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) m_Statements?.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
+    /// <summary>A command for a read: a kept reader's prepared one (not disposed), or one of its own.</summary>
+    private readonly struct Query(DbCommand command, bool owned) : IAsyncDisposable
+    {
+        public DbCommand Command => command;
+
+        public ValueTask DisposeAsync() => owned ? command.DisposeAsync() : ValueTask.CompletedTask;
+    }
+
+    private Query QueryOf(DbConnection c, string sql, params (string Name, object Value)[] args) =>
+        c is KeptReader kept ? new Query(kept.Statements.Get(sql, null, args), owned: false) : new Query(Command(c, sql, args), owned: true);
 
     private async Task<DbConnection> OpenAsync(CancellationToken token)
     {
@@ -480,6 +553,7 @@ public sealed class SqlServiceStore : IServiceStore
     {
         if (ReferenceEquals(c, m_Writer) && m_WriterStatements != null)
             return await m_WriterStatements.Get(sql, m_GroupTransaction, args).ExecuteScalarAsync(token).ConfigureAwait(false) as T;
+        if (c is KeptReader kept) return await kept.Statements.Get(sql, null, args).ExecuteScalarAsync(token).ConfigureAwait(false) as T;
         await using var cmd = Command(c, sql, args);
         return await cmd.ExecuteScalarAsync(token).ConfigureAwait(false) as T;
     }

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Game.Services.Sdk.CloudData;
 using Game.Services.UserService;
+using Services.Local.Accounts;
 using Services.Local.Hosting;
 using Services.Protocol;
 
@@ -41,6 +42,32 @@ public sealed class UserServiceRoundTripTests : IAsyncLifetime
         Assert.Equal(VLUserServiceCode.UserForceSignup, code);
         Assert.NotEqual(id, device.GetUserId());
         Assert.Equal(2, m_Rig.CountAccounts());
+    }
+
+    [Fact]
+    public async Task Every_login_answers_the_configuration_file_as_it_is_now()
+    {
+        var device = m_Rig.NewDevice();
+        var file = Path.Combine(m_Rig.Folder, RemoteConfigSource.FileName);
+        string Rule(string text) => Json(text)["remote_config"]!["game_config"]!["rule"]!.GetValue<string>();
+
+        // Rewritten at once with a text of the same length: the answer must follow the bytes, not the file's size or time.
+        File.WriteAllText(file, "{\"game_config\":{\"rule\":\"a\"}}");
+        var (code, text) = await device.LoginAsync();
+        Assert.Equal(VLUserServiceCode.Success, code);
+        Assert.Equal("a", Rule(text));
+        File.WriteAllText(file, "{\"game_config\":{\"rule\":\"b\"}}");
+        (_, text) = await device.LoginAsync();
+        Assert.Equal("b", Rule(text));
+
+        // A broken file answers an empty configuration; without a file the shipped one comes back.
+        File.WriteAllText(file, "{broken");
+        (code, text) = await device.LoginAsync();
+        Assert.Equal(VLUserServiceCode.Success, code);
+        Assert.Empty(Json(text)["remote_config"]!.AsObject());
+        File.Delete(file);
+        (_, text) = await device.LoginAsync();
+        Assert.True(Json(text)["remote_config"]!.AsObject().Count > 0);
     }
 
     [Fact]

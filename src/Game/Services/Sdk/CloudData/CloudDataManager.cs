@@ -78,14 +78,7 @@ public static class CloudDataManager
 
     public static void LinkThirdPartyAccount(VLUserServiceThirdPartyType sns, Action<VLUserServiceCode, CloudAccountDataModel?>? resultHandler)
     {
-        var platform = sns.GetSnsPlatform();
-        if (platform == null)
-        {
-            Refuse(sns, code => resultHandler?.Invoke(code, null));
-            return;
-        }
-        var snsId = platform.GetUserId();
-        Log.Info($"[CloudData](LinkThirdPartyAccount):{sns}_{snsId}");
+        if (!TryAccount(sns, "LinkThirdPartyAccount", code => resultHandler?.Invoke(code, null), out var platform, out var snsId)) return;
         VLUserServiceSDK.Instance.LinkThirdPartyAccount(sns, snsId, platform.GetIdToken(), OnMain((code, text) =>
         {
             Log.Info($"[CloudData](LinkThirdPartyAccount_Result):{Name(code)}_{Size(text)}");
@@ -125,14 +118,7 @@ public static class CloudDataManager
 
     public static void FetchThirdPartyArchive(VLUserServiceThirdPartyType sns, Action<VLUserServiceCode, CloudArchiveDataModel?>? callback)
     {
-        var platform = sns.GetSnsPlatform();
-        if (platform == null)
-        {
-            Refuse(sns, code => callback?.Invoke(code, null));
-            return;
-        }
-        var snsId = platform.GetUserId();
-        Log.Info($"[CloudData](FetchThirdPartyArchive):{sns}_{snsId}");
+        if (!TryAccount(sns, "FetchThirdPartyArchive", code => callback?.Invoke(code, null), out var platform, out var snsId)) return;
         VLUserServiceSDK.Instance.FetchThirdPartyArchive(sns, snsId, platform.GetIdToken(), OnMain((code, text) =>
         {
             Log.Info($"[CloudData](FetchThirdPartyArchive_Result):{Name(code)}_{Size(text)}");
@@ -156,34 +142,44 @@ public static class CloudDataManager
     public static void SaveArchive(string summary, string content, Action<VLUserServiceCode>? call)
     {
         Log.Info("[CloudData](SaveArchive):" + summary + "_" + Size(content));
-        VLUserServiceSDK.Instance.SaveArchive(summary, content, OnMain((code, text) =>
-        {
-            Log.Info($"[CloudData](SaveArchive_Result):{Name(code)}");
-            if (code is not (VLUserServiceCode.Success or VLUserServiceCode.SDKInternalError))
-                Log.Error($"[SaveArchive]:{Name(code)} : {Size(text)}");
-            call?.Invoke(code);
-        }));
+        VLUserServiceSDK.Instance.SaveArchive(summary, content, ArchiveWriteAnswer("SaveArchive", call));
     }
 
     public static void SyncArchive(Action<VLUserServiceCode>? call)
     {
         Log.Info("[CloudData](SyncArchive)");
-        VLUserServiceSDK.Instance.SyncArchive(OnMain((code, text) =>
-        {
-            Log.Info($"[CloudData](SyncArchive_Result):{Name(code)}");
-            if (code is not (VLUserServiceCode.Success or VLUserServiceCode.SDKInternalError))
-                Log.Error($"[SyncArchive]:{Name(code)} : {Size(text)}");
-            call?.Invoke(code);
-        }));
+        VLUserServiceSDK.Instance.SyncArchive(ArchiveWriteAnswer("SyncArchive", call));
     }
 
-    /// <summary>A provider without a sign-in wrapper has no account to link or look up: refused at once, on the next drain.</summary>
-    private static void Refuse(VLUserServiceThirdPartyType sns, Action<VLUserServiceCode> answer)
+    /// <summary>
+    /// The provider's wrapper and its signed-in account, logged under <paramref name="what"/>. A provider without a
+    /// sign-in wrapper has no account to link or look up: refused through <paramref name="refuse"/>, on the next drain.
+    /// </summary>
+    private static bool TryAccount(VLUserServiceThirdPartyType sns, string what, Action<VLUserServiceCode> refuse,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ISavedGamesServiceSnsPlatform? platform, out string snsId)
     {
-        Log.Error($"[CloudData] {sns} has no sign-in");
-        _ = MainThreadDispatcher.Instance;
-        MainThreadDispatcher.Enqueue(() => answer(VLUserServiceCode.ParamsInvalid));
+        platform = sns.GetSnsPlatform();
+        if (platform == null)
+        {
+            snsId = string.Empty;
+            Log.Error($"[CloudData] {sns} has no sign-in");
+            _ = MainThreadDispatcher.Instance;
+            MainThreadDispatcher.Enqueue(() => refuse(VLUserServiceCode.ParamsInvalid));
+            return false;
+        }
+        snsId = platform.GetUserId();
+        Log.Info($"[CloudData]({what}):{sns}_{snsId}");
+        return true;
     }
+
+    /// <summary>The answer of an archive write: logged, an error unless it was taken or the service was out of reach.</summary>
+    private static UserServiceCallback ArchiveWriteAnswer(string what, Action<VLUserServiceCode>? call) => OnMain((code, text) =>
+    {
+        Log.Info($"[CloudData]({what}_Result):{Name(code)}");
+        if (code is not (VLUserServiceCode.Success or VLUserServiceCode.SDKInternalError))
+            Log.Error($"[{what}]:{Name(code)} : {Size(text)}");
+        call?.Invoke(code);
+    });
 
     /// <summary>The facade may answer on a platform thread; the answer is captured and read on the main thread.</summary>
     private static UserServiceCallback OnMain(Action<VLUserServiceCode, string> onMain)
