@@ -33,6 +33,8 @@ public static class LevelBenchmark
         var frames = args.Contains("--quick") ? 240 : 900;
         var results = new Dictionary<(int, string), Figures>();
         var size = 0;
+        // The two tables' frames alone, for trying a change to the drawing quickly.
+        var frameOnly = args.Contains("--frame-only");
         if (args.Contains("--home-only"))
         {
             var alone = MeasureHome(Sizes[0].Width, Sizes[0].Height, frames);
@@ -40,6 +42,15 @@ public static class LevelBenchmark
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                     $"level bench: {Sizes[0].Width}x{Sizes[0].Height}: home of a returning player, left alone: whole frame median {alone.Whole:F2} ms; {alone.Allocations}, {alone.CollectionsPer600:F1} collections per 600 frames"));
             return alone == null ? 1 : 0;
+        }
+        if (args.Contains("--play-cold-only"))
+        {
+            using (var probe = HeadlessHost.CreateWithFakeClock())
+            using (LevelFramework.Start(probe.Runtime, n => probe.RunFrames(n)))
+                BusiestLevelNumber = Busiest(probe.Runtime).Level;
+            // --game names another build to time (an older one, side by side with this one).
+            var at = Array.IndexOf(args, "--game");
+            return ReportPlayCold(BusiestLevelNumber, args.Contains("--quick") ? 3 : StartRuns, at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null) ? 0 : 1;
         }
         if (args.Contains("--in-game-only"))
         {
@@ -65,7 +76,7 @@ public static class LevelBenchmark
             var (level, count) = Busiest(host.Runtime);
             if (level == 0) return 2;
             BusiestLevelNumber = level;
-            if (size++ == 0 && !TimeStart(host, level, count)) return 1;
+            if (size++ == 0 && !frameOnly && !TimeStart(host, level, count)) return 1;
             var model = Load(host.Runtime, level);
             var empty = Load(host.Runtime, level);
             if (model == null || empty == null) return 1;
@@ -80,8 +91,9 @@ public static class LevelBenchmark
                     $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene; {figures.Allocations}, {figures.CollectionsPer600:F1} collections per 600 frames"));
             }
         }
-        var withHud = MeasureInGame(Sizes[0].Width, Sizes[0].Height, results.Count > 0 ? BusiestLevelNumber : 0, frames);
-        if (MeasureHome(Sizes[0].Width, Sizes[0].Height, frames) is { } home)
+        if (!frameOnly && BusiestLevelNumber > 0) ReportPlayCold(BusiestLevelNumber, args.Contains("--quick") ? 3 : StartRuns);
+        var withHud = frameOnly ? null : MeasureInGame(Sizes[0].Width, Sizes[0].Height, results.Count > 0 ? BusiestLevelNumber : 0, frames);
+        if (!frameOnly && MeasureHome(Sizes[0].Width, Sizes[0].Height, frames) is { } home)
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                 $"level bench: {Sizes[0].Width}x{Sizes[0].Height}: home of a returning player, left alone: whole frame median {home.Whole:F2} ms; {home.Allocations}, {home.CollectionsPer600:F1} collections per 600 frames"));
         foreach (var (width, height) in Sizes)
@@ -93,6 +105,7 @@ public static class LevelBenchmark
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
                     $"level bench: {width}x{height}: the game's own start of level {BusiestLevelNumber} with its heads-up display and the bot steering: whole frame median {hud.Whole:F2} ms = {hud.Whole / bare.Whole:F2}x the empty table; {hud.Allocations}, {hud.CollectionsPer600:F1} collections per 600 frames"));
         }
+        if (frameOnly) return 0;
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"level bench: peak memory of this benchmark's process (several worlds and windows in turn) {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024):F0} MiB"));
         if (BusiestLevelNumber > 0 && GamePeakMemory.OfLevel(BusiestLevelNumber, frames, HostEnvironment.HasDisplay()) is { } peak)
@@ -201,6 +214,27 @@ public static class LevelBenchmark
         return MeasureSteady(host, frames, "in game", () => Game.Gameplay.GameController.Instance?.Session != null);
     }
 
+    /// <summary>The Play press in the built game itself, each run a new process: the figure the cold aim is about.</summary>
+    private static bool ReportPlayCold(int level, int runs, string? game = null)
+    {
+        if (!HostEnvironment.HasDisplay())
+        {
+            EngineLog.Warning("level bench: the game's own Play press needs a display (run under xvfb-run); not measured.");
+            return false;
+        }
+        var entries = GamePlayCold.Measure(game ?? StartupBenchmark.FindGame(), level, runs, out var build);
+        if (entries == null || entries.Count == 0)
+        {
+            EngineLog.Warning("level bench: the game's own Play press was not measured (build it with ./play first).");
+            return false;
+        }
+        var total = entries.Select(e => e.Entry).OrderBy(t => t).ToList();
+        var built = entries.Select(e => e.Build).OrderBy(t => t).ToList();
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"level bench: Play press on home to level {level}'s first frame, the first level entry of a new process, in {build}: median {total[total.Count / 2]:F0} ms (min {total[0]:F0}, max {total[^1]:F0}, {total.Count} runs; build median {built[built.Count / 2]:F0} ms; aim: at most {AimPlayCold:F0} ms)"));
+        return true;
+    }
+
     private static bool TimeStart(IHost host, int level, int count)
     {
         var times = new List<double>();
@@ -225,7 +259,7 @@ public static class LevelBenchmark
         }
         var warm = times.Skip(1).OrderBy(t => t).ToList();
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"level bench: Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms (build {builds[0]:F0}, first frame {times[0] - builds[0]:F0}; aim: at most {AimPlayCold:F0} ms), then median {warm[warm.Count / 2]:F0} ms, after the level warm-up of {warmUp:F0} ms"));
+            $"level bench: in this benchmark's own process (compiled at run time), Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms (build {builds[0]:F0}, first frame {times[0] - builds[0]:F0}; aim: at most {AimPlayCold:F0} ms), then median {warm[warm.Count / 2]:F0} ms, after the level warm-up of {warmUp:F0} ms"));
         return true;
     }
 
@@ -245,6 +279,9 @@ public static class LevelBenchmark
         var collectionsBefore = 0;
         var measured = 0;
         using var sampler = AllocationSampler.StartIfAsked();
+        // Made once: a lambda made in the loop would be the benchmark's own bytes in every frame it measures.
+        var sim = 0.0;
+        Action afterUpdate = () => sim = watch.Elapsed.TotalMilliseconds;
         for (var i = 0; i < WarmUpFrames + frames && !host.ShouldClose; i++)
         {
             if (i == WarmUpFrames)
@@ -256,8 +293,8 @@ public static class LevelBenchmark
             var angle = i / 240f * MathF.Tau;
             stick.Direction = stick.RawInput = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.5f;
             watch.Restart();
-            var sim = 0.0;
-            GameLoop.RunFrame(host, afterUpdate: () => sim = watch.Elapsed.TotalMilliseconds);
+            sim = 0.0;
+            GameLoop.RunFrame(host, afterUpdate: afterUpdate);
             var total = watch.Elapsed.TotalMilliseconds;
             if (i < WarmUpFrames) continue;
             allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);

@@ -3,7 +3,9 @@ namespace Engine.Hosting;
 /// <summary>
 /// Ends the frame loop on SIGTERM, SIGINT or SIGHUP the way a closed window does: the runtime is asked to quit,
 /// the loop ends after the frame it is in, and the quit listeners save. A loop that has not ended within the
-/// grace (a frame stuck) is ended by force, so a service manager never has to kill the game. The save that
+/// grace (a frame stuck) is ended by force, so a service manager never has to kill the game. The grace is a few
+/// seconds, not one: a healthy game ends after its current frame, but on a loaded machine one frame (the editor's,
+/// say) can take over a second, and ending it by force then would skip the save. The save that
 /// follows the loop has a bound of its own, longer than the grace: a loaded machine slows it, and cutting it off
 /// would lose what the player did.
 /// </summary>
@@ -19,7 +21,7 @@ public sealed class QuitOnTermination : IDisposable
     public QuitOnTermination(EngineRuntime runtime, TimeSpan? grace = null, TimeSpan? saveLimit = null)
     {
         this.runtime = runtime;
-        this.grace = grace ?? TimeSpan.FromSeconds(1);
+        this.grace = grace ?? TimeSpan.FromSeconds(5);
         this.saveLimit = saveLimit ?? TimeSpan.FromSeconds(15);
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {

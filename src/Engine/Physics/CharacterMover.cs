@@ -71,11 +71,17 @@ public sealed class CharacterMover : Behaviour
 
     private bool Sweep(PhysicsWorld physics, Vector3 from, Vector3 motion, float radius, float halfLength, int mask, out float lambda, out Vector3 normal)
     {
+        // One filter made once: a lambda capturing the mask would be a new delegate every move, every frame.
+        sweepMask = mask;
+        sweepFilter ??= proxy => Blocks(proxy, sweepMask);
         var hit = physics.Solver.DynamicTree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, from, motion, 1f,
-            proxy => Blocks(proxy, mask), null, out _, out _, out _, out var n, out lambda);
+            sweepFilter, null, out _, out _, out _, out var n, out lambda);
         normal = n;
         return hit;
     }
+
+    private int sweepMask;
+    private DynamicTree.SweepCastFilterPre? sweepFilter;
 
     private Vector3 PushOut(PhysicsWorld physics, Vector3 position, float radius, float halfLength, int mask, float skin, ref CollisionFlags flags)
     {

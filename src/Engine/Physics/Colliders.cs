@@ -46,49 +46,52 @@ public enum Axis
     Z,
 }
 
-/// <summary>A capsule along an axis; <see cref="Height"/> includes both rounded ends.</summary>
-public sealed class CapsuleCollider : Collider
+/// <summary>A round shape along one axis (a capsule, a cylinder): its radius, its height along the axis, the axis.</summary>
+public abstract class AxisCollider : Collider
 {
     private float radius = 0.5f;
-    private float height = 2f;
+    private float height;
     private Axis direction = Axis.Y;
+
+    protected AxisCollider(float height) => this.height = height;
 
     public float Radius { get => radius; set { radius = value; Rebuild(); } }
     public float Height { get => height; set { height = value; Rebuild(); } }
     public Axis Direction { get => direction; set { direction = value; Rebuild(); } }
 
+    /// <summary>The scaled height and radius: the scale along the axis, and the largest one across it.</summary>
+    protected (float Height, float Radius) Scaled(Vector3 scale)
+    {
+        var (along, across) = direction switch
+        {
+            Axis.X => (MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))),
+            Axis.Z => (MathF.Abs(scale.Z), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))),
+            _ => (MathF.Abs(scale.Y), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z))),
+        };
+        return (height * along, radius * across);
+    }
+}
+
+/// <summary>A capsule along an axis; <see cref="AxisCollider.Height"/> includes both rounded ends.</summary>
+public sealed class CapsuleCollider() : AxisCollider(height: 2f)
+{
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var (along, across) = AxisScales(scale, direction);
-        var r = ScaleMath.Positive(radius * across);
-        var length = height * along - 2f * r;
+        var (height, radius) = Scaled(scale);
+        var r = ScaleMath.Positive(radius);
+        var length = height - 2f * r;
         if (!float.IsFinite(length) || length < 0f) length = 0f;
-        return AxisShape.Rotate(new CapsuleShape(r, length), direction);
+        return AxisShape.Rotate(new CapsuleShape(r, length), Direction);
     }
-
-    internal static (float Along, float Across) AxisScales(Vector3 scale, Axis axis) => axis switch
-    {
-        Axis.X => (MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))),
-        Axis.Z => (MathF.Abs(scale.Z), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))),
-        _ => (MathF.Abs(scale.Y), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z))),
-    };
 }
 
 /// <summary>A round cylinder along an axis.</summary>
-public sealed class CylinderCollider : Collider
+public sealed class CylinderCollider() : AxisCollider(height: 1f)
 {
-    private float radius = 0.5f;
-    private float height = 1f;
-    private Axis direction = Axis.Y;
-
-    public float Radius { get => radius; set { radius = value; Rebuild(); } }
-    public float Height { get => height; set { height = value; Rebuild(); } }
-    public Axis Direction { get => direction; set { direction = value; Rebuild(); } }
-
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var (along, across) = CapsuleCollider.AxisScales(scale, direction);
-        return AxisShape.Rotate(new CylinderShape(ScaleMath.Positive(height * along), ScaleMath.Positive(radius * across)), direction);
+        var (height, radius) = Scaled(scale);
+        return AxisShape.Rotate(new CylinderShape(ScaleMath.Positive(height), ScaleMath.Positive(radius)), Direction);
     }
 }
 

@@ -26,22 +26,65 @@ public readonly record struct PlacedGlyph(FontFace? Face, int Codepoint, Vector2
 
 public readonly record struct PlacedSprite(Sprite Sprite, Rect Box, Color Tint);
 
+/// <summary>The box and rules of a layout; settable, so a label keeps one instead of making one per layout.</summary>
 public sealed class TextLayoutSettings
 {
-    public float Width { get; init; } = float.PositiveInfinity;
-    public float Height { get; init; } = float.PositiveInfinity;
-    public bool Wrap { get; init; } = true;
-    public TextAlignment Alignment { get; init; } = TextAlignment.UpperLeft;
-    public TextOverflow Overflow { get; init; } = TextOverflow.Overflow;
-    public float LineSpacing { get; init; } = 1f;
+    public float Width { get; set; } = float.PositiveInfinity;
+    public float Height { get; set; } = float.PositiveInfinity;
+    public bool Wrap { get; set; } = true;
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+    public float LineSpacing { get; set; } = 1f;
 }
 
 /// <summary>Glyphs and sprites placed in a box whose origin is its top-left corner, y down.</summary>
 public sealed class TextLayoutResult
 {
+    // The lines' text end to end, and where each ends: the strings are made only when someone reads them.
+    private readonly StringBuilder lineText = new();
+    private readonly List<int> lineEnds = new();
+    private List<string>? lines;
+
     public List<PlacedGlyph> Glyphs { get; } = new();
     public List<PlacedSprite> Sprites { get; } = new();
-    public List<string> Lines { get; } = new();
+
+    /// <summary>The text of each line shown, trailing spaces cut; sprites stand as U+FFFC.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            if (lines != null) return lines;
+            lines = new List<string>(lineEnds.Count);
+            var start = 0;
+            foreach (var end in lineEnds)
+            {
+                lines.Add(lineText.ToString(start, end - start).TrimEnd());
+                start = end;
+            }
+            return lines;
+        }
+    }
+
+    internal void AppendLineText(int codepoint)
+    {
+        Span<char> utf16 = stackalloc char[2];
+        var n = new Rune(codepoint).EncodeToUtf16(utf16);
+        lineText.Append(utf16[..n]);
+    }
+
+    internal void EndLine() => lineEnds.Add(lineText.Length);
+
+    /// <summary>Empties the result so a layout can fill it again with no new lists.</summary>
+    internal void Reset()
+    {
+        Glyphs.Clear();
+        Sprites.Clear();
+        lineText.Clear();
+        lineEnds.Clear();
+        lines = null;
+        PreferredWidth = PreferredHeight = UsedSize = 0;
+        Truncated = CutWord = false;
+    }
 
     /// <summary>Width of the widest line and height of all lines, before alignment and cutting.</summary>
     public float PreferredWidth { get; internal set; }
@@ -66,6 +109,16 @@ public static class TextLayout
         public TextRun Run = null!;
         public float Advance;
         public bool IsSpace, IsNewline, BreaksAfter;
+
+        public Item Set(int codepoint, TextRun run, float advance = 0, bool breaksAfter = false)
+        {
+            Codepoint = codepoint;
+            Run = run;
+            Advance = advance;
+            IsSpace = IsNewline = false;
+            BreaksAfter = breaksAfter;
+            return this;
+        }
     }
 
     private sealed class Line
@@ -74,11 +127,71 @@ public static class TextLayout
         public float Width, Ascent, Height;
     }
 
-    public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, UiFont font, TextLayoutSettings settings)
+    /// <summary>
+    /// The items and lines of a layout, kept from one layout to the next: a label whose text changes every second
+    /// lays out with no garbage. One per thread, as layouts never nest.
+    /// </summary>
+    private sealed class Scratch
     {
-        var items = Itemize(runs, font);
-        var lines = BreakLines(items, settings.Wrap ? settings.Width : float.PositiveInfinity, font, runs, out var cutWord);
-        var result = new TextLayoutResult { CutWord = cutWord };
+        private readonly List<Item> itemPool = new();
+        private readonly List<Line> linePool = new();
+        private int itemsUsed, linesUsed;
+        public readonly List<Item> Items = new();
+        public readonly List<Line> Lines = new();
+        public readonly List<Line> Kept = new();
+
+        public void Reset()
+        {
+            for (var i = 0; i < itemsUsed; i++) itemPool[i].Run = null!;
+            itemsUsed = linesUsed = 0;
+            Items.Clear();
+            Lines.Clear();
+            Kept.Clear();
+        }
+
+        public Item NewItem()
+        {
+            if (itemsUsed == itemPool.Count) itemPool.Add(new Item());
+            return itemPool[itemsUsed++];
+        }
+
+        public Line NewLine()
+        {
+            if (linesUsed == linePool.Count) linePool.Add(new Line());
+            var line = linePool[linesUsed++];
+            line.Items.Clear();
+            line.Width = line.Ascent = line.Height = 0;
+            return line;
+        }
+    }
+
+    [ThreadStatic] private static Scratch? t_Scratch;
+
+    public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, UiFont font, TextLayoutSettings settings)
+        => Layout(runs, font, settings, new TextLayoutResult());
+
+    /// <summary>Lays out into <paramref name="into"/>, emptied first; returns it.</summary>
+    public static TextLayoutResult Layout(IReadOnlyList<TextRun> runs, UiFont font, TextLayoutSettings settings, TextLayoutResult into)
+    {
+        var scratch = t_Scratch ??= new Scratch();
+        scratch.Reset();
+        try
+        {
+            return Place(runs, font, settings, into, scratch);
+        }
+        finally
+        {
+            // The pooled items keep no text runs alive past the layout that used them.
+            scratch.Reset();
+        }
+    }
+
+    private static TextLayoutResult Place(IReadOnlyList<TextRun> runs, UiFont font, TextLayoutSettings settings, TextLayoutResult result, Scratch scratch)
+    {
+        result.Reset();
+        var items = Itemize(runs, font, scratch);
+        var lines = BreakLines(items, settings.Wrap ? settings.Width : float.PositiveInfinity, font, runs, scratch, out var cutWord);
+        result.CutWord = cutWord;
         float total = 0, widest = 0;
         foreach (var l in lines)
         {
@@ -91,7 +204,7 @@ public static class TextLayout
         var visible = lines;
         if (settings.Overflow != TextOverflow.Overflow && !float.IsPositiveInfinity(settings.Height))
         {
-            var kept = new List<Line>();
+            var kept = scratch.Kept;
             float h = 0;
             foreach (var l in lines)
             {
@@ -103,7 +216,7 @@ public static class TextLayout
             if (kept.Count < lines.Count)
             {
                 result.Truncated = true;
-                if (settings.Overflow == TextOverflow.Ellipsis) AddEllipsis(kept[^1], font, settings.Width);
+                if (settings.Overflow == TextOverflow.Ellipsis) AddEllipsis(kept[^1], font, settings.Width, scratch);
             }
             visible = kept;
         }
@@ -117,7 +230,6 @@ public static class TextLayout
         foreach (var l in visible)
         {
             var x = (boxW - l.Width) * ax;
-            var sb = new StringBuilder();
             foreach (var it in l.Items)
             {
                 var run = it.Run;
@@ -127,7 +239,7 @@ public static class TextLayout
                     var w = run.Sprite.Region.Height > 0 ? h * run.Sprite.Region.Width / run.Sprite.Region.Height : h;
                     var top = y + l.Ascent - font.Ascent(run.Size) + (font.Ascent(run.Size) - h * 0.85f);
                     result.Sprites.Add(new PlacedSprite(run.Sprite, new Rect(x, top, w, h), Color.White.WithAlpha(run.Color.A)));
-                    sb.Append('\uFFFC');
+                    result.AppendLineText('\uFFFC');
                 }
                 else if (!it.IsNewline)
                 {
@@ -136,11 +248,11 @@ public static class TextLayout
                         var face = font.FaceFor(it.Codepoint, run.Bold);
                         result.Glyphs.Add(new PlacedGlyph(face, it.Codepoint, new Vector2(x, y + l.Ascent - font.Ascent(run.Size)), run.Size, run.Color));
                     }
-                    sb.Append(char.ConvertFromUtf32(it.Codepoint));
+                    result.AppendLineText(it.Codepoint);
                 }
                 x += it.Advance;
             }
-            result.Lines.Add(sb.ToString().TrimEnd());
+            result.EndLine();
             y += l.Height * settings.LineSpacing;
         }
         return result;
@@ -153,23 +265,24 @@ public static class TextLayout
         TextAlignment.LowerLeft => (0f, 1f), TextAlignment.LowerCenter => (0.5f, 1f), _ => (1f, 1f),
     };
 
-    private static List<Item> Itemize(IReadOnlyList<TextRun> runs, UiFont font)
+    private static List<Item> Itemize(IReadOnlyList<TextRun> runs, UiFont font, Scratch scratch)
     {
-        var items = new List<Item>();
-        foreach (var run in runs)
+        var items = scratch.Items;
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             if (run.Sprite != null)
             {
                 var h = run.Size;
                 var w = run.Sprite.Region.Height > 0 ? h * run.Sprite.Region.Width / run.Sprite.Region.Height : h;
-                items.Add(new Item { Run = run, Advance = w, BreaksAfter = true });
+                items.Add(scratch.NewItem().Set(0, run, w, breaksAfter: true));
                 continue;
             }
             foreach (var rune in run.Text.EnumerateRunes())
             {
                 var cp = rune.Value;
                 if (cp == '\r') continue;
-                var item = new Item { Codepoint = cp, Run = run };
+                var item = scratch.NewItem().Set(cp, run);
                 if (cp == '\n') item.IsNewline = true;
                 else
                 {
@@ -186,11 +299,11 @@ public static class TextLayout
         return items;
     }
 
-    private static List<Line> BreakLines(List<Item> items, float maxWidth, UiFont font, IReadOnlyList<TextRun> runs, out bool cutWord)
+    private static List<Line> BreakLines(List<Item> items, float maxWidth, UiFont font, IReadOnlyList<TextRun> runs, Scratch scratch, out bool cutWord)
     {
         cutWord = false;
-        var lines = new List<Line>();
-        var line = new Line();
+        var lines = scratch.Lines;
+        var line = scratch.NewLine();
         var lastBreak = -1;
         foreach (var it in items)
         {
@@ -198,16 +311,16 @@ public static class TextLayout
             {
                 Finish(line, font, it.Run);
                 lines.Add(line);
-                line = new Line();
+                line = scratch.NewLine();
                 lastBreak = -1;
                 continue;
             }
             if (!it.IsSpace && line.Items.Count > 0 && line.Width + it.Advance > maxWidth + 0.01f)
             {
-                var next = new Line();
+                var next = scratch.NewLine();
                 if (lastBreak >= 0 && lastBreak < line.Items.Count - 1)
                 {
-                    next.Items.AddRange(line.Items.Skip(lastBreak + 1));
+                    for (var i = lastBreak + 1; i < line.Items.Count; i++) next.Items.Add(line.Items[i]);
                     line.Items.RemoveRange(lastBreak + 1, line.Items.Count - lastBreak - 1);
                 }
                 // With no break opportunity, a word wider than the box is cut where it overflows.
@@ -216,7 +329,7 @@ public static class TextLayout
                 Finish(line, font, runs.Count > 0 ? runs[0] : null);
                 lines.Add(line);
                 line = next;
-                line.Width = line.Items.Sum(i => i.Advance);
+                line.Width = SumAdvances(line);
                 lastBreak = -1;
                 for (var i = 0; i < line.Items.Count; i++)
                     if (line.Items[i].BreaksAfter) lastBreak = i;
@@ -230,6 +343,13 @@ public static class TextLayout
         Finish(line, font, runs.Count > 0 ? runs[0] : null);
         lines.Add(line);
         return lines;
+    }
+
+    private static float SumAdvances(Line line)
+    {
+        float sum = 0;
+        foreach (var it in line.Items) sum += it.Advance;
+        return sum;
     }
 
     private static void TrimTrailingSpaces(Line line)
@@ -258,25 +378,25 @@ public static class TextLayout
         line.Height = height;
     }
 
-    private static void AddEllipsis(Line line, UiFont font, float maxWidth)
+    private static void AddEllipsis(Line line, UiFont font, float maxWidth, Scratch scratch)
     {
         if (line.Items.Count == 0) return;
         var run = line.Items[^1].Run;
-        var dot = new Item { Codepoint = '…', Run = run, Advance = font.Advance('…', run.Size, run.Bold) };
-        if (!font.Covers('…')) dot = new Item { Codepoint = '.', Run = run, Advance = font.Advance('.', run.Size, run.Bold) * 3 };
-        while (line.Items.Count > 0 && line.Width + dot.Advance > maxWidth + 0.01f)
+        var covered = font.Covers('…');
+        var dotAdvance = covered ? font.Advance('…', run.Size, run.Bold) : font.Advance('.', run.Size, run.Bold) * 3;
+        while (line.Items.Count > 0 && line.Width + dotAdvance > maxWidth + 0.01f)
         {
             line.Width -= line.Items[^1].Advance;
             line.Items.RemoveAt(line.Items.Count - 1);
         }
         TrimTrailingSpaces(line);
-        line.Width = line.Items.Sum(i => i.Advance);
-        if (dot.Codepoint == '.')
+        line.Width = SumAdvances(line);
+        if (!covered)
         {
             var one = font.Advance('.', run.Size, run.Bold);
-            for (var i = 0; i < 3; i++) line.Items.Add(new Item { Codepoint = '.', Run = run, Advance = one });
+            for (var i = 0; i < 3; i++) line.Items.Add(scratch.NewItem().Set('.', run, one));
         }
-        else line.Items.Add(dot);
-        line.Width += dot.Advance;
+        else line.Items.Add(scratch.NewItem().Set('…', run, dotAdvance));
+        line.Width += dotAdvance;
     }
 }

@@ -41,7 +41,19 @@ public class Label : Graphic
         return lib?.Get(FontName) ?? UiFont.Fallback;
     }
 
-    protected virtual List<TextRun> BuildRuns(float size) => new() { new TextRun(text, size, Color, Bold) };
+    protected virtual List<TextRun> BuildRuns(float size)
+    {
+        // The one run is kept while its text and style stay, so a layout at another box size makes no new one.
+        var run = plainRun.Count == 1 ? plainRun[0] : null;
+        if (run == null || !ReferenceEquals(run.Text, text) || run.Size != size || run.Color != Color || run.Bold != Bold)
+        {
+            plainRun.Clear();
+            plainRun.Add(new TextRun(text, size, Color, Bold));
+        }
+        return plainRun;
+    }
+
+    private readonly List<TextRun> plainRun = new(1);
 
     /// <summary>Lays the text out in the current rectangle.</summary>
     public TextLayoutResult LayoutText() => LayoutIn(RectTransform.Rect.Size);
@@ -51,7 +63,18 @@ public class Label : Graphic
     private (string Text, float Size, Color Color, UiFont Font, TextAlignment Align, bool Wrap, TextOverflow Overflow, float Spacing, bool Bold, bool Fit, float Min) cacheKey;
 
     /// <summary>Drops the cached layouts (for subclasses whose runs change while the text stays).</summary>
-    protected void InvalidateLayout() => cached.Clear();
+    protected void InvalidateLayout() => DropCached();
+
+    // Layouts dropped when the text changes are filled again by the next ones: a label whose text changes every
+    // second keeps its glyph lists instead of making new ones.
+    private readonly Stack<TextLayoutResult> spare = new();
+    private readonly TextLayoutSettings settings = new();
+
+    private void DropCached()
+    {
+        foreach (var result in cached.Values) spare.Push(result);
+        cached.Clear();
+    }
 
     private TextLayoutResult LayoutIn(Vector2 box)
     {
@@ -59,29 +82,27 @@ public class Label : Graphic
         var key = (text, FontSize, Color, font, Alignment, Wrap, Overflow, LineSpacing, Bold, BestFit, MinFontSize);
         if (key != cacheKey || cached.Count > 8)
         {
-            cached.Clear();
+            DropCached();
             cacheKey = key;
         }
         if (cached.TryGetValue(box, out var hit)) return hit;
-        var result = Compute(box, font);
+        var result = Compute(box, font, spare.TryPop(out var reused) ? reused : new TextLayoutResult());
         cached[box] = result;
         return result;
     }
 
-    private TextLayoutResult Compute(Vector2 box, UiFont font)
+    private TextLayoutResult Compute(Vector2 box, UiFont font, TextLayoutResult into)
     {
         var size = FontSize;
+        settings.Width = Wrap ? box.X : float.PositiveInfinity;
+        settings.Height = box.Y;
+        settings.Wrap = Wrap;
+        settings.Alignment = Alignment;
+        settings.Overflow = Overflow;
+        settings.LineSpacing = LineSpacing;
         while (true)
         {
-            var result = TextLayout.Layout(BuildRuns(size), font, new TextLayoutSettings
-            {
-                Width = Wrap ? box.X : float.PositiveInfinity,
-                Height = box.Y,
-                Wrap = Wrap,
-                Alignment = Alignment,
-                Overflow = Overflow,
-                LineSpacing = LineSpacing,
-            });
+            var result = TextLayout.Layout(BuildRuns(size), font, settings, into);
             // Best fit shrinks a word that is wider than the box before it would cut it in two.
             if (!BestFit || size <= MinFontSize || (result.PreferredHeight <= box.Y + 0.01f && result.PreferredWidth <= box.X + 0.01f && !result.CutWord))
             {

@@ -151,69 +151,44 @@ public sealed class BaseComponent : FrameworkComponent
 
     private void InitTextHelper()
     {
-        if (string.IsNullOrEmpty(m_TextHelperTypeName)) return;
-        if (!HelperRegistry.TryCreatePlain(m_TextHelperTypeName, out var helper))
-        {
-            Log.Error("Can not find text helper type '{0}'.", m_TextHelperTypeName);
-            return;
-        }
-        if (helper is not Utility.ITextHelper textHelper)
-        {
-            Log.Error("Can not create text helper instance '{0}'.", m_TextHelperTypeName);
-            return;
-        }
-        Utility.Text.SetTextHelper(textHelper);
+        if (CreatePlainHelper<Utility.ITextHelper>(m_TextHelperTypeName, "text", required: false) is { } helper) Utility.Text.SetTextHelper(helper);
     }
 
     private void InitVersionHelper()
     {
-        if (string.IsNullOrEmpty(m_VersionHelperTypeName)) return;
-        if (!HelperRegistry.TryCreatePlain(m_VersionHelperTypeName, out var helper))
-            throw new FrameworkException(Utility.Text.Format("Can not find version helper type '{0}'.", m_VersionHelperTypeName));
-        if (helper is not IVersionHelper versionHelper)
-            throw new FrameworkException(Utility.Text.Format("Can not create version helper instance '{0}'.", m_VersionHelperTypeName));
-        Framework.Version.SetVersionHelper(versionHelper);
+        if (CreatePlainHelper<IVersionHelper>(m_VersionHelperTypeName, "version", required: true) is { } helper) Framework.Version.SetVersionHelper(helper);
     }
 
     private void InitLogHelper()
     {
-        if (string.IsNullOrEmpty(m_LogHelperTypeName)) return;
-        if (!HelperRegistry.TryCreatePlain(m_LogHelperTypeName, out var helper))
-            throw new FrameworkException(Utility.Text.Format("Can not find log helper type '{0}'.", m_LogHelperTypeName));
-        if (helper is not ILogHelper logHelper)
-            throw new FrameworkException(Utility.Text.Format("Can not create log helper instance '{0}'.", m_LogHelperTypeName));
-        FrameworkLog.SetLogHelper(logHelper);
+        if (CreatePlainHelper<ILogHelper>(m_LogHelperTypeName, "log", required: true) is { } helper) FrameworkLog.SetLogHelper(helper);
     }
 
     private void InitCompressionHelper()
     {
-        if (string.IsNullOrEmpty(m_CompressionHelperTypeName)) return;
-        if (!HelperRegistry.TryCreatePlain(m_CompressionHelperTypeName, out var helper))
-        {
-            Log.Error("Can not find compression helper type '{0}'.", m_CompressionHelperTypeName);
-            return;
-        }
-        if (helper is not Utility.ICompressionHelper compressionHelper)
-        {
-            Log.Error("Can not create compression helper instance '{0}'.", m_CompressionHelperTypeName);
-            return;
-        }
-        Utility.Compression.SetCompressionHelper(compressionHelper);
+        if (CreatePlainHelper<Utility.ICompressionHelper>(m_CompressionHelperTypeName, "compression", required: false) is { } helper)
+            Utility.Compression.SetCompressionHelper(helper);
     }
 
     private void InitJsonHelper()
     {
-        if (string.IsNullOrEmpty(m_JsonHelperTypeName)) return;
-        if (!HelperRegistry.TryCreatePlain(m_JsonHelperTypeName, out var helper))
-        {
-            Log.Error("Can not find JSON helper type '{0}'.", m_JsonHelperTypeName);
-            return;
-        }
-        if (helper is not Utility.IJsonHelper jsonHelper)
-        {
-            Log.Error("Can not create JSON helper instance '{0}'.", m_JsonHelperTypeName);
-            return;
-        }
-        Utility.Json.SetJsonHelper(jsonHelper);
+        if (CreatePlainHelper<Utility.IJsonHelper>(m_JsonHelperTypeName, "JSON", required: false) is { } helper) Utility.Json.SetJsonHelper(helper);
+    }
+
+    /// <summary>
+    /// The helper of that type name, or null when no name is set. A name that cannot be found or made into a
+    /// <typeparamref name="T"/> throws for the helpers start-up cannot do without (<paramref name="required"/>) and is
+    /// logged for the others, which start-up goes on without.
+    /// </summary>
+    private static T? CreatePlainHelper<T>(string? typeName, string kind, bool required) where T : class
+    {
+        if (string.IsNullOrEmpty(typeName)) return null;
+        string failure;
+        if (!HelperRegistry.TryCreatePlain(typeName, out var helper)) failure = "Can not find {0} helper type '{1}'.";
+        else if (helper is not T typed) failure = "Can not create {0} helper instance '{1}'.";
+        else return typed;
+        if (required) throw new FrameworkException(Utility.Text.Format(failure, kind, typeName));
+        Log.Error(failure, kind, typeName);
+        return null;
     }
 }

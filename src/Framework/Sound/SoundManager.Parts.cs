@@ -93,35 +93,31 @@ internal sealed partial class SoundManager
 
         public bool StopSound(int serialId, float fadeOutSeconds)
         {
-            foreach (var agent in m_SoundAgents)
-            {
-                if (agent.SerialId != serialId) continue;
-                agent.Stop(fadeOutSeconds);
-                return true;
-            }
-            return false;
+            if (AgentOf(serialId) is not { } agent) return false;
+            agent.Stop(fadeOutSeconds);
+            return true;
         }
 
         public bool PauseSound(int serialId, float fadeOutSeconds)
         {
-            foreach (var agent in m_SoundAgents)
-            {
-                if (agent.SerialId != serialId) continue;
-                agent.Pause(fadeOutSeconds);
-                return true;
-            }
-            return false;
+            if (AgentOf(serialId) is not { } agent) return false;
+            agent.Pause(fadeOutSeconds);
+            return true;
         }
 
         public bool ResumeSound(int serialId, float fadeInSeconds)
         {
+            if (AgentOf(serialId) is not { } agent) return false;
+            agent.Resume(fadeInSeconds);
+            return true;
+        }
+
+        /// <summary>The agent playing that sound, or null when none of this group's is.</summary>
+        private SoundAgent? AgentOf(int serialId)
+        {
             foreach (var agent in m_SoundAgents)
-            {
-                if (agent.SerialId != serialId) continue;
-                agent.Resume(fadeInSeconds);
-                return true;
-            }
-            return false;
+                if (agent.SerialId == serialId) return agent;
+            return null;
         }
 
         public void StopAllLoadedSounds() => StopAllLoadedSounds(Constant.DefaultFadeOutSeconds);

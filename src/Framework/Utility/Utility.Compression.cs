@@ -26,14 +26,7 @@ public static partial class Utility
             if (bytes == null) throw new FrameworkException("Bytes is invalid.");
             if (offset < 0 || length < 0 || offset + length > bytes.Length) throw new FrameworkException("Offset or length is invalid.");
             if (compressedStream == null) throw new FrameworkException("Compressed stream is invalid.");
-            try
-            {
-                return helper.Compress(bytes, offset, length, compressedStream);
-            }
-            catch (Exception e) when (e is not FrameworkException)
-            {
-                throw new FrameworkException(Text.Format("Can not compress with exception '{0}'.", e), e);
-            }
+            return Run("compress", () => helper.Compress(bytes, offset, length, compressedStream));
         }
 
         public static bool Compress(Stream stream, Stream compressedStream)
@@ -41,14 +34,7 @@ public static partial class Utility
             var helper = s_CompressionHelper ?? throw new FrameworkException("Compression helper is invalid.");
             if (stream == null) throw new FrameworkException("Stream is invalid.");
             if (compressedStream == null) throw new FrameworkException("Compressed stream is invalid.");
-            try
-            {
-                return helper.Compress(stream, compressedStream);
-            }
-            catch (Exception e) when (e is not FrameworkException)
-            {
-                throw new FrameworkException(Text.Format("Can not compress with exception '{0}'.", e), e);
-            }
+            return Run("compress", () => helper.Compress(stream, compressedStream));
         }
 
         public static byte[]? Decompress(byte[] bytes)
@@ -64,14 +50,7 @@ public static partial class Utility
             if (bytes == null) throw new FrameworkException("Bytes is invalid.");
             if (offset < 0 || length < 0 || offset + length > bytes.Length) throw new FrameworkException("Offset or length is invalid.");
             if (decompressedStream == null) throw new FrameworkException("Decompressed stream is invalid.");
-            try
-            {
-                return helper.Decompress(bytes, offset, length, decompressedStream);
-            }
-            catch (Exception e) when (e is not FrameworkException)
-            {
-                throw new FrameworkException(Text.Format("Can not decompress with exception '{0}'.", e), e);
-            }
+            return Run("decompress", () => helper.Decompress(bytes, offset, length, decompressedStream));
         }
 
         public static bool Decompress(Stream stream, Stream decompressedStream)
@@ -79,13 +58,19 @@ public static partial class Utility
             var helper = s_CompressionHelper ?? throw new FrameworkException("Compression helper is invalid.");
             if (stream == null) throw new FrameworkException("Stream is invalid.");
             if (decompressedStream == null) throw new FrameworkException("Decompressed stream is invalid.");
+            return Run("decompress", () => helper.Decompress(stream, decompressedStream));
+        }
+
+        /// <summary>Runs the helper; whatever it throws comes out as a framework error naming the work.</summary>
+        private static bool Run(string work, Func<bool> helperCall)
+        {
             try
             {
-                return helper.Decompress(stream, decompressedStream);
+                return helperCall();
             }
             catch (Exception e) when (e is not FrameworkException)
             {
-                throw new FrameworkException(Text.Format("Can not decompress with exception '{0}'.", e), e);
+                throw new FrameworkException(Text.Format("Can not {0} with exception '{1}'.", work, e), e);
             }
         }
     }

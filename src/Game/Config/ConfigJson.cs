@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Storage;
 
 namespace Game.Config;
 
@@ -23,6 +24,24 @@ public static class ConfigJson
     };
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>
+    /// Keeps the record as text under <paramref name="key"/> and saves the store; a record that cannot be written is
+    /// logged (after <paramref name="failure"/>) and the stored copy stays as it was. Nothing without a store.
+    /// </summary>
+    public static void Store<T>(PreferencesStore? preferences, string key, T value, string failure)
+    {
+        if (preferences == null) return;
+        try
+        {
+            preferences.SetString(key, Write(value));
+            preferences.Save();
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error(failure + e);
+        }
+    }
 
     /// <summary>The record read from <paramref name="json"/>; throws <see cref="JsonException"/> when the text does not fit.</summary>
     public static T Read<T>(string json) where T : class

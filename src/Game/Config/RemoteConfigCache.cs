@@ -103,16 +103,5 @@ public sealed class RemoteConfigCache
     }
 
     private void SaveConfig(RemoteConfig config)
-    {
-        if (m_Preferences == null) return;
-        try
-        {
-            m_Preferences.SetString(LocalRemoteConfigKey, ConfigJson.Write(config));
-            m_Preferences.Save();
-        }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error("serilize remote config exception " + e);
-        }
-    }
+        => ConfigJson.Store(m_Preferences, LocalRemoteConfigKey, config, "serilize remote config exception ");
 }

@@ -73,15 +73,6 @@ public sealed class UserInfoCache
         _isLogin = true;
         if (user?.user_id == null) return;
         _userInfo = user;
-        if (m_Preferences == null) return;
-        try
-        {
-            m_Preferences.SetString(LocalUserInfo, ConfigJson.Write(user));
-            m_Preferences.Save();
-        }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error("serilize local user info exception " + e);
-        }
+        ConfigJson.Store(m_Preferences, LocalUserInfo, user, "serilize local user info exception ");
     }
 }

@@ -119,6 +119,20 @@ public abstract class DataBase : Framework.Data.Data
 
     protected void UnSubscribe(int id, EventHandler<GameEventArgs> handler) => eventSubscriber?.UnSubscribe(id, handler);
 
+    /// <summary>
+    /// The joined record of row <paramref name="id"/> of <paramref name="table"/>, made on first use and shared by
+    /// every row that names it after; a missing row stops the load with "Can not find {tableName} id :{id}".
+    /// </summary>
+    protected static TJoined Join<TRow, TJoined>(Dictionary<int, TJoined> joined, Framework.DataTable.IDataTable<TRow> table, string tableName,
+        int id, Func<TRow, TJoined> wrap) where TRow : DataRowBase
+    {
+        if (joined.TryGetValue(id, out var record)) return record;
+        var row = table.GetDataRow(id)
+            ?? throw new InvalidOperationException("Can not find " + tableName + " id :" + id.ToString(CultureInfo.InvariantCulture));
+        joined.Add(row.Id, record = wrap(row));
+        return record;
+    }
+
     /// <summary>The table of a row kind; one that is missing or was not read fails the load step naming the table.</summary>
     protected Framework.DataTable.IDataTable<T> RequireTable<T>(string dataTableName) where T : DataRowBase
     {

@@ -67,7 +67,7 @@ public static class TimeUtils
     public static string GetCurrentTimeString()
     {
         var t = LocalNow();
-        return Invariant($"{t.Year}_{t.Month}_{t.Day}_{t.Hour}_{t.Minute}_{t.Second}");
+        return string.Create(CultureInfo.InvariantCulture, $"{t.Year}_{t.Month}_{t.Day}_{t.Hour}_{t.Minute}_{t.Second}");
     }
 
     /// <summary>Whole seconds from d to 00:00 of the first day of the month after the current local month.</summary>
@@ -139,11 +139,11 @@ public static class TimeUtils
     public static string GetEventCountdownFormat(long time, string zeroKey)
     {
         if (time == 0) return Localize(zeroKey);
-        if (time < 60) return Invariant($"{time}s");
+        if (time < 60) return string.Create(CultureInfo.InvariantCulture, $"{time}s");
         var (d, h, m, s) = Split(time);
-        if (time >= SecondsPerDay) return Invariant($"{d}d {h}h");
-        if (time >= 3600) return Invariant($"{h}h {m}m");
-        return Invariant($"{m}m {s}s");
+        if (time >= SecondsPerDay) return string.Create(CultureInfo.InvariantCulture, $"{d}d {h}h");
+        if (time >= 3600) return string.Create(CultureInfo.InvariantCulture, $"{h}h {m}m");
+        return string.Create(CultureInfo.InvariantCulture, $"{m}m {s}s");
     }
 
     /// <summary>
@@ -165,13 +165,13 @@ public static class TimeUtils
         switch (style)
         {
             case 'l':
-                return whole >= SecondsPerDay ? DayText(d, h) : Invariant($"{totalHours:D2}:{m:D2}:{s:D2}");
+                return whole >= SecondsPerDay ? DayText(d, h) : string.Create(CultureInfo.InvariantCulture, $"{totalHours:D2}:{m:D2}:{s:D2}");
             case 'm':
                 if (whole >= SecondsPerDay) return DayText(d, h);
-                return whole >= 3600 ? Invariant($"{totalHours:D2}:{m:D2}:{s:D2}") : Invariant($"{m:D2}:{s:D2}");
+                return whole >= 3600 ? string.Create(CultureInfo.InvariantCulture, $"{totalHours:D2}:{m:D2}:{s:D2}") : string.Create(CultureInfo.InvariantCulture, $"{m:D2}:{s:D2}");
             case 's':
                 if (whole >= SecondsPerDay) return DayText(d, h);
-                return whole >= 3600 ? Invariant($"{totalHours}h {m}m") : Invariant($"{m:D2}:{s:D2}");
+                return whole >= 3600 ? string.Create(CultureInfo.InvariantCulture, $"{totalHours}h {m}m") : string.Create(CultureInfo.InvariantCulture, $"{m:D2}:{s:D2}");
             default:
                 return "0";
         }
@@ -183,7 +183,7 @@ public static class TimeUtils
     public static string GetTimeFormat(double seconds)
     {
         var (d, h, m, s) = Split(ToWholeSeconds(Math.Max(0, seconds)));
-        return Invariant($"{d * 24 + h:D2}:{m:D2}:{s:D2}");
+        return string.Create(CultureInfo.InvariantCulture, $"{d * 24 + h:D2}:{m:D2}:{s:D2}");
     }
 
     /// <summary>mm:ss under an hour, else hh:mm:ss with total hours.</summary>
@@ -191,8 +191,8 @@ public static class TimeUtils
     {
         var totalHours = (long)duration.TotalHours;
         return Math.Abs(duration.TotalHours) < 1
-            ? Invariant($"{duration.Minutes:D2}:{duration.Seconds:D2}")
-            : Invariant($"{totalHours:D2}:{duration.Minutes:D2}:{duration.Seconds:D2}");
+            ? string.Create(CultureInfo.InvariantCulture, $"{duration.Minutes:D2}:{duration.Seconds:D2}")
+            : string.Create(CultureInfo.InvariantCulture, $"{totalHours:D2}:{duration.Minutes:D2}:{duration.Seconds:D2}");
     }
 
     public static string GetRemainTimeString(double seconds) => GetTimeFormat(TimeSpan.FromSeconds(ToWholeSeconds(seconds)));
@@ -201,43 +201,43 @@ public static class TimeUtils
     public static string getTime(long seconds)
     {
         var (_, _, m, s) = Split(seconds);
-        return Invariant($"{m:D2}:{s:D2}");
+        return string.Create(CultureInfo.InvariantCulture, $"{m:D2}:{s:D2}");
     }
 
     /// <summary>hh:mm from an hour on, else mm:ss.</summary>
     public static string GetItemTimeFormat(long seconds)
     {
         var (d, h, m, s) = Split(seconds);
-        return seconds >= 3600 ? Invariant($"{d * 24 + h:D2}:{m:D2}") : Invariant($"{m:D2}:{s:D2}");
+        return seconds >= 3600 ? string.Create(CultureInfo.InvariantCulture, $"{d * 24 + h:D2}:{m:D2}") : string.Create(CultureInfo.InvariantCulture, $"{m:D2}:{s:D2}");
     }
 
     /// <summary>Whole hours ("5h") from an hour on, else whole minutes ("12m").</summary>
     public static string GetShopTimeFormat(long seconds)
-        => seconds >= 3600 ? Invariant($"{seconds / 3600}h") : Invariant($"{seconds / 60}m");
+        => seconds >= 3600 ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}h") : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}m");
 
     public static string GetRemainTimeDHMString(long seconds)
     {
         var (d, h, m, s) = Split(seconds);
-        if (d > 0) return Invariant($"{d}d {h}h");
-        if (h > 0) return Invariant($"{h}h {m}m");
-        if (m > 0) return Invariant($"{m}m {s}s");
-        return Invariant($"{s}s");
+        if (d > 0) return string.Create(CultureInfo.InvariantCulture, $"{d}d {h}h");
+        if (h > 0) return string.Create(CultureInfo.InvariantCulture, $"{h}h {m}m");
+        if (m > 0) return string.Create(CultureInfo.InvariantCulture, $"{m}m {s}s");
+        return string.Create(CultureInfo.InvariantCulture, $"{s}s");
     }
 
     /// <summary>As <see cref="GetRemainTimeDHMString"/>, without a second part that is 0.</summary>
     public static string GetRemainTimeDHMString_2(long seconds)
     {
         var (d, h, m, s) = Split(seconds);
-        if (d > 0) return h == 0 ? Invariant($"{d}d") : Invariant($"{d}d {h}h");
-        if (h > 0) return m == 0 ? Invariant($"{h}h") : Invariant($"{h}h {m}m");
-        if (m > 0) return s == 0 ? Invariant($"{m}m") : Invariant($"{m}m {s}s");
-        return Invariant($"{s}s");
+        if (d > 0) return h == 0 ? string.Create(CultureInfo.InvariantCulture, $"{d}d") : string.Create(CultureInfo.InvariantCulture, $"{d}d {h}h");
+        if (h > 0) return m == 0 ? string.Create(CultureInfo.InvariantCulture, $"{h}h") : string.Create(CultureInfo.InvariantCulture, $"{h}h {m}m");
+        if (m > 0) return s == 0 ? string.Create(CultureInfo.InvariantCulture, $"{m}m") : string.Create(CultureInfo.InvariantCulture, $"{m}m {s}s");
+        return string.Create(CultureInfo.InvariantCulture, $"{s}s");
     }
 
     public static string GetRemainTimeHMString(long seconds, bool localized)
     {
         var (d, h, m, _) = Split(seconds);
-        return Invariant($"{d * 24 + h}{GetTimeUnit("h", localized)}{m}{GetTimeUnit("m", localized)}");
+        return string.Create(CultureInfo.InvariantCulture, $"{d * 24 + h}{GetTimeUnit("h", localized)}{m}{GetTimeUnit("m", localized)}");
     }
 
     /// <summary>
@@ -256,7 +256,7 @@ public static class TimeUtils
             while (last > first && mTimes[last] == 0) last--;
         var suffix = upperSuffix ? mTimeSuffixUpper : mTimeSuffix;
         var parts = new List<string>();
-        for (var i = first; i <= last; i++) parts.Add(Invariant($"{mTimes[i]}{suffix[i]}"));
+        for (var i = first; i <= last; i++) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{mTimes[i]}{suffix[i]}"));
         return string.Join(' ', parts);
     }
 
@@ -270,8 +270,8 @@ public static class TimeUtils
 
     private static string DayText(long days, long hours)
     {
-        if (hours == 0) return days == 1 ? Invariant($"{days} day") : Invariant($"{days} days");
-        return Invariant($"{days}d {hours}h");
+        if (hours == 0) return days == 1 ? string.Create(CultureInfo.InvariantCulture, $"{days} day") : string.Create(CultureInfo.InvariantCulture, $"{days} days");
+        return string.Create(CultureInfo.InvariantCulture, $"{days}d {hours}h");
     }
 
     /// <summary>Days (unbounded), hours 0-23, minutes and seconds 0-59; negative input gives negative parts.</summary>
@@ -309,6 +309,4 @@ public static class TimeUtils
         var max = (DateTime.MaxValue.Ticks - Epoch.Ticks) / ticksPerUnit;
         return Math.Clamp(value, min, max) * ticksPerUnit;
     }
-
-    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

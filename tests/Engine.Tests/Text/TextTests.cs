@@ -53,6 +53,35 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void A_kept_result_laid_out_again_matches_a_fresh_layout_and_the_second_layout_makes_no_garbage()
+    {
+        // A cut, a wrapped and a one-line text in turn into one result: nothing of the one before may stay.
+        var cases = new (string Text, TextLayoutSettings Settings)[]
+        {
+            ("aaaa bbbb cccc dddd", new TextLayoutSettings { Width = 100, Height = 30, Overflow = TextOverflow.Ellipsis }),
+            ("aaaa bbbb cc\nend", new TextLayoutSettings { Width = 70 }),
+            ("12:34", new TextLayoutSettings { Alignment = TextAlignment.MiddleCenter }),
+        };
+        var kept = new TextLayoutResult();
+        foreach (var (text, settings) in cases)
+        {
+            var runs = new[] { new TextRun(text, 20, Color.White) };
+            var fresh = TextLayout.Layout(runs, UiFont.Fallback, settings);
+            Assert.Same(kept, TextLayout.Layout(runs, UiFont.Fallback, settings, kept));
+            Assert.Equal(fresh.Glyphs, kept.Glyphs);
+            Assert.Equal(fresh.Lines, kept.Lines);
+            Assert.Equal((fresh.Truncated, fresh.CutWord, fresh.PreferredWidth, fresh.PreferredHeight),
+                (kept.Truncated, kept.CutWord, kept.PreferredWidth, kept.PreferredHeight));
+        }
+        // Warm: the same text again into the kept result (what a label whose text ticks each second does).
+        var again = new[] { new TextRun(cases[1].Text, 20, Color.White) };
+        TextLayout.Layout(again, UiFont.Fallback, cases[1].Settings, kept);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TextLayout.Layout(again, UiFont.Fallback, cases[1].Settings, kept);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Cut_text_ends_with_an_ellipsis_inside_the_box()
     {
         var result = TextLayout.Layout(new[] { new TextRun("aaaa bbbb cccc dddd", 20, Color.White) }, UiFont.Fallback,

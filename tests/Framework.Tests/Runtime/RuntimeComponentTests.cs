@@ -37,6 +37,37 @@ public sealed class BaseComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_helper_name_that_cannot_be_made_is_logged_for_text_compression_and_json_and_stops_start_up_for_version_and_log()
+    {
+        var notText = typeof(DefaultJsonHelper).FullName!;
+        using var log = new LogCapture();
+        using (var host = Engine.Hosting.HeadlessHost.CreateWithFakeClock())
+        {
+            new GameObject(host.Runtime, "Framework").AddComponent(new BaseComponent
+            {
+                TextHelperTypeName = notText, CompressionHelperTypeName = "No.Such.Compression", JsonHelperTypeName = "No.Such.Json",
+            });
+        }
+        m_Scene.Runtime.MakeCurrent();
+        Assert.Contains("Can not create text helper instance '" + notText + "'.", log.Errors);
+        Assert.Contains("Can not find compression helper type 'No.Such.Compression'.", log.Errors);
+        Assert.Contains("Can not find JSON helper type 'No.Such.Json'.", log.Errors);
+
+        // These two throw out of the component's wake-up, which the engine reports as a failed hook.
+        foreach (var (component, message) in new (BaseComponent, string)[]
+        {
+            (new BaseComponent { VersionHelperTypeName = "No.Such.Version" }, "Can not find version helper type 'No.Such.Version'."),
+            (new BaseComponent { LogHelperTypeName = notText }, "Can not create log helper instance '" + notText + "'."),
+        })
+        {
+            using (var host = Engine.Hosting.HeadlessHost.CreateWithFakeClock())
+                new GameObject(host.Runtime, "Framework").AddComponent(component);
+            m_Scene.Runtime.MakeCurrent();
+            Assert.Contains(log.Errors, line => line.EndsWith(nameof(FrameworkException) + ": " + message, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Pausing_twice_then_resuming_restores_the_speed_from_before_the_first_pause()
     {
         var b = m_Scene.Base;

@@ -123,12 +123,13 @@ public sealed class GuideViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(EnumTool.Scope, "TipScope")]
-    [InlineData(EnumTool.Frozen, "TipFrozen")]
-    public void The_tool_guide_ignores_other_tools_and_closes_on_its_own_or_when_forced(EnumTool tool, string tip)
+    [InlineData(EnumTool.Scope, "TipScope", "Shows where the targets are.")]
+    [InlineData(EnumTool.Frozen, "TipFrozen", "Stops the clock for a while.")]
+    public void The_tool_guide_ignores_other_tools_and_closes_on_its_own_or_when_forced(EnumTool tool, string tip, string says)
     {
         var view = Open<InGameToolGuideView>(EnumUIForm.InGameToolGuideView, tool);
         Assert.Equal(tip, view.Tip!.GameObject.Name);
+        Assert.Equal(says, view.Tip.GameObject.GetComponentInChildren<Engine.UI.RichLabel>()!.Text);
         // Compass and Frozen stand on the right: the finger is mirrored for them.
         Assert.Equal(tool == EnumTool.Frozen ? -1f : 1f, view.Finger!.LocalScale.X);
 

@@ -21,21 +21,31 @@ public sealed class ActivityBaseModel
     public int LevelLimit;
 }
 
+/// <summary>
+/// A saved record of one event type, under its key prefix + the type name: read when made (a record that does not
+/// read back starts afresh) and written back by <see cref="Save"/>.
+/// </summary>
+public abstract class ActivityTypeRecord<TModel> where TModel : class, new()
+{
+    private readonly string m_Key;
+
+    protected ActivityTypeRecord(string keyPrefix, TypeOfActivity type)
+    {
+        m_Key = keyPrefix + type;
+        Stored = ActivitySettings.Read<TModel>(m_Key) ?? new TModel();
+    }
+
+    protected TModel Stored { get; set; }
+
+    public void Save() => GameCenter.Setting?.SetObject(m_Key, Stored);
+}
+
 /// <summary>The base record of one event type, under "UserActivityBaseData" + the type name.</summary>
-public sealed class UserActivityBaseData
+public sealed class UserActivityBaseData(TypeOfActivity type) : ActivityTypeRecord<ActivityBaseModel>(KeyPrefix, type)
 {
     public const string KeyPrefix = "UserActivityBaseData";
 
-    private readonly string m_Key;
-    public ActivityBaseModel model;
-
-    public UserActivityBaseData(TypeOfActivity type)
-    {
-        m_Key = KeyPrefix + type;
-        model = ActivitySettings.Read<ActivityBaseModel>(m_Key) ?? new ActivityBaseModel();
-    }
-
-    public void Save() => GameCenter.Setting?.SetObject(m_Key, model);
+    public ActivityBaseModel model { get => Stored; set => Stored = value; }
 }
 
 /// <summary>The stage record of a staged event: the claimed stages and the goal items gathered.</summary>
@@ -46,21 +56,13 @@ public sealed class UserSingleActivityDataModel
 }
 
 /// <summary>The stage record of one event type, under "UserSingleActivityData" + the type name.</summary>
-public sealed class UserSingleActivityData
+public sealed class UserSingleActivityData : ActivityTypeRecord<UserSingleActivityDataModel>
 {
     public const string KeyPrefix = "UserSingleActivityData";
 
-    private readonly string m_Key;
-    public UserSingleActivityDataModel SingleActivityData;
+    public UserSingleActivityData(TypeOfActivity type) : base(KeyPrefix, type) => Stored.FinishedStage ??= new HashSet<int>();
 
-    public UserSingleActivityData(TypeOfActivity type)
-    {
-        m_Key = KeyPrefix + type;
-        SingleActivityData = ActivitySettings.Read<UserSingleActivityDataModel>(m_Key) ?? new UserSingleActivityDataModel();
-        SingleActivityData.FinishedStage ??= new HashSet<int>();
-    }
-
-    public void Save() => GameCenter.Setting?.SetObject(m_Key, SingleActivityData);
+    public UserSingleActivityDataModel SingleActivityData { get => Stored; set => Stored = value; }
 }
 
 /// <summary>

@@ -29,18 +29,8 @@ public sealed class DataSound : DataBase
         dicSoundPlayParamData = new Dictionary<int, SoundPlayParamData>();
         foreach (var sound in dtSound)
         {
-            if (!dicSoundGroupData.TryGetValue(sound.SoundGroupId, out var group))
-            {
-                var row = dtSoundGroup.GetDataRow(sound.SoundGroupId)
-                    ?? throw new InvalidOperationException("Can not find SoundGroup id :" + sound.SoundGroupId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                dicSoundGroupData.Add(row.Id, group = new SoundGroupData(row));
-            }
-            if (!dicSoundPlayParamData.TryGetValue(sound.SoundPlayParamId, out var playParam))
-            {
-                var row = dtSoundPlayParam.GetDataRow(sound.SoundPlayParamId)
-                    ?? throw new InvalidOperationException("Can not find SoundPlayParam id :" + sound.SoundPlayParamId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                dicSoundPlayParamData.Add(row.Id, playParam = new SoundPlayParamData(row));
-            }
+            var group = Join(dicSoundGroupData, dtSoundGroup, "SoundGroup", sound.SoundGroupId, static row => new SoundGroupData(row));
+            var playParam = Join(dicSoundPlayParamData, dtSoundPlayParam, "SoundPlayParam", sound.SoundPlayParamId, static row => new SoundPlayParamData(row));
             var path = group.Name == "Music" ? AssetUtility.GetMusicAsset(sound.Name) : AssetUtility.GetSoundAsset(sound.Name);
             dicSoundData.Add(sound.Id, new SoundData(sound, new DRAssetsPath(sound.Id, path), group, playParam));
         }

@@ -24,12 +24,7 @@ public sealed class DataUI : DataBase
         dicUIGroupData = new Dictionary<int, UIGroupData>();
         foreach (var form in dtUIForm)
         {
-            if (!dicUIGroupData.TryGetValue(form.UIGroupId, out var group))
-            {
-                var row = dtUIGroup.GetDataRow(form.UIGroupId)
-                    ?? throw new InvalidOperationException("Can not find UIGroup id :" + form.UIGroupId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                dicUIGroupData.Add(row.Id, group = new UIGroupData(row));
-            }
+            var group = Join(dicUIGroupData, dtUIGroup, "UIGroup", form.UIGroupId, static row => new UIGroupData(row));
             dicUIData.Add(form.Id, new UIData(form, new DRAssetsPath(form.Id, AssetUtility.GetUIFormAsset(group.Name, form.Name)), group));
         }
     }

@@ -66,12 +66,18 @@ public sealed partial class EditorView
     }
 
     /// <summary>A list of whole numbers typed joined by ";"; an empty or malformed part refuses the whole edit.</summary>
-    private static bool StoreIntList(string text, Action<List<int>> store)
+    private static bool StoreIntList(string text, Action<List<int>> store) => StoreList(text, store, static (string part, out int v)
+        => int.TryParse(part, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out v));
+
+    private delegate bool PartParser<T>(string part, out T value);
+
+    /// <summary>A list typed as values joined by ";"; an empty or malformed part refuses the whole edit.</summary>
+    private static bool StoreList<T>(string text, Action<List<T>> store, PartParser<T> parse)
     {
-        var values = new List<int>();
+        var values = new List<T>();
         foreach (var part in text.Split(';'))
         {
-            if (!int.TryParse(part, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var v))
+            if (!parse(part, out var v))
             {
                 Log.Error($"列表无法解析: {text}");
                 return false;

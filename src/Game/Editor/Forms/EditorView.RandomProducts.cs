@@ -63,21 +63,8 @@ public sealed partial class EditorView
     private static string Join(List<float> values) => string.Join(";", values.Select(Numbers.Text));
 
     /// <summary>A list typed as numbers joined by ";"; an empty or malformed part refuses the whole edit.</summary>
-    private static bool StoreList(string text, Action<List<float>> store)
-    {
-        var values = new List<float>();
-        foreach (var part in text.Split(';'))
-        {
-            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            {
-                Log.Error($"列表无法解析: {text}");
-                return false;
-            }
-            values.Add(v);
-        }
-        store(values);
-        return true;
-    }
+    private static bool StoreList(string text, Action<List<float>> store) => StoreList(text, store, static (string part, out float v)
+        => float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v));
 
     /// <summary>Shows the current kind's settings in every row.</summary>
     public void SetRandomProductConfig()

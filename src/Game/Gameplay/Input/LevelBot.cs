@@ -80,18 +80,43 @@ public sealed class LevelBot
 
     private bool GivenUp(Product p) => m_GivenUp.TryGetValue(p, out var level) && level == m_Session.Hole!.Level;
 
+    // Loops, not queries: the bot chooses again each time a product falls in, and benchmarks measure its frames.
     private Product? Choose(Vector3 holePosition)
     {
-        var physic = m_Session.Hole!.PhysicLevelData;
         var desktop = m_Session.Desktop!;
-        var targets = m_Session.HoleData!.GetTargetIdList();
-        Product? Nearest(IEnumerable<Product> candidates) => candidates
-            .Where(p => !p.IsEaten && !p.IsSupported && !GivenUp(p) && p.Fits(physic))
-            .MinBy(p => Vector3.DistanceSquared(p.Transform.Position, holePosition));
-        var all = desktop.Index.Values.SelectMany(l => l);
         // The collection event's tokens count only when eaten before the level is won: it picks them up first.
-        return Nearest(all.Where(p => p.ProductType == ProductType.ProgressBarCollection))
-               ?? Nearest(targets.SelectMany(id => desktop.GetProducts(id)))
-               ?? Nearest(all);
+        var best = new Nearest(holePosition);
+        foreach (var list in desktop.ProductLists)
+            foreach (var p in list)
+                if (p.ProductType == ProductType.ProgressBarCollection) Consider(ref best, p);
+        if (best.Product != null) return best.Product;
+        m_Targets.Clear();
+        m_Session.HoleData!.GetTargetIds(m_Targets);
+        foreach (var id in m_Targets)
+        {
+            var products = desktop.GetProducts(id);
+            for (var i = 0; i < products.Count; i++) Consider(ref best, products[i]);
+        }
+        if (best.Product != null) return best.Product;
+        foreach (var list in desktop.ProductLists)
+            foreach (var p in list)
+                Consider(ref best, p);
+        return best.Product;
+    }
+
+    private readonly List<int> m_Targets = new();
+
+    private void Consider(ref Nearest best, Product p)
+    {
+        if (p.IsEaten || p.IsSupported || GivenUp(p) || !p.Fits(m_Session.Hole!.PhysicLevelData)) return;
+        var d = Vector3.DistanceSquared(p.Transform.Position, best.From);
+        // Strictly nearer: of equally near products the first met stays, as a minimum search over the list would.
+        if (best.Product == null || d < best.Distance) best = best with { Product = p, Distance = d };
+    }
+
+    private record struct Nearest(Vector3 From)
+    {
+        public Product? Product { get; init; }
+        public float Distance { get; init; }
     }
 }

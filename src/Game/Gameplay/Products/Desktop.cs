@@ -12,6 +12,9 @@ public sealed class Desktop : Entities.Entity
 
     public IReadOnlyDictionary<int, List<Product>> Index => m_Index;
 
+    /// <summary>The index's lists, walked without an enumerator on the heap (the bot walks them often).</summary>
+    public Dictionary<int, List<Product>>.ValueCollection ProductLists => m_Index.Values;
+
     public int ProductCount { get; private set; }
 
     protected override void OnShow(object? userData)

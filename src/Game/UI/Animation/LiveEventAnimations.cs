@@ -53,6 +53,17 @@ public sealed class StarChestPsAnimation : SparkBurstAnimation;
 /// <summary>The sparkle on the collection event's entry when a completed stage's reward starts to fly.</summary>
 public sealed class ProgressBarRewardPsAnimation : SparkBurstAnimation;
 
+/// <summary>The "+n" beside a flying goal; a single goal shows none.</summary>
+internal static class GoalCount
+{
+    public static void Show(Label? label, int count)
+    {
+        if (label == null) return;
+        label.GameObject.SetActive(count != 1);
+        label.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
 /// <summary>What the star fly is given: where it lands and how many stars it carries.</summary>
 public sealed class StarChestGetGoalAnimationInfo : DefaultAnimInfo
 {
@@ -106,11 +117,7 @@ public sealed class StarChestGetGoalAnimation : TimelineAnimation
         var info = userData as StarChestGetGoalAnimationInfo;
         var count = info?.Count ?? 1;
         m_End = info?.EndPos ?? Vector3.Zero;
-        if (TmpCount != null)
-        {
-            TmpCount.GameObject.SetActive(count != 1);
-            TmpCount.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
-        }
+        GoalCount.Show(TmpCount, count);
         if (Xx != null)
         {
             Xx.GameObject.SetActive(true);
@@ -223,11 +230,7 @@ public sealed class ActivityGetGoalAnimation : TimelineAnimation
         Transform.Position = info.StartPos;
         Transform.LocalPosition += new Vector3(277, 0, 0);
         m_Entry = info.StartPos;
-        if (TmpCount != null)
-        {
-            TmpCount.GameObject.SetActive(info.Count != 1);
-            TmpCount.Text = "+" + info.Count.ToString(CultureInfo.InvariantCulture);
-        }
+        GoalCount.Show(TmpCount, info.Count);
         var sprite = SpriteLoader.GetSprite("Common", "ActivityGoal_" + _type);
         foreach (var image in ImgIcons)
         {

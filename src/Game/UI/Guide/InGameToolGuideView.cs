@@ -84,7 +84,8 @@ public sealed class InGameToolGuideView : GuiFormEx
             _ => null,
         };
         if (_tip == null) return false;
-        var label = _tip.GameObject.GetComponentInChildren<RichLabel>();
+        // The bubble is still hidden here: it shows once its text is set.
+        var label = _tip.GameObject.GetComponentInChildren<RichLabel>(includeInactive: true);
         var des = global::Guide.GuideScreens.ToolRow(_toolType)?.Des ?? string.Empty;
         label?.SetLocalText(des, GuideViewUtils.EmphasisOpen, GuideViewUtils.EmphasisClose,
             GuideHud.ToolPotency(_toolType).ToString(System.Globalization.CultureInfo.InvariantCulture));

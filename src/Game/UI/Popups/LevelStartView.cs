@@ -116,27 +116,24 @@ public sealed class LevelStartView : GuiFormPopUp
         PopupUi.SetActive(m_Ad, adOffer);
     }
 
-    private void Play()
+    // Both buttons click and report; without lives the lives popup comes first and the press goes no further.
+    private bool PressedWithLives(string action)
     {
         PopupUi.PlayClick();
-        PopupUi.Tracker.StartLevelPage("play", From);
-        if (!PopupServices.HasLives())
-        {
-            OpenLives();
-            return;
-        }
-        StartLevel(m_Boosters.Selected());
+        PopupUi.Tracker.StartLevelPage(action, From);
+        if (PopupServices.HasLives()) return true;
+        OpenLives();
+        return false;
+    }
+
+    private void Play()
+    {
+        if (PressedWithLives("play")) StartLevel(m_Boosters.Selected());
     }
 
     private void Ad()
     {
-        PopupUi.PlayClick();
-        PopupUi.Tracker.StartLevelPage("ad", From);
-        if (!PopupServices.HasLives())
-        {
-            OpenLives();
-            return;
-        }
+        if (!PressedWithLives("ad")) return;
         PopupServices.Ads(Runtime).TryToShowRewardedVideo("start_level_booster", () =>
         {
             if (!Available) return;

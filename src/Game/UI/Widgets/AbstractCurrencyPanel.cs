@@ -74,6 +74,17 @@ public abstract class AbstractCurrencyPanel : Behaviour
     }
 
     protected abstract void AddButtonListener();
+
+    /// <summary>A tap on the add button runs the owner's click, then opens <paramref name="form"/> from <paramref name="from"/>.</summary>
+    protected void OpenOnAdd(EnumUIForm form, string from)
+    {
+        if (AddButton == null) return;
+        AddButton.Clicked += () =>
+        {
+            m_onClick?.Invoke();
+            if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, form, from);
+        };
+    }
     protected abstract void SubscribeEvent();
     protected abstract void UnsubscribeEvent();
 

@@ -17,15 +17,7 @@ public sealed class CoinPanel : AbstractCurrencyPanel
     /// <summary>The number the panel shows now.</summary>
     public int Shown => m_Shown;
 
-    protected override void AddButtonListener()
-    {
-        if (AddButton == null) return;
-        AddButton.Clicked += () =>
-        {
-            m_onClick?.Invoke();
-            if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.ShopView, "coin_panel");
-        };
-    }
+    protected override void AddButtonListener() => OpenOnAdd(EnumUIForm.ShopView, "coin_panel");
 
     public override void Init(Action? onClick)
     {

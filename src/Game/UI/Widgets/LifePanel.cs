@@ -29,15 +29,7 @@ public class LifePanel : AbstractCurrencyPanel
 
     private IRewardToolHooks? Hooks => Runtime.Services.TryGet<IRewardToolHooks>();
 
-    protected override void AddButtonListener()
-    {
-        if (AddButton == null) return;
-        AddButton.Clicked += () =>
-        {
-            m_onClick?.Invoke();
-            if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, EnumUIForm.MoreLifeView, "home");
-        };
-    }
+    protected override void AddButtonListener() => OpenOnAdd(EnumUIForm.MoreLifeView, "home");
 
     public override void Init(Action? onClick)
     {

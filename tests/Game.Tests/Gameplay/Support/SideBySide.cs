@@ -11,18 +11,16 @@ internal static class SideBySide
 {
     public sealed record Outcome<T>(T Item, string? Report, Exception? Error);
 
-    // A headless game at its peak holds about this much (fifteen bot games side by side reached 12 GB); on a machine
-    // shared with other builds and suites, one worker per core could take more memory than is free and get the
-    // whole test process killed.
-    private const long BytesPerWorker = 1024L * 1024 * 1024;
+    // A headless bot game at its peak holds a few hundred megabytes; a worker is counted at twice that, so that on a
+    // machine shared with other builds and suites the games started cannot take more memory than is free.
+    private const long BytesPerWorker = 512L * 1024 * 1024;
 
-    // Two suites at once with one game per core each (fifteen games, 13 GB a process) ran a 23 GB machine out of
-    // memory; a few games side by side still keep the pass to minutes.
-    private const int MostWorkers = 8;
+    // Beside the other test classes running at once, more games than this only share the same cores.
+    private const int MostWorkers = 12;
 
     // Below this much free memory a worker waits for the others before it starts its next game: the count fixed at
     // the start cannot know that another suite beside this one is about to take the rest.
-    private const long BytesToStartAnother = 3072L * 1024 * 1024;
+    private const long BytesToStartAnother = 1024L * 1024 * 1024;
 
     /// <summary>One per core up to a few, but no more than the memory free right now holds.</summary>
     private static int AffordableWorkers()
