@@ -64,7 +64,8 @@ public sealed record CommandLineOptions
           --window WxH       the window size (default 540x960)
           --no-audio         skip the sound device
           --shots DIR        F12 writes the frame on screen as DIR/shot-N.png once the screen has
-                             settled; F11 logs when it has, F10 logs the hole and the next target
+                             settled; F11 logs when it has, F10 logs the hole and the next target,
+                             F9 on home starts the player's level
           --services URL     the user service and game server (https, or http on this machine); without it
                              they start inside the game on a free local port
           --offline          no services: sign in offline with the stored or built-in configuration

@@ -12,9 +12,11 @@ namespace Game.Desktop;
 /// F12 writes the frame on screen as shot-N.png once the screen has settled; F11 logs "Screen settled at frame N."
 /// once it has; F10 logs a probe line at once: the frame, the level's status, the hole and the product the level
 /// bot would go for next, or, with no level running, what the scene's <see cref="IScriptedRunProbe"/> reports (a
-/// demo of the showcase tool). Each shot is preceded by the probe of the frame it shows, so a test reads the
-/// picture beside the state it pictures. The screen has settled when <see cref="Game.UI.ScreenRest"/> finds it at
-/// rest, or after <see cref="SettleLimitFrames"/> frames, which the line then says with what still moves. A test tool.
+/// demo of the showcase tool); F9, on a visible home, starts the player's level as Play does with lives (no tutorial,
+/// no start popup), for timing a level's first entry. Each shot is preceded by the probe of the frame it shows, so a
+/// test reads the picture beside the state it pictures. The screen has settled when <see cref="Game.UI.ScreenRest"/>
+/// finds it at rest, or after <see cref="SettleLimitFrames"/> frames, which the line then says with what still moves.
+/// A test tool.
 /// </summary>
 public sealed class ScriptedRunKeys(IHost host, string folder)
 {
@@ -36,6 +38,7 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
         if (pressed.Contains(Engine.Input.Key.F11)) m_SettlesAsked++;
         SteerBot();
         if (pressed.Contains(Engine.Input.Key.F10)) Probe();
+        if (pressed.Contains(Engine.Input.Key.F9)) PlayFromHome();
         if (m_ShotsAsked == 0 && m_SettlesAsked == 0) return;
 
         var frame = runtime.Time.FrameCount;
@@ -52,6 +55,13 @@ public sealed class ScriptedRunKeys(IHost host, string folder)
             host.SaveScreenshot(Path.Combine(folder, $"shot-{m_Shots}.png"));
         }
         m_WaitingSince = -1;
+    }
+
+    // Only from home: a second press during the level would restart it.
+    private static void PlayFromHome()
+    {
+        if (GameCenter.UI is not { } ui || Game.UI.UIExtension.GetUIForm(ui, Game.UI.EnumUIForm.MainView) is not { Available: true, Visible: true }) return;
+        GameController.Instance?.StartLevel("home_page", null, false);
     }
 
     // The bot steers a stick of its own every frame, so its choice and its patience over a product are what

@@ -43,6 +43,15 @@ public static class LevelBenchmark
                     $"level bench: {Sizes[0].Width}x{Sizes[0].Height}: home of a returning player, left alone: whole frame median {alone.Whole:F2} ms; {alone.Allocations}, {alone.CollectionsPer600:F1} collections per 600 frames"));
             return alone == null ? 1 : 0;
         }
+        if (args.Contains("--play-cold-only"))
+        {
+            using (var probe = HeadlessHost.CreateWithFakeClock())
+            using (LevelFramework.Start(probe.Runtime, n => probe.RunFrames(n)))
+                BusiestLevelNumber = Busiest(probe.Runtime).Level;
+            // --game names another build to time (an older one, side by side with this one).
+            var at = Array.IndexOf(args, "--game");
+            return ReportPlayCold(BusiestLevelNumber, args.Contains("--quick") ? 3 : StartRuns, at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null) ? 0 : 1;
+        }
         if (args.Contains("--in-game-only"))
         {
             // The busiest level found without a window, then only the game's own start of it.
@@ -82,6 +91,7 @@ public static class LevelBenchmark
                     $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene; {figures.Allocations}, {figures.CollectionsPer600:F1} collections per 600 frames"));
             }
         }
+        if (!frameOnly && BusiestLevelNumber > 0) ReportPlayCold(BusiestLevelNumber, args.Contains("--quick") ? 3 : StartRuns);
         var withHud = frameOnly ? null : MeasureInGame(Sizes[0].Width, Sizes[0].Height, results.Count > 0 ? BusiestLevelNumber : 0, frames);
         if (!frameOnly && MeasureHome(Sizes[0].Width, Sizes[0].Height, frames) is { } home)
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
@@ -204,6 +214,27 @@ public static class LevelBenchmark
         return MeasureSteady(host, frames, "in game", () => Game.Gameplay.GameController.Instance?.Session != null);
     }
 
+    /// <summary>The Play press in the built game itself, each run a new process: the figure the cold aim is about.</summary>
+    private static bool ReportPlayCold(int level, int runs, string? game = null)
+    {
+        if (!HostEnvironment.HasDisplay())
+        {
+            EngineLog.Warning("level bench: the game's own Play press needs a display (run under xvfb-run); not measured.");
+            return false;
+        }
+        var entries = GamePlayCold.Measure(game ?? StartupBenchmark.FindGame(), level, runs, out var build);
+        if (entries == null || entries.Count == 0)
+        {
+            EngineLog.Warning("level bench: the game's own Play press was not measured (build it with ./play first).");
+            return false;
+        }
+        var total = entries.Select(e => e.Entry).OrderBy(t => t).ToList();
+        var built = entries.Select(e => e.Build).OrderBy(t => t).ToList();
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"level bench: Play press on home to level {level}'s first frame, the first level entry of a new process, in {build}: median {total[total.Count / 2]:F0} ms (min {total[0]:F0}, max {total[^1]:F0}, {total.Count} runs; build median {built[built.Count / 2]:F0} ms; aim: at most {AimPlayCold:F0} ms)"));
+        return true;
+    }
+
     private static bool TimeStart(IHost host, int level, int count)
     {
         var times = new List<double>();
@@ -228,7 +259,7 @@ public static class LevelBenchmark
         }
         var warm = times.Skip(1).OrderBy(t => t).ToList();
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"level bench: Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms (build {builds[0]:F0}, first frame {times[0] - builds[0]:F0}; aim: at most {AimPlayCold:F0} ms), then median {warm[warm.Count / 2]:F0} ms, after the level warm-up of {warmUp:F0} ms"));
+            $"level bench: in this benchmark's own process (compiled at run time), Play press to the first interactive frame of level {level} ({count} products): first {times[0]:F0} ms (build {builds[0]:F0}, first frame {times[0] - builds[0]:F0}; aim: at most {AimPlayCold:F0} ms), then median {warm[warm.Count / 2]:F0} ms, after the level warm-up of {warmUp:F0} ms"));
         return true;
     }
 

@@ -89,6 +89,12 @@ public sealed class Material
     /// <summary>Both faces are drawn (flat shapes seen from below, the pit).</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>
+    /// A lit, one-sided surface whose light is worked out at its vertices and blended across each face: for the
+    /// many small things of a busy table, where it looks the same and costs a fraction of the light per pixel.
+    /// </summary>
+    public bool LitAtVertices { get; set; }
+
     public ShaderProperties Properties { get; } = new();
 
     /// <summary>Whether many renderers of this material can be drawn in one instanced call (the ring's shader is per object).</summary>

@@ -26,6 +26,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
     private int m_LevelNumber;
     private System.Numerics.Vector3 m_HoleStart;
     private bool m_AwaitingFirstFrame;
+    private readonly LevelStartTiming m_EntryTiming = new();
 
     /// <summary>The controller of the running runtime.</summary>
     public static GameController? Instance => EngineRuntime.Current?.Services.TryGet<GameController>() is { } c && c.IsAlive() ? c : null;
@@ -178,6 +179,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         var loaded = m_Loaded;
         var ui = GameCenter.UI;
         if (loaded?.Model == null) return;
+        m_EntryTiming.EntryBegins();
         if (GameCenter.Guide?.IsGuiding == true) LevelEvents.Fire(this, ForceCompleteGuideEventArgs.Create(null));
         if (ui != null)
         {
@@ -190,6 +192,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         var session = BuildLevel(loaded);
         if (session == null)
         {
+            m_EntryTiming.EntryFailed();
             // Shown nothing: the player keeps the level, and the level flag the start set is taken back.
             Log.Error($"Level {loaded.Row?.Id} could not be shown; back to the home screen.");
             var player = GameCenter.UserGameData;
@@ -210,6 +213,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
         view?.SetToolButtonEnabled(false);
         PlaceRandomSpecials();
         PlaceCamera(session);
+        m_EntryTiming.Built();
     }
 
     /// <summary>
@@ -367,6 +371,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
 
     protected override void Update()
     {
+        if (Session is { } entered) m_EntryTiming.NextFrame(entered.LevelNumber);
         if (m_AwaitingFirstFrame && Session != null)
         {
             // The first frame that reads input for the level: what the start-up benchmark waits for.

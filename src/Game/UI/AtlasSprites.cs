@@ -44,14 +44,21 @@ public sealed class AtlasSprites
             return null;
         }
         var png = m_Load(atlas.Texture);
-        var pixels = png == null ? null : PngDecoder.Decode(png.Bytes, out var error) ?? Report(atlas.Texture, error);
-        if (pixels == null)
+        if (png == null)
         {
-            if (png == null) Log.Error($"Sprite atlas texture '{atlas.Texture}' is missing.");
+            Log.Error($"Sprite atlas texture '{atlas.Texture}' is missing.");
             return null;
         }
-        var (width, height, rgba) = pixels.Value;
-        var texture = new UiTexture(atlas.Texture, width, height, rgba);
+        if (!PngDecoder.TryReadSize(png.Bytes, out var width, out var height, out var error))
+        {
+            Report(atlas.Texture, error);
+            return null;
+        }
+        // The picture decodes on the thread pool while the screen that asked for it is built; the first draw of
+        // one of its sprites waits for it, so a sheet that the first frame does not show never holds it up.
+        var path = atlas.Texture;
+        var bytes = png.Bytes;
+        var texture = new UiTexture(path, width, height, () => Decode(path, bytes));
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var r in atlas.Sprites)
         {
@@ -63,9 +70,13 @@ public sealed class AtlasSprites
         return sprites;
     }
 
-    private static (int, int, byte[])? Report(string path, string error)
+    private static void Report(string path, string error) => Log.Error($"Sprite atlas texture '{path}' cannot be read: {error}");
+
+    // A picture whose header reads but whose data does not leaves its sprites clear.
+    private static byte[] Decode(string path, byte[] png)
     {
-        Log.Error($"Sprite atlas texture '{path}' cannot be read: {error}");
-        return null;
+        if (PngDecoder.Decode(png, out var error) is { } pixels) return pixels.Rgba;
+        Report(path, error);
+        return Array.Empty<byte>();
     }
 }

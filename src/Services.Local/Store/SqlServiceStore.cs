@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -388,47 +387,90 @@ public sealed class SqlServiceStore : IServiceStore
     }
 
     /// <summary>The SQLite writes waiting for the writer, and the one loop that runs them group by group.</summary>
+    /// <summary>
+    /// The SQLite writes waiting for the writer, and the one loop that runs them group by group. The loop has a
+    /// thread of its own: woken straight by the next write, it does not wait its turn behind the requests queued
+    /// for the pool, and every request that writes would otherwise wait for that turn too.
+    /// </summary>
     private sealed class SqliteWriteQueue(SqlServiceStore store)
     {
         private const int MaxGroup = 256;
-        private readonly Channel<PendingWrite> m_Queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+        private readonly object m_Lock = new();
+        private readonly Queue<PendingWrite> m_Queue = new();
         private readonly List<PendingWrite> m_Group = new(MaxGroup);
-        private int m_Started;
-        private Task m_Loop = Task.CompletedTask;
+        private readonly TaskCompletionSource m_Stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private Thread? m_Thread;
+        private bool m_Closed;
 
         public Task<T> Enqueue<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
         {
             var pending = new PendingWrite<T>(write, token);
-            if (!m_Queue.Writer.TryWrite(pending)) return Task.FromException<T>(new ObjectDisposedException(nameof(SqlServiceStore)));
-            if (Interlocked.Exchange(ref m_Started, 1) == 0) m_Loop = Task.Run(RunAsync);
+            lock (m_Lock)
+            {
+                if (m_Closed) return Task.FromException<T>(new ObjectDisposedException(nameof(SqlServiceStore)));
+                m_Queue.Enqueue(pending);
+                if (m_Thread == null)
+                {
+                    m_Thread = new Thread(Run) { IsBackground = true, Name = "Store writer" };
+                    m_Thread.Start();
+                }
+                else if (m_Queue.Count == 1) Monitor.Pulse(m_Lock);
+            }
             return pending.Task;
         }
 
         /// <summary>Takes no more writes and waits (boundedly) for the queued ones to be committed.</summary>
         public async Task StopAsync()
         {
-            m_Queue.Writer.TryComplete();
-            await Task.WhenAny(m_Loop, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
+            lock (m_Lock)
+            {
+                m_Closed = true;
+                Monitor.Pulse(m_Lock);
+                if (m_Thread == null) return;
+            }
+            await Task.WhenAny(m_Stopped.Task, Task.Delay(TimeSpan.FromSeconds(10))).ConfigureAwait(false);
         }
 
-        private async Task RunAsync()
+        private void Run()
         {
-            while (await m_Queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+            try
             {
-                m_Group.Clear();
-                while (m_Group.Count < MaxGroup && m_Queue.Reader.TryRead(out var next)) m_Group.Add(next);
-                try
+                while (TakeGroup())
                 {
-                    await RunGroupAsync().ConfigureAwait(false);
-                    foreach (var w in m_Group) w.Finish();
-                }
-                catch (Exception e)
-                {
-                    // The commit itself failed (a full disk, a lost file): nothing of the group was kept.
-                    foreach (var w in m_Group) w.Fail(e);
-                    await DropWriterAsync().ConfigureAwait(false);
+                    try
+                    {
+                        // SQLite's calls finish on the calling thread: the group runs here from start to commit.
+                        RunGroupAsync().GetAwaiter().GetResult();
+                        foreach (var w in m_Group) w.Finish();
+                    }
+                    catch (Exception e)
+                    {
+                        // The commit itself failed (a full disk, a lost file): nothing of the group was kept.
+                        foreach (var w in m_Group) w.Fail(e);
+                        DropWriterAsync().GetAwaiter().GetResult();
+                    }
                 }
             }
+            finally
+            {
+                m_Stopped.TrySetResult();
+            }
+        }
+
+        /// <summary>The next group (what queued meanwhile, up to a bound); false once closed and drained.</summary>
+        private bool TakeGroup()
+        {
+            m_Group.Clear();
+            lock (m_Lock)
+            {
+                while (m_Queue.Count == 0)
+                {
+                    if (m_Closed) return false;
+                    Monitor.Wait(m_Lock);
+                }
+                while (m_Group.Count < MaxGroup && m_Queue.TryDequeue(out var next)) m_Group.Add(next);
+            }
+            return true;
         }
 
         private async Task RunGroupAsync()

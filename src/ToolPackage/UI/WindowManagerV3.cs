@@ -32,12 +32,7 @@ public static class WindowManagerV3
         get => S.DesignResolution;
         set
         {
-            if (S.Windows.Count > 0)
-            {
-                Log.Error("【WindowManagerV3】You must set 'DesignResolution' before create window canvas or view");
-                return;
-            }
-            S.DesignResolution = value;
+            if (BeforeAnyWindow(nameof(DesignResolution))) S.DesignResolution = value;
         }
     }
 
@@ -46,13 +41,16 @@ public static class WindowManagerV3
         get => S.MatchWidthOrHeight;
         set
         {
-            if (S.Windows.Count > 0)
-            {
-                Log.Error("【WindowManagerV3】You must set 'MatchWidthOrHeight' before create window canvas or view");
-                return;
-            }
-            S.MatchWidthOrHeight = value;
+            if (BeforeAnyWindow(nameof(MatchWidthOrHeight))) S.MatchWidthOrHeight = value;
         }
+    }
+
+    /// <summary>True while no window exists; a layout setting changed later is refused with an error.</summary>
+    private static bool BeforeAnyWindow(string setting)
+    {
+        if (S.Windows.Count == 0) return true;
+        Log.Error("【WindowManagerV3】You must set '{0}' before create window canvas or view", setting);
+        return false;
     }
 
     /// <summary>The main camera until another is set; looked up again once it has gone.</summary>

@@ -108,6 +108,22 @@ public class PngDecoderTests
         Assert.Contains("out of range", big);
     }
 
+    // The size comes from the header alone: a file whose image data is broken still reads, and fails only to decode.
+    [Fact]
+    public void The_size_reads_from_the_header_with_the_same_checks()
+    {
+        var (png, _) = Drawn();
+        Assert.True(PngDecoder.TryReadSize(Truncated(png), out var width, out var height, out var error), error);
+        Assert.Equal((37, 20), (width, height));
+        var huge = (byte[])png.Clone();
+        huge[16] = 0x7F;
+        foreach (var (bytes, reason) in new[] { ("GIF89a"u8.ToArray(), "not a PNG"), (png[..8], "chunk runs past"), (huge, "out of range") })
+        {
+            Assert.False(PngDecoder.TryReadSize(bytes, out _, out _, out var why));
+            Assert.Contains(reason, why);
+        }
+    }
+
     // The image data chunk cut to a few bytes (a valid zlib header, then nothing), the file kept well-formed.
     private static byte[] Truncated(byte[] png)
     {

@@ -31,13 +31,7 @@ public static class PngDecoder
             at += 12 + length;
             if (type.SequenceEqual("IHDR"u8))
             {
-                if (length != 13) return Fail("the header is malformed", out error);
-                width = BinaryPrimitives.ReadInt32BigEndian(body);
-                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return Fail($"size {width}x{height} is out of range", out error);
-                if (body[8] != 8 || body[10] != 0 || body[11] != 0 || body[12] != 0) return Fail("only 8-bit, non-interlaced images are read", out error);
-                channels = body[9] switch { 2 => 3, 6 => 4, _ => 0 };
-                if (channels == 0) return Fail($"colour type {body[9]} is not read (RGB or RGBA only)", out error);
+                if (!ReadHeader(body, out width, out height, out channels, out error)) return null;
             }
             else if (type.SequenceEqual("IDAT"u8)) data.Write(body);
             else if (type.SequenceEqual("IEND"u8)) ended = true;
@@ -67,6 +61,37 @@ public static class PngDecoder
             return Fail("the image data does not inflate: " + e.Message, out error);
         }
         return (width, height, rgba);
+    }
+
+    /// <summary>
+    /// The size a PNG file declares in its header, checked as <see cref="Decode"/> checks it, without reading the
+    /// image data: a file that passes may still fail to decode further on.
+    /// </summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> png, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        if (png.Length < Signature.Length || !png[..Signature.Length].SequenceEqual(Signature)) return Reject("not a PNG file", out error);
+        // The header is the first chunk of every PNG file.
+        var at = Signature.Length;
+        if (at + 12 > png.Length) return Reject("a chunk runs past the end of the file", out error);
+        var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
+        if (length < 0 || length > png.Length - at - 12) return Reject("a chunk runs past the end of the file", out error);
+        if (!png.Slice(at + 4, 4).SequenceEqual("IHDR"u8)) return Reject("the header is missing", out error);
+        return ReadHeader(png.Slice(at + 8, length), out width, out height, out _, out error);
+    }
+
+    private static bool ReadHeader(ReadOnlySpan<byte> body, out int width, out int height, out int channels, out string error)
+    {
+        width = height = channels = 0;
+        if (body.Length != 13) return Reject("the header is malformed", out error);
+        width = BinaryPrimitives.ReadInt32BigEndian(body);
+        height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return Reject($"size {width}x{height} is out of range", out error);
+        if (body[8] != 8 || body[10] != 0 || body[11] != 0 || body[12] != 0) return Reject("only 8-bit, non-interlaced images are read", out error);
+        channels = body[9] switch { 2 => 3, 6 => 4, _ => 0 };
+        if (channels == 0) return Reject($"colour type {body[9]} is not read (RGB or RGBA only)", out error);
+        error = string.Empty;
+        return true;
     }
 
     private static void Expand(ReadOnlySpan<byte> row, Span<byte> rgba, int channels)
@@ -131,6 +156,12 @@ public static class PngDecoder
         var p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    private static bool Reject(string reason, out string error)
+    {
+        error = reason;
+        return false;
     }
 
     private static (int, int, byte[])? Fail(string reason, out string error)

@@ -21,7 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly RenderList list = new();
     private readonly Dictionary<Mesh, (RlMesh Gpu, int Version)> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(ShaderKind, bool), ShaderProgram> programs = new();
+    private readonly Dictionary<(ShaderKind Kind, bool Instanced, bool Textured, bool VertexLit), ShaderProgram> programs = new();
     private readonly RlMaterial material;
     private readonly Texture2D whiteTexture;
     private readonly Texture2D particleTexture;
@@ -101,8 +101,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var mesh = GpuMesh(batch.Mesh);
         if (mesh == null) return;
         var gpu = mesh.Value;
-        var program = Program(batch.Material.Shader, batch.Instanced);
-        if (batch.Instanced && program == null) program = Program(batch.Material.Shader, false);
+        var textured = batch.Material.Texture != null;
+        var vertexLit = VertexLit(batch.Material);
+        var program = Program(batch.Material.Shader, batch.Instanced, textured, vertexLit);
+        if (batch.Instanced && program == null) program = Program(batch.Material.Shader, false, textured, vertexLit);
         if (program == null) return;
         var instanced = batch.Instanced && program.Instanced;
         var m = Prepare(batch.Material, program);
@@ -171,7 +173,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private void DrawTransparentItem(TransparentItem item)
     {
         var mesh = GpuMesh(item.Mesh);
-        var program = Program(item.Material.Shader, false);
+        var program = Program(item.Material.Shader, false, item.Material.Texture != null, VertexLit(item.Material));
         if (mesh == null || program == null) return;
         var m = Prepare(item.Material, program);
         if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -213,13 +215,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private static readonly Action<ShaderProgram, string, ShaderProperties.PropertyType, Vector4> SetProperty =
         (program, name, type, value) => program.Set(name, type, value);
 
-    private ShaderProgram? Program(ShaderKind kind, bool instanced)
+    // Lighting at the vertices needs to know which side is seen: one-sided lit surfaces only.
+    private static bool VertexLit(Material m) => m.LitAtVertices && m.Shader == ShaderKind.Lit && !m.DoubleSided;
+
+    private ShaderProgram? Program(ShaderKind kind, bool instanced, bool textured = true, bool vertexLit = false)
     {
-        if (programs.TryGetValue((kind, instanced), out var existing)) return existing.IsValid ? existing : null;
-        var program = ShaderProgram.Load(kind, instanced);
-        programs[(kind, instanced)] = program;
+        if (programs.TryGetValue((kind, instanced, textured, vertexLit), out var existing)) return existing.IsValid ? existing : null;
+        var program = ShaderProgram.Load(kind, instanced, textured, vertexLit);
+        programs[(kind, instanced, textured, vertexLit)] = program;
         if (!program.IsValid)
-            EngineLog.Error($"The {kind}{(instanced ? " instanced" : "")} shader did not compile; {(instanced ? "drawing one by one" : "its objects are skipped")}.");
+            EngineLog.Error($"The {kind}{(instanced ? " instanced" : "")}{(textured ? "" : " untextured")}{(vertexLit ? " vertex-lit" : "")} shader did not compile; {(instanced ? "drawing one by one" : "its objects are skipped")}.");
         return program.IsValid ? program : null;
     }
 
@@ -291,9 +296,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public bool Instanced { get; }
     public bool IsValid { get; }
 
-    public static ShaderProgram Load(ShaderKind kind, bool instanced)
+    public static ShaderProgram Load(ShaderKind kind, bool instanced, bool textured, bool vertexLit)
     {
-        var shader = RL.LoadShaderFromMemory(ShaderSources.Vertex(instanced), ShaderSources.Fragment(kind));
+        var shader = RL.LoadShaderFromMemory(ShaderSources.Vertex(instanced, vertexLit), ShaderSources.Fragment(kind, textured, vertexLit));
         var valid = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         if (valid && instanced)
         {

@@ -5,9 +5,14 @@ internal static class ShaderSources
 {
     public const int MaxPointLights = Light.MaxPointLights;
 
-    public static string Vertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n") + VertexBody;
+    public static string Vertex(bool instanced, bool vertexLit = false)
+        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (vertexLit ? "#define VERTEX_LIT\n" : "")
+           + $"#define MAX_POINT_LIGHTS {MaxPointLights}\n" + LightsUniforms + LightFunction + VertexBody;
 
-    public static string Fragment(ShaderKind kind)
+    /// <param name="textured">False for a material with no texture: its colour is the material's times the
+    /// vertices', with no sampling of a white texel for every pixel (most of a busy table's products).</param>
+    /// <param name="vertexLit">The light comes from the vertices (<see cref="Material.LitAtVertices"/>).</param>
+    public static string Fragment(ShaderKind kind, bool textured = true, bool vertexLit = false)
     {
         var defines = kind switch
         {
@@ -16,8 +21,39 @@ internal static class ShaderSources
             ShaderKind.ProgressRing => "#define RING\n",
             _ => "",
         };
-        return "#version 330\n" + defines + $"#define MAX_POINT_LIGHTS {MaxPointLights}\n" + FragmentBody;
+        if (!textured) defines += "#define UNTEXTURED\n";
+        if (vertexLit && kind == ShaderKind.Lit) defines += "#define VERTEX_LIT\n";
+        return "#version 330\n" + defines + $"#define MAX_POINT_LIGHTS {MaxPointLights}\n" + LightsUniforms + LightFunction + FragmentBody;
     }
+
+    private const string LightsUniforms = """
+        uniform vec3 ambientColor;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform int pointCount;
+        uniform vec3 pointPositions[MAX_POINT_LIGHTS];
+        uniform vec3 pointColors[MAX_POINT_LIGHTS];
+        uniform float pointRanges[MAX_POINT_LIGHTS];
+
+        """;
+
+    // One light sum for both stages: per pixel, or per vertex and blended across the face.
+    private const string LightFunction = """
+        vec3 lightAt(vec3 n, vec3 position)
+        {
+            vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+            for (int i = 0; i < MAX_POINT_LIGHTS; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 toLight = pointPositions[i] - position;
+                float dist = length(toLight);
+                float fade = clamp(1.0 - dist / pointRanges[i], 0.0, 1.0);
+                light += pointColors[i] * fade * fade * max(dot(n, toLight / max(dist, 1e-4)), 0.0);
+            }
+            return light;
+        }
+
+        """;
 
     private const string VertexBody = """
         in vec3 vertexPosition;
@@ -35,6 +71,9 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #ifdef VERTEX_LIT
+        out vec3 fragLight;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -52,6 +91,10 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(normalMatrix * vertexNormal);
+        #ifdef VERTEX_LIT
+            // One-sided faces only: the faces seen are the mirror's back faces, whose normals stand as they are.
+            fragLight = lightAt(fragNormal, world.xyz);
+        #endif
         }
         """;
 
@@ -62,13 +105,9 @@ internal static class ShaderSources
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 ambientColor;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform int pointCount;
-        uniform vec3 pointPositions[MAX_POINT_LIGHTS];
-        uniform vec3 pointColors[MAX_POINT_LIGHTS];
-        uniform float pointRanges[MAX_POINT_LIGHTS];
+        #ifdef VERTEX_LIT
+        in vec3 fragLight;
+        #endif
         // Darkens what stands on the ground towards its foot (0: off), so a thing reads as resting there.
         uniform float _ContactShade;
         #ifdef GROUND
@@ -90,7 +129,11 @@ internal static class ShaderSources
             vec2 groundPoint = vec2(fragPosition.x, -fragPosition.z);
             if (_HoleRadius > 0.0 && distance(groundPoint, _HoleCenter.xy) < _HoleRadius) discard;
         #endif
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
         #ifdef RING
             // u runs once around the ring, v from its inner to its outer edge.
             float along = fragTexCoord.x;
@@ -99,18 +142,14 @@ internal static class ShaderSources
             if (along <= _Progress) base = mix(inner, outer, fragTexCoord.y);
         #endif
         #ifdef LIT
+        #ifdef VERTEX_LIT
+            vec3 light = fragLight;
+        #else
             vec3 n = normalize(fragNormal);
             // The mirror makes the faces we see count as back faces; flip for the far side of two-sided pieces.
             if (gl_FrontFacing) n = -n;
-            vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
-            for (int i = 0; i < MAX_POINT_LIGHTS; i++)
-            {
-                if (i >= pointCount) break;
-                vec3 toLight = pointPositions[i] - fragPosition;
-                float dist = length(toLight);
-                float fade = clamp(1.0 - dist / pointRanges[i], 0.0, 1.0);
-                light += pointColors[i] * fade * fade * max(dot(n, toLight / max(dist, 1e-4)), 0.0);
-            }
+            vec3 light = lightAt(n, fragPosition);
+        #endif
             light *= mix(1.0 - _ContactShade, 1.0, clamp(fragPosition.y * 2.5, 0.0, 1.0));
             finalColor = vec4(base.rgb * light, base.a);
         #else

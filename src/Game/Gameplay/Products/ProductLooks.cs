@@ -32,6 +32,8 @@ public sealed class ProductLooks
     private static Material ProductMaterial()
     {
         var material = ModelMeshes.VertexColorMaterial("Products");
+        // Small and many: light at the vertices reads the same on a product and spares its pixels the sum.
+        material.LitAtVertices = true;
         material.Properties.SetFloat(ContactShadeProperty, ContactShade);
         return material;
     }
