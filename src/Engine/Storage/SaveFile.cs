@@ -6,7 +6,7 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class SaveFile
 {
-    private readonly Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
 
     internal SaveFile(string name) => Name = name;
 
@@ -23,40 +23,17 @@ public sealed class SaveFile
     /// <summary>The stored value, or the default when the key is absent or its value does not read as a T (logged).</summary>
     public T Load<T>(string key, T defaultValue)
     {
-        if (!values.TryGetValue(Check(key), out var element)) return defaultValue;
-        if (TryReadNumberOrFlag(element, out T plain)) return plain;
+        if (!values.TryGetValue(Check(key), out var stored)) return defaultValue;
+        if (stored.TryReadNumberOrFlag(out T plain)) return plain;
         try
         {
-            var value = element.Deserialize<T>(StorageJson.Options);
+            var value = stored.Element.Deserialize<T>(StorageJson.Options);
             return value ?? defaultValue;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             EngineLog.Error($"Save file '{Name}': the value of '{key}' is not a {typeof(T).Name} ({e.Message}); using the default.");
             return defaultValue;
-        }
-    }
-
-    // Counters and switches are read many times a frame (entries, analytics): they are taken straight from the
-    // element, without the serializer's allocations. Anything else, and any value these cannot read exactly, takes
-    // the serializer's path with its errors.
-    private static bool TryReadNumberOrFlag<T>(JsonElement element, out T value)
-    {
-        value = default!;
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.Number:
-                if (typeof(T) == typeof(int) && element.TryGetInt32(out var i)) value = (T)(object)i;
-                else if (typeof(T) == typeof(long) && element.TryGetInt64(out var l)) value = (T)(object)l;
-                else if (typeof(T) == typeof(float) && element.TryGetSingle(out var f) && float.IsFinite(f)) value = (T)(object)f;
-                else if (typeof(T) == typeof(double) && element.TryGetDouble(out var d) && double.IsFinite(d)) value = (T)(object)d;
-                else return false;
-                return true;
-            case JsonValueKind.True or JsonValueKind.False when typeof(T) == typeof(bool):
-                value = (T)(object)(element.ValueKind == JsonValueKind.True);
-                return true;
-            default:
-                return false;
         }
     }
 
@@ -74,7 +51,7 @@ public sealed class SaveFile
             EngineLog.Error($"Save file '{Name}': '{key}' cannot be stored ({e.Message}).");
             return false;
         }
-        values[key] = element;
+        values[key] = new StoredValue(element);
         IsDirty = true;
         return true;
     }
@@ -107,7 +84,7 @@ public sealed class SaveFile
             foreach (var (key, value) in values)
             {
                 writer.WritePropertyName(key);
-                value.WriteTo(writer);
+                value.Element.WriteTo(writer);
             }
             writer.WriteEndObject();
         }
@@ -135,12 +112,78 @@ public sealed class SaveFile
     internal void ReplaceAll(Dictionary<string, JsonElement> content)
     {
         values.Clear();
-        foreach (var (k, v) in content) values[k] = v;
+        foreach (var (k, v) in content) values[k] = new StoredValue(v);
     }
 
     private static string Check(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         return key;
+    }
+
+    /// <summary>
+    /// A value as JSON with its number or switch read once when stored: counters and switches are read many times
+    /// a frame (entries, analytics), and reading them from the element each time parsed the number's text again.
+    /// A value that does not read exactly as a number or switch of the asked type takes the serializer's path
+    /// with its errors, as it always did.
+    /// </summary>
+    private readonly struct StoredValue
+    {
+        private readonly long m_Int64;
+        private readonly double m_Double;
+        private readonly int m_Int32;
+        private readonly float m_Single;
+        private readonly Readable m_Readable;
+
+        public StoredValue(JsonElement element)
+        {
+            Element = element;
+            m_Readable = Readable.None;
+            m_Int64 = 0;
+            m_Double = 0;
+            m_Int32 = 0;
+            m_Single = 0;
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.Number:
+                    if (element.TryGetInt32(out m_Int32)) m_Readable |= Readable.Int32;
+                    if (element.TryGetInt64(out m_Int64)) m_Readable |= Readable.Int64;
+                    if (element.TryGetSingle(out m_Single) && float.IsFinite(m_Single)) m_Readable |= Readable.Single;
+                    if (element.TryGetDouble(out m_Double) && double.IsFinite(m_Double)) m_Readable |= Readable.Double;
+                    break;
+                case JsonValueKind.True:
+                    m_Readable = Readable.Flag | Readable.FlagTrue;
+                    break;
+                case JsonValueKind.False:
+                    m_Readable = Readable.Flag;
+                    break;
+            }
+        }
+
+        public JsonElement Element { get; }
+
+        public bool TryReadNumberOrFlag<T>(out T value)
+        {
+            value = default!;
+            if (typeof(T) == typeof(int) && (m_Readable & Readable.Int32) != 0) value = (T)(object)m_Int32;
+            else if (typeof(T) == typeof(long) && (m_Readable & Readable.Int64) != 0) value = (T)(object)m_Int64;
+            else if (typeof(T) == typeof(float) && (m_Readable & Readable.Single) != 0) value = (T)(object)m_Single;
+            else if (typeof(T) == typeof(double) && (m_Readable & Readable.Double) != 0) value = (T)(object)m_Double;
+            else if (typeof(T) == typeof(bool) && (m_Readable & Readable.Flag) != 0) value = (T)(object)((m_Readable & Readable.FlagTrue) != 0);
+            else return false;
+            return true;
+        }
+
+        [Flags]
+        private enum Readable : byte
+        {
+            None = 0,
+            Int32 = 1,
+            Int64 = 2,
+            Single = 4,
+            Double = 8,
+            Flag = 16,
+            FlagTrue = 32,
+        }
     }
 }

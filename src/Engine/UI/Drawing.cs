@@ -4,7 +4,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// An RGBA8 image the UI draws from. Pixels live in memory so sprites work headless; the window's renderer
-/// uploads them on first use and again after <see cref="MarkChanged"/>.
+/// uploads them on first use and again after <see cref="MarkChanged"/>. A texture made from a file can give its
+/// pixels up once uploaded (<see cref="CanReloadPixelsFrom"/>; a texture made in the background can by itself): hit
+/// tests then read a mask of its alpha, and the pixels are made again only if something asks for them.
 /// </summary>
 public sealed class UiTexture
 {
@@ -32,15 +34,74 @@ public sealed class UiTexture
         Width = width;
         Height = height;
         m_Pending = new BackgroundPixels(makePixels ?? throw new ArgumentNullException(nameof(makePixels)));
+        m_Reload = makePixels;
     }
 
     private byte[]? m_Pixels;
     private BackgroundPixels? m_Pending;
+    private byte[]? m_Alpha;
+    private Func<byte[]?>? m_Reload;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels => m_Pixels ?? Finish();
+
+    /// <summary>The RGBA bytes; made again from the source when they were given up after the upload.</summary>
+    public byte[] Pixels => m_Pixels ?? (m_Pending != null ? Finish() : m_Pixels = Reload());
+
+    /// <summary>The size of the pixels in bytes, whether held or given up.</summary>
+    public long ByteSize => (long)Width * Height * 4;
+
+    /// <summary>True while the RGBA bytes are held in memory (not yet made, or given up, is false).</summary>
+    public bool HoldsPixels => m_Pixels != null;
+
+    /// <summary>
+    /// Lets the renderer drop the pixels once uploaded; <paramref name="reload"/> gives them again (the same size)
+    /// from where they came, for a later upload or reader.
+    /// </summary>
+    public void CanReloadPixelsFrom(Func<byte[]?> reload) => m_Reload = reload;
+
+    /// <summary>The alpha byte of a texel, from the pixels or from the mask kept when they were given up.</summary>
+    public byte AlphaByteAt(int x, int y)
+    {
+        var i = y * Width + x;
+        if (m_Pixels is { } px) return px[i * 4 + 3];
+        return m_Alpha is { } alpha ? alpha[i] : Pixels[i * 4 + 3];
+    }
+
+    /// <summary>Gives the pixels up when they can be had again (the renderer, once they are uploaded), keeping only their alpha for hit tests.</summary>
+    public void ReleasePixels()
+    {
+        if (m_Reload == null || m_Pixels is not { } px) return;
+        var alpha = new byte[Width * Height];
+        for (var i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
+        m_Alpha = alpha;
+        m_Pixels = null;
+    }
+
+    private byte[] Reload()
+    {
+        var size = Width * Height * 4;
+        byte[]? pixels = null;
+        try
+        {
+            pixels = m_Reload?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Diagnostics.EngineLog.Error($"Texture '{Name}' could not be made again: {e.Message}");
+        }
+        if (pixels != null && pixels.Length == size) return pixels;
+        // The source went away or changed: its alpha over white keeps shapes and hit tests as they were.
+        Diagnostics.EngineLog.Error($"Texture '{Name}' cannot be read again from its source; it is drawn from its alpha only.");
+        pixels = new byte[size];
+        for (var i = 0; i < Width * Height; i++)
+        {
+            pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
+            pixels[i * 4 + 3] = m_Alpha?[i] ?? 255;
+        }
+        return pixels;
+    }
 
     private byte[] Finish()
     {
@@ -99,7 +160,14 @@ public sealed class UiTexture
     /// <summary>Bumped whenever the pixels change; renderers re-upload on a new version.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        // Changed pixels are this texture's own from now on: they are never given up for the source's.
+        _ = Pixels;
+        m_Reload = null;
+        m_Alpha = null;
+        Version++;
+    }
 
     /// <summary>Slot for the renderer's uploaded copy.</summary>
     internal object? RendererHandle;
@@ -136,7 +204,7 @@ public sealed class Sprite
     {
         var x = (int)Math.Clamp(Region.X + u * Region.Width, 0, Texture.Width - 1);
         var y = (int)Math.Clamp(Region.Y + (1 - v) * Region.Height, 0, Texture.Height - 1);
-        return Texture.Pixels[(y * Texture.Width + x) * 4 + 3] / 255f;
+        return Texture.AlphaByteAt(x, y) / 255f;
     }
 }
 

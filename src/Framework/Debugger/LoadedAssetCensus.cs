@@ -57,7 +57,7 @@ public static class LoadedAssetCensus
                         if (model.Mesh is { } uiMesh) Add(uiMesh, LoadedAssetKind.Mesh, uiMesh.Name, MeshBytes(uiMesh));
                         break;
                     case Image { Sprite: { } sprite }:
-                        Add(sprite.Texture, LoadedAssetKind.Texture, sprite.Texture.Name, sprite.Texture.Pixels.LongLength);
+                        Add(sprite.Texture, LoadedAssetKind.Texture, sprite.Texture.Name, sprite.Texture.ByteSize);
                         break;
                     case AudioSource { Clip: { } clip }:
                         Add(clip, LoadedAssetKind.AudioClip, clip.Name, clip.Samples.LongLength * sizeof(short));

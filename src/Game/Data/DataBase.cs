@@ -40,30 +40,28 @@ public abstract class DataBase : Framework.Data.Data
 
     public sealed override void Preload()
     {
-        try
-        {
-            SubscribeLoadEvents();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Can not subscribe the load events of {0}: {1}", Name, e);
-            throw;
-        }
+        LoggedOnFailure(SubscribeLoadEvents, "subscribe");
         OnPreload();
     }
 
     public sealed override void Load()
     {
+        LoggedOnFailure(UnsubscribeLoadEvents, "unsubscribe");
+        OnLoad();
+    }
+
+    // A failure to (un)subscribe is logged with the manager's name and still stops the step.
+    private void LoggedOnFailure(Action step, string verb)
+    {
         try
         {
-            UnsubscribeLoadEvents();
+            step();
         }
         catch (Exception e)
         {
-            Log.Error("Can not unsubscribe the load events of {0}: {1}", Name, e);
+            Log.Error("Can not {0} the load events of {1}: {2}", verb, Name, e);
             throw;
         }
-        OnLoad();
     }
 
     public sealed override void Unload()

@@ -20,6 +20,8 @@ public sealed class SaveDataHelper : SettingHelperBase
     public const double MaxRetrySeconds = 30.0;
 
     private SaveStore? m_Store;
+    private SaveStore? m_DefaultFileStore;
+    private SaveFile? m_DefaultFile;
     private bool _needAutoSave;
     private double m_RetryDelay;
     private double m_NextTryAt;
@@ -198,7 +200,18 @@ public sealed class SaveDataHelper : SettingHelperBase
     public override void SetObject<T>(string settingName, T obj) => Save(settingName, obj);
     public override void SetObject(string settingName, object? obj) => Save(settingName, obj);
 
-    private SaveFile File(string fileName) => Store.Open(fileName);
+    // Nearly every read is of the default file: it is kept at hand (a store never closes a file it opened).
+    private SaveFile File(string fileName)
+    {
+        var store = Store;
+        if (!ReferenceEquals(fileName, DefaultFileName) && fileName != DefaultFileName) return store.Open(fileName);
+        if (m_DefaultFile == null || !ReferenceEquals(m_DefaultFileStore, store))
+        {
+            m_DefaultFile = store.Open(DefaultFileName);
+            m_DefaultFileStore = store;
+        }
+        return m_DefaultFile;
+    }
 
     private void ScheduleWrite() => _needAutoSave = true;
 }

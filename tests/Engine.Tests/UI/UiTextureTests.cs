@@ -1,8 +1,10 @@
+using Engine.Diagnostics;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 
-public class UiTextureTests
+public sealed class UiTextureTests
 {
     // Whether a worker or the first reader runs the job, the reader gets its pixels; the job runs once.
     [Fact]
@@ -29,5 +31,81 @@ public class UiTextureTests
             var texture = new UiTexture("sheet", 2, 2, make);
             Assert.Equal(new byte[16], texture.Pixels);
         }
+    }
+
+    // 2x2: opaque red, half-transparent green, clear blue, opaque white.
+    private static byte[] Rgba() => new byte[] { 255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 255, 255, 255, 255 };
+
+    private static float[] Alphas(Sprite s) => new[] { s.AlphaAt(0.25f, 0.75f), s.AlphaAt(0.75f, 0.75f), s.AlphaAt(0.25f, 0.25f), s.AlphaAt(0.75f, 0.25f) };
+
+    [Fact]
+    public void Given_up_pixels_leave_hit_tests_as_they_were_and_come_back_from_their_source_when_read()
+    {
+        var texture = new UiTexture("sheet", 2, 2, Rgba());
+        var sprite = new Sprite("s", texture);
+        var before = Alphas(sprite);
+        var reloads = 0;
+        texture.CanReloadPixelsFrom(() => { reloads++; return Rgba(); });
+
+        texture.ReleasePixels();
+
+        Assert.False(texture.HoldsPixels);
+        Assert.Equal(before, Alphas(sprite));
+        Assert.Equal(0, reloads);
+        Assert.Equal(16, texture.ByteSize);
+        Assert.Equal(Rgba(), texture.Pixels);
+        Assert.Equal(1, reloads);
+        Assert.True(texture.HoldsPixels);
+    }
+
+    [Fact]
+    public void Pixels_without_a_source_or_changed_since_are_never_given_up()
+    {
+        var own = new UiTexture("drawn", 2, 2, Rgba());
+        own.ReleasePixels();
+        Assert.True(own.HoldsPixels);
+
+        var changed = new UiTexture("sheet", 2, 2, Rgba());
+        changed.CanReloadPixelsFrom(Rgba);
+        changed.ReleasePixels();
+        changed.Pixels[0] = 7;
+        changed.MarkChanged();
+        changed.ReleasePixels();
+        Assert.True(changed.HoldsPixels);
+        Assert.Equal(7, changed.Pixels[0]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_source_that_is_gone_or_changed_size_gives_its_alpha_over_white_and_an_error(bool wrongSize)
+    {
+        using var log = new LogCapture();
+        var texture = new UiTexture("sheet", 2, 2, Rgba());
+        texture.CanReloadPixelsFrom(() => wrongSize ? new byte[4] : null);
+        texture.ReleasePixels();
+
+        var pixels = texture.Pixels;
+
+        Assert.Equal(new byte[] { 255, 255, 255, 255, 255, 255, 255, 128, 255, 255, 255, 0, 255, 255, 255, 255 }, pixels);
+        Assert.True(log.Has(LogLevel.Error, "sheet"));
+    }
+
+    [Fact]
+    public void A_texture_made_in_the_background_gives_its_pixels_up_and_makes_them_again_when_read()
+    {
+        var runs = 0;
+        var texture = new UiTexture("sheet", 2, 2, () =>
+        {
+            Interlocked.Increment(ref runs);
+            return Rgba();
+        });
+        var sprite = new Sprite("s", texture);
+        var alphas = Alphas(sprite);
+        texture.ReleasePixels();
+        Assert.False(texture.HoldsPixels);
+        Assert.Equal(alphas, Alphas(sprite));
+        Assert.Equal(Rgba(), texture.Pixels);
+        Assert.Equal(2, runs);
     }
 }

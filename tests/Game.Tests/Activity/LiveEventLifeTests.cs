@@ -153,6 +153,9 @@ public sealed class LiveEventLifeTests
         if (fault != ServiceFault.Slow) Assert.Empty(rig.Controller.OpenedActivities);
 
         rig.Host.Options.Fault = ServiceFault.None;
+        // The sign-in that failed is tried again on a timer of game time: those seconds are run at once, as frames,
+        // rather than waited for in real time (a loaded machine ran too few frames in a minute to reach them).
+        Game.Tests.Sdk.ServiceTestKit.Advance(rig.Scene!.Host, Math.Max(Game.Services.Sdk.SdkHelper.RetryDelaySeconds, GameLauncher.LoginRetryDelay) + 1);
         rig.SyncTo(60);
         Assert.True(rig.Pump(() => rig.Controller.OpenedActivities.Count == 1));
     }

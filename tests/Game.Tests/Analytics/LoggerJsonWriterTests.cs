@@ -34,4 +34,19 @@ public sealed class LoggerJsonWriterTests
         Assert.Equal("{}", LoggerJsonWriter.ToJson(null));
         JsonDocument.Parse(json).Dispose();
     }
+
+    [Fact]
+    public void Unboxed_values_write_the_same_text_as_the_boxed_ones()
+    {
+        var boxed = new KeyValuePair<string, object?>[]
+        {
+            new("i", int.MinValue), new("f", -0f), new("small", 1e-7f), new("b", false), new("n", null), new("l", long.MinValue),
+            new("d", 1.0 / 3), new("nan", float.NaN), new("inf", double.NegativeInfinity), new("s", "a\"b\u00e9"), new("enum", DayOfWeek.Friday),
+            new("decimal", 1.25m),
+        };
+        var typed = boxed.Select(kv => new EventParam(kv.Key, EventValue.FromObject(kv.Value))).ToArray();
+        var sb = new System.Text.StringBuilder();
+        LoggerJsonWriter.Write(sb, typed);
+        Assert.Equal(LoggerJsonWriter.ToJson(boxed), sb.ToString());
+    }
 }

@@ -206,6 +206,7 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
     private Texture2D Upload(UiTexture texture)
     {
         if (texture.RendererHandle is Texture2D existing && texture.RendererVersion == texture.Version) return existing;
+        Texture2D tex;
         fixed (byte* px = texture.Pixels)
         {
             if (texture.RendererHandle is Texture2D old)
@@ -215,13 +216,15 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
                 return old;
             }
             var image = new Raylib_cs.Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             texture.RendererHandle = tex;
             texture.RendererVersion = texture.Version;
             uploaded.Add(texture);
-            return tex;
         }
+        // The window's copy is the one drawn from; a sheet read from a file needs no second one in memory.
+        texture.ReleasePixels();
+        return tex;
     }
 
     private static bool IsAxisAligned(ReadOnlySpan<Vector2> c)

@@ -58,6 +58,8 @@ public static class SpriteLoader
             return null;
         }
         var (width, height, rgba) = pixels.Value;
-        return new Sprite(Path.GetFileNameWithoutExtension(assetName), new UiTexture(assetName, width, height, rgba));
+        var texture = new UiTexture(assetName, width, height, rgba);
+        texture.CanReloadPixelsFrom(() => PngDecoder.Decode(asset.Bytes, out _)?.Item3);
+        return new Sprite(Path.GetFileNameWithoutExtension(assetName), texture);
     }
 }

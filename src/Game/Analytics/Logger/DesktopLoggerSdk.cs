@@ -71,7 +71,8 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
 
     private void Append(string eventName, IReadOnlyList<KeyValuePair<string, object?>>? parameters)
     {
-        // The values are immutable (numbers, booleans, texts), so a copy of the pairs is as good as the JSON text
+        // The values are immutable (numbers, booleans, texts), so a copy of the pairs (unboxed when the caller keeps
+        // them so) is as good as the JSON text
         // for a caller that reuses its map at once; the text itself is made on the writer thread. The line and its
         // pair array come back to this logger once written, so a steady stream of events allocates nothing here.
         var line = m_Lines.Take();
@@ -79,23 +80,48 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
         m_Sink.Enqueue(line);
     }
 
-    /// <summary>Written lines kept for the next events; at most <see cref="MaxKept"/>, the rest go to the collector.</summary>
+    /// <summary>
+    /// Written lines kept for the next events: as many as were ever waiting at once, up to <see cref="MaxKept"/>
+    /// (the rest go to the collector). The game sends a few events a second, so it keeps a handful; a burst keeps
+    /// what it needed, so the next one does not make the collector copy thousands of waiting lines.
+    /// </summary>
     private sealed class LinePool
     {
-        public const int MaxKept = 2048;
-        private readonly Stack<EventLine> m_Free = new();
+        public const int MaxKept = 8192;
+
+        // Senders take from one stack, the writer thread gives back to the other, each under its own lock: the
+        // two meet only when the senders' stack ran dry and the stacks change places, so a burst of events does
+        // not wait on the writer once per line.
+        private readonly object m_TakeLock = new();
+        private readonly object m_GiveLock = new();
+        private Stack<EventLine> m_Free = new();
+        private Stack<EventLine> m_Given = new();
+        private int m_Kept;
 
         public EventLine Take()
         {
-            lock (m_Free)
-                if (m_Free.Count > 0) return m_Free.Pop();
+            lock (m_TakeLock)
+            {
+                if (m_Free.Count == 0)
+                    lock (m_GiveLock)
+                        (m_Free, m_Given) = (m_Given, m_Free);
+                if (m_Free.Count > 0)
+                {
+                    Interlocked.Decrement(ref m_Kept);
+                    return m_Free.Pop();
+                }
+            }
             return new EventLine(this);
         }
 
         public void Give(EventLine line)
         {
-            lock (m_Free)
-                if (m_Free.Count < MaxKept) m_Free.Push(line);
+            if (Interlocked.Increment(ref m_Kept) > MaxKept)
+            {
+                Interlocked.Decrement(ref m_Kept);
+                return;
+            }
+            lock (m_GiveLock) m_Given.Push(line);
         }
     }
 
@@ -104,7 +130,7 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
         private readonly LinePool m_Pool;
         private long m_Time;
         private string m_Name = string.Empty;
-        private KeyValuePair<string, object?>[] m_Params = Array.Empty<KeyValuePair<string, object?>>();
+        private EventParam[] m_Params = Array.Empty<EventParam>();
         private int m_Count;
 
         public EventLine(LinePool pool) => m_Pool = pool;
@@ -113,9 +139,21 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
         {
             m_Time = time;
             m_Name = name;
-            m_Count = parameters?.Count ?? 0;
-            if (m_Params.Length < m_Count) m_Params = new KeyValuePair<string, object?>[(m_Count + 15) & ~15];
-            for (var i = 0; i < m_Count; i++) m_Params[i] = parameters![i];
+            if (parameters is ITypedEventParams typed)
+            {
+                var items = typed.Typed;
+                Reserve(items.Length);
+                items.CopyTo(m_Params);
+                return;
+            }
+            Reserve(parameters?.Count ?? 0);
+            for (var i = 0; i < m_Count; i++) m_Params[i] = new EventParam(parameters![i].Key, EventValue.FromObject(parameters[i].Value));
+        }
+
+        private void Reserve(int count)
+        {
+            m_Count = count;
+            if (m_Params.Length < count) m_Params = new EventParam[(count + 7) & ~7];
         }
 
         public void WriteTo(StringBuilder line)
@@ -123,7 +161,7 @@ public sealed class DesktopLoggerSdk : VLLoggerSdkEditor, IDisposable
             line.Append("{\"t\":").Append(m_Time.ToString(CultureInfo.InvariantCulture)).Append(",\"name\":");
             LoggerJsonWriter.WriteString(line, m_Name);
             line.Append(",\"params\":");
-            LoggerJsonWriter.Write(line, new ArraySegment<KeyValuePair<string, object?>>(m_Params, 0, m_Count));
+            LoggerJsonWriter.Write(line, new ReadOnlySpan<EventParam>(m_Params, 0, m_Count));
             line.Append('}');
             // Written once: the values are let go and the line is ready for another event.
             Array.Clear(m_Params, 0, m_Count);

@@ -30,6 +30,35 @@ public static class LoggerJsonWriter
         sb.Append('}');
     }
 
+    /// <summary>The same object from unboxed parameters, value for value as <see cref="Write(StringBuilder, IReadOnlyList{KeyValuePair{string, object}})"/>.</summary>
+    public static void Write(StringBuilder sb, ReadOnlySpan<EventParam> map)
+    {
+        sb.Append('{');
+        for (var i = 0; i < map.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            WriteString(sb, map[i].Key);
+            sb.Append(':');
+            WriteValue(sb, map[i].Value);
+        }
+        sb.Append('}');
+    }
+
+    public static void WriteValue(StringBuilder sb, in EventValue value)
+    {
+        switch (value.Kind)
+        {
+            case EventValueKind.Null: sb.Append("null"); break;
+            case EventValueKind.Bool: sb.Append(value.AsBool ? "true" : "false"); break;
+            case EventValueKind.Int: sb.Append(value.AsInt.ToString(CultureInfo.InvariantCulture)); break;
+            case EventValueKind.Long: sb.Append(value.AsLong.ToString(CultureInfo.InvariantCulture)); break;
+            case EventValueKind.Float: WriteFloat(sb, value.AsFloat); break;
+            case EventValueKind.Double: WriteDouble(sb, value.AsDouble); break;
+            case EventValueKind.Text: WriteString(sb, (string?)value.Reference); break;
+            default: WriteValue(sb, value.Reference); break;
+        }
+    }
+
     public static void WriteValue(StringBuilder sb, object? value)
     {
         switch (value)
@@ -38,12 +67,24 @@ public static class LoggerJsonWriter
             case bool b: sb.Append(b ? "true" : "false"); break;
             case int i: sb.Append(i.ToString(CultureInfo.InvariantCulture)); break;
             case long l: sb.Append(l.ToString(CultureInfo.InvariantCulture)); break;
-            // JSON has no NaN or infinity: they go out as null rather than as text no reader accepts.
-            case float f: if (float.IsFinite(f)) sb.Append(f.ToString("R", CultureInfo.InvariantCulture)); else sb.Append("null"); break;
-            case double d: if (double.IsFinite(d)) sb.Append(d.ToString("R", CultureInfo.InvariantCulture)); else sb.Append("null"); break;
+            case float f: WriteFloat(sb, f); break;
+            case double d: WriteDouble(sb, d); break;
             case string s: WriteString(sb, s); break;
             default: WriteString(sb, Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty); break;
         }
+    }
+
+    // JSON has no NaN or infinity: they go out as null rather than as text no reader accepts.
+    private static void WriteFloat(StringBuilder sb, float f)
+    {
+        if (float.IsFinite(f)) sb.Append(f.ToString("R", CultureInfo.InvariantCulture));
+        else sb.Append("null");
+    }
+
+    private static void WriteDouble(StringBuilder sb, double d)
+    {
+        if (double.IsFinite(d)) sb.Append(d.ToString("R", CultureInfo.InvariantCulture));
+        else sb.Append("null");
     }
 
     public static void WriteString(StringBuilder sb, string? text)

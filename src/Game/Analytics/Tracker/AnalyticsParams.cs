@@ -1,63 +1,116 @@
 using System.Collections;
+using Game.Analytics.Logger;
 
 namespace Game.Analytics.Tracker;
 
-/// <summary>An event's parameters in insertion order; a key is taken once.</summary>
-public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?>>
+/// <summary>
+/// An event's parameters in insertion order, kept unboxed; a key is taken once. The buffer is reused from event
+/// to event: clearing it costs nothing, as the key table tells the current event's slots by a stamp.
+/// </summary>
+public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?>>, ITypedEventParams
 {
-    private readonly List<KeyValuePair<string, object?>> m_Items = new(64);
-    private readonly HashSet<string> m_Keys = new(KeyComparer.Instance);
+    private EventParam[] m_Items = new EventParam[64];
+    private int m_Count;
 
-    public int Count => m_Items.Count;
+    // Open addressing over the keys of the current event: a slot is taken when its stamp is the current one.
+    private int[] m_SlotItem = new int[128];
+    private int[] m_SlotStamp = new int[128];
+    private int m_SlotShift = 32 - 7;
+    private int m_Stamp = 1;
 
-    public KeyValuePair<string, object?> this[int index] => m_Items[index];
+    public int Count => m_Count;
 
-    /// <summary>Adds the pair; false for a missing key or one already present.</summary>
-    public bool TryAdd(string? key, object? value)
+    public ReadOnlySpan<EventParam> Typed => m_Items.AsSpan(0, m_Count);
+
+    /// <summary>The pair with its value boxed (readers other than the logger: tests, the console).</summary>
+    public KeyValuePair<string, object?> this[int index]
     {
-        if (string.IsNullOrEmpty(key) || !m_Keys.Add(key)) return false;
-        m_Items.Add(new KeyValuePair<string, object?>(key, value));
-        return true;
+        get
+        {
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)m_Count, nameof(index));
+            var item = m_Items[index];
+            return new KeyValuePair<string, object?>(item.Key, item.Value.ToObject());
+        }
     }
 
     public object? this[string key]
     {
         get
         {
-            foreach (var item in m_Items)
-                if (item.Key == key) return item.Value;
-            return null;
+            var slot = Find(key);
+            return slot < 0 ? null : m_Items[m_SlotItem[slot]].Value.ToObject();
         }
     }
 
-    public bool ContainsKey(string key) => m_Keys.Contains(key);
+    /// <summary>Adds the pair; false for a missing key or one already present.</summary>
+    public bool TryAdd(string? key, EventValue value)
+    {
+        if (string.IsNullOrEmpty(key)) return false;
+        var mask = m_SlotItem.Length - 1;
+        var slot = SlotOf(key);
+        while (m_SlotStamp[slot] == m_Stamp)
+        {
+            if (string.Equals(m_Items[m_SlotItem[slot]].Key, key, StringComparison.Ordinal)) return false;
+            slot = (slot + 1) & mask;
+        }
+        if (m_Count == m_Items.Length) Array.Resize(ref m_Items, m_Count * 2);
+        m_Items[m_Count] = new EventParam(key, value);
+        m_SlotItem[slot] = m_Count;
+        m_SlotStamp[slot] = m_Stamp;
+        m_Count++;
+        if (m_Count * 2 > m_SlotItem.Length) GrowSlots();
+        return true;
+    }
+
+    public bool ContainsKey(string key) => Find(key) >= 0;
 
     public void Clear()
     {
-        m_Items.Clear();
-        m_Keys.Clear();
+        // The pairs stay in the buffer until overwritten: keys are constants and the values small.
+        m_Count = 0;
+        if (++m_Stamp != int.MaxValue) return;
+        Array.Clear(m_SlotStamp);
+        m_Stamp = 1;
     }
 
-    public IEnumerator<KeyValuePair<string, object?>> GetEnumerator() => m_Items.GetEnumerator();
+    public IEnumerator<KeyValuePair<string, object?>> GetEnumerator()
+    {
+        for (var i = 0; i < m_Count; i++) yield return this[i];
+    }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-}
 
-/// <summary>
-/// Ordinal equality with a hash of a key's length and three of its characters: an event adds some fifty keys,
-/// and hashing each one whole was most of what the check cost. Keys that share the picked characters only meet
-/// in a bucket, where ordinal equality tells them apart.
-/// </summary>
-internal sealed class KeyComparer : IEqualityComparer<string>
-{
-    public static readonly KeyComparer Instance = new();
+    private int Find(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return -1;
+        var mask = m_SlotItem.Length - 1;
+        for (var slot = SlotOf(key); m_SlotStamp[slot] == m_Stamp; slot = (slot + 1) & mask)
+            if (string.Equals(m_Items[m_SlotItem[slot]].Key, key, StringComparison.Ordinal)) return slot;
+        return -1;
+    }
 
-    public bool Equals(string? x, string? y) => string.Equals(x, y, StringComparison.Ordinal);
-
-    public int GetHashCode(string key)
+    // The length and three characters, spread over the table by a multiplicative hash: hashing each key whole
+    // was most of what the check cost. Keys that share the picked characters only meet in a probe run.
+    private int SlotOf(string key)
     {
         var n = key.Length;
-        if (n == 0) return 0;
-        return n * 0x1F3 ^ key[n - 1] << 7 ^ key[n >> 1] << 15 ^ key[(n * 3) >> 2] << 22;
+        var h = (uint)(n * 0x1F3 ^ key[n - 1] << 7 ^ key[n >> 1] << 15 ^ key[(n * 3) >> 2] << 22);
+        return (int)((h * 0x9E3779B9u) >> m_SlotShift);
+    }
+
+    private void GrowSlots()
+    {
+        m_SlotItem = new int[m_SlotItem.Length * 2];
+        m_SlotStamp = new int[m_SlotItem.Length];
+        m_SlotShift--;
+        m_Stamp = 1;
+        var mask = m_SlotItem.Length - 1;
+        for (var i = 0; i < m_Count; i++)
+        {
+            var slot = SlotOf(m_Items[i].Key);
+            while (m_SlotStamp[slot] == m_Stamp) slot = (slot + 1) & mask;
+            m_SlotItem[slot] = i;
+            m_SlotStamp[slot] = m_Stamp;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Game.Analytics.Logger;
 using K = Game.Analytics.Tracker.BehaviorParamKeys;
 using E = Game.Analytics.Tracker.BehaviorEventKeys;
 
@@ -192,21 +193,21 @@ public sealed partial class BehaviorTrackerUtil
 
     // An event is its beginning group, then its own parameters in their fixed order, then the send.
 
-    private void LogBareEvent(string eventName, params ReadOnlySpan<(string Key, ParamValue Value)> values)
+    private void LogBareEvent(string eventName, params ReadOnlySpan<(string Key, EventValue Value)> values)
     {
         _cacheData.Clear();
         AddValues(values);
         LogEvent(eventName);
     }
 
-    private void LogBaseEvent(string eventName, params ReadOnlySpan<(string Key, ParamValue Value)> values)
+    private void LogBaseEvent(string eventName, params ReadOnlySpan<(string Key, EventValue Value)> values)
     {
         BuildBaseData();
         AddValues(values);
         LogEvent(eventName);
     }
 
-    private void LogGameEvent(string eventName, params ReadOnlySpan<(string Key, ParamValue Value)> values)
+    private void LogGameEvent(string eventName, params ReadOnlySpan<(string Key, EventValue Value)> values)
     {
         BuildBaseData();
         BuildGameData();
@@ -214,7 +215,7 @@ public sealed partial class BehaviorTrackerUtil
         LogEvent(eventName);
     }
 
-    private void LogActivityEvent(string eventName, IAnalyticsActivity? activity, params ReadOnlySpan<(string Key, ParamValue Value)> values)
+    private void LogActivityEvent(string eventName, IAnalyticsActivity? activity, params ReadOnlySpan<(string Key, EventValue Value)> values)
     {
         BuildBaseData();
         AddActivityCommonValue(activity);
@@ -222,9 +223,9 @@ public sealed partial class BehaviorTrackerUtil
         LogEvent(eventName);
     }
 
-    private void AddValues(params ReadOnlySpan<(string Key, ParamValue Value)> values)
+    private void AddValues(params ReadOnlySpan<(string Key, EventValue Value)> values)
     {
-        foreach (var (key, value) in values) AddValue(key, value.Boxed);
+        foreach (var (key, value) in values) AddValue(key, value);
     }
 
     private int UseTime() => (int)Math.Ceiling(Clock.RealtimeSinceStartup);

@@ -226,14 +226,14 @@ public sealed partial class BehaviorTrackerUtil : SceneSingleton<BehaviorTracker
 
     // ---------------- the parameter groups ----------------
 
-    // The typed values take the shared boxes; the public form below takes a value already boxed.
-    private void AddValue(string key, ParamValue value) => AddValue(key, value.Boxed);
+    // The typed values are kept unboxed up to the writer thread; the public form below takes a value already boxed.
+    private void AddValue(string key, EventValue value)
+    {
+        if (!_cacheData.TryAdd(key, value)) Log.Error($"Analytics parameter '{key}' cannot be added: it is missing or already present.");
+    }
 
     /// <summary>Adds one parameter; a refused key is logged and the event goes on without it.</summary>
-    public void AddValue(string eventName, object? value)
-    {
-        if (!_cacheData.TryAdd(eventName, value)) Log.Error($"Analytics parameter '{eventName}' cannot be added: it is missing or already present.");
-    }
+    public void AddValue(string eventName, object? value) => AddValue(eventName, EventValue.FromObject(value));
 
     public void BuildLaunchBaseData()
     {

@@ -204,23 +204,16 @@ public sealed class EditorTerrain : Gameplay.Entities.Entity
         ShowRag(x, y);
     }
 
-    private void ShowRag(int x, int y)
-    {
-        var rag = m_Rags[x, y];
-        if (rag == null) return;
-        var cell = Grid.Rag(x, y);
-        if (!cell.IsOn || cell.Type == TileType.None) rag.Clear();
-        else rag.ChangeState(cell.Type, cell.Set, Pieces);
-    }
+    private void ShowRag(int x, int y) => Show(m_Rags[x, y], Grid.Rag(x, y));
+
+    private void ShowTile(int x, int y) => Show(m_Tiles[x, y], Grid.Tile(x, y));
 
     // A lit, shaped cell shows its piece; any other goes dark.
-    private void ShowTile(int x, int y)
+    private void Show(EditorCell? view, GridCell cell)
     {
-        var tile = m_Tiles[x, y];
-        if (tile == null) return;
-        var cell = Grid.Tile(x, y);
-        if (!cell.IsOn || cell.Type == TileType.None) tile.Clear();
-        else tile.ChangeState(cell.Type, cell.Set, Pieces);
+        if (view == null) return;
+        if (!cell.IsOn || cell.Type == TileType.None) view.Clear();
+        else view.ChangeState(cell.Type, cell.Set, Pieces);
     }
 
     private GroundPieces Pieces => m_Pieces ??= new GroundPieces(Transform, GroundMaterial);
