@@ -18,6 +18,11 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
     private readonly Dictionary<FontFace, FaceAtlas> atlases = new();
     private bool warnedFallback;
 
+    // Half-size textures are made and sent a strip of rows at a time, in buffers kept for the next.
+    private const int StripRows = 32;
+    private byte[] strip = Array.Empty<byte>();
+    private short[] stripScratch = Array.Empty<short>();
+
     /// <summary>A renderer for the open window, or null when no window is open (headless runs).</summary>
     public static RaylibUiRenderer? CreateInOpenWindow() => Raylib_cs.Raylib.IsWindowReady() ? new RaylibUiRenderer() : null;
 
@@ -215,9 +220,8 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
     /// <summary>
     /// The texture as the window draws it, and the factor from its pixels to the uploaded ones. While the window draws
     /// the logical screen at half size or less, a texture of even size is uploaded at half its size: it is never
-    /// drawn larger than that, and the software renderer keeps every uploaded texture in memory of its own. Each
-    /// texel is then the mean of the four it stands for, which is what sampling the whole one at that scale gives.
-    /// A window made larger later has such a texture uploaded again whole.
+    /// drawn larger than that, and the software renderer keeps every uploaded texture in memory of its own (see
+    /// <see cref="PixelScaling.Halve"/> for how it is made). A window made larger later has it uploaded again whole.
     /// </summary>
     private Texture2D Upload(UiTexture texture, out float factor)
     {
@@ -232,41 +236,44 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         if (gpu != null && gpu.Shrink < shrink) shrink = gpu.Shrink;
         var width = texture.Width / shrink;
         var height = texture.Height / shrink;
-        var half = shrink == 2 ? (byte*)NativeMemory.Alloc((nuint)(width * height * 4)) : null;
-        try
+        fixed (byte* px = texture.Pixels)
         {
-            fixed (byte* whole = texture.Pixels)
+            if (gpu == null || gpu.Shrink != shrink)
             {
-                var px = whole;
-                if (half != null)
-                {
-                    PixelScaling.Halve(new ReadOnlySpan<byte>(whole, texture.Width * texture.Height * 4), texture.Width, texture.Height,
-                        new Span<byte>(half, width * height * 4));
-                    px = half;
-                }
-                if (gpu != null && gpu.Shrink == shrink)
-                    Raylib_cs.Raylib.UpdateTexture(gpu.Texture, px);
-                else
-                {
-                    if (gpu != null) Raylib_cs.Raylib.UnloadTexture(gpu.Texture);
-                    else uploaded.Add(texture);
-                    var image = new Raylib_cs.Image { Data = px, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
-                    Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                    gpu = new GpuTexture(tex, shrink);
-                    texture.RendererHandle = gpu;
-                }
-                texture.RendererVersion = texture.Version;
+                if (gpu != null) Raylib_cs.Raylib.UnloadTexture(gpu.Texture);
+                else uploaded.Add(texture);
+                // A shrunk texture is made empty and filled in strips, so no copy of it is held at once.
+                var id = Rlgl.LoadTexture(shrink == 1 ? px : null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                gpu = new GpuTexture(tex, shrink);
+                texture.RendererHandle = gpu;
+                if (shrink == 2) UploadHalved(texture, px, tex);
             }
-        }
-        finally
-        {
-            if (half != null) NativeMemory.Free(half);
+            else if (shrink == 2) UploadHalved(texture, px, gpu.Texture);
+            else Raylib_cs.Raylib.UpdateTexture(gpu.Texture, px);
+            texture.RendererVersion = texture.Version;
         }
         // The window's copy is the one drawn from; a sheet read from a file needs no second one in memory.
         texture.ReleasePixels();
         factor = 1f / shrink;
         return gpu.Texture;
+    }
+
+    private void UploadHalved(UiTexture texture, byte* whole, Texture2D tex)
+    {
+        var source = new ReadOnlySpan<byte>(whole, texture.Width * texture.Height * 4);
+        var rowBytes = tex.Width * 4;
+        if (strip.Length < rowBytes * StripRows) strip = new byte[rowBytes * StripRows];
+        var scratch = PixelScaling.ScratchLength(texture.Width);
+        if (stripScratch.Length < scratch) stripScratch = new short[scratch];
+        fixed (byte* rows = strip)
+            for (var y = 0; y < tex.Height; y += StripRows)
+            {
+                var count = Math.Min(StripRows, tex.Height - y);
+                PixelScaling.HalveRows(source, texture.Width, texture.Height, y, count, strip, stripScratch);
+                Raylib_cs.Raylib.UpdateTextureRec(tex, new Rectangle(0, y, tex.Width, count), rows);
+            }
     }
 
     // The current target is the logical screen scaled into the window's letterbox.
