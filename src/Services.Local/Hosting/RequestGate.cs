@@ -5,7 +5,7 @@ namespace Services.Local.Hosting;
 /// <summary>
 /// Checks every service request before it is read: the identity headers, a timestamp inside the accepted window,
 /// a Request-Id that matches the digest of the headers and the body, a body that decrypts under the protocol's
-/// key, and (for requests that change state) a Request-Id not used before.
+/// key. A request that changes state takes its Request-Id once (<see cref="RequestIdClaim"/>): a replay is refused.
 /// </summary>
 public sealed class RequestGate
 {
@@ -94,12 +94,11 @@ public sealed class RequestGate
         }
 
         // A read without a credential may be repeated harmlessly; a request that changes state, or any request
-        // about a player, is taken once. The digest does not cover the path, so two players may send the same id
-        // to different paths at one instant; a replay repeats the path too.
-        var replayKey = Header(Headers.RequestId) + " " + method + " " + target;
-        if ((!isGet || subject != null)
-            && !await m_Store.TryUseRequestIdAsync(replayKey, now, now - (long)window * 2, context.RequestAborted).ConfigureAwait(false))
-            return (null, new Refusal(RefusalCodes.Conflict, "request id was used before"));
+        // about a player, is taken once: with its first write, or before its answer when it writes nothing. The
+        // digest does not cover the path, so two players may send the same id to different paths at one instant; a
+        // replay repeats the path too.
+        if (!isGet || subject != null)
+            request.IdClaim = new RequestIdClaim(m_Store, Header(Headers.RequestId) + " " + method + " " + target, now, now - (long)window * 2);
 
         return (request, null);
     }
