@@ -155,16 +155,23 @@ public sealed class ArchiveService : IDisposable
         var file = Path.Combine(m_Folder, pending.ArchiveId + ".txt");
         var stored = await AtomicFile.Unframed().ReplaceAsync(file, async (output, aborted) =>
         {
-            var chunk = new byte[8192];
-            long total = 0;
-            int read;
-            while ((read = await context.Request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false)) > 0)
+            var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(8192);
+            try
             {
-                total += read;
-                if (total > m_Options.MaxBodyBytes) return false;
-                await output.WriteAsync(chunk.AsMemory(0, read), aborted).ConfigureAwait(false);
+                long total = 0;
+                int read;
+                while ((read = await context.Request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false)) > 0)
+                {
+                    total += read;
+                    if (total > m_Options.MaxBodyBytes) return false;
+                    await output.WriteAsync(chunk.AsMemory(0, read), aborted).ConfigureAwait(false);
+                }
+                return true;
             }
-            return true;
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
+            }
         }, context.RequestAborted, m_Flush.FlushAsync).ConfigureAwait(false);
         if (!stored)
         {
