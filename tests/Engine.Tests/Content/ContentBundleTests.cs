@@ -68,16 +68,21 @@ public sealed class ContentBundleTests : IDisposable
     public void Every_truncation_is_a_bundle_error_at_open_or_at_load_never_another_exception_or_a_partial_asset()
     {
         var file = Sample();
-        for (var length = 0; length < file.Length; length += 7)
-            foreach (var open in BothWays("cut", file[..length]))
+        for (var length = 0; length < file.Length; length += 7) AssertBundleErrorBothWays("cut", file[..length]);
+    }
+
+    // Opening the bytes and loading every asset ends in a bundle error, held whole or read from a file.
+    private void AssertBundleErrorBothWays(string name, byte[] file)
+    {
+        foreach (var open in BothWays(name, file))
+        {
+            var e = Record.Exception(() =>
             {
-                var e = Record.Exception(() =>
-                {
-                    var bundle = open();
-                    foreach (var name in bundle.AssetNames) bundle.LoadAsset(name);
-                });
-                Assert.IsType<ContentBundleException>(e);
-            }
+                var bundle = open();
+                foreach (var asset in bundle.AssetNames) bundle.LoadAsset(asset);
+            });
+            Assert.IsType<ContentBundleException>(e);
+        }
     }
 
     [Fact]
@@ -88,15 +93,7 @@ public sealed class ContentBundleTests : IDisposable
         {
             var damaged = (byte[])file.Clone();
             damaged[i] ^= 0x5A;
-            foreach (var open in BothWays("damaged", damaged))
-            {
-                var e = Record.Exception(() =>
-                {
-                    var bundle = open();
-                    foreach (var name in bundle.AssetNames) bundle.LoadAsset(name);
-                });
-                Assert.IsType<ContentBundleException>(e);
-            }
+            AssertBundleErrorBothWays("damaged", damaged);
         }
     }
 
