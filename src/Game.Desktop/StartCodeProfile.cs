@@ -7,8 +7,9 @@ namespace Game.Desktop;
 /// runtime's own types, serializer shapes) and prepares the ones it does hold, all on the main thread. Each run
 /// writes down which methods it needed, in the player's data folder; the next start reads that list and has them
 /// ready on a spare core before the main thread asks. A player's very first start takes the list the build
-/// recorded from a start of its own, shipped beside the executable. A list left by another build (the runtime
-/// matches it to the assemblies by their identity), or one it cannot read, only starts as before.
+/// recorded from a start of its own, shipped beside the executable, and so does the first start after an update.
+/// A list left by another build (the runtime matches it to the assemblies by their identity), or one it cannot
+/// read, only starts as before.
 /// </summary>
 public static class StartCodeProfile
 {
@@ -22,15 +23,18 @@ public static class StartCodeProfile
         ProfileOptimization.StartProfile(FileName);
     }
 
-    /// <summary>Copies the build's list into a data folder that has none of its own; false when nothing was copied.</summary>
+    /// <summary>
+    /// Copies the build's list into a data folder that has none of its own, or only one older than the build's (left
+    /// by the build before an update, which no longer fits); false when nothing was copied.
+    /// </summary>
     public static bool SeedFromBuild(string dataFolder, string buildFolder)
     {
         var own = Path.Combine(dataFolder, FileName);
         var shipped = Path.Combine(buildFolder, FileName);
-        if (File.Exists(own) || !File.Exists(shipped)) return false;
+        if (!File.Exists(shipped) || (File.Exists(own) && File.GetLastWriteTimeUtc(own) >= File.GetLastWriteTimeUtc(shipped))) return false;
         try
         {
-            File.Copy(shipped, own, overwrite: false);
+            File.Copy(shipped, own, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
