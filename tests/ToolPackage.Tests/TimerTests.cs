@@ -87,6 +87,26 @@ public sealed class TimerTests : IDisposable
         Assert.Equal(3, timer.LoopsFired);
     }
 
+    [Fact]
+    public void A_loop_restarted_with_new_settings_takes_every_one_of_them()
+    {
+        host.FrameSeconds = 0.25;
+        var log = new List<string>();
+        var timer = Timer.LoopAction(1f, () => log.Add("old"), useRealTime: true)!;
+
+        timer.Restart(2, 0.5f, () => log.Add("counted"), null, () => log.Add("done"), useRealTime: true, executeOnStart: false);
+        host.RunFrames(8);
+        Assert.Equal(["counted", "counted", "done"], log);
+        Assert.Equal(2, timer.LoopCount);
+
+        log.Clear();
+        timer.Restart(0.5f, () => log.Add("endless"), null, useRealTime: true, executeOnStart: true);
+        Assert.Null(timer.LoopCount);
+        host.RunFrames(8);
+        Assert.Equal(5, log.Count); // once on start, then every half second for two seconds
+        Assert.All(log, entry => Assert.Equal("endless", entry));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

@@ -67,6 +67,7 @@ internal static class AnalyticsBenchmark
             play.Add(Measure(PerBatch, () => tracker.GamePage("show"), playCpu, playBytes));
             // The frame loop runs between bursts as in the game (settings writes, timers).
             host.RunFrames(1);
+            WriterCatchesUp(logger);
         }
         var baseOnly = new List<double>();
         var gameOnly = new List<double>();
@@ -80,6 +81,7 @@ internal static class AnalyticsBenchmark
             gameOnly.Add(Measure(PerBatch, () => { tracker.BuildBaseData(); tracker.BuildGameData(); }, bytes: gameBytes));
             sendOnly.Add(Measure(PerBatch, () => VLLoggerSDK.Instance.LogEvent("x", tracker.CurrentParams), bytes: sendBytes));
             host.RunFrames(1);
+            WriterCatchesUp(logger);
         }
         EngineLog.Info($"  of which: base data {Median(baseOnly):F2} us ({Median(baseBytes):F0} bytes), base + game data {Median(gameOnly):F2} us ({Median(gameBytes):F0} bytes), logger {Median(sendOnly):F2} us ({Median(sendBytes):F0} bytes)");
         logger.Flush();
@@ -107,6 +109,11 @@ internal static class AnalyticsBenchmark
         bytes?.Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)count);
         return wall;
     }
+
+    // A burst of thousands of events outruns the file's writer thread, which then holds the lines the next burst
+    // would reuse; the game sends a few a second, so its every event finds the writer idle. The lines still
+    // queued are written here, between the measured bursts.
+    private static void WriterCatchesUp(DesktopLoggerSdk logger) => logger.Flush();
 
     private static int CountParams(BehaviorTrackerUtil tracker, Action send)
     {

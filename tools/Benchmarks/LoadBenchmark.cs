@@ -101,12 +101,13 @@ public static class LoadBenchmark
         var level = EngineLog.MinimumLevel;
         EngineLog.MinimumLevel = LogLevel.Warning;
         var postgres = ArgAfter(args, "--postgres");
-        var server = Path.Combine(AppContext.BaseDirectory, "Services.Local.dll");
-        if (!File.Exists(server))
+        var server = ServerToRun(out var which);
+        if (server == null)
         {
             EngineLog.Error("load bench: Services.Local.dll is not built beside the benchmarks.");
             return 2;
         }
+        EngineLog.Info("load: the servers run " + which);
         var settings = ProtocolSettings.Load(ProtocolSettings.DefaultPath);
         var data = Directory.CreateTempSubdirectory("load-bench-").FullName;
         var port = FreePort();
@@ -288,6 +289,34 @@ public static class LoadBenchmark
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"load: a minimal endpoint under the same {Clients} clients: {ceiling.PerSecond:F0} requests/s, p99 {ceiling.P99:F1} ms; the servers reach "
             + $"{(ceiling.PerSecond > 0 ? rate / ceiling.PerSecond * 100 : 0):F1} % of it (aim: at least {AimShareOfCeiling * 100:F0} %), p99 {P(0.99):F1} ms (aim: at most {AimP99Ms:F0} ms)"));
+    }
+
+    /// <summary>
+    /// The servers as the game ships them, compiled ahead of time in its published build (`./play` makes it), when
+    /// that build is at least as new as the benchmarks' own; else the benchmarks' own build, compiled at run time.
+    /// </summary>
+    private static string? ServerToRun(out string which)
+    {
+        var own = Path.Combine(AppContext.BaseDirectory, "Services.Local.dll");
+        var game = StartupBenchmark.FindGame();
+        var published = game == null ? null : Path.Combine(Path.GetDirectoryName(game)!, "Services.Local.dll");
+        if (published != null && File.Exists(published) && IsCompiledAheadOfTime(published)
+            && (!File.Exists(own) || File.GetLastWriteTimeUtc(published) >= File.GetLastWriteTimeUtc(own)))
+        {
+            which = $"as published, compiled ahead of time ({published})";
+            return published;
+        }
+        which = published != null && File.Exists(published)
+            ? $"from the benchmarks' build, compiled at run time: the published build is older (./play rebuilds it) ({own})"
+            : $"from the benchmarks' build, compiled at run time: no published build (./play makes one) ({own})";
+        return File.Exists(own) ? own : null;
+    }
+
+    private static bool IsCompiledAheadOfTime(string dll)
+    {
+        using var stream = File.OpenRead(dll);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
     }
 
     private static Process StartServer(string dll, int port, string data, string? postgres, string address)

@@ -35,6 +35,9 @@ public static class StartupBenchmark
             // A returning player: a first run leaves level 2 as the player's.
             var returning = Path.Combine(root, "returning");
             if (Time(game, mode, returning, "Level 2 interactive.", "--level", "2") == null) return 1;
+            // Then a session on home that ends by itself, as a player's does: what a run leaves for the next start
+            // (its list of the code it compiled) is then there, as it is for a player coming back.
+            if (!RunToEnd(game, mode, returning, "--frames", "150")) return 1;
 
             var level = new List<Timing>();
             var home = new List<Timing>();
@@ -148,6 +151,36 @@ public static class StartupBenchmark
             lock (last)
                 EngineLog.Error($"startup bench: '{line}' was not logged within {RunTimeout.TotalSeconds} s; the run's last lines:\n  {string.Join("\n  ", last)}");
         return ok ? new Timing(elapsed, cpu) : null;
+    }
+
+    /// <summary>Runs the game until it ends by itself; false, with its last lines logged, when it fails or hangs.</summary>
+    private static bool RunToEnd(string game, string[] mode, string dataDir, params string[] extra)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--data-dir", dataDir }.Concat(mode).Concat(extra)) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var last = new Queue<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (last)
+            {
+                last.Enqueue(e.Data);
+                if (last.Count > 5) last.Dequeue();
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        if (!process.WaitForExit(RunTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(RunTimeout);
+        }
+        if (process.HasExited && process.ExitCode == 0) return true;
+        lock (last)
+            EngineLog.Error($"startup bench: the run on home did not end by itself within {RunTimeout.TotalSeconds} s; its last lines:\n  {string.Join("\n  ", last)}");
+        return false;
     }
 
     internal static string? FindGame()

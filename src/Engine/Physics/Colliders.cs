@@ -149,7 +149,7 @@ public sealed class ConvexHullCollider : Collider
     }
 
     // Support mapping walks every point; a sampled hull keeps that short for dense meshes.
-    private static JVector[] Sample(Vector3[] pts, Vector3 scale)
+    internal static JVector[] Sample(Vector3[] pts, Vector3 scale)
     {
         var scaled = Scaled(pts, scale);
         return scaled.Length > MaxPoints ? ShapeHelper.SampleHull(scaled, 3).ToArray() : scaled;
@@ -174,6 +174,39 @@ public sealed class ConvexHullCollider : Collider
         }
         var size = Vector3.Max(max - min, new Vector3(0.01f));
         return new TransformedShape(new BoxShape(size), (min + max) * 0.5f);
+    }
+}
+
+/// <summary>
+/// The hull of a shared point set at one scale, worked out ahead of its first collider and on any thread (its
+/// sampling and mass properties are most of a product kind's first appearance); a world takes it through
+/// <see cref="PhysicsWorld.AdoptHull"/> and its colliders of those points and scale then find it made.
+/// </summary>
+public sealed class PreparedHull
+{
+    private PreparedHull(Vector3[] points, Vector3 scale, PointCloudShape shape)
+    {
+        Points = points;
+        Scale = scale;
+        Shape = shape;
+    }
+
+    public Vector3[] Points { get; }
+    public Vector3 Scale { get; }
+    internal PointCloudShape Shape { get; }
+
+    /// <summary>The hull, or null when the points span no volume: the collider made of them reports that itself.</summary>
+    public static PreparedHull? Of(Vector3[] sharedPoints, Vector3 scale)
+    {
+        if (sharedPoints.Length < 4) return null;
+        try
+        {
+            return new PreparedHull(sharedPoints, scale, new PointCloudShape(ConvexHullCollider.Sample(sharedPoints, scale)));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 }
 

@@ -296,13 +296,22 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Keeps a hull worked out ahead for its points and scale, unless the world has one for them already.</summary>
+    public void AdoptHull(PreparedHull hull) => HullsOf(hull.Points).TryAdd(hull.Scale, hull.Shape);
+
+    private Dictionary<Vector3, PointCloudShape> HullsOf(Vector3[] points)
+    {
+        if (!hullShapes.TryGetValue(points, out var byScale)) hullShapes[points] = byScale = new Dictionary<Vector3, PointCloudShape>();
+        return byScale;
+    }
+
     /// <summary>
     /// The hull shape of a shared point set at a scale, made on first use and kept while the world lives. Making
     /// one works out its mass and inertia, which costs far more than a copy: callers take a clone of it.
     /// </summary>
     internal PointCloudShape SharedHull(Vector3[] points, Vector3 scale, Func<Vector3[], Vector3, JVector[]> sample)
     {
-        if (!hullShapes.TryGetValue(points, out var byScale)) hullShapes[points] = byScale = new Dictionary<Vector3, PointCloudShape>();
+        var byScale = HullsOf(points);
         if (!byScale.TryGetValue(scale, out var shape)) byScale[scale] = shape = new PointCloudShape(sample(points, scale));
         return shape;
     }

@@ -6,35 +6,46 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class SaveFile
 {
-    private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+    // An entry stays with its key once made, present or not, so a reader holding it (see Entry) never looks the
+    // key up again: a removal or a wipe only marks it absent, and the next store of the key fills it again.
+    private readonly Dictionary<string, SaveEntry> values = new(StringComparer.Ordinal);
+    private readonly PresentKeys keys;
+    private int count;
 
-    internal SaveFile(string name) => Name = name;
+    internal SaveFile(string name)
+    {
+        Name = name;
+        keys = new PresentKeys(this);
+    }
 
     public string Name { get; }
 
     /// <summary>True when the file changed since it was last written.</summary>
     public bool IsDirty { get; internal set; }
 
-    public int Count => values.Count;
-    public IReadOnlyCollection<string> Keys => values.Keys;
+    public int Count => count;
+    public IReadOnlyCollection<string> Keys => keys;
 
-    public bool KeyExists(string key) => values.ContainsKey(Check(key));
+    public bool KeyExists(string key) => values.TryGetValue(Check(key), out var entry) && entry.Exists;
+
+    /// <summary>
+    /// The key's entry, which reads the key's value from now on without a lookup: it follows every store, removal
+    /// and replacement of the file. A key that is absent gets an entry that reads as absent until stored.
+    /// </summary>
+    public SaveEntry Entry(string key)
+    {
+        if (values.TryGetValue(Check(key), out var entry)) return entry;
+        entry = new SaveEntry();
+        values.Add(key, entry);
+        return entry;
+    }
 
     /// <summary>The stored value, or the default when the key is absent or its value does not read as a T (logged).</summary>
     public T Load<T>(string key, T defaultValue)
     {
-        if (!values.TryGetValue(Check(key), out var stored)) return defaultValue;
-        if (stored.TryReadNumberOrFlag(out T plain)) return plain;
-        try
-        {
-            var value = stored.Element.Deserialize<T>(StorageJson.Options);
-            return value ?? defaultValue;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            EngineLog.Error($"Save file '{Name}': the value of '{key}' is not a {typeof(T).Name} ({e.Message}); using the default.");
-            return defaultValue;
-        }
+        if (!values.TryGetValue(Check(key), out var entry) || !entry.Exists) return defaultValue;
+        if (entry.TryReadNumberOrFlag(out T plain)) return plain;
+        return entry.Deserialize(this, key, defaultValue);
     }
 
     /// <returns>False (logged) when the value cannot be stored as JSON; the old value then stays.</returns>
@@ -51,7 +62,7 @@ public sealed class SaveFile
             EngineLog.Error($"Save file '{Name}': '{key}' cannot be stored ({e.Message}).");
             return false;
         }
-        values[key] = new StoredValue(element);
+        Put(key, element);
         IsDirty = true;
         return true;
     }
@@ -59,7 +70,9 @@ public sealed class SaveFile
     /// <returns>True only when the key existed; a removal marks the file dirty.</returns>
     public bool Delete(string key)
     {
-        if (!values.Remove(Check(key))) return false;
+        if (!values.TryGetValue(Check(key), out var entry) || !entry.Exists) return false;
+        entry.Remove();
+        count--;
         IsDirty = true;
         return true;
     }
@@ -67,8 +80,8 @@ public sealed class SaveFile
     /// <summary>Removes every key (written with the next save).</summary>
     public void Clear()
     {
-        if (values.Count == 0) return;
-        values.Clear();
+        if (count == 0) return;
+        RemoveAll();
         IsDirty = true;
     }
 
@@ -81,10 +94,11 @@ public sealed class SaveFile
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in values)
+            foreach (var (key, entry) in values)
             {
+                if (!entry.Exists) continue;
                 writer.WritePropertyName(key);
-                value.Element.WriteTo(writer);
+                entry.Element.WriteTo(writer);
             }
             writer.WriteEndObject();
         }
@@ -111,8 +125,35 @@ public sealed class SaveFile
 
     internal void ReplaceAll(Dictionary<string, JsonElement> content)
     {
-        values.Clear();
-        foreach (var (k, v) in content) values[k] = new StoredValue(v);
+        RemoveAll();
+        foreach (var (k, v) in content) Put(k, v);
+    }
+
+    private void Put(string key, JsonElement element)
+    {
+        var entry = Entry(key);
+        if (!entry.Exists) count++;
+        entry.Store(element);
+    }
+
+    private void RemoveAll()
+    {
+        foreach (var entry in values.Values) entry.Remove();
+        count = 0;
+    }
+
+    /// <summary>The keys that hold a value, in the file's order.</summary>
+    private sealed class PresentKeys(SaveFile file) : IReadOnlyCollection<string>
+    {
+        public int Count => file.count;
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            foreach (var (key, entry) in file.values)
+                if (entry.Exists) yield return key;
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     private static string Check(string key)
@@ -120,70 +161,94 @@ public sealed class SaveFile
         ArgumentNullException.ThrowIfNull(key);
         return key;
     }
+}
 
-    /// <summary>
-    /// A value as JSON with its number or switch read once when stored: counters and switches are read many times
-    /// a frame (entries, analytics), and reading them from the element each time parsed the number's text again.
-    /// A value that does not read exactly as a number or switch of the asked type takes the serializer's path
-    /// with its errors, as it always did.
-    /// </summary>
-    private readonly struct StoredValue
+/// <summary>
+/// One key's value in a <see cref="SaveFile"/>, as JSON with its number or switch read once when stored: counters
+/// and switches are read many times a frame (entries, analytics), and reading them from the element each time
+/// parsed the number's text again. A value that does not read exactly as a number or switch of the asked type
+/// takes the serializer's path with its errors, as it always did. Main thread only, like its file.
+/// </summary>
+public sealed class SaveEntry
+{
+    private long m_Int64;
+    private double m_Double;
+    private int m_Int32;
+    private float m_Single;
+    private Readable m_Readable;
+
+    internal SaveEntry() { }
+
+    /// <summary>True while the key holds a value.</summary>
+    public bool Exists { get; private set; }
+
+    internal JsonElement Element { get; private set; }
+
+    /// <summary>The value when it is stored as exactly a number or switch of type T; false otherwise (or absent).</summary>
+    public bool TryReadNumberOrFlag<T>(out T value)
     {
-        private readonly long m_Int64;
-        private readonly double m_Double;
-        private readonly int m_Int32;
-        private readonly float m_Single;
-        private readonly Readable m_Readable;
+        value = default!;
+        if (typeof(T) == typeof(int) && (m_Readable & Readable.Int32) != 0) value = (T)(object)m_Int32;
+        else if (typeof(T) == typeof(long) && (m_Readable & Readable.Int64) != 0) value = (T)(object)m_Int64;
+        else if (typeof(T) == typeof(float) && (m_Readable & Readable.Single) != 0) value = (T)(object)m_Single;
+        else if (typeof(T) == typeof(double) && (m_Readable & Readable.Double) != 0) value = (T)(object)m_Double;
+        else if (typeof(T) == typeof(bool) && (m_Readable & Readable.Flag) != 0) value = (T)(object)((m_Readable & Readable.FlagTrue) != 0);
+        else return false;
+        return true;
+    }
 
-        public StoredValue(JsonElement element)
+    internal T Deserialize<T>(SaveFile file, string key, T defaultValue)
+    {
+        try
         {
-            Element = element;
-            m_Readable = Readable.None;
-            m_Int64 = 0;
-            m_Double = 0;
-            m_Int32 = 0;
-            m_Single = 0;
-            switch (element.ValueKind)
-            {
-                case JsonValueKind.Number:
-                    if (element.TryGetInt32(out m_Int32)) m_Readable |= Readable.Int32;
-                    if (element.TryGetInt64(out m_Int64)) m_Readable |= Readable.Int64;
-                    if (element.TryGetSingle(out m_Single) && float.IsFinite(m_Single)) m_Readable |= Readable.Single;
-                    if (element.TryGetDouble(out m_Double) && double.IsFinite(m_Double)) m_Readable |= Readable.Double;
-                    break;
-                case JsonValueKind.True:
-                    m_Readable = Readable.Flag | Readable.FlagTrue;
-                    break;
-                case JsonValueKind.False:
-                    m_Readable = Readable.Flag;
-                    break;
-            }
+            var value = Element.Deserialize<T>(StorageJson.Options);
+            return value ?? defaultValue;
         }
-
-        public JsonElement Element { get; }
-
-        public bool TryReadNumberOrFlag<T>(out T value)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            value = default!;
-            if (typeof(T) == typeof(int) && (m_Readable & Readable.Int32) != 0) value = (T)(object)m_Int32;
-            else if (typeof(T) == typeof(long) && (m_Readable & Readable.Int64) != 0) value = (T)(object)m_Int64;
-            else if (typeof(T) == typeof(float) && (m_Readable & Readable.Single) != 0) value = (T)(object)m_Single;
-            else if (typeof(T) == typeof(double) && (m_Readable & Readable.Double) != 0) value = (T)(object)m_Double;
-            else if (typeof(T) == typeof(bool) && (m_Readable & Readable.Flag) != 0) value = (T)(object)((m_Readable & Readable.FlagTrue) != 0);
-            else return false;
-            return true;
+            EngineLog.Error($"Save file '{file.Name}': the value of '{key}' is not a {typeof(T).Name} ({e.Message}); using the default.");
+            return defaultValue;
         }
+    }
 
-        [Flags]
-        private enum Readable : byte
+    internal void Store(JsonElement element)
+    {
+        Element = element;
+        Exists = true;
+        m_Readable = Readable.None;
+        switch (element.ValueKind)
         {
-            None = 0,
-            Int32 = 1,
-            Int64 = 2,
-            Single = 4,
-            Double = 8,
-            Flag = 16,
-            FlagTrue = 32,
+            case JsonValueKind.Number:
+                if (element.TryGetInt32(out m_Int32)) m_Readable |= Readable.Int32;
+                if (element.TryGetInt64(out m_Int64)) m_Readable |= Readable.Int64;
+                if (element.TryGetSingle(out m_Single) && float.IsFinite(m_Single)) m_Readable |= Readable.Single;
+                if (element.TryGetDouble(out m_Double) && double.IsFinite(m_Double)) m_Readable |= Readable.Double;
+                break;
+            case JsonValueKind.True:
+                m_Readable = Readable.Flag | Readable.FlagTrue;
+                break;
+            case JsonValueKind.False:
+                m_Readable = Readable.Flag;
+                break;
         }
+    }
+
+    internal void Remove()
+    {
+        Element = default;
+        Exists = false;
+        m_Readable = Readable.None;
+    }
+
+    [Flags]
+    private enum Readable : byte
+    {
+        None = 0,
+        Int32 = 1,
+        Int64 = 2,
+        Single = 4,
+        Double = 8,
+        Flag = 16,
+        FlagTrue = 32,
     }
 }

@@ -33,12 +33,12 @@ public sealed class UiTexture
         Name = name;
         Width = width;
         Height = height;
-        m_Pending = new BackgroundPixels(makePixels ?? throw new ArgumentNullException(nameof(makePixels)));
+        m_Pending = new BackgroundJob<byte[]>(makePixels ?? throw new ArgumentNullException(nameof(makePixels)));
         m_Reload = makePixels;
     }
 
     private byte[]? m_Pixels;
-    private BackgroundPixels? m_Pending;
+    private BackgroundJob<byte[]>? m_Pending;
     private byte[]? m_Alpha;
     private Func<byte[]?>? m_Reload;
 
@@ -105,56 +105,23 @@ public sealed class UiTexture
 
     private byte[] Finish()
     {
-        var made = m_Pending!.Take(Name);
+        var made = Take(m_Pending!, Name);
         m_Pending = null;
         return m_Pixels = made is { } p && p.Length == Width * Height * 4 ? p : new byte[Width * Height * 4];
     }
 
-    /// <summary>One job on the thread pool that whoever comes first runs: a worker, or the reader that needs it.</summary>
-    private sealed class BackgroundPixels
+    // A worker that has begun finishes within this unless the machine has stalled; the texture then stays clear.
+    private static readonly TimeSpan PixelsLimit = TimeSpan.FromSeconds(30);
+
+    private static byte[]? Take(BackgroundJob<byte[]> job, string name)
     {
-        // A worker that has begun finishes within this unless the machine has stalled; the texture then stays clear.
-        private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
-        private readonly Func<byte[]> m_Make;
-        private readonly ManualResetEventSlim m_Done = new();
-        private int m_Claimed;
-        private byte[]? m_Result;
-        private Exception? m_Failure;
-
-        public BackgroundPixels(Func<byte[]> make)
+        if (!job.TryTake(PixelsLimit, out var made, out var failure))
         {
-            m_Make = make;
-            ThreadPool.UnsafeQueueUserWorkItem(static self => self.Run(), this, preferLocal: false);
+            Diagnostics.EngineLog.Error($"Texture '{name}' was not made within {PixelsLimit.TotalSeconds} s; it stays clear.");
+            return null;
         }
-
-        private void Run()
-        {
-            if (Interlocked.Exchange(ref m_Claimed, 1) != 0) return;
-            try
-            {
-                m_Result = m_Make();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                m_Failure = e;
-            }
-            finally
-            {
-                m_Done.Set();
-            }
-        }
-
-        public byte[]? Take(string name)
-        {
-            Run();
-            if (!m_Done.Wait(Limit))
-            {
-                Diagnostics.EngineLog.Error($"Texture '{name}' was not made within {Limit.TotalSeconds} s; it stays clear.");
-                return null;
-            }
-            if (m_Failure != null) Diagnostics.EngineLog.Error($"Texture '{name}' could not be made: {m_Failure.Message}");
-            return m_Result;
-        }
+        if (failure != null) Diagnostics.EngineLog.Error($"Texture '{name}' could not be made: {failure.Message}");
+        return made;
     }
 
     /// <summary>Bumped whenever the pixels change; renderers re-upload on a new version.</summary>

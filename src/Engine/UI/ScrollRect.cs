@@ -65,25 +65,22 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public Scrollbar? HorizontalScrollbar
     {
         get => horizontalScrollbar;
-        set
-        {
-            if (horizontalScrollbar != null) horizontalScrollbar.ValueChanged -= SetHorizontalNormalizedPosition;
-            horizontalScrollbar = value;
-            if (value != null) value.ValueChanged += SetHorizontalNormalizedPosition;
-            barsDirty = true;
-        }
+        set => horizontalScrollbar = Rebind(horizontalScrollbar, value, SetHorizontalNormalizedPosition);
     }
 
     public Scrollbar? VerticalScrollbar
     {
         get => verticalScrollbar;
-        set
-        {
-            if (verticalScrollbar != null) verticalScrollbar.ValueChanged -= SetVerticalNormalizedPosition;
-            verticalScrollbar = value;
-            if (value != null) value.ValueChanged += SetVerticalNormalizedPosition;
-            barsDirty = true;
-        }
+        set => verticalScrollbar = Rebind(verticalScrollbar, value, SetVerticalNormalizedPosition);
+    }
+
+    // A bar moves the content through its handler: the old bar lets go of it, the new one takes it.
+    private Scrollbar? Rebind(Scrollbar? old, Scrollbar? bar, Action<float> handler)
+    {
+        if (old != null) old.ValueChanged -= handler;
+        if (bar != null) bar.ValueChanged += handler;
+        barsDirty = true;
+        return bar;
     }
 
     private RectTransform ViewRect => Viewport ?? (RectTransform)Transform;

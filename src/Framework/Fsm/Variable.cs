@@ -24,4 +24,12 @@ public abstract class Variable<T> : Variable
     public override void SetValue(object? value) => m_Value = (T)value!;
     public override void Clear() => m_Value = default!;
     public override string ToString() => m_Value?.ToString() ?? "<Null>";
+
+    /// <summary>A variable of the derived kind from the reference pool, holding the value (the implicit conversions' way in).</summary>
+    protected static TVariable Pooled<TVariable>(T value) where TVariable : Variable<T>, new()
+    {
+        var variable = ReferencePool.Acquire<TVariable>();
+        variable.Value = value;
+        return variable;
+    }
 }

@@ -384,6 +384,17 @@ internal sealed partial class NetworkManager
             return false;
         }
 
+        /// <summary>
+        /// Takes what one read of the socket brought: an empty read is the peer closing. False when the loop that
+        /// reads must stop.
+        /// </summary>
+        protected bool TakeRead(Socket socket, ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.Length > 0) return Receive(socket, bytes);
+            PeerClosed(socket);
+            return false;
+        }
+
         /// <summary>The peer closed the stream: cleanly between packets, or with a packet half read (an error).</summary>
         protected void PeerClosed(Socket socket)
         {

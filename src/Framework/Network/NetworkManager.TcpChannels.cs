@@ -25,12 +25,7 @@ internal sealed partial class NetworkManager
                 while (true)
                 {
                     var read = await socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
-                    if (read == 0)
-                    {
-                        PeerClosed(socket);
-                        return;
-                    }
-                    if (!Receive(socket, buffer.AsSpan(0, read))) return;
+                    if (!TakeRead(socket, buffer.AsSpan(0, read))) return;
                 }
             }
             catch (SocketException e)
@@ -64,12 +59,7 @@ internal sealed partial class NetworkManager
                 while (Active && socket.Poll(0, SelectMode.SelectRead))
                 {
                     var read = socket.Receive(m_Buffer, 0, m_Buffer.Length, SocketFlags.None);
-                    if (read == 0)
-                    {
-                        PeerClosed(socket);
-                        return;
-                    }
-                    if (!Receive(socket, m_Buffer.AsSpan(0, read))) return;
+                    if (!TakeRead(socket, m_Buffer.AsSpan(0, read))) return;
                 }
             }
             catch (SocketException e)

@@ -77,16 +77,7 @@ internal sealed partial class SoundManager
                 return null;
             }
             candidate.SerialId = serialId;
-            candidate.Time = playSoundParams.Time;
-            candidate.MuteInSoundGroup = playSoundParams.MuteInSoundGroup;
-            candidate.Loop = playSoundParams.Loop;
-            candidate.Priority = playSoundParams.Priority;
-            candidate.VolumeInSoundGroup = playSoundParams.VolumeInSoundGroup;
-            candidate.Pitch = playSoundParams.Pitch;
-            candidate.PanStereo = playSoundParams.PanStereo;
-            candidate.SpatialBlend = playSoundParams.SpatialBlend;
-            candidate.MaxDistance = playSoundParams.MaxDistance;
-            candidate.DopplerLevel = playSoundParams.DopplerLevel;
+            candidate.Apply(playSoundParams);
             candidate.Play(playSoundParams.FadeInSeconds);
             return candidate;
         }
@@ -131,6 +122,9 @@ internal sealed partial class SoundManager
 
     private sealed class SoundAgent : ISoundAgent
     {
+        // A record never handed out: it holds the settings a reset agent returns to.
+        private static readonly PlaySoundParams s_DefaultSettings = new();
+
         private readonly SoundManager m_Manager;
         private readonly SoundGroup m_SoundGroup;
         private readonly ISoundAgentHelper m_SoundAgentHelper;
@@ -204,17 +198,23 @@ internal sealed partial class SoundManager
                 m_SoundAsset = null;
             }
             SetSoundAssetSequence = 0;
-            Time = Constant.DefaultTime;
-            MuteInSoundGroup = Constant.DefaultMute;
-            Loop = Constant.DefaultLoop;
-            Priority = Constant.DefaultPriority;
-            VolumeInSoundGroup = Constant.DefaultVolume;
-            Pitch = Constant.DefaultPitch;
-            PanStereo = Constant.DefaultPanStereo;
-            SpatialBlend = Constant.DefaultSpatialBlend;
-            MaxDistance = Constant.DefaultMaxDistance;
-            DopplerLevel = Constant.DefaultDopplerLevel;
+            Apply(s_DefaultSettings);
             m_SoundAgentHelper.Reset();
+        }
+
+        /// <summary>Takes every setting of the record but its fade-in, which belongs to the start of the play.</summary>
+        public void Apply(PlaySoundParams settings)
+        {
+            Time = settings.Time;
+            MuteInSoundGroup = settings.MuteInSoundGroup;
+            Loop = settings.Loop;
+            Priority = settings.Priority;
+            VolumeInSoundGroup = settings.VolumeInSoundGroup;
+            Pitch = settings.Pitch;
+            PanStereo = settings.PanStereo;
+            SpatialBlend = settings.SpatialBlend;
+            MaxDistance = settings.MaxDistance;
+            DopplerLevel = settings.DopplerLevel;
         }
 
         public bool SetSoundAsset(object soundAsset, long sequence)

@@ -65,20 +65,9 @@ internal sealed partial class UIManager
             }
         }
 
-        public bool HasUIForm(int serialId)
-        {
-            foreach (var info in m_UIFormInfos)
-                if (info.UIForm.SerialId == serialId) return true;
-            return false;
-        }
+        public bool HasUIForm(int serialId) => GetUIForm(serialId) != null;
 
-        public bool HasUIForm(string uiFormAssetName)
-        {
-            if (string.IsNullOrEmpty(uiFormAssetName)) throw new FrameworkException("UI form asset name is invalid.");
-            foreach (var info in m_UIFormInfos)
-                if (info.UIForm.UIFormAssetName == uiFormAssetName) return true;
-            return false;
-        }
+        public bool HasUIForm(string uiFormAssetName) => GetUIForm(uiFormAssetName) != null;
 
         public IUIForm? GetUIForm(int serialId)
         {
@@ -103,8 +92,7 @@ internal sealed partial class UIManager
             if (string.IsNullOrEmpty(uiFormAssetName)) throw new FrameworkException("UI form asset name is invalid.");
             if (results == null) throw new FrameworkException("Results is invalid.");
             results.Clear();
-            foreach (var info in m_UIFormInfos)
-                if (info.UIForm.UIFormAssetName == uiFormAssetName) results.Add(info.UIForm);
+            InternalGetUIForms(uiFormAssetName, results);
         }
 
         public IUIForm[] GetAllUIForms()
@@ -114,7 +102,7 @@ internal sealed partial class UIManager
         {
             if (results == null) throw new FrameworkException("Results is invalid.");
             results.Clear();
-            foreach (var info in m_UIFormInfos) results.Add(info.UIForm);
+            InternalGetAllUIForms(results);
         }
 
         public void AddUIForm(IUIForm uiForm) => m_UIFormInfos.AddFirst(UIFormInfo.Create(uiForm));

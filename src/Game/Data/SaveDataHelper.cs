@@ -73,6 +73,9 @@ public sealed class SaveDataHelper : SettingHelperBase
 
     // ---------------- the file cache ----------------
 
+    /// <summary>The file the settings live in.</summary>
+    public SaveFile DefaultFile => File(DefaultFileName);
+
     public bool KeyExists(string key, string fileName = DefaultFileName) => File(fileName).KeyExists(key);
 
     public T Load<T>(string key, T defaultValue, string fileName = DefaultFileName) => File(fileName).Load(key, defaultValue);

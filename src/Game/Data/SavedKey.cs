@@ -1,3 +1,5 @@
+using Engine.Storage;
+
 namespace Game.Data;
 
 /// <summary>Where a reader's value comes from when a saved key is absent.</summary>
@@ -90,6 +92,40 @@ public sealed class SavedKey<T> : SavedKey
     public override object? ReadBoxed(SettingComponent settings) => Read(settings);
 
     public override void WriteBoxed(SettingComponent settings, object? value) => Write(settings, (T)value!);
+}
+
+/// <summary>
+/// A saved key as its owner keeps it for values read many times a frame or an event (level statistics, streaks):
+/// it reads through the key's entry in the settings' save file, which every write to the file updates, so the
+/// value is never stale and no lookup by name is made while the settings stay on that file. Settings on another
+/// helper read as <see cref="SavedKey{T}"/> does.
+/// </summary>
+public sealed class SavedValue<T>
+{
+    private readonly SavedKey<T> m_Key;
+    private SaveFile? m_File;
+    private SaveEntry? m_Entry;
+
+    public SavedValue(SavedKey<T> key) => m_Key = key ?? throw new ArgumentNullException(nameof(key));
+
+    public SavedKey<T> Key => m_Key;
+
+    public T Read(SettingComponent settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Helper is not SaveDataHelper helper) return m_Key.Read(settings);
+        var file = helper.DefaultFile;
+        if (!ReferenceEquals(file, m_File))
+        {
+            m_Entry = file.Entry(m_Key.Key);
+            m_File = file;
+        }
+        var entry = m_Entry!;
+        if (!entry.Exists) return m_Key.Default;
+        return entry.TryReadNumberOrFlag(out T value) ? value : m_Key.Read(settings);
+    }
+
+    public void Write(SettingComponent settings, T value) => m_Key.Write(settings, value);
 }
 
 /// <summary>A family of keys made of a prefix and a suffix (a guide id, a tool name, a sound group).</summary>

@@ -81,6 +81,14 @@ public abstract class GuideItemBase : IGuideItem
 
     /// <summary>Keeps a changed guide counter on disk now, so a kill right after it cannot show the guide again.</summary>
     protected static void SaveNow() => GameCenter.Setting?.Save();
+
+    /// <summary>Counts a showing in the player's guide record and keeps it on disk now; nothing without a player.</summary>
+    protected static void CountAndSave(Action<Game.Data.PlayerState.GuideStore> count)
+    {
+        if (GameCenter.UserGameData is not { } player) return;
+        count(player.Guides);
+        SaveNow();
+    }
 }
 
 /// <summary>Event ids of the guides' start events.</summary>

@@ -60,9 +60,7 @@ public sealed class BombUnlockGuide : GuideItemBase
     public override void OnComplete()
     {
         base.OnComplete();
-        if (GameCenter.UserGameData is not { } player) return;
-        player.Guides.BombUnlockGuideCount++;
-        SaveNow();
+        CountAndSave(guides => guides.BombUnlockGuideCount++);
     }
 }
 

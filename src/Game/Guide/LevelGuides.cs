@@ -57,9 +57,7 @@ public sealed class FirstLevelGuide : LevelGuideBase
     public override void OnComplete()
     {
         base.OnComplete();
-        if (GameCenter.UserGameData is not { } player) return;
-        player.Guides.FirstLevelGuideCount++;
-        SaveNow();
+        CountAndSave(guides => guides.FirstLevelGuideCount++);
     }
 }
 
@@ -83,9 +81,7 @@ public sealed class SecondLevelGuide : LevelGuideBase
     public override void OnComplete()
     {
         base.OnComplete();
-        if (GameCenter.UserGameData is not { } player) return;
-        player.Guides.SecondLevelGuideCount++;
-        SaveNow();
+        CountAndSave(guides => guides.SecondLevelGuideCount++);
     }
 }
 

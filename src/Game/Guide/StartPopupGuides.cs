@@ -78,9 +78,7 @@ public sealed class StreakUnlockGuide : GuideItemBase
     {
         base.OnComplete();
         GuideScreens.Close(EnumUIForm.WinStreakGuideView);
-        if (GameCenter.UserGameData is not { } player) return;
-        player.Guides.StreakUnlockGuideCount++;
-        SaveNow();
+        CountAndSave(guides => guides.StreakUnlockGuideCount++);
     }
 
     /// <summary>The world position of the start popup's win-streak tip; null while the popup has no streak widget.</summary>

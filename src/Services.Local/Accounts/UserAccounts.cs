@@ -34,8 +34,8 @@ public sealed class UserAccounts(LocalServicesOptions options, IServiceStore sto
         var stored = new JsonObject { ["user"] = user, ["info"] = extra };
         // The player's secret is issued once, here; every later request about the player is signed with it.
         var secret = UserCredential.NewSecret();
-        await m_Store.CreateAccountAsync(new AccountRecord(id, stored.ToJsonString()), secret, now, request.Context.RequestAborted).ConfigureAwait(false);
-        await m_Store.AddSessionAsync(id, now, request.Context.RequestAborted).ConfigureAwait(false);
+        await m_Store.CreateAccountAsync(new AccountRecord(id, stored.ToJsonString()), secret, now, request.Context.RequestAborted, request.IdClaim).ConfigureAwait(false);
+        await m_Store.AddSessionAsync(id, now, request.Context.RequestAborted, request.IdClaim).ConfigureAwait(false);
         await ServiceAnswer.Ok(request, AccountAnswer(user, a => a[UserCredential.SecretMember] = secret)).ConfigureAwait(false);
     }
 
@@ -47,7 +47,7 @@ public sealed class UserAccounts(LocalServicesOptions options, IServiceStore sto
             await NotFound(request).ConfigureAwait(false);
             return;
         }
-        await m_Store.AddSessionAsync(userId, m_Options.NowMs, request.Context.RequestAborted).ConfigureAwait(false);
+        await m_Store.AddSessionAsync(userId, m_Options.NowMs, request.Context.RequestAborted, request.IdClaim).ConfigureAwait(false);
         await ServiceAnswer.Ok(request, AccountAnswer(UserOf(account))).ConfigureAwait(false);
     }
 
@@ -67,7 +67,7 @@ public sealed class UserAccounts(LocalServicesOptions options, IServiceStore sto
         var user = stored["user"] as JsonObject ?? new JsonObject();
         var now = m_Options.NowMs;
         user["updated_time"] = now.ToString(CultureInfo.InvariantCulture);
-        await m_Store.UpdateAccountAsync(account with { UserJson = stored.ToJsonString() }, now, request.Context.RequestAborted).ConfigureAwait(false);
+        await m_Store.UpdateAccountAsync(account with { UserJson = stored.ToJsonString() }, now, request.Context.RequestAborted, request.IdClaim).ConfigureAwait(false);
         await ServiceAnswer.Ok(request, AccountAnswer(user)).ConfigureAwait(false);
     }
 

@@ -51,7 +51,7 @@ public sealed class ArchiveService : IDisposable
         var archiveId = NewToken(12);
         var uploadToken = NewToken(24);
         var expires = m_Options.NowMs + (long)m_Options.StorageUrlLifetime.TotalMilliseconds;
-        await m_Store.AddPendingArchiveAsync(new PendingArchive(archiveId, userId, summary, uploadToken, null, expires), Aborted(request)).ConfigureAwait(false);
+        await m_Store.AddPendingArchiveAsync(new PendingArchive(archiveId, userId, summary, uploadToken, null, expires), Aborted(request), request.IdClaim).ConfigureAwait(false);
         var answer = new JsonObject { ["upload_url"] = Origin(request.Context) + UserServicePaths.Storage + uploadToken, ["archive_id"] = archiveId };
         await ServiceAnswer.Ok(request, answer.ToJsonString()).ConfigureAwait(false);
     }
@@ -59,7 +59,7 @@ public sealed class ArchiveService : IDisposable
     public async Task ConfirmAsync(ServiceRequest request, string userId)
     {
         var archiveId = ServiceRequest.Text(request.PayloadObject(), "archive_id") ?? "";
-        var confirmed = await m_Store.ConfirmArchiveAsync(archiveId, userId, m_Options.NowMs, Aborted(request)).ConfigureAwait(false);
+        var confirmed = await m_Store.ConfirmArchiveAsync(archiveId, userId, m_Options.NowMs, Aborted(request), request.IdClaim).ConfigureAwait(false);
         if (confirmed == null)
         {
             await ServiceAnswer.Write(request, (int)VLUserServiceCode.UserNoArchive, "no uploaded archive with this id", "{}").ConfigureAwait(false);
@@ -116,7 +116,7 @@ public sealed class ArchiveService : IDisposable
             return;
         }
         if (await ProvenOutsideAccountAsync(request).ConfigureAwait(false) is not var (type, snsId)) return;
-        var owner = await m_Store.LinkAsync(type, snsId, userId, Aborted(request)).ConfigureAwait(false);
+        var owner = await m_Store.LinkAsync(type, snsId, userId, Aborted(request), request.IdClaim).ConfigureAwait(false);
         if (owner == userId)
         {
             await ServiceAnswer.Ok(request, new JsonObject { ["type"] = type, ["sns_id"] = snsId }.ToJsonString()).ConfigureAwait(false);
@@ -155,16 +155,23 @@ public sealed class ArchiveService : IDisposable
         var file = Path.Combine(m_Folder, pending.ArchiveId + ".txt");
         var stored = await AtomicFile.Unframed().ReplaceAsync(file, async (output, aborted) =>
         {
-            var chunk = new byte[8192];
-            long total = 0;
-            int read;
-            while ((read = await context.Request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false)) > 0)
+            var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(8192);
+            try
             {
-                total += read;
-                if (total > m_Options.MaxBodyBytes) return false;
-                await output.WriteAsync(chunk.AsMemory(0, read), aborted).ConfigureAwait(false);
+                long total = 0;
+                int read;
+                while ((read = await context.Request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false)) > 0)
+                {
+                    total += read;
+                    if (total > m_Options.MaxBodyBytes) return false;
+                    await output.WriteAsync(chunk.AsMemory(0, read), aborted).ConfigureAwait(false);
+                }
+                return true;
             }
-            return true;
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
+            }
         }, context.RequestAborted, m_Flush.FlushAsync).ConfigureAwait(false);
         if (!stored)
         {
@@ -213,7 +220,8 @@ public sealed class ArchiveService : IDisposable
     private async Task<string> DownloadUrlAsync(ServiceRequest request, string contentFile)
     {
         var token = NewToken(24);
-        await m_Store.AddDownloadTokenAsync(token, contentFile, m_Options.NowMs + (long)m_Options.StorageUrlLifetime.TotalMilliseconds, Aborted(request))
+        await m_Store.AddDownloadTokenAsync(token, contentFile, m_Options.NowMs + (long)m_Options.StorageUrlLifetime.TotalMilliseconds, Aborted(request),
+                request.IdClaim)
             .ConfigureAwait(false);
         return Origin(request.Context) + UserServicePaths.Storage + token;
     }

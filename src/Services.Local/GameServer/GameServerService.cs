@@ -41,7 +41,7 @@ public sealed class GameServerService
             ["user_level"] = p["user_level"]?.DeepClone() ?? 0,
             ["country"] = ServiceRequest.Text(p, "country") ?? "",
         };
-        await m_Store.SaveProfileAsync(userId, profile.ToJsonString(), request.Context.RequestAborted).ConfigureAwait(false);
+        await m_Store.SaveProfileAsync(userId, profile.ToJsonString(), request.Context.RequestAborted, request.IdClaim).ConfigureAwait(false);
         await ServiceAnswer.Ok(request, null).ConfigureAwait(false);
     }
 

@@ -132,7 +132,17 @@ public sealed class LocalServicesHost : IAsyncDisposable
                 return;
             }
             if (request.UnknownUser) await UserAccounts.NotFound(request).ConfigureAwait(false);
-            else if (!await RouteAsync(request, gameServer).ConfigureAwait(false)) context.Response.StatusCode = StatusCodes.Status404NotFound;
+            else if (!await RouteAsync(request, gameServer).ConfigureAwait(false))
+            {
+                await request.EnsureIdTakenAsync().ConfigureAwait(false);
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+            }
+        }
+        catch (RequestIdUsedException e) when (!context.Response.HasStarted)
+        {
+            // A replay: refused where its id was found used, before anything of it was written or answered.
+            Options.Log?.Invoke($"Refused {context.Request.Method} {path}: {e.Message}");
+            await ServiceAnswer.Refuse(context, RefusalCodes.Conflict, e.Message).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {

@@ -5,7 +5,7 @@ namespace Services.Local.Hosting;
 /// <summary>
 /// Checks every service request before it is read: the identity headers, a timestamp inside the accepted window,
 /// a Request-Id that matches the digest of the headers and the body, a body that decrypts under the protocol's
-/// key, and (for requests that change state) a Request-Id not used before.
+/// key. A request that changes state takes its Request-Id once (<see cref="RequestIdClaim"/>): a replay is refused.
 /// </summary>
 public sealed class RequestGate
 {
@@ -94,12 +94,11 @@ public sealed class RequestGate
         }
 
         // A read without a credential may be repeated harmlessly; a request that changes state, or any request
-        // about a player, is taken once. The digest does not cover the path, so two players may send the same id
-        // to different paths at one instant; a replay repeats the path too.
-        var replayKey = Header(Headers.RequestId) + " " + method + " " + target;
-        if ((!isGet || subject != null)
-            && !await m_Store.TryUseRequestIdAsync(replayKey, now, now - (long)window * 2, context.RequestAborted).ConfigureAwait(false))
-            return (null, new Refusal(RefusalCodes.Conflict, "request id was used before"));
+        // about a player, is taken once: with its first write, or before its answer when it writes nothing. The
+        // digest does not cover the path, so two players may send the same id to different paths at one instant; a
+        // replay repeats the path too.
+        if (!isGet || subject != null)
+            request.IdClaim = new RequestIdClaim(m_Store, Header(Headers.RequestId) + " " + method + " " + target, now, now - (long)window * 2);
 
         return (request, null);
     }
@@ -142,15 +141,28 @@ public sealed class RequestGate
 
     private async Task<string?> ReadBodyAsync(HttpContext context)
     {
+        // Most bodies are a few hundred bytes: read into one pooled buffer, grown only for a larger one.
         var limit = m_Options.MaxBodyBytes;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted).ConfigureAwait(false)) > 0)
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(4096);
+        try
         {
-            if (buffer.Length + read > limit) return null;
-            buffer.Write(chunk, 0, read);
+            var length = 0;
+            int read;
+            while ((read = await context.Request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted).ConfigureAwait(false)) > 0)
+            {
+                length += read;
+                if (length > limit) return null;
+                if (length < buffer.Length) continue;
+                var larger = System.Buffers.ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                buffer.AsSpan(0, length).CopyTo(larger);
+                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+                buffer = larger;
+            }
+            return Encoding.UTF8.GetString(buffer, 0, length);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 }

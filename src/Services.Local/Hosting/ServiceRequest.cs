@@ -19,6 +19,15 @@ public sealed class ServiceRequest
 
     public bool IsGet => Method == HttpMethods.Get;
 
+    /// <summary>
+    /// The request's id, to be taken once; null for a request that may be repeated. Every write of the request
+    /// passes it to the store (the first takes it), and the answer takes it when no write did.
+    /// </summary>
+    public RequestIdClaim? IdClaim { get; set; }
+
+    /// <summary>Takes the request's id before its answer, unless a write took it; throws <see cref="RequestIdUsedException"/> on a replay.</summary>
+    public Task EnsureIdTakenAsync() => IdClaim?.EnsureTakenAsync(Context.RequestAborted) ?? Task.CompletedTask;
+
     /// <summary>The payload as a JSON object; an empty object when it is not one.</summary>
     public JsonObject PayloadObject()
     {
@@ -39,10 +48,12 @@ public sealed class ServiceRequest
 /// <summary>Writes the answer envelope with the payload encrypted under the request's key.</summary>
 public static class ServiceAnswer
 {
-    public static Task Write(ServiceRequest request, int code, string message, string? payloadJson)
+    public static async Task Write(ServiceRequest request, int code, string message, string? payloadJson)
     {
+        // Nothing is answered for a replay, even by a request that wrote nothing.
+        await request.EnsureIdTakenAsync().ConfigureAwait(false);
         var data = payloadJson == null ? null : BodyCipher.Encrypt(payloadJson, request.AnswerKey);
-        return WriteRaw(request.Context, StatusCodes.Status200OK, Envelopes.Answer(code, message, data));
+        await WriteRaw(request.Context, StatusCodes.Status200OK, Envelopes.Answer(code, message, data)).ConfigureAwait(false);
     }
 
     public static Task Ok(ServiceRequest request, string? payloadJson) => Write(request, 200, "success", payloadJson);

@@ -87,7 +87,13 @@ public sealed class SqlServiceStore : IServiceStore
         await ExecAsync(c, Schema, token).ConfigureAwait(false);
     }
 
-    public Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token) => WriteAsync(async c =>
+    public Task<bool> TryUseRequestIdAsync(string requestId, long nowMs, long forgetBeforeMs, CancellationToken token) =>
+        WriteAsync(c => InsertRequestIdAsync(c, requestId, nowMs, forgetBeforeMs, token), token);
+
+    public Task TakeRequestIdAsync(RequestIdClaim claim, CancellationToken token) => WriteAsync(_ => Task.FromResult(0), token, claim);
+
+    /// <summary>Adds the id unless it is there; false when it was (a replay).</summary>
+    private async Task<bool> InsertRequestIdAsync(DbConnection c, string requestId, long nowMs, long forgetBeforeMs, CancellationToken token)
     {
         // A stale id is refused by its timestamp before it gets here, so ids past the window need not be kept.
         if (Interlocked.Increment(ref m_RequestIdsSincePrune) % 1000 == 0)
@@ -95,9 +101,9 @@ public sealed class SqlServiceStore : IServiceStore
         var rows = await ExecAsync(c, "INSERT INTO request_ids (request_id, seen_ms) VALUES (@id, @now) ON CONFLICT (request_id) DO NOTHING",
             token, ("@id", requestId), ("@now", nowMs)).ConfigureAwait(false);
         return rows == 1;
-    }, token);
+    }
 
-    public async Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token)
+    public async Task CreateAccountAsync(AccountRecord account, string secret, long nowMs, CancellationToken token, RequestIdClaim? claim = null)
     {
         await WriteAsync(async c =>
     {
@@ -108,7 +114,7 @@ public sealed class SqlServiceStore : IServiceStore
             .ConfigureAwait(false);
         await tx.CommitAsync(token).ConfigureAwait(false);
         return 0;
-    }, token).ConfigureAwait(false);
+    }, token, claim).ConfigureAwait(false);
         Remember(account.UserId, secret);
     }
 
@@ -155,20 +161,20 @@ public sealed class SqlServiceStore : IServiceStore
         return json == null ? null : new AccountRecord(userId, json);
     }
 
-    public Task UpdateAccountAsync(AccountRecord account, long nowMs, CancellationToken token) =>
+    public Task UpdateAccountAsync(AccountRecord account, long nowMs, CancellationToken token, RequestIdClaim? claim = null) =>
         WriteAsync(c => ExecAsync(c, "UPDATE accounts SET user_json = @json, updated_ms = @now WHERE user_id = @id", token,
-            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)), token);
+            ("@id", account.UserId), ("@json", account.UserJson), ("@now", nowMs)), token, claim);
 
-    public Task AddSessionAsync(string userId, long nowMs, CancellationToken token) =>
-        WriteAsync(c => ExecAsync(c, "INSERT INTO sessions (user_id, started_ms) VALUES (@id, @now)", token, ("@id", userId), ("@now", nowMs)), token);
+    public Task AddSessionAsync(string userId, long nowMs, CancellationToken token, RequestIdClaim? claim = null) =>
+        WriteAsync(c => ExecAsync(c, "INSERT INTO sessions (user_id, started_ms) VALUES (@id, @now)", token, ("@id", userId), ("@now", nowMs)), token, claim);
 
-    public Task<string> LinkAsync(string type, string snsId, string userId, CancellationToken token) => WriteAsync(async c =>
+    public Task<string> LinkAsync(string type, string snsId, string userId, CancellationToken token, RequestIdClaim? claim = null) => WriteAsync(async c =>
     {
         await ExecAsync(c, "INSERT INTO links (type, sns_id, user_id) VALUES (@t, @s, @u) ON CONFLICT (type, sns_id) DO NOTHING", token,
             ("@t", type), ("@s", snsId), ("@u", userId)).ConfigureAwait(false);
         return (await ScalarAsync<string>(c, "SELECT user_id FROM links WHERE type = @t AND sns_id = @s", token, ("@t", type), ("@s", snsId))
             .ConfigureAwait(false))!;
-    }, token);
+    }, token, claim);
 
     public async Task<string?> GetLinkAsync(string type, string snsId, CancellationToken token)
     {
@@ -178,9 +184,9 @@ public sealed class SqlServiceStore : IServiceStore
             .ConfigureAwait(false);
     }
 
-    public Task SaveProfileAsync(string userId, string profileJson, CancellationToken token) =>
+    public Task SaveProfileAsync(string userId, string profileJson, CancellationToken token, RequestIdClaim? claim = null) =>
         WriteAsync(c => ExecAsync(c, "INSERT INTO profiles (user_id, profile_json) VALUES (@u, @p) ON CONFLICT (user_id) DO UPDATE SET profile_json = excluded.profile_json",
-            token, ("@u", userId), ("@p", profileJson)), token);
+            token, ("@u", userId), ("@p", profileJson)), token, claim);
 
     public async Task<string?> GetProfileAsync(string userId, CancellationToken token)
     {
@@ -189,9 +195,9 @@ public sealed class SqlServiceStore : IServiceStore
         return await ScalarAsync<string>(c, "SELECT profile_json FROM profiles WHERE user_id = @u", token, ("@u", userId)).ConfigureAwait(false);
     }
 
-    public Task AddPendingArchiveAsync(PendingArchive p, CancellationToken token) =>
+    public Task AddPendingArchiveAsync(PendingArchive p, CancellationToken token, RequestIdClaim? claim = null) =>
         WriteAsync(c => ExecAsync(c, "INSERT INTO pending_archives (archive_id, user_id, summary, upload_token, content_file, expires_ms) VALUES (@a, @u, @s, @t, NULL, @e)",
-            token, ("@a", p.ArchiveId), ("@u", p.UserId), ("@s", p.Summary), ("@t", p.UploadToken), ("@e", p.ExpiresMs)), token);
+            token, ("@a", p.ArchiveId), ("@u", p.UserId), ("@s", p.Summary), ("@t", p.UploadToken), ("@e", p.ExpiresMs)), token, claim);
 
     public async Task<PendingArchive?> GetPendingByUploadTokenAsync(string uploadToken, long nowMs, CancellationToken token)
     {
@@ -207,7 +213,7 @@ public sealed class SqlServiceStore : IServiceStore
     public Task SetPendingContentAsync(string archiveId, string contentFile, CancellationToken token) =>
         WriteAsync(c => ExecAsync(c, "UPDATE pending_archives SET content_file = @f WHERE archive_id = @a", token, ("@f", contentFile), ("@a", archiveId)), token);
 
-    public Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token) => WriteAsync(async c =>
+    public Task<ArchiveRecord?> ConfirmArchiveAsync(string archiveId, string userId, long nowMs, CancellationToken token, RequestIdClaim? claim = null) => WriteAsync(async c =>
     {
         await using var tx = await BeginAsync(c, token).ConfigureAwait(false);
         string summary, file;
@@ -228,7 +234,7 @@ public sealed class SqlServiceStore : IServiceStore
         await ExecAsync(c, tx.Transaction, "DELETE FROM pending_archives WHERE archive_id = @a", token, ("@a", archiveId)).ConfigureAwait(false);
         await tx.CommitAsync(token).ConfigureAwait(false);
         return (ArchiveRecord?)new ArchiveRecord(archiveId, userId, summary, file, nowMs);
-    }, token);
+    }, token, claim);
 
     public async Task<ArchiveRecord?> GetArchiveAsync(string userId, CancellationToken token)
     {
@@ -240,9 +246,9 @@ public sealed class SqlServiceStore : IServiceStore
         return new ArchiveRecord(r.GetString(0), userId, r.GetString(1), r.GetString(2), r.GetInt64(3));
     }
 
-    public Task AddDownloadTokenAsync(string downloadToken, string contentFile, long expiresMs, CancellationToken token) =>
+    public Task AddDownloadTokenAsync(string downloadToken, string contentFile, long expiresMs, CancellationToken token, RequestIdClaim? claim = null) =>
         WriteAsync(c => ExecAsync(c, "INSERT INTO download_tokens (token, content_file, expires_ms) VALUES (@t, @f, @e)", token,
-            ("@t", downloadToken), ("@f", contentFile), ("@e", expiresMs)), token);
+            ("@t", downloadToken), ("@f", contentFile), ("@e", expiresMs)), token, claim);
 
     public async Task<string?> ResolveDownloadTokenAsync(string downloadToken, long nowMs, CancellationToken token)
     {
@@ -333,16 +339,38 @@ public sealed class SqlServiceStore : IServiceStore
     /// statements that must hold together takes a savepoint), with its statements kept prepared. A write is answered only after its group's commit has reached the operating system
     /// (a killed process cannot undo it; only a power cut could), and a group costs one commit instead of one each.
     /// </summary>
-    private Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
+    private async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token, RequestIdClaim? claim = null)
     {
-        if (m_SqliteWrites == null) return WriteAloneAsync(write, token);
-        return m_SqliteWrites.Enqueue(write, token);
+        if (claim != null && !claim.TryCarry())
+        {
+            // An earlier write of the request carried the id: this one runs only when that took it.
+            if (!await claim.Outcome.WaitAsync(token).ConfigureAwait(false)) throw new RequestIdUsedException();
+            claim = null;
+        }
+        if (m_SqliteWrites == null) return await WriteAloneAsync(write, claim, token).ConfigureAwait(false);
+        return await m_SqliteWrites.Enqueue(write, claim, token).ConfigureAwait(false);
     }
 
-    private async Task<T> WriteAloneAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
+    private async Task<T> WriteAloneAsync<T>(Func<DbConnection, Task<T>> write, RequestIdClaim? claim, CancellationToken token)
     {
-        await using var c = await OpenAsync(token).ConfigureAwait(false);
-        return await write(c).ConfigureAwait(false);
+        try
+        {
+            await using var c = await OpenAsync(token).ConfigureAwait(false);
+            if (claim != null)
+            {
+                // Committed on its own, before the write, as each of a database's server processes sees it at once.
+                var taken = await InsertRequestIdAsync(c, claim.Key, claim.NowMs, claim.ForgetBeforeMs, token).ConfigureAwait(false);
+                claim.Settle(taken);
+                if (!taken) throw new RequestIdUsedException();
+            }
+            return await write(c).ConfigureAwait(false);
+        }
+        catch (Exception e) when (claim != null && e is not RequestIdUsedException)
+        {
+            // The id was not stored (or was, and the write failed after it): either way the outcome is known now.
+            claim.Fail(e);
+            throw;
+        }
     }
 
     /// <summary>
@@ -402,12 +430,17 @@ public sealed class SqlServiceStore : IServiceStore
         private Thread? m_Thread;
         private bool m_Closed;
 
-        public Task<T> Enqueue<T>(Func<DbConnection, Task<T>> write, CancellationToken token)
+        public Task<T> Enqueue<T>(Func<DbConnection, Task<T>> write, RequestIdClaim? claim, CancellationToken token)
         {
-            var pending = new PendingWrite<T>(write, token);
+            var pending = new PendingWrite<T>(store, write, claim, token);
             lock (m_Lock)
             {
-                if (m_Closed) return Task.FromException<T>(new ObjectDisposedException(nameof(SqlServiceStore)));
+                if (m_Closed)
+                {
+                    var closed = new ObjectDisposedException(nameof(SqlServiceStore));
+                    claim?.Fail(closed);
+                    return Task.FromException<T>(closed);
+                }
                 m_Queue.Enqueue(pending);
                 if (m_Thread == null)
                 {
@@ -494,13 +527,15 @@ public sealed class SqlServiceStore : IServiceStore
                         w.Failure = new OperationCanceledException(w.Token);
                         continue;
                     }
+                    // A replay (its id in the table, or taken earlier in this group) is refused before its write runs.
                     // A failing statement is undone by SQLite alone (the transaction stays); a write of several
                     // statements that must stand or fall together opens its own savepoint (BeginAsync).
                     try
                     {
                         await w.RunAsync(c).ConfigureAwait(false);
                     }
-                    catch (Exception e) when (e is DbException or OperationCanceledException or InvalidOperationException or InvalidDataException)
+                    catch (Exception e) when (e is DbException or OperationCanceledException or InvalidOperationException or InvalidDataException
+                                                  or RequestIdUsedException)
                     {
                         w.Failure = e;
                     }
@@ -539,23 +574,45 @@ public sealed class SqlServiceStore : IServiceStore
         public abstract void Fail(Exception e);
     }
 
-    private sealed class PendingWrite<T>(Func<DbConnection, Task<T>> write, CancellationToken token) : PendingWrite(token)
+    private sealed class PendingWrite<T>(SqlServiceStore store, Func<DbConnection, Task<T>> write, RequestIdClaim? claim, CancellationToken token)
+        : PendingWrite(token)
     {
         private readonly TaskCompletionSource<T> m_Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? m_Result;
+        // Whether the carried id went in: unknown until its statement ran.
+        private bool? m_IdTaken;
 
         public Task<T> Task => m_Done.Task;
 
-        public override async Task RunAsync(DbConnection c) => m_Result = await write(c).ConfigureAwait(false);
+        public override async Task RunAsync(DbConnection c)
+        {
+            if (claim != null)
+            {
+                m_IdTaken = await store.InsertRequestIdAsync(c, claim.Key, claim.NowMs, claim.ForgetBeforeMs, Token).ConfigureAwait(false);
+                if (m_IdTaken == false) throw new RequestIdUsedException();
+            }
+            m_Result = await write(c).ConfigureAwait(false);
+        }
 
-        // Answered once the group is committed: with its result, or with the error that undid it alone.
+        // Answered once the group is committed: with its result, or with the error that undid it alone. An id that
+        // went in stays taken even when the write after it failed, as it would had it been taken on its own.
         public override void Finish()
         {
+            if (claim != null)
+            {
+                if (m_IdTaken is { } taken) claim.Settle(taken);
+                else claim.Fail(Failure ?? new InvalidOperationException("the request id was not stored"));
+            }
             if (Failure != null) m_Done.TrySetException(Failure);
             else m_Done.TrySetResult(m_Result!);
         }
 
-        public override void Fail(Exception e) => m_Done.TrySetException(e);
+        // The group's commit failed: nothing of it was kept, the id neither.
+        public override void Fail(Exception e)
+        {
+            claim?.Fail(e);
+            m_Done.TrySetException(e);
+        }
     }
 
     private DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] args)

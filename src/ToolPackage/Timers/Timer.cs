@@ -364,18 +364,12 @@ public sealed class LoopTimer : Timer
 
     /// <summary>Replaces the settings and restarts as an endless loop.</summary>
     public void Restart(float interval, Action? onComplete, Action<float>? onUpdate, bool useRealTime, bool executeOnStart)
-    {
-        duration = CheckInterval(interval);
-        _onComplete = onComplete;
-        _onUpdate = onUpdate;
-        usesRealTime = useRealTime;
-        _executeOnStart = executeOnStart;
-        _loopCount = null;
-        _onFinished = null;
-        Restart();
-    }
+        => RestartLoop(null, interval, onComplete, onUpdate, null, useRealTime, executeOnStart);
 
     public void Restart(int loopCount, float interval, Action? onComplete, Action<float>? onUpdate, Action? onFinished, bool useRealTime, bool executeOnStart)
+        => RestartLoop(loopCount, interval, onComplete, onUpdate, onFinished, useRealTime, executeOnStart);
+
+    private void RestartLoop(int? loopCount, float interval, Action? onComplete, Action<float>? onUpdate, Action? onFinished, bool useRealTime, bool executeOnStart)
     {
         duration = CheckInterval(interval);
         _onComplete = onComplete;

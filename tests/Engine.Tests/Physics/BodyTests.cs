@@ -173,6 +173,40 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_hull_worked_out_ahead_on_a_worker_serves_its_scale_and_leaves_others_to_be_made()
+    {
+        scene.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var points = new List<Vector3>();
+        for (var i = 0; i < 12; i++)
+        for (var j = 0; j <= 6; j++)
+            points.Add(0.5f * new Vector3(MathF.Sin(j * MathF.PI / 6) * MathF.Cos(i * MathF.Tau / 12), MathF.Cos(j * MathF.PI / 6),
+                MathF.Sin(j * MathF.PI / 6) * MathF.Sin(i * MathF.Tau / 12)));
+        var shared = points.ToArray();
+        var prepared = Task.Run(() => PreparedHull.Of(shared, new Vector3(2))).GetAwaiter().GetResult();
+        Assert.NotNull(prepared);
+        PhysicsWorld.Of(scene.Runtime).AdoptHull(prepared!);
+        GameObject Ball(float x, float scale)
+        {
+            var ball = scene.Object("ball", new Vector3(x, 2, 0), "Product");
+            ball.Transform.LocalScale = new Vector3(scale);
+            ball.AddComponent<Rigidbody>();
+            var hull = new ConvexHullCollider();
+            hull.SetSharedPoints(shared);
+            ball.AddComponent(hull);
+            return ball;
+        }
+        var big = Ball(-2, 2);
+        var small = Ball(2, 1);
+
+        scene.Steps(180);
+
+        Assert.InRange(big.Transform.Position.Y, 0.92f, 1.02f);
+        Assert.InRange(small.Transform.Position.Y, 0.45f, 0.52f);
+        // Points that span no volume are not prepared: the collider falls back to its box and says so.
+        Assert.Null(PreparedHull.Of(shared.Select(p => p with { Y = 0 }).ToArray(), Vector3.One));
+    }
+
+    [Fact]
     public void Scaled_objects_collide_at_their_scaled_size_and_kinematic_ones_stay_put()
     {
         scene.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));

@@ -199,6 +199,44 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_follows_every_change_of_its_key_and_a_watched_absent_key_stays_out_of_the_file()
+    {
+        var store = NewStore();
+        var f = store.Open("default");
+        var level = f.Entry("level");
+        var watched = f.Entry("never");
+        Assert.Same(level, f.Entry("level"));
+        Assert.False(level.Exists);
+
+        // Watching a key adds nothing: not to the keys, the count, the text, nor a removal or a wipe.
+        Assert.Equal((0, "{}"), (f.Count, f.ReadRawText()));
+        Assert.False(f.Delete("never"));
+        f.Clear();
+        Assert.False(f.IsDirty);
+
+        f.Save("level", 3);
+        Assert.True(level.TryReadNumberOrFlag(out int read) && read == 3);
+        f.Save("level", "three");
+        Assert.False(level.TryReadNumberOrFlag(out int _)); // text takes the serializer's path
+        f.Save("level", 4);
+        f.Save("coins", 9);
+        Assert.Equal(2, f.Count);
+        Assert.Equal(["level", "coins"], f.Keys);
+        Assert.True(f.Delete("level"));
+        Assert.False(level.Exists);
+        Assert.Equal(["coins"], f.Keys);
+        f.Save("level", 5);
+        Assert.True(level.TryReadNumberOrFlag(out read) && read == 5);
+
+        f.Clear();
+        Assert.False(level.Exists);
+        Assert.True(store.ReplaceRawText("{\"level\":6}"));
+        Assert.True(level.TryReadNumberOrFlag(out read) && read == 6);
+        Assert.False(watched.Exists);
+        Assert.Equal("{\"level\":6}", NewStore().ReadRawText());
+    }
+
+    [Fact]
     public void Raw_text_replace_accepts_a_json_object_and_refuses_anything_else()
     {
         var store = NewStore();

@@ -146,6 +146,30 @@ public sealed class SoundModuleTests
     }
 
     [Fact]
+    public void A_play_gives_its_agent_every_setting_and_an_ended_sound_leaves_the_agent_at_the_defaults()
+    {
+        using var s = new SoundScene(new Group("G"));
+        s.Assets.AddClip("short", 0.05f);
+        var p = PlaySoundParams.Create();
+        p.MuteInSoundGroup = true;
+        p.Priority = 3;
+        p.VolumeInSoundGroup = 0.6f;
+        p.Pitch = 1.5f;
+        p.PanStereo = -0.5f;
+        p.SpatialBlend = 0.25f;
+        p.MaxDistance = 40f;
+        p.DopplerLevel = 0.5f;
+        var agent = s.AgentOf(s.Play("short", "G", 3, p));
+        var played = (agent.MuteInSoundGroup, agent.Priority, agent.VolumeInSoundGroup, agent.Pitch, agent.PanStereo, agent.SpatialBlend, agent.MaxDistance, agent.DopplerLevel);
+        Assert.Equal((true, 3, 0.6f, 1.5f, -0.5f, 0.25f, 40f, 0.5f), played);
+
+        s.Frames(5);
+        var reset = (agent.MuteInSoundGroup, agent.Loop, agent.Priority, agent.VolumeInSoundGroup, agent.Pitch, agent.PanStereo, agent.SpatialBlend, agent.MaxDistance, agent.DopplerLevel);
+        Assert.Equal((Constant.DefaultMute, Constant.DefaultLoop, Constant.DefaultPriority, Constant.DefaultVolume, Constant.DefaultPitch,
+            Constant.DefaultPanStereo, Constant.DefaultSpatialBlend, Constant.DefaultMaxDistance, Constant.DefaultDopplerLevel), reset);
+    }
+
+    [Fact]
     public void Group_volume_and_mute_multiply_into_every_agent_at_once()
     {
         using var s = new SoundScene(new Group("G", AgentHelperCount: 2));

@@ -41,6 +41,34 @@ public sealed class AnalyticsParamsTests
     }
 
     [Fact]
+    public void An_event_repeating_the_last_ones_keys_still_takes_each_key_once_and_finds_it()
+    {
+        // The same key strings from event to event, as the game's constants are; the table grows in the first.
+        var keys = Enumerable.Range(0, 200).Select(i => "key_" + i).ToArray();
+        var p = new AnalyticsParams();
+        foreach (var key in keys) Assert.True(p.TryAdd(key, 1));
+
+        // The same first keys, then one of them again, then the rest in another order.
+        p.Clear();
+        for (var i = 0; i < 100; i++) Assert.True(p.TryAdd(keys[i], 2));
+        Assert.False(p.TryAdd(keys[50], 3));
+        Assert.False(p.TryAdd(new string(keys[99].ToCharArray()), 3));
+        for (var i = 199; i >= 100; i--) Assert.True(p.TryAdd(keys[i], 4));
+        Assert.All(keys, k => Assert.False(p.TryAdd(k, 5)));
+        Assert.Equal((200, 2, 4), (p.Count, p[keys[50]], p[keys[150]]));
+        Assert.Equal(keys[199], p[100].Key);
+
+        // Fewer keys, and an event that starts with a key the last one had further on.
+        p.Clear();
+        Assert.True(p.TryAdd(keys[0], 6));
+        p.Clear();
+        Assert.True(p.TryAdd(keys[1], 7));
+        Assert.True(p.TryAdd(keys[0], 8));
+        Assert.False(p.TryAdd(keys[1], 9));
+        Assert.Equal((2, 7, 8), (p.Count, p[keys[1]], p[keys[0]]));
+    }
+
+    [Fact]
     public void Values_read_back_boxed_as_the_kind_they_were_given()
     {
         var p = new AnalyticsParams();

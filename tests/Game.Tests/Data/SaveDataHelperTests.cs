@@ -18,6 +18,29 @@ public sealed class SaveDataHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_saved_value_reads_every_change_made_through_the_settings_by_any_path()
+    {
+        using var run = new SaveScene(m_Platform);
+        var s = run.Setting;
+        var level = new SavedValue<int>(SavedKeys.Level);
+        Assert.Equal(1, level.Read(s)); // absent: the key's default
+
+        level.Write(s, 7);
+        Assert.Equal(7, level.Read(s));
+        s.SetInt("Level", 8); // by name, as the console writes it
+        Assert.Equal(8, level.Read(s));
+        s.SetString("Level", "9"); // not a number: the key's own reading of it
+        Assert.Equal(SavedKeys.Level.Read(s), level.Read(s));
+        s.RemoveSetting("Level");
+        Assert.Equal(1, level.Read(s));
+        s.SetInt("Level", 10);
+        s.RemoveAllSettings();
+        Assert.Equal(1, level.Read(s));
+        Assert.True(run.Helper.ReplaceData("{\"Level\":12}"));
+        Assert.Equal(12, level.Read(s));
+    }
+
+    [Fact]
     public void Settings_written_in_one_run_are_read_back_in_the_next()
     {
         using (var run = new SaveScene(m_Platform))

@@ -209,4 +209,25 @@ public sealed class LevelPlayTests
         Assert.True(rolled > 2 * slid && rolled > 3, $"the apple went {rolled:F2}, the box {slid:F2}");
         Assert.True(Quaternion.Dot(Of(apple).Transform.Rotation, Quaternion.Identity) is < 0.95f and > -0.95f, "the apple turned as it rolled");
     }
+
+    [Fact]
+    public void A_kind_made_ahead_on_a_worker_has_the_look_and_hull_it_would_have_had_made_in_place()
+    {
+        const int strawberry = 12, apple = 1;
+        using var rig = new LevelRig(LevelFixtures.Square(8).Place(strawberry, new Vector3(6, 0, 6)).Place(apple, new Vector3(-6, 0, -6)).Target(apple, 1));
+        var product = rig.Desktop.GetProducts(strawberry)[0];
+        var ahead = product.Look!;
+        var description = product.GetComponent<Game.Gameplay.Entities.EntityModel>()!.Description;
+        var inPlace = new ProductLooks().Get(strawberry, description, Vector3.One);
+
+        Assert.Equal(inPlace.Mesh.Positions, ahead.Mesh.Positions);
+        Assert.Equal(inPlace.Mesh.Indices, ahead.Mesh.Indices);
+        Assert.Equal(inPlace.HullSource, ahead.HullSource);
+        Assert.Equal(ProductLooks.Lifted(inPlace), ahead.HullPoints);
+        // Worked out for the scale the product stands at, on the very points its collider shares: the first
+        // appearance then finds it made.
+        Assert.NotNull(ahead.PreparedHull);
+        Assert.Same(ahead.HullPoints, ahead.PreparedHull!.Points);
+        Assert.Equal(product.Transform.LossyScale, ahead.PreparedHull.Scale);
+    }
 }

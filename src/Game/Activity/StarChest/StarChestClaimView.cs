@@ -58,11 +58,8 @@ public sealed class StarChestClaimView : GuiFormEx
     {
         base.OnOpen(userData);
         m_Claimed = false;
-        _animInfo = UserData as StarChestClaimViewInfo;
-        if (_animInfo == null) Log.Error("starChest claim info error!");
-        _rewards.Clear();
-        _rewards.AddRange(GameCenter.UserGameData?.StarChest.GetCurStarChestRewards() ?? new List<Vector2Int>());
-        if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
+        _animInfo = StarChestClaimViewInfo.Of(UserData);
+        StarChestItem.ShowCurrentRewards(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
         if (_tsfClaimAd != null) _tsfClaimAd.LocalScale = Vector3.Zero;
         if (_tsfSingleClaim != null) _tsfSingleClaim.LocalScale = Vector3.Zero;
         PopupUi.SetActive(_btnClaimAd, ShowAd);
@@ -84,11 +81,8 @@ public sealed class StarChestClaimView : GuiFormEx
     {
         m_Tweens.KillAll();
         base.OnClose(isShutdown, userData);
-        _rewardItems.Clear();
-        _rewards.Clear();
+        StarChestItem.DestroyCells(_tsfRewardsContent, _rewards, _rewardItems);
         SetButtons(true);
-        if (_tsfRewardsContent != null)
-            foreach (var child in _tsfRewardsContent.Children.ToList()) EngineObject.Destroy(child.GameObject);
         PopupCurrencyBar.Hide();
     }
 

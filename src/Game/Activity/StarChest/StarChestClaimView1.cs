@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Game.UI.Popups;
 
 namespace Game.Activity.StarChest;
@@ -49,11 +48,8 @@ public sealed class StarChestClaimView1 : GuiFormEx
         base.OnOpen(userData);
         m_Claimed = false;
         m_CoinsGranted = false;
-        _info = UserData as StarChestClaimViewInfo;
-        if (_info == null) Log.Error("starChest claim info error!");
-        _rewards.Clear();
-        _rewards.AddRange(GameCenter.UserGameData?.StarChest.GetCurStarChestRewards() ?? new List<Vector2Int>());
-        if (_tsfRewardsContent != null) StarChestItem.CreateCells(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
+        _info = StarChestClaimViewInfo.Of(UserData);
+        StarChestItem.ShowCurrentRewards(Runtime, _tsfRewardsContent, _rewards, _rewardItems);
         if (_tsfRewardsContent is RectTransform row) LayoutSystem.ForceRebuild(row);
         _btnClose?.GameObject.SetActive(false);
         ShowItems();
@@ -110,12 +106,9 @@ public sealed class StarChestClaimView1 : GuiFormEx
     {
         m_Tweens.KillAll();
         base.OnClose(isShutdown, userData);
-        _rewards.Clear();
-        _rewardItems.Clear();
+        StarChestItem.DestroyCells(_tsfRewardsContent, _rewards, _rewardItems);
         if (_imgMask != null) _imgMask.RaycastTarget = true;
         if (_btnClaim != null) _btnClaim.Interactable = true;
-        if (_tsfRewardsContent != null)
-            foreach (var child in _tsfRewardsContent.Children.ToList()) EngineObject.Destroy(child.GameObject);
         // Nothing flew to the counters, so they hear of the claimed coins here.
         if (m_CoinsGranted && !isShutdown) GameCenter.Event?.Fire(this, CoinsChangedEventArgs.Create(null));
         m_CoinsGranted = false;

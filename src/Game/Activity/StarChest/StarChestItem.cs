@@ -40,6 +40,26 @@ public sealed class StarChestItem : Behaviour
         }
     }
 
+    /// <summary>
+    /// The claim screens' opening: the chest's current rewards replace the list, one hidden cell each under the
+    /// content (when the template has one).
+    /// </summary>
+    public static void ShowCurrentRewards(EngineRuntime runtime, Transform? content, List<Vector2Int> rewards, List<StarChestItem> cells)
+    {
+        rewards.Clear();
+        rewards.AddRange(GameCenter.UserGameData?.StarChest.GetCurStarChestRewards() ?? new List<Vector2Int>());
+        if (content != null) CreateCells(runtime, content, rewards, cells);
+    }
+
+    /// <summary>The claim screens' closing: the cells go, their lists are emptied.</summary>
+    public static void DestroyCells(Transform? content, List<Vector2Int> rewards, List<StarChestItem> cells)
+    {
+        rewards.Clear();
+        cells.Clear();
+        if (content == null) return;
+        foreach (var child in content.Children.ToList()) EngineObject.Destroy(child.GameObject);
+    }
+
     public StarChestItem Init(Vector2Int reward)
     {
         _reward = reward;

@@ -10,6 +10,14 @@ public sealed class StarChestClaimViewInfo
     public Vector3 startPos;
     public Vector3 starTargetPos;
     public Action? closeAction;
+
+    /// <summary>The info a claim screen was opened with; one opened without it (the opener's fault) is logged.</summary>
+    public static StarChestClaimViewInfo? Of(object? userData)
+    {
+        var info = userData as StarChestClaimViewInfo;
+        if (info == null) Log.Error("starChest claim info error!");
+        return info;
+    }
 }
 
 /// <summary>Form 1021: the star chest's progress (clamped to the chest's requirement), opened from its home entry.</summary>

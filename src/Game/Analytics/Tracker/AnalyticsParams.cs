@@ -18,6 +18,13 @@ public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?
     private int m_SlotShift = 32 - 7;
     private int m_Stamp = 1;
 
+    // Events repeat their groups: the same constant keys in the same order. While this event has so far added
+    // exactly the previous event's first keys (the same strings), the next one of those is new to it and goes
+    // where it went then, with no hash, probe or comparison.
+    private int[] m_ItemSlot = new int[64];
+    private int m_PreviousCount;
+    private int m_SameAsPrevious;
+
     public int Count => m_Count;
 
     public ReadOnlySpan<EventParam> Typed => m_Items.AsSpan(0, m_Count);
@@ -46,6 +53,16 @@ public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?
     public bool TryAdd(string? key, EventValue value)
     {
         if (string.IsNullOrEmpty(key)) return false;
+        var index = m_Count;
+        if (index == m_SameAsPrevious && index < m_PreviousCount && ReferenceEquals(m_Items[index].Key, key))
+        {
+            var known = m_ItemSlot[index];
+            m_Items[index] = new EventParam(key, value);
+            m_SlotItem[known] = index;
+            m_SlotStamp[known] = m_Stamp;
+            m_Count = m_SameAsPrevious = index + 1;
+            return true;
+        }
         var mask = m_SlotItem.Length - 1;
         var slot = SlotOf(key);
         while (m_SlotStamp[slot] == m_Stamp)
@@ -53,8 +70,13 @@ public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?
             if (string.Equals(m_Items[m_SlotItem[slot]].Key, key, StringComparison.Ordinal)) return false;
             slot = (slot + 1) & mask;
         }
-        if (m_Count == m_Items.Length) Array.Resize(ref m_Items, m_Count * 2);
+        if (m_Count == m_Items.Length)
+        {
+            Array.Resize(ref m_Items, m_Count * 2);
+            Array.Resize(ref m_ItemSlot, m_Items.Length);
+        }
         m_Items[m_Count] = new EventParam(key, value);
+        m_ItemSlot[m_Count] = slot;
         m_SlotItem[slot] = m_Count;
         m_SlotStamp[slot] = m_Stamp;
         m_Count++;
@@ -67,6 +89,8 @@ public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?
     public void Clear()
     {
         // The pairs stay in the buffer until overwritten: keys are constants and the values small.
+        m_PreviousCount = m_Count;
+        m_SameAsPrevious = 0;
         m_Count = 0;
         if (++m_Stamp != int.MaxValue) return;
         Array.Clear(m_SlotStamp);
@@ -109,6 +133,7 @@ public sealed class AnalyticsParams : IReadOnlyList<KeyValuePair<string, object?
         {
             var slot = SlotOf(m_Items[i].Key);
             while (m_SlotStamp[slot] == m_Stamp) slot = (slot + 1) & mask;
+            m_ItemSlot[i] = slot;
             m_SlotItem[slot] = i;
             m_SlotStamp[slot] = m_Stamp;
         }

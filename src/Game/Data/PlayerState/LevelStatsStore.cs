@@ -9,18 +9,31 @@ public sealed class LevelStatsStore
 
     private SettingComponent S => context.Settings;
 
+    // Every analytics event of a level reports these: they are read through their entries in the save file.
+    private readonly SavedValue<int> m_LevelDuration = new(SavedKeys.LevelDuration);
+    private readonly SavedValue<int> m_LevelDifficulty = new(SavedKeys.LevelDifficulty);
+    private readonly SavedValue<int> m_LevelStartTimes = new(SavedKeys.LevelStartTimes);
+    private readonly SavedValue<int> m_LevelReviveTimes = new(SavedKeys.LevelReviveTimes);
+    private readonly SavedValue<int> m_StartReviveTimes = new(SavedKeys.StartReviveTimes);
+    private readonly SavedValue<int> m_LevelMagnifierTimes = new(SavedKeys.LevelMagnifierTimes);
+    private readonly SavedValue<int> m_LevelMagnetTimes = new(SavedKeys.LevelMagnetTimes);
+    private readonly SavedValue<int> m_LevelCompassTimes = new(SavedKeys.LevelCompassTimes);
+    private readonly SavedValue<int> m_LevelFreezeTimes = new(SavedKeys.LevelFreezeTimes);
+    private readonly SavedValue<int> m_LevelLightningTimes = new(SavedKeys.LevelLightningTimes);
+    private readonly SavedValue<int> m_LevelWatchTimes = new(SavedKeys.LevelWatchTimes);
+
     public string LevelName { get => SavedKeys.LevelName.Read(S); set => SavedKeys.LevelName.Write(S, value); }
-    public int LevelDuration { get => SavedKeys.LevelDuration.Read(S); set => SavedKeys.LevelDuration.Write(S, value); }
-    public int LevelDifficulty { get => SavedKeys.LevelDifficulty.Read(S); set => SavedKeys.LevelDifficulty.Write(S, value); }
-    public int LevelStartTimes { get => SavedKeys.LevelStartTimes.Read(S); set => SavedKeys.LevelStartTimes.Write(S, value); }
-    public int LevelReviveTimes { get => SavedKeys.LevelReviveTimes.Read(S); set => SavedKeys.LevelReviveTimes.Write(S, value); }
-    public int StartReviveTimes { get => SavedKeys.StartReviveTimes.Read(S); set => SavedKeys.StartReviveTimes.Write(S, value); }
-    public int LevelMagnifierTimes { get => SavedKeys.LevelMagnifierTimes.Read(S); set => SavedKeys.LevelMagnifierTimes.Write(S, value); }
-    public int LevelMagnetTimes { get => SavedKeys.LevelMagnetTimes.Read(S); set => SavedKeys.LevelMagnetTimes.Write(S, value); }
-    public int LevelCompassTimes { get => SavedKeys.LevelCompassTimes.Read(S); set => SavedKeys.LevelCompassTimes.Write(S, value); }
-    public int LevelFreezeTimes { get => SavedKeys.LevelFreezeTimes.Read(S); set => SavedKeys.LevelFreezeTimes.Write(S, value); }
-    public int LevelLightningTimes { get => SavedKeys.LevelLightningTimes.Read(S); set => SavedKeys.LevelLightningTimes.Write(S, value); }
-    public int LevelWatchTimes { get => SavedKeys.LevelWatchTimes.Read(S); set => SavedKeys.LevelWatchTimes.Write(S, value); }
+    public int LevelDuration { get => m_LevelDuration.Read(S); set => m_LevelDuration.Write(S, value); }
+    public int LevelDifficulty { get => m_LevelDifficulty.Read(S); set => m_LevelDifficulty.Write(S, value); }
+    public int LevelStartTimes { get => m_LevelStartTimes.Read(S); set => m_LevelStartTimes.Write(S, value); }
+    public int LevelReviveTimes { get => m_LevelReviveTimes.Read(S); set => m_LevelReviveTimes.Write(S, value); }
+    public int StartReviveTimes { get => m_StartReviveTimes.Read(S); set => m_StartReviveTimes.Write(S, value); }
+    public int LevelMagnifierTimes { get => m_LevelMagnifierTimes.Read(S); set => m_LevelMagnifierTimes.Write(S, value); }
+    public int LevelMagnetTimes { get => m_LevelMagnetTimes.Read(S); set => m_LevelMagnetTimes.Write(S, value); }
+    public int LevelCompassTimes { get => m_LevelCompassTimes.Read(S); set => m_LevelCompassTimes.Write(S, value); }
+    public int LevelFreezeTimes { get => m_LevelFreezeTimes.Read(S); set => m_LevelFreezeTimes.Write(S, value); }
+    public int LevelLightningTimes { get => m_LevelLightningTimes.Read(S); set => m_LevelLightningTimes.Write(S, value); }
+    public int LevelWatchTimes { get => m_LevelWatchTimes.Read(S); set => m_LevelWatchTimes.Write(S, value); }
 
     public void LevelStartForLog()
     {

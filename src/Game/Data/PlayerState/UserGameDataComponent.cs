@@ -17,6 +17,11 @@ public sealed class UserGameDataComponent : FrameworkComponent, global::Data.IPl
     private PlayerContext? context;
     private bool hasInit;
 
+    // Read by every analytics event and by the streak checks: through their entries in the save file.
+    private readonly SavedValue<int> m_Level = new(SavedKeys.Level);
+    private readonly SavedValue<int> m_WinStreak = new(SavedKeys.WinStreak);
+    private readonly SavedValue<int> m_TrueWinStreak = new(SavedKeys.TrueWinStreak);
+
     private PlayerContext Context => context ??= new PlayerContext(this);
 
     public WalletStore Wallet => wallet ??= new WalletStore(Context);
@@ -113,8 +118,8 @@ public sealed class UserGameDataComponent : FrameworkComponent, global::Data.IPl
 
     public int Level
     {
-        get => SavedKeys.Level.Read(Context.Settings);
-        set => SavedKeys.Level.Write(Context.Settings, value);
+        get => m_Level.Read(Context.Settings);
+        set => m_Level.Write(Context.Settings, value);
     }
 
     public bool LevelFlag
@@ -125,14 +130,14 @@ public sealed class UserGameDataComponent : FrameworkComponent, global::Data.IPl
 
     public int WinStreak
     {
-        get => SavedKeys.WinStreak.Read(Context.Settings);
-        set => SavedKeys.WinStreak.Write(Context.Settings, value);
+        get => m_WinStreak.Read(Context.Settings);
+        set => m_WinStreak.Write(Context.Settings, value);
     }
 
     public int TrueWinStreak
     {
-        get => SavedKeys.TrueWinStreak.Read(Context.Settings);
-        set => SavedKeys.TrueWinStreak.Write(Context.Settings, value);
+        get => m_TrueWinStreak.Read(Context.Settings);
+        set => m_TrueWinStreak.Write(Context.Settings, value);
     }
 
     public int FailCountWithoutRevive

@@ -5,6 +5,7 @@ public sealed class WalletStore
 {
     private readonly PlayerContext context;
     private int coins;
+    private readonly SavedValue<int> m_LevelConsumedCoins = new(SavedKeys.LevelConsumedCoins);
 
     public WalletStore(PlayerContext context) => this.context = context;
 
@@ -23,8 +24,8 @@ public sealed class WalletStore
 
     public int LevelConsumedCoins
     {
-        get => SavedKeys.LevelConsumedCoins.Read(context.Settings);
-        set => SavedKeys.LevelConsumedCoins.Write(context.Settings, value);
+        get => m_LevelConsumedCoins.Read(context.Settings);
+        set => m_LevelConsumedCoins.Write(context.Settings, value);
     }
 
     /// <summary>A first run starts with the configuration's initial coins.</summary>

@@ -30,6 +30,28 @@ public static class EntityExtension
             entityRow.EntityGroup, entityRow.Priority, data);
     }
 
+    /// <summary>
+    /// Has the looks of the given product kinds made on workers from their model files, found as the show will
+    /// find them (the kind's entity row, its template or else the model of that name); the show then takes them
+    /// made. A kind without a row or a model is left to the show, which reports it.
+    /// </summary>
+    public static void PrepareProductLooks(IEnumerable<int> productIds)
+    {
+        var entityRows = GameCenter.DataTable?.GetDataTable<DREntity>();
+        var resource = GameCenter.Resource;
+        var products = GameCenter.Data?.GetData<DataProduct>();
+        if (entityRows == null || resource == null || products == null) return;
+        foreach (var id in productIds)
+        {
+            if (entityRows.GetDataRow(id + ProductRowOffset) is not { } row) continue;
+            var path = AssetUtility.GetEntityAsset(row.EntityGroup, row.AssetName);
+            var asset = resource.LoadAssetIfPresent<Engine.Content.Bundles.ContentAsset>(path)
+                        ?? (Engine.Content.Bundles.ContentLibrary.EntityModelPath(path) is { } model ? resource.LoadAssetIfPresent<Engine.Content.Bundles.ContentAsset>(model) : null);
+            if (asset is { Kind: Engine.Content.Bundles.ContentAssetKind.Model })
+                Products.ProductLooks.Current.Prepare(id, asset.Text, products.GetProductData(id)?.Scale ?? 1f);
+        }
+    }
+
     /// <summary>Shows a product (type id = product id, a new serial id) at scale 1: the product applies its own.</summary>
     public static int ShowProduct(this EntityComponent entityComponent, int productId, ProductType productType, Vector3 position, Vector3 rotation)
     {

@@ -64,6 +64,8 @@ public static class LevelScene
             return null;
         }
         Leave(runtime);
+        // The product kinds are made on workers while the hole and the ground are shown here.
+        EntityExtension.PrepareProductLooks(model.desktopModel.desktopSingleModels.Select(s => s.productId).Distinct());
         SetUpPhysics(runtime);
         var root = new GameObject(runtime, RootName);
         FollowCameraRig? rig = null;

@@ -80,7 +80,7 @@ public sealed class Product : Entity, ITriggerListener
         GameObject.SetLayerRecursively(GameLayers.Of(Runtime).NameToLayer(GameLayers.Product));
         var model = new GameObject(Runtime, "model") { Layer = GameObject.Layer };
         model.Transform.SetParent(Transform, worldPositionStays: false);
-        model.Transform.LocalPosition = -Pivot(look);
+        model.Transform.LocalPosition = -look.Pivot;
         m_Renderer = model.AddComponent<MeshRenderer>();
         m_Renderer.Mesh = look.Mesh;
         m_Renderer.Material = look.Material;
@@ -105,7 +105,7 @@ public sealed class Product : Entity, ITriggerListener
         m_Gravity = row?.Gravity ?? 1f;
         if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
         if (Look != null)
-            Transform.LocalPosition += Vector3.Transform((Pivot(Look) + new Vector3(0, Look.Lift, 0)) * Transform.LocalScale, Transform.LocalRotation);
+            Transform.LocalPosition += Vector3.Transform((Look.Pivot + new Vector3(0, Look.Lift, 0)) * Transform.LocalScale, Transform.LocalRotation);
         if (ProductType is ProductType.Lightning or ProductType.SandGlass or ProductType.ProgressBarCollection) ApplyOutlineWithCollision();
         m_Heavy = ProductMass.IsHeavy(CanUnlockOthers, ProductType);
         GameObject.SetLayerRecursively(GameLayers.Of(Runtime).NameToLayer(GameLayers.Product));
@@ -175,23 +175,16 @@ public sealed class Product : Entity, ITriggerListener
         m_Body.Constraints = RigidbodyConstraints.None;
     }
 
-    /// <summary>
-    /// Where the object's origin sits in the model. A round product turns about its middle, so it rolls; the others
-    /// turn about their lowest point, the pose the hole's rim was tuned for (a tall one tips in rather than falling
-    /// flat across the opening). The show places the model's lowest point where the level put the product.
-    /// </summary>
-    private static Vector3 Pivot(ProductLook look)
-        => look.Collider == ColliderKind.Sphere ? look.Centre : new Vector3(0, -look.Lift, 0);
-
     // The shape was chosen when the model was built; round fruit gets a sphere.
     private Collider AddCollider(ProductLook look)
     {
-        var lift = -Pivot(look);
+        var lift = -look.Pivot;
         switch (look.Collider)
         {
             case ColliderKind.Hull when look.HullSource.Length >= 4:
                 // Every product of a kind shares one point set, so the physics samples its hull once.
-                look.HullPoints ??= look.HullSource.Select(p => p + lift).ToArray();
+                look.HullPoints ??= ProductLooks.Lifted(look);
+                if (look.PreparedHull is { } prepared) Physics.AdoptHull(prepared);
                 var hull = new ConvexHullCollider();
                 hull.SetSharedPoints(look.HullPoints);
                 return GameObject.AddComponent(hull);

@@ -64,6 +64,31 @@ internal static class GoalCount
     }
 }
 
+/// <summary>
+/// The landings of a goal fly: each one tells the entry, the first and the one that makes the count marked.
+/// </summary>
+internal sealed class GoalLandings
+{
+    private int m_Count;
+    private bool m_First;
+
+    public int Landed { get; private set; }
+
+    public void Begin(int count)
+    {
+        Landed = 0;
+        m_Count = count;
+        m_First = true;
+    }
+
+    public void Land(object sender, TypeOfActivity type)
+    {
+        Landed++;
+        GameCenter.Event?.Fire(sender, ActivityEntryGetGoalEventArgs.Create(type, m_First, Landed == m_Count));
+        m_First = false;
+    }
+}
+
 /// <summary>What the star fly is given: where it lands and how many stars it carries.</summary>
 public sealed class StarChestGetGoalAnimationInfo : DefaultAnimInfo
 {
@@ -95,11 +120,9 @@ public sealed class StarChestGetGoalAnimation : TimelineAnimation
 {
     public const float TotalSeconds = 1.05f + 13 / 60f;
 
+    private readonly GoalLandings m_Landings = new();
     private Vector3 m_Start;
     private Vector3 m_End;
-    private bool _isFirst;
-    private int _temp;
-    private int _count;
     private bool m_Fired;
 
     public Label? TmpCount { get; set; }
@@ -110,9 +133,8 @@ public sealed class StarChestGetGoalAnimation : TimelineAnimation
 
     protected override bool Begin(object? userData)
     {
-        _temp = 0;
-        _count = 0;
-        _isFirst = true;
+        // The star fly names no count, so its one landing is never marked the last.
+        m_Landings.Begin(0);
         m_Fired = false;
         var info = userData as StarChestGetGoalAnimationInfo;
         var count = info?.Count ?? 1;
@@ -153,9 +175,7 @@ public sealed class StarChestGetGoalAnimation : TimelineAnimation
         {
             m_Fired = true;
             Xx?.GameObject.SetActive(false);
-            _temp++;
-            GameCenter.Event?.Fire(this, ActivityEntryGetGoalEventArgs.Create(TypeOfActivity.StarChest, _isFirst, _temp == _count));
-            _isFirst = false;
+            m_Landings.Land(this, TypeOfActivity.StarChest);
         }
         return true;
     }
@@ -195,9 +215,8 @@ public sealed class ActivityGetGoalAnimation : TimelineAnimation
     public const float IconFlySeconds = 0.45f;
 
     private readonly List<Transform> m_Icons = new();
+    private readonly GoalLandings m_Landings = new();
     private Vector3 m_Entry;
-    private bool _isFirst;
-    private int _temp;
     private int _count;
     private TypeOfActivity _type;
 
@@ -224,8 +243,6 @@ public sealed class ActivityGetGoalAnimation : TimelineAnimation
             CompletionData = null;
             return false;
         }
-        _temp = 0;
-        _isFirst = true;
         _type = info.Type;
         Transform.Position = info.StartPos;
         Transform.LocalPosition += new Vector3(277, 0, 0);
@@ -238,6 +255,7 @@ public sealed class ActivityGetGoalAnimation : TimelineAnimation
             image.SetNativeSize();
         }
         (Clip, _count) = ClipOf(info.Count);
+        m_Landings.Begin(_count);
         m_Icons.Clear();
         for (var i = 0; i < _count && ImgIcons.Length > 0; i++) m_Icons.Add(ImgIcons[i % ImgIcons.Length].Transform);
         foreach (var icon in m_Icons) icon.GameObject.SetActive(false);
@@ -257,20 +275,12 @@ public sealed class ActivityGetGoalAnimation : TimelineAnimation
                 icon.GameObject.SetActive(share > 0 && share < 1);
                 icon.Position = Vector3.Lerp(start, m_Entry, Easing.Evaluate(Ease.InOutSine, share));
             }
-            if (share >= 1 && _temp <= i) OnGetGoal();
+            if (share >= 1 && m_Landings.Landed <= i) m_Landings.Land(this, _type);
         }
         return t >= (_count - 1) * IconSpacing + IconFlySeconds + 0.1f;
     }
 
     protected override void OnTimelineEnd() => CompletionData = _type;
-
-    // One icon reached the entry.
-    private void OnGetGoal()
-    {
-        _temp++;
-        GameCenter.Event?.Fire(this, ActivityEntryGetGoalEventArgs.Create(_type, _isFirst, _temp == _count));
-        _isFirst = false;
-    }
 }
 
 /// <summary>

@@ -85,8 +85,26 @@ public abstract class AbstractCurrencyPanel : Behaviour
             if (GameCenter.UI is { } ui) UIExtension.OpenUIForm(ui, form, from);
         };
     }
+
     protected abstract void SubscribeEvent();
     protected abstract void UnsubscribeEvent();
+
+    /// <summary>Subscribes each pair on the event component; nothing without one.</summary>
+    protected static void Subscribe((int EventId, EventHandler<GameEventArgs> Handler)[] listeners)
+    {
+        var events = GameCenter.Event;
+        if (events == null) return;
+        foreach (var (id, handler) in listeners) events.Subscribe(id, handler);
+    }
+
+    /// <summary>Takes back each pair still subscribed; nothing once the event component is gone (shutdown).</summary>
+    protected static void Unsubscribe((int EventId, EventHandler<GameEventArgs> Handler)[] listeners)
+    {
+        var events = GameCenter.Event;
+        if (events == null || !events.IsAlive()) return;
+        foreach (var (id, handler) in listeners)
+            if (events.Check(id, handler)) events.Unsubscribe(id, handler);
+    }
 
     protected void SetCount(string text)
     {

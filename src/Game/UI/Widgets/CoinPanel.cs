@@ -40,21 +40,12 @@ public sealed class CoinPanel : AbstractCurrencyPanel
         SetCount(count.ToString(CultureInfo.InvariantCulture));
     }
 
-    protected override void SubscribeEvent()
-    {
-        var events = GameCenter.Event;
-        if (events == null) return;
-        events.Subscribe(MainCoinsAnimEventArgs.EventId, PlayMainCoinsAnim);
-        events.Subscribe(CoinsChangedEventArgs.EventId, OnCoinsChanged);
-    }
+    protected override void SubscribeEvent() => Subscribe(Listeners);
 
-    protected override void UnsubscribeEvent()
-    {
-        var events = GameCenter.Event;
-        if (events == null || !events.IsAlive()) return;
-        if (events.Check(MainCoinsAnimEventArgs.EventId, PlayMainCoinsAnim)) events.Unsubscribe(MainCoinsAnimEventArgs.EventId, PlayMainCoinsAnim);
-        if (events.Check(CoinsChangedEventArgs.EventId, OnCoinsChanged)) events.Unsubscribe(CoinsChangedEventArgs.EventId, OnCoinsChanged);
-    }
+    protected override void UnsubscribeEvent() => Unsubscribe(Listeners);
+
+    private (int, EventHandler<GameEventArgs>)[] Listeners =>
+        [(MainCoinsAnimEventArgs.EventId, PlayMainCoinsAnim), (CoinsChangedEventArgs.EventId, OnCoinsChanged)];
 
     public void OnCoinsChanged(object? sender, GameEventArgs e) => SetNum(GameCenter.UserGameData?.Wallet.Coins ?? 0);
 

@@ -46,23 +46,16 @@ public class LifePanel : AbstractCurrencyPanel
 
     public void InitTimer() => Bind(LifeTimer);
 
-    protected override void SubscribeEvent()
-    {
-        var events = GameCenter.Event;
-        if (events == null) return;
-        events.Subscribe(LifeChangedEventArgs.EventId, OnLifeChanged);
-        events.Subscribe(UseTimeToolEventArgs.EventId, OnUseTimeTool);
-        events.Subscribe(TimeToolEndEventArgs.EventId, OnTimeToolEnd);
-    }
+    protected override void SubscribeEvent() => Subscribe(Listeners);
 
-    protected override void UnsubscribeEvent()
-    {
-        var events = GameCenter.Event;
-        if (events == null || !events.IsAlive()) return;
-        if (events.Check(LifeChangedEventArgs.EventId, OnLifeChanged)) events.Unsubscribe(LifeChangedEventArgs.EventId, OnLifeChanged);
-        if (events.Check(UseTimeToolEventArgs.EventId, OnUseTimeTool)) events.Unsubscribe(UseTimeToolEventArgs.EventId, OnUseTimeTool);
-        if (events.Check(TimeToolEndEventArgs.EventId, OnTimeToolEnd)) events.Unsubscribe(TimeToolEndEventArgs.EventId, OnTimeToolEnd);
-    }
+    protected override void UnsubscribeEvent() => Unsubscribe(Listeners);
+
+    private (int, EventHandler<GameEventArgs>)[] Listeners =>
+    [
+        (LifeChangedEventArgs.EventId, OnLifeChanged),
+        (UseTimeToolEventArgs.EventId, OnUseTimeTool),
+        (TimeToolEndEventArgs.EventId, OnTimeToolEnd),
+    ];
 
     public virtual void OnLifeChanged(object? sender, GameEventArgs e) => InitLife();
 
