@@ -218,11 +218,17 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
         {
             m_BarTween?.Kill();
             m_BarTweens = tweens;
-            var bar = _rectTimeLimit;
-            m_BarTween = tweens.Float(0f, 1f, 1f, share => bar.SizeDelta = bar.SizeDelta with { X = m_BarFrom + (m_BarTo - m_BarFrom) * share })
-                .WithEase(Ease.Linear).SetTarget(this).SetAutoKill(false);
+            m_BarTween = MakeBarSlide(tweens);
         }
         m_BarTween.Restart();
+    }
+
+    // Apart from the tick: a closure made in the tick's method would be made on every call of it.
+    private Tween MakeBarSlide(TweenManager tweens)
+    {
+        var bar = _rectTimeLimit;
+        return tweens.Float(0f, 1f, 1f, share => bar.SizeDelta = bar.SizeDelta with { X = m_BarFrom + (m_BarTo - m_BarFrom) * share })
+            .WithEase(Ease.Linear).SetTarget(this).SetAutoKill(false);
     }
 
     private void Pulse(Transform target, float peak)
