@@ -107,7 +107,6 @@ public static class LoadBenchmark
             EngineLog.Error("load bench: Services.Local.dll is not built beside the benchmarks.");
             return 2;
         }
-        EngineLog.Info("load: the servers run " + which);
         var settings = ProtocolSettings.Load(ProtocolSettings.DefaultPath);
         var data = Directory.CreateTempSubdirectory("load-bench-").FullName;
         var port = FreePort();
@@ -151,6 +150,7 @@ public static class LoadBenchmark
             // The ceiling: the same number of clients against an endpoint with nothing behind it, in the same run.
             var ceiling = MinimalEndpoint.Drive(Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll"), FreePort(), Clients, Math.Max(5, seconds / 3.0));
             EngineLog.MinimumLevel = level;
+            EngineLog.Info("load: the servers ran " + which);
             Report(meter, elapsed, lost, unverified, records.Count(r => r.Acknowledged > 0), ceiling);
             ReportFailures(meter, killedAt, backAt);
             // A log the writer could not copy back grows with every commit, and a restart reads all of it first.
