@@ -6,6 +6,19 @@ namespace Engine.Tests.UI;
 
 public sealed class UiTextureTests
 {
+    [Fact]
+    public void Halving_interpolates_between_each_pair_of_texels_and_clamps_what_overshoots()
+    {
+        // 4x2 texels, both rows alike: a flat pair beside a step from black to red, all opaque.
+        byte[] row = [50, 60, 255, 255, 50, 60, 255, 255, 0, 0, 0, 255, 255, 0, 0, 255];
+        var half = new byte[8];
+        PixelScaling.Halve([.. row, .. row], 4, 2, half);
+        // (9a + 9b - the outer two) / 16: the flat pair rises a sixteenth away from the black beside it (blue past
+        // 255 is clamped), the step's texel is its middle, and what dips below 0 beside the black is clamped.
+        Assert.Equal(new byte[] { 53, 64, 255, 255, 124, 0, 0, 255 }, half);
+        Assert.Throws<ArgumentException>(() => PixelScaling.Halve(new byte[12], 3, 1, new byte[4]));
+    }
+
     // Whether a worker or the first reader runs the job, the reader gets its pixels; the job runs once.
     [Fact]
     public void Pixels_made_in_the_background_are_what_the_first_read_gets()

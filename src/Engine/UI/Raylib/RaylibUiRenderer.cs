@@ -1,4 +1,5 @@
 #pragma warning disable RS0030 // the engine's own renderer is where Raylib is called
+using System.Runtime.InteropServices;
 using Engine.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -16,6 +17,11 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
     private readonly List<UiTexture> uploaded = new();
     private readonly Dictionary<FontFace, FaceAtlas> atlases = new();
     private bool warnedFallback;
+
+    // Half-size textures are made and sent a strip of rows at a time, in buffers kept for the next.
+    private const int StripRows = 32;
+    private byte[] strip = Array.Empty<byte>();
+    private short[] stripScratch = Array.Empty<short>();
 
     /// <summary>A renderer for the open window, or null when no window is open (headless runs).</summary>
     public static RaylibUiRenderer? CreateInOpenWindow() => Raylib_cs.Raylib.IsWindowReady() ? new RaylibUiRenderer() : null;
@@ -51,17 +57,18 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
 
     public void DrawTexture(UiTexture texture, Rect source, ReadOnlySpan<Vector2> c, Color tint)
     {
-        var tex = Upload(texture);
+        var tex = Upload(texture, out var k);
         var width = Vector2.Distance(c[0], c[1]);
         var height = Vector2.Distance(c[0], c[3]);
         var angle = MathF.Atan2(c[1].Y - c[0].Y, c[1].X - c[0].X) * 180f / MathF.PI;
-        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height),
+        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(source.X * k, source.Y * k, source.Width * k, source.Height * k),
             new Rectangle(c[0].X, c[0].Y, width, height), Vector2.Zero, angle, ToRl(tint));
     }
 
     public void DrawTextureRadial(UiTexture texture, Rect source, Rect dest, float fromDegrees, float toDegrees, Color tint)
     {
-        var tex = Upload(texture);
+        var tex = Upload(texture, out var k);
+        source = new Rect(source.X * k, source.Y * k, source.Width * k, source.Height * k);
         var center = dest.Center;
         var col = ToRl(tint);
         var steps = Math.Max(3, (int)(Math.Abs(toDegrees - fromDegrees) / 6));
@@ -203,29 +210,75 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         else Raylib_cs.Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
     }
 
-    private Texture2D Upload(UiTexture texture)
+    /// <summary>A texture as the window holds it: uploaded whole, or at half its size (<see cref="Shrink"/> 2).</summary>
+    private sealed class GpuTexture(Texture2D texture, int shrink)
     {
-        if (texture.RendererHandle is Texture2D existing && texture.RendererVersion == texture.Version) return existing;
-        Texture2D tex;
+        public Texture2D Texture = texture;
+        public int Shrink = shrink;
+    }
+
+    /// <summary>
+    /// The texture as the window draws it, and the factor from its pixels to the uploaded ones. While the window draws
+    /// the logical screen at half size or less, a texture of even size is uploaded at half its size: it is never
+    /// drawn larger than that, and the software renderer keeps every uploaded texture in memory of its own (see
+    /// <see cref="PixelScaling.Halve"/> for how it is made). A window made larger later has it uploaded again whole.
+    /// </summary>
+    private Texture2D Upload(UiTexture texture, out float factor)
+    {
+        var shrink = ShrinkFor(texture);
+        if (texture.RendererHandle is GpuTexture held && texture.RendererVersion == texture.Version && held.Shrink <= shrink)
+        {
+            factor = 1f / held.Shrink;
+            return held.Texture;
+        }
+        var gpu = texture.RendererHandle as GpuTexture;
+        // A texture already held whole stays whole.
+        if (gpu != null && gpu.Shrink < shrink) shrink = gpu.Shrink;
+        var width = texture.Width / shrink;
+        var height = texture.Height / shrink;
         fixed (byte* px = texture.Pixels)
         {
-            if (texture.RendererHandle is Texture2D old)
+            if (gpu == null || gpu.Shrink != shrink)
             {
-                Raylib_cs.Raylib.UpdateTexture(old, px);
-                texture.RendererVersion = texture.Version;
-                return old;
+                if (gpu != null) Raylib_cs.Raylib.UnloadTexture(gpu.Texture);
+                else uploaded.Add(texture);
+                // A shrunk texture is made empty and filled in strips, so no copy of it is held at once.
+                var id = Rlgl.LoadTexture(shrink == 1 ? px : null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                gpu = new GpuTexture(tex, shrink);
+                texture.RendererHandle = gpu;
+                if (shrink == 2) UploadHalved(texture, px, tex);
             }
-            var image = new Raylib_cs.Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            texture.RendererHandle = tex;
+            else if (shrink == 2) UploadHalved(texture, px, gpu.Texture);
+            else Raylib_cs.Raylib.UpdateTexture(gpu.Texture, px);
             texture.RendererVersion = texture.Version;
-            uploaded.Add(texture);
         }
         // The window's copy is the one drawn from; a sheet read from a file needs no second one in memory.
         texture.ReleasePixels();
-        return tex;
+        factor = 1f / shrink;
+        return gpu.Texture;
     }
+
+    private void UploadHalved(UiTexture texture, byte* whole, Texture2D tex)
+    {
+        var source = new ReadOnlySpan<byte>(whole, texture.Width * texture.Height * 4);
+        var rowBytes = tex.Width * 4;
+        if (strip.Length < rowBytes * StripRows) strip = new byte[rowBytes * StripRows];
+        var scratch = PixelScaling.ScratchLength(texture.Width);
+        if (stripScratch.Length < scratch) stripScratch = new short[scratch];
+        fixed (byte* rows = strip)
+            for (var y = 0; y < tex.Height; y += StripRows)
+            {
+                var count = Math.Min(StripRows, tex.Height - y);
+                PixelScaling.HalveRows(source, texture.Width, texture.Height, y, count, strip, stripScratch);
+                Raylib_cs.Raylib.UpdateTextureRec(tex, new Rectangle(0, y, tex.Width, count), rows);
+            }
+    }
+
+    // The current target is the logical screen scaled into the window's letterbox.
+    private static int ShrinkFor(UiTexture texture)
+        => texture.Width % 2 == 0 && texture.Height % 2 == 0 && Rlgl.GetFramebufferWidth() * 2 <= Scene.EngineRuntime.LogicalWidth ? 2 : 1;
 
     private static bool IsAxisAligned(ReadOnlySpan<Vector2> c)
         => MathF.Abs(c[0].Y - c[1].Y) < 0.01f && MathF.Abs(c[0].X - c[3].X) < 0.01f;
@@ -283,7 +336,7 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         if (meshMaterial != null) Raylib_cs.Raylib.UnloadMaterial(meshMaterial.Value);
         meshMaterial = null;
         foreach (var t in uploaded)
-            if (t.RendererHandle is Texture2D tex) Raylib_cs.Raylib.UnloadTexture(tex);
+            if (t.RendererHandle is GpuTexture gpu) Raylib_cs.Raylib.UnloadTexture(gpu.Texture);
         uploaded.Clear();
         foreach (var a in atlases.Values)
             if (a.Loaded) Raylib_cs.Raylib.UnloadFont(a.Font);
