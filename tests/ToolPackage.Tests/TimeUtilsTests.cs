@@ -1,4 +1,6 @@
+using Engine.Hosting;
 using Engine.Timing;
+using Engine.UI;
 using ToolPackage.Time;
 
 namespace ToolPackage.Tests;
@@ -14,7 +16,11 @@ public sealed class TimeUtilsTests : IDisposable
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 11, 1),
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 2, 15))]);
 
-    public void Dispose() => TimeUtils.Reset();
+    public void Dispose()
+    {
+        TimeUtils.Reset();
+        if (host.IsValueCreated) host.Value.Dispose();
+    }
 
     private static void At(DateTime utc, TimeZoneInfo? zone = null) => TimeUtils.UseClock(new FakeClock(utc, zone));
 
@@ -93,7 +99,11 @@ public sealed class TimeUtilsTests : IDisposable
     [InlineData(-5, "-5s")]
     [InlineData(0, "Finished")]
     public void Event_countdown_texts(long seconds, string expected)
-        => Assert.Equal(expected, TimeUtils.GetEventCountdownFormat(seconds, "Finished"));
+    {
+        Assert.Equal(expected, TimeUtils.GetEventCountdownFormat(seconds, "Finished"));
+        TimeUtils.ShowEventCountdown(Clock, seconds, "Finished");
+        Assert.Equal(expected, Clock.Text);
+    }
 
     [Fact]
     public void Zero_shows_the_localized_text_of_the_key()
@@ -117,7 +127,35 @@ public sealed class TimeUtilsTests : IDisposable
     [InlineData(1.5, 'h', 'l', "01:30:00")]
     [InlineData(100, 's', 'x', "0")]
     public void Remaining_time_texts(double total, char unit, char style, string expected)
-        => Assert.Equal(expected, TimeUtils.GetRemainingTimeFormat(total, unit, style));
+    {
+        Assert.Equal(expected, TimeUtils.GetRemainingTimeFormat(total, unit, style));
+        TimeUtils.ShowRemainingTime(Clock, total, unit, style);
+        Assert.Equal(expected, Clock.Text);
+    }
+
+    [Fact]
+    public void A_count_down_shown_on_a_label_each_second_makes_no_garbage_once_warm()
+    {
+        var label = Clock;
+        for (var s = 3700L; s > 3690; s--)
+        {
+            TimeUtils.ShowEventCountdown(label, s, "Finished");
+            TimeUtils.ShowRemainingTime(label, s, 's', 'm');
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 3000L; s > 2990; s--)
+        {
+            TimeUtils.ShowEventCountdown(label, s, "Finished");
+            TimeUtils.ShowRemainingTime(label, s, 's', 'm');
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("49:51", label.Text);
+    }
+
+    // A label, for the texts shown on one; its runtime is made only by the tests that show one.
+    private readonly Lazy<HeadlessHost> host = new(() => HeadlessHost.CreateWithFakeClock());
+    private Label? clock;
+    private Label Clock => clock ??= UiObjects.Create(host.Value.Runtime, "Clock").GameObject.AddComponent<Label>();
 
     [Theory]
     [InlineData(0, 4, false, false, "0s")]

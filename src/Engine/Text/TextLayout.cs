@@ -20,7 +20,16 @@ public enum TextOverflow
 }
 
 /// <summary>A stretch of text with one style, or an inline sprite.</summary>
-public sealed record TextRun(string Text, float Size, Color Color, bool Bold = false, Sprite? Sprite = null);
+public sealed record TextRun(string Text, float Size, Color Color, bool Bold = false, Sprite? Sprite = null)
+{
+    // A label's own run lays out the label's characters, which it may keep in a buffer rather than a string.
+    private ReadOnlyMemory<char>? characters;
+
+    /// <summary>The characters laid out: the text, or the ones a label pointed its run at.</summary>
+    public ReadOnlySpan<char> Characters => characters is { } kept ? kept.Span : Text.AsSpan();
+
+    internal void LayOut(ReadOnlyMemory<char> chars) => characters = chars;
+}
 
 public readonly record struct PlacedGlyph(FontFace? Face, int Codepoint, Vector2 TopLeft, float Size, Color Color);
 
@@ -278,7 +287,7 @@ public static class TextLayout
                 items.Add(scratch.NewItem().Set(0, run, w, breaksAfter: true));
                 continue;
             }
-            foreach (var rune in run.Text.EnumerateRunes())
+            foreach (var rune in run.Characters.EnumerateRunes())
             {
                 var cp = rune.Value;
                 if (cp == '\r') continue;

@@ -5,14 +5,41 @@ namespace Engine.UI;
 /// <summary>Plain text in its rectangle: font, size, colour, alignment, wrapping, overflow and best fit.</summary>
 public class Label : Graphic
 {
-    private string text = "";
+    // The text is a string, or characters written into a kept buffer (a count-down that changes every second); the
+    // string of those is made only when someone reads it. The version moves whenever the characters change.
+    private string? text = "";
+    private char[] chars = [];
+    private int charCount;
+    private int textVersion;
 
     public Label()
     {
         RaycastTarget = false;
     }
 
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text
+    {
+        get => text ??= new string(chars, 0, charCount);
+        set
+        {
+            value ??= "";
+            if (!value.AsSpan().SequenceEqual(Characters)) textVersion++;
+            text = value;
+        }
+    }
+
+    /// <summary>Sets the text from characters, copied into the label's own buffer: no string is made for it.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Characters)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
+        textVersion++;
+    }
+
+    private ReadOnlySpan<char> Characters => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
 
     /// <summary>A registered font name; empty means the default font.</summary>
     public string FontName { get; set; } = "";
@@ -43,13 +70,16 @@ public class Label : Graphic
 
     protected virtual List<TextRun> BuildRuns(float size)
     {
-        // The one run is kept while its text and style stay, so a layout at another box size makes no new one.
+        // The one run is kept while its style stays and is pointed at the current characters, so neither a layout
+        // at another box size nor a new text makes a new one.
         var run = plainRun.Count == 1 ? plainRun[0] : null;
-        if (run == null || !ReferenceEquals(run.Text, text) || run.Size != size || run.Color != Color || run.Bold != Bold)
+        if (run == null || run.Size != size || run.Color != Color || run.Bold != Bold)
         {
             plainRun.Clear();
-            plainRun.Add(new TextRun(text, size, Color, Bold));
+            run = new TextRun("", size, Color, Bold);
+            plainRun.Add(run);
         }
+        run.LayOut(text != null ? text.AsMemory() : chars.AsMemory(0, charCount));
         return plainRun;
     }
 
@@ -60,7 +90,7 @@ public class Label : Graphic
 
     // Layouts by box size for the current text and style: the draw, the preferred width and the preferred height.
     private readonly Dictionary<Vector2, TextLayoutResult> cached = new();
-    private (string Text, float Size, Color Color, UiFont Font, TextAlignment Align, bool Wrap, TextOverflow Overflow, float Spacing, bool Bold, bool Fit, float Min) cacheKey;
+    private (int TextVersion, float Size, Color Color, UiFont Font, TextAlignment Align, bool Wrap, TextOverflow Overflow, float Spacing, bool Bold, bool Fit, float Min) cacheKey;
 
     /// <summary>Drops the cached layouts (for subclasses whose runs change while the text stays).</summary>
     protected void InvalidateLayout() => DropCached();
@@ -79,7 +109,7 @@ public class Label : Graphic
     private TextLayoutResult LayoutIn(Vector2 box)
     {
         var font = ResolveFont();
-        var key = (text, FontSize, Color, font, Alignment, Wrap, Overflow, LineSpacing, Bold, BestFit, MinFontSize);
+        var key = (textVersion, FontSize, Color, font, Alignment, Wrap, Overflow, LineSpacing, Bold, BestFit, MinFontSize);
         if (key != cacheKey || cached.Count > 8)
         {
             DropCached();
@@ -122,7 +152,7 @@ public class Label : Graphic
 
     protected internal override void Draw(UiDrawContext ctx)
     {
-        if (text.Length == 0) return;
+        if (Characters.Length == 0) return;
         var rt = RectTransform;
         var rect = rt.Rect;
         var layout = LayoutText();

@@ -139,11 +139,34 @@ public static class TimeUtils
     public static string GetEventCountdownFormat(long time, string zeroKey)
     {
         if (time == 0) return Localize(zeroKey);
-        if (time < 60) return string.Create(CultureInfo.InvariantCulture, $"{time}s");
+        Span<char> text = stackalloc char[ShortTextLength];
+        return new string(text[..WriteEventCountdown(text, time)]);
+    }
+
+    /// <summary>
+    /// Shows <see cref="GetEventCountdownFormat"/> on a label, written into the label's own characters: a count-down
+    /// that ticks every second makes no new string.
+    /// </summary>
+    public static void ShowEventCountdown(Label label, long time, string zeroKey)
+    {
+        if (time == 0)
+        {
+            label.Text = Localize(zeroKey);
+            return;
+        }
+        Span<char> text = stackalloc char[ShortTextLength];
+        label.SetText(text[..WriteEventCountdown(text, time)]);
+    }
+
+    private static int WriteEventCountdown(Span<char> into, long time)
+    {
         var (d, h, m, s) = Split(time);
-        if (time >= SecondsPerDay) return string.Create(CultureInfo.InvariantCulture, $"{d}d {h}h");
-        if (time >= 3600) return string.Create(CultureInfo.InvariantCulture, $"{h}h {m}m");
-        return string.Create(CultureInfo.InvariantCulture, $"{m}m {s}s");
+        var at = 0;
+        if (time < 60) Put(into, ref at, time, "s");
+        else if (time >= SecondsPerDay) { Put(into, ref at, d, "d "); Put(into, ref at, h, "h"); }
+        else if (time >= 3600) { Put(into, ref at, h, "h "); Put(into, ref at, m, "m"); }
+        else { Put(into, ref at, m, "m "); Put(into, ref at, s, "s"); }
+        return at;
     }
 
     /// <summary>
@@ -151,6 +174,22 @@ public static class TimeUtils
     /// 's' (1h 2m or mm:ss); a day or more reads "1 day", "2 days" or "1d 3h". Any other style gives "0".
     /// </summary>
     public static string GetRemainingTimeFormat(double totalTime, char unit, char style)
+    {
+        Span<char> text = stackalloc char[ShortTextLength];
+        return new string(text[..WriteRemainingTime(text, totalTime, unit, style)]);
+    }
+
+    /// <summary>Shows <see cref="GetRemainingTimeFormat"/> on a label with no new string (a clock that ticks each second).</summary>
+    public static void ShowRemainingTime(Label label, double totalTime, char unit, char style)
+    {
+        Span<char> text = stackalloc char[ShortTextLength];
+        label.SetText(text[..WriteRemainingTime(text, totalTime, unit, style)]);
+    }
+
+    // The longest of these texts: a day count of 9e15 seconds and its hours.
+    private const int ShortTextLength = 48;
+
+    private static int WriteRemainingTime(Span<char> into, double totalTime, char unit, char style)
     {
         var seconds = unit switch
         {
@@ -162,19 +201,31 @@ public static class TimeUtils
         var whole = ToWholeSeconds(seconds);
         var (d, h, m, s) = Split(whole);
         var totalHours = d * 24 + h;
-        switch (style)
+        var at = 0;
+        if (style is 'l' or 'm' or 's' && whole >= SecondsPerDay)
         {
-            case 'l':
-                return whole >= SecondsPerDay ? DayText(d, h) : string.Create(CultureInfo.InvariantCulture, $"{totalHours:D2}:{m:D2}:{s:D2}");
-            case 'm':
-                if (whole >= SecondsPerDay) return DayText(d, h);
-                return whole >= 3600 ? string.Create(CultureInfo.InvariantCulture, $"{totalHours:D2}:{m:D2}:{s:D2}") : string.Create(CultureInfo.InvariantCulture, $"{m:D2}:{s:D2}");
-            case 's':
-                if (whole >= SecondsPerDay) return DayText(d, h);
-                return whole >= 3600 ? string.Create(CultureInfo.InvariantCulture, $"{totalHours}h {m}m") : string.Create(CultureInfo.InvariantCulture, $"{m:D2}:{s:D2}");
-            default:
-                return "0";
+            // "1 day", "2 days", "1d 3h"
+            if (h == 0) Put(into, ref at, d, d == 1 ? " day" : " days");
+            else { Put(into, ref at, d, "d "); Put(into, ref at, h, "h"); }
         }
+        else if (style == 'l' || (style == 'm' && whole >= 3600))
+        {
+            Put(into, ref at, totalHours, ":", "D2");
+            Put(into, ref at, m, ":", "D2");
+            Put(into, ref at, s, "", "D2");
+        }
+        else if (style == 's' && whole >= 3600) { Put(into, ref at, totalHours, "h "); Put(into, ref at, m, "m"); }
+        else if (style is 'm' or 's') { Put(into, ref at, m, ":", "D2"); Put(into, ref at, s, "", "D2"); }
+        else Put(into, ref at, 0, "");
+        return at;
+    }
+
+    // A number and the text after it, written at `at`. Each number formats itself: an interpolated write would box
+    // them in a build without optimisation.
+    private static void Put(Span<char> into, ref int at, long value, string after, string? format = null)
+    {
+        if (value.TryFormat(into[at..], out var n, format, CultureInfo.InvariantCulture)) at += n;
+        if (after.AsSpan().TryCopyTo(into[at..])) at += after.Length;
     }
 
     public static string GetLifeTimeFormat(long seconds) => GetRemainingTimeFormat(seconds, 's', 'm');
@@ -267,12 +318,6 @@ public static class TimeUtils
     public static string GetTimeUnit(string unit, bool localized) => localized ? Localize(unit) : unit;
 
     // ---------------- helpers ----------------
-
-    private static string DayText(long days, long hours)
-    {
-        if (hours == 0) return days == 1 ? string.Create(CultureInfo.InvariantCulture, $"{days} day") : string.Create(CultureInfo.InvariantCulture, $"{days} days");
-        return string.Create(CultureInfo.InvariantCulture, $"{days}d {hours}h");
-    }
 
     /// <summary>Days (unbounded), hours 0-23, minutes and seconds 0-59; negative input gives negative parts.</summary>
     private static (long Days, long Hours, long Minutes, long Seconds) Split(long seconds)

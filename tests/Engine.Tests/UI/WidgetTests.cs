@@ -138,6 +138,38 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(new[] { "glyph z", "glyph z" }, ui.Renderer.Calls);
     }
 
+    [Fact]
+    public void Text_set_from_characters_shows_and_reads_as_a_string_would_and_a_ticking_clock_makes_no_garbage()
+    {
+        var rt = ui.Rect("Clock", new Vector2(540, 960), new Vector2(300, 48));
+        var label = rt.GameObject.AddComponent(new Label { Text = "zz", FontSize = 40 });
+        Assert.Equal(new[] { "zz" }, label.LayoutText().Lines);
+        label.SetText("01:05");
+        Assert.Equal(("01:05", 100f), (label.LayoutText().Lines.Single(), label.PreferredWidth));
+        Assert.Equal("01:05", label.Text);
+        // Back and forth between a string and characters: each shows its own text, none a stale one.
+        label.Text = "abc";
+        Assert.Equal("abc", label.LayoutText().Lines.Single());
+        label.SetText("abcd");
+        Assert.Equal("abcd", label.LayoutText().Lines.Single());
+        ui.Ui.DrawTo(ui.Renderer);
+        Assert.Equal(new[] { "glyph a", "glyph b", "glyph c", "glyph d" }, ui.Renderer.Calls);
+
+        Span<char> tick = stackalloc char[5];
+        for (var s = 0; s < 3; s++) Tick(label, tick, 59 - s);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 3; s < 10; s++) Tick(label, tick, 59 - s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("00:50", label.LayoutText().Lines.Single());
+
+        static void Tick(Label label, Span<char> into, int second)
+        {
+            into.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"00:{second:D2}", out var n);
+            label.SetText(into[..n]);
+            label.LayoutText();
+        }
+    }
+
     [Theory]
     // One long word in a button's box: shrunk onto one line, not cut in two while the minimum size allows.
     [InlineData("Einsammeln", 44, 24, 1)]

@@ -120,6 +120,36 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void The_ring_fills_toward_each_swallow_a_new_one_picks_up_from_the_last_and_swallows_make_no_garbage_once_warm()
+    {
+        using var rig = new LevelRig(LevelFixtures.Square(4));
+        var hole = rig.Hole;
+        var ring = hole.GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Single(r => r.Material?.Name == "HoleRing").Material!;
+        float Progress() => ring.Properties.GetFloat("_Progress");
+        var toLevelUp = LevelRig.HoleLevels.GetHoleLevelData(1).Score;
+        var step = toLevelUp / 20f;
+
+        hole.AddExp(step);
+        rig.Host.RunFrames(2);
+        var midway = Progress();
+        Assert.InRange(midway, 0.001f, 1f / 20 - 0.001f);
+        // Another swallow mid-fill: the ring goes on from where the first was going, up to both.
+        hole.AddExp(step);
+        Assert.Equal(1f / 20, Progress(), 3);
+        rig.Host.RunFrames(30);
+        Assert.Equal(2f / 20, Progress(), 3);
+
+        hole.AddExp(step);
+        rig.Host.RunFrames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        hole.AddExp(step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        rig.Host.RunFrames(30);
+        Assert.Equal(4f / 20, Progress(), 3);
+        Assert.Empty(rig.LevelUps);
+    }
+
+    [Fact]
     public void Levelling_up_overshoots_the_size_then_settles_and_eases_the_camera_out()
     {
         using var rig = new LevelRig(LevelFixtures.Square(4));

@@ -68,7 +68,7 @@ public sealed class DailyBundleView : GuiFormPopUp
 
     private void SetTime(long remain)
     {
-        if (_countDownTmp != null) _countDownTmp.Text = TimeUtils.GetEventCountdownFormat(remain, Entries.ActivityEntryBase.FinishedKey);
+        if (_countDownTmp != null) TimeUtils.ShowEventCountdown(_countDownTmp, remain, Entries.ActivityEntryBase.FinishedKey);
     }
 
     private void OnCloseClicked()

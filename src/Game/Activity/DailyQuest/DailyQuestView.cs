@@ -74,7 +74,7 @@ public sealed class DailyQuestView : GuiFormPopUp
 
     private void SetCountdown(long remain)
     {
-        if (_tmpCountdown != null) _tmpCountdown.Text = TimeUtils.GetEventCountdownFormat(remain, Entries.ActivityEntryBase.FinishedKey);
+        if (_tmpCountdown != null) TimeUtils.ShowEventCountdown(_tmpCountdown, remain, Entries.ActivityEntryBase.FinishedKey);
     }
 
     private void OnAnimationComplete(object? sender, GameEventArgs e) => RefreshBar(true);

@@ -58,6 +58,6 @@ public sealed class SignEntry : EntryBase
         var sign = DailySignView.Sign;
         if (sign == null || _timeText == null || !_timeText.GameObject.ActiveSelf) return;
         if (sign.signCountDown == null) sign.InitSignCountDown();
-        _timeText.Text = TimeUtils.GetEventCountdownFormat(sign.signCountDown?.RemainTime ?? 0, Entries.ActivityEntryBase.FinishedKey);
+        TimeUtils.ShowEventCountdown(_timeText, sign.signCountDown?.RemainTime ?? 0, Entries.ActivityEntryBase.FinishedKey);
     }
 }

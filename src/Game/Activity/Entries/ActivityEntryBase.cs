@@ -62,7 +62,7 @@ public abstract class ActivityEntryBase : EntryBase
     public virtual void SetTime(long remainTime)
     {
         if (_activity?.States is TypeOfActivityStates.Ongoing or TypeOfActivityStates.Deadline && _tmpTime != null)
-            _tmpTime.Text = TimeUtils.GetEventCountdownFormat(remainTime, FinishedKey);
+            TimeUtils.ShowEventCountdown(_tmpTime, remainTime, FinishedKey);
     }
 
     protected virtual void OnStatesChanged(bool isFirst) => _activity?.TryCloseActivity();
@@ -89,7 +89,7 @@ public abstract class ActivityEntryBase : EntryBase
     {
         if (_tmpTime == null) return;
         if (state is TypeOfActivityStates.Ongoing or TypeOfActivityStates.Deadline)
-            _tmpTime.Text = TimeUtils.GetEventCountdownFormat(_activity?.CountDown?.RemainTime ?? 0, FinishedKey);
+            TimeUtils.ShowEventCountdown(_tmpTime, _activity?.CountDown?.RemainTime ?? 0, FinishedKey);
         else if (state is TypeOfActivityStates.ReadyToClose or TypeOfActivityStates.LocalTimeEnd)
             _tmpTime.SetLocalText(FinishedKey);
     }

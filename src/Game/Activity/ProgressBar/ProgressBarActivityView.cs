@@ -92,7 +92,7 @@ public sealed class ProgressBarActivityView : GuiFormPopUp
     private void SetTime(long remaining)
     {
         if (_progressActivity?.States == TypeOfActivityStates.Ongoing && TryBind<Label>("Container/Time") is { } label)
-            label.Text = TimeUtils.GetEventCountdownFormat(remaining, "Finished");
+            TimeUtils.ShowEventCountdown(label, remaining, "Finished");
     }
 
     // One row per stage, climbing from the first at the bottom to the gold one at the top; a locked row's tap shows

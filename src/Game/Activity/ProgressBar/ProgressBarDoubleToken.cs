@@ -101,7 +101,7 @@ public sealed class ProgressBarDoubleToken : Behaviour
 
     private void SetRemainTime(long remaining)
     {
-        if (Label != null) Label.Text = TimeUtils.GetEventCountdownFormat(remaining, "0");
+        if (Label != null) TimeUtils.ShowEventCountdown(Label, remaining, "0");
         if (remaining > 0) return;
         StopTime();
         SetShown(false);

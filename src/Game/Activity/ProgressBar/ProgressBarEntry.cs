@@ -88,7 +88,7 @@ public sealed class ProgressBarEntry : ActivityEntryWithPreview
     public override void SetTime(long remainTime)
     {
         if (_activity?.States is TypeOfActivityStates.Lock or TypeOfActivityStates.Ongoing or TypeOfActivityStates.Deadline && _tmpTime != null)
-            _tmpTime.Text = TimeUtils.GetEventCountdownFormat(remainTime, FinishedKey);
+            TimeUtils.ShowEventCountdown(_tmpTime, remainTime, FinishedKey);
     }
 
     protected override void CheckLockStates()

@@ -55,7 +55,7 @@ public sealed class RaffleEntry : EntryBase
     private void SetTime(long remain)
     {
         if (_textTime == null || !this.IsAlive() || RaffleWheelView.Wheel?.raffleState == DailyRaffleState.Prepare) return;
-        _textTime.Text = TimeUtils.GetEventCountdownFormat(remain, Entries.ActivityEntryBase.FinishedKey);
+        TimeUtils.ShowEventCountdown(_textTime, remain, Entries.ActivityEntryBase.FinishedKey);
     }
 
     protected override void OnDestroy() => StopListening();

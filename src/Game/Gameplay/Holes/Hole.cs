@@ -39,6 +39,8 @@ public sealed class Hole : Entity
     private Tween? m_SizeTween;
     private Tween? m_CameraTween;
     private Tween? m_ExpTween;
+    private TweenManager? m_ExpTweens;
+    private float m_ExpFrom, m_ExpTo;
 
     public HoleData? HoleData => Data as HoleData;
     public IMoveInput? MoveInput { get; set; }
@@ -297,17 +299,29 @@ public sealed class Hole : Entity
     public void AddExp(float score)
     {
         if (m_Growth == null) return;
-        m_ExpTween?.Kill();
-        var from = m_Growth.Exp;
+        // A fill still under way jumps to where it was going; the new one starts from there.
+        if (m_ExpTween is { IsKilled: false, IsComplete: false }) ShowExp();
+        m_ExpFrom = m_Growth.Exp;
         m_Growth.AddExp(score);
-        var to = m_Growth.Exp;
-        m_ExpTween = TweenManager.For(Runtime).Float(from, to, HoleLook.ExpUpDuration, v =>
-            {
-                m_ShownExp = v;
-                UpdateRing();
-            }).WithEase(Ease.OutQuad).SetTarget(this)
-            .OnKill(ShowExp).OnComplete(ShowExp);
+        m_ExpTo = m_Growth.Exp;
+        // One fill kept and restarted with new ends: a swallow makes no tween.
+        var tweens = TweenManager.For(Runtime);
+        if (m_ExpTween is not { IsKilled: false } || m_ExpTweens != tweens)
+        {
+            m_ExpTween?.Kill();
+            m_ExpTweens = tweens;
+            m_ExpTween = MakeExpFill(tweens);
+        }
+        m_ExpTween.Restart();
     }
+
+    private Tween MakeExpFill(TweenManager tweens)
+        => tweens.Float(0f, 1f, HoleLook.ExpUpDuration, share =>
+            {
+                m_ShownExp = m_ExpFrom + (m_ExpTo - m_ExpFrom) * share;
+                UpdateRing();
+            }).WithEase(Ease.OutQuad).SetTarget(this).SetAutoKill(false)
+            .OnKill(ShowExp).OnComplete(ShowExp);
 
     private void ShowExp()
     {

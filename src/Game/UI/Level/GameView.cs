@@ -51,6 +51,8 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
     private RectTransform _rectCompassPointerRoot = null!;
     private float m_ProgressMax;
     private Tween? m_BarTween;
+    private TweenManager? m_BarTweens;
+    private float m_BarFrom, m_BarTo;
     private Tween? m_FlashTween;
     private int _timeStatus;
     private int _lastFrozenId;
@@ -172,22 +174,15 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
     /// <summary>Shows a time: the text, the bar (moving on toward the next tick), and the clock's colour.</summary>
     public void SetTimerView(long seconds, bool needAni, bool isAdd)
     {
-        _tmpTimeLimit.Text = TimeUtils.GetRemainingTimeFormat(Math.Max(0, seconds), 's', 's');
+        TimeUtils.ShowRemainingTime(_tmpTimeLimit, Math.Max(0, seconds), 's', 's');
         var total = Math.Max(1, GameController.Instance?.LevelTotalLimitTime is > 0 and var t ? t : m_Session?.Attempt.LevelTotalLimitTime ?? 1);
         var share = Math.Clamp(seconds / (float)total, 0f, 1f);
         if (seconds > 0)
         {
-            m_BarTween?.Kill();
             var size = _rectTimeLimit.SizeDelta;
-            if (needAni)
-            {
-                var next = Math.Clamp((seconds - 1) / (float)total, 0f, 1f) * m_ProgressMax;
-                _rectTimeLimit.SizeDelta = size with { X = share * m_ProgressMax };
-                var bar = _rectTimeLimit;
-                m_BarTween = TweenManager.For(Runtime).Float(share * m_ProgressMax, next, 1f, w => bar.SizeDelta = bar.SizeDelta with { X = w })
-                    .WithEase(Ease.Linear).SetTarget(this);
-            }
-            else _rectTimeLimit.SizeDelta = size with { X = share * m_ProgressMax };
+            _rectTimeLimit.SizeDelta = size with { X = share * m_ProgressMax };
+            if (needAni) SlideBar(share * m_ProgressMax, Math.Clamp((seconds - 1) / (float)total, 0f, 1f) * m_ProgressMax);
+            else m_BarTween?.Pause();
         }
         if (isAdd)
         {
@@ -211,6 +206,29 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
             _imgTimeLimit.Sprite = HudAssets.Sprite(Runtime, "GameView/Game_Progress_Green") ?? _imgTimeLimit.Sprite;
             _tmpTimeLimit.Color = Engine.Color.FromHex("#2B2340");
         }
+    }
+
+    // The bar's slide over the second to the next tick: one tween, kept and restarted with new ends at each tick.
+    private void SlideBar(float from, float to)
+    {
+        m_BarFrom = from;
+        m_BarTo = to;
+        var tweens = TweenManager.For(Runtime);
+        if (m_BarTween is not { IsKilled: false } || m_BarTweens != tweens)
+        {
+            m_BarTween?.Kill();
+            m_BarTweens = tweens;
+            m_BarTween = MakeBarSlide(tweens);
+        }
+        m_BarTween.Restart();
+    }
+
+    // Apart from the tick: a closure made in the tick's method would be made on every call of it.
+    private Tween MakeBarSlide(TweenManager tweens)
+    {
+        var bar = _rectTimeLimit;
+        return tweens.Float(0f, 1f, 1f, share => bar.SizeDelta = bar.SizeDelta with { X = m_BarFrom + (m_BarTo - m_BarFrom) * share })
+            .WithEase(Ease.Linear).SetTarget(this).SetAutoKill(false);
     }
 
     private void Pulse(Transform target, float peak)

@@ -135,7 +135,7 @@ public sealed class BoosterItem : Behaviour
 
     private void OnCountDown(long seconds)
     {
-        if (m_CountDown != null) m_CountDown.Text = TimeUtils.GetEventCountdownFormat(seconds, "0");
+        if (m_CountDown != null) TimeUtils.ShowEventCountdown(m_CountDown, seconds, "0");
     }
 
     private void OnClicked()

@@ -90,7 +90,7 @@ public class LifePanel : AbstractCurrencyPanel
         var full = player != null && !player.Lives.IsInfiniteLife && player.Lives.IsLifeFull;
         FullLabel?.GameObject.SetActive(full);
         CountdownLabel?.GameObject.SetActive(!full);
-        if (!full && CountdownLabel != null) CountdownLabel.Text = TimeUtils.GetEventCountdownFormat(Math.Max(0, time), ZeroKey);
+        if (!full && CountdownLabel != null) TimeUtils.ShowEventCountdown(CountdownLabel, Math.Max(0, time), ZeroKey);
     }
 
     /// <summary>Unlimited life started (or only its time changed): the panel follows that tool's timer.</summary>

@@ -67,6 +67,31 @@ public sealed class LevelScreensTests
         Assert.Equal(GameView.NormalTimeStatus, view.TimeStatus);
     }
 
+    [Fact]
+    public void Each_second_of_the_clock_slides_the_bar_toward_the_next_tick_with_no_garbage_once_warm()
+    {
+        using var rig = new FlowRig(3);
+        rig.UntilReady();
+        var view = rig.View!;
+        var limit = rig.Attempt.TimeLimit;
+        for (var s = limit; s > limit - 3; s--) view.SetTimerView(s, true, false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = limit - 3; s > limit - 10; s--) view.SetTimerView(s, true, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var shown = limit - 10 + 1;
+        Assert.Equal($"{shown / 60:D2}:{shown % 60:D2}", view.TimeText);
+        Assert.Equal(view.ProgressMax * shown / limit, view.BarWidth, 0.01f);
+        rig.RunSeconds(0.5);
+        Assert.InRange(view.BarWidth, view.ProgressMax * (shown - 0.9f) / limit, view.ProgressMax * (shown - 0.1f) / limit);
+        rig.RunSeconds(1);
+        Assert.Equal(view.ProgressMax * (shown - 1) / limit, view.BarWidth, 0.01f);
+        // A time shown without the slide stops it where it is put.
+        view.SetTimerView(shown, false, false);
+        rig.RunSeconds(0.5);
+        Assert.Equal(view.ProgressMax * shown / limit, view.BarWidth, 0.01f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
