@@ -203,7 +203,11 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (atlas.Loaded) Raylib_cs.Raylib.UnloadFont(atlas.Font);
         var cps = atlas.Codepoints.OrderBy(c => c).ToArray();
-        atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", face.TtfBytes.ToArray(), AtlasSize, cps, cps.Length);
+        // Read in place: a copy of the face's file for every rebuild was megabytes of garbage each time.
+        fixed (byte* type = ".ttf\0"u8)
+        fixed (byte* ttf = face.TtfBytes)
+        fixed (int* codepoints = cps)
+            atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, ttf, face.TtfBytes.Length, AtlasSize, codepoints, cps.Length);
         atlas.Loaded = true;
         if (atlas.Font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id || atlas.Font.GlyphCount == 0)
             EngineLog.Warning($"Font '{face.Name}' could not be loaded by the renderer; the built-in font is used.");
