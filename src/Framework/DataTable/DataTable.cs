@@ -121,25 +121,12 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
 
     public T? GetDataRow(int id) => m_DataSet.TryGetValue(id, out var row) ? row : null;
 
-    public T? GetDataRow(Predicate<T> condition)
-    {
-        if (condition == null) throw new FrameworkException("Condition is invalid.");
-        foreach (var row in m_DataSet.Values)
-            if (condition(row)) return row;
-        return null;
-    }
+    public T? GetDataRow(Predicate<T> condition) => QueryResults.First(m_DataSet.Values, condition);
 
     public T[] GetDataRows(Predicate<T> condition)
         => QueryResults.Collect<T>(results => GetDataRows(condition, results));
 
-    public void GetDataRows(Predicate<T> condition, List<T> results)
-    {
-        if (condition == null) throw new FrameworkException("Condition is invalid.");
-        if (results == null) throw new FrameworkException("Results is invalid.");
-        results.Clear();
-        foreach (var row in m_DataSet.Values)
-            if (condition(row)) results.Add(row);
-    }
+    public void GetDataRows(Predicate<T> condition, List<T> results) => QueryResults.Matching(m_DataSet.Values, condition, results);
 
     public T[] GetDataRows(Comparison<T> comparison)
         => QueryResults.Collect<T>(results => GetDataRows(comparison, results));

@@ -36,13 +36,7 @@ internal sealed partial class ObjectPoolManager : FrameworkModule, IObjectPoolMa
     public bool HasObjectPool<T>(string name) where T : ObjectBase => m_ObjectPools.ContainsKey(new TypeNamePair(typeof(T), name));
     public bool HasObjectPool(Type objectType, string name) => m_ObjectPools.ContainsKey(new TypeNamePair(CheckType(objectType), name));
 
-    public bool HasObjectPool(Predicate<ObjectPoolBase> condition)
-    {
-        if (condition == null) throw new FrameworkException("Condition is invalid.");
-        foreach (var pool in m_ObjectPools.Values)
-            if (condition(pool)) return true;
-        return false;
-    }
+    public bool HasObjectPool(Predicate<ObjectPoolBase> condition) => GetObjectPool(condition) != null;
 
     public IObjectPool<T>? GetObjectPool<T>() where T : ObjectBase => Find(new TypeNamePair(typeof(T))) as IObjectPool<T>;
     public ObjectPoolBase? GetObjectPool(Type objectType) => Find(new TypeNamePair(CheckType(objectType)));
@@ -56,25 +50,13 @@ internal sealed partial class ObjectPoolManager : FrameworkModule, IObjectPoolMa
         return null;
     }
 
-    public ObjectPoolBase? GetObjectPool(Predicate<ObjectPoolBase> condition)
-    {
-        if (condition == null) throw new FrameworkException("Condition is invalid.");
-        foreach (var pool in m_ObjectPools.Values)
-            if (condition(pool)) return pool;
-        return null;
-    }
+    public ObjectPoolBase? GetObjectPool(Predicate<ObjectPoolBase> condition) => QueryResults.First(m_ObjectPools.Values, condition);
 
     public ObjectPoolBase[] GetObjectPools(Predicate<ObjectPoolBase> condition)
         => QueryResults.Collect<ObjectPoolBase>(results => GetObjectPools(condition, results));
 
     public void GetObjectPools(Predicate<ObjectPoolBase> condition, List<ObjectPoolBase> results)
-    {
-        if (condition == null) throw new FrameworkException("Condition is invalid.");
-        if (results == null) throw new FrameworkException("Results is invalid.");
-        results.Clear();
-        foreach (var pool in m_ObjectPools.Values)
-            if (condition(pool)) results.Add(pool);
-    }
+        => QueryResults.Matching(m_ObjectPools.Values, condition, results);
 
     public ObjectPoolBase[] GetAllObjectPools() => GetAllObjectPools(false);
 

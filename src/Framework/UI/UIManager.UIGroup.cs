@@ -147,45 +147,36 @@ internal sealed partial class UIManager
                 info.UIForm.OnDepthChanged(Depth, depth--);
                 if (pause)
                 {
-                    if (!info.Covered)
-                    {
-                        info.Covered = true;
-                        info.UIForm.OnCover();
-                    }
-                    if (!info.Paused)
-                    {
-                        info.Paused = true;
-                        info.UIForm.OnPause();
-                    }
+                    SetCovered(info, true);
+                    SetPaused(info, true);
                 }
                 else
                 {
-                    if (info.Paused)
-                    {
-                        info.Paused = false;
-                        info.UIForm.OnResume();
-                    }
+                    SetPaused(info, false);
                     if (info.UIForm.PauseCoveredUIForm) pause = true;
-                    if (cover)
-                    {
-                        if (!info.Covered)
-                        {
-                            info.Covered = true;
-                            info.UIForm.OnCover();
-                        }
-                    }
-                    else
-                    {
-                        if (info.Covered)
-                        {
-                            info.Covered = false;
-                            info.UIForm.OnReveal();
-                        }
-                        cover = true;
-                    }
+                    // The highest form outside a pause is revealed; every one beneath it is covered.
+                    SetCovered(info, cover);
+                    cover = true;
                 }
                 current = next;
             }
+        }
+
+        // A form hears of a change of its covered or paused state once, when it changes.
+        private static void SetCovered(UIFormInfo info, bool covered)
+        {
+            if (info.Covered == covered) return;
+            info.Covered = covered;
+            if (covered) info.UIForm.OnCover();
+            else info.UIForm.OnReveal();
+        }
+
+        private static void SetPaused(UIFormInfo info, bool paused)
+        {
+            if (info.Paused == paused) return;
+            info.Paused = paused;
+            if (paused) info.UIForm.OnPause();
+            else info.UIForm.OnResume();
         }
 
         internal void InternalGetUIForms(string uiFormAssetName, List<IUIForm> results)

@@ -12,4 +12,23 @@ internal static class QueryResults
         fill(results);
         return results.ToArray();
     }
+
+    /// <summary>The first value, in the table's order, that the condition holds for.</summary>
+    public static T? First<TKey, T>(Dictionary<TKey, T>.ValueCollection values, Predicate<T> condition) where TKey : notnull where T : class
+    {
+        if (condition == null) throw new FrameworkException("Condition is invalid.");
+        foreach (var value in values)
+            if (condition(value)) return value;
+        return null;
+    }
+
+    /// <summary>Fills the list with every value, in the table's order, that the condition holds for.</summary>
+    public static void Matching<TKey, T>(Dictionary<TKey, T>.ValueCollection values, Predicate<T> condition, List<T> results) where TKey : notnull
+    {
+        if (condition == null) throw new FrameworkException("Condition is invalid.");
+        if (results == null) throw new FrameworkException("Results is invalid.");
+        results.Clear();
+        foreach (var value in values)
+            if (condition(value)) results.Add(value);
+    }
 }
