@@ -516,11 +516,6 @@ public sealed class SqlServiceStore : IServiceStore
                 // group to the next: kept large (32 MiB at most), the pages its inserts land on are found there instead
                 // of read again from the file.
                 await store.ExecAsync(writer, null, "PRAGMA cache_size=-32768", CancellationToken.None).ConfigureAwait(false);
-                // The commit that fills the log copies it back into the database and flushes both files to disk, while
-                // every write queued behind it waits. At the default of 1,000 pages that came several times a second
-                // under load; at 8,192 pages (32 MiB of log) it comes an eighth as often, and a page written many
-                // times in between is copied once. What a commit keeps is the same either way.
-                await store.ExecAsync(writer, null, "PRAGMA wal_autocheckpoint=8192", CancellationToken.None).ConfigureAwait(false);
                 store.m_WriterStatements = new PreparedStatements(writer);
                 store.m_Writer = writer;
             }

@@ -12,10 +12,13 @@ public static class HapticManager
 {
     public static bool IsSupport => true;
 
+    // The line of each strength made once: a pulse comes with every swallow.
+    private static readonly string[] ImpactLines = Enum.GetValues<ImpactFeedback>().Select(ImpactLine).ToArray();
+
     public static void Impact(ImpactFeedback strength)
-    {
-        Log.Debug($"Haptic pulse {strength} ({DurationOf(strength)} ms): no vibration on this desktop.");
-    }
+        => Log.Debug(strength >= 0 && (int)strength < ImpactLines.Length ? ImpactLines[(int)strength] : ImpactLine(strength));
+
+    private static string ImpactLine(ImpactFeedback strength) => $"Haptic pulse {strength} ({DurationOf(strength)} ms): no vibration on this desktop.";
 
     /// <summary>Milliseconds of a pulse of a strength: 30, 60 or 200, and 0 for any other value.</summary>
     public static string DurationOf(ImpactFeedback strength) => strength switch

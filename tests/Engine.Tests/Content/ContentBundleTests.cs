@@ -1,10 +1,27 @@
 using System.Text;
 using Engine.Content.Bundles;
+using TestSupport;
 
 namespace Engine.Tests.Content;
 
-public class ContentBundleTests
+public sealed class ContentBundleTests : IDisposable
 {
+    private readonly TempFolder m_Folder = new();
+
+    public void Dispose() => m_Folder.Dispose();
+
+    // A bundle held whole, and the same bytes opened from a file, which reads each asset from it when loaded.
+    private IEnumerable<Func<ContentBundle>> BothWays(string name, byte[] file)
+    {
+        yield return () => ContentBundle.Read(name, file);
+        yield return () =>
+        {
+            var path = Path.Combine(m_Folder.Path, name + "-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllBytes(path, file);
+            return ContentBundle.Open(path);
+        };
+    }
+
     private static byte[] Sample(bool reversed = false)
     {
         var assets = new (string Name, ContentAssetKind Kind, byte[] Bytes, ContentCompression C)[]
@@ -22,7 +39,16 @@ public class ContentBundleTests
     [Fact]
     public void Assets_read_back_by_full_path_with_their_kind_and_text()
     {
-        var bundle = ContentBundle.Read("datatables", Sample());
+        foreach (var open in BothWays("datatables", Sample()))
+        {
+            var bundle = open();
+            Assert.Equal(Sample().Length, bundle.FileLength);
+            AssetsReadBack(bundle);
+        }
+    }
+
+    private static void AssetsReadBack(ContentBundle bundle)
+    {
         Assert.Equal(4, bundle.AssetNames.Count);
         var hole = bundle.LoadAsset("Assets/AssetBundles/BundleAssets/DataTables/Bytes/Group0/Hole.bytes")!;
         Assert.Equal(new byte[] { 1, 2, 3, 0, 255 }, hole.Bytes);
@@ -42,13 +68,18 @@ public class ContentBundleTests
     public void Every_truncation_is_a_bundle_error_at_open_or_at_load_never_another_exception_or_a_partial_asset()
     {
         var file = Sample();
-        for (var length = 0; length < file.Length; length += 7)
+        for (var length = 0; length < file.Length; length += 7) AssertBundleErrorBothWays("cut", file[..length]);
+    }
+
+    // Opening the bytes and loading every asset ends in a bundle error, held whole or read from a file.
+    private void AssertBundleErrorBothWays(string name, byte[] file)
+    {
+        foreach (var open in BothWays(name, file))
         {
-            var cut = file[..length];
             var e = Record.Exception(() =>
             {
-                var bundle = ContentBundle.Read("cut", cut);
-                foreach (var name in bundle.AssetNames) bundle.LoadAsset(name);
+                var bundle = open();
+                foreach (var asset in bundle.AssetNames) bundle.LoadAsset(asset);
             });
             Assert.IsType<ContentBundleException>(e);
         }
@@ -62,13 +93,28 @@ public class ContentBundleTests
         {
             var damaged = (byte[])file.Clone();
             damaged[i] ^= 0x5A;
-            var e = Record.Exception(() =>
-            {
-                var bundle = ContentBundle.Read("damaged", damaged);
-                foreach (var name in bundle.AssetNames) bundle.LoadAsset(name);
-            });
-            Assert.IsType<ContentBundleException>(e);
+            AssertBundleErrorBothWays("damaged", damaged);
         }
+    }
+
+    [Fact]
+    public void An_opened_bundle_keeps_reading_its_own_file_when_a_newer_one_is_moved_over_it_and_reports_one_cut_short()
+    {
+        var path = Path.Combine(m_Folder.Path, "datatables");
+        File.WriteAllBytes(path, Sample());
+        var bundle = ContentBundle.Open(path);
+        var newer = new ContentBundleWriter();
+        newer.Add("Assets/AssetBundles/BundleAssets/DataTables/Notes.txt", ContentAssetKind.Text, Encoding.UTF8.GetBytes("newer"));
+        File.WriteAllBytes(path + ".download", newer.ToArray());
+        File.Move(path + ".download", path, overwrite: true);
+        AssetsReadBack(bundle);
+        Assert.Equal("newer", ContentBundle.Open(path).LoadAsset("Assets/AssetBundles/BundleAssets/DataTables/Notes.txt")!.Text);
+
+        // Cut short in place after it was opened: the asset past the end is a bundle error, never a partial one.
+        File.WriteAllBytes(path, Sample());
+        var cut = ContentBundle.Open(path);
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) stream.SetLength(stream.Length - 10);
+        Assert.Throws<ContentBundleException>(() => { foreach (var name in cut.AssetNames) cut.LoadAsset(name); });
     }
 
     [Fact]

@@ -1,26 +1,33 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Content.Bundles;
 
 /// <summary>
 /// A bundle opened from its file: the index is checked when it opens, every asset when it is loaded. A damaged or
-/// truncated file throws <see cref="ContentBundleException"/>; a partial asset is never handed out.
+/// truncated file throws <see cref="ContentBundleException"/>; a partial asset is never handed out. A bundle opened
+/// from a file reads each asset from it when loaded rather than holding the whole file: it keeps the file open,
+/// so a newer file moved over it (a content update) leaves this one reading the file it opened.
 /// </summary>
 public sealed class ContentBundle
 {
-    private readonly byte[] m_File;
+    private readonly byte[]? m_File;
+    private readonly SafeFileHandle? m_Handle;
+    private readonly long m_FileLength;
     private readonly long m_DataStart;
     private readonly Dictionary<string, Entry> m_Entries;
     private readonly List<string> m_Names;
 
     private readonly record struct Entry(ContentAssetKind Kind, ContentCompression Compression, long Offset, long StoredLength, long Length, byte[] Md5);
 
-    private ContentBundle(string name, byte[] file, long dataStart, Dictionary<string, Entry> entries, List<string> names)
+    private ContentBundle(string name, byte[]? file, SafeFileHandle? handle, long fileLength, long dataStart, Dictionary<string, Entry> entries, List<string> names)
     {
         Name = name;
         m_File = file;
+        m_Handle = handle;
+        m_FileLength = fileLength;
         m_DataStart = dataStart;
         m_Entries = entries;
         m_Names = names;
@@ -31,7 +38,7 @@ public sealed class ContentBundle
 
     public IReadOnlyList<string> AssetNames => m_Names;
 
-    public long FileLength => m_File.LongLength;
+    public long FileLength => m_FileLength;
 
     public bool Contains(string assetName) => m_Entries.ContainsKey(assetName);
 
@@ -39,19 +46,40 @@ public sealed class ContentBundle
 
     public static ContentBundle Open(string path)
     {
-        byte[] file;
+        SafeFileHandle? handle = null;
         try
         {
-            file = File.ReadAllBytes(path);
+            handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            var length = RandomAccess.GetLength(handle);
+            // The header and the index, read as far as the file has them; what they announce is checked as for a
+            // bundle held whole.
+            var head = new byte[(int)Math.Min(length, ContentBundleFormat.HeaderLength)];
+            ReadExactly(handle, head, 0);
+            var indexEnd = head.Length < ContentBundleFormat.HeaderLength ? head.Length
+                : Math.Min(length, (long)ContentBundleFormat.HeaderLength + BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(10)) + ContentBundleFormat.IndexHashLength);
+            var index = new byte[indexEnd];
+            ReadExactly(handle, index, 0);
+            var bundle = Parse(Path.GetFileName(path), index, length, null, handle);
+            handle = null;
+            return bundle;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new ContentBundleException($"Can not read bundle '{path}': {e.Message}", e);
         }
-        return Read(Path.GetFileName(path), file);
+        finally
+        {
+            handle?.Dispose();
+        }
     }
 
-    public static ContentBundle Read(string name, byte[] file)
+    public static ContentBundle Read(string name, byte[] file) => Parse(name, file, file.LongLength, file, null);
+
+    /// <summary>
+    /// The bundle from its first bytes (<paramref name="file"/>: at least the header and index, or the whole file
+    /// when <paramref name="whole"/> is it) and its length.
+    /// </summary>
+    private static ContentBundle Parse(string name, byte[] file, long fileLength, byte[]? whole, SafeFileHandle? handle)
     {
         if (file.Length < ContentBundleFormat.HeaderLength || !file.AsSpan(0, 8).SequenceEqual(ContentBundleFormat.Magic))
             throw new ContentBundleException($"Bundle '{name}' is not a content bundle (bad header).");
@@ -73,7 +101,7 @@ public sealed class ContentBundle
             var count = ReadU32(index, ref p);
             if (count > ContentBundleFormat.MaxAssets || count > (index.Length - p) / ContentBundleFormat.MinEntryLength)
                 throw new ContentBundleException($"Bundle '{name}' announces {count} assets, more than its index holds.");
-            var dataLength = file.LongLength - dataStart;
+            var dataLength = fileLength - dataStart;
             for (var i = 0; i < count; i++)
             {
                 var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(index.Slice(p, 2)); p += 2;
@@ -104,18 +132,18 @@ public sealed class ContentBundle
         {
             throw new ContentBundleException($"Bundle '{name}' is damaged (index ends early).", e);
         }
-        return new ContentBundle(name, file, dataStart, entries, names);
+        return new ContentBundle(name, whole, handle, fileLength, dataStart, entries, names);
     }
 
     /// <summary>The asset of that full path with its content verified, or null when the bundle has no such asset.</summary>
     public ContentAsset? LoadAsset(string assetName)
     {
         if (!m_Entries.TryGetValue(assetName, out var e)) return null;
-        var stored = m_File.AsSpan((int)(m_DataStart + e.Offset), (int)e.StoredLength);
         byte[] bytes;
         try
         {
-            bytes = e.Compression == ContentCompression.Deflate ? Inflate(stored, e.Length) : stored.ToArray();
+            var stored = Stored(e);
+            bytes = e.Compression == ContentCompression.Deflate ? Inflate(stored, e.Length) : stored;
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
@@ -124,6 +152,26 @@ public sealed class ContentBundle
         if (bytes.LongLength != e.Length || !MD5.HashData(bytes).AsSpan().SequenceEqual(e.Md5))
             throw new ContentBundleException($"Bundle '{Name}' asset '{assetName}' is damaged (checksum).");
         return new ContentAsset(assetName, e.Kind, bytes);
+    }
+
+    private byte[] Stored(Entry e)
+    {
+        var at = m_DataStart + e.Offset;
+        if (m_File != null) return m_File.AsSpan((int)at, (int)e.StoredLength).ToArray();
+        var stored = new byte[e.StoredLength];
+        ReadExactly(m_Handle!, stored, at);
+        return stored;
+    }
+
+    /// <summary>Fills the buffer from the file at that offset; a file that ends first is damaged.</summary>
+    private static void ReadExactly(SafeFileHandle handle, byte[] buffer, long offset)
+    {
+        for (var done = 0; done < buffer.Length;)
+        {
+            var n = RandomAccess.Read(handle, buffer.AsSpan(done), offset + done);
+            if (n == 0) throw new InvalidDataException("the file ends early");
+            done += n;
+        }
     }
 
     /// <summary>
@@ -141,9 +189,9 @@ public sealed class ContentBundle
     /// recorded length up front, so a length that stays within the deflate bound but exceeds the real content
     /// costs no more memory than the content itself.
     /// </summary>
-    private static byte[] Inflate(ReadOnlySpan<byte> stored, long length)
+    private static byte[] Inflate(byte[] stored, long length)
     {
-        using var input = new DeflateStream(new MemoryStream(stored.ToArray()), CompressionMode.Decompress);
+        using var input = new DeflateStream(new MemoryStream(stored), CompressionMode.Decompress);
         using var output = new MemoryStream((int)Math.Min(length, Math.Max(stored.Length * 4L, 4096)));
         var chunk = new byte[(int)Math.Min(length + 1, 81920)];
         while (true)
