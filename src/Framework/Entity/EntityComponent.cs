@@ -245,26 +245,16 @@ public sealed class EntityComponent : ModuleComponent<IEntityManager>
     // ---------------- instances in the pools ----------------
 
     /// <summary>A locked instance stays in its group's pool whatever the pool's release rules say.</summary>
-    public void SetEntityInstanceLocked(Entity entity, bool locked)
-    {
-        if (entity == null)
-        {
-            Log.Warning("Entity is invalid.");
-            return;
-        }
-        var group = entity.EntityGroup;
-        group.SetEntityInstanceLocked(entity.GameObject, locked);
-    }
+    public void SetEntityInstanceLocked(Entity entity, bool locked) => GroupOf(entity)?.SetEntityInstanceLocked(entity.GameObject, locked);
 
-    public void SetInstancePriority(Entity entity, int priority)
+    public void SetInstancePriority(Entity entity, int priority) => GroupOf(entity)?.SetEntityInstancePriority(entity.GameObject, priority);
+
+    // The group whose pool holds the entity's instance; a missing entity is only warned about.
+    private static IEntityGroup? GroupOf(Entity? entity)
     {
-        if (entity == null)
-        {
-            Log.Warning("Entity is invalid.");
-            return;
-        }
-        var group = entity.EntityGroup;
-        group.SetEntityInstancePriority(entity.GameObject, priority);
+        if (entity != null) return entity.EntityGroup;
+        Log.Warning("Entity is invalid.");
+        return null;
     }
 
     // ---------------- the manager's events, re-fired to the game ----------------

@@ -32,12 +32,14 @@ public static class GuideScreens
     /// <summary>The hole's world position; null while no level is shown.</summary>
     public static Vector3? HolePosition => GameController.Instance?.Hole is { } hole && hole.IsAlive() ? hole.Transform.Position : null;
 
-    /// <summary>The tools used in a level (tool table type 1), in tool order.</summary>
-    public static List<EnumTool> InLevelTools()
-    {
-        Game.Gameplay.Tools.ToolController.Current.SplitAllToolsType(out _, out var inTools);
-        return inTools;
-    }
+    // Made once: the guides walk the tools at every check, and a list of them each time would be garbage each time.
+    private static readonly EnumTool[] AllTools = Enum.GetValues<EnumTool>();
+
+    /// <summary>Every tool, in tool order; <see cref="IsInLevelTool"/> picks the ones used in a level.</summary>
+    public static ReadOnlySpan<EnumTool> Tools => AllTools;
+
+    /// <summary>A tool used in a level (tool table type 1).</summary>
+    public static bool IsInLevelTool(EnumTool tool) => Game.Gameplay.Tools.ToolController.Current.GetToolModel(tool)?.Type == 1;
 
     public static Data.DRTool? ToolRow(EnumTool tool) => GameCenter.DataTable?.GetDataTable<Data.DRTool>()?.GetDataRow((int)tool);
 }

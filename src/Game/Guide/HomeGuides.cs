@@ -18,9 +18,9 @@ public sealed class ToolUnlockGuide : GuideItemBase
     public override bool CheckSelf(object? userData)
     {
         if (!HomeGuideCheck.UnlockGuideEnabled() || GameCenter.UserGameData is not { } player) return false;
-        foreach (var tool in GuideScreens.InLevelTools())
+        foreach (var tool in GuideScreens.Tools)
         {
-            if (GuideScreens.ToolRow(tool)?.Level != player.Level || player.Guides.GetToolUnlockGuideCount(tool) > 0) continue;
+            if (!GuideScreens.IsInLevelTool(tool) || GuideScreens.ToolRow(tool)?.Level != player.Level || player.Guides.GetToolUnlockGuideCount(tool) > 0) continue;
             _toolType = tool;
             return true;
         }

@@ -98,9 +98,9 @@ public sealed class InGameToolGuide : LevelGuideBase
     {
         if (!GuideScreens.IsOpen(EnumUIForm.GameView) || GuideScreens.LevelStatus != GameStatus.ReadyToStart) return false;
         if (GameCenter.UserGameData is not { } player) return false;
-        foreach (var tool in GuideScreens.InLevelTools())
+        foreach (var tool in GuideScreens.Tools)
         {
-            if (GuideScreens.ToolRow(tool)?.Level != player.Level || player.Guides.GetGameToolGuideCount(tool) > 0) continue;
+            if (!GuideScreens.IsInLevelTool(tool) || GuideScreens.ToolRow(tool)?.Level != player.Level || player.Guides.GetGameToolGuideCount(tool) > 0) continue;
             _toolType = tool;
             return true;
         }

@@ -87,20 +87,27 @@ public static class UIExtension
     }
 
     /// <summary>True when a group drawn above the given depth has a screen open.</summary>
-    public static bool IsUIFormCovered(UIComponent uiComponent, int depth)
+    public static bool IsUIFormCovered(UIComponent uiComponent, int depth) => CoveringGroup(uiComponent, depth) != null;
+
+    // The groups walked in a borrowed list: the guides ask this at every check.
+    private static Framework.UI.IUIGroup? CoveringGroup(UIComponent uiComponent, int depth)
     {
-        foreach (var group in uiComponent.GetAllUIGroups())
-            if (group.Depth > depth && group.UIFormCount > 0) return true;
-        return false;
+        var groups = Engine.Core.ScratchList<Framework.UI.IUIGroup>.Rent();
+        try
+        {
+            uiComponent.GetAllUIGroups(groups);
+            foreach (var group in groups)
+                if (group.Depth > depth && group.UIFormCount > 0) return group;
+            return null;
+        }
+        finally
+        {
+            Engine.Core.ScratchList<Framework.UI.IUIGroup>.Return(groups);
+        }
     }
 
     /// <summary>The top form of the first group deeper than <paramref name="depth"/> that holds one; null when none does.</summary>
-    public static Framework.UI.IUIForm? CoveringUIForm(UIComponent uiComponent, int depth)
-    {
-        foreach (var group in uiComponent.GetAllUIGroups())
-            if (group.Depth > depth && group.UIFormCount > 0) return group.CurrentUIForm;
-        return null;
-    }
+    public static Framework.UI.IUIForm? CoveringUIForm(UIComponent uiComponent, int depth) => CoveringGroup(uiComponent, depth)?.CurrentUIForm;
 
     public static void ClearChildren(Transform transform)
     {
