@@ -142,28 +142,10 @@ public sealed class BodyTests : IDisposable
     {
         scene.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         // A dense sphere of points: sampled once per scale, and every body still gets a shape of its own.
-        var points = new List<Vector3>();
-        for (var i = 0; i < 12; i++)
-        for (var j = 0; j <= 6; j++)
-        {
-            var theta = i * MathF.Tau / 12;
-            var phi = j * MathF.PI / 6;
-            points.Add(0.5f * new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)));
-        }
-        var shared = points.ToArray();
-        GameObject Ball(string name, float x, float scale)
-        {
-            var ball = scene.Object(name, new Vector3(x, 2, 0), "Product");
-            ball.Transform.LocalScale = new Vector3(scale);
-            ball.AddComponent<Rigidbody>();
-            var hull = new ConvexHullCollider();
-            hull.SetSharedPoints(shared);
-            ball.AddComponent(hull);
-            return ball;
-        }
-        var a = Ball("a", -3, 1);
-        var b = Ball("b", 0, 1);
-        var c = Ball("c", 3, 2);
+        var shared = SpherePoints();
+        var a = Ball("a", -3, 1, shared);
+        var b = Ball("b", 0, 1, shared);
+        var c = Ball("c", 3, 2, shared);
 
         scene.Steps(180);
 
@@ -176,27 +158,12 @@ public sealed class BodyTests : IDisposable
     public void A_hull_worked_out_ahead_on_a_worker_serves_its_scale_and_leaves_others_to_be_made()
     {
         scene.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var points = new List<Vector3>();
-        for (var i = 0; i < 12; i++)
-        for (var j = 0; j <= 6; j++)
-            points.Add(0.5f * new Vector3(MathF.Sin(j * MathF.PI / 6) * MathF.Cos(i * MathF.Tau / 12), MathF.Cos(j * MathF.PI / 6),
-                MathF.Sin(j * MathF.PI / 6) * MathF.Sin(i * MathF.Tau / 12)));
-        var shared = points.ToArray();
+        var shared = SpherePoints();
         var prepared = Task.Run(() => PreparedHull.Of(shared, new Vector3(2))).GetAwaiter().GetResult();
         Assert.NotNull(prepared);
         PhysicsWorld.Of(scene.Runtime).AdoptHull(prepared!);
-        GameObject Ball(float x, float scale)
-        {
-            var ball = scene.Object("ball", new Vector3(x, 2, 0), "Product");
-            ball.Transform.LocalScale = new Vector3(scale);
-            ball.AddComponent<Rigidbody>();
-            var hull = new ConvexHullCollider();
-            hull.SetSharedPoints(shared);
-            ball.AddComponent(hull);
-            return ball;
-        }
-        var big = Ball(-2, 2);
-        var small = Ball(2, 1);
+        var big = Ball("big", -2, 2, shared);
+        var small = Ball("small", 2, 1, shared);
 
         scene.Steps(180);
 
@@ -204,6 +171,32 @@ public sealed class BodyTests : IDisposable
         Assert.InRange(small.Transform.Position.Y, 0.45f, 0.52f);
         // Points that span no volume are not prepared: the collider falls back to its box and says so.
         Assert.Null(PreparedHull.Of(shared.Select(p => p with { Y = 0 }).ToArray(), Vector3.One));
+    }
+
+    /// <summary>A sphere of radius 0.5 as 84 points: dense enough that its hull is sampled.</summary>
+    private static Vector3[] SpherePoints()
+    {
+        var points = new List<Vector3>();
+        for (var i = 0; i < 12; i++)
+        for (var j = 0; j <= 6; j++)
+        {
+            var theta = i * MathF.Tau / 12;
+            var phi = j * MathF.PI / 6;
+            points.Add(0.5f * new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)));
+        }
+        return points.ToArray();
+    }
+
+    /// <summary>A falling body whose hull is made from <paramref name="shared"/> at its scale.</summary>
+    private GameObject Ball(string name, float x, float scale, Vector3[] shared)
+    {
+        var ball = scene.Object(name, new Vector3(x, 2, 0), "Product");
+        ball.Transform.LocalScale = new Vector3(scale);
+        ball.AddComponent<Rigidbody>();
+        var hull = new ConvexHullCollider();
+        hull.SetSharedPoints(shared);
+        ball.AddComponent(hull);
+        return ball;
     }
 
     [Fact]
