@@ -243,6 +243,37 @@ public sealed class TweenTests : IDisposable
         host.RunFrames(5);
         Assert.Equal(0.25f, get(), 3);
     }
+
+    [Fact]
+    public void A_kept_tween_is_made_once_and_again_only_when_killed_or_on_another_manager()
+    {
+        var made = 0;
+        var v = 0f;
+        var kept = new KeptTween(manager =>
+        {
+            made++;
+            return manager.Float(0f, 1f, 1f, x => v = x).SetAutoKill(false);
+        });
+
+        kept.Restart(tweens);
+        host.RunFrames(5);
+        kept.Restart(tweens); // restarted half-way: from its start again, the same tween
+        host.RunFrames(2);
+        Assert.Equal(1, made);
+        Assert.Equal(0.2f, v, 3);
+        Assert.True(kept.IsRunning);
+        host.RunFrames(10);
+        Assert.False(kept.IsRunning);
+
+        kept.Kill();
+        kept.Restart(tweens);
+        Assert.Equal(2, made);
+
+        using var other = HeadlessHost.CreateWithFakeClock();
+        kept.Restart(TweenManager.For(other.Runtime));
+        Assert.Equal(3, made);
+        Assert.Equal(1, TweenManager.For(other.Runtime).Count);
+    }
 }
 
 public sealed class ClipPlayerTests : IDisposable

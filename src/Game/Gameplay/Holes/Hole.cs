@@ -38,8 +38,7 @@ public sealed class Hole : Entity
 
     private Tween? m_SizeTween;
     private Tween? m_CameraTween;
-    private Tween? m_ExpTween;
-    private TweenManager? m_ExpTweens;
+    private KeptTween? m_ExpFill;
     private float m_ExpFrom, m_ExpTo;
 
     public HoleData? HoleData => Data as HoleData;
@@ -105,7 +104,7 @@ public sealed class Hole : Entity
         base.OnHide(isShutdown, userData);
         m_SizeTween?.Kill();
         m_CameraTween?.Kill();
-        m_ExpTween?.Kill();
+        m_ExpFill?.Kill();
     }
 
     private void Build()
@@ -300,19 +299,12 @@ public sealed class Hole : Entity
     {
         if (m_Growth == null) return;
         // A fill still under way jumps to where it was going; the new one starts from there.
-        if (m_ExpTween is { IsKilled: false, IsComplete: false }) ShowExp();
+        if (m_ExpFill is { IsRunning: true }) ShowExp();
         m_ExpFrom = m_Growth.Exp;
         m_Growth.AddExp(score);
         m_ExpTo = m_Growth.Exp;
         // One fill kept and restarted with new ends: a swallow makes no tween.
-        var tweens = TweenManager.For(Runtime);
-        if (m_ExpTween is not { IsKilled: false } || m_ExpTweens != tweens)
-        {
-            m_ExpTween?.Kill();
-            m_ExpTweens = tweens;
-            m_ExpTween = MakeExpFill(tweens);
-        }
-        m_ExpTween.Restart();
+        (m_ExpFill ??= new KeptTween(MakeExpFill)).Restart(TweenManager.For(Runtime));
     }
 
     private Tween MakeExpFill(TweenManager tweens)

@@ -50,8 +50,7 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
     private RectTransform _rectHoleTipRoot = null!;
     private RectTransform _rectCompassPointerRoot = null!;
     private float m_ProgressMax;
-    private Tween? m_BarTween;
-    private TweenManager? m_BarTweens;
+    private KeptTween? m_BarSlide;
     private float m_BarFrom, m_BarTo;
     private Tween? m_FlashTween;
     private int _timeStatus;
@@ -182,7 +181,7 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
             var size = _rectTimeLimit.SizeDelta;
             _rectTimeLimit.SizeDelta = size with { X = share * m_ProgressMax };
             if (needAni) SlideBar(share * m_ProgressMax, Math.Clamp((seconds - 1) / (float)total, 0f, 1f) * m_ProgressMax);
-            else m_BarTween?.Pause();
+            else m_BarSlide?.Pause();
         }
         if (isAdd)
         {
@@ -213,14 +212,7 @@ public sealed class GameView : GuiFormEx, ICollectTargetSlots
     {
         m_BarFrom = from;
         m_BarTo = to;
-        var tweens = TweenManager.For(Runtime);
-        if (m_BarTween is not { IsKilled: false } || m_BarTweens != tweens)
-        {
-            m_BarTween?.Kill();
-            m_BarTweens = tweens;
-            m_BarTween = MakeBarSlide(tweens);
-        }
-        m_BarTween.Restart();
+        (m_BarSlide ??= new KeptTween(MakeBarSlide)).Restart(TweenManager.For(Runtime));
     }
 
     // Apart from the tick: a closure made in the tick's method would be made on every call of it.
