@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Game.Data;
 using Game.Data.PlayerState;
+using Game.Gameplay;
 
 namespace Game.Tests.PlayerState;
 
