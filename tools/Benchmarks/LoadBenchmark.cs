@@ -160,6 +160,8 @@ public static class LoadBenchmark
             EngineLog.Info("load: the servers ran " + which);
             Report(meter, elapsed, lost, unverified, records.Count(r => r.Acknowledged > 0), ceiling);
             ReportFailures(meter, killedAt, backAt);
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"load: the servers were down {backAt - killedAt:F2} s between the kill and their start again (on the same data)"));
             // A log the writer could not copy back grows with every commit, and a restart reads all of it first.
             var log = new FileInfo(Path.Combine(data, "services.db-wal"));
             if (postgres == null && log.Exists)
