@@ -8,6 +8,8 @@ using Game.Analytics.Logger;
 using Game.Analytics.Tracker;
 using Game.Data;
 using Game.Startup;
+using Data;
+using Framework.Data;
 
 namespace Benchmarks;
 
@@ -34,8 +36,13 @@ internal static class AnalyticsBenchmark
         var settings = root.AddComponent(new SettingComponent { SettingHelperTypeName = typeof(SaveDataHelper).FullName! });
         // A returning player's save: the events read some twenty values of the live player state through it.
         var player = new GameObject(host.Runtime, "UserGameData").AddComponent<Game.Data.PlayerState.UserGameDataComponent>();
+        // Every event names the current island from the game's island table, as in the game.
+        var tableFolder = Directory.CreateTempSubdirectory("analytics-tables-").FullName;
+        root.AddComponent(new DataTableComponent { AssetSource = new TestSupport.FolderAssetSource(tableFolder) });
+        var data = root.AddComponent(new DataComponent { DataItems = Array.Empty<DataItem>() });
         root.AddComponent<GameCenter>();
         host.RunFrames(1);
+        var islands = LoadIslands(host, data, tableFolder);
         for (var i = 0; i < SavedSettings; i++) settings.SetInt("bench_key_" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), i);
         player.InitUserGameData();
         player.Level = 37;
@@ -85,14 +92,38 @@ internal static class AnalyticsBenchmark
         }
         EngineLog.Info($"  of which: base data {Median(baseOnly):F2} us ({Median(baseBytes):F0} bytes), base + game data {Median(gameOnly):F2} us ({Median(gameBytes):F0} bytes), logger {Median(sendOnly):F2} us ({Median(sendBytes):F0} bytes)");
         logger.Flush();
-        EngineLog.Info($"analytics event, main-thread microseconds per event (median of {batches} batches of {PerBatch}; written {logger.Sink.Written}, dropped {logger.Sink.Dropped})");
+        EngineLog.Info($"analytics event, main-thread microseconds per event (median of {batches} batches of {PerBatch}; written {logger.Sink.Written}, dropped {logger.Sink.Dropped}; {(islands ? "the current island from the game's island table" : "no island table found")})");
         EngineLog.Info($"  page event (base data, {CountParams(tracker, () => tracker.HomePage("play", "home_page"))} params): {Median(page):F2} us, of the main thread's own CPU {Median(pageCpu):F2} us (least-disturbed batch {pageCpu.Min():F2} us; aim: at most {AimMicroseconds:F0} us); {Median(pageBytes):F0} bytes allocated per event");
         EngineLog.Info($"  play event (base + game data, {CountParams(tracker, () => tracker.GamePage("show"))} params): {Median(play):F2} us, of the main thread's own CPU {Median(playCpu):F2} us (least-disturbed batch {playCpu.Min():F2} us; aim: at most {AimMicroseconds:F0} us); {Median(playBytes):F0} bytes allocated per event");
+        Directory.Delete(tableFolder, recursive: true);
         return 0;
     }
 
+    /// <summary>Loads the game's island table from its content source; false (the theme is then empty) without it.</summary>
+    private static bool LoadIslands(HeadlessHost host, DataComponent data, string folder)
+    {
+        string? source = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && source == null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "tables", "Group0", "Island.txt");
+            if (File.Exists(candidate)) source = candidate;
+        }
+        if (source == null) return false;
+        var rows = DataTableFile.ReadText(File.ReadAllText(source), () => DataTableExtension.Rows.CreateRow("Island")!);
+        var path = Path.Combine(folder, AssetUtility.DataTablePath("Island", 0));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, DataTableFile.WriteBinary(rows));
+        var islands = new DataIsland();
+        data.AddData(islands);
+        data.PreLoadAllData();
+        host.RunUntil(() => islands.IsPreloadReady || islands.PreloadError != null, 600);
+        if (!islands.IsPreloadReady) return false;
+        islands.Load();
+        return islands.GetAllIslands().Length > 0;
+    }
+
     private const double AimMicroseconds = 2;
-    private const int WarmUpRounds = 5;
+    private const int WarmUpRounds = 20;
 
     // About as many keys as a save holds after some weeks of play.
     private const int SavedSettings = 300;

@@ -67,15 +67,7 @@ public sealed class FrameworkPlayerStateTables : IPlayerStateTables
 
     private static T? Manager<T>() where T : Framework.Data.Data
     {
-        var data = GameCenter.FilledOrFind(GameCenter.Data);
-        if (data == null) return null;
-        try
-        {
-            return data.GetData<T>();
-        }
-        catch (FrameworkException)
-        {
-            return null;
-        }
+        // Asked on every analytics event: a manager not added is an answer, not an exception.
+        return GameCenter.FilledOrFind(GameCenter.Data)?.FindData<T>();
     }
 }
