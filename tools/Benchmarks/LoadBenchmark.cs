@@ -94,8 +94,15 @@ public static class LoadBenchmark
         public long Acknowledged;
     }
 
+    // The clients are the load, not what is measured: they run in a process of their own without profile-guided
+    // tiering, whose instrumented first compilation of every method took a fifth of their CPU for the run's first
+    // seconds, time the servers beside them then lacked. The servers run as they ship; the minimal endpoint runs
+    // with the runtime's defaults.
+    private const string PgoSwitch = "DOTNET_TieredPGO";
+
     public static int Run(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(PgoSwitch) != "0") return RunClientsApart(args);
         var seconds = args.Contains("--quick") ? 10 : 30;
         // The clients' per-operation lines would cost more than the requests they describe.
         var level = EngineLog.MinimumLevel;
@@ -176,6 +183,24 @@ public static class LoadBenchmark
             host.Dispose();
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static int RunClientsApart(string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll"));
+        start.ArgumentList.Add("load");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[PgoSwitch] = "0";
+        using var clients = Process.Start(start)!;
+        // Bounded: the run's own limits end it well within this.
+        if (!clients.WaitForExit(TimeSpan.FromMinutes(10)))
+        {
+            clients.Kill(entireProcessTree: true);
+            EngineLog.Error("load bench: the clients' process did not end in time.");
+            return 1;
+        }
+        return clients.ExitCode;
     }
 
     private static async Task ClientLoop(Func<ServiceEndpoints> install, ClientRecord record, Meter meter, CancellationToken stop, Action failed)
@@ -322,6 +347,7 @@ public static class LoadBenchmark
     private static Process StartServer(string dll, int port, string data, string? postgres, string address)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment.Remove(PgoSwitch);
         foreach (var a in new[] { dll, "services", "--port", port.ToString(CultureInfo.InvariantCulture), "--data", data }) start.ArgumentList.Add(a);
         if (postgres != null)
         {

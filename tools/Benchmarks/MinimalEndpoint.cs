@@ -39,6 +39,8 @@ internal static class MinimalEndpoint
     public static (double PerSecond, double P99, double CpuUsPerRequest) Drive(string benchmarksDll, int port, int clients, double seconds)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // The endpoint runs with the runtime's defaults, whatever its driver runs with.
+        start.Environment.Remove("DOTNET_TieredPGO");
         foreach (var a in new[] { benchmarksDll, "minimal-endpoint", "--port", port.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         using var ready = new ManualResetEventSlim();

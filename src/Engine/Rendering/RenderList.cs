@@ -260,6 +260,13 @@ public interface IRenderer : IDisposable
     int DrawCalls { get; }
 
     void Render(EngineRuntime runtime, int width, int height);
+
+    /// <summary>
+    /// Has what the first draw of a mesh with a material pays (the shader variants it is drawn with, alone and
+    /// instanced, the material's texture) paid ahead, a little each frame from the next one on, out of sight. A
+    /// look drawn like one already prepared adds nothing.
+    /// </summary>
+    void Prepare(Mesh mesh, Material material);
 }
 
 /// <summary>
@@ -277,6 +284,8 @@ public sealed class NullRenderer : IRenderer
     {
         if (CollectDrawLists) LastFrame.Build(runtime, (float)width / Math.Max(1, height), InstancingEnabled);
     }
+
+    public void Prepare(Mesh mesh, Material material) { }
 
     public void Dispose() { }
 }

@@ -1,4 +1,3 @@
-using Engine.Storage;
 using Services.Local.Accounts;
 using Services.Local.SignIn;
 
@@ -153,7 +152,7 @@ public sealed class ArchiveService : IDisposable
             return;
         }
         var file = Path.Combine(m_Folder, pending.ArchiveId + ".txt");
-        var stored = await AtomicFile.Unframed().ReplaceAsync(file, async (output, aborted) =>
+        var stored = await UploadFile.WriteAsync(file, async (output, aborted) =>
         {
             var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(8192);
             try
@@ -172,7 +171,7 @@ public sealed class ArchiveService : IDisposable
             {
                 System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
             }
-        }, context.RequestAborted, m_Flush.FlushAsync).ConfigureAwait(false);
+        }, m_Flush.FlushAsync, context.RequestAborted).ConfigureAwait(false);
         if (!stored)
         {
             context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;

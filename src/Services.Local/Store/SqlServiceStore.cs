@@ -35,22 +35,41 @@ public sealed class SqlServiceStore : IServiceStore
     private readonly ConcurrentBag<KeptReader> m_Readers = new();
     private const int MaxKeptReaders = 32;
 
-    private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres, string? sqliteText = null)
+    // The kept connections read the database's pages through a mapping of the file (up to 256 MiB of it) instead of
+    // a read call for each page a statement visits; the file stays as it is.
+    private const string MapPages = "PRAGMA mmap_size=268435456";
+
+    // SQLite's log is copied back beside the writer, not inside its commits.
+    private readonly LogLimits m_LogLimits;
+    private LogCopier? m_LogCopier;
+
+    private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres, string? sqliteText = null, LogLimits? logLimits = null)
     {
         m_Open = open;
         m_IsSqlite = isSqlite;
         m_Postgres = postgres;
         m_SqliteText = sqliteText;
+        m_LogLimits = logLimits ?? LogLimits.Default;
         m_SqliteWrites = isSqlite ? new SqliteWriteQueue(this) : null;
     }
 
     public string Kind => m_IsSqlite ? "SQLite" : "PostgreSQL";
 
-    public static SqlServiceStore Sqlite(string file)
+    public static SqlServiceStore Sqlite(string file) => Sqlite(file, LogLimits.Default);
+
+    internal static SqlServiceStore Sqlite(string file, LogLimits logLimits)
     {
         var text = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
-        return new SqlServiceStore(() => new SqliteConnection(text), true, null, text);
+        return new SqlServiceStore(() => new SqliteConnection(text), true, null, text, logLimits);
     }
+
+    /// <summary>The log copier's last reading (tests): pages in the log, pages of it copied back.</summary>
+    internal (long Pages, long Copied) LogReading => m_LogCopier?.LastRound ?? (0, 0);
+
+    /// <summary>How often the writer started the log again (tests).</summary>
+    internal int LogRestarts => Volatile.Read(ref m_LogRestarts);
+
+    private int m_LogRestarts;
 
     public static SqlServiceStore Postgres(string connectionString)
     {
@@ -261,6 +280,7 @@ public sealed class SqlServiceStore : IServiceStore
     public async ValueTask DisposeAsync()
     {
         if (m_SqliteWrites != null) await m_SqliteWrites.StopAsync().ConfigureAwait(false);
+        m_LogCopier?.Dispose();
         m_WriterStatements?.Dispose();
         if (m_Writer != null) await m_Writer.DisposeAsync().ConfigureAwait(false);
         while (m_Readers.TryTake(out var reader)) await reader.DisposeAsync().ConfigureAwait(false);
@@ -277,6 +297,7 @@ public sealed class SqlServiceStore : IServiceStore
         try
         {
             await reader.OpenAsync(token).ConfigureAwait(false);
+            await ExecAsync(reader, null, MapPages, token).ConfigureAwait(false);
         }
         catch
         {
@@ -475,6 +496,8 @@ public sealed class SqlServiceStore : IServiceStore
                         // SQLite's calls finish on the calling thread: the group runs here from start to commit.
                         RunGroupAsync().GetAwaiter().GetResult();
                         foreach (var w in m_Group) w.Finish();
+                        // After the answers: a restart of the log holds up only the writes queued meanwhile.
+                        RestartLogIfDue();
                     }
                     catch (Exception e)
                     {
@@ -516,6 +539,10 @@ public sealed class SqlServiceStore : IServiceStore
                 // group to the next: kept large (32 MiB at most), the pages its inserts land on are found there instead
                 // of read again from the file.
                 await store.ExecAsync(writer, null, "PRAGMA cache_size=-32768", CancellationToken.None).ConfigureAwait(false);
+                await store.ExecAsync(writer, null, MapPages, CancellationToken.None).ConfigureAwait(false);
+                // The log copier copies the log back; the writer's commits no longer do (see LogCopier).
+                await store.ExecAsync(writer, null, "PRAGMA wal_autocheckpoint=0", CancellationToken.None).ConfigureAwait(false);
+                store.m_LogCopier ??= new LogCopier(store.m_SqliteText!, store.m_LogLimits);
                 store.m_WriterStatements = new PreparedStatements(writer);
                 store.m_Writer = writer;
             }
@@ -549,6 +576,45 @@ public sealed class SqlServiceStore : IServiceStore
             finally
             {
                 store.m_GroupTransaction = null;
+            }
+        }
+
+        /// <summary>
+        /// Tells the copier of the commit and, when it has copied nearly all of a long log, copies the rest and
+        /// starts the log again from its beginning. The wait for readers still on the old log is bounded; a restart
+        /// they hold up is tried again after a later round.
+        /// </summary>
+        private void RestartLogIfDue()
+        {
+            var copier = store.m_LogCopier;
+            var writer = store.m_Writer;
+            if (copier == null || writer == null) return;
+            copier.Committed();
+            if (!copier.TakeRestart()) return;
+            try
+            {
+                store.ExecAsync(writer, null, "PRAGMA busy_timeout=100", CancellationToken.None).GetAwaiter().GetResult();
+                using (var cmd = writer.CreateCommand())
+                {
+                    cmd.CommandText = "PRAGMA wal_checkpoint(RESTART)";
+                    using var r = cmd.ExecuteReader();
+                    if (r.Read() && r.GetInt64(0) == 0) Interlocked.Increment(ref store.m_LogRestarts);
+                }
+            }
+            catch (DbException)
+            {
+                // Busy or failed: the log stays as it is and grows until the next try; nothing committed is touched.
+            }
+            finally
+            {
+                try
+                {
+                    store.ExecAsync(writer, null, "PRAGMA busy_timeout=30000", CancellationToken.None).GetAwaiter().GetResult();
+                }
+                catch (DbException)
+                {
+                    // The next group's failure, if the connection is gone, replaces the writer.
+                }
             }
         }
 

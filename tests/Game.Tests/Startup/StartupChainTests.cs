@@ -207,6 +207,56 @@ public sealed class StartupChainTests : IDisposable
         throw new Xunit.Sdk.XunitException("a returning player's start never opened home");
     }
 
+    [Fact]
+    public void What_the_warm_up_level_drew_with_goes_to_the_renderer_once_home_takes_input_and_not_before()
+    {
+        using (var first = new StartupScene(m_Platform))
+        {
+            Assert.True(first.RunUntil(() => GameCenter.UserGameData?.HasInit == true));
+            SavedKeys.Level.Write(GameCenter.Setting!, 4);
+            GameCenter.Setting!.Save();
+        }
+        using var run = new StartupScene(m_Platform);
+        var renderer = new PreparingRenderer();
+        run.Runtime.Services.Set<Engine.Rendering.IRenderer>(renderer);
+        // Neither the splash nor home's start waits for the drawing ahead.
+        var handedBeforeHome = -1;
+        var thread = Environment.CurrentManagedThreadId;
+        void Seen(Engine.Diagnostics.LogLevel level, string message, string stack)
+        {
+            // Other tests log beside this one: only this run's home counts.
+            if (Environment.CurrentManagedThreadId == thread && message.StartsWith("Home opened from", StringComparison.Ordinal))
+                handedBeforeHome = renderer.Prepared.Count;
+        }
+        Engine.Diagnostics.EngineLog.MessageLogged += Seen;
+        try
+        {
+            Assert.True(run.RunUntil(() => run.Logged("Home interactive.")));
+        }
+        finally
+        {
+            Engine.Diagnostics.EngineLog.MessageLogged -= Seen;
+        }
+        Assert.True(run.Logged("Level 0 shown"));
+        Assert.Equal(0, handedBeforeHome);
+        var materials = renderer.Prepared.Select(p => p.Material.Name).ToHashSet();
+        Assert.Contains("Products", materials);
+        Assert.Contains("Ground", materials);
+        var handed = renderer.Prepared.Count;
+        Game.Gameplay.Level.LevelWarmUp.DrawAhead(run.Runtime);
+        Assert.Equal(handed, renderer.Prepared.Count);
+    }
+
+    private sealed class PreparingRenderer : Engine.Rendering.IRenderer
+    {
+        public List<(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material Material)> Prepared { get; } = new();
+        public bool InstancingEnabled { get; set; } = true;
+        public int DrawCalls => 0;
+        public void Render(Engine.Scene.EngineRuntime runtime, int width, int height) { }
+        public void Prepare(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material) => Prepared.Add((mesh, material));
+        public void Dispose() { }
+    }
+
     [Theory]
     [InlineData("fr-FR", "Niveau 4", "Jouer")]
     [InlineData("de-DE", "Level 4", "Spielen")]

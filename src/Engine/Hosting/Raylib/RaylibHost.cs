@@ -18,6 +18,9 @@ namespace Engine.Hosting.Raylib;
 /// </summary>
 public sealed class RaylibHost : IHost
 {
+    /// <summary>A quarter of a frame at 60 a second goes on the looks the game asked to have ready ahead.</summary>
+    private static readonly TimeSpan PrepareBudget = TimeSpan.FromMilliseconds(4);
+
     private RenderTexture2D target;
     private readonly RaylibRenderer renderer;
     private readonly Audio.IAudioDevice audio;
@@ -107,6 +110,7 @@ public sealed class RaylibHost : IHost
 
     public void Render()
     {
+        renderer.DrawPrepared(PrepareBudget);
         ResizeTarget();
         var scaleX = (float)target.Texture.Width / EngineRuntime.LogicalWidth;
         var scaleY = (float)target.Texture.Height / EngineRuntime.LogicalHeight;

@@ -1,4 +1,5 @@
 #pragma warning disable RS0030 // the renderer is where the engine talks to Raylib
+using System.Diagnostics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
@@ -30,6 +31,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly Material pitMaterial = new("HolePit", ShaderKind.Unlit) { DoubleSided = true };
     private readonly TextRenderer text = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+
+    // Looks to draw once ahead of their first frame (see Prepare), and the kinds of draw already queued or done.
+    private const int PrepareSize = 8;
+    private readonly Queue<(Mesh Mesh, Material Material)> toPrepare = new();
+    private readonly HashSet<(ShaderKind Shader, Texture? Texture, bool VertexLit, bool DoubleSided, bool Transparent, bool Colored)> prepared = new();
+    private RenderTexture2D prepareTarget;
 
     public RaylibRenderer()
     {
@@ -200,6 +207,71 @@ public sealed unsafe class RaylibRenderer : IRenderer
         DrawCalls++;
     }
 
+    /// <summary>
+    /// Queued once per kind of draw: software GL compiles a shader for each program, vertex layout and texture the
+    /// first time it draws with them, which on a level's first frame is most of what that frame costs.
+    /// </summary>
+    public void Prepare(Mesh mesh, Material material)
+    {
+        if (mesh.TriangleCount == 0) return;
+        if (prepared.Add((material.Shader, material.Texture, VertexLit(material), material.DoubleSided, material.Transparent, mesh.Colors != null)))
+            toPrepare.Enqueue((mesh, material));
+    }
+
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> queued into a small target of its own, for about <paramref name="budget"/> (one
+    /// look at least), with the state the scene's own passes draw in. The host calls it before the frame's drawing,
+    /// outside any other target; with nothing queued it does nothing.
+    /// </summary>
+    internal void DrawPrepared(TimeSpan budget)
+    {
+        if (toPrepare.Count == 0) return;
+        if (prepareTarget.Id == 0) prepareTarget = RL.LoadRenderTexture(PrepareSize, PrepareSize);
+        var started = Stopwatch.GetTimestamp();
+        RL.BeginTextureMode(prepareTarget);
+        RL.ClearBackground(RlColor.Black);
+        RL.BeginMode3D(new Camera3D(new Vector3(0, 0, 2), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetCullFace(CullFront);
+        do
+        {
+            var (mesh, material) = toPrepare.Dequeue();
+            DrawAhead(mesh, material);
+        }
+        while (toPrepare.Count > 0 && Stopwatch.GetElapsedTime(started) < budget);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        RL.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndTextureMode();
+        if (toPrepare.Count > 0) return;
+        RL.UnloadRenderTexture(prepareTarget);
+        prepareTarget = default;
+    }
+
+    // Scaled to the unit cube at the origin, in front of the camera; alone and, where the scene would, instanced.
+    private void DrawAhead(Mesh mesh, Material material)
+    {
+        var (min, max) = mesh.Bounds;
+        var size = max - min;
+        var extent = MathF.Max(1e-3f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        var world = Matrix4x4.CreateTranslation(-(min + max) / 2) * Matrix4x4.CreateScale(1f / extent);
+        if (material.Transparent)
+        {
+            RL.BeginBlendMode(BlendMode.Alpha);
+            DrawTransparentItem(new TransparentItem(mesh, material, world, 0));
+            RL.EndBlendMode();
+            return;
+        }
+        var alone = new DrawBatch(mesh, material);
+        alone.Worlds.Add(world);
+        DrawBatch(alone);
+        if (!InstancingEnabled || !material.SupportsInstancing) return;
+        var many = new DrawBatch(mesh, material) { Instanced = true };
+        many.Worlds.Add(world);
+        many.Worlds.Add(world);
+        DrawBatch(many);
+    }
+
     /// <summary>Puts a material's colour, texture and properties into the one Raylib material and returns it.</summary>
     private RlMaterial Prepare(Material source, ShaderProgram program)
     {
@@ -271,6 +343,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         textures.Clear();
         foreach (var p in programs.Values) p.Dispose();
         programs.Clear();
+        if (prepareTarget.Id != 0) RL.UnloadRenderTexture(prepareTarget);
+        prepareTarget = default;
         RL.UnloadTexture(particleTexture);
         text.Dispose();
         // The shared material's maps are freed with it; its shader belonged to a program already unloaded.

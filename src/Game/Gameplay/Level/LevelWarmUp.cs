@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Game.Gameplay.Input;
 
 namespace Game.Gameplay.Level;
@@ -6,6 +7,8 @@ namespace Game.Gameplay.Level;
 /// Builds and drops a level once behind the splash: the first level's table with one product of every kind on it.
 /// The first Play press then finds every product look and mesh built, each kind's hull shape and mass worked out,
 /// one pooled object per kind and the level's code compiled, instead of paying for them before its first frame.
+/// What the table draws with is kept, and drawn ahead out of sight once home takes input (<see cref="DrawAhead"/>),
+/// so the level's first frame finds its shaders compiled without the splash or home waiting for them.
 /// </summary>
 public static class LevelWarmUp
 {
@@ -38,7 +41,28 @@ public static class LevelWarmUp
             single.positions.Add(new Vector3(i % Columns * Spacing, 0, i / Columns * Spacing));
             model.desktopModel.desktopSingleModels.Add(single);
         }
-        return LevelScene.Build(runtime, model, 0, new StillInput(), withView: false) != null;
+        if (LevelScene.Build(runtime, model, 0, new StillInput(), withView: false) == null) return false;
+        var looks = runtime.Services.GetOrAdd(static () => new Looks());
+        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
+            if (r.Mesh != null && r.Material != null) looks.Drawn.Add((r.Mesh, r.Material));
+        return true;
+    }
+
+    /// <summary>
+    /// Hands what the warm-up level drew with to the renderer, once: it draws each kind of look ahead, a little each
+    /// frame. Called when home first takes input, so neither the splash nor home's start waits for it.
+    /// </summary>
+    public static void DrawAhead(EngineRuntime runtime)
+    {
+        if (runtime.Services.TryGet<Looks>() is not { } looks) return;
+        runtime.Services.Remove<Looks>();
+        if (runtime.Services.TryGet<IRenderer>() is not { } renderer) return;
+        foreach (var (mesh, material) in looks.Drawn) renderer.Prepare(mesh, material);
+    }
+
+    private sealed class Looks
+    {
+        public readonly List<(Mesh Mesh, Material Material)> Drawn = new();
     }
 
     private sealed class StillInput : IMoveInput

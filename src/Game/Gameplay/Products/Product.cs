@@ -86,10 +86,12 @@ public sealed class Product : Entity, ITriggerListener
         m_Renderer.Material = look.Material;
         // Its own scale before its shapes: a hull made at scale 1 would be made again at the table's scale.
         if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
-        m_Collider = AddCollider(look);
-        m_Colliders.AddRange(GameObject.GetComponents<Collider>());
+        // The body before its shapes: a shape added first stands in the physics as a static body of its own, which
+        // the body then takes apart and adds again, twice the broad phase's work for every product of a level.
         m_Body = GameObject.AddComponent<Rigidbody>();
         m_Body.AngularDrag = 0.5f;
+        m_Collider = AddCollider(look);
+        m_Colliders.AddRange(GameObject.GetComponents<Collider>());
     }
 
     protected override void OnShow(object? userData)

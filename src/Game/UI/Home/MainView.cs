@@ -97,6 +97,7 @@ public sealed class MainView : GuiFormEx
         // The first frame that takes input on the screen: what the start-up benchmark waits for.
         m_AwaitingFirstFrame = false;
         Log.Info("Home interactive.");
+        LevelWarmUp.DrawAhead(Runtime);
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
