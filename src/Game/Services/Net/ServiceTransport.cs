@@ -111,15 +111,7 @@ public sealed class ServiceTransport : IDisposable
     private async Task<string?> ReadBoundedAsync(HttpContent content, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > MaxAnswerBytes) return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return await BoundedText.ReadAsync(stream, MaxAnswerBytes, 8192, token).ConfigureAwait(false);
     }
 
     public void Dispose()
