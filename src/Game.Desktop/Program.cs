@@ -42,6 +42,8 @@ public static class Program
         using var temporaryStorage = platform as IDisposable;
         // The local services read their settings and start on the thread pool while the window opens.
         var beginning = Task.Run(() => LocalServices.Begin(options, platform.PersistentDataPath));
+        // The records the start reads first are worked out for the serializer on a worker while the window opens.
+        _ = Game.Startup.SerializerWarmUp.Begin();
         IHost? opened;
         try
         {
