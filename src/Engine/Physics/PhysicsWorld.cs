@@ -245,13 +245,22 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = rb.Body;
         if (body == null) return;
         rb.Body = null;
-        var colliders = body.Colliders.ToArray();
-        foreach (var c in colliders) Detach(c);
-        RemoveBody(body);
-        // Colliders still enabled stay in the world as static ones (or join a rigid body further up), unless
-        // their object is going away with it.
-        foreach (var c in colliders)
-            if (c.IsActiveAndEnabled && !c.IsDestroyPending && !GoingAway(c.GameObject)) AddCollider(c, leaving: rb);
+        // A borrowed copy: every swallowed product's body leaves the world.
+        var colliders = Engine.Core.ScratchList<Collider>.Rent();
+        try
+        {
+            colliders.AddRange(body.Colliders);
+            foreach (var c in colliders) Detach(c);
+            RemoveBody(body);
+            // Colliders still enabled stay in the world as static ones (or join a rigid body further up), unless
+            // their object is going away with it.
+            foreach (var c in colliders)
+                if (c.IsActiveAndEnabled && !c.IsDestroyPending && !GoingAway(c.GameObject)) AddCollider(c, leaving: rb);
+        }
+        finally
+        {
+            Engine.Core.ScratchList<Collider>.Return(colliders);
+        }
     }
 
     internal void AddCollider(Collider c, Rigidbody? leaving = null)
