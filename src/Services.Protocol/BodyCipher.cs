@@ -7,8 +7,11 @@ namespace Services.Protocol;
 /// </summary>
 public static class BodyCipher
 {
-    public static string Encrypt(string content, string key) =>
-        Convert.ToBase64String(CipherOf(key).EncryptEcb(Encoding.UTF8.GetBytes(content), PaddingMode.PKCS7));
+    public static string Encrypt(string content, string key)
+    {
+        var plain = Encoding.UTF8.GetBytes(content);
+        return Convert.ToBase64String(CiphersOf(key).Encryptor.TransformFinalBlock(plain, 0, plain.Length));
+    }
 
     /// <summary>False for bad Base64, a wrong key or bad padding; an empty text decrypts to an empty text.</summary>
     public static bool TryDecrypt(string? content, string key, out string plain, out string error)
@@ -16,36 +19,70 @@ public static class BodyCipher
         plain = "";
         error = "";
         if (string.IsNullOrEmpty(content)) return true;
+        byte[] sealedBytes;
         try
         {
-            var bytes = CipherOf(key).DecryptEcb(Convert.FromBase64String(content), PaddingMode.PKCS7);
+            sealedBytes = Convert.FromBase64String(content);
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return false;
+        }
+        try
+        {
+            var bytes = CiphersOf(key).Decryptor.TransformFinalBlock(sealedBytes, 0, sealedBytes.Length);
             plain = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
             return true;
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
         {
+            // A refused text may leave the decryptor part way: the next one starts from a new one.
+            Forget(key);
             error = e.Message;
             return false;
         }
     }
 
-    // Setting up a cipher costs more than a body's worth of encrypting: each thread keeps one per key (the protocols
-    // use two) for its one-shot calls, which never overlap on a thread.
-    [ThreadStatic] private static Dictionary<string, Aes>? t_Ciphers;
-
-    private static Aes CipherOf(string key)
+    private sealed class Ciphers(Aes aes) : IDisposable
     {
-        var ciphers = t_Ciphers ??= new Dictionary<string, Aes>(StringComparer.Ordinal);
-        if (ciphers.TryGetValue(key, out var aes)) return aes;
-        aes = Aes.Create();
+        public ICryptoTransform Encryptor { get; } = aes.CreateEncryptor();
+        public ICryptoTransform Decryptor { get; } = aes.CreateDecryptor();
+
+        public void Dispose()
+        {
+            Encryptor.Dispose();
+            Decryptor.Dispose();
+            aes.Dispose();
+        }
+    }
+
+    // Setting up a cipher costs more than a body's worth of encrypting: each thread keeps an encryptor and a
+    // decryptor per key (the protocols use two). A transform starts again after each whole text it finishes, and a
+    // thread runs one at a time.
+    [ThreadStatic] private static Dictionary<string, Ciphers>? t_Ciphers;
+
+    private static Ciphers CiphersOf(string key)
+    {
+        var ciphers = t_Ciphers ??= new Dictionary<string, Ciphers>(StringComparer.Ordinal);
+        if (ciphers.TryGetValue(key, out var kept)) return kept;
+        var aes = Aes.Create();
         aes.Key = Encoding.ASCII.GetBytes(key);
+        aes.Mode = CipherMode.ECB;
+        aes.Padding = PaddingMode.PKCS7;
         // Bounded: a thread that meets many keys (tests with keys of their own) starts again.
         if (ciphers.Count >= 8)
         {
             foreach (var old in ciphers.Values) old.Dispose();
             ciphers.Clear();
         }
-        ciphers[key] = aes;
-        return aes;
+        kept = new Ciphers(aes);
+        ciphers[key] = kept;
+        return kept;
+    }
+
+    private static void Forget(string key)
+    {
+        if (t_Ciphers != null && t_Ciphers.Remove(key, out var old)) old.Dispose();
     }
 }

@@ -17,7 +17,8 @@ namespace Benchmarks;
 /// PostgreSQL with --postgres CONNECTION), driven on loopback by 200 simulated clients for 30 s: each signs up,
 /// logs in, uploads its profile and saves and syncs its archive over and over. Halfway the server process is
 /// killed and started again on the same port and data; afterwards every client's last acknowledged archive must
-/// still be there. Prints requests per second, p50/p99 latency and failures (apart from those of the restart).
+/// still be there. Prints requests per second, p50/p99 latency and failures (apart from those of the restart),
+/// beside a minimal endpoint driven by the same clients before and after the servers' run.
 /// Bounded: at most 30 s of load (10 s with --quick), at most 400,000 requests.
 /// </summary>
 public static class LoadBenchmark
@@ -118,6 +119,12 @@ public static class LoadBenchmark
         var data = Directory.CreateTempSubdirectory("load-bench-").FullName;
         var port = FreePort();
         var address = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+        // The ceiling: the same number of clients against an endpoint with nothing behind it, in the same run, once
+        // before the servers' run and once after it. The machine's other load drifts over a minute; the mean of the
+        // two is the yardstick, both are printed.
+        var benchmarks = Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll");
+        var ceilingSeconds = Math.Max(5, seconds / 3.0);
+        var ceilingBefore = MinimalEndpoint.Drive(benchmarks, FreePort(), Clients, ceilingSeconds);
         var host = StartServer(server, port, data, postgres, address);
         var meter = new Meter();
         // Each simulated install has its own transport, which carries its own credential; all share the meter.
@@ -154,12 +161,17 @@ public static class LoadBenchmark
             clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpu;
             var cpuPerRequest = (serverCpu + host.TotalProcessorTime).TotalMilliseconds * 1000 / Math.Max(1, Interlocked.Read(ref meter.Requests));
             var (lost, unverified) = VerifyArchives(Install, records);
-            // The ceiling: the same number of clients against an endpoint with nothing behind it, in the same run.
-            var ceiling = MinimalEndpoint.Drive(Path.Combine(AppContext.BaseDirectory, "Benchmarks.dll"), FreePort(), Clients, Math.Max(5, seconds / 3.0));
+            var ceilingAfter = MinimalEndpoint.Drive(benchmarks, FreePort(), Clients, ceilingSeconds);
+            (double PerSecond, double P99, double CpuUsPerRequest) ceiling = ((ceilingBefore.PerSecond + ceilingAfter.PerSecond) / 2, (ceilingBefore.P99 + ceilingAfter.P99) / 2,
+                (ceilingBefore.CpuUsPerRequest + ceilingAfter.CpuUsPerRequest) / 2);
             EngineLog.MinimumLevel = level;
             EngineLog.Info("load: the servers ran " + which);
             Report(meter, elapsed, lost, unverified, records.Count(r => r.Acknowledged > 0), ceiling);
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"load: the minimal endpoint answered {ceilingBefore.PerSecond:F0} requests/s before the servers' run and {ceilingAfter.PerSecond:F0} after it"));
             ReportFailures(meter, killedAt, backAt);
+            EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+                $"load: the servers were down {backAt - killedAt:F2} s between the kill and their start again (on the same data)"));
             // A log the writer could not copy back grows with every commit, and a restart reads all of it first.
             var log = new FileInfo(Path.Combine(data, "services.db-wal"));
             if (postgres == null && log.Exists)

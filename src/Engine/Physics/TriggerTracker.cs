@@ -18,6 +18,7 @@ internal sealed class TriggerTracker
     private readonly List<Pair> entered = new();
     private readonly List<Pair> stayed = new();
     private readonly List<Pair> exited = new();
+    private readonly List<Pair> forgotten = new();
 
     public TriggerTracker(PhysicsWorld owner) => this.owner = owner;
 
@@ -27,7 +28,11 @@ internal sealed class TriggerTracker
     public void Forget(Collider c)
     {
         triggerColliders.Remove(c);
-        previous.RemoveWhere(p => p.A == c || p.B == c);
+        // A loop rather than a predicate: every swallowed product's colliders come through here.
+        foreach (var p in previous)
+            if (p.A == c || p.B == c) forgotten.Add(p);
+        foreach (var p in forgotten) previous.Remove(p);
+        forgotten.Clear();
     }
 
     public void Update()

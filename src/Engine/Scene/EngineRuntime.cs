@@ -281,17 +281,28 @@ public sealed class EngineRuntime : IDisposable
     {
         var nowActive = go.ActiveInHierarchy;
         if (nowActive == wasActive) return;
-        foreach (var b in go.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        // A borrowed list: objects are shown and hidden all through a level (products, banners, tips), and a hook
+        // called here may show or hide another object, which borrows its own.
+        var behaviours = Engine.Core.ScratchList<Behaviour>.Rent();
+        try
         {
-            if (nowActive)
+            go.GetComponentsInChildren(behaviours, includeInactive: true);
+            foreach (var b in behaviours)
             {
-                if (b.GameObject.ActiveInHierarchy) Activate(b);
+                if (nowActive)
+                {
+                    if (b.GameObject.ActiveInHierarchy) Activate(b);
+                }
+                else
+                {
+                    Deactivate(b);
+                    RoutineRunner.StopAll(b);
+                }
             }
-            else
-            {
-                Deactivate(b);
-                RoutineRunner.StopAll(b);
-            }
+        }
+        finally
+        {
+            Engine.Core.ScratchList<Behaviour>.Return(behaviours);
         }
     }
 

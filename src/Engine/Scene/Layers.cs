@@ -62,7 +62,7 @@ public sealed class LayerRegistry
         return l >= 0 ? 1 << l : 0;
     }
 
-    public int GetMask(params string[] layerNames)
+    public int GetMask(params ReadOnlySpan<string> layerNames)
     {
         var mask = 0;
         foreach (var n in layerNames)

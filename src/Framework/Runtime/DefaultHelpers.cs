@@ -10,6 +10,8 @@ public sealed class DefaultLogHelper : ILogHelper
 {
     public void Log(FrameworkLogLevel level, object message)
     {
+        // A line the engine's log would drop is not dressed first: debug lines come with every swallow.
+        if (level == FrameworkLogLevel.Debug && EngineLog.MinimumLevel > LogLevel.Debug) return;
         var text = message?.ToString() ?? string.Empty;
         switch (level)
         {

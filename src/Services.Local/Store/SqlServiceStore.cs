@@ -35,10 +35,6 @@ public sealed class SqlServiceStore : IServiceStore
     private readonly ConcurrentBag<KeptReader> m_Readers = new();
     private const int MaxKeptReaders = 32;
 
-    // The kept connections read the database's pages through a mapping of the file (up to 256 MiB of it) instead of
-    // a read call for each page a statement visits; the file stays as it is.
-    private const string MapPages = "PRAGMA mmap_size=268435456";
-
     // SQLite's log is copied back beside the writer, not inside its commits.
     private readonly LogLimits m_LogLimits;
     private LogCopier? m_LogCopier;
@@ -297,7 +293,6 @@ public sealed class SqlServiceStore : IServiceStore
         try
         {
             await reader.OpenAsync(token).ConfigureAwait(false);
-            await ExecAsync(reader, null, MapPages, token).ConfigureAwait(false);
         }
         catch
         {
@@ -539,7 +534,6 @@ public sealed class SqlServiceStore : IServiceStore
                 // group to the next: kept large (32 MiB at most), the pages its inserts land on are found there instead
                 // of read again from the file.
                 await store.ExecAsync(writer, null, "PRAGMA cache_size=-32768", CancellationToken.None).ConfigureAwait(false);
-                await store.ExecAsync(writer, null, MapPages, CancellationToken.None).ConfigureAwait(false);
                 // The log copier copies the log back; the writer's commits no longer do (see LogCopier).
                 await store.ExecAsync(writer, null, "PRAGMA wal_autocheckpoint=0", CancellationToken.None).ConfigureAwait(false);
                 store.m_LogCopier ??= new LogCopier(store.m_SqliteText!, store.m_LogLimits);

@@ -25,6 +25,9 @@ public static class SoundExtension
     {
         public int? MusicSerialId;
         public readonly List<int> PlayingSingleSounds = new();
+        // Each id's block is lifted by its own timer, made on the id's first play and restarted after.
+        public readonly Dictionary<int, DelayTimer> SingleSoundTimers = new();
+        public readonly Dictionary<string, string> MutedKeys = new(StringComparer.Ordinal);
         public readonly Dictionary<int, Timer> LoopTimers = new();
         public int LastLoopHandle;
         public MemorySoundSettingStore? MemorySettings;
@@ -115,10 +118,30 @@ public static class SoundExtension
         var playing = Current.PlayingSingleSounds;
         if (playing.Contains(id)) return null;
         playing.Add(id);
-        // A zero duration fires at once and so blocks nothing.
-        Timer.DelayAction(duration, () => playing.Remove(id));
+        BlockFor(id, duration);
         return soundComponent.PlaySound(id, bindingEntity, userData, volume);
     }
+
+    private static void BlockFor(int id, float duration)
+    {
+        var state = Current;
+        // A zero duration fires at once and so blocks nothing.
+        if (duration <= 0)
+        {
+            state.PlayingSingleSounds.Remove(id);
+            return;
+        }
+        // A timer still in its manager is running or not yet swept: only a done one that has left it is restarted.
+        if (state.SingleSoundTimers.TryGetValue(id, out var kept) && kept.isDone && !kept.IsInManager && float.IsFinite(duration))
+        {
+            kept.Restart(duration);
+            return;
+        }
+        if (MakeBlockTimer(state.PlayingSingleSounds, id, duration) is { } timer) state.SingleSoundTimers[id] = timer;
+    }
+
+    // Apart, so the closure is made only here: captured in the caller, it would be made on every play.
+    private static DelayTimer? MakeBlockTimer(List<int> playing, int id, float duration) => Timer.DelayAction(duration, () => playing.Remove(id));
 
     /// <summary>
     /// Plays one of the ids every <paramref name="interval"/> seconds, the first at once; -1 for no ids. The
@@ -172,7 +195,7 @@ public static class SoundExtension
         if (string.IsNullOrEmpty(soundGroupName)) return true;
         var group = soundComponent.GetSoundGroup(soundGroupName);
         if (group == null) return true;
-        group.Mute = Settings(soundComponent).GetBool(MutedKey(soundGroupName), false);
+        group.Mute = Settings(soundComponent).GetBool(KnownMutedKey(soundGroupName), false);
         return group.Mute;
     }
 
@@ -209,6 +232,14 @@ public static class SoundExtension
     }
 
     public static string MutedKey(string soundGroupName) => Framework.Utility.Text.Format("Setting.{0}Muted", soundGroupName);
+
+    // Every play reads its group's switch; the key is made once per group.
+    private static string KnownMutedKey(string soundGroupName)
+    {
+        var keys = Current.MutedKeys;
+        if (!keys.TryGetValue(soundGroupName, out var key)) keys[soundGroupName] = key = MutedKey(soundGroupName);
+        return key;
+    }
 
     public static string VolumeKey(string soundGroupName) => Framework.Utility.Text.Format("Setting.{0}Volume", soundGroupName);
 

@@ -15,7 +15,7 @@ public sealed class SizeUpTipTests : IDisposable
     private static SizeUpTip[] Tips() => GameController.Instance!.GameView!.Transform.Find("HoleTipRoot")!.GameObject.GetComponentsInChildren<SizeUpTip>().ToArray();
 
     [Fact]
-    public void Growing_a_size_shows_the_number_banner_for_a_second_and_the_scope_shows_the_tool_banner()
+    public void Growing_a_size_shows_the_number_banner_for_a_second_each_size_shows_the_same_banner_again_and_the_scope_shows_the_tool_banner()
     {
         using var run = new StartupScene(m_Platform, new GameStartOptions { Level = 6 });
         Assert.True(run.RunUntil(() => GameController.Instance?.GameStatus == GameStatus.ReadyToStart, 2400));
@@ -34,6 +34,23 @@ public sealed class SizeUpTipTests : IDisposable
         Assert.Equal($"Size {hole.Level}", hole.SizeLabelText);
         run.Host.RunFrames(90);
         Assert.Empty(Tips());
+
+        // The next size shows the one banner again with its number; shown again while showing, it stays a second from then.
+        var level = hole.Level;
+        while (hole.Level == level) hole.AddExp(1f);
+        Assert.Same(tip, Assert.Single(Tips()));
+        Assert.Equal($" <sprite={hole.Level}><sprite=16>", tip.NumberText);
+        run.Host.RunFrames(30);
+        hole.PlaySizeUpTip(fromTool: false);
+        run.Host.RunFrames(45);
+        Assert.Single(Tips());
+        run.Host.RunFrames(30);
+        Assert.Empty(Tips());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        hole.PlaySizeUpTip(fromTool: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(Tips());
+        run.Host.RunFrames(90);
 
         GameCenter.UserGameData!.Tools.AddTool(EnumTool.Scope, 1, "test");
         GameController.Instance.UseTool(EnumTool.Scope);

@@ -47,6 +47,24 @@ public sealed class BadAnswerTests
     };
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(8191)]
+    [InlineData(8192)]
+    [InlineData(8193)]
+    [InlineData(40_000)]
+    [InlineData(40_001)]
+    [InlineData(100_000)]
+    public async Task The_transport_reads_an_answer_whole_up_to_its_bound_and_refuses_a_longer_one(int length)
+    {
+        // Non-ASCII at the ends, so a cut or a doubled piece would show.
+        var text = length == 0 ? "" : "é" + new string('a', length - 4) + "é";
+        using var transport = new ServiceTransport(TimeSpan.FromSeconds(2), new ScriptedHandler(Body(text))) { MaxAnswerBytes = 40_000 };
+        var result = await transport.SendAsync(new ServiceHttpRequest("GET", "http://127.0.0.1:9/x", [], null));
+        if (length <= 40_000) Assert.Equal((true, text), (result.Answered, result.Body));
+        else Assert.Equal((false, "answer too large"), (result.Answered, result.Error));
+    }
+
+    [Theory]
     [MemberData(nameof(Cases))]
     public async Task The_user_service_client_refuses_a_bad_answer(string what, string body, int code)
     {

@@ -120,7 +120,7 @@ public sealed class SoundExtensionTests : IDisposable
     }
 
     [Fact]
-    public void A_single_sound_plays_once_within_its_duration_and_again_after_it()
+    public void A_single_sound_plays_once_within_its_duration_and_again_after_it_and_once_warm_a_play_makes_no_garbage()
     {
         Assert.NotNull(Sound.PlaySingleSound(EnumSound.EatNormal, 0.5f));
         Assert.Null(Sound.PlaySingleSound(EnumSound.EatNormal, 0.5f));
@@ -130,6 +130,20 @@ public sealed class SoundExtensionTests : IDisposable
         m_Scene.Host.RunFrames(15);
         Assert.NotNull(Sound.PlaySingleSound(EnumSound.EatNormal, 0.5f));
         Assert.Equal(3, m_Scene.Loads.Count);
+
+        // The id's block is lifted by the same timer each time: it still blocks, and lifts, after being reused.
+        Assert.Null(Sound.PlaySingleSound(EnumSound.EatNormal, 0.5f));
+        m_Scene.Host.RunFrames(35);
+        m_Scene.Loads.Capacity = 16;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var played = Sound.PlaySingleSound(EnumSound.EatNormal, 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(played);
+        m_Scene.Host.RunFrames(20);
+        Assert.Null(Sound.PlaySingleSound(EnumSound.EatNormal, 0.5f));
+        m_Scene.Host.RunFrames(15);
+        Assert.NotNull(Sound.PlaySingleSound(EnumSound.EatNormal, 0.5f));
+        Assert.Equal(5, m_Scene.Loads.Count);
     }
 
     [Fact]

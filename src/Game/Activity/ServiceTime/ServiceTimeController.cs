@@ -22,7 +22,18 @@ public sealed class ServiceTimeController : IGameClock
     private long _lastTimeStamp = -1;
     private double _lastRealtime;
 
-    public ServiceTimeController(EngineRuntime runtime) => m_Runtime = runtime;
+    // Made once: a server that does not answer is asked again every few seconds for as long as the game runs.
+    private readonly Action<string> m_OnSuccess;
+    private readonly Action<int> m_OnFailed;
+    private readonly Action m_Retry;
+
+    public ServiceTimeController(EngineRuntime runtime)
+    {
+        m_Runtime = runtime;
+        m_OnSuccess = OnSuccess;
+        m_OnFailed = OnFailed;
+        m_Retry = SyncTime;
+    }
 
     /// <summary>The runtime's one instance, created on first use.</summary>
     public static ServiceTimeController For(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new ServiceTimeController(r));
@@ -57,14 +68,11 @@ public sealed class ServiceTimeController : IGameClock
 
     public void SyncTime()
     {
-        if (_retryTimer != null)
-        {
-            _retryTimer.Cancel();
-            _retryTimer = null;
-        }
+        // The retry timer is kept and restarted at the next failure.
+        _retryTimer?.Cancel();
         if (_isRequesting) return;
         _isRequesting = true;
-        ClientHttp.HttpGet(GameServerPaths.Time, OnSuccess, OnFailed, false);
+        ClientHttp.HttpGet(GameServerPaths.Time, m_OnSuccess, m_OnFailed, false);
     }
 
     private void OnSuccess(string text)
@@ -81,12 +89,12 @@ public sealed class ServiceTimeController : IGameClock
     private void OnFailed(int code)
     {
         _isRequesting = false;
-        if (_retryTimer != null && !_retryTimer.isDone)
+        if (_retryTimer != null)
         {
             _retryTimer.Restart();
             return;
         }
-        _retryTimer = ToolPackage.Timers.Timer.DelayAction(RetrySeconds, SyncTime);
+        _retryTimer = ToolPackage.Timers.Timer.DelayAction(RetrySeconds, m_Retry);
     }
 
     /// <summary>{"server_timestamp": milliseconds}; anything else reads as nothing.</summary>

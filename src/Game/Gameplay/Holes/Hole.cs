@@ -39,6 +39,9 @@ public sealed class Hole : Entity
     private Tween? m_SizeTween;
     private Tween? m_CameraTween;
     private KeptTween? m_ExpFill;
+    private UI.Level.SizeUpTip? m_SizeUpTip;
+    private UI.Level.GameView? m_SizeUpTipView;
+    private ToolPackage.Timers.DelayTimer? m_SizeUpTipHide;
     private float m_ExpFrom, m_ExpTo;
 
     public HoleData? HoleData => Data as HoleData;
@@ -368,14 +371,30 @@ public sealed class Hole : Entity
     {
         var view = GameController.Instance?.GameView;
         if (view == null) return;
-        var tip = UI.Level.HudAssets.CreateWidget(UI.Level.SizeUpTip.WidgetName, view.Transform);
+        var tip = KeptSizeUpTip(view);
         if (tip == null) return;
+        tip.GameObject.SetActive(true);
         view.AddTip(tip.Transform);
-        tip.AddComponent<UI.Level.SizeUpTip>().Init(fromTool, Level);
-        ToolPackage.Timers.Timer.DelayAction(UI.Level.SizeUpTip.ShowSeconds, () =>
-        {
-            if (tip.IsAlive()) EngineObject.Destroy(tip);
-        }, owner: this);
+        tip.Init(fromTool, Level);
+        // A size gained while the banner still shows shows the new one for its full second.
+        if (m_SizeUpTipHide != null) m_SizeUpTipHide.Restart(UI.Level.SizeUpTip.ShowSeconds);
+        else m_SizeUpTipHide = ToolPackage.Timers.Timer.DelayAction(UI.Level.SizeUpTip.ShowSeconds, HideSizeUpTip, owner: this);
+    }
+
+    // The banner is built once per view and shown again at each size: a new one each time was a whole widget of garbage.
+    private UI.Level.SizeUpTip? KeptSizeUpTip(UI.Level.GameView view)
+    {
+        if (m_SizeUpTip.IsAlive() && m_SizeUpTipView == view) return m_SizeUpTip;
+        if (m_SizeUpTip.IsAlive()) EngineObject.Destroy(m_SizeUpTip!.GameObject);
+        var widget = UI.Level.HudAssets.CreateWidget(UI.Level.SizeUpTip.WidgetName, view.Transform);
+        m_SizeUpTip = widget?.AddComponent<UI.Level.SizeUpTip>();
+        m_SizeUpTipView = view;
+        return m_SizeUpTip;
+    }
+
+    private void HideSizeUpTip()
+    {
+        if (m_SizeUpTip.IsAlive()) m_SizeUpTip!.GameObject.SetActive(false);
     }
 
     /// <summary>

@@ -2,7 +2,7 @@ namespace Game.UI.Level;
 
 /// <summary>
 /// The banner over the hole when it grows a size: the new size in digit sprites on the level art, or the tool
-/// art alone when the scope made it bigger. The hole makes one per growth and deletes it after a second.
+/// art alone when the scope made it bigger. The hole keeps one, shows it at each growth and hides it after a second.
 /// </summary>
 public sealed class SizeUpTip : Behaviour
 {
@@ -13,6 +13,7 @@ public sealed class SizeUpTip : Behaviour
     private RectTransform? _rectSize;
     private RichLabel? _tmpNum;
     private GameObject? _goSize, _goSizeUp;
+    private readonly Dictionary<int, string> _numberTexts = new();
 
     public string NumberText => _tmpNum?.Text ?? string.Empty;
     public bool ShowsSize => _goSize is { ActiveSelf: true };
@@ -33,7 +34,9 @@ public sealed class SizeUpTip : Behaviour
         _goSize?.SetActive(!fromTool);
         _goSizeUp?.SetActive(fromTool);
         if (fromTool || _tmpNum == null) return;
-        _tmpNum.Text = Popups.SizeUpTipText.For(level);
+        // The banner is shown again at every size; each size's text is made once.
+        if (!_numberTexts.TryGetValue(level, out var text)) _numberTexts[level] = text = Popups.SizeUpTipText.For(level);
+        _tmpNum.Text = text;
         if (_rectSize != null) _rectSize.AnchoredPosition = new Vector2(-0.5f * _tmpNum.PreferredWidth, 0);
     }
 
