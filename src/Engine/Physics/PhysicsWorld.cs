@@ -305,6 +305,24 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Adds a few dozen touching bodies to a world of its own and drops it. The broad phase's vector code cannot be
+    /// compiled ahead of time and starts unoptimised; the runtime optimises a method once it has been called often
+    /// while no new code was being compiled, which a level's build, itself compiling, never gives it. Called once
+    /// the game is idle, it has the first level's hundreds of shapes added by optimised code.
+    /// </summary>
+    public static void WarmUpBroadPhase()
+    {
+        using var warm = new World();
+        var corners = new JVector[] { new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 0), new(1, 0, 1), new(0, 1, 1), new(1, 1, 1) };
+        for (var i = 0; i < 64; i++)
+        {
+            var body = warm.CreateRigidBody();
+            body.Position = new JVector(i % 8 * 0.8f, 0, i / 8 * 0.8f);
+            body.AddShape(i % 2 == 0 ? new BoxShape(1) : new PointCloudShape(corners), MassInertiaUpdateMode.Preserve);
+        }
+    }
+
     /// <summary>Keeps a hull worked out ahead for its points and scale, unless the world has one for them already.</summary>
     public void AdoptHull(PreparedHull hull) => HullsOf(hull.Points).TryAdd(hull.Scale, hull.Shape);
 

@@ -139,30 +139,7 @@ public sealed class RequestGate
         return secret;
     }
 
-    private async Task<string?> ReadBodyAsync(HttpContext context)
-    {
-        // Most bodies are a few hundred bytes: read into one pooled buffer, grown only for a larger one.
-        var limit = m_Options.MaxBodyBytes;
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(4096);
-        try
-        {
-            var length = 0;
-            int read;
-            while ((read = await context.Request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted).ConfigureAwait(false)) > 0)
-            {
-                length += read;
-                if (length > limit) return null;
-                if (length < buffer.Length) continue;
-                var larger = System.Buffers.ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
-                buffer.AsSpan(0, length).CopyTo(larger);
-                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-                buffer = larger;
-            }
-            return Encoding.UTF8.GetString(buffer, 0, length);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
+    // Most bodies are a few hundred bytes.
+    private Task<string?> ReadBodyAsync(HttpContext context) =>
+        BoundedText.ReadAsync(context.Request.Body, m_Options.MaxBodyBytes, 4096, context.RequestAborted);
 }

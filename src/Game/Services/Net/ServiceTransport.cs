@@ -110,29 +110,8 @@ public sealed class ServiceTransport : IDisposable
 
     private async Task<string?> ReadBoundedAsync(HttpContent content, CancellationToken token)
     {
-        // Most answers are a few kilobytes: read into one pooled buffer, grown only for a larger one.
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(8192);
-        try
-        {
-            var length = 0;
-            int read;
-            while ((read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false)) > 0)
-            {
-                length += read;
-                if (length > MaxAnswerBytes) return null;
-                if (length < buffer.Length) continue;
-                var larger = System.Buffers.ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
-                buffer.AsSpan(0, length).CopyTo(larger);
-                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-                buffer = larger;
-            }
-            return Encoding.UTF8.GetString(buffer, 0, length);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-        }
+        return await BoundedText.ReadAsync(stream, MaxAnswerBytes, 8192, token).ConfigureAwait(false);
     }
 
     public void Dispose()
