@@ -29,6 +29,9 @@ public sealed class LocalServices : IDisposable
     }
 
     /// <summary>Starts what the switches ask for; an offline run, or a run whose settings cannot be read, has no services.</summary>
+    /// <summary>Whether a start with these options hosts the services itself (none offline, or another's address).</summary>
+    public static bool HostedBy(CommandLineOptions options) => !options.Offline && options.ServicesAddress == null;
+
     public static LocalServices Begin(CommandLineOptions options, string dataFolder)
     {
         if (options.Offline) return new LocalServices(null, null, null);

@@ -37,11 +37,13 @@ public static class Program
 
         var platform = CreatePlatform(options);
         // A headless run without a data folder keeps nothing: its folder goes with it.
-        if (platform is DesktopPlatform) StartCodeProfile.Begin(platform.PersistentDataPath);
+        if (platform is DesktopPlatform) StartCodeProfile.Begin(platform.PersistentDataPath, LocalServices.HostedBy(options));
         // The headless stand-in keeps its files in a temporary folder that goes with the run, after the host.
         using var temporaryStorage = platform as IDisposable;
         // The local services read their settings and start on the thread pool while the window opens.
         var beginning = Task.Run(() => LocalServices.Begin(options, platform.PersistentDataPath));
+        // The records the start reads first are worked out for the serializer on a worker while the window opens.
+        _ = Game.Startup.SerializerWarmUp.Begin();
         IHost? opened;
         try
         {

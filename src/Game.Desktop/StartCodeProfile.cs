@@ -10,17 +10,29 @@ namespace Game.Desktop;
 /// recorded from a start of its own, shipped beside the executable, and so does the first start after an update.
 /// A list left by another build (the runtime matches it to the assemblies by their identity), or one it cannot
 /// read, only starts as before.
+/// A start that hosts no local services (offline, or with services elsewhere) keeps a list of its own: the
+/// build's list, and one a hosting start leaves, hold the services' start code, which such a start would compile
+/// for nothing (some twenty MiB of code and loaded assemblies on the busiest level).
 /// </summary>
 public static class StartCodeProfile
 {
     public const string FileName = "start.jitprofile";
+    private const string WithoutLocalServicesFileName = "start-without-local-services.jitprofile";
 
-    public static void Begin(string dataFolder)
+    public static void Begin(string dataFolder, bool hostsLocalServices)
     {
         if (!Directory.Exists(dataFolder)) return;
-        SeedFromBuild(dataFolder, AppContext.BaseDirectory);
+        var list = Prepare(dataFolder, AppContext.BaseDirectory, hostsLocalServices);
         ProfileOptimization.SetProfileRoot(dataFolder);
-        ProfileOptimization.StartProfile(FileName);
+        ProfileOptimization.StartProfile(list);
+    }
+
+    /// <summary>The name of the list a start of that kind reads and leaves in the data folder, seeded from the build's where it fits.</summary>
+    public static string Prepare(string dataFolder, string buildFolder, bool hostsLocalServices)
+    {
+        if (!hostsLocalServices) return WithoutLocalServicesFileName;
+        SeedFromBuild(dataFolder, buildFolder);
+        return FileName;
     }
 
     /// <summary>

@@ -36,4 +36,19 @@ public sealed class StartCodeProfileTests : IDisposable
         Assert.Equal(expected == "build", StartCodeProfile.SeedFromBuild(data, build));
         Assert.Equal(expected, File.Exists(kept) ? File.ReadAllText(kept) : null);
     }
+
+    [Fact]
+    public void A_start_hosting_no_local_services_keeps_a_list_of_its_own_and_takes_none_from_the_build()
+    {
+        var build = m_Root.CreateSubdirectory("build").FullName;
+        var data = m_Root.CreateSubdirectory("data").FullName;
+        File.WriteAllText(Path.Combine(build, StartCodeProfile.FileName), "build");
+
+        var without = StartCodeProfile.Prepare(data, build, hostsLocalServices: false);
+        Assert.NotEqual(StartCodeProfile.FileName, without);
+        Assert.Empty(Directory.GetFiles(data));
+
+        Assert.Equal(StartCodeProfile.FileName, StartCodeProfile.Prepare(data, build, hostsLocalServices: true));
+        Assert.Equal("build", File.ReadAllText(Path.Combine(data, StartCodeProfile.FileName)));
+    }
 }

@@ -120,6 +120,9 @@ public sealed class PreferencesStore
         return key;
     }
 
+    /// <summary>The record the file holds, for a serializer warm-up ahead of the first load.</summary>
+    public static Type StoredShape => typeof(Stored);
+
     private sealed class Stored
     {
         public Dictionary<string, int>? Ints;

@@ -78,6 +78,9 @@ public interface IDataTable<T> : IEnumerable<T> where T : IDataRow
     string FullName { get; }
     Type Type { get; }
     int Count { get; }
+
+    /// <summary>Moves on at every change of the rows: a reader keeping what it worked out from them compares it.</summary>
+    int Revision { get; }
     T? this[int id] { get; }
     T? MinIdDataRow { get; }
     T? MaxIdDataRow { get; }
@@ -111,6 +114,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
 
     public override Type Type => typeof(T);
     public override int Count => m_DataSet.Count;
+    public int Revision { get; private set; }
     public T? this[int id] => GetDataRow(id);
     public T? MinIdDataRow => m_MinIdDataRow;
     public T? MaxIdDataRow => m_MaxIdDataRow;
@@ -191,6 +195,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
     public override bool RemoveDataRow(int id)
     {
         if (!m_DataSet.Remove(id, out var removed)) return false;
+        Revision++;
         if (removed == m_MinIdDataRow || removed == m_MaxIdDataRow)
         {
             m_MinIdDataRow = null;
@@ -203,6 +208,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
     public override void RemoveAllDataRows()
     {
         m_DataSet.Clear();
+        Revision++;
         m_MinIdDataRow = null;
         m_MaxIdDataRow = null;
     }
@@ -215,6 +221,7 @@ public sealed class DataTable<T> : DataTableBase, IDataTable<T> where T : class,
         if (m_DataSet.ContainsKey(row.Id))
             throw new FrameworkException(Utility.Text.Format("Already exist '{0}' in data table '{1}'.", row.Id, FullName));
         m_DataSet.Add(row.Id, row);
+        Revision++;
         TrackMinMax(row);
     }
 

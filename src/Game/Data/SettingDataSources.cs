@@ -59,12 +59,14 @@ public sealed class ControllerUserGroupSource : IUserGroupSource
 /// <summary>The player's level as saved under the "Level" key.</summary>
 public sealed class SavedLevelSource : IPlayerLevelSource
 {
+    private readonly SavedValue<int> m_Level = new(SavedKeys.Level);
+
     public int Level
     {
         get
         {
-            var settings = GameCenter.Find<SettingComponent>();
-            return settings == null ? SavedKeys.Level.Default : SavedKeys.Level.Read(settings);
+            var settings = GameCenter.FilledOrFind(GameCenter.Setting);
+            return settings == null ? SavedKeys.Level.Default : m_Level.Read(settings);
         }
     }
 }

@@ -100,6 +100,12 @@ public sealed class GameCenter : Behaviour, IStartupGate
 #pragma warning disable RS0030 // the one place above the framework that asks the component registry
     public static T? Find<T>() where T : FrameworkComponent => GameEntry.GetComponent<T>();
 
+    /// <summary>
+    /// The filled property while its component lives, else the registry's: for readers on every analytics event,
+    /// where a walk of the registry costs more than the rest of their work.
+    /// </summary>
+    public static T? FilledOrFind<T>(T? filled) where T : FrameworkComponent => filled.IsAlive() ? filled : Find<T>();
+
     public static void InitBuiltinComponents()
     {
         Base = GameEntry.GetComponent<BaseComponent>();

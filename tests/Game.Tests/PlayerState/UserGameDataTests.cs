@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Game.Data;
 using Game.Data.PlayerState;
+using Game.Gameplay;
 
 namespace Game.Tests.PlayerState;
 
@@ -24,6 +25,22 @@ public sealed class UserGameDataTests : IDisposable
         run.Frames(700);
         Assert.Equal(5, p.Lives.Life);
         Assert.Equal(run.Now - 700, p.Daily.LastInitTime);
+    }
+
+    [Fact]
+    public void Tool_counts_follow_every_change_and_a_fresh_read_of_the_save_with_tool_numbers_the_game_does_not_name()
+    {
+        using var run = new PlayerScene(m_Platform);
+        var tools = run.Init().Tools;
+        var compass = tools.GetToolCount(EnumTool.Compass);
+        tools.AddTool(EnumTool.Magnet, 4, "test");
+        Assert.True(tools.UseTool(EnumTool.Magnet, "test"));
+        tools.Debug_SetToolNum(EnumTool.Scope, 7);
+        Assert.Equal((compass + 3, 7, compass), (tools.GetToolCount(EnumTool.Magnet), tools.GetToolCount(EnumTool.Scope), tools.GetToolCount(EnumTool.Compass)));
+
+        SavedKeys.Tool.Write(run.Setting, new Dictionary<int, int> { [(int)EnumTool.Scope] = 2, [40] = 9, [-3] = 5 });
+        tools.InitTool();
+        Assert.Equal((2, 0, 9, 5), (tools.GetToolCount(EnumTool.Scope), tools.GetToolCount(EnumTool.Magnet), tools.GetToolCount((EnumTool)40), tools.GetToolCount((EnumTool)(-3))));
     }
 
     public static TheoryData<bool, int, bool, int, int[]> CoinCases => new()

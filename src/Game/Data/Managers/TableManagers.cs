@@ -88,6 +88,26 @@ public sealed class DataIsland : DataBase
 
     public DRIsland[] GetAllIslands() => _dtIsland?.GetAllDataRows() ?? Array.Empty<DRIsland>();
 
+    // Every analytics event names the current island: the rows are copied out once per change of the table.
+    private DRIsland[] m_Rows = [];
+    private Framework.DataTable.IDataTable<DRIsland>? m_RowsOf;
+    private int m_RowsRevision;
+
+    private DRIsland[] Rows
+    {
+        get
+        {
+            if (_dtIsland == null) return [];
+            if (!ReferenceEquals(m_RowsOf, _dtIsland) || m_RowsRevision != _dtIsland.Revision)
+            {
+                m_Rows = _dtIsland.GetAllDataRows();
+                m_RowsOf = _dtIsland;
+                m_RowsRevision = _dtIsland.Revision;
+            }
+            return m_Rows;
+        }
+    }
+
     public DRIsland? GetIsland(int id) => _dtIsland?.GetDataRow(id);
 
     /// <summary>The last island whose level the player has reached, else the first; null without islands.</summary>
@@ -100,7 +120,7 @@ public sealed class DataIsland : DataBase
 
     public DRIsland? GetCurrentIsland(int playerLevel)
     {
-        var rows = GetAllIslands();
+        var rows = Rows;
         if (rows.Length == 0) return null;
         for (var i = rows.Length - 1; i >= 0; i--)
             if (rows[i].Level <= playerLevel) return rows[i];

@@ -67,7 +67,7 @@ public sealed class FrameworkPlayerStateTables : IPlayerStateTables
 
     private static T? Manager<T>() where T : Framework.Data.Data
     {
-        var data = GameCenter.Find<DataComponent>();
+        var data = GameCenter.FilledOrFind(GameCenter.Data);
         if (data == null) return null;
         try
         {

@@ -7,6 +7,10 @@ public sealed class ToolStore
     private Dictionary<EnumTool, int>? tools;
     private Dictionary<EnumTool, int> useCounts = new();
 
+    // Every analytics event reads six counts: each is kept by tool number too, beside the map that is saved.
+    private const int NumberedCounts = 16;
+    private readonly int[] countsByNumber = new int[NumberedCounts];
+
     public ToolStore(PlayerContext context) => this.context = context;
 
     public void InitTool()
@@ -14,6 +18,9 @@ public sealed class ToolStore
         tools = SavedKeys.Tool.Read(context.Settings).ToDictionary(p => (EnumTool)p.Key, p => p.Value);
         if (tools.Count == 0)
             foreach (var tool in Enum.GetValues<EnumTool>()) tools[tool] = 1;
+        Array.Clear(countsByNumber);
+        foreach (var (tool, count) in tools)
+            if ((uint)tool < NumberedCounts) countsByNumber[(int)tool] = count;
         useCounts = SavedKeys.ToolUseCount.Read(context.Settings).ToDictionary(p => (EnumTool)p.Key, p => p.Value);
     }
 
@@ -26,7 +33,17 @@ public sealed class ToolStore
         }
     }
 
-    public int GetToolCount(EnumTool type) => Tools.GetValueOrDefault(type);
+    public int GetToolCount(EnumTool type)
+    {
+        var all = Tools;
+        return (uint)type < NumberedCounts ? countsByNumber[(int)type] : all.GetValueOrDefault(type);
+    }
+
+    private void SetToolCount(EnumTool type, int count)
+    {
+        Tools[type] = count;
+        if ((uint)type < NumberedCounts) countsByNumber[(int)type] = count;
+    }
 
     public int GetToolUseCount(EnumTool type) => useCounts.GetValueOrDefault(type);
 
@@ -37,7 +54,7 @@ public sealed class ToolStore
             Log.Error($"Tool {type} grant of {count} from '{from}' refused: counts must be positive.");
             return;
         }
-        Tools[type] = PlayerContext.Saturate((long)GetToolCount(type) + count);
+        SetToolCount(type, PlayerContext.Saturate((long)GetToolCount(type) + count));
         SaveTool();
         context.Fire(ToolCountChangedEventArgs.Create(type, null));
         context.Analytics.TokenFlow(count, from, ToolToken(type), detailedFrom, activityPeriod);
@@ -46,7 +63,7 @@ public sealed class ToolStore
     public bool UseTool(EnumTool type, string from)
     {
         if (GetToolCount(type) <= 0) return false;
-        Tools[type] -= 1;
+        SetToolCount(type, GetToolCount(type) - 1);
         SaveTool();
         useCounts[type] = GetToolUseCount(type) + 1;
         SaveToolUseCount();
@@ -57,7 +74,7 @@ public sealed class ToolStore
 
     public void Debug_SetToolNum(EnumTool type, int num)
     {
-        Tools[type] = Math.Max(num, 0);
+        SetToolCount(type, Math.Max(num, 0));
         SaveTool();
         context.Fire(ToolCountChangedEventArgs.Create(type, null));
     }

@@ -96,6 +96,24 @@ public sealed class QueryEdgeTests : IDisposable
     }
 
     [Fact]
+    public void The_current_island_follows_rows_added_and_removed_after_it_was_first_found()
+    {
+        m_S.WriteTable("Island", "1,Island_1,1\n2,Island_2,5\n");
+        var data = m_S.StartAndLoad(new DataIsland());
+        m_S.Level = 12;
+        Assert.Equal(2, data.GetCurrentIsland()!.Id);
+
+        var table = m_S.Tables.GetDataTable<DRIsland>()!;
+        Assert.True(table.AddDataRow("3,Island_3,10", null));
+        Assert.Equal(3, data.GetCurrentIsland()!.Id);
+        Assert.True(table.RemoveDataRow(3));
+        Assert.True(table.RemoveDataRow(2));
+        Assert.Equal(1, data.GetCurrentIsland()!.Id);
+        table.RemoveAllDataRows();
+        Assert.Null(data.GetCurrentIsland());
+    }
+
+    [Fact]
     public void Islands_without_a_table_answer_nothing()
     {
         var data = m_S.Start(new DataIsland())[0];
