@@ -78,17 +78,23 @@ public static class LevelBenchmark
             BusiestLevelNumber = level;
             if (size++ == 0 && !frameOnly && !TimeStart(host, level, count)) return 1;
             var model = Load(host.Runtime, level);
+            var again = Load(host.Runtime, level);
             var empty = Load(host.Runtime, level);
-            if (model == null || empty == null) return 1;
+            if (model == null || again == null || empty == null) return 1;
             empty.desktopModel.desktopSingleModels.Clear();
             empty.levelConfigModel.targetProductModels.Clear();
-            foreach (var (name, m) in new[] { ("busiest", model), ("empty table", empty) })
+            // At full size the busiest level is played a second time in the same runtime: what a later level of a
+            // run allocates once the first has grown the physics library's storage (it keeps what it grew).
+            var tables = width == Sizes[0].Width
+                ? new[] { ("busiest", model), ("busiest, played again in the same runtime", again), ("empty table", empty) }
+                : new[] { ("busiest", model), ("empty table", empty) };
+            foreach (var (name, m) in tables)
             {
                 var figures = Measure(host, m, level, frames);
                 if (figures == null) return 1;
                 results[(width, name)] = figures;
                 EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"level bench: {width}x{height} {name} (level {level}, {(name == "busiest" ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene; {figures.Allocations}, {figures.CollectionsPer600:F1} collections per 600 frames"));
+                    $"level bench: {width}x{height} {name} (level {level}, {(m.desktopModel.desktopSingleModels.Count > 0 ? count : 0)} products, {host.Name} host): whole frame median {figures.Whole:F2} ms (simulation {figures.Simulation:F2}, rendering {figures.Rendering:F2}); {figures.DrawCalls:F0} draw calls, {figures.Vertices:F0} vertices, {figures.Objects:F0} objects drawn, {figures.Culled:F0} culled per frame, {figures.ListBuild:F2} ms of the rendering to walk, cull and batch the scene; {figures.Allocations}, {figures.CollectionsPer600:F1} collections per 600 frames"));
             }
         }
         if (!frameOnly && BusiestLevelNumber > 0) ReportPlayCold(BusiestLevelNumber, args.Contains("--quick") ? 3 : StartRuns);

@@ -337,13 +337,16 @@ public static class LoadBenchmark
         var own = Path.Combine(AppContext.BaseDirectory, "Services.Local.dll");
         var game = StartupBenchmark.FindGame();
         var published = game == null ? null : Path.Combine(Path.GetDirectoryName(game)!, "Services.Local.dll");
-        if (published != null && File.Exists(published) && IsCompiledAheadOfTime(published)
+        // A build that cannot start the servers on their own (no runtime settings of theirs beside them) is passed over.
+        if (published != null && File.Exists(published) && File.Exists(Path.ChangeExtension(published, ".runtimeconfig.json")) && IsCompiledAheadOfTime(published)
             && (!File.Exists(own) || File.GetLastWriteTimeUtc(published) >= File.GetLastWriteTimeUtc(own)))
         {
             which = $"as published, compiled ahead of time ({published})";
             return published;
         }
-        which = published != null && File.Exists(published)
+        which = published != null && File.Exists(published) && !File.Exists(Path.ChangeExtension(published, ".runtimeconfig.json"))
+            ? $"from the benchmarks' build, compiled at run time: the published build cannot start the servers on their own ({own})"
+            : published != null && File.Exists(published)
             ? $"from the benchmarks' build, compiled at run time: the published build is older (./play rebuilds it) ({own})"
             : $"from the benchmarks' build, compiled at run time: no published build (./play makes one) ({own})";
         return File.Exists(own) ? own : null;

@@ -245,13 +245,22 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = rb.Body;
         if (body == null) return;
         rb.Body = null;
-        var colliders = body.Colliders.ToArray();
-        foreach (var c in colliders) Detach(c);
-        RemoveBody(body);
-        // Colliders still enabled stay in the world as static ones (or join a rigid body further up), unless
-        // their object is going away with it.
-        foreach (var c in colliders)
-            if (c.IsActiveAndEnabled && !c.IsDestroyPending && !GoingAway(c.GameObject)) AddCollider(c, leaving: rb);
+        // A borrowed copy: every swallowed product's body leaves the world.
+        var colliders = Engine.Core.ScratchList<Collider>.Rent();
+        try
+        {
+            colliders.AddRange(body.Colliders);
+            foreach (var c in colliders) Detach(c);
+            RemoveBody(body);
+            // Colliders still enabled stay in the world as static ones (or join a rigid body further up), unless
+            // their object is going away with it.
+            foreach (var c in colliders)
+                if (c.IsActiveAndEnabled && !c.IsDestroyPending && !GoingAway(c.GameObject)) AddCollider(c, leaving: rb);
+        }
+        finally
+        {
+            Engine.Core.ScratchList<Collider>.Return(colliders);
+        }
     }
 
     internal void AddCollider(Collider c, Rigidbody? leaving = null)
@@ -293,6 +302,24 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             body.ApplyMass();
             body.ApplyMaterial();
+        }
+    }
+
+    /// <summary>
+    /// Adds a few dozen touching bodies to a world of its own and drops it. The broad phase's vector code cannot be
+    /// compiled ahead of time and starts unoptimised; the runtime optimises a method once it has been called often
+    /// while no new code was being compiled, which a level's build, itself compiling, never gives it. Called once
+    /// the game is idle, it has the first level's hundreds of shapes added by optimised code.
+    /// </summary>
+    public static void WarmUpBroadPhase()
+    {
+        using var warm = new World();
+        var corners = new JVector[] { new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 0), new(1, 0, 1), new(0, 1, 1), new(1, 1, 1) };
+        for (var i = 0; i < 64; i++)
+        {
+            var body = warm.CreateRigidBody();
+            body.Position = new JVector(i % 8 * 0.8f, 0, i / 8 * 0.8f);
+            body.AddShape(i % 2 == 0 ? new BoxShape(1) : new PointCloudShape(corners), MassInertiaUpdateMode.Preserve);
         }
     }
 

@@ -24,6 +24,12 @@ public sealed class ContentSoundAssetLoader : IAssetLoader
             loadAssetCallbacks.LoadAssetSuccessCallback(assetName, cached, 0f, userData);
             return;
         }
+        LoadAndDecode(assetName, priority, loadAssetCallbacks, userData);
+    }
+
+    // Apart from the cached path: the closure over the callbacks would otherwise be made on every play.
+    private void LoadAndDecode(string assetName, int priority, LoadAssetCallbacks loadAssetCallbacks, object? userData)
+    {
         var decode = new LoadAssetCallbacks(
             (name, asset, duration, data) => Decode(name, asset, duration, data, loadAssetCallbacks),
             loadAssetCallbacks.LoadAssetFailureCallback,

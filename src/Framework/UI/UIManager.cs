@@ -94,7 +94,8 @@ internal sealed partial class UIManager : FrameworkModule, IUIManager
     {
         if (results == null) throw new FrameworkException("Results is invalid.");
         results.Clear();
-        results.AddRange(m_UIGroups.Values);
+        // One by one: the groups are kept as their own type, so a range of them would be walked through a boxed enumerator.
+        foreach (var group in m_UIGroups.Values) results.Add(group);
     }
 
     public bool AddUIGroup(string uiGroupName, IUIGroupHelper uiGroupHelper) => AddUIGroup(uiGroupName, 0, uiGroupHelper);

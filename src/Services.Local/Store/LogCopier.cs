@@ -3,11 +3,13 @@ using Microsoft.Data.Sqlite;
 namespace Services.Local.Store;
 
 /// <summary>When the SQLite log is copied back into the database file, and when it starts again from its beginning.</summary>
-/// <param name="RestartPages">Once the log holds this many pages and nearly all are copied, the writer starts it again.</param>
+/// <param name="RestartPages">Once the log holds this many pages and nearly all are copied, the writer starts it again.
+/// Each start holds the writer up for a moment (it copies the last pages and flushes both files), so under load it
+/// comes seldom: 16,384 pages (64 MiB) is less than once a second at the benchmark's rate, where 4,096 was thrice.</param>
 /// <param name="NearlyCopiedPages">What "nearly all" leaves: the pages the writer then copies itself before it starts the log again.</param>
 /// <param name="MostPages">A log this long is started again by the writer however far the copying is.</param>
 /// <param name="Pause">The copier's rest between two rounds; a commit wakes it no sooner.</param>
-public sealed record LogLimits(int RestartPages = 4096, int NearlyCopiedPages = 512, int MostPages = 32768, TimeSpan? Pause = null)
+public sealed record LogLimits(int RestartPages = 16384, int NearlyCopiedPages = 512, int MostPages = 65536, TimeSpan? Pause = null)
 {
     public static readonly LogLimits Default = new();
 

@@ -309,6 +309,17 @@ public sealed class SoundFromContentTests
         // The frames go on and the silent sound still ends on time.
         s.Frames(10);
         Assert.False(s.AgentOf(click).IsPlaying);
+
+        // Played again, the clip comes from what the module decoded: no second read of the file, nothing allocated.
+        var reads = files.Requested.Count;
+        s.Play("Sounds/click.ogg", "Sound");
+        s.Frames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = s.Sound.PlaySound("Sounds/click.ogg", "Sound");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        s.Frames(1);
+        Assert.True(s.EventOf(again).Success);
+        Assert.Equal(reads, files.Requested.Count);
     }
 }
 

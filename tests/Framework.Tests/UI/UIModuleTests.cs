@@ -110,6 +110,15 @@ public sealed class UIFormLifecycleTests : IDisposable
         Assert.Same(m_Scene.UI.GetUIForm(a), m_Scene.UI.GetUIGroup("Default")!.CurrentUIForm);
         Assert.Equal("Refocus", m_Scene.Logic(a).Calls[^1]);
         Assert.Equal(new[] { "B", "A", "High" }, DrawOrder());
+
+        // The groups come in the order they were added, and a list asked again (the guides do, often) takes nothing new.
+        var groups = new List<Framework.UI.IUIGroup>();
+        m_Scene.UI.GetAllUIGroups(groups);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        m_Scene.UI.GetAllUIGroups(groups);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(m_Scene.UI.GetAllUIGroups().Select(g => g.Name), groups.Select(g => g.Name));
+        Assert.Contains("Top", groups.Select(g => g.Name));
     }
 
     [Fact]

@@ -48,14 +48,19 @@ public static class LevelWarmUp
         return true;
     }
 
+    /// <summary>Frames after home takes input before the physics is warmed: its first frames still compile code.</summary>
+    private const int PhysicsWarmUpDelayFrames = 60;
+
     /// <summary>
     /// Hands what the warm-up level drew with to the renderer, once: it draws each kind of look ahead, a little each
-    /// frame. Called when home first takes input, so neither the splash nor home's start waits for it.
+    /// frame; a second later the physics' broad phase is warmed (<see cref="Engine.Physics.PhysicsWorld.WarmUpBroadPhase"/>).
+    /// Called when home first takes input, so neither the splash nor home's start waits for either.
     /// </summary>
     public static void DrawAhead(EngineRuntime runtime)
     {
         if (runtime.Services.TryGet<Looks>() is not { } looks) return;
         runtime.Services.Remove<Looks>();
+        ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, Engine.Physics.PhysicsWorld.WarmUpBroadPhase);
         if (runtime.Services.TryGet<IRenderer>() is not { } renderer) return;
         foreach (var (mesh, material) in looks.Drawn) renderer.Prepare(mesh, material);
     }
