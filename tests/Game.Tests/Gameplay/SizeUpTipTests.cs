@@ -63,4 +63,25 @@ public sealed class SizeUpTipTests : IDisposable
         var scope = Assert.Single(Tips());
         Assert.True(scope.ShowsSizeUp && !scope.ShowsSize);
     }
+
+    [Fact]
+    public void A_level_started_again_keeps_one_banner_under_the_heads_up_display()
+    {
+        using var run = new StartupScene(m_Platform, new GameStartOptions { Level = 6 });
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            if (attempt > 0) GameController.Instance!.RestartLevel(null);
+            Assert.True(run.RunUntil(() => GameController.Instance?.GameStatus == GameStatus.ReadyToStart, 2400));
+            run.Host.RunFrames(3);
+            var hole = GameController.Instance!.Hole!;
+            while (hole.Level == 1) hole.AddExp(1f);
+            Assert.Single(GameController.Instance.GameView!.GameObject.GetComponentsInChildren<SizeUpTip>(includeInactive: true));
+        }
+
+        // A hole that is let go of for good takes its banner with it: the view lives on into the next level.
+        var view = GameController.Instance!.GameView!;
+        Engine.Scene.EngineObject.Destroy(GameController.Instance.Hole!.GameObject);
+        run.Host.RunFrames(1);
+        Assert.Empty(view.GameObject.GetComponentsInChildren<SizeUpTip>(includeInactive: true));
+    }
 }

@@ -400,6 +400,14 @@ public sealed class Hole : Entity
         return m_SizeUpTip;
     }
 
+    // The banner stands under the heads-up display, which outlives the hole: it goes with the hole that made it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (m_SizeUpTip.IsAlive()) EngineObject.Destroy(m_SizeUpTip!.GameObject);
+        m_SizeUpTip = null;
+    }
+
     private void HideSizeUpTip()
     {
         if (m_SizeUpTip.IsAlive()) m_SizeUpTip!.GameObject.SetActive(false);
