@@ -1,16 +1,23 @@
 using Engine.Audio;
+using Engine;
 
 namespace FrameworkRuntime;
 
 /// <summary>
 /// Sound assets through another asset loader (the resource module, the built-in content): WAV bytes decoded into
 /// clips once and kept, since the same effects play over and over; a clip the loader already holds passes through.
-/// Answers when the loader does, which for the resource module is inside the call.
+/// Answers when the loader does, which for the resource module is inside the call. A clip asked for ahead
+/// (<see cref="Prepare"/>) is decoded on a worker, so its first play finds it made.
 /// </summary>
 public sealed class ContentSoundAssetLoader : IAssetLoader
 {
+    /// <summary>How long a first play waits for a worker already decoding its clip before decoding it itself.</summary>
+    private static readonly TimeSpan DecodeWait = TimeSpan.FromSeconds(2);
+
     private readonly IAssetLoader m_Source;
     private readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
+    // Touched on the caller's thread only; the workers see nothing but the bytes they decode.
+    private readonly Dictionary<string, (BackgroundJob<AudioClip> Job, object Asset)> m_Decoding = new(StringComparer.Ordinal);
 
     public ContentSoundAssetLoader(IAssetLoader source) => m_Source = source ?? throw new ArgumentNullException(nameof(source));
 
@@ -22,6 +29,11 @@ public sealed class ContentSoundAssetLoader : IAssetLoader
         if (m_Clips.TryGetValue(assetName, out var cached))
         {
             loadAssetCallbacks.LoadAssetSuccessCallback(assetName, cached, 0f, userData);
+            return;
+        }
+        if (TakeDecoded(assetName) is { } decoded)
+        {
+            loadAssetCallbacks.LoadAssetSuccessCallback(assetName, decoded, 0f, userData);
             return;
         }
         LoadAndDecode(assetName, priority, loadAssetCallbacks, userData);
@@ -52,6 +64,45 @@ public sealed class ContentSoundAssetLoader : IAssetLoader
 
     // Decoded clips are kept for the run.
     public void UnloadAsset(object asset) { }
+
+    /// <summary>
+    /// Starts decoding a sound on a worker, so its first play does not decode it: the bytes are asked of the source
+    /// here, the decode runs apart. Nothing happens for a clip already made or under way; a sound that cannot be had
+    /// is left to its first play, which reports it.
+    /// </summary>
+    public void Prepare(string assetName)
+    {
+        if (string.IsNullOrEmpty(assetName) || m_Clips.ContainsKey(assetName) || m_Decoding.ContainsKey(assetName)) return;
+        try
+        {
+            m_Source.LoadAsset(assetName, 0, new LoadAssetCallbacks((name, asset, _, _) => StartDecode(name, asset)), null);
+        }
+        catch (Exception e) when (e is FrameworkException or IOException or UnauthorizedAccessException or ContentBundleException)
+        {
+            Log.Debug("Sound '{0}' is not decoded ahead: {1}", assetName, e.Message);
+        }
+    }
+
+    private void StartDecode(string assetName, object asset)
+    {
+        if (asset is not ContentAsset { Bytes: var bytes } || m_Clips.ContainsKey(assetName) || m_Decoding.ContainsKey(assetName))
+        {
+            m_Source.UnloadAsset(asset);
+            return;
+        }
+        m_Decoding[assetName] = (new BackgroundJob<AudioClip>(() => AudioClip.FromWav(assetName, bytes, out _)), asset);
+    }
+
+    // A clip decoded ahead, kept from now on; null when none was asked for, or it failed or stalled (the play then
+    // decodes it the usual way, which reports why it failed).
+    private AudioClip? TakeDecoded(string assetName)
+    {
+        if (m_Decoding.Count == 0 || !m_Decoding.Remove(assetName, out var pending)) return null;
+        m_Source.UnloadAsset(pending.Asset);
+        if (!pending.Job.TryTake(DecodeWait, out var clip, out _) || clip == null) return null;
+        m_Clips[assetName] = clip;
+        return clip;
+    }
 
     private void Decode(string assetName, object asset, float duration, object? userData, LoadAssetCallbacks callbacks)
     {

@@ -24,6 +24,7 @@ public sealed class SoundComponent : ModuleComponent<ISoundManager>
     private SoundAgentHelperBase? m_CustomSoundAgentHelper;
     private SoundGroupSetting[] m_SoundGroups = Array.Empty<SoundGroupSetting>();
     private IAssetLoader? m_AssetLoader;
+    private ContentSoundAssetLoader? m_ContentLoader;
 
     static SoundComponent()
     {
@@ -60,6 +61,7 @@ public sealed class SoundComponent : ModuleComponent<ISoundManager>
         m_EventComponent = RequireFrameworkComponents();
         if (m_EventComponent == null) return;
         var loader = ResolveAssetLoader();
+        m_ContentLoader = loader as ContentSoundAssetLoader;
         Manager.SetResourceManager(loader);
 
         var soundHelper = MakeHelper(m_SoundHelperTypeName, m_CustomSoundHelper, "Sound Helper", "Can not create sound helper.");
@@ -134,6 +136,12 @@ public sealed class SoundComponent : ModuleComponent<ISoundManager>
     private int PlaySound(string soundAssetName, string soundGroupName, int priority, PlaySoundParams? playSoundParams,
         Behaviour? bindingEntity, Vector3 worldPosition, object? userData)
         => Manager.PlaySound(soundAssetName, soundGroupName, priority, playSoundParams, PlaySoundInfo.Create(bindingEntity, worldPosition, userData));
+
+    /// <summary>
+    /// Decodes a sound's clip on a worker ahead of its first play, which then finds it made; nothing when the
+    /// module's assets are not decoded here (a loader handing out clips).
+    /// </summary>
+    public void PrepareSound(string soundAssetName) => m_ContentLoader?.Prepare(soundAssetName);
 
     public bool StopSound(int serialId) => Manager.StopSound(serialId);
     public bool StopSound(int serialId, float fadeOutSeconds) => Manager.StopSound(serialId, fadeOutSeconds);

@@ -26,6 +26,7 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
     private int m_LevelNumber;
     private System.Numerics.Vector3 m_HoleStart;
     private bool m_AwaitingFirstFrame;
+    private bool m_SizeUpTipPending;
     private readonly LevelStartTiming m_EntryTiming = new();
 
     /// <summary>The controller of the running runtime.</summary>
@@ -372,10 +373,17 @@ public sealed partial class GameController : Behaviour, ToolPackage.UI.IHapticPu
     protected override void Update()
     {
         if (Session is { } entered) m_EntryTiming.NextFrame(entered.LevelNumber);
+        if (m_SizeUpTipPending)
+        {
+            // The frame after the first interactive one: the Play press has been paid, the hole has not grown yet.
+            m_SizeUpTipPending = false;
+            Session?.Hole?.PrepareSizeUpTip();
+        }
         if (m_AwaitingFirstFrame && Session != null)
         {
             // The first frame that reads input for the level: what the start-up benchmark waits for.
             m_AwaitingFirstFrame = false;
+            m_SizeUpTipPending = true;
             Log.Info($"Level {Session.LevelNumber} interactive.");
         }
         if (m_Bot == null || Session == null || m_Bot.Finished) return;

@@ -82,6 +82,14 @@ public static class SoundExtension
         return soundComponent.PlaySound(entry.AssetPath, entry.SoundGroupName, AssetPriority, playSoundParams, bindingEntity, userData);
     }
 
+    /// <summary>Decodes the ids' clips on workers ahead of their first plays; ids the table lacks are left to their plays.</summary>
+    public static void PrepareSounds(this SoundComponent soundComponent, ReadOnlySpan<EnumSound> soundIds)
+    {
+        if (soundComponent.Runtime.Services.TryGet<ISoundTable>() is not { } table) return;
+        foreach (var id in soundIds)
+            if (id != EnumSound.None && table.GetSound((int)id) is { } entry) soundComponent.PrepareSound(entry.AssetPath);
+    }
+
     public static int? PlayMusic(this SoundComponent soundComponent, EnumSound musicId, object? userData = null)
     {
         if (musicId == EnumSound.None || soundComponent.IsMusicMuted()) return null;

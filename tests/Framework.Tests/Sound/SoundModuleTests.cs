@@ -321,6 +321,34 @@ public sealed class SoundFromContentTests
         Assert.True(s.EventOf(again).Success);
         Assert.Equal(reads, files.Requested.Count);
     }
+
+    [Fact]
+    public void A_sound_decoded_ahead_plays_without_a_second_read_and_a_broken_or_missing_one_still_fails_at_its_play()
+    {
+        var files = new FakeAssetLoader();
+        var wav = new ContentBuilder.Procedural.Synth(0.09f).Note(0, 0.06f, 1800, 1200, ContentBuilder.Procedural.Wave.Square, 0.5f).ToWav();
+        files.Add("Sounds/click.ogg", new ContentAsset("Sounds/click.ogg", ContentAssetKind.Bytes, wav));
+        files.Add("Sounds/broken.ogg", new ContentAsset("Sounds/broken.ogg", ContentAssetKind.Bytes, [1, 2, 3, 4]));
+        using var s = new SoundScene(new ContentSoundAssetLoader(files), new Group("Sound", AgentHelperCount: 3));
+
+        foreach (var name in new[] { "Sounds/click.ogg", "Sounds/click.ogg", "Sounds/broken.ogg", "Sounds/missing.ogg", "" })
+            s.Sound.PrepareSound(name);
+        // A clip under way is not asked for twice.
+        Assert.Equal(["Sounds/click.ogg", "Sounds/broken.ogg", "Sounds/missing.ogg"], files.Requested);
+
+        var click = s.Play("Sounds/click.ogg", "Sound");
+        var broken = s.Play("Sounds/broken.ogg", "Sound");
+        var missing = s.Play("Sounds/missing.ogg", "Sound");
+
+        Assert.True(s.EventOf(click).Success);
+        Assert.InRange(s.AgentOf(click).Length, 0.08f, 0.1f);
+        Assert.Contains("'AssetError'", s.EventOf(broken).Message);
+        Assert.Contains("'NotExist'", s.EventOf(missing).Message);
+        // Only the failed ones were read again, by their plays, which report why.
+        Assert.Equal(["Sounds/click.ogg", "Sounds/broken.ogg", "Sounds/missing.ogg", "Sounds/broken.ogg", "Sounds/missing.ogg"], files.Requested);
+        s.Sound.PrepareSound("Sounds/click.ogg");
+        Assert.Equal(5, files.Requested.Count);
+    }
 }
 
 public sealed class SoundShutdownTests

@@ -21,6 +21,11 @@ public sealed class SizeUpTipTests : IDisposable
         Assert.True(run.RunUntil(() => GameController.Instance?.GameStatus == GameStatus.ReadyToStart, 2400));
         var hole = GameController.Instance!.Hole!;
         Assert.Equal("Size 1", hole.SizeLabelText);
+        // Once the level takes input the banner is built ahead, out of sight: the first growth only shows it.
+        run.Host.RunFrames(3);
+        var built = Assert.Single(GameController.Instance.GameView!.GameObject.GetComponentsInChildren<SizeUpTip>(includeInactive: true));
+        Assert.False(built.GameObject.ActiveSelf);
+        Assert.Empty(Tips());
 
         GameCenter.UserGameData!.Profile.IsVibrationOn = false;
         hole.AddExp(0.01f);
@@ -29,6 +34,7 @@ public sealed class SizeUpTipTests : IDisposable
         // The growth is felt as well as seen, while the vibration switch is on.
         Assert.Equal(1, GameController.Instance.HapticPulses);
         var tip = Assert.Single(Tips());
+        Assert.Same(built, tip);
         Assert.True(tip.ShowsSize && !tip.ShowsSizeUp);
         Assert.Equal($" <sprite={hole.Level}><sprite=16>", tip.NumberText);
         Assert.Equal($"Size {hole.Level}", hole.SizeLabelText);

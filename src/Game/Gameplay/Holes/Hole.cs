@@ -381,6 +381,14 @@ public sealed class Hole : Entity
         else m_SizeUpTipHide = ToolPackage.Timers.Timer.DelayAction(UI.Level.SizeUpTip.ShowSeconds, HideSizeUpTip, owner: this);
     }
 
+    /// <summary>Builds the banner ahead, out of sight, so the first growth only shows it.</summary>
+    public void PrepareSizeUpTip()
+    {
+        var view = GameController.Instance?.GameView;
+        if (view == null || m_SizeUpTip.IsAlive() && m_SizeUpTipView == view) return;
+        KeptSizeUpTip(view)?.GameObject.SetActive(false);
+    }
+
     // The banner is built once per view and shown again at each size: a new one each time was a whole widget of garbage.
     private UI.Level.SizeUpTip? KeptSizeUpTip(UI.Level.GameView view)
     {

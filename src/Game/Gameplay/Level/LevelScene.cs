@@ -66,6 +66,8 @@ public static class LevelScene
         Leave(runtime);
         // The product kinds are made on workers while the hole and the ground are shown here.
         EntityExtension.PrepareProductLooks(model.desktopModel.desktopSingleModels.Select(s => s.productId).Distinct());
+        // As are the clips of its first swallows (a clip already made is passed over).
+        GameCenter.Sound?.PrepareSounds(Products.EatSounds.Early);
         SetUpPhysics(runtime);
         var root = new GameObject(runtime, RootName);
         FollowCameraRig? rig = null;

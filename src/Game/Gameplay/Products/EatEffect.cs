@@ -7,6 +7,9 @@ public static class EatSounds
     public const float EatNormalInterval = 1f / 15f;
     /// <summary>The size-up sound of a level-up plays at most once per this many seconds.</summary>
     public const float SizeUpInterval = 1f / 12f;
+
+    /// <summary>What a level plays from its first swallows on: decoded ahead at its build so no swallow decodes one.</summary>
+    public static ReadOnlySpan<EnumSound> Early => [EnumSound.EatNormal, EnumSound.EatTarget, EnumSound.BoosterSizeUp, EnumSound.CompleteCollect];
 }
 
 /// <summary>
