@@ -35,6 +35,9 @@ public sealed class BackgroundJob<T> where T : class
         }
     }
 
+    /// <summary>True once the result (or its failure) is there: taking it then does not wait.</summary>
+    public bool IsDone => m_Done.IsSet;
+
     /// <summary>
     /// The result: made here when no worker has begun, else awaited for at most <paramref name="limit"/> (a worker
     /// that has begun finishes within it unless the machine has stalled). False when it did not finish in time.

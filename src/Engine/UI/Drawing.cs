@@ -52,6 +52,9 @@ public sealed class UiTexture
     /// <summary>The size of the pixels in bytes, whether held or given up.</summary>
     public long ByteSize => (long)Width * Height * 4;
 
+    /// <summary>False while the pixels are still being made in the background: reading them now would wait.</summary>
+    public bool PixelsReady => m_Pending == null || m_Pending.IsDone;
+
     /// <summary>True while the RGBA bytes are held in memory (not yet made, or given up, is false).</summary>
     public bool HoldsPixels => m_Pixels != null;
 
@@ -203,6 +206,12 @@ public interface IUiRenderer
 
     /// <summary>End of the UI's drawing for this frame (fonts that met new characters are rebuilt here).</summary>
     void EndUi() { }
+
+    /// <summary>
+    /// Readies a texture that a screen not yet open will draw, so its first draw finds it uploaded. The work is done
+    /// at the end of a later frame's drawing, never in the call; renderers without uploads ignore it.
+    /// </summary>
+    void Prepare(UiTexture texture) { }
 
     /// <summary>
     /// A 3D mesh drawn inside a screen rectangle, on top of what is there: <paramref name="model"/> places it in a

@@ -219,6 +219,8 @@ public sealed class StartupChainTests : IDisposable
         using var run = new StartupScene(m_Platform);
         var renderer = new PreparingRenderer();
         run.Runtime.Services.Set<Engine.Rendering.IRenderer>(renderer);
+        var ui = new PreparingUiRenderer();
+        run.Runtime.Services.Set<Engine.UI.IUiRenderer>(ui);
         // Neither the splash nor home's start waits for the drawing ahead.
         var handedBeforeHome = -1;
         var thread = Environment.CurrentManagedThreadId;
@@ -226,7 +228,7 @@ public sealed class StartupChainTests : IDisposable
         {
             // Other tests log beside this one: only this run's home counts.
             if (Environment.CurrentManagedThreadId == thread && message.StartsWith("Home opened from", StringComparison.Ordinal))
-                handedBeforeHome = renderer.Prepared.Count;
+                handedBeforeHome = renderer.Prepared.Count + ui.Prepared.Count;
         }
         Engine.Diagnostics.EngineLog.MessageLogged += Seen;
         try
@@ -242,9 +244,23 @@ public sealed class StartupChainTests : IDisposable
         var materials = renderer.Prepared.Select(p => p.Material.Name).ToHashSet();
         Assert.Contains("Products", materials);
         Assert.Contains("Ground", materials);
-        var handed = renderer.Prepared.Count;
+        // The heads-up display's picture sheet goes to the UI's renderer.
+        Assert.Contains(ui.Prepared, t => t.Name.EndsWith("/GameView.png", StringComparison.Ordinal));
+        var handed = renderer.Prepared.Count + ui.Prepared.Count;
         Game.Gameplay.Level.LevelWarmUp.DrawAhead(run.Runtime);
-        Assert.Equal(handed, renderer.Prepared.Count);
+        Assert.Equal(handed, renderer.Prepared.Count + ui.Prepared.Count);
+    }
+
+    private sealed class PreparingUiRenderer : Engine.UI.IUiRenderer
+    {
+        public List<Engine.UI.UiTexture> Prepared { get; } = new();
+        public void Prepare(Engine.UI.UiTexture texture) => Prepared.Add(texture);
+        public void FillQuad(ReadOnlySpan<System.Numerics.Vector2> corners, Engine.Color color) { }
+        public void DrawTexture(Engine.UI.UiTexture texture, Engine.UI.Rect source, ReadOnlySpan<System.Numerics.Vector2> corners, Engine.Color tint) { }
+        public void DrawTextureRadial(Engine.UI.UiTexture texture, Engine.UI.Rect source, Engine.UI.Rect dest, float fromDegrees, float toDegrees, Engine.Color tint) { }
+        public void DrawGlyph(Engine.Text.FontFace? face, int codepoint, System.Numerics.Vector2 topLeft, float size, Engine.Color color, float rotationDegrees = 0) { }
+        public void PushClip(Engine.UI.Rect screenRect) { }
+        public void PopClip() { }
     }
 
     private sealed class PreparingRenderer : Engine.Rendering.IRenderer

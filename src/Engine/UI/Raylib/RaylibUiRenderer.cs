@@ -185,8 +185,17 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
     /// <summary>True when the last frame met characters its atlases lacked: they show from the next frame on.</summary>
     public bool MetNewCharacters { get; private set; }
 
+    // Textures readied ahead of the screen that draws them; one is uploaded at the end of a frame, once its pixels are made.
+    private readonly List<UiTexture> prepared = new();
+
+    public void Prepare(UiTexture texture)
+    {
+        if (!prepared.Contains(texture)) prepared.Add(texture);
+    }
+
     public void EndUi()
     {
+        UploadOnePrepared();
         MetNewCharacters = false;
         foreach (var (face, atlas) in atlases)
         {
@@ -195,6 +204,20 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
             atlas.Codepoints.UnionWith(atlas.Pending);
             atlas.Pending.Clear();
             Rebuild(face, atlas);
+        }
+    }
+
+    private void UploadOnePrepared()
+    {
+        for (var i = 0; i < prepared.Count; i++)
+        {
+            var texture = prepared[i];
+            // A picture still decoding waits for a later frame rather than holding this one up.
+            if (!texture.PixelsReady) continue;
+            prepared.RemoveAt(i);
+            Rlgl.DrawRenderBatchActive();
+            Upload(texture, out _);
+            return;
         }
     }
 

@@ -8,7 +8,8 @@ namespace Game.Gameplay.Level;
 /// The first Play press then finds every product look and mesh built, each kind's hull shape and mass worked out,
 /// one pooled object per kind and the level's code compiled, instead of paying for them before its first frame.
 /// What the table draws with is kept, and drawn ahead out of sight once home takes input (<see cref="DrawAhead"/>),
-/// so the level's first frame finds its shaders compiled without the splash or home waiting for them.
+/// so the level's first frame finds its shaders compiled, and the heads-up display's picture sheet uploaded, without
+/// the splash or home waiting for them.
 /// </summary>
 public static class LevelWarmUp
 {
@@ -51,6 +52,9 @@ public static class LevelWarmUp
     /// <summary>Frames after home takes input before the physics is warmed: its first frames still compile code.</summary>
     private const int PhysicsWarmUpDelayFrames = 60;
 
+    /// <summary>The sprite folder the heads-up display draws from.</summary>
+    private const string HudSheet = "GameView";
+
     /// <summary>
     /// Hands what the warm-up level drew with to the renderer, once: it draws each kind of look ahead, a little each
     /// frame; a second later the physics' broad phase is warmed (<see cref="Engine.Physics.PhysicsWorld.WarmUpBroadPhase"/>).
@@ -61,6 +65,11 @@ public static class LevelWarmUp
         if (runtime.Services.TryGet<Looks>() is not { } looks) return;
         runtime.Services.Remove<Looks>();
         ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, Engine.Physics.PhysicsWorld.WarmUpBroadPhase);
+        // The heads-up display's picture sheet is read now and uploaded at the end of a later home frame, so the
+        // level's first frame does not upload it.
+        if (runtime.Services.TryGet<Engine.UI.IUiRenderer>() is { } ui
+            && Activity.Rewards.SpriteLoader.GetSprite(HudSheet, JoystickView.BaseSprite)?.Texture is { } sheet)
+            ui.Prepare(sheet);
         if (runtime.Services.TryGet<IRenderer>() is not { } renderer) return;
         foreach (var (mesh, material) in looks.Drawn) renderer.Prepare(mesh, material);
     }
