@@ -306,22 +306,33 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Adds a few dozen touching bodies to a world of its own and drops it. The broad phase's vector code cannot be
-    /// compiled ahead of time and starts unoptimised; the runtime optimises a method once it has been called often
-    /// while no new code was being compiled, which a level's build, itself compiling, never gives it. Called once
-    /// the game is idle, it has the first level's hundreds of shapes added by optimised code.
+    /// Drops a few dozen bodies onto a floor in a world of its own, steps it a few times and drops it. The broad and
+    /// narrow phases' vector code cannot be compiled ahead of time: without this a level's build adds its hundreds of
+    /// shapes through unoptimised code, and its first step compiles the contact and solver code while it finds every
+    /// resting contact at once. The runtime optimises a method once it has been called often while no new code was
+    /// being compiled, which a level's build, itself compiling, never gives it. Called once the game is idle.
     /// </summary>
-    public static void WarmUpBroadPhase()
+    public static void WarmUpSolver()
     {
-        using var warm = new World();
+        // Our own world, so the step runs through the same filters and solve mode as a level's.
+        using var warm = new PhysicsWorld();
+        var solver = warm.world;
+        var floor = solver.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.AddShape(new BoxShape(20, 1, 20));
+        floor.Position = new JVector(3, -1, 3);
         var corners = new JVector[] { new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 0), new(1, 0, 1), new(0, 1, 1), new(1, 1, 1) };
-        for (var i = 0; i < 64; i++)
+        for (var i = 0; i < WarmUpBodies; i++)
         {
-            var body = warm.CreateRigidBody();
-            body.Position = new JVector(i % 8 * 0.8f, 0, i / 8 * 0.8f);
+            var body = solver.CreateRigidBody();
+            body.Position = new JVector(i % 8 * 0.8f, i / 32 * 0.9f, i / 8 % 4 * 0.8f);
             body.AddShape(i % 2 == 0 ? new BoxShape(1) : new PointCloudShape(corners), MassInertiaUpdateMode.Preserve);
         }
+        for (var i = 0; i < WarmUpSteps; i++) warm.Step(warm.FixedStep);
     }
+
+    private const int WarmUpBodies = 64;
+    private const int WarmUpSteps = 8;
 
     /// <summary>Keeps a hull worked out ahead for its points and scale, unless the world has one for them already.</summary>
     public void AdoptHull(PreparedHull hull) => HullsOf(hull.Points).TryAdd(hull.Scale, hull.Shape);
@@ -383,7 +394,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var inner = c.CreateShape(c.Transform.LossyScale);
         JVector offset = JVector.Zero;
         var turn = JMatrix.Identity;
-        if (c.FixedPose == null)
+        // A collider on the body's own object sits at its centre, scaled, whatever the pose: worked out from the
+        // pose, a body added where it will stand would get a shape a rounding error off the one it gets at the origin.
+        if (c.FixedPose == null && c.Transform == body.Transform) offset = c.Center * c.Transform.LossyScale;
+        else if (c.FixedPose == null)
         {
             var (bodyPosition, bodyRotation) = body.SourcePose();
             var inverse = Quaternion.Inverse(bodyRotation);

@@ -8,7 +8,7 @@ namespace Game.Gameplay.Level;
 /// The first Play press then finds every product look and mesh built, each kind's hull shape and mass worked out,
 /// one pooled object per kind and the level's code compiled, instead of paying for them before its first frame.
 /// What the table draws with is kept, and drawn ahead out of sight once home takes input (<see cref="DrawAhead"/>),
-/// so the level's first frame finds its shaders compiled, and the heads-up display's picture sheet uploaded, without
+/// so the level's first frame finds its shaders compiled, and the curtain's and the heads-up display's picture sheets uploaded, without
 /// the splash or home waiting for them.
 /// </summary>
 public static class LevelWarmUp
@@ -57,19 +57,21 @@ public static class LevelWarmUp
 
     /// <summary>
     /// Hands what the warm-up level drew with to the renderer, once: it draws each kind of look ahead, a little each
-    /// frame; a second later the physics' broad phase is warmed (<see cref="Engine.Physics.PhysicsWorld.WarmUpBroadPhase"/>).
+    /// frame; a second later the physics is warmed (<see cref="Engine.Physics.PhysicsWorld.WarmUpSolver"/>).
     /// Called when home first takes input, so neither the splash nor home's start waits for either.
     /// </summary>
     public static void DrawAhead(EngineRuntime runtime)
     {
         if (runtime.Services.TryGet<Looks>() is not { } looks) return;
         runtime.Services.Remove<Looks>();
-        ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, Engine.Physics.PhysicsWorld.WarmUpBroadPhase);
-        // The heads-up display's picture sheet is read now and uploaded at the end of a later home frame, so the
-        // level's first frame does not upload it.
-        if (runtime.Services.TryGet<Engine.UI.IUiRenderer>() is { } ui
-            && Activity.Rewards.SpriteLoader.GetSprite(HudSheet, JoystickView.BaseSprite)?.Texture is { } sheet)
-            ui.Prepare(sheet);
+        ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, Engine.Physics.PhysicsWorld.WarmUpSolver);
+        // The loading curtain's and the heads-up display's picture sheets are read now and uploaded at the end of
+        // later home frames, so neither the curtain's first frame nor the level's uploads one.
+        if (runtime.Services.TryGet<Engine.UI.IUiRenderer>() is { } ui)
+        {
+            if (UI.Level.HudAssets.Sprite(runtime, UI.Level.LoadingView.CoveringBackground(1))?.Texture is { } curtain) ui.Prepare(curtain);
+            if (Activity.Rewards.SpriteLoader.GetSprite(HudSheet, JoystickView.BaseSprite)?.Texture is { } sheet) ui.Prepare(sheet);
+        }
         if (runtime.Services.TryGet<IRenderer>() is not { } renderer) return;
         foreach (var (mesh, material) in looks.Drawn) renderer.Prepare(mesh, material);
     }
