@@ -83,7 +83,8 @@ public sealed class UploadFlush : IDisposable
     /// <summary>One thread: flushes the upload it was handed, then the next, and ends once idle for a while.</summary>
     private sealed class Flusher(UploadFlush owner, Waiting first)
     {
-        private readonly SemaphoreSlim m_Wake = new(0);
+        // No spinning before it sleeps: a flush thread spinning for its next upload took a sixth of the servers' CPU.
+        private readonly ManualResetEventSlim m_Wake = new(false, spinCount: 0);
         // The upload handed to this thread while it was idle; only touched under the owner's lock.
         private Waiting? m_Next = first;
 
@@ -92,10 +93,10 @@ public sealed class UploadFlush : IDisposable
         public void Take(Waiting w)
         {
             m_Next = w;
-            m_Wake.Release();
+            m_Wake.Set();
         }
 
-        public void Wake() => m_Wake.Release();
+        public void Wake() => m_Wake.Set();
 
         private void Run()
         {
@@ -132,8 +133,9 @@ public sealed class UploadFlush : IDisposable
                         return null;
                     }
                     if (!idle) owner.m_Idle.Push(this);
+                    // Reset under the lock, before anyone can hand this thread work: no wake is lost.
+                    m_Wake.Reset();
                 }
-                // A wake may be one left over from a hand-over already taken: the loop looks again under the lock.
                 m_Wake.Wait(IdleLife);
             }
         }
