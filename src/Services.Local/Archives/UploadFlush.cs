@@ -46,7 +46,10 @@ public sealed class UploadFlush : IDisposable
     /// <summary>Completes once <paramref name="file"/>'s written data is on the disk; throws when it cannot be put there.</summary>
     public Task FlushAsync(FileStream file)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The upload goes on, on the flush thread, straight after its flush: only as far as its next wait (naming the
+        // file, handing its row to the store's writer), a fraction of a millisecond, instead of waiting its turn for
+        // the pool behind the other requests' work, on a loaded machine often longer than the flush itself.
+        var done = new TaskCompletionSource();
         var waiting = new Waiting(file, done);
         lock (m_Lock)
         {
