@@ -57,21 +57,19 @@ public static class LevelWarmUp
 
     /// <summary>
     /// Hands what the warm-up level drew with to the renderer, once: it draws each kind of look ahead, a little each
-    /// frame; a second later the physics is warmed (<see cref="Engine.Physics.PhysicsWorld.WarmUpSolver"/>).
+    /// frame; a second later the physics is warmed (<see cref="Engine.Physics.PhysicsWorld.WarmUp"/>).
     /// Called when home first takes input, so neither the splash nor home's start waits for either.
     /// </summary>
     public static void DrawAhead(EngineRuntime runtime)
     {
         if (runtime.Services.TryGet<Looks>() is not { } looks) return;
         runtime.Services.Remove<Looks>();
-        ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, Engine.Physics.PhysicsWorld.WarmUpSolver);
-        // The loading curtain's and the heads-up display's picture sheets are read now and uploaded at the end of
-        // later home frames, so neither the curtain's first frame nor the level's uploads one.
-        if (runtime.Services.TryGet<Engine.UI.IUiRenderer>() is { } ui)
-        {
-            if (UI.Level.HudAssets.Sprite(runtime, UI.Level.LoadingView.CoveringBackground(1))?.Texture is { } curtain) ui.Prepare(curtain);
-            if (Activity.Rewards.SpriteLoader.GetSprite(HudSheet, JoystickView.BaseSprite)?.Texture is { } sheet) ui.Prepare(sheet);
-        }
+        ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, () => Engine.Physics.PhysicsWorld.Of(runtime).WarmUp());
+        // The heads-up display's picture sheet is read now and uploaded at the end of a later home frame, so the
+        // level's first frame does not upload it.
+        if (runtime.Services.TryGet<Engine.UI.IUiRenderer>() is { } ui
+            && Activity.Rewards.SpriteLoader.GetSprite(HudSheet, JoystickView.BaseSprite)?.Texture is { } sheet)
+            ui.Prepare(sheet);
         if (runtime.Services.TryGet<IRenderer>() is not { } renderer) return;
         foreach (var (mesh, material) in looks.Drawn) renderer.Prepare(mesh, material);
     }
