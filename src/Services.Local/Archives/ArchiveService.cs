@@ -15,7 +15,7 @@ public sealed class ArchiveService : IDisposable
     private readonly UserAccounts m_Accounts;
     private readonly string m_Folder;
     private readonly SignInAssertions m_Assertions;
-    private readonly GroupFlush m_Flush = new();
+    private readonly UploadFlush m_Flush = new();
 
     public ArchiveService(LocalServicesOptions options, IServiceStore store, UserAccounts accounts, SignInAssertions assertions)
     {
@@ -140,8 +140,7 @@ public sealed class ArchiveService : IDisposable
     }
 
     /// <summary>
-    /// PUT of a pre-signed upload address: the content lands in a file, flushed to disk (with the other uploads
-    /// finished at the same time), before the answer.
+    /// PUT of a pre-signed upload address: the content lands in a file, flushed to disk, before the answer.
     /// </summary>
     public async Task UploadAsync(HttpContext context, string token)
     {

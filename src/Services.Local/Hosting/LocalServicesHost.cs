@@ -52,7 +52,7 @@ public sealed class LocalServicesHost : IAsyncDisposable
     {
         Directory.CreateDirectory(options.DataFolder);
         IServiceStore store = string.IsNullOrEmpty(options.PostgresConnectionString)
-            ? SqlServiceStore.Sqlite(Path.Combine(options.DataFolder, DatabaseFile))
+            ? SqlServiceStore.Sqlite(Path.Combine(options.DataFolder, DatabaseFile), options.Log)
             : SqlServiceStore.Postgres(options.PostgresConnectionString);
         await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
 

@@ -9,11 +9,15 @@ namespace Services.Local.Store;
 /// <param name="NearlyCopiedPages">What "nearly all" leaves: the pages the writer then copies itself before it starts the log again.</param>
 /// <param name="MostPages">A log this long is started again by the writer however far the copying is.</param>
 /// <param name="Pause">The copier's rest between two rounds; a commit wakes it no sooner.</param>
-public sealed record LogLimits(int RestartPages = 16384, int NearlyCopiedPages = 512, int MostPages = 65536, TimeSpan? Pause = null)
+/// <param name="PauseAfterFault">The longer rest after a round failed in a way it should not (a fault of ours, logged).</param>
+public sealed record LogLimits(int RestartPages = 16384, int NearlyCopiedPages = 512, int MostPages = 65536, TimeSpan? Pause = null,
+    TimeSpan? PauseAfterFault = null)
 {
     public static readonly LogLimits Default = new();
 
     public TimeSpan Rest => Pause ?? TimeSpan.FromMilliseconds(20);
+
+    public TimeSpan RestAfterFault => PauseAfterFault ?? TimeSpan.FromSeconds(1);
 }
 
 /// <summary>
@@ -36,11 +40,14 @@ internal sealed class LogCopier : IDisposable
     private bool m_Stopping;
     private volatile bool m_RestartWanted;
     private readonly ManualResetEventSlim m_Stop = new();
+    private readonly Action<string>? m_Log;
+    private int m_Faults;
 
-    public LogCopier(string connectionText, LogLimits limits)
+    public LogCopier(string connectionText, LogLimits limits, Action<string>? log = null)
     {
         m_ConnectionText = connectionText;
         m_Limits = limits;
+        m_Log = log;
         m_Thread = new Thread(Run) { IsBackground = true, Name = "Store log copier" };
         m_Thread.Start();
     }
@@ -55,6 +62,9 @@ internal sealed class LogCopier : IDisposable
     }
 
     private (long Pages, long Copied) m_LastRound;
+
+    /// <summary>Rounds that failed with an error other than the database's own (tests and diagnostics).</summary>
+    public int Faults => Volatile.Read(ref m_Faults);
 
     /// <summary>A commit added to the log: the next round may start once the copier's rest is over.</summary>
     public void Committed()
@@ -82,6 +92,7 @@ internal sealed class LogCopier : IDisposable
         {
             while (WaitForWork())
             {
+                var rest = m_Limits.Rest;
                 try
                 {
                     connection ??= Open();
@@ -90,11 +101,20 @@ internal sealed class LogCopier : IDisposable
                 catch (SqliteException)
                 {
                     // A failed round (a busy file, a full disk) copies nothing; the log stays whole and the next round tries again.
-                    connection?.Dispose();
-                    connection = null;
+                    connection = Drop(connection);
+                }
+                catch (Exception e)
+                {
+                    // Anything else is a fault of ours, not of the file. Left to end this thread it would end the whole
+                    // process; instead it is logged and the copying goes on after a longer rest, with a new connection.
+                    // Meanwhile the log only grows: nothing committed is at risk.
+                    connection = Drop(connection);
+                    if (Interlocked.Increment(ref m_Faults) == 1 || m_Faults % 100 == 0)
+                        m_Log?.Invoke($"The store's log copier failed ({m_Faults} times so far), it tries again: {e.GetType().Name}: {e.Message}");
+                    rest = m_Limits.RestAfterFault;
                 }
                 // The rest between rounds, cut short only by the end.
-                if (m_Stop.Wait(m_Limits.Rest)) break;
+                if (m_Stop.Wait(rest)) break;
             }
         }
         finally
@@ -111,6 +131,19 @@ internal sealed class LogCopier : IDisposable
             m_Wanted = false;
             return !m_Stopping;
         }
+    }
+
+    private static SqliteConnection? Drop(SqliteConnection? connection)
+    {
+        try
+        {
+            connection?.Dispose();
+        }
+        catch (Exception)
+        {
+            // A connection that cannot even close is left to the collector; a new one is opened.
+        }
+        return null;
     }
 
     private SqliteConnection Open()

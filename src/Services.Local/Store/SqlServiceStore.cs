@@ -39,8 +39,12 @@ public sealed class SqlServiceStore : IServiceStore
     private readonly LogLimits m_LogLimits;
     private LogCopier? m_LogCopier;
 
-    private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres, string? sqliteText = null, LogLimits? logLimits = null)
+    private readonly Action<string>? m_Log;
+
+    private SqlServiceStore(Func<DbConnection> open, bool isSqlite, NpgsqlDataSource? postgres, string? sqliteText = null, LogLimits? logLimits = null,
+        Action<string>? log = null)
     {
+        m_Log = log;
         m_Open = open;
         m_IsSqlite = isSqlite;
         m_Postgres = postgres;
@@ -51,12 +55,13 @@ public sealed class SqlServiceStore : IServiceStore
 
     public string Kind => m_IsSqlite ? "SQLite" : "PostgreSQL";
 
-    public static SqlServiceStore Sqlite(string file) => Sqlite(file, LogLimits.Default);
+    /// <param name="log">Where the store reports faults it goes on after (the servers' log).</param>
+    public static SqlServiceStore Sqlite(string file, Action<string>? log = null) => Sqlite(file, LogLimits.Default, log);
 
-    internal static SqlServiceStore Sqlite(string file, LogLimits logLimits)
+    internal static SqlServiceStore Sqlite(string file, LogLimits logLimits, Action<string>? log = null)
     {
         var text = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
-        return new SqlServiceStore(() => new SqliteConnection(text), true, null, text, logLimits);
+        return new SqlServiceStore(() => new SqliteConnection(text), true, null, text, logLimits, log);
     }
 
     /// <summary>The log copier's last reading (tests): pages in the log, pages of it copied back.</summary>
@@ -536,7 +541,7 @@ public sealed class SqlServiceStore : IServiceStore
                 await store.ExecAsync(writer, null, "PRAGMA cache_size=-32768", CancellationToken.None).ConfigureAwait(false);
                 // The log copier copies the log back; the writer's commits no longer do (see LogCopier).
                 await store.ExecAsync(writer, null, "PRAGMA wal_autocheckpoint=0", CancellationToken.None).ConfigureAwait(false);
-                store.m_LogCopier ??= new LogCopier(store.m_SqliteText!, store.m_LogLimits);
+                store.m_LogCopier ??= new LogCopier(store.m_SqliteText!, store.m_LogLimits, store.m_Log);
                 store.m_WriterStatements = new PreparedStatements(writer);
                 store.m_Writer = writer;
             }

@@ -50,4 +50,24 @@ public sealed class StoreLogCopyTests
             Assert.False(await reopened.TryUseRequestIdAsync("request-" + i, 1000, 0, default));
         }
     }
+
+    [Fact]
+    public void A_round_that_fails_with_a_fault_of_ours_is_logged_and_the_copier_goes_on_instead_of_ending_the_process()
+    {
+        // A connection text SQLite cannot read fails every round with an error that is not the database's own.
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var limits = new LogLimits(Pause: TimeSpan.FromMilliseconds(1), PauseAfterFault: TimeSpan.FromMilliseconds(1));
+        using var copier = new LogCopier("No such setting=1", limits, lines.Enqueue);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (copier.Faults < 3 && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            copier.Committed();
+            Thread.Sleep(5);
+        }
+        Assert.True(copier.Faults >= 3, $"the copier stopped after {copier.Faults} rounds");
+        // Logged once, not once a round.
+        var line = Assert.Single(lines);
+        Assert.Contains("log copier failed", line);
+        Assert.Contains(nameof(ArgumentException), line);
+    }
 }

@@ -3,18 +3,18 @@ using Services.Local.Archives;
 
 namespace Services.Local.Tests.Services;
 
-public sealed class GroupFlushTests
+public sealed class UploadFlushTests
 {
     [Fact]
-    public async Task Files_flushed_together_each_complete_and_a_closed_one_fails_alone_without_holding_up_the_rest()
+    public async Task Files_flushed_at_once_each_complete_and_a_closed_one_fails_alone_without_holding_up_the_rest()
     {
         var folder = Directory.CreateTempSubdirectory("flush-").FullName;
         try
         {
-            using var flush = new GroupFlush();
+            using var flush = new UploadFlush();
             var files = Enumerable.Range(0, 12).Select(i => new FileStream(Path.Combine(folder, i + ".txt"), FileMode.Create)).ToList();
             foreach (var f in files) f.Write("content"u8);
-            // The first of a group closed under it: the group must not hang, and only that file fails.
+            // One closed under it: only that file fails.
             files[0].Dispose();
             var flushes = files.Select(flush.FlushAsync).ToList();
             await Assert.ThrowsAsync<ObjectDisposedException>(() => flushes[0]);
@@ -29,6 +29,39 @@ public sealed class GroupFlushTests
         }
         finally
         {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_slow_flush_holds_up_no_other_and_past_the_thread_bound_uploads_wait_their_turn()
+    {
+        var folder = Directory.CreateTempSubdirectory("flush-").FullName;
+        using var disk = new ManualResetEventSlim();
+        var slow = Path.Combine(folder, "slow.txt");
+        try
+        {
+            using var flush = new UploadFlush(f =>
+            {
+                if (f.Name == slow || f.Name.EndsWith(".held", StringComparison.Ordinal)) disk.Wait(TimeSpan.FromSeconds(30));
+            });
+            using var stuck = new FileStream(slow, FileMode.Create);
+            var held = flush.FlushAsync(stuck);
+            var quick = Enumerable.Range(0, 20).Select(i => new FileStream(Path.Combine(folder, i + ".txt"), FileMode.Create)).ToList();
+            await Task.WhenAll(quick.Select(flush.FlushAsync)).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.False(held.IsCompleted);
+
+            // Every thread held by the disk: the uploads beyond them queue, and go once the disk answers.
+            var many = Enumerable.Range(0, UploadFlush.MaxThreads + 3).Select(i => new FileStream(Path.Combine(folder, i + ".held"), FileMode.Create)).ToList();
+            var waits = many.Select(flush.FlushAsync).ToList();
+            Assert.Equal(UploadFlush.MaxThreads, flush.Threads);
+            disk.Set();
+            await Task.WhenAll(waits.Append(held)).WaitAsync(TimeSpan.FromSeconds(20));
+            foreach (var f in quick.Concat(many)) f.Dispose();
+        }
+        finally
+        {
+            disk.Set();
             Directory.Delete(folder, recursive: true);
         }
     }
