@@ -77,6 +77,7 @@ public static class LevelBenchmark
             if (level == 0) return 2;
             BusiestLevelNumber = level;
             if (size++ == 0 && !frameOnly && !TimeStart(host, level, count)) return 1;
+            WarmUpPhysics(host);
             var model = Load(host.Runtime, level);
             var again = Load(host.Runtime, level);
             var empty = Load(host.Runtime, level);
@@ -239,6 +240,28 @@ public static class LevelBenchmark
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
             $"level bench: Play press on home to level {level}'s first frame, the first level entry of a new process, in {build}: median {total[total.Count / 2]:F0} ms (min {total[0]:F0}, max {total[^1]:F0}, {total.Count} runs; build median {built[built.Count / 2]:F0} ms; aim: at most {AimPlayCold:F0} ms)"));
         return true;
+    }
+
+    /// <summary>
+    /// What the game does on home a second after it takes input, before any Play press: the physics' warm-up pile,
+    /// stepped with the frames until it is gone.
+    /// </summary>
+    private static void WarmUpPhysics(IHost host)
+    {
+        var physics = Engine.Physics.PhysicsWorld.Of(host.Runtime);
+        var watch = Stopwatch.StartNew();
+        physics.WarmUp();
+        var made = watch.Elapsed.TotalMilliseconds;
+        var frames = 0;
+        var longest = 0.0;
+        for (; frames < 60 && physics.IsWarmingUp; frames++)
+        {
+            var frame = watch.Elapsed.TotalMilliseconds;
+            Frame(host);
+            longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds - frame);
+        }
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"level bench: the physics warm-up on home: pile made in {made:F1} ms, gone after {frames} frames ({watch.Elapsed.TotalMilliseconds:F0} ms in all, the longest frame {longest:F1} ms)"));
     }
 
     private static bool TimeStart(IHost host, int level, int count)

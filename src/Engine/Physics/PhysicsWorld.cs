@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly CollisionEvents collisions;
     private readonly List<IDynamicTreeProxy> hits = new();
     private bool disposed;
+    private readonly List<JRigidBody> warmPile = new();
+    private int warmStepsLeft;
 
     public PhysicsWorld(EngineRuntime? runtime = null)
     {
@@ -90,6 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncFromTransforms(dt, applyMoves: true);
         foreach (var hole in holes) PrepareHole(hole);
         world.Step(dt, MultiThreaded);
+        if (warmPile.Count > 0 && --warmStepsLeft <= 0) RemoveWarmPile();
         SyncToTransforms();
         triggers.Update();
         collisions.Dispatch();
@@ -225,6 +228,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddRigidbody(Rigidbody rb)
     {
         if (disposed || rb.Body != null) return;
+        if (warmPile.Count > 0) RemoveWarmPile();
         var jb = world.CreateRigidBody();
         var body = new PhysicsBody(this, jb, rb.Transform, rb);
         rb.Body = body;
@@ -266,6 +270,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddCollider(Collider c, Rigidbody? leaving = null)
     {
         if (disposed || c.Body != null) return;
+        if (warmPile.Count > 0) RemoveWarmPile();
         if (!c.OwnStaticBody)
         {
             var rb = c.GetComponentInParent<Rigidbody>();
@@ -306,21 +311,64 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Adds a few dozen touching bodies to a world of its own and drops it. The broad phase's vector code cannot be
-    /// compiled ahead of time and starts unoptimised; the runtime optimises a method once it has been called often
-    /// while no new code was being compiled, which a level's build, itself compiling, never gives it. Called once
-    /// the game is idle, it has the first level's hundreds of shapes added by optimised code.
+    /// Has the solver grow, before the first level, what it would otherwise grow in that level's first frames, and
+    /// has the broad phase's code optimised. The solver keeps what it grows but takes no capacities; it grows when
+    /// pairs first touch and when hundreds of bodies first fall asleep together, as a level's products do in its
+    /// first second. So a pile far below any scene is added, stepped with the scene's own steps until its loose
+    /// bodies sleep, and removed: a grid of touching boxes on a floor, and more loose bodies than the busiest level
+    /// has products. Nothing of a scene touches the pile, and it goes before the first body of a scene joins, so a
+    /// level plays as it does in a fresh world. The broad phase's vector code cannot be compiled ahead of time and
+    /// starts unoptimised; the runtime optimises a method once it has been called often while no new code was being
+    /// compiled, which a level's build, itself compiling, never gives it. Called once the game is idle, the pile has
+    /// the first level's hundreds of shapes added by optimised code.
     /// </summary>
-    public static void WarmUpBroadPhase()
+    public void WarmUp()
     {
-        using var warm = new World();
+        if (disposed || warmPile.Count > 0) return;
         var corners = new JVector[] { new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 0), new(1, 0, 1), new(0, 1, 1), new(1, 1, 1) };
-        for (var i = 0; i < 64; i++)
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(WarmGridSide + 4, 1, WarmGridSide + 4), MassInertiaUpdateMode.Preserve);
+        floor.Position = WarmPileOrigin;
+        floor.MotionType = MotionType.Static;
+        warmPile.Add(floor);
+        // Overlapping a little, each box touches the floor and its neighbours from the first step.
+        for (var i = 0; i < WarmGridSide * WarmGridSide; i++)
+            AddWarmBody(i, new JVector((i % WarmGridSide - WarmGridSide / 2) * 0.95f, 0.95f, (i / WarmGridSide - WarmGridSide / 2) * 0.95f), loose: false);
+        // Apart and weightless, each of these is an island of its own and falls asleep within a few steps.
+        for (var i = 0; i < WarmLooseBodies; i++)
+            AddWarmBody(i, new JVector(i % 32 * 3f, 100f, i / 32 * 3f), loose: true);
+        warmStepsLeft = WarmPileSteps;
+
+        void AddWarmBody(int i, JVector offset, bool loose)
         {
-            var body = warm.CreateRigidBody();
-            body.Position = new JVector(i % 8 * 0.8f, 0, i / 8 * 0.8f);
-            body.AddShape(i % 2 == 0 ? new BoxShape(1) : new PointCloudShape(corners), MassInertiaUpdateMode.Preserve);
+            var body = world.CreateRigidBody();
+            body.AddShape(i % 2 == 0 || i >= WarmHulls ? new BoxShape(1) : new PointCloudShape(corners), MassInertiaUpdateMode.Preserve);
+            body.Position = WarmPileOrigin + offset;
+            if (loose)
+            {
+                body.AffectedByGravity = false;
+                body.DeactivationTime = TimeSpan.FromSeconds(0.05);
+            }
+            warmPile.Add(body);
         }
+    }
+
+    private const int WarmGridSide = 12;
+    // Above the busiest shipped level's 465 products: the storage for islands falling asleep grows by doubling.
+    private const int WarmLooseBodies = 600;
+    // The loose bodies sleep after three steps.
+    private const int WarmPileSteps = 5;
+    // Hulls cost far more to make than boxes; a few dozen have their code optimised.
+    private const int WarmHulls = 64;
+    private static readonly JVector WarmPileOrigin = new(0, -10000, 0);
+
+    /// <summary>True while the warm-up pile is in the solver's world.</summary>
+    public bool IsWarmingUp => warmPile.Count > 0;
+
+    private void RemoveWarmPile()
+    {
+        foreach (var body in warmPile) world.Remove(body);
+        warmPile.Clear();
     }
 
     /// <summary>Keeps a hull worked out ahead for its points and scale, unless the world has one for them already.</summary>
@@ -463,12 +511,21 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void DropContactsNoLongerAllowed(PhysicsBody body)
     {
-        var arbiters = body.Body.Contacts.ToArray();
-        foreach (var arbiter in arbiters)
+        // A borrowed copy, filled through the set's own enumerator: a product falling in changes what it touches.
+        var arbiters = Engine.Core.ScratchList<Arbiter>.Rent();
+        try
         {
-            var key = arbiter.Handle.Data.Key;
-            if (shapesById.TryGetValue(key.Key1, out var a) && shapesById.TryGetValue(key.Key2, out var b) && PairAllowed(a, b)) continue;
-            world.Remove(arbiter);
+            foreach (var arbiter in body.Body.Contacts) arbiters.Add(arbiter);
+            foreach (var arbiter in arbiters)
+            {
+                var key = arbiter.Handle.Data.Key;
+                if (shapesById.TryGetValue(key.Key1, out var a) && shapesById.TryGetValue(key.Key2, out var b) && PairAllowed(a, b)) continue;
+                world.Remove(arbiter);
+            }
+        }
+        finally
+        {
+            Engine.Core.ScratchList<Arbiter>.Return(arbiters);
         }
     }
 

@@ -14,21 +14,44 @@ public sealed class PhysicsWorldReuseTests
 {
     private const int Frames = 900;
 
-    [Fact]
-    public void A_level_played_after_a_busier_one_in_the_same_runtime_plays_exactly_as_it_does_first()
+    [Theory]
+    [InlineData("after the busiest level")]
+    [InlineData("after the physics warm-up")]
+    public void A_level_played_in_a_runtime_whose_world_has_been_used_plays_exactly_as_it_does_first(string before)
     {
         string first;
         using (var alone = new LevelRig(2)) first = Play(alone, alone.Session);
         Assert.DoesNotContain("eaten 0000", first, StringComparison.Ordinal);
 
         using var rig = new LevelRig(21);
-        Play(rig, rig.Session);
+        var physics = Engine.Physics.PhysicsWorld.Of(rig.Host.Runtime);
+        if (before == "after the busiest level") Play(rig, rig.Session);
         rig.Stick.Steer(Vector3.Zero);
         LevelScene.Leave(rig.Host.Runtime);
         rig.Host.RunFrames(2);
+        if (before == "after the physics warm-up")
+        {
+            physics.WarmUp();
+            for (var i = 0; i < 30 && physics.IsWarmingUp; i++) rig.Host.RunFrames(1);
+            Assert.False(physics.IsWarmingUp);
+        }
         var second = LevelScene.Build(rig.Host.Runtime, 2, rig.Stick) ?? throw new InvalidOperationException("Level 2 did not build.");
         rig.Host.RunFrames(1);
         Assert.Equal(first, Play(rig, second));
+    }
+
+    [Fact]
+    public void The_physics_warm_up_leaves_the_world_before_a_level_joins_it()
+    {
+        using var rig = new LevelRig(2);
+        LevelScene.Leave(rig.Host.Runtime);
+        rig.Host.RunFrames(2);
+        var physics = Engine.Physics.PhysicsWorld.Of(rig.Host.Runtime);
+        physics.WarmUp();
+        Assert.True(physics.IsWarmingUp);
+        // A Play press in the pile's few steps: the pile goes as the level's first body arrives.
+        Assert.NotNull(LevelScene.Build(rig.Host.Runtime, 2, rig.Stick));
+        Assert.False(physics.IsWarmingUp);
     }
 
     // The bot plays; the fingerprint is what was eaten, in order, and where everything ended, to the bit.

@@ -251,6 +251,18 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal(handed, renderer.Prepared.Count + ui.Prepared.Count);
     }
 
+    [Fact]
+    public void Home_warms_the_physics_once_a_second_after_it_takes_input_and_the_pile_is_gone_a_few_steps_later()
+    {
+        using var run = ReturningPlayerAtHome();
+        Assert.True(run.RunUntil(() => run.Logged("Home interactive.")));
+        var physics = Engine.Physics.PhysicsWorld.Of(run.Runtime);
+        Assert.False(physics.IsWarmingUp);
+        Assert.True(run.RunUntil(() => physics.IsWarmingUp, 120));
+        Assert.True(run.RunUntil(() => !physics.IsWarmingUp, 30));
+        Assert.Equal(0, physics.BodyCount);
+    }
+
     private sealed class PreparingUiRenderer : Engine.UI.IUiRenderer
     {
         public List<Engine.UI.UiTexture> Prepared { get; } = new();

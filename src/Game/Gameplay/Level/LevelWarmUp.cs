@@ -57,14 +57,14 @@ public static class LevelWarmUp
 
     /// <summary>
     /// Hands what the warm-up level drew with to the renderer, once: it draws each kind of look ahead, a little each
-    /// frame; a second later the physics' broad phase is warmed (<see cref="Engine.Physics.PhysicsWorld.WarmUpBroadPhase"/>).
+    /// frame; a second later the physics is warmed (<see cref="Engine.Physics.PhysicsWorld.WarmUp"/>).
     /// Called when home first takes input, so neither the splash nor home's start waits for either.
     /// </summary>
     public static void DrawAhead(EngineRuntime runtime)
     {
         if (runtime.Services.TryGet<Looks>() is not { } looks) return;
         runtime.Services.Remove<Looks>();
-        ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, Engine.Physics.PhysicsWorld.WarmUpBroadPhase);
+        ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, () => Engine.Physics.PhysicsWorld.Of(runtime).WarmUp());
         // The heads-up display's picture sheet is read now and uploaded at the end of a later home frame, so the
         // level's first frame does not upload it.
         if (runtime.Services.TryGet<Engine.UI.IUiRenderer>() is { } ui
