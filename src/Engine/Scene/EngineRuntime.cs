@@ -57,6 +57,12 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>What the window draws over the 3D scene (UI, overlays), in order.</summary>
     public Hosting.ScreenLayers ScreenLayers { get; } = new();
 
+    /// <summary>
+    /// True while the window draws the logical screen at half size or less, so UI textures are uploaded at half
+    /// their size: a picture decoding from now on can be made at that size alone. Set by the window.
+    /// </summary>
+    public bool UiTexturesDrawnAtHalf { get; set; }
+
     /// <summary>The logical screen every UI and input coordinate is in (portrait, y down).</summary>
     public const int LogicalWidth = 1080;
     public const int LogicalHeight = 1920;

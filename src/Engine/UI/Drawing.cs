@@ -33,12 +33,35 @@ public sealed class UiTexture
         Name = name;
         Width = width;
         Height = height;
-        m_Pending = new BackgroundJob<byte[]>(makePixels ?? throw new ArgumentNullException(nameof(makePixels)));
+        ArgumentNullException.ThrowIfNull(makePixels);
+        m_Pending = new BackgroundJob<object>(makePixels);
+        m_Reload = makePixels;
+    }
+
+    /// <summary>
+    /// As the texture made on the thread pool above, for a picture that can also be made at half its size: while
+    /// the window draws textures at half size (<see cref="Scene.EngineRuntime.UiTexturesDrawnAtHalf"/>) and the size
+    /// is even, the worker makes only that half and the whole image's alpha, which the window uploads and hit
+    /// tests read; the whole pixels are made from <paramref name="makePixels"/> only if something asks for them.
+    /// <paramref name="makeHalf"/> gives null when the picture cannot be made; the texture then stays clear.
+    /// </summary>
+    public UiTexture(string name, int width, int height, Func<byte[]> makePixels, Func<HalfPixels?> makeHalf)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        ArgumentNullException.ThrowIfNull(makePixels);
+        ArgumentNullException.ThrowIfNull(makeHalf);
+        Name = name;
+        Width = width;
+        Height = height;
+        var half = width % 2 == 0 && height % 2 == 0 && Scene.EngineRuntime.Owner?.UiTexturesDrawnAtHalf == true;
+        m_Pending = half ? new BackgroundJob<object>(makeHalf) : new BackgroundJob<object>(makePixels);
         m_Reload = makePixels;
     }
 
     private byte[]? m_Pixels;
-    private BackgroundJob<byte[]>? m_Pending;
+    // The pixels at half size, from a worker that made only those; dropped once uploaded.
+    private byte[]? m_Half;
+    private BackgroundJob<object>? m_Pending;
     private AlphaMask? m_Alpha;
     private Func<byte[]?>? m_Reload;
 
@@ -47,7 +70,27 @@ public sealed class UiTexture
     public int Height { get; }
 
     /// <summary>The RGBA bytes; made again from the source when they were given up after the upload.</summary>
-    public byte[] Pixels => m_Pixels ?? (m_Pending != null ? Finish() : m_Pixels = Reload());
+    public byte[] Pixels
+    {
+        get
+        {
+            if (m_Pending != null) Finish();
+            return m_Pixels ??= Reload();
+        }
+    }
+
+    /// <summary>
+    /// The pixels at half size when a worker made only those (waiting for it like <see cref="Pixels"/>), else null:
+    /// a renderer that draws the texture at half size uploads these rather than halving the whole ones.
+    /// </summary>
+    public byte[]? HalfPixels
+    {
+        get
+        {
+            if (m_Pending != null) Finish();
+            return m_Half;
+        }
+    }
 
     /// <summary>The size of the pixels in bytes, whether held or given up.</summary>
     public long ByteSize => (long)Width * Height * 4;
@@ -68,6 +111,7 @@ public sealed class UiTexture
     public byte AlphaByteAt(int x, int y)
     {
         var i = y * Width + x;
+        if (m_Pending != null) Finish();
         if (m_Pixels is { } px) return px[i * 4 + 3];
         return m_Alpha is { } alpha ? alpha.At(x, y) : Pixels[i * 4 + 3];
     }
@@ -75,7 +119,9 @@ public sealed class UiTexture
     /// <summary>Gives the pixels up when they can be had again (the renderer, once they are uploaded), keeping only their alpha for hit tests.</summary>
     public void ReleasePixels()
     {
-        if (m_Reload == null || m_Pixels is not { } px) return;
+        if (m_Reload == null) return;
+        m_Half = null;
+        if (m_Pixels is not { } px) return;
         m_Alpha = AlphaMask.Of(px, Width, Height);
         m_Pixels = null;
     }
@@ -104,17 +150,22 @@ public sealed class UiTexture
         return pixels;
     }
 
-    private byte[] Finish()
+    private void Finish()
     {
         var made = Take(m_Pending!, Name);
         m_Pending = null;
-        return m_Pixels = made is { } p && p.Length == Width * Height * 4 ? p : new byte[Width * Height * 4];
+        if (made is HalfPixels half && half.Rgba.Length == Width * Height && half.Alpha.Width == Width && half.Alpha.Height == Height)
+        {
+            m_Half = half.Rgba;
+            m_Alpha = half.Alpha;
+        }
+        else m_Pixels = made is byte[] p && p.Length == Width * Height * 4 ? p : new byte[Width * Height * 4];
     }
 
     // A worker that has begun finishes within this unless the machine has stalled; the texture then stays clear.
     private static readonly TimeSpan PixelsLimit = TimeSpan.FromSeconds(30);
 
-    private static byte[]? Take(BackgroundJob<byte[]> job, string name)
+    private static object? Take(BackgroundJob<object> job, string name)
     {
         if (!job.TryTake(PixelsLimit, out var made, out var failure))
         {
@@ -134,6 +185,7 @@ public sealed class UiTexture
         _ = Pixels;
         m_Reload = null;
         m_Alpha = null;
+        m_Half = null;
         Version++;
     }
 
@@ -141,6 +193,9 @@ public sealed class UiTexture
     internal object? RendererHandle;
     internal int RendererVersion = -1;
 }
+
+/// <summary>A picture made at half its width and height, with the alpha of the whole picture for hit tests.</summary>
+public sealed record HalfPixels(byte[] Rgba, AlphaMask Alpha);
 
 /// <summary>A region of a texture with optional nine-slice borders (left, bottom, right, top, in pixels).</summary>
 public sealed class Sprite

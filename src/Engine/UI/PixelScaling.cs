@@ -34,30 +34,43 @@ public static class PixelScaling
         var halfRow = row / 2;
         if (firstRow < 0 || count < 0 || firstRow + count > height / 2 || rows.Length < count * halfRow || scratch.Length < ScratchLength(width))
             throw new ArgumentException("The rows asked for do not fit the image or the buffers.");
+        for (var y = firstRow; y < firstRow + count; y++)
+            HalveRow(source.Slice(Math.Max(2 * y - 1, 0) * row, row), source.Slice(2 * y * row, row),
+                source.Slice((2 * y + 1) * row, row), source.Slice(Math.Min(2 * y + 2, height - 1) * row, row),
+                width, rows.Slice((y - firstRow) * halfRow, halfRow), scratch);
+    }
+
+    /// <summary>
+    /// One row of the half image from the four whole rows around it (<paramref name="above"/>, the two it halves,
+    /// <paramref name="below"/>; at an edge the edge row again), for a reader that holds only those rows.
+    /// </summary>
+    public static void HalveRow(ReadOnlySpan<byte> above, ReadOnlySpan<byte> upper, ReadOnlySpan<byte> lower, ReadOnlySpan<byte> below,
+        int width, Span<byte> to, Span<short> scratch)
+    {
+        var row = width * 4;
+        if (width <= 0 || width % 2 != 0) throw new ArgumentException($"A row {width} wide has no exact half.");
+        if (above.Length < row || upper.Length < row || lower.Length < row || below.Length < row || to.Length < row / 2 || scratch.Length < ScratchLength(width))
+            throw new ArgumentException("The rows do not fit the width or the buffers.");
         var column = scratch[..row];
         var texels = width / 2;
         // One texel of the column pass is four shorts: a long. The even texels with the last one after them, and
         // the first one with the odd texels after it, so each output texel finds its four at one index apart.
         var evens = MemoryMarshal.Cast<short, long>(scratch.Slice(row, (texels + 1) * 4));
         var odds = MemoryMarshal.Cast<short, long>(scratch.Slice(row + (texels + 1) * 4, (texels + 1) * 4));
-        for (var y = firstRow; y < firstRow + count; y++)
+        // Down the columns first (whole rows at a time), at 16 times the value; then along the row.
+        Interpolate(above[..row], upper[..row], lower[..row], below[..row], column);
+        var pixels = MemoryMarshal.Cast<short, long>(column);
+        odds[0] = pixels[0];
+        for (var x = 0; x < texels; x++)
         {
-            // Down the columns first (whole rows at a time), at 16 times the value; then along the row.
-            Interpolate(source.Slice(Math.Max(2 * y - 1, 0) * row, row), source.Slice(2 * y * row, row),
-                source.Slice((2 * y + 1) * row, row), source.Slice(Math.Min(2 * y + 2, height - 1) * row, row), column);
-            var pixels = MemoryMarshal.Cast<short, long>(column);
-            odds[0] = pixels[0];
-            for (var x = 0; x < texels; x++)
-            {
-                evens[x] = pixels[2 * x];
-                odds[x + 1] = pixels[2 * x + 1];
-            }
-            evens[texels] = pixels[width - 1];
-            var e = MemoryMarshal.Cast<long, short>(evens);
-            var o = MemoryMarshal.Cast<long, short>(odds);
-            var length = texels * 4;
-            Finish(e[..length], o[4..], o[..length], e[4..], rows.Slice((y - firstRow) * halfRow, halfRow));
+            evens[x] = pixels[2 * x];
+            odds[x + 1] = pixels[2 * x + 1];
         }
+        evens[texels] = pixels[width - 1];
+        var e = MemoryMarshal.Cast<long, short>(evens);
+        var o = MemoryMarshal.Cast<long, short>(odds);
+        var length = texels * 4;
+        Finish(e[..length], o[4..], o[..length], e[4..], to[..(row / 2)]);
     }
 
     // (9 (b + c) - a - d + 128) / 256, clamped to a byte.

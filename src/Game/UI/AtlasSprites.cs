@@ -58,7 +58,7 @@ public sealed class AtlasSprites
         // one of its sprites waits for it, so a sheet that the first frame does not show never holds it up.
         var path = atlas.Texture;
         var bytes = png.Bytes;
-        var texture = new UiTexture(path, width, height, () => Decode(path, bytes));
+        var texture = new UiTexture(path, width, height, () => Decode(path, bytes), () => DecodeHalf(path, bytes));
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var r in atlas.Sprites)
         {
@@ -68,6 +68,13 @@ public sealed class AtlasSprites
             sprites[r.Name] = new Sprite(r.Name, texture, new Rect(r.X, r.Y, r.Width, r.Height), new Vector4(b[0], b[3], b[2], b[1]));
         }
         return sprites;
+    }
+
+    private static HalfPixels? DecodeHalf(string path, byte[] png)
+    {
+        if (PngDecoder.DecodeHalf(png, out var error) is { } half) return new HalfPixels(half.HalfRgba, half.Alpha);
+        Report(path, error);
+        return null;
     }
 
     private static void Report(string path, string error) => Log.Error($"Sprite atlas texture '{path}' cannot be read: {error}");

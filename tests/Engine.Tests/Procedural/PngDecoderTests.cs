@@ -43,6 +43,62 @@ public class PngDecoderTests
             Assert.Equal(k < channels ? pixels[p * channels + k] : 255, rgba[p * 4 + k]);
     }
 
+    // A drawn sheet (clear, solid and soft edges), every filter over opaque RGB and noisy RGBA, a width that leaves a
+    // tail past any vector, and the smallest picture.
+    public static TheoryData<string, int, int, int> HalfFixtures => new()
+    {
+        { "drawn", 36, 20, 4 },
+        { "filtered", 38, 12, 3 },
+        { "filtered", 38, 12, 4 },
+        { "filtered", 2, 2, 4 },
+    };
+
+    [Theory, MemberData(nameof(HalfFixtures))]
+    public void A_half_decode_is_the_whole_decode_halved_with_the_whole_alpha(string kind, int width, int height, int channels)
+    {
+        byte[] png;
+        if (kind == "drawn")
+        {
+            var canvas = new SpriteCanvas(width, height);
+            canvas.Fill(Shapes.RoundRect(2, 2, 30, 14, 5), Color.FromHex("#FF8000"), Color.FromHex("#0080FF"));
+            png = PngEncoder.Encode(width, height, canvas.ToRgba());
+        }
+        else
+        {
+            var pixels = new byte[width * height * channels];
+            new Random(11).NextBytes(pixels);
+            png = Filtered(width, height, channels, pixels, dataChunks: 2);
+        }
+        var whole = PngDecoder.Decode(png, out var error)!.Value;
+        var expected = new byte[width * height];
+        Engine.UI.PixelScaling.Halve(whole.Rgba, width, height, expected);
+
+        var half = PngDecoder.DecodeHalf(png, out error);
+
+        Assert.True(half != null, error);
+        Assert.Equal((width, height), (half.Value.Width, half.Value.Height));
+        Assert.Equal(expected, half.Value.HalfRgba);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                Assert.Equal(whole.Rgba[(y * width + x) * 4 + 3], half.Value.Alpha.At(x, y));
+    }
+
+    [Fact]
+    public void A_half_decode_refuses_odd_sizes_and_broken_files_with_a_reason()
+    {
+        var (odd, _) = Drawn();
+        Assert.Null(PngDecoder.DecodeHalf(odd, out var error));
+        Assert.Contains("no exact half", error);
+        var tall = Filtered(4, 3, 4, new byte[48], 1);
+        Assert.Null(PngDecoder.DecodeHalf(tall, out error));
+        Assert.Contains("no exact half", error);
+        var even = Filtered(4, 4, 4, new byte[64], 1);
+        Assert.Null(PngDecoder.DecodeHalf(Truncated(even), out error));
+        Assert.Contains("shorter than the image", error);
+        Assert.Null(PngDecoder.DecodeHalf("GIF89a"u8, out error));
+        Assert.Contains("not a PNG", error);
+    }
+
     private static byte[] Filtered(int width, int height, int channels, byte[] pixels, int dataChunks)
     {
         var stride = width * channels;

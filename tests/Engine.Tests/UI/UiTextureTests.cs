@@ -150,4 +150,43 @@ public sealed class UiTextureTests
         Assert.Equal(Rgba(), texture.Pixels);
         Assert.Equal(2, runs);
     }
+
+    // While the window draws at half size a picture is made at half size alone, and only an even one; the whole
+    // pixels come from their source when read, and hit tests read the whole alpha all along.
+    [Theory]
+    [InlineData(true, 2, 2, true)]
+    [InlineData(true, 3, 2, false)]
+    [InlineData(false, 2, 2, false)]
+    public void A_picture_is_made_at_half_size_only_while_the_window_draws_at_half(bool drawnAtHalf, int width, int height, bool halved)
+    {
+        using var runtime = new Engine.Scene.EngineRuntime { UiTexturesDrawnAtHalf = drawnAtHalf };
+        var whole = new byte[width * height * 4];
+        for (var i = 0; i < width * height; i++) whole[i * 4 + 3] = (byte)(40 * i);
+        var half = new HalfPixels([9, 9, 9, 9], AlphaMask.Of(whole, width, height));
+        var wholeRuns = 0;
+        var texture = new UiTexture("sheet", width, height, () =>
+        {
+            Interlocked.Increment(ref wholeRuns);
+            return (byte[])whole.Clone();
+        }, () => half);
+
+        Assert.Equal(halved ? half.Rgba : null, texture.HalfPixels);
+        for (var i = 0; i < width * height; i++) Assert.Equal(whole[i * 4 + 3], texture.AlphaByteAt(i % width, i / width));
+        Assert.Equal(halved ? 0 : 1, wholeRuns);
+
+        texture.ReleasePixels();
+        Assert.Null(texture.HalfPixels);
+        Assert.Equal(whole, texture.Pixels);
+        Assert.Equal(halved ? 1 : 2, wholeRuns);
+    }
+
+    [Fact]
+    public void A_half_picture_that_cannot_be_made_leaves_the_texture_clear()
+    {
+        using var runtime = new Engine.Scene.EngineRuntime { UiTexturesDrawnAtHalf = true };
+        var texture = new UiTexture("sheet", 2, 2, () => new byte[16], () => null);
+        Assert.Null(texture.HalfPixels);
+        Assert.Equal(new byte[16], texture.Pixels);
+        Assert.Equal(0, texture.AlphaByteAt(1, 1));
+    }
 }

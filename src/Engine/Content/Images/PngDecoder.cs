@@ -13,33 +13,106 @@ public static class PngDecoder
     private static readonly byte[] Signature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
     /// <summary>The pixels, or null with the reason.</summary>
-    public static unsafe (int Width, int Height, byte[] Rgba)? Decode(ReadOnlySpan<byte> png, out string error)
+    public static (int Width, int Height, byte[] Rgba)? Decode(ReadOnlySpan<byte> png, out string error)
     {
+        if (!ReadChunks(png, out var header, out error)) return null;
+        var target = new WholeImage(header.Width, header.Height);
+        return Inflate(png, header, target, out error) ? (header.Width, header.Height, target.Rgba) : null;
+    }
+
+    /// <summary>
+    /// The picture at half its width and height, made as <see cref="Engine.UI.PixelScaling.Halve"/> makes it from
+    /// the whole one, with the alpha of the whole one for hit tests; or null with the reason. Rows are halved as
+    /// they come out of the inflater, so the whole picture is never held. A picture of odd width or height has no
+    /// exact half and is refused.
+    /// </summary>
+    public static (int Width, int Height, byte[] HalfRgba, Engine.UI.AlphaMask Alpha)? DecodeHalf(ReadOnlySpan<byte> png, out string error)
+    {
+        if (!ReadChunks(png, out var header, out error)) return null;
+        if (header.Width % 2 != 0 || header.Height % 2 != 0)
+        {
+            error = $"a {header.Width}x{header.Height} picture has no exact half";
+            return null;
+        }
+        var target = new HalvedImage(header.Width, header.Height);
+        if (!Inflate(png, header, target, out error)) return null;
+        return (header.Width, header.Height, target.Half, target.Alpha.Build());
+    }
+
+    private readonly record struct Header(int Width, int Height, int Channels, List<(int At, int Length)> Chunks);
+
+    // Where the image data lies in the file: it is inflated from there, not gathered into a growing copy first.
+    private static bool ReadChunks(ReadOnlySpan<byte> png, out Header header, out string error)
+    {
+        header = default;
         error = string.Empty;
-        if (png.Length < Signature.Length || !png[..Signature.Length].SequenceEqual(Signature)) return Fail("not a PNG file", out error);
+        if (png.Length < Signature.Length || !png[..Signature.Length].SequenceEqual(Signature)) return Reject("not a PNG file", out error);
         int width = 0, height = 0, channels = 0;
-        // Where the image data lies in the file: it is inflated from there, not gathered into a growing copy first.
         var idat = new List<(int At, int Length)>(1);
         var at = Signature.Length;
         var ended = false;
         while (!ended && at < png.Length)
         {
-            if (at + 12 > png.Length) return Fail("a chunk runs past the end of the file", out error);
+            if (at + 12 > png.Length) return Reject("a chunk runs past the end of the file", out error);
             var length = BinaryPrimitives.ReadInt32BigEndian(png[at..]);
-            if (length < 0 || length > png.Length - at - 12) return Fail("a chunk runs past the end of the file", out error);
+            if (length < 0 || length > png.Length - at - 12) return Reject("a chunk runs past the end of the file", out error);
             var type = png.Slice(at + 4, 4);
             var body = png.Slice(at + 8, length);
             at += 12 + length;
             if (type.SequenceEqual("IHDR"u8))
             {
-                if (!ReadHeader(body, out width, out height, out channels, out error)) return null;
+                if (!ReadHeader(body, out width, out height, out channels, out error)) return false;
             }
             else if (type.SequenceEqual("IDAT"u8)) idat.Add((at - 4 - length, length));
             else if (type.SequenceEqual("IEND"u8)) ended = true;
         }
-        if (channels == 0) return Fail("the header is missing", out error);
+        if (channels == 0) return Reject("the header is missing", out error);
+        header = new Header(width, height, channels, idat);
+        return true;
+    }
+
+    /// <summary>Where the decoder puts each RGBA row: it asks for row y's place, fills it, then says it is done.</summary>
+    private abstract class RowTarget
+    {
+        public abstract Span<byte> Row(int y);
+
+        public virtual void Done(int y) { }
+    }
+
+    private sealed class WholeImage(int width, int height) : RowTarget
+    {
+        public readonly byte[] Rgba = new byte[width * height * 4];
+
+        public override Span<byte> Row(int y) => Rgba.AsSpan(y * width * 4, width * 4);
+    }
+
+    // The last four whole rows, enough for each half row; a half row is made once the row below its pair is in.
+    private sealed class HalvedImage(int width, int height) : RowTarget
+    {
+        private readonly byte[] ring = new byte[width * 4 * 4];
+        private readonly short[] scratch = new short[Engine.UI.PixelScaling.ScratchLength(width)];
+        public readonly byte[] Half = new byte[width * height];
+        public readonly Engine.UI.AlphaMask.Builder Alpha = new(width, height);
+
+        public override Span<byte> Row(int y) => ring.AsSpan(y % 4 * width * 4, width * 4);
+
+        public override void Done(int y)
+        {
+            Alpha.AddRow(Row(y));
+            if (y >= 2 && y % 2 == 0) MakeHalfRow((y - 2) / 2);
+            if (y == height - 1) MakeHalfRow(height / 2 - 1);
+        }
+
+        private void MakeHalfRow(int half)
+            => Engine.UI.PixelScaling.HalveRow(Row(Math.Max(2 * half - 1, 0)), Row(2 * half), Row(2 * half + 1), Row(Math.Min(2 * half + 2, height - 1)),
+                width, Half.AsSpan(half * width * 2, width * 2), scratch);
+    }
+
+    private static unsafe bool Inflate(ReadOnlySpan<byte> png, Header header, RowTarget target, out string error)
+    {
+        error = string.Empty;
+        var (width, height, channels, idat) = header;
         var stride = width * channels;
-        var rgba = new byte[width * height * 4];
         // Row by row out of the inflater: the whole filtered image is never held beside the pixels.
         var filtered = new byte[stride + 1];
         var previous = new byte[stride];
@@ -52,17 +125,18 @@ public static class PngDecoder
             for (var y = 0; y < height; y++)
             {
                 if (z.ReadAtLeast(filtered, filtered.Length, throwOnEndOfStream: false) < filtered.Length)
-                    return Fail("the image data is shorter than the image", out error);
-                if (!Unfilter(filtered[0], filtered.AsSpan(1), previous, row, channels)) return Fail($"row {y} has an unknown filter {filtered[0]}", out error);
-                Expand(row, rgba.AsSpan(y * width * 4, width * 4), channels);
+                    return Reject("the image data is shorter than the image", out error);
+                if (!Unfilter(filtered[0], filtered.AsSpan(1), previous, row, channels)) return Reject($"row {y} has an unknown filter {filtered[0]}", out error);
+                Expand(row, target.Row(y), channels);
+                target.Done(y);
                 (previous, row) = (row, previous);
             }
         }
         catch (InvalidDataException e)
         {
-            return Fail("the image data does not inflate: " + e.Message, out error);
+            return Reject("the image data does not inflate: " + e.Message, out error);
         }
-        return (width, height, rgba);
+        return true;
     }
 
     // Image data split over several chunks is one stream once joined.
@@ -175,11 +249,5 @@ public static class PngDecoder
     {
         error = reason;
         return false;
-    }
-
-    private static (int, int, byte[])? Fail(string reason, out string error)
-    {
-        error = reason;
-        return null;
     }
 }

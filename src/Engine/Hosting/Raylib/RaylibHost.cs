@@ -44,12 +44,16 @@ public sealed class RaylibHost : IHost
         RL.SetExitKey(KeyboardKey.Null);
         letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), EngineRuntime.LogicalWidth, EngineRuntime.LogicalHeight);
         if (!ResizeTarget()) throw new InvalidOperationException("The off-screen render target could not be created.");
+        NoteTextureSize();
         renderer = new RaylibRenderer();
         runtime.Services.Set<IRenderer>(renderer);
 
         audio = Audio.Raylib.RaylibAudioDevice.TryOpen(runtime, options.Audio);
         EngineLog.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open; logical screen {EngineRuntime.LogicalWidth}x{EngineRuntime.LogicalHeight}.");
     }
+
+    // The UI renderer uploads textures at half size while the target is at most half the logical width.
+    private void NoteTextureSize() => Runtime.UiTexturesDrawnAtHalf = target.Texture.Width * 2 <= EngineRuntime.LogicalWidth;
 
     public string Name => "window";
     public EngineRuntime Runtime { get; }
@@ -112,6 +116,7 @@ public sealed class RaylibHost : IHost
     {
         renderer.DrawPrepared(PrepareBudget);
         ResizeTarget();
+        NoteTextureSize();
         var scaleX = (float)target.Texture.Width / EngineRuntime.LogicalWidth;
         var scaleY = (float)target.Texture.Height / EngineRuntime.LogicalHeight;
         RL.BeginTextureMode(target);

@@ -306,6 +306,23 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         if (gpu != null && gpu.Shrink < shrink) shrink = gpu.Shrink;
         var width = texture.Width / shrink;
         var height = texture.Height / shrink;
+        // A picture decoded at half size alone goes up as it is.
+        if (shrink == 2 && texture.HalfPixels is { } half)
+        {
+            fixed (byte* hp = half)
+            {
+                if (gpu == null)
+                {
+                    uploaded.Add(texture);
+                    gpu = NewGpuTexture(texture, hp, width, height, shrink);
+                }
+                else Raylib_cs.Raylib.UpdateTexture(gpu.Texture, hp);
+            }
+            texture.RendererVersion = texture.Version;
+            texture.ReleasePixels();
+            factor = 0.5f;
+            return gpu.Texture;
+        }
         fixed (byte* px = texture.Pixels)
         {
             if (gpu == null || gpu.Shrink != shrink)
@@ -313,12 +330,8 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
                 if (gpu != null) Raylib_cs.Raylib.UnloadTexture(gpu.Texture);
                 else uploaded.Add(texture);
                 // A shrunk texture is made empty and filled in strips, so no copy of it is held at once.
-                var id = Rlgl.LoadTexture(shrink == 1 ? px : null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-                var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                gpu = new GpuTexture(tex, shrink);
-                texture.RendererHandle = gpu;
-                if (shrink == 2) UploadHalved(texture, px, tex);
+                gpu = NewGpuTexture(texture, shrink == 1 ? px : null, width, height, shrink);
+                if (shrink == 2) UploadHalved(texture, px, gpu.Texture);
             }
             else if (shrink == 2) UploadHalved(texture, px, gpu.Texture);
             else Raylib_cs.Raylib.UpdateTexture(gpu.Texture, px);
@@ -328,6 +341,16 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         texture.ReleasePixels();
         factor = 1f / shrink;
         return gpu.Texture;
+    }
+
+    private static GpuTexture NewGpuTexture(UiTexture texture, byte* pixels, int width, int height, int shrink)
+    {
+        var id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var gpu = new GpuTexture(tex, shrink);
+        texture.RendererHandle = gpu;
+        return gpu;
     }
 
     private void UploadHalved(UiTexture texture, byte* whole, Texture2D tex)
