@@ -3,17 +3,22 @@ namespace Engine.Text;
 /// <summary>
 /// A font as labels use it: faces tried in order for each character (Latin first, then CJK), with a bold set.
 /// With no face at all it measures with fixed metrics and the window draws Raylib's built-in font.
+/// A last face can be given as a source instead (the CJK one, megabytes): it is read the first time a character
+/// none of the others has is asked for, and from then on tried last in both sets as if it had been given.
 /// </summary>
 public sealed class UiFont
 {
-    private readonly FontFace[] regular;
-    private readonly FontFace[] bold;
+    private FontFace[] regular;
+    private FontFace[] bold;
+    private Func<FontFace?>? lastFace;
+    private readonly object lastFaceLock = new();
 
-    public UiFont(string name, IReadOnlyList<FontFace> regular, IReadOnlyList<FontFace>? bold = null)
+    public UiFont(string name, IReadOnlyList<FontFace> regular, IReadOnlyList<FontFace>? bold = null, Func<FontFace?>? lastFace = null)
     {
         Name = name;
         this.regular = regular.ToArray();
         this.bold = bold is { Count: > 0 } ? bold.ToArray() : this.regular;
+        this.lastFace = lastFace;
     }
 
     public string Name { get; }
@@ -32,6 +37,7 @@ public sealed class UiFont
         if (isBold)
             foreach (var f in regular)
                 if (f.HasGlyph(codepoint)) return f;
+        if (ReadLastFace() is { } last && last.HasGlyph(codepoint)) return last;
         return set.Length > 0 ? set[0] : null;
     }
 
@@ -40,7 +46,26 @@ public sealed class UiFont
     {
         foreach (var f in regular)
             if (f.HasGlyph(codepoint)) return true;
-        return false;
+        return ReadLastFace() is { } last && last.HasGlyph(codepoint);
+    }
+
+    // The last face joins both sets once read; a source that gives nothing is not asked again.
+    private FontFace? ReadLastFace()
+    {
+        if (Volatile.Read(ref lastFace) == null) return null;
+        lock (lastFaceLock)
+        {
+            if (lastFace is not { } source) return null;
+            var face = source();
+            if (face != null)
+            {
+                var sameSets = ReferenceEquals(bold, regular);
+                regular = [.. regular, face];
+                bold = sameSets ? regular : [.. bold, face];
+            }
+            lastFace = null;
+            return face;
+        }
     }
 
     public float Advance(int codepoint, float size, bool isBold = false)
@@ -97,13 +122,16 @@ public sealed class FontLibrary
             var bold = new List<FontFace>();
             AddIfLoaded(regular, Settings.Sans, 0);
             AddIfLoaded(bold, Settings.SansBold, 0);
-            var cjk = LoadFace(Settings.Cjk, Settings.CjkFaceIndex);
-            if (cjk != null)
+            // The CJK face is megabytes and Latin text never needs it: it is read the first time a character the
+            // Latin faces lack is laid out, unless it is the only face there is.
+            Func<FontFace?>? cjk = () => LoadFace(Settings.Cjk, Settings.CjkFaceIndex);
+            if (regular.Count == 0 && cjk() is { } only)
             {
-                regular.Add(cjk);
-                bold.Add(cjk);
+                regular.Add(only);
+                bold.Add(only);
+                cjk = null;
             }
-            f = regular.Count == 0 ? UiFont.Fallback : new UiFont("default", regular, bold);
+            f = regular.Count == 0 ? UiFont.Fallback : new UiFont("default", regular, bold, cjk);
             if (f.IsFallback) EngineLog.Warning("No system font could be loaded; text uses the built-in font (Latin only).");
             fonts["default"] = f;
             return f;

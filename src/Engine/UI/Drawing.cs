@@ -39,7 +39,7 @@ public sealed class UiTexture
 
     private byte[]? m_Pixels;
     private BackgroundJob<byte[]>? m_Pending;
-    private byte[]? m_Alpha;
+    private AlphaMask? m_Alpha;
     private Func<byte[]?>? m_Reload;
 
     public string Name { get; }
@@ -69,16 +69,14 @@ public sealed class UiTexture
     {
         var i = y * Width + x;
         if (m_Pixels is { } px) return px[i * 4 + 3];
-        return m_Alpha is { } alpha ? alpha[i] : Pixels[i * 4 + 3];
+        return m_Alpha is { } alpha ? alpha.At(x, y) : Pixels[i * 4 + 3];
     }
 
     /// <summary>Gives the pixels up when they can be had again (the renderer, once they are uploaded), keeping only their alpha for hit tests.</summary>
     public void ReleasePixels()
     {
         if (m_Reload == null || m_Pixels is not { } px) return;
-        var alpha = new byte[Width * Height];
-        for (var i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
-        m_Alpha = alpha;
+        m_Alpha = AlphaMask.Of(px, Width, Height);
         m_Pixels = null;
     }
 
@@ -101,7 +99,7 @@ public sealed class UiTexture
         for (var i = 0; i < Width * Height; i++)
         {
             pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
-            pixels[i * 4 + 3] = m_Alpha?[i] ?? 255;
+            pixels[i * 4 + 3] = m_Alpha?.At(i % Width, i / Width) ?? (byte)255;
         }
         return pixels;
     }

@@ -23,17 +23,19 @@ public class PngDecoderTests
         Assert.Equal(rgba, decoded.Value.Rgba);
     }
 
-    // Rows filtered in turn by each of the five kinds, over RGB and RGBA, at a width that leaves a tail past any vector.
+    // Rows filtered in turn by each of the five kinds, over RGB and RGBA, at a width that leaves a tail past any vector;
+    // the image data in one chunk or split over several.
     [Theory]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Every_row_filter_decodes_to_the_pixels(int channels)
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    [InlineData(4, 3)]
+    public void Every_row_filter_decodes_to_the_pixels(int channels, int dataChunks)
     {
         const int width = 37, height = 12;
         var random = new Random(7);
         var pixels = new byte[width * height * channels];
         random.NextBytes(pixels);
-        var decoded = PngDecoder.Decode(Filtered(width, height, channels, pixels), out var error);
+        var decoded = PngDecoder.Decode(Filtered(width, height, channels, pixels, dataChunks), out var error);
         Assert.True(decoded != null, error);
         var rgba = decoded.Value.Rgba;
         for (var p = 0; p < width * height; p++)
@@ -41,7 +43,7 @@ public class PngDecoderTests
             Assert.Equal(k < channels ? pixels[p * channels + k] : 255, rgba[p * 4 + k]);
     }
 
-    private static byte[] Filtered(int width, int height, int channels, byte[] pixels)
+    private static byte[] Filtered(int width, int height, int channels, byte[] pixels, int dataChunks)
     {
         var stride = width * channels;
         var raw = new MemoryStream();
@@ -66,7 +68,10 @@ public class PngDecoderTests
         header[9] = (byte)(channels == 4 ? 6 : 2);
         var file = new MemoryStream();
         file.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        foreach (var (type, body) in new[] { ("IHDR", header), ("IDAT", zipped.ToArray()), ("IEND", Array.Empty<byte>()) })
+        var data = zipped.ToArray();
+        var part = data.Length / dataChunks + 1;
+        var chunks = data.Chunk(part).Select(c => ("IDAT", c)).Prepend(("IHDR", header)).Append(("IEND", Array.Empty<byte>()));
+        foreach (var (type, body) in chunks)
         {
             var length = new byte[4];
             System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, body.Length);

@@ -27,6 +27,49 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void A_last_face_given_as_a_source_is_read_once_at_the_first_character_the_others_lack()
+    {
+        if (!File.Exists(DejaVu) || !File.Exists(Wqy)) return; // the font packages are not installed here
+        var latin = FontFace.Load(DejaVu);
+        var reads = 0;
+        FontFace? cjk = null;
+        var font = new UiFont("test", new[] { latin }, lastFace: () => { reads++; return cjk = FontFace.Load(Wqy); });
+        Assert.Same(latin, font.FaceFor('Ж', isBold: true));
+        Assert.True(font.Covers('A'));
+        Assert.Equal(0, reads);
+        // A character no given face has: the source is read, its face draws it in both sets and is listed last.
+        var han = font.FaceFor('中');
+        Assert.NotNull(cjk);
+        Assert.Same(cjk, han);
+        Assert.Same(cjk, font.FaceFor('한', isBold: true));
+        Assert.True(font.Covers('日'));
+        Assert.Equal([latin, cjk], font.Faces);
+        Assert.Equal(1, reads);
+
+        // A source that gives nothing is asked once; a character nobody has falls to the first face.
+        var nothing = 0;
+        var bare = new UiFont("bare", new[] { latin }, lastFace: () => { nothing++; return null; });
+        Assert.Same(latin, bare.FaceFor('中'));
+        Assert.False(bare.Covers('中'));
+        Assert.Equal(1, nothing);
+    }
+
+    [Fact]
+    public void The_default_font_reads_its_cjk_face_only_for_text_that_needs_it()
+    {
+        if (!File.Exists(DejaVu) || !File.Exists(Wqy)) return;
+        var lib = new FontLibrary();
+        Assert.Single(lib.Default.Faces);
+        Assert.Equal(DejaVu, lib.Settings.Sans);
+        Assert.True(lib.Default.Covers('中'));
+        Assert.Equal(2, lib.Default.Faces.Count);
+        // With no Latin face the CJK one is the font, read at once.
+        var cjkOnly = new FontLibrary(new FontSettings { Sans = "/nonexistent.ttf", SansBold = "" });
+        Assert.False(cjkOnly.Default.IsFallback);
+        Assert.True(cjkOnly.Default.Covers('A') && cjkOnly.Default.Covers('中'));
+    }
+
+    [Fact]
     public void A_broken_font_file_is_an_error_naming_it_and_the_library_falls_back()
     {
         Assert.Throws<InvalidDataException>(() => FontFace.Parse("junk.ttf", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 }));

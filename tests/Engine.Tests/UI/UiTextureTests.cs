@@ -71,6 +71,35 @@ public sealed class UiTextureTests
         Assert.True(texture.HoldsPixels);
     }
 
+    // A sheet of clear and solid areas with soft edges (kept as runs), noise (kept a byte a texel), and one texel.
+    public static TheoryData<string, int, int> AlphaSheets => new()
+    {
+        { "sheet", 300, 40 },
+        { "noise", 64, 16 },
+        { "sheet", 1, 1 },
+    };
+
+    [Theory, MemberData(nameof(AlphaSheets))]
+    public void Given_up_pixels_keep_every_alpha_value_exactly(string kind, int width, int height)
+    {
+        var random = new Random(7);
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                rgba[(y * width + x) * 4 + 3] = kind == "noise"
+                    ? (byte)random.Next(256)
+                    : (byte)Math.Clamp((x % 100 - 30 - y) * 40, 0, 255);
+        var texture = new UiTexture("sheet", width, height, (byte[])rgba.Clone());
+        texture.CanReloadPixelsFrom(() => null);
+
+        texture.ReleasePixels();
+
+        Assert.False(texture.HoldsPixels);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                Assert.Equal(rgba[(y * width + x) * 4 + 3], texture.AlphaByteAt(x, y));
+    }
+
     [Fact]
     public void Pixels_without_a_source_or_changed_since_are_never_given_up()
     {

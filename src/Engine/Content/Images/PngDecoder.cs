@@ -13,12 +13,13 @@ public static class PngDecoder
     private static readonly byte[] Signature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
     /// <summary>The pixels, or null with the reason.</summary>
-    public static (int Width, int Height, byte[] Rgba)? Decode(ReadOnlySpan<byte> png, out string error)
+    public static unsafe (int Width, int Height, byte[] Rgba)? Decode(ReadOnlySpan<byte> png, out string error)
     {
         error = string.Empty;
         if (png.Length < Signature.Length || !png[..Signature.Length].SequenceEqual(Signature)) return Fail("not a PNG file", out error);
         int width = 0, height = 0, channels = 0;
-        var data = new MemoryStream();
+        // Where the image data lies in the file: it is inflated from there, not gathered into a growing copy first.
+        var idat = new List<(int At, int Length)>(1);
         var at = Signature.Length;
         var ended = false;
         while (!ended && at < png.Length)
@@ -33,7 +34,7 @@ public static class PngDecoder
             {
                 if (!ReadHeader(body, out width, out height, out channels, out error)) return null;
             }
-            else if (type.SequenceEqual("IDAT"u8)) data.Write(body);
+            else if (type.SequenceEqual("IDAT"u8)) idat.Add((at - 4 - length, length));
             else if (type.SequenceEqual("IEND"u8)) ended = true;
         }
         if (channels == 0) return Fail("the header is missing", out error);
@@ -43,9 +44,10 @@ public static class PngDecoder
         var filtered = new byte[stride + 1];
         var previous = new byte[stride];
         var row = new byte[stride];
+        fixed (byte* file = png)
         try
         {
-            data.Position = 0;
+            using Stream data = idat.Count == 1 ? new UnmanagedMemoryStream(file + idat[0].At, idat[0].Length) : Joined(png, idat);
             using var z = new ZLibStream(data, CompressionMode.Decompress);
             for (var y = 0; y < height; y++)
             {
@@ -61,6 +63,17 @@ public static class PngDecoder
             return Fail("the image data does not inflate: " + e.Message, out error);
         }
         return (width, height, rgba);
+    }
+
+    // Image data split over several chunks is one stream once joined.
+    private static MemoryStream Joined(ReadOnlySpan<byte> png, List<(int At, int Length)> chunks)
+    {
+        var total = 0L;
+        foreach (var c in chunks) total += c.Length;
+        var joined = new MemoryStream((int)total);
+        foreach (var c in chunks) joined.Write(png.Slice(c.At, c.Length));
+        joined.Position = 0;
+        return joined;
     }
 
     /// <summary>
