@@ -4,19 +4,25 @@ using Microsoft.Win32.SafeHandles;
 namespace Services.Local.Archives;
 
 /// <summary>
-/// Puts each finished upload file on the disk by itself, on threads of its own: every upload waits only for its own
-/// file's data, never for a flush of the whole file system (which on a shared disk also waits for everything every
-/// other program has written, at times for seconds) and never for another upload's slow flush queued before it. An
-/// upload that finds no idle thread gets a new one, up to a bound; only past it do uploads wait their turn. Threads
-/// left idle for a while end. No pool thread blocks on the disk.
+/// Puts each finished upload file on the disk by itself: every upload waits only for its own file's data, never for
+/// a flush of the whole file system (which on a shared disk also waits for everything every other program has
+/// written, at times for seconds) and never for another upload's slow flush queued before it. A few flushes at once
+/// run straight on the calling thread: handing one to another thread cost more than the flush itself on a loaded
+/// machine (the woken thread waits for a core), and a flush takes a millisecond or two. The rest, and all of them
+/// while the disk is slow and those few are held, go to threads of their own, so a slow disk holds up only a few
+/// pool threads. An upload that finds no idle thread gets a new one, up to a bound; only past it do uploads wait
+/// their turn. Threads left idle for a while end.
 /// </summary>
 public sealed class UploadFlush : IDisposable
 {
     /// <summary>Longest an upload waits for its flush; past it the upload fails and its file is not kept.</summary>
     public static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(30);
 
-    /// <summary>Flushes running at once; beyond them an upload waits for the next free thread.</summary>
+    /// <summary>Flushes running at once on their own threads; beyond them an upload waits for the next free thread.</summary>
     public const int MaxThreads = 64;
+
+    /// <summary>Flushes run at once on the callers' threads (pool threads held by the disk at worst).</summary>
+    public const int MaxOnCallers = 4;
 
     private static readonly TimeSpan IdleLife = TimeSpan.FromSeconds(10);
 
@@ -24,6 +30,8 @@ public sealed class UploadFlush : IDisposable
     private readonly object m_Lock = new();
     private readonly Stack<Flusher> m_Idle = new();
     private readonly Queue<Waiting> m_Overflow = new();
+    private readonly int m_MaxOnCallers;
+    private int m_OnCallers;
     private int m_Threads;
     private bool m_Stopping;
 
@@ -32,7 +40,12 @@ public sealed class UploadFlush : IDisposable
     public UploadFlush() : this(FlushToDisk) { }
 
     /// <param name="flushOne">Puts one file's written data on the disk (tests stand in a slow or failing disk).</param>
-    internal UploadFlush(Action<FileStream> flushOne) => m_FlushOne = flushOne;
+    /// <param name="maxOnCallers">Flushes run at once on the callers' threads.</param>
+    internal UploadFlush(Action<FileStream> flushOne, int maxOnCallers = MaxOnCallers)
+    {
+        m_FlushOne = flushOne;
+        m_MaxOnCallers = maxOnCallers;
+    }
 
     /// <summary>Threads flushing or waiting for work (tests).</summary>
     internal int Threads
@@ -51,6 +64,19 @@ public sealed class UploadFlush : IDisposable
         // the pool behind the other requests' work, on a loaded machine often longer than the flush itself.
         var done = new TaskCompletionSource();
         var waiting = new Waiting(file, done);
+        if (Interlocked.Increment(ref m_OnCallers) <= m_MaxOnCallers)
+        {
+            try
+            {
+                Flush(waiting);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref m_OnCallers);
+            }
+            return done.Task;
+        }
+        Interlocked.Decrement(ref m_OnCallers);
         lock (m_Lock)
         {
             if (!m_Stopping)

@@ -141,6 +141,8 @@ public sealed class LiveEventLifeTests
     public async Task A_server_that_fails_leaves_home_working_without_events_and_the_next_good_answer_brings_them(ServiceFault fault)
     {
         await using var rig = await LiveEventRig.Create(new JsonArray(LiveEventRig.Entry("DailyBundle", "db1")), new JsonArray());
+        // What the game did, for a failure's message: it has been seen failing under a loaded suite only.
+        using var log = new TestSupport.LogCapture();
         rig.SetServerTime(0);
         // Signed up on a good day without events; from the next start on the server has one but fails.
         rig.Start();
@@ -157,6 +159,10 @@ public sealed class LiveEventLifeTests
         // rather than waited for in real time (a loaded machine ran too few frames in a minute to reach them).
         Game.Tests.Sdk.ServiceTestKit.Advance(rig.Scene!.Host, Math.Max(Game.Services.Sdk.SdkHelper.RetryDelaySeconds, GameLauncher.LoginRetryDelay) + 1);
         rig.SyncTo(60);
-        Assert.True(rig.Pump(() => rig.Controller.OpenedActivities.Count == 1));
+        Assert.True(rig.Pump(() => rig.Controller.OpenedActivities.Count == 1),
+            $"no event opened: clock synced {rig.Clock.IsFinishedSync()}, asking {rig.Clock.IsRequesting}, requests in flight "
+            + $"{Game.Services.GameServer.ClientHttp.InFlight}; the game's requests and sign-ins:\n"
+            + string.Join("\n", log.Lines.Select(l => l.Message).Where(m => m.Contains("ClientHttp", StringComparison.Ordinal)
+                || m.Contains("login", StringComparison.OrdinalIgnoreCase) || m.Contains("Signed in", StringComparison.Ordinal)).TakeLast(40)));
     }
 }

@@ -36,12 +36,18 @@ public sealed class CloudDataManagerTests : IDisposable
     {
         public (VLUserServiceCode Code, string Text) Answer = (VLUserServiceCode.Success, "{}");
         public readonly List<string> Calls = new();
+        /// <summary>Answers handed back from the other thread (a failure's message tells a late thread from a lost answer).</summary>
+        public int Replied;
 
         private void Reply(string call, UserServiceCallback? callback)
         {
             Calls.Add(call);
             var (code, text) = Answer;
-            Task.Run(() => callback?.Invoke(code, text));
+            Task.Run(() =>
+            {
+                callback?.Invoke(code, text);
+                Interlocked.Increment(ref Replied);
+            });
         }
 
         public override void LinkThirdPartyAccount(string type, string snsId, string snsToken, UserServiceCallback? callback) => Reply($"link {type} {snsId}", callback);
@@ -63,7 +69,9 @@ public sealed class CloudDataManagerTests : IDisposable
             answered = true;
         });
         // Answers come from other threads, which a loaded machine may be slow to run.
-        Assert.True(ServiceTestKit.Pump(m_Host, () => answered, seconds: 30), "no answer");
+        Assert.True(ServiceTestKit.Pump(m_Host, () => answered, seconds: 30),
+            $"no answer: {m_Service.Calls.Count} calls, {Volatile.Read(ref m_Service.Replied)} answers handed back, "
+            + $"{ToolPackage.Threading.MainThreadDispatcher.Pending} waiting for the main thread");
         return value;
     }
 

@@ -34,24 +34,29 @@ public sealed class UploadFlushTests
     }
 
     [Fact]
-    public async Task A_slow_flush_holds_up_no_other_and_past_the_thread_bound_uploads_wait_their_turn()
+    public async Task A_slow_flush_holds_up_no_other_and_past_the_bounds_uploads_wait_their_turn()
     {
         var folder = Directory.CreateTempSubdirectory("flush-").FullName;
         using var disk = new ManualResetEventSlim();
+        using var entered = new ManualResetEventSlim();
         var slow = Path.Combine(folder, "slow.txt");
         try
         {
             using var flush = new UploadFlush(f =>
             {
+                if (f.Name == slow) entered.Set();
                 if (f.Name == slow || f.Name.EndsWith(".held", StringComparison.Ordinal)) disk.Wait(TimeSpan.FromSeconds(30));
-            });
+            }, maxOnCallers: 1);
+            // The one flush allowed on its caller's thread is held there by the disk...
             using var stuck = new FileStream(slow, FileMode.Create);
-            var held = flush.FlushAsync(stuck);
+            var held = Task.Run(() => flush.FlushAsync(stuck));
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(20)));
+            // ...and holds up no other upload: they go to threads of their own.
             var quick = Enumerable.Range(0, 20).Select(i => new FileStream(Path.Combine(folder, i + ".txt"), FileMode.Create)).ToList();
             await Task.WhenAll(quick.Select(flush.FlushAsync)).WaitAsync(TimeSpan.FromSeconds(20));
             Assert.False(held.IsCompleted);
 
-            // Every thread held by the disk: the uploads beyond them queue, and go once the disk answers.
+            // Every thread held by the disk too: the uploads beyond them queue, and go once the disk answers.
             var many = Enumerable.Range(0, UploadFlush.MaxThreads + 3).Select(i => new FileStream(Path.Combine(folder, i + ".held"), FileMode.Create)).ToList();
             var waits = many.Select(flush.FlushAsync).ToList();
             Assert.Equal(UploadFlush.MaxThreads, flush.Threads);
