@@ -107,13 +107,50 @@ public static class EngineLog
 
 public sealed class StandardErrorLogTarget : ILogTarget
 {
+    private static readonly TextWriter Err = OpenStandardError();
+
+    // On Linux and macOS a standard error that is a pipe or a terminal is written as a plain stream: the console's
+    // own writer sets the terminal up on its first line (its key database, its signal handling), some tens of
+    // milliseconds on the main thread at start for a stream that only ever takes whole lines. A file keeps the
+    // console's writer, which writes at the file's shared end where a file stream would write at a position of its
+    // own over what others wrote there. Elsewhere, or without the handle, the console too.
+    private static TextWriter OpenStandardError()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            try
+            {
+                var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(2, ownsHandle: false);
+                if (!handle.IsInvalid)
+                {
+                    var stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+                    if (!stream.CanSeek) return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                    stream.Dispose();
+                }
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+            {
+                // A closed or unusable standard error: the console copes with it as it always did.
+            }
+        }
 #pragma warning disable RS0030 // the log sink is the one place that may write to the console
-    private static readonly TextWriter Err = System.Console.Error;
+        return System.Console.Error;
 #pragma warning restore RS0030
+    }
 
     public void Write(LogLevel level, string message)
     {
-        lock (Err) Err.WriteLine($"[{level}] {message}");
+        lock (Err)
+        {
+            try
+            {
+                Err.WriteLine($"[{level}] {message}");
+            }
+            catch (IOException)
+            {
+                // Nobody reads the stream any more (a closed pipe): the line goes nowhere, as with the console.
+            }
+        }
     }
 }
 

@@ -431,7 +431,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var inner = c.CreateShape(c.Transform.LossyScale);
         JVector offset = JVector.Zero;
         var turn = JMatrix.Identity;
-        if (c.FixedPose == null)
+        // A collider on the body's own object sits at its centre, scaled, whatever the pose: worked out from the
+        // pose, a body added where it will stand would get a shape a rounding error off the one it gets at the origin.
+        if (c.FixedPose == null && c.Transform == body.Transform) offset = c.Center * c.Transform.LossyScale;
+        else if (c.FixedPose == null)
         {
             var (bodyPosition, bodyRotation) = body.SourcePose();
             var inverse = Quaternion.Inverse(bodyRotation);

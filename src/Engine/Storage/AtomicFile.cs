@@ -56,11 +56,34 @@ public sealed class AtomicFile
     /// check (if any) accepts it: a damaged file must never push a good backup out. Throws on storage errors; the
     /// previous content stays readable.
     /// </summary>
+    /// <remarks>
+    /// A payload equal to the sound content already stored is not written again: the disk holds it as it is. The
+    /// backup is the current file itself, linked under the backup's name where the file system allows: its bytes
+    /// reached the disk when that file was written, so only the new file waits for the disk.
+    /// </remarks>
     public void Write(string path, ReadOnlySpan<byte> payload, Func<byte[], bool>? accept = null)
     {
         CreateFolderOf(path);
-        if (File.Exists(path) && Load(path, accept, out _) != null) WriteThenRename(BackupPath(path), File.ReadAllBytes(path));
+        if (File.Exists(path) && Load(path, accept, out _) is { } current)
+        {
+            if (payload.SequenceEqual(current)) return;
+            KeepAsBackup(path);
+        }
         WriteThenRename(path, m_Framed ? Frame(payload) : payload.ToArray());
+    }
+
+    // The sound current file becomes the backup. A file system without links gets a copy, written like any file.
+    private void KeepAsBackup(string path)
+    {
+        var backup = BackupPath(path);
+        var temp = TempPath(backup);
+        if (HardLinks.TryLink(path, temp))
+        {
+            BeforeRename?.Invoke(backup);
+            File.Move(temp, backup, overwrite: true);
+            return;
+        }
+        WriteThenRename(backup, File.ReadAllBytes(path));
     }
 
     /// <summary>

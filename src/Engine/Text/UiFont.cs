@@ -23,6 +23,7 @@ public sealed class UiFont
 
     public string Name { get; }
     public IReadOnlyList<FontFace> Faces => regular;
+    public IReadOnlyList<FontFace> BoldFaces => bold;
     public bool IsFallback => regular.Length == 0;
 
     /// <summary>A font with no faces: fixed metrics, drawn with the built-in font.</summary>

@@ -58,7 +58,18 @@ public sealed class UiScreen : Behaviour, IScreenLayer
         runtime.Services.Set(screen);
         runtime.Services.Set(screen.Fonts);
         runtime.ScreenLayers.Add(screen);
+        if (renderer == null && runtime.Services.TryGet<IUiRenderer>() == null) screen.ReadyWindowRenderer();
         return screen;
+    }
+
+    // In an open window the renderer is made with the screen, and the default font's first characters are
+    // rasterised on a worker while the start goes on: the first frame that shows text only sends them to the window.
+    private void ReadyWindowRenderer()
+    {
+        if (WindowRenderer() is not Raylib.RaylibUiRenderer window) return;
+        var font = Fonts.Default;
+        if (font.Faces.Count > 0) window.PrepareFace(font.Faces[0]);
+        if (font.BoldFaces.Count > 0) window.PrepareFace(font.BoldFaces[0]);
     }
 
     public static UiScreen Of(EngineRuntime runtime) => runtime.Services.TryGet<UiScreen>() is { } s && s.IsAlive() ? s : Install(runtime);

@@ -33,6 +33,52 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_write_of_the_stored_payload_leaves_both_copies_as_they_are()
+    {
+        file.Write(Target, "one"u8);
+        file.Write(Target, "two"u8);
+        var written = File.GetLastWriteTimeUtc(Target);
+        File.SetLastWriteTimeUtc(Target, written.AddHours(-1));
+
+        file.Write(Target, "two"u8);
+
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(Target)); // not written again
+        Assert.Equal("two", ReadText());
+        File.Delete(Target);
+        Assert.Equal("one", ReadText()); // the older generation is still the backup
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_written_again_even_when_its_payload_is_the_same(string damage)
+    {
+        file.Write(Target, "first"u8);
+        file.Write(Target, "same"u8);
+        Apply(damage, Target);
+
+        file.Write(Target, "same"u8);
+
+        var read = file.Read(Target);
+        Assert.Equal((StoredCopy.Primary, "same"), (read.Source, Encoding.UTF8.GetString(read.Data)));
+        File.Delete(Target);
+        Assert.Equal("first", ReadText()); // the damaged file pushed no good backup out
+    }
+
+    [Fact]
+    public void The_backup_is_the_previous_file_and_a_temporary_backup_left_by_a_crash_does_not_get_in_the_way()
+    {
+        file.Write(Target, "one"u8);
+        File.WriteAllBytes(AtomicFile.TempPath(AtomicFile.BackupPath(Target)), [1, 2, 3]);
+
+        file.Write(Target, "two"u8);
+        File.WriteAllText(Target, "damaged in place"); // the backup is a file of its own, not touched by this
+
+        var read = file.Read(Target);
+        Assert.Equal((StoredCopy.Backup, "one"), (read.Source, Encoding.UTF8.GetString(read.Data)));
+        Assert.False(File.Exists(AtomicFile.TempPath(AtomicFile.BackupPath(Target))));
+    }
+
+    [Fact]
     public void Write_interrupted_before_the_rename_leaves_the_old_file_readable()
     {
         file.Write(Target, "old"u8);

@@ -244,7 +244,8 @@ public sealed class StartupChainTests : IDisposable
         var materials = renderer.Prepared.Select(p => p.Material.Name).ToHashSet();
         Assert.Contains("Products", materials);
         Assert.Contains("Ground", materials);
-        // The heads-up display's picture sheet goes to the UI's renderer.
+        // The loading curtain's and the heads-up display's picture sheets go to the UI's renderer.
+        Assert.Contains(ui.Prepared, t => t.Name.EndsWith("/Top.png", StringComparison.Ordinal));
         Assert.Contains(ui.Prepared, t => t.Name.EndsWith("/GameView.png", StringComparison.Ordinal));
         var handed = renderer.Prepared.Count + ui.Prepared.Count;
         Game.Gameplay.Level.LevelWarmUp.DrawAhead(run.Runtime);

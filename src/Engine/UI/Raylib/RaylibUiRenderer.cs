@@ -29,6 +29,45 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
     /// <summary>Pixel size glyphs are rasterised at; larger text is scaled up from it.</summary>
     public int AtlasSize { get; set; } = 72;
 
+    // Every atlas starts with the printable ASCII characters; the characters a text meets are added to it.
+    private const int FirstCharacter = 32;
+    private const int FirstCharacterCount = 95;
+
+    // Faces whose first characters are being rasterised on a worker, for the first build of their atlas; and those
+    // whose worker did not finish in time, freed with the renderer.
+    private readonly Dictionary<FontFace, BackgroundJob<RasterisedAtlas>> rasterising = new();
+    private readonly List<BackgroundJob<RasterisedAtlas>> overdue = new();
+    private static readonly TimeSpan RasterisingLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Rasterises the face's first characters on a worker now, so that the first frame that draws it only sends its
+    /// atlas to the window. The atlas is the one that frame would have made, or it is made then as before.
+    /// </summary>
+    public void PrepareFace(FontFace face)
+    {
+        if (atlases.ContainsKey(face) || rasterising.ContainsKey(face)) return;
+        var codepoints = Enumerable.Range(FirstCharacter, FirstCharacterCount).ToArray();
+        var size = AtlasSize;
+        rasterising[face] = new BackgroundJob<RasterisedAtlas>(() => RasterisedAtlas.Make(face, codepoints, size));
+    }
+
+    // The worker's atlas when it holds exactly these characters at the current size; null leaves the usual load.
+    private RasterisedAtlas? TakeRasterised(FontFace face, int[] codepoints)
+    {
+        if (!rasterising.Remove(face, out var job)) return null;
+        if (!job.TryTake(RasterisingLimit, out var made, out var failure))
+        {
+            EngineLog.Warning($"Font '{face.Name}' was still being rasterised after {RasterisingLimit.TotalSeconds:F0} s; it is loaded here.");
+            overdue.Add(job);
+            return null;
+        }
+        if (failure != null) EngineLog.Warning($"Font '{face.Name}' could not be rasterised ahead ({failure.Message}); it is loaded here.");
+        if (made == null) return null;
+        if (made.Size == AtlasSize && made.Codepoints.AsSpan().SequenceEqual(codepoints)) return made;
+        made.Free();
+        return null;
+    }
+
     private sealed class FaceAtlas
     {
         public Font Font;
@@ -126,7 +165,7 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         if (!atlases.TryGetValue(face, out var atlas))
         {
             atlas = new FaceAtlas();
-            for (var c = 32; c < 127; c++) atlas.Pending.Add(c);
+            for (var c = FirstCharacter; c < FirstCharacter + FirstCharacterCount; c++) atlas.Pending.Add(c);
             atlases[face] = atlas;
         }
         if (!atlas.Codepoints.Contains(codepoint))
@@ -226,11 +265,15 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (atlas.Loaded) Raylib_cs.Raylib.UnloadFont(atlas.Font);
         var cps = atlas.Codepoints.OrderBy(c => c).ToArray();
-        // Read in place: a copy of the face's file for every rebuild was megabytes of garbage each time.
-        fixed (byte* type = ".ttf\0"u8)
-        fixed (byte* ttf = face.TtfBytes)
-        fixed (int* codepoints = cps)
-            atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, ttf, face.TtfBytes.Length, AtlasSize, codepoints, cps.Length);
+        if (TakeRasterised(face, cps) is { } ready) atlas.Font = ready.Upload();
+        else
+        {
+            // Read in place: a copy of the face's file for every rebuild was megabytes of garbage each time.
+            fixed (byte* type = ".ttf\0"u8)
+            fixed (byte* ttf = face.TtfBytes)
+            fixed (int* codepoints = cps)
+                atlas.Font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, ttf, face.TtfBytes.Length, AtlasSize, codepoints, cps.Length);
+        }
         atlas.Loaded = true;
         if (atlas.Font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id || atlas.Font.GlyphCount == 0)
             EngineLog.Warning($"Font '{face.Name}' could not be loaded by the renderer; the built-in font is used.");
@@ -368,5 +411,9 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         foreach (var a in atlases.Values)
             if (a.Loaded) Raylib_cs.Raylib.UnloadFont(a.Font);
         atlases.Clear();
+        foreach (var job in rasterising.Values.Concat(overdue))
+            if (job.TryTake(RasterisingLimit, out var made, out _)) made?.Free();
+        rasterising.Clear();
+        overdue.Clear();
     }
 }

@@ -8,8 +8,8 @@ namespace Game.Gameplay.Level;
 /// The first Play press then finds every product look and mesh built, each kind's hull shape and mass worked out,
 /// one pooled object per kind and the level's code compiled, instead of paying for them before its first frame.
 /// What the table draws with is kept, and drawn ahead out of sight once home takes input (<see cref="DrawAhead"/>),
-/// so the level's first frame finds its shaders compiled, and the heads-up display's picture sheet uploaded, without
-/// the splash or home waiting for them.
+/// so the level's first frame finds its shaders compiled, and the curtain's and the heads-up display's picture
+/// sheets uploaded, without the splash or home waiting for them.
 /// </summary>
 public static class LevelWarmUp
 {
@@ -65,11 +65,13 @@ public static class LevelWarmUp
         if (runtime.Services.TryGet<Looks>() is not { } looks) return;
         runtime.Services.Remove<Looks>();
         ToolPackage.Timers.Timer.DelayFrameAction(PhysicsWarmUpDelayFrames, () => Engine.Physics.PhysicsWorld.Of(runtime).WarmUp());
-        // The heads-up display's picture sheet is read now and uploaded at the end of a later home frame, so the
-        // level's first frame does not upload it.
-        if (runtime.Services.TryGet<Engine.UI.IUiRenderer>() is { } ui
-            && Activity.Rewards.SpriteLoader.GetSprite(HudSheet, JoystickView.BaseSprite)?.Texture is { } sheet)
-            ui.Prepare(sheet);
+        // The loading curtain's and the heads-up display's picture sheets are read now and uploaded at the end of
+        // later home frames, so neither the curtain's first frame nor the level's uploads one.
+        if (runtime.Services.TryGet<Engine.UI.IUiRenderer>() is { } ui)
+        {
+            if (UI.Level.HudAssets.Sprite(runtime, UI.Level.LoadingView.CoveringBackground(1))?.Texture is { } curtain) ui.Prepare(curtain);
+            if (Activity.Rewards.SpriteLoader.GetSprite(HudSheet, JoystickView.BaseSprite)?.Texture is { } sheet) ui.Prepare(sheet);
+        }
         if (runtime.Services.TryGet<IRenderer>() is not { } renderer) return;
         foreach (var (mesh, material) in looks.Drawn) renderer.Prepare(mesh, material);
     }

@@ -84,8 +84,13 @@ public sealed class Product : Entity, ITriggerListener
         m_Renderer = model.AddComponent<MeshRenderer>();
         m_Renderer.Mesh = look.Mesh;
         m_Renderer.Material = look.Material;
-        // Its own scale before its shapes: a hull made at scale 1 would be made again at the table's scale.
-        if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
+        // Its first show's scale and place before its shapes (as OnShow sets them): a hull made at scale 1 would be
+        // made again at the table's scale, and shapes made where the pool makes its objects would overlap those of
+        // every other product made there, pairs the broad phase makes only to undo them at the first step.
+        Transform.LocalScale = row != null && row.Scale > 0 ? new Vector3(row.Scale) : data.Scale;
+        Transform.LocalPosition = data.Position;
+        Transform.LocalEulerAngles = data.Rotation;
+        Transform.LocalPosition += LiftOffPivot();
         // The body before its shapes: a shape added first stands in the physics as a static body of its own, which
         // the body then takes apart and adds again, twice the broad phase's work for every product of a level.
         m_Body = GameObject.AddComponent<Rigidbody>();
@@ -106,8 +111,7 @@ public sealed class Product : Entity, ITriggerListener
         CanUnlockOthers = row?.UnlockOthers ?? false;
         m_Gravity = row?.Gravity ?? 1f;
         if (row != null && row.Scale > 0) Transform.LocalScale = new Vector3(row.Scale);
-        if (Look != null)
-            Transform.LocalPosition += Vector3.Transform((Look.Pivot + new Vector3(0, Look.Lift, 0)) * Transform.LocalScale, Transform.LocalRotation);
+        Transform.LocalPosition += LiftOffPivot();
         if (ProductType is ProductType.Lightning or ProductType.SandGlass or ProductType.ProgressBarCollection) ApplyOutlineWithCollision();
         m_Heavy = ProductMass.IsHeavy(CanUnlockOthers, ProductType);
         GameObject.SetLayerRecursively(GameLayers.Of(Runtime).NameToLayer(GameLayers.Product));
@@ -120,6 +124,10 @@ public sealed class Product : Entity, ITriggerListener
         // A bomb falls without turning until it lands; other specials and boosters count as landed until thrown.
         m_Landed = !ProductType.IsBomb();
     }
+
+    // The shown position is the level's for the model's pivot; the object stands where its model's base rests.
+    private Vector3 LiftOffPivot()
+        => Look == null ? Vector3.Zero : Vector3.Transform((Look.Pivot + new Vector3(0, Look.Lift, 0)) * Transform.LocalScale, Transform.LocalRotation);
 
     /// <summary>How far the hull of a booster or collectible reaches past its model: the width of its outline.</summary>
     public const float OutlineWidth = 0.08f;

@@ -32,6 +32,9 @@ public sealed class LoadingView : GuiFormEx
 
     public string BackgroundName => bg.Sprite?.Name ?? string.Empty;
 
+    /// <summary>The background the curtain closes with for a background set.</summary>
+    public static string CoveringBackground(int levelType) => $"Top/LoadingBg_{levelType}_0";
+
     protected override void OnInit(object? userData)
     {
         _curtain = Bind<CanvasGroup>("Curtain");
@@ -47,7 +50,7 @@ public sealed class LoadingView : GuiFormEx
         _levelType = Math.Clamp(_info._levelType, 1, 3);
         _onMask = false;
         _time = 0;
-        SetBackground($"Top/LoadingBg_{_levelType}_0");
+        SetBackground(CoveringBackground(_levelType));
         if (_text != null) _text.Text = LocalizedTextResolver.Lookup(Runtime, TextKey);
         _curtain.BlocksRaycasts = true;
         Animate(0f, 1f, OnMaskReached);
