@@ -66,6 +66,30 @@ public sealed class MainThreadDispatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_action_runs_in_its_place_among_the_others_each_time_it_is_queued_and_what_it_throws_is_reported()
+    {
+        using var log = new LogCapture();
+        var ran = new List<string>();
+        Action kept = () => ran.Add("kept");
+        MainThreadDispatcher.Enqueue(() => ran.Add("before"));
+        MainThreadDispatcher.EnqueueKept(kept);
+        MainThreadDispatcher.EnqueueKept(() => throw new InvalidOperationException("kept callback failed"));
+        MainThreadDispatcher.Enqueue(() => ran.Add("after"));
+        host.RunFrames(1);
+        Assert.Equal(["before", "kept", "after"], ran);
+        Assert.True(log.Has(LogLevel.Error, "kept callback failed"));
+
+        // Queued again once warm, it costs the main thread nothing.
+        host.RunFrames(2);
+        ran.Clear();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        MainThreadDispatcher.EnqueueKept(kept);
+        host.RunFrames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(["kept"], ran);
+    }
+
+    [Fact]
     public void The_accessor_refuses_a_thread_without_a_runtime_but_enqueue_works_anywhere()
     {
         Exception? refused = null;

@@ -239,6 +239,13 @@ public sealed class Tweener<T> : Tween
     public T StartValue => start;
     public T EndValue => end;
 
+    /// <summary>Another length, for a tween kept and restarted whose runs differ in length.</summary>
+    public Tweener<T> SetDuration(float seconds)
+    {
+        Duration = Math.Max(0, seconds);
+        return this;
+    }
+
     /// <summary>Starts from this value instead of the current one.</summary>
     public Tweener<T> From(T value)
     {

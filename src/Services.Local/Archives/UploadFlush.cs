@@ -21,8 +21,11 @@ public sealed class UploadFlush : IDisposable
     /// <summary>Flushes running at once on their own threads; beyond them an upload waits for the next free thread.</summary>
     public const int MaxThreads = 64;
 
-    /// <summary>Flushes run at once on the callers' threads (pool threads held by the disk at worst).</summary>
-    public const int MaxOnCallers = 4;
+    /// <summary>
+    /// Flushes run at once on the callers' threads (pool threads held by the disk at worst). Against 4, in three pairs
+    /// under 200 clients, 16 lowered the uploads' p99 by a tenth to a third.
+    /// </summary>
+    public const int MaxOnCallers = 16;
 
     private static readonly TimeSpan IdleLife = TimeSpan.FromSeconds(10);
 

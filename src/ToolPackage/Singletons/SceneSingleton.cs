@@ -8,11 +8,14 @@ namespace ToolPackage.Singletons;
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>, new()
 {
+    // The accessor's name for the error off the main thread, made once: it was a new string at every access.
+    private static readonly string AccessorName = typeof(T).Name + ".Instance";
+
     public static T Instance
     {
         get
         {
-            var runtime = MainThreadRuntime.Get(typeof(T).Name + ".Instance");
+            var runtime = MainThreadRuntime.Get(AccessorName);
             var known = runtime.Services.TryGet<T>();
             if (known.IsAlive()) return known!;
             var found = runtime.FindObjectOfType<T>();

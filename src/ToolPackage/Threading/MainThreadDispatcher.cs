@@ -6,8 +6,9 @@ namespace ToolPackage.Threading;
 
 /// <summary>
 /// Hands work from other threads to the main thread: <see cref="Enqueue(Action)"/> from any thread, and once per
-/// frame the dispatcher starts every queued entry as a routine, in the order they were queued. The drain holds
-/// the queue's lock, so work queued from the main thread during the drain runs in the same drain.
+/// frame the dispatcher starts every queued entry as a routine (or runs a kept action), in the order they were
+/// queued. The drain holds the queue's lock, so work queued from the main thread during the drain runs in the same
+/// drain.
 /// Create it (read <see cref="SceneSingleton{T}.Instance"/>) on the main thread before other threads queue work.
 /// The queue belongs to the engine runtime: work a runtime started (a task, a callback, a thread) queues to that
 /// runtime's main thread.
@@ -18,10 +19,13 @@ public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
 
     private sealed class ExecutionQueue
     {
-        public readonly Queue<Action<MainThreadDispatcher>> Entries = new();
+        public readonly Queue<Entry> Entries = new();
     }
 
-    private static Queue<Action<MainThreadDispatcher>> _executionQueue
+    /// <summary>A queued routine to start, or a kept action to run as it is.</summary>
+    private readonly record struct Entry(Action<MainThreadDispatcher>? Start, Action? Kept);
+
+    private static Queue<Entry> _executionQueue
     {
         get
         {
@@ -53,7 +57,20 @@ public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
     {
         ArgumentNullException.ThrowIfNull(routine);
         var queue = _executionQueue;
-        lock (queue) queue.Enqueue(d => d.StartRoutine(routine));
+        lock (queue) queue.Enqueue(new Entry(d => d.StartRoutine(routine), null));
+    }
+
+    /// <summary>
+    /// Runs the action once on the main thread at the next drain, in its place among the other entries, with no
+    /// routine made around it: for an action the caller keeps and queues again and again (a retry's answer), which
+    /// queued as a routine would bring a routine and closures each time. What it throws is logged as a routine's
+    /// would be, and the drain goes on. Any thread.
+    /// </summary>
+    public static void EnqueueKept(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var queue = _executionQueue;
+        lock (queue) queue.Enqueue(new Entry(null, action));
     }
 
     /// <summary>
@@ -68,7 +85,7 @@ public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
         {
             ArgumentNullException.ThrowIfNull(action);
             var routine = ActionWrapper(action);
-            lock (queue) queue.Enqueue(d => d.StartRoutine(routine));
+            lock (queue) queue.Enqueue(new Entry(d => d.StartRoutine(routine), null));
         };
     }
 
@@ -97,7 +114,23 @@ public sealed class MainThreadDispatcher : SceneSingleton<MainThreadDispatcher>
         var queue = _executionQueue;
         lock (queue)
         {
-            while (queue.Count > 0) queue.Dequeue()(this);
+            while (queue.Count > 0)
+            {
+                var entry = queue.Dequeue();
+                if (entry.Start != null)
+                {
+                    entry.Start(this);
+                    continue;
+                }
+                try
+                {
+                    entry.Kept!();
+                }
+                catch (Exception e)
+                {
+                    Engine.Diagnostics.EngineLog.Exception(e, $"Routine of {this} failed");
+                }
+            }
         }
     }
 }

@@ -173,6 +173,17 @@ public sealed class LevelPlayTests
         Assert.Equal(row.Scale, hole.OpeningRadius, 3);
         Assert.Equal(HoleLook.FollowOffset(hole.InitFollowOffset, row), rig2.FollowOffset);
         Assert.NotEqual(before, rig2.FollowOffset);
+
+        // The next size eases on from there to its own distance.
+        hole.AddExp(LevelRig.HoleLevels.GetHoleLevelData(2).Score);
+        var next = hole.PhysicLevelData;
+        rig.Host.RunFrames(1);
+        var between = rig2.FollowOffset;
+        rig.Host.RunFrames(60);
+        Assert.Equal(new[] { 2, 3 }, rig.LevelUps);
+        Assert.NotEqual(HoleLook.FollowOffset(hole.InitFollowOffset, row), between);
+        Assert.NotEqual(HoleLook.FollowOffset(hole.InitFollowOffset, next), between);
+        Assert.Equal(HoleLook.FollowOffset(hole.InitFollowOffset, next), rig2.FollowOffset);
     }
 
     [Fact]

@@ -65,6 +65,22 @@ public sealed class SizeUpTipTests : IDisposable
     }
 
     [Fact]
+    public void The_size_label_reads_in_the_language_switched_to()
+    {
+        using var run = new StartupScene(m_Platform, new GameStartOptions { Level = 6 });
+        Assert.True(run.RunUntil(() => GameController.Instance?.GameStatus == GameStatus.ReadyToStart, 2400));
+        var hole = GameController.Instance!.Hole!;
+        while (hole.Level == 1) hole.AddExp(1f);
+        Assert.Equal($"Size {hole.Level}", hole.SizeLabelText);
+        Game.UI.Localization.LocalizationExtension.SwitchLanguage(GameCenter.Localization, Framework.Localization.Language.French);
+        hole.SetLevel(animate: false);
+        Assert.Equal($"Taille {hole.Level}", hole.SizeLabelText);
+        Game.UI.Localization.LocalizationExtension.SwitchLanguage(GameCenter.Localization, Framework.Localization.Language.English);
+        hole.SetLevel(animate: false);
+        Assert.Equal($"Size {hole.Level}", hole.SizeLabelText);
+    }
+
+    [Fact]
     public void A_level_started_again_keeps_one_banner_under_the_heads_up_display()
     {
         using var run = new StartupScene(m_Platform, new GameStartOptions { Level = 6 });

@@ -61,6 +61,26 @@ public sealed class ServiceTimeControllerTests : IDisposable
     }
 
     [Fact]
+    public void With_no_game_server_the_clock_asks_again_every_5_seconds_at_no_cost_to_the_main_thread_once_warm()
+    {
+        var clock = ServiceTimeController.For(m_Host.Runtime);
+        clock.SyncTime();
+        Assert.True(clock.IsRequesting);
+        Assert.True(ServiceTestKit.Pump(m_Host, () => !clock.IsRequesting));
+        ServiceTestKit.Advance(m_Host, 5.5);
+        var asked = 0;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 11 / m_Host.FrameSeconds; frame++)
+        {
+            m_Host.RunFrames(1);
+            if (clock.IsRequesting) asked++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(2, asked);
+        Assert.False(clock.IsFinishedSync());
+    }
+
+    [Fact]
     public void An_answer_that_is_not_a_time_leaves_the_clock_and_schedules_nothing()
     {
         var handler = new ServiceTestKit.ScriptedHandler(ServiceTestKit.Answer(200, "{\"other\":1}"));

@@ -39,6 +39,11 @@ public sealed class Hole : Entity
     private Tween? m_SizeTween;
     private Tween? m_CameraTween;
     private KeptTween? m_ExpFill;
+    // The camera's ease to each size's distance, kept and restarted with the row's ends and time.
+    private Tweener<float>? m_SizeCamera;
+    private TweenManager? m_SizeCameraTweens;
+    private Vector3 m_SizeCameraFrom, m_SizeCameraTo;
+    private Action<float>? m_ApplySize;
     private UI.Level.SizeUpTip? m_SizeUpTip;
     private UI.Level.GameView? m_SizeUpTipView;
     private ToolPackage.Timers.DelayTimer? m_SizeUpTipHide;
@@ -107,6 +112,7 @@ public sealed class Hole : Entity
         base.OnHide(isShutdown, userData);
         m_SizeTween?.Kill();
         m_CameraTween?.Kill();
+        m_SizeCamera?.Kill();
         m_ExpFill?.Kill();
     }
 
@@ -362,7 +368,7 @@ public sealed class Hole : Entity
             if (m_Mover != null) m_Mover.Radius = r;
             ApplySize(r);
         }
-        if (m_View != null) m_View.LabelText = GameCenter.Localization.GetLocalStr(SizeKey, Level.ToString(CultureInfo.InvariantCulture));
+        if (m_View != null) m_View.LabelText = SizeLabels.For(Runtime).Text(Level);
         if (animate) PlaySizeUpTip(fromTool: false);
     }
 
@@ -426,28 +432,46 @@ public sealed class Hole : Entity
         var tweens = TweenManager.For(Runtime);
         var sequence = tweens.Sequence();
         var from = m_SizeScale;
+        var apply = m_ApplySize ??= ApplySize;
         if (animate)
         {
             GameCenter.Sound?.PlaySingleSound(EnumSound.BoosterSizeUp, EatSounds.SizeUpInterval);
             var peak = r * HoleLook.Overshoot;
-            sequence.Append(tweens.Float(from, peak, HoleLook.OvershootSeconds, ApplySize).WithEase(Ease.InOutSine));
+            sequence.Append(tweens.Float(from, peak, HoleLook.OvershootSeconds, apply).WithEase(Ease.InOutSine));
             from = peak;
             m_View?.PlayBurst();
         }
-        sequence.Append(tweens.Float(from, r, HoleLook.SettleSeconds, ApplySize).WithEase(Ease.InOutSine));
+        sequence.Append(tweens.Float(from, r, HoleLook.SettleSeconds, apply).WithEase(Ease.InOutSine));
         m_SizeTween = sequence.WithEase(Ease.Linear).SetTarget(this);
         if (ManualFollow || CameraRig == null) return;
         m_CameraTween?.Kill();
-        var camera = CameraRig;
-        m_CameraTween = tweens.To(() => camera.FollowOffset, v => camera.FollowOffset = v,
-                HoleLook.FollowOffset(InitFollowOffset, row), MathF.Max(1e-3f, row.LevelUpDuration))
-            .WithEase(Ease.Linear).SetTarget(this);
+        m_SizeCameraFrom = CameraRig.FollowOffset;
+        m_SizeCameraTo = HoleLook.FollowOffset(InitFollowOffset, row);
+        if (m_SizeCamera is not { IsKilled: false } || m_SizeCameraTweens != tweens)
+        {
+            m_SizeCamera?.Kill();
+            m_SizeCameraTweens = tweens;
+            m_SizeCamera = MakeSizeCamera(tweens);
+        }
+        m_SizeCamera.SetDuration(MathF.Max(1e-3f, row.LevelUpDuration)).Restart();
+    }
+
+    // From where the camera was to the size's distance; the ends are read as it runs.
+    private Tweener<float> MakeSizeCamera(TweenManager tweens)
+    {
+        var tween = tweens.Float(0f, 1f, 1f, share =>
+        {
+            if (CameraRig != null) CameraRig.FollowOffset = m_SizeCameraFrom + (m_SizeCameraTo - m_SizeCameraFrom) * share;
+        });
+        tween.WithEase(Ease.Linear).SetTarget(this).SetAutoKill(false);
+        return tween;
     }
 
     /// <summary>The level start: the camera at once at <paramref name="rate"/> of the row's distance.</summary>
     public void SetFollowOffset(float rate)
     {
         m_CameraTween?.Kill();
+        m_SizeCamera?.Pause();
         if (CameraRig != null) CameraRig.FollowOffset = HoleLook.FollowOffset(InitFollowOffset, PhysicLevelData, rate);
     }
 

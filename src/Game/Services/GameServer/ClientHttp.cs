@@ -41,7 +41,9 @@ public static class ClientHttp
         _ = MainThreadDispatcher.Instance;
         if (endpoints == null)
         {
-            MainThreadDispatcher.Enqueue(() => Deliver(failed, 0));
+            // Kept per listener: a clock retrying every few seconds with no server would queue a routine and
+            // closures at each try.
+            if (failed != null) MainThreadDispatcher.EnqueueKept(NotSent.GetValue(failed, static f => () => Deliver(f, 0)));
             return;
         }
         var client = new GameServerClient(endpoints);
@@ -80,6 +82,9 @@ public static class ClientHttp
             Deliver(failed, result.Code);
         });
     }
+
+    // The answer to a request that could not be sent, made once per listener and dropped with it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Action<int>, Action> NotSent = new();
 
     private static void Deliver<T>(Action<T>? callback, T value)
     {
