@@ -10,8 +10,9 @@ using Engine;
 namespace Showcase;
 
 /// <summary>
-/// `--generate-previews DIR`: one square picture per product model, "Product_{id}.png", the model centred and
-/// lit from the fixed showcase angle over a transparent background. Needs the window (it draws with the GPU).
+/// `--generate-previews DIR`: one square picture per product model, "Product_{id}.png" (and one per counted special,
+/// under its type id), the model centred and lit from the fixed showcase angle over a transparent background. Needs
+/// the window (it draws with the GPU).
 /// </summary>
 public static class PreviewGenerator
 {
@@ -24,8 +25,10 @@ public static class PreviewGenerator
         using var host = HostFactory.Create(options with { Audio = false });
         if (host == null) return 3;
         var runtime = host.Runtime;
-        var products = ProductModels.LoadAll(ProductModels.OpenBuiltIn());
+        var library = ProductModels.OpenBuiltIn();
+        var products = ProductModels.LoadAll(library);
         if (products.Count == 0) return 1;
+        products.AddRange(ProductModels.LoadCountedSpecials(library));
         try
         {
             Directory.CreateDirectory(folder);

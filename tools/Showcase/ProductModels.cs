@@ -44,6 +44,36 @@ public static class ProductModels
         return list;
     }
 
+    /// <summary>
+    /// The specials the level's heads-up counters show (coins and the collection event's collectible), each under
+    /// the type id a swallowed special carries, so the counter finds "Product_{type id}" like any product's picture.
+    /// </summary>
+    public static readonly Game.Gameplay.Entities.EnumEntity[] CountedSpecials = [Game.Gameplay.Entities.EnumEntity.Coin, Game.Gameplay.Entities.EnumEntity.Duck];
+
+    public static List<ProductModel> LoadCountedSpecials(ContentLibrary library)
+    {
+        var list = new List<ProductModel>();
+        foreach (var row in CountedSpecials)
+        {
+            var path = ContentLibrary.BundleRoot + "Models/SpecialProduct/" + row + ".model";
+            var asset = library.HasAsset(path) ? library.LoadAsset(path) : null;
+            if (asset == null)
+            {
+                EngineLog.Error($"The special {row} has no model at {path}.");
+                continue;
+            }
+            try
+            {
+                list.Add(new ProductModel((int)row + Game.Gameplay.Entities.EntityExtension.SpecialTypeOffset, ModelDescription.Parse(asset.Text)));
+            }
+            catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
+            {
+                EngineLog.Error($"The special {row}'s model cannot be read: {e.Message}");
+            }
+        }
+        return list;
+    }
+
     /// <summary>The angle products are shown from: their +z side (where labels and faces are), turned a little and tipped towards the viewer.</summary>
     public static readonly Vector3 ViewAngles = new(22f, 152f, 0f);
 
